@@ -67,7 +67,7 @@ internal sealed class EliminateObjectPool
         }
         if (go == null)
         {
-            go = EliminateTemplates.Build(Root.Host, name);
+            go = TakeSpare(name) ?? EliminateTemplates.Build(Root.Host, name);
             if (go == null) return null;
             go.Name = name;
             if (e.idle.Count + e.inUse.Count > MaxTracked) Prune(e);
@@ -163,6 +163,51 @@ internal sealed class EliminateObjectPool
             Release(new List<GameObject>(e.idle));
             e.idle.Clear();
         }
+    }
+
+    // ---- spares: pieces an ended level left, kept for the next one ----
+
+    /// <summary>At most this many spares of one template: a page's cells.</summary>
+    public const int MaxSpares = PageGeometry.Rows * PageGeometry.Columns;
+
+    // Held weakly: an ended level's pieces stay collectable until the next level takes them back, and
+    // a collection in between only means that level makes its pieces anew.
+    WeakReference<Dictionary<string, List<GameObject>>>? _spares;
+
+    /// <summary>Stops tracking a copy so that it outlives <see cref="ReleaseAll"/>; false when the pool does not own it.</summary>
+    public bool Untrack(GameObject go)
+    {
+        if (!_owner.TryGetValue(go, out var e)) return false;
+        _owner.Remove(go);
+        if (!e.inUse.Remove(go)) e.idle.Remove(go);
+        return true;
+    }
+
+    /// <summary>The idle copies of a template, taken out of the pool (for spares).</summary>
+    public void TakeIdle(string name, List<GameObject> into)
+    {
+        if (!_entries.TryGetValue(name, out var e)) return;
+        foreach (var go in e.idle) { _owner.Remove(go); into.Add(go); }
+        e.idle.Clear();
+    }
+
+    /// <summary>Keeps detached, reset pieces by template name for the next level, weakly; the last level's spares are dropped.</summary>
+    public void KeepSpares(Dictionary<string, List<GameObject>> spares) =>
+        _spares = spares.Count == 0 ? null : new WeakReference<Dictionary<string, List<GameObject>>>(spares);
+
+    /// <summary>Spares kept now, of every template (for tests).</summary>
+    public int SpareCount => _spares != null && _spares.TryGetTarget(out var s) ? s.Values.Sum(l => l.Count) : 0;
+
+    GameObject? TakeSpare(string name)
+    {
+        if (_spares == null || !_spares.TryGetTarget(out var spares) || !spares.TryGetValue(name, out var list)) return null;
+        while (list.Count > 0)
+        {
+            var go = list[^1];
+            list.RemoveAt(list.Count - 1);
+            if (!go.IsDestroyed) return go;
+        }
+        return null;
     }
 
     /// <summary>Destroys lists of copies one frame after they were handed over.</summary>

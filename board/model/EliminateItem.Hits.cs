@@ -448,3 +448,19 @@ internal sealed partial class EliminateItem
 
     protected override void OnDestroy() => UnregisterTargetListener();
 }
+
+internal sealed partial class EliminateItem
+{
+    /// <summary>
+    /// Back to what the template builds, for a piece kept from an ended level: no routines, no cell,
+    /// no callbacks, the look and state machine at rest, every runtime field at its start value.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        StopAllRoutines();
+        waveRoutine = trainRoutine = bulbRoutine = restrictRoutine = stripeRoutine = null;
+        itemAnimator?.OnRecycle();
+        EliminateMessager.ClearCallbacksIn(GameObject);
+        cell = null;
+    }
+}
