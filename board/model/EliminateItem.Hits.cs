@@ -459,8 +459,10 @@ internal sealed partial class EliminateItem
     {
         StopAllRoutines();
         waveRoutine = trainRoutine = bulbRoutine = restrictRoutine = stripeRoutine = null;
-        itemAnimator?.OnRecycle();
+        if (itemAnimator is EliminateItemView view) view.ResetForReuse(); else itemAnimator?.OnRecycle();
         EliminateMessager.ClearCallbacksIn(GameObject);
         cell = null;
+        fallRun = null;
+        lostLifeThisMove = false;
     }
 }

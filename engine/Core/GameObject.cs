@@ -174,12 +174,15 @@ public sealed class GameObject
         var world = keepWorldPosition ? WorldPosition : default;
         if (_parent != null) { _parent._children.Remove(this); _parent.ForgetSteppers(); }
         else if (!_detached) Host.RemoveRoot(this);
+        bool wasDetached = _detached;
         _detached = false;
         _parent = parent;
         if (parent != null) { (parent._kids ??= new()).Add(this); parent.ForgetStepsBelow(); parent.ForgetSteppers(); }
         else Host.AddRoot(this);
         Host.MarkTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
+        // back from aside: its components start again, as the components of a new object do
+        if (wasDetached) QueueStartsAgain();
         PropagateActivity();
     }
 
@@ -200,9 +203,34 @@ public sealed class GameObject
         _detached = true;
         Host.MarkTreeChanged();
         PropagateActivity();
+        // the host's queue of components waiting for their start lets go of these at its next look
+        Host.StartsMayHaveLeft();
     }
 
     public bool IsDetached => _detached;
+
+    /// <summary>Whether the object is in a subtree taken out of the scene by <see cref="Detach"/>.</summary>
+    internal bool InDetachedTree
+    {
+        get
+        {
+            var top = this;
+            while (top._parent != null) top = top._parent;
+            return top._detached;
+        }
+    }
+
+    void QueueStartsAgain()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.State is not (ComponentState.Awake or ComponentState.Started)) continue;
+            c.State = ComponentState.Awake;
+            Host.QueueStart(c);
+        }
+        for (int i = 0; i < _children.Count; i++) _children[i].QueueStartsAgain();
+    }
 
     public void SetSiblingIndex(int index)
     {

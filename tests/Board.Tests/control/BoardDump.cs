@@ -58,6 +58,8 @@ internal static class BoardDump
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                // what the component's type does, learnt on first ask: the same for every instance
+                if (t == typeof(Component) && f.Name == "_steps") continue;
                 sb.Append(' ').Append(t.Name).Append('.').Append(f.Name).Append('=');
                 Value(f.GetValue(o), paths, sb, seen, depth);
             }

@@ -55,18 +55,30 @@ public class ControlLevelReuseTests
     public void A_level_built_after_another_ended_is_built_as_on_a_fresh_module(int level, int playedBefore)
     {
         var (freshHost, freshFacade) = Module();
-        List<string> fresh;
-        try { fresh = Build(freshHost, freshFacade, level); }
+        List<string> fresh, freshLater;
+        try
+        {
+            fresh = Build(freshHost, freshFacade, level);
+            freshHost.StepFrames(90, 1f / 60f);
+            freshLater = BoardDump.Of(freshFacade.GetManager()!.pagesRoot!);
+        }
         finally { freshHost.Shutdown(); }
 
         var (host, facade) = Module();
         try
         {
             Play(host, facade, playedBefore);
+            var pool = facade.GetManager()!.pool!;
+            int spares = pool.SpareCount;
+            // the ended level's pieces wait for this one
+            Assert.True(spares > 0);
             var reused = Build(host, facade, level);
+            Assert.True(pool.SpareCount < spares);
             Assert.True(fresh.SequenceEqual(reused), $"{fresh.Count} / {reused.Count} lines\n" + BoardDump.FirstDifferences(fresh, reused));
-            // and it plays on alike: a second of frames later the board still holds the same
-            host.StepFrames(60, 1f / 60f);
+            // and it plays on alike
+            host.StepFrames(90, 1f / 60f);
+            var later = BoardDump.Of(facade.GetManager()!.pagesRoot!);
+            Assert.True(freshLater.SequenceEqual(later), $"{freshLater.Count} / {later.Count} lines\n" + BoardDump.FirstDifferences(freshLater, later));
         }
         finally { host.Shutdown(); }
     }
