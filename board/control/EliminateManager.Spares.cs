@@ -6,8 +6,9 @@ namespace Match3.Board;
 internal partial class EliminateManager
 {
     /// <summary>
-    /// Takes the plain colour pieces of the ending level (on its boards and idle in the pool) out of the
-    /// scene, each reset to what its template builds, and hands them to the pool as spares. At most
+    /// Takes the plain colour pieces of the ending level (on its boards and idle in the pool) and its
+    /// background tiles out of the scene, each reset to what its template builds, and hands them to the
+    /// pool as spares. At most
     /// <see cref="EliminateObjectPool.MaxSpares"/> a template; the pool holds them weakly.
     /// </summary>
     void KeepSparePieces()
@@ -20,6 +21,13 @@ internal partial class EliminateManager
             foreach (var cell in cells)
                 if (cell?.GetMiddleItem() is { } piece && SpareName(piece) is { } name && pool.Untrack(piece.GameObject))
                     Keep(spares, name, piece);
+        }
+        foreach (var page in pages)
+        {
+            if (page == null) continue;
+            foreach (var tile in page.gridBackgrounds)
+                if (tile is { IsDestroyed: false, MadeNoPieces: true } && !tile.GameObject.IsDestroyed && pool.Untrack(tile.GameObject))
+                    KeepTile(spares, tile);
         }
         var idle = new List<GameObject>();
         for (var t = EliminateItemType.Match1; t <= EliminateItemType.Match6; t++)
@@ -44,6 +52,21 @@ internal partial class EliminateManager
         piece.GameObject.SetActive(false);
         piece.GameObject.Detach();
         list.Add(piece.GameObject);
+    }
+
+    static void KeepTile(Dictionary<string, List<GameObject>> spares, EliminateGridBackground tile)
+    {
+        const string name = EliminateConstant.GRID_BACKGROUND;
+        if (!spares.TryGetValue(name, out var list)) spares[name] = list = new List<GameObject>();
+        if (list.Count >= EliminateObjectPool.MaxSpares) { tile.GameObject.Destroy(); return; }
+        tile.ResetForReuse();
+        var go = tile.GameObject;
+        go.SetActive(false);
+        go.Detach();
+        go.LocalPosition = System.Numerics.Vector3.Zero;
+        go.LocalRotation = 0;
+        go.LocalScale = System.Numerics.Vector3.One;
+        list.Add(go);
     }
 
     /// <summary>The template of a piece that can be kept as a spare: a plain colour piece, whole and on its own.</summary>

@@ -82,4 +82,24 @@ public class ControlLevelReuseTests
         }
         finally { host.Shutdown(); }
     }
+
+    // kept weakly: a level that does not follow (the player went back to the map) leaves them to the collector
+    [Fact]
+    public void The_pieces_an_ended_level_leaves_for_the_next_are_collectable()
+    {
+        var (host, facade) = Module();
+        try
+        {
+            var pool = facade.GetManager()!.pool!;
+            Play(host, facade, 12);
+            Assert.True(pool.SpareCount > 0);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Assert.Equal(0, pool.SpareCount);
+            // the next level then makes its pieces anew
+            Assert.Equal(EliminateStartResult.OK, facade.StartLevel(12, 1));
+        }
+        finally { host.Shutdown(); }
+    }
 }
