@@ -448,21 +448,3 @@ internal sealed partial class EliminateItem
 
     protected override void OnDestroy() => UnregisterTargetListener();
 }
-
-internal sealed partial class EliminateItem
-{
-    /// <summary>
-    /// Back to what the template builds, for a piece kept from an ended level: no routines, no cell,
-    /// no callbacks, the look and state machine at rest, every runtime field at its start value.
-    /// </summary>
-    internal void ResetForReuse()
-    {
-        StopAllRoutines();
-        waveRoutine = trainRoutine = bulbRoutine = restrictRoutine = stripeRoutine = null;
-        if (itemAnimator is EliminateItemView view) view.ResetForReuse(); else itemAnimator?.OnRecycle();
-        EliminateMessager.ClearCallbacksIn(GameObject);
-        cell = null;
-        fallRun = null;
-        lostLifeThisMove = false;
-    }
-}

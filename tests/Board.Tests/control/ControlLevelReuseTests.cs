@@ -70,7 +70,7 @@ public class ControlLevelReuseTests
             Play(host, facade, playedBefore);
             var pool = facade.GetManager()!.pool!;
             int spares = pool.SpareCount;
-            // the ended level's pieces wait for this one
+            // the ended level's tiles wait for this one
             Assert.True(spares > 0);
             var reused = Build(host, facade, level);
             Assert.True(pool.SpareCount < spares);
@@ -85,7 +85,7 @@ public class ControlLevelReuseTests
 
     // kept weakly: a level that does not follow (the player went back to the map) leaves them to the collector
     [Fact]
-    public void The_pieces_an_ended_level_leaves_for_the_next_are_collectable()
+    public void What_an_ended_level_leaves_for_the_next_is_collectable()
     {
         var (host, facade) = Module();
         try
@@ -97,7 +97,7 @@ public class ControlLevelReuseTests
             GC.WaitForPendingFinalizers();
             GC.Collect();
             Assert.Equal(0, pool.SpareCount);
-            // the next level then makes its pieces anew
+            // the next level then makes them anew
             Assert.Equal(EliminateStartResult.OK, facade.StartLevel(12, 1));
         }
         finally { host.Shutdown(); }
