@@ -119,4 +119,22 @@ internal static class BoardDump
         int from = Math.Max(0, at - 120);
         return (from > 0 ? "…" : "") + x[from..Math.Min(x.Length, at + 200)];
     }
+
+    /// <summary>The fields that differ between two dumps of the same objects, a line per object.</summary>
+    public static string FieldDifferences(List<string> a, List<string> b)
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < Math.Min(a.Count, b.Count); i++)
+        {
+            if (a[i] == b[i]) continue;
+            var x = a[i].Split(' ');
+            var y = b[i].Split(' ');
+            sb.Append(x[0]).Append(' ').Append(x.Length > 1 ? x[1] : "").Append(':');
+            for (int k = 0; k < Math.Min(x.Length, y.Length); k++)
+                if (x[k] != y[k]) sb.Append(' ').Append(x[k]).Append(" | ").Append(y[k]);
+            sb.AppendLine();
+        }
+        if (a.Count != b.Count) sb.AppendLine($"{a.Count} / {b.Count} lines");
+        return sb.ToString();
+    }
 }

@@ -102,4 +102,25 @@ public class ControlLevelReuseTests
         }
         finally { host.Shutdown(); }
     }
+
+    // what the pool hands out, before the page places it: a kept tile is the template's tile
+    [Fact]
+    public void A_kept_tile_is_handed_out_as_the_template_builds_one()
+    {
+        var (freshHost, freshFacade) = Module();
+        List<string> fresh;
+        try { fresh = BoardDump.Of(freshFacade.GetManager()!.pool!.Spawn(EliminateConstant.GRID_BACKGROUND)!); }
+        finally { freshHost.Shutdown(); }
+        var (host, facade) = Module();
+        try
+        {
+            Play(host, facade, 12);
+            var pool = facade.GetManager()!.pool!;
+            int spares = pool.SpareCount;
+            var kept = BoardDump.Of(pool.Spawn(EliminateConstant.GRID_BACKGROUND)!);
+            Assert.Equal(spares - 1, pool.SpareCount);
+            Assert.True(fresh.SequenceEqual(kept), BoardDump.FieldDifferences(fresh, kept));
+        }
+        finally { host.Shutdown(); }
+    }
 }
