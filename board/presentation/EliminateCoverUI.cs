@@ -67,7 +67,11 @@ internal sealed class EliminateCoverUI : Component
         if (uiPropMask is { ActiveSelf: true }) RenderPropMask();
     }
 
-    protected override void Update() => FixHintInforPanelSize();
+    protected override void Update()
+    {
+        FixHintInforPanelSize();
+        PlacePanelAgain();
+    }
 
     /// <summary>Makes the children the overlay looks up by name; safe to call again.</summary>
     public void Build()
@@ -306,6 +310,7 @@ internal sealed class EliminateCoverUI : Component
         {
             // the text area is as wide as the panel's inside; a long text runs on over more lines
             foreach (var t in tutoralHintContains) t.Text = string.Join('\n', TextLayout.Lines(contain, t.CharacterSize, InfoTextWidth));
+            _panelWanted = new Vector2(world.X, world.Y + PanelLift);
             var at = PanelClear(new Vector2(PanelXInView(world.X), world.Y + PanelLift), HintHeight());
             tutoralHint!.WorldPosition = new Vector3(at.X, at.Y, 0);
             tutoralHint.SetActive(true);
@@ -441,6 +446,23 @@ internal sealed class EliminateCoverUI : Component
         tutoralMaskTexture = mask;
         SetMaskTexture(tutoralMaskImage, mask);
         LayoutDim();
+        // the new view has other gaps around the board: once the display has laid itself out again
+        // (a frame or two on), the shown panel finds its place again
+        _placePanelIn = 2;
+    }
+
+    /// <summary>Where the shown wave wanted its panel, in world units, before it was kept clear of the rows.</summary>
+    Vector2? _panelWanted;
+    int _placePanelIn;
+
+    void PlacePanelAgain()
+    {
+        if (_placePanelIn <= 0 || --_placePanelIn > 0) return;
+        if (tutoralHint == null || !tutoralHint.ActiveSelf || _panelWanted is not { } wanted) return;
+        var at = PanelClear(new Vector2(PanelXInView(wanted.X), wanted.Y), HintHeight());
+        tutoralHint.WorldPosition = new Vector3(at.X, at.Y, 0);
+        // its pop-in holds the place it was shown at: it rests here now
+        tutoralHint.GetComponent<Animator>()?.Rebind();
     }
 
     /// <summary>

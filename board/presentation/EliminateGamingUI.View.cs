@@ -27,7 +27,8 @@ internal sealed partial class EliminateGamingUI
     float _movesStateTime, _bonusPulse = -1, _slide = -1, _time;
     int _shownMoves = int.MinValue;
 
-    const float BarLeft = -1.7f, BarWidth = 5.8f, BarY = -2.08f;
+    // the bar ends short of the mascot, which stands over the panel's right end
+    const float BarLeft = -1.9f, BarWidth = 5.1f, BarY = -2.08f;
     /// <summary>The middle of the goals: halfway between the panel's left edge and the mascot's.</summary>
     const float GoalsMiddle = 0.72f;
 

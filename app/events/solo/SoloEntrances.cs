@@ -10,7 +10,7 @@ namespace Match3.App;
 /// </summary>
 public abstract class SoloEntrance : MessageListenerBehaviour
 {
-    public const float Size = 150, Step = 200;
+    public const float Size = 150, Step = 200, TimingWidth = Size + 30, TimingHeight = 40;
     internal GameObject? _Entrance;
     internal CountdownLabel? _Timing;
     internal RedDot? _RedDot;
@@ -25,7 +25,7 @@ public abstract class SoloEntrance : MessageListenerBehaviour
         UiKit.Icon(host, icon.GameObject, "picture", sprite, Vector2.Zero, Size * 0.6f);
         UiKit.Pressable(icon.GameObject);
         e._Entrance = icon.GameObject;
-        e._Timing = UiKit.Countdown(host, root, "Timing", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
+        e._Timing = UiKit.Countdown(host, root, "Timing", 28, new Vector2(0, -Size / 2 - 5), new Vector2(TimingWidth, TimingHeight));
         e._RedDot = UiKit.RedDot(host, icon.GameObject, new Vector2(Size / 2 - 18, Size / 2 - 18));
         e._IconAni = icon.GameObject.AddComponent<PassCheckIconAni>();
         e._IconAni.sprite = sprite;
@@ -180,6 +180,14 @@ public sealed class SoloColumn : Component
             var s = slots[i];
             shown[i].GameObject.LocalScale = new Vector3(s.Scale, s.Scale, 1f);
             shown[i].AnchoredPosition = new Vector2(Inward * s.Fold * SoloEntrance.Step * s.Scale, s.Top - height / 2 * s.Scale);
+            // the icon may shrink to make room, its countdown not: on a short window it was past reading.
+            // Its box keeps to the entrance's own room instead: no wider than a fold's pitch, its bottom on the entrance's.
+            if (shown[i].GameObject.GetComponent<SoloEntrance>()?._Timing is { } timing && timing.GameObject.GetComponent<RectTransform>() is { } box)
+            {
+                timing.GameObject.LocalScale = new Vector3(1f / s.Scale, 1f / s.Scale, 1f);
+                box.SizeDelta = new Vector2(MathF.Min(SoloEntrance.TimingWidth, SoloEntrance.Step * s.Scale - 8f), SoloEntrance.TimingHeight);
+                box.AnchoredPosition = new Vector2(0, -height / 2 + SoloEntrance.TimingHeight / 2 / s.Scale);
+            }
         }
         RememberLayout();
     }

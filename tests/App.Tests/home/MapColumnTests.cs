@@ -75,6 +75,14 @@ public class MapColumnTests
                     for (int j = 0; j < i; j++) Assert.False(Overlap(r, drawn[j]), $"{w}x{h} {n}: {all[i].GameObject.Name} over {all[j].GameObject.Name}");
                 }
                 Assert.All(all.Take(n), e => Assert.True(e.GameObject.LocalScale.X >= SoloColumn.MinScale - 1e-3f));
+                // a shrunk icon keeps its countdown at the size an unshrunk one shows
+                foreach (var e in all.Take(n).Where(e => e._Timing!.GameObject.ActiveSelf))
+                {
+                    float icon = e._Entrance!.GetComponent<RectTransform>()!.ScreenRect().Height;
+                    float clock = e._Timing!.GameObject.GetComponent<RectTransform>()!.ScreenRect().Height;
+                    Assert.True(MathF.Abs(clock - icon / e.GameObject.LocalScale.X * SoloEntrance.TimingHeight / SoloEntrance.Size) < 0.5f,
+                        $"{w}x{h} {n}: {e.GameObject.Name}'s countdown shrank with its icon");
+                }
             }
         }
     }

@@ -218,7 +218,9 @@ public class InLevelGuideTests
     [InlineData(1, 540, 960)] // the first swap
     [InlineData(1, 1280, 720)] // beside the board in a wide window
     [InlineData(6, 540, 960)] // the hammer's lesson on the board
-    public void The_boards_lesson_panel_covers_neither_the_rows_nor_the_moves_and_goals(int level, int width, int height)
+    [InlineData(1, 540, 960, 1280, 720)] // the window turned while the panel shows
+    [InlineData(1, 1280, 720, 540, 960)]
+    public void The_boards_lesson_panel_covers_neither_the_rows_nor_the_moves_and_goals(int level, int width, int height, int turnedWidth = 0, int turnedHeight = 0)
     {
         using var g = new LevelGame(realBoard: true);
         ScreenInfo.Of(g.Host).SetSize(width, height);
@@ -235,6 +237,11 @@ public class InLevelGuideTests
         Assert.True(g.Host.StepUntil(() => board.GetTutorialHintScreenRect() != null, 1800), "no lesson panel on level " + level);
         // the panel grows to its text a few frames after it shows
         g.Host.StepFrames(10);
+        if (turnedWidth > 0)
+        {
+            ScreenInfo.Of(g.Host).SetSize(turnedWidth, turnedHeight);
+            g.Host.StepFrames(10);
+        }
         var panel = board.GetTutorialHintScreenRect()!.Value;
         static bool Overlap(Rect a, Rect b) => a.Intersect(b) is var x && x.Width > 1 && x.Height > 1;
         var rows = board.GetBoardScreenRect()!.Value;

@@ -147,6 +147,26 @@ public class PresentationDisplayTests : IDisposable
         Assert.Equal(new[] { stars >= 1, stars >= 2, stars >= 3 }, ui.starLit);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_mascot_stands_clear_of_the_star_bar_and_its_stars(int goals)
+    {
+        var ui = Display(10, Enumerable.Range(0, goals).Select(i => Goal(EliminateItemType.Match1 + i, 5)).ToArray());
+        ui.InitializeBear();
+        static (float Left, float Right) Span(GameObject go, float width) =>
+            (go.WorldPosition.X - width / 2 * go.WorldScale.X, go.WorldPosition.X + width / 2 * go.WorldScale.X);
+        var bear = ui.GameObject.Find("gaming/content/bearRoot/scale/spine")!;
+        var bearSpan = Span(bear, bear.GetComponent<SkeletonAnimation>()!.Size!.Value.X);
+        foreach (var name in new[] { "star1", "star2", "star3", "progress_bar_background" })
+        {
+            var part = ui.GameObject.Find("gaming/content/starRoot/" + name)!;
+            var span = Span(part, part.GetComponent<SpriteRenderer>()!.Size!.Value.X);
+            Assert.True(span.Right <= bearSpan.Left, $"{name} reaches {span.Right:F2}, the mascot starts at {bearSpan.Left:F2}");
+        }
+    }
+
     [Fact]
     public void The_star_bar_never_falls_back()
     {
