@@ -171,7 +171,7 @@ internal sealed class EliminateObjectPool
     public const int MaxSpares = 2 * PageGeometry.Rows * PageGeometry.Columns;
 
     // Held weakly: an ended level's objects stay collectable until the next level takes them back, and
-    // a collection in between only means that level makes its pieces anew.
+    // a collection in between only means that level makes them anew.
     WeakReference<Dictionary<string, List<GameObject>>>? _spares;
 
     /// <summary>Stops tracking a copy so that it outlives <see cref="ReleaseAll"/>; false when the pool does not own it.</summary>
