@@ -12,8 +12,13 @@ public static class Program
     // --competition-demo [FORM], --live-ops-demo [FORM] (the map with every live-ops entrance, one form over it), --demo [--demo-level N] [--autoplay] [--demo-event-props] [--demo-baby] (the board demo scene; event boosters from the event panel; the baby-care scene beside the board).
     public static int Main(string[] args)
     {
-        // The window's libraries load on another core while the runtime starts the game.
-        if (!args.Contains("--headless")) GraphicsPreload.Start();
+        StartupTimeline.Reached("main");
+        // The window's libraries load, and its font files are looked up, on other cores while the runtime starts the game.
+        if (!args.Contains("--headless"))
+        {
+            GraphicsPreload.Start();
+            PlatformRunner.PrepareWindow();
+        }
         var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
         bool uiDemo = args.Contains("--ui-demo");
@@ -35,7 +40,12 @@ public static class Program
         int open = Array.IndexOf(args, "--shop-demo-open");
         string? shopFirst = open >= 0 && open + 1 < args.Length ? args[open + 1] : null;
         // The game's start-up work for other cores runs while the window opens.
-        if (!boardDemo && !gallery && !shopDemo && !rewardDemo && !settingsDemo && !uiDemo && !textDemo && !competitionDemo && teamDemo == null) StartupWarmup.Begin();
+        if (!boardDemo && !gallery && !shopDemo && !rewardDemo && !settingsDemo && !uiDemo && !textDemo && !competitionDemo && teamDemo == null)
+        {
+            // the player's save, which the game's set-up opens first
+            ArchiveAhead.Begin(Path.Combine(UserData.Folder(), SqlitePreferences.DefaultFileName));
+            StartupWarmup.Begin();
+        }
         return PlatformRunner.Run(options, host =>
         {
             if (boardDemo) Match3.Autoplay.EliminateDemo.Open(host, Match3.Autoplay.Program.DemoLevel(args), args.Contains("--autoplay"), args.Contains("--demo-event-props"), args.Contains("--demo-baby"));

@@ -66,13 +66,12 @@ public static class GameBootstrap
         var root = DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
         var folder = userFolder ?? UserData.Folder();
         var storePath = Path.Combine(folder, SqlitePreferences.DefaultFileName);
-        var hold = ArchiveLock.TryAcquire(storePath, out bool heldElsewhere);
-        if (heldElsewhere)
+        var (hold, heldElsewhere, opened) = ArchiveAhead.Take(storePath);
+        if (heldElsewhere || opened is not { } prefs)
         {
             StoreNotices.ShowSecondGame(host);
             return null;
         }
-        var prefs = new SqlitePreferences(storePath);
         if (!prefs.Healthy) Log.Error("stored preferences unavailable; progress of this run may not be kept");
         host.Quitting += () =>
         {

@@ -163,14 +163,28 @@ internal partial class EliminateManager
         _matchScan.Clear();
         matcher.FindAllMatches(settled, _matchScan);
         if (_matchScan.Count == 0) return false;
-        var matches = new List<EliminateReactInfo>(_matchScan);
+        // the resolver reads the list out before it returns: a kept one, unless a match resolved
+        // inside this one scans again
+        bool kept = !_resolvingMatches;
+        var matches = kept ? _matchesToResolve : new List<EliminateReactInfo>(_matchScan.Count);
+        matches.AddRange(_matchScan);
         _matchScan.Clear();
         cascadeCount++;
         PlayCascadeSound();
         score.AddMatchScores(matches);
-        resolver?.ResolveMatches(matches, true, null);
+        if (!kept) { resolver?.ResolveMatches(matches, true, null); return true; }
+        _resolvingMatches = true;
+        try { resolver?.ResolveMatches(matches, true, null); }
+        finally
+        {
+            _resolvingMatches = false;
+            matches.Clear();
+        }
         return true;
     }
+
+    readonly List<EliminateReactInfo> _matchesToResolve = new();
+    bool _resolvingMatches;
 
     // ---- the player's actions ----
     bool OnCurrentPage(GridCell cell) => Grid is { } g && cell.hIndex is >= 0 and < Rows && cell.wIndex is >= 0 and < Cols && g[cell.hIndex, cell.wIndex] == cell;

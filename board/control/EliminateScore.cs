@@ -104,8 +104,10 @@ internal sealed class EliminateScore
 
     public void AddMatchScores(IReadOnlyList<EliminateReactInfo> records)
     {
-        foreach (var r in records)
+        // by index: a foreach over the list interface would box its enumerator on every cascade
+        for (int i = 0; i < records.Count; i++)
         {
+            var r = records[i];
             cascadeCounter++;
             int b = r.syntheticType switch
             {

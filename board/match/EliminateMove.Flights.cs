@@ -8,6 +8,9 @@ internal delegate void FlightCallback(bool done, float progress, float speed);
 
 internal enum TargetCurveKind { Normal = 0, Coin = 1 }
 
+/// <summary>Who hears a kept flight's frames and end in place of a callback: the copy and its target type come with it.</summary>
+internal interface IFlightArrival { void FlightArrived(GameObject copy, EliminateItemType type, bool done); }
+
 /// <summary>A part of a flying copy whose colour a flight drives (the step-add shine).</summary>
 internal interface IFlightTint { void SetColour(float r, float g, float b, float a); }
 
@@ -147,68 +150,189 @@ internal sealed partial class EliminateMove
     // ---------------------------------------------------------------- segment flight
 
     public IEnumerator<object?> FlyTargetNormal(GameObject copy, Vector3[] points, TargetCurveKind kind, float[] angles, float[] scales,
-        Vector3[] shadowOffsets, float delay, FlightCallback? callback, bool assignSortingOrder, bool playSound)
+        Vector3[] shadowOffsets, float delay, FlightCallback? callback, bool assignSortingOrder, bool playSound) =>
+        new NormalFlight().Begin(this, copy, points, kind, angles, scales, shadowOffsets, delay, callback, assignSortingOrder, playSound);
+
+    /// <summary>
+    /// A flight along the points, segment by segment: a wait first (the callback hears each frame of it),
+    /// then each segment at the speed of its curve, scale, turn and shadow offset eased from its start
+    /// point's to its end point's. Ends with the callback told the flight is done, or cancelled when the
+    /// copy goes or hides. A flight kept by its owner (<see cref="KeptRun"/>) is started again when over.
+    /// </summary>
+    internal sealed class NormalFlight : KeptRun
     {
-        while (delay > 0f)
+        const int Waiting = 0, Flying = 1;
+        EliminateMove _move = null!;
+        GameObject _copy = null!;
+        Vector3[] _points = null!, _offsets = null!;
+        float[] _angles = null!, _scales = null!;
+        MotionCurve[] _curves = null!;
+        TargetCurveKind _kind;
+        float _delay, _factor;
+        FlightCallback? _callback;
+        IFlightArrival? _arrival;
+        EliminateItemType _arrivalType;
+        bool _assignSortingOrder, _playSound;
+        int _state, _k, _n;
+        float[] _lengths = new float[3];
+        GameObject? _shadow;
+        // the segment in flight
+        Vector3 _a, _dir, _dO;
+        float _m, _share, _dS, _dA, _d;
+        MotionCurve _curve = null!;
+        // a kept flight's own points and scales, filled for each start
+        Vector3[]? _ownPoints;
+        float[]? _ownScales;
+
+        internal NormalFlight Begin(EliminateMove move, GameObject copy, Vector3[] points, TargetCurveKind kind, float[] angles, float[] scales,
+            Vector3[] shadowOffsets, float delay, FlightCallback? callback, bool assignSortingOrder, bool playSound)
         {
-            delay -= Dt;
-            callback?.Invoke(false, 0f, 0f);
-            yield return null;
+            _move = move;
+            _copy = copy;
+            _points = points;
+            _kind = kind;
+            _angles = angles;
+            _scales = scales;
+            _offsets = shadowOffsets;
+            _delay = delay;
+            _callback = callback;
+            _arrival = null;
+            _arrivalType = EliminateItemType.None;
+            _assignSortingOrder = assignSortingOrder;
+            _playSound = playSound;
+            _state = Waiting;
+            _shadow = null;
+            Arm();
+            return this;
         }
-        if (Gone(copy)) { Cancelled(callback); yield break; }
-        int n = points.Length;
-        if (n == 0) { callback?.Invoke(true, 1f, 0f); yield break; }
-        if (playSound) manager?.PlaySound("TargetFly", copy.WorldPosition, true, 0);
-        if (assignSortingOrder) AssignFlySortingOrder(copy);
-        var curves = kind == TargetCurveKind.Coin ? targetCoinCurves : targetNormalCurves;
-        float factor = 1f + 0.1f * D2(points[0], points[n - 1]);
-        var L = new float[n];
-        for (int i = 1; i < n; i++) L[i] = L[i - 1] + D2(points[i - 1], points[i]);
-        if (L[n - 1] > 0f) for (int i = 1; i < n; i++) L[i] /= L[n - 1];
-        copy.SetActive(true);
-        copy.WorldPosition = points[0];
-        var shadow = copy.Find("shadow");
-        int k = 1;
-        while (true)
+
+        /// <summary>
+        /// Starts a kept flight through three points under the owner; the arrival hears it (the copy and
+        /// the type with it) where a callback would, so the start makes no closure.
+        /// </summary>
+        internal void Start(Component owner, EliminateMove move, GameObject copy, Vector3 start, Vector3 control, Vector3 end,
+            TargetCurveKind kind, float[] angles, float firstScale, Vector3[] shadowOffsets, float delay,
+            IFlightArrival arrival, EliminateItemType type, bool assignSortingOrder, bool playSound)
         {
-            if (k >= n)
+            var points = _ownPoints ??= new Vector3[3];
+            points[0] = start; points[1] = control; points[2] = end;
+            var scales = _ownScales ??= new float[3];
+            scales[0] = firstScale; scales[1] = 1f; scales[2] = 1f;
+            Begin(move, copy, points, kind, angles, scales, shadowOffsets, delay, null, assignSortingOrder, playSound);
+            _arrival = arrival;
+            _arrivalType = type;
+            Run(owner);
+        }
+
+        void Tell(bool done, float progress, float speed)
+        {
+            if (_callback != null) _callback(done, progress, speed);
+            else _arrival?.FlightArrived(_copy, _arrivalType, done);
+        }
+
+        protected override void Clear()
+        {
+            _copy = null!;
+            _callback = null;
+            _arrival = null;
+            _shadow = null;
+        }
+
+        protected override bool Step()
+        {
+            if (_state == Waiting)
             {
-                if (GoneOrHidden(copy)) { Cancelled(callback); yield break; }
-                copy.WorldPosition = points[n - 1];
-                callback?.Invoke(true, 1f, 0f);
-                yield break;
-            }
-            if (GoneOrHidden(copy)) { Cancelled(callback); yield break; }
-            var a = points[k - 1];
-            var seg = points[k] - a;
-            var dir = seg.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(seg);
-            float m = D2(a, points[k]);
-            float share = L[k] - L[k - 1];
-            float dS = At(scales, k) - At(scales, k - 1), dA = At(angles, k) - At(angles, k - 1);
-            var dO = AtV(shadowOffsets, k) - AtV(shadowOffsets, k - 1);
-            float d = D2(a, copy.WorldPosition);
-            var curve = curves[Math.Min(k - 1, curves.Length - 1)];
-            while (d < m)
-            {
-                if (GoneOrHidden(copy)) { Cancelled(callback); yield break; }
-                float f = d / m;
-                float u = curve(f);
-                var step = dir * u * factor * Dt;
-                copy.WorldPosition += step;
-                float sc = At(scales, k - 1) + f * dS;
-                copy.LocalScale = new Vector3(sc, sc, 1f);
-                copy.LocalRotation = At(angles, k - 1) + f * dA;
-                if (shadow != null && !shadow.IsDestroyed) shadow.WorldPosition = copy.WorldPosition + AtV(shadowOffsets, k - 1) + f * dO;
-                d = D2(a, copy.WorldPosition);
-                if (k == n - 1 && d > m)
+                if (_delay > 0f)
                 {
-                    copy.WorldPosition = points[n - 1];
-                    if (shadow != null && !shadow.IsDestroyed) shadow.WorldPosition = copy.WorldPosition + AtV(shadowOffsets, k - 1) + f * dO;
+                    _delay -= _move.Dt;
+                    Tell(false, 0f, 0f);
+                    return true;
                 }
-                callback?.Invoke(false, L[k - 1] + f * share, step.Length());
-                yield return null;
+                return TakeOff();
             }
-            k++;
+            return Fly(false);
+        }
+
+        bool TakeOff()
+        {
+            var copy = _copy;
+            if (Gone(copy)) { Tell(true, 0f, 0f); return false; }
+            var points = _points;
+            int n = _n = points.Length;
+            if (n == 0) { Tell(true, 1f, 0f); return false; }
+            if (_playSound) _move.manager?.PlaySound("TargetFly", copy.WorldPosition, true, 0);
+            if (_assignSortingOrder) _move.AssignFlySortingOrder(copy);
+            _curves = _kind == TargetCurveKind.Coin ? _move.targetCoinCurves : _move.targetNormalCurves;
+            _factor = 1f + 0.1f * D2(points[0], points[n - 1]);
+            var L = _lengths.Length >= n ? _lengths : _lengths = new float[n];
+            L[0] = 0f;
+            for (int i = 1; i < n; i++) L[i] = L[i - 1] + D2(points[i - 1], points[i]);
+            if (L[n - 1] > 0f) for (int i = 1; i < n; i++) L[i] /= L[n - 1];
+            copy.SetActive(true);
+            copy.WorldPosition = points[0];
+            _shadow = copy.Find("shadow");
+            _k = 1;
+            _state = Flying;
+            return Fly(true);
+        }
+
+        /// <summary>From the top of a segment (or back in the segment after a frame) to the next frame's wait or the end.</summary>
+        bool Fly(bool atSegmentStart)
+        {
+            var copy = _copy;
+            var points = _points;
+            int n = _n;
+            var L = _lengths;
+            while (true)
+            {
+                if (atSegmentStart)
+                {
+                    if (_k >= n)
+                    {
+                        if (GoneOrHidden(copy)) { Tell(true, 0f, 0f); return false; }
+                        copy.WorldPosition = points[n - 1];
+                        Tell(true, 1f, 0f);
+                        return false;
+                    }
+                    if (GoneOrHidden(copy)) { Tell(true, 0f, 0f); return false; }
+                    int k = _k;
+                    var a = _a = points[k - 1];
+                    var seg = points[k] - a;
+                    _dir = seg.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(seg);
+                    _m = D2(a, points[k]);
+                    _share = L[k] - L[k - 1];
+                    _dS = At(_scales, k) - At(_scales, k - 1);
+                    _dA = At(_angles, k) - At(_angles, k - 1);
+                    _dO = AtV(_offsets, k) - AtV(_offsets, k - 1);
+                    _d = D2(a, copy.WorldPosition);
+                    _curve = _curves[Math.Min(k - 1, _curves.Length - 1)];
+                    atSegmentStart = false;
+                }
+                if (_d < _m)
+                {
+                    if (GoneOrHidden(copy)) { Tell(true, 0f, 0f); return false; }
+                    int k = _k;
+                    float f = _d / _m;
+                    float u = _curve(f);
+                    var step = _dir * u * _factor * _move.Dt;
+                    copy.WorldPosition += step;
+                    float sc = At(_scales, k - 1) + f * _dS;
+                    copy.LocalScale = new Vector3(sc, sc, 1f);
+                    copy.LocalRotation = At(_angles, k - 1) + f * _dA;
+                    var shadow = _shadow;
+                    if (shadow != null && !shadow.IsDestroyed) shadow.WorldPosition = copy.WorldPosition + AtV(_offsets, k - 1) + f * _dO;
+                    _d = D2(_a, copy.WorldPosition);
+                    if (k == n - 1 && _d > _m)
+                    {
+                        copy.WorldPosition = points[n - 1];
+                        if (shadow != null && !shadow.IsDestroyed) shadow.WorldPosition = copy.WorldPosition + AtV(_offsets, k - 1) + f * _dO;
+                    }
+                    Tell(false, L[k - 1] + f * _share, step.Length());
+                    return true;
+                }
+                _k++;
+                atSegmentStart = true;
+            }
         }
     }
 

@@ -35,7 +35,11 @@ internal sealed class EliminateReactInfo
     public EliminateItem? mixItem;
     public EliminateItemType[] exchangeTypes;
 
-    public EliminateReactInfo() { exchangeTypes = new[] { EliminateItemType.None, EliminateItemType.None }; }
+    // A record is given its own colours array when a reaction chooses colours; until then it shares
+    // this one, which nobody writes into: every match of a cascade makes a record.
+    static readonly EliminateItemType[] NoExchange = { EliminateItemType.None, EliminateItemType.None };
+
+    public EliminateReactInfo() { exchangeTypes = NoExchange; }
 }
 
 /// <summary>A possible move to show to the player. All defaults: a move exists but nothing is shown.</summary>

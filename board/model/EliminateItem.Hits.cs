@@ -93,8 +93,48 @@ internal sealed partial class EliminateItem
         if (baseSortingOrder > 0 && syntheticCell != null && cell != null)
             sortingOrder = baseSortingOrder - Math.Max(Math.Abs(syntheticCell.wIndex - cell.wIndex), Math.Abs(syntheticCell.hIndex - cell.hIndex));
         var target = syntheticCell?.GameObject.WorldPosition ?? Position;
-        StartRoutine(MatchMoveRoutine(target, syntheticCell != null && syntheticCell != cell));
+        // as MatchMoveRoutine, on a run the piece keeps: every piece of a made booster moves in this way
+        bool moving = syntheticCell != null && syntheticCell != cell;
+        if (_matchMove is { IsFree: false }) new MatchMove().Start(this, target, moving);
+        else (_matchMove ??= new MatchMove()).Start(this, target, moving);
         return true;
+    }
+
+    MatchMove? _matchMove;
+
+    /// <summary>Moves the piece into the new booster's cell (when it moves at all), then lets it go.</summary>
+    sealed class MatchMove : KeptRun
+    {
+        EliminateItem _item = null!;
+        Vector3 _start, _target;
+        bool _moving, _first;
+        float _t;
+
+        internal void Start(EliminateItem item, Vector3 target, bool moving)
+        {
+            _item = item;
+            _start = item.Position;
+            _target = target;
+            _moving = moving;
+            _t = 0;
+            _first = true;
+            Run(item);
+        }
+
+        protected override bool Step()
+        {
+            var item = _item;
+            if (!_first) _t += item.Clock.DeltaTime * EliminateMotionConfig.Instance.syntheticSpeed;
+            _first = false;
+            if (_t >= 1)
+            {
+                if (item.baseSortingOrder > 0) item.sortingOrder = item.baseSortingOrder;
+                item.Release(false);
+                return false;
+            }
+            if (_moving) item.Position = _start + (_target - _start) * _t;
+            return true;
+        }
     }
 
     public IEnumerator<object?> MatchMoveRoutine(Vector3 target, bool moving)

@@ -30,8 +30,10 @@ internal static class EliminateGridMask
     {
         var area = VisibleArea(cell);
         if (area == null) return;
-        foreach (var item in spawned)
+        // by index: a foreach over the list interface would box its enumerator for every spawn
+        for (int i = 0; i < spawned.Count; i++)
         {
+            var item = spawned[i];
             if (item.IsDestroyed) continue;
             SetClip(item, area);
         }

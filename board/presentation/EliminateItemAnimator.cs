@@ -260,7 +260,41 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
     {
         if (!GameObject.ActiveInHierarchy) { _item?.OnDestroyAnimationDone(); return; }
         _destroying = true;
-        StartRoutine(wrapper.PlayDestroyDelayed(delay));
+        // as wrapper.PlayDestroyDelayed(delay), on a wait the piece keeps: a cascade ends many pieces late
+        (_destroyWait ??= new DestroyWait()).Start(this, delay);
+    }
+
+    DestroyWait? _destroyWait;
+
+    /// <summary>Counts the delay down by the frame time, then triggers the destroy and waits one more frame.</summary>
+    sealed class DestroyWait : KeptRun
+    {
+        EliminateItemView _view = null!;
+        float _delay;
+        bool _played;
+
+        internal void Start(EliminateItemView view, float delay)
+        {
+            // a second delayed end while the first still waits runs beside it, as a second routine would
+            if (!IsFree) { new DestroyWait().Start(view, delay); return; }
+            _view = view;
+            _delay = delay;
+            _played = false;
+            Run(view);
+        }
+
+        protected override bool Step()
+        {
+            if (_played) return false;
+            if (_delay > 0)
+            {
+                _delay -= _view.wrapper.manager?.DeltaTime ?? (1f / 60f);
+                return true;
+            }
+            _view.wrapper.PlayDestroy();
+            _played = true;
+            return true;
+        }
     }
 
     protected override void OnDisable()

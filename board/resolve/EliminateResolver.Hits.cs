@@ -470,8 +470,7 @@ internal sealed partial class EliminateResolver
     {
         var mover = manager?.GetMoveEngine();
         _liveFlights++;
-        void Arrival(bool done, float progress, float speed) => TargetFlightArrival(copy, type, done);
-        if (mover == null) { Arrival(true, 1f, 0f); return; }
+        if (mover == null) { TargetFlightArrival(copy, type, true); return; }
         copy.WorldPosition = start;
         copy.LocalRotation = rotation.Z;
         var m = Motion;
@@ -479,22 +478,39 @@ internal sealed partial class EliminateResolver
         {
             case EliminateTargetFlyType.Line:
                 copy.LocalScale = scale;
-                StartRoutine(mover.FlyToPoint(copy, start, control, end, m.targetFlyTimeCost, delay, false, null, 1f, Arrival, false, true, 4f, -1.2f, true));
+                StartRoutine(mover.FlyToPoint(copy, start, control, end, m.targetFlyTimeCost, delay, false, null, 1f, ArrivalOf(copy, type), false, true, 4f, -1.2f, true));
                 break;
             case EliminateTargetFlyType.TargetPop:
-                StartRoutine(mover.FlyTargetPop(copy, delay, m.targetPopTimeCost, rotation, scale, m.targetFlyTimeCost, start, control, end, Arrival));
+                StartRoutine(mover.FlyTargetPop(copy, delay, m.targetPopTimeCost, rotation, scale, m.targetFlyTimeCost, start, control, end, ArrivalOf(copy, type)));
                 break;
             case EliminateTargetFlyType.TargetShake:
-                StartRoutine(mover.FlyTargetShake(copy, delay, m.targetShakeTimeCost, rotation, scale, m.targetFlyTimeCost, start, control, end, Arrival));
+                StartRoutine(mover.FlyTargetShake(copy, delay, m.targetShakeTimeCost, rotation, scale, m.targetFlyTimeCost, start, control, end, ArrivalOf(copy, type)));
                 break;
             default:
-                StartRoutine(mover.FlyTargetNormal(copy, new[] { start, control, end },
+                // the common flight, kept: a cascade sends a copy of nearly every piece it clears
+                KeptRun.Take(_targetFlights).Start(this, mover, copy, start, control, end,
                     type == EliminateItemType.Coin ? TargetCurveKind.Coin : TargetCurveKind.Normal,
-                    new[] { 0f, m.targetCornerAngle, 0f }, new[] { scale.X, 1f, 1f },
-                    new[] { Vector3.Zero, new Vector3(0.152f, -1.14f, 0f), Vector3.Zero }, delay, Arrival, true, false));
+                    CornerAngles(m.targetCornerAngle), scale.X, TargetShadowOffsets, delay, this, type, true, false);
                 break;
         }
     }
+
+    // what every target flight reads and none writes: one copy, not one per flight
+    static readonly Vector3[] TargetShadowOffsets = { Vector3.Zero, new Vector3(0.152f, -1.14f, 0f), Vector3.Zero };
+    float[] _cornerAngles = { 0f, 0f, 0f };
+
+    float[] CornerAngles(float corner)
+    {
+        // a flight in the air keeps the angles it started with
+        if (_cornerAngles[1] != corner) _cornerAngles = new[] { 0f, corner, 0f };
+        return _cornerAngles;
+    }
+
+    FlightCallback ArrivalOf(GameObject copy, EliminateItemType type) => (done, _, _) => TargetFlightArrival(copy, type, done);
+
+    readonly List<EliminateMove.NormalFlight> _targetFlights = new();
+
+    void IFlightArrival.FlightArrived(GameObject copy, EliminateItemType type, bool done) => TargetFlightArrival(copy, type, done);
 
     void TargetFlightArrival(GameObject copy, EliminateItemType type, bool arrived)
     {
@@ -505,21 +521,50 @@ internal sealed partial class EliminateResolver
         manager?.CountTarget(type, -1, false);
     }
 
-    public Routine RecycleFlownCopy(GameObject copy, float wait) => StartRoutine(FlownCopyRecycleRoutine(copy, wait));
+    /// <summary>Hides a landed copy's picture and shadow, and after the wait hands it back to the pool, shown again for its next use.</summary>
+    public void RecycleFlownCopy(GameObject copy, float wait) => KeptRun.Take(_copyRecycles).Start(this, copy, wait);
 
-    IEnumerator<object?> FlownCopyRecycleRoutine(GameObject copy, float wait)
+    // every landed target copy waits a second before it goes back: the waits are kept
+    readonly List<CopyRecycle> _copyRecycles = new();
+
+    sealed class CopyRecycle : KeptRun
     {
-        copy.Find("show")?.SetActive(false);
-        copy.Find("shadow")?.SetActive(false);
-        while (wait > 0f)
+        EliminateResolver _resolver = null!;
+        GameObject _copy = null!;
+        float _wait;
+        bool _first;
+
+        internal void Start(EliminateResolver resolver, GameObject copy, float wait)
         {
-            wait -= Clock.DeltaTime;
-            yield return null;
+            _resolver = resolver;
+            _copy = copy;
+            _wait = wait;
+            _first = true;
+            Run(resolver);
         }
-        if (copy.IsDestroyed) yield break;
-        manager?.RecycleObject(copy);
-        copy.Find("show")?.SetActive(true);
-        copy.Find("shadow")?.SetActive(true);
+
+        protected override bool Step()
+        {
+            var copy = _copy;
+            if (_first)
+            {
+                _first = false;
+                copy.Find("show")?.SetActive(false);
+                copy.Find("shadow")?.SetActive(false);
+            }
+            if (_wait > 0f)
+            {
+                _wait -= _resolver.Clock.DeltaTime;
+                return true;
+            }
+            if (copy.IsDestroyed) return false;
+            _resolver.manager?.RecycleObject(copy);
+            copy.Find("show")?.SetActive(true);
+            copy.Find("shadow")?.SetActive(true);
+            return false;
+        }
+
+        protected override void Clear() => _copy = null!;
     }
 
     // ---------------------------------------------------------------- added moves

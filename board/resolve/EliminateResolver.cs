@@ -11,7 +11,7 @@ namespace Match3.Board;
 /// flag again on every frame it waits and the poll clears it, so a flag not set since the last poll
 /// reads false.
 /// </summary>
-internal sealed partial class EliminateResolver : Component, IEliminateResolverSeam
+internal sealed partial class EliminateResolver : Component, IEliminateResolverSeam, IFlightArrival
 {
     internal const int Rows = EliminateConstant.MAX_GRID_HEIGHT;
     internal const int Cols = EliminateConstant.MAX_GRID_WIDTH;
@@ -186,17 +186,43 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     public void SpawnParticleDelayed(string? name, Vector3 position, GameObject? followTarget, float delay)
     {
         if (string.IsNullOrEmpty(name)) return;
-        StartRoutine(DelayedParticleRoutine(name, position, followTarget, delay));
+        KeptRun.Take(_delayedParticles).Start(this, name, position, followTarget, delay);
     }
 
-    IEnumerator<object?> DelayedParticleRoutine(string name, Vector3 position, GameObject? followTarget, float delay)
+    // every piece of a match bursts a little after the one before: the waits are kept, not made per piece
+    readonly List<DelayedParticle> _delayedParticles = new();
+
+    /// <summary>Counts the delay down by the frame time, a frame at a time, then spawns the effect.</summary>
+    sealed class DelayedParticle : KeptRun
     {
-        while (delay > 0f)
+        EliminateResolver _resolver = null!;
+        string _name = "";
+        Vector3 _position;
+        GameObject? _follow;
+        float _delay;
+
+        internal void Start(EliminateResolver resolver, string name, Vector3 position, GameObject? follow, float delay)
         {
-            delay -= Clock.DeltaTime;
-            yield return null;
+            _resolver = resolver;
+            _name = name;
+            _position = position;
+            _follow = follow;
+            _delay = delay;
+            Run(resolver);
         }
-        SpawnParticle(name, position, followTarget);
+
+        protected override bool Step()
+        {
+            if (_delay > 0f)
+            {
+                _delay -= _resolver.Clock.DeltaTime;
+                return true;
+            }
+            _resolver.SpawnParticle(_name, _position, _follow);
+            return false;
+        }
+
+        protected override void Clear() => _follow = null;
     }
 
     static Vector3 PositionOf(GridCell cell) => cell.GameObject.WorldPosition;

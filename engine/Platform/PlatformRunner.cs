@@ -90,6 +90,9 @@ public static class PlatformRunner
 {
     public const string FirstScreenLog = "first screen reached";
 
+    /// <summary>Starts looking up the window's font files on other threads, for a start that will open a window.</summary>
+    public static void PrepareWindow() => RaylibFonts.DiscoverAhead();
+
     public static int Run(RunOptions options, Action<GameHost> setup, GameHost? host = null)
     {
         host ??= new GameHost(options.Seed is int seed ? new SeededRandom(seed) : null);
@@ -104,11 +107,13 @@ public static class PlatformRunner
         host.Input ??= o.Script != null ? new ScriptInput(o.Script) : new ScriptedInput();
         try { setup(host); }
         catch (Exception ex) { Log.Exception(ex, "start-up"); return 1; }
+        StartupTimeline.Reached("set-up");
         int frames = o.Frames > 0 ? o.Frames : 60;
         bool reported = false;
         for (int n = 0; n < frames && !host.QuitRequested; n++)
         {
             host.StepFrame();
+            if (n == 0) StartupTimeline.FirstFrame();
             ReportFirstScreen(host, ref reported);
         }
         if (o.Screenshot != null) Log.Warn($"no screenshot without a window: {o.Screenshot} not written");
@@ -162,12 +167,17 @@ public static class PlatformRunner
     static int RunWindow(RunOptions o, Action<GameHost> setup, GameHost host)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // anti-aliasing in a buffer of the renderer's own where it can, so the window opens without samples
+        var multisample = MultisampleTarget.Find();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisample == null ? ConfigFlags.Msaa4xHint : 0));
         // the font files are looked up and the built-in art is painted on the other cores while the
         // window opens: fontconfig runs as child processes
-        var fontFiles = Task.Run(RaylibFonts.Discover);
+        // (begun at the process start where the game asked for it) the CJK collection is large and
+        // most screens show none of it: read beside, waited for by the first wide character only
+        var (fontFiles, cjkFile) = RaylibFonts.TakeDiscovery();
         var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
         Raylib.InitWindow(o.Width, o.Height, o.Title);
+        StartupTimeline.Reached("window");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened; running headless");
@@ -184,11 +194,18 @@ public static class PlatformRunner
         Raylib.SetTargetFPS(o.Frames > 0 ? host.TargetFrameRate : 0);
         ScreenInfo.Of(host).SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        var fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult());
+        var fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult(), cjkFile);
+        StartupTimeline.Reached("font files");
         var previousMeasurer = TextLayout.Measurer;
         TextLayout.Measurer = fonts;
-        var renderer = new RaylibRenderer(fonts);
+        if (multisample != null && !multisample.Ready())
+        {
+            Log.Warn("anti-aliasing off: the GL context lacks framebuffer objects");
+            multisample = null;
+        }
+        var renderer = new RaylibRenderer(fonts, multisample);
         var audio = RaylibAudioBackend.Open();
+        StartupTimeline.Reached("audio");
         AudioSystem.Of(host).Backend = audio;
         host.Input = new RaylibInput(o.Script);
         host.Renderer = renderer;
@@ -199,7 +216,9 @@ public static class PlatformRunner
         try
         {
             setup(host);
+            StartupTimeline.Reached("set-up");
             prewarm.Wait();
+            StartupTimeline.Reached("art");
             bool reported = false, paced = false;
             for (int n = 0; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
             {
@@ -207,6 +226,7 @@ public static class PlatformRunner
                 bool last = o.Frames > 0 ? n == o.Frames - 1 : n == host.TargetFrameRate - 1;
                 if (last && o.Screenshot != null) renderer.CaptureTo = o.Screenshot;
                 host.StepFrame(pacing.Delta(host, n, Raylib.GetFrameTime()));
+                if (n == 0) StartupTimeline.FirstFrame();
                 ReportFirstScreen(host, ref reported);
                 if (reported && !paced)
                 {

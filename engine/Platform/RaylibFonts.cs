@@ -37,13 +37,24 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     Font _default;
     bool _warnedDefault;
 
+    // the CJK collection while it is still being found and read: asked for only by a wide code point
+    Task<byte[]?>? _cjkPending;
+
     public RaylibFonts() : this(Discover()) { }
 
     /// <summary>With the font files found beforehand (see <see cref="Discover"/>); needs the window.</summary>
-    public RaylibFonts((byte[]? latin, byte[]? cjk) files)
+    public RaylibFonts((byte[]? latin, byte[]? cjk) files) : this(files.latin, Task.FromResult(files.cjk)) { }
+
+    /// <summary>
+    /// With the Latin file found beforehand and the CJK one still on its way (see <see cref="DiscoverLatin"/>,
+    /// <see cref="DiscoverCjk"/>): a screen without Chinese, Japanese or Korean text never waits for
+    /// the large collection. Needs the window.
+    /// </summary>
+    public RaylibFonts(byte[]? latin, Task<byte[]?> cjk)
     {
         _default = Raylib.GetFontDefault();
-        (_latin.Data, _cjk.Data) = files;
+        _latin.Data = latin;
+        _cjkPending = cjk;
         _cjk.Scale = CjkScale; _cjk.Rise = 0.16f;
         foreach (var cp in Enumerable.Range(32, 95)) { _latin.Wanted.Add(cp); }
         _latin.Dirty = true;
@@ -53,11 +64,47 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// Finds and reads the two font files. It asks fontconfig in child processes and reads a large
     /// CJK collection, so the runner does it on another thread while the window opens.
     /// </summary>
-    public static (byte[]? latin, byte[]? cjk) Discover() => (
+    public static (byte[]? latin, byte[]? cjk) Discover() => (DiscoverLatin(), DiscoverCjk());
+
+    static readonly object AheadGate = new();
+    static (Task<byte[]?> latin, Task<byte[]?> cjk)? _ahead;
+
+    /// <summary>
+    /// Starts finding and reading both font files, once, each on a thread of its own: begun as the
+    /// process starts, the Latin one is there when the window has opened.
+    /// </summary>
+    public static void DiscoverAhead()
+    {
+        lock (AheadGate) _ahead ??= (OnThread("latin font", DiscoverLatin), OnThread("cjk font", DiscoverCjk));
+    }
+
+    /// <summary>The font files' lookups, begun now unless they were already.</summary>
+    internal static (Task<byte[]?> latin, Task<byte[]?> cjk) TakeDiscovery()
+    {
+        DiscoverAhead();
+        lock (AheadGate) return _ahead!.Value;
+    }
+
+    static Task<byte[]?> OnThread(string name, Func<byte[]?> find)
+    {
+        var done = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { done.SetResult(find()); }
+            catch (Exception ex) { done.SetException(ex); }
+        }) { IsBackground = true, Name = name }.Start();
+        return done.Task;
+    }
+
+    /// <summary>Finds and reads the Latin and Cyrillic font (one fontconfig child process).</summary>
+    public static byte[]? DiscoverLatin() =>
         Find(new[] { "DejaVu Sans:bold", "Noto Sans:bold", "Liberation Sans:bold" },
-            new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }, "Latin"),
+            new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }, "Latin");
+
+    /// <summary>Finds and reads the Chinese, Japanese and Korean face out of its collection (some 20 MB).</summary>
+    public static byte[]? DiscoverCjk() =>
         Find(new[] { "Noto Sans CJK SC:bold", "Noto Sans CJK JP:bold", "Droid Sans Fallback" },
-            new[] { "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf" }, "CJK"));
+            new[] { "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf" }, "CJK");
 
     static byte[]? Find(string[] patterns, string[] fallbacks, string what)
     {
@@ -127,8 +174,20 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         return data;
     }
 
-    /// <summary>Which face draws a code point.</summary>
-    bool UsesCjk(int cp) => TextLayout.IsWide(cp) && _cjk.Data != null;
+    /// <summary>Which face draws a code point; the first wide one waits for the CJK file if it is still being read.</summary>
+    bool UsesCjk(int cp) => TextLayout.IsWide(cp) && CjkData() != null;
+
+    byte[]? CjkData()
+    {
+        if (_cjkPending != null)
+        {
+            var pending = _cjkPending;
+            _cjkPending = null;
+            try { _cjk.Data = pending.GetAwaiter().GetResult(); }
+            catch (Exception ex) { Log.Warn($"font CJK: {ex.Message}"); _cjk.Data = null; }
+        }
+        return _cjk.Data;
+    }
 
     /// <summary>Asks for the glyphs of a text; they are there after the next <see cref="Refresh"/>.</summary>
     public void Want(string text)

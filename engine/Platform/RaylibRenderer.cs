@@ -22,7 +22,10 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     Rect? _scissor;
     BlendKind _blend = BlendKind.Alpha;
 
-    public RaylibRenderer(RaylibFonts fonts) { _fonts = fonts; }
+    readonly MultisampleTarget? _multisample;
+
+    /// <param name="multisample">Where frames after the first are drawn with samples; null where the window has its own.</param>
+    public RaylibRenderer(RaylibFonts fonts, MultisampleTarget? multisample = null) { _fonts = fonts; _multisample = multisample; }
 
     /// <summary>When set, the next frame is written to this PNG file.</summary>
     public string? CaptureTo { get; set; }
@@ -77,8 +80,11 @@ void main(){
   finalColor = vec4(cover.rgb * (0.35 + 0.75 * shade), c.a * cover.a);
 }";
 
+    bool _drawnOnce;
+
     public void Draw(GameHost host)
     {
+        if (!_drawnOnce) StartupTimeline.Reached("first update");
         _host = host;
         var screen = ScreenInfo.Of(host);
         foreach (var (w, h, n) in RenderTargetStock.Of(host).TakeAsked())
@@ -98,12 +104,18 @@ void main(){
         WantAll(ui);
         var worldLists = cams.Select(c => (c, DrawList.CollectWorld(host, c))).ToList();
         foreach (var (_, list) in worldLists) WantAll(list);
+        if (!_drawnOnce) StartupTimeline.Reached("draw lists");
         _fonts.Refresh();
+        if (!_drawnOnce) StartupTimeline.Reached("fonts");
         _lines.EndFrame();
         PaintNewSprites();
+        if (!_drawnOnce) StartupTimeline.Reached("textures");
 
         Raylib.BeginDrawing();
         (_targetW, _targetH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // the first frame is drawn straight into the window: making the samples' buffer and the
+        // driver's first drawing with samples would hold it back
+        bool sampled = _drawnOnce && _multisample != null && _multisample.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.ClearBackground(ToRl(cams.Count > 0 ? cams[0].BackgroundColor : Color4.FromBytes(30, 34, 56)));
         foreach (var (cam, list) in worldLists)
         {
@@ -113,6 +125,7 @@ void main(){
         foreach (var it in ui) DrawScreen(it, host);
         SetScissor(null);
         SetBlend(BlendKind.Alpha);
+        if (sampled) _multisample!.Resolve();
         if (CaptureTo != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -124,7 +137,9 @@ void main(){
             else Log.Info($"screenshot {CaptureTo}: {colours} colours");
             CaptureTo = null;
         }
+        if (!_drawnOnce) StartupTimeline.Reached("drawn");
         Raylib.EndDrawing();
+        _drawnOnce = true;
         ReleaseTargets();
     }
 
@@ -625,5 +640,6 @@ void main(){
         if (_maskLoaded) Raylib.UnloadShader(_mask);
         if (_stripLoaded && _strip.Id != 0) Raylib.UnloadShader(_strip);
         if (_coverLoaded && _cover.Id != 0) Raylib.UnloadShader(_cover);
+        _multisample?.Dispose();
     }
 }

@@ -151,16 +151,21 @@ public class GravityPass
     public void Setup()
     {
         // One pass per iteration gives the runtime too few calls to finish compiling the pass's
-        // code in its optimised form: clear and refill a few hundred times first on a page of the
-        // same kind, as a game does in its first minute of play, and give the background compiler
-        // time to finish. The measured page is a fresh one.
-        using (var warm = NewScene())
-            for (int i = 0; i < 300; i++)
-            {
-                warm.Settle();
-                warm.RemoveBlock();
-                warm.Mover.RefillBoard();
-            }
+        // code in its optimised form: clear and refill first on pages of the same kind, as a game
+        // does in its first minute of play, and give the background compiler time to finish. A
+        // count of clears alone is not enough: 300 of them are over in well under a second, while
+        // the runtime (with its profiling tier, as this harness's processes run) is still moving
+        // the pass's methods up a tier, and the measured passes then ran part of them unoptimised.
+        // The warm-up does what an iteration does, a fresh page included when boosters fill the
+        // block. The measured page is a fresh one.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        _scene = NewScene();
+        for (int i = 0; i < 300 || watch.Elapsed.TotalSeconds < WallWarmup.Seconds; i++)
+        {
+            Clear();
+            FirstPass();
+        }
+        _scene.Dispose();
         Thread.Sleep(500);
         _scene = NewScene();
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");

@@ -2,14 +2,15 @@ namespace Match3.Benchmarks;
 
 /// <summary>
 /// What a 3 × 3 clear costs in garbage on a settled page in play: the first gravity pass after it, and
-/// every frame until the page is settled again ("fallallocs N": N clears, with the allocated types sampled).
+/// every frame until the page is settled again ("fallallocs N [level12|full]": N clears, with the allocated types sampled).
 /// </summary>
 internal static class FallAllocations
 {
-    public static void Run(int clears)
+    public static void Run(int clears, PageKind? only = null)
     {
         foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
         {
+            if (only is { } o && o != kind) continue;
             using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
             scene.Settle();
             // the first clears fill the pool and the runtime's caches, as the first moves of a level do

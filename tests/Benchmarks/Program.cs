@@ -9,10 +9,13 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- frames [cycles]  single-frame spread (median, p99)
     // dotnet run -c Release --project tests/Benchmarks -- allocs [frames]  what idle and busy frames allocate, by type
     // dotnet run -c Release --project tests/Benchmarks -- cascade [cycles] single-frame spread of cascades on a full page
+    // dotnet run -c Release --project tests/Benchmarks -- freshpass N [level12]  the gravity-pass benchmark's passes without the harness, with what the runtime still compiles
     // dotnet run -c Release --project tests/Benchmarks -- autoplay [levels] [rounds]  whole auto-played levels on one thread
     // dotnet run -c Release --project tests/Benchmarks -- home [frames]   idle frames of the map and of a form over it, by type of what they allocate
+    // dotnet run -c Release --project tests/Benchmarks -- launch [runs] [window] [APP_FOLDER ...]  whole starts of the built game to its first frame
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "launch") { LaunchTimes.Run(args.Skip(1).ToArray()); return 0; }
         if (args.Length > 0 && args[0] == "liveops")
         {
             LiveOpsFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000, args.Skip(2).ToList());
@@ -92,6 +95,11 @@ public static class Program
                 b.EndLevel();
                 if (i % 100 == 0) Console.WriteLine($"{i} levels: heap {GC.GetTotalMemory(true) / 1024} KB, {b.ObjectCount()} objects in the scene");
             }
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "freshpass")
+        {
+            FreshPass.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 && args[2] == "level12" ? PageKind.Level12 : PageKind.Full);
             return 0;
         }
         if (args.Length > 0 && args[0] == "gravityloop")
@@ -190,7 +198,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "fallallocs")
         {
-            FallAllocations.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+            FallAllocations.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000,
+                args.Length > 2 ? (args[2] == "full" ? PageKind.Full : PageKind.Level12) : null);
             return 0;
         }
         if (args.Length > 0 && args[0] == "allocs")

@@ -83,6 +83,24 @@ public sealed class SaveDesktopTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(StorePath));
     }
 
+    // The save opened ahead, as the game does from its process start: the lock still comes first,
+    // a save another game holds is not opened, and the start says so as when it opens the save itself.
+    [LinuxFact]
+    public void A_save_opened_ahead_of_the_start_is_still_left_alone_when_another_game_holds_it()
+    {
+        StoredCoins(150);
+        var before = File.ReadAllBytes(StorePath);
+        using (new OtherProcessLock(StorePath + ArchiveLock.Suffix))
+        {
+            ArchiveAhead.Begin(StorePath);
+            var (host, sg) = Start();
+            Assert.Null(sg);
+            Assert.Contains(StoreNotices.TextSecondGame, GameNotice.Texts);
+            host.Shutdown();
+        }
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+    }
+
     [LinuxFact]
     public void A_running_game_holds_its_save_against_other_processes_until_it_quits()
     {

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Match3.Benchmarks;
+
+/// <summary>
+/// The gravity-pass benchmark's own set-up and iterations without the harness around them
+/// ("freshpass N [level12]"): the warm-up page, the pause, then N clears and first passes on a fresh
+/// page, each timed alone, by the wall and by the thread's own processor time (which a shared machine
+/// taking the processor away mid-pass does not inflate).
+/// </summary>
+internal static class FreshPass
+{
+    public static void Run(int passes, PageKind page)
+    {
+        var bench = new GravityPass { Page = page };
+        bench.Setup();
+        long jitted0 = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var jitted = new long[passes];
+        Console.WriteLine($"methods compiled by the end of the set-up: {jitted0}");
+        var wall = new double[passes];
+        var cpu = new double[passes];
+        long bytes = 0;
+        for (int i = 0; i < passes; i++)
+        {
+            bench.Clear();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long c0 = ThreadTime();
+            long t0 = Stopwatch.GetTimestamp();
+            bench.FirstPass();
+            jitted[i] = System.Runtime.JitInfo.GetCompiledMethodCount() - jitted0;
+            wall[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            cpu[i] = (ThreadTime() - c0) / 1000.0;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
+        bench.Cleanup();
+        Console.WriteLine($"{page}: wall median {Median(wall):F1} µs, thread time median {Median(cpu):F1} µs, p10 {cpu.Order().ElementAt(passes / 10):F1} µs, {bytes / (double)passes:F0} B per pass");
+        if (passes >= 400)
+            Console.WriteLine($"by pass: 0-44 median {Median(wall[..45]):F1} µs, 45-199 {Median(wall[45..200]):F1} µs, 200-{passes - 1} {Median(wall[200..]):F1} µs");
+        Console.WriteLine("methods compiled since the set-up, after each pass: " + string.Join(" ", jitted.Take(12)) + " … " + jitted[^1]);
+        Console.WriteLine("first passes (thread time): " + string.Join(" ", cpu.Take(12).Select(t => t.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
+    }
+
+    static double Median(double[] xs) => xs.Order().ElementAt(xs.Length / 2);
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Sec, Nsec; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    /// <summary>The calling thread's processor time in nanoseconds.</summary>
+    internal static long ThreadTime()
+    {
+        ClockGetTime(3, out var t); // CLOCK_THREAD_CPUTIME_ID
+        return t.Sec * 1_000_000_000 + t.Nsec;
+    }
+}
