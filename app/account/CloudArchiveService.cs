@@ -24,6 +24,15 @@ public sealed class LZipArchiveZipHelper : IArchiveZipHelper
 
     public bool Compress(string inputFile, string outputArchive)
     {
+        if (TryCompress(inputFile, outputArchive, out var error)) return true;
+        Log.Error("zip failed: " + error);
+        return false;
+    }
+
+    /// <summary>The packing alone, without a log line: beside the frame the caller reports the error on the frame thread.</summary>
+    internal static bool TryCompress(string inputFile, string outputArchive, out string? error)
+    {
+        error = null;
         try
         {
             var tmp = outputArchive + ".tmp";
@@ -35,22 +44,31 @@ public sealed class LZipArchiveZipHelper : IArchiveZipHelper
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Error("zip failed: " + ex.Message);
+            error = ex.Message;
             return false;
         }
     }
 
     public bool DeCompress(string archive, string outputFolder, string entryName)
     {
+        if (TryDeCompress(archive, outputFolder, entryName, out var error)) return true;
+        Log.Error(error!);
+        return false;
+    }
+
+    /// <summary>The unpacking alone, its failure as a line for the caller to log (beside the frame it is logged on the frame thread).</summary>
+    internal static bool TryDeCompress(string archive, string outputFolder, string entryName, out string? error)
+    {
+        error = null;
         try
         {
             using var zip = ZipFile.OpenRead(archive);
             var matches = zip.Entries.Where(e => e.FullName == entryName).ToList();
-            if (matches.Count != 1) { Log.Error($"cloud archive holds {matches.Count} entries of the expected name ({zip.Entries.Count} in all); refused"); return false; }
+            if (matches.Count != 1) { error = $"cloud archive holds {matches.Count} entries of the expected name ({zip.Entries.Count} in all); refused"; return false; }
             var entry = matches[0];
-            if (entry.Length > MaxEntryBytes) { Log.Error("cloud archive entry too large; refused"); return false; }
+            if (entry.Length > MaxEntryBytes) { error = "cloud archive entry too large; refused"; return false; }
             var target = Path.GetFullPath(Path.Combine(outputFolder, entryName));
-            if (!SafeArchivePaths.IsInside(outputFolder, target)) { Log.Error("cloud archive entry outside its folder; refused"); return false; }
+            if (!SafeArchivePaths.IsInside(outputFolder, target)) { error = "cloud archive entry outside its folder; refused"; return false; }
             var tmp = target + ".part";
             using (var src = entry.Open())
             using (var dst = new FileStream(tmp, FileMode.Create, FileAccess.Write))
@@ -70,7 +88,7 @@ public sealed class LZipArchiveZipHelper : IArchiveZipHelper
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Error("unzip failed: " + ex.Message);
+            error = "unzip failed: " + ex.Message;
             return false;
         }
     }
@@ -80,8 +98,9 @@ public sealed class LZipArchiveZipHelper : IArchiveZipHelper
 /// The whole-archive cloud save: the current archive exported, zipped under the user id and
 /// uploaded at an interval once the player is far enough and logged in; a user's cloud archive
 /// downloaded for an account switch; whether a downloaded archive replaces the local one.
-/// Uploads never overlap: each packs into its own folder at once and is sent when the one before
-/// has answered.
+/// An upload takes a snapshot of the archive at once, on the frame thread; the export, zip and write
+/// run beside the frame and the upload goes out on a later frame. Uploads never overlap: each waits
+/// (its snapshot taken) until the one before has been packed, sent and answered.
 /// </summary>
 public class CloudArchiveService
 {
@@ -102,14 +121,24 @@ public class CloudArchiveService
     public string LocalZIPPath = "";
     public IArchiveZipHelper archiveZipHelper = new LZipArchiveZipHelper();
 
-    sealed record Packed(string UserId, string Folder, string FileName, bool WasUploaded, Action<int> Done);
-    readonly Queue<Packed> _waiting = new();
-    bool _inFlight;
+    /// <summary>One upload asked for: what the archive held then, and where it is packed.</summary>
+    sealed record Job(string UserId, List<KeyValuePair<string, string?>> Texts, long? Level, bool WasUploaded, Action<int> Done)
+    {
+        public string Folder = "";
+        public string FileName => UserId + ".zip";
+    }
+
+    /// <summary>What the packing beside the frame hands back: the problems to log and the failure, if any.</summary>
+    sealed record PackResult(List<string> Problems, string? Failure);
+
+    readonly Queue<Job> _waiting = new();
+    Job? _current;
     int _seq;
 
     public CloudArchiveService() { }
 
-    public bool UploadInFlight => _inFlight;
+    /// <summary>True from the moment an upload is asked for until its answer (and every queued one's) is in.</summary>
+    public bool UploadInFlight => _current != null || _waiting.Count > 0;
 
     /// <summary>A user id that may name a file: letters, digits, "_" and "-".</summary>
     public static bool IsSafeUserId(string? id) => id != null && SafeId.IsMatch(id);
@@ -127,7 +156,7 @@ public class CloudArchiveService
             Directory.CreateDirectory(archiveZipPath);
             // Packs left by a run that ended before their upload: the archive itself is untouched,
             // so the next upload packs it afresh.
-            if (!_inFlight && _waiting.Count == 0)
+            if (!UploadInFlight)
                 foreach (var d in Directory.EnumerateDirectories(archiveZipPath)) Directory.Delete(d, true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error("cloud archive folder: " + ex.Message); }
@@ -163,7 +192,10 @@ public class CloudArchiveService
     static BackendSessionServices? Session =>
         Svc<BackendSessionServices>();
 
-    /// <summary>Packs the current archive at once and uploads it (after any upload still in flight).</summary>
+    /// <summary>
+    /// Takes a snapshot of the current archive at once and uploads it (after any upload still in flight):
+    /// the packing runs beside the frame, the completion comes on a later frame.
+    /// </summary>
     public void UploadArchive(Action<int>? completed)
     {
         // looked at before anything is made: offline, the timed attempt every minute is only its log line
@@ -172,53 +204,88 @@ public class CloudArchiveService
         bool wasUploaded = PlayerDataStore.Get(KeyUploadedFlag, false);
         PlayerDataStore.Save(KeyUploadedFlag, true);
         PlayerDataStore.Save(KeyLastUploadDevice, SdkPlatform.GetDeviceUniqueID());
-        var export = PlayerDataStore.ExportCurrentArchive();
+        // What the archive holds now, and nothing saved later: the stored texts, read as they are.
+        var texts = PlayerDataStore.SnapshotArchive(PlayerDataStore.GetUserId());
         // The level is what another device judges the copy by; the level flow's own value wins when it has saved one.
-        if (!export.ContainsKey("PlayerLevel") && ServiceRegistry.Instance.Get<AllLevelData>() is { } levels)
-            export["PlayerLevel"] = (long)levels.CurrentMaxLevel;
+        long? level = null;
+        if (!texts.Exists(t => t.Key == "PlayerLevel") && ServiceRegistry.Instance.Get<AllLevelData>() is { } levels)
+            level = levels.CurrentMaxLevel;
         var userId = Session?.GetUserInfo()?.Userid;
         if (string.IsNullOrEmpty(userId)) { done(-2); return; }
         if (!IsSafeUserId(userId)) { Log.Error("user id cannot name an archive file; upload refused"); done(-2); return; }
-        string folder = Path.Combine(archiveZipPath, (++_seq).ToString(CultureInfo.InvariantCulture));
-        string fileName = userId + ".zip";
+        _waiting.Enqueue(new Job(userId, texts, level, wasUploaded, done));
+        StartNext();
+    }
+
+    /// <summary>Starts packing the next upload when none is under way; its answer comes through the host's queue.</summary>
+    void StartNext()
+    {
+        if (_current != null || _waiting.Count == 0) return;
+        var job = _current = _waiting.Dequeue();
+        job.Folder = Path.Combine(archiveZipPath, (++_seq).ToString(CultureInfo.InvariantCulture));
+        var host = GameHost.Current;
+        var zip = archiveZipHelper;
+        Task.Run(() => Pack(job, zip)).ContinueWith(t =>
+        {
+            var result = t.IsCompletedSuccessfully ? t.Result : new PackResult(new(), t.Exception?.InnerException?.GetType().Name ?? "cancelled");
+            host.Dispatcher.Enqueue(() => OnPacked(job, result));
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Beside the frame: the export, its JSON text, the file and its zip. Logs nothing and touches no store;
+    /// the zip is complete before its name exists, so a kill here leaves no archive that could go up half.
+    /// </summary>
+    static PackResult Pack(Job job, IArchiveZipHelper zip)
+    {
+        var problems = new List<string>();
         try
         {
-            Directory.CreateDirectory(folder);
-            var json = Path.Combine(folder, userId);
+            var export = PlayerDataStore.BuildExport(job.Texts, problems);
+            if (job.Level is long level) export["PlayerLevel"] = level;
+            Directory.CreateDirectory(job.Folder);
+            var json = Path.Combine(job.Folder, job.UserId);
             File.WriteAllText(json, ArchiveJson.Write(export), new UTF8Encoding(false));
-            if (!archiveZipHelper.Compress(json, Path.Combine(folder, fileName))) throw new IOException("zip failed");
+            var target = Path.Combine(job.Folder, job.FileName);
+            string? error = null;
+            bool packed = zip is LZipArchiveZipHelper ? LZipArchiveZipHelper.TryCompress(json, target, out error) : zip.Compress(json, target);
+            if (!packed) return new PackResult(problems, "zip failed" + (error == null ? "" : ": " + error));
             File.Delete(json);
+            return new PackResult(problems, null);
         }
         catch (Exception ex)
         {
-            Log.Error("云存档文件压缩失败，上传失败 (" + ex.GetType().Name + ")");
-            TryDelete(folder);
-            RestoreFlag(wasUploaded);
-            done(-3);
+            return new PackResult(problems, ex.GetType().Name);
+        }
+    }
+
+    /// <summary>On the frame thread: the packing's lines are logged, then the upload goes out or the failure is answered.</summary>
+    void OnPacked(Job job, PackResult result)
+    {
+        foreach (var line in result.Problems) Log.Error(line);
+        if (result.Failure != null)
+        {
+            Log.Error("云存档文件压缩失败，上传失败 (" + result.Failure + ")");
+            TryDelete(job.Folder);
+            RestoreFlag(job.WasUploaded);
+            End(job, -3, report: false);
             return;
         }
-        _waiting.Enqueue(new Packed(userId, folder, fileName, wasUploaded, done));
-        SendNext();
-    }
-
-    void SendNext()
-    {
-        if (_inFlight || _waiting.Count == 0) return;
-        var p = _waiting.Dequeue();
         var session = Session;
-        if (session == null) { Finish(p, -1); return; }
-        _inFlight = true;
-        session.UploadArchive(p.UserId, p.Folder, p.FileName, code => OnUploaded(p, code));
+        if (session == null) { End(job, -1, report: true); return; }
+        session.UploadArchive(job.UserId, job.Folder, job.FileName, code => End(job, code, report: true));
     }
 
-    void OnUploaded(Packed p, int code)
+    void End(Job job, int code, bool report)
     {
-        _inFlight = false;
-        Finish(p, code);
-        SendNext();
+        if (!ReferenceEquals(_current, job)) return;
+        _current = null;
+        if (report) Finish(job, code);
+        else job.Done(code);
+        StartNext();
     }
 
-    void Finish(Packed p, int code)
+    void Finish(Job p, int code)
     {
         TryDelete(p.Folder);
         p.Done(code);
@@ -269,28 +336,52 @@ public class CloudArchiveService
         if (!IsSafeUserId(userId)) { Log.Error("user id cannot name an archive file; download refused"); done(-1, null); return; }
         var session = Session;
         if (session == null) { done(-1, null); return; }
-        session.DownloadArchive(archiveDownloadPath, userId + ".zip", (code, path) =>
+        var folder = archiveDownloadPath;
+        var zip = archiveZipHelper;
+        session.DownloadArchive(folder, userId + ".zip", (code, path) =>
         {
             if (code != 200) { done(code, null); return; }
             if (path == null || !File.Exists(path)) { done(-2, null); return; }
-            if (!archiveZipHelper.DeCompress(path, archiveDownloadPath, userId)) { done(-3, null); return; }
-            try
+            // The unzip and the parse of a whole archive run beside the frame; the answer comes on a later frame.
+            var host = GameHost.Current;
+            Task.Run(() => Unpack(path, folder, userId, zip)).ContinueWith(t =>
             {
-                var text = File.ReadAllText(Path.Combine(archiveDownloadPath, userId));
-                var obj = JObject.Parse(text);
-                done(200, obj.Properties().ToDictionary(p => p.Name, p => (object?)p.Value));
-            }
-            catch (Exception ex)
-            {
-                Log.Error("downloaded cloud archive unreadable: " + ex.GetType().Name);
-                done(-4, null);
-            }
-            finally
-            {
-                TryDeleteFile(path);
-                TryDeleteFile(Path.Combine(archiveDownloadPath, userId));
-            }
+                var (result, dict, lines) = t.IsCompletedSuccessfully ? t.Result
+                    : (-4, null, new List<string> { "downloaded cloud archive unreadable: " + t.Exception?.InnerException?.GetType().Name });
+                host.Dispatcher.Enqueue(() =>
+                {
+                    // a file left behind is only a warning; the rest are why the archive is refused
+                    foreach (var line in lines)
+                        if (line.StartsWith(NotRemoved, StringComparison.Ordinal)) Log.Warn(line); else Log.Error(line);
+                    done(result, dict);
+                });
+            }, TaskScheduler.Default);
         }, saveUploadCode);
+    }
+
+    /// <summary>Beside the frame: the downloaded zip's one entry read as a JSON object; logs nothing, the caller logs the lines.</summary>
+    static (int code, Dictionary<string, object?>? dict, List<string> lines) Unpack(string path, string folder, string userId, IArchiveZipHelper zip)
+    {
+        var lines = new List<string>();
+        try
+        {
+            string? error = null;
+            bool unpacked = zip is LZipArchiveZipHelper ? LZipArchiveZipHelper.TryDeCompress(path, folder, userId, out error) : zip.DeCompress(path, folder, userId);
+            if (!unpacked) { if (error != null) lines.Add(error); return (-3, null, lines); }
+            var text = File.ReadAllText(Path.Combine(folder, userId));
+            var obj = JObject.Parse(text);
+            return (200, obj.Properties().ToDictionary(p => p.Name, p => (object?)p.Value), lines);
+        }
+        catch (Exception ex)
+        {
+            lines.Add("downloaded cloud archive unreadable: " + ex.GetType().Name);
+            return (-4, null, lines);
+        }
+        finally
+        {
+            if (TryDeleteFile(path) is { } a) lines.Add(a);
+            if (TryDeleteFile(Path.Combine(folder, userId)) is { } b) lines.Add(b);
+        }
     }
 
     public bool NeedOverrideLocalArchive(string? oldId, string? newId, IDictionary<string, object?>? dict)
@@ -358,9 +449,12 @@ public class CloudArchiveService
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn("pack folder not removed: " + ex.Message); }
     }
 
-    static void TryDeleteFile(string path)
+    const string NotRemoved = "download file not removed: ";
+
+    /// <summary>Null when the file is gone; otherwise the line to log.</summary>
+    static string? TryDeleteFile(string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn("download file not removed: " + ex.Message); }
+        try { if (File.Exists(path)) File.Delete(path); return null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return NotRemoved + ex.Message; }
     }
 }

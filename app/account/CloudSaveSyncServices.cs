@@ -25,7 +25,7 @@ public class CloudSaveSyncServices
     readonly Dictionary<string, (object? value, long change)> _pending = new();
     Dictionary<string, long> _sent = new();
     long _changes;
-    DelMessageDelivery? _handler;
+    Action<string, object?>? _handler;
 
     public CloudSaveSyncServices() { }
 
@@ -39,16 +39,22 @@ public class CloudSaveSyncServices
         _pending.Clear();
         _sent = new();
         if (_timerId != 0) TimeMgr.Instance.RemoveTimer(_timerId);
-        _handler ??= OnSaveObjectData;
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_SAVE_OBJECT_DATA, _handler);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_SAVE_OBJECT_DATA, _handler);
+        // keyed: the saves of other keys (the play minute's counters) make nothing for this listener
+        _handler ??= OnSaved;
+        MessageCenter.RemoveKeyedListener(ProConst.MESSAGE_SAVE_OBJECT_DATA, _handler);
+        MessageCenter.AddKeyedListener(ProConst.MESSAGE_SAVE_OBJECT_DATA, KeyList, _handler);
         _timerId = TimeMgr.Instance.StartTimer(Interval, OnTimer, -1, null, TimerTextMode.NORMAL);
     }
 
     public void OnSaveObjectData(object? payload)
     {
-        if (payload is not KeyValuePair<string, object?> kv || kv.Key == null || !KeyList.Contains(kv.Key)) return;
-        _pending[kv.Key] = (kv.Value, ++_changes);
+        if (payload is KeyValuePair<string, object?> kv && kv.Key != null) OnSaved(kv.Key, kv.Value);
+    }
+
+    void OnSaved(string key, object? value)
+    {
+        if (!KeyList.Contains(key)) return;
+        _pending[key] = (value, ++_changes);
     }
 
     public void OnTimer(int remaining)

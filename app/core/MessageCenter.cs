@@ -16,9 +16,54 @@ public static class MessageCenter
     sealed class Bus
     {
         public readonly Dictionary<string, List<DelMessageDelivery>> Handlers = new();
+        public readonly Dictionary<string, List<(IReadOnlySet<string> Keys, Action<string, object?> Handler)>> Keyed = new();
     }
 
     static Dictionary<string, List<DelMessageDelivery>> Map => HostState.Get<Bus>().Handlers;
+    static Dictionary<string, List<(IReadOnlySet<string> Keys, Action<string, object?> Handler)>> KeyedMap => HostState.Get<Bus>().Keyed;
+
+    /// <summary>
+    /// A listener of a keyed message (a save) for some keys only: it gets the key and the value, and a send of
+    /// another key makes nothing for it. Cleared with the bus.
+    /// </summary>
+    public static void AddKeyedListener(string name, IReadOnlySet<string> keys, Action<string, object?> handler)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!KeyedMap.TryGetValue(name, out var list)) KeyedMap[name] = list = new();
+        list.Add((keys, handler));
+    }
+
+    public static void RemoveKeyedListener(string name, Action<string, object?> handler)
+    {
+        if (handler == null || !KeyedMap.TryGetValue(name, out var list)) return;
+        int i = list.FindLastIndex(e => e.Handler == handler);
+        if (i >= 0) list.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// Sends a key and its value: to the keyed listeners of that key, then to the plain listeners as a
+    /// <see cref="KeyValuePair{TKey,TValue}"/> of the key and the boxed value. The pair and the box are made only
+    /// when someone takes them, so a save nobody listens for makes no garbage.
+    /// </summary>
+    public static void SendKeyed<T>(string name, string key, T value)
+    {
+        if (KeyedMap.TryGetValue(name, out var keyed) && keyed.Count > 0)
+        {
+            // a copy only when a listener watches the key: handlers may add or remove listeners
+            (IReadOnlySet<string> Keys, Action<string, object?> Handler)[]? takers = null;
+            for (int i = 0; i < keyed.Count; i++)
+                if (keyed[i].Keys.Contains(key)) { takers = keyed.ToArray(); break; }
+            if (takers != null)
+                foreach (var (keys, h) in takers)
+                {
+                    if (!keys.Contains(key)) continue;
+                    try { h(key, value); }
+                    catch (Exception ex) { Log.Exception(ex, $"message {name} keyed handler {h.Method.DeclaringType?.Name}.{h.Method.Name}"); }
+                }
+        }
+        if (Map.TryGetValue(name, out var list) && list.Count > 0) SendMessage(name, new KeyValuePair<string, object?>(key, value));
+    }
 
     public static void AddMsgListener(string name, DelMessageDelivery handler)
     {
@@ -54,9 +99,9 @@ public static class MessageCenter
         finally { System.Buffers.ArrayPool<DelMessageDelivery>.Shared.Return(snapshot, clearArray: true); }
     }
 
-    public static void ClearMsg(string name) => Map.Remove(name);
+    public static void ClearMsg(string name) { Map.Remove(name); KeyedMap.Remove(name); }
 
-    public static void ClearAll() => Map.Clear();
+    public static void ClearAll() { Map.Clear(); KeyedMap.Clear(); }
 
     /// <summary>Handlers currently added under the name (0 for an absent name).</summary>
     public static int ListenerCount(string name) => Map.TryGetValue(name, out var list) ? list.Count : 0;

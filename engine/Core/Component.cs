@@ -47,6 +47,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            _gameObject?.Host.UiTreeChanged();
             _gameObject?.Host.MarkStartsDue();
             _gameObject?.RefreshComponent(this);
         }
@@ -88,6 +89,36 @@ public abstract class Component
         catch (System.Reflection.AmbiguousMatchException) { return true; } // when unsure, step it
     });
     internal bool IsAttached => _gameObject != null;
+
+    /// <summary>
+    /// Something the interface draws from changed here: a graphic marks itself, any other component
+    /// (a rectangle, a canvas) its object, as that moves or resizes what is drawn below it.
+    /// </summary>
+    internal void UiChanged()
+    {
+        if (_host == null) return;
+        if (UiRole == UiRole.Graphic) _uiStamp = _host.UiStamp();
+        else _gameObject!._uiStamp = _host.UiStamp();
+    }
+
+    /// <summary>Something the draw walk reads changed here (an order, a group's fade).</summary>
+    internal void UiTreeChanged() => _host?.UiTreeChanged();
+
+    // a graphic's own mark (see UiChanged)
+    internal int _uiStamp;
+
+    // a property the interface draws from: a new value tells the host, the same one does not
+    internal void SetUi<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (!field.Equals(value)) UiChanged();
+        field = value;
+    }
+
+    internal void SetUiRef<T>(ref T field, T value) where T : class?
+    {
+        if (!Equals(field, value)) UiChanged();
+        field = value;
+    }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -106,10 +106,54 @@ public sealed class GameHost
 
     public IReadOnlyList<GameObject> Roots => _roots;
     internal List<GameObject> RootList => _roots;
-    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); _treeChanged = true; }
-    internal void RemoveRoot(GameObject go) { _roots.Remove(go); _treeChanged = true; }
+    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); _treeChanged = true; UiTreeChanged(); }
+    internal void RemoveRoot(GameObject go) { _roots.Remove(go); _treeChanged = true; UiTreeChanged(); }
     /// <summary>Objects, components, order or activity changed: the next frame walks the tree again.</summary>
-    internal void MarkTreeChanged() { _treeChanged = true; _startsDue = true; }
+    internal void MarkTreeChanged() { _treeChanged = true; _startsDue = true; UiTreeChanged(); }
+    /// <summary>
+    /// Goes up on every change the interface's draw list reads (objects and their placement, rectangles,
+    /// canvases, groups, graphics): while it stands still the list collected last is the list now.
+    /// </summary>
+    internal int UiVersion;
+    /// <summary>Goes up when what the draw walk finds changes: objects, components, activity, order, canvases' order, groups.</summary>
+    internal int UiTreeVersion;
+    /// <summary>A change that moves or redraws something: its mark, later than every item drawn before it.</summary>
+    internal int UiStamp() => ++UiVersion;
+    internal void UiTreeChanged() { UiVersion++; UiTreeVersion++; }
+    // What every interface item depends on beside the tree (the screen, the art, the text metrics):
+    // when one of them changes, every kept item is older than this mark.
+    internal int UiEpoch;
+    int _uiScreenSeen = -1, _uiArtSeen = -1, _uiMetricsSeen = -1;
+    object? _uiMeasurerSeen;
+
+    int _uiPass, _uiPassAt;
+
+    /// <summary>
+    /// The mark a layout pass's results are kept with: the host's version when the pass first looked at this
+    /// host, so whatever changes while a pass runs (nothing should) is later than what the pass worked out.
+    /// </summary>
+    internal int UiPassAt()
+    {
+        int pass = UiLayoutPass.Current;
+        if (pass == 0) return UiVersion;
+        if (_uiPass != pass) { UiEpochNow(); _uiPass = pass; _uiPassAt = UiVersion; }
+        return _uiPassAt;
+    }
+
+    /// <summary>The epoch, moved on first when the screen changed size (every rectangle and matrix hangs from it).</summary>
+    internal int UiEpochNow()
+    {
+        if (ScreenInfo.Of(this).Version != _uiScreenSeen) CheckUiEpoch(ScreenInfo.Of(this).Version, _uiArtSeen, _uiMeasurerSeen!, _uiMetricsSeen);
+        return UiEpoch;
+    }
+
+    internal void CheckUiEpoch(int screen, int art, object measurer, int metrics)
+    {
+        if (screen == _uiScreenSeen && art == _uiArtSeen && metrics == _uiMetricsSeen && ReferenceEquals(measurer, _uiMeasurerSeen)) return;
+        _uiScreenSeen = screen; _uiArtSeen = art; _uiMetricsSeen = metrics; _uiMeasurerSeen = measurer;
+        UiEpoch = UiStamp();
+        UiTreeVersion++;
+    }
     /// <summary>A component was enabled or disabled: one waiting for its Start may be ready now.</summary>
     internal void MarkStartsDue() => _startsDue = true;
     // Set by whatever can make a waiting component ready (a new one queued, activity, enabling, the

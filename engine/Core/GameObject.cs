@@ -33,7 +33,8 @@ public sealed class GameObject
 
     public GameHost Host { get; }
     public string Name { get; set; }
-    public int Layer { get; set; }
+    public int Layer { get => _layer; set { if (_layer != value) Host.UiVersion++; _layer = value; } }
+    int _layer;
     public string Tag { get; set; } = "";
     /// <summary>Survives <see cref="GameHost.LoadScene"/>.</summary>
     public bool Persistent { get; set; }
@@ -82,6 +83,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        Host.UiTreeChanged();
         // the walk of the parent takes this object in or leaves it out by its own flag
         _parent?.ForgetSteppers();
         PropagateActivity();
@@ -179,6 +181,7 @@ public sealed class GameObject
         _parent = parent;
         if (parent != null) { (parent._kids ??= new()).Add(this); parent.ForgetStepsBelow(); parent.ForgetSteppers(); }
         else Host.AddRoot(this);
+        UiMoved();
         Host.MarkTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
         // back from aside: its components start again, as the components of a new object do
@@ -237,6 +240,7 @@ public sealed class GameObject
         var list = _parent?._children ?? Host.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Host.UiTreeChanged();
         _parent?.ForgetSteppers();
         Host.MarkTreeChanged();
     }
@@ -291,15 +295,32 @@ public sealed class GameObject
     }
 
     // ---- transform ----
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    // each change marks the object: an interface item under it kept from before the mark is drawn again
+    public Vector3 LocalPosition { get => _localPosition; set { if (!_localPosition.Equals(value)) UiMoved(); _localPosition = value; } }
     /// <summary>Degrees about the view axis, counter-clockwise.</summary>
-    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public float LocalRotation { get => _localRotation; set { if (!_localRotation.Equals(value)) UiMoved(); _localRotation = value; } }
+    public Vector3 LocalScale { get => _localScale; set { if (!_localScale.Equals(value)) UiMoved(); _localScale = value; } }
+
+    // The host's mark of the last change here that moves or resizes what is drawn below (placement,
+    // rectangle, parent, components); with the one worked out for a pass, the latest mark on the way up.
+    internal int _uiStamp, _uiChainPass, _uiChainStamp;
+    internal void UiMoved() => _uiStamp = Host.UiStamp();
+
+    /// <summary>The latest mark of this object and every parent, once per layout pass.</summary>
+    internal int UiChainStamp()
+    {
+        int pass = UiLayoutPass.Current;
+        if (pass != 0 && _uiChainPass == pass) return _uiChainStamp;
+        int above = _parent?.UiChainStamp() ?? Host.UiEpochNow();
+        int s = Math.Max(_uiStamp, above);
+        if (pass != 0) { _uiChainPass = pass; _uiChainStamp = s; }
+        return s;
+    }
 
     public Vector3 WorldPosition
     {
         get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public float WorldRotation => (_parent?.WorldRotation ?? 0f) + _localRotation;
@@ -399,6 +420,7 @@ public sealed class GameObject
         component.Attach(this);
         (_comps ??= new()).Add(component);
         ComponentsVersion++;
+        UiMoved();
         ForgetStepsBelow();
         ForgetSteppers();
         Host.MarkTreeChanged();
@@ -492,6 +514,7 @@ public sealed class GameObject
         bool wasAwake = c.State != ComponentState.Created;
         c.State = ComponentState.Destroyed;
         ComponentsVersion++;
+        UiMoved();
         Host.Routines.StopOwner(c);
         if (wasAwake) GameHost.SafeCall(c, GameHost.Lifecycle.OnDestroy);
         _components.Remove(c);

@@ -24,26 +24,30 @@ public sealed class Material
     readonly Dictionary<string, Vector2> _scales = new();
     readonly Dictionary<string, Vector4> _vectors = new();
 
-    public Material(string shader = "Default") { Shader = shader; }
+    public Material(string shader = "Default") { _shader = shader; }
     public string Name { get; set; } = "";
-    public string Shader { get; set; }
-    public BlendKind Blend { get; set; } = BlendKind.Alpha;
+    string _shader;
+    BlendKind _blend = BlendKind.Alpha;
+    public string Shader { get => _shader; set { _shader = value; Version++; } }
+    public BlendKind Blend { get => _blend; set { _blend = value; Version++; } }
+    /// <summary>Goes up on every change (the interface's kept draw list looks at it).</summary>
+    internal int Version;
 
-    public void SetFloat(string name, float v) => _floats[name] = v;
+    public void SetFloat(string name, float v) { _floats[name] = v; Version++; }
     public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
     public bool HasFloat(string name) => _floats.ContainsKey(name);
-    public void SetColor(string name, Color4 c) => _colors[name] = c;
+    public void SetColor(string name, Color4 c) { _colors[name] = c; Version++; }
     public Color4 GetColor(string name, Color4 fallback) => _colors.TryGetValue(name, out var v) ? v : fallback;
-    public void SetVector(string name, Vector4 v) => _vectors[name] = v;
+    public void SetVector(string name, Vector4 v) { _vectors[name] = v; Version++; }
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
     /// <summary>A texture value: a <see cref="RenderTarget"/> or a sprite key.</summary>
-    public void SetTexture(string name, object? texture) { if (texture == null) _textures.Remove(name); else _textures[name] = texture; }
+    public void SetTexture(string name, object? texture) { if (texture == null) _textures.Remove(name); else _textures[name] = texture; Version++; }
     public object? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
     /// <summary>The shift of a named texture's coordinates (zero until set).</summary>
-    public void SetTextureOffset(string name, Vector2 offset) => _offsets[name] = offset;
+    public void SetTextureOffset(string name, Vector2 offset) { _offsets[name] = offset; Version++; }
     public Vector2 GetTextureOffset(string name) => _offsets.TryGetValue(name, out var v) ? v : Vector2.Zero;
     /// <summary>The repeat of a named texture's coordinates (one until set).</summary>
-    public void SetTextureScale(string name, Vector2 scale) => _scales[name] = scale;
+    public void SetTextureScale(string name, Vector2 scale) { _scales[name] = scale; Version++; }
     public Vector2 GetTextureScale(string name) => _scales.TryGetValue(name, out var v) ? v : Vector2.One;
 
     public Material Copy()

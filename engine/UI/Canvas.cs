@@ -17,19 +17,25 @@ public sealed class Canvas : Component
     public static readonly Vector2 DefaultReference = new(1080, 1920);
     int _sortingOrder;
 
-    public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
-    public bool OverrideSorting { get; set; }
-    public Vector2 ReferenceResolution { get; set; } = DefaultReference;
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
+    bool _overrideSorting;
+    Vector2 _reference = DefaultReference;
+    CanvasScaleMode _scaleMode = CanvasScaleMode.Expand;
+    float _match = 0.5f;
+    CanvasRenderMode _renderMode;
+
+    public int SortingOrder { get => _sortingOrder; set { if (_sortingOrder != value) UiTreeChanged(); _sortingOrder = value; } }
+    public bool OverrideSorting { get => _overrideSorting; set { if (_overrideSorting != value) UiTreeChanged(); _overrideSorting = value; } }
+    public Vector2 ReferenceResolution { get => _reference; set => SetUi(ref _reference, value); }
+    public CanvasScaleMode ScaleMode { get => _scaleMode; set { if (_scaleMode != value) UiChanged(); _scaleMode = value; } }
     /// <summary>0 matches width, 1 matches height (with <see cref="CanvasScaleMode.MatchWidthOrHeight"/>).</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get => _match; set => SetUi(ref _match, value); }
     /// <summary>
     /// The camera the canvas is shown with, for code that converts through it. A screen-space
     /// canvas draws without it; a world-space one is hit-tested through it (the main camera when unset).
     /// </summary>
     public WorldCamera? Camera { get; set; }
     /// <summary>Set on a root canvas; canvases below it follow their root.</summary>
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
+    public CanvasRenderMode RenderMode { get => _renderMode; set { if (_renderMode != value) { UiChanged(); UiTreeChanged(); } _renderMode = value; } }
     /// <summary>World-space canvases sort among the world's renderers by this layer and <see cref="SortingOrder"/>.</summary>
     public string SortingLayerName { get; set; } = "Default";
     /// <summary>Its root canvas is placed in the world.</summary>
@@ -141,9 +147,12 @@ public sealed class Canvas : Component
 /// <summary>Fades and blocks a whole subtree.</summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool Interactable { get; set; } = true;
+    float _alpha = 1f;
+    bool _blocks = true, _interactable = true;
+    // read by the draw walk: a change walks the tree again
+    public float Alpha { get => _alpha; set { if (!_alpha.Equals(value)) UiTreeChanged(); _alpha = value; } }
+    public bool BlocksRaycasts { get => _blocks; set { if (_blocks != value) UiTreeChanged(); _blocks = value; } }
+    public bool Interactable { get => _interactable; set { if (_interactable != value) UiTreeChanged(); _interactable = value; } }
 }
 
 /// <summary>Clips its children to its own rectangle (drawing and hit tests).</summary>

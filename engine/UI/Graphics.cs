@@ -11,9 +11,12 @@ public interface IRaycastFilter
 /// <summary>Base of interface elements that draw and can be hit by the pointer.</summary>
 public abstract class Graphic : Component, IHasColor
 {
-    public Color4 Color { get; set; } = Color4.White;
+    // every property the items are made from tells the host when it changes (the kept draw list)
+    Color4 _color = Color4.White;
+    Material? _material;
+    public Color4 Color { get => _color; set => SetUi(ref _color, value); }
     public bool RaycastTarget { get; set; } = true;
-    public Material? Material { get; set; }
+    public Material? Material { get => _material; set => SetUiRef(ref _material, value); }
     public RectTransform RectTransform
     {
         get
@@ -61,22 +64,54 @@ public abstract class Graphic : Component, IHasColor
 
     // the screen's draw pass hands out this one item every frame instead of a new one
     DrawItem? _item;
+
+    // The screen's item as last made and the host's mark it was made at: good while no mark on the
+    // graphic or on its way up to the root is later, and its fade and its material are as they were.
+    int _keptAt = -1, _keptMaterialVersion;
+    float _keptAlpha;
+    bool _keptNone;
+
+    internal bool TryKept(float alpha, List<DrawItem> into)
+    {
+        if (_keptAt < 0 || !alpha.Equals(_keptAlpha)) return false;
+        if (_uiStamp > _keptAt || GameObject.UiChainStamp() > _keptAt) return false;
+        if (_material != null && _material.Version != _keptMaterialVersion) return false;
+        if (!_keptNone) into.Add(_item!);
+        return true;
+    }
+
+    internal void Keep(int at, float alpha, List<DrawItem> made)
+    {
+        if (made.Count > 1 || (made.Count == 1 && !ReferenceEquals(made[0], _item))) { _keptAt = -1; return; }
+        _keptNone = made.Count == 0;
+        _keptAt = at; _keptAlpha = alpha; _keptMaterialVersion = _material?.Version ?? 0;
+    }
+
+    internal void Forget() => _keptAt = -1;
 }
 
 public enum ImageType { Simple, Sliced, Filled }
 
 public sealed class Image : Graphic
 {
-    public string? Sprite { get; set; }
-    public RenderTarget? Texture { get; set; }
-    public ImageType Type { get; set; }
+    string? _sprite;
+    RenderTarget? _texture;
+    ImageType _type;
+    float _fillAmount = 1f, _sliceScale = 2f;
+    FillMethod _fillMethod;
+    int _fillOrigin;
+    bool _fillClockwise = true, _preserveAspect;
+
+    public string? Sprite { get => _sprite; set => SetUiRef(ref _sprite, value); }
+    public RenderTarget? Texture { get => _texture; set => SetUiRef(ref _texture, value); }
+    public ImageType Type { get => _type; set { if (_type != value) UiChanged(); _type = value; } }
     /// <summary>With <see cref="ImageType.Filled"/>: the part shown, 0..1, by <see cref="FillMethod"/>.</summary>
-    public float FillAmount { get; set; } = 1f;
-    public FillMethod FillMethod { get; set; }
+    public float FillAmount { get => _fillAmount; set => SetUi(ref _fillAmount, value); }
+    public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod != value) UiChanged(); _fillMethod = value; } }
     /// <summary>Where the fill starts: a <see cref="FillOriginHorizontal"/>, <see cref="FillOriginVertical"/> or <see cref="FillOrigin360"/> value.</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin { get => _fillOrigin; set => SetUi(ref _fillOrigin, value); }
     /// <summary>Radial fills grow clockwise when on.</summary>
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise { get => _fillClockwise; set => SetUi(ref _fillClockwise, value); }
     /// <summary>A vertical fill; setting false goes back to horizontal.</summary>
     public bool FillVertical
     {
@@ -84,8 +119,8 @@ public sealed class Image : Graphic
         set => FillMethod = value ? FillMethod.Vertical : FillMethod == FillMethod.Vertical ? FillMethod.Horizontal : FillMethod;
     }
     /// <summary>Sliced: interface units per texture pixel of the border (the art is drawn at twice the reference size).</summary>
-    public float SliceScale { get; set; } = 2f;
-    public bool PreserveAspect { get; set; }
+    public float SliceScale { get => _sliceScale; set => SetUi(ref _sliceScale, value); }
+    public bool PreserveAspect { get => _preserveAspect; set => SetUi(ref _preserveAspect, value); }
 
     public override void CollectUi(List<DrawItem> items, float alpha)
     {
@@ -150,24 +185,31 @@ public sealed class Image : Graphic
 public sealed class UiText : Graphic
 {
     public UiText() { RaycastTarget = false; }
-    public string Text { get; set; } = "";
-    public string Font { get; set; } = "Default";
-    public float FontSize { get; set; } = 40;
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
-    public bool Wrap { get; set; } = true;
-    public float LineSpacing { get; set; } = 1f;
-    public Color4 OutlineColor { get; set; } = Color4.Clear;
+    string _text = "", _font = "Default";
+    float _fontSize = 40, _lineSpacing = 1f, _outlineWidth, _minFontSize = 16;
+    TextAnchor _alignment = TextAnchor.MiddleCenter;
+    bool _wrap = true, _bestFit, _richText = true;
+    Color4 _outlineColor = Color4.Clear, _shadowColor = Color4.Clear;
+    Vector2 _shadowOffset = new(3, -3);
+
+    public string Text { get => _text; set => SetUiRef(ref _text, value); }
+    public string Font { get => _font; set => SetUiRef(ref _font, value); }
+    public float FontSize { get => _fontSize; set => SetUi(ref _fontSize, value); }
+    public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) UiChanged(); _alignment = value; } }
+    public bool Wrap { get => _wrap; set => SetUi(ref _wrap, value); }
+    public float LineSpacing { get => _lineSpacing; set => SetUi(ref _lineSpacing, value); }
+    public Color4 OutlineColor { get => _outlineColor; set => SetUi(ref _outlineColor, value); }
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth { get => _outlineWidth; set => SetUi(ref _outlineWidth, value); }
     /// <summary>Shrinks the size (down to <see cref="MinFontSize"/>) until the text fits its rectangle.</summary>
-    public bool BestFit { get; set; }
-    public float MinFontSize { get; set; } = 16;
+    public bool BestFit { get => _bestFit; set => SetUi(ref _bestFit, value); }
+    public float MinFontSize { get => _minFontSize; set => SetUi(ref _minFontSize, value); }
     /// <summary>Colour tags in the text are read (and never shown) when on.</summary>
-    public bool RichText { get; set; } = true;
+    public bool RichText { get => _richText; set => SetUi(ref _richText, value); }
     string Plain => RichText ? Engine.RichText.Strip(Text) : Text;
-    public Color4 ShadowColor { get; set; } = Color4.Clear;
+    public Color4 ShadowColor { get => _shadowColor; set => SetUi(ref _shadowColor, value); }
     /// <summary>Shadow offset in interface units (y up).</summary>
-    public Vector2 ShadowOffset { get; set; } = new(3, -3);
+    public Vector2 ShadowOffset { get => _shadowOffset; set => SetUi(ref _shadowOffset, value); }
 
     /// <summary>The size the text is laid out with after best fit.</summary>
     public float ResolvedFontSize
@@ -226,7 +268,7 @@ public sealed class UiText : Graphic
 
     readonly record struct MeshKey(string Text, float Size, Rect Rect, TextAnchor Align, bool Wrap, float Spacing, bool Rich, Color4 Color, ITextMeasurer? Measurer, int Metrics);
 
-    public override void SetVerticesDirty() => _meshDirty = true;
+    public override void SetVerticesDirty() { _meshDirty = true; UiChanged(); }
 
     /// <summary>Whether mesh effects sit on this text's object (looked at again only when its components change).</summary>
     public bool HasMeshEffects()

@@ -12,10 +12,11 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _sizeDelta = new(100, 100);
+    public Vector2 AnchorMin { get => _anchorMin; set => SetUi(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => SetUi(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => SetUi(ref _pivot, value); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => SetUi(ref _sizeDelta, value); }
 
     public Vector2 AnchoredPosition
     {
@@ -103,7 +104,14 @@ public sealed class RectTransform : Component
     {
         get
         {
-            if (UiLayoutPass.Current != 0 && _sizePass == UiLayoutPass.Current) return _passSize;
+            int pass = UiLayoutPass.Current;
+            if (pass != 0)
+            {
+                if (_sizePass == pass) return _passSize;
+                // kept from an earlier pass while nothing here or above has changed since
+                if (_sizeAt >= 0 && GameObject.UiChainStamp() <= _sizeAt) { _sizePass = pass; return _passSize; }
+            }
+            int at = GameObject.Host.UiPassAt();
             var root = RootCanvasHere();
             Vector2 size;
             if (root != null) size = root.CanvasSize;
@@ -112,13 +120,15 @@ public sealed class RectTransform : Component
                 var pr = ParentRect();
                 size = pr.Size * (AnchorMax - AnchorMin) + SizeDelta;
             }
-            if (UiLayoutPass.Current != 0) { _sizePass = UiLayoutPass.Current; _passSize = size; }
+            if (pass != 0) { _sizePass = pass; _passSize = size; _sizeAt = at; }
             return size;
         }
     }
 
-    // What a drawing pass worked out once for this element (the layout does not change while it draws).
-    internal int _sizePass, _matrixPass;
+    // What a drawing pass worked out for this element (the layout does not change while it draws), and
+    // the host's mark when it was worked out: a later pass takes it as it is while no mark on this object
+    // or above is later (-1: worked out from a camera, which marks nothing here).
+    internal int _sizePass, _matrixPass, _sizeAt = -1, _matrixAt = -1;
     internal Vector2 _passSize;
     internal Matrix3x2 _passMatrix;
 
@@ -209,7 +219,7 @@ internal static class UiMath
     /// <summary>Object-local canvas units to screen pixels, through every parent up to the root canvas.</summary>
     internal static Matrix3x2 ToScreen(GameObject go)
     {
-        if (UiLayoutPass.Current != 0) return ToScreenInPass(go);
+        if (UiLayoutPass.Current != 0) return ToScreenInPass(go, out _);
         var m = Matrix3x2.Identity;
         for (var cur = go; cur != null; cur = cur.Parent)
         {
@@ -222,39 +232,43 @@ internal static class UiMath
         return m;
     }
 
-    // The same product, each element's part kept for the pass: a parent's is worked out once for all its children.
+    // The same product, each element's part kept for the pass: a parent's is worked out once for all its
+    // children; and between passes while nothing on the way up has moved (not under a world-space canvas,
+    // whose camera may move without marking anything here).
     internal static Matrix3x2 ToScreenInPass(RectTransform rt)
     {
-        if (rt._matrixPass == UiLayoutPass.Current) return rt._passMatrix;
+        int pass = UiLayoutPass.Current;
+        if (rt._matrixPass == pass) return rt._passMatrix;
         var go = rt.GameObject;
+        if (rt._matrixAt >= 0 && go.UiChainStamp() <= rt._matrixAt) { rt._matrixPass = pass; return rt._passMatrix; }
+        int at = go.Host.UiPassAt();
         var canvas = rt.OwnCanvas;
         Matrix3x2 m;
-        if (canvas != null && canvas.IsRootCanvas) m = canvas.CanvasToScreen();
+        bool keep;
+        if (canvas != null && canvas.IsRootCanvas) { m = canvas.CanvasToScreen(); keep = !canvas.IsWorldSpace; }
         else
         {
             var local = rt.LocalMatrix();
             var parent = go.Parent;
-            m = parent == null ? local : local * (rt.ParentRectTransform is { } prt ? ToScreenInPass(prt) : ToScreenInPass(parent));
+            if (parent == null) { m = local; keep = true; }
+            else if (rt.ParentRectTransform is { } prt) { m = local * ToScreenInPass(prt); keep = prt._matrixAt >= 0; }
+            else m = local * ToScreenInPass(parent, out keep);
         }
-        rt._matrixPass = UiLayoutPass.Current;
+        rt._matrixPass = pass;
         rt._passMatrix = m;
+        rt._matrixAt = keep ? at : -1;
         return m;
     }
 
-    static Matrix3x2 ToScreenInPass(GameObject go)
+    static Matrix3x2 ToScreenInPass(GameObject go, out bool keep)
     {
         var rt = go.GetComponent<RectTransform>();
-        if (rt != null) return ToScreenInPass(rt);
+        if (rt != null) { var rm = ToScreenInPass(rt); keep = rt._matrixAt >= 0; return rm; }
         var canvas = go.GetComponent<Canvas>();
-        Matrix3x2 m;
-        if (canvas != null && canvas.IsRootCanvas) m = canvas.CanvasToScreen();
-        else
-        {
-            var local = rt != null ? rt.LocalMatrix() : Local(go, new Vector2(go.LocalPosition.X, go.LocalPosition.Y));
-            m = go.Parent == null ? local : local * ToScreenInPass(go.Parent);
-        }
-        if (rt != null) { rt._matrixPass = UiLayoutPass.Current; rt._passMatrix = m; }
-        return m;
+        if (canvas != null && canvas.IsRootCanvas) { keep = !canvas.IsWorldSpace; return canvas.CanvasToScreen(); }
+        var local = Local(go, new Vector2(go.LocalPosition.X, go.LocalPosition.Y));
+        if (go.Parent == null) { keep = true; return local; }
+        return local * ToScreenInPass(go.Parent, out keep);
     }
 }
 

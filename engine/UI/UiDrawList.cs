@@ -10,7 +10,11 @@ namespace Match3.Engine;
 public static class UiDrawList
 {
     /// <summary>One visited element with its order and clip.</summary>
-    public readonly record struct Entry(Component Element, int Order, int Sequence, Rect? Clip, float Alpha, bool BlocksRaycasts, bool Interactable);
+    public readonly record struct Entry(Component Element, int Order, int Sequence, Rect? Clip, float Alpha, bool BlocksRaycasts, bool Interactable)
+    {
+        // which of the walk's masks cut this element (-1: none), for a walk kept between frames
+        internal int ClipNode { get; init; }
+    }
 
     /// <summary>Screen-space interface elements (graphics and drawables under canvases) bottom first.</summary>
     public static List<Entry> Elements(GameHost host)
@@ -21,7 +25,7 @@ public static class UiDrawList
         return list;
     }
 
-    static void ElementsInto(GameHost host, List<Entry> list)
+    static void ElementsInto(GameHost host, List<Entry> list, List<(RectTransform mask, int parent)>? masks = null)
     {
         int seq = 0;
         var canvases = Canvases.Value!;
@@ -30,14 +34,13 @@ public static class UiDrawList
         for (int i = 0; i < roots.Count; i++) RootCanvases(roots[i], canvases);
         foreach (var canvas in canvases)
             if (canvas.RenderMode != CanvasRenderMode.WorldSpace)
-                if (canvas.GameObject.ActiveInHierarchy) Walk(canvas.GameObject, canvas.SortingOrder, null, 1f, true, true, list, ref seq);
+                if (canvas.GameObject.ActiveInHierarchy) Walk(canvas.GameObject, canvas.SortingOrder, null, 1f, true, true, list, ref seq, -1, masks);
         canvases.Clear();
         SortEntries(list);
     }
 
     // kept per thread between frames, so that collecting what to draw makes no lists of its own
     static readonly ThreadLocal<List<Canvas>> Canvases = new(() => new());
-    static readonly ThreadLocal<List<Entry>> FrameEntries = new(() => new());
     static readonly ThreadLocal<List<DrawItem>> FrameTmp = new(() => new());
 
     /// <summary>The elements of one root canvas, bottom first.</summary>
@@ -45,7 +48,7 @@ public static class UiDrawList
     {
         var list = new List<Entry>();
         int seq = 0;
-        if (root.GameObject.ActiveInHierarchy) Walk(root.GameObject, root.SortingOrder, null, 1f, true, true, list, ref seq);
+        if (root.GameObject.ActiveInHierarchy) Walk(root.GameObject, root.SortingOrder, null, 1f, true, true, list, ref seq, -1, null);
         SortEntries(list);
         return list;
     }
@@ -116,7 +119,8 @@ public static class UiDrawList
 
     // Walked for every element each frame: one look at each object's components finds its canvas, group and
     // mask, and an object is reached only through active parents, so its own switch is all that is asked.
-    static void Walk(GameObject go, int order, Rect? clip, float alpha, bool blocks, bool interact, List<Entry> list, ref int seq)
+    static void Walk(GameObject go, int order, Rect? clip, float alpha, bool blocks, bool interact, List<Entry> list, ref int seq,
+        int clipNode, List<(RectTransform mask, int parent)>? masks)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var components = go.ComponentList;
@@ -146,16 +150,17 @@ public static class UiDrawList
                 var c = components[i];
                 var role = c.UiRole;
                 if (role is not (UiRole.Graphic or UiRole.Drawable) || c.IsDestroyed || !c.Enabled) continue;
-                if (role == UiRole.Graphic) list.Add(new Entry(c, order, seq++, clip, alpha, blocks, interact));
-                else list.Add(new Entry(c, c is Renderer r ? r.SortingOrder : order, seq++, clip, alpha, blocks, interact));
+                if (role == UiRole.Graphic) list.Add(new Entry(c, order, seq++, clip, alpha, blocks, interact) { ClipNode = clipNode });
+                else list.Add(new Entry(c, c is Renderer r ? r.SortingOrder : order, seq++, clip, alpha, blocks, interact) { ClipNode = clipNode });
             }
         if (mask != null && go.GetComponent<RectTransform>() is { } rt)
         {
             var r = rt.ScreenRect();
             clip = clip == null ? r : clip.Value.Intersect(r);
+            if (masks != null) { masks.Add((rt, clipNode)); clipNode = masks.Count - 1; }
         }
         var children = go.ChildList;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], order, clip, alpha, blocks, interact, list, ref seq);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], order, clip, alpha, blocks, interact, list, ref seq, clipNode, masks);
     }
 
     /// <summary>Interface pixels per world unit, for renderers placed inside interface trees.</summary>
@@ -166,26 +171,112 @@ public static class UiDrawList
     /// The list and its items are kept and refilled by the next call on this thread (an idle frame
     /// makes no garbage): whoever keeps them past that copies them (<see cref="DrawItem.Copy"/>).
     /// </summary>
+    /// <remarks>
+    /// Kept between calls: the list itself while nothing it is made from has changed (the host marks
+    /// every such change, the screen, the art and the text metrics included, and each material counts
+    /// its own); the walk while the tree, its activity, orders and groups stand; and each image's and
+    /// text's item while neither it nor anything on its way up to the canvas changed.
+    /// </remarks>
     public static List<DrawItem> Collect(GameHost host, int layerMask = Layers.Everything)
     {
-        using var pass = UiLayoutPass.Begin();
-        var entries = FrameEntries.Value!;
-        entries.Clear();
-        ElementsInto(host, entries);
         var items = FrameItems.Value!;
+        var kept = KeptLists.Value!;
         items.Clear();
-        bool reusing = _reusing;
+        host.CheckUiEpoch(ScreenInfo.Of(host).Version, ArtCatalogue.Shared.Version, TextLayout.Measurer, TextLayout.MetricsVersion);
+        if (kept.Holds(host, layerMask))
+        {
+            items.AddRange(kept.Items);
+            return items;
+        }
+        using var pass = UiLayoutPass.Begin();
+        int at = host.UiPassAt();
+        var entries = kept.Walk(host);
+        bool reusing = _reusing, still = false;
         _reusing = true;
-        try { Collect(entries, layerMask, items); }
-        finally { _reusing = reusing; entries.Clear(); }
+        try { still = Collect(entries, layerMask, items, kept, at); }
+        finally { _reusing = reusing; kept.Keep(host, layerMask, at, items, still); }
         return items;
     }
 
     static readonly ThreadLocal<List<DrawItem>> FrameItems = new(() => new());
+    static readonly ThreadLocal<KeptList> KeptLists = new(() => new());
     // on while the screen's list is collected: graphics then refill their own items. World-space
     // canvases keep making new ones, as each camera that sees them gets a list of its own.
     [ThreadStatic] static bool _reusing;
     internal static bool ReusingItems => _reusing;
+
+    // The screen's last list, its walk and what they were made from. Kept apart from the list handed
+    // out, so a caller that changes that list cannot change the next frame's.
+    sealed class KeptList
+    {
+        public readonly List<DrawItem> Items = new();
+        readonly List<Entry> _entries = new();
+        readonly List<(RectTransform mask, int parent)> _masks = new();
+        readonly List<Rect> _cuts = new();
+        readonly List<(Material material, int version)> _materials = new();
+        GameHost? _host, _walkHost;
+        bool _still, _walkStill;
+        int _version, _mask, _treeVersion;
+
+        public bool Holds(GameHost host, int mask)
+        {
+            if (!_still || !ReferenceEquals(host, _host) || host.UiVersion != _version || mask != _mask) return false;
+            foreach (var (m, v) in _materials) if (m.Version != v) return false;
+            return true;
+        }
+
+        /// <summary>The elements in drawing order: walked again only when the tree changed; the masks' cuts worked out anew.</summary>
+        public List<Entry> Walk(GameHost host)
+        {
+            if (_walkStill && ReferenceEquals(host, _walkHost) && host.UiTreeVersion == _treeVersion)
+            {
+                if (_masks.Count > 0) Recut();
+                return _entries;
+            }
+            // a walk cut short by a failure is not kept
+            _walkStill = false;
+            _entries.Clear();
+            _masks.Clear();
+            _walkHost = host;
+            _treeVersion = host.UiTreeVersion;
+            ElementsInto(host, _entries, _masks);
+            // a world renderer's own sorting order is read by the walk and tells no one when it changes
+            _walkStill = true;
+            foreach (var e in _entries) if (e.Element.UiRole != UiRole.Graphic) { _walkStill = false; break; }
+            return _entries;
+        }
+
+        void Recut()
+        {
+            _cuts.Clear();
+            foreach (var (rt, parent) in _masks)
+            {
+                var r = rt.ScreenRect();
+                _cuts.Add(parent < 0 ? r : _cuts[parent].Intersect(r));
+            }
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                var e = _entries[i];
+                if (e.ClipNode >= 0 && e.Clip != _cuts[e.ClipNode]) _entries[i] = e with { Clip = _cuts[e.ClipNode] };
+            }
+        }
+
+        public void Keep(GameHost host, int mask, int version, List<DrawItem> items, bool still)
+        {
+            _host = host; _mask = mask; _version = version; _still = still;
+            Items.Clear();
+            if (still) Items.AddRange(items);
+            else _materials.Clear();
+        }
+
+        public void Seen(Material m)
+        {
+            foreach (var (seen, _) in _materials) if (ReferenceEquals(seen, m)) return;
+            _materials.Add((m, m.Version));
+        }
+
+        public void Begin() => _materials.Clear();
+    }
 
     /// <summary>
     /// A world-space canvas's items in the screen pixels of a camera, in its own drawing order
@@ -208,9 +299,14 @@ public static class UiDrawList
         finally { root.DrawingCamera = saved; }
     }
 
-    static void Collect(List<Entry> elements, int layerMask, List<DrawItem> items)
+    // True when every item came from what the kept list watches: interface images and texts, nothing
+    // that failed. A world renderer under a canvas (particles, a skeleton) may change with no one telling.
+    // With a kept list, each image's and text's item made here is kept with the host's mark it was made at.
+    static bool Collect(List<Entry> elements, int layerMask, List<DrawItem> items, KeptList? kept = null, int at = 0)
     {
         var tmp = FrameTmp.Value!;
+        bool still = true;
+        kept?.Begin();
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
@@ -218,15 +314,30 @@ public static class UiDrawList
             // masks that do not overlap leave nothing to draw; an empty clip would read as "no clip" further on
             if (e.Clip is { } cut && (cut.Width <= 0 || cut.Height <= 0)) continue;
             tmp.Clear();
-            try
+            var g = e.Element as Graphic;
+            bool keeps = kept != null && g is Image or UiText;
+            if (keeps && g!.TryKept(e.Alpha, tmp)) { }
+            else
             {
-                if (e.Element is Graphic g) g.CollectUi(tmp, e.Alpha);
-                else if (e.Element is IDrawable d) CollectDrawable(e.Element, d, tmp, e.Alpha);
+                try
+                {
+                    if (g != null) { g.CollectUi(tmp, e.Alpha); if (keeps) g.Keep(at, e.Alpha, tmp); else still = false; }
+                    else if (e.Element is IDrawable d) { CollectDrawable(e.Element, d, tmp, e.Alpha); still = false; }
+                }
+                catch (Exception ex) { Log.Exception(ex, $"drawing {e.Element.GameObject.FullPath}"); g?.Forget(); still = false; }
             }
-            catch (Exception ex) { Log.Exception(ex, $"drawing {e.Element.GameObject.FullPath}"); }
-            for (int j = 0; j < tmp.Count; j++) { var it = tmp[j]; if (e.Clip != null) it.Clip = e.Clip.Value; it.ScreenSpace = true; items.Add(it); }
+            for (int j = 0; j < tmp.Count; j++)
+            {
+                var it = tmp[j];
+                // a kept item may carry the cut of an earlier frame
+                if (e.Clip != null) it.Clip = e.Clip.Value; else if (keeps) it.Clip = default;
+                it.ScreenSpace = true;
+                if (it.Material != null) kept?.Seen(it.Material);
+                items.Add(it);
+            }
         }
         tmp.Clear();
+        return still;
     }
 
     // A world renderer under a canvas: its world offsets are read as 1/100 canvas units around its object.

@@ -65,7 +65,11 @@ public class LiveOpsIdleFrame
     [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
 }
 
-/// <summary>The window's interface draw list of the map with every entrance, collected on an idle frame.</summary>
+/// <summary>
+/// The window's interface draw list of the map with every entrance, collected on an idle frame: again with
+/// nothing changed since the last collect (<see cref="Collect"/>), and after a frame of the map's own idle
+/// tweens and animations (<see cref="FrameThenCollect"/>, the frame alone is <see cref="LiveOpsIdleFrame"/>'s "map").
+/// </summary>
 [MemoryDiagnoser]
 public class LiveOpsDrawList
 {
@@ -79,6 +83,8 @@ public class LiveOpsDrawList
     }
 
     [Benchmark] public int Collect() => _scene!.Draw();
+
+    [Benchmark] public int FrameThenCollect() { _scene!.Host.StepFrame(); return _scene.Draw(); }
 
     [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
 }
@@ -305,7 +311,7 @@ internal static class LiveOpsDrawProfile
         nodes = comps = 0;
         foreach (var r in scene.Host.Roots) if (r.GetComponent<Canvas>() == null) Count(r);
         Console.WriteLine($"{view}: {nodes} active objects elsewhere ({scene.Host.Roots.Count} roots) with {comps} components");
-        Console.WriteLine($"{view}: draw list {whole / rounds:F1} µs; by part (outside the reused lists):");
+        Console.WriteLine($"{view}: draw list {whole / rounds:F1} µs; by part, each made anew (outside the reused and kept lists):");
         foreach (var (k, v) in cost.OrderByDescending(x => x.Value.us)) Console.WriteLine($"  {v.us / rounds,8:F1} µs {v.bytes / (double)rounds,8:F0} B  {v.n / rounds,4} x  {k}");
     }
 }

@@ -11,6 +11,7 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- cascade [cycles] single-frame spread of cascades on a full page
     // dotnet run -c Release --project tests/Benchmarks -- freshpass N [level12]  the gravity-pass benchmark's passes without the harness, with what the runtime still compiles
     // dotnet run -c Release --project tests/Benchmarks -- autoplay [levels] [rounds]  whole auto-played levels on one thread
+    // dotnet run -c Release --project tests/Benchmarks -- archiveupload [rounds]  the frame that asks for the cloud upload, and the frames until its answer
     // dotnet run -c Release --project tests/Benchmarks -- home [frames]   idle frames of the map and of a form over it, by type of what they allocate
     // dotnet run -c Release --project tests/Benchmarks -- launch [runs] [window] [APP_FOLDER ...]  whole starts of the built game to its first frame
     public static int Main(string[] args)
@@ -26,6 +27,7 @@ public static class Program
             LiveOpsAllocations.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? args[2] : "map", args.Contains("draw"));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "archiveupload") { ArchiveUploadRounds.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20); return 0; }
         if (args.Length > 0 && args[0] == "liveopstimers") { LiveOpsTimers.Run(args.Length > 1 ? args[1] : "map"); return 0; }
         if (args.Length > 0 && args[0] == "liveopsbisect") { LiveOpsBisect.Run(args.Length > 1 ? args[1] : "map"); return 0; }
         if (args.Length > 0 && args[0] == "liveopsdraw") { LiveOpsDrawProfile.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? args[2] : "map"); return 0; }

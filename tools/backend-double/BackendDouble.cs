@@ -10,9 +10,11 @@ namespace Match3.Tools.BackendDouble;
 /// <summary>
 /// A reply a test sets for a path. <paramref name="Through"/>: the request is served by its route as usual, only
 /// after the delay and once <paramref name="Hold"/> (when given) has completed, so a test can order the answers.
+/// <paramref name="HoldAnswer"/> (with <paramref name="Through"/>): the request is served at once (its change is
+/// stored) and only its answer waits for the task, so a test can end the client between the two.
 /// </summary>
 public sealed record Canned(int Status = 200, byte[]? Body = null, int DelayMs = 0, bool Scramble = true, IReadOnlyDictionary<string, string>? Headers = null, int Times = 0,
-    bool Through = false, Task? Hold = null);
+    bool Through = false, Task? Hold = null, Task? HoldAnswer = null);
 
 public sealed record RecordedRequest(string Path, string? ContentType, byte[] Raw, byte[] Body);
 
@@ -122,13 +124,21 @@ public sealed partial class BackendDouble : IDisposable
         }
     }
 
+    readonly Dictionary<string, int> _answered = new(StringComparer.Ordinal);
+
+    /// <summary>How many requests of the path have had their whole answer written (or been dropped): the double's
+    /// own signal that nothing of the path is still on its side.</summary>
+    public int Answered(string path) { lock (_gate) return _answered.GetValueOrDefault(path); }
+
     async Task Serve(HttpListenerContext ctx)
     {
+        string? served = null;
         try
         {
             var path = ctx.Request.Url!.AbsolutePath;
             const string root = "/korvaneServer/";
             path = path.StartsWith(root, StringComparison.Ordinal) ? path[root.Length..] : path;
+            served = path;
             bool special = path is "v1/uploadArchive" or "v1/downloadArchive";
             var raw = await ReadBody(ctx.Request, path == "v1/uploadArchive" ? MaxUploadBytes : MaxRequestBytes).ConfigureAwait(false);
             if (raw == null)
@@ -172,7 +182,13 @@ public sealed partial class BackendDouble : IDisposable
                 await WriteBody(ctx, canned.Scramble ? Codec.Xor(bytes, ScrambleKey) : bytes).ConfigureAwait(false);
                 return;
             }
-            if (path == "v1/uploadArchive") { await WriteText(ctx, Upload(ctx.Request.ContentType, body)).ConfigureAwait(false); return; }
+            if (path == "v1/uploadArchive")
+            {
+                var line = Upload(ctx.Request.ContentType, body);
+                await WaitAnswer(canned).ConfigureAwait(false);
+                await WriteText(ctx, line).ConfigureAwait(false);
+                return;
+            }
             if (path == "v1/downloadArchive") { await Download(ctx, body).ConfigureAwait(false); return; }
             if (!_routes.TryGetValue(path, out var handler))
             {
@@ -193,6 +209,7 @@ public sealed partial class BackendDouble : IDisposable
                 await WriteBody(ctx, []).ConfigureAwait(false);
                 return;
             }
+            await WaitAnswer(canned).ConfigureAwait(false);
             await WriteBody(ctx, Codec.Xor(Codec.Encode(reply), ScrambleKey)).ConfigureAwait(false);
         }
         catch (Exception ex)
@@ -200,6 +217,16 @@ public sealed partial class BackendDouble : IDisposable
             Console.Error.WriteLine("backend double: " + ex.GetType().Name + ": " + ex.Message);
             try { ctx.Response.StatusCode = 500; ctx.Response.Close(); } catch (Exception) { }
         }
+        finally
+        {
+            if (served != null) lock (_gate) _answered[served] = _answered.GetValueOrDefault(served) + 1;
+        }
+    }
+
+    async Task WaitAnswer(Canned? canned)
+    {
+        if (canned?.HoldAnswer == null) return;
+        try { await canned.HoldAnswer.WaitAsync(_stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { }
     }
 
     /// <summary>The request body, or null when it is (or says it is) longer than the cap: never read past it.</summary>

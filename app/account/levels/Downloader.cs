@@ -37,6 +37,8 @@ public class Download
     internal long lastDataPosition;
 
     internal string cacheFolder = Path.Combine(Path.GetTempPath(), "match3-download");
+    /// <summary>The file's check, and its copy, under way beside the frame; their results are taken on a later frame.</summary>
+    internal Task<bool>? side, copying;
     Task? _task;
     CancellationTokenSource? _cts;
 
@@ -53,6 +55,9 @@ public class Download
 
     public virtual void Start(HttpClient client)
     {
+        // a check or copy of an earlier attempt has no say in this one
+        side = null;
+        copying = null;
         error = null;
         isFinished = false;
         canceled = false;
@@ -332,10 +337,15 @@ public sealed class Downloader
         for (int i = 0; i < _progressing.Count; i++)
         {
             var d = _progressing[i];
-            if (d.isCopying)
+            if (d.isCopying || d.copying != null)
             {
+                // the copy of the whole file runs beside the frame (it clears isCopying itself when done)
+                if (d.copying == null) { d.copying = Task.Run(d.Copy); continue; }
+                if (!d.copying.IsCompleted) continue;
+                var copy = d.copying;
+                d.copying = null;
                 bool copied;
-                try { copied = d.Copy(); }
+                try { copied = copy.GetAwaiter().GetResult(); }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
                     d.error = ex.Message;
@@ -357,9 +367,19 @@ public sealed class Downloader
                 bool valid = false;
                 // A cut or failed transfer keeps what arrived and resumes from it; a file that
                 // fails its check starts again from the first byte.
-                bool transferFailed = !string.IsNullOrEmpty(d.error);
-                d.Finish();
-                if (!transferFailed) valid = d.IsValid();
+                // (a check under way sets the error of a file that fails it: that is no failed transfer)
+                bool transferFailed = d.side == null && !string.IsNullOrEmpty(d.error);
+                if (!transferFailed)
+                {
+                    // the check reads the whole file: beside the frame, its answer taken on a later one
+                    if (d.side == null) { d.Finish(); d.side = Task.Run(d.IsValid); continue; }
+                    if (!d.side.IsCompleted) continue;
+                    var check = d.side;
+                    d.side = null;
+                    try { valid = check.GetAwaiter().GetResult(); }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { d.error = ex.Message; }
+                }
+                else d.Finish();
                 if (valid && d.CopyAfterDownloadFinished) d.BeginCopy();
                 else if (valid)
                 {

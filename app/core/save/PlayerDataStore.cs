@@ -209,21 +209,20 @@ public static class PlayerDataStore
     public static bool Save<T>(string key, T value)
     {
         var set = GetUserPreferences();
-        KeyValuePair<string, object?> payload;
+        long? ticks = null;
         try
         {
             if (value is DateTime dt)
             {
                 set.SetObject(key + TicksSuffix, dt.Ticks);
                 set.Save();
-                payload = new(key, dt.Ticks);
+                ticks = dt.Ticks;
             }
             else
             {
                 if (!IsLeaf(typeof(T))) PackDateTimeFields(value);
                 set.SetObject(key, value);
                 set.Save();
-                payload = new(key, value);
             }
         }
         catch (Exception ex)
@@ -232,7 +231,9 @@ public static class PlayerDataStore
             _failedSaves++;
             return false;
         }
-        MessageCenter.SendMessage(ProConst.MESSAGE_SAVE_OBJECT_DATA, payload);
+        // the key and the value (a date-time as its ticks), boxed only for a listener that takes them
+        if (ticks is long t) MessageCenter.SendKeyed(ProConst.MESSAGE_SAVE_OBJECT_DATA, key, t);
+        else MessageCenter.SendKeyed(ProConst.MESSAGE_SAVE_OBJECT_DATA, key, value);
         return true;
     }
 
@@ -334,7 +335,14 @@ public static class PlayerDataStore
     // ---------------------------------------------------------------- whole archives
 
     /// <summary>Every key of one archive but the ignored ones; the cloud export goes through the current archive only.</summary>
-    internal static Dictionary<string, object?> ExportArchive(string name)
+    internal static Dictionary<string, object?> ExportArchive(string name) => BuildExport(SnapshotArchive(name), null);
+
+    /// <summary>
+    /// The stored text of every exported key of one archive, taken at one instant: cheap enough for a frame
+    /// (the texts are the store's own strings), and what <see cref="BuildExport"/> turns into the export on any
+    /// thread. A key only an older store holds is read (and copied in) here, on the caller's thread.
+    /// </summary>
+    internal static List<KeyValuePair<string, string?>> SnapshotArchive(string name)
     {
         IList<string>? keys = Preferences.GetPreferences(name).GetAllKeys();
         if (keys == null || keys.Count == 0)
@@ -346,10 +354,51 @@ public static class PlayerDataStore
                 if (k != null && k.Count > 0) { keys = k; break; }
             }
         }
-        var result = new Dictionary<string, object?>();
-        if (keys == null) return result;
+        if (keys == null) return new();
+        var set = Preferences.GetPreferences(name) as ShelfPreferences;
+        var texts = new List<KeyValuePair<string, string?>>(keys.Count);
         foreach (var key in keys.ToArray())
-            if (!S.ignoredKeys.Contains(key)) result[key] = ReadArchive<object?>(name, key, null);
+        {
+            if (S.ignoredKeys.Contains(key)) continue;
+            string? text = set?.GetRaw(key);
+            if (text == null)
+            {
+                var value = ReadArchive<object?>(name, key, null);
+                if (value != null)
+                {
+                    try { text = ArchiveJson.Write(value); }
+                    catch (Exception ex) { Log.Error($"key = {key} cannot be exported: {ex.GetType().Name}"); }
+                }
+            }
+            texts.Add(new(key, text));
+        }
+        return texts;
+    }
+
+    /// <summary>
+    /// The export of a snapshot: each text read as an untyped value, as a read of the key gives it. Touches
+    /// nothing shared, so it may run beside the frame; a text that cannot be read exports as null and its line
+    /// goes to <paramref name="problems"/> (or straight to the log when none is given).
+    /// </summary>
+    internal static Dictionary<string, object?> BuildExport(IReadOnlyList<KeyValuePair<string, string?>> texts, List<string>? problems)
+    {
+        var result = new Dictionary<string, object?>(texts.Count);
+        foreach (var (key, text) in texts)
+        {
+            object? value = null;
+            // a stored null reads as absent, as a read of the key gives it
+            if (!string.IsNullOrEmpty(text) && text.Trim() != "null")
+            {
+                try { value = ArchiveJson.Read(text, typeof(object)); }
+                catch (Exception ex)
+                {
+                    // The stored text stays out of the log: it is the player's data.
+                    var line = $"key = {key} str = <{text.Length} chars>   err =  {ArchiveJson.Describe(ex)}";
+                    if (problems != null) problems.Add(line); else Log.Error(line);
+                }
+            }
+            result[key] = value;
+        }
         return result;
     }
 

@@ -59,10 +59,14 @@ public class AccountCloudTests
         var one = rig.Boot("one");
         var id = one.LoginServer().user!.Userid;
         PlayerDataStore.Save(Marker, "before the kill");
+        // The double stores the archive and holds its answer until the game has died, so the new upload code
+        // is never stored, however quick or slow the machine.
+        var answer = new TaskCompletionSource();
+        rig.Server.SetCanned("v1/uploadArchive", new Canned(Times: 1, Through: true, HoldAnswer: answer.Task));
         one.Cloud.UploadArchive(null);
-        // The request leaves; the game dies before its answer, so the new upload code is never stored.
-        Assert.True(one.Pump(() => rig.Count("archives") == 1, 10));
+        Assert.True(one.Pump(() => rig.Count("archives") == 1));
         one.Kill();
+        answer.SetResult();
 
         var again = rig.Boot("one");
         Assert.Equal("before the kill", PlayerDataStore.Get<string?>(Marker, null));
@@ -82,6 +86,170 @@ public class AccountCloudTests
         Assert.Equal(200, code);
         Assert.Equal("after the restart", dict![Marker]!.ToString());
         Assert.NotEqual(id, other.Userid);
+    }
+
+    /// <summary>A packer that waits at its gate before it zips, so a test can act while the export runs beside the frame.</summary>
+    sealed class GatedZip : IArchiveZipHelper
+    {
+        public readonly ManualResetEventSlim Entered = new(), Gate = new(), Left = new();
+        public bool Fail;
+        int _running;
+        public int MostAtOnce;
+        public int Thread;
+
+        public bool Compress(string inputFile, string outputArchive)
+        {
+            Thread = Environment.CurrentManagedThreadId;
+            int now = Interlocked.Increment(ref _running);
+            lock (this) MostAtOnce = Math.Max(MostAtOnce, now);
+            Entered.Set();
+            // a cap only: every test opens the gate itself
+            Gate.Wait(TimeSpan.FromSeconds(60));
+            Interlocked.Decrement(ref _running);
+            bool ok = !Fail && new LZipArchiveZipHelper().Compress(inputFile, outputArchive);
+            Left.Set();
+            return ok;
+        }
+
+        public int UnpackThread;
+
+        public bool DeCompress(string archive, string outputFolder, string entryName)
+        {
+            UnpackThread = Environment.CurrentManagedThreadId;
+            return new LZipArchiveZipHelper().DeCompress(archive, outputFolder, entryName);
+        }
+    }
+
+    static string? CloudMarker(Machine m, string id) =>
+        m.Call<Dictionary<string, object?>>(done => m.Cloud.DownloadArchive(id, done, true)).value?[Marker]?.ToString();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kill_or_quit_while_the_archive_is_packed_uploads_nothing_and_loses_nothing(bool kill)
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        PlayerDataStore.Save(Marker, "kept");
+        one.Cloud.NextUploadTime = double.MaxValue;
+        var zip = new GatedZip();
+        one.Cloud.archiveZipHelper = zip;
+        int code = 0;
+        one.Cloud.UploadArchive(c => code = c);
+        // the frame that asked went on at once; the export waits at the gate beside the frames
+        Assert.True(zip.Entered.Wait(TimeSpan.FromSeconds(30)));
+        Assert.NotEqual(zip.Thread, Environment.CurrentManagedThreadId);
+        one.Host.StepFrames(30);
+        Assert.Equal(0, code);
+        if (kill) one.Kill(); else one.Dispose();
+        // the packing ends after the game did: its answer has no frame left to run on
+        zip.Gate.Set();
+        Assert.True(zip.Left.Wait(TimeSpan.FromSeconds(30)));
+
+        var again = rig.Boot("one");
+        again.Cloud.NextUploadTime = double.MaxValue;
+        Assert.Equal("kept", PlayerDataStore.Get<string?>(Marker, null));
+        Assert.Equal(0, code);
+        Assert.Equal(0, rig.Count("archives"));
+        Assert.DoesNotContain(rig.Server.Requests, r => r.Path == "v1/uploadArchive");
+        // what the dead game packed is cleared at the start, and the next upload sends the whole archive
+        Assert.Empty(Directory.EnumerateFileSystemEntries(again.Cloud.archiveZipPath));
+        Assert.Equal(200, again.LoginServer().code);
+        Assert.Equal(200, again.Call(again.Cloud.UploadArchive));
+        Assert.Equal("kept", CloudMarker(again, id));
+    }
+
+    [Fact]
+    public void A_save_while_the_archive_is_packed_stays_out_of_that_upload_and_a_second_upload_waits_for_the_first()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        PlayerDataStore.Save(Marker, "asked");
+        // the timed attempt every minute stays out of the count, however many frames a slow machine pumps
+        one.Cloud.NextUploadTime = double.MaxValue;
+        var zip = new GatedZip();
+        one.Cloud.archiveZipHelper = zip;
+        int first = 0, second = 0;
+        one.Cloud.UploadArchive(c => first = c);
+        Assert.True(zip.Entered.Wait(TimeSpan.FromSeconds(30)));
+        PlayerDataStore.Save(Marker, "saved while packing");
+        one.Cloud.UploadArchive(c => second = c);
+        one.Host.StepFrames(30);
+        Assert.Equal((0, 0), (first, second));
+        zip.Gate.Set();
+        Assert.True(one.Pump(() => first != 0 && second != 0 && !one.Cloud.UploadInFlight));
+        Assert.Equal((200, 200, 1), (first, second, zip.MostAtOnce));
+        Assert.Equal(2, rig.Server.Requests.Count(r => r.Path == "v1/uploadArchive"));
+        // the save is kept here and went up with the second upload, which was asked after it
+        Assert.Equal("saved while packing", PlayerDataStore.Get<string?>(Marker, null));
+        Assert.Equal("saved while packing", CloudMarker(one, id));
+    }
+
+    [Fact]
+    public void A_save_while_the_archive_is_packed_is_not_in_the_copy_that_goes_up()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        PlayerDataStore.Save(Marker, "asked");
+        var zip = new GatedZip();
+        one.Cloud.archiveZipHelper = zip;
+        int code = 0;
+        one.Cloud.UploadArchive(c => code = c);
+        Assert.True(zip.Entered.Wait(TimeSpan.FromSeconds(30)));
+        PlayerDataStore.Save(Marker, "saved while packing");
+        zip.Gate.Set();
+        Assert.True(one.Pump(() => code != 0 && !one.Cloud.UploadInFlight));
+        Assert.Equal(200, code);
+        Assert.Equal("asked", CloudMarker(one, id));
+        Assert.Equal("saved while packing", PlayerDataStore.Get<string?>(Marker, null));
+    }
+
+    [Fact]
+    public void A_downloaded_archive_is_unpacked_and_read_beside_the_frame_and_answered_on_it()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        var id = one.LoginServer().user!.Userid;
+        PlayerDataStore.Save(Marker, "up and back");
+        Assert.Equal(200, one.Call(one.Cloud.UploadArchive));
+        var zip = new GatedZip();
+        zip.Gate.Set();
+        one.Cloud.archiveZipHelper = zip;
+        int thread = 0;
+        var (code, dict) = one.Call<Dictionary<string, object?>>(done => one.Cloud.DownloadArchive(id, (c, d) => { thread = Environment.CurrentManagedThreadId; done(c, d); }, true));
+        Assert.Equal(200, code);
+        Assert.Equal("up and back", dict![Marker]!.ToString());
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+        Assert.NotEqual(0, zip.UnpackThread);
+        Assert.NotEqual(thread, zip.UnpackThread);
+    }
+
+    [Fact]
+    public void A_packing_that_fails_beside_the_frame_is_logged_and_answered_on_the_frame_thread()
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        one.LoginServer();
+        using var log = Match3.Engine.Log.Capture();
+        // a stored text that cannot be read goes up as null, and its line is logged here, not beside the frame
+        ((ShelfPreferences)PlayerDataStore.GetUserPreferences()).SetRaw("Broken", "{not json");
+        var zip = new GatedZip { Fail = true };
+        zip.Gate.Set();
+        one.Cloud.archiveZipHelper = zip;
+        int code = 0, thread = 0;
+        one.Cloud.UploadArchive(c => { code = c; thread = Environment.CurrentManagedThreadId; });
+        Assert.True(one.Pump(() => code != 0));
+        Assert.Equal((-3, Environment.CurrentManagedThreadId), (code, thread));
+        Assert.NotEqual(zip.Thread, thread);
+        Assert.True(log.Contains("云存档文件压缩失败，上传失败"));
+        Assert.True(log.Contains("key = Broken str = <9 chars>"));
+        // the flag set for the copy is taken back: nothing went up
+        Assert.False(PlayerDataStore.Get(CloudArchiveService.KeyUploadedFlag, false));
+        Assert.False(one.Cloud.UploadInFlight);
+        Assert.DoesNotContain(rig.Server.Requests, r => r.Path == "v1/uploadArchive");
     }
 
     [Fact]

@@ -55,17 +55,18 @@ public class BackendSessionTests
         var s = m.Session;
         var ranks = m.Svc<LeaderboardCacheServices>();
         int Said(string start, LogLevel level) => log.Entries.Count(e => e.Level == level && e.Message.StartsWith(start, StringComparison.Ordinal));
-        int Asked() => rig.Server.Requests.Count(r => r.Path.EndsWith("v4/queryTopInfo", StringComparison.Ordinal));
-        // each round asks six times; the rankings' answers are waited for by the requests the double took
+        // each round asks six times; each ranking's answer is waited for by the double's own count of answers
+        // written, then by the frames that take it in, so no answer of one round lands in the next
         void Round()
         {
             for (int i = 0; i < 6; i++)
             {
-                int before = Asked();
+                int before = rig.Server.Answered("v4/queryTopInfo");
                 m.Call<object>(done => s.UserSaveData(new Dictionary<string, object?> { ["A"] = i }, true, false, ok => done(ok ? 1 : 0, null)));
                 ranks.CacheQueryTopInfo();
-                Assert.True(m.Pump(() => Asked() > before), "the rankings were not asked for");
-                m.Pump(() => false, 0.1);
+                Assert.True(m.Pump(() => rig.Server.Answered("v4/queryTopInfo") > before), "the rankings were not answered");
+                Assert.True(m.Pump(() => m.Host.Dispatcher.Pending == 0));
+                m.Host.StepFrames(2);
             }
         }
 
@@ -76,7 +77,7 @@ public class BackendSessionTests
         rig.Server.SetCanned("v2/userSaveData", new Canned(Status: 500));
         rig.Server.SetCanned("v4/queryTopInfo", new Canned(Status: 500));
         Round();
-        m.Pump(() => Said("更新数据失败，code-> =>", LogLevel.Warning) >= 1 && Said("缓存排行榜失败，code->", LogLevel.Warning) >= 1, 5);
+        m.Pump(() => Said("更新数据失败，code-> =>", LogLevel.Warning) >= 1 && Said("缓存排行榜失败，code->", LogLevel.Warning) >= 1);
         Assert.Equal((1, 1), (Said("更新数据失败，code-> =>", LogLevel.Warning), Said("缓存排行榜失败，code->", LogLevel.Warning)));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
 
@@ -87,7 +88,7 @@ public class BackendSessionTests
         rig.Server.SetCanned("v2/userSaveData", new Canned(Status: 500));
         rig.Server.SetCanned("v4/queryTopInfo", new Canned(Status: 500));
         Round();
-        m.Pump(() => Said("更新数据失败，code-> =>", LogLevel.Warning) >= 2 && Said("缓存排行榜失败，code->", LogLevel.Warning) >= 2, 5);
+        m.Pump(() => Said("更新数据失败，code-> =>", LogLevel.Warning) >= 2 && Said("缓存排行榜失败，code->", LogLevel.Warning) >= 2);
         Assert.Equal((2, 2), (Said("更新数据失败，code-> =>", LogLevel.Warning), Said("缓存排行榜失败，code->", LogLevel.Warning)));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }

@@ -80,14 +80,17 @@ public class CloudArchiveSafetyTests
         // The first answer is held back until the test has looked, so a slow machine cannot hide an overlap.
         var answer = new TaskCompletionSource();
         rig.Server.SetCanned("v1/uploadArchive", new Canned(Times: 1, Through: true, Hold: answer.Task));
+        // the timed attempt every minute stays out of the count, however many frames a slow machine pumps
+        m.Cloud.NextUploadTime = double.MaxValue;
         m.Cloud.UploadArchive(c => first = c);
         m.Cloud.UploadArchive(c => second = c);
         int Uploads() => rig.Server.Requests.Count(r => r.Path == "v1/uploadArchive");
-        var sent = DateTime.UtcNow;
-        while (Uploads() == 0 && DateTime.UtcNow - sent < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
-        // The second upload waits for the first one's answer (and its new code) before it is sent.
-        Thread.Sleep(300);
-        Assert.Equal(1, Uploads());
+        // Both are packed beside the frame and go out on later frames.
+        Assert.True(m.Pump(() => Uploads() == 1));
+        // The second upload waits for the first one's answer (and its new code) before it is sent: frames go on
+        // while the double holds that answer, and no second request comes.
+        Assert.False(m.Pump(() => Uploads() > 1, 0.3));
+        Assert.True(m.Cloud.UploadInFlight);
         answer.SetResult();
         Assert.True(m.Pump(() => first != 0 && second != 0));
         Assert.Equal((200, 200), (first, second));

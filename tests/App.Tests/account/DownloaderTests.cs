@@ -40,6 +40,7 @@ public sealed class DownloaderTests : IDisposable
     {
         bool finished = false;
         d.onFinished += () => finished = true;
+        using var log = new ThreadLog();
         DownloaderUpdater.AddDownloader(d);
         d.Start();
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -91,9 +92,26 @@ public sealed class DownloaderTests : IDisposable
     {
         _server.StallOnce("f.bin", 30_000);
         var d = Make(stallSeconds: 2);
-        // the stall time passes on the frame clock, not the wall; each frame leaves the loopback transfer at
-        // least its own length of wall time, so a busy machine does not look stalled
-        Assert.True(Run(d, 0.05f, wallMsPerFrame: 50));
+        bool finished = false;
+        d.onFinished += () => finished = true;
+        using var log = new ThreadLog();
+        DownloaderUpdater.AddDownloader(d);
+        d.Start();
+        // The stall time passes on the frame clock only while the server is silent: until it says it has gone
+        // silent, and again once the transfer has been asked for afresh, frames pass with no game time at all,
+        // so however slowly a busy machine moves the bytes, only the real stall is taken for one.
+        bool Frames(float delta, Func<bool> until, int most)
+        {
+            for (int i = 0; i < most && !until(); i++) { _host.StepFrame(delta); Thread.Sleep(1); }
+            return until();
+        }
+        Assert.True(Frames(0f, () => _server.Stalling == 1, 60_000), "the server never went silent");
+        // 2 s of silence on the frame clock (bytes still on their way reset it) end the transfer
+        float before = (float)_host.Clock.UnscaledTime;
+        Assert.True(Frames(0.05f, () => log.Contains("[Downloader] no data for 2s"), 60_000), "the stall was not noticed");
+        Assert.True(_host.Clock.UnscaledTime - before >= 2);
+        // it is asked for again, from what arrived
+        Assert.True(Frames(0f, () => finished, 60_000), "the resumed transfer did not finish");
         Assert.Null(d.Error);
         Assert.Equal(_file, File.ReadAllBytes(Target));
         Assert.Equal(2, _server.Count("f.bin"));
@@ -161,6 +179,7 @@ public sealed class DownloaderTests : IDisposable
         var d = new Downloader(() => _host.Clock.UnscaledTime) { CacheFolder = Path.Combine(_dir, "cache") };
         bool finished = false;
         d.onFinished += () => finished = true;
+        using var log = new ThreadLog();
         DownloaderUpdater.AddDownloader(d);
         d.Start();
         _host.StepFrame();

@@ -44,6 +44,9 @@ sealed class LevelServer : IDisposable
     /// <summary>The next answer for the path sends this many body bytes and then goes silent.</summary>
     public void StallOnce(string path, int bytes) => _stallAfter[path.TrimStart('/')] = bytes;
     public int Count(string path) => Requests.Count(r => r.path == path.TrimStart('/'));
+    int _stalling;
+    /// <summary>Answers that have sent their bytes and gone silent: the server's own signal that a stall has begun.</summary>
+    public int Stalling => Volatile.Read(ref _stalling);
 
     async Task Loop()
     {
@@ -91,6 +94,7 @@ sealed class LevelServer : IDisposable
             {
                 await res.OutputStream.WriteAsync(body[..Math.Min(stall, body.Length)]);
                 await res.OutputStream.FlushAsync();
+                Interlocked.Increment(ref _stalling);
                 try { await Task.Delay(Timeout.Infinite, _stop.Token); } catch (OperationCanceledException) { }
                 res.Abort();
                 return;

@@ -101,7 +101,7 @@ public class MessageKeyTests
         public readonly Dictionary<string, List<string>> Sent = new(StringComparer.Ordinal), Heard = new(StringComparer.Ordinal);
         public readonly List<string> Unresolved = new();
 
-        static readonly string[] BaseSends = { "SendMessage" }, BaseListens = { "AddMsgListener", "ReceiveMessage" };
+        static readonly string[] BaseSends = { "SendMessage" }, BaseListens = { "AddMsgListener", "AddKeyedListener", "ReceiveMessage" };
 
         /// <summary>The game's sources: app/ beside the solution file, found from the test's output upward.</summary>
         public static string AppRoot { get; } = FindAppRoot();
@@ -195,7 +195,7 @@ public class MessageKeyTests
                 // names elsewhere, in its tables (a key only asked about, as in ListenerCount, is left out).
                 var table = keyRef.Matches(text.Code)
                     .Where(r => !consumed.Contains(r.Index) && constants.ContainsKey(r.Value))
-                    .Where(r => !Regex.IsMatch(text.Code[Math.Max(0, r.Index - 40)..r.Index], @"(ListenerCount|RemoveMsgListener|RemoveMessage)\(\s*$"))
+                    .Where(r => !Regex.IsMatch(text.Code[Math.Max(0, r.Index - 40)..r.Index], @"(ListenerCount|RemoveMsgListener|RemoveKeyedListener|RemoveMessage)\(\s*$"))
                     .Where(r => !Regex.IsMatch(text.LineOf(text.LineAt(r.Index)), @"\bconst string \w+ = "))
                     .ToList();
                 bool both = indirect.Any(i => i.Send) && indirect.Any(i => !i.Send);
@@ -282,7 +282,7 @@ public class MessageKeyTests
         /// <summary>Methods whose first parameter is a text, with the span of their body.</summary>
         public IEnumerable<(string Name, string Param, int Start, int End)> MethodsWithTextParameter()
         {
-            foreach (Match m in Regex.Matches(Code, @"\b(?:void|bool|string|int|[A-Z]\w*)\s+([A-Z]\w*)\s*\(\s*string\??\s+(\w+)\s*[,)]"))
+            foreach (Match m in Regex.Matches(Code, @"\b(?:void|bool|string|int|[A-Z]\w*)\s+([A-Z]\w*)(?:<[\w\s,]*>)?\s*\(\s*string\??\s+(\w+)\s*[,)]"))
             {
                 // From the comma or bracket after the first parameter to the end of the list.
                 int i = m.Index + m.Length - 1, depth = 1;

@@ -55,6 +55,46 @@ public class IdleFrameTests
         finally { host.Shutdown(); }
     }
 
+    /// <summary>
+    /// Every minute of play the game counts the minute (two saves and their broadcasts, the analytics events) and
+    /// tries its cloud upload. Past the first minute of an archive (which lists the new counters once), frames
+    /// across a play minute make nothing but the two counters' new stored texts (a short string each).
+    /// </summary>
+    [Fact]
+    public void Frames_across_a_play_minute_make_no_garbage()
+    {
+        var host = new GameHost(new SeededRandom(5));
+        try
+        {
+            GameHost.Current = host;
+            ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
+            TestLoginSteps.Offline();
+            GameBootstrap.Create(host, new MemoryPreferences(), TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
+            host.StepFrames(900);
+            Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
+            // past the first play minute, to 25 s before the second
+            int minute = PlayerDataStore.Get("DATA_ONLINE_TIME", 0);
+            while (PlayerDataStore.Get("DATA_ONLINE_TIME", 0) == minute && host.Clock.UnscaledTime < 300) host.StepFrame();
+            minute = PlayerDataStore.Get("DATA_ONLINE_TIME", 0);
+            Assert.True(minute > 0, "no play minute was counted");
+            host.StepFrames(35 * 60);
+
+            var allocating = new List<(double at, long bytes)>();
+            for (int f = 0; f < 3000; f++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                host.StepFrame();
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (b != 0) allocating.Add((host.Clock.UnscaledTime, b));
+            }
+            Assert.Equal(minute + 1, PlayerDataStore.Get("DATA_ONLINE_TIME", 0));
+            // the stored text of a number up to 99,999 is a string of 24 B or 32 B
+            Assert.True(allocating.Count <= 1 && allocating.Sum(a => a.bytes) <= 2 * 32,
+                "frames that allocated: " + string.Join(", ", allocating.Select(a => $"{a.at:F2} s: {a.bytes} B")));
+        }
+        finally { host.Shutdown(); }
+    }
+
     public static TheoryData<string> ShowcaseViews()
     {
         var views = new TheoryData<string> { "map" };

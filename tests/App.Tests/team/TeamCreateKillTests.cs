@@ -120,19 +120,27 @@ public class TeamCreateKillTests
         Login(a);
         SetCoins(a, 300);
         var page = CreatePanel(a, "Bees");
-        if (!backendMadeIt) rig.Server.SetCanned("v1/createTeam", new Canned(Status: 500, DelayMs: 200));
+        // The double holds the answer until the game has died: the team recorded (or the creation refused) and
+        // never heard of, however quick or slow the machine.
+        var answer = new TaskCompletionSource();
+        rig.Server.SetCanned("v1/createTeam", backendMadeIt
+            ? new Canned(Times: 1, Through: true, HoldAnswer: answer.Task)
+            : new Canned(Status: 500, Times: 1, Hold: answer.Task));
         int Sent() => rig.Server.Requests.Count(r => r.Path == "v1/createTeam");
         page.OnCreateTeam();
-        Assert.True(SpinWait.SpinUntil(() => Sent() == 1 && (!backendMadeIt || rig.Count("teams") == 1), TimeSpan.FromSeconds(10)));
+        // the double's own record of the request (a cap only, for a double that never hears it)
+        Assert.True(SpinWait.SpinUntil(() => Sent() == 1 && (!backendMadeIt || rig.Count("teams") == 1), TimeSpan.FromSeconds(60)));
         Assert.Equal((false, true, 300 - Price), OnDisk(a));
         a.Kill();
-        rig.Server.SetCanned("v1/createTeam", null);
+        answer.SetResult();
 
         var again = rig.Boot("a");
         Assert.Equal(200, again.LoginServer().code);
         bool launched = false;
         again.Session.FirstStartLaunch(() => launched = true);
         Assert.True(again.Pump(() => launched));
+        // settled: the held price is charged or given back, whenever the launch's answers land
+        Assert.True(again.Pump(() => !OnDisk(again).held && again.Svc<TeamServices>().IsInTeam() == backendMadeIt));
         again.Pump(() => false, 0.3);
         again.Use();
         Assert.Equal(backendMadeIt, again.Svc<TeamServices>().IsInTeam());
