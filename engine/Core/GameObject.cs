@@ -204,6 +204,7 @@ public sealed class GameObject
         else Host.RemoveRoot(this);
         _parent = null;
         _detached = true;
+        Host.UiTreeChanged();
         Host.MarkTreeChanged();
         PropagateActivity();
         // the host's queue of components waiting for their start lets go of these at its next look
