@@ -209,6 +209,8 @@ public sealed class GameHost
     }
 
     internal void QueueStart(Component c) { _pendingStart.Add(c); _startsDue = true; }
+    /// <summary>Some waiting components left the scene: the next look drops them.</summary>
+    internal void StartsMayHaveLeft() { if (_pendingStart.Count > 0) _startsDue = true; }
 
     internal void QueueDestroy(GameObject go)
     {
@@ -341,7 +343,8 @@ public sealed class GameHost
             foreach (var c in starts)
             {
                 if (c.IsDestroyed || c.State != ComponentState.Awake) continue;
-                if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
+                // one taken out of the scene is queued again when it comes back
+                if (!c.IsActiveAndEnabled) { if (!c.GameObject.InDetachedTree) _pendingStart.Add(c); continue; }
                 c.State = ComponentState.Started;
                 try { c.Start(); }
                 catch (Exception ex) { Fault(ex, c, "Start"); }
