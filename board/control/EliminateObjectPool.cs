@@ -67,7 +67,7 @@ internal sealed class EliminateObjectPool
         }
         if (go == null)
         {
-            go = EliminateTemplates.Build(Root.Host, name);
+            go = TakeSpare(name) ?? EliminateTemplates.Build(Root.Host, name);
             if (go == null) return null;
             go.Name = name;
             if (e.idle.Count + e.inUse.Count > MaxTracked) Prune(e);
@@ -138,15 +138,21 @@ internal sealed class EliminateObjectPool
         }
     }
 
-    /// <summary>Destroys every copy, idle and in use, a frame later; the entries are dropped.</summary>
+    /// <summary>
+    /// Destroys every copy, idle and in use, a frame later. The entries stay, emptied: the next level
+    /// asks for the same templates, and their tables keep the size they grew to (one per template name).
+    /// </summary>
     public void ReleaseAll()
     {
+        var copies = new List<GameObject>(_owner.Count);
         foreach (var e in _entries.Values)
         {
-            Release(new List<GameObject>(e.idle));
-            Release(new List<GameObject>(e.inUse));
+            copies.AddRange(e.idle);
+            copies.AddRange(e.inUse);
+            e.idle.Clear();
+            e.inUse.Clear();
         }
-        _entries.Clear();
+        Release(copies);
     }
 
     /// <summary>Destroys every parked object (restart).</summary>
@@ -157,6 +163,43 @@ internal sealed class EliminateObjectPool
             Release(new List<GameObject>(e.idle));
             e.idle.Clear();
         }
+    }
+
+    // ---- spares: what an ended level left, kept for the next one ----
+
+    /// <summary>At most this many spares of one template: the cells of two pages.</summary>
+    public const int MaxSpares = 2 * PageGeometry.Rows * PageGeometry.Columns;
+
+    // Held weakly: an ended level's objects stay collectable until the next level takes them back, and
+    // a collection in between only means that level makes them anew.
+    WeakReference<Dictionary<string, List<GameObject>>>? _spares;
+
+    /// <summary>Stops tracking a copy so that it outlives <see cref="ReleaseAll"/>; false when the pool does not own it.</summary>
+    public bool Untrack(GameObject go)
+    {
+        if (!_owner.TryGetValue(go, out var e)) return false;
+        _owner.Remove(go);
+        if (!e.inUse.Remove(go)) e.idle.Remove(go);
+        return true;
+    }
+
+    /// <summary>Keeps detached, reset objects by template name for the next level, weakly; the last level's spares are dropped.</summary>
+    public void KeepSpares(Dictionary<string, List<GameObject>> spares) =>
+        _spares = spares.Count == 0 ? null : new WeakReference<Dictionary<string, List<GameObject>>>(spares);
+
+    /// <summary>Spares kept now, of every template (for tests).</summary>
+    public int SpareCount => _spares != null && _spares.TryGetTarget(out var s) ? s.Values.Sum(l => l.Count) : 0;
+
+    GameObject? TakeSpare(string name)
+    {
+        if (_spares == null || !_spares.TryGetTarget(out var spares) || !spares.TryGetValue(name, out var list)) return null;
+        while (list.Count > 0)
+        {
+            var go = list[^1];
+            list.RemoveAt(list.Count - 1);
+            if (!go.IsDestroyed) return go;
+        }
+        return null;
     }
 
     /// <summary>Destroys lists of copies one frame after they were handed over.</summary>

@@ -27,7 +27,7 @@ internal abstract class PieceTile : Component
     protected void Look(int code)
     {
         if (look == null || artFamily == null) return;
-        look.Sprite = code > 0 ? artFamily + "_" + code : null;
+        look.Sprite = code > 0 ? ArtKeys.Numbered(artFamily, code) : null;
     }
 
     /// <summary>Finds each named child of the object (creating it when asked) and keeps it as a piece.</summary>
@@ -51,6 +51,16 @@ internal abstract class PieceTile : Component
         _declared = set;
         _made = null; // made with the first piece: most tiles never make one
         _shown = set.ShownAtStart;
+    }
+
+    /// <summary>Whether the tile is as its template built it but for its shown pieces and drawing: no piece made or bound.</summary>
+    public bool MadeNoPieces => _made == null && _pieces == null;
+
+    /// <summary>Back to the template's start for a tile kept from an ended level: the declared pieces as at first, no drawing.</summary>
+    protected void ResetPieces()
+    {
+        _shown = _declared?.ShownAtStart ?? 0;
+        if (look != null) { look.Sprite = null; look.Enabled = true; }
     }
 
     /// <summary>Stops drawing the tile's sprite until its next shape.</summary>
@@ -241,6 +251,17 @@ internal sealed class EliminateGridBackground : PieceTile
     public GameObject? edgeRoot => Piece("edgeRoot");
 
     public void InitEffect() => effectEnabled = false;
+
+    /// <summary>As the template builds it, for a tile kept from an ended level.</summary>
+    public void ResetForReuse()
+    {
+        StopAllRoutines();
+        flashRoutine = null;
+        effectEnabled = false;
+        effectColor = Color4.Clear;
+        tileVisible = true;
+        ResetPieces();
+    }
 
     /// <summary>Shows the pieces of the background rule for this position, and its drawing.</summary>
     public void ApplyPieces(IEnumerable<string> pieces, int code, bool odd)

@@ -38,9 +38,9 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public bool freezeMatch;
     public EliminateItemType[] destroyRestrictType = { EliminateItemType.All };
     public bool ignoreCover;
-    public int[] stepAdd = { 0 };
+    public int[] stepAdd = ReadOnlyTable<int>.Of(1);
     public bool enableGrassSpread;
-    public bool[] freezeGrassSpread = { false };
+    public bool[] freezeGrassSpread = ReadOnlyTable<bool>.Of(1);
     public bool enableSwitch;
     public bool enableDoubleTap;
     public bool freezeSwitch;
@@ -51,7 +51,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public EliminateItemType[] matchInfluence = { EliminateItemType.None };
     public EliminateItemType[] propInfluence = { EliminateItemType.None };
     public EliminateItemType[] itemDestroyInfluence = Array.Empty<EliminateItemType>();
-    public bool[] stopLineInfluence = { false };
+    public bool[] stopLineInfluence = ReadOnlyTable<bool>.Of(1);
     public GridCell?[] pathGrids = Array.Empty<GridCell?>();
     public GameObject? trainHead;
     /// <summary>Easing of one train step; linear unless the template sets one.</summary>
@@ -67,11 +67,13 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public SpriteRenderer? lifeRenderer;
     public bool enableSyntheticMove;
     public GameObject?[] lifeShowGOs = Array.Empty<GameObject?>();
-    public EliminateItemType[] icereamTypes =
+    // shared until an ice cream's type state writes its own flavours
+    static readonly EliminateItemType[] DefaultIcecreamTypes =
     {
         EliminateItemType.Match1, EliminateItemType.Match3, EliminateItemType.Match4,
         EliminateItemType.Match1, EliminateItemType.Match3, EliminateItemType.Match4,
     };
+    public EliminateItemType[] icereamTypes = DefaultIcecreamTypes;
     public EliminateItemType destroyTargetType = EliminateItemType.None;
     public EliminateItemType collectType = EliminateItemType.None;
     public bool enableSpreadInfluence;
@@ -265,26 +267,35 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
         if (count < 1) count = 1;
         totalLifeCount = count;
         destroyRestrictType = Fill(destroyRestrictType, count, EliminateItemType.All);
-        stepAdd = Fill(stepAdd, count, 0);
-        freezeGrassSpread = Fill(freezeGrassSpread, count, false);
+        stepAdd = FillRead(stepAdd, count, 0);
+        freezeGrassSpread = FillRead(freezeGrassSpread, count, false);
         matchInfluence = Fill(matchInfluence, count, EliminateItemType.None);
         propInfluence = Fill(propInfluence, count, EliminateItemType.None);
-        stopLineInfluence = Fill(stopLineInfluence, count, false);
+        stopLineInfluence = FillRead(stopLineInfluence, count, false);
         targetType = Fill(targetType, count, EliminateItemType.None);
         flyType = Fill(flyType, count, EliminateTargetFlyType.None);
         // a family look draws the true count; other looks keep entry 0 for every life
-        lifeSprites = lifeArtFamily != null ? EliminateItemTemplates.FamilyLives(lifeArtFamily, count) : Fill(lifeSprites, count, null);
-        enableDye = Fill(enableDye, count, false);
+        lifeSprites = lifeArtFamily != null ? EliminateItemTemplates.FamilyLives(lifeArtFamily, count) : EliminateItemTemplates.SameKeyLives(lifeSprites.Length > 0 ? lifeSprites[0] : null, count);
+        enableDye = FillRead(enableDye, count, false);
         SetLifeIndex(count - 1);
     }
 
     // each table is the piece's own (nothing else holds it): one of the right size is refilled in place
     static T[] Fill<T>(T[] old, int count, T fallback)
     {
+        System.Diagnostics.Debug.Assert(!ReadOnlyTable<T>.IsShared(old), "a shared table is never refilled");
         var first = old.Length > 0 ? old[0] : fallback;
         var a = old.Length == count ? old : new T[count];
         Array.Fill(a, first);
         return a;
+    }
+
+    // tables read by life and only ever replaced whole (never written by index): all-default ones are shared
+    static T[] FillRead<T>(T[] old, int count, T fallback)
+    {
+        var first = old.Length > 0 ? old[0] : fallback;
+        if (EqualityComparer<T>.Default.Equals(first, default!) && count <= ReadOnlyTable<T>.MaxShared) return ReadOnlyTable<T>.Of(count);
+        return Fill(ReadOnlyTable<T>.IsShared(old) ? Array.Empty<T>() : old, count, fallback);
     }
 
     static readonly (float rot, float scale, float x, float y)[] LetterLayout =
@@ -359,7 +370,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
         isFalling = isSwitching = isDestroyed = isAnimating = isBornLocked = isReacting = false;
         manager = target.manager ?? target.page?.Manager;
         dyeType = EliminateItemType.None;
-        if (enableDye.Length == 0) enableDye = new bool[Math.Max(1, totalLifeCount)];
+        if (enableDye.Length == 0) enableDye = ReadOnlyTable<bool>.Of(Math.Max(1, totalLifeCount));
         cell = null;
         if (!target.IsDestroyed && !target.GameObject.IsDestroyed)
         {
@@ -505,6 +516,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
         if (icecreamParts.Length == 0 && lifeShowGOs.Length > 0) { icecreamParts = lifeShowGOs; lifeShowGOs = Array.Empty<GameObject?>(); }
         long mask = 1L << 29;
         int parts = Math.Max(icecreamParts.Length, 0);
+        if (parts > 0 && ReferenceEquals(icereamTypes, DefaultIcecreamTypes)) icereamTypes = (EliminateItemType[])DefaultIcecreamTypes.Clone();
         for (int i = 0; i < parts; i++)
         {
             icecreamParts[i]?.SetActive(true);
@@ -519,4 +531,26 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
             }
         }
     }
+}
+
+/// <summary>
+/// All-default tables by length, shared by every piece whose table holds nothing else. Only for tables
+/// the pieces read and replace whole: a write by index into one would change every piece.
+/// </summary>
+internal static class ReadOnlyTable<T>
+{
+    public const int MaxShared = 8;
+    static readonly T[][] ByLength = Enumerable.Range(0, MaxShared + 1).Select(n => n == 0 ? Array.Empty<T>() : new T[n]).ToArray();
+
+    public static T[] Of(int count) => count <= MaxShared ? ByLength[count] : new T[count];
+
+    public static bool IsShared(T[] table) => table.Length > 0 && table.Length <= MaxShared && ReferenceEquals(ByLength[table.Length], table);
+}
+
+/// <summary>Numbered art keys ("Ice" and 2 give "Ice_2"), made once per family and number.</summary>
+internal static class ArtKeys
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string family, int n), string> Keys = new();
+
+    public static string Numbered(string family, int n) => Keys.GetOrAdd((family, n), static k => k.family + "_" + k.n.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -154,12 +154,27 @@ internal static class EliminateItemTemplates
         layer < EliminateItemLayer.Middle ? "EItemBottom" : layer == EliminateItemLayer.Middle ? "EItemMiddle" : "EItemTop";
 
     /// <summary>Per-life keys of a family: entry i is drawn with i + 1 lives left.</summary>
-    public static string?[] FamilyLives(string family, int count)
-    {
-        var keys = new string?[Math.Max(1, count)];
-        for (int i = 0; i < keys.Length; i++) keys[i] = family + "_" + (i + 1);
-        return keys;
-    }
+    public static string?[] FamilyLives(string family, int count) =>
+        FamilyTables.GetOrAdd((family, Math.Max(1, count)), static k =>
+        {
+            var keys = new string?[k.count];
+            for (int i = 0; i < keys.Length; i++) keys[i] = ArtKeys.Numbered(k.family, i + 1);
+            return keys;
+        });
+
+    /// <summary>The same key for every one of count lives.</summary>
+    public static string?[] SameKeyLives(string? key, int count) =>
+        SameKeyTables.GetOrAdd((key, Math.Max(1, count)), static k =>
+        {
+            var keys = new string?[k.count];
+            Array.Fill(keys, k.key);
+            return keys;
+        });
+
+    // A piece's per-life keys are only read and replaced whole, never written by index: one table per
+    // family (or key) and count serves every piece. Bounded by the types' looks and their life counts.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string family, int count), string?[]> FamilyTables = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string? key, int count), string?[]> SameKeyTables = new();
 
     /// <summary>Gives the piece the per-life sprites of its type and shows the current one.</summary>
     public static void ApplyLook(EliminateItem item)
@@ -168,11 +183,7 @@ internal static class EliminateItemTemplates
         item.lifeArtFamily = family;
         int count = Math.Max(1, item.totalLifeCount);
         if (family != null) item.lifeSprites = FamilyLives(family, count);
-        else
-        {
-            item.lifeSprites = new string?[count];
-            Array.Fill(item.lifeSprites, key);
-        }
+        else item.lifeSprites = SameKeyLives(key, count);
         item.ShowCurrentLook();
     }
 

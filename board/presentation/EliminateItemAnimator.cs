@@ -151,7 +151,7 @@ internal sealed class EliminateItemAnimator
 /// driven through <see cref="EliminateItemAnimator"/>. At rest the machine is switched off, so
 /// a still board costs nothing per frame.
 /// </summary>
-internal sealed class EliminateItemView : Component, IEliminateItemView
+internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimatorStateListener
 {
     public const float DestroyTime = 0.1f;
     public readonly EliminateItemAnimator wrapper = new();
@@ -204,8 +204,7 @@ internal sealed class EliminateItemView : Component, IEliminateItemView
         {
             _animator = GameObject.AddComponent(new Animator());
             _animator.Controller = SharedController();
-            _animator.StateEntered += OnStateEntered;
-            _animator.StateFinished += OnStateFinished;
+            _animator.StateListener = this;
         }
         wrapper.Initialize(manager, _animator, fresh);
         BindSpines(manager);
@@ -229,7 +228,7 @@ internal sealed class EliminateItemView : Component, IEliminateItemView
         _spine = spine;
     }
 
-    void OnStateEntered(string state)
+    void IAnimatorStateListener.OnStateEntered(string state)
     {
         if (_animator == null) return;
         // once the destroy is asked for, no other motion may take its place: the piece waits for its end
@@ -240,7 +239,7 @@ internal sealed class EliminateItemView : Component, IEliminateItemView
 
     bool _destroying;
 
-    void OnStateFinished(string state)
+    void IAnimatorStateListener.OnStateFinished(string state)
     {
         if (state == "destroy") { _destroying = false; _item?.OnDestroyAnimationDone(); }
         else if (state == "fallFinish") _item?.OnFallFinishAnimationDone();

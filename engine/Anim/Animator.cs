@@ -264,6 +264,11 @@ public sealed class Animator : Component
     public event Action<string>? EventFired;
     /// <summary>A named event with the index of the layer it came from.</summary>
     public event Action<int, string>? LayerEventFired;
+    /// <summary>
+    /// The owner told of the first layer's state changes before the events: one object instead of two
+    /// delegates, for owners made by the hundred (a board's pieces).
+    /// </summary>
+    public IAnimatorStateListener? StateListener { get; set; }
     /// <summary>The first layer entered a state.</summary>
     public event Action<string>? StateEntered;
     /// <summary>A state that does not loop reached its end on the first layer.</summary>
@@ -371,7 +376,7 @@ public sealed class Animator : Component
         ApplyPose();
         try
         {
-            if (layer == 0) StateEntered?.Invoke(name);
+            if (layer == 0) { StateListener?.OnStateEntered(name); StateEntered?.Invoke(name); }
             LayerStateEntered?.Invoke(layer, name);
         }
         catch (Exception ex) { Log.Exception(ex, "animator state handler"); }
@@ -499,7 +504,7 @@ public sealed class Animator : Component
                 run.FinishedRaised = true;
                 try
                 {
-                    if (layer == 0) StateFinished?.Invoke(s.Name);
+                    if (layer == 0) { StateListener?.OnStateFinished(s.Name); StateFinished?.Invoke(s.Name); }
                     LayerStateFinished?.Invoke(layer, s.Name);
                 }
                 catch (Exception ex) { Log.Exception(ex, "animator state handler"); }
@@ -680,4 +685,11 @@ public static class Motions
         float s = t < 0.6f ? t / 0.6f * 1.15f : 1.15f - (t - 0.6f) / 0.4f * 0.15f;
         return Pose.Identity with { Scale = Vector2.One * s, Alpha = MathF.Min(1f, t * 3f) };
     };
+}
+
+/// <summary>Told when an animator's first layer enters a state and when a state that does not loop reaches its end there.</summary>
+public interface IAnimatorStateListener
+{
+    void OnStateEntered(string state);
+    void OnStateFinished(string state);
 }

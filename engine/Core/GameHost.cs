@@ -159,7 +159,8 @@ public sealed class GameHost
     // Set by whatever can make a waiting component ready (a new one queued, its object coming into the
     // active tree, enabling): a pool of parked pieces waits for its Start without being looked at
     // while the rest of the board changes around it. A look that finds nothing ready leaves the queue
-    // as it was, so the looks skipped change nothing.
+    // as it was (but for those taken out of the scene, which ask for a look of their own), so the looks
+    // skipped change nothing.
     bool _startsDue;
     /// <summary>Activity changes being spread down the tree now (nested ones counted).</summary>
     internal int activityPropagations;
@@ -213,6 +214,8 @@ public sealed class GameHost
     }
 
     internal void QueueStart(Component c) { _pendingStart.Add(c); _startsDue = true; }
+    /// <summary>Some waiting components left the scene: the next look drops them.</summary>
+    internal void StartsMayHaveLeft() { if (_pendingStart.Count > 0) _startsDue = true; }
 
     internal void QueueDestroy(GameObject go)
     {
@@ -345,7 +348,8 @@ public sealed class GameHost
             foreach (var c in starts)
             {
                 if (c.IsDestroyed || c.State != ComponentState.Awake) continue;
-                if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
+                // one taken out of the scene is queued again when it comes back
+                if (!c.IsActiveAndEnabled) { if (!c.GameObject.InDetachedTree) _pendingStart.Add(c); continue; }
                 c.State = ComponentState.Started;
                 try { c.Start(); }
                 catch (Exception ex) { Fault(ex, c, "Start"); }

@@ -86,7 +86,7 @@ public sealed class GameObject
     // root is then only taken while a spread is under way (its handlers may look at objects below
     // that it has not reached yet).
     public bool ActiveInHierarchy => Host.activityPropagations > 0 ? ClimbActive() : _lastActiveInHierarchy && !IsDestroyed;
-    bool ClimbActive() => _activeSelf && !IsDestroyed && (_parent == null || _parent.ClimbActive());
+    bool ClimbActive() => _activeSelf && !IsDestroyed && !_detached && (_parent == null || _parent.ClimbActive());
     /// <summary>The activity last propagated; equal to <see cref="ActiveInHierarchy"/> outside a propagation, without the climb.</summary>
     internal bool ActiveInHierarchyCached => _lastActiveInHierarchy && !IsDestroyed;
 
@@ -189,7 +189,7 @@ public sealed class GameObject
     // ---- hierarchy ----
     public void SetParent(GameObject? parent, bool keepWorldPosition = false)
     {
-        if (parent == _parent) return;
+        if (parent == _parent && !_detached) return;
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"cannot parent {Name} under its own child");
         // the world position costs a walk up the old chain: only taken when it is kept
@@ -197,7 +197,9 @@ public sealed class GameObject
         // the frame walk only holds what steps: a subtree without (a tile, a sprite) changes none of it
         bool steps = StepsBelow();
         if (_parent != null) { _parent._children.Remove(this); if (steps) _parent.ForgetSteppers(); }
-        else Host.RemoveRoot(this);
+        else if (!_detached) Host.RemoveRoot(this);
+        bool wasDetached = _detached;
+        _detached = false;
         _parent = parent;
         if (parent != null)
         {
@@ -209,7 +211,56 @@ public sealed class GameObject
         if (steps) Host.MarkTreeChanged();
         else Host.UiTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
+        // back from aside: its components start again, as the components of a new object do
+        if (wasDetached) QueueStartsAgain();
         PropagateActivity();
+    }
+
+    // out of the scene, neither a child nor a root: see Detach
+    bool _detached;
+
+    /// <summary>
+    /// Takes the object and its subtree out of the scene without destroying them: no parent, no root,
+    /// so no walk reaches them and nothing in the scene keeps them. <see cref="SetParent"/> puts it back
+    /// (under a parent, or as the last root). For objects kept aside for reuse.
+    /// </summary>
+    public void Detach()
+    {
+        if (IsDestroyed || _detached) return;
+        if (_parent != null) { _parent._children.Remove(this); _parent.ForgetSteppers(); }
+        else Host.RemoveRoot(this);
+        _parent = null;
+        _detached = true;
+        Host.UiTreeChanged();
+        Host.MarkTreeChanged();
+        PropagateActivity();
+        // the host's queue of components waiting for their start lets go of these at its next look
+        Host.StartsMayHaveLeft();
+    }
+
+    public bool IsDetached => _detached;
+
+    /// <summary>Whether the object is in a subtree taken out of the scene by <see cref="Detach"/>.</summary>
+    internal bool InDetachedTree
+    {
+        get
+        {
+            var top = this;
+            while (top._parent != null) top = top._parent;
+            return top._detached;
+        }
+    }
+
+    void QueueStartsAgain()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.State is not (ComponentState.Awake or ComponentState.Started)) continue;
+            c.State = ComponentState.Awake;
+            Host.QueueStart(c);
+        }
+        for (int i = 0; i < _children.Count; i++) _children[i].QueueStartsAgain();
     }
 
     public void SetSiblingIndex(int index)

@@ -288,9 +288,12 @@ public class LevelBuild
         manager.pagesRoot = pages;
         manager.released = false;
         manager.OnMoveRoundFinished = null;
+        // the module's pages, as the level start hands them over: its level end keeps their plain pieces for the next build
+        manager.pages = new BoardPage[data.pages.Length];
         for (int i = 0; i < data.pages.Length; i++)
         {
             var page = host.CreateObject("page_" + i, pages).AddComponent<BoardPage>();
+            manager.pages[i] = page;
             manager.currentPage = page;
             page.BuildPage(data.pages[i], manager, i);
         }

@@ -546,6 +546,48 @@ public class SceneTests
         Assert.DoesNotContain(gone, w => w.IsAlive);
     }
 
+    // An object set aside for reuse is out of the scene: not walked, not a root, inactive below, and
+    // nothing of the host keeps it (a disabled component waiting for its start included). Put back,
+    // its components start again as a new object's do.
+    [Fact]
+    public void A_detached_object_is_out_of_the_scene_and_starts_again_when_put_back()
+    {
+        var (host, gone) = DetachAll();
+        host.StepFrames(3, 1f / 60f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+
+        var (_, parent, child, log) = Tree();
+        host = parent.Host;
+        (host, parent, child, log) = Tree();
+        host.StepFrames(2, 1f / 60f);
+        parent.SetActive(false);
+        parent.Detach();
+        host.StepFrames(2, 1f / 60f);
+        Assert.Empty(log.Where(l => l.EndsWith(":update")).Skip(4));
+        log.Clear();
+        parent.SetParent(null);
+        parent.SetActive(true);
+        Assert.Same(parent, host.Roots[^1]);
+        host.StepFrame(1f / 60f);
+        Assert.Equal(new[] { "p:enable", "c:enable", "p:start", "c:start", "p:update", "c:update", "p:late", "c:late" }, log);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (GameHost, WeakReference) DetachAll()
+    {
+        var (host, parent, child, log) = Tree();
+        var waiting = child.AddComponent(new Probe { Log = log, Enabled = false });
+        host.StepFrames(2, 1f / 60f);
+        parent.SetActive(false);
+        parent.Detach();
+        Assert.DoesNotContain(parent, host.Roots);
+        Assert.False(child.ActiveInHierarchy);
+        return (host, new WeakReference(waiting));
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static List<WeakReference> StepAndDestroyChildren(GameHost host, GameObject parent)
     {

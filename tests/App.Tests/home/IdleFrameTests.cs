@@ -103,7 +103,7 @@ public class IdleFrameTests
     }
 
     /// <summary>
-    /// The busiest map a player sees, every live-ops entrance on it, and each of their forms over it: a minute of
+    /// The busiest map a player sees, every live-ops entrance on it, and each of their forms over it: fifty seconds of
     /// idle frames with their draw lists makes no garbage, the timed work included (every countdown ticks each
     /// second, the entrances' idle tweens run, an offline game's retries come round).
     /// </summary>
@@ -132,14 +132,24 @@ public class IdleFrameTests
                 UiDrawList.Collect(host);
             }
 
-            // ten stretches of six seconds: what comes round every 20 s falls in three of them, a countdown in all.
+            // from just past a play minute (its save is weighed by the test above; the archive's first one also
+            // lists its new counters), so the minute never falls inside the stretches below
+            int minute = PlayerDataStore.Get("DATA_ONLINE_TIME", 0);
+            while (PlayerDataStore.Get("DATA_ONLINE_TIME", 0) == minute && host.Clock.UnscaledTime < 300)
+            {
+                host.StepFrame();
+                UiDrawList.Collect(host);
+            }
+            host.StepFrames(30);
+
+            // ten stretches of five seconds: what comes round every 20 s falls in three of them, a countdown in all.
             // A start-up answer landing late (a busy machine) may cost one stretch.
             var frames = new List<long>();
             var draws = new List<long>();
             for (int i = 0; i < 10; i++)
             {
                 long frame = 0, draw = 0;
-                for (int f = 0; f < 360; f++)
+                for (int f = 0; f < 300; f++)
                 {
                     long b0 = GC.GetAllocatedBytesForCurrentThread();
                     host.StepFrame();

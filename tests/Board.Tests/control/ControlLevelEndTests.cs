@@ -159,7 +159,7 @@ public class ControlLevelEndTests
         Assert.Equal(new[] { 5, 6 }, l.ShuffleReports);
     }
 
-    static int FirstTwoPageLevel()
+    internal static int FirstTwoPageLevel()
     {
         for (int level = 1; level <= 60; level++)
         {

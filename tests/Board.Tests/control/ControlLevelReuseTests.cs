@@ -1,0 +1,126 @@
+using Match3.Engine;
+
+namespace Match3.Board.Tests;
+
+/// <summary>
+/// A module plays level after level. What it builds for a level must not depend on what it played
+/// before: the board a module that played and ended another level builds is the board a fresh
+/// module builds, piece by piece, field by field.
+/// </summary>
+public class ControlLevelReuseTests
+{
+    static (GameHost host, EliminateModuleFacade facade) Module()
+    {
+        var host = new GameHost(new SeededRandom(3));
+        ScreenInfo.Of(host).SetSize(1080, 1920);
+        var facade = EliminateModuleFacade.Instance;
+        facade.Initialize();
+        facade.GetManager()!.TouchSourceFactory = _ => null;
+        return (host, facade);
+    }
+
+    static List<string> Build(GameHost host, EliminateModuleFacade facade, int level)
+    {
+        // the same draws from here on for both modules
+        host.Random = new SeededRandom(11);
+        Assert.Equal(EliminateStartResult.OK, facade.StartLevel(level, 1));
+        return BoardDump.Of(facade.GetManager()!.pagesRoot!);
+    }
+
+    static void Play(GameHost host, EliminateModuleFacade facade, int level)
+    {
+        Assert.Equal(EliminateStartResult.OK, facade.StartLevel(level, 1));
+        host.StepFrames(300, 1f / 60f);
+        // pieces taken out and refilled during the level, so its pool has handed out used copies too
+        var cells = facade.GetManager()!.GetCells()!;
+        int taken = 0;
+        foreach (var cell in cells)
+            if (cell?.GetMiddleItem() is { } piece && taken < 12 && piece.GetItemType() is >= EliminateItemType.Match1 and <= EliminateItemType.Match6)
+                if (piece.DestroyOutright(-1, -1)) taken++;
+        host.StepFrames(240, 1f / 60f);
+        facade.EndLevel();
+        host.StepFrames(3, 1f / 60f);
+    }
+
+    public static IEnumerable<object[]> Levels() => new[]
+    {
+        new object[] { 12, 12 },
+        new object[] { 12, 5 },
+        new object[] { 5, 20 },
+        new object[] { ControlLevelEndTests.FirstTwoPageLevel(), 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_built_after_another_ended_is_built_as_on_a_fresh_module(int level, int playedBefore)
+    {
+        var (freshHost, freshFacade) = Module();
+        List<string> fresh, freshLater;
+        try
+        {
+            fresh = Build(freshHost, freshFacade, level);
+            freshHost.StepFrames(90, 1f / 60f);
+            freshLater = BoardDump.Of(freshFacade.GetManager()!.pagesRoot!);
+        }
+        finally { freshHost.Shutdown(); }
+
+        var (host, facade) = Module();
+        try
+        {
+            Play(host, facade, playedBefore);
+            var pool = facade.GetManager()!.pool!;
+            int spares = pool.SpareCount;
+            // the ended level's tiles wait for this one
+            Assert.True(spares > 0);
+            var reused = Build(host, facade, level);
+            Assert.True(pool.SpareCount < spares);
+            Assert.True(fresh.SequenceEqual(reused), $"{fresh.Count} / {reused.Count} lines\n" + BoardDump.FirstDifferences(fresh, reused));
+            // and it plays on alike
+            host.StepFrames(90, 1f / 60f);
+            var later = BoardDump.Of(facade.GetManager()!.pagesRoot!);
+            Assert.True(freshLater.SequenceEqual(later), $"{freshLater.Count} / {later.Count} lines\n" + BoardDump.FirstDifferences(freshLater, later));
+        }
+        finally { host.Shutdown(); }
+    }
+
+    // kept weakly: a level that does not follow (the player went back to the map) leaves them to the collector
+    [Fact]
+    public void What_an_ended_level_leaves_for_the_next_is_collectable()
+    {
+        var (host, facade) = Module();
+        try
+        {
+            var pool = facade.GetManager()!.pool!;
+            Play(host, facade, 12);
+            Assert.True(pool.SpareCount > 0);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Assert.Equal(0, pool.SpareCount);
+            // the next level then makes them anew
+            Assert.Equal(EliminateStartResult.OK, facade.StartLevel(12, 1));
+        }
+        finally { host.Shutdown(); }
+    }
+
+    // what the pool hands out, before the page places it: a kept tile is the template's tile
+    [Fact]
+    public void A_kept_tile_is_handed_out_as_the_template_builds_one()
+    {
+        var (freshHost, freshFacade) = Module();
+        List<string> fresh;
+        try { fresh = BoardDump.Of(freshFacade.GetManager()!.pool!.Spawn(EliminateConstant.GRID_BACKGROUND)!); }
+        finally { freshHost.Shutdown(); }
+        var (host, facade) = Module();
+        try
+        {
+            Play(host, facade, 12);
+            var pool = facade.GetManager()!.pool!;
+            int spares = pool.SpareCount;
+            var kept = BoardDump.Of(pool.Spawn(EliminateConstant.GRID_BACKGROUND)!);
+            Assert.Equal(spares - 1, pool.SpareCount);
+            Assert.True(fresh.SequenceEqual(kept), BoardDump.FieldDifferences(fresh, kept));
+        }
+        finally { host.Shutdown(); }
+    }
+}
