@@ -381,8 +381,10 @@ internal static class CueClips
 {
     public enum Family { Swap, Match, Booster, Landing, Target, Win, Lose, Button, Obstacle }
 
-    static readonly Dictionary<(EliminateSoundType, int), AudioClip> Cache = new();
-    static readonly Dictionary<int, AudioClip> MusicCache = new();
+    // Each clip is made once for the process; hosts side by side (the tester's workers) wait only for
+    // the clip they ask for, not for every clip another is making.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(EliminateSoundType, int), Lazy<AudioClip>> Cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<AudioClip>> MusicCache = new();
     static readonly object Gate = new();
 
     public static Family FamilyOf(EliminateSoundType cue) => cue switch
@@ -403,28 +405,25 @@ internal static class CueClips
         _ => Family.Obstacle,
     };
 
-    public static AudioClip For(EliminateSoundType cue, int variant)
+    public static AudioClip For(EliminateSoundType cue, int variant) =>
+        Cache.GetOrAdd((cue, variant), static k => new Lazy<AudioClip>(() => Make(k.Item1, k.Item2))).Value;
+
+    static AudioClip Make(EliminateSoundType cue, int variant)
     {
-        lock (Gate)
+        string name = variant == 0 ? "cue_" + cue : $"cue_{cue}_{variant}";
+        uint h = 2166136261;
+        foreach (char ch in name) { h ^= ch; h *= 16777619; }
+        return FamilyOf(cue) switch
         {
-            if (Cache.TryGetValue((cue, variant), out var c)) return c;
-            string name = variant == 0 ? "cue_" + cue : $"cue_{cue}_{variant}";
-            uint h = 2166136261;
-            foreach (char ch in name) { h ^= ch; h *= 16777619; }
-            c = FamilyOf(cue) switch
-            {
-                Family.Swap => ClipSynth.Swap(name),
-                Family.Match => ClipSynth.Match(name, cue >= EliminateSoundType.Combo && cue <= EliminateSoundType.Combo5 ? cue - EliminateSoundType.Combo + 1 : 0),
-                Family.Booster => ClipSynth.Booster(name, h),
-                Family.Landing => ClipSynth.Land(name),
-                Family.Target => ClipSynth.Target(name, h),
-                Family.Win => cue == EliminateSoundType.BonusTime ? ClipSynth.Win(name) : ClipSynth.Chime(name, h),
-                Family.Button => ClipSynth.Click(name),
-                _ => ClipSynth.Pop(name, h),
-            };
-            Cache[(cue, variant)] = c;
-            return c;
-        }
+            Family.Swap => ClipSynth.Swap(name),
+            Family.Match => ClipSynth.Match(name, cue >= EliminateSoundType.Combo && cue <= EliminateSoundType.Combo5 ? cue - EliminateSoundType.Combo + 1 : 0),
+            Family.Booster => ClipSynth.Booster(name, h),
+            Family.Landing => ClipSynth.Land(name),
+            Family.Target => ClipSynth.Target(name, h),
+            Family.Win => cue == EliminateSoundType.BonusTime ? ClipSynth.Win(name) : ClipSynth.Chime(name, h),
+            Family.Button => ClipSynth.Click(name),
+            _ => ClipSynth.Pop(name, h),
+        };
     }
 
     static AudioClip? _lose, _win;
@@ -433,14 +432,6 @@ internal static class CueClips
     /// <summary>The level-won fanfare for the end screens.</summary>
     public static AudioClip Win() { lock (Gate) return _win ??= ClipSynth.Win("win"); }
 
-    public static AudioClip Music(int variant)
-    {
-        lock (Gate)
-        {
-            if (MusicCache.TryGetValue(variant, out var c)) return c;
-            c = ClipSynth.Music("board_music_" + variant, variant);
-            MusicCache[variant] = c;
-            return c;
-        }
-    }
+    public static AudioClip Music(int variant) =>
+        MusicCache.GetOrAdd(variant, static v => new Lazy<AudioClip>(() => ClipSynth.Music("board_music_" + v, v))).Value;
 }

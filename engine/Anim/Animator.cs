@@ -148,10 +148,12 @@ public sealed class Animator : Component
         public float Time;
         public bool FinishedRaised;
         public float Weight;
-        // the last check found nothing to take, in this state, with these parameters, and no
-        // transition of the state waits on time: until one of them changes, neither will the next
+        // the last check found nothing to take, in this state, with these parameters: until one of
+        // them changes, or the state's time reaches the first exit time it was waiting for, neither
+        // will the next
         public AnimatorState? QuietState;
         public int QuietVersion, QuietTransitions;
+        public float QuietUntil;
     }
 
     AnimatorController? _controller;
@@ -527,27 +529,28 @@ public sealed class Animator : Component
     {
         var run = _layers[layer];
         // most animators sit in a state whose moves wait on a parameter nobody set since the last look
+        // (the same sum as the look below: a move waiting for its exit time is still passed over)
         if (run.State != null && ReferenceEquals(run.QuietState, run.State) && run.QuietVersion == _version
-            && run.QuietTransitions == run.Def.Transitions.Count) return;
+            && run.QuietTransitions == run.Def.Transitions.Count && run.Time / run.State.Length + Eps < run.QuietUntil) return;
         for (int guard = 0; guard < 8 && run.State != null; guard++)
         {
             AnimatorTransition? hit = null;
-            bool timed = false;
+            float firstExit = float.PositiveInfinity;
             foreach (var t in run.Def.Transitions)
             {
                 if (t.From != null && t.From != run.State.Name) continue;
                 if (t.To == run.State.Name && !t.CanTransitionToSelf) continue;
-                if (t.ExitTime != null)
+                if (t.ExitTime is float exit && run.Time / run.State.Length + Eps < exit)
                 {
-                    timed = true;
-                    if (run.Time / run.State.Length + Eps < t.ExitTime.Value) continue;
+                    firstExit = MathF.Min(firstExit, exit);
+                    continue;
                 }
                 if (!AllHold(t.Conditions, layer)) continue;
                 hit = t; break;
             }
             if (hit == null)
             {
-                if (!timed) (run.QuietState, run.QuietVersion, run.QuietTransitions) = (run.State, _version, run.Def.Transitions.Count);
+                (run.QuietState, run.QuietVersion, run.QuietTransitions, run.QuietUntil) = (run.State, _version, run.Def.Transitions.Count, firstExit);
                 return;
             }
             if (!run.Def.States.ContainsKey(hit.To)) return;

@@ -64,19 +64,30 @@ public sealed class FrameClock
         Apply(p.UnscaledDeltaTime, p.DeltaTime);
     }
 
+    // The children are stepped from a copy, outside the lock; the copy is kept for the next frame
+    // (a child clock is stepped every frame) and emptied after use, so it holds no child alive.
+    FrameClock?[] _stepping = Array.Empty<FrameClock?>();
+    static readonly Predicate<WeakReference<FrameClock>> Gone = w => !w.TryGetTarget(out _);
+
     void AdvanceChildren()
     {
-        FrameClock[] kids;
+        var kids = _stepping;
+        int n = 0;
         lock (_children)
         {
             if (_children.Count == 0) return;
-            _children.RemoveAll(w => !w.TryGetTarget(out _));
-            kids = new FrameClock[_children.Count];
-            int n = 0;
+            _children.RemoveAll(Gone);
+            if (kids.Length < _children.Count) kids = new FrameClock?[_children.Count];
             foreach (var w in _children) if (w.TryGetTarget(out var c)) kids[n++] = c;
-            if (n < kids.Length) Array.Resize(ref kids, n);
         }
-        foreach (var c in kids) c.SyncWithParent();
+        // a child stepped from here that made this clock step its children again takes a copy of its own
+        _stepping = Array.Empty<FrameClock?>();
+        try { for (int i = 0; i < n; i++) kids[i]!.SyncWithParent(); }
+        finally
+        {
+            Array.Clear(kids, 0, n);
+            _stepping = kids;
+        }
     }
 
     /// <summary>Lets a child clock follow this frame; harmless when it already did (children follow on their own).</summary>

@@ -109,7 +109,7 @@ public sealed class GameHost
     internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); _treeChanged = true; UiTreeChanged(); }
     internal void RemoveRoot(GameObject go) { _roots.Remove(go); _treeChanged = true; UiTreeChanged(); }
     /// <summary>Objects, components, order or activity changed: the next frame walks the tree again.</summary>
-    internal void MarkTreeChanged() { _treeChanged = true; _startsDue = true; UiTreeChanged(); }
+    internal void MarkTreeChanged() { _treeChanged = true; UiTreeChanged(); }
     /// <summary>
     /// Goes up on every change the interface's draw list reads (objects and their placement, rectangles,
     /// canvases, groups, graphics): while it stands still the list collected last is the list now.
@@ -154,13 +154,18 @@ public sealed class GameHost
         UiEpoch = UiStamp();
         UiTreeVersion++;
     }
-    /// <summary>A component was enabled or disabled: one waiting for its Start may be ready now.</summary>
+    /// <summary>A component was enabled, or one woken and waiting for its Start came into the active tree: it may be ready now.</summary>
     internal void MarkStartsDue() => _startsDue = true;
-    // Set by whatever can make a waiting component ready (a new one queued, activity, enabling, the
-    // tree): a pool of parked pieces waits for its Start without being looked at every frame.
+    // Set by whatever can make a waiting component ready (a new one queued, its object coming into the
+    // active tree, enabling): a pool of parked pieces waits for its Start without being looked at
+    // while the rest of the board changes around it. A look that finds nothing ready leaves the queue
+    // as it was (but for those taken out of the scene, which ask for a look of their own), so the looks
+    // skipped change nothing.
     bool _startsDue;
     /// <summary>Activity changes being spread down the tree now (nested ones counted).</summary>
     internal int activityPropagations;
+    /// <summary>Whether an object of this host was ever given a clock of its own (never reset).</summary>
+    internal bool clockOverridesSet;
 
     public GameObject CreateObject(string name, GameObject? parent = null) => new(this, name, parent);
 

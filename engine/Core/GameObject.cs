@@ -41,7 +41,16 @@ public sealed class GameObject
     public bool IsDestroyed { get; private set; }
     internal bool DestroyQueued { get; set; }
     /// <summary>Own clock for this subtree (null: follow the parent's).</summary>
-    public FrameClock? ClockOverride { get; set; }
+    public FrameClock? ClockOverride
+    {
+        get => _clockOverride;
+        set
+        {
+            _clockOverride = value;
+            if (value != null) Host.clockOverridesSet = true;
+        }
+    }
+    FrameClock? _clockOverride;
 
     public GameObject(GameHost host, string name, GameObject? parent = null)
     {
@@ -66,7 +75,9 @@ public sealed class GameObject
     public GameObject GetChild(int index) => _children[index];
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? Host.RootList.IndexOf(this);
 
-    public FrameClock Clock => ClockOverride ?? _parent?.Clock ?? Host.Clock;
+    // every animator and waiting routine asks each frame: while no object of the host has ever had a
+    // clock of its own, the climb to the root would end at the host's clock anyway
+    public FrameClock Clock => !Host.clockOverridesSet ? Host.Clock : _clockOverride ?? _parent?.Clock ?? Host.Clock;
 
     // ---- activity ----
     public bool ActiveSelf => _activeSelf;
@@ -84,8 +95,9 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         _activeSelf = value;
         Host.UiTreeChanged();
-        // the walk of the parent takes this object in or leaves it out by its own flag
-        _parent?.ForgetSteppers();
+        // the walk of the parent takes this object in or leaves it out by its own flag (a subtree
+        // where nothing steps gives that walk nothing either way)
+        if (StepsBelow()) _parent?.ForgetSteppers();
         PropagateActivity();
     }
 
@@ -104,8 +116,16 @@ public sealed class GameObject
     {
         if (now == _lastActiveInHierarchy) return;
         _lastActiveInHierarchy = now;
-        for (int i = 0; i < _components.Count; i++) _components[i]._activeInTree = now;
-        Host.MarkTreeChanged();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            c._activeInTree = now;
+            // woken while active before and parked since: its Start may be due now
+            if (now && c.State == ComponentState.Awake) Host.MarkStartsDue();
+        }
+        // the frame walk only holds what steps; the interface's draw list reads every object
+        if (StepsBelow()) Host.MarkTreeChanged();
+        else Host.UiTreeChanged();
         // handlers may add or remove components and children: walk copies, on the stack when they are
         // few (a piece's objects hold one to three of each), else from the shared pool
         int nc = _components.Count, nk = _children.Count;
@@ -174,15 +194,22 @@ public sealed class GameObject
             if (p == this) throw new InvalidOperationException($"cannot parent {Name} under its own child");
         // the world position costs a walk up the old chain: only taken when it is kept
         var world = keepWorldPosition ? WorldPosition : default;
-        if (_parent != null) { _parent._children.Remove(this); _parent.ForgetSteppers(); }
+        // the frame walk only holds what steps: a subtree without (a tile, a sprite) changes none of it
+        bool steps = StepsBelow();
+        if (_parent != null) { _parent._children.Remove(this); if (steps) _parent.ForgetSteppers(); }
         else if (!_detached) Host.RemoveRoot(this);
         bool wasDetached = _detached;
         _detached = false;
         _parent = parent;
-        if (parent != null) { (parent._kids ??= new()).Add(this); parent.ForgetStepsBelow(); parent.ForgetSteppers(); }
+        if (parent != null)
+        {
+            (parent._kids ??= new()).Add(this);
+            if (steps) { parent.ForgetStepsBelow(); parent.ForgetSteppers(); }
+        }
         else Host.AddRoot(this);
         UiMoved();
-        Host.MarkTreeChanged();
+        if (steps) Host.MarkTreeChanged();
+        else Host.UiTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
         // back from aside: its components start again, as the components of a new object do
         if (wasDetached) QueueStartsAgain();
@@ -242,6 +269,7 @@ public sealed class GameObject
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         Host.UiTreeChanged();
+        if (!StepsBelow()) return;
         _parent?.ForgetSteppers();
         Host.MarkTreeChanged();
     }
@@ -422,9 +450,13 @@ public sealed class GameObject
         (_comps ??= new()).Add(component);
         ComponentsVersion++;
         UiMoved();
-        ForgetStepsBelow();
-        ForgetSteppers();
-        Host.MarkTreeChanged();
+        if (component.Steps)
+        {
+            ForgetStepsBelow();
+            ForgetSteppers();
+            Host.MarkTreeChanged();
+        }
+        else Host.UiTreeChanged();
         RefreshComponent(component);
         return component;
     }
@@ -519,6 +551,7 @@ public sealed class GameObject
         Host.Routines.StopOwner(c);
         if (wasAwake) GameHost.SafeCall(c, GameHost.Lifecycle.OnDestroy);
         _components.Remove(c);
+        if (!c.Steps) { Host.UiTreeChanged(); return; }
         ForgetSteppers();
         Host.MarkTreeChanged();
     }
@@ -538,9 +571,12 @@ public sealed class GameObject
         IsDestroyed = true;
         // a component added by a removal handler outlives the removal loop
         for (int i = 0; i < _components.Count; i++) _components[i]._activeInTree = false;
-        Host.MarkTreeChanged();
+        // what stepped below has gone with its own removal; what a handler added since still steps here
+        bool steps = StepsBelow();
+        if (steps) Host.MarkTreeChanged();
+        else Host.UiTreeChanged();
         Host.Routines.StopObject(this);
-        if (_parent != null) { _parent._children.Remove(this); _parent.ForgetSteppers(); }
+        if (_parent != null) { _parent._children.Remove(this); if (steps) _parent.ForgetSteppers(); }
         else Host.RemoveRoot(this);
         _parent = null;
     }

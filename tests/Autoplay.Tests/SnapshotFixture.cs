@@ -56,10 +56,10 @@ internal sealed class SnapshotFixture : IDisposable
         }
     }
 
-    public void Take()
+    public void Take(AIMatchingSnapshot? into = null)
     {
         GameObject? L(int n) => _layers.TryGetValue(n, out var l) ? l : null;
-        Snapshot.Take(L(4), L(3), L(7), L(5), L(0), L(6));
+        (into ?? Snapshot).Take(L(4), L(3), L(7), L(5), L(0), L(6));
     }
 
     public List<AIMatchingMove> Candidates()

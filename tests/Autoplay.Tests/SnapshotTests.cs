@@ -83,6 +83,50 @@ public class SnapshotTests
     }
 
     [Fact]
+    public void Every_look_at_a_snapshot_sees_where_its_pieces_are_now()
+    {
+        // the idle probes and the search look at one snapshot for several frames while pieces move
+        using var f = new SnapshotFixture();
+        var tester = f.Host.CreateObject(AIMatching.ObjectName).AddComponent<AIMatching>();
+        f.Middle("1121");
+        f.Take();
+        f.Take(tester.snapshot);
+        var piece = f.Snapshot.middleItem[0, 3]!.itemObject!;
+        Assert.True(tester.IsBoardSettled());
+        Assert.Contains(AIMatchingSearch.FindCandidates(f.Snapshot), m => m.kind == AIMatchingMoveKind.MATCH);
+
+        piece.LocalPosition = new Vector3(0, 0.3f, 0);
+        Assert.False(tester.IsBoardSettled());
+        Assert.DoesNotContain(AIMatchingSearch.FindCandidates(f.Snapshot), m => m.kind == AIMatchingMoveKind.MATCH);
+
+        piece.LocalPosition = Vector3.Zero;
+        Assert.True(tester.IsBoardSettled());
+        Assert.Contains(AIMatchingSearch.FindCandidates(f.Snapshot), m => m.kind == AIMatchingMoveKind.MATCH);
+    }
+
+    [Fact]
+    public void A_snapshot_taken_again_reads_every_cell_afresh()
+    {
+        using var f = new SnapshotFixture();
+        var wafer = f.Put(4, 0, 0, T.WaferBiscuitsListener, life: 3);
+        var cover = f.Put(7, 0, 0, T.Locker);
+        f.Put(3, 0, 0, T.Jam);
+        f.Take();
+        var before = f.Cell(0, 0);
+        Assert.Equal((140, -1, false), (before.priority, before.colorIndex, before.IsSwappable()));
+
+        wafer.GameObject.DestroyImmediate();
+        cover.GameObject.DestroyImmediate();
+        f.Put(4, 0, 0, T.Match2);
+        f.Take();
+        var after = f.Cell(0, 0);
+        Assert.Equal((T.Match2, AIMatchingCellKind.NORMAL, AIMatchingCellState.MATCH), (after.itemType, after.kind, after.state));
+        Assert.Equal((0, 1, true), (after.priority, after.colorIndex, after.IsSwappable()));
+        Assert.Null(f.Snapshot.topItem[0, 0]);
+        Assert.Equal(T.Jam, f.Snapshot.bottomItem[0, 0]!.itemType);
+    }
+
+    [Fact]
     public void Blast_areas_stay_inside_the_grid()
     {
         using var f = new SnapshotFixture();

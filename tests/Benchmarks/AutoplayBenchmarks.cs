@@ -66,7 +66,7 @@ internal static class AutoplaySpeed
 /// <summary>
 /// The tester's shared runs over the first 12 levels (2 runs each) on 1 and on 4 workers: the figure
 /// is the wall time of the whole set; one worker's time over four workers' is how well the work is shared.
-/// It runs with the tester's own collector (tools/autoplay: the server one, without its background mode),
+/// It runs with the tester's own collector (tools/autoplay: the server one, without its background mode or its size adaptation),
 /// not the game's that this project has.
 /// </summary>
 [MemoryDiagnoser]
@@ -99,7 +99,7 @@ public sealed class TesterRuntimeConfig : BenchmarkDotNet.Configs.ManualConfig
 {
     public TesterRuntimeConfig() =>
         AddJob(Job.Default.WithId("Tester").WithGcServer(true).WithGcConcurrent(false)
-            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0")));
+            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0"), new EnvironmentVariable("DOTNET_GCDynamicAdaptationMode", "0")));
 }
 
 internal static class AutoplayWorkerSpeed
@@ -117,6 +117,7 @@ internal static class AutoplayWorkerSpeed
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DOTNET_gcServer"] = "1";
         start.Environment["DOTNET_gcConcurrent"] = "0";
+        start.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         using var p = Process.Start(start)!;
         p.WaitForExit();
         return p.ExitCode;

@@ -43,6 +43,36 @@ public class AnimatorTests
         Assert.Equal("idle", anim.CurrentStateName);
     }
 
+    // a state whose moves wait on their exit times leaves on the frame the time is reached, whether a
+    // parameter was set before it (the move then waits for its time) or after (it goes at once);
+    // (set after frame N, or -1: never); 0.5 s and 1 s fall on frames 30 and 60
+    [Theory]
+    [InlineData(-1, 60)]
+    [InlineData(10, 30)]
+    [InlineData(45, 46)]
+    public void Moves_that_wait_on_exit_times_go_on_the_frame_their_time_is_reached(int goAtFrame, int leftOnFrame)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var ctl = new AnimatorController("piece");
+        ctl.State("a", 1f);
+        ctl.State("soon");
+        ctl.State("late");
+        ctl.Parameter("go", AnimatorParameterType.Bool);
+        ctl.Transition("a", "soon").When("go").AfterExitTime(0.5f);
+        ctl.Transition("a", "late").AfterExitTime(1f);
+        var anim = host.CreateObject("piece").AddComponent<Animator>();
+        anim.Controller = ctl;
+        long left = -1;
+        while (host.FrameCount < 90 && left < 0)
+        {
+            if (host.FrameCount == goAtFrame) anim.SetBool("go", true);
+            host.StepFrame();
+            if (anim.CurrentStateName != "a") left = host.FrameCount;
+        }
+        Assert.Equal(leftOnFrame, left);
+        Assert.Equal(goAtFrame < 0 ? "late" : "soon", anim.CurrentStateName);
+    }
+
     // an animator left idle for a while still answers the next change of any parameter kind, or a move added later
     [Theory]
     [InlineData("bool")]

@@ -49,6 +49,25 @@ public class FrameAllocationTests
         host.Shutdown();
     }
 
+    // a subtree on a clock of its own under the host's (to pause or slow it): its frames make no garbage either
+    [Fact]
+    public void A_steady_frame_with_subtree_clocks_allocates_nothing_and_every_clock_follows()
+    {
+        var (host, counters) = Steady();
+        var board = new FrameClock(host.Clock) { TimeScale = 2f };
+        var effects = new FrameClock(board);
+        counters[0].GameObject.ClockOverride = board;
+        host.StepFrames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(200);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal((host.Clock.FrameCount, host.Clock.FrameCount), (board.FrameCount, effects.FrameCount));
+        Assert.Equal(host.Clock.Time * 2, board.Time, 6);
+        GC.KeepAlive(effects);
+        host.Shutdown();
+    }
+
     [Fact]
     public void The_kept_walk_follows_objects_made_moved_hidden_and_destroyed_between_frames()
     {

@@ -63,6 +63,47 @@ public class SceneTests
         Assert.True(log.IndexOf("w:start") < log.IndexOf("w:update"));
     }
 
+    sealed class Still : Component { }
+
+    // a subtree where nothing steps (tiles, sprites) changes nothing the frame walk holds while it moves,
+    // hides or reorders; whatever steps below it later is walked in tree order from the next frame
+    [Theory]
+    [InlineData("first", "x a b")]
+    [InlineData("under b", "a b x")]
+    [InlineData("hidden and shown", "a x b")]
+    [InlineData("hidden", "a b")]
+    [InlineData("x moved in", "a x b")]
+    public void What_steps_below_a_changed_still_subtree_is_walked_in_tree_order(string change, string updates)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var root = host.CreateObject("r");
+        host.CreateObject("a", root).AddComponent(new Probe { Log = log });
+        var box = host.CreateObject("box", root);
+        box.AddComponent<Still>();
+        host.CreateObject("tile", box).AddComponent<Still>();
+        var b = host.CreateObject("b", root);
+        b.AddComponent(new Probe { Log = log });
+        // x steps from the start when it is moved in, else it is given something that steps after the change
+        var x = host.CreateObject("x", change == "x moved in" ? b : box);
+        if (change == "x moved in") x.AddComponent(new Probe { Log = log });
+        host.StepFrames(2);
+        switch (change)
+        {
+            case "first": box.SetAsFirstSibling(); break;
+            case "under b": box.SetParent(b); break;
+            case "hidden and shown": box.SetActive(false); host.StepFrame(); box.SetActive(true); break;
+            case "hidden": box.SetActive(false); break;
+            case "x moved in": x.SetParent(box); break;
+        }
+        host.StepFrame();
+        if (x.GetComponent<Probe>() == null) x.AddComponent(new Probe { Log = log });
+        host.StepFrame();
+        log.Clear();
+        host.StepFrame();
+        Assert.Equal(updates, string.Join(" ", log.Where(e => e.EndsWith(":update")).Select(e => e.Split(':')[0])));
+    }
+
     [Fact]
     public void Callbacks_reach_a_parent_before_its_child_and_destruction_waits_for_the_end_of_the_frame()
     {

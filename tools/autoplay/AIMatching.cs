@@ -281,6 +281,7 @@ internal sealed class AIMatching : Component
 
     public bool IsBoardSettled()
     {
+        snapshot.Look();
         foreach (var cell in snapshot.middleItem)
             if (cell != null && !cell.IsSettled()) return false;
         return true;

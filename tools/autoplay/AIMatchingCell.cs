@@ -20,20 +20,25 @@ internal static class AIMatchingGrid
 /// <summary>One occupied cell of the bottom, grass, top, tablecloth or jigsaw layer.</summary>
 internal sealed class AIMatchingLayerCell
 {
-    internal readonly GameObject? itemObject;
-    public readonly int lifeIndex;
-    public readonly Vector2 worldPosition, localPosition;
-    public readonly int row, column;
-    internal readonly EliminateItem? item;
-    public readonly T itemType;
+    // a record is read for one snapshot: the snapshot fills its records again at the next
+    internal GameObject? itemObject;
+    public int lifeIndex;
+    public Vector2 worldPosition, localPosition;
+    public int row, column;
+    internal EliminateItem? item;
+    public T itemType;
 
-    internal AIMatchingLayerCell(EliminateItem item)
+    internal AIMatchingLayerCell(EliminateItem item) => Read(item);
+
+    /// <summary>Reads the piece afresh, as a new record would.</summary>
+    internal void Read(EliminateItem item)
     {
         this.item = item;
         itemObject = item.GameObject;
         var node = item.GameObject.Parent ?? item.GameObject;
         localPosition = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
-        worldPosition = new Vector2(node.WorldPosition.X, node.WorldPosition.Y);
+        var world = node.WorldPosition;
+        worldPosition = new Vector2(world.X, world.Y);
         row = AIMatchingGrid.RowOf(node.LocalPosition);
         column = AIMatchingGrid.ColumnOf(node.LocalPosition);
         lifeIndex = item.lifeIndex;
@@ -50,25 +55,40 @@ internal sealed class AIMatchingLayerCell
 /// </summary>
 internal sealed class AIMatchingCell
 {
-    public readonly int lifeIndex;
-    public readonly Vector2 worldPosition, localPosition;
-    public readonly int row, column;
-    internal readonly EliminateItem? item;
-    internal readonly GameObject? itemObject;
+    // a record is read for one snapshot: the snapshot fills its records again at the next
+    public int lifeIndex;
+    public Vector2 worldPosition, localPosition;
+    public int row, column;
+    internal EliminateItem? item;
+    internal GameObject? itemObject;
     public int priority;
     public AIMatchingCellKind kind;
     public int colorIndex = -1;
     public AIMatchingCellState state;
-    public readonly T itemType;
+    public T itemType;
     readonly AIMatchingSnapshot _s;
 
     internal AIMatchingCell(AIMatchingSnapshot snapshot, EliminateItem item)
     {
         _s = snapshot;
+        Read(item);
+    }
+
+    /// <summary>Reads the piece and its cell's covers afresh, as a new record would.</summary>
+    internal void Read(EliminateItem item)
+    {
+        priority = 0;
+        kind = default;
+        colorIndex = -1;
+        state = default;
+        _swappableHere = null;
+        _settledLook = -1;
+        _settled = false;
         this.item = item;
         var node = item.GameObject.Parent ?? item.GameObject;
         localPosition = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
-        worldPosition = new Vector2(node.WorldPosition.X, node.WorldPosition.Y);
+        var world = node.WorldPosition;
+        worldPosition = new Vector2(world.X, world.Y);
         row = AIMatchingGrid.RowOf(node.LocalPosition);
         column = AIMatchingGrid.ColumnOf(node.LocalPosition);
         itemObject = item.GameObject;
@@ -164,7 +184,18 @@ internal sealed class AIMatchingCell
     // A cover the game lets a piece be swapped under (a jigsaw marker) blocks no swap here either.
     bool GameSwapsUnderCover() => item?.GetCell() is { } cell && cell.GetMiddleItem() == item && cell.CanSwitch();
 
+    // the search asks each cell a few dozen times over; the answer stands until the snapshot's next look
+    int _settledLook = -1;
+    bool _settled;
+
     public bool IsSettled()
+    {
+        if (_settledLook == _s.look) return _settled;
+        _settledLook = _s.look;
+        return _settled = Settles();
+    }
+
+    bool Settles()
     {
         if (Covered(_s.topItem) || !IsSwappable() || itemObject == null) return true;
         var p = itemObject.WorldPosition;

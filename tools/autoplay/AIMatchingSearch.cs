@@ -114,6 +114,7 @@ internal static class AIMatchingSearch
     /// <summary>Every candidate of the snapshot, in search order (rows upward, columns left to right).</summary>
     public static List<AIMatchingMove> FindCandidates(AIMatchingSnapshot s)
     {
+        s.Look();
         var found = new List<AIMatchingMove>();
         for (int r = 0; r < AIMatchingGrid.gridHeight; r++)
             for (int c = 0; c < AIMatchingGrid.gridWidth; c++)

@@ -27,6 +27,14 @@ internal sealed class AIMatchingSnapshot
     public int Level_Step;
     public int Now_TargetCount;
     public bool scallopIsEnableDestory;
+    /// <summary>
+    /// Counts the looks at the live board: what a record read of its piece (where it sits) holds for
+    /// one look only, so a look after the pieces moved reads them again.
+    /// </summary>
+    internal int look;
+
+    /// <summary>Starts a new look: nothing read before it is taken as still true.</summary>
+    internal void Look() => look++;
 
     public AIMatchingCell? MiddleAt(int row, int column) => AIMatchingGrid.Inside(row, column) ? middleItem[row, column] : null;
 
@@ -55,6 +63,8 @@ internal sealed class AIMatchingSnapshot
     internal void FillLayer(AIMatchingLayerCell?[,] grid, GameObject? container, bool keepLast)
     {
         Array.Clear(grid);
+        var records = RecordsOf(grid);
+        int used = 0;
         if (container == null || container.IsDestroyed) return;
         foreach (var node in container.Children)
         {
@@ -63,15 +73,31 @@ internal sealed class AIMatchingSnapshot
             foreach (var child in node.Children)
             {
                 if (!child.ActiveSelf || child.GetComponent<EliminateItem>() is not { } item) continue;
-                grid[r, c] = new AIMatchingLayerCell(item);
+                // a later piece of the cell takes the place of the one read before it
+                if (grid[r, c] is { } again) again.Read(item);
+                else if (used < records.Count) (grid[r, c] = records[used++]).Read(item);
+                else { records.Add(grid[r, c] = new AIMatchingLayerCell(item)); used++; }
                 if (!keepLast) break;
             }
         }
     }
 
+    // The records of each grid, read again at every snapshot rather than made anew (a board holds
+    // a hundred or so, and the tester looks several times a second). Nothing keeps a record past the
+    // snapshot after the one it was read for: candidates are listed again, or dropped, at each.
+    readonly Dictionary<AIMatchingLayerCell?[,], List<AIMatchingLayerCell>> _layerRecords = new(ReferenceEqualityComparer.Instance);
+    readonly List<AIMatchingCell> _middleRecords = new();
+
+    List<AIMatchingLayerCell> RecordsOf(AIMatchingLayerCell?[,] grid)
+    {
+        if (!_layerRecords.TryGetValue(grid, out var list)) _layerRecords[grid] = list = new();
+        return list;
+    }
+
     internal void FillMiddle(GameObject? container)
     {
         Array.Clear(middleItem);
+        int used = 0;
         _collectorColour.Clear();
         _missileOnBoard = null;
         if (container == null || container.IsDestroyed) return;
@@ -87,7 +113,9 @@ internal sealed class AIMatchingSnapshot
                 first ??= item;
                 if (item.GetCell() is { } cell && cell.GetMiddleItem() == item) { held = item; break; }
             }
-            if ((held ?? first) is { } seen) middleItem[r, c] = new AIMatchingCell(this, seen);
+            if ((held ?? first) is not { } seen) continue;
+            if (used < _middleRecords.Count) (middleItem[r, c] = _middleRecords[used++]).Read(seen);
+            else { _middleRecords.Add(middleItem[r, c] = new AIMatchingCell(this, seen)); used++; }
         }
         for (int slot = 0; slot < 3; slot++)
         {

@@ -9,7 +9,7 @@ namespace Match3.Autoplay;
 /// dotnet run --project tools/autoplay -- --levels 1-60 [--runs 5] [--seed 1] [--workers N] [--csv FILE] [--curve FILE]
 ///     [--max-game-seconds 1200] [--max-purchases 20] [--difficulty Easy:2]
 /// Plays the shipped levels headless with the auto-play tester, runs shared out over the cores, and
-/// prints each level's statistics line, a summary and each worker's speed. Exits 1 when a level throws or hangs.
+/// prints each level's statistics line, a summary, each worker's speed and what the collector cost. Exits 1 when a level throws or hangs.
 /// </summary>
 internal static class HeadlessCommand
 {
@@ -27,6 +27,7 @@ internal static class HeadlessCommand
         if (dataRoot == null) { Console.Error.WriteLine("data folder not found"); return 2; }
 
         var clock = Stopwatch.StartNew();
+        var collector = CollectorUse.Now();
         var shared = new SharedRuns(cl.Levels, cl.Options, cl.Workers);
         var work = Task.Run(shared.Play);
         bool tty = !Console.IsErrorRedirected;
@@ -49,6 +50,8 @@ internal static class HeadlessCommand
         Console.WriteLine($"frames stepped {frames.ToString(CultureInfo.InvariantCulture)} in {AutoplayRunner.Inv(wall, "0.0")} s wall: "
             + $"{AutoplayRunner.Inv(frames / Math.Max(wall, 1e-6), "0")} frames/s, {AutoplayRunner.Inv(frames / 60.0 / Math.Max(wall, 1e-6), "0")}x real time over {cl.Workers} worker(s)");
         foreach (var w in shared.Workers) Console.WriteLine(w.Text());
+        // every collection stops all the workers: what it cost is what a worker more cannot win back
+        Console.WriteLine(CollectorUse.Now().Since(collector, wall, frames));
         if (cl.Csv != null && !Summary.WriteCsv(cl.Csv, results, summary)) return 2;
         if (cl.Curve != null && !DifficultyCurve.Write(cl.Curve, DifficultyCurve.Text(results, DifficultyCurve.HardLevels(dataRoot)))) return 2;
         return summary.Faulty ? 1 : 0;
@@ -140,6 +143,19 @@ internal sealed record CommandLine
             for (int l = from; l <= to; l++) levels.Add(l);
         }
         return levels.ToList();
+    }
+}
+
+/// <summary>The collector's counts at one moment; the difference of two is what a run cost it.</summary>
+internal readonly record struct CollectorUse(int Gen0, int Gen1, int Gen2, TimeSpan Paused, long Allocated)
+{
+    public static CollectorUse Now() => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration(), GC.GetTotalAllocatedBytes());
+
+    public string Since(CollectorUse start, double wall, long frames)
+    {
+        double paused = (Paused - start.Paused).TotalSeconds;
+        return $"collector: {Gen0 - start.Gen0}/{Gen1 - start.Gen1}/{Gen2 - start.Gen2} collections (gen 0/1/2), paused {AutoplayRunner.Inv(paused, "0.00")} s "
+            + $"({AutoplayRunner.Inv(paused / Math.Max(wall, 1e-6) * 100, "0.0")} % of the wall time), {AutoplayRunner.Inv((Allocated - start.Allocated) / (double)Math.Max(frames, 1), "0")} B allocated a frame";
     }
 }
 

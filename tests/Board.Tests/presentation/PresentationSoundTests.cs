@@ -128,6 +128,21 @@ public class PresentationSoundTests : IDisposable
         foreach (var clip in clips) Assert.InRange(clip.Samples.Max(MathF.Abs), 0.05f, 0.91f);
     }
 
+    // hosts side by side (the tester's workers) ask for the same cues at once: each is made once, for all
+    [Fact]
+    public void Cues_asked_for_from_many_threads_at_once_are_one_clip_each()
+    {
+        var cues = new[] { EliminateSoundType.Combo3, EliminateSoundType.RocketHit, EliminateSoundType.JigsawPieceLanding };
+        var seen = new System.Collections.Concurrent.ConcurrentBag<(int, AudioClip)>();
+        Parallel.For(0, 8, new ParallelOptions { MaxDegreeOfParallelism = 8 }, _ =>
+        {
+            for (int i = 0; i < cues.Length; i++) seen.Add((i, CueClips.For(cues[i], 1)));
+            seen.Add((-1, CueClips.Music(1)));
+        });
+        Assert.All(seen.GroupBy(x => x.Item1), g => Assert.Single(g.Select(x => x.Item2).Distinct()));
+        Assert.Same(CueClips.For(cues[0], 1), CueClips.For(cues[0], 1));
+    }
+
     [Fact]
     public void The_controller_plays_cues_only_with_the_sound_switch_on_and_music_by_the_music_switch()
     {
