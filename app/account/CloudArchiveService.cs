@@ -14,6 +14,12 @@ public interface IArchiveZipHelper
     bool Compress(string inputFile, string outputArchive);
     /// <summary>Extracts only <paramref name="entryName"/> (a plain file name) into the folder.</summary>
     bool DeCompress(string archive, string outputFolder, string entryName);
+
+    /// <summary>The packing with its failure handed back as a line instead of logged (beside the frame the caller logs it on the frame thread).</summary>
+    bool TryCompress(string inputFile, string outputArchive, out string? error) { error = null; return Compress(inputFile, outputArchive); }
+
+    /// <summary>The unpacking with its failure handed back as a line instead of logged.</summary>
+    bool TryDeCompress(string archive, string outputFolder, string entryName, out string? error) { error = null; return DeCompress(archive, outputFolder, entryName); }
 }
 
 /// <summary>System.IO.Compression at the smallest size; every failure is false.</summary>
@@ -29,8 +35,7 @@ public sealed class LZipArchiveZipHelper : IArchiveZipHelper
         return false;
     }
 
-    /// <summary>The packing alone, without a log line: beside the frame the caller reports the error on the frame thread.</summary>
-    internal static bool TryCompress(string inputFile, string outputArchive, out string? error)
+    public bool TryCompress(string inputFile, string outputArchive, out string? error)
     {
         error = null;
         try
@@ -56,8 +61,7 @@ public sealed class LZipArchiveZipHelper : IArchiveZipHelper
         return false;
     }
 
-    /// <summary>The unpacking alone, its failure as a line for the caller to log (beside the frame it is logged on the frame thread).</summary>
-    internal static bool TryDeCompress(string archive, string outputFolder, string entryName, out string? error)
+    public bool TryDeCompress(string archive, string outputFolder, string entryName, out string? error)
     {
         error = null;
         try
@@ -247,9 +251,7 @@ public class CloudArchiveService
             var json = Path.Combine(job.Folder, job.UserId);
             File.WriteAllText(json, ArchiveJson.Write(export), new UTF8Encoding(false));
             var target = Path.Combine(job.Folder, job.FileName);
-            string? error = null;
-            bool packed = zip is LZipArchiveZipHelper ? LZipArchiveZipHelper.TryCompress(json, target, out error) : zip.Compress(json, target);
-            if (!packed) return new PackResult(problems, "zip failed" + (error == null ? "" : ": " + error));
+            if (!zip.TryCompress(json, target, out var error)) return new PackResult(problems, "zip failed" + (error == null ? "" : ": " + error));
             File.Delete(json);
             return new PackResult(problems, null);
         }
@@ -365,9 +367,7 @@ public class CloudArchiveService
         var lines = new List<string>();
         try
         {
-            string? error = null;
-            bool unpacked = zip is LZipArchiveZipHelper ? LZipArchiveZipHelper.TryDeCompress(path, folder, userId, out error) : zip.DeCompress(path, folder, userId);
-            if (!unpacked) { if (error != null) lines.Add(error); return (-3, null, lines); }
+            if (!zip.TryDeCompress(path, folder, userId, out var error)) { if (error != null) lines.Add(error); return (-3, null, lines); }
             var text = File.ReadAllText(Path.Combine(folder, userId));
             var obj = JObject.Parse(text);
             return (200, obj.Properties().ToDictionary(p => p.Name, p => (object?)p.Value), lines);
