@@ -165,10 +165,10 @@ internal sealed class EliminateObjectPool
         }
     }
 
-    // ---- spares: what an ended level left, kept for the next one ----
+    // ---- spares: pieces an ended level left, kept for the next one ----
 
-    /// <summary>At most this many spares of one template: the cells of two pages.</summary>
-    public const int MaxSpares = 2 * PageGeometry.Rows * PageGeometry.Columns;
+    /// <summary>At most this many spares of one template: a page's cells.</summary>
+    public const int MaxSpares = PageGeometry.Rows * PageGeometry.Columns;
 
     // Held weakly: an ended level's objects stay collectable until the next level takes them back, and
     // a collection in between only means that level makes them anew.
@@ -183,7 +183,15 @@ internal sealed class EliminateObjectPool
         return true;
     }
 
-    /// <summary>Keeps detached, reset objects by template name for the next level, weakly; the last level's spares are dropped.</summary>
+    /// <summary>The idle copies of a template, taken out of the pool (for spares).</summary>
+    public void TakeIdle(string name, List<GameObject> into)
+    {
+        if (!_entries.TryGetValue(name, out var e)) return;
+        foreach (var go in e.idle) { _owner.Remove(go); into.Add(go); }
+        e.idle.Clear();
+    }
+
+    /// <summary>Keeps detached, reset pieces by template name for the next level, weakly; the last level's spares are dropped.</summary>
     public void KeepSpares(Dictionary<string, List<GameObject>> spares) =>
         _spares = spares.Count == 0 ? null : new WeakReference<Dictionary<string, List<GameObject>>>(spares);
 

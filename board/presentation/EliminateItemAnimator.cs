@@ -199,13 +199,14 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
     public void Initialize(EliminateManager? manager)
     {
         _item = GameObject.GetComponentInParent<EliminateItem>();
-        bool fresh = _animator == null;
+        bool fresh = _animator == null || _restarted;
+        _restarted = false;
         if (_animator == null)
         {
             _animator = GameObject.AddComponent(new Animator());
             _animator.Controller = SharedController();
-            _animator.StateListener = this;
         }
+        _animator.StateListener = this;
         wrapper.Initialize(manager, _animator, fresh);
         BindSpines(manager);
     }
@@ -312,6 +313,22 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
         if (_animator == null) return;
         _animator.Play("idle");
         _animator.Enabled = false;
+    }
+    // the state machine was put back as new: the next set-up need not reset it
+    bool _restarted;
+
+    /// <summary>As the template builds it, for a piece kept from an ended level.</summary>
+    internal void ResetForReuse()
+    {
+        OnRecycle();
+        _item = null;
+        _spine = null;
+        wrapper.manager = null;
+        wrapper.animator = null;
+        // a new piece has no state machine until it is first set up: this one's goes, one is made then
+        if (_animator == null) return;
+        _animator.DestroyImmediate();
+        _animator = null;
     }
     public void PlayState(string state) => EliminateItemAnimator.PlayState(_animator, state);
     public void PlayLifeState(string state) { }

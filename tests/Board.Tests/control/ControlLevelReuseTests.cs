@@ -123,4 +123,28 @@ public class ControlLevelReuseTests
         }
         finally { host.Shutdown(); }
     }
+
+    // what the pool hands out, before anyone sets it up: a kept piece is the template's piece
+    [Theory]
+    [InlineData(EliminateItemType.Match1)]
+    [InlineData(EliminateItemType.Match4)]
+    public void A_kept_piece_is_handed_out_as_the_template_builds_one(EliminateItemType type)
+    {
+        var name = EliminateConstant.GetItemAssetName(type, false);
+        var (freshHost, freshFacade) = Module();
+        List<string> fresh;
+        try { fresh = BoardDump.Of(freshFacade.GetManager()!.pool!.Spawn(name)!); }
+        finally { freshHost.Shutdown(); }
+        var (host, facade) = Module();
+        try
+        {
+            Play(host, facade, 12);
+            var pool = facade.GetManager()!.pool!;
+            int spares = pool.SpareCount;
+            var kept = BoardDump.Of(pool.Spawn(name)!);
+            Assert.Equal(spares - 1, pool.SpareCount);
+            Assert.True(fresh.SequenceEqual(kept), BoardDump.FieldDifferences(fresh, kept));
+        }
+        finally { host.Shutdown(); }
+    }
 }
