@@ -512,5 +512,6 @@ internal sealed partial class EliminateItem
         skipEliminationCount = true;
         isSetUp = false;
         manager = null;
+        _matchMove = null;
     }
 }

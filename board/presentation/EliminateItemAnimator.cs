@@ -323,6 +323,7 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
         OnRecycle();
         _item = null;
         _spine = null;
+        _destroyWait = null;
         wrapper.manager = null;
         wrapper.animator = null;
         // a new piece has no state machine until it is first set up: this one's goes, one is made then
