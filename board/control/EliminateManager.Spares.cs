@@ -42,6 +42,14 @@ internal partial class EliminateManager
             }
         }
         pool.KeepSpares(spares);
+        var tables = new Stack<CellTables>();
+        foreach (var page in pages)
+        {
+            if (page?.GetCells() is not { } cells) continue;
+            foreach (var cell in cells)
+                if (tables.Count < EliminateObjectPool.MaxSpareCellTables && cell is { IsDestroyed: false } && cell.GiveUpTables() is { } t) tables.Push(t);
+        }
+        pool.KeepCellTables(tables);
     }
 
     static void Keep(Dictionary<string, List<GameObject>> spares, string name, EliminateItem piece)

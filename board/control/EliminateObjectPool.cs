@@ -210,6 +210,23 @@ internal sealed class EliminateObjectPool
         return null;
     }
 
+    // ---- the tables of an ended level's cells, for the next level's cells ----
+
+    /// <summary>At most this many cells' tables are kept: the cells of two pages.</summary>
+    public const int MaxSpareCellTables = 2 * PageGeometry.Rows * PageGeometry.Columns;
+
+    // held weakly as the spare pieces are, and only the last level's
+    WeakReference<Stack<CellTables>>? _cellTables;
+
+    public void KeepCellTables(Stack<CellTables> tables) =>
+        _cellTables = tables.Count == 0 ? null : new WeakReference<Stack<CellTables>>(tables);
+
+    /// <summary>Cells' tables kept now (for tests).</summary>
+    public int SpareCellTables => _cellTables != null && _cellTables.TryGetTarget(out var t) ? t.Count : 0;
+
+    public CellTables? TakeCellTables() =>
+        _cellTables != null && _cellTables.TryGetTarget(out var t) && t.TryPop(out var tables) ? tables : null;
+
     /// <summary>Destroys lists of copies one frame after they were handed over.</summary>
     internal sealed class ReleaseRunner : Component
     {

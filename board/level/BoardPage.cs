@@ -174,7 +174,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         {
             var go = CreateChild(PageGeometry.CellName(g.hIndex, g.wIndex), middle);
             go.Layer = PageLayers.EGrid;
-            var cell = go.AddComponent(new GridCell());
+            var cell = go.AddComponent(new GridCell(manager?.pool?.TakeCellTables()));
             cells[g.hIndex, g.wIndex] = cell;
             cell.Init(this, g);
             go.LocalPosition = PageGeometry.CellLocal(g.hIndex, g.wIndex);

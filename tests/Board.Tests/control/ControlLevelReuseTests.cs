@@ -70,15 +70,47 @@ public class ControlLevelReuseTests
             Play(host, facade, playedBefore);
             var pool = facade.GetManager()!.pool!;
             int spares = pool.SpareCount;
-            // the ended level's tiles wait for this one
+            int tables = pool.SpareCellTables;
+            // the ended level's tiles and its cells' tables wait for this one
             Assert.True(spares > 0);
+            Assert.True(tables > 0);
             var reused = Build(host, facade, level);
             Assert.True(pool.SpareCount < spares);
+            Assert.True(pool.SpareCellTables < tables);
             Assert.True(fresh.SequenceEqual(reused), $"{fresh.Count} / {reused.Count} lines\n" + BoardDump.FirstDifferences(fresh, reused));
             // and it plays on alike
             host.StepFrames(90, 1f / 60f);
             var later = BoardDump.Of(facade.GetManager()!.pagesRoot!);
             Assert.True(freshLater.SequenceEqual(later), $"{freshLater.Count} / {later.Count} lines\n" + BoardDump.FirstDifferences(freshLater, later));
+        }
+        finally { host.Shutdown(); }
+    }
+
+    // The next level's cells take the ended level's cell tables: whatever still holds an ended cell and
+    // writes to it (a wall, a fall link, a mask, a layer) must not reach the new board.
+    [Fact]
+    public void An_ended_levels_cells_share_nothing_with_the_next_levels()
+    {
+        var (host, facade) = Module();
+        try
+        {
+            Assert.Equal(EliminateStartResult.OK, facade.StartLevel(12, 1));
+            host.StepFrames(60, 1f / 60f);
+            var ended = facade.GetManager()!.GetCells()!.Cast<GridCell?>().OfType<GridCell>().ToList();
+            facade.EndLevel();
+            host.StepFrames(3, 1f / 60f);
+            var before = Build(host, facade, 12);
+            var stray = host.CreateObject("stray");
+            foreach (var cell in ended)
+            {
+                cell.nextCells[0, 0] = cell;
+                cell.blockedMask[1, 1] = true;
+                cell.layerTransforms[0] = stray;
+                cell.exits[0] = null;
+                cell.clapBoards[1] = null;
+            }
+            var after = BoardDump.Of(facade.GetManager()!.pagesRoot!);
+            Assert.True(before.SequenceEqual(after), BoardDump.FirstDifferences(before, after));
         }
         finally { host.Shutdown(); }
     }
@@ -93,10 +125,12 @@ public class ControlLevelReuseTests
             var pool = facade.GetManager()!.pool!;
             Play(host, facade, 12);
             Assert.True(pool.SpareCount > 0);
+            Assert.True(pool.SpareCellTables > 0);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
             Assert.Equal(0, pool.SpareCount);
+            Assert.Equal(0, pool.SpareCellTables);
             // the next level then makes them anew
             Assert.Equal(EliminateStartResult.OK, facade.StartLevel(12, 1));
         }
