@@ -359,8 +359,15 @@ internal sealed partial class GridCell : GridCellFallFields
     public bool FreezesGrass() => AnyItem(i => i.FreezesGrassSpread());
     public bool HasVirus() => AnyItem(i => i.GetItemType() == EliminateItemType.Virus);
     public bool HasPlasticine() => AnyItem(i => i.GetItemType() == EliminateItemType.Plasticine);
-    public bool HasLiveVirus() => AllItems().FirstOrDefault(i => i.GetItemType() == EliminateItemType.Virus) is { isDestroyed: false };
-    public bool HasLivePlasticine() => AllItems().FirstOrDefault(i => i.GetItemType() == EliminateItemType.Plasticine) is { isDestroyed: false };
+    public bool HasLiveVirus() => FirstOfType(EliminateItemType.Virus) is { isDestroyed: false };
+    public bool HasLivePlasticine() => FirstOfType(EliminateItemType.Plasticine) is { isDestroyed: false };
+
+    // asked of every cell when a page's overlays are drawn: a loop, not an iterator
+    EliminateItem? FirstOfType(EliminateItemType type)
+    {
+        foreach (var i in items) if (i != null && i.GetItemType() == type) return i;
+        return null;
+    }
     public bool CanVirusSpreadInto() => GetMiddleItem() != null && !isBusy && !AnyItem(i => i.freezeVirusSpread);
     public bool CanPlasticineSpreadInto() => !AnyItem(i => i.freezePlasticineSpread);
 
