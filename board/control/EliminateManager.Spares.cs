@@ -14,7 +14,8 @@ internal partial class EliminateManager
     void KeepSparePieces()
     {
         if (pool == null) return;
-        var spares = new Dictionary<string, List<GameObject>>();
+        // what this level did not use of the last level's spares stays, up to the bound a template
+        var spares = pool.TakeSpares() ?? new Dictionary<string, List<GameObject>>();
         foreach (var page in pages)
         {
             if (page?.GetCells() is not { } cells) continue;

@@ -171,8 +171,43 @@ internal sealed class EliminateObjectPool
     public const int MaxSpares = PageGeometry.Rows * PageGeometry.Columns;
 
     // Held weakly: an ended level's objects stay collectable until the next level takes them back, and
-    // a collection in between only means that level makes them anew.
+    // a collection in between only means that level makes them anew. The young collections of the
+    // frames in between would take them every time, so they are also held strongly until the next
+    // full collection (see Pin); the weak references follow them while the pin holds them.
     WeakReference<Dictionary<string, List<GameObject>>>? _spares;
+    WeakReference<Pin>? _pin;
+
+    // what is kept now, pinned until the next full collection
+    void PinKept()
+    {
+        Dictionary<string, List<GameObject>>? spares = null;
+        Stack<CellTables>? tables = null;
+        _spares?.TryGetTarget(out spares);
+        _cellTables?.TryGetTarget(out tables);
+        if (_pin != null && _pin.TryGetTarget(out var old)) old.Release();
+        _pin = spares == null && tables == null ? null : new WeakReference<Pin>(new Pin(spares, tables), trackResurrection: true);
+    }
+
+    /// <summary>
+    /// Holds what an ended level left until a full collection has run since: nothing holds the pin
+    /// itself, so its finalizer runs at each collection, and puts it back until a full one has passed.
+    /// </summary>
+    sealed class Pin
+    {
+        object? _spares, _tables;
+        readonly int _fullCollections = GC.CollectionCount(2);
+
+        public Pin(object? spares, object? tables) => (_spares, _tables) = (spares, tables);
+
+        public void Release() => _spares = _tables = null;
+
+        ~Pin()
+        {
+            if (_spares == null && _tables == null) return;
+            if (GC.CollectionCount(2) == _fullCollections) { GC.ReRegisterForFinalize(this); return; }
+            Release();
+        }
+    }
 
     /// <summary>Stops tracking a copy so that it outlives <see cref="ReleaseAll"/>; false when the pool does not own it.</summary>
     public bool Untrack(GameObject go)
@@ -191,9 +226,21 @@ internal sealed class EliminateObjectPool
         e.idle.Clear();
     }
 
-    /// <summary>Keeps detached, reset pieces by template name for the next level, weakly; the last level's spares are dropped.</summary>
-    public void KeepSpares(Dictionary<string, List<GameObject>> spares) =>
-        _spares = spares.Count == 0 ? null : new WeakReference<Dictionary<string, List<GameObject>>>(spares);
+    /// <summary>Keeps detached, reset pieces by template name for the next level, weakly, in place of the spares kept before.</summary>
+    public void KeepSpares(Dictionary<string, List<GameObject>> spares)
+    {
+        _spares = spares.Count == 0 ? null : new WeakReference<Dictionary<string, List<GameObject>>>(spares, trackResurrection: true);
+        PinKept();
+    }
+
+    /// <summary>The spares kept now, no longer kept: the next level's end adds its own to those it did not use.</summary>
+    public Dictionary<string, List<GameObject>>? TakeSpares()
+    {
+        if (_spares == null || !_spares.TryGetTarget(out var spares)) return null;
+        _spares = null;
+        PinKept();
+        return spares;
+    }
 
     /// <summary>Spares kept now, of every template (for tests).</summary>
     public int SpareCount => _spares != null && _spares.TryGetTarget(out var s) ? s.Values.Sum(l => l.Count) : 0;
@@ -218,8 +265,11 @@ internal sealed class EliminateObjectPool
     // held weakly as the spare pieces are, and only the last level's
     WeakReference<Stack<CellTables>>? _cellTables;
 
-    public void KeepCellTables(Stack<CellTables> tables) =>
-        _cellTables = tables.Count == 0 ? null : new WeakReference<Stack<CellTables>>(tables);
+    public void KeepCellTables(Stack<CellTables> tables)
+    {
+        _cellTables = tables.Count == 0 ? null : new WeakReference<Stack<CellTables>>(tables, trackResurrection: true);
+        PinKept();
+    }
 
     /// <summary>Cells' tables kept now (for tests).</summary>
     public int SpareCellTables => _cellTables != null && _cellTables.TryGetTarget(out var t) ? t.Count : 0;

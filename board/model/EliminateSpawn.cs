@@ -58,12 +58,19 @@ internal sealed class EliminateSpawn : Component
 
     IRandomSource Random => Host.Random;
 
+    // a plain piece template always shows the same icon: learnt once, not built per spawner
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string?> PlainIcons = new();
+
     string? IconOf(EliminateItemType type)
     {
-        var temp = manager?.InstantiateResource(EliminateConstant.GetItemAssetName(type, false));
+        var name = EliminateConstant.GetItemAssetName(type, false);
+        bool plain = !EliminateTemplates.HasBuilder(name);
+        if (plain && PlainIcons.TryGetValue(name, out var known)) return known;
+        var temp = manager?.InstantiateResource(name);
         if (temp == null) return null;
         var icon = temp.GetComponent<EliminateItem>()?.GetIconSprite();
         temp.Destroy();
+        if (plain) PlainIcons[name] = icon;
         return icon;
     }
 

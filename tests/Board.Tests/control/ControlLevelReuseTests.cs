@@ -126,6 +126,13 @@ public class ControlLevelReuseTests
             Play(host, facade, 12);
             Assert.True(pool.SpareCount > 0);
             Assert.True(pool.SpareCellTables > 0);
+            // the young collections of the frames on the map leave them for the next level
+            GC.Collect(1);
+            GC.WaitForPendingFinalizers();
+            GC.Collect(1);
+            Assert.True(pool.SpareCount > 0);
+            Assert.True(pool.SpareCellTables > 0);
+            // a full one lets them go
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
