@@ -199,14 +199,13 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
     public void Initialize(EliminateManager? manager)
     {
         _item = GameObject.GetComponentInParent<EliminateItem>();
-        bool fresh = _animator == null || _restarted;
-        _restarted = false;
+        bool fresh = _animator == null;
         if (_animator == null)
         {
             _animator = GameObject.AddComponent(new Animator());
             _animator.Controller = SharedController();
+            _animator.StateListener = this;
         }
-        _animator.StateListener = this;
         wrapper.Initialize(manager, _animator, fresh);
         BindSpines(manager);
     }
@@ -314,8 +313,6 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
         _animator.Play("idle");
         _animator.Enabled = false;
     }
-    // the state machine was put back as new: the next set-up need not reset it
-    bool _restarted;
 
     /// <summary>As the template builds it, for a piece kept from an ended level.</summary>
     internal void ResetForReuse()

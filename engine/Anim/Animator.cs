@@ -643,25 +643,6 @@ public sealed class Animator : Component
     /// <summary>Forgets the resting placement (after the owner moved the object on purpose).</summary>
     public void Rebind() => _rest = null;
 
-    /// <summary>
-    /// Back to how it stood when its controller was first given, for an owner used again: the pose
-    /// restored, its own parameters, used-up triggers and warnings dropped, speed 1, each layer in its
-    /// default state, no listener.
-    /// </summary>
-    public void Restart()
-    {
-        var controller = _controller;
-        RestoreRest();
-        _spentList = null;
-        _spentCount = 0;
-        _spentHigh = null;
-        _warned = null;
-        StateListener = null;
-        Speed = 1f;
-        _version = 0; // as made: the assignment below counts on from there
-        Controller = controller;
-    }
-
     void RestoreRest()
     {
         if (_rest == null || IsDestroyed) return;

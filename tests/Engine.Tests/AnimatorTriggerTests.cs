@@ -40,28 +40,4 @@ public class AnimatorTriggerTests
         Assert.False(anim.IsTriggerSet("beat"));
         host.Shutdown();
     }
-
-    // A restarted animator stands where a new one with the same controller does, and goes on alike:
-    // parameters at their defaults, each layer in its default state, speed 1, the pose at rest.
-    [Fact]
-    public void A_restarted_animator_goes_on_as_a_new_one()
-    {
-        var (host, used) = TwoLayers();
-        used.SetTrigger("beat");
-        used.SetBool("low", true);
-        used.Speed = 2f;
-        host.StepFrames(20);
-        used.GameObject.LocalPosition = System.Numerics.Vector3.UnitX;
-        used.Restart();
-        var fresh = host.CreateObject("fresh").AddComponent<Animator>();
-        fresh.Controller = used.Controller;
-        string Stand(Animator a) => $"{a.GetCurrentStateName(0)} {a.GetCurrentStateName(1)} low={a.GetBool("low")} beat={a.GetBool("beat")} speed={a.Speed}";
-        Assert.Equal(Stand(fresh), Stand(used));
-        for (int i = 0; i < 30; i++)
-        {
-            if (i == 10) { used.SetBool("low", true); fresh.SetBool("low", true); }
-            host.StepFrame();
-            Assert.Equal(Stand(fresh), Stand(used));
-        }
-    }
 }
