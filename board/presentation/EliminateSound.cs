@@ -157,20 +157,23 @@ internal sealed class EliminateSound : Component
     /// <summary>
     /// The same on up to <paramref name="threads"/> threads at once, the music loops (the longest) first:
     /// each clip is made by one of them, and a host that asks for a clip meanwhile waits for that clip only.
+    /// Answers how many clips were asked for.
     /// </summary>
-    public static void PrepareDefaultClips(int threads)
+    public static int PrepareDefaultClips(int threads)
     {
         var makers = new List<Action>();
         for (int i = 0; i < MusicLoops; i++) { int v = i; makers.Add(() => CueClips.Music(v)); }
         for (var cue = EliminateSoundType.Refresh; cue <= EliminateSoundType.PraiseSuper; cue++)
             for (int i = 0; i < VariantsOf(cue); i++) { var c = cue; int v = i; makers.Add(() => CueClips.For(c, v)); }
-        if (threads <= 1) { foreach (var make in makers) make(); return; }
-        // each thread takes the next clip in the list, so the music loops go to different threads
-        int next = -1;
-        Parallel.For(0, Math.Min(threads, makers.Count), new ParallelOptions { MaxDegreeOfParallelism = threads }, _ =>
+        int next = -1, made = 0;
+        void Take()
         {
-            for (int k; (k = Interlocked.Increment(ref next)) < makers.Count;) makers[k]();
-        });
+            // each thread takes the next clip in the list, so the music loops go to different threads
+            for (int k; (k = Interlocked.Increment(ref next)) < makers.Count;) { makers[k](); Interlocked.Increment(ref made); }
+        }
+        if (threads <= 1) Take();
+        else Parallel.For(0, Math.Min(threads, makers.Count), new ParallelOptions { MaxDegreeOfParallelism = threads }, _ => Take());
+        return made;
     }
 
     public void Initialize()

@@ -15,20 +15,24 @@ internal static class HeadlessWarmup
     /// <summary>Starts the work and returns at once; a worker that needs a piece before it is made makes or waits for it as before.</summary>
     public static Task Begin(string dataRoot, int workers)
     {
-        // in the order a level's start meets them: the board's set-up, the level's strategy, then its sounds
-        var readers = CodeWarmup.RunInBackground("templates and reader", () =>
+        // the longest first: the strategy's reader builds its type information by reflection
+        var reader = CodeWarmup.RunInBackground("reader", () =>
         {
             using var mute = Log.MuteThread();
-            EliminateModuleFacade.PrepareTemplates();
             var strategy = Path.Combine(dataRoot, EliminateDynamicStrategy.AssetPath);
             if (File.Exists(strategy)) EliminateDynamicStrategy.PrepareReader(File.ReadAllText(strategy));
         });
-        int spare = Math.Clamp(Environment.ProcessorCount - workers - 1, 1, 8);
+        var templates = CodeWarmup.RunInBackground("templates", () =>
+        {
+            using var mute = Log.MuteThread();
+            EliminateModuleFacade.PrepareTemplates();
+        });
+        int spare = Math.Clamp(Environment.ProcessorCount - workers - 2, 1, 8);
         var sounds = CodeWarmup.RunInBackground("sounds", () =>
         {
             using var mute = Log.MuteThread();
             EliminateSound.PrepareDefaultClips(spare);
         });
-        return Task.WhenAll(readers, sounds);
+        return Task.WhenAll(reader, templates, sounds);
     }
 }
