@@ -100,7 +100,7 @@ public sealed class TesterRuntimeConfig : BenchmarkDotNet.Configs.ManualConfig
     public TesterRuntimeConfig() =>
         AddJob(Job.Default.WithId("Tester").WithGcServer(true).WithGcConcurrent(false)
             .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0"), new EnvironmentVariable("DOTNET_GCDynamicAdaptationMode", "0"),
-                new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0"), new EnvironmentVariable("DOTNET_TC_CallCountThreshold", "300")));
+                new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0"), new EnvironmentVariable("DOTNET_TC_CallCountThreshold", "1000")));
 }
 
 internal static class AutoplayWorkerSpeed
@@ -121,7 +121,7 @@ internal static class AutoplayWorkerSpeed
         start.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         // and its tier-up settings (tools/autoplay/Autoplay.csproj)
         start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
-        start.Environment["DOTNET_TC_CallCountThreshold"] = "300";
+        start.Environment["DOTNET_TC_CallCountThreshold"] = "1000";
         using var p = Process.Start(start)!;
         p.WaitForExit();
         return p.ExitCode;
