@@ -126,12 +126,17 @@ public class ControlLevelReuseTests
             Play(host, facade, 12);
             Assert.True(pool.SpareCount > 0);
             Assert.True(pool.SpareCellTables > 0);
-            // the young collections of the frames on the map leave them for the next level
+            // the young collections of the frames on the map leave them for the next level (unless a
+            // full one ran meanwhile: other tests of the process collect everything now and then)
+            int full = GC.CollectionCount(2);
             GC.Collect(1);
             GC.WaitForPendingFinalizers();
             GC.Collect(1);
-            Assert.True(pool.SpareCount > 0);
-            Assert.True(pool.SpareCellTables > 0);
+            if (GC.CollectionCount(2) == full)
+            {
+                Assert.True(pool.SpareCount > 0);
+                Assert.True(pool.SpareCellTables > 0);
+            }
             // a full one lets them go
             GC.Collect();
             GC.WaitForPendingFinalizers();
