@@ -214,6 +214,8 @@ public sealed class GameObject
         // back from aside: its components start again, as the components of a new object do
         if (wasDetached) QueueStartsAgain();
         PropagateActivity();
+        // under an object set aside: what waits below for its Start leaves the host's queue
+        if (parent != null && !parent._lastActiveInHierarchy && parent.InDetachedTree) Host.StartsMayBeAside();
     }
 
     // out of the scene, neither a child nor a root: see Detach

@@ -63,6 +63,66 @@ public class SceneTests
         Assert.True(log.IndexOf("w:start") < log.IndexOf("w:update"));
     }
 
+    sealed class StartHook : Component
+    {
+        public Action? OnStart;
+        protected internal override void Start() => OnStart?.Invoke();
+    }
+
+    // A waiting component whose object is set aside leaves the start queue at the next look, however
+    // its object went aside; the set-aside tree brought back, it is queued again behind those that
+    // waited meanwhile.
+    [Theory]
+    [InlineData("its parent set aside")]
+    [InlineData("moved under an object set aside")]
+    [InlineData("moved aside by a start in the same look")]
+    public void A_waiting_component_set_aside_and_brought_back_starts_behind_those_that_waited_meanwhile(string how)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var shown = host.CreateObject("shown");
+        var hidden = host.CreateObject("hidden");
+        var aside = host.CreateObject("aside");
+        aside.SetActive(false);
+        aside.Detach();
+        var holder = host.CreateObject("holder", hidden);
+        // woken while shown for a moment, then parked, in this order in the queue: (mover,) a, b
+        var a = host.CreateObject("a", shown);
+        GameObject? mover = null;
+        if (how == "moved aside by a start in the same look")
+        {
+            mover = host.CreateObject("mover", shown);
+            mover.AddComponent(new StartHook { OnStart = () => a.SetParent(aside, false) });
+            mover.SetSiblingIndex(0);
+        }
+        a.AddComponent(new Probe { Log = log });
+        var b = host.CreateObject("b", shown);
+        b.AddComponent(new Probe { Log = log });
+        mover?.SetParent(hidden, false);
+        hidden.SetActive(false);
+        a.SetParent(holder, false);
+        b.SetParent(hidden, false);
+        host.StepFrames(2);
+        GameObject back;
+        switch (how)
+        {
+            case "its parent set aside": holder.Detach(); back = holder; break;
+            case "moved under an object set aside": a.SetParent(aside, false); back = aside; break;
+            default: mover!.SetParent(shown, false); back = aside; break;
+        }
+        // something new to start makes the host look at its queue while a is aside
+        host.CreateObject("new", shown).AddComponent(new Probe { Log = log });
+        host.StepFrames(2);
+        Assert.Contains("new:start", log);
+        Assert.DoesNotContain("a:start", log);
+        log.Clear();
+        back.SetParent(shown, false);
+        back.SetActive(true);
+        b.SetParent(shown, false);
+        host.StepFrame();
+        Assert.Equal(new[] { "b:start", "a:start" }, log.Where(l => l.EndsWith(":start")));
+    }
+
     sealed class Still : Component { }
 
     // a subtree where nothing steps (tiles, sprites) changes nothing the frame walk holds while it moves,
