@@ -196,15 +196,14 @@ public sealed class GameObject
         var world = keepWorldPosition ? WorldPosition : default;
         // the frame walk only holds what steps: a subtree without (a tile, a sprite) changes none of it
         bool steps = StepsBelow();
-        if (_parent != null) { _parent._children.Remove(this); if (steps) _parent.ForgetSteppers(); }
+        if (_parent != null) _parent.RemoveChild(this, steps);
         else if (!_detached) Host.RemoveRoot(this);
         bool wasDetached = _detached;
         _detached = false;
         _parent = parent;
         if (parent != null)
         {
-            (parent._kids ??= new()).Add(this);
-            if (steps) { parent.ForgetStepsBelow(); parent.ForgetSteppers(); }
+            parent.AddChild(this, steps);
         }
         else Host.AddRoot(this);
         UiMoved();
@@ -229,7 +228,7 @@ public sealed class GameObject
     public void Detach()
     {
         if (IsDestroyed || _detached) return;
-        if (_parent != null) { _parent._children.Remove(this); _parent.ForgetSteppers(); }
+        if (_parent != null) _parent.RemoveChild(this, true);
         else Host.RemoveRoot(this);
         _parent = null;
         _detached = true;
@@ -270,6 +269,7 @@ public sealed class GameObject
         var list = _parent?._children ?? Host.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent?.ChildrenChanged();
         Host.UiTreeChanged();
         if (!StepsBelow()) return;
         _parent?.ForgetSteppers();
@@ -578,7 +578,7 @@ public sealed class GameObject
         if (steps) Host.MarkTreeChanged();
         else Host.UiTreeChanged();
         Host.Routines.StopObject(this);
-        if (_parent != null) { _parent._children.Remove(this); if (steps) _parent.ForgetSteppers(); }
+        if (_parent != null) _parent.RemoveChild(this, steps);
         else Host.RemoveRoot(this);
         _parent = null;
     }
@@ -603,40 +603,196 @@ public sealed class GameObject
             list.AddRange(new ReadOnlySpan<Component>(_steppers, 0, _stepperCount));
             return;
         }
+        if (_changedCount > 0 && _walkedChildren == _childrenVersion && CollectChangedInto(list)) return;
+        ForgetAllSteppers();
         int start = list.Count;
         for (int i = 0; i < _components.Count; i++)
             if (_components[i].Steps) list.Add(_components[i]);
-        for (int i = 0; i < _children.Count; i++)
+        _ownSteppers = list.Count - start;
+        int nk = _children.Count;
+        if (_childEnds.Length < nk) _childEnds = new int[Math.Max(nk, _childEnds.Length * 2)];
+        for (int i = 0; i < nk; i++)
         {
-            var child = _children[i];
-            if (child._activeSelf && !child.IsDestroyed && child.StepsBelow()) child.CollectSteppingInto(list);
+            CollectChildInto(_children[i], list);
+            _childEnds[i] = list.Count - start;
         }
+        KeepSteppers(list, start);
+    }
+
+    static void CollectChildInto(GameObject child, List<Component> list)
+    {
+        if (child._activeSelf && !child.IsDestroyed && child.StepsBelow()) child.CollectSteppingInto(list);
+        // not walked: a part kept from before a change below it goes (its next walk starts afresh)
+        else if (child._changedCount > 0) child.ForgetAllSteppers();
+    }
+
+    void KeepSteppers(List<Component> list, int start)
+    {
         int n = list.Count - start;
         if (_steppers.Length < n) _steppers = new Component[Math.Max(n, _steppers.Length * 2)];
         list.CopyTo(start, _steppers, 0, n);
+        // what the last answer held past this one's end is let go of
+        if (_stepperCount > n) Array.Clear(_steppers, n, _stepperCount - n);
         _stepperCount = n;
         _steppersKnown = true;
+        _walkedChildren = _childrenVersion;
+        if (_changedCount > 0) { Array.Clear(_changedBelow!, 0, _changedCount); _changedCount = 0; }
     }
+
+    /// <summary>
+    /// The walk of an object whose children are the same as at its last walk, where only the subtrees
+    /// of a few children changed since: the parts of the others are copied from the kept answer, in
+    /// the same order, and only the changed children are walked. False when one of them is no longer a child.
+    /// </summary>
+    bool CollectChangedInto(List<Component> list)
+    {
+        var changed = new ChangedIndices();
+        int m = 0;
+        for (int j = 0; j < _changedCount; j++)
+        {
+            int k = _children.IndexOf(_changedBelow![j]!);
+            if (k < 0) return false;
+            // in child order (a few at most)
+            int at = m++;
+            while (at > 0 && changed[at - 1] > k) { changed[at] = changed[at - 1]; at--; }
+            changed[at] = k;
+        }
+        int start = list.Count;
+        var old = _steppers;
+        list.AddRange(new ReadOnlySpan<Component>(old, 0, _ownSteppers));
+        int oldAt = _ownSteppers, next = 0;
+        for (int j = 0; j <= m; j++)
+        {
+            int k = j < m ? changed[j] : _children.Count;
+            // the unchanged children before it: their parts as kept, moved by what the changed ones gained or lost
+            if (k > next)
+            {
+                int oldEnd = _childEnds[k - 1];
+                int shift = list.Count - start - oldAt;
+                list.AddRange(new ReadOnlySpan<Component>(old, oldAt, oldEnd - oldAt));
+                if (shift != 0) for (int i = next; i < k; i++) _childEnds[i] += shift;
+                oldAt = oldEnd;
+            }
+            if (j == m) break;
+            oldAt = _childEnds[k];
+            CollectChildInto(_children[k], list);
+            _childEnds[k] = list.Count - start;
+            next = k + 1;
+        }
+        KeepSteppers(list, start);
+        return true;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(MaxChangedBelow)]
+    struct ChangedIndices { int _first; }
 
     // What the walk above found here last time: the stepping components of this object and of its
     // active subtree, in walk order. A piece moving between two cells then costs the walk the two
-    // paths it changed, not the whole board. Any change to an object's components, children or their
-    // own active flags forgets the answer here and up to the root (a page is a few levels deep).
+    // paths it changed, and their parents a copy of what the other children gave. Any change to an
+    // object's components, children or their own active flags forgets the answer here whole, and
+    // marks the child it came through in each parent up to the root (a page is a few levels deep).
     Component[] _steppers = Array.Empty<Component>();
     int _stepperCount;
     bool _steppersKnown;
+    // where each child's part of the kept answer ends (the object's own components come first)
+    int[] _childEnds = Array.Empty<int>();
+    int _ownSteppers;
+    // counts changes to the list of children; the kept parts hold for the count they were walked at
+    int _childrenVersion, _walkedChildren;
+    // the children whose subtrees changed since the last walk, while the rest of the answer stands
+    const int MaxChangedBelow = 8;
+    GameObject?[]? _changedBelow;
+    int _changedCount;
+
+    void ChildrenChanged() => _childrenVersion++;
+
+    // whether the kept parts still line up with the children, one part per child
+    bool PartsLineUp => _walkedChildren == _childrenVersion && (_steppersKnown || _changedCount > 0);
+
+    /// <summary>A child leaves: its part of the kept answer goes with it, and the others stay.</summary>
+    void RemoveChild(GameObject child, bool steps)
+    {
+        int k = _children.IndexOf(child);
+        if (k < 0) return;
+        bool lineUp = PartsLineUp;
+        _kids!.RemoveAt(k);
+        _childrenVersion++;
+        if (!lineUp) { if (steps) ForgetSteppers(); return; }
+        int from = k == 0 ? _ownSteppers : _childEnds[k - 1], len = _childEnds[k] - from;
+        if (len > 0)
+        {
+            Array.Copy(_steppers, from + len, _steppers, from, _stepperCount - from - len);
+            Array.Clear(_steppers, _stepperCount - len, len);
+            _stepperCount -= len;
+        }
+        for (int i = k; i < _kids.Count; i++) _childEnds[i] = _childEnds[i + 1] - len;
+        _walkedChildren = _childrenVersion;
+        for (int i = 0; i < _changedCount; i++)
+            if (ReferenceEquals(_changedBelow![i], child))
+            {
+                _changedBelow[i] = _changedBelow[--_changedCount];
+                _changedBelow[_changedCount] = null;
+                break;
+            }
+        // what this object gives the walk changed: each parent up to the root walks its part of it again
+        if (len > 0 || steps) _parent?.ForgetPartAndAbove(this);
+    }
+
+    /// <summary>A child comes last: an empty part is kept for it, walked at the next walk when something below it steps.</summary>
+    void AddChild(GameObject child, bool steps)
+    {
+        bool lineUp = PartsLineUp;
+        (_kids ??= new()).Add(child);
+        _childrenVersion++;
+        if (lineUp)
+        {
+            int nk = _kids.Count;
+            if (_childEnds.Length < nk) Array.Resize(ref _childEnds, Math.Max(nk, _childEnds.Length * 2));
+            _childEnds[nk - 1] = nk == 1 ? _ownSteppers : _childEnds[nk - 2];
+            _walkedChildren = _childrenVersion;
+        }
+        if (!steps) return;
+        ForgetStepsBelow();
+        ForgetPartAndAbove(child);
+    }
 
     void ForgetSteppers()
     {
-        // a forgotten answer lets go of what it held: a living parent must not keep an ended level's
-        // pieces reachable until (or, when it steps no more, beyond) its next walk
-        for (var p = this; p != null; p = p._parent)
+        ForgetAllSteppers();
+        _parent?.ForgetPartAndAbove(this);
+    }
+
+    void ForgetPartAndAbove(GameObject child)
+    {
+        for (var p = this; p != null; child = p, p = p._parent) p.ForgetPartOf(child);
+    }
+
+    // a forgotten answer lets go of what it held: a living parent must not keep an ended level's
+    // pieces reachable until (or, when it steps no more, beyond) its next walk
+    void ForgetAllSteppers()
+    {
+        if (_changedCount > 0) { Array.Clear(_changedBelow!, 0, _changedCount); _changedCount = 0; }
+        if (_stepperCount == 0 && !_steppersKnown) return;
+        _steppersKnown = false;
+        Array.Clear(_steppers, 0, _stepperCount);
+        _stepperCount = 0;
+    }
+
+    /// <summary>Something below the child changed: its part of the answer here is walked again.</summary>
+    void ForgetPartOf(GameObject child)
+    {
+        if (_steppersKnown)
         {
-            if (!p._steppersKnown) continue;
-            p._steppersKnown = false;
-            Array.Clear(p._steppers, 0, p._stepperCount);
-            p._stepperCount = 0;
+            _steppersKnown = false;
+            (_changedBelow ??= new GameObject?[MaxChangedBelow])[0] = child;
+            _changedCount = 1;
+            return;
         }
+        // forgotten whole, or never walked: nothing kept to copy from
+        if (_changedCount == 0) return;
+        for (int i = 0; i < _changedCount; i++) if (ReferenceEquals(_changedBelow![i], child)) return;
+        if (_changedCount < MaxChangedBelow) _changedBelow![_changedCount++] = child;
+        else ForgetAllSteppers();
     }
 
     // Whether this object or one below it holds a component that steps (-1: not known). The frame
