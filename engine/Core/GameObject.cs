@@ -97,7 +97,7 @@ public sealed class GameObject
         Host.UiTreeChanged();
         // the walk of the parent takes this object in or leaves it out by its own flag (a subtree
         // where nothing steps gives that walk nothing either way)
-        if (StepsBelow()) _parent?.ForgetSteppers();
+        if (StepsBelow()) _parent?.ForgetPartAndAbove(this);
         PropagateActivity();
     }
 
@@ -454,7 +454,7 @@ public sealed class GameObject
         UiMoved();
         if (component.Steps)
         {
-            ForgetStepsBelow();
+            MarkStepsBelow();
             ForgetSteppers();
             Host.MarkTreeChanged();
         }
@@ -752,7 +752,7 @@ public sealed class GameObject
             _walkedChildren = _childrenVersion;
         }
         if (!steps) return;
-        ForgetStepsBelow();
+        MarkStepsBelow();
         ForgetPartAndAbove(child);
     }
 
@@ -797,13 +797,15 @@ public sealed class GameObject
 
     // Whether this object or one below it holds a component that steps (-1: not known). The frame
     // walk skips the subtrees without (background tiles, sprites of pieces). A "no" is only ever
-    // worked out from children that are all known, so forgetting up the parents can stop at the
-    // first that is not known; removals leave a "yes" that may be stale, which costs only a visit.
+    // worked out from children that are all known, so no "no" stands above a "yes": something that
+    // steps coming in marks the parents up to the first that knows it steps, without the parents
+    // having to look at all their children again. Removals leave a "yes" that may be stale, which
+    // costs only a visit.
     sbyte _stepsBelow = -1;
 
-    void ForgetStepsBelow()
+    void MarkStepsBelow()
     {
-        for (var p = this; p != null && p._stepsBelow != -1; p = p._parent) p._stepsBelow = -1;
+        for (var p = this; p != null && p._stepsBelow != 1; p = p._parent) p._stepsBelow = 1;
     }
 
     internal bool StepsBelow()
