@@ -700,7 +700,7 @@ public sealed class GameObject
     // counts changes to the list of children; the kept parts hold for the count they were walked at
     int _childrenVersion, _walkedChildren;
     // the children whose subtrees changed since the last walk, while the rest of the answer stands
-    const int MaxChangedBelow = 8;
+    const int MaxChangedBelow = 16;
     GameObject?[]? _changedBelow;
     int _changedCount;
 
