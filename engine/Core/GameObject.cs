@@ -610,11 +610,13 @@ public sealed class GameObject
             if (_components[i].Steps) list.Add(_components[i]);
         _ownSteppers = list.Count - start;
         int nk = _children.Count;
-        if (_childEnds.Length < nk) _childEnds = new int[Math.Max(nk, _childEnds.Length * 2)];
+        // the parts are kept where a walk of every child costs more than the copy (a layer of cells, a pool)
+        _partsKept = nk >= MinChildrenForParts;
+        if (_partsKept && _childEnds.Length < nk) _childEnds = new int[Math.Max(nk, _childEnds.Length * 2)];
         for (int i = 0; i < nk; i++)
         {
             CollectChildInto(_children[i], list);
-            _childEnds[i] = list.Count - start;
+            if (_partsKept) _childEnds[i] = list.Count - start;
         }
         KeepSteppers(list, start);
     }
@@ -700,14 +702,15 @@ public sealed class GameObject
     // counts changes to the list of children; the kept parts hold for the count they were walked at
     int _childrenVersion, _walkedChildren;
     // the children whose subtrees changed since the last walk, while the rest of the answer stands
-    const int MaxChangedBelow = 16;
+    const int MaxChangedBelow = 16, MinChildrenForParts = 8;
+    bool _partsKept;
     GameObject?[]? _changedBelow;
     int _changedCount;
 
     void ChildrenChanged() => _childrenVersion++;
 
     // whether the kept parts still line up with the children, one part per child
-    bool PartsLineUp => _walkedChildren == _childrenVersion && (_steppersKnown || _changedCount > 0);
+    bool PartsLineUp => _partsKept && _walkedChildren == _childrenVersion && (_steppersKnown || _changedCount > 0);
 
     /// <summary>A child leaves: its part of the kept answer goes with it, and the others stay.</summary>
     void RemoveChild(GameObject child, bool steps)
@@ -783,6 +786,7 @@ public sealed class GameObject
     {
         if (_steppersKnown)
         {
+            if (!_partsKept) { ForgetAllSteppers(); return; }
             _steppersKnown = false;
             (_changedBelow ??= new GameObject?[MaxChangedBelow])[0] = child;
             _changedCount = 1;

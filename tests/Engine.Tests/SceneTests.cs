@@ -148,9 +148,11 @@ public class SceneTests
             if (kind == 0) go.AddComponent<Still>();
             else if (kind < 3) go.AddComponent(new Counted { Seen = seen });
         }
-        for (int i = 0; i < 40; i++)
+        // a few parents hold many children, as a layer of cells or a pool does
+        GameObject Anywhere() => objects[rng.Next(2) == 0 ? rng.Next(Math.Min(objects.Count, 6)) : rng.Next(objects.Count)];
+        for (int i = 0; i < 60; i++)
         {
-            var go = host.CreateObject($"o{i}", objects[rng.Next(objects.Count)]);
+            var go = host.CreateObject($"o{i}", Anywhere());
             Add(go);
             objects.Add(go);
         }
@@ -166,7 +168,7 @@ public class SceneTests
                 switch (rng.Next(8))
                 {
                     case 0: case 1:
-                        var to = objects[rng.Next(objects.Count)];
+                        var to = Anywhere();
                         if (!to.IsDestroyed && !Below(to, go) && !aside.Any(a => Below(to, a))) go.SetParent(to);
                         break;
                     case 2: go.SetActive(!go.ActiveSelf); break;
