@@ -603,20 +603,27 @@ public sealed class GameObject
             list.AddRange(new ReadOnlySpan<Component>(_steppers, 0, _stepperCount));
             return;
         }
-        if (_changedCount > 0 && _walkedChildren == _childrenVersion && CollectChangedInto(list)) return;
+        var parts = _parts;
+        if (parts is { ChangedCount: > 0 } && parts.Walked == parts.ChildrenVersion && CollectChangedInto(parts, list)) return;
         ForgetAllSteppers();
         int start = list.Count;
         for (int i = 0; i < _components.Count; i++)
             if (_components[i].Steps) list.Add(_components[i]);
-        _ownSteppers = list.Count - start;
+        int own = list.Count - start;
         int nk = _children.Count;
         // the parts are kept where a walk of every child costs more than the copy (a layer of cells, a pool)
-        _partsKept = nk >= MinChildrenForParts;
-        if (_partsKept && _childEnds.Length < nk) _childEnds = new int[Math.Max(nk, _childEnds.Length * 2)];
+        if (nk >= KeptParts.MinChildren) parts = _parts ??= new KeptParts();
+        if (parts != null)
+        {
+            parts.Kept = nk >= KeptParts.MinChildren;
+            parts.Own = own;
+            if (parts.Kept && parts.Ends.Length < nk) parts.Ends = new int[Math.Max(nk, parts.Ends.Length * 2)];
+        }
+        bool kept = parts is { Kept: true };
         for (int i = 0; i < nk; i++)
         {
             CollectChildInto(_children[i], list);
-            if (_partsKept) _childEnds[i] = list.Count - start;
+            if (kept) parts!.Ends[i] = list.Count - start;
         }
         KeepSteppers(list, start);
     }
@@ -625,7 +632,7 @@ public sealed class GameObject
     {
         if (child._activeSelf && !child.IsDestroyed && child.StepsBelow()) child.CollectSteppingInto(list);
         // not walked: a part kept from before a change below it goes (its next walk starts afresh)
-        else if (child._changedCount > 0) child.ForgetAllSteppers();
+        else if (child._parts is { ChangedCount: > 0 }) child.ForgetAllSteppers();
     }
 
     void KeepSteppers(List<Component> list, int start)
@@ -637,8 +644,11 @@ public sealed class GameObject
         if (_stepperCount > n) Array.Clear(_steppers, n, _stepperCount - n);
         _stepperCount = n;
         _steppersKnown = true;
-        _walkedChildren = _childrenVersion;
-        if (_changedCount > 0) { Array.Clear(_changedBelow!, 0, _changedCount); _changedCount = 0; }
+        if (_parts is { } parts)
+        {
+            parts.Walked = parts.ChildrenVersion;
+            parts.ClearChanged();
+        }
     }
 
     /// <summary>
@@ -646,13 +656,13 @@ public sealed class GameObject
     /// of a few children changed since: the parts of the others are copied from the kept answer, in
     /// the same order, and only the changed children are walked. False when one of them is no longer a child.
     /// </summary>
-    bool CollectChangedInto(List<Component> list)
+    bool CollectChangedInto(KeptParts parts, List<Component> list)
     {
         var changed = new ChangedIndices();
         int m = 0;
-        for (int j = 0; j < _changedCount; j++)
+        for (int j = 0; j < parts.ChangedCount; j++)
         {
-            int k = _children.IndexOf(_changedBelow![j]!);
+            int k = _children.IndexOf(parts.Changed[j]!);
             if (k < 0) return false;
             // in child order (a few at most)
             int at = m++;
@@ -661,31 +671,32 @@ public sealed class GameObject
         }
         int start = list.Count;
         var old = _steppers;
-        list.AddRange(new ReadOnlySpan<Component>(old, 0, _ownSteppers));
-        int oldAt = _ownSteppers, next = 0;
+        var ends = parts.Ends;
+        list.AddRange(new ReadOnlySpan<Component>(old, 0, parts.Own));
+        int oldAt = parts.Own, next = 0;
         for (int j = 0; j <= m; j++)
         {
             int k = j < m ? changed[j] : _children.Count;
             // the unchanged children before it: their parts as kept, moved by what the changed ones gained or lost
             if (k > next)
             {
-                int oldEnd = _childEnds[k - 1];
+                int oldEnd = ends[k - 1];
                 int shift = list.Count - start - oldAt;
                 list.AddRange(new ReadOnlySpan<Component>(old, oldAt, oldEnd - oldAt));
-                if (shift != 0) for (int i = next; i < k; i++) _childEnds[i] += shift;
+                if (shift != 0) for (int i = next; i < k; i++) ends[i] += shift;
                 oldAt = oldEnd;
             }
             if (j == m) break;
-            oldAt = _childEnds[k];
+            oldAt = ends[k];
             CollectChildInto(_children[k], list);
-            _childEnds[k] = list.Count - start;
+            ends[k] = list.Count - start;
             next = k + 1;
         }
         KeepSteppers(list, start);
         return true;
     }
 
-    [System.Runtime.CompilerServices.InlineArray(MaxChangedBelow)]
+    [System.Runtime.CompilerServices.InlineArray(KeptParts.MaxChanged)]
     struct ChangedIndices { int _first; }
 
     // What the walk above found here last time: the stepping components of this object and of its
@@ -696,45 +707,60 @@ public sealed class GameObject
     Component[] _steppers = Array.Empty<Component>();
     int _stepperCount;
     bool _steppersKnown;
-    // where each child's part of the kept answer ends (the object's own components come first)
-    int[] _childEnds = Array.Empty<int>();
-    int _ownSteppers;
-    // counts changes to the list of children; the kept parts hold for the count they were walked at
-    int _childrenVersion, _walkedChildren;
-    // the children whose subtrees changed since the last walk, while the rest of the answer stands
-    const int MaxChangedBelow = 16, MinChildrenForParts = 8;
-    bool _partsKept;
-    GameObject?[]? _changedBelow;
-    int _changedCount;
+    // kept apart, for the few objects with many children: every piece made costs no more for it
+    KeptParts? _parts;
 
-    void ChildrenChanged() => _childrenVersion++;
+    /// <summary>Where each child's part of the kept answer ends, and the children changed below since the last walk.</summary>
+    sealed class KeptParts
+    {
+        public const int MaxChanged = 16, MinChildren = 8;
+        public bool Kept;
+        // the object's own components come first
+        public int Own;
+        public int[] Ends = Array.Empty<int>();
+        // counts changes to the list of children; the kept parts hold for the count they were walked at
+        public int ChildrenVersion, Walked = -1;
+        public readonly GameObject?[] Changed = new GameObject?[MaxChanged];
+        public int ChangedCount;
 
-    // whether the kept parts still line up with the children, one part per child
-    bool PartsLineUp => _partsKept && _walkedChildren == _childrenVersion && (_steppersKnown || _changedCount > 0);
+        public void ClearChanged()
+        {
+            if (ChangedCount == 0) return;
+            Array.Clear(Changed, 0, ChangedCount);
+            ChangedCount = 0;
+        }
+    }
+
+    void ChildrenChanged() { if (_parts != null) _parts.ChildrenVersion++; }
+
+    // the kept parts, when they still line up with the children, one part per child
+    KeptParts? PartsLinedUp => _parts is { Kept: true } p && p.Walked == p.ChildrenVersion && (_steppersKnown || p.ChangedCount > 0) ? p : null;
 
     /// <summary>A child leaves: its part of the kept answer goes with it, and the others stay.</summary>
     void RemoveChild(GameObject child, bool steps)
     {
         int k = _children.IndexOf(child);
         if (k < 0) return;
-        bool lineUp = PartsLineUp;
+        var parts = PartsLinedUp;
         _kids!.RemoveAt(k);
-        _childrenVersion++;
-        if (!lineUp) { if (steps) ForgetSteppers(); return; }
-        int from = k == 0 ? _ownSteppers : _childEnds[k - 1], len = _childEnds[k] - from;
+        ChildrenChanged();
+        if (parts == null) { if (steps) ForgetSteppers(); return; }
+        var ends = parts.Ends;
+        int from = k == 0 ? parts.Own : ends[k - 1], len = ends[k] - from;
         if (len > 0)
         {
             Array.Copy(_steppers, from + len, _steppers, from, _stepperCount - from - len);
             Array.Clear(_steppers, _stepperCount - len, len);
             _stepperCount -= len;
         }
-        for (int i = k; i < _kids.Count; i++) _childEnds[i] = _childEnds[i + 1] - len;
-        _walkedChildren = _childrenVersion;
-        for (int i = 0; i < _changedCount; i++)
-            if (ReferenceEquals(_changedBelow![i], child))
+        for (int i = k; i < _kids.Count; i++) ends[i] = ends[i + 1] - len;
+        parts.Walked = parts.ChildrenVersion;
+        var changed = parts.Changed;
+        for (int i = 0; i < parts.ChangedCount; i++)
+            if (ReferenceEquals(changed[i], child))
             {
-                _changedBelow[i] = _changedBelow[--_changedCount];
-                _changedBelow[_changedCount] = null;
+                changed[i] = changed[--parts.ChangedCount];
+                changed[parts.ChangedCount] = null;
                 break;
             }
         // what this object gives the walk changed: each parent up to the root walks its part of it again
@@ -744,15 +770,15 @@ public sealed class GameObject
     /// <summary>A child comes last: an empty part is kept for it, walked at the next walk when something below it steps.</summary>
     void AddChild(GameObject child, bool steps)
     {
-        bool lineUp = PartsLineUp;
+        var parts = PartsLinedUp;
         (_kids ??= new()).Add(child);
-        _childrenVersion++;
-        if (lineUp)
+        ChildrenChanged();
+        if (parts != null)
         {
             int nk = _kids.Count;
-            if (_childEnds.Length < nk) Array.Resize(ref _childEnds, Math.Max(nk, _childEnds.Length * 2));
-            _childEnds[nk - 1] = nk == 1 ? _ownSteppers : _childEnds[nk - 2];
-            _walkedChildren = _childrenVersion;
+            if (parts.Ends.Length < nk) Array.Resize(ref parts.Ends, Math.Max(nk, parts.Ends.Length * 2));
+            parts.Ends[nk - 1] = nk == 1 ? parts.Own : parts.Ends[nk - 2];
+            parts.Walked = parts.ChildrenVersion;
         }
         if (!steps) return;
         MarkStepsBelow();
@@ -774,7 +800,7 @@ public sealed class GameObject
     // pieces reachable until (or, when it steps no more, beyond) its next walk
     void ForgetAllSteppers()
     {
-        if (_changedCount > 0) { Array.Clear(_changedBelow!, 0, _changedCount); _changedCount = 0; }
+        _parts?.ClearChanged();
         if (_stepperCount == 0 && !_steppersKnown) return;
         _steppersKnown = false;
         Array.Clear(_steppers, 0, _stepperCount);
@@ -784,18 +810,19 @@ public sealed class GameObject
     /// <summary>Something below the child changed: its part of the answer here is walked again.</summary>
     void ForgetPartOf(GameObject child)
     {
+        var parts = _parts;
         if (_steppersKnown)
         {
-            if (!_partsKept) { ForgetAllSteppers(); return; }
+            if (parts is not { Kept: true }) { ForgetAllSteppers(); return; }
             _steppersKnown = false;
-            (_changedBelow ??= new GameObject?[MaxChangedBelow])[0] = child;
-            _changedCount = 1;
+            parts.Changed[0] = child;
+            parts.ChangedCount = 1;
             return;
         }
         // forgotten whole, or never walked: nothing kept to copy from
-        if (_changedCount == 0) return;
-        for (int i = 0; i < _changedCount; i++) if (ReferenceEquals(_changedBelow![i], child)) return;
-        if (_changedCount < MaxChangedBelow) _changedBelow![_changedCount++] = child;
+        if (parts is not { ChangedCount: > 0 }) return;
+        for (int i = 0; i < parts.ChangedCount; i++) if (ReferenceEquals(parts.Changed[i], child)) return;
+        if (parts.ChangedCount < KeptParts.MaxChanged) parts.Changed[parts.ChangedCount++] = child;
         else ForgetAllSteppers();
     }
 
