@@ -196,9 +196,10 @@ public sealed class GameObject
         var world = keepWorldPosition ? WorldPosition : default;
         // the frame walk only holds what steps: a subtree without (a tile, a sprite) changes none of it
         bool steps = StepsBelow();
+        // aside itself, or somewhere in a tree set aside (which is inactive below its top)
+        bool wasAside = _detached || (_parent != null && !_parent._lastActiveInHierarchy && _parent.InDetachedTree);
         if (_parent != null) _parent.RemoveChild(this, steps);
         else if (!_detached) Host.RemoveRoot(this);
-        bool wasDetached = _detached;
         _detached = false;
         _parent = parent;
         if (parent != null)
@@ -210,11 +211,13 @@ public sealed class GameObject
         if (steps) Host.MarkTreeChanged();
         else Host.UiTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
-        // back from aside: its components start again, as the components of a new object do
-        if (wasDetached) QueueStartsAgain();
-        PropagateActivity();
         // under an object set aside: what waits below for its Start leaves the host's queue
-        if (parent != null && !parent._lastActiveInHierarchy && parent.InDetachedTree) Host.StartsMayBeAside();
+        bool nowAside = parent != null && !parent._lastActiveInHierarchy && parent.InDetachedTree;
+        // back from aside: its components start again, as the components of a new object do (the
+        // queue let go of those that waited while they were aside)
+        if (wasAside && !nowAside) QueueStartsAgain();
+        PropagateActivity();
+        if (nowAside) Host.StartsMayBeAside();
     }
 
     // out of the scene, neither a child nor a root: see Detach

@@ -76,6 +76,7 @@ public class SceneTests
     [InlineData("its parent set aside")]
     [InlineData("moved under an object set aside")]
     [InlineData("moved aside by a start in the same look")]
+    [InlineData("its parent set aside, then it alone moved out")]
     public void A_waiting_component_set_aside_and_brought_back_starts_behind_those_that_waited_meanwhile(string how)
     {
         var host = new GameHost(new SeededRandom(1));
@@ -107,6 +108,7 @@ public class SceneTests
         switch (how)
         {
             case "its parent set aside": holder.Detach(); back = holder; break;
+            case "its parent set aside, then it alone moved out": holder.Detach(); back = a; break;
             case "moved under an object set aside": a.SetParent(aside, false); back = aside; break;
             default: mover!.SetParent(shown, false); back = aside; break;
         }
