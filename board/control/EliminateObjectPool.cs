@@ -43,6 +43,8 @@ internal sealed class EliminateObjectPool
     /// <summary>Copies the pool keeps track of, idle or in use.</summary>
     public int TrackedCount => _owner.Count;
     public bool IsPooled(GameObject go) => _owner.ContainsKey(go);
+    /// <summary>Copies made from a template so far (spares taken back not counted).</summary>
+    internal int CopiesMade { get; private set; }
 
     PoolEntry Entry(string name)
     {
@@ -67,8 +69,13 @@ internal sealed class EliminateObjectPool
         }
         if (go == null)
         {
-            go = TakeSpare(name) ?? EliminateTemplates.Build(Root.Host, name);
-            if (go == null) return null;
+            go = TakeSpare(name);
+            if (go == null)
+            {
+                go = EliminateTemplates.Build(Root.Host, name);
+                if (go == null) return null;
+                CopiesMade++;
+            }
             go.Name = name;
             if (e.idle.Count + e.inUse.Count > MaxTracked) Prune(e);
             if (e.idle.Count + e.inUse.Count > MaxTracked)
