@@ -20,7 +20,7 @@ internal static class FallAllocations
             // difference of the two runs is that churn, the second run is everything else.
             var (pass, fall, frames, made) = Measure(kind, clears, keepAll: false, sample: true);
             Console.WriteLine($"{kind}: first pass {pass:F0} B, falling until settled {fall:F0} B over {frames:F1} frames ({clears} clears), {made:F1} copies made per clear");
-            var (kpass, kfall, kframes, kmade) = Measure(kind, clears, keepAll: true, sample: false);
+            var (kpass, kfall, kframes, kmade) = Measure(kind, clears, keepAll: true, sample: true);
             Console.WriteLine($"{kind}, pool keeping every copy: first pass {kpass:F0} B, falling until settled {kfall:F0} B over {kframes:F1} frames, {kmade:F1} copies made per clear"
                 + $" -> the pool's destroy and remake {fall - kfall:F0} B, everything else {kfall:F0} B per clear");
         }
