@@ -466,6 +466,12 @@ internal sealed partial class EliminateMatcher : Component
         return array;
     }
 
+    /// <summary>Takes back the records of resolved matches that nobody holds any more.</summary>
+    internal void TakeBack(List<EliminateReactInfo> records)
+    {
+        for (int i = 0; i < records.Count; i++) LetGo(records[i]);
+    }
+
     /// <summary>
     /// Takes back a fit only this scan has seen, as a new record would start (its pieces let go), for
     /// the next fit; a record handed to anyone else is never taken back.

@@ -48,6 +48,9 @@ internal sealed partial class EliminateResolver
         _ => null,
     };
 
+    // every match is resolved within the call: effects, flights and the booster's animation keep values, not the record
+    public bool ReadsMatchesOut => true;
+
     /// <summary>Resolves each match in order, then calls the callback.</summary>
     public void ResolveMatches(List<EliminateReactInfo> matches, bool falling, Action? callback)
     {

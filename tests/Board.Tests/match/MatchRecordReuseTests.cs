@@ -61,5 +61,21 @@ public class MatchRecordReuseTests
         }
         Assert.True(frames > 3, $"the fits came out after {frames} frames");
         Assert.Equal(expected, found.Select(Describe).OrderBy(d => d).ToList());
+
+        // resolved, the records go back to the matcher, as the controller gives them back after a
+        // resolver that reads them out; the same fits found again come out as new ones, and all of
+        // the second wait, their coming out included, makes nothing
+        b.Matcher.TakeBack(found);
+        found.Clear();
+        frames = 0;
+        long before2 = GC.GetAllocatedBytesForCurrentThread();
+        while (found.Count == 0 && frames++ < 40)
+        {
+            b.Host.StepFrame();
+            b.Matcher.FindAllMatches(true, found);
+        }
+        long again = GC.GetAllocatedBytesForCurrentThread() - before2;
+        Assert.Equal(expected, found.Select(Describe).OrderBy(d => d).ToList());
+        waiting += again;
     }
 }
