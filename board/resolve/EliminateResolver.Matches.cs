@@ -316,7 +316,7 @@ internal sealed partial class EliminateResolver
             }
         if (_sideHits.Count == 0) return;
         int wave = NextWaveId();
-        var flights = new List<TargetFlyRecord>();
+        var flights = _flightLists.Count > 0 ? _flightLists.Pop() : new List<TargetFlyRecord>();
         // the hits may set off boosters that resolve further; work from a copy of the scratch lists
         int count = _sideHits.Count;
         var items = System.Buffers.ArrayPool<EliminateItem>.Shared.Rent(count);
@@ -341,6 +341,8 @@ internal sealed partial class EliminateResolver
             System.Buffers.ArrayPool<GridCell>.Shared.Return(itemCells);
         }
         if (flights.Count > 0) FlyTargetsToPanel(flights, false);
+        flights.Clear();
+        _flightLists.Push(flights);
     }
 
     /// <summary>The "+1" pop of a new booster when the host shows pops for it; the booster is counted either way.</summary>
