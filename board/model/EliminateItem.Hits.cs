@@ -530,5 +530,10 @@ internal sealed partial class EliminateItem
         StopAllRoutines();
     }
 
-    protected override void OnDestroy() => UnregisterTargetListener();
+    protected override void OnDestroy()
+    {
+        UnregisterTargetListener();
+        // the piece falls no more: its run can carry another's first fall
+        if (fallRun is { } run) { fallRun = null; run.Move.KeepSpareRun(run); }
+    }
 }
