@@ -27,7 +27,11 @@ public class ControlLevelReuseTests
         return BoardDump.Of(facade.GetManager()!.pagesRoot!);
     }
 
-    static void Play(GameHost host, EliminateModuleFacade facade, int level)
+    /// <summary>
+    /// Plays and ends the level; false when a full collection ran after its end (other tests of the
+    /// process collect everything now and then): what it kept for the next level may be gone then.
+    /// </summary>
+    static bool Play(GameHost host, EliminateModuleFacade facade, int level)
     {
         Assert.Equal(EliminateStartResult.OK, facade.StartLevel(level, 1));
         host.StepFrames(300, 1f / 60f);
@@ -38,8 +42,10 @@ public class ControlLevelReuseTests
             if (cell?.GetMiddleItem() is { } piece && taken < 12 && piece.GetItemType() is >= EliminateItemType.Match1 and <= EliminateItemType.Match6)
                 if (piece.DestroyOutright(-1, -1)) taken++;
         host.StepFrames(240, 1f / 60f);
+        int full = GC.CollectionCount(2);
         facade.EndLevel();
         host.StepFrames(3, 1f / 60f);
+        return GC.CollectionCount(2) == full;
     }
 
     public static IEnumerable<object[]> Levels() => new[]
@@ -67,16 +73,22 @@ public class ControlLevelReuseTests
         var (host, facade) = Module();
         try
         {
-            Play(host, facade, playedBefore);
+            bool kept = Play(host, facade, playedBefore);
             var pool = facade.GetManager()!.pool!;
             int spares = pool.SpareCount;
             int tables = pool.SpareCellTables;
             // the ended level's tiles and its cells' tables wait for this one
-            Assert.True(spares > 0);
-            Assert.True(tables > 0);
+            if (kept)
+            {
+                Assert.True(spares > 0);
+                Assert.True(tables > 0);
+            }
             var reused = Build(host, facade, level);
-            Assert.True(pool.SpareCount < spares);
-            Assert.True(pool.SpareCellTables < tables);
+            if (kept)
+            {
+                Assert.True(pool.SpareCount < spares);
+                Assert.True(pool.SpareCellTables < tables);
+            }
             Assert.True(fresh.SequenceEqual(reused), $"{fresh.Count} / {reused.Count} lines\n" + BoardDump.FirstDifferences(fresh, reused));
             // and it plays on alike
             host.StepFrames(90, 1f / 60f);
@@ -123,16 +135,19 @@ public class ControlLevelReuseTests
         try
         {
             var pool = facade.GetManager()!.pool!;
-            Play(host, facade, 12);
-            Assert.True(pool.SpareCount > 0);
-            Assert.True(pool.SpareCellTables > 0);
+            bool intact = Play(host, facade, 12);
+            if (intact)
+            {
+                Assert.True(pool.SpareCount > 0);
+                Assert.True(pool.SpareCellTables > 0);
+            }
             // the young collections of the frames on the map leave them for the next level (unless a
             // full one ran meanwhile: other tests of the process collect everything now and then)
             int full = GC.CollectionCount(2);
             GC.Collect(1);
             GC.WaitForPendingFinalizers();
             GC.Collect(1);
-            if (GC.CollectionCount(2) == full)
+            if (intact && GC.CollectionCount(2) == full)
             {
                 Assert.True(pool.SpareCount > 0);
                 Assert.True(pool.SpareCellTables > 0);
@@ -160,11 +175,11 @@ public class ControlLevelReuseTests
         var (host, facade) = Module();
         try
         {
-            Play(host, facade, 12);
+            bool intact = Play(host, facade, 12);
             var pool = facade.GetManager()!.pool!;
             int spares = pool.SpareCount;
             var kept = BoardDump.Of(pool.Spawn(EliminateConstant.GRID_BACKGROUND)!);
-            Assert.Equal(spares - 1, pool.SpareCount);
+            if (intact) Assert.Equal(spares - 1, pool.SpareCount);
             Assert.True(fresh.SequenceEqual(kept), BoardDump.FieldDifferences(fresh, kept));
         }
         finally { host.Shutdown(); }
@@ -184,11 +199,11 @@ public class ControlLevelReuseTests
         var (host, facade) = Module();
         try
         {
-            Play(host, facade, 12);
+            bool intact = Play(host, facade, 12);
             var pool = facade.GetManager()!.pool!;
             int spares = pool.SpareCount;
             var kept = BoardDump.Of(pool.Spawn(name)!);
-            Assert.Equal(spares - 1, pool.SpareCount);
+            if (intact) Assert.Equal(spares - 1, pool.SpareCount);
             Assert.True(fresh.SequenceEqual(kept), BoardDump.FieldDifferences(fresh, kept));
         }
         finally { host.Shutdown(); }
