@@ -59,8 +59,8 @@ public class CompetitionBackendTests
         for (int i = 0; i < 3; i++) WinRaceLevel(a);
         WinRaceLevel(b);
         // The saves reach the group before the round ends.
-        a.Pump(() => false, 0.5);
-        b.Pump(() => false, 0.5);
+        a.PumpFor(0.5);
+        b.PumpFor(0.5);
 
         var paid = new Dictionary<Machine, int>();
         foreach (var (m, rank) in new[] { (b, 2), (a, 1) })
@@ -75,7 +75,7 @@ public class CompetitionBackendTests
             f.OnReceive();
             f.OnReceive();
             Assert.True(m.Pump(() => c.GetGroupType() == CompetitionGroupType.None), "not settled");
-            m.Pump(() => false, 0.3);
+            m.PumpFor(0.3);
             var (type, num) = SoloForms.FirstItem(CompetitionServices.RewardOfRank(rank));
             Assert.Equal(WalletItemType.CION, type);
             paid[m] = PlayerDataStore.Get(GameData.KeyGold, 0) - before;
