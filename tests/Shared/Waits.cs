@@ -27,4 +27,21 @@ public static class Waits
         }
         return true;
     }
+
+    /// <summary>
+    /// Steps the host's frames until <paramref name="done"/> holds, its clock going no faster than the wall's: a
+    /// stall or a time-out the game measures on its own clock then means what it means in play, however slowly a
+    /// busy machine moves the reply. False only when the test hung.
+    /// </summary>
+    public static bool Frames(Match3.Engine.GameHost host, Func<bool> done, int sleepMs = 2)
+    {
+        var wall = Stopwatch.StartNew();
+        double last = 0;
+        return Until(done, () =>
+        {
+            double now = wall.Elapsed.TotalSeconds;
+            host.StepFrame((float)Math.Min(host.FixedDelta, now - last));
+            last = now;
+        }, sleepMs);
+    }
 }

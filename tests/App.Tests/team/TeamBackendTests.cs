@@ -112,6 +112,7 @@ public class TeamBackendTests
         Assert.Equal(before + 50, Coins(b));
         Assert.Equal(-1, Await<int>(b, done => mail.EmailCompleted(mailId, done)));
         mail.EmailQuery();
+        Assert.True(b.Pump(() => mail.GetFirstMail() == null));
         b.PumpFor(0.3);
         Assert.Null(mail.GetFirstMail());
         Assert.Equal(before + 50, Coins(b));
@@ -188,7 +189,7 @@ public class TeamBackendTests
         int before = Coins(a);
         mail.EmailCompleted(mailId, null);
         // The request reaches the backend, and the game dies before it hears the answer.
-        Assert.True(SpinWait.SpinUntil(() => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(mailId))) == 1, TimeSpan.FromSeconds(10)));
+        Assert.True(Waits.Until(() => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(mailId))) == 1));
         a.Kill();
 
         // The restart sends the journalled claim again (at its first mail query) and pays it, once.
@@ -226,7 +227,7 @@ public class TeamBackendTests
         team.EmailComplete(2, null);
         // Journalled before it went out.
         Assert.Equal(ids, PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)!.asked.Single().ids);
-        Assert.True(SpinWait.SpinUntil(() => ids.All(m => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(m))) == 1), TimeSpan.FromSeconds(10)));
+        Assert.True(Waits.Until(() => ids.All(m => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(m))) == 1)));
         a.Kill();
 
         var again = rig.Boot("a");
@@ -260,6 +261,7 @@ public class TeamBackendTests
         Assert.Null(Await<GiftData?>(a, done => team.EmailComplete(1, done)));
         a.Use();
         team.RefreshAfterLogin();
+        Assert.True(a.Pump(() => Sent() >= 2));
         a.PumpFor(1.5);
         // Sent with the claim and once more at the login, not again and again while unanswered.
         Assert.Equal(2, Sent());
@@ -554,7 +556,7 @@ public class TeamBackendTests
         var answers = new List<string?>();
         b.Use();
         team.TeamQueryInfo(teamA, false, r => answers.Add(r?.team.id));       // asked first, held by the backend
-        Assert.True(SpinWait.SpinUntil(() => Asked() == before + 1, TimeSpan.FromSeconds(10)));
+        Assert.True(Waits.Until(() => Asked() == before + 1));
         team.TeamQueryInfo(teamB, true, r => answers.Add(r?.team.id));
         Assert.True(b.Pump(() => answers.Count == 1));
         release.SetResult();                                                   // ...and answered last

@@ -129,7 +129,7 @@ public class TeamCreateKillTests
         int Sent() => rig.Server.Requests.Count(r => r.Path == "v1/createTeam");
         page.OnCreateTeam();
         // the double's own record of the request (a cap only, for a double that never hears it)
-        Assert.True(SpinWait.SpinUntil(() => Sent() == 1 && (!backendMadeIt || rig.Count("teams") == 1), TimeSpan.FromSeconds(60)));
+        Assert.True(Waits.Until(() => Sent() == 1 && (!backendMadeIt || rig.Count("teams") == 1)));
         Assert.Equal((false, true, 300 - Price), OnDisk(a));
         a.Kill();
         answer.SetResult();

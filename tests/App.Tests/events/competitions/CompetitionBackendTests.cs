@@ -56,9 +56,11 @@ public class CompetitionBackendTests
         }
         Assert.Equal(Race(a).GetData().groupId, Race(b).GetData().groupId);
 
+        int saves = rig.Server.Answered("v2/saveDataToGroup");
         for (int i = 0; i < 3; i++) WinRaceLevel(a);
         WinRaceLevel(b);
         // The saves reach the group before the round ends.
+        Assert.True(a.Pump(() => rig.Server.Answered("v2/saveDataToGroup") >= saves + 4), "the race saves never reached the group");
         a.PumpFor(0.5);
         b.PumpFor(0.5);
 
