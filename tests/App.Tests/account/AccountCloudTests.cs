@@ -104,7 +104,7 @@ public class AccountCloudTests
             lock (this) MostAtOnce = Math.Max(MostAtOnce, now);
             Entered.Set();
             // a cap only: every test opens the gate itself
-            Gate.Wait(TimeSpan.FromSeconds(60));
+            Gate.Wait(Waits.Hung);
             Interlocked.Decrement(ref _running);
             bool ok = !Fail && new LZipArchiveZipHelper().Compress(inputFile, outputArchive);
             Left.Set();
@@ -138,14 +138,14 @@ public class AccountCloudTests
         int code = 0;
         one.Cloud.UploadArchive(c => code = c);
         // the frame that asked went on at once; the export waits at the gate beside the frames
-        Assert.True(zip.Entered.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(zip.Entered.Wait(Waits.Hung));
         Assert.NotEqual(zip.Thread, Environment.CurrentManagedThreadId);
         one.Host.StepFrames(30);
         Assert.Equal(0, code);
         if (kill) one.Kill(); else one.Dispose();
         // the packing ends after the game did: its answer has no frame left to run on
         zip.Gate.Set();
-        Assert.True(zip.Left.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(zip.Left.Wait(Waits.Hung));
 
         var again = rig.Boot("one");
         again.Cloud.NextUploadTime = double.MaxValue;
@@ -173,7 +173,7 @@ public class AccountCloudTests
         one.Cloud.archiveZipHelper = zip;
         int first = 0, second = 0;
         one.Cloud.UploadArchive(c => first = c);
-        Assert.True(zip.Entered.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(zip.Entered.Wait(Waits.Hung));
         PlayerDataStore.Save(Marker, "saved while packing");
         one.Cloud.UploadArchive(c => second = c);
         one.Host.StepFrames(30);
@@ -198,7 +198,7 @@ public class AccountCloudTests
         one.Cloud.archiveZipHelper = zip;
         int code = 0;
         one.Cloud.UploadArchive(c => code = c);
-        Assert.True(zip.Entered.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(zip.Entered.Wait(Waits.Hung));
         PlayerDataStore.Save(Marker, "saved while packing");
         zip.Gate.Set();
         Assert.True(one.Pump(() => code != 0 && !one.Cloud.UploadInFlight));

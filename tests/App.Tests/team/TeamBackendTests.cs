@@ -694,10 +694,9 @@ public class TeamBackendTests
         var lifeMail = b.Svc<TeamServices>().GetFreeLifeMails()[0].id!;
         form.Claim(lifeMail);
         Assert.True(b.Pump(() => b.Svc<TeamServices>().GetFreeLifeMails().Count == 0));
-        b.PumpFor(0.3);
-        b.Use();
+        // the row goes at the tap, the life comes with the backend's answer
         // (the lives' own refill may add more meanwhile; the claim gives at least its one)
-        Assert.True(PlayerDataStore.Get<LifeData?>(GameData.KeyLife, null)!.num > lives);
+        Assert.True(b.Pump(() => PlayerDataStore.Get<LifeData?>(GameData.KeyLife, null)!.num > lives), "the claimed life never came");
         // The same mail cannot be claimed again.
         Assert.Null(Await<GiftData?>(b, done => b.Svc<TeamServices>().EmailComplete(lifeMail, done)));
         Assert.False(form._rows[0].row.GameObject.ActiveSelf);
