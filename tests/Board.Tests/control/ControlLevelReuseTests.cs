@@ -31,7 +31,10 @@ public class ControlLevelReuseTests
     /// Plays and ends the level; false when a full collection ran after its end (other tests of the
     /// process collect everything now and then): what it kept for the next level may be gone then.
     /// </summary>
-    static bool Play(GameHost host, EliminateModuleFacade facade, int level)
+    static bool Play(GameHost host, EliminateModuleFacade facade, int level) => Play(host, facade, level, out _);
+
+    // also the count of full collections at the level end: what it kept is pinned until the next one
+    static bool Play(GameHost host, EliminateModuleFacade facade, int level, out int fullAtEnd)
     {
         Assert.Equal(EliminateStartResult.OK, facade.StartLevel(level, 1));
         host.StepFrames(300, 1f / 60f);
@@ -43,6 +46,7 @@ public class ControlLevelReuseTests
                 if (piece.DestroyOutright(-1, -1)) taken++;
         host.StepFrames(240, 1f / 60f);
         int full = GC.CollectionCount(2);
+        fullAtEnd = full;
         facade.EndLevel();
         host.StepFrames(3, 1f / 60f);
         return GC.CollectionCount(2) == full;
@@ -73,11 +77,13 @@ public class ControlLevelReuseTests
         var (host, facade) = Module();
         try
         {
-            bool kept = Play(host, facade, playedBefore);
+            Play(host, facade, playedBefore, out int full);
             var pool = facade.GetManager()!.pool!;
             int spares = pool.SpareCount;
             int tables = pool.SpareCellTables;
-            // the ended level's tiles and its cells' tables wait for this one
+            // the ended level's tiles and its cells' tables wait for this one (unless a full collection
+            // of another test let them go since the level end)
+            bool kept = GC.CollectionCount(2) == full;
             if (kept)
             {
                 Assert.True(spares > 0);
@@ -135,22 +141,24 @@ public class ControlLevelReuseTests
         try
         {
             var pool = facade.GetManager()!.pool!;
-            bool intact = Play(host, facade, 12);
-            if (intact)
+            Play(host, facade, 12, out int full);
+            // read first, then asked whether a full collection ran since the level end (other tests of
+            // the process collect everything now and then): only then may they be gone
+            (int spares, int tables) = (pool.SpareCount, pool.SpareCellTables);
+            if (GC.CollectionCount(2) == full)
             {
-                Assert.True(pool.SpareCount > 0);
-                Assert.True(pool.SpareCellTables > 0);
+                Assert.True(spares > 0);
+                Assert.True(tables > 0);
             }
-            // the young collections of the frames on the map leave them for the next level (unless a
-            // full one ran meanwhile: other tests of the process collect everything now and then)
-            int full = GC.CollectionCount(2);
+            // the young collections of the frames on the map leave them for the next level
             GC.Collect(1);
             GC.WaitForPendingFinalizers();
             GC.Collect(1);
-            if (intact && GC.CollectionCount(2) == full)
+            (spares, tables) = (pool.SpareCount, pool.SpareCellTables);
+            if (GC.CollectionCount(2) == full)
             {
-                Assert.True(pool.SpareCount > 0);
-                Assert.True(pool.SpareCellTables > 0);
+                Assert.True(spares > 0);
+                Assert.True(tables > 0);
             }
             // a full one lets them go
             GC.Collect();
@@ -175,11 +183,13 @@ public class ControlLevelReuseTests
         var (host, facade) = Module();
         try
         {
-            bool intact = Play(host, facade, 12);
+            Play(host, facade, 12, out int full);
             var pool = facade.GetManager()!.pool!;
             int spares = pool.SpareCount;
             var kept = BoardDump.Of(pool.Spawn(EliminateConstant.GRID_BACKGROUND)!);
-            if (intact) Assert.Equal(spares - 1, pool.SpareCount);
+            int left = pool.SpareCount;
+            // a full collection since the level end may have let the rest go meanwhile
+            if (GC.CollectionCount(2) == full) Assert.Equal(spares - 1, left);
             Assert.True(fresh.SequenceEqual(kept), BoardDump.FieldDifferences(fresh, kept));
         }
         finally { host.Shutdown(); }
@@ -199,11 +209,13 @@ public class ControlLevelReuseTests
         var (host, facade) = Module();
         try
         {
-            bool intact = Play(host, facade, 12);
+            Play(host, facade, 12, out int full);
             var pool = facade.GetManager()!.pool!;
             int spares = pool.SpareCount;
             var kept = BoardDump.Of(pool.Spawn(name)!);
-            if (intact) Assert.Equal(spares - 1, pool.SpareCount);
+            int left = pool.SpareCount;
+            // a full collection since the level end may have let the rest go meanwhile
+            if (GC.CollectionCount(2) == full) Assert.Equal(spares - 1, left);
             Assert.True(fresh.SequenceEqual(kept), BoardDump.FieldDifferences(fresh, kept));
         }
         finally { host.Shutdown(); }
