@@ -90,8 +90,12 @@ public static class PlatformRunner
 {
     public const string FirstScreenLog = "first screen reached";
 
-    /// <summary>Starts looking up the window's font files on other threads, for a start that will open a window.</summary>
-    public static void PrepareWindow() => RaylibFonts.DiscoverAhead();
+    /// <summary>Starts looking up the window's font files and opening the sound device on other threads, for a start that will open a window.</summary>
+    public static void PrepareWindow()
+    {
+        RaylibFonts.DiscoverAhead();
+        RaylibAudioBackend.OpenAhead();
+    }
 
     public static int Run(RunOptions options, Action<GameHost> setup, GameHost? host = null)
     {
@@ -172,9 +176,14 @@ public static class PlatformRunner
     static int RunWindow(RunOptions o, Action<GameHost> setup, GameHost host)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // anti-aliasing in a buffer of the renderer's own where it can, so the window opens without samples
-        var multisample = MultisampleTarget.Find();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisample == null ? ConfigFlags.Msaa4xHint : 0));
+        // anti-aliasing in a buffer of the renderer's own where it can, so the window opens without
+        // samples; looked for where the window opens (a library look-up waits for the GL driver's loading)
+        MultisampleTarget? multisample = null;
+        void Configure()
+        {
+            multisample = MultisampleTarget.Find();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisample == null ? ConfigFlags.Msaa4xHint : 0));
+        }
         // the font files are looked up and the built-in art is painted on the other cores while the
         // window opens: fontconfig runs as child processes
         // (begun at the process start where the game asked for it) the CJK collection is large and
@@ -183,10 +192,11 @@ public static class PlatformRunner
         var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
         // Where it can, the window opens on a thread of its own while this one sets the game up and
         // steps its first frame up to the drawing; otherwise it opens here first.
-        var opening = WindowOpening.Begin(o.Width, o.Height, o.Title);
+        var opening = WindowOpening.Begin(o.Width, o.Height, o.Title, Configure);
         int rate = host.TargetFrameRate;
         if (opening == null)
         {
+            Configure();
             Raylib.InitWindow(o.Width, o.Height, o.Title);
             StartupTimeline.Reached("window");
             if (!Raylib.IsWindowReady())
@@ -194,6 +204,8 @@ public static class PlatformRunner
                 Log.Error("the window could not be opened; running headless");
                 fontFiles.Wait();
                 prewarm.Wait();
+                // a sound device opened ahead is let go: a run without a window is silent
+                RaylibAudioBackend.DropOpened();
                 return RunHeadless(o, setup, host);
             }
             WindowOpened(o, rate);
@@ -205,7 +217,7 @@ public static class PlatformRunner
         var fonts = new RaylibFonts(fontFiles, cjkFile);
         var previousMeasurer = TextLayout.Measurer;
         TextLayout.Measurer = fonts;
-        var audio = RaylibAudioBackend.Open();
+        var audio = RaylibAudioBackend.TakeOpened();
         StartupTimeline.Reached("audio");
         AudioSystem.Of(host).Backend = audio;
         var input = new RaylibInput(o.Script);
@@ -233,8 +245,6 @@ public static class PlatformRunner
         {
             setup(host);
             StartupTimeline.Reached("set-up");
-            prewarm.Wait();
-            StartupTimeline.Reached("art");
             int first = 0;
             if (opening != null)
             {
@@ -270,6 +280,9 @@ public static class PlatformRunner
             }
             for (int n = first; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
             {
+                // The built-in art is painted on the other cores during the set-up and the first frame,
+                // which paints what it shows itself if need be; later frames find all of it painted.
+                if (n == 1) prewarm.Wait();
                 if (Last(n) && o.Screenshot != null) renderer!.CaptureTo = o.Screenshot;
                 host.StepFrame(pacing.Delta(host, n, Raylib.GetFrameTime()));
                 Stepped(n);

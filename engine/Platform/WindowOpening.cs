@@ -11,7 +11,7 @@ namespace Match3.Engine;
 /// Under X11 only: GLX lets a context be made current on another thread once its first thread has let
 /// it go. Elsewhere <see cref="Begin"/> answers null and the window is opened on the frame thread as
 /// before; where the GLX library lacks the calls, the frame thread opens it when it waits for it.
-/// Nothing else of Raylib is called from the opening thread, and the frame thread calls none of its
+/// Nothing but the window's flags and its opening is called from the opening thread, and the frame thread calls none of its
 /// window functions until <see cref="Wait"/> has answered.
 /// </summary>
 internal sealed partial class WindowOpening
@@ -21,27 +21,29 @@ internal sealed partial class WindowOpening
     readonly Thread _thread;
     readonly int _width, _height;
     readonly string _title;
+    readonly Action _configure;
     bool _opened, _waited, _openHere;
     nint _display, _context;
     nuint _drawable;
     string? _failure;
 
-    WindowOpening(int width, int height, string title)
+    WindowOpening(int width, int height, string title, Action configure)
     {
-        (_width, _height, _title) = (width, height, title);
+        (_width, _height, _title, _configure) = (width, height, title, configure);
         _thread = new Thread(Open) { IsBackground = true, Name = "window open" };
     }
 
     /// <summary>
-    /// Starts opening the window (config flags and trace level already set); null where it must be
+    /// Starts opening the window (the trace level already set; the configuration, which sets the
+    /// window's flags, runs just before it opens, on whichever thread opens it); null where it must be
     /// opened on the frame thread instead. Whether the GLX library has the calls is looked at on the
     /// opening thread: looking up a library waits for any other thread's loading of one, and the GL
     /// driver's takes tens of milliseconds.
     /// </summary>
-    public static WindowOpening? Begin(int width, int height, string title)
+    public static WindowOpening? Begin(int width, int height, string title, Action configure)
     {
         if (!OperatingSystem.IsLinux() || !GraphicsPreload.WantsWindowSystem(Environment.GetEnvironmentVariable)) return null;
-        var opening = new WindowOpening(width, height, title);
+        var opening = new WindowOpening(width, height, title, configure);
         opening._thread.Start();
         return opening;
     }
@@ -61,6 +63,7 @@ internal sealed partial class WindowOpening
             // without the calls the context could not be handed over: the frame thread opens the window itself
             _openHere = !GlxCalls();
             if (_openHere) return;
+            _configure();
             Raylib.InitWindow(_width, _height, _title);
             if (!Raylib.IsWindowReady()) return;
             _display = glXGetCurrentDisplay();
@@ -84,6 +87,7 @@ internal sealed partial class WindowOpening
         _thread.Join();
         if (_openHere)
         {
+            _configure();
             Raylib.InitWindow(_width, _height, _title);
             _opened = Raylib.IsWindowReady();
             return _opened;
