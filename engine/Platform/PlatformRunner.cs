@@ -196,10 +196,15 @@ public static class PlatformRunner
         int rate = host.TargetFrameRate;
         if (opening == null)
         {
-            Configure();
-            Raylib.InitWindow(o.Width, o.Height, o.Title);
+            // on Linux without a reachable X display Raylib would not come back from opening the window
+            bool reachable = !OperatingSystem.IsLinux() || WindowOpening.DisplayReachable();
+            if (reachable)
+            {
+                Configure();
+                Raylib.InitWindow(o.Width, o.Height, o.Title);
+            }
             StartupTimeline.Reached("window");
-            if (!Raylib.IsWindowReady())
+            if (!reachable || !Raylib.IsWindowReady())
             {
                 Log.Error("the window could not be opened; running headless");
                 fontFiles.Wait();
@@ -263,6 +268,9 @@ public static class PlatformRunner
                 {
                     Log.Error("the window could not be opened; running headless");
                     host.Input = o.Script != null ? new ScriptInput(o.Script) : new ScriptedInput();
+                    // the first frame, stepped already, was all a headless frame is
+                    StartupTimeline.FirstFrame();
+                    ReportFirstScreen(host, ref reported);
                     HeadlessFrames(o, host, 1, ref reported);
                     return 0;
                 }

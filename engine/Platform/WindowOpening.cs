@@ -48,6 +48,26 @@ internal sealed partial class WindowOpening
         return opening;
     }
 
+    /// <summary>
+    /// Whether the X display in DISPLAY can be reached. Raylib does not stop when its window library
+    /// cannot start: it goes on to set up GL through entry points it never loaded and the process dies,
+    /// so a start that cannot have a window must not ask for one. Where the X library itself is
+    /// missing, the window library is left to try (and report) as before.
+    /// </summary>
+    public static bool DisplayReachable()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return false;
+        try
+        {
+            var display = XOpenDisplay(name);
+            if (display == 0) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return true; }
+    }
+
     static bool GlxCalls()
     {
         if (!NativeLibrary.TryLoad(GlxLibrary, out var lib)) return false;
@@ -60,6 +80,11 @@ internal sealed partial class WindowOpening
     {
         try
         {
+            if (!DisplayReachable())
+            {
+                _failure = $"no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}'";
+                return;
+            }
             // without the calls the context could not be handed over: the frame thread opens the window itself
             _openHere = !GlxCalls();
             if (_openHere) return;
@@ -85,6 +110,11 @@ internal sealed partial class WindowOpening
         if (_waited) throw new InvalidOperationException("the window opening was already waited for");
         _waited = true;
         _thread.Join();
+        if (_failure != null && !_opened)
+        {
+            Log.Error(_failure);
+            return false;
+        }
         if (_openHere)
         {
             _configure();
@@ -112,6 +142,12 @@ internal sealed partial class WindowOpening
     {
         if (Opened && !_openHere && _failure == null) glXMakeCurrent(_display, 0, 0);
     }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport(GlxLibrary)]
     private static partial nint glXGetCurrentDisplay();
