@@ -197,12 +197,14 @@ public static class PlatformRunner
         if (opening == null)
         {
             // on Linux without a reachable X display Raylib would not come back from opening the window
-            bool reachable = !OperatingSystem.IsLinux() || WindowOpening.DisplayReachable();
+            using var display = OperatingSystem.IsLinux() ? new WindowOpening.DisplayCheck() : null;
+            bool reachable = display?.Reachable ?? true;
             if (reachable)
             {
                 Configure();
                 Raylib.InitWindow(o.Width, o.Height, o.Title);
             }
+            display?.Dispose();
             StartupTimeline.Reached("window");
             if (!reachable || !Raylib.IsWindowReady())
             {

@@ -23,7 +23,8 @@ internal sealed partial class WindowOpening
     readonly string _title;
     readonly Action _configure;
     bool _opened, _waited, _openHere;
-    nint _display, _context;
+    nint _glxDisplay, _context;
+    DisplayCheck? _display;
     nuint _drawable;
     string? _failure;
 
@@ -49,23 +50,35 @@ internal sealed partial class WindowOpening
     }
 
     /// <summary>
-    /// Whether the X display in DISPLAY can be reached. Raylib does not stop when its window library
-    /// cannot start: it goes on to set up GL through entry points it never loaded and the process dies,
-    /// so a start that cannot have a window must not ask for one. Where the X library itself is
-    /// missing, the window library is left to try (and report) as before.
+    /// A look at the X display in DISPLAY. Raylib does not stop when its window library cannot start:
+    /// it goes on to set up GL through entry points it never loaded and the process dies, so a start
+    /// that cannot have a window must not ask for one. The connection is kept until the window has
+    /// opened: one closed just before the window library connected made that connection fail now and
+    /// then (Xvfb). Where the X library itself is missing, the window library is left to try (and
+    /// report) as before.
     /// </summary>
-    public static bool DisplayReachable()
+    internal sealed class DisplayCheck : IDisposable
     {
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name)) return false;
-        try
+        nint _display;
+        public bool Reachable { get; }
+
+        public DisplayCheck()
         {
-            var display = XOpenDisplay(name);
-            if (display == 0) return false;
-            XCloseDisplay(display);
-            return true;
+            var name = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(name)) return;
+            try
+            {
+                _display = XOpenDisplay(name);
+                Reachable = _display != 0;
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { Reachable = true; }
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return true; }
+
+        public void Dispose()
+        {
+            if (_display != 0) XCloseDisplay(_display);
+            _display = 0;
+        }
     }
 
     static bool GlxCalls()
@@ -80,9 +93,11 @@ internal sealed partial class WindowOpening
     {
         try
         {
-            if (!DisplayReachable())
+            _display = new DisplayCheck();
+            if (!_display.Reachable)
             {
                 _failure = $"no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}'";
+                _display.Dispose();
                 return;
             }
             // without the calls the context could not be handed over: the frame thread opens the window itself
@@ -90,15 +105,20 @@ internal sealed partial class WindowOpening
             if (_openHere) return;
             _configure();
             Raylib.InitWindow(_width, _height, _title);
+            _display.Dispose();
             if (!Raylib.IsWindowReady()) return;
-            _display = glXGetCurrentDisplay();
+            _glxDisplay = glXGetCurrentDisplay();
             _drawable = glXGetCurrentDrawable();
             _context = glXGetCurrentContext();
             _opened = true;
-            if (_display == 0 || _context == 0) _failure = "the window's GL context is not current after opening";
-            else if (glXMakeCurrent(_display, 0, 0) == 0) _failure = "the window's GL context could not be let go by its opening thread";
+            if (_glxDisplay == 0 || _context == 0) _failure = "the window's GL context is not current after opening";
+            else if (glXMakeCurrent(_glxDisplay, 0, 0) == 0) _failure = "the window's GL context could not be let go by its opening thread";
         }
-        catch (Exception ex) { _failure = ex.GetType().Name + ": " + ex.Message; }
+        catch (Exception ex)
+        {
+            _failure = ex.GetType().Name + ": " + ex.Message;
+            if (!_openHere) _display?.Dispose();
+        }
     }
 
     /// <summary>
@@ -119,11 +139,12 @@ internal sealed partial class WindowOpening
         {
             _configure();
             Raylib.InitWindow(_width, _height, _title);
+            _display?.Dispose();
             _opened = Raylib.IsWindowReady();
             return _opened;
         }
         if (!_opened) return false;
-        if (_failure == null && glXMakeCurrent(_display, _drawable, _context) == 0) _failure = "the window's GL context could not be made current on the frame thread";
+        if (_failure == null && glXMakeCurrent(_glxDisplay, _drawable, _context) == 0) _failure = "the window's GL context could not be made current on the frame thread";
         if (_failure == null) return true;
         Log.Error(_failure);
         return false;
@@ -140,7 +161,7 @@ internal sealed partial class WindowOpening
     /// </summary>
     public void Release()
     {
-        if (Opened && !_openHere && _failure == null) glXMakeCurrent(_display, 0, 0);
+        if (Opened && !_openHere && _failure == null) glXMakeCurrent(_glxDisplay, 0, 0);
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
