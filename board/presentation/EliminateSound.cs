@@ -152,11 +152,28 @@ internal sealed class EliminateSound : Component
     /// Synthesises every clip of the default set into the shared cache, for a background thread
     /// while the game loads: the first level otherwise makes them all inside its first frame.
     /// </summary>
-    public static void PrepareDefaultClips()
+    public static void PrepareDefaultClips() => PrepareDefaultClips(1);
+
+    /// <summary>
+    /// The same on up to <paramref name="threads"/> threads at once, the music loops (the longest) first:
+    /// each clip is made by one of them, and a host that asks for a clip meanwhile waits for that clip only.
+    /// Answers how many clips were asked for.
+    /// </summary>
+    public static int PrepareDefaultClips(int threads)
     {
-        for (int i = 0; i < MusicLoops; i++) CueClips.Music(i);
+        var makers = new List<Action>();
+        for (int i = 0; i < MusicLoops; i++) { int v = i; makers.Add(() => CueClips.Music(v)); }
         for (var cue = EliminateSoundType.Refresh; cue <= EliminateSoundType.PraiseSuper; cue++)
-            for (int i = 0; i < VariantsOf(cue); i++) CueClips.For(cue, i);
+            for (int i = 0; i < VariantsOf(cue); i++) { var c = cue; int v = i; makers.Add(() => CueClips.For(c, v)); }
+        int next = -1, made = 0;
+        void Take()
+        {
+            // each thread takes the next clip in the list, so the music loops go to different threads
+            for (int k; (k = Interlocked.Increment(ref next)) < makers.Count;) { makers[k](); Interlocked.Increment(ref made); }
+        }
+        if (threads <= 1) Take();
+        else Parallel.For(0, Math.Min(threads, makers.Count), new ParallelOptions { MaxDegreeOfParallelism = threads }, _ => Take());
+        return made;
     }
 
     public void Initialize()

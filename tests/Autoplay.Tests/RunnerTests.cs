@@ -80,6 +80,25 @@ public class RunnerTests
         }
     }
 
+    // the tester's start-up work runs beside the workers and fills only what they would fill themselves
+    [Fact]
+    public async Task Runs_played_while_the_start_up_work_is_made_beside_them_play_as_alone()
+    {
+        var o = new RunnerOptions { Runs = 1, Seed = 7 };
+        var levels = new[] { 4, 6 };
+        var warm = HeadlessWarmup.Begin(Match3.Engine.DataRoot.Locate()!, 2);
+        var shared = new SharedRuns(levels, o, 2);
+        shared.Play();
+        await warm;
+        var results = shared.Results;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var alone = AutoplayRunner.PlayLevel(levels[i], o);
+            Assert.False(results[i].Faulty, results[i].Error);
+            Assert.Equal((alone.Frames, alone.StatisticsLine, alone.Wins), (results[i].Frames, results[i].StatisticsLine, results[i].Wins));
+        }
+    }
+
     [Fact]
     public void A_run_that_does_not_end_within_its_game_time_is_a_hang()
     {

@@ -94,12 +94,13 @@ public class AutoplayWorkers
     }
 }
 
-/// <summary>The tester's runtime settings: the game's compilation settings, the tester's collector.</summary>
+/// <summary>The tester's runtime settings: the game's compilation settings, the tester's collector and tier-up.</summary>
 public sealed class TesterRuntimeConfig : BenchmarkDotNet.Configs.ManualConfig
 {
     public TesterRuntimeConfig() =>
         AddJob(Job.Default.WithId("Tester").WithGcServer(true).WithGcConcurrent(false)
-            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0"), new EnvironmentVariable("DOTNET_GCDynamicAdaptationMode", "0")));
+            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredPGO", "0"), new EnvironmentVariable("DOTNET_GCDynamicAdaptationMode", "0"),
+                new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0"), new EnvironmentVariable("DOTNET_TC_CallCountThreshold", "1000")));
 }
 
 internal static class AutoplayWorkerSpeed
@@ -118,6 +119,9 @@ internal static class AutoplayWorkerSpeed
         start.Environment["DOTNET_gcServer"] = "1";
         start.Environment["DOTNET_gcConcurrent"] = "0";
         start.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
+        // and its tier-up settings (tools/autoplay/Autoplay.csproj)
+        start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
+        start.Environment["DOTNET_TC_CallCountThreshold"] = "1000";
         using var p = Process.Start(start)!;
         p.WaitForExit();
         return p.ExitCode;

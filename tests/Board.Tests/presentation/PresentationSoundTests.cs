@@ -143,6 +143,22 @@ public class PresentationSoundTests : IDisposable
         Assert.Same(CueClips.For(cues[0], 1), CueClips.For(cues[0], 1));
     }
 
+    // the tester makes the set ahead on the cores its workers leave free: each clip a level's sound takes, once
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(1000)]
+    public void The_default_set_made_ahead_on_any_number_of_threads_is_each_clip_a_level_plays_once(int threads)
+    {
+        int asked = EliminateSound.PrepareDefaultClips(threads);
+        Assert.Equal(_sound.backgrounds.Count + _sound.clipTemplates.Values.Sum(t => t.Length), asked);
+        for (int i = 0; i < _sound.backgrounds.Count; i++) Assert.Same(CueClips.Music(i), _sound.backgrounds[i].Clip);
+        Assert.All(_sound.clipTemplates, kv =>
+        {
+            for (int i = 0; i < kv.Value.Length; i++) Assert.Same(CueClips.For(kv.Key, i), kv.Value[i].Clip);
+        });
+    }
+
     [Fact]
     public void The_controller_plays_cues_only_with_the_sound_switch_on_and_music_by_the_music_switch()
     {
