@@ -224,7 +224,7 @@ public static class PlatformRunner
         var fonts = new RaylibFonts(fontFiles, cjkFile);
         var previousMeasurer = TextLayout.Measurer;
         TextLayout.Measurer = fonts;
-        var audio = RaylibAudioBackend.TakeOpened();
+        var audio = RaylibAudioBackend.TakeWhenUsed();
         StartupTimeline.Reached("audio");
         AudioSystem.Of(host).Backend = audio;
         var input = new RaylibInput(o.Script);

@@ -52,6 +52,31 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>
+    /// What was opened ahead, waited for at its first use rather than now (the opening can wait behind
+    /// the GL driver's loading, and the game's set-up does not play anything); what this thread opens
+    /// now when nothing was begun. Used from the frame thread only.
+    /// </summary>
+    public static IAudioBackend TakeWhenUsed()
+    {
+        bool begun;
+        lock (AheadGate) begun = _ahead != null;
+        return begun ? new WhenUsed() : Open();
+    }
+
+    sealed class WhenUsed : IAudioBackend
+    {
+        IAudioBackend? _real;
+        IAudioBackend Real => _real ??= TakeOpened();
+        public bool IsAvailable => Real.IsAvailable;
+        public int Play(AudioClip clip, float volume, float pitch, bool loop) => Real.Play(clip, volume, pitch, loop);
+        public void Stop(int voice) => Real.Stop(voice);
+        public void SetVolume(int voice, float volume) => Real.SetVolume(voice, volume);
+        public void SetPaused(int voice, bool paused) => Real.SetPaused(voice, paused);
+        public void Update() => Real.Update();
+        public void Dispose() => Real.Dispose();
+    }
+
     /// <summary>Closes what was opened ahead, if anything was: a run that turned out to have no window is silent.</summary>
     public static void DropOpened()
     {
