@@ -174,7 +174,12 @@ internal partial class EliminateManager
         score.AddMatchScores(matches);
         if (!kept) { resolver?.ResolveMatches(matches, true, null); return true; }
         _resolvingMatches = true;
-        try { resolver?.ResolveMatches(matches, true, null); }
+        try
+        {
+            resolver?.ResolveMatches(matches, true, null);
+            // the cascade's records were the matcher's alone: the next scan's fits take them
+            if (resolver is { ReadsMatchesOut: true }) matcher.TakeBack(matches);
+        }
         finally
         {
             _resolvingMatches = false;

@@ -43,6 +43,8 @@ internal sealed class EliminateObjectPool
     /// <summary>Copies the pool keeps track of, idle or in use.</summary>
     public int TrackedCount => _owner.Count;
     public bool IsPooled(GameObject go) => _owner.ContainsKey(go);
+    /// <summary>Copies made from a template so far (spares taken back not counted).</summary>
+    internal int CopiesMade { get; private set; }
 
     PoolEntry Entry(string name)
     {
@@ -67,8 +69,13 @@ internal sealed class EliminateObjectPool
         }
         if (go == null)
         {
-            go = TakeSpare(name) ?? EliminateTemplates.Build(Root.Host, name);
-            if (go == null) return null;
+            go = TakeSpare(name);
+            if (go == null)
+            {
+                go = EliminateTemplates.Build(Root.Host, name);
+                if (go == null) return null;
+                CopiesMade++;
+            }
             go.Name = name;
             if (e.idle.Count + e.inUse.Count > MaxTracked) Prune(e);
             if (e.idle.Count + e.inUse.Count > MaxTracked)
@@ -103,9 +110,11 @@ internal sealed class EliminateObjectPool
         int keep = Math.Max(e.capacity - e.inUse.Count, 0);
         if (e.idle.Count > keep)
         {
-            var surplus = e.idle.GetRange(0, e.idle.Count - keep);
-            e.idle.RemoveRange(0, surplus.Count);
-            Release(surplus);
+            // the oldest go, a frame later, on a release the runner keeps
+            int surplus = e.idle.Count - keep;
+            for (int i = 0; i < surplus; i++) _owner.Remove(e.idle[i]);
+            _runner.DestroyLater(e.idle, surplus);
+            e.idle.RemoveRange(0, surplus);
         }
     }
 
@@ -205,11 +214,47 @@ internal sealed class EliminateObjectPool
     /// <summary>Destroys lists of copies one frame after they were handed over.</summary>
     internal sealed class ReleaseRunner : Component
     {
+        // a return past the capacity releases its surplus every time a page holds more of a template
+        // than the pool keeps: each release a run of its own, kept and started again once over
+        readonly List<ReleaseRun> _runs = new();
+
         public void DestroyLater(List<GameObject> copies)
         {
             if (copies.Count == 0) return;
             if (!GameObject.ActiveInHierarchy) { foreach (var c in copies) c.Destroy(); return; }
             StartRoutine(DestroyRoutine(copies));
+        }
+
+        /// <summary>The first <paramref name="count"/> copies of the list, destroyed a frame later; the list is the caller's.</summary>
+        public void DestroyLater(List<GameObject> copies, int count)
+        {
+            if (count == 0) return;
+            if (!GameObject.ActiveInHierarchy) { for (int i = 0; i < count; i++) copies[i].Destroy(); return; }
+            KeptRun.Take(_runs).Start(this, copies, count);
+        }
+
+        /// <summary><see cref="DestroyRoutine"/> on a list of its own: a frame's wait, then every copy that is left goes.</summary>
+        sealed class ReleaseRun : KeptRun
+        {
+            readonly List<GameObject> _copies = new();
+            bool _waited;
+
+            internal void Start(ReleaseRunner owner, List<GameObject> copies, int count)
+            {
+                _copies.Clear();
+                for (int i = 0; i < count; i++) _copies.Add(copies[i]);
+                _waited = false;
+                Run(owner);
+            }
+
+            protected override bool Step()
+            {
+                if (!_waited) { _waited = true; return true; }
+                foreach (var c in _copies) if (!c.IsDestroyed) c.Destroy();
+                return false;
+            }
+
+            protected override void Clear() => _copies.Clear();
         }
 
         static IEnumerator<object?> DestroyRoutine(List<GameObject> copies)

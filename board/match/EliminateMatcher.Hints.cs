@@ -135,9 +135,13 @@ internal sealed partial class EliminateMatcher
         }
     }
 
-    static EliminateHintInfo MakeHint(GridCell?[,] cells, HintFit best)
+    // the hint's other cells are gathered here, then handed over in an array of their own
+    readonly List<GridCell> _hintOthers = new();
+
+    EliminateHintInfo MakeHint(GridCell?[,] cells, HintFit best)
     {
-        var others = new List<GridCell>();
+        var others = _hintOthers;
+        others.Clear();
         var shape = best.shape;
         for (int l = 0; l < shape.rowMasks.Length && best.i + l < Rows; l++)
         {
@@ -145,13 +149,15 @@ internal sealed partial class EliminateMatcher
             for (int c = best.j; c < Cols; c++)
                 if ((bits & (1 << c)) != 0 && cells[best.i + l, c] is { } oc && oc != best.move) others.Add(oc);
         }
-        return new EliminateHintInfo
+        var hint = new EliminateHintInfo
         {
             isMatch = shape.shapeType == EliminateItemType.None,
             otherGrids = others.ToArray(),
             switchFromGrid = best.move,
             switchToGrid = best.target,
         };
+        others.Clear();
+        return hint;
     }
 
     internal static bool ShapeFits(int[] masks, int[] rowMasks, int i, int j)

@@ -94,6 +94,12 @@ internal sealed partial class EliminateMatcher : Component
     readonly List<EliminateItem> _fitItems = new();
     readonly List<GridCell> _fitCells = new();
     bool _settledFitsInUse;
+    // Fits a settled scan found and let go (still waiting out their delay, or left out by the planner):
+    // nobody else saw them, and a waiting fit is found again every frame, so the next fit takes one.
+    readonly Stack<EliminateReactInfo> _spareFits = new();
+    // their piece arrays by length, for fits of that many pieces
+    readonly Stack<EliminateItem[]>?[] _spareFitItems = new Stack<EliminateItem[]>?[MaxKeptFitLength + 1];
+    const int MaxKeptFitLength = 16;
     // counts the fits shown to the planner, which may change pieces
     int _plannerCalls;
     SynthesisShape[]? _seededShapes;
@@ -400,7 +406,9 @@ internal sealed partial class EliminateMatcher : Component
                 }
                 if (fit < 0) continue;
 
-                var info = new EliminateReactInfo { reactType = EliminateReactType.synthetic, syntheticType = shape.shapeType };
+                var info = _spareFits.Count > 0 ? _spareFits.Pop() : new EliminateReactInfo();
+                info.reactType = EliminateReactType.synthetic;
+                info.syntheticType = shape.shapeType;
                 // kept lists: a settled fit is found again every frame while it waits; both are
                 // read out before the planner sees the fit (it may start a scan of its own)
                 var items = _fitItems;
@@ -432,7 +440,7 @@ internal sealed partial class EliminateMatcher : Component
                         else if (cell == swapped) info.syntheticGrid = cell;
                     }
                 }
-                info.matchItems = items.ToArray();
+                info.matchItems = FitItems(items);
                 info.syntheticGrid ??= itemCells.FirstOrDefault(c => c.HasNoCover());
                 info.syntheticGrid ??= anchorCell;
                 info.syntheticGrid ??= itemCells.FirstOrDefault();
@@ -446,7 +454,37 @@ internal sealed partial class EliminateMatcher : Component
                 if (judge == 0) result.Add(info);
                 else if (judge == 2) { result.Add(info); manager?.RequestRehearsal(); }
                 // any other answer drops the fit; its cells stay taken for this scan
+                else LetGo(info);
             }
+    }
+
+    EliminateItem[] FitItems(List<EliminateItem> items)
+    {
+        int n = items.Count;
+        var array = n <= MaxKeptFitLength && _spareFitItems[n] is { Count: > 0 } kept ? kept.Pop() : new EliminateItem[n];
+        items.CopyTo(array);
+        return array;
+    }
+
+    /// <summary>Takes back the records of resolved matches that nobody holds any more.</summary>
+    internal void TakeBack(List<EliminateReactInfo> records)
+    {
+        for (int i = 0; i < records.Count; i++) LetGo(records[i]);
+    }
+
+    /// <summary>
+    /// Takes back a fit only this scan has seen, as a new record would start (its pieces let go), for
+    /// the next fit; a record handed to anyone else is never taken back.
+    /// </summary>
+    void LetGo(EliminateReactInfo info)
+    {
+        if (info.matchItems is { Length: > 0 and <= MaxKeptFitLength } items)
+        {
+            Array.Clear(items);
+            (_spareFitItems[items.Length] ??= new Stack<EliminateItem[]>()).Push(items);
+        }
+        info.Reset();
+        _spareFits.Push(info);
     }
 
     internal void ScanMatches(EliminateItemType type, GridCell?[,] cells, List<EliminateReactInfo> result, bool[,] matchable, GridCell? swapped) =>
@@ -485,14 +523,15 @@ internal sealed partial class EliminateMatcher : Component
             float m = float.MaxValue;
             foreach (var it in rec.matchItems!)
                 if (it.GetCell() is { } cl) m = Math.Min(m, matchStamps[cl.hIndex, cl.wIndex]);
-            if (m < 0.01f) { Stamp(rec, now); continue; }
+            if (m < 0.01f) { Stamp(rec, now); LetGo(rec); continue; }
             float delay = rec.syntheticType is EliminateItemType.Missle or EliminateItemType.Vertical
                 or EliminateItemType.Horizon or EliminateItemType.Bomb ? Motion.propDelayTime : Motion.matchDelayTime;
             float waited = now - m - delay;
-            if (waited > 0f && waited < 1f) result.Add(rec);
+            if (waited > 0f && waited < 1f) { result.Add(rec); continue; }
             // A stall of over a second (dragged window, pause) would leave the match standing for ever:
             // stamp it again so that it resolves once its delay has passed anew.
-            else if (waited >= 1f) Stamp(rec, now);
+            if (waited >= 1f) Stamp(rec, now);
+            LetGo(rec);
         }
     }
 

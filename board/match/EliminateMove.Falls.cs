@@ -17,7 +17,20 @@ internal sealed partial class EliminateMove
     FallRun TakeFallRun(EliminateItem item)
     {
         if (item.fallRun is { IsFree: true } run && run.Move == this) return run;
+        while (_spareRuns.Count > 0)
+            if (_spareRuns.Pop() is { IsFree: true } spare) return item.fallRun = spare;
         return item.fallRun = new FallRun(this);
+    }
+
+    // The runs of pieces destroyed for good, for new pieces' first falls: where a page holds more pieces
+    // of a colour than the pool keeps, every cleared piece is destroyed and every spawned one is new.
+    readonly Stack<FallRun> _spareRuns = new();
+    const int MaxSpareRuns = 2 * PageGeometry.Rows * PageGeometry.Columns;
+
+    /// <summary>Takes the run of a piece that is gone for good, when it is over, for another piece.</summary>
+    internal void KeepSpareRun(FallRun run)
+    {
+        if (run.IsFree && run.Move == this && !IsDestroyed && _spareRuns.Count < MaxSpareRuns) _spareRuns.Push(run);
     }
 
     public void MoveCompanions(EliminateItem item, List<EliminateItem>? companions, bool refile)

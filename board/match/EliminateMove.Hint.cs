@@ -17,7 +17,7 @@ internal sealed partial class EliminateMove
         if (manager?.IsBonusTime == true) return;
         if (hintRoutine != null) StopHintAnimation();
         shownHint = hint;
-        hintRoutine = StartRoutine(MakeHintRoutine(delay));
+        hintRoutine = StartHintRun(delay);
     }
 
     public void StopHint()
@@ -28,7 +28,7 @@ internal sealed partial class EliminateMove
     public void RestartHintTimer()
     {
         hintRoutine?.Stop();
-        hintRoutine = StartRoutine(MakeHintRoutine(HintDelay));
+        hintRoutine = StartHintRun(HintDelay);
     }
 
     internal void StopHintAnimation()
@@ -54,61 +54,106 @@ internal sealed partial class EliminateMove
         }
     }
 
-    internal IEnumerator<object?> MakeHintRoutine(float delay)
+    // the hint's runs: one starts after every settle, so each is kept and started again once over
+    readonly List<HintRun> _hintRuns = new();
+
+    Routine StartHintRun(float delay) => KeptRun.Take(_hintRuns).Start(this, delay);
+
+    /// <summary>
+    /// The hint after its delay: the piece to move nudges toward its partner, the others of the shape pulse,
+    /// until one of them is gone or busy. Stepped as a routine body, one frame a step.
+    /// </summary>
+    internal sealed class HintRun : KeptRun
     {
-        while (delay > 0f)
+        const float Speed = 0.3f;
+        EliminateMove _move = null!;
+        float _delay, _t, _scale, _rowStep, _colStep;
+        bool _pulsing;
+        GameObject? _moving;
+        readonly List<GameObject> _others = new();
+
+        internal Routine Start(EliminateMove move, float delay)
         {
-            delay -= Dt;
-            yield return null;
+            _move = move;
+            _delay = delay;
+            _pulsing = false;
+            _moving = null;
+            _others.Clear();
+            _t = 0f;
+            _scale = 1f;
+            _rowStep = _colStep = 0f;
+            return Run(move);
         }
-        var hint = shownHint;
-        var from = hint?.switchFromGrid;
-        var piece = from?.GetMiddleItem();
-        if (hint == null || from == null || piece == null || piece.IsBusy()) yield break;
-        GameObject? moving = null;
-        float rowStep = 0f, colStep = 0f;
-        if (EliminateConstant.IsMatchItemType(piece.GetItemType()))
+
+        protected override bool Step()
         {
-            moving = piece.HintTransform();
-            var to = hint.switchToGrid;
-            if (to != null)
+            var move = _move;
+            if (!_pulsing)
             {
-                rowStep = to.hIndex > from.hIndex ? 0.76f : to.hIndex < from.hIndex ? -0.76f : 0f;
-                colStep = to.wIndex > from.wIndex ? 0.76f : to.wIndex < from.wIndex ? -0.76f : 0f;
+                if (_delay > 0f)
+                {
+                    _delay -= move.Dt;
+                    return true;
+                }
+                if (!Begin(move)) return false;
+                _pulsing = true;
             }
-        }
-        var others = new List<GameObject>();
-        foreach (var g in hint.otherGrids ?? Array.Empty<GridCell>())
-        {
-            var o = g?.GetMiddleItem();
-            if (o == null || o.IsBusy()) yield break;
-            if (EliminateConstant.IsMatchItemType(o.GetItemType())) others.Add(o.HintTransform());
-        }
-        float t = 0f, scale = 1f;
-        const float speed = 0.3f;
-        while (true)
-        {
-            float a = hintMove(t);
+            float a = move.hintMove(_t);
+            var moving = _moving;
             if (moving != null && !moving.IsDestroyed)
             {
-                moving.LocalPosition = new Vector3(a * colStep, a * rowStep, 0f);
-                moving.LocalScale = new Vector3(scale, scale, 1f);
+                moving.LocalPosition = new Vector3(a * _colStep, a * _rowStep, 0f);
+                moving.LocalScale = new Vector3(_scale, _scale, 1f);
             }
-            scale = hintScale(t);
+            _scale = move.hintScale(_t);
             bool lost = false;
-            foreach (var o in others)
+            foreach (var o in _others)
             {
                 if (o.IsDestroyed) { lost = true; continue; }
-                o.LocalScale = new Vector3(scale, scale, 1f);
+                o.LocalScale = new Vector3(_scale, _scale, 1f);
             }
             if (moving == null || moving.IsDestroyed || lost)
             {
-                StopHint();
-                yield break;
+                move.StopHint();
+                return false;
             }
-            t += Dt * speed;
-            if (t > 1f) t = 0f;
-            yield return null;
+            _t += move.Dt * Speed;
+            if (_t > 1f) _t = 0f;
+            return true;
+        }
+
+        /// <summary>The shown hint's pieces, as they stand when the delay is over; false when there is nothing to show.</summary>
+        bool Begin(EliminateMove move)
+        {
+            var hint = move.shownHint;
+            var from = hint?.switchFromGrid;
+            var piece = from?.GetMiddleItem();
+            if (hint == null || from == null || piece == null || piece.IsBusy()) return false;
+            if (EliminateConstant.IsMatchItemType(piece.GetItemType()))
+            {
+                _moving = piece.HintTransform();
+                var to = hint.switchToGrid;
+                if (to != null)
+                {
+                    _rowStep = to.hIndex > from.hIndex ? 0.76f : to.hIndex < from.hIndex ? -0.76f : 0f;
+                    _colStep = to.wIndex > from.wIndex ? 0.76f : to.wIndex < from.wIndex ? -0.76f : 0f;
+                }
+            }
+            if (hint.otherGrids != null)
+                foreach (var g in hint.otherGrids)
+                {
+                    var o = g?.GetMiddleItem();
+                    if (o == null || o.IsBusy()) return false;
+                    if (EliminateConstant.IsMatchItemType(o.GetItemType())) _others.Add(o.HintTransform());
+                }
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            _moving = null;
+            _others.Clear();
+            _move = null!;
         }
     }
 }

@@ -29,6 +29,11 @@ internal interface IEliminateResolverSeam
     /// <summary>Animates a swap of the two cells' pieces (the cells are not changed); done once at the end.</summary>
     void StartSwap(GridCell from, GridCell to, bool combination, float delay, bool swapBack, Action? done);
     void ResolveMatches(List<EliminateReactInfo> matches, bool falling, Action? done);
+    /// <summary>
+    /// Whether the resolver has read the match records out, and holds none of them, once
+    /// <see cref="ResolveMatches(List{EliminateReactInfo}, bool, Action?)"/> returns: the matcher may then take them back.
+    /// </summary>
+    bool ReadsMatchesOut => false;
     void ReactBoosters(List<EliminateReactInfo> reactions, float maxDelay, Action? done);
     /// <summary>A booster swapped into a match: the booster fires and the match resolves.</summary>
     void ReactBooster(EliminateReactInfo booster, EliminateReactInfo match, Action? done);

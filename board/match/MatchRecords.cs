@@ -40,6 +40,18 @@ internal sealed class EliminateReactInfo
     static readonly EliminateItemType[] NoExchange = { EliminateItemType.None, EliminateItemType.None };
 
     public EliminateReactInfo() { exchangeTypes = NoExchange; }
+
+    /// <summary>Every field as a new record has it.</summary>
+    internal void Reset()
+    {
+        reactType = default;
+        syntheticType = default;
+        syntheticGrid = null;
+        matchItems = null;
+        propItem = null;
+        mixItem = null;
+        exchangeTypes = NoExchange;
+    }
 }
 
 /// <summary>A possible move to show to the player. All defaults: a move exists but nothing is shown.</summary>

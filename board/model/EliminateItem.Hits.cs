@@ -241,7 +241,7 @@ internal sealed partial class EliminateItem
         {
             bool allowDelayed = GetFlyType() == EliminateTargetFlyType.None;
             if (!IsActiveObject) Release(allowDelayed);
-            else StartRoutine(DestroyLater(delay, allowDelayed));
+            else StartDestroyLater(delay, allowDelayed);
             return;
         }
         if (itemAnimator != null)
@@ -259,7 +259,51 @@ internal sealed partial class EliminateItem
         }
         if (!isDestroyed) return;
         if (!IsActiveObject) Release(true);
-        else StartRoutine(DestroyLater(delay, true));
+        else StartDestroyLater(delay, true);
+    }
+
+    // the piece's delayed end, kept: a pooled piece ends again and again
+    DestroyRun? _destroyRun;
+
+    /// <summary>Starts <see cref="DestroyLater"/> on the piece's kept run, or, while that one waits, on an iterator of its own.</summary>
+    void StartDestroyLater(float delay, bool allowDelayed)
+    {
+        var run = _destroyRun ??= new DestroyRun();
+        if (run.IsFree) run.Start(this, delay, allowDelayed);
+        else StartRoutine(DestroyLater(delay, allowDelayed));
+    }
+
+    /// <summary><see cref="DestroyLater"/> as a kept run: stepped as the iterator is, one frame a step.</summary>
+    sealed class DestroyRun : KeptRun
+    {
+        EliminateItem _item = null!;
+        float _delay;
+        bool _allowDelayed, _begun;
+
+        internal void Start(EliminateItem item, float delay, bool allowDelayed)
+        {
+            _item = item;
+            _delay = delay;
+            _allowDelayed = allowDelayed;
+            _begun = false;
+            Run(item);
+        }
+
+        protected override bool Step()
+        {
+            var item = _item;
+            if (!_begun)
+            {
+                _begun = true;
+                if (item.IsDestroyed || !item.isDestroyed || !item.GameObject.ActiveInHierarchy) return false;
+            }
+            else _delay -= item.Clock.DeltaTime;
+            if (_delay > 0) return true;
+            item.Release(_allowDelayed);
+            return false;
+        }
+
+        protected override void Clear() => _item = null!;
     }
 
     public IEnumerator<object?> DestroyLater(float delay, bool allowDelayed)
@@ -383,7 +427,7 @@ internal sealed partial class EliminateItem
         BindManagerFromCell();
         if (itemType == EliminateItemType.Penguin) manager?.PlaySound("PenguinCollect", Position);
         isDestroyed = true;
-        StartRoutine(DestroyLater(DestroyDelay, false));
+        StartDestroyLater(DestroyDelay, false);
     }
 
     // ---- bubble pair ----
@@ -486,5 +530,10 @@ internal sealed partial class EliminateItem
         StopAllRoutines();
     }
 
-    protected override void OnDestroy() => UnregisterTargetListener();
+    protected override void OnDestroy()
+    {
+        UnregisterTargetListener();
+        // the piece falls no more: its run can carry another's first fall
+        if (fallRun is { } run) { fallRun = null; run.Move.KeepSpareRun(run); }
+    }
 }

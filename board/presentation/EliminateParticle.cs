@@ -169,6 +169,11 @@ internal sealed class EliminateParticle : Component
         if (animator != null && !string.IsNullOrEmpty(playState)) EliminateItemAnimator.PlayState(animator, playState);
     }
 
+    static readonly string[] MissileSpines = { "missle" }, VerticalSpines = { "vertical" }, HorizonSpines = { "horizon" },
+        BombSpines = { "bomb", "bomb/spark" }, ExchangeSpines = { "exchange" }, SuperExchangeSpines = { "exchange_super" };
+    // the array the bound skeletons are listed in: an effect binds a booster each time it is shown
+    SkeletonAnimation?[]? _keptSpines;
+
     /// <summary>Takes over a newly made booster's skeletons, restarted when the effect's own delay has run.</summary>
     public void BindBoosterSpines(EliminateItem item)
     {
@@ -176,16 +181,18 @@ internal sealed class EliminateParticle : Component
         if (show == null) return;
         string[] children = item.GetItemType() switch
         {
-            EliminateItemType.Missle => new[] { "missle" },
-            EliminateItemType.Vertical => new[] { "vertical" },
-            EliminateItemType.Horizon => new[] { "horizon" },
-            EliminateItemType.Bomb => new[] { "bomb", "bomb/spark" },
-            EliminateItemType.Exchange => new[] { item.manager is { isSuperExchangeMode: true } && show.Find("exchange_super") != null ? "exchange_super" : "exchange" },
+            EliminateItemType.Missle => MissileSpines,
+            EliminateItemType.Vertical => VerticalSpines,
+            EliminateItemType.Horizon => HorizonSpines,
+            EliminateItemType.Bomb => BombSpines,
+            EliminateItemType.Exchange => item.manager is { isSuperExchangeMode: true } && show.Find("exchange_super") != null ? SuperExchangeSpines : ExchangeSpines,
             _ => Array.Empty<string>(),
         };
         if (children.Length == 0) return;
         boosterSpineCountDown = spineDelay;
-        boosterSpines = children.Select(c => show.Find(c)?.GetComponent<SkeletonAnimation>()).ToArray();
+        var spines = _keptSpines is { } kept && kept.Length == children.Length ? kept : _keptSpines = new SkeletonAnimation?[children.Length];
+        for (int i = 0; i < children.Length; i++) spines[i] = show.Find(children[i])?.GetComponent<SkeletonAnimation>();
+        boosterSpines = spines;
     }
 
     public void BindBoosterAnimations(EliminateItem booster) => BindBoosterSpines(booster);
@@ -268,6 +275,8 @@ internal sealed class EliminateParticle : Component
             s.AnimationState.ClearTracks();
             PlayClips(s, spinePlayClips, true);
         }
+        // the booster may go before the effect is shown again: its skeletons are not held on to
+        if (ReferenceEquals(boosterSpines, _keptSpines)) Array.Clear(_keptSpines!);
         boosterSpines = null;
     }
 

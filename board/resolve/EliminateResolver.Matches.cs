@@ -26,6 +26,11 @@ internal sealed partial class EliminateResolver
     readonly Stack<List<EliminateItem>> _itemLists = new();
 
     List<EliminateItem> RentItems() => _itemLists.Count > 0 ? _itemLists.Pop() : new List<EliminateItem>();
+    // a match's hit cells and its flights to the panel, lent the same way
+    readonly Stack<List<GridCell>> _cellLists = new();
+    readonly Stack<List<TargetFlyRecord>> _flightLists = new();
+    // the records of a match's flights to the panel: read out while the flights start, then free again
+    readonly Stack<TargetFlyRecord> _spareMatchFlights = new();
 
     void ReturnItems(List<EliminateItem> list)
     {
@@ -42,6 +47,9 @@ internal sealed partial class EliminateResolver
         EliminateItemType.Exchange => ("e_exchange", "ef_ex_syn", ScreenShakeType.ExchangeSynthetic),
         _ => null,
     };
+
+    // every match is resolved within the call: effects, flights and the booster's animation keep values, not the record
+    public bool ReadsMatchesOut => true;
 
     /// <summary>Resolves each match in order, then calls the callback.</summary>
     public void ResolveMatches(List<EliminateReactInfo> matches, bool falling, Action? callback)
@@ -62,7 +70,8 @@ internal sealed partial class EliminateResolver
         var firstCell = pieces[0].GetCell();
         if (firstCell == null || !firstCell.ConsumePlannedMatch(match.syntheticType, true)) manager.RequestRehearsal();
         NotePieceCells(pieces);
-        var hitCells = ApplyMatchHits(match);
+        var hitCells = _cellLists.Count > 0 ? _cellLists.Pop() : new List<GridCell>();
+        ApplyMatchHits(match, hitCells);
         var motion = Motion;
         if (synthesis is { } s && at != null)
         {
@@ -99,6 +108,8 @@ internal sealed partial class EliminateResolver
             manager.CountPlannerMatch();
             manager.ShakeScreen(ScreenShakeType.Match, true, true);
         }
+        hitCells.Clear();
+        _cellLists.Push(hitCells);
         callback?.Invoke();
     }
 
@@ -118,12 +129,11 @@ internal sealed partial class EliminateResolver
         }
     }
 
-    /// <summary>The match's hit wave; gives back the cells whose middle-layer piece was hit.</summary>
-    public List<GridCell> ApplyMatchHits(EliminateReactInfo match)
+    /// <summary>The match's hit wave; adds the cells whose middle-layer piece was hit to the list.</summary>
+    public void ApplyMatchHits(EliminateReactInfo match, List<GridCell> hitMiddle)
     {
-        var hitMiddle = new List<GridCell>();
         var pieces = match.matchItems;
-        if (pieces == null || manager == null) return hitMiddle;
+        if (pieces == null || manager == null) return;
         if (_pieceCells.Length < pieces.Length || _pieceCells[0] != pieces[0].GetCell()) NotePieceCells(pieces);
         var at = match.syntheticGrid;
         var noted = at?.GetMiddleItem();
@@ -191,10 +201,11 @@ internal sealed partial class EliminateResolver
                     item.releasePopSuppressed = false;
                     continue;
                 }
-                var record = collector != null || counted && fly != EliminateTargetFlyType.None
-                    ? TargetFlyRecord.FromValues(flyFrom, scale, rotation, type, fly, flyDelay) : null;
-                if (collector != null) FlyToCollector(record!, collector);
-                else if (record != null) _matchFlights.Add(record);
+                if (collector != null) FlyToCollector(TargetFlyRecord.FromValues(flyFrom, scale, rotation, type, fly, flyDelay), collector);
+                else if (counted && fly != EliminateTargetFlyType.None)
+                    _matchFlights.Add(_spareMatchFlights.Count > 0
+                        ? _spareMatchFlights.Pop().Set(flyFrom, scale, rotation, type, fly, flyDelay)
+                        : TargetFlyRecord.FromValues(flyFrom, scale, rotation, type, fly, flyDelay));
                 else if (moves < 1)
                 {
                     CountDown(type, -1);
@@ -216,7 +227,17 @@ internal sealed partial class EliminateResolver
         }
         foreach (var c in _matchedCells) c.page?.RaiseCellDestroyed(c.hIndex, c.wIndex);
         SpreadGrassOverCells(_matchedCells);
-        if (_matchFlights.Count > 0) FlyTargetsToPanel(new List<TargetFlyRecord>(_matchFlights), true);
+        if (_matchFlights.Count > 0)
+        {
+            // a copy: the flights' goal counts may set off another match, which fills the scratch anew
+            var flights = _flightLists.Count > 0 ? _flightLists.Pop() : new List<TargetFlyRecord>(_matchFlights.Count);
+            flights.AddRange(_matchFlights);
+            _matchFlights.Clear();
+            FlyTargetsToPanel(flights, true);
+            foreach (var r in flights) _spareMatchFlights.Push(r);
+            flights.Clear();
+            _flightLists.Push(flights);
+        }
         if (noted is { itemType: EliminateItemType.WaterBalloon }) BurstWaterBalloon(at, notedPosition);
         if (_typeOrder.Count > 0)
         {
@@ -225,7 +246,6 @@ internal sealed partial class EliminateResolver
                 if (manager.IsPopType(type))
                     SpawnParticle(EffectScorePop, popAt, null, _typeCounts[type], type, false, false, -1);
         }
-        return hitMiddle;
     }
 
     /// <summary>Without a synthetic cell: the last hit piece among the second to the last, else the first piece.</summary>
@@ -296,7 +316,7 @@ internal sealed partial class EliminateResolver
             }
         if (_sideHits.Count == 0) return;
         int wave = NextWaveId();
-        var flights = new List<TargetFlyRecord>();
+        var flights = _flightLists.Count > 0 ? _flightLists.Pop() : new List<TargetFlyRecord>();
         // the hits may set off boosters that resolve further; work from a copy of the scratch lists
         int count = _sideHits.Count;
         var items = System.Buffers.ArrayPool<EliminateItem>.Shared.Rent(count);
@@ -321,6 +341,8 @@ internal sealed partial class EliminateResolver
             System.Buffers.ArrayPool<GridCell>.Shared.Return(itemCells);
         }
         if (flights.Count > 0) FlyTargetsToPanel(flights, false);
+        flights.Clear();
+        _flightLists.Push(flights);
     }
 
     /// <summary>The "+1" pop of a new booster when the host shows pops for it; the booster is counted either way.</summary>

@@ -30,4 +30,19 @@ internal sealed class TargetFlyRecord
     public static TargetFlyRecord FromValues(Vector3 start, Vector3 scale, Vector3 rotation, EliminateItemType targetType,
         EliminateTargetFlyType flyStyle, float delay) =>
         new() { start = start, scale = scale, rotation = rotation, targetType = targetType, flyStyle = flyStyle, delay = delay };
+
+    /// <summary>A record its owner reuses, set as <see cref="FromValues"/> makes a new one.</summary>
+    internal TargetFlyRecord Set(Vector3 start, Vector3 scale, Vector3 rotation, EliminateItemType targetType,
+        EliminateTargetFlyType flyStyle, float delay)
+    {
+        this.targetType = targetType;
+        variant = EliminateItemType.None;
+        this.start = start;
+        this.rotation = rotation;
+        this.scale = scale;
+        this.delay = delay;
+        this.flyStyle = flyStyle;
+        sprite = null;
+        return this;
+    }
 }

@@ -54,6 +54,12 @@ public abstract class Component
     }
 
     public bool IsActiveAndEnabled => _gameObject != null && _enabled && !IsDestroyed && _gameObject.ActiveInHierarchy;
+    /// <summary>
+    /// <see cref="IsActiveAndEnabled"/> for a component waiting for its Start, read from its own fields:
+    /// outside a spread of activity its copy of the object's activity is the object's (a destroyed
+    /// object's components are marked inactive with it).
+    /// </summary>
+    internal bool IsReadyToStart => _enabled && _activeInTree && _gameObject != null;
     internal bool IsActiveAndEnabledCached => _gameObject != null && _enabled && !IsDestroyed && _gameObject.ActiveInHierarchyCached;
 
     internal void Attach(GameObject go)

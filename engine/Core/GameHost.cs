@@ -215,7 +215,18 @@ public sealed class GameHost
 
     internal void QueueStart(Component c) { _pendingStart.Add(c); _startsDue = true; }
     /// <summary>Some waiting components left the scene: the next look drops them.</summary>
-    internal void StartsMayHaveLeft() { if (_pendingStart.Count > 0) _startsDue = true; }
+    internal void StartsMayHaveLeft()
+    {
+        // set even with the queue empty: a look under way holds its components apart from the queue
+        _startsMayBeAside = true;
+        if (_pendingStart.Count > 0) _startsDue = true;
+    }
+    /// <summary>An object went under one set aside: waiting components below it leave the queue at the next look.</summary>
+    internal void StartsMayBeAside() => _startsMayBeAside = true;
+    // Whether a waiting component may have gone into a subtree set aside since the last look began.
+    // Only then does a look climb each parked component's tree to see whether it is still in the
+    // scene: a parked pool piece is looked at after every spawn, and the climb was most of its cost.
+    bool _startsMayBeAside;
 
     internal void QueueDestroy(GameObject go)
     {
@@ -339,6 +350,9 @@ public sealed class GameHost
         // nothing has changed since the last look: every component still waiting was inactive then
         if (_pendingStart.Count == 0 || !_startsDue) return;
         _startsDue = false;
+        // a set-aside during this look is seen by the looks at the components after it, and by the next look
+        bool aside = _startsMayBeAside;
+        _startsMayBeAside = false;
         // Starts queued by a Start wait for the next frame, as before: swap the queue out first.
         var starts = _pendingStart;
         _pendingStart = _startBatch;
@@ -347,9 +361,9 @@ public sealed class GameHost
         {
             foreach (var c in starts)
             {
-                if (c.IsDestroyed || c.State != ComponentState.Awake) continue;
+                if (c.State != ComponentState.Awake) continue;
                 // one taken out of the scene is queued again when it comes back
-                if (!c.IsActiveAndEnabled) { if (!c.GameObject.InDetachedTree) _pendingStart.Add(c); continue; }
+                if (!(activityPropagations == 0 ? c.IsReadyToStart : c.IsActiveAndEnabled)) { if (!(aside || _startsMayBeAside) || !c.GameObject.InDetachedTree) _pendingStart.Add(c); continue; }
                 c.State = ComponentState.Started;
                 try { c.Start(); }
                 catch (Exception ex) { Fault(ex, c, "Start"); }

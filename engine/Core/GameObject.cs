@@ -97,7 +97,7 @@ public sealed class GameObject
         Host.UiTreeChanged();
         // the walk of the parent takes this object in or leaves it out by its own flag (a subtree
         // where nothing steps gives that walk nothing either way)
-        if (StepsBelow()) _parent?.ForgetSteppers();
+        if (StepsBelow()) _parent?.ForgetPartAndAbove(this);
         PropagateActivity();
     }
 
@@ -196,24 +196,28 @@ public sealed class GameObject
         var world = keepWorldPosition ? WorldPosition : default;
         // the frame walk only holds what steps: a subtree without (a tile, a sprite) changes none of it
         bool steps = StepsBelow();
-        if (_parent != null) { _parent._children.Remove(this); if (steps) _parent.ForgetSteppers(); }
+        // aside itself, or somewhere in a tree set aside (which is inactive below its top)
+        bool wasAside = _detached || (_parent != null && !_parent._lastActiveInHierarchy && _parent.InDetachedTree);
+        if (_parent != null) _parent.RemoveChild(this, steps);
         else if (!_detached) Host.RemoveRoot(this);
-        bool wasDetached = _detached;
         _detached = false;
         _parent = parent;
         if (parent != null)
         {
-            (parent._kids ??= new()).Add(this);
-            if (steps) { parent.ForgetStepsBelow(); parent.ForgetSteppers(); }
+            parent.AddChild(this, steps);
         }
         else Host.AddRoot(this);
         UiMoved();
         if (steps) Host.MarkTreeChanged();
         else Host.UiTreeChanged();
         if (keepWorldPosition) WorldPosition = world;
-        // back from aside: its components start again, as the components of a new object do
-        if (wasDetached) QueueStartsAgain();
+        // under an object set aside: what waits below for its Start leaves the host's queue
+        bool nowAside = parent != null && !parent._lastActiveInHierarchy && parent.InDetachedTree;
+        // back from aside: its components start again, as the components of a new object do (the
+        // queue let go of those that waited while they were aside)
+        if (wasAside && !nowAside) QueueStartsAgain();
         PropagateActivity();
+        if (nowAside) Host.StartsMayBeAside();
     }
 
     // out of the scene, neither a child nor a root: see Detach
@@ -227,7 +231,7 @@ public sealed class GameObject
     public void Detach()
     {
         if (IsDestroyed || _detached) return;
-        if (_parent != null) { _parent._children.Remove(this); _parent.ForgetSteppers(); }
+        if (_parent != null) _parent.RemoveChild(this, true);
         else Host.RemoveRoot(this);
         _parent = null;
         _detached = true;
@@ -268,6 +272,7 @@ public sealed class GameObject
         var list = _parent?._children ?? Host.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent?.ChildrenChanged();
         Host.UiTreeChanged();
         if (!StepsBelow()) return;
         _parent?.ForgetSteppers();
@@ -452,7 +457,7 @@ public sealed class GameObject
         UiMoved();
         if (component.Steps)
         {
-            ForgetStepsBelow();
+            MarkStepsBelow();
             ForgetSteppers();
             Host.MarkTreeChanged();
         }
@@ -576,7 +581,7 @@ public sealed class GameObject
         if (steps) Host.MarkTreeChanged();
         else Host.UiTreeChanged();
         Host.Routines.StopObject(this);
-        if (_parent != null) { _parent._children.Remove(this); if (steps) _parent.ForgetSteppers(); }
+        if (_parent != null) _parent.RemoveChild(this, steps);
         else Host.RemoveRoot(this);
         _parent = null;
     }
@@ -601,51 +606,240 @@ public sealed class GameObject
             list.AddRange(new ReadOnlySpan<Component>(_steppers, 0, _stepperCount));
             return;
         }
+        var parts = _parts;
+        if (parts is { ChangedCount: > 0 } && parts.Walked == parts.ChildrenVersion && CollectChangedInto(parts, list)) return;
+        ForgetAllSteppers();
         int start = list.Count;
         for (int i = 0; i < _components.Count; i++)
             if (_components[i].Steps) list.Add(_components[i]);
-        for (int i = 0; i < _children.Count; i++)
+        int own = list.Count - start;
+        int nk = _children.Count;
+        // the parts are kept where a walk of every child costs more than the copy (a layer of cells, a pool)
+        if (nk >= KeptParts.MinChildren) parts = _parts ??= new KeptParts();
+        if (parts != null)
         {
-            var child = _children[i];
-            if (child._activeSelf && !child.IsDestroyed && child.StepsBelow()) child.CollectSteppingInto(list);
+            parts.Kept = nk >= KeptParts.MinChildren;
+            parts.Own = own;
+            if (parts.Kept && parts.Ends.Length < nk) parts.Ends = new int[Math.Max(nk, parts.Ends.Length * 2)];
         }
+        bool kept = parts is { Kept: true };
+        for (int i = 0; i < nk; i++)
+        {
+            CollectChildInto(_children[i], list);
+            if (kept) parts!.Ends[i] = list.Count - start;
+        }
+        KeepSteppers(list, start);
+    }
+
+    static void CollectChildInto(GameObject child, List<Component> list)
+    {
+        if (child._activeSelf && !child.IsDestroyed && child.StepsBelow()) child.CollectSteppingInto(list);
+        // not walked: a part kept from before a change below it goes (its next walk starts afresh)
+        else if (child._parts is { ChangedCount: > 0 }) child.ForgetAllSteppers();
+    }
+
+    void KeepSteppers(List<Component> list, int start)
+    {
         int n = list.Count - start;
         if (_steppers.Length < n) _steppers = new Component[Math.Max(n, _steppers.Length * 2)];
         list.CopyTo(start, _steppers, 0, n);
+        // what the last answer held past this one's end is let go of
+        if (_stepperCount > n) Array.Clear(_steppers, n, _stepperCount - n);
         _stepperCount = n;
         _steppersKnown = true;
+        if (_parts is { } parts)
+        {
+            parts.Walked = parts.ChildrenVersion;
+            parts.ClearChanged();
+        }
     }
+
+    /// <summary>
+    /// The walk of an object whose children are the same as at its last walk, where only the subtrees
+    /// of a few children changed since: the parts of the others are copied from the kept answer, in
+    /// the same order, and only the changed children are walked. False when one of them is no longer a child.
+    /// </summary>
+    bool CollectChangedInto(KeptParts parts, List<Component> list)
+    {
+        var changed = new ChangedIndices();
+        int m = 0;
+        for (int j = 0; j < parts.ChangedCount; j++)
+        {
+            int k = _children.IndexOf(parts.Changed[j]!);
+            if (k < 0) return false;
+            // in child order (a few at most)
+            int at = m++;
+            while (at > 0 && changed[at - 1] > k) { changed[at] = changed[at - 1]; at--; }
+            changed[at] = k;
+        }
+        int start = list.Count;
+        var old = _steppers;
+        var ends = parts.Ends;
+        list.AddRange(new ReadOnlySpan<Component>(old, 0, parts.Own));
+        int oldAt = parts.Own, next = 0;
+        for (int j = 0; j <= m; j++)
+        {
+            int k = j < m ? changed[j] : _children.Count;
+            // the unchanged children before it: their parts as kept, moved by what the changed ones gained or lost
+            if (k > next)
+            {
+                int oldEnd = ends[k - 1];
+                int shift = list.Count - start - oldAt;
+                list.AddRange(new ReadOnlySpan<Component>(old, oldAt, oldEnd - oldAt));
+                if (shift != 0) for (int i = next; i < k; i++) ends[i] += shift;
+                oldAt = oldEnd;
+            }
+            if (j == m) break;
+            oldAt = ends[k];
+            CollectChildInto(_children[k], list);
+            ends[k] = list.Count - start;
+            next = k + 1;
+        }
+        KeepSteppers(list, start);
+        return true;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(KeptParts.MaxChanged)]
+    struct ChangedIndices { int _first; }
 
     // What the walk above found here last time: the stepping components of this object and of its
     // active subtree, in walk order. A piece moving between two cells then costs the walk the two
-    // paths it changed, not the whole board. Any change to an object's components, children or their
-    // own active flags forgets the answer here and up to the root (a page is a few levels deep).
+    // paths it changed, and their parents a copy of what the other children gave. Any change to an
+    // object's components, children or their own active flags forgets the answer here whole, and
+    // marks the child it came through in each parent up to the root (a page is a few levels deep).
     Component[] _steppers = Array.Empty<Component>();
     int _stepperCount;
     bool _steppersKnown;
+    // kept apart, for the few objects with many children: every piece made costs no more for it
+    KeptParts? _parts;
+
+    /// <summary>Where each child's part of the kept answer ends, and the children changed below since the last walk.</summary>
+    sealed class KeptParts
+    {
+        public const int MaxChanged = 16, MinChildren = 8;
+        public bool Kept;
+        // the object's own components come first
+        public int Own;
+        public int[] Ends = Array.Empty<int>();
+        // counts changes to the list of children; the kept parts hold for the count they were walked at
+        public int ChildrenVersion, Walked = -1;
+        public readonly GameObject?[] Changed = new GameObject?[MaxChanged];
+        public int ChangedCount;
+
+        public void ClearChanged()
+        {
+            if (ChangedCount == 0) return;
+            Array.Clear(Changed, 0, ChangedCount);
+            ChangedCount = 0;
+        }
+    }
+
+    void ChildrenChanged() { if (_parts != null) _parts.ChildrenVersion++; }
+
+    // the kept parts, when they still line up with the children, one part per child
+    KeptParts? PartsLinedUp => _parts is { Kept: true } p && p.Walked == p.ChildrenVersion && (_steppersKnown || p.ChangedCount > 0) ? p : null;
+
+    /// <summary>A child leaves: its part of the kept answer goes with it, and the others stay.</summary>
+    void RemoveChild(GameObject child, bool steps)
+    {
+        int k = _children.IndexOf(child);
+        if (k < 0) return;
+        var parts = PartsLinedUp;
+        _kids!.RemoveAt(k);
+        ChildrenChanged();
+        if (parts == null) { if (steps) ForgetSteppers(); return; }
+        var ends = parts.Ends;
+        int from = k == 0 ? parts.Own : ends[k - 1], len = ends[k] - from;
+        if (len > 0)
+        {
+            Array.Copy(_steppers, from + len, _steppers, from, _stepperCount - from - len);
+            Array.Clear(_steppers, _stepperCount - len, len);
+            _stepperCount -= len;
+        }
+        for (int i = k; i < _kids.Count; i++) ends[i] = ends[i + 1] - len;
+        parts.Walked = parts.ChildrenVersion;
+        var changed = parts.Changed;
+        for (int i = 0; i < parts.ChangedCount; i++)
+            if (ReferenceEquals(changed[i], child))
+            {
+                changed[i] = changed[--parts.ChangedCount];
+                changed[parts.ChangedCount] = null;
+                break;
+            }
+        // what this object gives the walk changed: each parent up to the root walks its part of it again
+        if (len > 0 || steps) _parent?.ForgetPartAndAbove(this);
+    }
+
+    /// <summary>A child comes last: an empty part is kept for it, walked at the next walk when something below it steps.</summary>
+    void AddChild(GameObject child, bool steps)
+    {
+        var parts = PartsLinedUp;
+        (_kids ??= new()).Add(child);
+        ChildrenChanged();
+        if (parts != null)
+        {
+            int nk = _kids.Count;
+            if (parts.Ends.Length < nk) Array.Resize(ref parts.Ends, Math.Max(nk, parts.Ends.Length * 2));
+            parts.Ends[nk - 1] = nk == 1 ? parts.Own : parts.Ends[nk - 2];
+            parts.Walked = parts.ChildrenVersion;
+        }
+        if (!steps) return;
+        MarkStepsBelow();
+        ForgetPartAndAbove(child);
+    }
 
     void ForgetSteppers()
     {
-        // a forgotten answer lets go of what it held: a living parent must not keep an ended level's
-        // pieces reachable until (or, when it steps no more, beyond) its next walk
-        for (var p = this; p != null; p = p._parent)
+        ForgetAllSteppers();
+        _parent?.ForgetPartAndAbove(this);
+    }
+
+    void ForgetPartAndAbove(GameObject child)
+    {
+        for (var p = this; p != null; child = p, p = p._parent) p.ForgetPartOf(child);
+    }
+
+    // a forgotten answer lets go of what it held: a living parent must not keep an ended level's
+    // pieces reachable until (or, when it steps no more, beyond) its next walk
+    void ForgetAllSteppers()
+    {
+        _parts?.ClearChanged();
+        if (_stepperCount == 0 && !_steppersKnown) return;
+        _steppersKnown = false;
+        Array.Clear(_steppers, 0, _stepperCount);
+        _stepperCount = 0;
+    }
+
+    /// <summary>Something below the child changed: its part of the answer here is walked again.</summary>
+    void ForgetPartOf(GameObject child)
+    {
+        var parts = _parts;
+        if (_steppersKnown)
         {
-            if (!p._steppersKnown) continue;
-            p._steppersKnown = false;
-            Array.Clear(p._steppers, 0, p._stepperCount);
-            p._stepperCount = 0;
+            if (parts is not { Kept: true }) { ForgetAllSteppers(); return; }
+            _steppersKnown = false;
+            parts.Changed[0] = child;
+            parts.ChangedCount = 1;
+            return;
         }
+        // forgotten whole, or never walked: nothing kept to copy from
+        if (parts is not { ChangedCount: > 0 }) return;
+        for (int i = 0; i < parts.ChangedCount; i++) if (ReferenceEquals(parts.Changed[i], child)) return;
+        if (parts.ChangedCount < KeptParts.MaxChanged) parts.Changed[parts.ChangedCount++] = child;
+        else ForgetAllSteppers();
     }
 
     // Whether this object or one below it holds a component that steps (-1: not known). The frame
     // walk skips the subtrees without (background tiles, sprites of pieces). A "no" is only ever
-    // worked out from children that are all known, so forgetting up the parents can stop at the
-    // first that is not known; removals leave a "yes" that may be stale, which costs only a visit.
+    // worked out from children that are all known, so no "no" stands above a "yes": something that
+    // steps coming in marks the parents up to the first that knows it steps, without the parents
+    // having to look at all their children again. Removals leave a "yes" that may be stale, which
+    // costs only a visit.
     sbyte _stepsBelow = -1;
 
-    void ForgetStepsBelow()
+    void MarkStepsBelow()
     {
-        for (var p = this; p != null && p._stepsBelow != -1; p = p._parent) p._stepsBelow = -1;
+        for (var p = this; p != null && p._stepsBelow != 1; p = p._parent) p._stepsBelow = 1;
     }
 
     internal bool StepsBelow()

@@ -29,17 +29,10 @@ public sealed class Harness : IDisposable
         if (init) KorvaneSdk.Init(Config);
     }
 
-    /// <summary>Pumps the main-thread queue on this thread until the task ends (at most 20 s).</summary>
+    /// <summary>Pumps the main-thread queue on this thread until the task ends (or the test hung).</summary>
     public T Wait<T>(Task<T> task)
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        for (int i = 0; i < 20000 && !task.IsCompleted; i++)
-        {
-            Main.RunPending();
-            if (task.IsCompleted) break;
-            if (DateTime.UtcNow > until) throw new TimeoutException("operation did not complete");
-            Thread.Sleep(2);
-        }
+        if (!Waits.Until(() => task.IsCompleted, () => Main.RunPending(), sleepMs: 2)) throw new TimeoutException("operation did not complete");
         return task.GetAwaiter().GetResult();
     }
 

@@ -54,8 +54,7 @@ public class ReservedHostTests
         KorvaneSdk.Init(config);
         long before = HttpTools.RefusedReservedHosts;
         var task = KorvaneSdk.QueryUserData("u7");
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!task.IsCompleted && DateTime.UtcNow < until) { main.RunPending(); Thread.Sleep(1); }
+        Waits.Until(() => task.IsCompleted, () => main.RunPending());
         Assert.True(task.IsCompleted);
         Assert.Null(await task);
         Assert.True(HttpTools.RefusedReservedHosts > before);

@@ -1,3 +1,6 @@
+using Match3.Board;
+using Match3.Engine;
+
 namespace Match3.Benchmarks;
 
 /// <summary>
@@ -11,21 +14,71 @@ internal static class FallAllocations
         foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
         {
             if (only is { } o && o != kind) continue;
-            using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
-            scene.Settle();
-            // the first clears fill the pool and the runtime's caches, as the first moves of a level do
-            for (int i = 0; i < 50; i++) Clear(scene, kind, out _, out _, out _);
-            using var sampler = new AllocationSampler();
-            long pass = 0, fall = 0, frames = 0;
-            sampler.On = true;
-            for (int i = 0; i < clears; i++)
-            {
-                Clear(scene, kind, out long p, out long f, out int n);
-                pass += p; fall += f; frames += n;
-            }
-            sampler.On = false;
-            Console.WriteLine($"{kind}: first pass {pass / (double)clears:F0} B, falling until settled {fall / (double)clears:F0} B over {frames / (double)clears:F1} frames ({clears} clears)");
-            sampler.Report($"{kind} clears");
+            // As the game runs; then again with a pool that keeps every copy it is given back. The pool
+            // keeps at most 20 copies of a template, idle and in use together, so where a page holds more
+            // pieces of a colour every cleared one is destroyed and every spawned one made anew: the
+            // difference of the two runs is that churn, the second run is everything else.
+            var (pass, fall, frames, made) = Measure(kind, clears, keepAll: false, sample: true);
+            Console.WriteLine($"{kind}: first pass {pass:F0} B, falling until settled {fall:F0} B over {frames:F1} frames ({clears} clears), {made:F1} copies made per clear");
+            var (kpass, kfall, kframes, kmade) = Measure(kind, clears, keepAll: true, sample: true);
+            Console.WriteLine($"{kind}, pool keeping every copy: first pass {kpass:F0} B, falling until settled {kfall:F0} B over {kframes:F1} frames, {kmade:F1} copies made per clear"
+                + $" -> the pool's destroy and remake {fall - kfall:F0} B, everything else {kfall:F0} B per clear");
+        }
+        CopyCosts();
+    }
+
+    static (double pass, double fall, double frames, double made) Measure(PageKind kind, int clears, bool keepAll, bool sample)
+    {
+        using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
+        scene.Settle();
+        // the first clears fill the pool and the runtime's caches, as the first moves of a level do
+        for (int i = 0; i < 50; i++) Clear(scene, kind, out _, out _, out _);
+        var pool = scene.Manager.pool!;
+        if (keepAll) KeepEveryCopy(pool);
+        using var sampler = sample ? new AllocationSampler() : null;
+        long pass = 0, fall = 0, frames = 0;
+        int made0 = CopiesMade(pool);
+        if (sampler != null) sampler.On = true;
+        for (int i = 0; i < clears; i++)
+        {
+            Clear(scene, kind, out long p, out long f, out int n);
+            pass += p; fall += f; frames += n;
+        }
+        if (sampler != null) { sampler.On = false; sampler.Report($"{kind} clears"); }
+        return (pass / (double)clears, fall / (double)clears, frames / (double)clears, (CopiesMade(pool) - made0) / (double)clears);
+    }
+
+    static readonly System.Reflection.FieldInfo Entries = typeof(EliminateObjectPool).GetField("_entries", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+
+    static IEnumerable<EliminateObjectPool.PoolEntry> EntriesOf(EliminateObjectPool pool) =>
+        ((Dictionary<string, EliminateObjectPool.PoolEntry>)Entries.GetValue(pool)!).Values;
+
+    /// <summary>Probe only: every entry the warm-up made keeps all it is given back.</summary>
+    static void KeepEveryCopy(EliminateObjectPool pool)
+    {
+        foreach (var e in EntriesOf(pool)) e.capacity = EliminateObjectPool.MaxTracked;
+    }
+
+    /// <summary>Copies the pool has handed out so far that it had to make (tracked copies, idle or in use, plus those it destroyed).</summary>
+    static int CopiesMade(EliminateObjectPool pool) => pool.CopiesMade;
+
+    /// <summary>What one new copy of a plain piece costs to make from its template, and to destroy.</summary>
+    static void CopyCosts()
+    {
+        using var scene = BoardScene.Full(SeededPages.NoLine(5, 5));
+        scene.Settle();
+        foreach (var type in new[] { EliminateItemType.Match1, EliminateItemType.Match2 })
+        {
+            var name = EliminateConstant.GetItemAssetName(type, false);
+            const int n = 200;
+            var copies = new GameObject[n];
+            for (int i = 0; i < 20; i++) EliminateTemplates.Build(scene.Host, name)!.Destroy();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < n; i++) copies[i] = EliminateTemplates.Build(scene.Host, name)!;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < n; i++) copies[i].Destroy();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            Console.WriteLine($"a new copy of {name}: {(a1 - a0) / (double)n:F0} B to make, {(a2 - a1) / (double)n:F0} B to destroy");
         }
     }
 

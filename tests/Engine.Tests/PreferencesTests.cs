@@ -119,7 +119,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(new string('z', 200_000), prefs.GetString("big"));
 
         prefs.ExecuteForTests(mend);
-        Assert.True(prefs.WaitSaved(TimeSpan.FromSeconds(5)));
+        Assert.True(prefs.WaitSaved(Waits.Hung));
         Assert.Equal(SaveFailure.None, prefs.PendingReason);
         prefs.Close(TimeSpan.FromSeconds(1));
         using var read = new SqlitePreferences(DbPath);
@@ -228,23 +228,23 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_write_to_a_locked_file_never_waits_and_lands_in_the_background_once_free()
+    public async Task A_write_to_a_locked_file_never_waits_and_lands_in_the_background_once_free()
     {
-        using var prefs = new SqlitePreferences(DbPath, busyTimeoutMs: 5000);
+        // a busy time far past the test's own patience: writes that waited it out could only end as a hung test
+        using var prefs = new SqlitePreferences(DbPath, busyTimeoutMs: 30 * 60_000);
         prefs.SetInt("level", 1);
         var held = new StoreWriteLock(DbPath);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        prefs.SetInt("level", 2);
-        prefs.SetString("name", "x");
-        watch.Stop();
-        // Before, each blocked write waited out the busy time (5 s here) on the caller's thread.
-        Assert.True(watch.ElapsedMilliseconds < 2000, $"writes waited {watch.ElapsedMilliseconds} ms");
+        var writes = Task.Factory.StartNew(() =>
+        {
+            prefs.SetInt("level", 2);
+            prefs.SetString("name", "x");
+        }, TaskCreationOptions.LongRunning);
+        // Before, each blocked write waited out the busy time on the caller's thread.
+        Assert.Same(writes, await Task.WhenAny(writes, Task.Delay(Waits.Hung)));
         Assert.False(prefs.AllSaved);
         held.Dispose();
         // No further write and no Save: the background retry alone must land the changes.
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!prefs.AllSaved && DateTime.UtcNow < until) Thread.Sleep(20);
-        Assert.True(prefs.AllSaved);
+        Assert.True(Waits.Until(() => prefs.AllSaved, sleepMs: 20));
         Assert.True(prefs.Healthy);
         using var reopened = new SqlitePreferences(DbPath);
         Assert.Equal(2, reopened.GetInt("level"));

@@ -63,6 +63,146 @@ public class SceneTests
         Assert.True(log.IndexOf("w:start") < log.IndexOf("w:update"));
     }
 
+    sealed class StartHook : Component
+    {
+        public Action? OnStart;
+        protected internal override void Start() => OnStart?.Invoke();
+    }
+
+    // A waiting component whose object is set aside leaves the start queue at the next look, however
+    // its object went aside; the set-aside tree brought back, it is queued again behind those that
+    // waited meanwhile.
+    [Theory]
+    [InlineData("its parent set aside")]
+    [InlineData("moved under an object set aside")]
+    [InlineData("moved aside by a start in the same look")]
+    [InlineData("its parent set aside, then it alone moved out")]
+    public void A_waiting_component_set_aside_and_brought_back_starts_behind_those_that_waited_meanwhile(string how)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var shown = host.CreateObject("shown");
+        var hidden = host.CreateObject("hidden");
+        var aside = host.CreateObject("aside");
+        aside.SetActive(false);
+        aside.Detach();
+        var holder = host.CreateObject("holder", hidden);
+        // woken while shown for a moment, then parked, in this order in the queue: (mover,) a, b
+        var a = host.CreateObject("a", shown);
+        GameObject? mover = null;
+        if (how == "moved aside by a start in the same look")
+        {
+            mover = host.CreateObject("mover", shown);
+            mover.AddComponent(new StartHook { OnStart = () => a.SetParent(aside, false) });
+            mover.SetSiblingIndex(0);
+        }
+        a.AddComponent(new Probe { Log = log });
+        var b = host.CreateObject("b", shown);
+        b.AddComponent(new Probe { Log = log });
+        mover?.SetParent(hidden, false);
+        hidden.SetActive(false);
+        a.SetParent(holder, false);
+        b.SetParent(hidden, false);
+        host.StepFrames(2);
+        GameObject back;
+        switch (how)
+        {
+            case "its parent set aside": holder.Detach(); back = holder; break;
+            case "its parent set aside, then it alone moved out": holder.Detach(); back = a; break;
+            case "moved under an object set aside": a.SetParent(aside, false); back = aside; break;
+            default: mover!.SetParent(shown, false); back = aside; break;
+        }
+        // something new to start makes the host look at its queue while a is aside
+        host.CreateObject("new", shown).AddComponent(new Probe { Log = log });
+        host.StepFrames(2);
+        Assert.Contains("new:start", log);
+        Assert.DoesNotContain("a:start", log);
+        log.Clear();
+        back.SetParent(shown, false);
+        back.SetActive(true);
+        b.SetParent(shown, false);
+        host.StepFrame();
+        Assert.Equal(new[] { "b:start", "a:start" }, log.Where(l => l.EndsWith(":start")));
+    }
+
+    public static IEnumerable<object[]> Seeds() => Enumerable.Range(1, 8).Select(i => new object[] { i });
+
+    sealed class Counted : Component
+    {
+        public List<Component> Seen = null!;
+        protected internal override void Update() => Seen.Add(this);
+    }
+
+    // Whatever mix of moves, hides, reorders, removals and additions happens between two frames, the
+    // frame walks every enabled stepping component of the active tree once, in tree order.
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void After_any_changes_to_the_tree_the_frame_walks_the_active_tree_in_order(int seed)
+    {
+        var host = new GameHost(new SeededRandom(seed));
+        var rng = new Random(seed);
+        var seen = new List<Component>();
+        var objects = new List<GameObject> { host.CreateObject("r0"), host.CreateObject("r1") };
+        var aside = new List<GameObject>();
+        void Add(GameObject go)
+        {
+            int kind = rng.Next(4);
+            if (kind == 0) go.AddComponent<Still>();
+            else if (kind < 3) go.AddComponent(new Counted { Seen = seen });
+        }
+        // a few parents hold many children, as a layer of cells or a pool does
+        GameObject Anywhere() => objects[rng.Next(2) == 0 ? rng.Next(Math.Min(objects.Count, 6)) : rng.Next(objects.Count)];
+        for (int i = 0; i < 60; i++)
+        {
+            var go = host.CreateObject($"o{i}", Anywhere());
+            Add(go);
+            objects.Add(go);
+        }
+        static bool Below(GameObject a, GameObject b) { for (var p = a; p != null; p = p.Parent) if (p == b) return true; return false; }
+        for (int frame = 0; frame < 300; frame++)
+        {
+            for (int n = rng.Next(1, 5); n > 0; n--)
+            {
+                // what is below an object set aside comes back with it
+                var live = objects.Where(o => !o.IsDestroyed && o.Parent != null && !aside.Any(a => Below(o, a))).ToList();
+                if (live.Count == 0) live.Add(host.CreateObject($"m{frame}", objects[rng.Next(2)]));
+                var go = live[rng.Next(live.Count)];
+                switch (rng.Next(8))
+                {
+                    case 0: case 1:
+                        var to = Anywhere();
+                        if (!to.IsDestroyed && !Below(to, go) && !aside.Any(a => Below(to, a))) go.SetParent(to);
+                        break;
+                    case 2: go.SetActive(!go.ActiveSelf); break;
+                    case 3: go.SetSiblingIndex(rng.Next(3)); break;
+                    case 4: Add(go); break;
+                    case 5:
+                        var made = host.CreateObject($"n{frame}", go);
+                        Add(made);
+                        objects.Add(made);
+                        break;
+                    case 6: if (rng.Next(4) == 0) go.Destroy(); break;
+                    default:
+                        var home = live[rng.Next(live.Count)];
+                        if (aside.Count > 0 && rng.Next(2) == 0) { if (!Below(home, aside[0])) { aside[0].SetParent(home); aside.RemoveAt(0); } }
+                        else { go.Detach(); aside.Add(go); }
+                        break;
+                }
+            }
+            seen.Clear();
+            host.StepFrame();
+            var expected = new List<Component>();
+            void Walk(GameObject o)
+            {
+                if (!o.ActiveSelf) return;
+                foreach (var c in o.Components) if (c is Counted { Enabled: true }) expected.Add(c);
+                foreach (var k in o.Children) Walk(k);
+            }
+            foreach (var root in host.Roots) Walk(root);
+            Assert.True(expected.SequenceEqual(seen), $"frame {frame}: missing {string.Join(" ", expected.Except(seen).Select(c => c.GameObject.FullPath + (c.GameObject.ActiveInHierarchy ? "" : "(inactive)")))}; extra {string.Join(" ", seen.Except(expected).Select(c => c.GameObject.FullPath))}; same set {expected.ToHashSet().SetEquals(seen)}");
+        }
+    }
+
     sealed class Still : Component { }
 
     // a subtree where nothing steps (tiles, sprites) changes nothing the frame walk holds while it moves,

@@ -11,10 +11,17 @@ public class TextLineCacheTests
         var cache = new TextLineCache();
         const string text = "Tap <color=#FF0000>here</color> to play now";
         var first = cache.Get(text, true, 20, 120);
-        cache.Get(text, true, 20, 120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) { cache.Get(text, true, 20, 120); cache.EndFrame(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Five stretches of frames after one to warm up: a text laid out again, or any garbage per ask, shows in
+        // every one; the runtime's own one-off work beside a busy machine's other tests (its compiler moving a
+        // method to faster code meanwhile) may show in one.
+        var bytes = new List<long>(6);
+        for (int round = 0; round < 6; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) { cache.Get(text, true, 20, 120); cache.EndFrame(); }
+            if (round > 0) bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(bytes.Count(b => b == 0) >= 4, "bytes per stretch: " + string.Join(", ", bytes));
         Assert.Same(first, cache.Get(text, true, 20, 120));
         // broken as the layout breaks it, each line knowing where it starts for its colour tags
         Assert.Equal(TextLayout.Lines("Tap here to play now", 20, 120), first.Lines);

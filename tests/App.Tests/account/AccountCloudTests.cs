@@ -104,7 +104,7 @@ public class AccountCloudTests
             lock (this) MostAtOnce = Math.Max(MostAtOnce, now);
             Entered.Set();
             // a cap only: every test opens the gate itself
-            Gate.Wait(TimeSpan.FromSeconds(60));
+            Gate.Wait(Waits.Hung);
             Interlocked.Decrement(ref _running);
             bool ok = !Fail && new LZipArchiveZipHelper().Compress(inputFile, outputArchive);
             Left.Set();
@@ -138,14 +138,14 @@ public class AccountCloudTests
         int code = 0;
         one.Cloud.UploadArchive(c => code = c);
         // the frame that asked went on at once; the export waits at the gate beside the frames
-        Assert.True(zip.Entered.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(zip.Entered.Wait(Waits.Hung));
         Assert.NotEqual(zip.Thread, Environment.CurrentManagedThreadId);
         one.Host.StepFrames(30);
         Assert.Equal(0, code);
         if (kill) one.Kill(); else one.Dispose();
         // the packing ends after the game did: its answer has no frame left to run on
         zip.Gate.Set();
-        Assert.True(zip.Left.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(zip.Left.Wait(Waits.Hung));
 
         var again = rig.Boot("one");
         again.Cloud.NextUploadTime = double.MaxValue;
@@ -173,7 +173,7 @@ public class AccountCloudTests
         one.Cloud.archiveZipHelper = zip;
         int first = 0, second = 0;
         one.Cloud.UploadArchive(c => first = c);
-        Assert.True(zip.Entered.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(zip.Entered.Wait(Waits.Hung));
         PlayerDataStore.Save(Marker, "saved while packing");
         one.Cloud.UploadArchive(c => second = c);
         one.Host.StepFrames(30);
@@ -198,7 +198,7 @@ public class AccountCloudTests
         one.Cloud.archiveZipHelper = zip;
         int code = 0;
         one.Cloud.UploadArchive(c => code = c);
-        Assert.True(zip.Entered.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(zip.Entered.Wait(Waits.Hung));
         PlayerDataStore.Save(Marker, "saved while packing");
         zip.Gate.Set();
         Assert.True(one.Pump(() => code != 0 && !one.Cloud.UploadInFlight));
@@ -305,7 +305,7 @@ public class AccountCloudTests
         Match3.Backend.KorvaneSdk.GetSDKConfig()!.RefreshRequestUrl();
         Assert.True(m.Pump(() => AccountManager.IsServerLoggedIn() && log.Contains("首次登录成功")));
         Assert.True(m.Pump(() => rig.Server.Requests.Any(r => r.Path == "v7/launch")));
-        m.Pump(() => false, 0.3);
+        m.PumpFor(0.3);
         Assert.Equal(1, rig.Count("players"));
 
         // The next start logs in with the same player.
@@ -333,14 +333,14 @@ public class AccountCloudTests
         int binds = rig.Server.Requests.Count(r => r.Path == "v1/userBind");
         var again = rig.Boot("alice", m => KVSdkSettings.Override!.TestAccount = "alice", autoLogin: true);
         Assert.True(again.Pump(() => log.Messages().Count(x => x.Contains("首次登录成功", StringComparison.Ordinal)) >= 2));
-        again.Pump(() => false, 0.3);
+        again.PumpFor(0.3);
         Assert.Equal(binds, rig.Server.Requests.Count(r => r.Path == "v1/userBind"));
         again.Dispose();
 
         // A game that names no account binds none.
         var plain = rig.Boot("plain", autoLogin: true);
         Assert.True(plain.Pump(() => log.Messages().Count(x => x.Contains("首次登录成功", StringComparison.Ordinal)) >= 3));
-        plain.Pump(() => false, 0.3);
+        plain.PumpFor(0.3);
         Assert.Equal(1, rig.Count("uids"));
         plain.Dispose();
 
@@ -378,7 +378,7 @@ public class AccountCloudTests
         Assert.True(one.Pump(() => one.Game.Steps.Count(x => x == "KillAllTweens") > restarts));
         Assert.Equal("newer progress", PlayerDataStore.Get<string?>(Marker, null));
         Assert.Equal(40L, PlayerDataStore.Get("PlayerLevel", 0L));
-        one.Pump(() => false, 0.3);
+        one.PumpFor(0.3);
         // Nothing of the first device went over the newer copy.
         var (code, dict) = two.Call<Dictionary<string, object?>>(done => two.Cloud.DownloadArchive(id, done, true));
         Assert.Equal(200, code);
@@ -422,7 +422,7 @@ public class AccountCloudTests
         Assert.Equal("from the settings page", PlayerDataStore.Get<string?>(Marker, null));
         Assert.True(AccountManager.IsChannelLoggedIn("test"));
 
-        two.Pump(() => false, 0.2);
+        two.PumpFor(0.2);
         page = Page();
         two.Host.StepFrame();
         Tap(page._TestLogout);
@@ -458,7 +458,7 @@ public class AccountCloudTests
         Assert.Equal(0, rig.Count("archives"));
         // the next interval passes in game time, however slow the machine; then the upload's answer is waited for
         m.Host.StepFrames(61 * 60);
-        Assert.True(m.Pump(() => rig.Count("archives") == 1 && !m.Cloud.UploadInFlight, 30));
+        Assert.True(m.Pump(() => rig.Count("archives") == 1 && !m.Cloud.UploadInFlight));
         Assert.True(log.Contains("云存档上传成功"));
     }
 }

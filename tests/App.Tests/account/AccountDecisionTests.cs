@@ -35,7 +35,7 @@ public class AccountDecisionTests
 
         int restartsBefore = m.Game.Steps.Count(x => x == "KillAllTweens");
         var (c, user) = m.LoginServer();
-        m.Pump(() => false, 0.1);
+        m.PumpFor(0.1);
 
         Assert.Equal(code, c);
         Assert.Equal(restarted, m.Game.Steps.Count(x => x == "KillAllTweens") > restartsBefore);
@@ -106,7 +106,7 @@ public class AccountDecisionTests
         }
         if (start == Start.BindUnanswered) rig.Server.SetCanned("v1/userBind", new Canned(Status: 503));
         if (start == Start.BadTestAccount) TestChannelLogin.Instance.TestUserInfo = new ChannelUserInfo { channel = "test" };
-        m.Pump(() => false, 0.3);
+        m.PumpFor(0.3);
         // The archive's interval upload and the 3 s user-data upload run on their own clocks: neither may
         // land in the window below, whose requests are counted.
         m.Cloud.NextUploadTime = double.MaxValue;
@@ -182,7 +182,7 @@ public class AccountDecisionTests
         AccountManager.LoginChannel("test", (c, _) => answers.Add(("second", c)));
         Assert.Equal(new[] { ("second", -1) }, answers);
         Assert.True(m.Pump(() => answers.Count == 2));
-        m.Pump(() => false, 0.1);
+        m.PumpFor(0.1);
         Assert.Equal(new[] { ("second", -1), ("first", 200) }, answers);
     }
 

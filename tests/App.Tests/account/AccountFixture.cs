@@ -82,19 +82,32 @@ sealed class Machine : IDisposable
     public CloudArchiveService Cloud => Svc<CloudArchiveService>();
     public BackendSessionServices Session => Svc<BackendSessionServices>();
 
-    /// <summary>Steps frames (with real time passing for the backend's replies) until the condition holds; at most 20 s.</summary>
-    public bool Pump(Func<bool> until, double seconds = 20)
+    /// <summary>
+    /// Steps frames (with real time passing for the backend's replies) until the condition holds. The replies come
+    /// when a busy machine lets them: false only when the test hung.
+    /// </summary>
+    public bool Pump(Func<bool> until)
     {
         Use();
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        for (int i = 0; i < 20000; i++)
+        return Waits.Until(until, () => Host.StepFrame());
+    }
+
+    /// <summary>
+    /// Steps frames for a while, real time passing as well: what is under way goes on meanwhile. For a look that
+    /// nothing more happens; true when the condition (if any) held by then.
+    /// </summary>
+    public bool PumpFor(double seconds, Func<bool>? until = null)
+    {
+        Use();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        // some frames whatever the machine's load, so the game's own timers come round as well
+        for (int i = 0; i < 20000 && (i < 30 || wall.Elapsed.TotalSeconds < seconds); i++)
         {
-            if (until()) return true;
-            if (DateTime.UtcNow > end) return false;
+            if (until?.Invoke() == true) return true;
             Host.StepFrame();
             Thread.Sleep(1);
         }
-        return until();
+        return until?.Invoke() == true;
     }
 
     /// <summary>Runs an operation and pumps until its completion (exactly once) has run; returns its values.</summary>
@@ -105,7 +118,7 @@ sealed class Machine : IDisposable
         (int, T?) result = default;
         start((c, v) => { calls++; result = (c, v); });
         Assert.True(Pump(() => calls > 0), "no completion");
-        Pump(() => false, 0.05);
+        PumpFor(0.05);
         Assert.Equal(1, calls);
         return result;
     }

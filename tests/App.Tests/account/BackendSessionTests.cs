@@ -141,7 +141,7 @@ public class BackendSessionTests
         int calls = 0;
         m.Session.UserUidRegister((c, _) => { calls++; throw new InvalidOperationException("broken caller"); });
         Assert.True(m.Pump(() => calls > 0));
-        m.Pump(() => false, 0.1);
+        m.PumpFor(0.1);
         Assert.Equal(1, calls);
 
         // A launch without a logged-in user still answers, so the leaderboard gets its update.

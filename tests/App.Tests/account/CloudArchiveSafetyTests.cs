@@ -65,7 +65,7 @@ public class CloudArchiveSafetyTests
         Assert.Equal(-1, m.Call<Dictionary<string, object?>>(done => m.Cloud.DownloadArchive(id, done, true)).code);
         AccountManager.SetCurrentUser(new UserInfo { Userid = id });
         Assert.Equal(-2, m.Call(m.Cloud.UploadArchive));
-        m.Pump(() => false, 0.1);
+        m.PumpFor(0.1);
         Assert.DoesNotContain(rig.Server.Requests.Skip(requests), r => r.Path.Contains("Archive"));
     }
 
@@ -89,7 +89,7 @@ public class CloudArchiveSafetyTests
         Assert.True(m.Pump(() => Uploads() == 1));
         // The second upload waits for the first one's answer (and its new code) before it is sent: frames go on
         // while the double holds that answer, and no second request comes.
-        Assert.False(m.Pump(() => Uploads() > 1, 0.3));
+        Assert.False(m.PumpFor(0.3, () => Uploads() > 1));
         Assert.True(m.Cloud.UploadInFlight);
         answer.SetResult();
         Assert.True(m.Pump(() => first != 0 && second != 0));
@@ -122,7 +122,7 @@ public class CloudArchiveSafetyTests
         using var rig = new BackendRig();
         var m = rig.Boot("one");
         var id = m.LoginServer().user!.Userid;
-        m.Pump(() => false, 0.3);
+        m.PumpFor(0.3);
         // The login's own key uploads go first, so the one canned 100 meets the save below.
         var sync = ServiceRegistry.Instance.Get<CloudSaveSyncServices>()!;
         Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight));
@@ -192,10 +192,5 @@ public class CloudArchiveSafetyTests
         Assert.NotEqual(CloudArchiveService.ArchiveVerifyState_Overrided, CloudArchiveService.GetUserArchiveVerifyState(PlayerDataStore.GetUserId()));
     }
 
-    static bool SpinUntil(Func<bool> c)
-    {
-        var end = DateTime.UtcNow.AddSeconds(5);
-        while (!c()) { if (DateTime.UtcNow > end) return false; Thread.Sleep(2); }
-        return true;
-    }
+    static bool SpinUntil(Func<bool> c) => Waits.Until(c, sleepMs: 2);
 }

@@ -21,18 +21,18 @@ public class CloudSaveSyncTests
         var m = rig.Boot("one");
         var id = m.LoginServer().user!.Userid;
         var sync = m.Svc<CloudSaveSyncServices>();
-        Assert.True(m.Pump(() => !m.Session.Config!.requestUrl!.Contains("invalid") && Saves(rig) >= 2, 5));
+        Assert.True(m.Pump(() => !m.Session.Config!.requestUrl!.Contains("invalid") && Saves(rig) >= 2));
         PlayerDataStore.Save("NotOnTheList", 1);
         Assert.DoesNotContain("NotOnTheList", sync.Pending.Keys);
         // Whatever the start-up saved of the listed keys has gone up first.
-        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight, 10));
-        m.Pump(() => false, 0.2);
+        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight));
+        m.PumpFor(0.2);
         int before = Saves(rig);
 
         PlayerDataStore.Save("GameDataGold", 10);
         PlayerDataStore.Save("GameDataGold", 11);
         // The tick sends; its answer waits until frames run again.
-        Assert.True(m.Pump(() => sync.InFlight, 5));
+        Assert.True(m.Pump(() => sync.InFlight));
         Assert.True(SpinUntil(() => Saves(rig) == before + 1));
         PlayerDataStore.Save("GameDataGold", 20);
         PlayerDataStore.Save("DataLevelHammer", 3);
@@ -40,12 +40,12 @@ public class CloudSaveSyncTests
         Thread.Sleep(100);
         Assert.Equal(before + 1, Saves(rig));
 
-        Assert.True(m.Pump(() => !sync.InFlight, 5));
+        Assert.True(m.Pump(() => !sync.InFlight));
         Assert.Equal(11L, (long)ServerUserData(rig, id)["GameDataGold"]!);
         Assert.Equal(20, sync.Pending["GameDataGold"]);
         Assert.Equal(3, sync.Pending["DataLevelHammer"]);
 
-        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight, 10));
+        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight));
         Assert.True(Saves(rig) >= before + 2);
         var data = ServerUserData(rig, id);
         Assert.Equal(20L, (long)data["GameDataGold"]!);
@@ -59,14 +59,14 @@ public class CloudSaveSyncTests
         var m = rig.Boot("one");
         var id = m.LoginServer().user!.Userid;
         var sync = m.Svc<CloudSaveSyncServices>();
-        m.Pump(() => false, 0.3);
+        m.PumpFor(0.3);
         rig.Server.SetCanned("v2/userSaveData", new Match3.Tools.BackendDouble.Canned(Status: 500));
         int before = Saves(rig);
         PlayerDataStore.Save("Data_Vip", true);
-        Assert.True(m.Pump(() => Saves(rig) > before && !sync.InFlight, 10));
+        Assert.True(m.Pump(() => Saves(rig) > before && !sync.InFlight));
         Assert.True(sync.ChangesPending);
         rig.Server.SetCanned("v2/userSaveData", null);
-        Assert.True(m.Pump(() => !sync.ChangesPending, 10));
+        Assert.True(m.Pump(() => !sync.ChangesPending));
         Assert.True((bool)ServerUserData(rig, id)["Data_Vip"]!);
     }
 
@@ -85,14 +85,9 @@ public class CloudSaveSyncTests
         Assert.Equal(0, Saves(rig));
 
         var id = m.LoginServer().user!.Userid;
-        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight, 10));
+        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight));
         Assert.Equal(42L, (long)ServerUserData(rig, id)["GameDataGold"]!);
     }
 
-    static bool SpinUntil(Func<bool> c)
-    {
-        var end = DateTime.UtcNow.AddSeconds(5);
-        while (!c()) { if (DateTime.UtcNow > end) return false; Thread.Sleep(2); }
-        return true;
-    }
+    static bool SpinUntil(Func<bool> c) => Waits.Until(c, sleepMs: 2);
 }

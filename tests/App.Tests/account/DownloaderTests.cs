@@ -35,17 +35,15 @@ public sealed class DownloaderTests : IDisposable
         return d;
     }
 
-    /// <summary>Runs the batch to its end: at most 4000 frames and 20 s.</summary>
-    bool Run(Downloader d, float delta = 1f / 60f, int wallMsPerFrame = 2)
+    /// <summary>Runs the batch to its end, the game's clock (the stall check's) no faster than the wall's.</summary>
+    bool Run(Downloader d, int wallMsPerFrame = 2)
     {
         bool finished = false;
         d.onFinished += () => finished = true;
         using var log = new ThreadLog();
         DownloaderUpdater.AddDownloader(d);
         d.Start();
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        for (int i = 0; i < 4000 && !finished && DateTime.UtcNow < deadline; i++) { _host.StepFrame(delta); Thread.Sleep(wallMsPerFrame); }
-        return finished;
+        return Waits.Frames(_host, () => finished, wallMsPerFrame);
     }
 
     [Fact]
@@ -164,9 +162,7 @@ public sealed class DownloaderTests : IDisposable
         DownloaderUpdater.AddDownloader(b);
         a.Start();
         b.Start();
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        for (int i = 0; i < 4000 && !(a.isDone && b.isDone) && DateTime.UtcNow < deadline; i++) { _host.StepFrame(); Thread.Sleep(2); }
-        Assert.True(a.isDone && b.isDone);
+        Assert.True(Waits.Frames(_host, () => a.isDone && b.isDone));
         Assert.Null(a.Error);
         Assert.Null(b.Error);
         Assert.Equal(_file, File.ReadAllBytes(Target));
@@ -201,9 +197,7 @@ public sealed class DownloaderTests : IDisposable
         _host.StepFrames(40);
         Assert.True(d.IsPaused);
         reach = NetworkReachability.ReachableViaCarrierDataNetwork;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        for (int i = 0; i < 4000 && !d.isDone && DateTime.UtcNow < deadline; i++) { _host.StepFrame(); Thread.Sleep(2); }
-        Assert.True(d.isDone);
+        Assert.True(Waits.Frames(_host, () => d.isDone));
         Assert.Null(d.Error);
         Assert.Equal(_file, File.ReadAllBytes(Target));
     }

@@ -151,8 +151,7 @@ public sealed class LevelPackTests : IDisposable
             FileCombineHeader? header = null;
             var progress = new List<float>();
             FileCombine.CombineFilesAsync(src, pack, progress.Add, (e, h) => { error = e; header = h; }, 4096);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (header == null && error == "none" && DateTime.UtcNow < deadline) { host.StepFrame(); Thread.Sleep(1); }
+            Waits.Until(() => header != null || error != "none", () => host.StepFrame());
             Assert.Null(error);
             var bytes = File.ReadAllBytes(pack);
             Assert.Equal(bytes.LongLength, header!.length);
@@ -179,8 +178,7 @@ public sealed class LevelPackTests : IDisposable
             FileCombine.DeCombineFileAsync(pack, Path.Combine(_dir, "ao"),
                 p => { wrongThread |= Environment.CurrentManagedThreadId != mainThread; events.Add("p" + p.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)); },
                 (e, h) => { wrongThread |= Environment.CurrentManagedThreadId != mainThread; events.Add("done:" + (e ?? "ok") + ":" + h?.files.Length); }, 4096);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!events.Any(e => e.StartsWith("done", StringComparison.Ordinal)) && DateTime.UtcNow < deadline) { host.StepFrame(); Thread.Sleep(1); }
+            Waits.Until(() => events.Any(e => e.StartsWith("done", StringComparison.Ordinal)), () => host.StepFrame());
             Assert.False(wrongThread);
             Assert.Equal(new[] { "p0.00", "p0.33", "p0.67", "p1.00", "done:ok:3" }, events);
         }

@@ -63,16 +63,21 @@ public sealed class LevelUpdateTests : IDisposable
     static LevelManifest Manifest(int build, params LevelInfo[] infos) => new() { major = 1, minor = 0, revision = 5, build = build, levelInfos = infos.ToList() };
 
     /// <summary>
-    /// Steps frames until the condition holds; false after the frame or real-time bound. The answers come
-    /// from threads of their own, so on a busy machine the real-time bound is the one that should end a wait.
+    /// Steps frames until the condition holds; false after the frame bound, or when the test hung. The answers come
+    /// from threads of their own, and a busy machine holds them up: without a delta of its own the game's clock runs
+    /// no faster than the wall's meanwhile, so the download's stall check and the check's time-out (both on that
+    /// clock) mean what they mean in play, not a few hundred milliseconds of a slow reply.
     /// </summary>
-    bool StepUntil(Func<bool> done, int maxFrames = 10000, double seconds = 20, float? delta = null, int wallMsPerFrame = 2)
+    bool StepUntil(Func<bool> done, int maxFrames = int.MaxValue, float? delta = null, int wallMsPerFrame = 2)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        for (int i = 0; i < maxFrames && DateTime.UtcNow < deadline; i++)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < maxFrames && wall.Elapsed < Waits.Hung; i++)
         {
             if (done()) return true;
-            _host.StepFrame(delta);
+            double now = wall.Elapsed.TotalSeconds;
+            _host.StepFrame(delta ?? (float)Math.Min(_host.FixedDelta, now - last));
+            last = now;
             Thread.Sleep(wallMsPerFrame);
         }
         return done();
@@ -226,11 +231,14 @@ public sealed class LevelUpdateTests : IDisposable
     public void With_nothing_answering_the_loading_step_ends_at_once()
     {
         LevelUpdateSettings.Default.downloadURL = $"http://127.0.0.1:{LevelServer.FreePort()}/";
-        var flow = LevelUpdateFlow.Run(_ => { });
-        var started = DateTime.UtcNow;
-        int frames = 0;
-        while (flow.MoveNext() && frames < 3000 && DateTime.UtcNow - started < TimeSpan.FromSeconds(8)) { _host.StepFrame(); frames++; Thread.Sleep(1); }
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(4), "refused connections end the check at once");
+        string? checkError = null;
+        bool answered = false;
+        var flow = LevelUpdateFlow.Run(_ => { }, null, (e, _) => { checkError = e; answered = true; });
+        // No game time passes, so the check's time-out on the game clock never comes: only the refusal can end it.
+        Assert.True(StepUntil(() => !flow.MoveNext(), delta: 0f, wallMsPerFrame: 1));
+        Assert.True(answered, "refused connections end the check at once");
+        Assert.False(string.IsNullOrEmpty(checkError));
+        Assert.NotEqual("Request timeout", checkError);
         Assert.False(flow.MoveNext());
     }
 
@@ -439,6 +447,7 @@ public sealed class LevelUpdateTests : IDisposable
     [Fact]
     public void A_level_server_that_stalls_mid_pack_holds_loading_ten_seconds_at_most_and_the_pack_installs_in_the_background()
     {
+        using var log = new ThreadLog();
         var h = Serve("1.0.5.1", new[] { ("main/9.txt", ShippedLevel(9)) }, Manifest(1, new LevelInfo { level = 9, type = 1 }));
         List(h);
         _server.StallOnce(LevelUpdater.GetLevelFilePath("1.0.5.1"), 10);
@@ -452,10 +461,11 @@ public sealed class LevelUpdateTests : IDisposable
         double waited = _host.Clock.UnscaledTime - start;
         Assert.True(waited <= LevelUpdateFlow.LoadingBudgetSeconds + 0.5, $"loading waited {waited:F1} s");
         Assert.False(LevelUpdater.HasVersion("1.0.5.1"));
-        // The stalled transfer is retried in the background and the pack lands. The stall time passes on the
-        // frame clock: each frame leaves the retry a fifth of its length of wall time, so a busy machine's slow
-        // retry is not taken for another stall.
-        Assert.True(StepUntil(() => LevelUpdater.HasVersion("1.0.5.1"), maxFrames: 2000, delta: 0.1f, wallMsPerFrame: 20));
+        // The stalled transfer is retried in the background and the pack lands. The stall is seen on the game's
+        // clock, passed quickly here; the retry then runs with that clock no faster than the wall's, so a busy
+        // machine's slow retry is not taken for another stall.
+        Assert.True(StepUntil(() => log.Contains("Retry Download"), maxFrames: 2000, delta: 0.1f), "the stalled transfer is retried");
+        Assert.True(StepUntil(() => LevelUpdater.HasVersion("1.0.5.1")));
         Assert.Equal(ShippedLevel(9), File.ReadAllText(Path.Combine(LevelUpdater.LevelUpdatePath, "main", "9.txt")));
     }
 

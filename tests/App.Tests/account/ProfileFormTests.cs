@@ -19,13 +19,8 @@ public sealed class ProfileFormTests : IDisposable
 
     public void Dispose() { _host.Shutdown(); }
 
-    /// <summary>Steps frames, with real time passing for the backend's replies, until the condition holds (at most 10 s).</summary>
-    bool PumpUntil(Func<bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < end) { _host.StepFrame(); Thread.Sleep(1); }
-        return condition();
-    }
+    /// <summary>Steps frames, with real time passing for the backend's replies, until the condition holds (false only when hung).</summary>
+    bool PumpUntil(Func<bool> condition) => Waits.Until(condition, () => _host.StepFrame());
 
     /// <summary>The text of the toast on screen, "" when none shows.</summary>
     static string Toast() => (UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)) as ErrorPromptUIForm)?.ShownText ?? "";

@@ -61,7 +61,7 @@ public class ArchiveMailKillTests
         Assert.Contains("Level 10", ask._Info!.Target!.Text, StringComparison.Ordinal);
         Assert.Contains("Coins: 500", ask._Info.Target.Text, StringComparison.Ordinal);
         ask.RedButton!.Press();
-        a.Pump(() => false, 0.3);
+        a.PumpFor(0.3);
         Assert.Equal(0, Sent(rig));
         Assert.Equal((false, 1200, 25), OnDisk(a, mailId));
         Assert.NotNull(a.Svc<EmailServices>().FindMail(mailId));

@@ -112,7 +112,8 @@ public class TeamBackendTests
         Assert.Equal(before + 50, Coins(b));
         Assert.Equal(-1, Await<int>(b, done => mail.EmailCompleted(mailId, done)));
         mail.EmailQuery();
-        b.Pump(() => false, 0.3);
+        Assert.True(b.Pump(() => mail.GetFirstMail() == null));
+        b.PumpFor(0.3);
         Assert.Null(mail.GetFirstMail());
         Assert.Equal(before + 50, Coins(b));
     }
@@ -132,7 +133,7 @@ public class TeamBackendTests
         a = rig.Boot("a", autoLogin: true);
         Assert.True(a.Pump(() => a.Session.LoggedInUser != null && AccountManager.IsServerLoggedIn()));
         var aId = a.Session.LoggedInUser!.Userid;
-        a.Pump(() => false, 1);
+        a.PumpFor(1);
         var b = rig.Boot("b");
         Login(b);
         var created = Await<Res_TeamCreate?>(b, done => b.Svc<TeamServices>().TeamCreate("Item2", "Owls", "", 1, 0, "{}", done))!;
@@ -188,7 +189,7 @@ public class TeamBackendTests
         int before = Coins(a);
         mail.EmailCompleted(mailId, null);
         // The request reaches the backend, and the game dies before it hears the answer.
-        Assert.True(SpinWait.SpinUntil(() => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(mailId))) == 1, TimeSpan.FromSeconds(10)));
+        Assert.True(Waits.Until(() => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(mailId))) == 1));
         a.Kill();
 
         // The restart sends the journalled claim again (at its first mail query) and pays it, once.
@@ -196,7 +197,7 @@ public class TeamBackendTests
         Assert.Equal(200, again.LoginServer().code);
         again.Session.FirstStartLaunch(null);
         Assert.True(again.Pump(() => Coins(again) == before + 70));
-        again.Pump(() => false, 0.5);
+        again.PumpFor(0.5);
         Assert.Equal(before + 70, Coins(again));
         again.Use();
         var claims = PlayerDataStore.Get<MailClaims?>(EmailServices.KeyClaims, null)!;
@@ -226,7 +227,7 @@ public class TeamBackendTests
         team.EmailComplete(2, null);
         // Journalled before it went out.
         Assert.Equal(ids, PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)!.asked.Single().ids);
-        Assert.True(SpinWait.SpinUntil(() => ids.All(m => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(m))) == 1), TimeSpan.FromSeconds(10)));
+        Assert.True(Waits.Until(() => ids.All(m => (long?)rig.Server.SeedScalar("SELECT status FROM mail WHERE id=$i", ("$i", long.Parse(m))) == 1)));
         a.Kill();
 
         var again = rig.Boot("a");
@@ -234,7 +235,7 @@ public class TeamBackendTests
         // The launch answer moves the clock to the backend's; the lives are set on that clock, before the resent claim's answer.
         again.Session.FirstStartLaunch(() => SetLives(again, 1));
         Assert.True(again.Pump(() => PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)?.asked.Count == 0));
-        again.Pump(() => false, 0.5);
+        again.PumpFor(0.5);
         Assert.Equal(3, Lives(again));
         again.Use();
         var claims = PlayerDataStore.Get<LifeMailClaims?>(TeamServices.KeyLifeClaims, null)!;
@@ -260,7 +261,8 @@ public class TeamBackendTests
         Assert.Null(Await<GiftData?>(a, done => team.EmailComplete(1, done)));
         a.Use();
         team.RefreshAfterLogin();
-        a.Pump(() => false, 1.5);
+        Assert.True(a.Pump(() => Sent() >= 2));
+        a.PumpFor(1.5);
         // Sent with the claim and once more at the login, not again and again while unanswered.
         Assert.Equal(2, Sent());
         a.Use();
@@ -408,14 +410,14 @@ public class TeamBackendTests
         Assert.False(pb._Title!.GameObject.ActiveSelf);
         Assert.Equal(coins + 300, Coins(b));
         Assert.Equal("+300", pb._chatCoins[pb.shownIds.IndexOf(gift.id!)].Text);
-        Assert.True(b.Pump(() => !pb._Resources!.ActiveSelf, 10));
+        Assert.True(b.Pump(() => !pb._Resources!.ActiveSelf));
         Assert.True(pb._Title.GameObject.ActiveSelf);
         b.Use();
         Assert.Null(TeamUIForm.Describe(b.Svc<TeamServices>().ChatMessages.Single(m => m.category == 8), TeamServices.MyKey, DateTime.UtcNow).button);
 
         // A second tap asks nothing of the backend and pays nothing.
         pb.OnRowAction(gift);
-        b.Pump(() => false, 0.3);
+        b.PumpFor(0.3);
         Assert.Equal(coins + 300, Coins(b));
     }
 
@@ -522,7 +524,7 @@ public class TeamBackendTests
         int start = rig.Server.Requests.Count(r => r.Path == "v3/queryTeamMsg");
         team.RefreshAfterLogin();
         team.RefreshAfterLogin();
-        Assert.True(b.Pump(() => team.chatReplies >= 3, 40));
+        Assert.True(b.Pump(() => team.chatReplies >= 3));
         int polls = rig.Server.Requests.Count(r => r.Path == "v3/queryTeamMsg") - start;
         // Two logins, one chain: one query per answer and wait, never two at once.
         Assert.True(polls is >= 3 and <= 4, "polls: " + polls);
@@ -532,7 +534,7 @@ public class TeamBackendTests
         MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_TEAM_ID, p => seen.Add(p));
         MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_TEAM_JOIN, _ => seen.Add("join"));
         Assert.True(Await<bool>(a, done => a.Svc<TeamServices>().TeamKickMember(12, Utility.GetMD5Hash(bId), done)));
-        Assert.True(b.Pump(() => !team.IsInTeam(), 40));
+        Assert.True(b.Pump(() => !team.IsInTeam()));
         Assert.Equal(new object?[] { true, "join" }, seen);
     }
 
@@ -554,7 +556,7 @@ public class TeamBackendTests
         var answers = new List<string?>();
         b.Use();
         team.TeamQueryInfo(teamA, false, r => answers.Add(r?.team.id));       // asked first, held by the backend
-        Assert.True(SpinWait.SpinUntil(() => Asked() == before + 1, TimeSpan.FromSeconds(10)));
+        Assert.True(Waits.Until(() => Asked() == before + 1));
         team.TeamQueryInfo(teamB, true, r => answers.Add(r?.team.id));
         Assert.True(b.Pump(() => answers.Count == 1));
         release.SetResult();                                                   // ...and answered last
@@ -692,10 +694,9 @@ public class TeamBackendTests
         var lifeMail = b.Svc<TeamServices>().GetFreeLifeMails()[0].id!;
         form.Claim(lifeMail);
         Assert.True(b.Pump(() => b.Svc<TeamServices>().GetFreeLifeMails().Count == 0));
-        b.Pump(() => false, 0.3);
-        b.Use();
+        // the row goes at the tap, the life comes with the backend's answer
         // (the lives' own refill may add more meanwhile; the claim gives at least its one)
-        Assert.True(PlayerDataStore.Get<LifeData?>(GameData.KeyLife, null)!.num > lives);
+        Assert.True(b.Pump(() => PlayerDataStore.Get<LifeData?>(GameData.KeyLife, null)!.num > lives), "the claimed life never came");
         // The same mail cannot be claimed again.
         Assert.Null(Await<GiftData?>(b, done => b.Svc<TeamServices>().EmailComplete(lifeMail, done)));
         Assert.False(form._rows[0].row.GameObject.ActiveSelf);

@@ -62,7 +62,7 @@ public class TeamCreateKillTests
         a.Use();
         Assert.False(GameData.Instance.ChangeItem(WalletItemType.CION, -60, "Shop", true));
         Assert.True(a.Pump(() => a.Svc<TeamServices>().IsInTeam()));
-        a.Pump(() => false, 0.2);
+        a.PumpFor(0.2);
         Assert.Equal(0, Coins(a));
 
         // b's creation is refused by the backend (and another time not answered at all): nothing is spent.
@@ -101,7 +101,7 @@ public class TeamCreateKillTests
         {
             page.OnCreateTeam();
             Assert.True(a.Pump(() => a.Svc<TeamServices>().IsInTeam()));
-            a.Pump(() => false, 0.2);
+            a.PumpFor(0.2);
         }
         finally { a.Use(); MessageCenter.RemoveMsgListener(PlayerDataStore.SaveMessage, watch); }
         Assert.NotEmpty(seen);
@@ -129,7 +129,7 @@ public class TeamCreateKillTests
         int Sent() => rig.Server.Requests.Count(r => r.Path == "v1/createTeam");
         page.OnCreateTeam();
         // the double's own record of the request (a cap only, for a double that never hears it)
-        Assert.True(SpinWait.SpinUntil(() => Sent() == 1 && (!backendMadeIt || rig.Count("teams") == 1), TimeSpan.FromSeconds(60)));
+        Assert.True(Waits.Until(() => Sent() == 1 && (!backendMadeIt || rig.Count("teams") == 1)));
         Assert.Equal((false, true, 300 - Price), OnDisk(a));
         a.Kill();
         answer.SetResult();
@@ -141,7 +141,7 @@ public class TeamCreateKillTests
         Assert.True(again.Pump(() => launched));
         // settled: the held price is charged or given back, whenever the launch's answers land
         Assert.True(again.Pump(() => !OnDisk(again).held && again.Svc<TeamServices>().IsInTeam() == backendMadeIt));
-        again.Pump(() => false, 0.3);
+        again.PumpFor(0.3);
         again.Use();
         Assert.Equal(backendMadeIt, again.Svc<TeamServices>().IsInTeam());
         Assert.Equal((backendMadeIt, false, backendMadeIt ? 300 - Price : 300), OnDisk(again));

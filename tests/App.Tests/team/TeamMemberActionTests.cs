@@ -62,11 +62,11 @@ public class TeamMemberActionTests
         Assert.NotNull(ask);
         Assert.True(ask!.BlueButton!.GameObject.ActiveSelf && ask.RedButton!.GameObject.ActiveSelf);
         ask.RedButton.Press();
-        a.Pump(() => false, 0.3);
+        a.PumpFor(0.3);
         Assert.Equal(0, Sent());
         Tap(Button());
         Dialog()!.OnCloseRequest();                        // the back button cancels too
-        a.Pump(() => false, 0.3);
+        a.PumpFor(0.3);
         Assert.Equal(0, Sent());
 
         Tap(Button());

@@ -175,6 +175,31 @@ public class ControlPartsTests : IDisposable
     }
 
     [Fact]
+    public void Each_surplus_goes_on_the_next_frame_however_often_the_pool_overflows()
+    {
+        var pool = Manager().pool!;
+        // twenty in use: every copy returned beyond them is surplus
+        var inUse = Enumerable.Range(0, 20).Select(_ => pool.Spawn("e_bomb")!).ToList();
+        for (int round = 0; round < 4; round++)
+        {
+            var a = pool.Spawn("e_bomb")!;
+            var b = pool.Spawn("e_bomb")!;
+            pool.Recycle(a);
+            Assert.False(a.IsDestroyed);
+            _host.StepFrame();
+            // the second release is handed over while the first has its destroy to come
+            pool.Recycle(b);
+            Assert.True(a.IsDestroyed, $"round {round}: the first surplus goes on the frame after its return");
+            Assert.False(b.IsDestroyed);
+            _host.StepFrame();
+            Assert.True(b.IsDestroyed, $"round {round}: so does the second");
+            Assert.Equal(0, pool.FreeCount("e_bomb"));
+            Assert.Equal(20, pool.TrackedCount);
+        }
+        Assert.All(inUse, c => Assert.False(c.IsDestroyed));
+    }
+
+    [Fact]
     public void A_renamed_copy_comes_back_and_destroyed_copies_are_not_kept()
     {
         var pool = Manager().pool!;

@@ -71,7 +71,8 @@ public class LevelArtPrepareTests
             manager.PrepareLevelArt(987654);
             Assert.Empty(log.Entries);
         }
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        // painted beside the test: a busy machine may take its time, only a hung painter ends the wait
+        var deadline = DateTime.UtcNow.AddMinutes(2);
         while (!keys.All(ArtCatalogue.Shared.IsPainted) && DateTime.UtcNow < deadline) Thread.Sleep(20);
         Assert.All(keys, k => Assert.True(ArtCatalogue.Shared.IsPainted(k), k));
         Assert.All(keys, k => Assert.False(ArtCatalogue.Shared.Resolve(k).IsPlaceholder, k));

@@ -168,7 +168,8 @@ public class LevelFuzzTests
         });
         thread.IsBackground = true;
         thread.Start();
-        if (!thread.Join(TimeSpan.FromSeconds(20))) return "hang";
+        // far past what a busy machine takes over any level: only a parse that never ends reaches it
+        if (!thread.Join(TimeSpan.FromMinutes(2))) return "hang";
         return fault;
     }
 

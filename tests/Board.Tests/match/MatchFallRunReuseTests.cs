@@ -45,6 +45,45 @@ public class MatchFallRunReuseTests
         Assert.Same(last, piece.fallRun);
     }
 
+    [Fact]
+    public void A_new_pieces_first_fall_after_a_piece_was_destroyed_moves_as_on_a_fresh_run_and_makes_no_garbage()
+    {
+        var (afterDestroy, bytes) = Drop(destroyFirst: true);
+        var (fresh, _) = Drop(destroyFirst: false);
+        Assert.True(fresh.Count > 10);
+        Assert.Equal(fresh, afterDestroy);
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>A piece falls and lands, and leaves the board; a new piece then falls down the same column.</summary>
+    static (List<string> trace, long startBytes) Drop(bool destroyFirst)
+    {
+        using var b = new MatchBoard("1", ".", ".", ".", ".", ".");
+        var first = b.Piece(5, 0)!;
+        b.Host.StepFrame();
+        Fall(b, first, 0);
+        b.Host.StepFrames(80);
+        Assert.Same(b.Cell(0, 0), first.GetCell());
+        b.Cell(0, 0).DetachItem(first, 0f);
+        // gone for good, as the pool destroys the copies it does not keep; or only put away
+        if (destroyFirst) first.GameObject.DestroyImmediate();
+        else first.GameObject.SetActive(false);
+        var next = b.Put(5, 0, EliminateItemType.Match2);
+        b.Host.StepFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fall(b, next, 0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var trace = new List<string>();
+        for (int i = 0; i < 80; i++)
+        {
+            b.Host.StepFrame();
+            var p = next.GameObject.WorldPosition;
+            trace.Add(string.Create(CultureInfo.InvariantCulture, $"{next.GetCell()?.hIndex}:{p.X:R},{p.Y:R}:{next.isFalling}:{b.Mover.IsFalling(true)}"));
+        }
+        Assert.Same(b.Cell(0, 0), next.GetCell());
+        return (trace, bytes);
+    }
+
     static Routine Fall(MatchBoard b, EliminateItem piece, int row) =>
         b.Mover.StartFall(piece, null, null, b.Cell(row, 0), false, Vector3.Zero, Vector3.Zero, false, false);
 

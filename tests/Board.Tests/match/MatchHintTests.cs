@@ -112,4 +112,33 @@ public class MatchHintTests
         b.Mover.ShowHint(null, 0f);
         Assert.Same(h, b.Mover.shownHint);
     }
+
+    [Fact]
+    public void The_hint_shown_again_after_every_settle_plays_the_same_and_makes_no_garbage()
+    {
+        using var b = new MatchBoard("1121");
+        var h = b.Matcher.FindHint()!;
+        var moving = b.Piece(0, 3)!.HintTransform();
+        var other = h.otherGrids![0].GetMiddleItem()!.HintTransform();
+        var seen = new List<(float x, float scale)>();
+        long later = 0;
+        b.Host.StepFrame(); // a new host's first frame has no time of its own
+        for (int round = 0; round < 8; round++)
+        {
+            // shown after a settle, or put off by a tap that set off nothing; the starts and stops are weighed
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (round % 2 == 0) b.Mover.ShowHint(h, 0.5f);
+            else b.Mover.RestartHintTimer();
+            long started = GC.GetAllocatedBytesForCurrentThread() - before;
+            b.Host.StepFrames(round % 2 == 0 ? 45 : 315);
+            seen.Add((moving.LocalPosition.X, other.LocalScale.X));
+            before = GC.GetAllocatedBytesForCurrentThread();
+            b.Mover.StopHint();
+            if (round >= 2) later += started + GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(System.Numerics.Vector3.Zero, moving.LocalPosition);
+        }
+        Assert.True(seen[0].x < 0f && seen[0].scale > 1f, $"the hint nudges and pulses: {seen[0]}");
+        Assert.All(seen, s => Assert.Equal(seen[0], s));
+        Assert.Equal(0, later);
+    }
 }

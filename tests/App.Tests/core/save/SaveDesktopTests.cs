@@ -193,9 +193,7 @@ public sealed class SaveDesktopTests : IDisposable
         Assert.DoesNotContain(StoreNotices.TextPending, GameNotice.Texts);
         // Cleared while running: the retry lands the progress and the notice goes.
         prefs.ExecuteForTests(mend);
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!prefs.AllSaved && DateTime.UtcNow < until) { host.StepFrame(); Thread.Sleep(10); }
-        Assert.True(prefs.AllSaved, "the background retry lands the progress");
+        Assert.True(Waits.Until(() => prefs.AllSaved, () => host.StepFrame(), sleepMs: 10), "the background retry lands the progress");
         host.StepFrames(5);
         Assert.DoesNotContain(waiting, GameNotice.Texts);
         // Broken again at quit: the quit message says what happened.

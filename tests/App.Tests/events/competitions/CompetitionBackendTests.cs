@@ -56,11 +56,13 @@ public class CompetitionBackendTests
         }
         Assert.Equal(Race(a).GetData().groupId, Race(b).GetData().groupId);
 
+        int saves = rig.Server.Answered("v2/saveDataToGroup");
         for (int i = 0; i < 3; i++) WinRaceLevel(a);
         WinRaceLevel(b);
         // The saves reach the group before the round ends.
-        a.Pump(() => false, 0.5);
-        b.Pump(() => false, 0.5);
+        Assert.True(a.Pump(() => rig.Server.Answered("v2/saveDataToGroup") >= saves + 4), "the race saves never reached the group");
+        a.PumpFor(0.5);
+        b.PumpFor(0.5);
 
         var paid = new Dictionary<Machine, int>();
         foreach (var (m, rank) in new[] { (b, 2), (a, 1) })
@@ -75,7 +77,7 @@ public class CompetitionBackendTests
             f.OnReceive();
             f.OnReceive();
             Assert.True(m.Pump(() => c.GetGroupType() == CompetitionGroupType.None), "not settled");
-            m.Pump(() => false, 0.3);
+            m.PumpFor(0.3);
             var (type, num) = SoloForms.FirstItem(CompetitionServices.RewardOfRank(rank));
             Assert.Equal(WalletItemType.CION, type);
             paid[m] = PlayerDataStore.Get(GameData.KeyGold, 0) - before;

@@ -103,7 +103,7 @@ public class RaceBackendTests
         Assert.Equal(2, r1.GetData().crown);
         var r2 = two.Svc<IndividualCompetitionServices>();
         // The group is polled every 20 s; a pump of frames moves the game's timers with it.
-        Assert.True(two.Pump(() => r2.GetData().fakePlayer.Any(p => p.crown == 2), 40), "the other's crowns never arrived");
+        Assert.True(two.Pump(() => r2.GetData().fakePlayer.Any(p => p.crown == 2)), "the other's crowns never arrived");
         Assert.Equal(2, r2.GetData().fakePlayer.Count);
         Assert.Equal(2, r2.GetRank(TeamServices.MyKey));
     }
