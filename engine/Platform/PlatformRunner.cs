@@ -189,7 +189,10 @@ public static class PlatformRunner
         // (begun at the process start where the game asked for it) the CJK collection is large and
         // most screens show none of it: read beside, waited for by the first wide character only
         var (fontFiles, cjkFile) = RaylibFonts.TakeDiscovery();
-        var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
+        // on a quarter of the cores: the game's set-up and the window's opening run beside it and
+        // come first (on all of them it held the set-up back by a third); the first frame paints
+        // what it shows itself where the paint has not got there yet
+        var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm(cores: Math.Max(1, Environment.ProcessorCount / 4)));
         // Where it can, the window opens on a thread of its own while this one sets the game up and
         // steps its first frame up to the drawing; otherwise it opens here first.
         var opening = WindowOpening.Begin(o.Width, o.Height, o.Title, Configure);
