@@ -2,18 +2,27 @@ using Match3.Engine;
 
 namespace Match3.Board;
 
-// An ended level's background tiles, reset and kept aside for the next level's build.
+// An ended level's plain colour pieces, reset and kept aside for the next level's build.
 internal partial class EliminateManager
 {
     /// <summary>
-    /// Takes the background tiles of the ending level's pages out of the scene, each reset to what its
-    /// template builds, and hands them to the pool as spares. At most
+    /// Takes the plain colour pieces of the ending level (on its boards and idle in the pool) and its
+    /// background tiles out of the scene, each reset to what its template builds, and hands them to the
+    /// pool as spares. At most
     /// <see cref="EliminateObjectPool.MaxSpares"/> a template; the pool holds them weakly.
     /// </summary>
-    void KeepSpareTiles()
+    void KeepSparePieces()
     {
         if (pool == null) return;
-        var spares = new Dictionary<string, List<GameObject>>();
+        // what this level did not use of the last level's spares stays, up to the bound a template
+        var spares = pool.TakeSpares() ?? new Dictionary<string, List<GameObject>>();
+        foreach (var page in pages)
+        {
+            if (page?.GetCells() is not { } cells) continue;
+            foreach (var cell in cells)
+                if (cell?.GetMiddleItem() is { } piece && SpareName(piece) is { } name && pool.Untrack(piece.GameObject))
+                    Keep(spares, name, piece);
+        }
         foreach (var page in pages)
         {
             if (page == null) continue;
@@ -21,7 +30,37 @@ internal partial class EliminateManager
                 if (tile is { IsDestroyed: false, MadeNoPieces: true } && !tile.GameObject.IsDestroyed && pool.Untrack(tile.GameObject))
                     KeepTile(spares, tile);
         }
+        var idle = new List<GameObject>();
+        for (var t = EliminateItemType.Match1; t <= EliminateItemType.Match6; t++)
+        {
+            var name = EliminateConstant.GetItemAssetName(t, false);
+            idle.Clear();
+            pool.TakeIdle(name, idle);
+            foreach (var go in idle)
+            {
+                if (go.GetComponent<EliminateItem>() is { } piece && SpareName(piece) == name) Keep(spares, name, piece);
+                else go.Destroy();
+            }
+        }
         pool.KeepSpares(spares);
+        var tables = new Stack<CellTables>();
+        foreach (var page in pages)
+        {
+            if (page?.GetCells() is not { } cells) continue;
+            foreach (var cell in cells)
+                if (tables.Count < EliminateObjectPool.MaxSpareCellTables && cell is { IsDestroyed: false } && cell.GiveUpTables() is { } t) tables.Push(t);
+        }
+        pool.KeepCellTables(tables);
+    }
+
+    static void Keep(Dictionary<string, List<GameObject>> spares, string name, EliminateItem piece)
+    {
+        if (!spares.TryGetValue(name, out var list)) spares[name] = list = new List<GameObject>();
+        if (list.Count >= EliminateObjectPool.MaxSpares) { piece.GameObject.Destroy(); return; }
+        piece.ResetForReuse();
+        piece.GameObject.SetActive(false);
+        piece.GameObject.Detach();
+        list.Add(piece.GameObject);
     }
 
     static void KeepTile(Dictionary<string, List<GameObject>> spares, EliminateGridBackground tile)
@@ -37,5 +76,16 @@ internal partial class EliminateManager
         go.LocalRotation = 0;
         go.LocalScale = System.Numerics.Vector3.One;
         list.Add(go);
+    }
+
+    /// <summary>The template of a piece that can be kept as a spare: a plain colour piece, whole and on its own.</summary>
+    static string? SpareName(EliminateItem piece)
+    {
+        var type = piece.itemType;
+        if (type is < EliminateItemType.Match1 or > EliminateItemType.Match6) return null;
+        if (piece.IsDestroyed || piece.GameObject.IsDestroyed || piece.controller != null || piece.replacementItem != null) return null;
+        var name = EliminateConstant.GetItemAssetName(type, false);
+        if (piece.GameObject.Name != name || EliminateTemplates.HasBuilder(name)) return null;
+        return name;
     }
 }

@@ -204,8 +204,8 @@ internal partial class EliminateManager
         pendingCollects = 0;
         backgroundObject?.SetActive(false);
         if (baseCamera != null && _ownsCamera) baseCamera.GameObject.SetActive(false);
-        // before the pages go: their background tiles are kept for the next level
-        KeepSpareTiles();
+        // before the pages go: their plain pieces are kept for the next level
+        KeepSparePieces();
         if (effectsRoot != null) { effectsRoot.SetActive(false); effectsRoot.Destroy(); }
         if (pagesRoot != null) { pagesRoot.SetActive(false); pagesRoot.Destroy(); }
         effectsRoot = pagesRoot = null;

@@ -174,14 +174,49 @@ internal sealed class EliminateObjectPool
         }
     }
 
-    // ---- spares: what an ended level left, kept for the next one ----
+    // ---- spares: pieces an ended level left, kept for the next one ----
 
-    /// <summary>At most this many spares of one template: the cells of two pages.</summary>
-    public const int MaxSpares = 2 * PageGeometry.Rows * PageGeometry.Columns;
+    /// <summary>At most this many spares of one template: a page's cells.</summary>
+    public const int MaxSpares = PageGeometry.Rows * PageGeometry.Columns;
 
     // Held weakly: an ended level's objects stay collectable until the next level takes them back, and
-    // a collection in between only means that level makes them anew.
+    // a collection in between only means that level makes them anew. The young collections of the
+    // frames in between would take them every time, so they are also held strongly until the next
+    // full collection (see Pin); the weak references follow them while the pin holds them.
     WeakReference<Dictionary<string, List<GameObject>>>? _spares;
+    WeakReference<Pin>? _pin;
+
+    // what is kept now, pinned until the next full collection
+    void PinKept()
+    {
+        Dictionary<string, List<GameObject>>? spares = null;
+        Stack<CellTables>? tables = null;
+        _spares?.TryGetTarget(out spares);
+        _cellTables?.TryGetTarget(out tables);
+        if (_pin != null && _pin.TryGetTarget(out var old)) old.Release();
+        _pin = spares == null && tables == null ? null : new WeakReference<Pin>(new Pin(spares, tables), trackResurrection: true);
+    }
+
+    /// <summary>
+    /// Holds what an ended level left until a full collection has run since: nothing holds the pin
+    /// itself, so its finalizer runs at each collection, and puts it back until a full one has passed.
+    /// </summary>
+    sealed class Pin
+    {
+        object? _spares, _tables;
+        readonly int _fullCollections = GC.CollectionCount(2);
+
+        public Pin(object? spares, object? tables) => (_spares, _tables) = (spares, tables);
+
+        public void Release() => _spares = _tables = null;
+
+        ~Pin()
+        {
+            if (_spares == null && _tables == null) return;
+            if (GC.CollectionCount(2) == _fullCollections) { GC.ReRegisterForFinalize(this); return; }
+            Release();
+        }
+    }
 
     /// <summary>Stops tracking a copy so that it outlives <see cref="ReleaseAll"/>; false when the pool does not own it.</summary>
     public bool Untrack(GameObject go)
@@ -192,9 +227,29 @@ internal sealed class EliminateObjectPool
         return true;
     }
 
-    /// <summary>Keeps detached, reset objects by template name for the next level, weakly; the last level's spares are dropped.</summary>
-    public void KeepSpares(Dictionary<string, List<GameObject>> spares) =>
-        _spares = spares.Count == 0 ? null : new WeakReference<Dictionary<string, List<GameObject>>>(spares);
+    /// <summary>The idle copies of a template, taken out of the pool (for spares).</summary>
+    public void TakeIdle(string name, List<GameObject> into)
+    {
+        if (!_entries.TryGetValue(name, out var e)) return;
+        foreach (var go in e.idle) { _owner.Remove(go); into.Add(go); }
+        e.idle.Clear();
+    }
+
+    /// <summary>Keeps detached, reset pieces by template name for the next level, weakly, in place of the spares kept before.</summary>
+    public void KeepSpares(Dictionary<string, List<GameObject>> spares)
+    {
+        _spares = spares.Count == 0 ? null : new WeakReference<Dictionary<string, List<GameObject>>>(spares, trackResurrection: true);
+        PinKept();
+    }
+
+    /// <summary>The spares kept now, no longer kept: the next level's end adds its own to those it did not use.</summary>
+    public Dictionary<string, List<GameObject>>? TakeSpares()
+    {
+        if (_spares == null || !_spares.TryGetTarget(out var spares)) return null;
+        _spares = null;
+        PinKept();
+        return spares;
+    }
 
     /// <summary>Spares kept now, of every template (for tests).</summary>
     public int SpareCount => _spares != null && _spares.TryGetTarget(out var s) ? s.Values.Sum(l => l.Count) : 0;
@@ -210,6 +265,26 @@ internal sealed class EliminateObjectPool
         }
         return null;
     }
+
+    // ---- the tables of an ended level's cells, for the next level's cells ----
+
+    /// <summary>At most this many cells' tables are kept: the cells of two pages.</summary>
+    public const int MaxSpareCellTables = 2 * PageGeometry.Rows * PageGeometry.Columns;
+
+    // held weakly as the spare pieces are, and only the last level's
+    WeakReference<Stack<CellTables>>? _cellTables;
+
+    public void KeepCellTables(Stack<CellTables> tables)
+    {
+        _cellTables = tables.Count == 0 ? null : new WeakReference<Stack<CellTables>>(tables, trackResurrection: true);
+        PinKept();
+    }
+
+    /// <summary>Cells' tables kept now (for tests).</summary>
+    public int SpareCellTables => _cellTables != null && _cellTables.TryGetTarget(out var t) ? t.Count : 0;
+
+    public CellTables? TakeCellTables() =>
+        _cellTables != null && _cellTables.TryGetTarget(out var t) && t.TryPop(out var tables) ? tables : null;
 
     /// <summary>Destroys lists of copies one frame after they were handed over.</summary>
     internal sealed class ReleaseRunner : Component

@@ -40,9 +40,17 @@ internal sealed partial class BoardPage
         trainPathAnimations = new List<EliminateLiquidAnimation?>();
         beltTiles = new Dictionary<int, BoardOutlinePiece>();
         belts = new List<EliminateItem>();
-        trainPathGrid = new int[MarginRows, MarginColumns];
-        beltGrid = new int[MarginRows, MarginColumns];
+        // the page is made with its grids: emptied rather than made a second time
+        trainPathGrid = Emptied(trainPathGrid);
+        beltGrid = Emptied(beltGrid);
         beltCount = 0;
+    }
+
+    static int[,] Emptied(int[,] grid)
+    {
+        if (grid.GetLength(0) != MarginRows || grid.GetLength(1) != MarginColumns) return new int[MarginRows, MarginColumns];
+        Array.Clear(grid);
+        return grid;
     }
 
     Vector3 CornerPosition(int r, int c) => GetCellPosition(r, c) + PageGeometry.CornerOffset;

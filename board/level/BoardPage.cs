@@ -174,7 +174,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         {
             var go = CreateChild(PageGeometry.CellName(g.hIndex, g.wIndex), middle);
             go.Layer = PageLayers.EGrid;
-            var cell = go.AddComponent(new GridCell());
+            var cell = go.AddComponent(new GridCell(manager?.pool?.TakeCellTables()));
             cells[g.hIndex, g.wIndex] = cell;
             cell.Init(this, g);
             go.LocalPosition = PageGeometry.CellLocal(g.hIndex, g.wIndex);
@@ -424,7 +424,9 @@ internal sealed partial class BoardPage : Component, IBoardPage
 
     void BuildPageBackground(GameObject background)
     {
-        gridBackgrounds = new EliminateGridBackground?[PageGeometry.Rows, PageGeometry.Columns];
+        // made with the page: emptied rather than made a second time
+        if (gridBackgrounds.GetLength(0) == PageGeometry.Rows && gridBackgrounds.GetLength(1) == PageGeometry.Columns) Array.Clear(gridBackgrounds);
+        else gridBackgrounds = new EliminateGridBackground?[PageGeometry.Rows, PageGeometry.Columns];
         bool Exists(int h, int w) => CellAt(h, w) != null;
         PageCodes.Covered exists = Exists;
         // one list for every position: a tile reads its pieces and keeps none of the list

@@ -52,8 +52,11 @@ internal sealed class EliminateLevelGroupData
     static EliminateLevelData[] ToLevels(ReadOnlySpan<char> field)
     {
         var levels = new EliminateLevelData[ElementCount(field, 0)];
+        // sub-levels of one file are mostly the same pages with other moves or goals: a page text read
+        // once is one record for all of them (the board only reads page records)
+        var pages = levels.Length > 1 ? new PageReads(field) : default;
         int start = 0;
-        for (int i = 0; i < levels.Length; i++) levels[i] = EliminateLevelData.ToLevelData(NextElement(field, 0, ref start));
+        for (int i = 0; i < levels.Length; i++) levels[i] = EliminateLevelData.ToLevelData(NextElement(field, 0, ref start), pages);
         return levels;
     }
 
@@ -75,6 +78,42 @@ internal sealed class EliminateLevelGroupData
         for (int i = 0; i < timesKeys.Length && i < subLevelIndexes.Length; i++)
             if (timesKeys[i] == times) return subLevelIndexes[i];
         return 0;
+    }
+}
+
+/// <summary>
+/// The pages read so far from one level file's text, each with where its text stands, so a page
+/// text met again is the record already read (same text, same record, same faults found).
+/// </summary>
+internal readonly ref struct PageReads
+{
+    readonly ReadOnlySpan<char> _file;
+    readonly List<(int start, int length, EliminatePageData page)>? _read;
+
+    public PageReads(ReadOnlySpan<char> file)
+    {
+        _file = file;
+        _read = new List<(int, int, EliminatePageData)>(2);
+    }
+
+    public EliminatePageData? Find(ReadOnlySpan<char> text)
+    {
+        if (_read == null) return null;
+        foreach (var (start, length, page) in _read)
+            if (length == text.Length && _file.Slice(start, length).SequenceEqual(text)) return page;
+        return null;
+    }
+
+    public EliminatePageData Add(ReadOnlySpan<char> text, EliminatePageData page)
+    {
+        if (_read != null && text.Length > 0)
+        {
+            int start = (int)(System.Runtime.CompilerServices.Unsafe.ByteOffset(
+                ref System.Runtime.InteropServices.MemoryMarshal.GetReference(_file),
+                ref System.Runtime.InteropServices.MemoryMarshal.GetReference(text)) / sizeof(char));
+            _read.Add((start, text.Length, page));
+        }
+        return page;
     }
 }
 
@@ -101,11 +140,15 @@ internal sealed class EliminateLevelData
 
     static IEnumerable<int>? Ints(EliminateItemType[]? t) => t?.Select(x => (int)x);
 
-    static EliminatePageData[] ToPages(ReadOnlySpan<char> field, int d)
+    static EliminatePageData[] ToPages(ReadOnlySpan<char> field, int d, PageReads read)
     {
         var pages = new EliminatePageData[ElementCount(field, d)];
         int start = 0;
-        for (int i = 0; i < pages.Length; i++) pages[i] = EliminatePageData.ToPageData(NextElement(field, d, ref start), d + 2);
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var text = NextElement(field, d, ref start);
+            pages[i] = read.Find(text) ?? read.Add(text, EliminatePageData.ToPageData(text, d + 2));
+        }
         return pages;
     }
 
@@ -122,7 +165,9 @@ internal sealed class EliminateLevelData
 
     public static EliminateLevelData ToLevelData(string levelString) => ToLevelData(levelString.AsSpan());
 
-    public static EliminateLevelData ToLevelData(ReadOnlySpan<char> text)
+    public static EliminateLevelData ToLevelData(ReadOnlySpan<char> text) => ToLevelData(text, default);
+
+    internal static EliminateLevelData ToLevelData(ReadOnlySpan<char> text, PageReads pages)
     {
         const int d = Depth;
         Span<Range> f = stackalloc Range[16];
@@ -130,7 +175,7 @@ internal sealed class EliminateLevelData
         Require(text, d, n, 5, "sub-level");
         var l = new EliminateLevelData
         {
-            pages = ToPages(text[f[0]], d),
+            pages = ToPages(text[f[0]], d, pages),
             targets = text[f[1]].Length >= 1 ? ToList<EliminateTargetData>(text[f[1]], d, EliminateTargetData.ToTargetData) : Array.Empty<EliminateTargetData>(),
             countDown = ParseInt(text[f[2]], "moves"),
             scores = ReadIntList(text[f[3]], d, "scores"),

@@ -537,3 +537,30 @@ internal sealed partial class EliminateItem
         if (fallRun is { } run) { fallRun = null; run.Move.KeepSpareRun(run); }
     }
 }
+
+internal sealed partial class EliminateItem
+{
+    /// <summary>
+    /// Back to what the template builds, for a piece kept from an ended level: no routines, no cell,
+    /// no callbacks, the look and state machine at rest, every runtime field at its start value.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        StopAllRoutines();
+        waveRoutine = trainRoutine = bulbRoutine = restrictRoutine = stripeRoutine = null;
+        if (itemAnimator is EliminateItemView view) view.ResetForReuse(); else itemAnimator?.OnRecycle();
+        EliminateMessager.ClearCallbacksIn(GameObject);
+        cell = null;
+        fallRun = null;
+        lostLifeThisMove = false;
+        // the template's values: the look is bound again, and the order given, when it is next set up
+        waveRoot = showObject = null;
+        itemAnimator = null;
+        sortingOrder = 0;
+        baseSortingOrder = -100000;
+        skipEliminationCount = true;
+        isSetUp = false;
+        manager = null;
+        _matchMove = null;
+    }
+}

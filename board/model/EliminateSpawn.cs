@@ -58,16 +58,32 @@ internal sealed class EliminateSpawn : Component
 
     IRandomSource Random => Host.Random;
 
+    // a plain piece template always shows the same icon: learnt once, not built per spawner
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string?> PlainIcons = new();
+
     string? IconOf(EliminateItemType type)
     {
-        var temp = manager?.InstantiateResource(EliminateConstant.GetItemAssetName(type, false));
+        var name = EliminateConstant.GetItemAssetName(type, false);
+        bool plain = !EliminateTemplates.HasBuilder(name);
+        if (plain && PlainIcons.TryGetValue(name, out var known)) return known;
+        var temp = manager?.InstantiateResource(name);
         if (temp == null) return null;
         var icon = temp.GetComponent<EliminateItem>()?.GetIconSprite();
         temp.Destroy();
+        if (plain) PlainIcons[name] = icon;
         return icon;
     }
 
     static T[] Copy<T>(IReadOnlyList<T>? list) => list == null ? Array.Empty<T>() : list.ToArray();
+    static T[] Sized<T>(int n) => n == 0 ? Array.Empty<T>() : new T[n];
+    static bool IsIceCover(EliminateItemType t) => t is EliminateItemType.CoverIce1 or EliminateItemType.CoverIce2;
+
+    static int[] Filled(int n, int value)
+    {
+        var a = new int[n];
+        Array.Fill(a, value);
+        return a;
+    }
 
     public void BuildFromData(EliminateManager? manager, GridCell cell, IEliminateSpwanData data, EliminateDirection direction)
     {
@@ -103,33 +119,51 @@ internal sealed class EliminateSpawn : Component
         spawnsCoins = types.Contains(EliminateItemType.Coin);
         if (sameTime.Length < types.Length)
         {
-            sameTime = Enumerable.Repeat(-1, types.Length).ToArray();
+            sameTime = Filled(types.Length, -1);
             limited = new bool[types.Length];
         }
         // A short target-limit list would be read past its end; missing entries do not limit.
         if (limited.Length < types.Length) Array.Resize(ref limited, types.Length);
-        if (mustExist.Length < types.Length) mustExist = Enumerable.Repeat(-1, types.Length).ToArray();
+        if (mustExist.Length < types.Length) mustExist = Filled(types.Length, -1);
 
-        var keep = Enumerable.Range(0, types.Length).Where(i => types[i] is not (EliminateItemType.CoverIce1 or EliminateItemType.CoverIce2)).ToArray();
-        var comp = Enumerable.Range(0, types.Length).Where(i => types[i] is EliminateItemType.CoverIce1 or EliminateItemType.CoverIce2).ToArray();
-        spawnTypes = keep.Select(i => types[i]).ToArray();
-        spawnRates = keep.Select(i => rates[i]).ToArray();
-        mustExistCounts = keep.Select(i => mustExist[i]).ToArray();
-        sameTimeCounts = keep.Select(i => sameTime[i]).ToArray();
-        targetLimited = keep.Select(i => limited[i]).ToArray();
-        companionTypes = comp.Select(i => types[i]).ToArray();
-        companionRates = comp.Select(i => rates[i]).ToArray();
-        companionMustExistCounts = comp.Select(i => mustExist[i]).ToArray();
-        companionSameTimeCounts = comp.Select(i => sameTime[i]).ToArray();
-        companionTargetLimited = comp.Select(i => limited[i]).ToArray();
+        // ice covers come as companions of the pieces spawned, in their own lists; the others keep their order
+        int ices = 0;
+        foreach (var t in types) if (IsIceCover(t)) ices++;
+        int plain = types.Length - ices;
+        spawnTypes = Sized<EliminateItemType>(plain);
+        spawnRates = Sized<int>(plain);
+        mustExistCounts = Sized<int>(plain);
+        sameTimeCounts = Sized<int>(plain);
+        targetLimited = Sized<bool>(plain);
+        companionTypes = Sized<EliminateItemType>(ices);
+        companionRates = Sized<int>(ices);
+        companionMustExistCounts = Sized<int>(ices);
+        companionSameTimeCounts = Sized<int>(ices);
+        companionTargetLimited = Sized<bool>(ices);
+        int k = 0, c = 0, free = 0;
+        for (int i = 0; i < types.Length; i++)
+        {
+            if (IsIceCover(types[i]))
+            {
+                (companionTypes[c], companionRates[c], companionMustExistCounts[c], companionSameTimeCounts[c], companionTargetLimited[c]) =
+                    (types[i], rates[i], mustExist[i], sameTime[i], limited[i]);
+                c++;
+                continue;
+            }
+            (spawnTypes[k], spawnRates[k], mustExistCounts[k], sameTimeCounts[k], targetLimited[k]) = (types[i], rates[i], mustExist[i], sameTime[i], limited[i]);
+            // A same-time count of 0 limits nothing (the draw only applies counts above 0), so it is free too.
+            if (sameTime[i] <= 0 && !limited[i]) free++;
+            k++;
+        }
 
         excluded = new bool[spawnTypes.Length];
         companionExcluded = new bool[companionTypes.Length];
         lastTypes = new[] { EliminateItemType.None, EliminateItemType.None };
         carryOverPieces = null;
-        // A same-time count of 0 limits nothing (the draw only applies counts above 0), so it is free too.
-        freeSpawnTypes = Enumerable.Range(0, spawnTypes.Length)
-            .Where(i => sameTimeCounts[i] <= 0 && !targetLimited[i]).Select(i => spawnTypes[i]).ToArray();
+        freeSpawnTypes = Sized<EliminateItemType>(free);
+        free = 0;
+        for (int i = 0; i < spawnTypes.Length; i++)
+            if (sameTimeCounts[i] <= 0 && !targetLimited[i]) freeSpawnTypes[free++] = spawnTypes[i];
         forcedIds = new List<int>();
         forcedTypes = new List<EliminateItemType>();
         manager?.AddMoveFinishedListener(ResetStrategyRepeat);

@@ -63,7 +63,9 @@ internal sealed partial class GridCell
     // ---- exits ----
     public void BuildExits(IReadOnlyList<IEliminateExitData>? records)
     {
-        exits = new CellExit?[4];
+        // the cell was made with its table of exits: emptied rather than made a second time
+        if (exits.Length == 4) Array.Clear(exits);
+        else exits = new CellExit?[4];
         if (records == null) return;
         for (int i = 0; i < records.Count; i++)
         {

@@ -15,17 +15,17 @@ internal sealed partial class GridCell : GridCellFallFields
         { EliminateItemLayer.Top, EliminateItemLayer.Up3, EliminateItemLayer.Up2, EliminateItemLayer.Up1 };
 
     public int weight;
-    public GameObject?[] layerTransforms = new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
-    public GridCell?[,] nextCells = new GridCell?[Dirs, 3];
+    public GameObject?[] layerTransforms;
+    public GridCell?[,] nextCells;
     FallFlags _fallStraight;
     public EliminateManager? manager;
     public IBoardPage? page;
-    public CellExit?[] exits = new CellExit?[Dirs];
+    public CellExit?[] exits;
     public bool doubleTapEnabled = true;
     public bool switchEnabled = true;
     public EliminateItemType varyType = EliminateItemType.None;
-    public ClapBoardWall?[] clapBoards = new ClapBoardWall?[Dirs];
-    public bool[,] blockedMask = new bool[3, 3];
+    public ClapBoardWall?[] clapBoards;
+    public bool[,] blockedMask;
     public EliminateGridBackground? background;
     public bool isFallSource;
     public bool hasBusyItem;
@@ -38,6 +38,35 @@ internal sealed partial class GridCell : GridCellFallFields
     Routine? _grassRoutine;
 
     public static string ObjectName(int row, int column) => $"grid_{row}_{column}";
+
+    public GridCell() : this(null) { }
+
+    /// <summary>A cell with the emptied tables of an ended level's cell, or with tables of its own when none is given.</summary>
+    internal GridCell(CellTables? spare)
+    {
+        layerTransforms = spare?.layerTransforms ?? new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
+        nextCells = spare?.nextCells ?? new GridCell?[Dirs, 3];
+        exits = spare?.exits ?? new CellExit?[Dirs];
+        clapBoards = spare?.clapBoards ?? new ClapBoardWall?[Dirs];
+        blockedMask = spare?.blockedMask ?? new bool[3, 3];
+    }
+
+    /// <summary>
+    /// Hands this ended cell's tables over, emptied, for a cell of the next level. The cell keeps
+    /// shared empty ones: whatever still asks an ended cell finds nothing, and nothing it writes
+    /// reaches the cell that took the tables. Null for tables not of the sizes a cell makes.
+    /// </summary>
+    internal CellTables? GiveUpTables()
+    {
+        if (ReferenceEquals(layerTransforms, CellTables.Ended.layerTransforms)) return null;
+        if (layerTransforms.Length != EliminateConstant.MAX_LAYER_NUMBER || nextCells.GetLength(0) != Dirs || nextCells.GetLength(1) != 3
+            || exits.Length != Dirs || clapBoards.Length != Dirs || blockedMask.GetLength(0) != 3 || blockedMask.GetLength(1) != 3) return null;
+        var t = new CellTables(layerTransforms, nextCells, exits, clapBoards, blockedMask);
+        t.Clear();
+        var ended = CellTables.Ended;
+        (layerTransforms, nextCells, exits, clapBoards, blockedMask) = (ended.layerTransforms, ended.nextCells, ended.exits, ended.clapBoards, ended.blockedMask);
+        return t;
+    }
 
     IEnumerable<EliminateItem> AllItems()
     {
@@ -330,8 +359,15 @@ internal sealed partial class GridCell : GridCellFallFields
     public bool FreezesGrass() => AnyItem(i => i.FreezesGrassSpread());
     public bool HasVirus() => AnyItem(i => i.GetItemType() == EliminateItemType.Virus);
     public bool HasPlasticine() => AnyItem(i => i.GetItemType() == EliminateItemType.Plasticine);
-    public bool HasLiveVirus() => AllItems().FirstOrDefault(i => i.GetItemType() == EliminateItemType.Virus) is { isDestroyed: false };
-    public bool HasLivePlasticine() => AllItems().FirstOrDefault(i => i.GetItemType() == EliminateItemType.Plasticine) is { isDestroyed: false };
+    public bool HasLiveVirus() => FirstOfType(EliminateItemType.Virus) is { isDestroyed: false };
+    public bool HasLivePlasticine() => FirstOfType(EliminateItemType.Plasticine) is { isDestroyed: false };
+
+    // asked of every cell when a page's overlays are drawn: a loop, not an iterator
+    EliminateItem? FirstOfType(EliminateItemType type)
+    {
+        foreach (var i in items) if (i != null && i.GetItemType() == type) return i;
+        return null;
+    }
     public bool CanVirusSpreadInto() => GetMiddleItem() != null && !isBusy && !AnyItem(i => i.freezeVirusSpread);
     public bool CanPlasticineSpreadInto() => !AnyItem(i => i.freezePlasticineSpread);
 
@@ -699,4 +735,29 @@ internal struct SpawnerSlots
 internal struct StraightSteps
 {
     int _first;
+}
+
+/// <summary>The tables a cell makes for itself, handed from an ended level's cell to the next level's.</summary>
+internal sealed class CellTables
+{
+    public readonly GameObject?[] layerTransforms;
+    public readonly GridCell?[,] nextCells;
+    public readonly CellExit?[] exits;
+    public readonly ClapBoardWall?[] clapBoards;
+    public readonly bool[,] blockedMask;
+
+    public CellTables(GameObject?[] layerTransforms, GridCell?[,] nextCells, CellExit?[] exits, ClapBoardWall?[] clapBoards, bool[,] blockedMask) =>
+        (this.layerTransforms, this.nextCells, this.exits, this.clapBoards, this.blockedMask) = (layerTransforms, nextCells, exits, clapBoards, blockedMask);
+
+    /// <summary>What every ended cell keeps once it gave its own away.</summary>
+    public static readonly CellTables Ended = new(new GameObject?[EliminateConstant.MAX_LAYER_NUMBER], new GridCell?[4, 3], new CellExit?[4], new ClapBoardWall?[4], new bool[3, 3]);
+
+    public void Clear()
+    {
+        Array.Clear(layerTransforms);
+        Array.Clear(nextCells);
+        Array.Clear(exits);
+        Array.Clear(clapBoards);
+        Array.Clear(blockedMask);
+    }
 }

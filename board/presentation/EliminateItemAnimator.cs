@@ -313,6 +313,21 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
         _animator.Play("idle");
         _animator.Enabled = false;
     }
+
+    /// <summary>As the template builds it, for a piece kept from an ended level.</summary>
+    internal void ResetForReuse()
+    {
+        OnRecycle();
+        _item = null;
+        _spine = null;
+        _destroyWait = null;
+        wrapper.manager = null;
+        wrapper.animator = null;
+        // a new piece has no state machine until it is first set up: this one's goes, one is made then
+        if (_animator == null) return;
+        _animator.DestroyImmediate();
+        _animator = null;
+    }
     public void PlayState(string state) => EliminateItemAnimator.PlayState(_animator, state);
     public void PlayLifeState(string state) { }
     public void PlayFall(bool spawn) { wrapper.PlayFall(spawn); _spine?.PlayFalling(); }

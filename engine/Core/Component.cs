@@ -142,6 +142,9 @@ public abstract class Component
     /// <summary>Removes this component at the end of the frame (at once outside a frame). Safe to call twice.</summary>
     public void Destroy() => Host.QueueDestroy(this);
 
+    /// <summary>Removes the component at once; use only outside the frame walk (set-up and tear-down).</summary>
+    public void DestroyImmediate() { if (!IsDestroyed) GameObject.RemoveComponentNow(this); }
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 

@@ -235,6 +235,7 @@ public sealed class GameObject
         else Host.RemoveRoot(this);
         _parent = null;
         _detached = true;
+        DetachCount++;
         Host.UiTreeChanged();
         Host.MarkTreeChanged();
         PropagateActivity();
@@ -243,6 +244,12 @@ public sealed class GameObject
     }
 
     public bool IsDetached => _detached;
+
+    /// <summary>
+    /// How often the object was taken out of the scene: one that was put back since a holder looked at
+    /// it stands for something new (an ended level's piece reused by the next), not what it saw.
+    /// </summary>
+    public int DetachCount { get; private set; }
 
     /// <summary>Whether the object is in a subtree taken out of the scene by <see cref="Detach"/>.</summary>
     internal bool InDetachedTree

@@ -104,6 +104,37 @@ public class SnapshotTests
         Assert.Contains(AIMatchingSearch.FindCandidates(f.Snapshot), m => m.kind == AIMatchingMoveKind.MATCH);
     }
 
+    // The board keeps an ended level's plain pieces for the next level: out of the scene, then put
+    // back elsewhere. A snapshot of the ended level holds them as it holds destroyed ones: gone, and
+    // no reason for the board to look busy.
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("taken out of the scene")]
+    [InlineData("taken out and put back elsewhere")]
+    public void A_piece_that_left_the_board_is_gone_for_the_snapshot_that_read_it(string fate)
+    {
+        using var f = new SnapshotFixture();
+        var tester = f.Host.CreateObject(AIMatching.ObjectName).AddComponent<AIMatching>();
+        f.Middle("1121");
+        f.Take(tester.snapshot);
+        var record = tester.snapshot.middleItem[0, 3]!;
+        var piece = record.itemObject!;
+        Assert.True(record.HasItem);
+        switch (fate)
+        {
+            case "destroyed": piece.Destroy(); break;
+            case "taken out of the scene": piece.Detach(); break;
+            default:
+                piece.Detach();
+                piece.SetParent(f.Host.CreateObject("next level"));
+                piece.LocalPosition = new Vector3(5, 5, 0);
+                break;
+        }
+        Assert.False(record.HasItem);
+        Assert.False(record.IsSwappable());
+        Assert.True(tester.IsBoardSettled());
+    }
+
     [Fact]
     public void A_snapshot_taken_again_reads_every_cell_afresh()
     {

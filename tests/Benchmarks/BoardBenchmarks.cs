@@ -217,9 +217,12 @@ public class GravityParts
 /// <see cref="GameRuntimeConfig"/>). A level build runs once per level, long after the game's start,
 /// so the figure is the build on settled code: the set-up builds the level for a while first, since
 /// one build per iteration ends the measuring before the runtime has recompiled the build's methods
-/// (the first builds of a process are what `build N` shows).
+/// (the first builds of a process are what `build N` shows). No full collection is forced between
+/// the level end and the next build: between two levels the game collects little, and a forced
+/// collection would measure a module that had lost what the level end left for the next build.
 /// </summary>
 [MemoryDiagnoser]
+[GcForce(false)]
 [Config(typeof(GameRuntimeConfig))]
 public class LevelBuild
 {

@@ -28,6 +28,8 @@ internal sealed class AIMatchingLayerCell
     internal EliminateItem? item;
     public T itemType;
 
+    int _detaches;
+
     internal AIMatchingLayerCell(EliminateItem item) => Read(item);
 
     /// <summary>Reads the piece afresh, as a new record would.</summary>
@@ -35,6 +37,7 @@ internal sealed class AIMatchingLayerCell
     {
         this.item = item;
         itemObject = item.GameObject;
+        _detaches = itemObject.DetachCount;
         var node = item.GameObject.Parent ?? item.GameObject;
         localPosition = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
         var world = node.WorldPosition;
@@ -45,7 +48,7 @@ internal sealed class AIMatchingLayerCell
         itemType = item.itemType;
     }
 
-    public bool HasItem => AIMatchingCell.Alive(item);
+    public bool HasItem => AIMatchingCell.Alive(item, _detaches);
     public bool IsIceCover() => itemType is T.CoverIce1 or T.CoverIce2;
 }
 
@@ -92,6 +95,7 @@ internal sealed class AIMatchingCell
         row = AIMatchingGrid.RowOf(node.LocalPosition);
         column = AIMatchingGrid.ColumnOf(node.LocalPosition);
         itemObject = item.GameObject;
+        _detaches = itemObject.DetachCount;
         lifeIndex = item.lifeIndex;
         itemType = item.itemType;
         Classify(itemType);
@@ -105,9 +109,16 @@ internal sealed class AIMatchingCell
         { state = AIMatchingCellState.NONE; kind = AIMatchingCellKind.NONE; }
     }
 
-    internal static bool Alive(EliminateItem? item) => item != null && !item.IsDestroyed && !item.isDestroyed;
+    int _detaches;
 
-    public bool HasItem => Alive(item);
+    /// <summary>
+    /// The piece read is still in play: not destroyed, and not taken out of the scene since (an ended
+    /// level's piece kept for the next level is gone for a record of the level it left).
+    /// </summary>
+    internal static bool Alive(EliminateItem? item, int detaches) =>
+        item != null && !item.IsDestroyed && !item.isDestroyed && item.GameObject.DetachCount == detaches;
+
+    public bool HasItem => Alive(item, _detaches);
 
     static bool In(T t, T from, T to) => t >= from && t <= to;
 

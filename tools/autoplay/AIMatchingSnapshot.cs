@@ -272,7 +272,7 @@ internal sealed class AIMatchingSnapshot
         }
         if (type == T.None) return false;
         foreach (var cloth in topItemTableCloth)
-            if (cloth?.item is { } it && AIMatchingCell.Alive(it) && it.GetCollectType() == type) return true;
+            if (cloth is { HasItem: true, item: { } it } && it.GetCollectType() == type) return true;
         return false;
     }
 

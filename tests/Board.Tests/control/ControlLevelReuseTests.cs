@@ -27,7 +27,11 @@ public class ControlLevelReuseTests
         return BoardDump.Of(facade.GetManager()!.pagesRoot!);
     }
 
-    static void Play(GameHost host, EliminateModuleFacade facade, int level)
+    /// <summary>
+    /// Plays and ends the level; false when a full collection ran after its end (other tests of the
+    /// process collect everything now and then): what it kept for the next level may be gone then.
+    /// </summary>
+    static bool Play(GameHost host, EliminateModuleFacade facade, int level)
     {
         Assert.Equal(EliminateStartResult.OK, facade.StartLevel(level, 1));
         host.StepFrames(300, 1f / 60f);
@@ -38,8 +42,10 @@ public class ControlLevelReuseTests
             if (cell?.GetMiddleItem() is { } piece && taken < 12 && piece.GetItemType() is >= EliminateItemType.Match1 and <= EliminateItemType.Match6)
                 if (piece.DestroyOutright(-1, -1)) taken++;
         host.StepFrames(240, 1f / 60f);
+        int full = GC.CollectionCount(2);
         facade.EndLevel();
         host.StepFrames(3, 1f / 60f);
+        return GC.CollectionCount(2) == full;
     }
 
     public static IEnumerable<object[]> Levels() => new[]
@@ -67,18 +73,56 @@ public class ControlLevelReuseTests
         var (host, facade) = Module();
         try
         {
-            Play(host, facade, playedBefore);
+            bool kept = Play(host, facade, playedBefore);
             var pool = facade.GetManager()!.pool!;
             int spares = pool.SpareCount;
-            // the ended level's tiles wait for this one
-            Assert.True(spares > 0);
+            int tables = pool.SpareCellTables;
+            // the ended level's tiles and its cells' tables wait for this one
+            if (kept)
+            {
+                Assert.True(spares > 0);
+                Assert.True(tables > 0);
+            }
             var reused = Build(host, facade, level);
-            Assert.True(pool.SpareCount < spares);
+            if (kept)
+            {
+                Assert.True(pool.SpareCount < spares);
+                Assert.True(pool.SpareCellTables < tables);
+            }
             Assert.True(fresh.SequenceEqual(reused), $"{fresh.Count} / {reused.Count} lines\n" + BoardDump.FirstDifferences(fresh, reused));
             // and it plays on alike
             host.StepFrames(90, 1f / 60f);
             var later = BoardDump.Of(facade.GetManager()!.pagesRoot!);
             Assert.True(freshLater.SequenceEqual(later), $"{freshLater.Count} / {later.Count} lines\n" + BoardDump.FirstDifferences(freshLater, later));
+        }
+        finally { host.Shutdown(); }
+    }
+
+    // The next level's cells take the ended level's cell tables: whatever still holds an ended cell and
+    // writes to it (a wall, a fall link, a mask, a layer) must not reach the new board.
+    [Fact]
+    public void An_ended_levels_cells_share_nothing_with_the_next_levels()
+    {
+        var (host, facade) = Module();
+        try
+        {
+            Assert.Equal(EliminateStartResult.OK, facade.StartLevel(12, 1));
+            host.StepFrames(60, 1f / 60f);
+            var ended = facade.GetManager()!.GetCells()!.Cast<GridCell?>().OfType<GridCell>().ToList();
+            facade.EndLevel();
+            host.StepFrames(3, 1f / 60f);
+            var before = Build(host, facade, 12);
+            var stray = host.CreateObject("stray");
+            foreach (var cell in ended)
+            {
+                cell.nextCells[0, 0] = cell;
+                cell.blockedMask[1, 1] = true;
+                cell.layerTransforms[0] = stray;
+                cell.exits[0] = null;
+                cell.clapBoards[1] = null;
+            }
+            var after = BoardDump.Of(facade.GetManager()!.pagesRoot!);
+            Assert.True(before.SequenceEqual(after), BoardDump.FirstDifferences(before, after));
         }
         finally { host.Shutdown(); }
     }
@@ -91,12 +135,29 @@ public class ControlLevelReuseTests
         try
         {
             var pool = facade.GetManager()!.pool!;
-            Play(host, facade, 12);
-            Assert.True(pool.SpareCount > 0);
+            bool intact = Play(host, facade, 12);
+            if (intact)
+            {
+                Assert.True(pool.SpareCount > 0);
+                Assert.True(pool.SpareCellTables > 0);
+            }
+            // the young collections of the frames on the map leave them for the next level (unless a
+            // full one ran meanwhile: other tests of the process collect everything now and then)
+            int full = GC.CollectionCount(2);
+            GC.Collect(1);
+            GC.WaitForPendingFinalizers();
+            GC.Collect(1);
+            if (intact && GC.CollectionCount(2) == full)
+            {
+                Assert.True(pool.SpareCount > 0);
+                Assert.True(pool.SpareCellTables > 0);
+            }
+            // a full one lets them go
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
             Assert.Equal(0, pool.SpareCount);
+            Assert.Equal(0, pool.SpareCellTables);
             // the next level then makes them anew
             Assert.Equal(EliminateStartResult.OK, facade.StartLevel(12, 1));
         }
@@ -114,11 +175,35 @@ public class ControlLevelReuseTests
         var (host, facade) = Module();
         try
         {
-            Play(host, facade, 12);
+            bool intact = Play(host, facade, 12);
             var pool = facade.GetManager()!.pool!;
             int spares = pool.SpareCount;
             var kept = BoardDump.Of(pool.Spawn(EliminateConstant.GRID_BACKGROUND)!);
-            Assert.Equal(spares - 1, pool.SpareCount);
+            if (intact) Assert.Equal(spares - 1, pool.SpareCount);
+            Assert.True(fresh.SequenceEqual(kept), BoardDump.FieldDifferences(fresh, kept));
+        }
+        finally { host.Shutdown(); }
+    }
+
+    // what the pool hands out, before anyone sets it up: a kept piece is the template's piece
+    [Theory]
+    [InlineData(EliminateItemType.Match1)]
+    [InlineData(EliminateItemType.Match4)]
+    public void A_kept_piece_is_handed_out_as_the_template_builds_one(EliminateItemType type)
+    {
+        var name = EliminateConstant.GetItemAssetName(type, false);
+        var (freshHost, freshFacade) = Module();
+        List<string> fresh;
+        try { fresh = BoardDump.Of(freshFacade.GetManager()!.pool!.Spawn(name)!); }
+        finally { freshHost.Shutdown(); }
+        var (host, facade) = Module();
+        try
+        {
+            bool intact = Play(host, facade, 12);
+            var pool = facade.GetManager()!.pool!;
+            int spares = pool.SpareCount;
+            var kept = BoardDump.Of(pool.Spawn(name)!);
+            if (intact) Assert.Equal(spares - 1, pool.SpareCount);
             Assert.True(fresh.SequenceEqual(kept), BoardDump.FieldDifferences(fresh, kept));
         }
         finally { host.Shutdown(); }

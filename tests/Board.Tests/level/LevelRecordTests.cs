@@ -136,6 +136,26 @@ public class LevelRecordTests
         Assert.Equal(file, EliminateLevelGroupData.WriteLevelGroup(g));
     }
 
+    // Sub-levels of a file mostly repeat their pages: each page still reads as its own text does,
+    // down to a text that differs from another in one character only, and a bad page in a later
+    // sub-level still rejects the file.
+    [Fact]
+    public void Each_sub_levels_pages_read_as_their_own_text()
+    {
+        string other = Page.Replace("=====4~12=", "=====5~12=", StringComparison.Ordinal);
+        Assert.Equal(Page.Length, other.Length);
+        string Sub(params string[] pages) => string.Join("+", pages) + SubLevel[Page.Length..];
+        var g = EliminateLevelGroupData.ReadLevelGroup(Sub(Page, other) + "#" + Sub(other, Page) + "#" + Sub(Page) + "*bc*bc")!;
+        var expected = new[] { new[] { Page, other }, new[] { other, Page }, new[] { Page } };
+        for (int s = 0; s < expected.Length; s++)
+            Assert.Equal(expected[s], g.levels[s].pages.Select(p => EliminatePageData.ToPageString(p, 4)));
+
+        using var log = Log.Capture();
+        string bad = Page[..^1] + "x";
+        Assert.Null(EliminateLevelGroupData.ReadLevelGroup(Sub(Page) + "#" + Sub(Page, bad) + "**"));
+        Assert.True(log.Contains("level text malformed"));
+    }
+
     [Theory]
     [InlineData("\n")]
     [InlineData("\r\n")]
