@@ -44,7 +44,7 @@ public static class Program
         {
             // the player's save, which the game's set-up opens first
             ArchiveAhead.Begin(Path.Combine(UserData.Folder(), SqlitePreferences.DefaultFileName));
-            StartupWarmup.Begin();
+            StartupWarmup.BeginBeside();
         }
         return PlatformRunner.Run(options, host =>
         {

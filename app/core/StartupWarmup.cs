@@ -13,6 +13,12 @@ internal static class StartupWarmup
 {
     static int _begun;
 
+    /// <summary>
+    /// Starts the work from a thread of its own, so the process start does not wait for each of its
+    /// threads to be running (on a busy machine that took the main thread tens of milliseconds).
+    /// </summary>
+    public static void BeginBeside() => new Thread(Begin) { IsBackground = true, Name = "warm-up start" }.Start();
+
     /// <summary>Starts the work once per process; later calls do nothing.</summary>
     public static void Begin()
     {

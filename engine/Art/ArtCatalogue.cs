@@ -126,11 +126,11 @@ public sealed partial class ArtCatalogue
     /// <summary>Goes up with every registration (what a key draws, and its size, may have changed).</summary>
     internal int Version => Volatile.Read(ref _version);
 
-    /// <summary>Paints the given keys (every registered one by default) ahead of use, on all cores.</summary>
-    public void Prewarm(IEnumerable<string>? keys = null)
+    /// <summary>Paints the given keys (every registered one by default) ahead of use, on all cores or on as many as given.</summary>
+    public void Prewarm(IEnumerable<string>? keys = null, int cores = -1)
     {
         var list = (keys ?? Keys).Where(k => !IsPainted(k)).Distinct().ToList();
-        Parallel.ForEach(list, k => Resolve(k));
+        Parallel.ForEach(list, new ParallelOptions { MaxDegreeOfParallelism = cores }, k => Resolve(k));
     }
 
     public bool IsPainted(string key) { lock (_gate) return _painted.ContainsKey(key); }

@@ -90,8 +90,12 @@ public static class PlatformRunner
 {
     public const string FirstScreenLog = "first screen reached";
 
-    /// <summary>Starts looking up the window's font files on other threads, for a start that will open a window.</summary>
-    public static void PrepareWindow() => RaylibFonts.DiscoverAhead();
+    /// <summary>Starts looking up the window's font files and opening the sound device on other threads, for a start that will open a window.</summary>
+    public static void PrepareWindow()
+    {
+        RaylibFonts.DiscoverAhead();
+        RaylibAudioBackend.OpenAhead();
+    }
 
     public static int Run(RunOptions options, Action<GameHost> setup, GameHost? host = null)
     {
@@ -108,17 +112,22 @@ public static class PlatformRunner
         try { setup(host); }
         catch (Exception ex) { Log.Exception(ex, "start-up"); return 1; }
         StartupTimeline.Reached("set-up");
-        int frames = o.Frames > 0 ? o.Frames : 60;
         bool reported = false;
-        for (int n = 0; n < frames && !host.QuitRequested; n++)
+        HeadlessFrames(o, host, 0, ref reported);
+        EndRun(host);
+        return 0;
+    }
+
+    static void HeadlessFrames(RunOptions o, GameHost host, int first, ref bool reported)
+    {
+        int frames = o.Frames > 0 ? o.Frames : 60;
+        for (int n = first; n < frames && !host.QuitRequested; n++)
         {
             host.StepFrame();
             if (n == 0) StartupTimeline.FirstFrame();
             ReportFirstScreen(host, ref reported);
         }
         if (o.Screenshot != null) Log.Warn($"no screenshot without a window: {o.Screenshot} not written");
-        EndRun(host);
-        return 0;
     }
 
     // After the first drawn frame, or, for a game that defers it, once its first screen is up.
@@ -167,85 +176,175 @@ public static class PlatformRunner
     static int RunWindow(RunOptions o, Action<GameHost> setup, GameHost host)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // anti-aliasing in a buffer of the renderer's own where it can, so the window opens without samples
-        var multisample = MultisampleTarget.Find();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisample == null ? ConfigFlags.Msaa4xHint : 0));
+        // anti-aliasing in a buffer of the renderer's own where it can, so the window opens without
+        // samples; looked for where the window opens (a library look-up waits for the GL driver's loading)
+        MultisampleTarget? multisample = null;
+        void Configure()
+        {
+            multisample = MultisampleTarget.Find();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisample == null ? ConfigFlags.Msaa4xHint : 0));
+        }
         // the font files are looked up and the built-in art is painted on the other cores while the
         // window opens: fontconfig runs as child processes
         // (begun at the process start where the game asked for it) the CJK collection is large and
         // most screens show none of it: read beside, waited for by the first wide character only
         var (fontFiles, cjkFile) = RaylibFonts.TakeDiscovery();
-        var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm());
-        Raylib.InitWindow(o.Width, o.Height, o.Title);
-        StartupTimeline.Reached("window");
-        if (!Raylib.IsWindowReady())
+        // on a quarter of the cores: the game's set-up and the window's opening run beside it and
+        // come first (on all of them it held the set-up back by a third); the first frame paints
+        // what it shows itself where the paint has not got there yet
+        var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm(cores: Math.Max(1, Environment.ProcessorCount / 4)));
+        // Where it can, the window opens on a thread of its own while this one sets the game up and
+        // steps its first frame up to the drawing; otherwise it opens here first.
+        var opening = WindowOpening.Begin(o.Width, o.Height, o.Title, Configure);
+        int rate = host.TargetFrameRate;
+        if (opening == null)
         {
-            Log.Error("the window could not be opened; running headless");
-            fontFiles.Wait();
-            prewarm.Wait();
-            return RunHeadless(o, setup, host);
+            // on Linux without a reachable X display Raylib would not come back from opening the window
+            using var display = OperatingSystem.IsLinux() ? new WindowOpening.DisplayCheck() : null;
+            bool reachable = display?.Reachable ?? true;
+            if (reachable)
+            {
+                Configure();
+                Raylib.InitWindow(o.Width, o.Height, o.Title);
+            }
+            display?.Dispose();
+            StartupTimeline.Reached("window");
+            if (!reachable || !Raylib.IsWindowReady())
+            {
+                Log.Error("the window could not be opened; running headless");
+                fontFiles.Wait();
+                prewarm.Wait();
+                // a sound device opened ahead is let go: a run without a window is silent
+                RaylibAudioBackend.DropOpened();
+                return RunHeadless(o, setup, host);
+            }
+            WindowOpened(o, rate);
         }
+        // the size the window is asked for, which is what it reports until it has handled an event
+        ScreenInfo.Of(host).SetSize(opening == null ? Raylib.GetScreenWidth() : o.Width, opening == null ? Raylib.GetScreenHeight() : o.Height);
+
+        // the fonts measure by estimate and only note the glyphs asked for until the first frame is drawn
+        var fonts = new RaylibFonts(fontFiles, cjkFile);
+        var previousMeasurer = TextLayout.Measurer;
+        TextLayout.Measurer = fonts;
+        var audio = RaylibAudioBackend.TakeWhenUsed();
+        StartupTimeline.Reached("audio");
+        AudioSystem.Of(host).Backend = audio;
+        var input = new RaylibInput(o.Script);
+        host.Input = input;
+        var renderer = opening == null ? NewRenderer(fonts, multisample) : null;
+        host.Renderer = renderer;
+        var realTime = System.Diagnostics.Stopwatch.StartNew();
+        var pacing = new FramePacing(o);
+        pacing.Install(host, () => realTime.Elapsed.TotalSeconds);
+        int rc = 0;
+        bool reported = false, paced = false;
+        // without a frame count the shot is taken one second in
+        bool Last(int n) => o.Frames > 0 ? n == o.Frames - 1 : n == host.TargetFrameRate - 1;
+        void Stepped(int n)
+        {
+            if (n == 0) StartupTimeline.FirstFrame();
+            ReportFirstScreen(host, ref reported);
+            if (reported && !paced)
+            {
+                Raylib.SetTargetFPS(host.TargetFrameRate);
+                paced = true;
+            }
+        }
+        try
+        {
+            setup(host);
+            StartupTimeline.Reached("set-up");
+            int first = 0;
+            if (opening != null)
+            {
+                // The first frame's update runs before the window is there (no renderer: nothing is
+                // drawn) and reads the devices as the window reports them when it has just opened.
+                if (!host.QuitRequested)
+                {
+                    input.BeforeWindow = (o.Width, o.Height);
+                    try { host.StepFrame(pacing.Delta(host, 0, 0f)); }
+                    finally { input.BeforeWindow = null; }
+                    StartupTimeline.Reached("first update");
+                }
+                bool drawable = opening.Wait();
+                StartupTimeline.Reached("window");
+                if (!drawable)
+                {
+                    Log.Error("the window could not be opened; running headless");
+                    host.Input = o.Script != null ? new ScriptInput(o.Script) : new ScriptedInput();
+                    // the first frame, stepped already, was all a headless frame is
+                    StartupTimeline.FirstFrame();
+                    ReportFirstScreen(host, ref reported);
+                    HeadlessFrames(o, host, 1, ref reported);
+                    return 0;
+                }
+                WindowOpened(o, rate);
+                renderer = NewRenderer(fonts, multisample, firstUpdateMarked: true);
+                host.Renderer = renderer;
+                if (!host.QuitRequested)
+                {
+                    // the rest of the first frame
+                    if (Last(0) && o.Screenshot != null) renderer.CaptureTo = o.Screenshot;
+                    renderer.Draw(host);
+                    Stepped(0);
+                    first = 1;
+                }
+            }
+            for (int n = first; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
+            {
+                // The built-in art is painted on the other cores during the set-up and the first frame,
+                // which paints what it shows itself if need be; later frames find all of it painted.
+                if (n == 1) prewarm.Wait();
+                if (Last(n) && o.Screenshot != null) renderer!.CaptureTo = o.Screenshot;
+                host.StepFrame(pacing.Delta(host, n, Raylib.GetFrameTime()));
+                Stepped(n);
+            }
+            if (host.QuitRequested && o.Screenshot != null && !renderer!.CaptureWritten) Log.Warn("quit before the screenshot frame");
+        }
+        catch (Exception ex) { Log.Exception(ex, "game loop"); rc = 1; }
+        finally
+        {
+            EndRun(host, renderer == null ? null : _ => ShowExitNotice(host));
+            audio.Dispose();
+            renderer?.Dispose();
+            fonts.Dispose();
+            TextLayout.Measurer = previousMeasurer;
+            CloseWindow(opening);
+        }
+        return rc;
+    }
+
+    // What is set once the window is there, before its first frame is drawn.
+    static void WindowOpened(RunOptions o, int rate)
+    {
         Raylib.SetWindowMinSize(270, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         // Until the first screen is up a frame only moves the loading on: waiting out the rest of
         // its 1/60 s would only put the first screen later. Frames are held to the rate after it.
         // A run of a set number of frames keeps them held throughout, so real-time timers fall on
         // the same frames from run to run and scripted input meets the same screens.
-        Raylib.SetTargetFPS(o.Frames > 0 ? host.TargetFrameRate : 0);
-        ScreenInfo.Of(host).SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.SetTargetFPS(o.Frames > 0 ? rate : 0);
+    }
 
-        var fonts = new RaylibFonts(fontFiles.GetAwaiter().GetResult(), cjkFile);
-        StartupTimeline.Reached("font files");
-        var previousMeasurer = TextLayout.Measurer;
-        TextLayout.Measurer = fonts;
+    static RaylibRenderer NewRenderer(RaylibFonts fonts, MultisampleTarget? multisample, bool firstUpdateMarked = false)
+    {
         if (multisample != null && !multisample.Ready())
         {
             Log.Warn("anti-aliasing off: the GL context lacks framebuffer objects");
             multisample = null;
         }
-        var renderer = new RaylibRenderer(fonts, multisample);
-        var audio = RaylibAudioBackend.Open();
-        StartupTimeline.Reached("audio");
-        AudioSystem.Of(host).Backend = audio;
-        host.Input = new RaylibInput(o.Script);
-        host.Renderer = renderer;
-        var realTime = System.Diagnostics.Stopwatch.StartNew();
-        var pacing = new FramePacing(o);
-        pacing.Install(host, () => realTime.Elapsed.TotalSeconds);
-        int rc = 0;
-        try
-        {
-            setup(host);
-            StartupTimeline.Reached("set-up");
-            prewarm.Wait();
-            StartupTimeline.Reached("art");
-            bool reported = false, paced = false;
-            for (int n = 0; !host.QuitRequested && (o.Frames <= 0 || n < o.Frames); n++)
-            {
-                // without a frame count the shot is taken one second in
-                bool last = o.Frames > 0 ? n == o.Frames - 1 : n == host.TargetFrameRate - 1;
-                if (last && o.Screenshot != null) renderer.CaptureTo = o.Screenshot;
-                host.StepFrame(pacing.Delta(host, n, Raylib.GetFrameTime()));
-                if (n == 0) StartupTimeline.FirstFrame();
-                ReportFirstScreen(host, ref reported);
-                if (reported && !paced)
-                {
-                    Raylib.SetTargetFPS(host.TargetFrameRate);
-                    paced = true;
-                }
-            }
-            if (host.QuitRequested && o.Screenshot != null && !renderer.CaptureWritten) Log.Warn("quit before the screenshot frame");
-        }
-        catch (Exception ex) { Log.Exception(ex, "game loop"); rc = 1; }
-        finally
-        {
-            EndRun(host, _ => ShowExitNotice(host));
-            audio.Dispose();
-            renderer.Dispose();
-            fonts.Dispose();
-            TextLayout.Measurer = previousMeasurer;
-            Raylib.CloseWindow();
-        }
-        return rc;
+        return new RaylibRenderer(fonts, multisample) { FirstUpdateMarked = firstUpdateMarked };
+    }
+
+    // A window opened beside the frame thread is waited for even when the start failed before it was
+    // needed: it must not be closed while it is still opening.
+    static void CloseWindow(WindowOpening? opening)
+    {
+        if (opening == null) { Raylib.CloseWindow(); return; }
+        if (!opening.Waited) opening.Wait();
+        if (!opening.Opened) return;
+        opening.Release();
+        Raylib.CloseWindow();
     }
 }

@@ -16,6 +16,75 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public bool IsAvailable { get; private set; }
 
+    static readonly object AheadGate = new();
+    static Task<IAudioBackend>? _ahead;
+
+    /// <summary>
+    /// Starts opening the sound device on a thread of its own, once: a start that will open a window
+    /// begins it as the process starts, and the sound device is there when the game is set up.
+    /// </summary>
+    public static void OpenAhead()
+    {
+        lock (AheadGate)
+        {
+            if (_ahead != null) return;
+            var done = new TaskCompletionSource<IAudioBackend>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _ahead = done.Task;
+            new Thread(() =>
+            {
+                try { done.SetResult(Open()); }
+                catch (Exception ex) { done.SetException(ex); }
+            }) { IsBackground = true, Name = "audio open" }.Start();
+        }
+    }
+
+    /// <summary>What was opened ahead (waited for if need be), or what this thread opens now when nothing was begun; handed out once.</summary>
+    public static IAudioBackend TakeOpened()
+    {
+        Task<IAudioBackend>? ahead;
+        lock (AheadGate) { ahead = _ahead; _ahead = null; }
+        if (ahead == null) return Open();
+        try { return ahead.GetAwaiter().GetResult(); }
+        catch (Exception ex)
+        {
+            Log.Info($"no audio device ({ex.Message}): running silent");
+            return new NullAudioBackend();
+        }
+    }
+
+    /// <summary>
+    /// What was opened ahead, waited for at its first use rather than now (the opening can wait behind
+    /// the GL driver's loading, and the game's set-up does not play anything); what this thread opens
+    /// now when nothing was begun. Used from the frame thread only.
+    /// </summary>
+    public static IAudioBackend TakeWhenUsed()
+    {
+        bool begun;
+        lock (AheadGate) begun = _ahead != null;
+        return begun ? new WhenUsed() : Open();
+    }
+
+    sealed class WhenUsed : IAudioBackend
+    {
+        IAudioBackend? _real;
+        IAudioBackend Real => _real ??= TakeOpened();
+        public bool IsAvailable => Real.IsAvailable;
+        public int Play(AudioClip clip, float volume, float pitch, bool loop) => Real.Play(clip, volume, pitch, loop);
+        public void Stop(int voice) => Real.Stop(voice);
+        public void SetVolume(int voice, float volume) => Real.SetVolume(voice, volume);
+        public void SetPaused(int voice, bool paused) => Real.SetPaused(voice, paused);
+        public void Update() => Real.Update();
+        public void Dispose() => Real.Dispose();
+    }
+
+    /// <summary>Closes what was opened ahead, if anything was: a run that turned out to have no window is silent.</summary>
+    public static void DropOpened()
+    {
+        bool begun;
+        lock (AheadGate) begun = _ahead != null;
+        if (begun) TakeOpened().Dispose();
+    }
+
     public static IAudioBackend Open()
     {
         // Without a sound card the audio library's own start-up fills the player's terminal with its

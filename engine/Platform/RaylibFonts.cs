@@ -35,24 +35,28 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     readonly Face _latin = new() { Name = "latin" };
     readonly Face _cjk = new() { Name = "cjk" };
     Font _default;
-    bool _warnedDefault;
+    bool _defaultTaken, _warnedDefault;
 
+    // the Latin file while it is still being found: asked for by the first load of its glyphs
+    Task<byte[]?>? _latinPending;
     // the CJK collection while it is still being found and read: asked for only by a wide code point
     Task<byte[]?>? _cjkPending;
 
     public RaylibFonts() : this(Discover()) { }
 
-    /// <summary>With the font files found beforehand (see <see cref="Discover"/>); needs the window.</summary>
+    /// <summary>With the font files found beforehand (see <see cref="Discover"/>); glyphs load once the window is open.</summary>
     public RaylibFonts((byte[]? latin, byte[]? cjk) files) : this(files.latin, Task.FromResult(files.cjk)) { }
+
+    /// <summary>With the Latin file, too, still on its way; until the window has opened it only measures by estimate and notes the glyphs asked for.</summary>
+    public RaylibFonts(Task<byte[]?> latin, Task<byte[]?> cjk) : this((byte[]?)null, cjk) { _latinPending = latin; }
 
     /// <summary>
     /// With the Latin file found beforehand and the CJK one still on its way (see <see cref="DiscoverLatin"/>,
     /// <see cref="DiscoverCjk"/>): a screen without Chinese, Japanese or Korean text never waits for
-    /// the large collection. Needs the window.
+    /// the large collection. Glyphs load once the window is open.
     /// </summary>
     public RaylibFonts(byte[]? latin, Task<byte[]?> cjk)
     {
-        _default = Raylib.GetFontDefault();
         _latin.Data = latin;
         _cjkPending = cjk;
         _cjk.Scale = CjkScale; _cjk.Rise = 0.16f;
@@ -212,6 +216,13 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     void Reload(Face f)
     {
+        if (f == _latin && _latinPending != null)
+        {
+            var pending = _latinPending;
+            _latinPending = null;
+            try { _latin.Data = pending.GetAwaiter().GetResult(); }
+            catch (Exception ex) { Log.Warn($"font Latin: {ex.Message}"); _latin.Data = null; }
+        }
         if (!f.Dirty || f.Data == null) return;
         f.Dirty = false;
         var cps = f.Wanted.OrderBy(c => c).ToArray();
@@ -261,6 +272,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     {
         var f = UsesCjk(cp) ? _cjk : _latin;
         if (f.Loaded) return (f.Font, f.Scale / BaseSize, f.Rise);
+        if (!_defaultTaken) { _defaultTaken = true; _default = Raylib.GetFontDefault(); }
         if (!_warnedDefault) { _warnedDefault = true; Log.Warn("texts drawn with the default font"); }
         return (_default, 1f / Math.Max(1, _default.BaseSize), 0f);
     }

@@ -82,9 +82,12 @@ void main(){
 
     bool _drawnOnce;
 
+    /// <summary>Set where the runner marks the end of the first frame's update itself (it ran before this renderer was made).</summary>
+    public bool FirstUpdateMarked { get; init; }
+
     public void Draw(GameHost host)
     {
-        if (!_drawnOnce) StartupTimeline.Reached("first update");
+        if (!_drawnOnce && !FirstUpdateMarked) StartupTimeline.Reached("first update");
         _host = host;
         var screen = ScreenInfo.Of(host);
         foreach (var (w, h, n) in RenderTargetStock.Of(host).TakeAsked())

@@ -11,6 +11,15 @@ public sealed class LinuxFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that runs on Linux only and is reported as skipped elsewhere.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "runs on Linux only";
+    }
+}
+
 /// <summary>A fact that needs a Unix file system (links, modes) and is reported as skipped on Windows.</summary>
 public sealed class UnixFactAttribute : FactAttribute
 {
