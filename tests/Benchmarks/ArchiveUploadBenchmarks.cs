@@ -18,15 +18,7 @@ internal sealed class ArchiveUploadScene : IDisposable
 
     public ArchiveUploadScene(int records = 300)
     {
-        GameHost.Current = Host;
-        ScreenInfo.Of(Host).SetSize(540, 960);
-        ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
-        ServiceRegistry.Instance.Provide<IBackendLoginSteps>(new UnansweredLogin());
-        GameBootstrap.Create(Host, new MemoryPreferences(), LevelFiles.DataRoot, new BootOptions
-        {
-            Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), PersistentDataPath = _folder,
-        });
-        Host.StepFrames(900);
+        HomeScene.Boot(Host, _folder);
         KVSdkSettings.Override = new KVSdkSettings
         {
             UseLoopback = true,

@@ -22,19 +22,27 @@ internal sealed class HomeScene : IDisposable
     public readonly GameHost Host = new(new SeededRandom(5));
     readonly string _folder = Directory.CreateTempSubdirectory("m3bench").FullName;
 
+    /// <summary>
+    /// The game from its start-up on a 540 x 960 headless host, on a fixed day, with its save in the folder given,
+    /// stepped until its home is up. The login is left unanswered: an offline game's login retries every 10 s
+    /// are network work, not the map's, and would stand in the idle frames they fall in.
+    /// </summary>
+    internal static void Boot(GameHost host, string folder)
+    {
+        GameHost.Current = host;
+        ScreenInfo.Of(host).SetSize(540, 960);
+        ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
+        ServiceRegistry.Instance.Provide<IBackendLoginSteps>(new UnansweredLogin());
+        GameBootstrap.Create(host, new MemoryPreferences(), LevelFiles.DataRoot, new BootOptions
+        {
+            Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), PersistentDataPath = folder,
+        });
+        host.StepFrames(900);
+    }
+
     public HomeScene(HomeView view)
     {
-        GameHost.Current = Host;
-        ScreenInfo.Of(Host).SetSize(540, 960);
-        ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
-        // The login is left unanswered: an offline game's login retries every 10 s are network work,
-        // not the map's, and would stand in the idle frames they fall in.
-        ServiceRegistry.Instance.Provide<IBackendLoginSteps>(new UnansweredLogin());
-        GameBootstrap.Create(Host, new MemoryPreferences(), LevelFiles.DataRoot, new BootOptions
-        {
-            Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), PersistentDataPath = _folder,
-        });
-        Host.StepFrames(900);
+        Boot(Host, _folder);
         if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) throw new InvalidOperationException("the map did not come up");
         if (view == HomeView.PreLevelForm)
         {

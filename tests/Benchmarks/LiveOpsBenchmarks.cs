@@ -18,16 +18,8 @@ internal sealed class LiveOpsScene : IDisposable
 
     public LiveOpsScene(string view)
     {
-        GameHost.Current = Host;
-        ScreenInfo.Of(Host).SetSize(540, 960);
-        ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
         // the login is left unanswered, as offline: the game's own retries are in the frames
-        ServiceRegistry.Instance.Provide<IBackendLoginSteps>(new UnansweredLogin());
-        GameBootstrap.Create(Host, new MemoryPreferences(), LevelFiles.DataRoot, new BootOptions
-        {
-            Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), PersistentDataPath = _folder,
-        });
-        Host.StepFrames(900);
+        HomeScene.Boot(Host, _folder);
         if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) throw new InvalidOperationException("the map did not come up");
         LiveOpsShowcase.Prepare();
         Host.StepFrames(120);

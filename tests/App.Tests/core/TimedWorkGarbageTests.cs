@@ -32,11 +32,7 @@ public class TimedWorkGarbageTests
         bool console = Log.ConsoleEnabled;
         try
         {
-            GameHost.Current = host;
-            ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
-            TestLoginSteps.Offline();
-            GameBootstrap.Create(host, new MemoryPreferences(), TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
-            host.StepFrames(900);
+            IdleFrameTests.BootOffline(host);
             PlayerDataStore.Save("DATA_ONLINE_TIME_DAILY", 3);
             // the console stands for the game's own log: its lines are written as a player's run writes them
             Log.ConsoleEnabled = true;

@@ -11,6 +11,19 @@ public sealed class AllocationWeighing { }
 [Collection(nameof(AllocationWeighing))]
 public class IdleFrameTests
 {
+    /// <summary>
+    /// The game started offline on a fixed day and stepped until its home is up. Offline logins retry on a
+    /// timer; an unanswered one keeps that network work out of the frames measured.
+    /// </summary>
+    internal static void BootOffline(GameHost host)
+    {
+        GameHost.Current = host;
+        ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
+        TestLoginSteps.Offline();
+        GameBootstrap.Create(host, new MemoryPreferences(), TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
+        host.StepFrames(900);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
@@ -21,12 +34,7 @@ public class IdleFrameTests
         var host = new GameHost(new SeededRandom(5));
         try
         {
-            GameHost.Current = host;
-            ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
-            // offline logins retry on a timer; an unanswered one keeps that network work out of the frames measured
-            TestLoginSteps.Offline();
-            GameBootstrap.Create(host, new MemoryPreferences(), TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
-            host.StepFrames(900);
+            BootOffline(host);
             Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
             if (formOpen) LevelFrontUIForm.Show()!.Open(1, null);
             for (int f = 0; f < 600; f++)
@@ -66,11 +74,7 @@ public class IdleFrameTests
         var host = new GameHost(new SeededRandom(5));
         try
         {
-            GameHost.Current = host;
-            ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
-            TestLoginSteps.Offline();
-            GameBootstrap.Create(host, new MemoryPreferences(), TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
-            host.StepFrames(900);
+            BootOffline(host);
             Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
             // past the first play minute, to 25 s before the second
             int minute = PlayerDataStore.Get("DATA_ONLINE_TIME", 0);
@@ -114,11 +118,7 @@ public class IdleFrameTests
         var host = new GameHost(new SeededRandom(5));
         try
         {
-            GameHost.Current = host;
-            ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
-            TestLoginSteps.Offline();
-            GameBootstrap.Create(host, new MemoryPreferences(), TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
-            host.StepFrames(900);
+            BootOffline(host);
             Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
             LiveOpsShowcase.Prepare();
             var hidden = LiveOpsShowcase.MapEntrances().Where(e => !e.GameObject.ActiveInHierarchy && e is not LevelChestEntrance).Select(e => e.GameObject.Name);

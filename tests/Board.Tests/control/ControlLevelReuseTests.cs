@@ -172,36 +172,15 @@ public class ControlLevelReuseTests
         finally { host.Shutdown(); }
     }
 
-    // what the pool hands out, before the page places it: a kept tile is the template's tile
-    [Fact]
-    public void A_kept_tile_is_handed_out_as_the_template_builds_one()
-    {
-        var (freshHost, freshFacade) = Module();
-        List<string> fresh;
-        try { fresh = BoardDump.Of(freshFacade.GetManager()!.pool!.Spawn(EliminateConstant.GRID_BACKGROUND)!); }
-        finally { freshHost.Shutdown(); }
-        var (host, facade) = Module();
-        try
-        {
-            Play(host, facade, 12, out int full);
-            var pool = facade.GetManager()!.pool!;
-            int spares = pool.SpareCount;
-            var kept = BoardDump.Of(pool.Spawn(EliminateConstant.GRID_BACKGROUND)!);
-            int left = pool.SpareCount;
-            // a full collection since the level end may have let the rest go meanwhile
-            if (GC.CollectionCount(2) == full) Assert.Equal(spares - 1, left);
-            Assert.True(fresh.SequenceEqual(kept), BoardDump.FieldDifferences(fresh, kept));
-        }
-        finally { host.Shutdown(); }
-    }
-
-    // what the pool hands out, before anyone sets it up: a kept piece is the template's piece
+    // what the pool hands out, before the page places it or anyone sets it up: a kept tile or piece is
+    // the template's own (a tile, or a piece of a colour)
     [Theory]
-    [InlineData(EliminateItemType.Match1)]
-    [InlineData(EliminateItemType.Match4)]
-    public void A_kept_piece_is_handed_out_as_the_template_builds_one(EliminateItemType type)
+    [InlineData(EliminateConstant.GRID_BACKGROUND)]
+    [InlineData("Match1")]
+    [InlineData("Match4")]
+    public void A_kept_copy_is_handed_out_as_the_template_builds_one(string what)
     {
-        var name = EliminateConstant.GetItemAssetName(type, false);
+        var name = Enum.TryParse<EliminateItemType>(what, out var type) ? EliminateConstant.GetItemAssetName(type, false) : what;
         var (freshHost, freshFacade) = Module();
         List<string> fresh;
         try { fresh = BoardDump.Of(freshFacade.GetManager()!.pool!.Spawn(name)!); }
