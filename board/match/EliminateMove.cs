@@ -76,11 +76,7 @@ internal sealed partial class EliminateMove : Component
     {
         var cells = manager?.GetCells();
         if (cells == null || manager == null) return;
-        bool expired = false;
-        for (int r = 0; r < Rows; r++)
-            for (int c = 0; c < Cols; c++)
-                // only a running lock has anything to count down
-                if (cells[r, c] is { lockTimer: > 0f } cell && cell.UpdateLockTimer(-1f)) expired = true;
+        bool expired = RunLocksDown(cells);
         bool request = manager.ConsumeGravityRequest();
         bool due = expired || request;
         // A cell request raised in a frame that has a pass anyway stays pending for the next frame.

@@ -544,7 +544,11 @@ internal sealed partial class GridCell : GridCellFallFields
     }
 
     // ---- lock and busy ----
-    public void SetLockTimer(float seconds) => lockTimer = seconds;
+    public void SetLockTimer(float seconds)
+    {
+        lockTimer = seconds;
+        if (seconds > 0) CellLockMarks.Of(Host).raised++;
+    }
     public float GetLockTimer() => lockTimer;
 
     /// <summary>Positive seconds raise the lock; otherwise it runs down one frame. True when it ran out now.</summary>
@@ -552,7 +556,11 @@ internal sealed partial class GridCell : GridCellFallFields
     {
         if (seconds > 0)
         {
-            if (lockTimer < seconds || lockTimer > EliminateConstant.FLOAT_MAXVALUE_HALF) lockTimer = seconds;
+            if (lockTimer < seconds || lockTimer > EliminateConstant.FLOAT_MAXVALUE_HALF)
+            {
+                lockTimer = seconds;
+                CellLockMarks.Of(Host).raised++;
+            }
             return false;
         }
         if (lockTimer > 0)
