@@ -115,6 +115,8 @@ public sealed class GameHost
     /// canvases, groups, graphics): while it stands still the list collected last is the list now.
     /// </summary>
     internal int UiVersion;
+    /// <summary>Counts placement and parent changes of this host's objects: a kept world position is good while none on its way up is later.</summary>
+    internal long Placements;
     /// <summary>Goes up when what the draw walk finds changes: objects, components, activity, order, canvases' order, groups.</summary>
     internal int UiTreeVersion;
     /// <summary>A change that moves or redraws something: its mark, later than every item drawn before it.</summary>
