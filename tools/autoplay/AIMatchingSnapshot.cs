@@ -66,13 +66,15 @@ internal sealed class AIMatchingSnapshot
         var records = RecordsOf(grid);
         int used = 0;
         if (container == null || container.IsDestroyed) return;
-        foreach (var node in container.Children)
+        for (int n = 0; n < container.ChildCount; n++)
         {
+            var node = container.GetChild(n);
             int r = AIMatchingGrid.RowOf(node.LocalPosition), c = AIMatchingGrid.ColumnOf(node.LocalPosition);
             if (!AIMatchingGrid.Inside(r, c)) continue;
-            foreach (var child in node.Children)
+            for (int k = 0; k < node.ChildCount; k++)
             {
-                if (!child.ActiveSelf || child.GetComponent<EliminateItem>() is not { } item) continue;
+                var child = node.GetChild(k);
+                if (!child.ActiveSelf || ItemOf(child) is not { } item) continue;
                 // a later piece of the cell takes the place of the one read before it
                 if (grid[r, c] is { } again) again.Read(item);
                 else if (used < records.Count) (grid[r, c] = records[used++]).Read(item);
@@ -80,6 +82,16 @@ internal sealed class AIMatchingSnapshot
                 if (!keepLast) break;
             }
         }
+    }
+
+    // The piece on an object, as GetComponent finds it: the first one not destroyed. Walked by index
+    // against the one sealed type, a snapshot's few hundred looks cost no enumerators and no runtime type tests.
+    static EliminateItem? ItemOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is EliminateItem item && !item.IsDestroyed) return item;
+        return null;
     }
 
     // The records of each grid, read again at every snapshot rather than made anew (a board holds
@@ -101,15 +113,17 @@ internal sealed class AIMatchingSnapshot
         _collectorColour.Clear();
         _missileOnBoard = null;
         if (container == null || container.IsDestroyed) return;
-        foreach (var node in container.Children)
+        for (int n = 0; n < container.ChildCount; n++)
         {
+            var node = container.GetChild(n);
             int r = AIMatchingGrid.RowOf(node.LocalPosition), c = AIMatchingGrid.ColumnOf(node.LocalPosition);
             if (!AIMatchingGrid.Inside(r, c)) continue;
             // walls and many-cell obstacle bodies may share the node: the piece its cell holds comes first
             EliminateItem? first = null, held = null;
-            foreach (var child in node.Children)
+            for (int k = 0; k < node.ChildCount; k++)
             {
-                if (!child.ActiveSelf || child.GetComponent<EliminateItem>() is not { } item) continue;
+                var child = node.GetChild(k);
+                if (!child.ActiveSelf || ItemOf(child) is not { } item) continue;
                 first ??= item;
                 if (item.GetCell() is { } cell && cell.GetMiddleItem() == item) { held = item; break; }
             }
