@@ -495,6 +495,39 @@ public class SceneTests
         }
     }
 
+    // A component a Start brings to life waits for the next look, between the waiting ones the look kept
+    // before that Start and those it kept after.
+    [Fact]
+    public void What_a_start_queues_starts_next_frame_between_the_waiting_ones_around_it()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var shown = host.CreateObject("shown");
+        var hidden = host.CreateObject("hidden");
+        hidden.SetActive(false);
+        GameObject Woken(string name)
+        {
+            var go = host.CreateObject(name, shown);
+            go.AddComponent(new Probe { Log = log });
+            return go;
+        }
+        var a = Woken("a");
+        var b = host.CreateObject("b", shown);
+        b.AddComponent(new StartHook { OnStart = () => { log.Add("b:start"); Woken("x"); } });
+        var c = Woken("c");
+        var d = Woken("d");
+        a.SetParent(hidden, false);
+        c.SetParent(hidden, false);
+        host.StepFrame();
+        Assert.Equal(new[] { "b:start", "d:start" }, log.Where(l => l.EndsWith(":start", StringComparison.Ordinal)));
+        log.Clear();
+        a.SetParent(shown, false);
+        c.SetParent(shown, false);
+        host.StepFrame();
+        Assert.Equal(new[] { "a:start", "x:start", "c:start" }, log.Where(l => l.EndsWith(":start", StringComparison.Ordinal)));
+        host.Shutdown();
+    }
+
     // A world position asked for again after any mix of placements, turns, scalings, re-parentings and
     // set-asides anywhere above gives the bits of a walk up the tree made afresh, zero signs included.
     [Theory]
