@@ -717,7 +717,7 @@ public sealed class GameObject
         int m = 0;
         for (int j = 0; j < parts.ChangedCount; j++)
         {
-            int k = _children.IndexOf(parts.Changed[j]!);
+            int k = IndexOfObject(_children, parts.Changed[j]!);
             if (k < 0) return false;
             // in child order (a few at most)
             int at = m++;
@@ -791,10 +791,18 @@ public sealed class GameObject
     // the kept parts, when they still line up with the children, one part per child
     KeptParts? PartsLinedUp => _parts is { Kept: true } p && p.Walked == p.ChildrenVersion && (_steppersKnown || p.ChangedCount > 0) ? p : null;
 
+    // objects are equal only to themselves: compared as references, without a call per child
+    static int IndexOfObject(List<GameObject> list, GameObject go)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++) if (ReferenceEquals(span[i], go)) return i;
+        return -1;
+    }
+
     /// <summary>A child leaves: its part of the kept answer goes with it, and the others stay.</summary>
     void RemoveChild(GameObject child, bool steps)
     {
-        int k = _children.IndexOf(child);
+        int k = IndexOfObject(_children, child);
         if (k < 0) return;
         var parts = PartsLinedUp;
         _kids!.RemoveAt(k);
