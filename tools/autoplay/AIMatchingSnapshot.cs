@@ -185,7 +185,7 @@ internal sealed class AIMatchingSnapshot
         return AIMatchingGrid.Inside(r, c);
     }
 
-    public int GetAreaObstacleValue(IEnumerable<Vector2> area)
+    public int GetAreaObstacleValue(List<Vector2> area)
     {
         int sum = 0;
         foreach (var p in area)
@@ -215,7 +215,7 @@ internal sealed class AIMatchingSnapshot
         _ => 0,
     };
 
-    public int GetCrushPenalty(IEnumerable<Vector2> area, (int r, int c)? a, (int r, int c)? b)
+    public int GetCrushPenalty(List<Vector2> area, (int r, int c)? a, (int r, int c)? b)
     {
         int sum = 0;
         foreach (var p in area)
@@ -301,23 +301,28 @@ internal sealed class AIMatchingSnapshot
     public int GetFallChainBonus(List<Vector2> area, bool side)
     {
         int result = 0;
-        var inArea = new HashSet<(int, int)>();
-        foreach (var p in area) if (Cell(p, out int r0, out int c0)) inArea.Add((r0, c0));
+        // the area's cells on the board, marked in a kept grid (every candidate's score asks)
+        var inArea = _inArea;
+        Array.Clear(inArea);
+        foreach (var p in area) if (Cell(p, out int r0, out int c0)) inArea[r0 * W + c0] = true;
+        bool InArea(int r, int c) => AIMatchingGrid.Inside(r, c) && inArea[r * W + c];
         foreach (var p in area)
         {
             if (!Cell(p, out int r, out int c) || middleItem[r, c] is not { HasItem: true }) continue;
-            if (!AIMatchingGrid.Inside(r + 1, c) || inArea.Contains((r + 1, c))) continue;
+            if (!AIMatchingGrid.Inside(r + 1, c) || InArea(r + 1, c)) continue;
             if (middleItem[r + 1, c] is not { HasItem: true, kind: AIMatchingCellKind.BOOSTER } u) continue;
             int v = GetCrushWeight(u.GetBoosterKind());
             for (int m = r; m >= 0; m--)
             {
-                if (inArea.Contains((m - 1, c)) || middleItem[m, c] is not { HasItem: true } at) continue;
+                if (InArea(m - 1, c) || middleItem[m, c] is not { HasItem: true } at) continue;
                 int w = at.GetUpDownBonus(!side, side);
                 if (v != 0 && w != 0) result = Math.Max(result, v + w);
             }
         }
         return result;
     }
+
+    readonly bool[] _inArea = new bool[H * W];
 
     public int GetMaxBlockedInLine(bool vertical)
     {
