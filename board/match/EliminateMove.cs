@@ -37,6 +37,9 @@ internal sealed partial class EliminateMove : Component
     public EliminateMove Init(IEliminateManager mgr)
     {
         manager = mgr;
+        // made with the board rather than at the first raise: a host's table changing mid-play would
+        // make every piece look its settings up again
+        _lockMarks = CellLockMarks.Of(Host);
         bezierRows = new Dictionary<int, int[]>();
         flySortingOrder = EliminateConstant.FLY_SORTING_ORDER_BASE;
         return this;

@@ -547,9 +547,13 @@ internal sealed partial class GridCell : GridCellFallFields
     public void SetLockTimer(float seconds)
     {
         lockTimer = seconds;
-        if (seconds > 0) CellLockMarks.Of(Host).raised++;
+        if (seconds > 0) MarkLockRaised();
     }
     public float GetLockTimer() => lockTimer;
+
+    // the host's count of raised locks, found once (a look-up of the host's table can make a record)
+    CellLockMarks? _lockMarks;
+    void MarkLockRaised() => (_lockMarks ??= CellLockMarks.Of(Host)).raised++;
 
     /// <summary>Positive seconds raise the lock; otherwise it runs down one frame. True when it ran out now.</summary>
     public bool UpdateLockTimer(float seconds)
@@ -559,7 +563,7 @@ internal sealed partial class GridCell : GridCellFallFields
             if (lockTimer < seconds || lockTimer > EliminateConstant.FLOAT_MAXVALUE_HALF)
             {
                 lockTimer = seconds;
-                CellLockMarks.Of(Host).raised++;
+                MarkLockRaised();
             }
             return false;
         }
