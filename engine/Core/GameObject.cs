@@ -371,8 +371,10 @@ public sealed class GameObject
     /// <summary>Nothing from this object up to the root was placed or re-parented after the count given.</summary>
     bool StillSince(long at)
     {
+        // each host counts its own placements: an object under another host's is always walked
+        var host = Host;
         for (var g = this; g != null; g = g._parent)
-            if (g._placedAt > at) return false;
+            if (g._placedAt > at || g.Host != host) return false;
         return true;
     }
 

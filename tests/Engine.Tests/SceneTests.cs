@@ -581,6 +581,25 @@ public class SceneTests
             && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
     }
 
+    // Each host counts its own placements: an object put under another host's object still follows it.
+    [Fact]
+    public void A_world_position_under_another_hosts_object_follows_it()
+    {
+        var here = new GameHost(new SeededRandom(1));
+        var there = new GameHost(new SeededRandom(2));
+        var top = there.CreateObject("top");
+        var mid = there.CreateObject("mid", top);
+        var low = here.CreateObject("low");
+        low.SetParent(mid);
+        low.LocalPosition = new Vector3(1f, 2f, 0f);
+        for (int i = 0; i < 5; i++) here.CreateObject($"moved{i}").LocalPosition = Vector3.One;
+        Assert.Equal(new Vector3(1f, 2f, 0f), low.WorldPosition);
+        top.LocalPosition = new Vector3(10f, 0f, 0f);
+        Assert.Equal(new Vector3(11f, 2f, 0f), low.WorldPosition);
+        here.Shutdown();
+        there.Shutdown();
+    }
+
     // A change a plain comparison misses (a zero turned negative) still changes what the walk gives.
     [Theory]
     [InlineData("position")]
