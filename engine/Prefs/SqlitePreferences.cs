@@ -127,7 +127,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             if (!exists) Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             _db = Connect(exists ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate);
             Exec("PRAGMA busy_timeout = " + _busyTimeoutMs.ToString(CultureInfo.InvariantCulture));
-            var check = Scalar("PRAGMA quick_check") as string;
+            // a file made just now holds nothing to check
+            var check = exists ? Scalar("PRAGMA quick_check") as string : "ok";
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
             {
                 CloseDb();
