@@ -13,6 +13,9 @@ internal static class StartupWarmup
 {
     static int _begun;
 
+    /// <summary>How long the code warm-up waits for the first frame before it begins anyway (a start with no frames, the tests).</summary>
+    static readonly TimeSpan CodeWaitsForFirstFrame = TimeSpan.FromSeconds(1);
+
     /// <summary>
     /// Starts the work from a thread of its own, so the process start does not wait for each of its
     /// threads to be running (on a busy machine that took the main thread tens of milliseconds).
@@ -23,8 +26,11 @@ internal static class StartupWarmup
     public static void Begin()
     {
         if (Interlocked.Exchange(ref _begun, 1) != 0) return;
-        // in the order the start meets them: the frame loop, the loading and services, the level, the backend
-        CodeWarmup.Start(typeof(GameHost).Assembly, typeof(StartGame).Assembly, typeof(EliminateModuleFacade).Assembly, typeof(Match3.Backend.KorvaneSdk).Assembly);
+        // in the order the start meets them: the frame loop, the loading and services, the level, the
+        // backend. Begun once the first frame is up: the precompiled images cover what the first frame
+        // runs, and binding whole assemblies beside it only held the frame thread back on the runtime's
+        // locks (about 25 ms later to the first frame).
+        CodeWarmup.StartAfter(StartupTimeline.FirstFrameShown, CodeWaitsForFirstFrame, typeof(GameHost).Assembly, typeof(StartGame).Assembly, typeof(EliminateModuleFacade).Assembly, typeof(Match3.Backend.KorvaneSdk).Assembly);
         CodeWarmup.RunInBackground("sounds", () =>
         {
             // the loading's preloaded clips, then the board's
