@@ -44,15 +44,16 @@ internal static class StartupWarmup
 
     static string Root() => DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
 
-    // What the game's set-up and its first frame meet, in that order.
+    // What the game's set-up and its first frame meet, in that order (the archive's first record is
+    // read with the archive's other records, BootWarmup). The SQLite driver comes last: the game's
+    // start opens the save on a thread of its own from the process start, which loads it.
     static void PrepareFirstReaders()
     {
-        Quietly(SqlitePreferences.PrepareDriver);
-        Quietly(() => ArchiveJson.Write(ArchiveJson.Read<CloudArchiveSettings>(DataFiles.Read(Root(), CloudArchiveSettings.AssetKey) ?? "{}")));
         // the clock's first local time reads the zone files, and text comparison loads its culture data
         Quietly(() => _ = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow));
         Quietly(() => _ = string.Compare("a", "B", StringComparison.CurrentCultureIgnoreCase));
         Quietly(CountdownTexts.Prepare);
+        Quietly(SqlitePreferences.PrepareDriver);
     }
 
     // What the services' start and the first level meet.
