@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Match3.Engine;
 
 namespace Match3.Board;
@@ -204,13 +205,9 @@ public sealed class EliminateDynamicStrategy
         _ => null,
     };
 
-    static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    // The reader's type information is generated at build time: made by reflection it took 135-170 ms
+    // of the first level start in every process.
+    static JsonTypeInfo<EliminateDynamicStrategy> Reader => StrategyJson.Default.EliminateDynamicStrategy;
 
     /// <summary>The asset from its JSON text; null (with a log line) when the text is missing or unreadable.</summary>
     public static EliminateDynamicStrategy? FromJson(string? json)
@@ -222,7 +219,7 @@ public sealed class EliminateDynamicStrategy
         }
         try
         {
-            var s = JsonSerializer.Deserialize<EliminateDynamicStrategy>(json, JsonOptions);
+            var s = JsonSerializer.Deserialize(json, Reader);
             if (s == null) { Log.Warn("dynamic strategy: empty document"); return null; }
             s.Normalise();
             return s;
@@ -235,12 +232,12 @@ public sealed class EliminateDynamicStrategy
     }
 
     /// <summary>
-    /// Reads a document and drops it, on a thread of the caller's choosing: the reader's type
-    /// information is built once and kept, so the first level's own read does not build it.
+    /// Reads a document and drops it, on a thread of the caller's choosing, so the reader's code is
+    /// loaded and compiled before the first level's own read.
     /// </summary>
     public static void PrepareReader(string json)
     {
-        try { JsonSerializer.Deserialize<EliminateDynamicStrategy>(json, JsonOptions); }
+        try { JsonSerializer.Deserialize(json, Reader); }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException) { } // the level's read reports it
     }
 
@@ -262,3 +259,9 @@ public sealed class EliminateDynamicStrategy
         }
     }
 }
+
+/// <summary>The strategy asset's JSON shape: public fields, comments and trailing commas allowed, enums by name or number.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UseStringEnumConverter = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSerializable(typeof(EliminateDynamicStrategy))]
+internal sealed partial class StrategyJson : JsonSerializerContext;
