@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using Match3.Engine;
 
 namespace Match3.Board;
@@ -205,10 +204,6 @@ public sealed class EliminateDynamicStrategy
         _ => null,
     };
 
-    // The reader's type information is generated at build time: made by reflection it took 135-170 ms
-    // of the first level start in every process.
-    static JsonTypeInfo<EliminateDynamicStrategy> Reader => StrategyJson.Default.EliminateDynamicStrategy;
-
     /// <summary>The asset from its JSON text; null (with a log line) when the text is missing or unreadable.</summary>
     public static EliminateDynamicStrategy? FromJson(string? json)
     {
@@ -219,7 +214,7 @@ public sealed class EliminateDynamicStrategy
         }
         try
         {
-            var s = JsonSerializer.Deserialize(json, Reader);
+            var s = StrategyJsonReader.Read(json);
             if (s == null) { Log.Warn("dynamic strategy: empty document"); return null; }
             s.Normalise();
             return s;
@@ -237,7 +232,7 @@ public sealed class EliminateDynamicStrategy
     /// </summary>
     public static void PrepareReader(string json)
     {
-        try { JsonSerializer.Deserialize(json, Reader); }
+        try { StrategyJsonReader.Read(json); }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException) { } // the level's read reports it
     }
 
@@ -259,9 +254,3 @@ public sealed class EliminateDynamicStrategy
         }
     }
 }
-
-/// <summary>The strategy asset's JSON shape: public fields, comments and trailing commas allowed, enums by name or number.</summary>
-[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
-    UseStringEnumConverter = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
-[JsonSerializable(typeof(EliminateDynamicStrategy))]
-internal sealed partial class StrategyJson : JsonSerializerContext;
