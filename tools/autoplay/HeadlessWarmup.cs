@@ -5,7 +5,7 @@ namespace Match3.Autoplay;
 
 /// <summary>
 /// What every worker's first level meets once per process (the board's templates, the art
-/// catalogue, the difficulty strategy's reader, the level text reader, the synthesised sounds),
+/// catalogue, the JSON and level text readers, the synthesised sounds),
 /// made beside the workers on the cores they leave free. Made by the first worker that asks, it kept
 /// the others waiting for it at their own first level: about half a second of a run that four workers
 /// play in under two. Each step fills only a cache the workers would fill the same way, or reads a
@@ -35,6 +35,9 @@ internal static class HeadlessWarmup
         var readers = CodeWarmup.RunInBackground("readers", () =>
         {
             using var mute = Log.MuteThread();
+            // the asset list is the first text a level reads
+            var list = Path.Combine(dataRoot, EliminateResource.PreloadListName + ".json");
+            if (File.Exists(list)) Walk(File.ReadAllText(list));
             var strategy = Path.Combine(dataRoot, EliminateDynamicStrategy.AssetPath);
             if (File.Exists(strategy)) EliminateDynamicStrategy.PrepareReader(File.ReadAllText(strategy));
             // the last level is the one the workers come to last, so reading it here races none of them
@@ -51,5 +54,22 @@ internal static class HeadlessWarmup
             EliminateSound.PrepareDefaultClips(spare);
         });
         return Task.WhenAll(templates, art, readers, sounds);
+    }
+
+    /// <summary>Reads a JSON text through as the level's asset list is read, and drops it.</summary>
+    static void Walk(string json)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return;
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.Value.ValueKind == System.Text.Json.JsonValueKind.Array)
+                    foreach (var e in p.Value.EnumerateArray())
+                        if (e.ValueKind == System.Text.Json.JsonValueKind.Object)
+                            foreach (var f in e.EnumerateObject())
+                                if (f.Value.ValueKind == System.Text.Json.JsonValueKind.String) _ = f.Value.GetString();
+        }
+        catch (System.Text.Json.JsonException) { } // the level's own read reports it
     }
 }
