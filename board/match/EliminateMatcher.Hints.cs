@@ -145,7 +145,7 @@ internal sealed partial class EliminateMatcher
         }
     }
 
-    // the hint's other cells are gathered here, then handed over in an array of their own
+    // the hint's other cells are gathered here, then copied into the hint's own array
     readonly List<GridCell> _hintOthers = new();
     readonly EliminateHintInfo[] _shownHints = { new(), new() };
 
