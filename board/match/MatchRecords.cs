@@ -62,7 +62,7 @@ internal sealed class EliminateHintInfo
     public GridCell? switchToGrid;
     public GridCell[]? otherGrids;
 
-    // a kept record's other cells: one array per count, written again each time the record is
+    // a kept record's other cells: one array per count, rewritten each time the record is used again
     GridCell[]?[]? _byCount;
 
     /// <summary>The cells as an array of their count; a kept one when this record had that count before.</summary>

@@ -156,6 +156,7 @@ public sealed class Skeleton
         Skin = null;
         SetToSetupPose();
     }
+
     public void SetBonesToSetupPose() { foreach (var b in Bones) b.SetToSetupPose(); }
 
     public void SetSlotsToSetupPose()
