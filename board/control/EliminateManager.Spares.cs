@@ -30,6 +30,12 @@ internal partial class EliminateManager
                 if (tile is { IsDestroyed: false, MadeNoPieces: true } && !tile.GameObject.IsDestroyed && pool.Untrack(tile.GameObject))
                     KeepTile(spares, tile);
         }
+        foreach (var page in pages)
+        {
+            if (page?.GetCells() is not { } cells) continue;
+            foreach (var cell in cells)
+                if (cell is { IsDestroyed: false }) KeepSpawners(spares, cell);
+        }
         var idle = new List<GameObject>();
         for (var t = EliminateItemType.Match1; t <= EliminateItemType.Match6; t++)
         {
@@ -76,6 +82,31 @@ internal partial class EliminateManager
         go.LocalRotation = 0;
         go.LocalScale = System.Numerics.Vector3.One;
         list.Add(go);
+    }
+
+    // A cell's spawners, put back as the template builds them, for the next level's cells. The ended
+    // cell lets go of them: whatever still asks it for a spawner finds none rather than the next level's.
+    void KeepSpawners(Dictionary<string, List<GameObject>> spares, GridCell cell)
+    {
+        const string name = EliminateConstant.GRID_SPAWNER;
+        if (EliminateTemplates.HasBuilder(name)) return;
+        for (var d = EliminateDirection.Up; d <= EliminateDirection.Right; d++)
+        {
+            if (!cell.HasSpawner(d)) continue;
+            var spawn = cell.spawners[(int)d]!;
+            var go = spawn.IsDestroyed ? null : spawn.GameObject;
+            if (go == null || go.IsDestroyed || go.Name != name || !EliminateSpawn.IsAsTemplate(go) || !pool!.Untrack(go)) continue;
+            cell.spawners[(int)d] = null;
+            if (!spares.TryGetValue(name, out var list)) spares[name] = list = new List<GameObject>();
+            if (list.Count >= EliminateObjectPool.MaxSpares) { go.Destroy(); continue; }
+            spawn.ResetForReuse();
+            go.SetActive(false);
+            go.Detach();
+            go.LocalPosition = System.Numerics.Vector3.Zero;
+            go.LocalRotation = 0;
+            go.LocalScale = System.Numerics.Vector3.One;
+            list.Add(go);
+        }
     }
 
     /// <summary>The template of a piece that can be kept as a spare: a plain colour piece, whole and on its own.</summary>

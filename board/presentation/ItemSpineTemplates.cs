@@ -38,6 +38,11 @@ internal static class ItemSpineTemplates
 
     static Pose Out(float _) => Pose.Identity with { Alpha = 0f };
 
+    // Every box and every coin of every host reads the one skeleton of its kind: its bones, slots,
+    // skins and animations are only read once built, and a board holds dozens of boxes.
+    static readonly Lazy<SkeletonData> SharedBox = new(BoxData);
+    static readonly Lazy<SkeletonData> SharedCoin = new(CoinData);
+
     /// <summary>Animations: 0 "hit" (glint), 1 "destroy" (chips fly apart). Entry 0 of the map is the break, then one per life.</summary>
     public static SkeletonData BoxData()
     {
@@ -91,7 +96,7 @@ internal static class ItemSpineTemplates
 
     static void AddBoxSpine(GameHost host, EliminateItem item, GameObject show)
     {
-        AddSkeleton(host, item, show, BoxData(), "hit");
+        AddSkeleton(host, item, show, SharedBox.Value, "hit");
         var spine = show.Find(SpineChild)!.AddComponent<EliminateSpine>();
         int lives = Math.Max(1, item.totalLifeCount);
         spine.indexMap = new int[lives + 1];
@@ -102,7 +107,7 @@ internal static class ItemSpineTemplates
 
     static void AddCoinSpine(GameHost host, EliminateItem item, GameObject show)
     {
-        AddSkeleton(host, item, show, CoinData(), "idle_twinkle");
+        AddSkeleton(host, item, show, SharedCoin.Value, "idle_twinkle");
         var spine = show.Find(SpineChild)!.AddComponent<EliminateSpine>();
         spine.falling = 0;
         spine.fallFinish = 1;

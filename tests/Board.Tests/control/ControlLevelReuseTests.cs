@@ -172,10 +172,11 @@ public class ControlLevelReuseTests
         finally { host.Shutdown(); }
     }
 
-    // what the pool hands out, before the page places it or anyone sets it up: a kept tile or piece is
-    // the template's own (a tile, or a piece of a colour)
+    // what the pool hands out, before the page places it or anyone sets it up: a kept tile, spawner or
+    // piece is the template's own (a tile, a spawner, or a piece of a colour)
     [Theory]
     [InlineData(EliminateConstant.GRID_BACKGROUND)]
+    [InlineData(EliminateConstant.GRID_SPAWNER)]
     [InlineData("Match1")]
     [InlineData("Match4")]
     public void A_kept_copy_is_handed_out_as_the_template_builds_one(string what)
