@@ -175,8 +175,8 @@ internal sealed class EliminateSpawn : Component
         if (go.Components.Count != 1 || go.Components[0] is not EliminateSpawn || go.Children.Count != 1) return false;
         var props = go.Children[0];
         if (props.Name != "props" || props.Components.Count != 0 || props.Children.Count != 3) return false;
-        foreach (var icon in props.Children)
-            if (icon.Components.Count != 0 || icon.Children.Count != 0) return false;
+        for (int i = 0; i < 3; i++)
+            if (props.Children[i].Components.Count != 0 || props.Children[i].Children.Count != 0) return false;
         return props.Children[0].Name == "one" && props.Children[1].Name == "two0" && props.Children[2].Name == "two1";
     }
 
@@ -217,7 +217,7 @@ internal sealed class EliminateSpawn : Component
         var props = GameObject.Children[0];
         props.SetActive(true);
         props.LocalRotation = 0;
-        foreach (var icon in props.Children) { icon.SetActive(true); icon.LocalRotation = 0; }
+        for (int i = 0; i < props.Children.Count; i++) { props.Children[i].SetActive(true); props.Children[i].LocalRotation = 0; }
     }
 
     public void SetQueues(List<int>? ids, List<EliminateItemType>? types)
