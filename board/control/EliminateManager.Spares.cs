@@ -6,8 +6,8 @@ namespace Match3.Board;
 internal partial class EliminateManager
 {
     /// <summary>
-    /// Takes the plain colour pieces of the ending level (on its boards and idle in the pool) and its
-    /// background tiles out of the scene, each reset to what its template builds, and hands them to the
+    /// Takes the plain colour pieces of the ending level (on its boards and idle in the pool), its
+    /// background tiles and its cells' spawners out of the scene, each reset to what its template builds, and hands them to the
     /// pool as spares. At most
     /// <see cref="EliminateObjectPool.MaxSpares"/> a template; the pool holds them weakly.
     /// </summary>
