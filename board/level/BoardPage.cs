@@ -96,7 +96,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
 
     static SortingGroup Sort(GameObject go, int order)
     {
-        var s = go.GetComponent<SortingGroup>() ?? go.AddComponent<SortingGroup>();
+        var s = go.GetComponent<SortingGroup>() ?? go.AddComponent(new SortingGroup());
         s.SortingOrder = order;
         return s;
     }

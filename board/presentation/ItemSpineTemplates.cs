@@ -84,7 +84,7 @@ internal static class ItemSpineTemplates
     static SkeletonAnimation AddSkeleton(GameHost host, EliminateItem item, GameObject show, SkeletonData data, string start)
     {
         var go = host.CreateObject(SpineChild, show);
-        var sk = go.AddComponent<SkeletonAnimation>();
+        var sk = go.AddComponent(new SkeletonAnimation());
         sk.SortingLayerName = EliminateItemTemplates.SortingLayerOf(item.layer);
         sk.SortingOrder = item.sortingOrder + 2;
         sk.AutoUpdate = false;
@@ -97,7 +97,7 @@ internal static class ItemSpineTemplates
     static void AddBoxSpine(GameHost host, EliminateItem item, GameObject show)
     {
         AddSkeleton(host, item, show, SharedBox.Value, "hit");
-        var spine = show.Find(SpineChild)!.AddComponent<EliminateSpine>();
+        var spine = show.Find(SpineChild)!.AddComponent(new EliminateSpine());
         int lives = Math.Max(1, item.totalLifeCount);
         spine.indexMap = new int[lives + 1];
         spine.loopMap = new bool[lives + 1];
@@ -108,7 +108,7 @@ internal static class ItemSpineTemplates
     static void AddCoinSpine(GameHost host, EliminateItem item, GameObject show)
     {
         AddSkeleton(host, item, show, SharedCoin.Value, "idle_twinkle");
-        var spine = show.Find(SpineChild)!.AddComponent<EliminateSpine>();
+        var spine = show.Find(SpineChild)!.AddComponent(new EliminateSpine());
         spine.falling = 0;
         spine.fallFinish = 1;
         spine.fallIdle = 2;
