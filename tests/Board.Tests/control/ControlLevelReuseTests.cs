@@ -104,8 +104,9 @@ public class ControlLevelReuseTests
         finally { host.Shutdown(); }
     }
 
-    // The next level's cells take the ended level's cell tables: whatever still holds an ended cell and
-    // writes to it (a wall, a fall link, a mask, a layer) must not reach the new board.
+    // The next level's cells take the ended level's cell tables and spawners: whatever still holds an
+    // ended cell and writes to it (a wall, a fall link, a mask, a layer, a spawner's draw) must not
+    // reach the new board.
     [Fact]
     public void An_ended_levels_cells_share_nothing_with_the_next_levels()
     {
@@ -126,6 +127,13 @@ public class ControlLevelReuseTests
                 cell.layerTransforms[0] = stray;
                 cell.exits[0] = null;
                 cell.clapBoards[1] = null;
+                for (var d = EliminateDirection.Up; d <= EliminateDirection.Right; d++)
+                    if (cell.HasSpawner(d) && cell.spawners[(int)d] is { } spawn)
+                    {
+                        spawn.repeatType = EliminateItemType.Match3;
+                        spawn.spawnCount = 99;
+                        spawn.lastTypes[0] = EliminateItemType.Match2;
+                    }
             }
             var after = BoardDump.Of(facade.GetManager()!.pagesRoot!);
             Assert.True(before.SequenceEqual(after), BoardDump.FirstDifferences(before, after));
