@@ -64,6 +64,7 @@ internal partial class EliminateManager
         if (!spares.TryGetValue(name, out var list)) spares[name] = list = new List<GameObject>();
         if (list.Count >= EliminateObjectPool.MaxSpares) { piece.GameObject.Destroy(); return; }
         piece.ResetForReuse();
+        if (piece.itemType == EliminateItemType.ObstacleOne && !ItemSpineTemplates.RemakeBoxSpine(piece)) { piece.GameObject.Destroy(); return; }
         piece.GameObject.SetActive(false);
         piece.GameObject.Detach();
         list.Add(piece.GameObject);
@@ -113,7 +114,8 @@ internal partial class EliminateManager
     static string? SpareName(EliminateItem piece)
     {
         var type = piece.itemType;
-        if (type is < EliminateItemType.Match1 or > EliminateItemType.Match6) return null;
+        // plain colours, and one-life boxes: a box still there at the end was never hit
+        if (type is (< EliminateItemType.Match1 or > EliminateItemType.Match6) and not EliminateItemType.ObstacleOne) return null;
         if (piece.IsDestroyed || piece.GameObject.IsDestroyed || piece.controller != null || piece.replacementItem != null) return null;
         var name = EliminateConstant.GetItemAssetName(type, false);
         if (piece.GameObject.Name != name || EliminateTemplates.HasBuilder(name)) return null;

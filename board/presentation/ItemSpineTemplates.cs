@@ -105,6 +105,23 @@ internal static class ItemSpineTemplates
         for (int i = 1; i <= lives; i++) spine.indexMap[i] = 0;
     }
 
+    /// <summary>
+    /// A box kept from an ended level gets its skeleton made again, in its place among the picture's
+    /// children: the skeleton's run (its tracks, its pose, its hooks on the board) is left behind with
+    /// the old one.
+    /// </summary>
+    internal static bool RemakeBoxSpine(EliminateItem item)
+    {
+        var show = item.GameObject.Find("wave/show");
+        var old = show?.Find(SpineChild);
+        if (show == null || old == null) return false;
+        int at = old.SiblingIndex;
+        old.DestroyImmediate();
+        AddBoxSpine(show.Host, item, show);
+        show.Find(SpineChild)!.SetSiblingIndex(at);
+        return true;
+    }
+
     static void AddCoinSpine(GameHost host, EliminateItem item, GameObject show)
     {
         AddSkeleton(host, item, show, SharedCoin.Value, "idle_twinkle");

@@ -58,6 +58,8 @@ public class ControlLevelReuseTests
         new object[] { 12, 5 },
         new object[] { 5, 20 },
         new object[] { ControlLevelEndTests.FirstTwoPageLevel(), 12 },
+        // its boxes and second page's tiles come back too
+        new object[] { ControlLevelEndTests.FirstTwoPageLevel(), ControlLevelEndTests.FirstTwoPageLevel() },
     };
 
     [Theory]
@@ -183,11 +185,13 @@ public class ControlLevelReuseTests
     // what the pool hands out, before the page places it or anyone sets it up: a kept tile, spawner or
     // piece is the template's own (a tile, a spawner, or a piece of a colour)
     [Theory]
-    [InlineData(EliminateConstant.GRID_BACKGROUND)]
-    [InlineData(EliminateConstant.GRID_SPAWNER)]
-    [InlineData("Match1")]
-    [InlineData("Match4")]
-    public void A_kept_copy_is_handed_out_as_the_template_builds_one(string what)
+    [InlineData(EliminateConstant.GRID_BACKGROUND, 12)]
+    [InlineData(EliminateConstant.GRID_SPAWNER, 12)]
+    [InlineData("Match1", 12)]
+    [InlineData("Match4", 12)]
+    // a one-life box, from a level that has them (0: the first level of two pages)
+    [InlineData("ObstacleOne", 0)]
+    public void A_kept_copy_is_handed_out_as_the_template_builds_one(string what, int played)
     {
         var name = Enum.TryParse<EliminateItemType>(what, out var type) ? EliminateConstant.GetItemAssetName(type, false) : what;
         var (freshHost, freshFacade) = Module();
@@ -197,7 +201,7 @@ public class ControlLevelReuseTests
         var (host, facade) = Module();
         try
         {
-            Play(host, facade, 12, out int full);
+            Play(host, facade, played == 0 ? ControlLevelEndTests.FirstTwoPageLevel() : played, out int full);
             var pool = facade.GetManager()!.pool!;
             int spares = pool.SpareCount;
             var kept = BoardDump.Of(pool.Spawn(name)!);
