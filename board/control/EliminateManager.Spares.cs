@@ -117,6 +117,8 @@ internal partial class EliminateManager
         // plain colours, and one-life boxes: a box still there at the end was never hit
         if (type is (< EliminateItemType.Match1 or > EliminateItemType.Match6) and not EliminateItemType.ObstacleOne) return null;
         if (piece.IsDestroyed || piece.GameObject.IsDestroyed || piece.controller != null || piece.replacementItem != null) return null;
+        // a level may give a piece lives of its own: only one with the template's single life is kept
+        if (piece.totalLifeCount != 1 || piece.lifeIndex != 0) return null;
         var name = EliminateConstant.GetItemAssetName(type, false);
         if (piece.GameObject.Name != name || EliminateTemplates.HasBuilder(name)) return null;
         return name;

@@ -143,6 +143,34 @@ public class ControlLevelReuseTests
         finally { host.Shutdown(); }
     }
 
+    // A level may give a plain piece lives of its own: at the level end such a piece is not kept as a
+    // copy of its template, whose pieces have one life.
+    [Fact]
+    public void A_piece_given_lives_of_its_own_is_not_handed_out_again()
+    {
+        var (host, facade) = Module();
+        try
+        {
+            Assert.Equal(EliminateStartResult.OK, facade.StartLevel(12, 1));
+            host.StepFrames(60, 1f / 60f);
+            var given = new HashSet<GameObject>();
+            foreach (var cell in facade.GetManager()!.GetCells()!)
+                if (cell?.GetMiddleItem() is { } piece && piece.GetItemType() is >= EliminateItemType.Match1 and <= EliminateItemType.Match6)
+                {
+                    piece.SetLifeCount(2);
+                    given.Add(piece.GameObject);
+                }
+            Assert.NotEmpty(given);
+            facade.EndLevel();
+            host.StepFrames(3, 1f / 60f);
+            var pool = facade.GetManager()!.pool!;
+            for (var t = EliminateItemType.Match1; t <= EliminateItemType.Match6; t++)
+                for (int i = 0; i < EliminateObjectPool.MaxSpares + 2; i++)
+                    Assert.DoesNotContain(pool.Spawn(EliminateConstant.GetItemAssetName(t, false))!, given);
+        }
+        finally { host.Shutdown(); }
+    }
+
     // kept weakly: a level that does not follow (the player went back to the map) leaves them to the collector
     [Fact]
     public void What_an_ended_level_leaves_for_the_next_is_collectable()
