@@ -6,9 +6,9 @@ namespace Match3.Board;
 internal partial class EliminateManager
 {
     /// <summary>
-    /// Takes the plain colour pieces of the ending level (on its boards and idle in the pool), its
-    /// background tiles and its cells' spawners out of the scene, each reset to what its template builds, and hands them to the
-    /// pool as spares. At most
+    /// Takes the plain colour pieces and one-life boxes of the ending level (on its boards, and the
+    /// pieces idle in the pool), its background tiles and its cells' spawners out of the scene, each
+    /// reset to what its template builds, and hands them to the pool as spares. At most
     /// <see cref="EliminateObjectPool.MaxSpares"/> a template; the pool holds them weakly.
     /// </summary>
     void KeepSparePieces()
@@ -110,7 +110,7 @@ internal partial class EliminateManager
         }
     }
 
-    /// <summary>The template of a piece that can be kept as a spare: a plain colour piece, whole and on its own.</summary>
+    /// <summary>The template of a piece that can be kept as a spare: a plain colour piece or a one-life box, whole and on its own.</summary>
     static string? SpareName(EliminateItem piece)
     {
         var type = piece.itemType;
