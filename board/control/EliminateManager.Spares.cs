@@ -20,8 +20,12 @@ internal partial class EliminateManager
         {
             if (page?.GetCells() is not { } cells) continue;
             foreach (var cell in cells)
+            {
                 if (cell?.GetMiddleItem() is { } piece && SpareName(piece) is { } name && pool.Untrack(piece.GameObject))
                     Keep(spares, name, piece);
+                if (cell?.GetItem(EliminateItemLayer.Up2) is { itemType: EliminateItemType.Locker } locker && SpareName(locker) is { } lockName && pool.Untrack(locker.GameObject))
+                    Keep(spares, lockName, locker);
+            }
         }
         foreach (var page in pages)
         {
@@ -114,8 +118,8 @@ internal partial class EliminateManager
     static string? SpareName(EliminateItem piece)
     {
         var type = piece.itemType;
-        // plain colours, and one-life boxes: a box still there at the end was never hit
-        if (type is (< EliminateItemType.Match1 or > EliminateItemType.Match6) and not EliminateItemType.ObstacleOne) return null;
+        // plain colours, and one-life boxes and locks: one still there at the end was never hit
+        if (type is (< EliminateItemType.Match1 or > EliminateItemType.Match6) and not (EliminateItemType.ObstacleOne or EliminateItemType.Locker)) return null;
         if (piece.IsDestroyed || piece.GameObject.IsDestroyed || piece.controller != null || piece.replacementItem != null) return null;
         // a level may give a piece lives of its own: only one with the template's single life is kept
         if (piece.totalLifeCount != 1 || piece.lifeIndex != 0) return null;

@@ -217,7 +217,8 @@ public class ControlLevelReuseTests
     [InlineData(EliminateConstant.GRID_SPAWNER, 12)]
     [InlineData("Match1", 12)]
     [InlineData("Match4", 12)]
-    // a one-life box, from a level that has them (0: the first level of two pages)
+    // a one-life lock, and a one-life box from a level that has them (0: the first level of two pages)
+    [InlineData("Locker", 12)]
     [InlineData("ObstacleOne", 0)]
     public void A_kept_copy_is_handed_out_as_the_template_builds_one(string what, int played)
     {
