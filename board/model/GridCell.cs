@@ -30,7 +30,10 @@ internal sealed partial class GridCell : GridCellFallFields
     public bool isFallSource;
     public bool hasBusyItem;
     public bool grassGrown;
-    public List<MatchInfor> plannedMatches = new();
+    // most cells never have a match planned: they share one empty list, only ever read (a consumed
+    // match is taken out of a list the planner gave)
+    public List<MatchInfor> plannedMatches = NoPlannedMatches;
+    static readonly List<MatchInfor> NoPlannedMatches = new();
     public bool onConveyerBelt;
     public float leaveSpeed;
     public int busyCount;
@@ -612,7 +615,7 @@ internal sealed partial class GridCell : GridCellFallFields
         _hasQueuedIds = _queuedIds.Count > 0;
         return removed;
     }
-    public void SetPlannedMatches(List<MatchInfor>? list) => plannedMatches = list ?? new List<MatchInfor>();
+    public void SetPlannedMatches(List<MatchInfor>? list) => plannedMatches = list ?? NoPlannedMatches;
     public MatchInfor? GetPlannedMatch() => plannedMatches.Count > 0 ? plannedMatches[0] : null;
 
     public bool ConsumePlannedMatch(EliminateItemType syntheticType, bool checkCells)
