@@ -13,12 +13,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.Reached("main");
-        // The window's libraries load, and its font files are looked up, on other cores while the runtime starts the game.
-        if (!args.Contains("--headless"))
-        {
-            GraphicsPreload.Start();
-            PlatformRunner.PrepareWindow();
-        }
+        // no collection before the first frame: almost all the start allocates is kept
+        StartupHeap.Hold();
         var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
         bool uiDemo = args.Contains("--ui-demo");
@@ -39,13 +35,20 @@ public static class Program
         string? teamDemo = teamDemoAt >= 0 ? (teamDemoAt + 1 < args.Length ? args[teamDemoAt + 1] : "race") : null;
         int open = Array.IndexOf(args, "--shop-demo-open");
         string? shopFirst = open >= 0 && open + 1 < args.Length ? args[open + 1] : null;
-        // The game's start-up work for other cores runs while the window opens.
-        if (!boardDemo && !gallery && !shopDemo && !rewardDemo && !settingsDemo && !uiDemo && !textDemo && !competitionDemo && teamDemo == null)
+        bool game = !boardDemo && !gallery && !shopDemo && !rewardDemo && !settingsDemo && !uiDemo && !textDemo && !competitionDemo && teamDemo == null;
+        // The player's save, which the game's set-up opens first, is opened on another core. It is begun
+        // before the window's libraries: while the GL driver loads, no other thread can bind a native
+        // call, and opening the save binds SQLite's.
+        if (game) ArchiveAhead.Begin(Path.Combine(UserData.Folder(), SqlitePreferences.DefaultFileName));
+        // The window's libraries load, its font files are looked up and the window itself opens on other
+        // cores while the runtime starts the game.
+        if (!options.Headless)
         {
-            // the player's save, which the game's set-up opens first
-            ArchiveAhead.Begin(Path.Combine(UserData.Folder(), SqlitePreferences.DefaultFileName));
-            StartupWarmup.BeginBeside();
+            GraphicsPreload.Start();
+            PlatformRunner.PrepareWindow(options);
         }
+        // The game's start-up work for other cores runs while the window opens.
+        if (game) StartupWarmup.BeginBeside();
         return PlatformRunner.Run(options, host =>
         {
             if (boardDemo) Match3.Autoplay.EliminateDemo.Open(host, Match3.Autoplay.Program.DemoLevel(args), args.Contains("--autoplay"), args.Contains("--demo-event-props"), args.Contains("--demo-baby"));

@@ -34,6 +34,12 @@ internal static class ArchiveAhead
             _ahead = done.Task;
             new Thread(() =>
             {
+                // the driver's own start and its native calls beside this thread's lock and options
+                new Thread(() =>
+                {
+                    try { SqlitePreferences.PrepareNative(); }
+                    catch (Exception) { } // the open below meets and reports whatever failed here
+                }) { IsBackground = true, Name = "archive driver" }.Start();
                 try { done.SetResult(Open(storePath)); }
                 catch (Exception ex) { done.SetException(ex); }
             }) { IsBackground = true, Name = "archive open" }.Start();

@@ -62,8 +62,21 @@ public sealed class StartGame : Component
 
     static T? Svc<T>() where T : class => ServiceRegistry.Instance.Get<T>();
 
+    // The start's own records (about eight on a first start: the device flag, the archive check, the
+    // clock's offsets, the level table) land in one commit at the end of the first frame's update, not
+    // one synced commit each while the first frame waits.
+    IDisposable? _startChange;
+
+    void EndStartChange()
+    {
+        var change = _startChange;
+        _startChange = null;
+        change?.Dispose();
+    }
+
     protected override void Awake()
     {
+        _startChange = AppEnvironment.Current.Prefs.BeginChange();
         LevelSessionStats.TestMode = _TestModeInEditor;
         var since = (float)Host.RealTimeSinceStartup;
         LevelSessionStats.StartupTimeMark = since;
@@ -321,15 +334,21 @@ public sealed class StartGame : Component
 
     protected override void Update()
     {
-        // An account reset (the backend no longer knows the player) restarts the game on the new account.
-        if (_restartPending && AccountManager.GetAccountResetFlag())
+        try
         {
-            _restartPending = false;
-            AccountManager.SetAccountResetFlag(false);
-            RestartAndReload();
+            // An account reset (the backend no longer knows the player) restarts the game on the new account.
+            if (_restartPending && AccountManager.GetAccountResetFlag())
+            {
+                _restartPending = false;
+                AccountManager.SetAccountResetFlag(false);
+                RestartAndReload();
+            }
+            TickCloudArchive();
         }
-        TickCloudArchive();
+        finally { EndStartChange(); }
     }
+
+    protected override void OnDestroy() => EndStartChange();
 
     /// <summary>Forwards the frame to the cloud archive as soon as it is registered.</summary>
     void TickCloudArchive()
@@ -344,6 +363,7 @@ public sealed class StartGame : Component
 
     protected override void OnApplicationQuit()
     {
+        EndStartChange();
         if (_quitSent) return;
         _quitSent = true;
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_END_GAME, null);

@@ -13,6 +13,9 @@ internal static class StartupWarmup
 {
     static int _begun;
 
+    /// <summary>How long the code warm-up waits for the first frame before it begins anyway (a start with no frames, the tests).</summary>
+    static readonly TimeSpan CodeWaitsForFirstFrame = TimeSpan.FromSeconds(1);
+
     /// <summary>
     /// Starts the work from a thread of its own, so the process start does not wait for each of its
     /// threads to be running (on a busy machine that took the main thread tens of milliseconds).
@@ -23,8 +26,11 @@ internal static class StartupWarmup
     public static void Begin()
     {
         if (Interlocked.Exchange(ref _begun, 1) != 0) return;
-        // in the order the start meets them: the frame loop, the loading and services, the level, the backend
-        CodeWarmup.Start(typeof(GameHost).Assembly, typeof(StartGame).Assembly, typeof(EliminateModuleFacade).Assembly, typeof(Match3.Backend.KorvaneSdk).Assembly);
+        // in the order the start meets them: the frame loop, the loading and services, the level, the
+        // backend. Begun once the first frame is up: the precompiled images cover what the first frame
+        // runs, and binding whole assemblies beside it only held the frame thread back on the runtime's
+        // locks (about 25 ms later to the first frame).
+        CodeWarmup.StartAfter(StartupTimeline.FirstFrameShown, CodeWaitsForFirstFrame, typeof(GameHost).Assembly, typeof(StartGame).Assembly, typeof(EliminateModuleFacade).Assembly, typeof(Match3.Backend.KorvaneSdk).Assembly);
         CodeWarmup.RunInBackground("sounds", () =>
         {
             // the loading's preloaded clips, then the board's
@@ -38,15 +44,16 @@ internal static class StartupWarmup
 
     static string Root() => DataRoot.Locate() ?? Path.Combine(AppContext.BaseDirectory, DataRoot.FolderName);
 
-    // What the game's set-up and its first frame meet, in that order.
+    // What the game's set-up and its first frame meet, in that order (the archive's first record is
+    // read with the archive's other records, BootWarmup). The SQLite driver comes last: the game's
+    // start opens the save on a thread of its own from the process start, which loads it.
     static void PrepareFirstReaders()
     {
-        Quietly(SqlitePreferences.PrepareDriver);
-        Quietly(() => ArchiveJson.Write(ArchiveJson.Read<CloudArchiveSettings>(DataFiles.Read(Root(), CloudArchiveSettings.AssetKey) ?? "{}")));
         // the clock's first local time reads the zone files, and text comparison loads its culture data
         Quietly(() => _ = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow));
         Quietly(() => _ = string.Compare("a", "B", StringComparison.CurrentCultureIgnoreCase));
         Quietly(CountdownTexts.Prepare);
+        Quietly(SqlitePreferences.PrepareDriver);
     }
 
     // What the services' start and the first level meet.

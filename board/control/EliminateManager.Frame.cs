@@ -123,11 +123,19 @@ internal partial class EliminateManager
         if (cells == null) return true;
         if (resolver?.ConsumeSwapping() ?? false) return true;
         if (ConsumeMiniGameBusy()) return true;
-        for (int r = 0; r < Rows; r++)
-            for (int c = 0; c < Cols; c++)
-                if (cells[r, c] is { } cell && cell.UpdateHasBusyItem()) return true;
+        // While pieces fall the answer is yes for many frames running, most often because of the same
+        // cell: it is asked first. A yes leaves the other cells' busy marks as they were, as a yes further
+        // down the board did; they are read only after a no, which asks every cell.
+        if (_lastBusyCell is >= 0 and < Rows * Cols && cells[_lastBusyCell / Cols, _lastBusyCell % Cols] is { } last && last.UpdateHasBusyItem())
+            return true;
+        for (int r = 0, i = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++, i++)
+                if (cells[r, c] is { } cell && cell.UpdateHasBusyItem()) { _lastBusyCell = i; return true; }
+        _lastBusyCell = -1;
         return false;
     }
+
+    int _lastBusyCell = -1;
 
     public bool IsBoardBusy()
     {

@@ -37,6 +37,9 @@ internal sealed partial class EliminateMove : Component
     public EliminateMove Init(IEliminateManager mgr)
     {
         manager = mgr;
+        // made with the board rather than at the first raise: a host's table changing mid-play would
+        // make every piece look its settings up again
+        _lockMarks = CellLockMarks.Of(Host);
         bezierRows = new Dictionary<int, int[]>();
         flySortingOrder = EliminateConstant.FLY_SORTING_ORDER_BASE;
         return this;
@@ -76,11 +79,7 @@ internal sealed partial class EliminateMove : Component
     {
         var cells = manager?.GetCells();
         if (cells == null || manager == null) return;
-        bool expired = false;
-        for (int r = 0; r < Rows; r++)
-            for (int c = 0; c < Cols; c++)
-                // only a running lock has anything to count down
-                if (cells[r, c] is { lockTimer: > 0f } cell && cell.UpdateLockTimer(-1f)) expired = true;
+        bool expired = RunLocksDown(cells);
         bool request = manager.ConsumeGravityRequest();
         bool due = expired || request;
         // A cell request raised in a frame that has a pass anyway stays pending for the next frame.

@@ -554,15 +554,27 @@ internal sealed partial class GridCell : GridCellFallFields
     }
 
     // ---- lock and busy ----
-    public void SetLockTimer(float seconds) => lockTimer = seconds;
+    public void SetLockTimer(float seconds)
+    {
+        lockTimer = seconds;
+        if (seconds > 0) MarkLockRaised();
+    }
     public float GetLockTimer() => lockTimer;
+
+    // the host's count of raised locks, found once (a look-up of the host's table can make a record)
+    CellLockMarks? _lockMarks;
+    void MarkLockRaised() => (_lockMarks ??= CellLockMarks.Of(Host)).raised++;
 
     /// <summary>Positive seconds raise the lock; otherwise it runs down one frame. True when it ran out now.</summary>
     public bool UpdateLockTimer(float seconds)
     {
         if (seconds > 0)
         {
-            if (lockTimer < seconds || lockTimer > EliminateConstant.FLOAT_MAXVALUE_HALF) lockTimer = seconds;
+            if (lockTimer < seconds || lockTimer > EliminateConstant.FLOAT_MAXVALUE_HALF)
+            {
+                lockTimer = seconds;
+                MarkLockRaised();
+            }
             return false;
         }
         if (lockTimer > 0)
@@ -664,10 +676,29 @@ internal sealed partial class GridCell : GridCellFallFields
     }
 
     // ---- turn hooks ----
-    public void ResetItemsForMove() { foreach (var i in AllItems().ToArray()) i.ResetForMove(); }
-    public void AdvanceBulbs() { foreach (var i in AllItems().ToArray()) i.AdvanceBulb(); }
-    public void ResetItemsForTurn() { foreach (var i in AllItems().ToArray()) i.ResetForTurn(); }
-    public void ToggleFoldItems() { foreach (var i in AllItems().ToArray()) i.ToggleFold(); }
+    public void ResetItemsForMove() => ForEachItemHeldNow(static i => i.ResetForMove());
+    public void AdvanceBulbs() => ForEachItemHeldNow(static i => i.AdvanceBulb());
+    public void ResetItemsForTurn() => ForEachItemHeldNow(static i => i.ResetForTurn());
+    public void ToggleFoldItems() => ForEachItemHeldNow(static i => i.ToggleFold());
+
+    [InlineArray(EliminateConstant.MAX_LAYER_NUMBER)]
+    struct HeldItems { EliminateItem? _first; }
+
+    // every cell of the page, every move and turn: the items held when the hook began, copied onto the
+    // stack, so an item leaving or coming in meanwhile changes nothing and nothing is made
+    void ForEachItemHeldNow(Action<EliminateItem> act)
+    {
+        var slots = items;
+        if (slots.Length > EliminateConstant.MAX_LAYER_NUMBER)
+        {
+            foreach (var i in AllItems().ToArray()) act(i);
+            return;
+        }
+        var held = new HeldItems();
+        int n = 0;
+        for (int l = 0; l < slots.Length; l++) if (slots[l] is { } it) held[n++] = it;
+        for (int k = 0; k < n; k++) act(held[k]!);
+    }
 
     // ---- presentation and input helpers ----
     public void PlayWave(Vector3 origin, float strength, float time)
@@ -678,7 +709,17 @@ internal sealed partial class GridCell : GridCellFallFields
         var delta = pos - origin;
         var dir = delta.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(delta);
         float scale = EliminateMotionConfig.Instance.waveScale;
-        foreach (var i in AllItems().Where(i => i.enableWave).ToArray()) i.PlayWave(dir * strength * scale, time);
+        var slots = items;
+        if (slots.Length > EliminateConstant.MAX_LAYER_NUMBER)
+        {
+            foreach (var i in AllItems().Where(i => i.enableWave).ToArray()) i.PlayWave(dir * strength * scale, time);
+            return;
+        }
+        // the waving items as they stand now, as the hooks above take them
+        var held = new HeldItems();
+        int n = 0;
+        for (int l = 0; l < slots.Length; l++) if (slots[l] is { enableWave: true } it) held[n++] = it;
+        for (int k = 0; k < n; k++) held[k]!.PlayWave(dir * strength * scale, time);
     }
 
     /// <summary>The refused-swap nudge toward a point; other is null for a swipe off the board.</summary>

@@ -18,7 +18,9 @@ internal abstract class GridCellFallFields : Component
     public EliminateDirection fallDirection = EliminateDirection.Down;
     // a bit per straight cell of each fall path, a byte per direction
     private protected int _straightBits;
-    public float lockTimer = -1f;
+    // written only by the cell's own lock methods, which count every raise for the pass's entrance
+    private protected float _lockTimer = -1f;
+    public float lockTimer { get => _lockTimer; private protected set => _lockTimer = value; }
     // a bit per layer whose slot is free to take a piece
     private protected int _openLayers;
     public bool isBusy;

@@ -632,12 +632,41 @@ public sealed class Animator : Component
         SetAlpha(go, pose.Alpha);
     }
 
-    // the renderers, then the graphics, of the object: read by index, as this runs every animated frame
-    static void SetAlpha(GameObject go, float alpha)
+    // the renderers, then the graphics, of the object, as this runs every animated frame: listed again
+    // only when the object's components change (a type test against a base class is a runtime call)
+    void SetAlpha(GameObject go, float alpha)
+    {
+        if (!ReferenceEquals(_faded, go) || _fadedVersion != go.ComponentsVersion) ListFaded(go);
+        var renderers = _fadedRenderers;
+        for (int i = 0; i < renderers.Length; i++) if (!renderers[i].IsDestroyed) renderers[i].Alpha = alpha;
+        var graphics = _fadedGraphics;
+        for (int i = 0; i < graphics.Length; i++) if (!graphics[i].IsDestroyed) graphics[i].Alpha = alpha;
+    }
+
+    GameObject? _faded;
+    int _fadedVersion;
+    Renderer[] _fadedRenderers = Array.Empty<Renderer>();
+    Graphic[] _fadedGraphics = Array.Empty<Graphic>();
+
+    void ListFaded(GameObject go)
     {
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is Renderer r && !r.IsDestroyed) r.Alpha = alpha;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is Graphic g && !g.IsDestroyed) g.Alpha = alpha;
+        int renderers = 0, graphics = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Renderer) renderers++;
+            else if (comps[i] is Graphic) graphics++;
+        }
+        if (_fadedRenderers.Length != renderers) _fadedRenderers = renderers == 0 ? Array.Empty<Renderer>() : new Renderer[renderers];
+        if (_fadedGraphics.Length != graphics) _fadedGraphics = graphics == 0 ? Array.Empty<Graphic>() : new Graphic[graphics];
+        renderers = graphics = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Renderer r) _fadedRenderers[renderers++] = r;
+            else if (comps[i] is Graphic g) _fadedGraphics[graphics++] = g;
+        }
+        _faded = go;
+        _fadedVersion = go.ComponentsVersion;
     }
 
     /// <summary>Forgets the resting placement (after the owner moved the object on purpose).</summary>

@@ -17,8 +17,16 @@ public static class CodeWarmup
     /// code, which one thread does about as fast as one thread per assembly, without taking cores
     /// from the window's set-up on a small or busy machine.
     /// </summary>
-    public static Task Start(params Assembly[] assemblies) => RunInBackground("code", () =>
+    public static Task Start(params Assembly[] assemblies) => StartAfter(Task.CompletedTask, TimeSpan.Zero, assemblies);
+
+    /// <summary>
+    /// As <see cref="Start"/>, once <paramref name="first"/> has ended or <paramref name="longest"/>
+    /// has passed, whichever comes first.
+    /// </summary>
+    public static Task StartAfter(Task first, TimeSpan longest, params Assembly[] assemblies) => RunInBackground("code", () =>
     {
+        try { first.Wait(longest); }
+        catch (AggregateException) { } // the work waited for failed: go on
         foreach (var a in assemblies)
         {
             try { Compile(a); }

@@ -115,6 +115,8 @@ public sealed class GameHost
     /// canvases, groups, graphics): while it stands still the list collected last is the list now.
     /// </summary>
     internal int UiVersion;
+    /// <summary>Counts placement and parent changes of this host's objects: a kept world position is good while none on its way up is later.</summary>
+    internal long Placements;
     /// <summary>Goes up when what the draw walk finds changes: objects, components, activity, order, canvases' order, groups.</summary>
     internal int UiTreeVersion;
     /// <summary>A change that moves or redraws something: its mark, later than every item drawn before it.</summary>
@@ -213,13 +215,25 @@ public sealed class GameHost
         [ThreadStatic] internal static SingletonAnswer<T>? Answer;
     }
 
-    internal void QueueStart(Component c) { _pendingStart.Add(c); _startsDue = true; }
+    internal void QueueStart(Component c)
+    {
+        // queued by a Start during a look: it goes after the ones that look has kept so far
+        if (_lookKept >= 0) _queuedInLook.Add((c, _lookKept));
+        else _pendingStart.Add(c);
+        _startsDue = true;
+    }
+
+    // While a look runs: how many waiting components it has kept so far (-1: no look), and what was
+    // queued meanwhile, each with that count when it was queued.
+    int _lookKept = -1;
+    readonly List<(Component c, int after)> _queuedInLook = new();
+    int PendingCount => _lookKept >= 0 ? _lookKept + _queuedInLook.Count : _pendingStart.Count;
     /// <summary>Some waiting components left the scene: the next look drops them.</summary>
     internal void StartsMayHaveLeft()
     {
         // set even with the queue empty: a look under way holds its components apart from the queue
         _startsMayBeAside = true;
-        if (_pendingStart.Count > 0) _startsDue = true;
+        if (PendingCount > 0) _startsDue = true;
     }
     /// <summary>An object went under one set aside: waiting components below it leave the queue at the next look.</summary>
     internal void StartsMayBeAside() => _startsMayBeAside = true;
@@ -353,23 +367,58 @@ public sealed class GameHost
         // a set-aside during this look is seen by the looks at the components after it, and by the next look
         bool aside = _startsMayBeAside;
         _startsMayBeAside = false;
-        // Starts queued by a Start wait for the next frame, as before: swap the queue out first.
+        // The queue is kept in place: the waiting ones close up over those that started or left, so a look
+        // that starts a few writes only what follows them. Starts queued by a Start wait for the next
+        // frame, each after the ones kept before it was queued.
         var starts = _pendingStart;
-        _pendingStart = _startBatch;
-        _startBatch = starts;
+        int n = starts.Count, kept = 0, i = 0;
+        _lookKept = 0;
         try
         {
-            foreach (var c in starts)
+            for (; i < n; i++)
             {
+                var c = starts[i];
                 if (c.State != ComponentState.Awake) continue;
                 // one taken out of the scene is queued again when it comes back
-                if (!(activityPropagations == 0 ? c.IsReadyToStart : c.IsActiveAndEnabled)) { if (!(aside || _startsMayBeAside) || !c.GameObject.InDetachedTree) _pendingStart.Add(c); continue; }
+                if (!(activityPropagations == 0 ? c.IsReadyToStart : c.IsActiveAndEnabled))
+                {
+                    if (!(aside || _startsMayBeAside) || !c.GameObject.InDetachedTree)
+                    {
+                        if (kept != i) starts[kept] = c;
+                        _lookKept = ++kept;
+                    }
+                    continue;
+                }
                 c.State = ComponentState.Started;
                 try { c.Start(); }
                 catch (Exception ex) { Fault(ex, c, "Start"); }
             }
         }
-        finally { starts.Clear(); }
+        finally
+        {
+            _lookKept = -1;
+            // what the look did not reach (only after a fault outside a Start) is let go of, as before
+            if (_queuedInLook.Count == 0) starts.RemoveRange(kept, n - kept);
+            else MergeQueuedInLook(starts, kept);
+        }
+    }
+
+    // the kept ones with those queued during the look between them, each after the ones kept before it
+    void MergeQueuedInLook(List<Component> starts, int kept)
+    {
+        var merged = _startBatch;
+        merged.Clear();
+        int k = 0;
+        foreach (var (c, after) in _queuedInLook)
+        {
+            while (k < after) merged.Add(starts[k++]);
+            merged.Add(c);
+        }
+        while (k < kept) merged.Add(starts[k++]);
+        _queuedInLook.Clear();
+        starts.Clear();
+        _startBatch = starts;
+        _pendingStart = merged;
     }
 
     List<Component> FrameComponents()

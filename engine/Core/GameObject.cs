@@ -24,6 +24,11 @@ public sealed class GameObject
     Vector3 _localPosition;
     float _localRotation;
     Vector3 _localScale = Vector3.One;
+    // the host's count of placement changes when this object's placement or parent last changed; and the
+    // world position worked out last, with the count then (-1: none kept)
+    long _placedAt;
+    long _worldAt = -1;
+    Vector3 _world;
 
     // Objects key many tables (pools, look-ups): a counter is a cheaper hash than the runtime's identity
     // hash. Each host counts its own, so objects made by another host never move this host's numbers.
@@ -210,6 +215,7 @@ public sealed class GameObject
         else if (!_detached) Host.RemoveRoot(this);
         _detached = false;
         _parent = parent;
+        Placed();
         if (parent != null)
         {
             parent.AddChild(this, steps);
@@ -242,6 +248,7 @@ public sealed class GameObject
         if (_parent != null) _parent.RemoveChild(this, true);
         else Host.RemoveRoot(this);
         _parent = null;
+        Placed();
         _detached = true;
         DetachCount++;
         Host.UiTreeChanged();
@@ -345,10 +352,39 @@ public sealed class GameObject
 
     // ---- transform ----
     // each change marks the object: an interface item under it kept from before the mark is drawn again
-    public Vector3 LocalPosition { get => _localPosition; set { if (!_localPosition.Equals(value)) UiMoved(); _localPosition = value; } }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (!_localPosition.Equals(value)) UiMoved(); if (!SameBits(_localPosition, value)) Placed(); _localPosition = value; }
+    }
     /// <summary>Degrees about the view axis, counter-clockwise.</summary>
-    public float LocalRotation { get => _localRotation; set { if (!_localRotation.Equals(value)) UiMoved(); _localRotation = value; } }
-    public Vector3 LocalScale { get => _localScale; set { if (!_localScale.Equals(value)) UiMoved(); _localScale = value; } }
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { if (!_localRotation.Equals(value)) UiMoved(); if (!SameBits(_localRotation, value)) Placed(); _localRotation = value; }
+    }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (!_localScale.Equals(value)) UiMoved(); if (!SameBits(_localScale, value)) Placed(); _localScale = value; }
+    }
+
+    // a zero's sign and a NaN's payload count: they can change what a walk up the tree gives
+    static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+
+    // the placement (or the parent) changed: a world position kept below here from before is stale
+    void Placed() => _placedAt = ++Host.Placements;
+
+    /// <summary>Nothing from this object up to the root was placed or re-parented after the count given.</summary>
+    bool StillSince(long at)
+    {
+        // each host counts its own placements: an object under another host's is always walked
+        var host = Host;
+        for (var g = this; g != null; g = g._parent)
+            if (g._placedAt > at || g.Host != host) return false;
+        return true;
+    }
 
     // The host's mark of the last change here that moves or resizes what is drawn below (placement,
     // rectangle, parent, components); with the one worked out for a pass, the latest mark on the way up.
@@ -368,7 +404,17 @@ public sealed class GameObject
 
     public Vector3 WorldPosition
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_parent == null) return _localPosition;
+            // most objects stand still between two looks (cells, settled pieces, containers): the walk
+            // made last time gives the same bits while nothing on the way up has been placed since
+            if (_worldAt >= 0 && StillSince(_worldAt)) return _world;
+            var w = _parent.TransformPoint(_localPosition);
+            _world = w;
+            _worldAt = Host.Placements;
+            return w;
+        }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
@@ -599,6 +645,7 @@ public sealed class GameObject
         if (_parent != null) _parent.RemoveChild(this, steps);
         else Host.RemoveRoot(this);
         _parent = null;
+        Placed();
     }
 
     /// <summary>Adds the components of this active object and of its active subtree, in walk order.</summary>
@@ -680,7 +727,7 @@ public sealed class GameObject
         int m = 0;
         for (int j = 0; j < parts.ChangedCount; j++)
         {
-            int k = _children.IndexOf(parts.Changed[j]!);
+            int k = IndexOfObject(_children, parts.Changed[j]!);
             if (k < 0) return false;
             // in child order (a few at most)
             int at = m++;
@@ -754,10 +801,18 @@ public sealed class GameObject
     // the kept parts, when they still line up with the children, one part per child
     KeptParts? PartsLinedUp => _parts is { Kept: true } p && p.Walked == p.ChildrenVersion && (_steppersKnown || p.ChangedCount > 0) ? p : null;
 
+    // objects are equal only to themselves: compared as references, without a call per child
+    static int IndexOfObject(List<GameObject> list, GameObject go)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++) if (ReferenceEquals(span[i], go)) return i;
+        return -1;
+    }
+
     /// <summary>A child leaves: its part of the kept answer goes with it, and the others stay.</summary>
     void RemoveChild(GameObject child, bool steps)
     {
-        int k = _children.IndexOf(child);
+        int k = IndexOfObject(_children, child);
         if (k < 0) return;
         var parts = PartsLinedUp;
         _kids!.RemoveAt(k);

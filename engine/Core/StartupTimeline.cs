@@ -17,6 +17,10 @@ public static class StartupTimeline
     static readonly long[] Stamps = new long[Capacity];
     static int _count;
     static int _reported;
+    static readonly TaskCompletionSource Shown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Ends once the first frame is on screen and its line logged.</summary>
+    public static Task FirstFrameShown => Shown.Task;
 
     /// <summary>Notes that a start-up step ended now; steps past the first sixteen are not kept.</summary>
     public static void Reached(string step)
@@ -33,6 +37,7 @@ public static class StartupTimeline
         if (Interlocked.Exchange(ref _reported, 1) != 0) return;
         long now = Stopwatch.GetTimestamp();
         Log.Info(Describe(ProcessStartedAgo(now), now, Snapshot()));
+        Shown.TrySetResult();
     }
 
     static (string Name, long Stamp)[] Snapshot()

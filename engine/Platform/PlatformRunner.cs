@@ -90,11 +90,61 @@ public static class PlatformRunner
 {
     public const string FirstScreenLog = "first screen reached";
 
-    /// <summary>Starts looking up the window's font files and opening the sound device on other threads, for a start that will open a window.</summary>
-    public static void PrepareWindow()
+    /// <summary>
+    /// For a start that will open a window, as the process starts: looks up the window's font files,
+    /// opens the sound device and, where it opens beside the frame thread, begins opening the window
+    /// itself, each on a thread of its own. The run given these options takes the window.
+    /// </summary>
+    public static void PrepareWindow(RunOptions options)
     {
         RaylibFonts.DiscoverAhead();
         RaylibAudioBackend.OpenAhead();
+        lock (EarlyGate) _early ??= WindowStart.Begin(options);
+    }
+
+    static readonly object EarlyGate = new();
+    static WindowStart? _early;
+
+    // The window begun for these options, handed out once; null when none was begun for them.
+    static WindowStart? TakeEarly(RunOptions o)
+    {
+        lock (EarlyGate)
+        {
+            if (_early == null || !ReferenceEquals(_early.Options, o)) return null;
+            var start = _early;
+            _early = null;
+            return start;
+        }
+    }
+
+    /// <summary>
+    /// A window's opening and the settings made just before it opens, on whichever thread opens it:
+    /// the log level, anti-aliasing in a buffer of the renderer's own where it can (so the window opens
+    /// without samples; looked for there, as a library look-up waits for the GL driver's loading), and
+    /// the window's flags.
+    /// </summary>
+    sealed class WindowStart
+    {
+        public RunOptions Options { get; }
+        /// <summary>The opening beside the frame thread; null where the frame thread opens the window itself.</summary>
+        public WindowOpening? Opening { get; private set; }
+        public MultisampleTarget? Multisample { get; private set; }
+
+        WindowStart(RunOptions options) => Options = options;
+
+        public static WindowStart Begin(RunOptions o)
+        {
+            var start = new WindowStart(o);
+            start.Opening = WindowOpening.Begin(o.Width, o.Height, o.Title, start.Configure);
+            return start;
+        }
+
+        public void Configure()
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Multisample = MultisampleTarget.Find();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (Multisample == null ? ConfigFlags.Msaa4xHint : 0));
+        }
     }
 
     public static int Run(RunOptions options, Action<GameHost> setup, GameHost? host = null)
@@ -124,10 +174,17 @@ public static class PlatformRunner
         for (int n = first; n < frames && !host.QuitRequested; n++)
         {
             host.StepFrame();
-            if (n == 0) StartupTimeline.FirstFrame();
+            if (n == 0) FirstFrameDone();
             ReportFirstScreen(host, ref reported);
         }
         if (o.Screenshot != null) Log.Warn($"no screenshot without a window: {o.Screenshot} not written");
+    }
+
+    // The start's line is logged, and the heap held from the process start collects again.
+    static void FirstFrameDone()
+    {
+        StartupTimeline.FirstFrame();
+        StartupHeap.Release();
     }
 
     // After the first drawn frame, or, for a game that defers it, once its first screen is up.
@@ -144,6 +201,7 @@ public static class PlatformRunner
     /// </summary>
     static void EndRun(GameHost host, Action<string>? showNotice = null)
     {
+        StartupHeap.Release();
         try { host.Quit(); }
         catch (Exception ex) { Log.Exception(ex, "quit"); }
         if (host.ExitNotice != null)
@@ -176,14 +234,6 @@ public static class PlatformRunner
     static int RunWindow(RunOptions o, Action<GameHost> setup, GameHost host)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // anti-aliasing in a buffer of the renderer's own where it can, so the window opens without
-        // samples; looked for where the window opens (a library look-up waits for the GL driver's loading)
-        MultisampleTarget? multisample = null;
-        void Configure()
-        {
-            multisample = MultisampleTarget.Find();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisample == null ? ConfigFlags.Msaa4xHint : 0));
-        }
         // the font files are looked up and the built-in art is painted on the other cores while the
         // window opens: fontconfig runs as child processes
         // (begun at the process start where the game asked for it) the CJK collection is large and
@@ -193,9 +243,11 @@ public static class PlatformRunner
         // come first (on all of them it held the set-up back by a third); the first frame paints
         // what it shows itself where the paint has not got there yet
         var prewarm = Task.Run(() => ArtCatalogue.Shared.Prewarm(cores: Math.Max(1, Environment.ProcessorCount / 4)));
-        // Where it can, the window opens on a thread of its own while this one sets the game up and
-        // steps its first frame up to the drawing; otherwise it opens here first.
-        var opening = WindowOpening.Begin(o.Width, o.Height, o.Title, Configure);
+        // Where it can, the window opens on a thread of its own (begun as the process started, where
+        // the game asked for it) while this one sets the game up and steps its first frame up to the
+        // drawing; otherwise it opens here first.
+        var start = TakeEarly(o) ?? WindowStart.Begin(o);
+        var opening = start.Opening;
         int rate = host.TargetFrameRate;
         if (opening == null)
         {
@@ -204,7 +256,7 @@ public static class PlatformRunner
             bool reachable = display?.Reachable ?? true;
             if (reachable)
             {
-                Configure();
+                start.Configure();
                 Raylib.InitWindow(o.Width, o.Height, o.Title);
             }
             display?.Dispose();
@@ -232,7 +284,7 @@ public static class PlatformRunner
         AudioSystem.Of(host).Backend = audio;
         var input = new RaylibInput(o.Script);
         host.Input = input;
-        var renderer = opening == null ? NewRenderer(fonts, multisample) : null;
+        var renderer = opening == null ? NewRenderer(fonts, start.Multisample) : null;
         host.Renderer = renderer;
         var realTime = System.Diagnostics.Stopwatch.StartNew();
         var pacing = new FramePacing(o);
@@ -243,7 +295,7 @@ public static class PlatformRunner
         bool Last(int n) => o.Frames > 0 ? n == o.Frames - 1 : n == host.TargetFrameRate - 1;
         void Stepped(int n)
         {
-            if (n == 0) StartupTimeline.FirstFrame();
+            if (n == 0) FirstFrameDone();
             ReportFirstScreen(host, ref reported);
             if (reported && !paced)
             {
@@ -274,13 +326,13 @@ public static class PlatformRunner
                     Log.Error("the window could not be opened; running headless");
                     host.Input = o.Script != null ? new ScriptInput(o.Script) : new ScriptedInput();
                     // the first frame, stepped already, was all a headless frame is
-                    StartupTimeline.FirstFrame();
+                    FirstFrameDone();
                     ReportFirstScreen(host, ref reported);
                     HeadlessFrames(o, host, 1, ref reported);
                     return 0;
                 }
                 WindowOpened(o, rate);
-                renderer = NewRenderer(fonts, multisample, firstUpdateMarked: true);
+                renderer = NewRenderer(fonts, start.Multisample, firstUpdateMarked: true);
                 host.Renderer = renderer;
                 if (!host.QuitRequested)
                 {

@@ -103,6 +103,35 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         cmd.ExecuteScalar();
     }
 
+    /// <summary>
+    /// The part of the driver's first use that does not wait for a connection string: the driver's own
+    /// start (the connection type looks its native layer up by name and loads the library) and the
+    /// native calls a store's open and first statements bind, run on a database in memory. For a thread
+    /// beside the one opening the store, which meanwhile sets up the connection's options (their
+    /// first use starts the data layer's event source); the open then finds both done or waits for them.
+    /// </summary>
+    public static void PrepareNative()
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SqliteConnection).TypeHandle);
+        if (raw.sqlite3_open_v2(":memory:", out sqlite3 db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE, null) != raw.SQLITE_OK)
+        {
+            db.Dispose();
+            return;
+        }
+        using (db)
+        {
+            raw.sqlite3_busy_timeout(db, 0);
+            raw.sqlite3_exec(db, "PRAGMA busy_timeout = 0");
+            if (raw.sqlite3_prepare_v2(db, "SELECT 1", out sqlite3_stmt stmt) != raw.SQLITE_OK) { stmt.Dispose(); return; }
+            using (stmt)
+            {
+                raw.sqlite3_step(stmt);
+                _ = raw.sqlite3_column_type(stmt, 0);
+                _ = raw.sqlite3_column_int64(stmt, 0);
+            }
+        }
+    }
+
     public static SqlitePreferences OpenDefault() => new(Path.Combine(UserData.Folder(), DefaultFileName));
 
     /// <param name="filePath">The database file; created (with its folder) when missing.</param>
@@ -127,7 +156,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             if (!exists) Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             _db = Connect(exists ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate);
             Exec("PRAGMA busy_timeout = " + _busyTimeoutMs.ToString(CultureInfo.InvariantCulture));
-            var check = Scalar("PRAGMA quick_check") as string;
+            // a file made just now holds nothing to check
+            var check = exists ? Scalar("PRAGMA quick_check") as string : "ok";
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
             {
                 CloseDb();

@@ -56,6 +56,21 @@ public class RunnerTests
         Assert.Equal((here.Frames, here.StatisticsLine), (there.Frames, there.StatisticsLine));
     }
 
+    // The gravity pass's entrance runs down only the locks it listed since the last raise: while levels
+    // are played through, every frame that relies on the list also looks at every cell for one it missed.
+    [Fact]
+    public void Levels_played_through_run_down_every_lock_that_runs()
+    {
+        Match3.Board.EliminateMove.CheckListedLocks = true;
+        int before = Match3.Board.EliminateMove.UnlistedLocks;
+        foreach (int level in new[] { 2, 12, 31 })
+        {
+            var r = AutoplayRunner.PlayLevel(level, new RunnerOptions { Runs = 1, Seed = 3 });
+            Assert.False(r.Faulty, r.Error);
+        }
+        Assert.Equal(before, Match3.Board.EliminateMove.UnlistedLocks);
+    }
+
     [Fact]
     public void Runs_shared_among_workers_play_every_level_as_it_plays_alone()
     {

@@ -34,6 +34,20 @@ internal sealed class AllocationSampler : EventListener
         }
     }
 
+    /// <summary>What the tester's runs of the levels allocate, by type, after one warm-up run.</summary>
+    public static void TesterRuns(IReadOnlyList<int> levels, int runs)
+    {
+        Match3.Engine.Log.ConsoleEnabled = false;
+        Match3.Engine.Log.MinLevel = Match3.Engine.LogLevel.Error;
+        Match3.Autoplay.AutoplayRunner.PlayLevel(1, new Match3.Autoplay.RunnerOptions { Runs = 1 });
+        using var sampler = new AllocationSampler();
+        long frames = 0, bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        sampler._on = true;
+        foreach (var level in levels) frames += Match3.Autoplay.AutoplayRunner.PlayLevel(level, new Match3.Autoplay.RunnerOptions { Runs = runs, Seed = 1 }).Frames;
+        sampler._on = false;
+        sampler.Report($"tester, {levels.Count} levels x {runs} runs, {frames} frames, {(GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Math.Max(1, frames):F0} B a frame on this thread");
+    }
+
     public static void IdleAndBusy(int frames)
     {
         using var sampler = new AllocationSampler();

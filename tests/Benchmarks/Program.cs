@@ -184,6 +184,13 @@ public static class Program
             AutoplaySpeed.Run(levels ?? new List<int> { 2, 12, 31 }, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "autoplayallocs")
+        {
+            // autoplayallocs [levels] [runs]: what the tester's runs allocate, by type (allocation ticks, one per ~100 KB)
+            var levels = args.Length > 1 ? Match3.Autoplay.CommandLine.ParseLevels(args[1]) : null;
+            AllocationSampler.TesterRuns(levels ?? Enumerable.Range(1, 40).ToList(), args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "buildallocs")
         {
             // buildallocs N [level] [warm]: what single read-and-builds allocate, by type (warm: on one module, level after level)

@@ -193,6 +193,34 @@ public class AnimatorTests
         Assert.Equal(3.5f, go.LocalPosition.Y, 2);
         Assert.Equal(2f, go.LocalPosition.X, 4);
     }
+
+    // A fading state fades every renderer and graphic the object has at that frame: ones added while it
+    // plays join in, removed ones are left alone.
+    [Fact]
+    public void A_fade_reaches_the_renderers_and_graphics_the_object_has_at_each_frame()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var ctl = new AnimatorController();
+        ctl.State("out", 1f, loop: true, Motions.Shrink());
+        var go = host.CreateObject("a");
+        var first = go.AddComponent<SpriteRenderer>();
+        go.AddComponent<Animator>().Controller = ctl;
+        host.StepFrames(10);
+        Assert.True(first.Alpha < 1f);
+        var image = go.AddComponent<Image>();
+        var second = go.AddComponent<SpriteRenderer>();
+        host.StepFrames(1);
+        float now = first.Alpha;
+        Assert.Equal(now, second.Alpha);
+        Assert.Equal(now, image.Alpha);
+        go.RemoveComponentNow(second);
+        second.Alpha = 1f;
+        host.StepFrames(5);
+        Assert.True(first.Alpha < now);
+        Assert.Equal(first.Alpha, image.Alpha);
+        Assert.Equal(1f, second.Alpha);
+        host.Shutdown();
+    }
 }
 
 public class AnimSkeletonTests

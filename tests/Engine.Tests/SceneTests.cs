@@ -495,6 +495,134 @@ public class SceneTests
         }
     }
 
+    // A component a Start brings to life waits for the next look, between the waiting ones the look kept
+    // before that Start and those it kept after.
+    [Fact]
+    public void What_a_start_queues_starts_next_frame_between_the_waiting_ones_around_it()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var shown = host.CreateObject("shown");
+        var hidden = host.CreateObject("hidden");
+        hidden.SetActive(false);
+        GameObject Woken(string name)
+        {
+            var go = host.CreateObject(name, shown);
+            go.AddComponent(new Probe { Log = log });
+            return go;
+        }
+        var a = Woken("a");
+        var b = host.CreateObject("b", shown);
+        b.AddComponent(new StartHook { OnStart = () => { log.Add("b:start"); Woken("x"); } });
+        var c = Woken("c");
+        var d = Woken("d");
+        a.SetParent(hidden, false);
+        c.SetParent(hidden, false);
+        host.StepFrame();
+        Assert.Equal(new[] { "b:start", "d:start" }, log.Where(l => l.EndsWith(":start", StringComparison.Ordinal)));
+        log.Clear();
+        a.SetParent(shown, false);
+        c.SetParent(shown, false);
+        host.StepFrame();
+        Assert.Equal(new[] { "a:start", "x:start", "c:start" }, log.Where(l => l.EndsWith(":start", StringComparison.Ordinal)));
+        host.Shutdown();
+    }
+
+    // A world position asked for again after any mix of placements, turns, scalings, re-parentings and
+    // set-asides anywhere above gives the bits of a walk up the tree made afresh, zero signs included.
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void A_world_position_asked_again_after_any_changes_above_is_the_walk_made_afresh(int seed)
+    {
+        var host = new GameHost(new SeededRandom(seed));
+        var rng = new Random(seed);
+        var objects = new List<GameObject> { host.CreateObject("r0"), host.CreateObject("r1") };
+        var aside = new List<GameObject>();
+        for (int i = 0; i < 40; i++) objects.Add(host.CreateObject($"o{i}", objects[rng.Next(objects.Count)]));
+        float[] values = { 0f, -0f, 0.76f, -3.04f, 1e-7f, 2.5f, float.NaN };
+        float Any() => values[rng.Next(values.Length)];
+        static bool Below(GameObject a, GameObject b) { for (var p = a; p != null; p = p.Parent) if (p == b) return true; return false; }
+        for (int step = 0; step < 600; step++)
+        {
+            var live = objects.Where(o => !o.IsDestroyed && !aside.Any(a => Below(o, a))).ToList();
+            var go = live[rng.Next(live.Count)];
+            switch (rng.Next(9))
+            {
+                case 0: case 1: go.LocalPosition = new Vector3(Any(), Any(), rng.Next(2) == 0 ? 0f : -0f); break;
+                case 2: go.LocalRotation = rng.Next(3) switch { 0 => 0f, 1 => -0f, _ => 30f }; break;
+                case 3: go.LocalScale = rng.Next(2) == 0 ? Vector3.One : new Vector3(1.25f, 0.8f, 1f); break;
+                case 4: go.WorldPosition = new Vector3(Any(), Any(), 0f); break;
+                case 5:
+                    var to = live[rng.Next(live.Count)];
+                    if (!Below(to, go)) go.SetParent(to, keepWorldPosition: rng.Next(2) == 0);
+                    break;
+                case 6:
+                    if (aside.Count > 0) { var back = aside[0]; aside.RemoveAt(0); if (!Below(go, back)) back.SetParent(go); }
+                    else if (go.Parent != null) { go.Detach(); aside.Add(go); }
+                    break;
+                case 7: if (rng.Next(6) == 0 && go.Parent != null) go.DestroyNow(); break;
+                default: _ = go.WorldPosition; break;
+            }
+            // ask a few, so what is kept comes from every kind of moment
+            for (int k = 0; k < 4; k++) _ = live[rng.Next(live.Count)].WorldPosition;
+            foreach (var o in objects)
+            {
+                if (o.IsDestroyed) continue;
+                var fresh = o.Parent == null ? o.LocalPosition : o.Parent.TransformPoint(o.LocalPosition);
+                var kept = o.WorldPosition;
+                Assert.True(SameBits(fresh, kept), $"step {step}: {o.Name} gives {kept}, a walk gives {fresh}");
+            }
+        }
+        host.Shutdown();
+
+        static bool SameBits(Vector3 a, Vector3 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+    }
+
+    // Each host counts its own placements: an object put under another host's object still follows it.
+    [Fact]
+    public void A_world_position_under_another_hosts_object_follows_it()
+    {
+        var here = new GameHost(new SeededRandom(1));
+        var there = new GameHost(new SeededRandom(2));
+        var top = there.CreateObject("top");
+        var mid = there.CreateObject("mid", top);
+        var low = here.CreateObject("low");
+        low.SetParent(mid);
+        low.LocalPosition = new Vector3(1f, 2f, 0f);
+        for (int i = 0; i < 5; i++) here.CreateObject($"moved{i}").LocalPosition = Vector3.One;
+        Assert.Equal(new Vector3(1f, 2f, 0f), low.WorldPosition);
+        top.LocalPosition = new Vector3(10f, 0f, 0f);
+        Assert.Equal(new Vector3(11f, 2f, 0f), low.WorldPosition);
+        here.Shutdown();
+        there.Shutdown();
+    }
+
+    // A change a plain comparison misses (a zero turned negative) still changes what the walk gives.
+    [Theory]
+    [InlineData("position")]
+    [InlineData("turn")]
+    public void A_world_position_asked_again_follows_a_zero_that_changed_its_sign(string change)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var top = host.CreateObject("top");
+        var mid = host.CreateObject("mid", top);
+        var low = host.CreateObject("low", mid);
+        top.LocalPosition = new Vector3(-0f, -0f, -0f);
+        mid.LocalPosition = new Vector3(-0f, -0f, -0f);
+        low.LocalPosition = new Vector3(-0f, 1f, -0f);
+        var before = low.WorldPosition;
+        if (change == "position") mid.LocalPosition = Vector3.Zero;
+        else mid.LocalRotation = -0f;
+        var fresh = mid.TransformPoint(low.LocalPosition);
+        Assert.NotEqual(BitConverter.SingleToInt32Bits(before.X), BitConverter.SingleToInt32Bits(fresh.X));
+        Assert.Equal(BitConverter.SingleToInt32Bits(fresh.X), BitConverter.SingleToInt32Bits(low.WorldPosition.X));
+        Assert.Equal(BitConverter.SingleToInt32Bits(fresh.Z), BitConverter.SingleToInt32Bits(low.WorldPosition.Z));
+        host.Shutdown();
+    }
+
     sealed class Watcher : Component
     {
         public Action<Watcher>? OnDisabled;

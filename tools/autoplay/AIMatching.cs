@@ -282,10 +282,20 @@ internal sealed class AIMatching : Component
     public bool IsBoardSettled()
     {
         snapshot.Look();
-        foreach (var cell in snapshot.middleItem)
-            if (cell != null && !cell.IsSettled()) return false;
+        var cells = snapshot.middleItem;
+        // while the board moves, the cell found moving last time most often still is: asked first, it
+        // spares the walks up the tree for every still cell before it
+        if (_lastUnsettled >= 0 && cells[_lastUnsettled / AIMatchingGrid.gridWidth, _lastUnsettled % AIMatchingGrid.gridWidth] is { } last
+            && !last.IsSettled())
+            return false;
+        for (int r = 0, i = 0; r < AIMatchingGrid.gridHeight; r++)
+            for (int c = 0; c < AIMatchingGrid.gridWidth; c++, i++)
+                if (cells[r, c] is { } cell && !cell.IsSettled()) { _lastUnsettled = i; return false; }
+        _lastUnsettled = -1;
         return true;
     }
+
+    int _lastUnsettled = -1;
 
     IEnumerator<object?> IdleCheckRoutine()
     {

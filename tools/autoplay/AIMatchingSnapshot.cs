@@ -66,13 +66,15 @@ internal sealed class AIMatchingSnapshot
         var records = RecordsOf(grid);
         int used = 0;
         if (container == null || container.IsDestroyed) return;
-        foreach (var node in container.Children)
+        for (int n = 0; n < container.ChildCount; n++)
         {
+            var node = container.GetChild(n);
             int r = AIMatchingGrid.RowOf(node.LocalPosition), c = AIMatchingGrid.ColumnOf(node.LocalPosition);
             if (!AIMatchingGrid.Inside(r, c)) continue;
-            foreach (var child in node.Children)
+            for (int k = 0; k < node.ChildCount; k++)
             {
-                if (!child.ActiveSelf || child.GetComponent<EliminateItem>() is not { } item) continue;
+                var child = node.GetChild(k);
+                if (!child.ActiveSelf || ItemOf(child) is not { } item) continue;
                 // a later piece of the cell takes the place of the one read before it
                 if (grid[r, c] is { } again) again.Read(item);
                 else if (used < records.Count) (grid[r, c] = records[used++]).Read(item);
@@ -80,6 +82,16 @@ internal sealed class AIMatchingSnapshot
                 if (!keepLast) break;
             }
         }
+    }
+
+    // The piece on an object, as GetComponent finds it: the first one not destroyed. Walked by index
+    // against the one sealed type, a snapshot's few hundred looks cost no enumerators and no runtime type tests.
+    static EliminateItem? ItemOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is EliminateItem item && !item.IsDestroyed) return item;
+        return null;
     }
 
     // The records of each grid, read again at every snapshot rather than made anew (a board holds
@@ -101,15 +113,17 @@ internal sealed class AIMatchingSnapshot
         _collectorColour.Clear();
         _missileOnBoard = null;
         if (container == null || container.IsDestroyed) return;
-        foreach (var node in container.Children)
+        for (int n = 0; n < container.ChildCount; n++)
         {
+            var node = container.GetChild(n);
             int r = AIMatchingGrid.RowOf(node.LocalPosition), c = AIMatchingGrid.ColumnOf(node.LocalPosition);
             if (!AIMatchingGrid.Inside(r, c)) continue;
             // walls and many-cell obstacle bodies may share the node: the piece its cell holds comes first
             EliminateItem? first = null, held = null;
-            foreach (var child in node.Children)
+            for (int k = 0; k < node.ChildCount; k++)
             {
-                if (!child.ActiveSelf || child.GetComponent<EliminateItem>() is not { } item) continue;
+                var child = node.GetChild(k);
+                if (!child.ActiveSelf || ItemOf(child) is not { } item) continue;
                 first ??= item;
                 if (item.GetCell() is { } cell && cell.GetMiddleItem() == item) { held = item; break; }
             }
@@ -171,7 +185,7 @@ internal sealed class AIMatchingSnapshot
         return AIMatchingGrid.Inside(r, c);
     }
 
-    public int GetAreaObstacleValue(IEnumerable<Vector2> area)
+    public int GetAreaObstacleValue(List<Vector2> area)
     {
         int sum = 0;
         foreach (var p in area)
@@ -201,7 +215,7 @@ internal sealed class AIMatchingSnapshot
         _ => 0,
     };
 
-    public int GetCrushPenalty(IEnumerable<Vector2> area, (int r, int c)? a, (int r, int c)? b)
+    public int GetCrushPenalty(List<Vector2> area, (int r, int c)? a, (int r, int c)? b)
     {
         int sum = 0;
         foreach (var p in area)
@@ -287,23 +301,28 @@ internal sealed class AIMatchingSnapshot
     public int GetFallChainBonus(List<Vector2> area, bool side)
     {
         int result = 0;
-        var inArea = new HashSet<(int, int)>();
-        foreach (var p in area) if (Cell(p, out int r0, out int c0)) inArea.Add((r0, c0));
+        // the area's cells on the board, marked in a kept grid (every candidate's score asks)
+        var inArea = _inArea;
+        Array.Clear(inArea);
+        foreach (var p in area) if (Cell(p, out int r0, out int c0)) inArea[r0 * W + c0] = true;
+        bool InArea(int r, int c) => AIMatchingGrid.Inside(r, c) && inArea[r * W + c];
         foreach (var p in area)
         {
             if (!Cell(p, out int r, out int c) || middleItem[r, c] is not { HasItem: true }) continue;
-            if (!AIMatchingGrid.Inside(r + 1, c) || inArea.Contains((r + 1, c))) continue;
+            if (!AIMatchingGrid.Inside(r + 1, c) || InArea(r + 1, c)) continue;
             if (middleItem[r + 1, c] is not { HasItem: true, kind: AIMatchingCellKind.BOOSTER } u) continue;
             int v = GetCrushWeight(u.GetBoosterKind());
             for (int m = r; m >= 0; m--)
             {
-                if (inArea.Contains((m - 1, c)) || middleItem[m, c] is not { HasItem: true } at) continue;
+                if (InArea(m - 1, c) || middleItem[m, c] is not { HasItem: true } at) continue;
                 int w = at.GetUpDownBonus(!side, side);
                 if (v != 0 && w != 0) result = Math.Max(result, v + w);
             }
         }
         return result;
     }
+
+    readonly bool[] _inArea = new bool[H * W];
 
     public int GetMaxBlockedInLine(bool vertical)
     {

@@ -69,6 +69,12 @@ internal sealed class StoredListsReplaceDefaults : Newtonsoft.Json.Serialization
         return property;
     }
 
+    // Members are read and set through reflection, not through a compiled expression per member: the
+    // archive reads each record a few times, and compiling the expressions (the expression compiler's
+    // own start, then one generated method per member) cost the first record read 40-100 ms.
+    protected override Newtonsoft.Json.Serialization.IValueProvider CreateMemberValueProvider(System.Reflection.MemberInfo member) =>
+        new Newtonsoft.Json.Serialization.ReflectionValueProvider(member);
+
     static bool IsGenericDictionary(Type type) =>
         type.GetInterfaces().Append(type).Any(i => i.IsGenericType && i.GetGenericTypeDefinition() is var d
             && (d == typeof(IDictionary<,>) || d == typeof(IReadOnlyDictionary<,>)));

@@ -114,6 +114,26 @@ public sealed class SaveDesktopTests : IDisposable
         host.Shutdown();
     }
 
+    // The start's own records (written from its wake on, before the first frame) are in the file once
+    // the first frame's update is done, and a game quit before that frame keeps them all the same.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_starts_records_are_in_the_file_after_the_first_update_or_a_quit_before_it(int frames)
+    {
+        var (host, sg) = Start();
+        Assert.NotNull(sg);
+        host.StepFrames(frames);
+        if (frames == 0) host.Quit();
+        using (var file = new SqlitePreferences(StorePath))
+        {
+            Assert.True(file.HasKey(SdkPlatform.KeyMockDeviceId));
+            Assert.Equal(frames > 0, file.HasKey(Preferences.GLOBAL_NAME + "." + PlayerDataStore.KeyArchiveCheckVersion));
+        }
+        if (frames > 0) host.Quit();
+        host.Shutdown();
+    }
+
     [Fact]
     public void A_run_ended_by_its_frame_count_ends_the_game_and_closes_the_save()
     {
