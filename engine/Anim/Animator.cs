@@ -681,6 +681,11 @@ public sealed class Animator : Component
     public void Restart()
     {
         RestoreRest();
+        // the faded list is a cache a new one makes on its first fade
+        _faded = null;
+        _fadedVersion = 0;
+        _fadedRenderers = Array.Empty<Renderer>();
+        _fadedGraphics = Array.Empty<Graphic>();
         _own = null;
         _ownCount = 0;
         _warned = null;
