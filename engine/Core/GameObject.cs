@@ -80,6 +80,7 @@ public sealed class GameObject
         if (_kids == null) _kids = new List<GameObject>(count);
         else _kids.EnsureCapacity(count);
     }
+
     public IReadOnlyList<Component> Components => _components;
     // the lists themselves, for walks run every frame (no interface calls per element)
     internal List<GameObject> ChildList => _children;
