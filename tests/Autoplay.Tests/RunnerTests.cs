@@ -101,7 +101,7 @@ public class RunnerTests
     {
         var o = new RunnerOptions { Runs = 1, Seed = 7 };
         var levels = new[] { 4, 6 };
-        var warm = HeadlessWarmup.Begin(Match3.Engine.DataRoot.Locate()!, 2);
+        var warm = HeadlessWarmup.Begin(Match3.Engine.DataRoot.Locate()!, 2, levels);
         var shared = new SharedRuns(levels, o, 2);
         shared.Play();
         await warm;

@@ -28,7 +28,7 @@ internal static class HeadlessCommand
 
         var clock = Stopwatch.StartNew();
         var collector = CollectorUse.Now();
-        HeadlessWarmup.Begin(dataRoot, cl.Workers);
+        HeadlessWarmup.Begin(dataRoot, cl.Workers, cl.Levels);
         var shared = new SharedRuns(cl.Levels, cl.Options, cl.Workers);
         var work = Task.Run(shared.Play);
         bool tty = !Console.IsErrorRedirected;

@@ -204,14 +204,6 @@ public sealed class EliminateDynamicStrategy
         _ => null,
     };
 
-    static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>The asset from its JSON text; null (with a log line) when the text is missing or unreadable.</summary>
     public static EliminateDynamicStrategy? FromJson(string? json)
     {
@@ -222,7 +214,7 @@ public sealed class EliminateDynamicStrategy
         }
         try
         {
-            var s = JsonSerializer.Deserialize<EliminateDynamicStrategy>(json, JsonOptions);
+            var s = StrategyJsonReader.Read(json);
             if (s == null) { Log.Warn("dynamic strategy: empty document"); return null; }
             s.Normalise();
             return s;
@@ -235,12 +227,12 @@ public sealed class EliminateDynamicStrategy
     }
 
     /// <summary>
-    /// Reads a document and drops it, on a thread of the caller's choosing: the reader's type
-    /// information is built once and kept, so the first level's own read does not build it.
+    /// Reads a document and drops it, on a thread of the caller's choosing, so the reader's code is
+    /// loaded and compiled before the first level's own read.
     /// </summary>
     public static void PrepareReader(string json)
     {
-        try { JsonSerializer.Deserialize<EliminateDynamicStrategy>(json, JsonOptions); }
+        try { StrategyJsonReader.Read(json); }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException) { } // the level's read reports it
     }
 
