@@ -47,28 +47,31 @@ internal sealed partial class GridCell : GridCellFallFields
     /// <summary>A cell with the emptied tables of an ended level's cell, or with tables of its own when none is given.</summary>
     internal GridCell(CellTables? spare)
     {
+        items = spare?.items ?? new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
         layerTransforms = spare?.layerTransforms ?? new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
         nextCells = spare?.nextCells ?? new GridCell?[Dirs, 3];
         exits = spare?.exits ?? new CellExit?[Dirs];
         clapBoards = spare?.clapBoards ?? new ClapBoardWall?[Dirs];
         blockedMask = spare?.blockedMask ?? new bool[3, 3];
+        spare?.Release();
     }
 
     /// <summary>
     /// Hands this ended cell's tables over, emptied, for a cell of the next level. The cell keeps
     /// shared empty ones: whatever still asks an ended cell finds nothing, and nothing it writes
-    /// reaches the cell that took the tables. Null for tables not of the sizes a cell makes.
+    /// reaches the cell that took the tables. False (and the holder left as it was) for tables not of
+    /// the sizes a cell makes.
     /// </summary>
-    internal CellTables? GiveUpTables()
+    internal bool GiveUpTables(CellTables into)
     {
-        if (ReferenceEquals(layerTransforms, CellTables.Ended.layerTransforms)) return null;
-        if (layerTransforms.Length != EliminateConstant.MAX_LAYER_NUMBER || nextCells.GetLength(0) != Dirs || nextCells.GetLength(1) != 3
-            || exits.Length != Dirs || clapBoards.Length != Dirs || blockedMask.GetLength(0) != 3 || blockedMask.GetLength(1) != 3) return null;
-        var t = new CellTables(layerTransforms, nextCells, exits, clapBoards, blockedMask);
-        t.Clear();
+        if (ReferenceEquals(layerTransforms, CellTables.Ended.layerTransforms)) return false;
+        if (items.Length != EliminateConstant.MAX_LAYER_NUMBER || layerTransforms.Length != EliminateConstant.MAX_LAYER_NUMBER || nextCells.GetLength(0) != Dirs || nextCells.GetLength(1) != 3
+            || exits.Length != Dirs || clapBoards.Length != Dirs || blockedMask.GetLength(0) != 3 || blockedMask.GetLength(1) != 3) return false;
+        into.Hold(items, layerTransforms, nextCells, exits, clapBoards, blockedMask);
+        into.Clear();
         var ended = CellTables.Ended;
-        (layerTransforms, nextCells, exits, clapBoards, blockedMask) = (ended.layerTransforms, ended.nextCells, ended.exits, ended.clapBoards, ended.blockedMask);
-        return t;
+        (items, layerTransforms, nextCells, exits, clapBoards, blockedMask) = (ended.items, ended.layerTransforms, ended.nextCells, ended.exits, ended.clapBoards, ended.blockedMask);
+        return true;
     }
 
     IEnumerable<EliminateItem> AllItems()
@@ -613,8 +616,12 @@ internal sealed partial class GridCell : GridCellFallFields
     /// <summary>Takes a copy of the ids: the cell's queue changes only through its own methods.</summary>
     public void SetQueuedIds(List<int>? ids)
     {
-        _queuedIds.Clear();
-        if (ids != null) _queuedIds.AddRange(ids);
+        if (ids is { Count: > 0 } && ReferenceEquals(_queuedIds, NoQueuedIds)) _queuedIds = new List<int>(ids.Count);
+        if (!ReferenceEquals(_queuedIds, NoQueuedIds))
+        {
+            _queuedIds.Clear();
+            if (ids != null) _queuedIds.AddRange(ids);
+        }
         _hasQueuedIds = _queuedIds.Count > 0;
     }
 
@@ -624,7 +631,7 @@ internal sealed partial class GridCell : GridCellFallFields
 
     public bool RemoveQueuedId(int id)
     {
-        bool removed = _queuedIds.Remove(id);
+        bool removed = _queuedIds.Count > 0 && _queuedIds.Remove(id);
         _hasQueuedIds = _queuedIds.Count > 0;
         return removed;
     }
@@ -789,27 +796,68 @@ internal struct StraightSteps
     int _first;
 }
 
-/// <summary>The tables a cell makes for itself, handed from an ended level's cell to the next level's.</summary>
+/// <summary>
+/// The tables a cell makes for itself, handed from an ended level's cell to the next level's. A holder
+/// is filled again at every level end rather than made anew (see <see cref="CellTableStore"/>).
+/// </summary>
 internal sealed class CellTables
 {
-    public readonly GameObject?[] layerTransforms;
-    public readonly GridCell?[,] nextCells;
-    public readonly CellExit?[] exits;
-    public readonly ClapBoardWall?[] clapBoards;
-    public readonly bool[,] blockedMask;
+    public EliminateItem?[] items;
+    public GameObject?[] layerTransforms;
+    public GridCell?[,] nextCells;
+    public CellExit?[] exits;
+    public ClapBoardWall?[] clapBoards;
+    public bool[,] blockedMask;
 
-    public CellTables(GameObject?[] layerTransforms, GridCell?[,] nextCells, CellExit?[] exits, ClapBoardWall?[] clapBoards, bool[,] blockedMask) =>
-        (this.layerTransforms, this.nextCells, this.exits, this.clapBoards, this.blockedMask) = (layerTransforms, nextCells, exits, clapBoards, blockedMask);
+    public CellTables(EliminateItem?[] items, GameObject?[] layerTransforms, GridCell?[,] nextCells, CellExit?[] exits, ClapBoardWall?[] clapBoards, bool[,] blockedMask) =>
+        (this.items, this.layerTransforms, this.nextCells, this.exits, this.clapBoards, this.blockedMask) = (items, layerTransforms, nextCells, exits, clapBoards, blockedMask);
+
+    /// <summary>An empty holder: it holds the ended cells' shared tables until a cell's are put in.</summary>
+    public CellTables() : this(Ended.items, Ended.layerTransforms, Ended.nextCells, Ended.exits, Ended.clapBoards, Ended.blockedMask) { }
+
+    public void Hold(EliminateItem?[] items, GameObject?[] layerTransforms, GridCell?[,] nextCells, CellExit?[] exits, ClapBoardWall?[] clapBoards, bool[,] blockedMask) =>
+        (this.items, this.layerTransforms, this.nextCells, this.exits, this.clapBoards, this.blockedMask) = (items, layerTransforms, nextCells, exits, clapBoards, blockedMask);
+
+    /// <summary>Lets go of the tables once a cell took them.</summary>
+    public void Release() => Hold(Ended.items, Ended.layerTransforms, Ended.nextCells, Ended.exits, Ended.clapBoards, Ended.blockedMask);
 
     /// <summary>What every ended cell keeps once it gave its own away.</summary>
-    public static readonly CellTables Ended = new(new GameObject?[EliminateConstant.MAX_LAYER_NUMBER], new GridCell?[4, 3], new CellExit?[4], new ClapBoardWall?[4], new bool[3, 3]);
+    public static readonly CellTables Ended = new(new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER], new GameObject?[EliminateConstant.MAX_LAYER_NUMBER], new GridCell?[4, 3], new CellExit?[4], new ClapBoardWall?[4], new bool[3, 3]);
 
     public void Clear()
     {
+        Array.Clear(items);
         Array.Clear(layerTransforms);
         Array.Clear(nextCells);
         Array.Clear(exits);
         Array.Clear(clapBoards);
         Array.Clear(blockedMask);
+    }
+}
+
+/// <summary>
+/// The ended cells' tables waiting for the next level's cells: the first <see cref="Count"/> holders
+/// are full, the rest were taken and wait to be filled at the next level end.
+/// </summary>
+internal sealed class CellTableStore
+{
+    readonly List<CellTables> _holders = new();
+    public int Count { get; private set; }
+
+    /// <summary>Fills the next free holder from an ended cell; false when the cell kept its tables.</summary>
+    public bool Take(GridCell cell)
+    {
+        if (Count == _holders.Count) _holders.Add(new CellTables());
+        if (!cell.GiveUpTables(_holders[Count])) return false;
+        Count++;
+        return true;
+    }
+
+    /// <summary>The tables of one ended cell for a new cell, which takes them out of the holder at once.</summary>
+    public bool TryPop(out CellTables tables)
+    {
+        if (Count == 0) { tables = null!; return false; }
+        tables = _holders[--Count];
+        return true;
     }
 }
