@@ -463,9 +463,9 @@ internal sealed partial class GridCell : GridCellFallFields
     public void GetFallPath(out GridCell[] cells, out bool[] straight)
     {
         int d = (int)fallDirection;
-        if (isCovered || (uint)d >= Dirs || _fallPaths[d] is not { } path) { cells = Array.Empty<GridCell>(); straight = Array.Empty<bool>(); return; }
-        cells = path;
-        straight = _fallStraight[d]!;
+        if (isCovered || (uint)d >= Dirs) { cells = Array.Empty<GridCell>(); straight = Array.Empty<bool>(); return; }
+        cells = _fallPaths[d] ?? MakeFallPath(d);
+        straight = _fallStraight[d] ?? Array.Empty<bool>();
     }
 
     /// <summary>The fall path with its straight cells as bits (bit k for cell k), for the fall search.</summary>
@@ -473,9 +473,9 @@ internal sealed partial class GridCell : GridCellFallFields
     public GridCell[] GetFallPath(out int straightBits)
     {
         int d = (int)fallDirection;
-        if (isCovered || (uint)d >= Dirs || _fallPaths[d] is not { } path) { straightBits = 0; return Array.Empty<GridCell>(); }
+        if (isCovered || (uint)d >= Dirs) { straightBits = 0; return Array.Empty<GridCell>(); }
         straightBits = _straightBits >> (d * 8) & 0xFF;
-        return path;
+        return _fallPaths[d] ?? MakeFallPath(d);
     }
 
     /// <summary>The fall path's cells as kept in the cell itself, with its straight cells as bits; the same cells as <see cref="GetFallPath(out int)"/>.</summary>
@@ -495,10 +495,22 @@ internal sealed partial class GridCell : GridCellFallFields
         .Select(n => Enumerable.Range(0, 1 << n).Select(bits => Enumerable.Range(0, n).Select(k => (bits >> k & 1) != 0).ToArray()).ToArray())
         .ToArray();
 
+    // Most cells only ever fall one way: a direction's path array is made from the cells kept in the
+    // cell the first time the path is asked for (each cell's own, as it goes out to the fall code).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    GridCell[] MakeFallPath(int d)
+    {
+        int n = _fallCounts >> (d * 8) & 0xFF;
+        var path = n == 0 ? Array.Empty<GridCell>() : new GridCell[n];
+        for (int k = 0; k < n; k++) path[k] = _fallCells[d * 3 + k]!;
+        return _fallPaths[d] = path;
+    }
+
     public void BuildFallPaths()
     {
-        // the path arrays go out to the fall code, so each is made anew; the straight flags are shared tables
+        // the straight flags are shared tables; the path arrays are made when first asked for
         Span<int> keptAt = stackalloc int[3];
+        Span<GridCell?> all = _fallCells;
         for (int d = 0; d < Dirs; d++)
         {
             int n = 0;
@@ -510,46 +522,45 @@ internal sealed partial class GridCell : GridCellFallFields
                 if (dh is >= 0 and <= 2 && dw is >= 0 and <= 2 && blockedMask[dh, dw]) continue;
                 keptAt[n++] = j;
             }
-            var kept = n == 0 ? Array.Empty<GridCell>() : new GridCell[n];
             int pattern = 0;
+            var kept = all.Slice(d * 3, 3);
+            for (int k = 0; k < 3; k++) kept[k] = k < n ? nextCells[d, keptAt[k]] : null;
             for (int k = 0; k < n; k++)
             {
-                var c = nextCells[d, keptAt[k]]!;
-                kept[k] = c;
+                var c = kept[k]!;
                 if (c.hIndex == hIndex || c.wIndex == wIndex) pattern |= 1 << k;
             }
             var straight = StraightPatterns[n][pattern];
-            _fallPaths[d] = kept;
+            _fallPaths[d] = null;
             _fallStraight[d] = straight;
-            for (int k = 0; k < 3; k++) _fallCells[d * 3 + k] = k < n ? kept[k] : null;
             _fallCounts = _fallCounts & ~(0xFF << (d * 8)) | n << (d * 8);
             int bits = 0;
             for (int k = 0; k < n; k++) if (straight[k]) bits |= 1 << k;
             _straightBits = _straightBits & ~(0xFF << (d * 8)) | bits << (d * 8);
-            straightSteps[d] = PackStraight(kept, straight);
-            pathSteps[d] = PackAll(kept);
+            straightSteps[d] = PackStraight(kept[..n], straight);
+            pathSteps[d] = PackAll(kept[..n]);
         }
     }
 
-    static int PackAll(GridCell[] path)
+    static int PackAll(ReadOnlySpan<GridCell?> path)
     {
         int packed = 0;
         for (int k = 0; k < path.Length; k++)
         {
-            var c = path[k];
+            var c = path[k]!;
             if ((uint)c.hIndex >= EliminateMatcher.Rows || (uint)c.wIndex >= EliminateMatcher.Cols) return -1;
             packed |= (c.hIndex * EliminateMatcher.Cols + c.wIndex + 1) << (k * 8);
         }
         return packed;
     }
 
-    static int PackStraight(GridCell[] path, bool[] straight)
+    static int PackStraight(ReadOnlySpan<GridCell?> path, bool[] straight)
     {
         int packed = 0, shift = 0;
         for (int k = 0; k < path.Length; k++)
         {
             if (!straight[k]) continue;
-            var c = path[k];
+            var c = path[k]!;
             if ((uint)c.hIndex >= EliminateMatcher.Rows || (uint)c.wIndex >= EliminateMatcher.Cols) return -1;
             packed |= (c.hIndex * EliminateMatcher.Cols + c.wIndex + 1) << shift;
             shift += 8;
