@@ -16,16 +16,12 @@ internal static class HeadlessWarmup
     /// <summary>
     /// Starts the work and returns at once; a worker that needs a piece before it is made makes or
     /// waits for it as before. <paramref name="levels"/> are the run's levels: the last one's text is
-    /// read ahead (none: no level is read).
+    /// read ahead (none: no level is read). <paramref name="templates"/>: the templates' work when
+    /// <see cref="BeginTemplates"/> started it already.
     /// </summary>
-    public static Task Begin(string dataRoot, int workers, IReadOnlyList<int>? levels = null)
+    public static Task Begin(string dataRoot, int workers, IReadOnlyList<int>? levels = null, Task? templates = null)
     {
-        // every worker's first level waits for the templates first
-        var templates = CodeWarmup.RunInBackground("templates", () =>
-        {
-            using var mute = Log.MuteThread();
-            EliminateModuleFacade.PrepareTemplates();
-        });
+        templates ??= BeginTemplates();
         // the pieces a level meets after its templates, each on a thread of its own
         var art = CodeWarmup.RunInBackground("art", () =>
         {
@@ -55,6 +51,16 @@ internal static class HeadlessWarmup
         });
         return Task.WhenAll(templates, art, readers, sounds);
     }
+
+    /// <summary>
+    /// The board's templates alone, which every worker's first level waits for first: started before
+    /// the command line is read, so they are further on when the workers come to them.
+    /// </summary>
+    public static Task BeginTemplates() => CodeWarmup.RunInBackground("templates", () =>
+    {
+        using var mute = Log.MuteThread();
+        EliminateModuleFacade.PrepareTemplates();
+    });
 
     /// <summary>Reads a JSON text through as the level's asset list is read, and drops it.</summary>
     static void Walk(string json)
