@@ -5,7 +5,7 @@ namespace Match3.Autoplay;
 
 /// <summary>
 /// What every worker's first level meets once per process (the board's templates, the art
-/// catalogue, the JSON and level text readers, the synthesised sounds),
+/// catalogue, the tester's component, the JSON and level text readers, the synthesised sounds),
 /// made beside the workers on the cores they leave free. Made by the first worker that asks, it kept
 /// the others waiting for it at their own first level: about half a second of a run that four workers
 /// play in under two. Each step fills only a cache the workers would fill the same way, or reads a
@@ -28,6 +28,13 @@ internal static class HeadlessWarmup
             using var mute = Log.MuteThread();
             _ = ArtCatalogue.Shared;
         });
+        // the tester's own component: its snapshot's tables and sets are loaded and laid out the first
+        // time one is made (tens of ms cold); the one made here holds no host and is dropped
+        var tester = CodeWarmup.RunInBackground("tester", () =>
+        {
+            using var mute = Log.MuteThread();
+            _ = new AIMatching();
+        });
         var readers = CodeWarmup.RunInBackground("readers", () =>
         {
             using var mute = Log.MuteThread();
@@ -43,13 +50,13 @@ internal static class HeadlessWarmup
                 if (File.Exists(level)) _ = EliminateLevelGroupData.ReadLevelGroup(File.ReadAllText(level));
             }
         });
-        int spare = Math.Clamp(Environment.ProcessorCount - workers - 3, 1, 8);
+        int spare = Math.Clamp(Environment.ProcessorCount - workers - 4, 1, 8);
         var sounds = CodeWarmup.RunInBackground("sounds", () =>
         {
             using var mute = Log.MuteThread();
             EliminateSound.PrepareDefaultClips(spare);
         });
-        return Task.WhenAll(templates, art, readers, sounds);
+        return Task.WhenAll(templates, art, tester, readers, sounds);
     }
 
     /// <summary>
