@@ -423,7 +423,7 @@ internal partial class EliminateManager
     public void CheckHintAndShuffle(bool allowShuffle)
     {
         if (IsAnyCellLocked() || IsTutorialRunning() || matcher == null) return;
-        var hint = matcher.FindHint();
+        var hint = matcher.FindHintToShow(mover?.shownHint);
         if (hint != null || !allowShuffle) mover?.ShowHint(hint, EliminateMove.HintDelay);
         else
         {

@@ -18,7 +18,17 @@ internal sealed partial class EliminateMatcher
     }
 
     /// <summary>The best possible move, an empty hint when a move exists that shows nothing, or null.</summary>
-    public EliminateHintInfo? FindHint()
+    public EliminateHintInfo? FindHint() => FindHint(null);
+
+    /// <summary>
+    /// As <see cref="FindHint()"/>, for the hint shown after every settle: a move of a shape comes in one of two
+    /// records the matcher keeps, never the one given (the hint still shown, whose pieces the next show puts back).
+    /// Callers that keep what they are given ask <see cref="FindHint()"/> for a record of their own.
+    /// </summary>
+    public EliminateHintInfo? FindHintToShow(EliminateHintInfo? shown) =>
+        FindHint(ReferenceEquals(shown, _shownHints[0]) ? _shownHints[1] : _shownHints[0]);
+
+    EliminateHintInfo? FindHint(EliminateHintInfo? into)
     {
         var cells = Cells;
         if (cells == null) return null;
@@ -29,7 +39,7 @@ internal sealed partial class EliminateMatcher
         var best = default(HintFit);
         foreach (var colour in HintColours)
             FindHintForColour(cells, LoadMasks(cells, colour, false), ref bestKind, ref best);
-        if (bestKind < hintShapes.Count) return MakeHint(cells, best);
+        if (bestKind < hintShapes.Count) return MakeHint(cells, best, into);
         return FindBoosterHint(out var boosterHint) ? boosterHint : null;
     }
 
@@ -135,11 +145,13 @@ internal sealed partial class EliminateMatcher
         }
     }
 
-    // the hint's other cells are gathered here, then handed over in an array of their own
+    // the hint's other cells are gathered here, then copied into the hint's own array
     readonly List<GridCell> _hintOthers = new();
+    readonly EliminateHintInfo[] _shownHints = { new(), new() };
 
-    EliminateHintInfo MakeHint(GridCell?[,] cells, HintFit best)
+    EliminateHintInfo MakeHint(GridCell?[,] cells, HintFit best, EliminateHintInfo? into)
     {
+        var hint = into ?? new EliminateHintInfo();
         var others = _hintOthers;
         others.Clear();
         var shape = best.shape;
@@ -149,13 +161,10 @@ internal sealed partial class EliminateMatcher
             for (int c = best.j; c < Cols; c++)
                 if ((bits & (1 << c)) != 0 && cells[best.i + l, c] is { } oc && oc != best.move) others.Add(oc);
         }
-        var hint = new EliminateHintInfo
-        {
-            isMatch = shape.shapeType == EliminateItemType.None,
-            otherGrids = others.ToArray(),
-            switchFromGrid = best.move,
-            switchToGrid = best.target,
-        };
+        hint.isMatch = shape.shapeType == EliminateItemType.None;
+        hint.otherGrids = into != null ? into.CellsFor(others) : others.ToArray();
+        hint.switchFromGrid = best.move;
+        hint.switchToGrid = best.target;
         others.Clear();
         return hint;
     }

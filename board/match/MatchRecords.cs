@@ -61,6 +61,20 @@ internal sealed class EliminateHintInfo
     public GridCell? switchFromGrid;
     public GridCell? switchToGrid;
     public GridCell[]? otherGrids;
+
+    // a kept record's other cells: one array per count, rewritten each time the record is used again
+    GridCell[]?[]? _byCount;
+
+    /// <summary>The cells as an array of their count; a kept one when this record had that count before.</summary>
+    internal GridCell[] CellsFor(List<GridCell> cells)
+    {
+        int n = cells.Count;
+        _byCount ??= new GridCell[]?[8];
+        if (n >= _byCount.Length) return cells.ToArray();
+        var a = _byCount[n] ??= new GridCell[n];
+        cells.CopyTo(a);
+        return a;
+    }
 }
 
 /// <summary>One piece movement of a refresh or shuffle plan; fromG null = a new piece, toG null = leaves the board.</summary>

@@ -135,7 +135,7 @@ internal static class EliminateItemTemplates
     /// </summary>
     public static (string? key, string? family) LookOf(T type) => type switch
     {
-        >= T.Match1 and <= T.Exchange => (type.ToString(), null),
+        >= T.Match1 and <= T.Exchange => (NameOf(type), null),
         T.UnderIce or T.UnderIce1 or T.CoverIce1 or T.CoverIce2 => (null, "Ice"),
         T.Locker or T.Locker1 or T.Locker2 => (null, "Chain"),
         >= T.ObstacleFive and <= T.ObstacleTwo or T.ObstacleOne => (null, "Box"),
@@ -144,10 +144,18 @@ internal static class EliminateItemTemplates
         // a magnet draws its heads and bar itself
         T.Magnet or T.ConveyerBelt or T.MilkConveyer or T.GrassGenerator => (null, null),
         T.None or T.Random or T.All or T.PlaceHolder or T.TrainTail or T.TrainTarget or T.CollectorPlaceHoder => (null, null),
-        _ when type.ToString().Contains("Listener") => (null, null),
+        _ when NameOf(type).Contains("Listener") => (null, null),
         // no drawing yet: the catalogue shows a placeholder labelled with the key
-        _ => (type.ToString(), null),
+        _ => (NameOf(type), null),
     };
+
+    // every new piece asks for its look: the types' names are made once, not boxed and looked up per piece
+    static class TypeNames
+    {
+        internal static readonly Dictionary<T, string> Of = Enum.GetValues<T>().Distinct().ToDictionary(t => t, t => t.ToString());
+    }
+
+    static string NameOf(T type) => TypeNames.Of.TryGetValue(type, out var name) ? name : type.ToString();
 
     /// <summary>Sorting layer of a piece's renderer by its slot in the cell.</summary>
     public static string SortingLayerOf(EliminateItemLayer layer) =>

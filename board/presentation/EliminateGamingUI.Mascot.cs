@@ -56,10 +56,12 @@ internal sealed partial class EliminateGamingUI
     float R(float min, float max) => manager?.Random.Range(min, max) ?? (min + max) / 2f;
     bool OddDraw() => (manager?.Random.Range(0, 10) ?? 0) % 2 == 1;
 
+    // every pose starts from the setup pose with no tracks; the state and its entries are used again,
+    // as the bear strikes a pose every few seconds for the whole level
     SkeletonAnimationState? Reset()
     {
         if (bearSpine == null) return null;
-        bearSpine.Initialize();
+        bearSpine.Restart();
         return bearSpine.AnimationState;
     }
 
@@ -74,15 +76,15 @@ internal sealed partial class EliminateGamingUI
         var s = Reset();
         switch (manager?.Random.Range(1, 5) ?? 1)
         {
-            case 1: s?.SetAnimation(0, "bear_idle1", false); s?.AddAnimation(1, "bear_idle1_loop", true, 1.667f); break;
-            case 2: s?.SetAnimation(0, "bear_idle2", false); s?.AddAnimation(1, "bear_idle1_loop", true, 3.3f); break;
+            case 1: s?.Replay(0, "bear_idle1", false); s?.Requeue(1, "bear_idle1_loop", true, 1.667f); break;
+            case 2: s?.Replay(0, "bear_idle2", false); s?.Requeue(1, "bear_idle1_loop", true, 3.3f); break;
             case 3:
-                s?.SetAnimation(0, "bear_idle3_star", false);
-                s?.AddAnimation(1, "bear_idle3_loop", false, 1.567f);
-                s?.AddAnimation(2, "bear_idle3_end", false, 2.9f);
-                s?.AddAnimation(3, "bear_idle1_loop", true, 3.533f);
+                s?.Replay(0, "bear_idle3_star", false);
+                s?.Requeue(1, "bear_idle3_loop", false, 1.567f);
+                s?.Requeue(2, "bear_idle3_end", false, 2.9f);
+                s?.Requeue(3, "bear_idle1_loop", true, 3.533f);
                 break;
-            default: s?.SetAnimation(0, "bear_idle4", false); s?.AddAnimation(1, "bear_idle1_loop", true, 3f); break;
+            default: s?.Replay(0, "bear_idle4", false); s?.Requeue(1, "bear_idle1_loop", true, 3f); break;
         }
         bearIdleRandomTime = R(5f, 15f) + 5f;
     }
@@ -94,8 +96,8 @@ internal sealed partial class EliminateGamingUI
     {
         if (BearMoves < 4 || InBonus || bearIsPlayWinned) return;
         var s = Reset();
-        s?.SetAnimation(0, "bear_idle5", false);
-        s?.AddAnimation(1, "bear_idle1_loop", true, 3f);
+        s?.Replay(0, "bear_idle5", false);
+        s?.Requeue(1, "bear_idle1_loop", true, 3f);
         bearIdleRandomTime = R(0f, 10f) + 15f;
     }
 
@@ -104,9 +106,9 @@ internal sealed partial class EliminateGamingUI
         if (existCoinTarget || BearMoves != 3 || InBonus || bearIsPlayWinned) return;
         var s = Reset();
         s?.ClearTracks();
-        s?.SetAnimation(0, "bear_nervous_star", false);
-        if (OddDraw()) { s?.AddAnimation(1, "bear_nervous_loop2", true, 2.367f); bearLessStepTime = 4.7f; }
-        else { s?.AddAnimation(1, "bear_nervous_loop", true, 2.367f); bearLessStepTime = 5.034f; }
+        s?.Replay(0, "bear_nervous_star", false);
+        if (OddDraw()) { s?.Requeue(1, "bear_nervous_loop2", true, 2.367f); bearLessStepTime = 4.7f; }
+        else { s?.Requeue(1, "bear_nervous_loop", true, 2.367f); bearLessStepTime = 5.034f; }
         bearIdleRandomTime = -1f;
     }
 
@@ -117,8 +119,8 @@ internal sealed partial class EliminateGamingUI
         if (bearLessStepTime >= 0) return;
         var s = Reset();
         s?.ClearTracks();
-        if (OddDraw()) { s?.SetAnimation(0, "bear_nervous_loop2", true); bearLessStepTime = 2.333f; }
-        else { s?.SetAnimation(0, "bear_nervous_loop", true); bearLessStepTime = 2.667f; }
+        if (OddDraw()) { s?.Replay(0, "bear_nervous_loop2", true); bearLessStepTime = 2.333f; }
+        else { s?.Replay(0, "bear_nervous_loop", true); bearLessStepTime = 2.667f; }
     }
 
     public void BearLose()
@@ -127,9 +129,9 @@ internal sealed partial class EliminateGamingUI
         if (BearMoves != 0 || InBonus || bearIsPlayWinned) return;
         var s = Reset();
         s?.ClearTracks();
-        s?.SetAnimation(0, "bear_lose1_star", false);
-        if (OddDraw()) { s?.AddAnimation(1, "bear_lose1_loop2", true, 0.667f); bearLoseTime = 2f; }
-        else { s?.AddAnimation(1, "bear_lose1_loop", true, 0.667f); bearLoseTime = 4f; }
+        s?.Replay(0, "bear_lose1_star", false);
+        if (OddDraw()) { s?.Requeue(1, "bear_lose1_loop2", true, 0.667f); bearLoseTime = 2f; }
+        else { s?.Requeue(1, "bear_lose1_loop", true, 0.667f); bearLoseTime = 4f; }
         bearIdleRandomTime = -1f;
     }
 
@@ -140,8 +142,8 @@ internal sealed partial class EliminateGamingUI
         if (bearLoseTime >= 0) return;
         var s = Reset();
         s?.ClearTracks();
-        if (OddDraw()) { s?.SetAnimation(0, "bear_lose1_loop2", true); bearLoseTime = 1.333f; }
-        else { s?.SetAnimation(0, "bear_lose1_loop", true); bearLoseTime = 3.333f; }
+        if (OddDraw()) { s?.Replay(0, "bear_lose1_loop2", true); bearLoseTime = 1.333f; }
+        else { s?.Replay(0, "bear_lose1_loop", true); bearLoseTime = 3.333f; }
     }
 
     public void BearWinReady() => BearWin();
@@ -150,8 +152,8 @@ internal sealed partial class EliminateGamingUI
     {
         if (bearIsPlayWinned) return;
         var s = Reset();
-        s?.SetAnimation(0, "bear_win1", false);
-        s?.AddAnimation(1, "bear_idle1_loop", true, 2.667f);
+        s?.Replay(0, "bear_win1", false);
+        s?.Requeue(1, "bear_idle1_loop", true, 2.667f);
         bearIsPlayWinned = true;
         bearIdleRandomTime = R(5f, 15f) + 5f;
     }

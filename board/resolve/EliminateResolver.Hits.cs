@@ -53,7 +53,7 @@ internal sealed partial class EliminateResolver
         int wave = NextWaveId();
         if (!item.DyeHit(counted, wave, true, EliminateItemType.None, 0f)) return false;
         if (collector != null) FlyToCollector(record!, collector);
-        else if (counted && fly != EliminateTargetFlyType.None) FlyTargetsToPanel(new List<TargetFlyRecord> { record! }, false);
+        else if (counted && fly != EliminateTargetFlyType.None) FlyTargetToPanel(record!);
         else if (moves < 1) CountDown(type, -1);
         else FlyStepAdd(CellOrItemPosition(cell, item), item.GetItemType(), moves);
         cell?.UpdateLockTimer(Motion.propReactLockGridFall);
@@ -157,7 +157,7 @@ internal sealed partial class EliminateResolver
         if (!other.DyeHit(counted, wave, true, source, 0.1f)) return false;
         bool countedNow = false;
         if (collector != null) FlyToCollector(record!, collector);
-        else if (toPanel) FlyTargetsToPanel(new List<TargetFlyRecord> { record! }, false);
+        else if (toPanel) FlyTargetToPanel(record!);
         else if (moves < 1) { CountDown(type, -1); countedNow = true; }
         else FlyStepAdd(PositionOf(cell), itemType, moves);
         if (countedNow || other.playParticleWhenTargetFly) SpawnDestroyEffect(other, itemType, lifeBefore, position, false);
@@ -266,7 +266,7 @@ internal sealed partial class EliminateResolver
         FlyBabyTarget(item, itemType, item.Position, delay);
         item.DestroyOutright(-1, -1);
         if (collector != null) FlyToCollector(record!, collector);
-        else if (record != null) FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
+        else if (record != null) FlyTargetToPanel(record);
         else if (moves < 1) CountDown(type, -1);
         else FlyStepAdd(position, itemType, moves);
         return true;
@@ -403,7 +403,7 @@ internal sealed partial class EliminateResolver
         int life = collector.lifeIndex;
         var record = ownOpen && fly != EliminateTargetFlyType.None ? TargetFlyRecord.FromItem(collector, ownTarget, -1f, EliminateItemType.None) : null;
         if (!collector.CollectItem(ownOpen)) return;
-        if (record != null) FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
+        if (record != null) FlyTargetToPanel(record);
         else
         {
             SpawnDestroyEffect(collector, type, life, collector.Position, false);
@@ -417,6 +417,18 @@ internal sealed partial class EliminateResolver
     // ---------------------------------------------------------------- goal panel
 
     /// <summary>Flies each record with a goal slot to it; stacked flights bend a little lower one after another.</summary>
+    // a single piece's flight goes through this one-slot list; a flight started inside another's gets a list of its own
+    readonly List<TargetFlyRecord> _oneFlight = new(1);
+    static readonly string[] SpriteParts = { "show", "shadow" };
+
+    void FlyTargetToPanel(TargetFlyRecord record)
+    {
+        var list = _oneFlight.Count == 0 ? _oneFlight : new List<TargetFlyRecord>(1);
+        list.Add(record);
+        try { FlyTargetsToPanel(list, false); }
+        finally { list.Clear(); }
+    }
+
     public void FlyTargetsToPanel(List<TargetFlyRecord> records, bool stacked)
     {
         if (manager == null) return;
@@ -443,7 +455,7 @@ internal sealed partial class EliminateResolver
             if (r.targetType == EliminateItemType.IronBoxCandy) delay = 0.8f;
             if (r.targetType == EliminateItemType.Coin) scale = Vector3.One;
             if (r.sprite != null)
-                foreach (var part in new[] { "show", "shadow" })
+                foreach (var part in SpriteParts)
                     if (copy.Find(part) is { } p)
                     {
                         if (p.GetComponent<SpriteRenderer>() is { } sr) sr.Sprite = r.sprite;

@@ -141,7 +141,25 @@ public sealed class SkeletonAnimationState
     public float TimeScale { get; set; } = 1f;
     public event Action<TrackEntry>? Start, Complete, End;
 
-    void Ensure(int track) { while (_current.Count <= track) { _current.Add(null); _queues.Add(new()); } }
+    void Ensure(int track)
+    {
+        while (_current.Count <= track)
+        {
+            // a restart keeps the emptied tracks' queues for the tracks opened after it
+            if (_queues.Count == _current.Count) _queues.Add(new());
+            _current.Add(null);
+        }
+    }
+
+    /// <summary>
+    /// Every track emptied as on a new state: the entries are dropped without ending, the queues cleared, no
+    /// track open. The time scale, the handlers on the state and the entries kept for replays stay.
+    /// </summary>
+    internal void Restart()
+    {
+        _current.Clear();
+        foreach (var q in _queues) q.Clear();
+    }
 
     public TrackEntry? GetCurrent(int track) => track >= 0 && track < _current.Count ? _current[track] : null;
     public int TrackCount => _current.Count;
@@ -191,7 +209,11 @@ public sealed class SkeletonAnimationState
         if (a == null) { Log.Warn($"skeleton {_data.Name}: no animation '{name}'"); return null; }
         if (track < 0) return null;
         Ensure(track);
-        var e = new TrackEntry(a, track, loop);
+        return Queue(track, new TrackEntry(a, track, loop), delay);
+    }
+
+    TrackEntry Queue(int track, TrackEntry e, float delay)
+    {
         var last = _queues[track].Count > 0 ? _queues[track][^1] : _current[track];
         if (last == null)
         {
@@ -204,6 +226,33 @@ public sealed class SkeletonAnimationState
         e.Delay = delay <= 0 ? MathF.Max(0f, last.Duration + delay) : delay;
         _queues[track].Add(e);
         return e;
+    }
+
+    // by animation and track: the entries requeued over and over
+    readonly Dictionary<(SkeletonAnimationInfo, int), TrackEntry> _requeued = new(RequeueKeys.Instance);
+
+    sealed class RequeueKeys : IEqualityComparer<(SkeletonAnimationInfo a, int track)>
+    {
+        internal static readonly RequeueKeys Instance = new();
+        public bool Equals((SkeletonAnimationInfo a, int track) x, (SkeletonAnimationInfo a, int track) y) => ReferenceEquals(x.a, y.a) && x.track == y.track;
+        public int GetHashCode((SkeletonAnimationInfo a, int track) k) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.a) * 31 + k.track;
+    }
+
+    /// <summary>
+    /// As <see cref="AddAnimation"/>, for a pose queued over and over (a mascot's idles): the entry is the one
+    /// this call made for the animation on that track before, queued afresh, once it is neither playing nor
+    /// queued; otherwise a new one. Handlers added to that entry stay on it.
+    /// </summary>
+    public TrackEntry? Requeue(int track, string name, bool loop, float delay)
+    {
+        var a = _data.Find(name);
+        if (a == null) { Log.Warn($"skeleton {_data.Name}: no animation '{name}'"); return null; }
+        if (track < 0) return null;
+        Ensure(track);
+        if (!_requeued.TryGetValue((a, track), out var e) || ReferenceEquals(_current[track], e) || _queues[track].Contains(e))
+            _requeued[(a, track)] = e = new TrackEntry(a, track, loop);
+        e.Reset(loop);
+        return Queue(track, e, delay);
     }
 
     public void ClearTracks() { for (int i = 0; i < _current.Count; i++) ClearTrack(i); }
@@ -326,6 +375,22 @@ public sealed class SkeletonAnimation : Renderer, IDrawable
         float ts = AnimationState?.TimeScale ?? 1f;
         AnimationState = new SkeletonAnimationState(_data) { TimeScale = ts };
         Skeleton = new Skeleton(_data);
+        Begin();
+    }
+
+    /// <summary>
+    /// As <see cref="Initialize"/>, on the same state and skeleton, so a pose started over and over makes no
+    /// garbage: handlers added to the state stay on it.
+    /// </summary>
+    public void Restart()
+    {
+        AnimationState.Restart();
+        Skeleton.Restart();
+        Begin();
+    }
+
+    void Begin()
+    {
         Skin = "default";
         if (InitialSkinName is { } skin && skin != "default") SetSkin(skin);
         if (StartingAnimation is { } start && _data.Find(start) is { } a) AnimationState.SetAnimation(0, a, StartingLoop);

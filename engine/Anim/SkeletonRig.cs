@@ -149,6 +149,14 @@ public sealed class Skeleton
     public int FindSlotIndex(string name) => Array.FindIndex(Slots, s => s.Data.Name == name);
 
     public void SetToSetupPose() { SetBonesToSetupPose(); SetSlotsToSetupPose(); }
+
+    /// <summary>Back as a new skeleton is: no skin, the setup pose.</summary>
+    internal void Restart()
+    {
+        Skin = null;
+        SetToSetupPose();
+    }
+
     public void SetBonesToSetupPose() { foreach (var b in Bones) b.SetToSetupPose(); }
 
     public void SetSlotsToSetupPose()

@@ -171,6 +171,15 @@ public class GravityPass
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
     }
 
+    /// <summary>A fresh page to measure on, after the given clears and first passes on it.</summary>
+    internal void NewPage(int clears)
+    {
+        _scene?.Dispose();
+        _scene = NewScene();
+        if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
+        for (int i = 0; i < clears; i++) { Clear(); FirstPass(); }
+    }
+
     BoardScene NewScene() => Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
 
     [IterationSetup]

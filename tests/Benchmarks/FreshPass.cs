@@ -41,6 +41,27 @@ internal static class FreshPass
         Console.WriteLine("first passes (thread time): " + string.Join(" ", cpu.Take(12).Select(t => t.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
     }
 
+    /// <summary>
+    /// N first passes after a clear, timed one by one: on fresh pages, 45 a page as the benchmark measures
+    /// them, or on one page after 200 clears, so a profiler can hold the two side by side.
+    /// </summary>
+    public static void Profile(bool fresh, int passes, PageKind page)
+    {
+        var bench = new GravityPass { Page = page };
+        bench.Setup();
+        var cpu = new double[passes];
+        for (int i = 0; i < passes; i++)
+        {
+            if (fresh ? i % 45 == 0 : i == 0) bench.NewPage(fresh ? 0 : 200);
+            bench.Clear();
+            long c0 = ThreadTime();
+            bench.FirstPass();
+            cpu[i] = (ThreadTime() - c0) / 1000.0;
+        }
+        bench.Cleanup();
+        Console.WriteLine($"{page} {(fresh ? "fresh pages" : "one page after 200 clears")}: thread time median {Median(cpu):F1} µs over {passes} passes");
+    }
+
     static double Median(double[] xs) => xs.Order().ElementAt(xs.Length / 2);
 
     [StructLayout(LayoutKind.Sequential)]

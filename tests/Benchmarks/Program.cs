@@ -9,6 +9,7 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- frames [cycles]  single-frame spread (median, p99)
     // dotnet run -c Release --project tests/Benchmarks -- allocs [frames]  what idle and busy frames allocate, by type
     // dotnet run -c Release --project tests/Benchmarks -- cascade [cycles] single-frame spread of cascades on a full page
+    // dotnet run -c Release --project tests/Benchmarks -- passprofile fresh|aged N [level12]  N first passes on fresh pages (45 a page) or on a page after 200, for a profiler
     // dotnet run -c Release --project tests/Benchmarks -- freshpass N [level12]  the gravity-pass benchmark's passes without the harness, with what the runtime still compiles
     // dotnet run -c Release --project tests/Benchmarks -- autoplay [levels] [rounds]  whole auto-played levels on one thread
     // dotnet run -c Release --project tests/Benchmarks -- autoplayruns [rounds] [TESTER_FOLDER ...]  whole runs of the built tester on 1 and 4 workers, a fresh process each
@@ -102,6 +103,12 @@ public static class Program
                 b.EndLevel();
                 if (i % 100 == 0) Console.WriteLine($"{i} levels: heap {GC.GetTotalMemory(true) / 1024} KB, {b.ObjectCount()} objects in the scene");
             }
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "passprofile")
+        {
+            // first passes on fresh pages (45 each, as the benchmark measures) or on one page after 200 (passprofile fresh|aged N [level12]), for a profiler
+            FreshPass.Profile(args[1] == "fresh", int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "level12" ? PageKind.Level12 : PageKind.Full);
             return 0;
         }
         if (args.Length > 0 && args[0] == "freshpass")

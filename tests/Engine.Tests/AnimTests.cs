@@ -308,6 +308,71 @@ public class AnimSkeletonTests
         Assert.Equal(1, completes);
     }
 
+    // poses as a mascot strikes them: a first animation, then follow-ups queued on tracks 1-3, some cut
+    // short by the next pose while their follow-ups still wait, one animation queued twice on a track
+    static readonly (int frames, (int track, string name, bool loop, float delay)[] queued)[] Poses =
+    {
+        (50, new[] { (0, "win", false, 0f), (1, "idle", true, 0.3f) }),
+        (20, new[] { (0, "lose", false, 0f), (1, "win", false, 0.1f), (2, "lose", false, 0.6f), (3, "idle", true, 0.9f) }),
+        (40, new[] { (0, "idle", true, 0f), (1, "lose", false, 0f), (1, "lose", false, 0.9f), (2, "win", false, 0.05f) }),
+        (15, new[] { (0, "win", false, 0f), (2, "lose", false, 0.5f) }),
+        (45, new[] { (0, "lose", false, 0f), (1, "idle", true, 0.3f), (3, "win", false, 0.2f) }),
+    };
+
+    static string Strike(GameHost host, SkeletonAnimation s, bool again)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var (frames, queued) in Poses)
+        {
+            // the skin a pose changed goes with the rebuild
+            s.SetSkin("hat");
+            if (again) s.Restart(); else s.Initialize();
+            foreach (var (track, name, loop, delay) in queued)
+                if (track == 0) { if (again) s.AnimationState.Replay(track, name, loop); else s.AnimationState.SetAnimation(track, name, loop); }
+                else if (again) s.AnimationState.Requeue(track, name, loop, delay);
+                else s.AnimationState.AddAnimation(track, name, loop, delay);
+            for (int f = 0; f < frames; f++)
+            {
+                host.StepFrame();
+                sb.Append(s.AnimationState.TrackCount).Append(s.Skin).Append(s.Skeleton.Skin?.Name);
+                for (int t = 0; t < s.AnimationState.TrackCount; t++)
+                    if (s.AnimationState.GetCurrent(t) is { } e)
+                        sb.Append($" {t}:{e.Name} {e.Started} {e.Loop} {e.TrackTime:F3} {e.Delay:F3} {e.CompleteCount} {e.Ended}");
+                sb.Append('\n');
+            }
+        }
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void A_pose_restarted_on_the_same_state_plays_as_on_a_rebuilt_one_and_makes_no_garbage()
+    {
+        var (host, rebuilt, _) = Skeleton();
+        var (host2, restarted, _) = Skeleton();
+        Assert.Equal(Strike(host, rebuilt, again: false), Strike(host2, restarted, again: true));
+
+        // the poses again, on a state nobody listens to: the entries and tracks made the first time serve
+        // (an animation queued twice on one track takes a second entry each time, so that pose is left out)
+        var quiet = new GameHost(new SeededRandom(1)).CreateObject("spine").AddComponent<SkeletonAnimation>();
+        quiet.Data = rebuilt.Data;
+        var poses = Poses.Where(p => p.queued.Select(q => q.track).Distinct().Count() == p.queued.Length).ToArray();
+        long made = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var (frames, queued) in poses)
+            {
+                quiet.Restart();
+                foreach (var (track, name, loop, delay) in queued)
+                    if (track == 0) quiet.AnimationState.Replay(track, name, loop);
+                    else quiet.AnimationState.Requeue(track, name, loop, delay);
+                quiet.Host.StepFrames(frames);
+            }
+            if (round > 0) made += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void A_delayed_first_entry_starts_only_on_the_owners_ticks_and_missing_animations_and_skins_are_refused()
     {

@@ -141,4 +141,57 @@ public class MatchHintTests
         Assert.All(seen, s => Assert.Equal(seen[0], s));
         Assert.Equal(0, later);
     }
+
+    [Fact]
+    public void The_hint_after_each_settle_is_found_as_new_and_the_one_shown_before_goes_back_when_it_shows()
+    {
+        using var b = new MatchBoard("1121", "3313");
+        b.Host.StepFrame(); // a new host's first frame has no time of its own
+        // as after a settle: the move to show, shown at once
+        EliminateHintInfo Show()
+        {
+            var h = b.Matcher.FindHintToShow(b.Mover.shownHint)!;
+            b.Mover.ShowHint(h, 0f);
+            return h;
+        }
+        void AsNew(EliminateHintInfo h)
+        {
+            var fresh = b.Matcher.FindHint()!;
+            Assert.Equal(fresh.isMatch, h.isMatch);
+            Assert.Same(fresh.switchFromGrid, h.switchFromGrid);
+            Assert.Same(fresh.switchToGrid, h.switchToGrid);
+            Assert.Equal(fresh.otherGrids, h.otherGrids);
+        }
+
+        var first = Show();
+        AsNew(first);
+        Assert.False(first.isMatch); // four in a row
+        var shown = first.otherGrids!.Append(first.switchFromGrid!).Select(c => c.GetMiddleItem()!.HintTransform()).ToArray();
+        b.Host.StepFrames(30);
+        Assert.True(shown[^1].LocalPosition.X != 0f || shown[^1].LocalPosition.Y != 0f, "the piece to move nudges");
+        Assert.True(shown[0].LocalScale.X > 1f, "the others pulse");
+
+        // a wall now stands across that swap: the next settle finds a plain three, and the four's pieces go back
+        b.Wall(0, 2, EliminateDirection.Up);
+        var second = Show();
+        AsNew(second);
+        Assert.True(second.isMatch);
+        Assert.All(shown, t =>
+        {
+            Assert.Equal(System.Numerics.Vector3.Zero, t.LocalPosition);
+            Assert.Equal(System.Numerics.Vector3.One, t.LocalScale);
+        });
+
+        // settle after settle: each hint as a new search gives it, and finding and showing it makes nothing
+        long made = 0;
+        for (int round = 0; round < 6; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var h = Show();
+            if (round >= 2) made += GC.GetAllocatedBytesForCurrentThread() - before;
+            AsNew(h);
+            b.Host.StepFrames(30);
+        }
+        Assert.Equal(0, made);
+    }
 }
