@@ -17,7 +17,6 @@ internal sealed partial class GridCell : GridCellFallFields
     public int weight;
     public GameObject?[] layerTransforms;
     public GridCell?[,] nextCells;
-    FallFlags _fallStraight;
     public EliminateManager? manager;
     public IBoardPage? page;
     public CellExit?[] exits;
@@ -465,7 +464,8 @@ internal sealed partial class GridCell : GridCellFallFields
         int d = (int)fallDirection;
         if (isCovered || (uint)d >= Dirs) { cells = Array.Empty<GridCell>(); straight = Array.Empty<bool>(); return; }
         cells = _fallPaths[d] ?? MakeFallPath(d);
-        straight = _fallStraight[d] ?? Array.Empty<bool>();
+        // the shared table of the path's straight cells, from its length and bits
+        straight = StraightPatterns[_fallCounts >> (d * 8) & 0xFF][_straightBits >> (d * 8) & 0xFF];
     }
 
     /// <summary>The fall path with its straight cells as bits (bit k for cell k), for the fall search.</summary>
@@ -532,7 +532,6 @@ internal sealed partial class GridCell : GridCellFallFields
             }
             var straight = StraightPatterns[n][pattern];
             _fallPaths[d] = null;
-            _fallStraight[d] = straight;
             _fallCounts = _fallCounts & ~(0xFF << (d * 8)) | n << (d * 8);
             int bits = 0;
             for (int k = 0; k < n; k++) if (straight[k]) bits |= 1 << k;
@@ -784,12 +783,6 @@ internal struct FallPaths
 internal struct FallCells
 {
     GridCell? _first;
-}
-
-[System.Runtime.CompilerServices.InlineArray(4)]
-internal struct FallFlags
-{
-    bool[]? _first;
 }
 
 /// <summary>A cell's spawner per direction (up, down, left, right).</summary>
