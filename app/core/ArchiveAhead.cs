@@ -40,7 +40,13 @@ internal static class ArchiveAhead
                     try { SqlitePreferences.PrepareNative(); }
                     catch (Exception) { } // the open below meets and reports whatever failed here
                 }) { IsBackground = true, Name = "archive driver" }.Start();
-                try { done.SetResult(Open(storePath)); }
+                try
+                {
+                    var opened = Open(storePath);
+                    // in the start's line: what the set-up waits for when it comes later than the set-up
+                    StartupTimeline.Reached("save open");
+                    done.SetResult(opened);
+                }
                 catch (Exception ex) { done.SetException(ex); }
             }) { IsBackground = true, Name = "archive open" }.Start();
         }

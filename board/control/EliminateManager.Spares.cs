@@ -6,9 +6,9 @@ namespace Match3.Board;
 internal partial class EliminateManager
 {
     /// <summary>
-    /// Takes the plain colour pieces of the ending level (on its boards and idle in the pool) and its
-    /// background tiles out of the scene, each reset to what its template builds, and hands them to the
-    /// pool as spares. At most
+    /// Takes the plain colour pieces and one-life boxes of the ending level (on its boards, and the
+    /// pieces idle in the pool), its background tiles and its cells' spawners out of the scene, each
+    /// reset to what its template builds, and hands them to the pool as spares. At most
     /// <see cref="EliminateObjectPool.MaxSpares"/> a template; the pool holds them weakly.
     /// </summary>
     void KeepSparePieces()
@@ -20,8 +20,12 @@ internal partial class EliminateManager
         {
             if (page?.GetCells() is not { } cells) continue;
             foreach (var cell in cells)
+            {
                 if (cell?.GetMiddleItem() is { } piece && SpareName(piece) is { } name && pool.Untrack(piece.GameObject))
                     Keep(spares, name, piece);
+                if (cell?.GetItem(EliminateItemLayer.Up2) is { itemType: EliminateItemType.Locker } locker && SpareName(locker) is { } lockName && pool.Untrack(locker.GameObject))
+                    Keep(spares, lockName, locker);
+            }
         }
         foreach (var page in pages)
         {
@@ -29,6 +33,12 @@ internal partial class EliminateManager
             foreach (var tile in page.gridBackgrounds)
                 if (tile is { IsDestroyed: false, MadeNoPieces: true } && !tile.GameObject.IsDestroyed && pool.Untrack(tile.GameObject))
                     KeepTile(spares, tile);
+        }
+        foreach (var page in pages)
+        {
+            if (page?.GetCells() is not { } cells) continue;
+            foreach (var cell in cells)
+                if (cell is { IsDestroyed: false }) KeepSpawners(spares, cell);
         }
         var idle = new List<GameObject>();
         for (var t = EliminateItemType.Match1; t <= EliminateItemType.Match6; t++)
@@ -58,6 +68,7 @@ internal partial class EliminateManager
         if (!spares.TryGetValue(name, out var list)) spares[name] = list = new List<GameObject>();
         if (list.Count >= EliminateObjectPool.MaxSpares) { piece.GameObject.Destroy(); return; }
         piece.ResetForReuse();
+        if (piece.itemType == EliminateItemType.ObstacleOne && !ItemSpineTemplates.RemakeBoxSpine(piece)) { piece.GameObject.Destroy(); return; }
         piece.GameObject.SetActive(false);
         piece.GameObject.Detach();
         list.Add(piece.GameObject);
@@ -78,12 +89,40 @@ internal partial class EliminateManager
         list.Add(go);
     }
 
-    /// <summary>The template of a piece that can be kept as a spare: a plain colour piece, whole and on its own.</summary>
+    // A cell's spawners, put back as the template builds them, for the next level's cells. The ended
+    // cell lets go of them: whatever still asks it for a spawner finds none rather than the next level's.
+    void KeepSpawners(Dictionary<string, List<GameObject>> spares, GridCell cell)
+    {
+        const string name = EliminateConstant.GRID_SPAWNER;
+        if (EliminateTemplates.HasBuilder(name)) return;
+        for (var d = EliminateDirection.Up; d <= EliminateDirection.Right; d++)
+        {
+            if (!cell.HasSpawner(d)) continue;
+            var spawn = cell.spawners[(int)d]!;
+            var go = spawn.IsDestroyed ? null : spawn.GameObject;
+            if (go == null || go.IsDestroyed || go.Name != name || !EliminateSpawn.IsAsTemplate(go) || !pool!.Untrack(go)) continue;
+            cell.spawners[(int)d] = null;
+            if (!spares.TryGetValue(name, out var list)) spares[name] = list = new List<GameObject>();
+            if (list.Count >= EliminateObjectPool.MaxSpares) { go.Destroy(); continue; }
+            spawn.ResetForReuse();
+            go.SetActive(false);
+            go.Detach();
+            go.LocalPosition = System.Numerics.Vector3.Zero;
+            go.LocalRotation = 0;
+            go.LocalScale = System.Numerics.Vector3.One;
+            list.Add(go);
+        }
+    }
+
+    /// <summary>The template of a piece that can be kept as a spare: a plain colour piece or a one-life box, whole and on its own.</summary>
     static string? SpareName(EliminateItem piece)
     {
         var type = piece.itemType;
-        if (type is < EliminateItemType.Match1 or > EliminateItemType.Match6) return null;
+        // plain colours, and one-life boxes and locks: one still there at the end was never hit
+        if (type is (< EliminateItemType.Match1 or > EliminateItemType.Match6) and not (EliminateItemType.ObstacleOne or EliminateItemType.Locker)) return null;
         if (piece.IsDestroyed || piece.GameObject.IsDestroyed || piece.controller != null || piece.replacementItem != null) return null;
+        // a level may give a piece lives of its own: only one with the template's single life is kept
+        if (piece.totalLifeCount != 1 || piece.lifeIndex != 0) return null;
         var name = EliminateConstant.GetItemAssetName(type, false);
         if (piece.GameObject.Name != name || EliminateTemplates.HasBuilder(name)) return null;
         return name;

@@ -176,8 +176,8 @@ internal sealed class EliminateObjectPool
 
     // ---- spares: pieces an ended level left, kept for the next one ----
 
-    /// <summary>At most this many spares of one template: a page's cells.</summary>
-    public const int MaxSpares = PageGeometry.Rows * PageGeometry.Columns;
+    /// <summary>At most this many spares of one template: the cells of two pages, as the first levels of more than one have.</summary>
+    public const int MaxSpares = 2 * PageGeometry.Rows * PageGeometry.Columns;
 
     // Held weakly: an ended level's objects stay collectable until the next level takes them back, and
     // a collection in between only means that level makes them anew. The young collections of the

@@ -96,7 +96,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
 
     static SortingGroup Sort(GameObject go, int order)
     {
-        var s = go.GetComponent<SortingGroup>() ?? go.AddComponent<SortingGroup>();
+        var s = go.GetComponent<SortingGroup>() ?? go.AddComponent(new SortingGroup());
         s.SortingOrder = order;
         return s;
     }
@@ -170,6 +170,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         cells = new GridCell?[height, width];
         collectors = new List<EliminateItem>();
         var middle = layerRoots[(int)EliminateItemLayer.Middle]!;
+        middle.ReserveChildren(grids.Length);
         foreach (var g in grids)
         {
             var go = CreateChild(PageGeometry.CellName(g.hIndex, g.wIndex), middle);
@@ -431,6 +432,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
         PageCodes.Covered exists = Exists;
         // one list for every position: a tile reads its pieces and keeps none of the list
         var pieces = new List<string>(8);
+        // at most one tile a position of the page
+        background.ReserveChildren(PageGeometry.Rows * PageGeometry.Columns);
         for (int h = 0; h < PageGeometry.Rows; h++)
             for (int w = 0; w < PageGeometry.Columns; w++)
             {

@@ -15,18 +15,20 @@ internal sealed class LevelFormatException : Exception
 /// </summary>
 internal static class LevelText
 {
-    static IReadOnlyList<char> Separators => EliminateConstant.SplitSymbol;
+    // a copy of the alphabet in an array of its own: every field of a level text asks for its separator
+    static readonly char[] Separators = EliminateConstant.SplitSymbol.ToArray();
 
-    public static int SeparatorCount => Separators.Count;
+    public static int SeparatorCount => Separators.Length;
 
     /// <summary>The separator at this index of the alphabet; a depth past the alphabet is malformed.</summary>
     public static char Sep(int index)
     {
-        if (index < 0 || index >= Separators.Count) throw new LevelFormatException($"nesting too deep (separator {index})");
-        return Separators[index];
+        var all = Separators;
+        if ((uint)index >= (uint)all.Length) throw new LevelFormatException($"nesting too deep (separator {index})");
+        return all[index];
     }
 
-    public static bool IsSeparator(char c) => Separators.Contains(c);
+    public static bool IsSeparator(char c) => Array.IndexOf(Separators, c) >= 0;
 
     /// <summary>Splits at the field separator of the depth, keeping every empty part.</summary>
     public static string[] Fields(string text, int depth) => text.Split(Sep(depth));
@@ -307,7 +309,7 @@ internal static class LevelText
         _ => string.Join(Sep(depth + 1), parts),
     };
 
-    public static bool HasListSeparator(int depth) => depth + 1 < Separators.Count;
+    public static bool HasListSeparator(int depth) => depth + 1 < Separators.Length;
 
     /// <summary>Removes every separator character (free text must not carry one).</summary>
     public static string StripSeparators(string? text)

@@ -67,7 +67,7 @@ internal static class PageTemplates
         EliminateTemplates.Register(template, (host, n) =>
         {
             var go = host.CreateObject(n);
-            var look = go.AddComponent<SpriteRenderer>();
+            var look = go.AddComponent(new SpriteRenderer());
             look.SortingLayerName = layer;
             look.SortingOrder = order;
             look.Alpha = alpha;
@@ -82,7 +82,7 @@ internal static class PageTemplates
     static GameObject Drawn(GameObject go, string family, string layer, int order)
     {
         var tile = go.GetComponent<PieceTile>()!;
-        var sprite = go.AddComponent<SpriteRenderer>();
+        var sprite = go.AddComponent(new SpriteRenderer());
         sprite.Size = new System.Numerics.Vector2(PageArt.SpriteSize, PageArt.SpriteSize);
         sprite.SortingLayerName = layer;
         sprite.SortingOrder = order;

@@ -169,6 +169,57 @@ internal sealed class EliminateSpawn : Component
         manager?.AddMoveFinishedListener(ResetStrategyRepeat);
     }
 
+    /// <summary>Whether a spawner's object is still as its template builds it: the spawner alone on it, and its icon holders bare.</summary>
+    internal static bool IsAsTemplate(GameObject go)
+    {
+        if (go.Components.Count != 1 || go.Components[0] is not EliminateSpawn || go.Children.Count != 1) return false;
+        var props = go.Children[0];
+        if (props.Name != "props" || props.Components.Count != 0 || props.Children.Count != 3) return false;
+        for (int i = 0; i < 3; i++)
+            if (props.Children[i].Components.Count != 0 || props.Children[i].Children.Count != 0) return false;
+        return props.Children[0].Name == "one" && props.Children[1].Name == "two0" && props.Children[2].Name == "two1";
+    }
+
+    /// <summary>As the template builds it, for a spawner kept from an ended level: every field at its start value, the icons shown and upright.</summary>
+    internal void ResetForReuse()
+    {
+        StopAllRoutines();
+        propShowRootGO = null;
+        presetTypes = Array.Empty<EliminateItemType>();
+        presetIndex = 0;
+        carryOverPieces = null;
+        spawnTypes = Array.Empty<EliminateItemType>();
+        spawnRates = Array.Empty<int>();
+        freeSpawnTypes = Array.Empty<EliminateItemType>();
+        spawnsCoins = false;
+        mustExistCounts = Array.Empty<int>();
+        sameTimeCounts = Array.Empty<int>();
+        targetLimited = Array.Empty<bool>();
+        avoidTriples = true;
+        lastTypes = new[] { EliminateItemType.None, EliminateItemType.None };
+        excluded = Array.Empty<bool>();
+        companionExcluded = Array.Empty<bool>();
+        companionTypes = Array.Empty<EliminateItemType>();
+        companionRates = Array.Empty<int>();
+        companionMustExistCounts = Array.Empty<int>();
+        companionSameTimeCounts = Array.Empty<int>();
+        companionTargetLimited = Array.Empty<bool>();
+        repeatType = EliminateItemType.None;
+        spawnCount = 0;
+        forcedIds = new List<int>();
+        forcedTypes = new List<EliminateItemType>();
+        manager = null;
+        cell = null;
+        direction = EliminateDirection.None;
+        shownTypes = Array.Empty<EliminateItemType>();
+        shownIcons = Array.Empty<string?>();
+        Enabled = true;
+        var props = GameObject.Children[0];
+        props.SetActive(true);
+        props.LocalRotation = 0;
+        for (int i = 0; i < props.Children.Count; i++) { props.Children[i].SetActive(true); props.Children[i].LocalRotation = 0; }
+    }
+
     public void SetQueues(List<int>? ids, List<EliminateItemType>? types)
     {
         forcedIds = ids ?? new List<int>();

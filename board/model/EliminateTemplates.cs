@@ -102,10 +102,12 @@ internal static class EliminateTemplates
         EliminateItemTemplates.Configure(item, type);
         go.AddComponent(item);
         EliminateItemTemplates.AddLookRenderer(item, show);
-        show.AddComponent(new EliminateItemView()); // a direct constructor, not the generic one: this runs per piece
+        var view = show.AddComponent(new EliminateItemView()); // a direct constructor, not the generic one: this runs per piece
         ItemSpineTemplates.Decorate(host, item, show);
         if (type == EliminateItemType.ClapBoard) go.AddComponent<ClapBoardWall>();
         ObstacleTemplates.Decorate(host, item, show);
+        // last on its object, where the first set-up used to add it
+        view.AddStateMachine();
         return go;
     }
 }

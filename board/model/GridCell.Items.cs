@@ -14,6 +14,14 @@ internal sealed partial class GridCell
         || t is >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3
         || EliminateItem.IsDirectionalCandyStripe(t);
 
+    // a loop rather than a query: a lambda over the cells would cost every cell's build a closure
+    static GridCell?[] PathCells(GridCell?[,] cells, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, int length)
+    {
+        var path = new GridCell?[length];
+        for (int j = 0; j < length; j++) path[j] = CellAt(cells, pathH[j], pathW[j]);
+        return path;
+    }
+
     public void BuildCellItems(IEliminateGridData data, GridCell?[,] cells)
     {
         var entries = data.items ?? Array.Empty<IEliminateItemData>();
@@ -49,7 +57,7 @@ internal sealed partial class GridCell
             int pathLength = Math.Min(pathH.Count, pathW.Count);
             if (type == EliminateItemType.Train && pathLength > 0)
             {
-                item.pathGrids = Enumerable.Range(0, pathLength).Select(j => CellAt(cells, pathH[j], pathW[j])).ToArray();
+                item.pathGrids = PathCells(cells, pathH, pathW, pathLength);
                 page?.BuildTrainPath(item, pathH, pathW, this);
             }
             else if (type == EliminateItemType.ConveyerBelt)

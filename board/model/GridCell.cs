@@ -30,7 +30,10 @@ internal sealed partial class GridCell : GridCellFallFields
     public bool isFallSource;
     public bool hasBusyItem;
     public bool grassGrown;
-    public List<MatchInfor> plannedMatches = new();
+    // most cells never have a match planned: they share one empty list, only ever read (a consumed
+    // match is taken out of a list the planner gave)
+    public List<MatchInfor> plannedMatches = NoPlannedMatches;
+    static readonly List<MatchInfor> NoPlannedMatches = new();
     public bool onConveyerBelt;
     public float leaveSpeed;
     public int busyCount;
@@ -482,9 +485,15 @@ internal sealed partial class GridCell : GridCellFallFields
             ref Unsafe.As<GridCell?, GridCell>(ref _fallCells[d * 3]), _fallCounts >> (d * 8) & 0xFF);
     }
 
+    // Which cells of a path lie straight on: only read by the fall code, so every cell with the same
+    // pattern shares one table (by path length, then a bit per cell).
+    static readonly bool[][][] StraightPatterns = Enumerable.Range(0, 4)
+        .Select(n => Enumerable.Range(0, 1 << n).Select(bits => Enumerable.Range(0, n).Select(k => (bits >> k & 1) != 0).ToArray()).ToArray())
+        .ToArray();
+
     public void BuildFallPaths()
     {
-        // the arrays go out to the fall code, so each is made anew
+        // the path arrays go out to the fall code, so each is made anew; the straight flags are shared tables
         Span<int> keptAt = stackalloc int[3];
         for (int d = 0; d < Dirs; d++)
         {
@@ -498,13 +507,14 @@ internal sealed partial class GridCell : GridCellFallFields
                 keptAt[n++] = j;
             }
             var kept = n == 0 ? Array.Empty<GridCell>() : new GridCell[n];
-            var straight = n == 0 ? Array.Empty<bool>() : new bool[n];
+            int pattern = 0;
             for (int k = 0; k < n; k++)
             {
                 var c = nextCells[d, keptAt[k]]!;
                 kept[k] = c;
-                straight[k] = c.hIndex == hIndex || c.wIndex == wIndex;
+                if (c.hIndex == hIndex || c.wIndex == wIndex) pattern |= 1 << k;
             }
+            var straight = StraightPatterns[n][pattern];
             _fallPaths[d] = kept;
             _fallStraight[d] = straight;
             for (int k = 0; k < 3; k++) _fallCells[d * 3 + k] = k < n ? kept[k] : null;
@@ -617,7 +627,7 @@ internal sealed partial class GridCell : GridCellFallFields
         _hasQueuedIds = _queuedIds.Count > 0;
         return removed;
     }
-    public void SetPlannedMatches(List<MatchInfor>? list) => plannedMatches = list ?? new List<MatchInfor>();
+    public void SetPlannedMatches(List<MatchInfor>? list) => plannedMatches = list ?? NoPlannedMatches;
     public MatchInfor? GetPlannedMatch() => plannedMatches.Count > 0 ? plannedMatches[0] : null;
 
     public bool ConsumePlannedMatch(EliminateItemType syntheticType, bool checkCells)
@@ -728,7 +738,7 @@ internal sealed partial class GridCell : GridCellFallFields
     public void StopAllAnimations()
     {
         StopAllRoutines();
-        foreach (var i in AllItems()) i.StopAllRoutines();
+        foreach (var i in items) i?.StopAllRoutines();
     }
 
     public void SetBackground(EliminateGridBackground? tile) => background = tile;

@@ -199,15 +199,24 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
     public void Initialize(EliminateManager? manager)
     {
         _item = GameObject.GetComponentInParent<EliminateItem>();
-        bool fresh = _animator == null;
-        if (_animator == null)
-        {
-            _animator = GameObject.AddComponent(new Animator());
-            _animator.Controller = SharedController();
-            _animator.StateListener = this;
-        }
+        bool fresh = _animator == null || _machineAsNew;
+        _machineAsNew = false;
+        if (_animator == null) AddStateMachine();
         wrapper.Initialize(manager, _animator, fresh);
         BindSpines(manager);
+    }
+
+    // the state machine stands as a new one does: its first set-up need not reset it
+    bool _machineAsNew;
+
+    /// <summary>The piece's state machine, made with the piece: at rest and switched off until the piece is set up.</summary>
+    internal void AddStateMachine()
+    {
+        _animator = GameObject.AddComponent(new Animator());
+        _animator.Controller = SharedController();
+        _animator.StateListener = this;
+        _animator.Enabled = false;
+        _machineAsNew = true;
     }
 
     EliminateSpine? _spine;
@@ -323,10 +332,12 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
         _destroyWait = null;
         wrapper.manager = null;
         wrapper.animator = null;
-        // a new piece has no state machine until it is first set up: this one's goes, one is made then
+        // the template makes the machine with the piece: this one starts again as that one stands
         if (_animator == null) return;
-        _animator.DestroyImmediate();
-        _animator = null;
+        _animator.Restart();
+        _animator.StateListener = this;
+        _animator.Enabled = false;
+        _machineAsNew = true;
     }
     public void PlayState(string state) => EliminateItemAnimator.PlayState(_animator, state);
     public void PlayLifeState(string state) { }

@@ -38,6 +38,11 @@ internal static class ItemSpineTemplates
 
     static Pose Out(float _) => Pose.Identity with { Alpha = 0f };
 
+    // Every box and every coin of every host reads the one skeleton of its kind: its bones, slots,
+    // skins and animations are only read once built, and a board holds dozens of boxes.
+    static readonly Lazy<SkeletonData> SharedBox = new(BoxData);
+    static readonly Lazy<SkeletonData> SharedCoin = new(CoinData);
+
     /// <summary>Animations: 0 "hit" (glint), 1 "destroy" (chips fly apart). Entry 0 of the map is the break, then one per life.</summary>
     public static SkeletonData BoxData()
     {
@@ -79,7 +84,7 @@ internal static class ItemSpineTemplates
     static SkeletonAnimation AddSkeleton(GameHost host, EliminateItem item, GameObject show, SkeletonData data, string start)
     {
         var go = host.CreateObject(SpineChild, show);
-        var sk = go.AddComponent<SkeletonAnimation>();
+        var sk = go.AddComponent(new SkeletonAnimation());
         sk.SortingLayerName = EliminateItemTemplates.SortingLayerOf(item.layer);
         sk.SortingOrder = item.sortingOrder + 2;
         sk.AutoUpdate = false;
@@ -91,8 +96,8 @@ internal static class ItemSpineTemplates
 
     static void AddBoxSpine(GameHost host, EliminateItem item, GameObject show)
     {
-        AddSkeleton(host, item, show, BoxData(), "hit");
-        var spine = show.Find(SpineChild)!.AddComponent<EliminateSpine>();
+        AddSkeleton(host, item, show, SharedBox.Value, "hit");
+        var spine = show.Find(SpineChild)!.AddComponent(new EliminateSpine());
         int lives = Math.Max(1, item.totalLifeCount);
         spine.indexMap = new int[lives + 1];
         spine.loopMap = new bool[lives + 1];
@@ -100,10 +105,27 @@ internal static class ItemSpineTemplates
         for (int i = 1; i <= lives; i++) spine.indexMap[i] = 0;
     }
 
+    /// <summary>
+    /// A box kept from an ended level gets its skeleton made again, in its place among the picture's
+    /// children: the skeleton's run (its tracks, its pose, its hooks on the board) is left behind with
+    /// the old one.
+    /// </summary>
+    internal static bool RemakeBoxSpine(EliminateItem item)
+    {
+        var show = item.GameObject.Find("wave/show");
+        var old = show?.Find(SpineChild);
+        if (show == null || old == null) return false;
+        int at = old.SiblingIndex;
+        old.DestroyImmediate();
+        AddBoxSpine(show.Host, item, show);
+        show.Find(SpineChild)!.SetSiblingIndex(at);
+        return true;
+    }
+
     static void AddCoinSpine(GameHost host, EliminateItem item, GameObject show)
     {
-        AddSkeleton(host, item, show, CoinData(), "idle_twinkle");
-        var spine = show.Find(SpineChild)!.AddComponent<EliminateSpine>();
+        AddSkeleton(host, item, show, SharedCoin.Value, "idle_twinkle");
+        var spine = show.Find(SpineChild)!.AddComponent(new EliminateSpine());
         spine.falling = 0;
         spine.fallFinish = 1;
         spine.fallIdle = 2;

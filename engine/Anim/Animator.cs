@@ -672,6 +672,62 @@ public sealed class Animator : Component
     /// <summary>Forgets the resting placement (after the owner moved the object on purpose).</summary>
     public void Rebind() => _rest = null;
 
+    /// <summary>
+    /// Back to how a new animator stands once given this controller, for an owner used again: the pose
+    /// restored, its own parameters, used-up triggers and warnings dropped, speed 1, no listener and no
+    /// handlers, each layer in its default state. The layers' runs are kept and set back in place. Its
+    /// enabled flag stays the owner's to set.
+    /// </summary>
+    public void Restart()
+    {
+        RestoreRest();
+        // the faded list is a cache a new one makes on its first fade
+        _faded = null;
+        _fadedVersion = 0;
+        _fadedRenderers = Array.Empty<Renderer>();
+        _fadedGraphics = Array.Empty<Graphic>();
+        _own = null;
+        _ownCount = 0;
+        _warned = null;
+        _spentList = null;
+        _spentCount = 0;
+        _spentHigh = null;
+        Speed = 1f;
+        CurrentPose = Pose.Identity;
+        StateListener = null;
+        EventFired = null;
+        LayerEventFired = null;
+        StateEntered = null;
+        StateFinished = null;
+        LayerStateEntered = null;
+        LayerStateFinished = null;
+        // a new one counts one change, the controller's assignment
+        _version = 0;
+        var controller = _controller;
+        bool same = controller != null && _layers.Count <= controller.Layers.Count;
+        for (int i = 0; same && i < _layers.Count; i++) same = ReferenceEquals(_layers[i].Def, controller!.Layers[i]);
+        if (!same) { Controller = controller; return; }
+        _version = 1;
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            var run = _layers[i];
+            run.State = null;
+            run.Time = 0f;
+            run.FinishedRaised = false;
+            run.Weight = i == 0 ? 1f : run.Def.DefaultWeight;
+            run.QuietState = null;
+            run.QuietVersion = run.QuietTransitions = 0;
+            run.QuietUntil = 0f;
+        }
+        // in layer order, as the assignment enters them; layers the controller gained since join after
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            var def = _layers[i].Def;
+            if (def.DefaultState != null && def.States.ContainsKey(def.DefaultState)) Enter(i, def.DefaultState, 0f);
+        }
+        SyncLayers();
+    }
+
     void RestoreRest()
     {
         if (_rest == null || IsDestroyed) return;

@@ -72,6 +72,15 @@ public sealed class GameObject
 
     public GameObject? Parent => _parent;
     public IReadOnlyList<GameObject> Children => _children;
+
+    /// <summary>Makes room for this many children at once, for a builder that is about to add them: the list does not grow step by step.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (count <= 0) return;
+        if (_kids == null) _kids = new List<GameObject>(count);
+        else _kids.EnsureCapacity(count);
+    }
+
     public IReadOnlyList<Component> Components => _components;
     // the lists themselves, for walks run every frame (no interface calls per element)
     internal List<GameObject> ChildList => _children;

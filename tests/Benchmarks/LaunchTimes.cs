@@ -27,14 +27,16 @@ static class LaunchTimes
         }
         var first = folders.Select(_ => new List<double>()).ToList();
         var wall = folders.Select(_ => new List<double>()).ToList();
+        var steps = folders.Select(_ => new List<(string Step, double At)>()).ToList();
         for (int round = -1; round < runs; round++)
         {
             for (int f = 0; f < folders.Count; f++)
             {
-                var (toFirst, whole) = Once(folders[f], window);
+                var (toFirst, whole, marks) = Once(folders[f], window);
                 if (round < 0) continue; // the first round fills the disk cache
                 if (toFirst is double t) first[f].Add(t);
                 wall[f].Add(whole);
+                steps[f].AddRange(marks);
             }
         }
         Console.WriteLine($"{(window ? "window" : "headless")}, {runs} runs each, medians (min–max) in seconds:");
@@ -42,6 +44,7 @@ static class LaunchTimes
         {
             string firstText = first[f].Count == 0 ? "no first-frame line" : "first frame " + Spread(first[f]);
             Console.WriteLine($"  {folders[f]}: {firstText}; whole process {Spread(wall[f])}");
+            if (steps[f].Count > 0) Console.WriteLine("    steps (medians): " + StepMedians(steps[f]));
         }
     }
 
@@ -52,7 +55,7 @@ static class LaunchTimes
         return Directory.GetCurrentDirectory();
     }
 
-    static (double? toFirst, double whole) Once(string folder, bool window)
+    static (double? toFirst, double whole, List<(string Step, double At)> marks) Once(string folder, bool window)
     {
         var archive = Path.Combine(Path.GetTempPath(), "m3launch-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(archive);
@@ -75,7 +78,8 @@ static class LaunchTimes
             var output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
             double whole = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            return (FirstFrame(output + err.Result), whole);
+            var log = output + err.Result;
+            return (FirstFrame(log), whole, Steps(log));
         }
         finally
         {
@@ -90,6 +94,38 @@ static class LaunchTimes
         at += StartupTimeline.LogPrefix.Length;
         int end = log.IndexOf(' ', at);
         return end > at && double.TryParse(log.AsSpan(at, end - at), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : null;
+    }
+
+    // The steps of the first-frame line ("first frame after 0.312 s: main 0.061, window 0.170, ..."),
+    // each as seconds from the process start.
+    internal static List<(string Step, double At)> Steps(string log)
+    {
+        var marks = new List<(string, double)>();
+        int at = log.IndexOf(StartupTimeline.LogPrefix, StringComparison.Ordinal);
+        if (at < 0) return marks;
+        int lineEnd = log.IndexOf('\n', at);
+        var line = lineEnd < 0 ? log[at..] : log[at..lineEnd];
+        int colon = line.IndexOf(": ", StringComparison.Ordinal);
+        if (colon < 0) return marks;
+        foreach (var part in line[(colon + 2)..].Split(", "))
+        {
+            int space = part.TrimEnd().LastIndexOf(' ');
+            if (space > 0 && double.TryParse(part.AsSpan(space + 1).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
+                marks.Add((part[..space], s));
+        }
+        return marks;
+    }
+
+    // Each step's median over the runs, in the order the steps first came.
+    static string StepMedians(List<(string Step, double At)> marks)
+    {
+        var order = marks.Select(m => m.Step).Distinct().ToList();
+        return string.Join(", ", order.Select(step =>
+        {
+            var s = marks.Where(m => m.Step == step).Select(m => m.At).Order().ToList();
+            double median = s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+            return string.Create(CultureInfo.InvariantCulture, $"{step} {median:0.000}");
+        }));
     }
 
     static string Spread(List<double> xs)

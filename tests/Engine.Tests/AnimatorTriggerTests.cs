@@ -40,4 +40,57 @@ public class AnimatorTriggerTests
         Assert.False(anim.IsTriggerSet("beat"));
         host.Shutdown();
     }
+
+    // A restarted animator stands where a new one with the same controller does, and goes on alike:
+    // parameters at their defaults, each layer in its default state, speed 1, the object back at rest,
+    // and the handlers of its last owner no longer called.
+    [Fact]
+    public void A_restarted_animator_goes_on_as_a_new_one()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var ctl = new AnimatorController("piece");
+        ctl.Parameter("low", AnimatorParameterType.Bool);
+        ctl.Parameter("beat", AnimatorParameterType.Trigger);
+        ctl.State("idle", 1f, loop: true);
+        ctl.State("bob", 0.5f, loop: true, Motions.Bob(0.3f));
+        ctl.State("pop", 0.3f, motion: Motions.PopIn());
+        ctl.Transition(null, "bob").When("low");
+        ctl.Transition(null, "pop").When("beat");
+        ctl.Transition("pop", "idle").AfterExitTime();
+        var face = ctl.AddLayer("face", 0.5f, AnimatorLayerBlending.Additive);
+        face.State("open", 1f, loop: true);
+        face.State("wink", 0.4f, motion: Motions.Wiggle(20f));
+        face.Transition("open", "wink").When("beat");
+        face.Transition("wink", "open").AfterExitTime();
+
+        var used = host.CreateObject("used").AddComponent<Animator>();
+        used.GameObject.LocalPosition = new System.Numerics.Vector3(2, 3, 0);
+        used.Controller = ctl;
+        int calls = 0;
+        used.StateEntered += _ => calls++;
+        used.SetBool("low", true);
+        used.SetTrigger("beat");
+        used.Speed = 2f;
+        host.StepFrames(7);
+        Assert.NotEqual(new System.Numerics.Vector3(2, 3, 0), used.GameObject.LocalPosition);
+        used.Restart();
+        Assert.Equal(new System.Numerics.Vector3(2, 3, 0), used.GameObject.LocalPosition);
+        int callsAtRestart = calls;
+
+        var fresh = host.CreateObject("fresh").AddComponent<Animator>();
+        fresh.GameObject.LocalPosition = new System.Numerics.Vector3(2, 3, 0);
+        fresh.Controller = ctl;
+        string Stand(Animator a) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{a.GetCurrentStateName(0)}@{a.GetNormalizedTime(0):F4} {a.GetCurrentStateName(1)}@{a.GetNormalizedTime(1):F4} low={a.GetBool("low")} beat={a.IsTriggerSet("beat")} speed={a.Speed} pose={a.CurrentPose} at={a.GameObject.LocalPosition:F4} scale={a.GameObject.LocalScale:F4} rot={a.GameObject.LocalRotation:F3}");
+        Assert.Equal(Stand(fresh), Stand(used));
+        for (int i = 0; i < 60; i++)
+        {
+            if (i == 5) { used.SetTrigger("beat"); fresh.SetTrigger("beat"); }
+            if (i == 30) { used.SetBool("low", true); fresh.SetBool("low", true); }
+            host.StepFrame();
+            Assert.Equal(Stand(fresh), Stand(used));
+        }
+        Assert.Equal(callsAtRestart, calls);
+        host.Shutdown();
+    }
 }

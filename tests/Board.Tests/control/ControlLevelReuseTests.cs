@@ -58,6 +58,8 @@ public class ControlLevelReuseTests
         new object[] { 12, 5 },
         new object[] { 5, 20 },
         new object[] { ControlLevelEndTests.FirstTwoPageLevel(), 12 },
+        // its boxes and second page's tiles come back too
+        new object[] { ControlLevelEndTests.FirstTwoPageLevel(), ControlLevelEndTests.FirstTwoPageLevel() },
     };
 
     [Theory]
@@ -104,8 +106,9 @@ public class ControlLevelReuseTests
         finally { host.Shutdown(); }
     }
 
-    // The next level's cells take the ended level's cell tables: whatever still holds an ended cell and
-    // writes to it (a wall, a fall link, a mask, a layer) must not reach the new board.
+    // The next level's cells take the ended level's cell tables and spawners: whatever still holds an
+    // ended cell and writes to it (a wall, a fall link, a mask, a layer, a spawner's draw) must not
+    // reach the new board.
     [Fact]
     public void An_ended_levels_cells_share_nothing_with_the_next_levels()
     {
@@ -126,9 +129,44 @@ public class ControlLevelReuseTests
                 cell.layerTransforms[0] = stray;
                 cell.exits[0] = null;
                 cell.clapBoards[1] = null;
+                for (var d = EliminateDirection.Up; d <= EliminateDirection.Right; d++)
+                    if (cell.HasSpawner(d) && cell.spawners[(int)d] is { } spawn)
+                    {
+                        spawn.repeatType = EliminateItemType.Match3;
+                        spawn.spawnCount = 99;
+                        spawn.lastTypes[0] = EliminateItemType.Match2;
+                    }
             }
             var after = BoardDump.Of(facade.GetManager()!.pagesRoot!);
             Assert.True(before.SequenceEqual(after), BoardDump.FirstDifferences(before, after));
+        }
+        finally { host.Shutdown(); }
+    }
+
+    // A level may give a plain piece lives of its own: at the level end such a piece is not kept as a
+    // copy of its template, whose pieces have one life.
+    [Fact]
+    public void A_piece_given_lives_of_its_own_is_not_handed_out_again()
+    {
+        var (host, facade) = Module();
+        try
+        {
+            Assert.Equal(EliminateStartResult.OK, facade.StartLevel(12, 1));
+            host.StepFrames(60, 1f / 60f);
+            var given = new HashSet<GameObject>();
+            foreach (var cell in facade.GetManager()!.GetCells()!)
+                if (cell?.GetMiddleItem() is { } piece && piece.GetItemType() is >= EliminateItemType.Match1 and <= EliminateItemType.Match6)
+                {
+                    piece.SetLifeCount(2);
+                    given.Add(piece.GameObject);
+                }
+            Assert.NotEmpty(given);
+            facade.EndLevel();
+            host.StepFrames(3, 1f / 60f);
+            var pool = facade.GetManager()!.pool!;
+            for (var t = EliminateItemType.Match1; t <= EliminateItemType.Match6; t++)
+                for (int i = 0; i < EliminateObjectPool.MaxSpares + 2; i++)
+                    Assert.DoesNotContain(pool.Spawn(EliminateConstant.GetItemAssetName(t, false))!, given);
         }
         finally { host.Shutdown(); }
     }
@@ -172,13 +210,17 @@ public class ControlLevelReuseTests
         finally { host.Shutdown(); }
     }
 
-    // what the pool hands out, before the page places it or anyone sets it up: a kept tile or piece is
-    // the template's own (a tile, or a piece of a colour)
+    // what the pool hands out, before the page places it or anyone sets it up: a kept tile, spawner or
+    // piece is the template's own (a tile, a spawner, or a piece of a colour)
     [Theory]
-    [InlineData(EliminateConstant.GRID_BACKGROUND)]
-    [InlineData("Match1")]
-    [InlineData("Match4")]
-    public void A_kept_copy_is_handed_out_as_the_template_builds_one(string what)
+    [InlineData(EliminateConstant.GRID_BACKGROUND, 12)]
+    [InlineData(EliminateConstant.GRID_SPAWNER, 12)]
+    [InlineData("Match1", 12)]
+    [InlineData("Match4", 12)]
+    // a one-life lock, and a one-life box from a level that has them (0: the first level of two pages)
+    [InlineData("Locker", 12)]
+    [InlineData("ObstacleOne", 0)]
+    public void A_kept_copy_is_handed_out_as_the_template_builds_one(string what, int played)
     {
         var name = Enum.TryParse<EliminateItemType>(what, out var type) ? EliminateConstant.GetItemAssetName(type, false) : what;
         var (freshHost, freshFacade) = Module();
@@ -188,7 +230,7 @@ public class ControlLevelReuseTests
         var (host, facade) = Module();
         try
         {
-            Play(host, facade, 12, out int full);
+            Play(host, facade, played == 0 ? ControlLevelEndTests.FirstTwoPageLevel() : played, out int full);
             var pool = facade.GetManager()!.pool!;
             int spares = pool.SpareCount;
             var kept = BoardDump.Of(pool.Spawn(name)!);
