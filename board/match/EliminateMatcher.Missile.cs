@@ -50,13 +50,18 @@ internal sealed partial class EliminateMatcher
     HashSet<EliminateItemType> BuildCollectSet()
     {
         var k = new HashSet<EliminateItemType>();
-        if (manager == null) return k;
+        FillCollectSet(k);
+        return k;
+    }
+
+    void FillCollectSet(HashSet<EliminateItemType> k)
+    {
+        if (manager == null) return;
         foreach (var it in manager.GetPageItems())
         {
             var t = it.GetCollectType();
             if (t != EliminateItemType.None) k.Add(t);
         }
-        return k;
     }
 
     static Dictionary<EliminateItem, int>[,] NewRecordGrid()
@@ -64,6 +69,43 @@ internal sealed partial class EliminateMatcher
         var r = new Dictionary<EliminateItem, int>[Rows, Cols];
         for (int i = 0; i < Rows; i++) for (int j = 0; j < Cols; j++) r[i, j] = new Dictionary<EliminateItem, int>();
         return r;
+    }
+
+    // A search's records, kept between searches (a new grid was 108 dictionaries a search). Emptied as it
+    // is given back, so it holds no pieces between searches; an emptied dictionary lists what is added
+    // next in the order a new one would. A search made while another holds it gets a grid of its own.
+    Dictionary<EliminateItem, int>[,]? _keptRecords;
+    bool _keptRecordsOut;
+
+    Dictionary<EliminateItem, int>[,] TakeRecordGrid()
+    {
+        if (_keptRecordsOut) return NewRecordGrid();
+        _keptRecordsOut = true;
+        return _keptRecords ??= NewRecordGrid();
+    }
+
+    void GiveBack(Dictionary<EliminateItem, int>[,] records)
+    {
+        if (!ReferenceEquals(records, _keptRecords)) return;
+        foreach (var d in records) d.Clear();
+        _keptRecordsOut = false;
+    }
+
+    readonly HashSet<EliminateItemType> _keptCollect = new();
+    bool _keptCollectOut;
+
+    HashSet<EliminateItemType> TakeCollectSet()
+    {
+        if (_keptCollectOut) return BuildCollectSet();
+        _keptCollectOut = true;
+        _keptCollect.Clear();
+        FillCollectSet(_keptCollect);
+        return _keptCollect;
+    }
+
+    void GiveBack(HashSet<EliminateItemType> collect)
+    {
+        if (ReferenceEquals(collect, _keptCollect)) _keptCollectOut = false;
     }
 
     /// <summary>
@@ -234,11 +276,23 @@ internal sealed partial class EliminateMatcher
         score = InvalidScore;
         var cells = Cells;
         if (cells == null) return null;
-        var collect = BuildCollectSet();
+        var collect = TakeCollectSet();
+        var records = TakeRecordGrid();
+        try { return FindMissileTarget(cells, noGrass, out score, launcher, records, collect); }
+        finally { GiveBack(records); GiveBack(collect); }
+    }
+
+    // what a line search counts once per controller, and the cells that score best: kept between searches
+    readonly HashSet<EliminateItem> _lineSeen = new();
+    readonly List<GridCell> _bestCells = new();
+
+    GridCell? FindMissileTarget(GridCell?[,] cells, bool noGrass, out int score, EliminateItemType launcher,
+        Dictionary<EliminateItem, int>[,] records, HashSet<EliminateItemType> collect)
+    {
+        score = InvalidScore;
         var w = launcher == EliminateItemType.Rocket ? rocketTable : missileTable;
         bool[,]? mask = null;
         manager?.GetTutorialMask(out mask);
-        var records = NewRecordGrid();
         Array.Clear(scoreGrid);
         Array.Clear(handledGrid);
         var s = scoreGrid;
@@ -252,13 +306,14 @@ internal sealed partial class EliminateMatcher
             }
         best = MaxOf(s, best);
 
+        var seen = _lineSeen;
         switch (launcher)
         {
             case EliminateItemType.Vertical:
                 for (int c = 0; c < Cols; c++)
                 {
                     int sum = 0;
-                    var seen = new HashSet<EliminateItem>();
+                    seen.Clear();
                     for (int r = 0; r < Rows; r++)
                     {
                         if (cells[r, c] != null) sum += s[r, c];
@@ -266,13 +321,14 @@ internal sealed partial class EliminateMatcher
                     }
                     for (int r = 0; r < Rows; r++) s[r, c] += sum;
                 }
+                seen.Clear();
                 best = MaxOf(s, int.MinValue);
                 break;
             case EliminateItemType.Horizon:
                 for (int r = 0; r < Rows; r++)
                 {
                     int sum = 0;
-                    var seen = new HashSet<EliminateItem>();
+                    seen.Clear();
                     for (int c = 0; c < Cols; c++)
                     {
                         if (cells[r, c] != null) sum += s[r, c];
@@ -280,6 +336,7 @@ internal sealed partial class EliminateMatcher
                     }
                     for (int c = 0; c < Cols; c++) s[r, c] += sum;
                 }
+                seen.Clear();
                 best = MaxOf(s, int.MinValue);
                 break;
             case EliminateItemType.Bomb:
@@ -288,7 +345,8 @@ internal sealed partial class EliminateMatcher
                 break;
         }
 
-        var candidates = new List<GridCell>();
+        var candidates = _bestCells;
+        candidates.Clear();
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
                 if (cells[r, c] is { } cell && s[r, c] == best) candidates.Add(cell);
@@ -296,10 +354,13 @@ internal sealed partial class EliminateMatcher
         {
             candidates.Sort(CompareTargetCells);
             int topWeight = candidates[0].weight;
-            int n = candidates.TakeWhile(x => x.weight == topWeight).Count();
+            int n = 1;
+            while (n < candidates.Count && candidates[n].weight == topWeight) n++;
             int i = Rng.Range(0, n);
             score = best;
-            return candidates[i];
+            var target = candidates[i];
+            candidates.Clear();
+            return target;
         }
         var free = new List<GridCell>();
         foreach (var cell in RowMajor(cells)) if (!cell.IsBusy()) free.Add(cell);
@@ -321,10 +382,15 @@ internal sealed partial class EliminateMatcher
         return m;
     }
 
+    readonly Dictionary<EliminateItem, int> _bombFirstValue = new();
+    readonly List<EliminateItem> _bombOrder = new();
+
     void BombAdjust(GridCell?[,] cells, int[,] s, Dictionary<EliminateItem, int>[,] records)
     {
-        var firstValue = new Dictionary<EliminateItem, int>();
-        var order = new List<EliminateItem>();
+        var firstValue = _bombFirstValue;
+        var order = _bombOrder;
+        firstValue.Clear();
+        order.Clear();
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
                 foreach (var (ctl, val) in records[r, c])
@@ -362,6 +428,8 @@ internal sealed partial class EliminateMatcher
                 }
                 s[r, c] = area[r, c] + AreaCentreFactor * s[r, c] + extra;
             }
+        firstValue.Clear();
+        order.Clear();
     }
 
     public int RescoreTarget(GridCell cell, bool noGrass, EliminateItemType launcher)
@@ -403,9 +471,13 @@ internal sealed partial class EliminateMatcher
                 WalkFallPath(cells, anchor, fc, lc, tw, s, ref best);
             }
         Array.Clear(handledGrid);
-        var records = NewRecordGrid();
-        var collect = BuildCollectSet();
-        int before = s[cell.hIndex, cell.wIndex];
-        return before + ScoreTargetCell(cells, cell, mask != null && mask[cell.hIndex, cell.wIndex], noGrass, s, ref best, w, records, collect);
+        var records = TakeRecordGrid();
+        var collect = TakeCollectSet();
+        try
+        {
+            int before = s[cell.hIndex, cell.wIndex];
+            return before + ScoreTargetCell(cells, cell, mask != null && mask[cell.hIndex, cell.wIndex], noGrass, s, ref best, w, records, collect);
+        }
+        finally { GiveBack(records); GiveBack(collect); }
     }
 }

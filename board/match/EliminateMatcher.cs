@@ -120,10 +120,11 @@ internal sealed partial class EliminateMatcher : Component
             {
                 var cell = cells[r, c];
                 if (cell == null) continue;
-                bool canMatch = cell.CanMatch();
-                if (canMatch) matchable |= 1 << c;
                 var item = cell.GetMiddleItem();
                 if (item == null) continue;
+                // the cell's CanMatch, on the piece read once: this runs for every cell every falling frame
+                bool canMatch = item.enableMatch && !item.IsBusy() && !cell.isMatchLocked && !cell.UpperFreezesMatch();
+                if (canMatch) matchable |= 1 << c;
                 var t = item.GetItemType();
                 if (IsColour(t) && (listed & 1 << (int)t) == 0) { listed |= 1 << (int)t; _scanColours[n++] = t; }
                 int slot = SlotOf(t);

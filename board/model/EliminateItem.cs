@@ -202,7 +202,9 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     // ---- state predicates ----
     bool IsActiveObject => !IsDestroyed && ActiveInTree;
 
-    public bool IsBusy() => isDestroyed || isSwitching || isAnimating || isReacting || !IsActiveObject || isHeld || isFalling || isConveyed;
+    // the flags first: the tree's activity is a call, and busy boards answer from a flag
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public bool IsBusy() => isDestroyed || isSwitching || isAnimating || isReacting || isHeld || isFalling || isConveyed || !IsActiveObject;
     public bool IsHittableState() => !isDestroyed && !isSwitching && !isAnimating && !isReacting && IsActiveObject;
     public bool CanBeHit(EliminateItemType source) => IsHittableState() && !isHeld && AcceptsSource(source);
     public bool CanBeHitWhileReacting(EliminateItemType source) =>

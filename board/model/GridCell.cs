@@ -90,7 +90,8 @@ internal sealed partial class GridCell : GridCellFallFields
     }
 
     // the questions asked of every cell on every scan, without a delegate call per layer
-    bool UpperFreezesMatch()
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool UpperFreezesMatch()
     {
         var slots = items;
         for (int l = (int)EliminateItemLayer.Up1; l <= (int)EliminateItemLayer.Top; l++)

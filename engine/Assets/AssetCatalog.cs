@@ -13,7 +13,16 @@ public static class DataRoot
     /// </summary>
     public static string? Locate(string? startDirectory = null)
     {
-        var start = Path.GetFullPath(startDirectory ?? AppContext.BaseDirectory);
+        // every board's catalogue asks from the binary's folder; a folder found there stays found
+        if (startDirectory == null) return _besideBinary ??= Find(AppContext.BaseDirectory);
+        return Find(startDirectory);
+    }
+
+    static string? _besideBinary;
+
+    static string? Find(string startDirectory)
+    {
+        var start = Path.GetFullPath(startDirectory);
         var beside = Path.Combine(start, FolderName);
         if (Directory.Exists(beside)) return beside;
         for (var dir = new DirectoryInfo(start).Parent; dir != null; dir = dir.Parent)
@@ -233,31 +242,53 @@ public sealed class AssetCatalog
         return path.StartsWith(r, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
     }
 
+    // Folders whose links were already followed in this process, by the path asked for: every load
+    // checks its file, but a folder is checked once (the level files of one folder are read by every
+    // board). A folder made a link after it was checked is not seen again until the process restarts.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> RealFolders = new(StringComparer.Ordinal);
+
     /// <summary>The path with every symbolic link on the way followed; null when a link is broken.</summary>
     static string? Resolve(string fullPath)
     {
         try
         {
-            var rootPart = Path.GetPathRoot(fullPath) ?? "/";
-            var cur = rootPart;
-            foreach (var seg in fullPath[rootPart.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
-            {
-                var next = Path.Combine(cur, seg);
-                FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
-                if (info.LinkTarget != null)
-                {
-                    var target = info.ResolveLinkTarget(returnFinalTarget: true);
-                    if (target == null || !target.Exists) return null;
-                    next = Path.GetFullPath(target.FullName);
-                }
-                cur = next;
-            }
-            return cur;
+            var path = Path.TrimEndingDirectorySeparator(fullPath);
+            var parent = Path.GetDirectoryName(path);
+            if (parent == null) return path; // the file system's root
+            var realParent = ResolveFolder(parent);
+            return realParent == null ? null : Follow(Path.Combine(realParent, Path.GetFileName(path)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+    }
+
+    static string? ResolveFolder(string folder)
+    {
+        if (RealFolders.TryGetValue(folder, out var known)) return known;
+        var parent = Path.GetDirectoryName(folder);
+        string? real;
+        if (parent == null) real = folder;
+        else
+        {
+            var realParent = ResolveFolder(parent);
+            if (realParent == null) return null;
+            real = Follow(Path.Combine(realParent, Path.GetFileName(folder)));
+        }
+        // a broken link is asked again next time: it may be mended
+        if (real != null) RealFolders.TryAdd(folder, real);
+        return real;
+    }
+
+    /// <summary>One step: the path itself, or where its link ends; null when the link is broken.</summary>
+    static string? Follow(string next)
+    {
+        FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+        if (info.LinkTarget == null) return next;
+        var target = info.ResolveLinkTarget(returnFinalTarget: true);
+        if (target == null || !target.Exists) return null;
+        return Path.GetFullPath(target.FullName);
     }
 
     // ---- loads as routines ----

@@ -81,6 +81,30 @@ public sealed class AssetCatalogTests : IDisposable
         Assert.True(log.Contains("resolves outside", LogLevel.Warning));
     }
 
+    [UnixFact]
+    public void Links_out_stay_rejected_in_folders_already_read()
+    {
+        var first = new AssetCatalog(Root);
+        Assert.Equal("level one", first.LoadText("levels/1"));
+        Directory.CreateSymbolicLink(Path.Combine(Root, "up"), _base);
+        using (Log.Capture()) Assert.Null(first.LoadText("up/secret.txt"));
+        // made after their folder was read: the file and the folder below are still followed
+        File.CreateSymbolicLink(Path.Combine(Root, "levels", "2.txt"), Path.Combine(_base, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(Root, "levels", "out"), _base);
+        File.CreateSymbolicLink(Path.Combine(Root, "levels", "3.txt"), Path.Combine(Root, "levels", "1.txt"));
+        foreach (var assets in new[] { first, new AssetCatalog(Root) })
+        {
+            using var log = Log.Capture();
+            Assert.Null(assets.LoadText("levels/2"));
+            Assert.Null(assets.LoadText("levels/out/secret.txt"));
+            Assert.Null(assets.LoadText("up/secret.txt"));
+            Assert.Null(assets.FilePath("up/secret.txt"));
+            Assert.Equal(4, log.Messages(LogLevel.Warning).Count(m => m.Contains("resolves outside", StringComparison.Ordinal)));
+            Assert.Equal("level one", assets.LoadText("levels/3"));
+            Assert.Equal("level one", assets.LoadText("levels/1"));
+        }
+    }
+
     [Fact]
     public void Typed_assets_are_made_once_and_templates_every_time()
     {

@@ -73,27 +73,42 @@ internal sealed class AIMatchingMove
     }
 
     // ---- areas ----
-    static List<Vector2> Row(int r, int c) { var l = new List<Vector2>(); for (int x = 0; x < AIMatchingGrid.gridWidth; x++) l.Add(new(r, x)); return l; }
-    static List<Vector2> Column(int r, int c) { var l = new List<Vector2>(); for (int y = 0; y < AIMatchingGrid.gridHeight; y++) l.Add(new(y, c)); return l; }
-    static List<Vector2> Plus(int r, int c) => new() { new(r, c), new(r + 1, c), new(r - 1, c), new(r, c + 1), new(r, c - 1) };
-    static List<Vector2> Ring(int r, int c) => new() { new(r + 1, c), new(r - 1, c), new(r, c + 1), new(r, c - 1) };
-    static List<Vector2> Square(int r, int c, int half)
+    // Each area is read by the scoring terms of one expression and then dropped: it is built in the
+    // snapshot's one kept list, in the order a list of its own was built.
+    List<Vector2> Area() { var l = _s.area; l.Clear(); return l; }
+    static void AddRow(List<Vector2> l, int r) { for (int x = 0; x < AIMatchingGrid.gridWidth; x++) l.Add(new(r, x)); }
+    static void AddColumn(List<Vector2> l, int c) { for (int y = 0; y < AIMatchingGrid.gridHeight; y++) l.Add(new(y, c)); }
+    List<Vector2> Row(int r, int c) { var l = Area(); AddRow(l, r); return l; }
+    List<Vector2> Column(int r, int c) { var l = Area(); AddColumn(l, c); return l; }
+    List<Vector2> Plus(int r, int c)
     {
-        var l = new List<Vector2>();
+        var l = Area();
+        l.Add(new(r, c)); l.Add(new(r + 1, c)); l.Add(new(r - 1, c)); l.Add(new(r, c + 1)); l.Add(new(r, c - 1));
+        return l;
+    }
+    List<Vector2> Ring(int r, int c)
+    {
+        var l = Area();
+        l.Add(new(r + 1, c)); l.Add(new(r - 1, c)); l.Add(new(r, c + 1)); l.Add(new(r, c - 1));
+        return l;
+    }
+    List<Vector2> Square(int r, int c, int half)
+    {
+        var l = Area();
         for (int x = c - half; x <= c + half; x++) for (int y = r - half; y <= r + half; y++) l.Add(new(y, x));
         return l;
     }
-    static List<Vector2> LineCross(int r, int c)
+    List<Vector2> LineCross(int r, int c)
     {
-        var l = new List<Vector2>();
-        for (int x = c - 1; x <= c + 1; x++) l.AddRange(Column(r, x));
-        for (int y = r - 1; y <= r + 1; y++) l.AddRange(Row(y, c));
+        var l = Area();
+        for (int x = c - 1; x <= c + 1; x++) AddColumn(l, x);
+        for (int y = r - 1; y <= r + 1; y++) AddRow(l, y);
         return l;
     }
-    static List<Vector2> RowAndColumn(int r, int c) { var l = Column(r, c); l.AddRange(Row(r, c)); return l; }
-    static List<Vector2> MissileBlock(int r, int c)
+    List<Vector2> RowAndColumn(int r, int c) { var l = Area(); AddColumn(l, c); AddRow(l, r); return l; }
+    List<Vector2> MissileBlock(int r, int c)
     {
-        var l = new List<Vector2>();
+        var l = Area();
         for (int y = r - 1; y <= r + 1; y++) for (int x = c - 1; x <= c; x++) l.Add(new(y, x));
         return l;
     }

@@ -324,6 +324,9 @@ internal sealed class AIMatchingSnapshot
 
     readonly bool[] _inArea = new bool[H * W];
 
+    /// <summary>The area a move's scoring term reads, built anew for each term.</summary>
+    internal readonly List<Vector2> area = new();
+
     public int GetMaxBlockedInLine(bool vertical)
     {
         int best = 0;

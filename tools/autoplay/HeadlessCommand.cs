@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text;
 using Match3.Engine;
 
@@ -15,6 +16,8 @@ internal static class HeadlessCommand
 {
     public static int Run(string[] args)
     {
+        // nothing to do with the arguments, and every worker's first level waits for it
+        var templates = HeadlessWarmup.BeginTemplates();
         if (!CommandLine.TryParse(args, out var cl, out var problem))
         {
             Console.Error.WriteLine(problem);
@@ -28,13 +31,20 @@ internal static class HeadlessCommand
 
         var clock = Stopwatch.StartNew();
         var collector = CollectorUse.Now();
-        HeadlessWarmup.Begin(dataRoot, cl.Workers, cl.Levels);
+        HeadlessWarmup.Begin(dataRoot, cl.Workers, cl.Levels, templates);
         var shared = new SharedRuns(cl.Levels, cl.Options, cl.Workers);
-        var work = Task.Run(shared.Play);
+        // a thread of its own: the thread pool's own start-up (tens of ms cold) would hold the workers back
+        ExceptionDispatchInfo? failed = null;
+        var work = new Thread(() =>
+        {
+            try { shared.Play(); }
+            catch (Exception ex) { failed = ExceptionDispatchInfo.Capture(ex); }
+        }) { IsBackground = true, Name = "autoplay runs" };
+        work.Start();
         bool tty = !Console.IsErrorRedirected;
-        while (!work.Wait(1000))
+        while (!work.Join(1000))
             Progress(shared.LevelsDone, cl.Levels.Count, shared.FramesSoFar, clock.Elapsed.TotalSeconds, tty);
-        work.GetAwaiter().GetResult();
+        failed?.Throw();
         Progress(shared.LevelsDone, cl.Levels.Count, shared.FramesSoFar, clock.Elapsed.TotalSeconds, tty);
         if (tty) Console.Error.WriteLine();
         double wall = clock.Elapsed.TotalSeconds;

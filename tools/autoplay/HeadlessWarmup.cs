@@ -5,7 +5,7 @@ namespace Match3.Autoplay;
 
 /// <summary>
 /// What every worker's first level meets once per process (the board's templates, the art
-/// catalogue, the JSON and level text readers, the synthesised sounds),
+/// catalogue, the tester's component, the JSON and level text readers, the synthesised sounds),
 /// made beside the workers on the cores they leave free. Made by the first worker that asks, it kept
 /// the others waiting for it at their own first level: about half a second of a run that four workers
 /// play in under two. Each step fills only a cache the workers would fill the same way, or reads a
@@ -16,21 +16,24 @@ internal static class HeadlessWarmup
     /// <summary>
     /// Starts the work and returns at once; a worker that needs a piece before it is made makes or
     /// waits for it as before. <paramref name="levels"/> are the run's levels: the last one's text is
-    /// read ahead (none: no level is read).
+    /// read ahead (none: no level is read). <paramref name="templates"/>: the templates' work when
+    /// <see cref="BeginTemplates"/> started it already.
     /// </summary>
-    public static Task Begin(string dataRoot, int workers, IReadOnlyList<int>? levels = null)
+    public static Task Begin(string dataRoot, int workers, IReadOnlyList<int>? levels = null, Task? templates = null)
     {
-        // every worker's first level waits for the templates first
-        var templates = CodeWarmup.RunInBackground("templates", () =>
-        {
-            using var mute = Log.MuteThread();
-            EliminateModuleFacade.PrepareTemplates();
-        });
+        templates ??= BeginTemplates();
         // the pieces a level meets after its templates, each on a thread of its own
         var art = CodeWarmup.RunInBackground("art", () =>
         {
             using var mute = Log.MuteThread();
             _ = ArtCatalogue.Shared;
+        });
+        // the tester's own component: its snapshot's tables and sets are loaded and laid out the first
+        // time one is made (tens of ms cold); the one made here holds no host and is dropped
+        var tester = CodeWarmup.RunInBackground("tester", () =>
+        {
+            using var mute = Log.MuteThread();
+            _ = new AIMatching();
         });
         var readers = CodeWarmup.RunInBackground("readers", () =>
         {
@@ -47,14 +50,24 @@ internal static class HeadlessWarmup
                 if (File.Exists(level)) _ = EliminateLevelGroupData.ReadLevelGroup(File.ReadAllText(level));
             }
         });
-        int spare = Math.Clamp(Environment.ProcessorCount - workers - 3, 1, 8);
+        int spare = Math.Clamp(Environment.ProcessorCount - workers - 4, 1, 8);
         var sounds = CodeWarmup.RunInBackground("sounds", () =>
         {
             using var mute = Log.MuteThread();
             EliminateSound.PrepareDefaultClips(spare);
         });
-        return Task.WhenAll(templates, art, readers, sounds);
+        return Task.WhenAll(templates, art, tester, readers, sounds);
     }
+
+    /// <summary>
+    /// The board's templates alone, which every worker's first level waits for first: started before
+    /// the command line is read, so they are further on when the workers come to them.
+    /// </summary>
+    public static Task BeginTemplates() => CodeWarmup.RunInBackground("templates", () =>
+    {
+        using var mute = Log.MuteThread();
+        EliminateModuleFacade.PrepareTemplates();
+    });
 
     /// <summary>Reads a JSON text through as the level's asset list is read, and drops it.</summary>
     static void Walk(string json)

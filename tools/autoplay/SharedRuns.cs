@@ -18,12 +18,17 @@ internal sealed class SharedRuns
 
     public SharedRuns(IReadOnlyList<int> levels, RunnerOptions o, int workers)
     {
-        _plays = levels.Select(l => new LevelPlay(l, o)).ToArray();
+        // plain loops: this runs before any worker starts, and the generic queries cost their first
+        // use (about 15 ms cold) right here
+        _plays = new LevelPlay[levels.Count];
+        for (int i = 0; i < _plays.Length; i++) _plays[i] = new LevelPlay(levels[i], o);
         _busy = new bool[_plays.Length];
         _workers = Math.Max(1, workers);
         // a worker always finds an open level that nobody plays, with few hosts alive at once
         _openLimit = _workers * 2;
-        Workers = Enumerable.Range(1, _workers).Select(i => new WorkerStats(i)).ToArray();
+        var stats = new WorkerStats[_workers];
+        for (int i = 0; i < stats.Length; i++) stats[i] = new WorkerStats(i + 1);
+        Workers = stats;
     }
 
     public IReadOnlyList<WorkerStats> Workers { get; }
@@ -34,8 +39,12 @@ internal sealed class SharedRuns
     /// <summary>Plays every run of every level on the workers' own threads; returns when all are done.</summary>
     public void Play()
     {
-        var threads = Workers.Select(w => new Thread(() => Work(w)) { IsBackground = true, Name = $"autoplay worker {w.Number}" }).ToArray();
-        foreach (var t in threads) t.Start();
+        var threads = new Thread[Workers.Count];
+        for (int i = 0; i < threads.Length; i++)
+        {
+            var w = Workers[i];
+            (threads[i] = new Thread(() => Work(w)) { IsBackground = true, Name = $"autoplay worker {w.Number}" }).Start();
+        }
         foreach (var t in threads) t.Join();
     }
 

@@ -84,6 +84,33 @@ public class MatchMissileTests
         Assert.Equal(single + (2 * single + 10), row);
     }
 
+    [Theory]
+    [InlineData(EliminateItemType.Horizon)]
+    [InlineData(EliminateItemType.Bomb)]
+    public void A_search_after_a_controller_left_the_board_scores_as_a_first_search_does(EliminateItemType launcher)
+    {
+        // an ice cream under two cells of the bottom row: each cell records it, and a line or an area counts it once
+        using var b = Board("...", "111");
+        var cream = b.NewItem(EliminateItemType.Icecream);
+        cream.BindCell(b.Cell(0, 0));
+        var ice = new[] { b.Put(0, 0, EliminateItemType.UnderGrass1, EliminateItemLayer.Down1), b.Put(0, 1, EliminateItemType.UnderGrass1, EliminateItemLayer.Down1) };
+        foreach (var i in ice) i.SetController(cream);
+        cream.SetListeners(ice, EliminateItemType.Icecream);
+        b.Matcher.FindMissileTarget(true, out int withCream, launcher);
+
+        foreach (var i in ice) i.GameObject.SetActive(false);
+        b.Matcher.FindMissileTarget(true, out int again, launcher);
+        var grid = b.Matcher.scoreGrid.Cast<int>().ToArray();
+
+        var fresh = b.Host.CreateObject("fresh", b.Root).AddComponent<EliminateMatcher>().Init(b.Manager);
+        fresh.SetTargetWeights(Array.Empty<EliminateItemType>(), Array.Empty<int>(), Array.Empty<int>(),
+            Array.Empty<EliminateItemType>(), Array.Empty<int>(), Array.Empty<int>());
+        fresh.FindMissileTarget(true, out int first, launcher);
+        Assert.NotEqual(withCream, first);
+        Assert.Equal(first, again);
+        Assert.Equal(fresh.scoreGrid.Cast<int>().ToArray(), grid);
+    }
+
     [Fact]
     public void A_letter_takes_every_listener_hit_of_one_wave()
     {

@@ -95,6 +95,53 @@ public class MatchScanEquivalenceTests
         Assert.InRange(withHints, pages / 2, pages);
     }
 
+    /// <summary>Marks some pieces busy in one way each (or hidden, or their cell match-locked): none of them may match.</summary>
+    static int MarkBusy(MatchBoard b, System.Random rnd)
+    {
+        int marked = 0;
+        foreach (var cell in b.Cells)
+        {
+            if (cell?.GetMiddleItem() is not { } item || rnd.Next(5) != 0) continue;
+            marked++;
+            switch (rnd.Next(9))
+            {
+                case 0: item.isFalling = true; break;
+                case 1: item.isSwitching = true; break;
+                case 2: item.isHeld = true; break;
+                case 3: item.isAnimating = true; break;
+                case 4: item.isReacting = true; break;
+                case 5: item.isConveyed = true; break;
+                case 6: item.GameObject.SetActive(false); break;
+                case 7: cell.SetMatchLocked(true); break;
+                default: item.enableMatch = false; break;
+            }
+        }
+        return marked;
+    }
+
+    [Theory]
+    [InlineData(4, 120)]
+    [InlineData(5, 120)]
+    public void Busy_hidden_and_locked_pieces_are_left_out_as_the_reference_leaves_them(int seed, int pages)
+    {
+        var rnd = new System.Random(seed);
+        int marked = 0, withMatches = 0;
+        for (int page = 0; page < pages; page++)
+        {
+            using var b = RandomBoard(rnd, out _);
+            var reference = b.Host.CreateObject("reference", b.Root).AddComponent<EliminateMatcher>().Init(b.Manager);
+            marked += MarkBusy(b, rnd);
+            var expected = ReferenceScans.FindAllMatches(reference, b.Cells, false);
+            Assert.Equal(Describe(expected), Describe(b.Matcher.FindAllMatches(false)));
+            Assert.Equal(Describe(ReferenceScans.FindHint(reference, b.Cells)), Describe(b.Matcher.FindHint()));
+            // the first settled scan of a page only stamps: both see the same
+            Assert.Equal(Describe(ReferenceScans.FindAllMatches(reference, b.Cells, true)), Describe(b.Matcher.FindAllMatches(true)));
+            if (expected.Count > 0) withMatches++;
+        }
+        Assert.InRange(marked, pages * 10, pages * 30);
+        Assert.InRange(withMatches, pages / 4, pages);
+    }
+
     static float[] Flatten(float[,] g) => g.Cast<float>().ToArray();
 
     [Fact]
