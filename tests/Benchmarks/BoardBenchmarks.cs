@@ -158,12 +158,23 @@ public class GravityPass
         // the pass's methods up a tier, and the measured passes then ran part of them unoptimised.
         // The warm-up does what an iteration does, a fresh page included when boosters fill the
         // block. The measured page is a fresh one.
+        // Wall time alone is not enough either: on a loaded machine the background compiler falls
+        // behind, and a process whose last methods of the pass (or of the page build) move up a
+        // tier during the measured passes gives a figure two or four times the settled one. So the
+        // warm-up also builds a fresh page every 45 clears, as the measured page is, and goes on
+        // until no method has been compiled for a while.
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        var still = System.Diagnostics.Stopwatch.StartNew();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         _scene = NewScene();
-        for (int i = 0; i < 300 || watch.Elapsed.TotalSeconds < WallWarmup.Seconds; i++)
+        for (int i = 0; i < 300 || watch.Elapsed.TotalSeconds < WallWarmup.Seconds
+                        || (still.Elapsed.TotalSeconds < StillSeconds && watch.Elapsed.TotalSeconds < MaxWarmupSeconds); i++)
         {
+            if (i % 45 == 44) NewPage(0);
             Clear();
             FirstPass();
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; still.Restart(); }
         }
         _scene.Dispose();
         Thread.Sleep(500);
@@ -179,6 +190,8 @@ public class GravityPass
         if (!_scene.Settle()) throw new InvalidOperationException("page does not settle");
         for (int i = 0; i < clears; i++) { Clear(); FirstPass(); }
     }
+
+    const double StillSeconds = 1, MaxWarmupSeconds = 15;
 
     BoardScene NewScene() => Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
 

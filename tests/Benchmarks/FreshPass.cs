@@ -7,14 +7,17 @@ namespace Match3.Benchmarks;
 /// The gravity-pass benchmark's own set-up and iterations without the harness around them
 /// ("freshpass N [level12]"): the warm-up page, the pause, then N clears and first passes on a fresh
 /// page, each timed alone, by the wall and by the thread's own processor time (which a shared machine
-/// taking the processor away mid-pass does not inflate).
+/// taking the processor away mid-pass does not inflate). "collect" runs a full collection first, to
+/// tell where the fresh page's objects lie from what its pieces have not yet done.
 /// </summary>
 internal static class FreshPass
 {
-    public static void Run(int passes, PageKind page)
+    public static void Run(int passes, PageKind page, bool collect = false)
     {
         var bench = new GravityPass { Page = page };
         bench.Setup();
+        // moves the fresh page's objects out of the youngest generation, packed, before its first pass
+        if (collect) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); }
         long jitted0 = System.Runtime.JitInfo.GetCompiledMethodCount();
         var jitted = new long[passes];
         Console.WriteLine($"methods compiled by the end of the set-up: {jitted0}");

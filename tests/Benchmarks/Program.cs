@@ -10,7 +10,7 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- allocs [frames]  what idle and busy frames allocate, by type
     // dotnet run -c Release --project tests/Benchmarks -- cascade [cycles] single-frame spread of cascades on a full page
     // dotnet run -c Release --project tests/Benchmarks -- passprofile fresh|aged N [level12]  N first passes on fresh pages (45 a page) or on a page after 200, for a profiler
-    // dotnet run -c Release --project tests/Benchmarks -- freshpass N [level12]  the gravity-pass benchmark's passes without the harness, with what the runtime still compiles
+    // dotnet run -c Release --project tests/Benchmarks -- freshpass N [level12] [collect]  the gravity-pass benchmark's passes without the harness, with what the runtime still compiles (collect: a full collection before the first)
     // dotnet run -c Release --project tests/Benchmarks -- autoplay [levels] [rounds]  whole auto-played levels on one thread
     // dotnet run -c Release --project tests/Benchmarks -- autoplayruns [rounds] [TESTER_FOLDER ...]  whole runs of the built tester on 1 and 4 workers, a fresh process each
     // dotnet run -c Release --project tests/Benchmarks -- strategyread [runs]  the first read of the shipped difficulty strategy in a fresh process, the board's reader against the general serializer
@@ -113,7 +113,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "freshpass")
         {
-            FreshPass.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 && args[2] == "level12" ? PageKind.Level12 : PageKind.Full);
+            FreshPass.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Contains("level12") ? PageKind.Level12 : PageKind.Full, args.Contains("collect"));
             return 0;
         }
         if (args.Length > 0 && args[0] == "gravityloop")
