@@ -53,12 +53,13 @@ internal partial class EliminateManager
             }
         }
         pool.KeepSpares(spares);
-        var tables = new Stack<CellTables>();
+        // the holders this level's cells emptied are filled again (and what it did not take stays)
+        var tables = pool.TakeCellTableStore() ?? new CellTableStore();
         foreach (var page in pages)
         {
             if (page?.GetCells() is not { } cells) continue;
             foreach (var cell in cells)
-                if (tables.Count < EliminateObjectPool.MaxSpareCellTables && cell is { IsDestroyed: false } && cell.GiveUpTables() is { } t) tables.Push(t);
+                if (tables.Count < EliminateObjectPool.MaxSpareCellTables && cell is { IsDestroyed: false }) tables.Take(cell);
         }
         pool.KeepCellTables(tables);
     }

@@ -190,7 +190,7 @@ internal sealed class EliminateObjectPool
     void PinKept()
     {
         Dictionary<string, List<GameObject>>? spares = null;
-        Stack<CellTables>? tables = null;
+        CellTableStore? tables = null;
         _spares?.TryGetTarget(out spares);
         _cellTables?.TryGetTarget(out tables);
         if (_pin != null && _pin.TryGetTarget(out var old)) old.Release();
@@ -272,13 +272,17 @@ internal sealed class EliminateObjectPool
     public const int MaxSpareCellTables = 2 * PageGeometry.Rows * PageGeometry.Columns;
 
     // held weakly as the spare pieces are, and only the last level's
-    WeakReference<Stack<CellTables>>? _cellTables;
+    WeakReference<CellTableStore>? _cellTables;
 
-    public void KeepCellTables(Stack<CellTables> tables)
+    public void KeepCellTables(CellTableStore tables)
     {
-        _cellTables = tables.Count == 0 ? null : new WeakReference<Stack<CellTables>>(tables, trackResurrection: true);
+        _cellTables = tables.Count == 0 ? null : new WeakReference<CellTableStore>(tables, trackResurrection: true);
         PinKept();
     }
+
+    /// <summary>The store of the last level end, its holders to be filled again; null when none is held.</summary>
+    public CellTableStore? TakeCellTableStore() =>
+        _cellTables != null && _cellTables.TryGetTarget(out var t) ? t : null;
 
     /// <summary>Cells' tables kept now (for tests).</summary>
     public int SpareCellTables => _cellTables != null && _cellTables.TryGetTarget(out var t) ? t.Count : 0;

@@ -197,7 +197,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
 
     public GameObject GetCellRoot(EliminateItemLayer layer, int row, int column)
     {
-        var root = CreateChild(string.Format("grid_{0}_{1}", row, column), layerRoots[(int)layer] ?? GameObject);
+        var root = CreateChild(PageGeometry.CellName(row, column), layerRoots[(int)layer] ?? GameObject);
         root.WorldPosition = GetCellPosition(row, column);
         return root;
     }

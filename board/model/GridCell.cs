@@ -17,7 +17,6 @@ internal sealed partial class GridCell : GridCellFallFields
     public int weight;
     public GameObject?[] layerTransforms;
     public GridCell?[,] nextCells;
-    FallFlags _fallStraight;
     public EliminateManager? manager;
     public IBoardPage? page;
     public CellExit?[] exits;
@@ -47,28 +46,31 @@ internal sealed partial class GridCell : GridCellFallFields
     /// <summary>A cell with the emptied tables of an ended level's cell, or with tables of its own when none is given.</summary>
     internal GridCell(CellTables? spare)
     {
+        items = spare?.items ?? new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
         layerTransforms = spare?.layerTransforms ?? new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
         nextCells = spare?.nextCells ?? new GridCell?[Dirs, 3];
         exits = spare?.exits ?? new CellExit?[Dirs];
         clapBoards = spare?.clapBoards ?? new ClapBoardWall?[Dirs];
         blockedMask = spare?.blockedMask ?? new bool[3, 3];
+        spare?.Release();
     }
 
     /// <summary>
     /// Hands this ended cell's tables over, emptied, for a cell of the next level. The cell keeps
     /// shared empty ones: whatever still asks an ended cell finds nothing, and nothing it writes
-    /// reaches the cell that took the tables. Null for tables not of the sizes a cell makes.
+    /// reaches the cell that took the tables. False (and the holder left as it was) for tables not of
+    /// the sizes a cell makes.
     /// </summary>
-    internal CellTables? GiveUpTables()
+    internal bool GiveUpTables(CellTables into)
     {
-        if (ReferenceEquals(layerTransforms, CellTables.Ended.layerTransforms)) return null;
-        if (layerTransforms.Length != EliminateConstant.MAX_LAYER_NUMBER || nextCells.GetLength(0) != Dirs || nextCells.GetLength(1) != 3
-            || exits.Length != Dirs || clapBoards.Length != Dirs || blockedMask.GetLength(0) != 3 || blockedMask.GetLength(1) != 3) return null;
-        var t = new CellTables(layerTransforms, nextCells, exits, clapBoards, blockedMask);
-        t.Clear();
+        if (ReferenceEquals(layerTransforms, CellTables.Ended.layerTransforms)) return false;
+        if (items.Length != EliminateConstant.MAX_LAYER_NUMBER || layerTransforms.Length != EliminateConstant.MAX_LAYER_NUMBER || nextCells.GetLength(0) != Dirs || nextCells.GetLength(1) != 3
+            || exits.Length != Dirs || clapBoards.Length != Dirs || blockedMask.GetLength(0) != 3 || blockedMask.GetLength(1) != 3) return false;
+        into.Hold(items, layerTransforms, nextCells, exits, clapBoards, blockedMask);
+        into.Clear();
         var ended = CellTables.Ended;
-        (layerTransforms, nextCells, exits, clapBoards, blockedMask) = (ended.layerTransforms, ended.nextCells, ended.exits, ended.clapBoards, ended.blockedMask);
-        return t;
+        (items, layerTransforms, nextCells, exits, clapBoards, blockedMask) = (ended.items, ended.layerTransforms, ended.nextCells, ended.exits, ended.clapBoards, ended.blockedMask);
+        return true;
     }
 
     IEnumerable<EliminateItem> AllItems()
@@ -460,9 +462,10 @@ internal sealed partial class GridCell : GridCellFallFields
     public void GetFallPath(out GridCell[] cells, out bool[] straight)
     {
         int d = (int)fallDirection;
-        if (isCovered || (uint)d >= Dirs || _fallPaths[d] is not { } path) { cells = Array.Empty<GridCell>(); straight = Array.Empty<bool>(); return; }
-        cells = path;
-        straight = _fallStraight[d]!;
+        if (isCovered || (uint)d >= Dirs) { cells = Array.Empty<GridCell>(); straight = Array.Empty<bool>(); return; }
+        cells = _fallPaths[d] ?? MakeFallPath(d);
+        // the shared table of the path's straight cells, from its length and bits
+        straight = StraightPatterns[_fallCounts >> (d * 8) & 0xFF][_straightBits >> (d * 8) & 0xFF];
     }
 
     /// <summary>The fall path with its straight cells as bits (bit k for cell k), for the fall search.</summary>
@@ -470,9 +473,9 @@ internal sealed partial class GridCell : GridCellFallFields
     public GridCell[] GetFallPath(out int straightBits)
     {
         int d = (int)fallDirection;
-        if (isCovered || (uint)d >= Dirs || _fallPaths[d] is not { } path) { straightBits = 0; return Array.Empty<GridCell>(); }
+        if (isCovered || (uint)d >= Dirs) { straightBits = 0; return Array.Empty<GridCell>(); }
         straightBits = _straightBits >> (d * 8) & 0xFF;
-        return path;
+        return _fallPaths[d] ?? MakeFallPath(d);
     }
 
     /// <summary>The fall path's cells as kept in the cell itself, with its straight cells as bits; the same cells as <see cref="GetFallPath(out int)"/>.</summary>
@@ -492,10 +495,22 @@ internal sealed partial class GridCell : GridCellFallFields
         .Select(n => Enumerable.Range(0, 1 << n).Select(bits => Enumerable.Range(0, n).Select(k => (bits >> k & 1) != 0).ToArray()).ToArray())
         .ToArray();
 
+    // Most cells only ever fall one way: a direction's path array is made from the cells kept in the
+    // cell the first time the path is asked for (each cell's own, as it goes out to the fall code).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    GridCell[] MakeFallPath(int d)
+    {
+        int n = _fallCounts >> (d * 8) & 0xFF;
+        var path = n == 0 ? Array.Empty<GridCell>() : new GridCell[n];
+        for (int k = 0; k < n; k++) path[k] = _fallCells[d * 3 + k]!;
+        return _fallPaths[d] = path;
+    }
+
     public void BuildFallPaths()
     {
-        // the path arrays go out to the fall code, so each is made anew; the straight flags are shared tables
+        // the straight flags are shared tables; the path arrays are made when first asked for
         Span<int> keptAt = stackalloc int[3];
+        Span<GridCell?> all = _fallCells;
         for (int d = 0; d < Dirs; d++)
         {
             int n = 0;
@@ -507,46 +522,44 @@ internal sealed partial class GridCell : GridCellFallFields
                 if (dh is >= 0 and <= 2 && dw is >= 0 and <= 2 && blockedMask[dh, dw]) continue;
                 keptAt[n++] = j;
             }
-            var kept = n == 0 ? Array.Empty<GridCell>() : new GridCell[n];
             int pattern = 0;
+            var kept = all.Slice(d * 3, 3);
+            for (int k = 0; k < 3; k++) kept[k] = k < n ? nextCells[d, keptAt[k]] : null;
             for (int k = 0; k < n; k++)
             {
-                var c = nextCells[d, keptAt[k]]!;
-                kept[k] = c;
+                var c = kept[k]!;
                 if (c.hIndex == hIndex || c.wIndex == wIndex) pattern |= 1 << k;
             }
             var straight = StraightPatterns[n][pattern];
-            _fallPaths[d] = kept;
-            _fallStraight[d] = straight;
-            for (int k = 0; k < 3; k++) _fallCells[d * 3 + k] = k < n ? kept[k] : null;
+            _fallPaths[d] = null;
             _fallCounts = _fallCounts & ~(0xFF << (d * 8)) | n << (d * 8);
             int bits = 0;
             for (int k = 0; k < n; k++) if (straight[k]) bits |= 1 << k;
             _straightBits = _straightBits & ~(0xFF << (d * 8)) | bits << (d * 8);
-            straightSteps[d] = PackStraight(kept, straight);
-            pathSteps[d] = PackAll(kept);
+            straightSteps[d] = PackStraight(kept[..n], straight);
+            pathSteps[d] = PackAll(kept[..n]);
         }
     }
 
-    static int PackAll(GridCell[] path)
+    static int PackAll(ReadOnlySpan<GridCell?> path)
     {
         int packed = 0;
         for (int k = 0; k < path.Length; k++)
         {
-            var c = path[k];
+            var c = path[k]!;
             if ((uint)c.hIndex >= EliminateMatcher.Rows || (uint)c.wIndex >= EliminateMatcher.Cols) return -1;
             packed |= (c.hIndex * EliminateMatcher.Cols + c.wIndex + 1) << (k * 8);
         }
         return packed;
     }
 
-    static int PackStraight(GridCell[] path, bool[] straight)
+    static int PackStraight(ReadOnlySpan<GridCell?> path, bool[] straight)
     {
         int packed = 0, shift = 0;
         for (int k = 0; k < path.Length; k++)
         {
             if (!straight[k]) continue;
-            var c = path[k];
+            var c = path[k]!;
             if ((uint)c.hIndex >= EliminateMatcher.Rows || (uint)c.wIndex >= EliminateMatcher.Cols) return -1;
             packed |= (c.hIndex * EliminateMatcher.Cols + c.wIndex + 1) << shift;
             shift += 8;
@@ -613,8 +626,12 @@ internal sealed partial class GridCell : GridCellFallFields
     /// <summary>Takes a copy of the ids: the cell's queue changes only through its own methods.</summary>
     public void SetQueuedIds(List<int>? ids)
     {
-        _queuedIds.Clear();
-        if (ids != null) _queuedIds.AddRange(ids);
+        if (ids is { Count: > 0 } && ReferenceEquals(_queuedIds, NoQueuedIds)) _queuedIds = new List<int>(ids.Count);
+        if (!ReferenceEquals(_queuedIds, NoQueuedIds))
+        {
+            _queuedIds.Clear();
+            if (ids != null) _queuedIds.AddRange(ids);
+        }
         _hasQueuedIds = _queuedIds.Count > 0;
     }
 
@@ -624,7 +641,7 @@ internal sealed partial class GridCell : GridCellFallFields
 
     public bool RemoveQueuedId(int id)
     {
-        bool removed = _queuedIds.Remove(id);
+        bool removed = _queuedIds.Count > 0 && _queuedIds.Remove(id);
         _hasQueuedIds = _queuedIds.Count > 0;
         return removed;
     }
@@ -768,12 +785,6 @@ internal struct FallCells
     GridCell? _first;
 }
 
-[System.Runtime.CompilerServices.InlineArray(4)]
-internal struct FallFlags
-{
-    bool[]? _first;
-}
-
 /// <summary>A cell's spawner per direction (up, down, left, right).</summary>
 [System.Runtime.CompilerServices.InlineArray(4)]
 internal struct SpawnerSlots
@@ -789,27 +800,68 @@ internal struct StraightSteps
     int _first;
 }
 
-/// <summary>The tables a cell makes for itself, handed from an ended level's cell to the next level's.</summary>
+/// <summary>
+/// The tables a cell makes for itself, handed from an ended level's cell to the next level's. A holder
+/// is filled again at every level end rather than made anew (see <see cref="CellTableStore"/>).
+/// </summary>
 internal sealed class CellTables
 {
-    public readonly GameObject?[] layerTransforms;
-    public readonly GridCell?[,] nextCells;
-    public readonly CellExit?[] exits;
-    public readonly ClapBoardWall?[] clapBoards;
-    public readonly bool[,] blockedMask;
+    public EliminateItem?[] items;
+    public GameObject?[] layerTransforms;
+    public GridCell?[,] nextCells;
+    public CellExit?[] exits;
+    public ClapBoardWall?[] clapBoards;
+    public bool[,] blockedMask;
 
-    public CellTables(GameObject?[] layerTransforms, GridCell?[,] nextCells, CellExit?[] exits, ClapBoardWall?[] clapBoards, bool[,] blockedMask) =>
-        (this.layerTransforms, this.nextCells, this.exits, this.clapBoards, this.blockedMask) = (layerTransforms, nextCells, exits, clapBoards, blockedMask);
+    public CellTables(EliminateItem?[] items, GameObject?[] layerTransforms, GridCell?[,] nextCells, CellExit?[] exits, ClapBoardWall?[] clapBoards, bool[,] blockedMask) =>
+        (this.items, this.layerTransforms, this.nextCells, this.exits, this.clapBoards, this.blockedMask) = (items, layerTransforms, nextCells, exits, clapBoards, blockedMask);
+
+    /// <summary>An empty holder: it holds the ended cells' shared tables until a cell's are put in.</summary>
+    public CellTables() : this(Ended.items, Ended.layerTransforms, Ended.nextCells, Ended.exits, Ended.clapBoards, Ended.blockedMask) { }
+
+    public void Hold(EliminateItem?[] items, GameObject?[] layerTransforms, GridCell?[,] nextCells, CellExit?[] exits, ClapBoardWall?[] clapBoards, bool[,] blockedMask) =>
+        (this.items, this.layerTransforms, this.nextCells, this.exits, this.clapBoards, this.blockedMask) = (items, layerTransforms, nextCells, exits, clapBoards, blockedMask);
+
+    /// <summary>Lets go of the tables once a cell took them.</summary>
+    public void Release() => Hold(Ended.items, Ended.layerTransforms, Ended.nextCells, Ended.exits, Ended.clapBoards, Ended.blockedMask);
 
     /// <summary>What every ended cell keeps once it gave its own away.</summary>
-    public static readonly CellTables Ended = new(new GameObject?[EliminateConstant.MAX_LAYER_NUMBER], new GridCell?[4, 3], new CellExit?[4], new ClapBoardWall?[4], new bool[3, 3]);
+    public static readonly CellTables Ended = new(new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER], new GameObject?[EliminateConstant.MAX_LAYER_NUMBER], new GridCell?[4, 3], new CellExit?[4], new ClapBoardWall?[4], new bool[3, 3]);
 
     public void Clear()
     {
+        Array.Clear(items);
         Array.Clear(layerTransforms);
         Array.Clear(nextCells);
         Array.Clear(exits);
         Array.Clear(clapBoards);
         Array.Clear(blockedMask);
+    }
+}
+
+/// <summary>
+/// The ended cells' tables waiting for the next level's cells: the first <see cref="Count"/> holders
+/// are full, the rest were taken and wait to be filled at the next level end.
+/// </summary>
+internal sealed class CellTableStore
+{
+    readonly List<CellTables> _holders = new();
+    public int Count { get; private set; }
+
+    /// <summary>Fills the next free holder from an ended cell; false when the cell kept its tables.</summary>
+    public bool Take(GridCell cell)
+    {
+        if (Count == _holders.Count) _holders.Add(new CellTables());
+        if (!cell.GiveUpTables(_holders[Count])) return false;
+        Count++;
+        return true;
+    }
+
+    /// <summary>The tables of one ended cell for a new cell, which takes them out of the holder at once.</summary>
+    public bool TryPop(out CellTables tables)
+    {
+        if (Count == 0) { tables = null!; return false; }
+        tables = _holders[--Count];
+        return true;
     }
 }

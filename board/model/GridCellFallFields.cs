@@ -10,9 +10,12 @@ namespace Match3.Board;
 /// </summary>
 internal abstract class GridCellFallFields : Component
 {
-    public EliminateItem?[] items = new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
+    // made by the cell, or taken over from an ended level's cell
+    public EliminateItem?[] items = null!;
     public CellPortal? portal;
-    private protected readonly List<int> _queuedIds = new();
+    // most cells never have anything queued: they share one empty list, only ever read, until they do
+    private protected List<int> _queuedIds = NoQueuedIds;
+    private protected static readonly List<int> NoQueuedIds = new();
     public int wIndex;
     public int hIndex;
     public EliminateDirection fallDirection = EliminateDirection.Down;

@@ -132,10 +132,20 @@ public sealed class TrackEntry
 /// </summary>
 public sealed class SkeletonAnimationState
 {
-    readonly SkeletonData _data;
+    SkeletonData _data;
     readonly List<TrackEntry?> _current = new();
     readonly List<List<TrackEntry>> _queues = new();
     public SkeletonAnimationState(SkeletonData data) { _data = data; }
+
+    /// <summary>Nothing outside holds on to this state: no handlers on it and no entries kept for replays.</summary>
+    internal bool Unhandled => Start == null && Complete == null && End == null && _replayed.Count == 0 && _requeued.Count == 0;
+
+    /// <summary>As a new state on the given data: every track emptied, no track open; the time scale stays.</summary>
+    internal void Restart(SkeletonData data)
+    {
+        _data = data;
+        Restart();
+    }
     const float Eps = 1e-4f;
 
     public float TimeScale { get; set; } = 1f;
@@ -373,8 +383,20 @@ public sealed class SkeletonAnimation : Renderer, IDrawable
     public void Initialize()
     {
         float ts = AnimationState?.TimeScale ?? 1f;
-        AnimationState = new SkeletonAnimationState(_data) { TimeScale = ts };
-        Skeleton = new Skeleton(_data);
+        // a state nothing has hooked into yet (a skeleton given its data, then its first animation) is
+        // started over in place: nothing can tell it from a new one
+        if (AnimationState is { Unhandled: true } state)
+        {
+            state.Restart(_data);
+            state.TimeScale = ts;
+            if (ReferenceEquals(Skeleton.Data, _data)) Skeleton.Restart();
+            else Skeleton = new Skeleton(_data);
+        }
+        else
+        {
+            AnimationState = new SkeletonAnimationState(_data) { TimeScale = ts };
+            Skeleton = new Skeleton(_data);
+        }
         Begin();
     }
 

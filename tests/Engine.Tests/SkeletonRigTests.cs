@@ -93,4 +93,55 @@ public class SkeletonRigTests
         Assert.Equal(0f, e.TrackTime);
         Assert.Equal(2f, sk.TimeScale);
     }
+
+    static string Posed(SkeletonAnimation sk) =>
+        string.Join(" ", sk.Skeleton.Bones.Select(b => $"{b.Data.Name}:{b.WorldPosition.X:F3},{b.WorldPosition.Y:F3},{b.WorldRotation:F2}"))
+        + " | " + string.Join(" ", sk.Skeleton.Slots.Select(sl => $"{sl.Data.Name}={sl.Attachment?.Sprite}"))
+        + $" | {sk.Skin} {sk.Skeleton.Skin?.Name} {sk.TimeScale} {sk.AnimationState.TrackCount} {sk.AnimationState.GetCurrent(0)?.Name}:{sk.AnimationState.GetCurrent(0)?.TrackTime:F3}";
+
+    // A rebuild starts the skeleton as a new one given the same data would be, whatever it showed before;
+    // handlers on the old state are dropped (a caller that hooks in does so again after the rebuild).
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("state", false)]
+    [InlineData("", true)]
+    [InlineData("state", true)]
+    [InlineData("entry", true)]
+    public void A_rebuilt_skeleton_starts_as_a_new_one_and_drops_the_states_handlers(string hooked, bool replayed)
+    {
+        var (host, _, sk) = Scene();
+        var (freshHost, _, fresh) = Scene();
+        int heard = 0;
+        if (hooked == "state") sk.AnimationState.Complete += _ => heard++;
+        // an entry kept for replays is the old state's too, with whatever listens to it
+        var first = replayed ? sk.AnimationState.Replay(0, "wave", false)! : sk.AnimationState.SetAnimation(0, "wave", false)!;
+        if (hooked == "entry") first.Complete += _ => heard++;
+        Assert.True(sk.SetSkin("party"));
+        sk.Skeleton.SetAttachment("body", null);
+        sk.Skeleton.Bones[1].Position = new Vector2(3, 3);
+        sk.TimeScale = 2f;
+        host.StepFrames(20);
+
+        var data = sk.Data;
+        foreach (var s in new[] { sk, fresh })
+        {
+            s.TimeScale = 2f;
+            s.StartingAnimation = "wave";
+            s.StartingLoop = false;
+            s.Initialize();
+            if (replayed) s.AnimationState.Replay(0, "wave", false);
+        }
+        heard = 0;
+        Assert.Same(data, sk.Skeleton.Data);
+        Assert.Equal(Posed(fresh), Posed(sk));
+        // the wave runs its second at twice the speed, so it completes inside these frames
+        for (int f = 0; f < 60; f++)
+        {
+            host.StepFrame();
+            freshHost.StepFrame();
+            Assert.Equal(Posed(fresh), Posed(sk));
+        }
+        Assert.Equal(1, fresh.AnimationState.GetCurrent(0)!.CompleteCount);
+        Assert.Equal(0, heard);
+    }
 }

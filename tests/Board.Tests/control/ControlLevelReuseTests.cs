@@ -129,6 +129,8 @@ public class ControlLevelReuseTests
                 cell.layerTransforms[0] = stray;
                 cell.exits[0] = null;
                 cell.clapBoards[1] = null;
+                cell.items[(int)EliminateItemLayer.Middle] = null;
+                cell.items[(int)EliminateItemLayer.Bottom] = cell.items[(int)EliminateItemLayer.Top];
                 for (var d = EliminateDirection.Up; d <= EliminateDirection.Right; d++)
                     if (cell.HasSpawner(d) && cell.spawners[(int)d] is { } spawn)
                     {
