@@ -81,7 +81,12 @@ internal partial class EliminateManager
         if (!spares.TryGetValue(name, out var list)) spares[name] = list = new List<GameObject>();
         if (list.Count >= EliminateObjectPool.MaxSpares) { tile.GameObject.Destroy(); return; }
         tile.ResetForReuse();
-        var go = tile.GameObject;
+        LayAside(list, tile.GameObject);
+    }
+
+    // off the scene and back at the template's placement, ready for the next build to take
+    static void LayAside(List<GameObject> list, GameObject go)
+    {
         go.SetActive(false);
         go.Detach();
         go.LocalPosition = System.Numerics.Vector3.Zero;
@@ -106,12 +111,7 @@ internal partial class EliminateManager
             if (!spares.TryGetValue(name, out var list)) spares[name] = list = new List<GameObject>();
             if (list.Count >= EliminateObjectPool.MaxSpares) { go.Destroy(); continue; }
             spawn.ResetForReuse();
-            go.SetActive(false);
-            go.Detach();
-            go.LocalPosition = System.Numerics.Vector3.Zero;
-            go.LocalRotation = 0;
-            go.LocalScale = System.Numerics.Vector3.One;
-            list.Add(go);
+            LayAside(list, go);
         }
     }
 
