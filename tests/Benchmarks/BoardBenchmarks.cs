@@ -199,12 +199,19 @@ public class GravityPass
     public void Clear()
     {
         _scene!.Settle();
-        if (_scene.RemoveBlock() > 0) return;
+        if ((LastRemoved = _scene.RemoveBlock()) > 0) return;
         // boosters made by earlier cascades can fill the block: go on with a fresh page of the same kind
         _scene.Dispose();
         _scene = NewScene();
-        if (!_scene.Settle() || _scene.RemoveBlock() == 0) throw new InvalidOperationException("nothing to clear");
+        if (!_scene.Settle() || (LastRemoved = _scene.RemoveBlock()) == 0) throw new InvalidOperationException("nothing to clear");
     }
+
+    /// <summary>
+    /// The pieces the last clear took off. Boosters left by cascades stay in the block, so a page's
+    /// later clears take fewer (on the full page 9 at first, 4–6 after 20 clears, 1 after 200), and
+    /// its passes move fewer pieces: a page's first passes and its later ones differ in work.
+    /// </summary>
+    internal int LastRemoved;
 
     [Benchmark] public void FirstPass() => _scene!.Mover.RefillBoard();
 
