@@ -334,6 +334,25 @@ public class LevelBuild
 }
 
 /// <summary>
+/// The game's compilation settings (app/App.csproj: no profile-guided tier) for every benchmark
+/// process. The harness builds each benchmark's process from a project of its own, which does not
+/// take this project's settings: without this the processes ran with the runtime's defaults, the
+/// profiling tier on (the gravity pass some 20 % faster than the game runs it, and code moving up
+/// one tier more during the measuring). The processes take this process's environment, and a job
+/// that names the setting itself (<see cref="GameRuntimeConfig"/>) keeps its own. A setting given
+/// from outside (`DOTNET_TieredPGO=1 Benchmarks --filter …`) stands, to compare with the defaults.
+/// It is not a job of the harness's config: the command line's options (iteration counts) make a
+/// job that overrides every job's settings with its own, the jobs that name the setting included.
+/// </summary>
+public static class GameRuntimeDefault
+{
+    public static void Apply()
+    {
+        if (Environment.GetEnvironmentVariable("DOTNET_TieredPGO") == null) Environment.SetEnvironmentVariable("DOTNET_TieredPGO", "0");
+    }
+}
+
+/// <summary>
 /// Two jobs: the runtime's default compilation settings, and the ones the game itself runs with
 /// (app/App.csproj: no profile-guided tier), so a figure can be read as the game would see it.
 /// </summary>
