@@ -99,6 +99,7 @@ public sealed class GameObject
         public int Count => _go._compCount;
         public Component this[int index] => (uint)index < (uint)_go._compCount ? _go._comps[index] : throw new ArgumentOutOfRangeException(nameof(index));
         public Enumerator GetEnumerator() => new(_go);
+        internal void CopyTo(Component[] array) => Array.Copy(_go._comps, array, _go._compCount);
         IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => GetEnumerator();
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
@@ -127,6 +128,9 @@ public sealed class GameObject
             public readonly void Dispose() { }
         }
     }
+
+    // the view under its old name, for the walks that read it as the list it was
+    ComponentView _components => new(this);
 
     Component[] CopyComponents() => _compCount == 0 ? NoComponents : _comps.AsSpan(0, _compCount).ToArray();
     public int ChildCount => _children.Count;
@@ -174,9 +178,9 @@ public sealed class GameObject
     {
         if (now == _lastActiveInHierarchy) return;
         _lastActiveInHierarchy = now;
-        for (int i = 0; i < _compCount; i++)
+        for (int i = 0; i < _components.Count; i++)
         {
-            var c = _comps[i];
+            var c = _components[i];
             c._activeInTree = now;
             // woken while active before and parked since: its Start may be due now
             if (now && c.State == ComponentState.Awake) Host.MarkStartsDue();
@@ -186,17 +190,17 @@ public sealed class GameObject
         else Host.UiTreeChanged();
         // handlers may add or remove components and children: walk copies, on the stack when they are
         // few (a piece's objects hold one to three of each), else from the shared pool
-        int nc = _compCount, nk = _children.Count;
+        int nc = _components.Count, nk = _children.Count;
         if (nc <= Few.Length)
         {
             var comps = new Few<Component>();
-            for (int i = 0; i < nc; i++) comps[i] = _comps[i];
+            for (int i = 0; i < nc; i++) comps[i] = _components[i];
             for (int i = 0; i < nc; i++) RefreshComponent(comps[i]!);
         }
         else
         {
             var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
-            Array.Copy(_comps, comps, nc);
+            _components.CopyTo(comps);
             try { for (int i = 0; i < nc; i++) RefreshComponent(comps[i]); }
             finally { Array.Clear(comps, 0, nc); System.Buffers.ArrayPool<Component>.Shared.Return(comps); }
         }
