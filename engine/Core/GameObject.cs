@@ -100,6 +100,8 @@ public sealed class GameObject
         public Component this[int index] => (uint)index < (uint)_go._compCount ? _go._comps[index] : throw new ArgumentOutOfRangeException(nameof(index));
         public Enumerator GetEnumerator() => new(_go);
         internal void CopyTo(Component[] array) => Array.Copy(_go._comps, array, _go._compCount);
+        /// <summary>A copy of the components as they are now.</summary>
+        public Component[] ToArray() => _go.CopyComponents();
         IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => GetEnumerator();
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
@@ -693,15 +695,7 @@ public sealed class GameObject
     {
         if (IsDestroyed) return;
         foreach (var child in _children.ToArray()) child.DestroyNow();
-        // handlers may add or remove components: the removal walks a copy, on the stack when they are few
-        int nc = _compCount;
-        if (nc <= Few.Length)
-        {
-            var comps = new Few<Component>();
-            for (int i = 0; i < nc; i++) comps[i] = _comps[i];
-            for (int i = 0; i < nc; i++) RemoveComponentNow(comps[i]!);
-        }
-        else foreach (var c in CopyComponents()) RemoveComponentNow(c);
+        foreach (var c in _components.ToArray()) RemoveComponentNow(c);
         IsDestroyed = true;
         // a component added by a removal handler outlives the removal loop
         for (int i = 0; i < _compCount; i++) _comps[i]._activeInTree = false;
