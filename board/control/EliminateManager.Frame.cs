@@ -144,9 +144,6 @@ internal partial class EliminateManager
     GridCell?[,]? _stillCells;
     int _stillChanges, _stillTree;
 
-    /// <summary>The next moving check asks every cell, whatever the change counts say.</summary>
-    internal void ForgetStillBoard() => _stillCells = null;
-
     public bool IsBoardBusy()
     {
         var cells = Grid;

@@ -111,8 +111,8 @@ internal sealed partial class EliminateMatcher : Component
     /// <summary>Fills the slot masks and the matchable rows; returns how many board colours it listed, in first-seen order.</summary>
     int FillColourMasks(GridCell?[,] cells, bool withWaterBalloon)
     {
-        // While pieces fall the scan runs every frame, and on about half of those frames nothing it reads
-        // changed since the last (no piece landed, left or changed a flag): the masks made then stand.
+        // While pieces fall the scan runs every frame, and on about a third of those frames nothing it reads
+        // changed since the last (no piece landed, moved on or changed a flag): the masks made then stand.
         int changes = BoardChanges.Count, tree = Host.TreeVersion;
         if (ReferenceEquals(cells, _masksOf) && changes == _masksChanges && tree == _masksTree && withWaterBalloon == _masksBalloon)
             return _masksColours;
@@ -124,9 +124,6 @@ internal sealed partial class EliminateMatcher : Component
     GridCell?[,]? _masksOf;
     int _masksChanges, _masksTree, _masksColours;
     bool _masksBalloon;
-
-    /// <summary>The next scan makes its masks from the cells, whatever the change counts say.</summary>
-    internal void ForgetMasks() => _masksOf = null;
 
     int MakeColourMasks(GridCell?[,] cells, bool withWaterBalloon)
     {
