@@ -12,7 +12,7 @@ public sealed class GameObject
     List<GameObject>? _kids;
     // the components in order, in an array of their own (no list around it): one slot for the first,
     // room for four with the second, as a list would have given at once
-    Component[] _comps = NoComponents;
+    Component[] _compArray = NoComponents;
     int _compCount;
     /// <summary>Counts additions and removals of components (a graphic looks for its effects again when it moves).</summary>
     internal int ComponentsVersion;
@@ -97,9 +97,9 @@ public sealed class GameObject
         readonly GameObject _go;
         internal ComponentView(GameObject go) => _go = go;
         public int Count => _go._compCount;
-        public Component this[int index] => (uint)index < (uint)_go._compCount ? _go._comps[index] : throw new ArgumentOutOfRangeException(nameof(index));
+        public Component this[int index] => (uint)index < (uint)_go._compCount ? _go._compArray[index] : throw new ArgumentOutOfRangeException(nameof(index));
         public Enumerator GetEnumerator() => new(_go);
-        internal void CopyTo(Component[] array) => Array.Copy(_go._comps, array, _go._compCount);
+        internal void CopyTo(Component[] array) => Array.Copy(_go._compArray, array, _go._compCount);
         /// <summary>A copy of the components as they are now.</summary>
         public Component[] ToArray() => _go.CopyComponents();
         IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => GetEnumerator();
@@ -118,7 +118,7 @@ public sealed class GameObject
             {
                 if (_version != _go.ComponentsVersion) throw new InvalidOperationException("the object's components changed during the walk");
                 if (_next >= _go._compCount) { _current = null; return false; }
-                _current = _go._comps[_next++];
+                _current = _go._compArray[_next++];
                 return true;
             }
             public void Reset()
@@ -131,10 +131,11 @@ public sealed class GameObject
         }
     }
 
-    // the view under its old name, for the walks that read it as the list it was
+    // the view under the list's old names, for the walks that read it as the list it was
     ComponentView _components => new(this);
+    ComponentView _comps => new(this);
 
-    Component[] CopyComponents() => _compCount == 0 ? NoComponents : _comps.AsSpan(0, _compCount).ToArray();
+    Component[] CopyComponents() => _compCount == 0 ? NoComponents : _compArray.AsSpan(0, _compCount).ToArray();
     public int ChildCount => _children.Count;
     public GameObject GetChild(int index) => _children[index];
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? Host.RootList.IndexOf(this);
@@ -330,9 +331,9 @@ public sealed class GameObject
 
     void QueueStartsAgain()
     {
-        for (int i = 0; i < _compCount; i++)
+        for (int i = 0; i < _components.Count; i++)
         {
-            var c = _comps[i];
+            var c = _components[i];
             if (c.State is not (ComponentState.Awake or ComponentState.Started)) continue;
             c.State = ComponentState.Awake;
             Host.QueueStart(c);
@@ -564,8 +565,8 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
         if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} is already attached to {component.GameObject.FullPath}");
         component.Attach(this);
-        if (_compCount == _comps.Length) Array.Resize(ref _comps, _compCount == 0 ? 1 : Math.Max(4, _compCount * 2));
-        _comps[_compCount++] = component;
+        if (_compCount == _compArray.Length) Array.Resize(ref _compArray, _compCount == 0 ? 1 : Math.Max(4, _compCount * 2));
+        _compArray[_compCount++] = component;
         ComponentsVersion++;
         UiMoved();
         if (component.Steps)
@@ -582,7 +583,7 @@ public sealed class GameObject
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _compCount; i++)
-            if (_comps[i] is T t && !_comps[i].IsDestroyed) return t;
+            if (_compArray[i] is T t && !_compArray[i].IsDestroyed) return t;
         return null;
     }
 
@@ -597,14 +598,14 @@ public sealed class GameObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         for (int i = 0; i < _compCount; i++)
-            if (_comps[i] is T t && !_comps[i].IsDestroyed) results.Add(t);
+            if (_compArray[i] is T t && !_compArray[i].IsDestroyed) results.Add(t);
     }
 
     /// <summary>Whether the object has a live component of a kind.</summary>
     public bool HasComponent<T>() where T : class
     {
         for (int i = 0; i < _compCount; i++)
-            if (_comps[i] is T && !_comps[i].IsDestroyed) return true;
+            if (_compArray[i] is T && !_compArray[i].IsDestroyed) return true;
         return false;
     }
 
@@ -677,11 +678,11 @@ public sealed class GameObject
 
     void RemoveFromList(Component c)
     {
-        int at = Array.IndexOf(_comps, c, 0, _compCount);
+        int at = Array.IndexOf(_compArray, c, 0, _compCount);
         if (at < 0) return;
         _compCount--;
-        if (at < _compCount) Array.Copy(_comps, at + 1, _comps, at, _compCount - at);
-        _comps[_compCount] = null!;
+        if (at < _compCount) Array.Copy(_compArray, at + 1, _compArray, at, _compCount - at);
+        _compArray[_compCount] = null!;
     }
 
     // ---- destruction ----
@@ -698,7 +699,7 @@ public sealed class GameObject
         foreach (var c in _components.ToArray()) RemoveComponentNow(c);
         IsDestroyed = true;
         // a component added by a removal handler outlives the removal loop
-        for (int i = 0; i < _compCount; i++) _comps[i]._activeInTree = false;
+        for (int i = 0; i < _compCount; i++) _compArray[i]._activeInTree = false;
         // what stepped below has gone with its own removal; what a handler added since still steps here
         bool steps = StepsBelow();
         if (steps) Host.MarkTreeChanged();
@@ -713,7 +714,7 @@ public sealed class GameObject
     /// <summary>Adds the components of this active object and of its active subtree, in walk order.</summary>
     internal void CollectInto(List<Component> list)
     {
-        list.AddRange(new ReadOnlySpan<Component>(_comps, 0, _compCount));
+        list.AddRange(new ReadOnlySpan<Component>(_compArray, 0, _compCount));
         for (int i = 0; i < _children.Count; i++)
         {
             var child = _children[i];
@@ -735,7 +736,7 @@ public sealed class GameObject
         ForgetAllSteppers();
         int start = list.Count;
         for (int i = 0; i < _compCount; i++)
-            if (_comps[i].Steps) list.Add(_comps[i]);
+            if (_compArray[i].Steps) list.Add(_compArray[i]);
         int own = list.Count - start;
         int nk = _children.Count;
         // the parts are kept where a walk of every child costs more than the copy (a layer of cells, a pool)
@@ -978,7 +979,7 @@ public sealed class GameObject
     {
         if (_stepsBelow >= 0) return _stepsBelow == 1;
         bool any = false;
-        for (int i = 0; i < _compCount; i++) any |= _comps[i].Steps;
+        for (int i = 0; i < _compCount; i++) any |= _compArray[i].Steps;
         for (int i = 0; i < _children.Count; i++) any |= _children[i].StepsBelow();
         _stepsBelow = (sbyte)(any ? 1 : 0);
         return any;
