@@ -528,6 +528,8 @@ internal sealed partial class EliminateItem
     {
         itemAnimator?.OnRecycle();
         StopAllRoutines();
+        // a piece waiting in the pool needs no run: the spares then cover a page's falls, however many copies wait
+        if (fallRun is { IsFree: true } run) { fallRun = null; run.Move.KeepSpareRun(run); }
     }
 
     protected override void OnDestroy()
