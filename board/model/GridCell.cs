@@ -47,6 +47,7 @@ internal sealed partial class GridCell : GridCellFallFields
     internal GridCell(CellTables? spare)
     {
         items = spare?.items ?? new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
+        BoardChanges.Mark();
         layerTransforms = spare?.layerTransforms ?? new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
         nextCells = spare?.nextCells ?? new GridCell?[Dirs, 3];
         exits = spare?.exits ?? new CellExit?[Dirs];
@@ -70,6 +71,7 @@ internal sealed partial class GridCell : GridCellFallFields
         into.Clear();
         var ended = CellTables.Ended;
         (items, layerTransforms, nextCells, exits, clapBoards, blockedMask) = (ended.items, ended.layerTransforms, ended.nextCells, ended.exits, ended.clapBoards, ended.blockedMask);
+        BoardChanges.Mark();
         return true;
     }
 
@@ -130,6 +132,7 @@ internal sealed partial class GridCell : GridCellFallFields
         layerTransforms = Emptied(layerTransforms, EliminateConstant.MAX_LAYER_NUMBER);
         layerTransforms[(int)EliminateItemLayer.Middle] = GameObject;
         items = Emptied(items, EliminateConstant.MAX_LAYER_NUMBER);
+        BoardChanges.Mark();
     }
 
     static T[] Emptied<T>(T[] slots, int length)
@@ -244,6 +247,7 @@ internal sealed partial class GridCell : GridCellFallFields
     {
         if (item == null) return;
         items[(int)item.layer] = item;
+        BoardChanges.Mark();
         item.GameObject.SetParent(GetLayerTransform(item.layer));
         if (initForCell) item.InitInCell(this);
         item.SetCell(this);
@@ -260,6 +264,7 @@ internal sealed partial class GridCell : GridCellFallFields
     public EliminateItem AttachItem(EliminateItem item)
     {
         items[(int)item.layer] = item;
+        BoardChanges.Mark();
         item.GameObject.SetParent(GetLayerTransform(item.layer));
         item.SetSortingOrder(hIndex, wIndex);
         item.BindCell(this);
@@ -281,7 +286,7 @@ internal sealed partial class GridCell : GridCellFallFields
         bool found = false;
         if (item != null)
             for (int i = 0; i < items.Length; i++)
-                if (items[i] == item) { items[i] = null; found = true; }
+                if (items[i] == item) { items[i] = null; found = true; BoardChanges.Mark(); }
         if (refreshState) RefreshState();
         var vary = GetVaryItem();
         if (vary != null) manager?.CollectCherry(vary);
@@ -616,7 +621,11 @@ internal sealed partial class GridCell : GridCellFallFields
         foreach (var i in items) if (i != null && i.IsBusy()) { busy = true; break; }
         return hasBusyItem = busy;
     }
-    public void SetMatchLocked(bool flag) => isMatchLocked = flag;
+    public void SetMatchLocked(bool flag)
+    {
+        if (isMatchLocked != flag) BoardChanges.Mark();
+        isMatchLocked = flag;
+    }
     public bool IsMatchLocked() => isMatchLocked;
 
     // ---- booster planner data ----
@@ -688,6 +697,7 @@ internal sealed partial class GridCell : GridCellFallFields
         if (grass == null) yield break;
         grass.GameObject.SetParent(GetLayerTransform(grass.layer));
         items[(int)grass.layer] = grass;
+        BoardChanges.Mark();
         grass.InitInCell(this);
         RefreshState();
         manager?.MarkGrassDirty();
@@ -831,6 +841,7 @@ internal sealed class CellTables
     public void Clear()
     {
         Array.Clear(items);
+        BoardChanges.Mark();
         Array.Clear(layerTransforms);
         Array.Clear(nextCells);
         Array.Clear(exits);
