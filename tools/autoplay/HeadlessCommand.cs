@@ -16,6 +16,8 @@ internal static class HeadlessCommand
 {
     public static int Run(string[] args)
     {
+        // nothing is heard here: a clip needs only its length, which is what a playing source reads
+        ClipSynth.MakeLengthsOnly();
         // nothing to do with the arguments, and every worker's first level waits for it
         var templates = HeadlessWarmup.BeginTemplates();
         if (!CommandLine.TryParse(args, out var cl, out var problem))
