@@ -37,7 +37,6 @@ internal sealed partial class GridCell : GridCellFallFields
     public float leaveSpeed;
     public int busyCount;
     public bool isMatchLocked;
-    Routine? _grassRoutine;
 
     public static string ObjectName(int row, int column) => $"grid_{row}_{column}";
 
@@ -580,9 +579,9 @@ internal sealed partial class GridCell : GridCellFallFields
     }
     public float GetLockTimer() => lockTimer;
 
-    // the host's count of raised locks, found once (a look-up of the host's table can make a record)
-    CellLockMarks? _lockMarks;
-    void MarkLockRaised() => (_lockMarks ??= CellLockMarks.Of(Host)).raised++;
+    // the host's count of raised locks, found once by the module rather than by every cell (a look-up
+    // of the host's table can make a record)
+    void MarkLockRaised() => (manager != null && manager.Host == Host ? manager.LockMarks : CellLockMarks.Of(Host)).raised++;
 
     /// <summary>Positive seconds raise the lock; otherwise it runs down one frame. True when it ran out now.</summary>
     public bool UpdateLockTimer(float seconds)
@@ -682,7 +681,7 @@ internal sealed partial class GridCell : GridCellFallFields
         var effect = manager?.CreateEffect(EliminateConstant.PARTICLE_GRASS_GROW, true);
         if (effect != null) effect.WorldPosition = GameObject.WorldPosition;
         manager?.PlaySound("UnderGrass", GameObject.WorldPosition);
-        _grassRoutine = GrowGrassLater(GrassGrowDelay);
+        GrowGrassLater(GrassGrowDelay);
         return true;
     }
 
