@@ -35,6 +35,18 @@ internal partial class EliminateManager
         sound?.PlaySound(cue, position, respectMinInterval, player);
     }
 
+    /// <summary>
+    /// As above, at where the object stands: its place is read only when the cue plays or someone
+    /// listens. Every falling piece asks at its start and landing, and inside one frame all but the
+    /// first are dropped by the cue's interval.
+    /// </summary>
+    public void PlaySoundAt(string cue, GameObject at, bool respectMinInterval, int player)
+    {
+        if (!soundOn) return;
+        if (CuePlayed == null && (sound == null || (respectMinInterval && sound.DropsNow(cue, player)))) return;
+        PlaySound(cue, at.WorldPosition, respectMinInterval, player);
+    }
+
     public void PlayItemSound(EliminateItemType type, Vector3 position, bool respectInterval, int variant)
     {
         if (!soundOn) return;

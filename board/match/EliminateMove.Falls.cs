@@ -227,7 +227,7 @@ internal sealed partial class EliminateMove
             _travelled = 0f;
             _speed = _spawned ? m.spawnStartSpeed : m.fallStartSpeed;
             if (_destination != null) _speed = MathF.Max(_speed, _destination.leaveSpeed - m.fallStartFollowSpeedMinus);
-            move.manager?.PlaySound("FallFinish", item.GameObject.WorldPosition, true, 0);
+            move.manager?.PlaySoundAt("FallFinish", item.GameObject, true, 0);
             item.StartFall(_spawned);
             chain?.StartFallOthers();
             if (companions != null) foreach (var c in companions) if (Alive(c)) c.StartFall(false);
@@ -307,7 +307,7 @@ internal sealed partial class EliminateMove
             move.MoveCompanions(item, companions, false);
             if (companions != null) foreach (var c in companions) if (Alive(c)) c.FinishFall(_speed);
             move.manager?.RequestHintCheck();
-            move.manager?.PlaySound("FallFinish", item.GameObject.WorldPosition, true, 0);
+            move.manager?.PlaySoundAt("FallFinish", item.GameObject, true, 0);
             if (cell != null)
             {
                 move.CollectAtExit(cell);

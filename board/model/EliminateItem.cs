@@ -352,6 +352,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public void SetSortingOrder(int row, int column)
     {
         sortingOrder = (isSortingOrderWAscending ? column : 9 - column) + (isSortingOrderHAscending ? row : 12 - row) * 9;
+        if (!EliminateSortingOrder.AnyMade) return;
         var parts = t_sortingParts ??= new List<EliminateSortingOrder>();
         parts.Clear();
         GameObject.GetComponentsInChildren(true, parts);

@@ -228,12 +228,28 @@ internal sealed class EliminateSound : Component
     /// <summary>By cue name; a name that is no cue plays nothing.</summary>
     public void PlaySound(string cue, Vector3 position, bool respectInterval, int playerIndex)
     {
+        if (Known(cue)) PlaySound(_lastCue, position, respectInterval, playerIndex);
+    }
+
+    bool Known(string cue)
+    {
         if (!ReferenceEquals(cue, _lastCueName))
         {
             _lastCueKnown = TryParseCue(cue, out _lastCue);
             _lastCueName = cue;
         }
-        if (_lastCueKnown) PlaySound(_lastCue, position, respectInterval, playerIndex);
+        return _lastCueKnown;
+    }
+
+    /// <summary>
+    /// Whether a start of the named cue now, inside its interval, would be dropped (or plays nothing
+    /// at all): a caller can then leave out working out where it would have played.
+    /// </summary>
+    public bool DropsNow(string cue, int playerIndex)
+    {
+        if (!Known(cue)) return true;
+        var p = Player(_lastCue, playerIndex);
+        return p == null || soundClock - p.lastStartTime < p.minInterval;
     }
 
     public void PlayItemSound(EliminateItemType itemType, Vector3 position, bool respectInterval, int lifeIndex)

@@ -174,6 +174,15 @@ internal sealed class EliminateSortingOrder : Component
     public const int NotRead = -10000;
     public int baseMeshOrder = NotRead, baseSpriteOrder = NotRead;
 
+    /// <summary>
+    /// Whether one was ever made: no shipped piece carries one, and until then a piece's placement
+    /// need not look through its objects for them (each fall files the piece in a cell).
+    /// </summary>
+    internal static bool AnyMade => s_anyMade;
+    static volatile bool s_anyMade;
+
+    public EliminateSortingOrder() => s_anyMade = true;
+
     public void SetParity(int row, int column)
     {
         int p = (row + column) % 2 == 0 ? 1 : 0;

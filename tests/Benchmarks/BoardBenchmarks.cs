@@ -199,12 +199,19 @@ public class GravityPass
     public void Clear()
     {
         _scene!.Settle();
-        if (_scene.RemoveBlock() > 0) return;
+        if ((LastRemoved = _scene.RemoveBlock()) > 0) return;
         // boosters made by earlier cascades can fill the block: go on with a fresh page of the same kind
         _scene.Dispose();
         _scene = NewScene();
-        if (!_scene.Settle() || _scene.RemoveBlock() == 0) throw new InvalidOperationException("nothing to clear");
+        if (!_scene.Settle() || (LastRemoved = _scene.RemoveBlock()) == 0) throw new InvalidOperationException("nothing to clear");
     }
+
+    /// <summary>
+    /// The pieces the last clear took off. Boosters left by cascades stay in the block, so a page's
+    /// later clears take fewer (on the full page 9 at first, 4–6 after 20 clears, 1 after 200), and
+    /// its passes move fewer pieces: a page's first passes and its later ones differ in work.
+    /// </summary>
+    internal int LastRemoved;
 
     [Benchmark] public void FirstPass() => _scene!.Mover.RefillBoard();
 
@@ -323,6 +330,25 @@ public class LevelBuild
             page.BuildPage(data.pages[i], manager, i);
         }
         return data.pages.Length;
+    }
+}
+
+/// <summary>
+/// The game's compilation settings (app/App.csproj: no profile-guided tier) for every benchmark
+/// process. The harness builds each benchmark's process from a project of its own, which does not
+/// take this project's settings: without this the processes ran with the runtime's defaults, the
+/// profiling tier on (the gravity pass some 20 % faster than the game runs it, and code moving up
+/// one tier more during the measuring). The processes take this process's environment, and a job
+/// that names the setting itself (<see cref="GameRuntimeConfig"/>) keeps its own. A setting given
+/// from outside (`DOTNET_TieredPGO=1 Benchmarks --filter …`) stands, to compare with the defaults.
+/// It is not a job of the harness's config: the command line's options (iteration counts) make a
+/// job that overrides every job's settings with its own, the jobs that name the setting included.
+/// </summary>
+public static class GameRuntimeDefault
+{
+    public static void Apply()
+    {
+        if (Environment.GetEnvironmentVariable("DOTNET_TieredPGO") == null) Environment.SetEnvironmentVariable("DOTNET_TieredPGO", "0");
     }
 }
 

@@ -48,21 +48,31 @@ internal static class FreshPass
     /// N first passes after a clear, timed one by one: on fresh pages, 45 a page as the benchmark measures
     /// them, or on one page after 200 clears, so a profiler can hold the two side by side.
     /// </summary>
-    public static void Profile(bool fresh, int passes, PageKind page)
+    public static void Profile(bool fresh, int passes, PageKind page, int perPage = 45)
     {
         var bench = new GravityPass { Page = page };
         bench.Setup();
         var cpu = new double[passes];
+        var removed = new int[passes];
         for (int i = 0; i < passes; i++)
         {
-            if (fresh ? i % 45 == 0 : i == 0) bench.NewPage(fresh ? 0 : 200);
+            if (fresh ? i % perPage == 0 : i == 0) bench.NewPage(fresh ? 0 : 200);
             bench.Clear();
+            removed[i] = bench.LastRemoved;
             long c0 = ThreadTime();
             bench.FirstPass();
             cpu[i] = (ThreadTime() - c0) / 1000.0;
         }
         bench.Cleanup();
-        Console.WriteLine($"{page} {(fresh ? "fresh pages" : "one page after 200 clears")}: thread time median {Median(cpu):F1} µs over {passes} passes");
+        Console.WriteLine($"{page} {(!fresh ? "one page after 200 clears" : perPage == 1 ? "each a fresh page's first" : "fresh pages")}: thread time median {Median(cpu):F1} µs over {passes} passes, {removed.Average():F1} pieces cleared a pass");
+        if (!fresh || perPage != 45 || passes < 450) return;
+        // by the pass's place on its page: a page's later clears take fewer pieces off (boosters stay in the block)
+        var places = new (int from, int to)[] { (0, 1), (1, 2), (2, 5), (5, 10), (10, 20), (20, 45) };
+        Console.WriteLine("by place on the page (median µs / pieces cleared): " + string.Join(", ", places.Select(r =>
+        {
+            bool In(int i) => i % 45 >= r.from && i % 45 < r.to;
+            return $"{r.from}-{r.to - 1} {Median(cpu.Where((_, i) => In(i)).ToArray()):F1} / {removed.Where((_, i) => In(i)).Average():F1}";
+        })));
     }
 
     static double Median(double[] xs) => xs.Order().ElementAt(xs.Length / 2);

@@ -9,7 +9,7 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- frames [cycles]  single-frame spread (median, p99)
     // dotnet run -c Release --project tests/Benchmarks -- allocs [frames]  what idle and busy frames allocate, by type
     // dotnet run -c Release --project tests/Benchmarks -- cascade [cycles] single-frame spread of cascades on a full page
-    // dotnet run -c Release --project tests/Benchmarks -- passprofile fresh|aged N [level12]  N first passes on fresh pages (45 a page) or on a page after 200, for a profiler
+    // dotnet run -c Release --project tests/Benchmarks -- passprofile fresh|aged|first N [level12]  N first passes on fresh pages (45 a page), on a page after 200, or each the first of a fresh page, for a profiler
     // dotnet run -c Release --project tests/Benchmarks -- freshpass N [level12] [collect]  the gravity-pass benchmark's passes without the harness, with what the runtime still compiles (collect: a full collection before the first)
     // dotnet run -c Release --project tests/Benchmarks -- autoplay [levels] [rounds]  whole auto-played levels on one thread
     // dotnet run -c Release --project tests/Benchmarks -- autoplayruns [rounds] [TESTER_FOLDER ...]  whole runs of the built tester on 1 and 4 workers, a fresh process each
@@ -107,8 +107,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "passprofile")
         {
-            // first passes on fresh pages (45 each, as the benchmark measures) or on one page after 200 (passprofile fresh|aged N [level12]), for a profiler
-            FreshPass.Profile(args[1] == "fresh", int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "level12" ? PageKind.Level12 : PageKind.Full);
+            // first passes on fresh pages (45 each, as the benchmark measures), on one page after 200, or each on a page of its own (passprofile fresh|aged|first N [level12]), for a profiler
+            FreshPass.Profile(args[1] != "aged", int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "level12" ? PageKind.Level12 : PageKind.Full, args[1] == "first" ? 1 : 45);
             return 0;
         }
         if (args.Length > 0 && args[0] == "freshpass")
@@ -230,6 +230,7 @@ public static class Program
             AllocationSampler.Cascades(frames / CascadeFrame.Frames);
             return 0;
         }
+        GameRuntimeDefault.Apply();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -326,6 +326,46 @@ public class ControlPartsTests : IDisposable
     }
 
     [Fact]
+    public void A_cue_asked_at_an_object_plays_where_it_stands_once_per_interval_and_a_listener_hears_every_ask()
+    {
+        var m = Manager();
+        Assert.Equal(EliminateStartResult.OK, EliminateModuleFacade.Instance.StartLevel(1, 1));
+        var piece = m.GetCells()![5, 4]!.GetMiddleItem()!.GameObject;
+        var sound = m.sound!;
+        var sources = sound.cuePlayers![EliminateSoundType.FallFinish][0].audioSources;
+        sound.AdvanceClock(1f);
+        int started = sound.CuesStarted;
+        // (interval kept, clock moved on before the ask): starts so far
+        var asks = new (bool interval, float before, int starts)[]
+        {
+            (true, 0f, 1),     // the first ask plays
+            (true, 0f, 1),     // again in the same frame: dropped
+            (true, 0.05f, 1),  // still inside the interval
+            (false, 0f, 2),    // told to play anyway
+            (true, 0.2f, 3),   // the interval over
+        };
+        foreach (var (interval, before, starts) in asks)
+        {
+            sound.AdvanceClock(before);
+            m.PlaySoundAt("FallFinish", piece, interval, 0);
+            Assert.Equal(started + starts, sound.CuesStarted);
+        }
+        Assert.Contains(sources, s => s.IsPlaying && s.GameObject.WorldPosition == piece.WorldPosition);
+        m.PlaySoundAt("NoSuchCue", piece, false, 0);
+        Assert.Equal(started + 3, sound.CuesStarted);
+        // a listener hears each ask where the object stands, the dropped ones too
+        var heard = new List<(string, System.Numerics.Vector3)>();
+        m.CuePlayed += (c, at) => heard.Add((c, at));
+        m.PlaySoundAt("FallFinish", piece, true, 0);
+        Assert.Equal(new[] { ("FallFinish", piece.WorldPosition) }, heard);
+        Assert.Equal(started + 3, sound.CuesStarted);
+        m.SetSoundAndMusic(false, true);
+        m.PlaySoundAt("FallFinish", piece, false, 0);
+        Assert.Single(heard);
+        EliminateModuleFacade.Instance.EndLevel();
+    }
+
+    [Fact]
     public void Level_targets_come_with_their_icons_and_repeated_previews_reuse_them()
     {
         Manager();

@@ -58,6 +58,33 @@ public class MatchFallRunReuseTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void A_part_that_sorts_by_its_cell_follows_the_piece_into_each_cell_it_falls_to()
+    {
+        using var b = new MatchBoard("1", ".", ".", ".", ".", ".");
+        var piece = b.Piece(5, 0)!;
+        var deco = b.Host.CreateObject("deco", piece.GameObject);
+        var sprite = deco.AddComponent<SpriteRenderer>();
+        sprite.SortingOrder = 10;
+        deco.AddComponent<EliminateSortingOrder>();
+        // placed where it stands: (5, 0) is an odd cell
+        b.Cell(5, 0).PlaceItem(piece, false, false, false);
+        Assert.Equal(10, sprite.SortingOrder);
+        b.Host.StepFrame();
+        // the fall files the piece in each cell it passes through: odd and even cells alternate
+        Fall(b, piece, 4);
+        var passed = new SortedSet<int>();
+        for (int i = 0; i < 120; i++)
+        {
+            var cell = piece.GetCell()!;
+            passed.Add(cell.hIndex);
+            Assert.Equal((cell.hIndex + cell.wIndex) % 2 == 0 ? 11 : 10, sprite.SortingOrder);
+            b.Host.StepFrame();
+        }
+        Assert.Same(b.Cell(0, 0), piece.GetCell());
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, passed);
+    }
+
     /// <summary>A piece falls and lands, and leaves the board; a new piece then falls down the same column.</summary>
     static (List<string> trace, long startBytes) Drop(string how)
     {
