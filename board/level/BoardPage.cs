@@ -327,8 +327,12 @@ internal sealed partial class BoardPage : Component, IBoardPage
 
     void ResolveRandomItems(EliminateGridData[] grids, EliminateRandomItemData randomItem)
     {
-        EliminateItemType? Middle(int h, int w) => CellAt(h, w)?.GetMiddleItem()?.GetItemType();
-        Func<int, int, EliminateItemType?> middle = Middle;
+        // the middle types of the page read once, and kept as each random piece lands: every random
+        // cell asks for up to thirty of its neighbours' types
+        Span<int> middle = stackalloc int[PageGeometry.Rows * PageGeometry.Columns];
+        for (int h = 0; h < PageGeometry.Rows; h++)
+            for (int w = 0; w < PageGeometry.Columns; w++)
+                middle[h * PageGeometry.Columns + w] = MiddleCode(CellAt(h, w));
         var excluded = new HashSet<EliminateItemType>();
         foreach (var g in grids)
             foreach (var it in g.items)
@@ -344,7 +348,31 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 if (item == null) { Log.Warn($"page {pageIndex}: no template for random type {type}"); continue; }
                 item.itemType = type;
                 cell.PlaceItem(item, true, true, true);
+                if (PageGeometry.InPage(g.hIndex, g.wIndex)) middle[g.hIndex * PageGeometry.Columns + g.wIndex] = MiddleCode(cell);
             }
+    }
+
+    const int NoMiddle = int.MinValue;
+
+    static int MiddleCode(GridCell? cell) => cell?.GetMiddleItem() is { } piece ? (int)piece.GetItemType() : NoMiddle;
+
+    /// <summary>As the delegate form, on the page's middle types by row and column.</summary>
+    static void AddExcludedRandomTypes(ReadOnlySpan<int> middle, int h, int w, HashSet<EliminateItemType> excluded)
+    {
+        for (int p = 0; p < LinePatterns.Length + SquarePatterns.Length; p++)
+        {
+            var pattern = p < LinePatterns.Length ? LinePatterns[p] : SquarePatterns[p - LinePatterns.Length];
+            int first = NoMiddle;
+            bool all = true;
+            foreach (var (dh, dw) in pattern)
+            {
+                int nh = h + dh, nw = w + dw;
+                int t = PageGeometry.InPage(nh, nw) ? middle[nh * PageGeometry.Columns + nw] : NoMiddle;
+                if (t == NoMiddle || (first != NoMiddle && t != first)) { all = false; break; }
+                first = t;
+            }
+            if (all && first != NoMiddle) excluded.Add((EliminateItemType)first);
+        }
     }
 
     // ---- tiles, dye, wind ----

@@ -449,12 +449,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
         showObject = waveRoot?.Find("show");
         lifeRenderer ??= showObject?.GetComponent<SpriteRenderer>();
         itemAnimator = showObject?.GetComponent<IEliminateItemView>() ?? GameObject.GetComponent<IEliminateItemView>();
-        if (itemAnimator != null)
-        {
-            itemAnimator.Initialize(manager);
-            itemAnimator.SetLife(lifeIndex);
-            itemAnimator.PlayIdle();
-        }
+        itemAnimator?.SetUpAtRest(manager, lifeIndex);
         if (baseSortingOrder < -1000) baseSortingOrder = sortingOrder;
     }
 
@@ -554,5 +549,26 @@ internal static class ArtKeys
 {
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string family, int n), string> Keys = new();
 
-    public static string Numbered(string family, int n) => Keys.GetOrAdd((family, n), static k => k.family + "_" + k.n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    // the keys of the family asked for last, by number: a page's tiles ask one family a hundred times
+    sealed class Family(string name)
+    {
+        public const int Numbers = 64;
+        public readonly string Name = name;
+        public readonly string?[] ByNumber = new string?[Numbers];
+    }
+
+    static volatile Family? _last;
+
+    public static string Numbered(string family, int n)
+    {
+        var last = _last;
+        if (last != null && ReferenceEquals(last.Name, family) && (uint)n < Family.Numbers && last.ByNumber[n] is { } known) return known;
+        var key = Keys.GetOrAdd((family, n), static k => k.family + "_" + k.n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if ((uint)n < Family.Numbers)
+        {
+            if (last == null || !ReferenceEquals(last.Name, family)) _last = last = new Family(family);
+            last.ByNumber[n] = key;
+        }
+        return key;
+    }
 }

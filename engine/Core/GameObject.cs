@@ -307,7 +307,15 @@ public sealed class GameObject
     /// <summary>Finds a descendant by slash path ("wave/show"); null when any step is missing.</summary>
     public GameObject? Find(string path)
     {
-        // read step by step off the path: pieces look their parts up by name every time they are placed
+        // one name, no path: a piece looks its parts up so each time it is placed
+        if (path.Length > 0 && !path.Contains('/'))
+        {
+            var own = _children;
+            for (int i = 0; i < own.Count; i++)
+                if (!own[i].IsDestroyed && string.Equals(own[i].Name, path)) return own[i];
+            return null;
+        }
+        // read step by step off the path
         GameObject? cur = this;
         var rest = path.AsSpan();
         while (rest.Length > 0)
