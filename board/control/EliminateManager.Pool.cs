@@ -8,6 +8,9 @@ internal partial class EliminateManager
 {
     public virtual GameObject? InstantiateResource(string name, bool fromPool = false) => pool?.Spawn(name);
 
+    /// <summary>A copy handed out straight under its parent: a page's tiles and spawners are not made roots on the way there.</summary>
+    public GameObject? InstantiateResource(string name, GameObject parent) => pool?.Spawn(name, parent);
+
     // a plain piece template always puts its piece on the same layer: learnt once, not built per page
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, EliminateItemLayer> PlainTemplateLayers = new();
 
@@ -29,6 +32,15 @@ internal partial class EliminateManager
     public virtual GameObject? CreateItemObject(string templateName, EliminateItemType countType)
     {
         var go = pool?.Spawn(templateName);
+        if (go == null) return null;
+        CountSpawnedType(countType);
+        return go;
+    }
+
+    /// <summary>As <see cref="CreateItemObject(string, EliminateItemType)"/>, handed out straight under the object that takes it.</summary>
+    public virtual GameObject? CreateItemObject(string templateName, EliminateItemType countType, GameObject parent)
+    {
+        var go = pool?.Spawn(templateName, parent);
         if (go == null) return null;
         CountSpawnedType(countType);
         return go;

@@ -82,9 +82,10 @@ internal sealed partial class BoardPage : Component, IBoardPage
         return go;
     }
 
-    GameObject? Instantiate(string name, GameObject parent)
+    /// <param name="straightUnder">Handed out under the parent rather than moved there: for copies whose components do nothing on being switched on.</param>
+    GameObject? Instantiate(string name, GameObject parent, bool straightUnder = false)
     {
-        var go = manager?.InstantiateResource(name);
+        var go = straightUnder ? manager?.InstantiateResource(name, parent) : manager?.InstantiateResource(name);
         if (go == null)
         {
             Log.Warn($"page {pageIndex}: template {name} is missing; that piece of the page is left out");
@@ -343,7 +344,11 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 AddExcludedRandomTypes(middle, g.hIndex, g.wIndex, excluded);
                 var type = randomItem.GetRandomType(excluded, Host.Random);
                 if (type == EliminateItemType.None) continue;
-                var go = manager?.CreateItemObject(EliminateConstant.GetItemAssetName(type, false), type);
+                var name = EliminateConstant.GetItemAssetName(type, false);
+                // a middle piece straight into its cell: not made a root on the way there
+                var go = manager == null ? null
+                    : manager.TemplateLayer(name) == EliminateItemLayer.Middle ? manager.CreateItemObject(name, type, cell.GameObject)
+                    : manager.CreateItemObject(name, type);
                 var item = go?.GetComponent<EliminateItem>();
                 if (item == null) { Log.Warn($"page {pageIndex}: no template for random type {type}"); continue; }
                 item.itemType = type;
@@ -501,7 +506,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
     EliminateGridBackground? BuildGridTile(EliminateGridBackground? existing, GameObject parent, int h, int w)
     {
         if (existing != null) return existing;
-        var go = Instantiate(EliminateConstant.GRID_BACKGROUND, parent);
+        // straight under the page's background: a hundred tiles a page are not made roots on the way
+        var go = Instantiate(EliminateConstant.GRID_BACKGROUND, parent, straightUnder: true);
         if (go == null) return null;
         go.Name = PageGeometry.CellName(h, w);
         go.LocalPosition = PageGeometry.CellLocal(h, w);

@@ -549,25 +549,54 @@ internal static class ArtKeys
 {
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string family, int n), string> Keys = new();
 
-    // the keys of the family asked for last, by number: a page's tiles ask one family a hundred times
-    sealed class Family(string name)
+    // each family's keys by number, for the families asked so far (a page's tiles ask one family a
+    // hundred times): read without a lock, written under one, copied when they grow
+    sealed class Family(string name, int size)
     {
-        public const int Numbers = 64;
         public readonly string Name = name;
-        public readonly string?[] ByNumber = new string?[Numbers];
+        public string?[] ByNumber = new string?[size];
     }
 
-    static volatile Family? _last;
+    const int MaxFamilies = 32, MaxNumber = 4096;
+    static Family[] _families = Array.Empty<Family>();
+    static readonly object Gate = new();
 
     public static string Numbered(string family, int n)
     {
-        var last = _last;
-        if (last != null && ReferenceEquals(last.Name, family) && (uint)n < Family.Numbers && last.ByNumber[n] is { } known) return known;
-        var key = Keys.GetOrAdd((family, n), static k => k.family + "_" + k.n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if ((uint)n < Family.Numbers)
+        var families = Volatile.Read(ref _families);
+        for (int i = 0; i < families.Length; i++)
         {
-            if (last == null || !ReferenceEquals(last.Name, family)) _last = last = new Family(family);
-            last.ByNumber[n] = key;
+            if (!ReferenceEquals(families[i].Name, family)) continue;
+            var keys = Volatile.Read(ref families[i].ByNumber);
+            if ((uint)n < (uint)keys.Length && keys[n] is { } known) return known;
+            break;
+        }
+        return Learn(family, n);
+    }
+
+    static string Learn(string family, int n)
+    {
+        var key = Keys.GetOrAdd((family, n), static k => k.family + "_" + k.n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if ((uint)n >= MaxNumber) return key;
+        lock (Gate)
+        {
+            var families = _families;
+            Family? f = null;
+            for (int i = 0; i < families.Length && f == null; i++) if (ReferenceEquals(families[i].Name, family)) f = families[i];
+            if (f == null)
+            {
+                if (families.Length >= MaxFamilies) return key;
+                f = new Family(family, Math.Max(16, n + 1));
+                Volatile.Write(ref _families, [.. families, f]);
+            }
+            if (n >= f.ByNumber.Length)
+            {
+                var grown = new string?[Math.Max(n + 1, f.ByNumber.Length * 2)];
+                f.ByNumber.CopyTo(grown, 0);
+                grown[n] = key;
+                Volatile.Write(ref f.ByNumber, grown);
+            }
+            else f.ByNumber[n] = key;
         }
         return key;
     }

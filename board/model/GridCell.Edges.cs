@@ -28,7 +28,7 @@ internal sealed partial class GridCell
         {
             var r = records[i];
             if (r == null || r.direction == EliminateDirection.None || !EliminateConstant.IsValidDirection(r.direction)) continue;
-            var go = manager?.InstantiateResource(EliminateConstant.GRID_SPAWNER);
+            var go = manager?.InstantiateResource(EliminateConstant.GRID_SPAWNER, GameObject);
             if (go == null)
             {
                 go = new GameObject(Host, EliminateConstant.GRID_SPAWNER);
