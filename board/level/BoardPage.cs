@@ -461,8 +461,11 @@ internal sealed partial class BoardPage : Component, IBoardPage
         // made with the page: emptied rather than made a second time
         if (gridBackgrounds.GetLength(0) == PageGeometry.Rows && gridBackgrounds.GetLength(1) == PageGeometry.Columns) Array.Clear(gridBackgrounds);
         else gridBackgrounds = new EliminateGridBackground?[PageGeometry.Rows, PageGeometry.Columns];
-        bool Exists(int h, int w) => CellAt(h, w) != null;
-        PageCodes.Covered exists = Exists;
+        // which positions hold a cell, read once: each position's code looks at nine of them
+        Span<bool> exists = stackalloc bool[PageGeometry.Rows * PageGeometry.Columns];
+        for (int h = 0; h < PageGeometry.Rows; h++)
+            for (int w = 0; w < PageGeometry.Columns; w++)
+                exists[h * PageGeometry.Columns + w] = CellAt(h, w) != null;
         // one list for every position: a tile reads its pieces and keeps none of the list
         var pieces = new List<string>(8);
         // at most one tile a position of the page
