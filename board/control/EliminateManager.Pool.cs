@@ -28,6 +28,16 @@ internal partial class EliminateManager
         return layer;
     }
 
+    /// <summary>The layer a plain piece template is known to put its piece on; null while not known (nothing is made to find out).</summary>
+    public EliminateItemLayer? KnownTemplateLayer(string name) =>
+        PlainTemplateLayers.TryGetValue(name, out var known) && !EliminateTemplates.HasBuilder(name) ? known : null;
+
+    /// <summary>Keeps the layer of a piece just handed out from a plain template, for <see cref="KnownTemplateLayer"/>.</summary>
+    public void LearnTemplateLayer(string name, EliminateItem piece)
+    {
+        if (!EliminateTemplates.HasBuilder(name)) PlainTemplateLayers.TryAdd(name, piece.layer);
+    }
+
     /// <summary>A pooled piece of the named template, active, counted on the page; null when missing.</summary>
     public virtual GameObject? CreateItemObject(string templateName, EliminateItemType countType)
     {

@@ -335,6 +335,9 @@ internal sealed partial class BoardPage : Component, IBoardPage
             for (int w = 0; w < PageGeometry.Columns; w++)
                 middle[h * PageGeometry.Columns + w] = MiddleCode(CellAt(h, w));
         var excluded = new HashSet<EliminateItemType>();
+        // whether each type's template puts its piece in the middle, learnt once a page (a few colours)
+        Span<sbyte> middleTemplate = stackalloc sbyte[MiddleTemplateTypes];
+        middleTemplate.Fill(-1);
         foreach (var g in grids)
             foreach (var it in g.items)
             {
@@ -342,22 +345,31 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 var cell = cells![g.hIndex, g.wIndex]!;
                 excluded.Clear();
                 AddExcludedRandomTypes(middle, g.hIndex, g.wIndex, excluded);
-                var type = randomItem.GetRandomType(excluded, Host.Random);
+                // an empty set excludes nothing, as none does
+                var type = randomItem.GetRandomType(excluded.Count == 0 ? null : excluded, Host.Random);
                 if (type == EliminateItemType.None) continue;
                 var name = EliminateConstant.GetItemAssetName(type, false);
+                bool inMiddle;
+                if ((uint)type < MiddleTemplateTypes && middleTemplate[(int)type] >= 0) inMiddle = middleTemplate[(int)type] == 1;
+                else
+                {
+                    inMiddle = manager?.KnownTemplateLayer(name) == EliminateItemLayer.Middle;
+                    if ((uint)type < MiddleTemplateTypes && inMiddle) middleTemplate[(int)type] = 1;
+                }
                 // a middle piece straight into its cell: not made a root on the way there
                 var go = manager == null ? null
-                    : manager.TemplateLayer(name) == EliminateItemLayer.Middle ? manager.CreateItemObject(name, type, cell.GameObject)
+                    : inMiddle ? manager.CreateItemObject(name, type, cell.GameObject)
                     : manager.CreateItemObject(name, type);
                 var item = go?.GetComponent<EliminateItem>();
                 if (item == null) { Log.Warn($"page {pageIndex}: no template for random type {type}"); continue; }
+                if (!inMiddle) manager!.LearnTemplateLayer(name, item);
                 item.itemType = type;
                 cell.PlaceItem(item, true, true, true);
                 if (PageGeometry.InPage(g.hIndex, g.wIndex)) middle[g.hIndex * PageGeometry.Columns + g.wIndex] = MiddleCode(cell);
             }
     }
 
-    const int NoMiddle = int.MinValue;
+    const int NoMiddle = int.MinValue, MiddleTemplateTypes = 64;
 
     static int MiddleCode(GridCell? cell) => cell?.GetMiddleItem() is { } piece ? (int)piece.GetItemType() : NoMiddle;
 

@@ -444,9 +444,9 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
 
     void BindVisuals()
     {
-        waveRoot = GameObject.Find("wave");
+        waveRoot = GameObject.FindChild("wave");
         ResetVisualRoot();
-        showObject = waveRoot?.Find("show");
+        showObject = waveRoot?.FindChild("show");
         lifeRenderer ??= showObject?.GetComponent<SpriteRenderer>();
         itemAnimator = showObject?.GetComponent<IEliminateItemView>() ?? GameObject.GetComponent<IEliminateItemView>();
         itemAnimator?.SetUpAtRest(manager, lifeIndex);

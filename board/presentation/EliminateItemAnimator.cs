@@ -244,7 +244,7 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
     {
         _spine = null;
         BindSpine(GameObject.Find(EliminateItem.LifeChangeChild + "/" + ItemSpineTemplates.SpineChild), manager);
-        BindSpine(GameObject.Find(ItemSpineTemplates.SpineChild), manager);
+        BindSpine(GameObject.FindChild(ItemSpineTemplates.SpineChild), manager);
     }
 
     void BindSpine(GameObject? go, EliminateManager? manager)

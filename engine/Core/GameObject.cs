@@ -318,15 +318,7 @@ public sealed class GameObject
     /// <summary>Finds a descendant by slash path ("wave/show"); null when any step is missing.</summary>
     public GameObject? Find(string path)
     {
-        // one name, no path: a piece looks its parts up so each time it is placed
-        if (path.Length > 0 && !path.Contains('/'))
-        {
-            var own = _children;
-            for (int i = 0; i < own.Count; i++)
-                if (!own[i].IsDestroyed && string.Equals(own[i].Name, path)) return own[i];
-            return null;
-        }
-        // read step by step off the path
+        // read step by step off the path: pieces look their parts up by name every time they are placed
         GameObject? cur = this;
         var rest = path.AsSpan();
         while (rest.Length > 0)
@@ -343,6 +335,16 @@ public sealed class GameObject
             cur = next;
         }
         return cur;
+    }
+
+    /// <summary>The first living child of the name (a name, not a path); null when there is none.</summary>
+    public GameObject? FindChild(string name)
+    {
+        // a piece looks its parts up so each time it is placed
+        var kids = _children;
+        for (int i = 0; i < kids.Count; i++)
+            if (!kids[i].IsDestroyed && string.Equals(kids[i].Name, name)) return kids[i];
+        return null;
     }
 
     /// <summary>Like <see cref="Find"/> but a missing child is a loud failure.</summary>
