@@ -49,6 +49,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
     /// <summary>Result types of each slot machine, for its mechanism.</summary>
     public Dictionary<EliminateItem, int[]> slotTypes = new();
     public bool targetsComplete;
+    /// <summary>Whether a wall was ever put on one of the page's cells: until then no cell's links are cut.</summary>
+    public bool wallsPlaced;
     public bool busyFlag;
     /// <summary>Grab texture scale and visibility of the page quad.</summary>
     public Vector2 grabScale = Vector2.One;
