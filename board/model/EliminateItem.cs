@@ -260,8 +260,13 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     {
         lifeIndex = index;
         if (!oneType && index >= 0 && index < lifeSprites.Length && lifeSprites[index] != null) ShowSprite(lifeSprites[index]);
-        lifeTextShown = (lifeIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lifeTextShown = LifeText(lifeIndex + 1);
     }
+
+    // every piece placed shows its life count: the small ones written once
+    static readonly string[] SmallCounts = Enumerable.Range(0, 64).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    static string LifeText(int n) => (uint)n < (uint)SmallCounts.Length ? SmallCounts[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void SetLifeCount(int count)
     {

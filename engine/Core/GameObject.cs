@@ -291,14 +291,20 @@ public sealed class GameObject
 
     void QueueStartsAgain()
     {
-        for (int i = 0; i < _components.Count; i++)
+        // every piece and tile a level takes back from the last passes here: the lists as they are, none made
+        if (_comps is { } comps)
         {
-            var c = _components[i];
-            if (c.State is not (ComponentState.Awake or ComponentState.Started)) continue;
-            c.State = ComponentState.Awake;
-            Host.QueueStart(c);
+            var host = Host;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.State is not (ComponentState.Awake or ComponentState.Started)) continue;
+                c.State = ComponentState.Awake;
+                host.QueueStart(c);
+            }
         }
-        for (int i = 0; i < _children.Count; i++) _children[i].QueueStartsAgain();
+        if (_kids is { } kids)
+            for (int i = 0; i < kids.Count; i++) kids[i].QueueStartsAgain();
     }
 
     public void SetSiblingIndex(int index)
