@@ -332,10 +332,12 @@ internal sealed partial class BoardPage : Component, IBoardPage
     {
         // the middle types of the page read once, and kept as each random piece lands: every random
         // cell asks for up to thirty of its neighbours' types
-        Span<int> middle = stackalloc int[PageGeometry.Rows * PageGeometry.Columns];
+        // with a margin of two positions around the page that hold none, so no look-up asks whether it is in the page
+        Span<int> middle = stackalloc int[MiddleRowLength * (PageGeometry.Rows + 2 * MiddleMargin)];
+        middle.Fill(NoMiddle);
         for (int h = 0; h < PageGeometry.Rows; h++)
             for (int w = 0; w < PageGeometry.Columns; w++)
-                middle[h * PageGeometry.Columns + w] = MiddleCode(CellAt(h, w));
+                middle[MiddleAt(h, w)] = MiddleCode(CellAt(h, w));
         var excluded = new HashSet<EliminateItemType>();
         // whether each type's template puts its piece in the middle, learnt once a page (a few colours)
         Span<sbyte> middleTemplate = stackalloc sbyte[MiddleTemplateTypes];
@@ -367,26 +369,33 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 if (!inMiddle) manager!.LearnTemplateLayer(name, item);
                 item.itemType = type;
                 cell.PlaceItem(item, true, true, true);
-                if (PageGeometry.InPage(g.hIndex, g.wIndex)) middle[g.hIndex * PageGeometry.Columns + g.wIndex] = MiddleCode(cell);
+                if (PageGeometry.InPage(g.hIndex, g.wIndex)) middle[MiddleAt(g.hIndex, g.wIndex)] = MiddleCode(cell);
             }
     }
 
     const int NoMiddle = int.MinValue, MiddleTemplateTypes = 64;
+    // the patterns reach two positions away
+    const int MiddleMargin = 2, MiddleRowLength = PageGeometry.Columns + 2 * MiddleMargin;
+
+    static int MiddleAt(int h, int w) => (h + MiddleMargin) * MiddleRowLength + w + MiddleMargin;
 
     static int MiddleCode(GridCell? cell) => cell?.GetMiddleItem() is { } piece ? (int)piece.GetItemType() : NoMiddle;
 
-    /// <summary>As the delegate form, on the page's middle types by row and column.</summary>
+    // the lines, then the squares, as steps in the table of middle types
+    static readonly int[][] PatternSteps = LinePatterns.Concat(SquarePatterns)
+        .Select(pattern => pattern.Select(o => o.dh * MiddleRowLength + o.dw).ToArray()).ToArray();
+
+    /// <summary>As the delegate form, on the page's middle types as <see cref="ResolveRandomItems"/> keeps them.</summary>
     static void AddExcludedRandomTypes(ReadOnlySpan<int> middle, int h, int w, HashSet<EliminateItemType> excluded)
     {
-        for (int p = 0; p < LinePatterns.Length + SquarePatterns.Length; p++)
+        int at = MiddleAt(h, w);
+        foreach (var steps in PatternSteps)
         {
-            var pattern = p < LinePatterns.Length ? LinePatterns[p] : SquarePatterns[p - LinePatterns.Length];
             int first = NoMiddle;
             bool all = true;
-            foreach (var (dh, dw) in pattern)
+            foreach (var step in steps)
             {
-                int nh = h + dh, nw = w + dw;
-                int t = PageGeometry.InPage(nh, nw) ? middle[nh * PageGeometry.Columns + nw] : NoMiddle;
+                int t = middle[at + step];
                 if (t == NoMiddle || (first != NoMiddle && t != first)) { all = false; break; }
                 first = t;
             }
