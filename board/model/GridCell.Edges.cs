@@ -188,8 +188,9 @@ internal sealed partial class GridCell
         else blockedMask = new bool[3, 3];
         if (cells == null) return;
         // on a page none of whose cells ever had a wall no link is cut: the mask stays clear
-        if (page is not BoardPage { wallsPlaced: false }) FillBlockedMask(blockedMask, cells);
-        BuildFallPaths();
+        bool clear = page is BoardPage { wallsPlaced: false };
+        if (!clear) FillBlockedMask(blockedMask, cells);
+        BuildFallPaths(maskClear: clear);
     }
 
     void MarkWallPlaced() { if (page is BoardPage p) p.wallsPlaced = true; }
