@@ -128,14 +128,21 @@ internal partial class EliminateManager
         // down the board did; they are read only after a no, which asks every cell.
         if (_lastBusyCell is >= 0 and < Rows * Cols && cells[_lastBusyCell / Cols, _lastBusyCell % Cols] is { } last && last.UpdateHasBusyItem())
             return true;
+        // A still board is asked every frame while the player thinks: a no stands while no piece or cell
+        // changed what the busy marks read since, and every mark it wrote is still false.
+        int changes = BoardChanges.Count, tree = Host.TreeVersion;
+        if (ReferenceEquals(cells, _stillCells) && changes == _stillChanges && tree == _stillTree) return false;
         for (int r = 0, i = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++, i++)
-                if (cells[r, c] is { } cell && cell.UpdateHasBusyItem()) { _lastBusyCell = i; return true; }
+                if (cells[r, c] is { } cell && cell.UpdateHasBusyItem()) { _lastBusyCell = i; _stillCells = null; return true; }
         _lastBusyCell = -1;
+        (_stillCells, _stillChanges, _stillTree) = (cells, changes, tree);
         return false;
     }
 
     int _lastBusyCell = -1;
+    GridCell?[,]? _stillCells;
+    int _stillChanges, _stillTree;
 
     public bool IsBoardBusy()
     {

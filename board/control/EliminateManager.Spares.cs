@@ -5,6 +5,10 @@ namespace Match3.Board;
 // An ended level's plain colour pieces, reset and kept aside for the next level's build.
 internal partial class EliminateManager
 {
+    CellLockMarks? _lockMarks;
+    /// <summary>The host's count of raised cell locks, for the cells of the module's pages.</summary>
+    internal CellLockMarks LockMarks => _lockMarks ??= CellLockMarks.Of(Host);
+
     /// <summary>
     /// Takes the plain colour pieces and one-life boxes of the ending level (on its boards, and the
     /// pieces idle in the pool), its background tiles and its cells' spawners out of the scene, each

@@ -19,26 +19,41 @@ internal sealed class EliminateGridData : IEliminateGridData
     public EliminateItemType varyType;
     public int weight;
 
-    // A cell read without fall paths, spawners, exits, portal or walls gets its placeholder records
-    // on first look (null until then): most cells of a page have none, and the page build reads them
-    // through the interface, which answers shared placeholders that nothing writes to.
-    DirectionNextGrids[]? _nextGridsH = Array.Empty<DirectionNextGrids>();
-    DirectionNextGrids[]? _nextGridsW = Array.Empty<DirectionNextGrids>();
     // The fall paths as read, kept in place: rows of the four directions' three candidates, then their
     // columns (-1: none). Eight records with their arrays are made from them only when someone asks for
     // the records; until then _packedRuns holds the number of directions read (-1: the records stand).
     PackedRuns _runs;
     sbyte _packedRuns = -1;
+    // read from a text: a record the text left out is a placeholder made on first look (null until
+    // then); a record made in code starts with empty lists instead
+    bool _read;
 
     [System.Runtime.CompilerServices.InlineArray(24)]
-    struct PackedRuns { short _first; }
-    EliminateSpwanData[]? _spawners = Array.Empty<EliminateSpwanData>();
-    EliminateExitData[]? _exits = Array.Empty<EliminateExitData>();
-    EliminatePortalData? _portal;
-    EliminateClapBoardData[]? _clapBoards = Array.Empty<EliminateClapBoardData>();
+    struct PackedRuns { sbyte _first; }
 
-    public DirectionNextGrids[] nextGridsH { get { Unpack(); return _nextGridsH ??= EmptyNexts(); } set { Unpack(); _nextGridsH = value; } }
-    public DirectionNextGrids[] nextGridsW { get { Unpack(); return _nextGridsW ??= EmptyNexts(); } set { Unpack(); _nextGridsW = value; } }
+    // Fall-path records, spawners, exits, portal and walls are on few cells: they sit in a part of
+    // their own, made when the first of them is read or asked for. The page build reads them through
+    // the interface, which answers shared placeholders that nothing writes to.
+    sealed class Edges
+    {
+        public DirectionNextGrids[]? nextGridsH, nextGridsW;
+        public EliminateSpwanData[]? spawners;
+        public EliminateExitData[]? exits;
+        public EliminatePortalData? portal;
+        public EliminateClapBoardData[]? clapBoards;
+
+        public static Edges Empty() => new()
+        {
+            nextGridsH = Array.Empty<DirectionNextGrids>(), nextGridsW = Array.Empty<DirectionNextGrids>(),
+            spawners = Array.Empty<EliminateSpwanData>(), exits = Array.Empty<EliminateExitData>(),
+            clapBoards = Array.Empty<EliminateClapBoardData>(),
+        };
+    }
+    Edges? _edges;
+    Edges E => _edges ??= _read ? new Edges() : Edges.Empty();
+
+    public DirectionNextGrids[] nextGridsH { get { Unpack(); return E.nextGridsH ??= EmptyNexts(); } set { Unpack(); E.nextGridsH = value; } }
+    public DirectionNextGrids[] nextGridsW { get { Unpack(); return E.nextGridsW ??= EmptyNexts(); } set { Unpack(); E.nextGridsW = value; } }
 
     /// <summary>Whether the fall paths are still the packed runs of the text (the build reads them there).</summary>
     internal bool HasPackedRuns => _packedRuns >= 0;
@@ -52,42 +67,64 @@ internal sealed class EliminateGridData : IEliminateGridData
         if (_packedRuns < 0) return;
         int count = _packedRuns;
         _packedRuns = -1;
-        _nextGridsH = new DirectionNextGrids[count];
-        _nextGridsW = new DirectionNextGrids[count];
+        var hs = new DirectionNextGrids[count];
+        var ws = new DirectionNextGrids[count];
         for (int i = 0; i < count; i++)
         {
-            var h = _nextGridsH[i] = new DirectionNextGrids();
-            var w = _nextGridsW[i] = new DirectionNextGrids();
+            var h = hs[i] = new DirectionNextGrids();
+            var w = ws[i] = new DirectionNextGrids();
             for (int j = 0; j < 3; j++) { h.nexts[j] = _runs[i * 3 + j]; w.nexts[j] = _runs[12 + i * 3 + j]; }
         }
+        E.nextGridsH = hs;
+        E.nextGridsW = ws;
     }
-    public EliminateSpwanData[] spawners { get => _spawners ??= Four(() => new EliminateSpwanData()); set => _spawners = value; }
-    public EliminateExitData[] exits { get => _exits ??= Four(() => new EliminateExitData()); set => _exits = value; }
-    public EliminatePortalData portal { get => _portal ??= EliminatePortalData.Placeholder(); set => _portal = value; }
-    public EliminateClapBoardData[] clapBoards { get => _clapBoards ??= Four(EliminateClapBoardData.Placeholder); set => _clapBoards = value; }
+
+    // An edge list read with one or two records shares a placeholder in its other slots until it is
+    // handed out to be filled: each slot then gets a record of its own, as a list made whole would.
+    public EliminateSpwanData[] spawners { get => Own(E.spawners ??= Four(() => new EliminateSpwanData()), PlaceholderSpawner, () => new EliminateSpwanData()); set => E.spawners = value; }
+    public EliminateExitData[] exits { get => Own(E.exits ??= Four(() => new EliminateExitData()), PlaceholderExit, () => new EliminateExitData()); set => E.exits = value; }
+    public EliminatePortalData portal { get => E.portal ??= EliminatePortalData.Placeholder(); set => E.portal = value; }
+    public EliminateClapBoardData[] clapBoards { get => Own(E.clapBoards ??= Four(EliminateClapBoardData.Placeholder), PlaceholderClapBoard, EliminateClapBoardData.Placeholder); set => E.clapBoards = value; }
+
+    static T[] Own<T>(T[] list, T shared, Func<T> make) where T : class
+    {
+        for (int i = 0; i < list.Length; i++)
+            if (ReferenceEquals(list[i], shared)) list[i] = make();
+        return list;
+    }
 
     /// <summary>The fall-path records when they stand (not packed); null for a cell read without any.</summary>
-    internal DirectionNextGrids[]? NextRunsH => _nextGridsH;
-    internal DirectionNextGrids[]? NextRunsW => _nextGridsW;
+    internal DirectionNextGrids[]? NextRunsH => _edges?.nextGridsH ?? (_read ? null : Array.Empty<DirectionNextGrids>());
+    internal DirectionNextGrids[]? NextRunsW => _edges?.nextGridsW ?? (_read ? null : Array.Empty<DirectionNextGrids>());
 
     static readonly DirectionNextGrids[] SharedNexts = EmptyNexts();
-    static readonly EliminateSpwanData[] SharedSpawners = Four(() => new EliminateSpwanData());
-    static readonly EliminateExitData[] SharedExits = Four(() => new EliminateExitData());
+    // the empty records readers see; none of them is ever handed out to be written
+    static readonly EliminateSpwanData PlaceholderSpawner = new();
+    static readonly EliminateExitData PlaceholderExit = new();
+    static readonly EliminateClapBoardData PlaceholderClapBoard = EliminateClapBoardData.Placeholder();
+    static readonly EliminateSpwanData[] SharedSpawners = Four(() => PlaceholderSpawner);
+    static readonly EliminateExitData[] SharedExits = Four(() => PlaceholderExit);
     static readonly EliminatePortalData SharedPortal = EliminatePortalData.Placeholder();
-    static readonly EliminateClapBoardData[] SharedClapBoards = Four(EliminateClapBoardData.Placeholder);
+    static readonly EliminateClapBoardData[] SharedClapBoards = Four(() => PlaceholderClapBoard);
+
+    // what a reader sees of each edge list: the record's own, else the shared placeholders (read) or nothing (made in code)
+    internal IReadOnlyList<EliminateSpwanData> SpawnersSeen => _edges?.spawners ?? (_read ? SharedSpawners : Array.Empty<EliminateSpwanData>());
+    internal IReadOnlyList<EliminateExitData> ExitsSeen => _edges?.exits ?? (_read ? SharedExits : Array.Empty<EliminateExitData>());
+    internal EliminatePortalData PortalSeen => _edges?.portal ?? SharedPortal;
+    internal IReadOnlyList<EliminateClapBoardData> ClapBoardsSeen => _edges?.clapBoards ?? (_read ? SharedClapBoards : Array.Empty<EliminateClapBoardData>());
 
     int IEliminateGridData.wIndex => wIndex;
     int IEliminateGridData.hIndex => hIndex;
     int IEliminateGridData.weight => weight;
     EliminateDirection IEliminateGridData.direction => direction;
     EliminateItemType IEliminateGridData.varyType => varyType;
-    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsH { get { Unpack(); return _nextGridsH ?? SharedNexts; } }
-    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsW { get { Unpack(); return _nextGridsW ?? SharedNexts; } }
+    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsH { get { Unpack(); return NextRunsH ?? SharedNexts; } }
+    IReadOnlyList<IDirectionNextGrids> IEliminateGridData.nextGridsW { get { Unpack(); return NextRunsW ?? SharedNexts; } }
     IReadOnlyList<IEliminateItemData> IEliminateGridData.items => items;
-    IReadOnlyList<IEliminateSpwanData> IEliminateGridData.spawners => _spawners ?? SharedSpawners;
-    IReadOnlyList<IEliminateExitData> IEliminateGridData.exits => _exits ?? SharedExits;
-    IEliminatePortalData? IEliminateGridData.portal => _portal ?? SharedPortal;
-    IReadOnlyList<IEliminateClapBoardData> IEliminateGridData.clapBoards => _clapBoards ?? SharedClapBoards;
+    IReadOnlyList<IEliminateSpwanData> IEliminateGridData.spawners => SpawnersSeen;
+    IReadOnlyList<IEliminateExitData> IEliminateGridData.exits => ExitsSeen;
+    IEliminatePortalData? IEliminateGridData.portal => PortalSeen;
+    IReadOnlyList<IEliminateClapBoardData> IEliminateGridData.clapBoards => ClapBoardsSeen;
 
     // plain loops: every cell of every page of a level is read through here
     static DirectionNextGrids[] EmptyNexts() => Four(() => new DirectionNextGrids());
@@ -108,7 +145,7 @@ internal sealed class EliminateGridData : IEliminateGridData
         Span<Range> f = stackalloc Range[16];
         int n = Fields(text, d, f);
         if (n < 10) throw new LevelFormatException($"cell: {n} fields, needs 10");
-        var g = new EliminateGridData();
+        var g = new EliminateGridData { _read = true };
         var pos = text[f[0]];
         if (pos.Length < 2) throw new LevelFormatException("cell: position needs two letters");
         g.wIndex = DecodeLetterDigit(pos[0]);
@@ -143,13 +180,13 @@ internal sealed class EliminateGridData : IEliminateGridData
                 for (int j = 0; j < row.Length; j++)
                 {
                     int h = DecodeLetterDigit(row[j]), w = DecodeLetterDigit(col[j]);
-                    if (packed && (h != (short)h || w != (short)w))
+                    if (packed && (h != (sbyte)h || w != (sbyte)w))
                     {
                         // a letter past the packed range: the records as they used to be made
                         packed = false;
                         g.RunsToRecords(count, i);
                     }
-                    if (packed) { g._runs[i * 3 + j] = (short)h; g._runs[12 + i * 3 + j] = (short)w; }
+                    if (packed) { g._runs[i * 3 + j] = (sbyte)h; g._runs[12 + i * 3 + j] = (sbyte)w; }
                     else
                     {
                         g.nextGridsH[i].nexts[j] = h;
@@ -157,17 +194,7 @@ internal sealed class EliminateGridData : IEliminateGridData
                     }
                 }
             }
-            if (packed)
-            {
-                g._packedRuns = (sbyte)count;
-                g._nextGridsH = null;
-                g._nextGridsW = null;
-            }
-        }
-        else
-        {
-            g._nextGridsH = null;
-            g._nextGridsW = null;
+            if (packed) g._packedRuns = (sbyte)count;
         }
 
         g.direction = (EliminateDirection)ParseInt(text[f[3]], "cell direction");
@@ -180,17 +207,16 @@ internal sealed class EliminateGridData : IEliminateGridData
             for (int i = 0; i < g.items.Length; i++) g.items[i] = EliminateItemData.ToItemData(NextElement(itemsField, d, ref start), d + 2);
         }
 
-        // spawners, exits, portals and walls are on few cells: most cells answer shared empty ones
-        g._spawners = null;
+        // spawners, exits, portals and walls are on few cells: most cells answer shared empty ones,
+        // and a cell with some shares the placeholder in its other slots
         var spawners = text[f[5]];
         if (spawners.Length >= 2)
             for (int i = 0, start = 0, count = ElementCount(spawners, d); i < count; i++)
             {
                 var s = EliminateSpwanData.ToSpawnData(NextElement(spawners, d, ref start), d + 2);
-                g.spawners[Slot(s.direction, "spawner")] = s;
+                (g.E.spawners ??= Four(() => PlaceholderSpawner))[Slot(s.direction, "spawner")] = s;
             }
 
-        g._exits = null;
         var exits = text[f[6]];
         if (exits.Length >= 2)
             for (int i = 0, start = 0, count = ElementCount(exits, d); i < count; i++)
@@ -198,18 +224,17 @@ internal sealed class EliminateGridData : IEliminateGridData
                 var p = NextElement(exits, d, ref start);
                 var e = EliminateExitData.ToExitData(p, d + 2);
                 if (p.Length == 0) continue; // an empty part is a placeholder, nothing to file
-                g.exits[Slot(e.direction, "exit")] = e;
+                (g.E.exits ??= Four(() => PlaceholderExit))[Slot(e.direction, "exit")] = e;
             }
 
-        g._portal = text[f[7]].Length >= 2 ? EliminatePortalData.ToPortalData(text[f[7]]) : null;
+        if (text[f[7]].Length >= 2) g.E.portal = EliminatePortalData.ToPortalData(text[f[7]]);
 
-        g._clapBoards = null;
         var walls = text[f[8]];
         if (walls.Length >= 2)
             for (int i = 0, start = 0, count = ElementCount(walls, d); i < count; i++)
             {
                 var c = EliminateClapBoardData.ToClapboardData(NextElement(walls, d, ref start));
-                g.clapBoards[Slot(c.direction, "clapboard")] = c;
+                (g.E.clapBoards ??= Four(() => PlaceholderClapBoard))[Slot(c.direction, "clapboard")] = c;
             }
 
         g.varyType = (EliminateItemType)ParseInt(text[f[9]], "cell vary type");
@@ -230,8 +255,8 @@ internal sealed class EliminateGridData : IEliminateGridData
             for (int j = 0; j < 3; j++) { h[i].nexts[j] = _runs[i * 3 + j]; w[i].nexts[j] = _runs[12 + i * 3 + j]; }
         }
         _packedRuns = -1;
-        _nextGridsH = h;
-        _nextGridsW = w;
+        E.nextGridsH = h;
+        E.nextGridsW = w;
     }
 
     static int Slot(EliminateDirection dir, string what)
@@ -283,6 +308,8 @@ internal sealed class EliminateItemData : IEliminateItemData
 {
     public const long DefaultTypeState = 541147266;
     static readonly int[] DefaultSlots = { 11, 10, 8, 7 };
+    static readonly EliminateItemData[] NoItems = Array.Empty<EliminateItemData>();
+    static readonly int[] NoSteps = Array.Empty<int>();
 
     public EliminateItemType itemType = EliminateItemType.Match1;
     public bool isRandomItem;
@@ -290,31 +317,53 @@ internal sealed class EliminateItemData : IEliminateItemData
     public int gridW;
     public bool isFilthy;
     public EliminateItemType controllerType;
-    public EliminateItemData[] itemListeners = Array.Empty<EliminateItemData>();
-    public EliminateItemData[] tails = Array.Empty<EliminateItemData>();
-    public int[] pathH = Array.Empty<int>();
-    public int[] pathW = Array.Empty<int>();
-    // A piece rarely has collect data or slots of its own: the defaults are made on first look, and
-    // the build, which reads through the interface, sees a shared empty collect record instead.
-    EliminateCollectData? _collectData;
-    int[]? _slotsTypes;
-    public EliminateCollectData collectData { get => _collectData ??= new(); set => _collectData = value; }
-    public int[] slotsTypes { get => _slotsTypes ??= new[] { 11, 10, 8, 7 }; set => _slotsTypes = value; }
-    static readonly EliminateCollectData SharedCollectData = new();
     public int lifeCount = -1;
     public long typeState = DefaultTypeState;
-    public int[] pathH1 = Array.Empty<int>();
-    public int[] pathW1 = Array.Empty<int>();
-    public int[] pathH2 = Array.Empty<int>();
-    public int[] pathW2 = Array.Empty<int>();
-    public int[] pathH3 = Array.Empty<int>();
-    public int[] pathW3 = Array.Empty<int>();
+
+    // Listeners, tails, paths, collect data and slots of its own are on few pieces: they sit in a part
+    // made when one is first set (or asked for where the answer is a record to fill), so a plain
+    // piece's record holds its numbers and nothing else.
+    sealed class Extras
+    {
+        public EliminateItemData[] itemListeners = NoItems;
+        public EliminateItemData[] tails = NoItems;
+        public int[] pathH = NoSteps, pathW = NoSteps;
+        public int[] pathH1 = NoSteps, pathW1 = NoSteps;
+        public int[] pathH2 = NoSteps, pathW2 = NoSteps;
+        public int[] pathH3 = NoSteps, pathW3 = NoSteps;
+        public EliminateCollectData? collectData;
+        public int[]? slotsTypes;
+    }
+    Extras? _extras;
+    Extras More => _extras ??= new Extras();
+    // setting the empty default on a record without the part leaves it without
+    bool Keeps<T>(T[]? value) => _extras != null || value is not { Length: 0 };
+
+    public EliminateItemData[] itemListeners { get => _extras == null ? NoItems : _extras.itemListeners; set { if (Keeps(value)) More.itemListeners = value; } }
+    public EliminateItemData[] tails { get => _extras == null ? NoItems : _extras.tails; set { if (Keeps(value)) More.tails = value; } }
+    public int[] pathH { get => _extras == null ? NoSteps : _extras.pathH; set { if (Keeps(value)) More.pathH = value; } }
+    public int[] pathW { get => _extras == null ? NoSteps : _extras.pathW; set { if (Keeps(value)) More.pathW = value; } }
+    public int[] pathH1 { get => _extras == null ? NoSteps : _extras.pathH1; set { if (Keeps(value)) More.pathH1 = value; } }
+    public int[] pathW1 { get => _extras == null ? NoSteps : _extras.pathW1; set { if (Keeps(value)) More.pathW1 = value; } }
+    public int[] pathH2 { get => _extras == null ? NoSteps : _extras.pathH2; set { if (Keeps(value)) More.pathH2 = value; } }
+    public int[] pathW2 { get => _extras == null ? NoSteps : _extras.pathW2; set { if (Keeps(value)) More.pathW2 = value; } }
+    public int[] pathH3 { get => _extras == null ? NoSteps : _extras.pathH3; set { if (Keeps(value)) More.pathH3 = value; } }
+    public int[] pathW3 { get => _extras == null ? NoSteps : _extras.pathW3; set { if (Keeps(value)) More.pathW3 = value; } }
+    // A piece rarely has collect data or slots of its own: the defaults are made on first look, and
+    // the build, which reads through the interface, sees a shared empty collect record instead.
+    public EliminateCollectData collectData { get => More.collectData ??= new(); set => More.collectData = value; }
+    public int[] slotsTypes { get => More.slotsTypes ??= new[] { 11, 10, 8, 7 }; set => More.slotsTypes = value; }
+    static readonly EliminateCollectData SharedCollectData = new();
+    /// <summary>The collect data read, or a shared empty record nothing may write to (for readers).</summary>
+    internal EliminateCollectData CollectOrEmpty => _extras?.collectData ?? SharedCollectData;
+    /// <summary>The slots read, or the shared default ones nothing may write to (for readers).</summary>
+    internal int[] SlotsOrDefault => _extras?.slotsTypes ?? DefaultSlots;
 
     EliminateItemType IEliminateItemData.itemType => itemType;
     IReadOnlyList<int> IEliminateItemData.pathH => pathH;
     IReadOnlyList<int> IEliminateItemData.pathW => pathW;
     int IEliminateItemData.lifeCount => lifeCount;
-    IEliminateCollectData? IEliminateItemData.collectData => _collectData ?? SharedCollectData;
+    IEliminateCollectData? IEliminateItemData.collectData => CollectOrEmpty;
 
     public static EliminateItemData ToItemData(string text, int symbolIndex) => ToItemData(text.AsSpan(), symbolIndex);
 
@@ -378,9 +427,9 @@ internal sealed class EliminateItemData : IEliminateItemData
             JoinElements(d, (it.itemListeners ?? Array.Empty<EliminateItemData>()).Select(l => ToItemString(l, d + 2))),
             JoinElements(d, (it.tails ?? Array.Empty<EliminateItemData>()).Select(l => ToItemString(l, d + 2))),
             WriteLetterRun(it.pathH), WriteLetterRun(it.pathW),
-            it.collectData != null && it.collectData.collectType != EliminateItemType.None ? EliminateCollectData.ToCollectString(it.collectData, d + 2) : "",
+            it.CollectOrEmpty.collectType != EliminateItemType.None ? EliminateCollectData.ToCollectString(it.CollectOrEmpty, d + 2) : "",
             // The deepest items cannot hold a list here; the reader gives them the default slots.
-            !HasListSeparator(d) && it.slotsTypes.SequenceEqual(DefaultSlots) ? "" : WriteIntList(it.slotsTypes, d),
+            !HasListSeparator(d) && it.SlotsOrDefault.SequenceEqual(DefaultSlots) ? "" : WriteIntList(it.SlotsOrDefault, d),
             it.lifeCount > 0 ? Int(it.lifeCount) : "",
             Long(it.typeState),
             WriteLetterRun(it.pathH1), WriteLetterRun(it.pathW1),

@@ -72,7 +72,23 @@ internal static class LevelText
     /// a reader gives room for two more fields than the last one it reads: a count that reached the room
     /// then still answers every "at least n fields" question as the true count would.
     /// </summary>
-    public static int Fields(ReadOnlySpan<char> text, int depth, Span<Range> ranges) => text.Split(ranges, Sep(depth));
+    public static int Fields(ReadOnlySpan<char> text, int depth, Span<Range> ranges)
+    {
+        // one pass over the record's characters: its fields are short, and a search per field cost
+        // more than the look at each character (the same ranges as the span's own Split gives)
+        char sep = Sep(depth);
+        if (ranges.IsEmpty) return 0;
+        int n = 0, start = 0, last = ranges.Length - 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] != sep) continue;
+            if (n == last) break;
+            ranges[n++] = start..i;
+            start = i + 1;
+        }
+        ranges[n++] = start..text.Length;
+        return n;
+    }
 
     /// <summary>A record's fields with at least <paramref name="count"/> of them; the true count goes into the message.</summary>
     public static void Require(ReadOnlySpan<char> text, int depth, int n, int count, string record)
@@ -133,6 +149,19 @@ internal static class LevelText
 
     public static int ParseInt(ReadOnlySpan<char> text, string what)
     {
+        // nearly every number of a level is a few plain digits: read at once, the rest by the parser
+        if (text.Length is > 0 and <= 9)
+        {
+            int n = 0;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int digit = text[i] - '0';
+                if ((uint)digit > 9) goto Parser;
+                n = n * 10 + digit;
+            }
+            return n;
+        }
+        Parser:
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
             throw new LevelFormatException($"{what}: '{text}' is not a number");
         return v;
@@ -140,6 +169,18 @@ internal static class LevelText
 
     public static long ParseLong(ReadOnlySpan<char> text, string what)
     {
+        if (text.Length is > 0 and <= 18)
+        {
+            long n = 0;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int digit = text[i] - '0';
+                if ((uint)digit > 9) goto Parser;
+                n = n * 10 + digit;
+            }
+            return n;
+        }
+        Parser:
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
             throw new LevelFormatException($"{what}: '{text}' is not a number");
         return v;

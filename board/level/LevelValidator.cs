@@ -18,6 +18,10 @@ internal static class LevelValidator
     /// <summary>Null when the group is usable; else the first fault found, for the log.</summary>
     public static string? Validate(EliminateLevelGroupData group)
     {
+        // Every level load runs the checks: they run first without spelling out where they look (a
+        // name for every cell, item and path made most of what a load allocated), and only a level
+        // that fails is checked again with the names, for the message. The checks only read.
+        string? quiet;
         try
         {
             CheckGroup(group);
@@ -25,9 +29,28 @@ internal static class LevelValidator
         }
         catch (LevelFormatException ex)
         {
+            quiet = ex.Message;
+        }
+        t_named = true;
+        try
+        {
+            CheckGroup(group);
+            return quiet;
+        }
+        catch (LevelFormatException ex)
+        {
             return ex.Message;
         }
+        finally
+        {
+            t_named = false;
+        }
     }
+
+    // whether the checks spell out the place they look at (the second run, for a message)
+    [ThreadStatic] static bool t_named;
+
+    static string At(string at, string what) => t_named ? at + what : "";
 
     static void Fail(string where, string what) => throw new LevelFormatException($"{where}: {what}");
 
@@ -37,7 +60,7 @@ internal static class LevelValidator
         if (g.timesKeys.Length != g.subLevelIndexes.Length) Fail("level file", "times keys and sub-level indexes differ in length");
         foreach (var i in g.subLevelIndexes)
             if (i < 0 || i >= g.levels.Length) Fail("level file", $"sub-level index {i} names no sub-level");
-        for (int i = 0; i < g.levels.Length; i++) CheckLevel(g.levels[i], $"sub-level {i}");
+        for (int i = 0; i < g.levels.Length; i++) CheckLevel(g.levels[i], t_named ? $"sub-level {i}" : "");
     }
 
     static void CheckLevel(EliminateLevelData l, string where)
@@ -47,7 +70,7 @@ internal static class LevelValidator
         // The score keeper reads entries 1, 3 and 5 as the star thresholds.
         if (l.scores.Length < 6) Fail(where, $"{l.scores.Length} scores, needs 6");
         if (l.countDown < 0) Fail(where, "negative moves");
-        foreach (var t in l.targets) CheckType(t.targetType, where + " goal");
+        foreach (var t in l.targets) CheckType(t.targetType, At(where, " goal"));
         if (l.dyeRates != null && l.dyeRates.Length != EliminateLevelData.DyeSlots) Fail(where, "dye rates need six slots");
         Parallel(l.missleHitTypes?.Length ?? 0, l.missleHitWeights?.Length ?? 0, where, "missile hit types and weights");
         if ((l.missleHitTypes?.Length ?? 0) > 0) Parallel(l.missleHitTypes!.Length, l.missleHitTargetWeights?.Length ?? 0, where, "missile hit types and target weights");
@@ -58,16 +81,16 @@ internal static class LevelValidator
             Parallel(gen.samePlaceTypes.Length, gen.samePlaceRates.Length, where, "generation same-place types and rates");
             Parallel(gen.mayTypes.Length, gen.mayRates.Length, where, "generation may types and rates");
         }
-        for (int p = 0; p < l.pages.Length; p++) CheckPage(l.pages[p], $"{where} page {p}");
+        for (int p = 0; p < l.pages.Length; p++) CheckPage(l.pages[p], t_named ? $"{where} page {p}" : "");
     }
 
     static void CheckPage(EliminatePageData p, string where)
     {
-        CheckDirection(p.moveDirection, where + " move direction");
+        CheckDirection(p.moveDirection, At(where, " move direction"));
         var seen = new bool[Rows, Columns];
         foreach (var g in p.grids)
         {
-            string at = $"{where} cell ({g.hIndex},{g.wIndex})";
+            string at = t_named ? $"{where} cell ({g.hIndex},{g.wIndex})" : "";
             Cell(g.hIndex, g.wIndex, at);
             if (seen[g.hIndex, g.wIndex]) Fail(at, "listed twice");
             seen[g.hIndex, g.wIndex] = true;
@@ -76,14 +99,15 @@ internal static class LevelValidator
         foreach (var c in p.itemControllers)
         {
             if (c.itemType == EliminateItemType.None) continue;
-            string at = $"{where} controller {c.itemType}";
+            string at = t_named ? $"{where} controller {c.itemType}" : "";
             CheckItem(c, at);
             if (c.itemType != EliminateItemType.Jigsaw && c.itemListeners.Length == 0) Fail(at, "controller without listeners");
             if (c.itemType == EliminateItemType.Jigsaw) CheckJigsawRegion(c, at);
             if (c.itemType == EliminateItemType.Slots)
             {
-                if (c.slotsTypes.Length == 0) Fail(at, "slot machine without result kinds");
-                foreach (var k in c.slotsTypes)
+                var slots = c.SlotsOrDefault;
+                if (slots.Length == 0) Fail(at, "slot machine without result kinds");
+                foreach (var k in slots)
                     if (!EliminateSlots.IsKnownResult(k)) Fail(at, $"unknown slot kind {k}");
             }
             // a battery strikes over the page's cells; listeners off the page leave it unchargeable
@@ -98,108 +122,146 @@ internal static class LevelValidator
         {
             if (!float.IsFinite(p.wind.timeInterval) || p.wind.timeInterval < 0) Fail(where, "wind interval");
             foreach (var row in p.wind.H0)
-                foreach (var d in row.W) CheckDirection(d, where + " wind");
+                foreach (var d in row.W) CheckDirection(d, At(where, " wind"));
             // The wind field reads one direction per cell of the page.
             foreach (var g in p.grids)
                 if (g.hIndex >= p.wind.H0.Length || g.wIndex >= p.wind.H0[g.hIndex].W.Length)
                     Fail(where, $"wind has no direction for cell ({g.hIndex},{g.wIndex})");
         }
         Parallel(p.randomItem.randomTypes.Length, p.randomItem.randomRates.Length, where, "random types and rates");
-        foreach (var t in p.randomItem.randomTypes) CheckType(t, where + " random types");
+        foreach (var t in p.randomItem.randomTypes) CheckType(t, At(where, " random types"));
         foreach (var w in p.tutoralData.waves)
         {
-            Run(w.interactGridsH, w.interactGridsW, where + " tutorial interactive cells");
-            Run(w.showGridsH, w.showGridsW, where + " tutorial shown cells");
-            Run(w.missleGridH, w.missleGridW, where + " tutorial missile cells");
+            Run(w.interactGridsH, w.interactGridsW, At(where, " tutorial interactive cells"));
+            Run(w.showGridsH, w.showGridsW, At(where, " tutorial shown cells"));
+            Run(w.missleGridH, w.missleGridW, At(where, " tutorial missile cells"));
             if ((int)w.uiProp < 0 || (int)w.uiProp > (int)EliminateUIPropType.None) Fail(where, "tutorial prop");
         }
-        foreach (var t in p.targets) CheckType(t.targetType, where + " goal");
+        foreach (var t in p.targets) CheckType(t.targetType, At(where, " goal"));
     }
 
     static void CheckCell(EliminateGridData g, string at)
     {
-        CheckDirection(g.direction, at + " fall direction");
-        if (g.nextGridsH.Length < 4 || g.nextGridsW.Length < g.nextGridsH.Length) Fail(at, "fall paths need four directions");
-        for (int i = 0; i < g.nextGridsH.Length; i++)
-            for (int j = 0; j < 3; j++)
-            {
-                int h = g.nextGridsH[i].nexts[j], w = g.nextGridsW[i].nexts[j];
-                if (h == -1 || w == -1) continue;
-                Cell(h, w, at + " fall path");
-            }
+        CheckDirection(g.direction, At(at, " fall direction"));
+        CheckFallPaths(g, at);
         // One slot per layer: more pieces than layers only build objects that are thrown away.
-        int pieces = g.items.Count(i => i.itemType != EliminateItemType.None);
+        int pieces = 0;
+        foreach (var it in g.items) if (it.itemType != EliminateItemType.None) pieces++;
         if (pieces > EliminateConstant.MAX_LAYER_NUMBER) Fail(at, $"{pieces} items, at most {EliminateConstant.MAX_LAYER_NUMBER}");
         foreach (var it in g.items)
         {
             if (it.itemType == EliminateItemType.None) continue;
-            CheckItem(it, $"{at} item {it.itemType}");
+            CheckItem(it, t_named ? $"{at} item {it.itemType}" : "");
             if (it.itemType == EliminateItemType.Jigsaw) CheckJigsawRegion(it, at);
             // two magnet heads side by side never move and never close
             if (it.itemType == EliminateItemType.Magnet && Math.Min(it.pathH.Length, it.pathW.Length) == 1)
                 Fail(at, "a magnet needs at least three cells");
             // magnets, milk conveyors and belts move things one cell a step along their path
             if (it.itemType is EliminateItemType.Magnet or EliminateItemType.MilkConveyer or EliminateItemType.ConveyerBelt)
-                Chain(it.pathH, it.pathW, $"{at} item {it.itemType} path");
+                Chain(it.pathH, it.pathW, t_named ? $"{at} item {it.itemType} path" : "");
             if (it.itemType >= EliminateItemType.Letter1x2 && it.itemType <= EliminateItemType.Letter6x3)
                 CheckLetterRegion(it.itemType, g.hIndex, g.wIndex, at);
         }
-        foreach (var s in g.spawners)
+        // the edges as the build reads them: the checks make no records for the empty ones
+        var spawners = g.SpawnersSeen;
+        for (int i = 0; i < spawners.Count; i++)
         {
+            var s = spawners[i];
             if (s.direction == EliminateDirection.None) continue;
             int n = s.itemTypes.Length;
             Parallel(n, s.rates.Length, at, "spawner types and rates");
             Parallel(n, s.mustExistThresholds.Length, at, "spawner types and must-exist thresholds");
             Parallel(n, s.sameTimeThresholds.Length, at, "spawner types and same-time thresholds");
             if (s.lessThanTargetCounts.Length != 0) Parallel(n, s.lessThanTargetCounts.Length, at, "spawner types and goal flags");
-            foreach (var t in s.itemTypes.Concat(s.centernTypes).Concat(s.showSpawnTypes)) CheckType(t, at + " spawner");
+            foreach (var t in s.itemTypes) CheckType(t, At(at, " spawner"));
+            foreach (var t in s.centernTypes) CheckType(t, At(at, " spawner"));
+            foreach (var t in s.showSpawnTypes) CheckType(t, At(at, " spawner"));
         }
-        foreach (var e in g.exits)
-            foreach (var t in e.outTypes) CheckType(t, at + " exit");
-        if (g.portal.direction != EliminateDirection.None)
+        var exits = g.ExitsSeen;
+        for (int i = 0; i < exits.Count; i++)
+            foreach (var t in exits[i].outTypes) CheckType(t, At(at, " exit"));
+        var portal = g.PortalSeen;
+        if (portal.direction != EliminateDirection.None)
         {
-            if ((int)g.portal.direction < 0 || (int)g.portal.direction > 3) Fail(at, "portal direction");
-            CheckDirection(g.portal.outDirection, at + " portal out direction");
-            Cell(g.portal.outterGridH, g.portal.outterGridW, at + " portal exit");
+            if ((int)portal.direction < 0 || (int)portal.direction > 3) Fail(at, "portal direction");
+            CheckDirection(portal.outDirection, At(at, " portal out direction"));
+            Cell(portal.outterGridH, portal.outterGridW, At(at, " portal exit"));
         }
-        foreach (var c in g.clapBoards)
+        var walls = g.ClapBoardsSeen;
+        for (int i = 0; i < walls.Count; i++)
         {
+            var c = walls[i];
             if (c.direction == EliminateDirection.None) continue;
-            Cell(c.gridH, c.gridW, at + " clapboard");
+            Cell(c.gridH, c.gridW, At(at, " clapboard"));
             // A wall on the top or right edge of the board names a side one step past it, which only its
             // own cell holds. Below the bottom row or left of the first column would be -1, which the
             // text cannot hold (it would be written back as a separator).
             if (c.nextGridH < 0 || c.nextGridH > Rows || c.nextGridW < 0 || c.nextGridW > Columns)
-                Fail(at + " clapboard", $"other side ({c.nextGridH},{c.nextGridW}) is neither on the board nor next to its top or right edge");
+                Fail(At(at, " clapboard"), $"other side ({c.nextGridH},{c.nextGridW}) is neither on the board nor next to its top or right edge");
         }
-        CheckType(g.varyType, at + " vary type");
+        CheckType(g.varyType, At(at, " vary type"));
+    }
+
+    /// <summary>Four fall directions at least, each candidate on the board; read where the build reads them (packed runs or records).</summary>
+    static void CheckFallPaths(EliminateGridData g, string at)
+    {
+        if (g.HasPackedRuns)
+        {
+            int n = g.PackedRunCount;
+            if (n < 4) Fail(at, "fall paths need four directions");
+            for (int i = 0; i < n; i++)
+                for (int j = 0; j < 3; j++)
+                {
+                    int h = g.PackedRow(i, j), w = g.PackedColumn(i, j);
+                    if (h == -1 || w == -1) continue;
+                    Cell(h, w, At(at, " fall path"));
+                }
+            return;
+        }
+        // a cell read without fall paths has four empty directions
+        var hs = g.NextRunsH;
+        var ws = g.NextRunsW;
+        int nh = hs?.Length ?? 4, nw = ws?.Length ?? 4;
+        if (nh < 4 || nw < nh) Fail(at, "fall paths need four directions");
+        if (hs == null || ws == null) return;
+        for (int i = 0; i < nh; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                int h = hs[i].nexts[j], w = ws[i].nexts[j];
+                if (h == -1 || w == -1) continue;
+                Cell(h, w, At(at, " fall path"));
+            }
     }
 
     // a region spans rows gridH - height + 1 .. gridH and columns gridW .. gridW + width - 1, two by two at least
     static void CheckJigsawRegion(EliminateItemData it, string at)
     {
-        int w = it.collectData.width, h = it.collectData.height;
+        var collect = it.CollectOrEmpty;
+        int w = collect.width, h = collect.height;
         if (w < 2 || h < 2) Fail(at, $"jigsaw region {w} x {h}, at least 2 x 2");
-        Cell(it.gridH - h + 1, it.gridW + w - 1, at + " jigsaw region");
+        Cell(it.gridH - h + 1, it.gridW + w - 1, At(at, " jigsaw region"));
     }
 
     static void CheckItem(EliminateItemData it, string at)
     {
         CheckType(it.itemType, at);
-        CheckType(it.controllerType, at + " controller type");
-        CheckType(it.collectData.collectType, at + " collect type");
+        CheckType(it.controllerType, At(at, " controller type"));
+        var collect = it.CollectOrEmpty;
+        CheckType(collect.collectType, At(at, " collect type"));
         Cell(it.gridH, it.gridW, at);
         if (it.lifeCount > MaxLives) Fail(at, $"{it.lifeCount} lives, at most {MaxLives}");
-        if (it.collectData.count > MaxLives) Fail(at, $"{it.collectData.count} collect slots, at most {MaxLives}");
+        if (collect.count > MaxLives) Fail(at, $"{collect.count} collect slots, at most {MaxLives}");
         // A collector places a listener on every cell of its region.
-        if (it.itemType == EliminateItemType.Collector && (it.collectData.width > Columns || it.collectData.height > Rows))
-            Fail(at, $"collect region {it.collectData.width} x {it.collectData.height} is larger than the board");
-        Path(it.pathH, it.pathW, at + " path");
-        Path(it.pathH1, it.pathW1, at + " second path");
-        Path(it.pathH2, it.pathW2, at + " third path");
-        Path(it.pathH3, it.pathW3, at + " fourth path");
-        foreach (var l in it.itemListeners.Concat(it.tails))
-            if (l.itemType != EliminateItemType.None) CheckItem(l, at + " listener");
+        if (it.itemType == EliminateItemType.Collector && (collect.width > Columns || collect.height > Rows))
+            Fail(at, $"collect region {collect.width} x {collect.height} is larger than the board");
+        Path(it.pathH, it.pathW, At(at, " path"));
+        Path(it.pathH1, it.pathW1, At(at, " second path"));
+        Path(it.pathH2, it.pathW2, At(at, " third path"));
+        Path(it.pathH3, it.pathW3, At(at, " fourth path"));
+        foreach (var l in it.itemListeners)
+            if (l.itemType != EliminateItemType.None) CheckItem(l, At(at, " listener"));
+        foreach (var l in it.tails)
+            if (l.itemType != EliminateItemType.None) CheckItem(l, At(at, " listener"));
     }
 
     static void CheckLetterRegion(EliminateItemType type, int h, int w, string at)

@@ -111,6 +111,22 @@ internal sealed partial class EliminateMatcher : Component
     /// <summary>Fills the slot masks and the matchable rows; returns how many board colours it listed, in first-seen order.</summary>
     int FillColourMasks(GridCell?[,] cells, bool withWaterBalloon)
     {
+        // While pieces fall the scan runs every frame, and on about a third of those frames nothing it reads
+        // changed since the last (no piece landed, moved on or changed a flag): the masks made then stand.
+        int changes = BoardChanges.Count, tree = Host.TreeVersion;
+        if (ReferenceEquals(cells, _masksOf) && changes == _masksChanges && tree == _masksTree && withWaterBalloon == _masksBalloon)
+            return _masksColours;
+        int colours = MakeColourMasks(cells, withWaterBalloon);
+        (_masksOf, _masksChanges, _masksTree, _masksBalloon, _masksColours) = (cells, changes, tree, withWaterBalloon, colours);
+        return colours;
+    }
+
+    GridCell?[,]? _masksOf;
+    int _masksChanges, _masksTree, _masksColours;
+    bool _masksBalloon;
+
+    int MakeColourMasks(GridCell?[,] cells, bool withWaterBalloon)
+    {
         Array.Clear(_slotMasks);
         int n = 0, listed = 0;
         for (int r = 0; r < Rows; r++)

@@ -17,6 +17,14 @@ internal abstract class EliminateItemFallFields : Component
     public int itemID = -1;
     public bool enableFall;
     public bool freezeFall;
-    public bool isFalling, isSwitching, isDestroyed, isAnimating, isBornLocked, isReacting, isConveyed;
-    public bool isHeld;
+    public bool isBornLocked;
+    // what the moving check and the settled scan read: each change is counted (BoardChanges)
+    bool _isFalling, _isSwitching, _isDestroyed, _isAnimating, _isReacting, _isConveyed, _isHeld;
+    public bool isFalling { get => _isFalling; set { if (_isFalling != value) { _isFalling = value; BoardChanges.Mark(); } } }
+    public bool isSwitching { get => _isSwitching; set { if (_isSwitching != value) { _isSwitching = value; BoardChanges.Mark(); } } }
+    public bool isDestroyed { get => _isDestroyed; set { if (_isDestroyed != value) { _isDestroyed = value; BoardChanges.Mark(); } } }
+    public bool isAnimating { get => _isAnimating; set { if (_isAnimating != value) { _isAnimating = value; BoardChanges.Mark(); } } }
+    public bool isReacting { get => _isReacting; set { if (_isReacting != value) { _isReacting = value; BoardChanges.Mark(); } } }
+    public bool isConveyed { get => _isConveyed; set { if (_isConveyed != value) { _isConveyed = value; BoardChanges.Mark(); } } }
+    public bool isHeld { get => _isHeld; set { if (_isHeld != value) { _isHeld = value; BoardChanges.Mark(); } } }
 }

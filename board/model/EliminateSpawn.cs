@@ -85,13 +85,6 @@ internal sealed class EliminateSpawn : Component
     static T[] Sized<T>(int n) => n == 0 ? Array.Empty<T>() : new T[n];
     static bool IsIceCover(EliminateItemType t) => t is EliminateItemType.CoverIce1 or EliminateItemType.CoverIce2;
 
-    static int[] Filled(int n, int value)
-    {
-        var a = new int[n];
-        Array.Fill(a, value);
-        return a;
-    }
-
     public void BuildFromData(EliminateManager? manager, GridCell cell, IEliminateSpwanData data, EliminateDirection direction)
     {
         this.manager = manager;
@@ -106,7 +99,9 @@ internal sealed class EliminateSpawn : Component
             {
                 EliminateDirection.Up => 180f, EliminateDirection.Left => -90f, EliminateDirection.Right => 90f, _ => 0f,
             };
-            foreach (var icon in propShowRootGO.Children) icon.LocalRotation = -propShowRootGO.LocalRotation;
+            // by index: a loop over the list interface would make an enumerator per spawner
+            var icons = propShowRootGO.Children;
+            for (int i = 0; i < icons.Count; i++) icons[i].LocalRotation = -propShowRootGO.LocalRotation;
             propShowRootGO.Find("one")?.SetActive(shownTypes.Length == 1);
             propShowRootGO.Find("two0")?.SetActive(shownTypes.Length == 2);
             propShowRootGO.Find("two1")?.SetActive(shownTypes.Length == 2);
@@ -116,27 +111,31 @@ internal sealed class EliminateSpawn : Component
         presetTypes = Copy(data.centernTypes);
         presetIndex = 0;
         spawnCount = 0;
-        var types = Copy(data.itemTypes);
-        var rates = Copy(data.rates);
-        if (rates.Length < types.Length) Array.Resize(ref rates, types.Length);
+        // the record's lists are read in place (they are only read): a short list reads as padded
+        var types = data.itemTypes ?? Array.Empty<EliminateItemType>();
+        var rates = data.rates ?? Array.Empty<int>();
         avoidTriples = data.breakTripple;
-        var mustExist = Copy(data.mustExistThresholds);
-        var sameTime = Copy(data.sameTimeThresholds);
-        var limited = Copy(data.lessThanTargetCounts);
-        spawnsCoins = types.Contains(EliminateItemType.Coin);
-        if (sameTime.Length < types.Length)
-        {
-            sameTime = Filled(types.Length, -1);
-            limited = new bool[types.Length];
-        }
-        // A short target-limit list would be read past its end; missing entries do not limit.
-        if (limited.Length < types.Length) Array.Resize(ref limited, types.Length);
-        if (mustExist.Length < types.Length) mustExist = Filled(types.Length, -1);
+        var mustExist = data.mustExistThresholds ?? Array.Empty<int>();
+        var sameTime = data.sameTimeThresholds ?? Array.Empty<int>();
+        var limited = data.lessThanTargetCounts ?? Array.Empty<bool>();
+        int n = types.Count;
+        // missing rates are 0; short must-exist or same-time lists limit nothing (-1), and short
+        // same-time counts drop the target limits with them; a short target-limit list does not limit
+        bool mustShort = mustExist.Count < n, sameShort = sameTime.Count < n;
+        int RateAt(int i) => i < rates.Count ? rates[i] : 0;
+        int MustAt(int i) => mustShort ? -1 : mustExist[i];
+        int SameAt(int i) => sameShort ? -1 : sameTime[i];
+        bool LimitedAt(int i) => !sameShort && i < limited.Count && limited[i];
 
         // ice covers come as companions of the pieces spawned, in their own lists; the others keep their order
         int ices = 0;
-        foreach (var t in types) if (IsIceCover(t)) ices++;
-        int plain = types.Length - ices;
+        spawnsCoins = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (IsIceCover(types[i])) ices++;
+            if (types[i] == EliminateItemType.Coin) spawnsCoins = true;
+        }
+        int plain = n - ices;
         spawnTypes = Sized<EliminateItemType>(plain);
         spawnRates = Sized<int>(plain);
         mustExistCounts = Sized<int>(plain);
@@ -148,33 +147,47 @@ internal sealed class EliminateSpawn : Component
         companionSameTimeCounts = Sized<int>(ices);
         companionTargetLimited = Sized<bool>(ices);
         int k = 0, c = 0, free = 0;
-        for (int i = 0; i < types.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             if (IsIceCover(types[i]))
             {
                 (companionTypes[c], companionRates[c], companionMustExistCounts[c], companionSameTimeCounts[c], companionTargetLimited[c]) =
-                    (types[i], rates[i], mustExist[i], sameTime[i], limited[i]);
+                    (types[i], RateAt(i), MustAt(i), SameAt(i), LimitedAt(i));
                 c++;
                 continue;
             }
-            (spawnTypes[k], spawnRates[k], mustExistCounts[k], sameTimeCounts[k], targetLimited[k]) = (types[i], rates[i], mustExist[i], sameTime[i], limited[i]);
+            (spawnTypes[k], spawnRates[k], mustExistCounts[k], sameTimeCounts[k], targetLimited[k]) = (types[i], RateAt(i), MustAt(i), SameAt(i), LimitedAt(i));
             // A same-time count of 0 limits nothing (the draw only applies counts above 0), so it is free too.
-            if (sameTime[i] <= 0 && !limited[i]) free++;
+            if (SameAt(i) <= 0 && !LimitedAt(i)) free++;
             k++;
         }
 
-        excluded = new bool[spawnTypes.Length];
-        companionExcluded = new bool[companionTypes.Length];
-        lastTypes = new[] { EliminateItemType.None, EliminateItemType.None };
+        excluded = Sized<bool>(spawnTypes.Length);
+        companionExcluded = Sized<bool>(companionTypes.Length);
+        // the spawner's own record of the last two kinds, set back in place
+        if (lastTypes.Length == 2) lastTypes[0] = lastTypes[1] = EliminateItemType.None;
+        else lastTypes = new[] { EliminateItemType.None, EliminateItemType.None };
         carryOverPieces = null;
         freeSpawnTypes = Sized<EliminateItemType>(free);
         free = 0;
         for (int i = 0; i < spawnTypes.Length; i++)
             if (sameTimeCounts[i] <= 0 && !targetLimited[i]) freeSpawnTypes[free++] = spawnTypes[i];
-        forcedIds = new List<int>();
-        forcedTypes = new List<EliminateItemType>();
-        manager?.AddMoveFinishedListener(ResetStrategyRepeat);
+        // empty queues of its own stand; queues handed in by the planner are let go
+        if (!_ownQueues || forcedIds.Count != 0 || forcedTypes.Count != 0)
+        {
+            forcedIds = new List<int>();
+            forcedTypes = new List<EliminateItemType>();
+            _ownQueues = true;
+        }
+        manager?.AddMoveFinishedListener(_resetRepeat);
     }
+
+    // whether the queues are the lists this spawner made (not ones handed in by SetQueues)
+    bool _ownQueues = true;
+    // one listener for every level the spawner is built for (a kept spawner is built again)
+    readonly Action _resetRepeat;
+
+    public EliminateSpawn() => _resetRepeat = ResetStrategyRepeat;
 
     /// <summary>Whether a spawner's object is still as its template builds it: the spawner alone on it, and its icon holders bare.</summary>
     internal static bool IsAsTemplate(GameObject go)
@@ -215,6 +228,7 @@ internal sealed class EliminateSpawn : Component
         spawnCount = 0;
         forcedIds = new List<int>();
         forcedTypes = new List<EliminateItemType>();
+        _ownQueues = true;
         manager = null;
         cell = null;
         direction = EliminateDirection.None;
@@ -229,6 +243,7 @@ internal sealed class EliminateSpawn : Component
 
     public void SetQueues(List<int>? ids, List<EliminateItemType>? types)
     {
+        _ownQueues = false;
         forcedIds = ids ?? new List<int>();
         forcedTypes = types ?? new List<EliminateItemType>();
     }

@@ -37,7 +37,6 @@ internal sealed partial class GridCell : GridCellFallFields
     public float leaveSpeed;
     public int busyCount;
     public bool isMatchLocked;
-    Routine? _grassRoutine;
 
     public static string ObjectName(int row, int column) => $"grid_{row}_{column}";
 
@@ -47,6 +46,7 @@ internal sealed partial class GridCell : GridCellFallFields
     internal GridCell(CellTables? spare)
     {
         items = spare?.items ?? new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
+        BoardChanges.Mark();
         layerTransforms = spare?.layerTransforms ?? new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
         nextCells = spare?.nextCells ?? new GridCell?[Dirs, 3];
         exits = spare?.exits ?? new CellExit?[Dirs];
@@ -70,6 +70,7 @@ internal sealed partial class GridCell : GridCellFallFields
         into.Clear();
         var ended = CellTables.Ended;
         (items, layerTransforms, nextCells, exits, clapBoards, blockedMask) = (ended.items, ended.layerTransforms, ended.nextCells, ended.exits, ended.clapBoards, ended.blockedMask);
+        BoardChanges.Mark();
         return true;
     }
 
@@ -130,6 +131,7 @@ internal sealed partial class GridCell : GridCellFallFields
         layerTransforms = Emptied(layerTransforms, EliminateConstant.MAX_LAYER_NUMBER);
         layerTransforms[(int)EliminateItemLayer.Middle] = GameObject;
         items = Emptied(items, EliminateConstant.MAX_LAYER_NUMBER);
+        BoardChanges.Mark();
     }
 
     static T[] Emptied<T>(T[] slots, int length)
@@ -244,6 +246,7 @@ internal sealed partial class GridCell : GridCellFallFields
     {
         if (item == null) return;
         items[(int)item.layer] = item;
+        BoardChanges.Mark();
         item.GameObject.SetParent(GetLayerTransform(item.layer));
         if (initForCell) item.InitInCell(this);
         item.SetCell(this);
@@ -260,6 +263,7 @@ internal sealed partial class GridCell : GridCellFallFields
     public EliminateItem AttachItem(EliminateItem item)
     {
         items[(int)item.layer] = item;
+        BoardChanges.Mark();
         item.GameObject.SetParent(GetLayerTransform(item.layer));
         item.SetSortingOrder(hIndex, wIndex);
         item.BindCell(this);
@@ -281,7 +285,7 @@ internal sealed partial class GridCell : GridCellFallFields
         bool found = false;
         if (item != null)
             for (int i = 0; i < items.Length; i++)
-                if (items[i] == item) { items[i] = null; found = true; }
+                if (items[i] == item) { items[i] = null; found = true; BoardChanges.Mark(); }
         if (refreshState) RefreshState();
         var vary = GetVaryItem();
         if (vary != null) manager?.CollectCherry(vary);
@@ -579,9 +583,9 @@ internal sealed partial class GridCell : GridCellFallFields
     }
     public float GetLockTimer() => lockTimer;
 
-    // the host's count of raised locks, found once (a look-up of the host's table can make a record)
-    CellLockMarks? _lockMarks;
-    void MarkLockRaised() => (_lockMarks ??= CellLockMarks.Of(Host)).raised++;
+    // the host's count of raised locks, found once by the module rather than by every cell (a look-up
+    // of the host's table can make a record)
+    void MarkLockRaised() => (manager != null && manager.Host == Host ? manager.LockMarks : CellLockMarks.Of(Host)).raised++;
 
     /// <summary>Positive seconds raise the lock; otherwise it runs down one frame. True when it ran out now.</summary>
     public bool UpdateLockTimer(float seconds)
@@ -620,7 +624,11 @@ internal sealed partial class GridCell : GridCellFallFields
         foreach (var i in items) if (i != null && i.IsBusy()) { busy = true; break; }
         return hasBusyItem = busy;
     }
-    public void SetMatchLocked(bool flag) => isMatchLocked = flag;
+    public void SetMatchLocked(bool flag)
+    {
+        if (isMatchLocked != flag) BoardChanges.Mark();
+        isMatchLocked = flag;
+    }
     public bool IsMatchLocked() => isMatchLocked;
 
     // ---- booster planner data ----
@@ -677,7 +685,7 @@ internal sealed partial class GridCell : GridCellFallFields
         var effect = manager?.CreateEffect(EliminateConstant.PARTICLE_GRASS_GROW, true);
         if (effect != null) effect.WorldPosition = GameObject.WorldPosition;
         manager?.PlaySound("UnderGrass", GameObject.WorldPosition);
-        _grassRoutine = GrowGrassLater(GrassGrowDelay);
+        GrowGrassLater(GrassGrowDelay);
         return true;
     }
 
@@ -692,6 +700,7 @@ internal sealed partial class GridCell : GridCellFallFields
         if (grass == null) yield break;
         grass.GameObject.SetParent(GetLayerTransform(grass.layer));
         items[(int)grass.layer] = grass;
+        BoardChanges.Mark();
         grass.InitInCell(this);
         RefreshState();
         manager?.MarkGrassDirty();
@@ -835,6 +844,7 @@ internal sealed class CellTables
     public void Clear()
     {
         Array.Clear(items);
+        BoardChanges.Mark();
         Array.Clear(layerTransforms);
         Array.Clear(nextCells);
         Array.Clear(exits);

@@ -121,6 +121,7 @@ internal sealed partial class EliminateResolver
         int layer = (int)item.layer;
         var standing = cell.items[layer];
         cell.items[layer] = null;
+        BoardChanges.Mark();
         List<EliminateReactInfo>? boosters = null;
         try
         {
@@ -137,7 +138,7 @@ internal sealed partial class EliminateResolver
                 HitWithCommonRule(other, item.GetItemType(), wave, cell);
             }
         }
-        finally { cell.items[layer] = standing; }
+        finally { cell.items[layer] = standing; BoardChanges.Mark(); }
         if (boosters != null) ReactBoosters(boosters, -1f, null);
     }
 

@@ -119,6 +119,8 @@ public sealed class GameHost
     internal long Placements;
     /// <summary>Goes up when what the draw walk finds changes: objects, components, activity, order, canvases' order, groups.</summary>
     internal int UiTreeVersion;
+    /// <summary>Goes up with every change of an object's or component's activity, destruction, parent or components: what is read of them while it stands still is as it was.</summary>
+    public int TreeVersion => UiTreeVersion;
     /// <summary>A change that moves or redraws something: its mark, later than every item drawn before it.</summary>
     internal int UiStamp() => ++UiVersion;
     internal void UiTreeChanged() { UiVersion++; UiTreeVersion++; }

@@ -10,14 +10,16 @@ public sealed class GameObject
 {
     // made on first use: most objects of a page are leaves, and many carry no component
     List<GameObject>? _kids;
-    List<Component>? _comps;
+    // the components in order, in an array of their own (no list around it): one slot for the first,
+    // room for four with the second, as a list would have given at once
+    Component[] _compArray = NoComponents;
+    int _compCount;
     /// <summary>Counts additions and removals of components (a graphic looks for its effects again when it moves).</summary>
     internal int ComponentsVersion;
     // the shared empty lists are only ever read (a removal from an empty list changes nothing)
     static readonly List<GameObject> NoChildren = new();
-    static readonly List<Component> NoComponents = new();
+    static readonly Component[] NoComponents = Array.Empty<Component>();
     List<GameObject> _children => _kids ?? NoChildren;
-    List<Component> _components => _comps ?? NoComponents;
     GameObject? _parent;
     bool _activeSelf = true;
     bool _lastActiveInHierarchy;
@@ -81,10 +83,59 @@ public sealed class GameObject
         else _kids.EnsureCapacity(count);
     }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ComponentView Components => new(this);
     // the lists themselves, for walks run every frame (no interface calls per element)
     internal List<GameObject> ChildList => _children;
-    internal List<Component> ComponentList => _components;
+    internal ComponentView ComponentList => new(this);
+
+    /// <summary>
+    /// The object's components in order, read live: what is added or removed shows at once, and a
+    /// walk with <c>foreach</c> stops with an error when they change under it (as a list's walk does).
+    /// </summary>
+    public readonly struct ComponentView : IReadOnlyList<Component>
+    {
+        readonly GameObject _go;
+        internal ComponentView(GameObject go) => _go = go;
+        public int Count => _go._compCount;
+        public Component this[int index] => (uint)index < (uint)_go._compCount ? _go._compArray[index] : throw new ArgumentOutOfRangeException(nameof(index));
+        public Enumerator GetEnumerator() => new(_go);
+        internal void CopyTo(Component[] array) => Array.Copy(_go._compArray, array, _go._compCount);
+        /// <summary>A copy of the components as they are now.</summary>
+        public Component[] ToArray() => _go.CopyComponents();
+        IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public struct Enumerator : IEnumerator<Component>
+        {
+            readonly GameObject _go;
+            readonly int _version;
+            int _next;
+            Component? _current;
+            internal Enumerator(GameObject go) { _go = go; _version = go.ComponentsVersion; _next = 0; _current = null; }
+            public readonly Component Current => _current!;
+            readonly object System.Collections.IEnumerator.Current => _current!;
+            public bool MoveNext()
+            {
+                if (_version != _go.ComponentsVersion) throw new InvalidOperationException("the object's components changed during the walk");
+                if (_next >= _go._compCount) { _current = null; return false; }
+                _current = _go._compArray[_next++];
+                return true;
+            }
+            public void Reset()
+            {
+                if (_version != _go.ComponentsVersion) throw new InvalidOperationException("the object's components changed during the walk");
+                _next = 0;
+                _current = null;
+            }
+            public readonly void Dispose() { }
+        }
+    }
+
+    // the view under the list's old names, for the walks that read it as the list it was
+    ComponentView _components => new(this);
+    ComponentView _comps => new(this);
+
+    Component[] CopyComponents() => _compCount == 0 ? NoComponents : _compArray.AsSpan(0, _compCount).ToArray();
     public int ChildCount => _children.Count;
     public GameObject GetChild(int index) => _children[index];
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? Host.RootList.IndexOf(this);
@@ -541,7 +592,8 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
         if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} is already attached to {component.GameObject.FullPath}");
         component.Attach(this);
-        (_comps ??= new()).Add(component);
+        if (_compCount == _compArray.Length) Array.Resize(ref _compArray, _compCount == 0 ? 1 : Math.Max(4, _compCount * 2));
+        _compArray[_compCount++] = component;
         ComponentsVersion++;
         UiMoved();
         if (component.Steps)
@@ -557,7 +609,8 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
+        for (int i = 0; i < _compCount; i++)
+            if (_compArray[i] is T t && !_compArray[i].IsDestroyed) return t;
         return null;
     }
 
@@ -565,21 +618,21 @@ public sealed class GameObject
 
     public IEnumerable<T> GetComponents<T>() where T : class
     {
-        foreach (var c in _components.ToArray()) if (c is T t && !c.IsDestroyed) yield return t;
+        foreach (var c in CopyComponents()) if (c is T t && !c.IsDestroyed) yield return t;
     }
 
     /// <summary>Adds this object's live components of a kind to a caller's list (nothing allocated when it has room).</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
+        for (int i = 0; i < _compCount; i++)
+            if (_compArray[i] is T t && !_compArray[i].IsDestroyed) results.Add(t);
     }
 
     /// <summary>Whether the object has a live component of a kind.</summary>
     public bool HasComponent<T>() where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T && !_components[i].IsDestroyed) return true;
+        for (int i = 0; i < _compCount; i++)
+            if (_compArray[i] is T && !_compArray[i].IsDestroyed) return true;
         return false;
     }
 
@@ -644,10 +697,19 @@ public sealed class GameObject
         UiMoved();
         Host.Routines.StopOwner(c);
         if (wasAwake) GameHost.SafeCall(c, GameHost.Lifecycle.OnDestroy);
-        _components.Remove(c);
+        RemoveFromList(c);
         if (!c.Steps) { Host.UiTreeChanged(); return; }
         ForgetSteppers();
         Host.MarkTreeChanged();
+    }
+
+    void RemoveFromList(Component c)
+    {
+        int at = Array.IndexOf(_compArray, c, 0, _compCount);
+        if (at < 0) return;
+        _compCount--;
+        if (at < _compCount) Array.Copy(_compArray, at + 1, _compArray, at, _compCount - at);
+        _compArray[_compCount] = null!;
     }
 
     // ---- destruction ----
@@ -665,7 +727,7 @@ public sealed class GameObject
         Host.activityEpoch++;
         IsDestroyed = true;
         // a component added by a removal handler outlives the removal loop
-        for (int i = 0; i < _components.Count; i++) _components[i]._activeInTree = false;
+        for (int i = 0; i < _compCount; i++) _compArray[i]._activeInTree = false;
         // what stepped below has gone with its own removal; what a handler added since still steps here
         bool steps = StepsBelow();
         if (steps) Host.MarkTreeChanged();
@@ -680,7 +742,7 @@ public sealed class GameObject
     /// <summary>Adds the components of this active object and of its active subtree, in walk order.</summary>
     internal void CollectInto(List<Component> list)
     {
-        list.AddRange(_components);
+        list.AddRange(new ReadOnlySpan<Component>(_compArray, 0, _compCount));
         for (int i = 0; i < _children.Count; i++)
         {
             var child = _children[i];
@@ -701,8 +763,8 @@ public sealed class GameObject
         if (parts is { ChangedCount: > 0 } && parts.Walked == parts.ChildrenVersion && CollectChangedInto(parts, list)) return;
         ForgetAllSteppers();
         int start = list.Count;
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i].Steps) list.Add(_components[i]);
+        for (int i = 0; i < _compCount; i++)
+            if (_compArray[i].Steps) list.Add(_compArray[i]);
         int own = list.Count - start;
         int nk = _children.Count;
         // the parts are kept where a walk of every child costs more than the copy (a layer of cells, a pool)
@@ -945,7 +1007,7 @@ public sealed class GameObject
     {
         if (_stepsBelow >= 0) return _stepsBelow == 1;
         bool any = false;
-        for (int i = 0; i < _components.Count; i++) any |= _components[i].Steps;
+        for (int i = 0; i < _compCount; i++) any |= _compArray[i].Steps;
         for (int i = 0; i < _children.Count; i++) any |= _children[i].StepsBelow();
         _stepsBelow = (sbyte)(any ? 1 : 0);
         return any;

@@ -116,6 +116,10 @@ internal sealed class AllocationSampler : EventListener
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < builds; i++) Match3.Board.EliminateLevelGroupData.ReadLevelGroup(text);
         Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - a1) / builds} B per read of the text alone");
+        // a level load checks what it read before the board may use it
+        long a2 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < builds; i++) Match3.Board.LevelValidator.Validate(Match3.Board.EliminateLevelGroupData.ReadLevelGroup(text)!);
+        Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - a2) / builds} B per read and check of the text, as a level load does");
         sampler.Report($"level {level}, {builds} builds");
     }
 }

@@ -291,6 +291,44 @@ public class SceneTests
         Assert.Null(go.GetComponent<Probe>());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void An_objects_components_keep_their_order_through_additions_and_removals(int count)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var go = host.CreateObject("o");
+        var view = go.Components;
+        var added = new List<Component>();
+        for (int i = 0; i < count; i++) added.Add(i % 3 == 1 ? go.AddComponent(new Still()) : go.AddComponent(new Probe { Log = log }));
+        // a view taken before reads them live, in the order they came
+        Assert.Equal(added, view);
+        Assert.Equal(count, view.Count);
+        Assert.Same(added[count - 1], view[count - 1]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => view[count]);
+        Assert.Same(added[0], go.GetComponent<Probe>());
+        // the first goes at once, a middle one at the frame's end; the rest close up in order
+        go.Components[0].DestroyImmediate();
+        if (count > 2) added[count / 2].Destroy();
+        host.StepFrame();
+        var left = added.Where((c, i) => i != 0 && (count <= 2 || i != count / 2)).ToList();
+        Assert.Equal(left, go.Components);
+        Assert.Equal(left.OfType<Probe>().FirstOrDefault(), go.GetComponent<Probe>());
+        // a walk over the components stops when they change under it, as a list's walk does
+        if (left.Count > 0) Assert.Throws<InvalidOperationException>(() => { foreach (var c in go.Components) go.AddComponent(new Silent()); });
+        // destroying the object removes every one
+        var all = go.Components.ToList();
+        log.Clear();
+        go.DestroyImmediate();
+        Assert.All(all, c => Assert.True(c.IsDestroyed));
+        Assert.Equal(all.OfType<Probe>().Count(), log.Count(l => l == "o:destroy"));
+        Assert.Empty(go.Components);
+        host.Shutdown();
+    }
+
     [Fact]
     public void Objects_made_during_the_walk_start_next_frame_and_destroyed_ones_go_at_its_end()
     {

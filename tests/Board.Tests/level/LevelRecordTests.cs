@@ -123,6 +123,39 @@ public class LevelRecordTests
     }
 
     [Fact]
+    public void A_cell_read_with_some_edges_gives_each_empty_slot_a_record_of_its_own()
+    {
+        // a spawner and an exit below, a wall to the left; every other slot is empty
+        const string edged = "aa~```~```~1~43$0aa0$0$$$$$$11(10(8(7$$541147266$$$$$$~$1$1(2$10(10$1$0(0$0(0$00$~1$24(64~~2aaab~0~0";
+        var a = EliminateGridData.ToGridData(edged, 6);
+        var b = EliminateGridData.ToGridData(edged, 6);
+        IEliminateGridData view = a;
+        Assert.Equal(new[] { EliminateDirection.None, EliminateDirection.Down, EliminateDirection.None, EliminateDirection.None }, view.spawners.Select(s => s.direction));
+        Assert.Equal(new[] { EliminateDirection.None, EliminateDirection.Down, EliminateDirection.None, EliminateDirection.None }, view.exits.Select(e => e.direction));
+        Assert.Equal(new[] { EliminateDirection.None, EliminateDirection.None, EliminateDirection.Left, EliminateDirection.None }, view.clapBoards.Select(c => c.direction));
+        // an editor filling two empty slots of one cell changes neither the cell's other slots nor another cell
+        a.spawners[0].direction = EliminateDirection.Up;
+        a.spawners[2].itemTypes = new[] { EliminateItemType.Match3 };
+        a.exits[3].direction = EliminateDirection.Right;
+        a.clapBoards[0].gridH = 5;
+        Assert.Equal(new[] { EliminateDirection.Up, EliminateDirection.Down, EliminateDirection.None, EliminateDirection.None }, a.spawners.Select(s => s.direction));
+        Assert.Equal(4, a.spawners.Distinct().Count());
+        Assert.Empty(a.spawners[3].itemTypes);
+        Assert.Equal(EliminateDirection.None, a.exits[0].direction);
+        Assert.Equal(0, a.clapBoards[1].gridH);
+        Assert.All(new IEliminateGridData[] { b, EliminateGridData.ToGridData(edged, 6) }, other =>
+        {
+            Assert.Equal(EliminateDirection.None, other.spawners[0].direction);
+            Assert.Empty(other.spawners[2].itemTypes);
+            Assert.Equal(EliminateDirection.None, other.exits[3].direction);
+            Assert.Equal(0, other.clapBoards[0].gridH);
+        });
+        // the filled records are what the cell answers; the untouched cell writes its text back as read
+        Assert.Same(a.spawners[2], view.spawners[2]);
+        Assert.Equal(edged, EliminateGridData.ToGridString(b, 6));
+    }
+
+    [Fact]
     public void Level_file_round_trips_and_reads_its_parts()
     {
         string file = SubLevel + "#" + SubLevel + "*bc*bb";

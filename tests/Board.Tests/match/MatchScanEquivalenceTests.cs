@@ -142,6 +142,79 @@ public class MatchScanEquivalenceTests
         Assert.InRange(withMatches, pages / 4, pages);
     }
 
+    /// <summary>
+    /// One change to the page through one of the ways a piece or cell changes in play: a busy flag, the
+    /// piece's object or its cell's shown or hidden, a match lock, the match flag, a dye, a new type, a cover
+    /// laid that freezes or frees the piece, a piece moved to another cell, destroyed or taken away.
+    /// </summary>
+    static void Change(MatchBoard b, System.Random rnd)
+    {
+        var cells = b.Cells.Cast<GridCell?>().Where(c => c != null).Select(c => c!).ToList();
+        var cell = cells[rnd.Next(cells.Count)];
+        var item = cell.GetMiddleItem();
+        switch (rnd.Next(14))
+        {
+            case 0: if (item != null) item.isFalling = !item.isFalling; break;
+            case 1: if (item != null) item.isSwitching = !item.isSwitching; break;
+            case 2: if (item != null) item.isAnimating = !item.isAnimating; break;
+            case 3: if (item != null) item.isReacting = !item.isReacting; break;
+            case 4: if (item != null) { item.isHeld = !item.isHeld; item.isConveyed = rnd.Next(4) == 0; } break;
+            case 5: if (item != null) item.GameObject.SetActive(!item.GameObject.ActiveSelf); break;
+            case 6: cell.GameObject.SetActive(!cell.GameObject.ActiveSelf); break;
+            case 7: cell.SetMatchLocked(!cell.IsMatchLocked()); break;
+            case 8: if (item != null) item.enableMatch = !item.enableMatch; break;
+            case 9: if (item != null) item.dyeType = item.dyeType == EliminateItemType.None ? (EliminateItemType)rnd.Next(1, 7) : EliminateItemType.None; break;
+            case 10: if (item != null) item.itemType = (EliminateItemType)rnd.Next(1, 7); break;
+            case 11:
+                if (cell.GetItem(EliminateItemLayer.Top) is { } cover) cover.freezeMatch = !cover.freezeMatch;
+                else b.Cover(cell.hIndex, cell.wIndex).freezeMatch = rnd.Next(2) == 0;
+                break;
+            case 12:
+                // moved into an empty cell, as a fall or a swap leaves it
+                var empty = cells.FirstOrDefault(c => c.GetMiddleItem() == null);
+                if (item == null || empty == null) break;
+                cell.RemoveItem(item, true);
+                empty.PlaceItem(item, false, true, true);
+                break;
+            default:
+                if (item == null) break;
+                if (rnd.Next(2) == 0) item.isDestroyed = true;
+                else cell.RemoveItem(item, true);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(6, 12, 60)]
+    [InlineData(7, 12, 60)]
+    public void Scans_after_each_change_to_a_page_agree_with_the_reference(int seed, int pages, int changes)
+    {
+        // the masks a scan makes are kept until something they read changes: every change must be seen
+        var rnd = new System.Random(seed);
+        int differed = 0;
+        for (int page = 0; page < pages; page++)
+        {
+            using var b = RandomBoard(rnd, out _);
+            var reference = b.Host.CreateObject("reference", b.Root).AddComponent<EliminateMatcher>().Init(b.Manager);
+            // the scan and the hint search ask for different masks: a page asks one of them throughout
+            bool hints = page % 2 == 1;
+            string Scan() => hints ? Describe(b.Matcher.FindHint()) : Describe(b.Matcher.FindAllMatches(false));
+            string last = Scan();
+            for (int i = 0; i < changes; i++)
+            {
+                Change(b, rnd);
+                if (rnd.Next(3) == 0) b.Host.StepFrame();
+                var expected = hints ? Describe(ReferenceScans.FindHint(reference, b.Cells)) : Describe(ReferenceScans.FindAllMatches(reference, b.Cells, false));
+                var now = Scan();
+                Assert.Equal(expected, now);
+                if (now != last) differed++;
+                last = now;
+            }
+        }
+        // many changes change what the scans find
+        Assert.InRange(differed, pages * 2, pages * changes);
+    }
+
     static float[] Flatten(float[,] g) => g.Cast<float>().ToArray();
 
     [Fact]
