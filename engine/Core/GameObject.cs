@@ -342,17 +342,14 @@ public sealed class GameObject
 
     void QueueStartsAgain()
     {
-        // every piece and tile a level takes back from the last passes here: the lists as they are, none made
-        if (_comps is { } comps)
+        // every piece and tile a level takes back from the last passes here: the object's own array and list
+        var host = Host;
+        for (int i = 0; i < _compCount; i++)
         {
-            var host = Host;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (c.State is not (ComponentState.Awake or ComponentState.Started)) continue;
-                c.State = ComponentState.Awake;
-                host.QueueStart(c);
-            }
+            var c = _compArray[i];
+            if (c.State is not (ComponentState.Awake or ComponentState.Started)) continue;
+            c.State = ComponentState.Awake;
+            host.QueueStart(c);
         }
         if (_kids is { } kids)
             for (int i = 0; i < kids.Count; i++) kids[i].QueueStartsAgain();
