@@ -357,15 +357,19 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public void SetSortingOrder(int row, int column)
     {
         sortingOrder = (isSortingOrderWAscending ? column : 9 - column) + (isSortingOrderHAscending ? row : 12 - row) * 9;
-        var parts = t_sortingParts ??= new List<EliminateSortingOrder>();
-        parts.Clear();
-        GameObject.GetComponentsInChildren(true, parts);
-        // every placed or falling piece passes here: a kept list, cleared after use
-        for (int i = 0; i < parts.Count; i++) parts[i].SetParity(row, column);
-        parts.Clear();
+        // every placed or falling piece passes here: its parts walked in place (a part's parity only
+        // sets its renderers' order, so nothing below changes during the walk)
+        SetParityBelow(GameObject, row, column);
     }
 
-    [ThreadStatic] static List<EliminateSortingOrder>? t_sortingParts;
+    static void SetParityBelow(GameObject go, int row, int column)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is EliminateSortingOrder part && !part.IsDestroyed) part.SetParity(row, column);
+        for (int i = 0; i < go.ChildCount; i++)
+            if (go.GetChild(i) is { IsDestroyed: false } child) SetParityBelow(child, row, column);
+    }
 
     // A pooled object is shown again only when the pool hands it out anew.
     protected override void OnEnable() => isReleased = false;
