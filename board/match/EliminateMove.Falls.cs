@@ -141,12 +141,15 @@ internal sealed partial class EliminateMove
 
         void End()
         {
+            // a fall started for the piece while this one was finishing took another run: this one is nobody's now
+            bool orphaned = _item != null && _item.fallRun != this;
             _state = Done;
             _item = null!;
             _companions = null;
             _chain = null;
             _destination = null;
             _m = null!;
+            if (orphaned) _move.KeepSpareRun(this);
         }
 
         bool Step()

@@ -95,17 +95,15 @@ internal sealed partial class EliminateItem
         var target = syntheticCell?.GameObject.WorldPosition ?? Position;
         // as MatchMoveRoutine, on a run the piece keeps: every piece of a made booster moves in this way
         bool moving = syntheticCell != null && syntheticCell != cell;
-        if (_matchMove is { IsFree: false }) new MatchMove().Start(this, target, moving);
-        else (_matchMove ??= new MatchMove()).Start(this, target, moving);
+        PieceRuns.Of(Host).moves.Take().Start(this, target, moving);
         return true;
     }
 
-    MatchMove? _matchMove;
-
     /// <summary>Moves the piece into the new booster's cell (when it moves at all), then lets it go.</summary>
-    sealed class MatchMove : KeptRun
+    internal sealed class MatchMove : KeptRun
     {
         EliminateItem _item = null!;
+        SpareRuns<MatchMove> _spares = null!;
         Vector3 _start, _target;
         bool _moving, _first;
         float _t;
@@ -113,12 +111,13 @@ internal sealed partial class EliminateItem
         internal void Start(EliminateItem item, Vector3 target, bool moving)
         {
             _item = item;
+            _spares = PieceRuns.Of(item.Host).moves;
             _start = item.Position;
             _target = target;
             _moving = moving;
             _t = 0;
             _first = true;
-            Run(item);
+            RunShared(item);
         }
 
         protected override bool Step()
@@ -134,6 +133,12 @@ internal sealed partial class EliminateItem
             }
             if (_moving) item.Position = _start + (_target - _start) * _t;
             return true;
+        }
+
+        protected override void Clear()
+        {
+            _item = null!;
+            _spares.Give(this);
         }
     }
 
@@ -262,31 +267,25 @@ internal sealed partial class EliminateItem
         else StartDestroyLater(delay, true);
     }
 
-    // the piece's delayed end, kept: a pooled piece ends again and again
-    DestroyRun? _destroyRun;
-
-    /// <summary>Starts <see cref="DestroyLater"/> on the piece's kept run, or, while that one waits, on an iterator of its own.</summary>
-    void StartDestroyLater(float delay, bool allowDelayed)
-    {
-        var run = _destroyRun ??= new DestroyRun();
-        if (run.IsFree) run.Start(this, delay, allowDelayed);
-        else StartRoutine(DestroyLater(delay, allowDelayed));
-    }
+    /// <summary>Starts <see cref="DestroyLater"/> on a kept run: a cascade ends many pieces late, and pooled pieces end again and again.</summary>
+    void StartDestroyLater(float delay, bool allowDelayed) => PieceRuns.Of(Host).destroys.Take().Start(this, delay, allowDelayed);
 
     /// <summary><see cref="DestroyLater"/> as a kept run: stepped as the iterator is, one frame a step.</summary>
-    sealed class DestroyRun : KeptRun
+    internal sealed class DestroyRun : KeptRun
     {
         EliminateItem _item = null!;
+        SpareRuns<DestroyRun> _spares = null!;
         float _delay;
         bool _allowDelayed, _begun;
 
         internal void Start(EliminateItem item, float delay, bool allowDelayed)
         {
             _item = item;
+            _spares = PieceRuns.Of(item.Host).destroys;
             _delay = delay;
             _allowDelayed = allowDelayed;
             _begun = false;
-            Run(item);
+            RunShared(item);
         }
 
         protected override bool Step()
@@ -303,7 +302,11 @@ internal sealed partial class EliminateItem
             return false;
         }
 
-        protected override void Clear() => _item = null!;
+        protected override void Clear()
+        {
+            _item = null!;
+            _spares.Give(this);
+        }
     }
 
     public IEnumerator<object?> DestroyLater(float delay, bool allowDelayed)
@@ -528,6 +531,8 @@ internal sealed partial class EliminateItem
     {
         itemAnimator?.OnRecycle();
         StopAllRoutines();
+        // a piece waiting in the pool needs no run: the spares then cover a page's falls, however many copies wait
+        if (fallRun is { IsFree: true } run) { fallRun = null; run.Move.KeepSpareRun(run); }
     }
 
     protected override void OnDestroy()
@@ -561,6 +566,5 @@ internal sealed partial class EliminateItem
         skipEliminationCount = true;
         isSetUp = false;
         manager = null;
-        _matchMove = null;
     }
 }

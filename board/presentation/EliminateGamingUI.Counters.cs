@@ -102,7 +102,7 @@ internal sealed partial class EliminateGamingUI
         if (_beats.Length == 0) return;
         var beat = _beats[interactionHeartBeatIndex];
         if (!beat.GameObject.ActiveInHierarchy) return;
-        beat.Text = Numbers.Of(Math.Max(0, n));
+        beat.Text = NumberText.Of(Math.Max(0, n));
         _beatTimes[interactionHeartBeatIndex] = 0;
         interactionHeartBeatIndex = (interactionHeartBeatIndex + 1) % _beats.Length;
     }
@@ -116,7 +116,7 @@ internal sealed partial class EliminateGamingUI
     public void BonusCount(int n)
     {
         bonusNumber = n;
-        if (_bonusText != null) _bonusText.Text = Numbers.Of(n);
+        if (_bonusText != null) _bonusText.Text = NumberText.Of(n);
         _bonusPulse = 0;
     }
 

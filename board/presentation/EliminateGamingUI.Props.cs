@@ -228,7 +228,7 @@ internal sealed partial class EliminateGamingUI
         bool timed = !tutorial && free > 0;
         bool counted = !tutorial && !timed && count >= 1;
         b.Find("numberBG")?.SetActive(counted);
-        if (counted && b.Find("numberBG/num")?.GetComponent<TextMesh>() is { } n) n.Text = Numbers.Of(count);
+        if (counted && b.Find("numberBG/num")?.GetComponent<TextMesh>() is { } n) n.Text = NumberText.Of(count);
         b.Find("add")?.SetActive(!tutorial && !timed && !counted);
         b.Find("free")?.SetActive(tutorial);
         if (tutorial && b.Find("free/freeText")?.GetComponent<TextMesh>() is { } t) t.Text = manager?.GetText(FreeTextId) ?? "Free";

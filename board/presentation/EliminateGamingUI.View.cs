@@ -203,7 +203,7 @@ internal sealed partial class EliminateGamingUI
                     sr.Size = new Vector2(1f, 1f);
                 }
             }
-            s.number = Text(root, "number", Numbers.Of(s.remaining), new Vector2(0.36f, -0.6f), 0.44f, Color4.White, Texts);
+            s.number = Text(root, "number", NumberText.Of(s.remaining), new Vector2(0.36f, -0.6f), 0.44f, Color4.White, Texts);
             s.ok = Sprite(root, "ok", "Check", new Vector2(0.36f, -0.52f), new Vector2(0.5f, 0.5f), Texts);
             s.ok.GameObject.SetActive(false);
         }
@@ -252,7 +252,7 @@ internal sealed partial class EliminateGamingUI
     {
         if (_movesText == null || n == _shownMoves) return;
         _shownMoves = n;
-        _movesText.Text = Numbers.Of(Math.Max(0, n));
+        _movesText.Text = NumberText.Of(Math.Max(0, n));
     }
 
     Vector3 SlotPosition(TargetSlot slot) => slot.root?.WorldPosition ?? TopOfView(1.1f);

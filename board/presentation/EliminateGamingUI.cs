@@ -232,7 +232,8 @@ internal sealed partial class EliminateGamingUI : Component
             else if (c > shown) shown = c;
             if (shown == s.shown) continue;
             s.shown = shown;
-            if (s.number != null) s.number.Text = Numbers.Of(shown);
+            // written out only when drawn or read: a goal in the thousands would make a text every step
+            s.number?.SetNumber(shown);
         }
     }
 
@@ -267,17 +268,4 @@ internal sealed partial class EliminateGamingUI
         var (key, family) = EliminateItemTemplates.LookOf(type);
         return key ?? (family != null ? family + "_1" : type.ToString());
     }
-}
-
-/// <summary>Decimal texts of small numbers, made once so counters do not allocate as they change.</summary>
-internal static class Numbers
-{
-    static readonly string[] Cache = MakeCache();
-    static string[] MakeCache()
-    {
-        var a = new string[1000];
-        for (int i = 0; i < a.Length; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return a;
-    }
-    public static string Of(int n) => n >= 0 && n < Cache.Length ? Cache[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -288,26 +288,25 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
         if (!GameObject.ActiveInHierarchy) { _item?.OnDestroyAnimationDone(); return; }
         _destroying = true;
         // as wrapper.PlayDestroyDelayed(delay), on a wait the piece keeps: a cascade ends many pieces late
-        (_destroyWait ??= new DestroyWait()).Start(this, delay);
+        // a second delayed end while the first still waits runs beside it, on a run of its own, as a second routine would
+        PieceRuns.Of(Host).destroyWaits.Take().Start(this, delay);
     }
 
-    DestroyWait? _destroyWait;
-
     /// <summary>Counts the delay down by the frame time, then triggers the destroy and waits one more frame.</summary>
-    sealed class DestroyWait : KeptRun
+    internal sealed class DestroyWait : KeptRun
     {
         EliminateItemView _view = null!;
+        SpareRuns<DestroyWait> _spares = null!;
         float _delay;
         bool _played;
 
         internal void Start(EliminateItemView view, float delay)
         {
-            // a second delayed end while the first still waits runs beside it, as a second routine would
-            if (!IsFree) { new DestroyWait().Start(view, delay); return; }
             _view = view;
+            _spares = PieceRuns.Of(view.Host).destroyWaits;
             _delay = delay;
             _played = false;
-            Run(view);
+            RunShared(view);
         }
 
         protected override bool Step()
@@ -321,6 +320,12 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
             _view.wrapper.PlayDestroy();
             _played = true;
             return true;
+        }
+
+        protected override void Clear()
+        {
+            _view = null!;
+            _spares.Give(this);
         }
     }
 
@@ -347,7 +352,6 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
         OnRecycle();
         _item = null;
         _spine = null;
-        _destroyWait = null;
         wrapper.manager = null;
         wrapper.animator = null;
         // the template makes the machine with the piece: this one starts again as that one stands

@@ -33,6 +33,15 @@ internal abstract class KeptRun : IEnumerator<object?>
             : owner.StartRoutine(this);
     }
 
+    /// <summary>As <see cref="Run"/>, for a run taken from <see cref="SpareRuns{T}"/>: its routine goes with it to the new owner.</summary>
+    protected Routine RunShared(Component owner)
+    {
+        _running = true;
+        return _routine = _routine is { IsDone: true } done
+            ? owner.Host.Routines.RestartFor(done, this, owner)
+            : owner.StartRoutine(this);
+    }
+
     public object? Current => null;
     object? System.Collections.IEnumerator.Current => null;
     public void Reset() => throw new NotSupportedException();
@@ -67,4 +76,24 @@ internal abstract class KeptRun : IEnumerator<object?>
         runs.Add(run);
         return run;
     }
+}
+
+/// <summary>
+/// Free runs of one kind for any owner on the host: a run is taken for a start and comes back when it is
+/// over, so pieces the pool makes anew take runs others left instead of making their own.
+/// </summary>
+internal sealed class SpareRuns<T> where T : KeptRun, new()
+{
+    readonly Stack<T> _free = new();
+
+    /// <summary>A free run, or a new one.</summary>
+    public T Take()
+    {
+        // a run given back inside its own last step is not free until that step is over; it is left behind
+        while (_free.Count > 0)
+            if (_free.Pop() is { IsFree: true } run) return run;
+        return new T();
+    }
+
+    public void Give(T run) => _free.Push(run);
 }

@@ -88,9 +88,11 @@ internal sealed partial class EliminateResolver
             {
                 booster.SetItemID(old.GetItemID());
                 old.SetItemID(-1);
-                var flights = new List<TargetFlyRecord>();
+                var flights = _flightLists.Count > 0 ? _flightLists.Pop() : new List<TargetFlyRecord>();
                 ConsumeReplacedItem(old, flights, true, NextWaveId());
                 if (flights.Count > 0) FlyTargetsToPanel(flights, false);
+                flights.Clear();
+                _flightLists.Push(flights);
                 DestroyItem(old);
             }
             manager.PlaySound("Synthetic", PositionOf(at), true, 0);

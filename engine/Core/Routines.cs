@@ -32,7 +32,7 @@ public sealed class Routine
     /// <summary>Whether the scheduler's list holds it (a finished routine stays listed until the frame's sweep).</summary>
     internal bool Listed;
 
-    public Component? Owner { get; }
+    public Component? Owner { get; internal set; }
     public RoutineState State { get; internal set; } = RoutineState.Running;
     public bool IsRunning => State == RoutineState.Running;
     public bool IsDone => State != RoutineState.Running;
@@ -176,6 +176,17 @@ public sealed class RoutineScheduler
         done.Listed = true;
         Step(done);
         return done;
+    }
+
+    /// <summary>
+    /// As <see cref="Restart"/>, for a body that owner after owner takes with its routine (a run kept for
+    /// whichever object needs one next): the finished routine goes to the new owner. Only for a routine no
+    /// earlier owner still holds, or that owner's stop would end the new one's run.
+    /// </summary>
+    public Routine RestartFor(Routine done, IEnumerator<object?> body, Component? owner)
+    {
+        if (done.IsDone && done.Scheduler == this) done.Owner = owner;
+        return Restart(done, body, owner);
     }
 
     // Called for every object that is hidden or destroyed: look before copying the list.

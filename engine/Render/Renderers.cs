@@ -178,7 +178,32 @@ public sealed class TextMesh : Renderer, IDrawable
             Align = Anchor, Color = Color, OutlineColor = OutlineColor, OutlineWidth = OutlineWidth * sc.Y, Rotation = GameObject.WorldRotation });
     }
 
-    public string Text { get; set; } = "";
+    string _text = "";
+    int _number;
+    bool _showsNumber, _numberUnwritten;
+
+    /// <summary>What the text shows; a number given by <see cref="SetNumber"/> is written out here, on its first read (a draw reads it).</summary>
+    public string Text
+    {
+        get
+        {
+            if (_numberUnwritten) { _text = NumberText.Of(_number); _numberUnwritten = false; }
+            return _text;
+        }
+        set { _text = value; _showsNumber = _numberUnwritten = false; }
+    }
+
+    /// <summary>
+    /// Shows a whole number as <see cref="Text"/> would with its decimal text. The text is made only when
+    /// it is read or drawn, so a counter stepping through numbers nobody looks at makes no garbage.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        if (_showsNumber && _number == value) return;
+        _showsNumber = _numberUnwritten = true;
+        _number = value;
+    }
+
     /// <summary>Height of a line in world units.</summary>
     public float CharacterSize { get; set; } = 0.3f;
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;

@@ -39,12 +39,22 @@ internal static class FallAllocations
         long pass = 0, fall = 0, frames = 0;
         int made0 = CopiesMade(pool);
         if (sampler != null) sampler.On = true;
+        // by quarter of the clears, and in clears that made no copy: growth (first copies, first uses) thins out, churn does not
+        var quarters = new long[4];
+        var quartersNoCopy = new long[4];
         for (int i = 0; i < clears; i++)
         {
+            int m0 = CopiesMade(pool);
             Clear(scene, kind, out long p, out long f, out int n);
             pass += p; fall += f; frames += n;
+            int q = Math.Min(3, i * 4 / Math.Max(1, clears));
+            quarters[q] += f;
+            if (CopiesMade(pool) == m0) quartersNoCopy[q] += f;
         }
         if (sampler != null) { sampler.On = false; sampler.Report($"{kind} clears"); }
+        double perQuarter = Math.Max(1, clears / 4.0);
+        Console.WriteLine($"  falling until settled by quarter of the clears: {string.Join(" / ", quarters.Select(b => (b / perQuarter).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))} B per clear"
+            + $"; in clears that made no copy: {string.Join(" / ", quartersNoCopy.Select(b => (b / perQuarter).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))} B per clear");
         return (pass / (double)clears, fall / (double)clears, frames / (double)clears, (CopiesMade(pool) - made0) / (double)clears);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Match3.Engine;
 
@@ -153,6 +154,33 @@ public class RenderTests
         Assert.Equal(0.5f, b.Material.GetFloat("_Darken"));
         Assert.Equal(0.5f, b.Material.Apply(Color4.White).R, 3);
         Assert.Equal(1f, b.Material.Apply(Color4.White).A);
+    }
+
+    [Fact]
+    public void A_number_on_a_world_text_reads_and_draws_as_its_decimal_text_and_is_written_out_only_when_looked_at()
+    {
+        var (host, cam) = Scene();
+        var t = host.CreateObject("count").AddComponent<TextMesh>();
+        foreach (var n in new[] { 0, 7, 999, 1000, 999_999, 1_000_000, -12, int.MaxValue, int.MinValue })
+        {
+            t.SetNumber(n);
+            var drawn = DrawList.CollectWorld(host, cam).Single(i => i.Kind == DrawKind.Text).Text;
+            Assert.Equal(n.ToString(CultureInfo.InvariantCulture), drawn);
+            Assert.Same(drawn, t.Text);
+            // the same number again keeps the text it has
+            t.SetNumber(n);
+            Assert.Same(drawn, t.Text);
+        }
+        // a text set over a number is shown, and a number set over a text, the one shown before included
+        t.SetNumber(5);
+        t.Text = "five";
+        Assert.Equal("five", t.Text);
+        t.SetNumber(5);
+        Assert.Equal("5", t.Text);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 1_000_000; n > 990_000; n--) t.SetNumber(n);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("990001", t.Text);
     }
 
     [Fact]

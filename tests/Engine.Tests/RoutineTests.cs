@@ -77,6 +77,39 @@ public class RoutineTests
         Assert.NotSame(again, host.Routines.Restart(again, Body("f", 1), null));
     }
 
+    [Fact]
+    public void A_finished_routine_started_again_for_another_owner_is_that_owners_and_its_first_owner_no_longer_stops_it()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var first = host.CreateObject("first").AddComponent<Recorder>();
+        var second = host.CreateObject("second").AddComponent<Recorder>();
+        var order = new List<string>();
+        IEnumerator<object?> Body(string name, int frames)
+        {
+            for (int i = 0; i < frames; i++) { order.Add($"{name}{host.FrameCount}"); yield return null; }
+        }
+        var a = first.StartRoutine(Body("a", 1));
+        second.StartRoutine(Body("b", 4));
+        host.StepFrame();
+        var again = host.Routines.RestartFor(a, Body("c", 10), second);
+        Assert.Same(a, again);
+        Assert.Same(second, again.Owner);
+        // listed after b as a new routine would be; the first owner's end leaves it running
+        first.GameObject.Destroy();
+        host.StepFrames(2);
+        Assert.True(again.IsRunning);
+        Assert.Equal(new[] { "a0", "b0", "b1", "c1", "b2", "c2", "b3", "c3" }, order);
+        // the new owner's end stops it
+        second.GameObject.SetActive(false);
+        host.StepFrame();
+        Assert.Equal(RoutineState.Stopped, again.State);
+        // a running routine is left alone
+        var third = host.CreateObject("third").AddComponent<Recorder>();
+        var running = third.StartRoutine(Body("d", 5));
+        Assert.NotSame(running, host.Routines.RestartFor(running, Body("e", 1), host.CreateObject("fourth").AddComponent<Recorder>()));
+        Assert.Equal("third", running.Owner!.GameObject.Name);
+    }
+
     // Started again by another routine in the frame it finished, while the frame's list still holds
     // it, the routine is listed once: it steps once a frame from the next one, as a new routine would.
     [Fact]

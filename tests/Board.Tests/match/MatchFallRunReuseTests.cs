@@ -45,31 +45,46 @@ public class MatchFallRunReuseTests
         Assert.Same(last, piece.fallRun);
     }
 
-    [Fact]
-    public void A_new_pieces_first_fall_after_a_piece_was_destroyed_moves_as_on_a_fresh_run_and_makes_no_garbage()
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("returned to the pool")]
+    [InlineData("given a second fall while its first was moving")]
+    public void A_new_pieces_first_fall_on_a_run_another_piece_left_moves_as_on_a_fresh_run_and_makes_no_garbage(string how)
     {
-        var (afterDestroy, bytes) = Drop(destroyFirst: true);
-        var (fresh, _) = Drop(destroyFirst: false);
+        var (leftOver, bytes) = Drop(how);
+        var (fresh, _) = Drop("put away");
         Assert.True(fresh.Count > 10);
-        Assert.Equal(fresh, afterDestroy);
+        Assert.Equal(fresh, leftOver);
         Assert.Equal(0, bytes);
     }
 
     /// <summary>A piece falls and lands, and leaves the board; a new piece then falls down the same column.</summary>
-    static (List<string> trace, long startBytes) Drop(bool destroyFirst)
+    static (List<string> trace, long startBytes) Drop(string how)
     {
         using var b = new MatchBoard("1", ".", ".", ".", ".", ".");
         var first = b.Piece(5, 0)!;
         b.Host.StepFrame();
         Fall(b, first, 0);
+        if (how == "given a second fall while its first was moving")
+        {
+            // the second fall takes a run of its own; the first, once over, belongs to nobody
+            b.Host.StepFrames(3);
+            Fall(b, first, 0);
+        }
         b.Host.StepFrames(80);
         Assert.Same(b.Cell(0, 0), first.GetCell());
         b.Cell(0, 0).DetachItem(first, 0f);
-        // gone for good, as the pool destroys the copies it does not keep; or only put away
-        if (destroyFirst) first.GameObject.DestroyImmediate();
-        else first.GameObject.SetActive(false);
+        // gone for good, as the pool destroys the copies it does not keep; back in the pool; or only put away
+        if (how == "destroyed") first.GameObject.DestroyImmediate();
+        else
+        {
+            if (how == "returned to the pool") first.ResetVisuals();
+            first.GameObject.SetActive(false);
+        }
         var next = b.Put(5, 0, EliminateItemType.Match2);
         b.Host.StepFrame();
+        // the stand-in's record of cues is the fixture's, not the fall's: its growth is not weighed
+        b.Manager.Sounds.Clear();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Fall(b, next, 0);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Match3.Board;
 using Match3.Engine;
 
@@ -76,6 +77,41 @@ public class ModelItemTests
         Assert.True(balloon.MatchHit(false, null, 2));
         Assert.True(balloon.isDestroyed);
         Assert.DoesNotContain("ReactWaterBalloon", board.Manager.calls);
+    }
+
+    [Fact]
+    public void A_piece_matched_into_a_booster_after_another_moves_as_that_one_did_on_the_run_it_left_and_makes_no_garbage()
+    {
+        using var b = new MatchBoard("123", "456");
+        b.Host.StepFrame();
+        (List<string> path, long bytes) Hit(int c)
+        {
+            // each piece is matched for the first time: a piece of its own made no run before
+            var p = b.Piece(1, c)!;
+            var target = b.Cell(0, c);
+            p.enableSyntheticMove = true;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(p.MatchHit(true, target, 1));
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var path = new List<string>();
+            for (int f = 0; f < 100 && !p.isReleased; f++)
+            {
+                b.Host.StepFrame();
+                if (p.isReleased) break;
+                var d = p.Position - target.GameObject.WorldPosition;
+                path.Add(string.Create(CultureInfo.InvariantCulture, $"{d.X:R},{d.Y:R}"));
+            }
+            Assert.True(p.isReleased);
+            return (path, bytes);
+        }
+        var (first, _) = Hit(0);
+        // the host answers the second's look-up of the kept runs anew, once, as the first's end made other singletons: not the run's
+        var (second, _) = Hit(1);
+        var (third, bytes) = Hit(2);
+        Assert.True(first.Count > 3);
+        Assert.Equal(first, second);
+        Assert.Equal(first, third);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

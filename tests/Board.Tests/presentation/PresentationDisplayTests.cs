@@ -1,3 +1,4 @@
+using System.Globalization;
 using Match3.Board;
 using Match3.Engine;
 
@@ -41,6 +42,36 @@ public class PresentationDisplayTests : IDisposable
         for (int i = 0; i < 4; i++) ui.TargetCountTextChanging(0.035f);
         Assert.Equal(7, slot.shown);
         Assert.False(slot.done);
+    }
+
+    [Fact]
+    public void A_goal_count_in_the_thousands_reads_and_measures_as_the_number_shown_at_every_step_and_makes_no_text_unread()
+    {
+        var ui = Display(10, Goal(EliminateItemType.Match1, 1_000_000));
+        var slot = ui.slots[0];
+        var counter = slot.number!;
+        ui.FreshTarget(EliminateItemType.Match1, -5000, false);
+        int steps = 0;
+        for (int i = 0; i < 400 && slot.shown > 995_000; i++)
+        {
+            int before = slot.shown;
+            ui.TargetCountTextChanging(0.035f);
+            if (slot.shown == before) continue;
+            steps++;
+            var number = slot.shown.ToString(CultureInfo.InvariantCulture);
+            Assert.Equal(number, counter.Text);
+            Assert.Equal(TextLayout.Measure(number, counter.CharacterSize, float.PositiveInfinity), TextLayout.Measure(counter.Text, counter.CharacterSize, float.PositiveInfinity));
+        }
+        Assert.True(steps > 20, $"{steps} steps");
+        Assert.Equal(995_000, slot.shown);
+        // the same roll again with nobody reading the counter
+        ui.FreshTarget(EliminateItemType.Match1, -5000, false);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 400 && slot.shown > 990_000; i++) ui.TargetCountTextChanging(0.035f);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(990_000, slot.shown);
+        Assert.Equal(0, bytes);
+        Assert.Equal("990000", counter.Text);
     }
 
     [Fact]

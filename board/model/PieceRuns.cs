@@ -1,0 +1,16 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+/// <summary>
+/// The runs a piece's match and end step on, shared by the pieces of a host: the pool makes copies anew
+/// where a page holds more of a colour than it keeps, and each takes runs others left instead of its own.
+/// </summary>
+internal sealed class PieceRuns
+{
+    public readonly SpareRuns<EliminateItem.MatchMove> moves = new();
+    public readonly SpareRuns<EliminateItem.DestroyRun> destroys = new();
+    public readonly SpareRuns<EliminateItemView.DestroyWait> destroyWaits = new();
+
+    public static PieceRuns Of(GameHost host) => host.Singleton(static () => new PieceRuns());
+}
