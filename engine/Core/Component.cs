@@ -83,21 +83,8 @@ public abstract class Component
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _stepping = new();
 
-    // the type asked last on this thread: a page's cells, made one after another, ask the same type
-    [ThreadStatic] static Type? t_lastType;
-    [ThreadStatic] static bool t_lastSteps;
-
-    static bool StepsByType(Type t)
-    {
-        if (ReferenceEquals(t, t_lastType)) return t_lastSteps;
-        bool steps = StepsByTypeKept(t);
-        t_lastType = t;
-        t_lastSteps = steps;
-        return steps;
-    }
-
     /// <summary>Whether the type overrides Update or LateUpdate.</summary>
-    static bool StepsByTypeKept(Type t) => _stepping.GetOrAdd(t, static type =>
+    static bool StepsByType(Type t) => _stepping.GetOrAdd(t, static type =>
     {
         const System.Reflection.BindingFlags any = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
         try
