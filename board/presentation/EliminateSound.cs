@@ -425,7 +425,8 @@ internal static class CueClips
     public static AudioClip For(EliminateSoundType cue, int variant) =>
         Cache.GetOrAdd((cue, variant), static k => new Lazy<AudioClip>(() => Make(k.Item1, k.Item2))).Value;
 
-    static AudioClip Make(EliminateSoundType cue, int variant)
+    /// <summary>The clip made anew, outside the cache.</summary>
+    internal static AudioClip Make(EliminateSoundType cue, int variant)
     {
         string name = variant == 0 ? "cue_" + cue : $"cue_{cue}_{variant}";
         uint h = 2166136261;

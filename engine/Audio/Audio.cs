@@ -5,12 +5,28 @@ public sealed class AudioClip
 {
     public AudioClip(string name, float[] samples, int sampleRate = ClipSynth.Rate)
     {
-        Name = name; Samples = samples; SampleRate = Math.Max(1, sampleRate);
+        Name = name; Samples = samples; SampleCount = samples.Length; SampleRate = Math.Max(1, sampleRate);
     }
+
+    AudioClip(string name, int sampleCount, int sampleRate)
+    {
+        Name = name; Samples = Array.Empty<float>(); SampleCount = Math.Max(0, sampleCount); SampleRate = Math.Max(1, sampleRate);
+    }
+
+    /// <summary>
+    /// A clip of <paramref name="sampleCount"/> samples that holds none: it plays and ends as the heard
+    /// one would, for a process where nothing is heard (<see cref="ClipSynth.LengthsOnly"/>).
+    /// </summary>
+    public static AudioClip Silent(string name, int sampleCount, int sampleRate = ClipSynth.Rate) => new(name, sampleCount, sampleRate);
+
     public string Name { get; }
+    /// <summary>The samples; empty for a silent clip.</summary>
     public float[] Samples { get; }
+    /// <summary>How many samples the clip lasts, held or not.</summary>
+    public int SampleCount { get; }
+    public bool IsSilent => Samples.Length != SampleCount;
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
 }
 
 /// <summary>What the platform's sound device does; voices are numbered by the back end.</summary>
@@ -116,7 +132,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         Stop();
-        if (Clip == null || Clip.Samples.Length == 0) return;
+        if (Clip == null || Clip.SampleCount == 0) return;
         IsPlaying = true; _paused = false; Time = 0;
         _lastVolume = System.EffectiveVolume(this);
         try { _voice = System.Backend.Play(Clip, _lastVolume, Pitch, Loop); }

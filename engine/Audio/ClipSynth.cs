@@ -51,7 +51,44 @@ public static class ClipSynth
         }
     }
 
-    static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
+    static volatile bool _lengthsOnly;
+
+    /// <summary>
+    /// Once set, every clip made here is <see cref="AudioClip.Silent"/>: its length and no samples. For a
+    /// process where nothing is ever heard (the headless tester); a clip made before it was set keeps its samples.
+    /// </summary>
+    public static bool LengthsOnly => _lengthsOnly;
+
+    public static void MakeLengthsOnly() => _lengthsOnly = true;
+
+    /// <summary>
+    /// The buffer of a clip <paramref name="seconds"/> long, or the clip itself where only lengths are made:
+    /// its one length for both, so a silent clip lasts exactly what the heard one does.
+    /// </summary>
+    static AudioClip? Start(string name, float seconds, out float[] buffer)
+    {
+        int n = (int)(seconds * Rate);
+        if (_lengthsOnly || t_lengthsOnly) { buffer = Array.Empty<float>(); return AudioClip.Silent(name, n); }
+        buffer = new float[n];
+        return null;
+    }
+
+    [ThreadStatic] static bool t_lengthsOnly;
+
+    /// <summary>
+    /// Lengths only on this thread until disposed, for comparing the two forms of a clip side by side
+    /// (clips made meanwhile must not reach a shared cache).
+    /// </summary>
+    public static IDisposable LengthsOnlyOnThisThread()
+    {
+        t_lengthsOnly = true;
+        return new ThreadScope();
+    }
+
+    sealed class ThreadScope : IDisposable
+    {
+        public void Dispose() => t_lengthsOnly = false;
+    }
 
     static AudioClip Done(string name, float[] b)
     {
@@ -80,7 +117,7 @@ public static class ClipSynth
 
     public static AudioClip Click(string name)
     {
-        var b = Buffer(0.09f);
+        if (Start(name, 0.09f, out var b) is { } silent) return silent;
         AddTone(b, 0, 0.09f, 1300, 900, 0.5f, Wave.Triangle, 0.002f, 45);
         AddNoise(b, 0, 0.02f, 0.15f, 200, 7);
         return Done(name, b);
@@ -88,7 +125,7 @@ public static class ClipSynth
 
     public static AudioClip Pop(string name, uint h)
     {
-        var b = Buffer(0.22f);
+        if (Start(name, 0.22f, out var b) is { } silent) return silent;
         float f = 500 + h % 7 * 90;
         AddTone(b, 0, 0.2f, f, f * 1.9f, 0.55f, Wave.Sine, 0.003f, 18);
         AddTone(b, 0.01f, 0.15f, f * 2, f * 3, 0.15f, Wave.Triangle, 0.003f, 25);
@@ -97,7 +134,7 @@ public static class ClipSynth
 
     public static AudioClip Chime(string name, uint h)
     {
-        var b = Buffer(0.6f);
+        if (Start(name, 0.6f, out var b) is { } silent) return silent;
         int root = (int)(h % 5) + 3;
         int[] steps = { 0, 4, 7, 12 };
         for (int i = 0; i < steps.Length; i++)
@@ -107,7 +144,7 @@ public static class ClipSynth
 
     public static AudioClip Boom(string name, uint h)
     {
-        var b = Buffer(0.7f);
+        if (Start(name, 0.7f, out var b) is { } silent) return silent;
         AddNoise(b, 0, 0.7f, 0.9f, 6, h, 0.12f);
         AddTone(b, 0, 0.6f, 120, 40, 0.8f, Wave.Sine, 0.002f, 6);
         return Done(name, b);
@@ -115,7 +152,7 @@ public static class ClipSynth
 
     public static AudioClip Whoosh(string name, uint h)
     {
-        var b = Buffer(0.45f);
+        if (Start(name, 0.45f, out var b) is { } silent) return silent;
         AddNoise(b, 0, 0.45f, 0.6f, 5, h, 0.35f);
         AddTone(b, 0, 0.4f, 300, 1400, 0.25f, Wave.Saw, 0.02f, 7);
         return Done(name, b);
@@ -123,7 +160,7 @@ public static class ClipSynth
 
     public static AudioClip Fail(string name)
     {
-        var b = Buffer(0.35f);
+        if (Start(name, 0.35f, out var b) is { } silent) return silent;
         AddTone(b, 0, 0.15f, 330, 300, 0.4f, Wave.Square, 0.003f, 12);
         AddTone(b, 0.15f, 0.2f, 260, 220, 0.4f, Wave.Square, 0.003f, 10);
         return Done(name, b);
@@ -134,7 +171,7 @@ public static class ClipSynth
     /// <summary>Two pieces trading places: a soft rising swish with a wooden tick.</summary>
     public static AudioClip Swap(string name)
     {
-        var b = Buffer(0.18f);
+        if (Start(name, 0.18f, out var b) is { } silent) return silent;
         AddNoise(b, 0, 0.16f, 0.25f, 14, 11, 0.18f);
         AddTone(b, 0, 0.14f, 420, 760, 0.22f, Wave.Triangle, 0.01f, 14);
         AddTone(b, 0.1f, 0.06f, 1200, 1100, 0.12f, Wave.Sine, 0.002f, 50);
@@ -144,7 +181,7 @@ public static class ClipSynth
     /// <summary>A line cleared: a bright bubble pop; the step lifts the pitch for longer cascades.</summary>
     public static AudioClip Match(string name, int step)
     {
-        var b = Buffer(0.3f);
+        if (Start(name, 0.3f, out var b) is { } silent) return silent;
         float f = Note(3 + Math.Clamp(step, 0, 12) * 2);
         AddTone(b, 0, 0.22f, f, f * 1.5f, 0.4f, Wave.Sine, 0.002f, 16);
         AddTone(b, 0.04f, 0.22f, f * 2, f * 2, 0.14f, Wave.Sine, 0.003f, 14);
@@ -155,7 +192,7 @@ public static class ClipSynth
     /// <summary>A booster going off: a low thump under a shimmering sweep.</summary>
     public static AudioClip Booster(string name, uint h)
     {
-        var b = Buffer(0.55f);
+        if (Start(name, 0.55f, out var b) is { } silent) return silent;
         AddTone(b, 0, 0.4f, 160, 55, 0.6f, Wave.Sine, 0.002f, 7);
         AddNoise(b, 0, 0.5f, 0.45f, 8, h, 0.2f);
         AddTone(b, 0.02f, 0.35f, 600 + h % 5 * 60, 1800, 0.12f, Wave.Triangle, 0.02f, 9);
@@ -165,7 +202,7 @@ public static class ClipSynth
     /// <summary>A piece settling after a fall: a short soft knock.</summary>
     public static AudioClip Land(string name)
     {
-        var b = Buffer(0.1f);
+        if (Start(name, 0.1f, out var b) is { } silent) return silent;
         AddTone(b, 0, 0.09f, 240, 170, 0.35f, Wave.Sine, 0.002f, 40);
         AddNoise(b, 0, 0.02f, 0.08f, 150, 5, 0.25f);
         return Done(name, b);
@@ -174,7 +211,7 @@ public static class ClipSynth
     /// <summary>An item reaching its goal: a two-note bell.</summary>
     public static AudioClip Target(string name, uint h)
     {
-        var b = Buffer(0.4f);
+        if (Start(name, 0.4f, out var b) is { } silent) return silent;
         int root = 10 + (int)(h % 3);
         AddTone(b, 0, 0.3f, Note(root), Note(root), 0.28f, Wave.Sine, 0.003f, 9);
         AddTone(b, 0.07f, 0.32f, Note(root + 5), Note(root + 5), 0.24f, Wave.Sine, 0.003f, 8);
@@ -185,7 +222,7 @@ public static class ClipSynth
     /// <summary>The level won: a rising major arpeggio ending on a held chord.</summary>
     public static AudioClip Win(string name)
     {
-        var b = Buffer(1.3f);
+        if (Start(name, 1.3f, out var b) is { } silent) return silent;
         int[] steps = { 3, 7, 10, 15 };
         for (int i = 0; i < steps.Length; i++)
             AddTone(b, i * 0.11f, 0.5f, Note(steps[i]), Note(steps[i]), 0.25f, Wave.Triangle, 0.004f, 5);
@@ -197,7 +234,7 @@ public static class ClipSynth
     /// <summary>The level lost: a gentle falling phrase, sad but not harsh.</summary>
     public static AudioClip Lose(string name)
     {
-        var b = Buffer(1.0f);
+        if (Start(name, 1.0f, out var b) is { } silent) return silent;
         int[] steps = { 7, 5, 3, -2 };
         for (int i = 0; i < steps.Length; i++)
             AddTone(b, i * 0.18f, 0.4f, Note(steps[i]), Note(steps[i]) * 0.99f, 0.25f, Wave.Triangle, 0.01f, 4);
@@ -213,7 +250,7 @@ public static class ClipSynth
         int[][] chords = variant % 2 == 1
             ? new[] { new[] { 0, 4, 7 }, new[] { 5, 9, 12 }, new[] { 2, 5, 9 }, new[] { 7, 11, 14 } }
             : new[] { new[] { 3, 7, 10 }, new[] { -2, 2, 5 }, new[] { 0, 3, 7 }, new[] { -4, 0, 3 } };
-        var b = Buffer(beat * 4 * 8);
+        if (Start(name, beat * 4 * 8, out var b) is { } silent) return silent;
         for (int bar = 0; bar < 8; bar++)
         {
             var ch = chords[bar % 4];
@@ -234,7 +271,7 @@ public static class ClipSynth
     {
         const float beat = 0.3f;
         int[][] chords = { new[] { 3, 7, 10 }, new[] { 0, 3, 7 }, new[] { -4, 0, 3 }, new[] { -2, 2, 5 } };
-        var b = Buffer(beat * 4 * 8);
+        if (Start(name, beat * 4 * 8, out var b) is { } silent) return silent;
         for (int bar = 0; bar < 8; bar++)
         {
             var ch = chords[bar % 4];

@@ -58,9 +58,15 @@ public static class CodeWarmup
         return done.Task;
     }
 
-    /// <summary>Compiles every method and constructor with a body that needs no type arguments; answers how many.</summary>
+    /// <summary>
+    /// Compiles every method and constructor with a body that needs no type arguments; answers how many.
+    /// A native build has nothing to compile: none.
+    /// </summary>
+    // Trimmed, it sees only the types and methods kept, and a method trimmed away is one that never runs.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "warm-up only: what was trimmed never runs")]
     public static int Compile(Assembly assembly)
     {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return 0;
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         int n = 0;
         foreach (var type in TypesOf(assembly))
@@ -81,6 +87,7 @@ public static class CodeWarmup
         return n;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "warm-up only: what was trimmed never runs")]
     static Type[] TypesOf(Assembly assembly)
     {
         try { return assembly.GetTypes(); }

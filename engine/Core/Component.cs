@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Match3.Engine;
 
 /// <summary>
@@ -5,6 +7,8 @@ namespace Match3.Engine;
 /// object first becomes active in the tree), OnEnable, Start (on the first frame the component
 /// is active, before its first Update), Update and LateUpdate every frame, OnDisable, OnDestroy.
 /// </summary>
+// Kept with their methods for ComponentSteps when the code is trimmed (a native build).
+[DynamicallyAccessedMembers(ComponentSteps.Members)]
 public abstract class Component
 {
     GameObject? _gameObject;
@@ -79,21 +83,8 @@ public abstract class Component
 
     // Most components (renderers, cells, pieces) never step: the frame walk leaves them out.
     sbyte _steps = -1;
-    internal bool Steps => _steps >= 0 ? _steps == 1 : (_steps = (sbyte)(StepsByType(GetType()) ? 1 : 0)) == 1;
+    internal bool Steps => _steps >= 0 ? _steps == 1 : (_steps = (sbyte)(ComponentSteps.ByType(GetType()) ? 1 : 0)) == 1;
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _stepping = new();
-
-    /// <summary>Whether the type overrides Update or LateUpdate.</summary>
-    static bool StepsByType(Type t) => _stepping.GetOrAdd(t, static type =>
-    {
-        const System.Reflection.BindingFlags any = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        try
-        {
-            return type.GetMethod(nameof(Update), any, Type.EmptyTypes)?.DeclaringType != typeof(Component)
-                || type.GetMethod(nameof(LateUpdate), any, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-        }
-        catch (System.Reflection.AmbiguousMatchException) { return true; } // when unsure, step it
-    });
     internal bool IsAttached => _gameObject != null;
 
     /// <summary>
@@ -158,3 +149,29 @@ public abstract class Component
 internal enum ComponentState { Created, Awake, Started, Destroyed }
 
 internal enum UiRole : byte { None, Rect, Graphic, Canvas, Group, Mask, Drawable }
+
+/// <summary>
+/// Which component types step (override Update or LateUpdate), asked once a type. Outside
+/// <see cref="Component"/>, whose kept methods a trimmed build must not reach through reflection.
+/// </summary>
+internal static class ComponentSteps
+{
+    internal const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _stepping = new();
+
+    /// <summary>Whether the type overrides Update or LateUpdate.</summary>
+    internal static bool ByType([DynamicallyAccessedMembers(Members)] Type t) =>
+        _stepping.TryGetValue(t, out bool steps) ? steps : _stepping.GetOrAdd(t, Overrides(t));
+
+    static bool Overrides([DynamicallyAccessedMembers(Members)] Type type)
+    {
+        const System.Reflection.BindingFlags any = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        try
+        {
+            return type.GetMethod(nameof(Component.Update), any, Type.EmptyTypes)?.DeclaringType != typeof(Component)
+                || type.GetMethod(nameof(Component.LateUpdate), any, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        }
+        catch (System.Reflection.AmbiguousMatchException) { return true; } // when unsure, step it
+    }
+}

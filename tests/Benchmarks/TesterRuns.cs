@@ -8,7 +8,8 @@ namespace Match3.Benchmarks;
 /// Whole runs of the built tester, a fresh process each, as a designer starts it: the first 40 levels,
 /// 2 runs each, seed 1, on 1 and on 4 workers. The figure is the tester's own "x real time over N
 /// worker(s)" line, start-up of the workers' code included; four workers over one is how well the run
-/// uses the cores. Several builds are run in turn, round by round, so a machine that grows busier
+/// uses the cores. A folder holds a build (its dll is run through dotnet) or a native publish (its
+/// executable is run). Several builds are run in turn, round by round, so a machine that grows busier
 /// weighs on each alike; each figure carries the load the machine had when it ran.
 /// </summary>
 static partial class TesterRuns
@@ -46,15 +47,20 @@ static partial class TesterRuns
 
     static double? Once(string folder, int workers, string csv, out string hash)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        // a build runs its dll through dotnet; a native publish (no dll beside it) runs its executable
+        var dll = Path.Combine(folder, "Match3.Autoplay.dll");
+        bool managed = File.Exists(dll);
+        var psi = new ProcessStartInfo(managed ? "dotnet" : Path.Combine(folder, "Match3.Autoplay"))
         {
             WorkingDirectory = folder,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { Path.Combine(folder, "Match3.Autoplay.dll"), "--levels", "1-40", "--runs", "2", "--seed", "1", "--workers", workers.ToString(CultureInfo.InvariantCulture), "--csv", csv })
+        if (managed) psi.ArgumentList.Add(dll);
+        foreach (var a in new[] { "--levels", "1-40", "--runs", "2", "--seed", "1", "--workers", workers.ToString(CultureInfo.InvariantCulture), "--csv", csv })
             psi.ArgumentList.Add(a);
+        File.Delete(csv); // a run that writes none shows "none", not the run before's
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("the tester did not start");
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();

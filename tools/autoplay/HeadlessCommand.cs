@@ -16,6 +16,8 @@ internal static class HeadlessCommand
 {
     public static int Run(string[] args)
     {
+        // nothing is heard here: a clip needs only its length, which is what a playing source reads
+        ClipSynth.MakeLengthsOnly();
         // nothing to do with the arguments, and every worker's first level waits for it
         var templates = HeadlessWarmup.BeginTemplates();
         if (!CommandLine.TryParse(args, out var cl, out var problem))
@@ -31,6 +33,7 @@ internal static class HeadlessCommand
 
         var clock = Stopwatch.StartNew();
         var collector = CollectorUse.Now();
+        CollectorBudget.Begin(cl.Levels.Count * (long)cl.Options.Runs);
         HeadlessWarmup.Begin(dataRoot, cl.Workers, cl.Levels, templates);
         var shared = new SharedRuns(cl.Levels, cl.Options, cl.Workers);
         // a thread of its own: the thread pool's own start-up (tens of ms cold) would hold the workers back
@@ -154,6 +157,34 @@ internal sealed record CommandLine
             for (int l = from; l <= to; l++) levels.Add(l);
         }
         return levels.ToList();
+    }
+}
+
+/// <summary>
+/// A run's garbage is nearly all short-lived frame garbage, and the one collection a short run met
+/// stopped every worker for 50-80 ms (4-5 % of a four-worker run's wall time) to find almost all of it
+/// dead. A run that will fit is given room for all it allocates up front. A longer one is left to the
+/// collector's own budget: one that outgrows the room meets a larger collection there than it would have.
+/// </summary>
+internal static class CollectorBudget
+{
+    /// <summary>Measured: 2.3 MB a run on levels 1-40, 3.0 MB on 1-106; the start allocates some tens of MB.</summary>
+    public const long PerRun = 3L << 20, Start = 64L << 20, Bound = 1L << 30;
+
+    /// <summary>The room asked for so many runs, or 0 when they would not fit in it.</summary>
+    public static long For(long runs)
+    {
+        long size = Start + Math.Max(0, runs) * PerRun;
+        return size <= Bound ? size : 0;
+    }
+
+    /// <summary>True when the room was given; asking costs one collection of a heap that is nearly empty.</summary>
+    public static bool Begin(long runs)
+    {
+        long size = For(runs);
+        if (size == 0) return false;
+        try { return GC.TryStartNoGCRegion(size); }
+        catch (Exception ex) when (ex is ArgumentOutOfRangeException or InvalidOperationException) { return false; }
     }
 }
 

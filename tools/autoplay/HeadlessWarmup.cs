@@ -5,7 +5,7 @@ namespace Match3.Autoplay;
 
 /// <summary>
 /// What every worker's first level meets once per process (the board's templates, the art
-/// catalogue, the tester's component, the JSON and level text readers, the synthesised sounds),
+/// catalogue, the tester's component, the JSON and level text readers, the synthesised sounds where they are heard),
 /// made beside the workers on the cores they leave free. Made by the first worker that asks, it kept
 /// the others waiting for it at their own first level: about half a second of a run that four workers
 /// play in under two. Each step fills only a cache the workers would fill the same way, or reads a
@@ -50,8 +50,9 @@ internal static class HeadlessWarmup
                 if (File.Exists(level)) _ = EliminateLevelGroupData.ReadLevelGroup(File.ReadAllText(level));
             }
         });
+        // clips that carry only their length are made in no time where they are first asked for
         int spare = Math.Clamp(Environment.ProcessorCount - workers - 4, 1, 8);
-        var sounds = CodeWarmup.RunInBackground("sounds", () =>
+        var sounds = ClipSynth.LengthsOnly ? Task.CompletedTask : CodeWarmup.RunInBackground("sounds", () =>
         {
             using var mute = Log.MuteThread();
             EliminateSound.PrepareDefaultClips(spare);

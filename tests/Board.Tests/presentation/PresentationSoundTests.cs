@@ -177,4 +177,71 @@ public class PresentationSoundTests : IDisposable
         l.Facade.EndLevel();
         Assert.Null(s.musicSource);
     }
+
+    // the headless tester makes clips that carry only their length: every clip must last what the heard one does,
+    // or its cues end on other frames and the voice cap drops other starts
+    static IEnumerable<(string What, Func<AudioClip> Make)> EveryClip()
+    {
+        for (int v = 0; v < EliminateSound.MusicLoops; v++) { int k = v; yield return ($"music {k}", () => ClipSynth.Music("board_music_" + k, k)); }
+        for (var cue = EliminateSoundType.Refresh; cue <= EliminateSoundType.PraiseSuper; cue++)
+            for (int v = 0; v < 3; v++) { var c = cue; int k = v; yield return ($"{c} {k}", () => CueClips.Make(c, k)); }
+        yield return ("lose", () => ClipSynth.Lose("lose"));
+        yield return ("win", () => ClipSynth.Win("win"));
+        foreach (var name in new[] { "sound_main", "btn_ok", "bomb_big", "line_fly", "coin_collect", "level_fail", "whatever" })
+            yield return (name, () => ClipSynth.ForName(name));
+    }
+
+    [Fact]
+    public void A_clip_made_for_lengths_only_lasts_what_the_heard_one_does_and_holds_no_samples()
+    {
+        int seen = 0;
+        foreach (var (what, make) in EveryClip())
+        {
+            var heard = make();
+            AudioClip silent;
+            using (ClipSynth.LengthsOnlyOnThisThread()) silent = make();
+            Assert.False(heard.IsSilent, what);
+            Assert.True(heard.Samples.Length > 0, what);
+            Assert.True(silent.IsSilent, what);
+            Assert.Empty(silent.Samples);
+            Assert.Equal((what, heard.Name, heard.SampleRate, heard.Samples.Length), (what, silent.Name, silent.SampleRate, silent.SampleCount));
+            seen++;
+        }
+        Assert.True(seen > 150, $"{seen} clips");
+        Assert.False(ClipSynth.Music("board_music_0", 0).IsSilent); // the scope ends with its thread's use
+    }
+
+    [Fact]
+    public void A_silent_clip_plays_and_ends_on_the_frame_the_heard_one_does()
+    {
+        var host = new GameHost(new SeededRandom(3));
+        try
+        {
+            var pairs = new List<(AudioSource Heard, AudioSource Silent)>();
+            foreach (var cue in new[] { EliminateSoundType.Bomb, EliminateSoundType.Eliminate, EliminateSoundType.FallFinish, EliminateSoundType.BonusTime })
+            {
+                var heard = CueClips.Make(cue, 0);
+                AudioClip silent;
+                using (ClipSynth.LengthsOnlyOnThisThread()) silent = CueClips.Make(cue, 0);
+                var a = host.CreateObject("heard").AddComponent<AudioSource>();
+                var b = host.CreateObject("silent").AddComponent<AudioSource>();
+                a.PlayClip(heard); b.PlayClip(silent);
+                pairs.Add((a, b));
+            }
+            int frames = 0;
+            while (pairs.Exists(p => p.Heard.IsPlaying) && frames < 600)
+            {
+                Assert.All(pairs, p => Assert.Equal((p.Heard.IsPlaying, p.Heard.Time), (p.Silent.IsPlaying, p.Silent.Time)));
+                host.StepFrames(1);
+                frames++;
+            }
+            Assert.InRange(frames, 2, 599);
+            Assert.All(pairs, p => Assert.False(p.Silent.IsPlaying));
+            // a silent clip of no length is no clip, as an empty heard one is not
+            var none = host.CreateObject("none").AddComponent<AudioSource>();
+            none.PlayClip(AudioClip.Silent("none", 0));
+            Assert.False(none.IsPlaying);
+        }
+        finally { host.Shutdown(); }
+    }
 }
