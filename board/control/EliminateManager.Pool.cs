@@ -8,6 +8,9 @@ internal partial class EliminateManager
 {
     public virtual GameObject? InstantiateResource(string name, bool fromPool = false) => pool?.Spawn(name);
 
+    /// <summary>A copy handed out straight under its parent: a page's tiles and spawners are not made roots on the way there.</summary>
+    public GameObject? InstantiateResource(string name, GameObject parent) => pool?.Spawn(name, parent);
+
     // a plain piece template always puts its piece on the same layer: learnt once, not built per page
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, EliminateItemLayer> PlainTemplateLayers = new();
 
@@ -25,10 +28,29 @@ internal partial class EliminateManager
         return layer;
     }
 
+    /// <summary>The layer a plain piece template is known to put its piece on; null while not known (nothing is made to find out).</summary>
+    public EliminateItemLayer? KnownTemplateLayer(string name) =>
+        PlainTemplateLayers.TryGetValue(name, out var known) && !EliminateTemplates.HasBuilder(name) ? known : null;
+
+    /// <summary>Keeps the layer of a piece just handed out from a plain template, for <see cref="KnownTemplateLayer"/>.</summary>
+    public void LearnTemplateLayer(string name, EliminateItem piece)
+    {
+        if (!EliminateTemplates.HasBuilder(name)) PlainTemplateLayers.TryAdd(name, piece.layer);
+    }
+
     /// <summary>A pooled piece of the named template, active, counted on the page; null when missing.</summary>
     public virtual GameObject? CreateItemObject(string templateName, EliminateItemType countType)
     {
         var go = pool?.Spawn(templateName);
+        if (go == null) return null;
+        CountSpawnedType(countType);
+        return go;
+    }
+
+    /// <summary>As <see cref="CreateItemObject(string, EliminateItemType)"/>, handed out straight under the object that takes it.</summary>
+    public virtual GameObject? CreateItemObject(string templateName, EliminateItemType countType, GameObject parent)
+    {
+        var go = pool?.Spawn(templateName, parent);
         if (go == null) return null;
         CountSpawnedType(countType);
         return go;

@@ -105,7 +105,7 @@ internal partial class EliminateManager
         float offset = _builtOffsetY;
         for (int i = 0; i < data.pages.Length; i++)
         {
-            var page = CreateChildObject("page_" + i, pagesRoot!).AddComponent<BoardPage>();
+            var page = CreateChildObject("page_" + i, pagesRoot!).AddComponent(new BoardPage());
             pages[i] = page;
             currentPage = page;
             page.boardCentreY = offset;

@@ -46,10 +46,22 @@ internal sealed class EliminateObjectPool
     /// <summary>Copies made from a template so far (spares taken back not counted).</summary>
     internal int CopiesMade { get; private set; }
 
+    // the entry asked for last: a page asks for one template many times over (entries are never dropped)
+    string? _lastName;
+    PoolEntry? _lastEntry;
+
     PoolEntry Entry(string name)
     {
-        if (_entries.TryGetValue(name, out var e)) return e;
-        e = new PoolEntry { name = name };
+        if (ReferenceEquals(name, _lastName)) return _lastEntry!;
+        if (!_entries.TryGetValue(name, out var e)) e = NewEntry(name);
+        _lastName = name;
+        _lastEntry = e;
+        return e;
+    }
+
+    PoolEntry NewEntry(string name)
+    {
+        var e = new PoolEntry { name = name };
         if (_lowMemory) e.capacity = LowMemoryCapacity;
         _entries[name] = e;
         return e;

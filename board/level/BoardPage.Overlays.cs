@@ -167,18 +167,20 @@ internal sealed partial class BoardPage
         {
             coverGrassLayer = (int)(manager?.TemplateLayer(EliminateConstant.ITEM_COVERGRASS1) ?? EliminateItemLayer.Up1);
         }
+        bool anyGrass = false;
         for (int h = 0; h < PageGeometry.Rows; h++)
             for (int w = 0; w < PageGeometry.Columns; w++)
             {
                 var it = cells[h, w]?.GetItem((EliminateItemLayer)coverGrassLayer);
                 if (it is { isDestroyed: false } && it.GetItemType() is EliminateItemType.CoverGrass or EliminateItemType.CoverGrass2)
-                    coverGrassMask[h + 1, w + 1] = true;
+                    coverGrassMask[h + 1, w + 1] = anyGrass = true;
             }
         var covered = PageCodes.Margin(coverGrassMask);
         for (int v = 0; v < VertexRows; v++)
             for (int u = 0; u < VertexColumns; u++)
             {
-                int code = PageCodes.OutlineCorner(covered, v, u);
+                // no grass on the page: no corner of it anywhere
+                int code = anyGrass ? PageCodes.OutlineCorner(covered, v, u) : 0;
                 var tile = coverGrassTiles[v + 1, u + 1];
                 if (code == 0) { tile?.GameObject.SetActive(false); continue; }
                 if (tile == null)

@@ -49,6 +49,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
     /// <summary>Result types of each slot machine, for its mechanism.</summary>
     public Dictionary<EliminateItem, int[]> slotTypes = new();
     public bool targetsComplete;
+    /// <summary>Whether a wall was ever put on one of the page's cells: until then no cell's links are cut.</summary>
+    public bool wallsPlaced;
     public bool busyFlag;
     /// <summary>Grab texture scale and visibility of the page quad.</summary>
     public Vector2 grabScale = Vector2.One;
@@ -82,9 +84,10 @@ internal sealed partial class BoardPage : Component, IBoardPage
         return go;
     }
 
-    GameObject? Instantiate(string name, GameObject parent)
+    /// <param name="straightUnder">Handed out under the parent rather than moved there: for copies whose components do nothing on being switched on.</param>
+    GameObject? Instantiate(string name, GameObject parent, bool straightUnder = false)
     {
-        var go = manager?.InstantiateResource(name);
+        var go = straightUnder ? manager?.InstantiateResource(name, parent) : manager?.InstantiateResource(name);
         if (go == null)
         {
             Log.Warn($"page {pageIndex}: template {name} is missing; that piece of the page is left out");
@@ -327,9 +330,18 @@ internal sealed partial class BoardPage : Component, IBoardPage
 
     void ResolveRandomItems(EliminateGridData[] grids, EliminateRandomItemData randomItem)
     {
-        EliminateItemType? Middle(int h, int w) => CellAt(h, w)?.GetMiddleItem()?.GetItemType();
-        Func<int, int, EliminateItemType?> middle = Middle;
+        // the middle types of the page read once, and kept as each random piece lands: every random
+        // cell asks for up to thirty of its neighbours' types
+        // with a margin of two positions around the page that hold none, so no look-up asks whether it is in the page
+        Span<int> middle = stackalloc int[MiddleRowLength * (PageGeometry.Rows + 2 * MiddleMargin)];
+        middle.Fill(NoMiddle);
+        for (int h = 0; h < PageGeometry.Rows; h++)
+            for (int w = 0; w < PageGeometry.Columns; w++)
+                middle[MiddleAt(h, w)] = MiddleCode(CellAt(h, w));
         var excluded = new HashSet<EliminateItemType>();
+        // whether each type's template puts its piece in the middle, learnt once a page (a few colours)
+        Span<sbyte> middleTemplate = stackalloc sbyte[MiddleTemplateTypes];
+        middleTemplate.Fill(-1);
         foreach (var g in grids)
             foreach (var it in g.items)
             {
@@ -337,14 +349,58 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 var cell = cells![g.hIndex, g.wIndex]!;
                 excluded.Clear();
                 AddExcludedRandomTypes(middle, g.hIndex, g.wIndex, excluded);
-                var type = randomItem.GetRandomType(excluded, Host.Random);
+                // an empty set excludes nothing, as none does
+                var type = randomItem.GetRandomType(excluded.Count == 0 ? null : excluded, Host.Random);
                 if (type == EliminateItemType.None) continue;
-                var go = manager?.CreateItemObject(EliminateConstant.GetItemAssetName(type, false), type);
+                var name = EliminateConstant.GetItemAssetName(type, false);
+                bool inMiddle;
+                if ((uint)type < MiddleTemplateTypes && middleTemplate[(int)type] >= 0) inMiddle = middleTemplate[(int)type] == 1;
+                else
+                {
+                    inMiddle = manager?.KnownTemplateLayer(name) == EliminateItemLayer.Middle;
+                    if ((uint)type < MiddleTemplateTypes && inMiddle) middleTemplate[(int)type] = 1;
+                }
+                // a middle piece straight into its cell: not made a root on the way there
+                var go = manager == null ? null
+                    : inMiddle ? manager.CreateItemObject(name, type, cell.GameObject)
+                    : manager.CreateItemObject(name, type);
                 var item = go?.GetComponent<EliminateItem>();
                 if (item == null) { Log.Warn($"page {pageIndex}: no template for random type {type}"); continue; }
+                if (!inMiddle) manager!.LearnTemplateLayer(name, item);
                 item.itemType = type;
                 cell.PlaceItem(item, true, true, true);
+                if (PageGeometry.InPage(g.hIndex, g.wIndex)) middle[MiddleAt(g.hIndex, g.wIndex)] = MiddleCode(cell);
             }
+    }
+
+    const int NoMiddle = int.MinValue, MiddleTemplateTypes = 64;
+    // the patterns reach two positions away
+    const int MiddleMargin = 2, MiddleRowLength = PageGeometry.Columns + 2 * MiddleMargin;
+
+    static int MiddleAt(int h, int w) => (h + MiddleMargin) * MiddleRowLength + w + MiddleMargin;
+
+    static int MiddleCode(GridCell? cell) => cell?.GetMiddleItem() is { } piece ? (int)piece.GetItemType() : NoMiddle;
+
+    // the lines, then the squares, as steps in the table of middle types
+    static readonly int[][] PatternSteps = LinePatterns.Concat(SquarePatterns)
+        .Select(pattern => pattern.Select(o => o.dh * MiddleRowLength + o.dw).ToArray()).ToArray();
+
+    /// <summary>As the delegate form, on the page's middle types as <see cref="ResolveRandomItems"/> keeps them.</summary>
+    static void AddExcludedRandomTypes(ReadOnlySpan<int> middle, int h, int w, HashSet<EliminateItemType> excluded)
+    {
+        int at = MiddleAt(h, w);
+        foreach (var steps in PatternSteps)
+        {
+            int first = NoMiddle;
+            bool all = true;
+            foreach (var step in steps)
+            {
+                int t = middle[at + step];
+                if (t == NoMiddle || (first != NoMiddle && t != first)) { all = false; break; }
+                first = t;
+            }
+            if (all && first != NoMiddle) excluded.Add((EliminateItemType)first);
+        }
     }
 
     // ---- tiles, dye, wind ----
@@ -428,8 +484,11 @@ internal sealed partial class BoardPage : Component, IBoardPage
         // made with the page: emptied rather than made a second time
         if (gridBackgrounds.GetLength(0) == PageGeometry.Rows && gridBackgrounds.GetLength(1) == PageGeometry.Columns) Array.Clear(gridBackgrounds);
         else gridBackgrounds = new EliminateGridBackground?[PageGeometry.Rows, PageGeometry.Columns];
-        bool Exists(int h, int w) => CellAt(h, w) != null;
-        PageCodes.Covered exists = Exists;
+        // which positions hold a cell, read once: each position's code looks at nine of them
+        Span<bool> exists = stackalloc bool[PageGeometry.Rows * PageGeometry.Columns];
+        for (int h = 0; h < PageGeometry.Rows; h++)
+            for (int w = 0; w < PageGeometry.Columns; w++)
+                exists[h * PageGeometry.Columns + w] = CellAt(h, w) != null;
         // one list for every position: a tile reads its pieces and keeps none of the list
         var pieces = new List<string>(8);
         // at most one tile a position of the page
@@ -473,7 +532,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
     EliminateGridBackground? BuildGridTile(EliminateGridBackground? existing, GameObject parent, int h, int w)
     {
         if (existing != null) return existing;
-        var go = Instantiate(EliminateConstant.GRID_BACKGROUND, parent);
+        // straight under the page's background: a hundred tiles a page are not made roots on the way
+        var go = Instantiate(EliminateConstant.GRID_BACKGROUND, parent, straightUnder: true);
         if (go == null) return null;
         go.Name = PageGeometry.CellName(h, w);
         go.LocalPosition = PageGeometry.CellLocal(h, w);

@@ -173,6 +173,23 @@ internal static class PageCodes
     /// Background order of a position: down-left 1, down 2, down-right 4, left 8, self 16, right 32,
     /// up-left 64, up 128, up-right 256 (it differs from the grass order).
     /// </summary>
+    /// <summary>As the other, from a page's table of which positions hold a cell (by row, then column).</summary>
+    public static int BackgroundCode(ReadOnlySpan<bool> has, int h, int w)
+    {
+        bool At(ReadOnlySpan<bool> t, int r, int c) => PageGeometry.InPage(r, c) && t[r * PageGeometry.Columns + c];
+        int code = 0;
+        if (At(has, h - 1, w - 1)) code |= 1;
+        if (At(has, h - 1, w)) code |= 2;
+        if (At(has, h - 1, w + 1)) code |= 4;
+        if (At(has, h, w - 1)) code |= 8;
+        if (At(has, h, w)) code |= 16;
+        if (At(has, h, w + 1)) code |= 32;
+        if (At(has, h + 1, w - 1)) code |= 64;
+        if (At(has, h + 1, w)) code |= 128;
+        if (At(has, h + 1, w + 1)) code |= 256;
+        return code;
+    }
+
     public static int BackgroundCode(Covered exists, int h, int w)
     {
         int code = 0;

@@ -102,6 +102,16 @@ internal abstract class PieceTile : Component
     protected void ShowPieces(IEnumerable<string> names) { foreach (var n in names) SetPiece(n, true); }
     // by index: each tile of a page shows its pieces from one list
     protected void ShowPieces(List<string> names) { for (int i = 0; i < names.Count; i++) SetPiece(names[i], true); }
+
+    /// <summary>
+    /// As <see cref="ShowPieces(List{string})"/>, for names that follow from a key of the caller's: on
+    /// a tile that has made or bound none of its pieces, the declared ones among them as the set's bits for that key.
+    /// </summary>
+    protected void ShowPieces(List<string> names, int key)
+    {
+        if (_declared == null || _pieces != null || _made != null) { ShowPieces(names); return; }
+        _shown |= _declared.MaskOf(names, key);
+    }
 }
 
 /// <summary>
@@ -136,6 +146,32 @@ internal sealed class PieceSet
     public string Name(int i) => _names[i];
     public int Under(int i) => _under[i];
     public int IndexOf(string name) => _index.TryGetValue(name, out var i) ? i : -1;
+
+    /// <summary>At most this many keys of <see cref="MaskOf"/> are kept.</summary>
+    public const int MaxKeys = 2048;
+    // the bits of each key's names, learnt on first ask (a key's names are always the same); a
+    // race between two hosts only learns one twice
+    sealed class Masks
+    {
+        public readonly ulong[] Bits = new ulong[MaxKeys];
+        public readonly bool[] Known = new bool[MaxKeys];
+    }
+
+    Masks? _masks;
+
+    /// <summary>The declared pieces among the names, as bits; learnt once for a key the names always follow from.</summary>
+    public ulong MaskOf(List<string> names, int key)
+    {
+        var kept = Volatile.Read(ref _masks);
+        if ((uint)key < MaxKeys && kept != null && Volatile.Read(ref kept.Known[key])) return kept.Bits[key];
+        ulong mask = 0;
+        for (int i = 0; i < names.Count; i++) if (IndexOf(names[i]) is int at and >= 0) mask |= 1UL << at;
+        if ((uint)key >= MaxKeys) return mask;
+        kept ??= Interlocked.CompareExchange(ref _masks, new Masks(), null) ?? _masks!;
+        kept.Bits[key] = mask;
+        Volatile.Write(ref kept.Known[key], true);
+        return mask;
+    }
 }
 
 /// <summary>Corner tile of an outline (train, link, wafer biscuit, cover grass), with an optional fill.</summary>
@@ -270,10 +306,16 @@ internal sealed class EliminateGridBackground : PieceTile
         Look(code * 2 + (odd ? 1 : 0));
     }
 
+    /// <summary>
+    /// As the other, for the list <see cref="PageCodes.BackgroundPieces(int, int, int, List{string})"/> gives
+    /// for this code and shade: what it shows is learnt once per code and shade.
+    /// </summary>
     public void ApplyPieces(List<string> pieces, int code, bool odd)
     {
-        ShowPieces(pieces);
-        Look(code * 2 + (odd ? 1 : 0));
+        // a position's pieces follow from its code and shade: its look
+        int look = code * 2 + (odd ? 1 : 0);
+        ShowPieces(pieces, look);
+        Look(look);
     }
 
     public void HideTile()

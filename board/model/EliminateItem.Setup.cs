@@ -281,7 +281,7 @@ internal sealed partial class EliminateItem
 
     public void BindPhonograph()
     {
-        phonograph = (showObject?.Find("phonograph") ?? GameObject.Find("phonograph"))?.GetComponent<IEliminatePhonograph>();
+        phonograph = (showObject?.FindChild("phonograph") ?? GameObject.FindChild("phonograph"))?.GetComponent<IEliminatePhonograph>();
         if (phonograph is EliminatePhonograph own && cell != null) own.Init(manager, cell);
     }
 

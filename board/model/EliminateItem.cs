@@ -263,8 +263,13 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     {
         lifeIndex = index;
         if (!oneType && index >= 0 && index < lifeSprites.Length && lifeSprites[index] != null) ShowSprite(lifeSprites[index]);
-        lifeTextShown = (lifeIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lifeTextShown = LifeText(lifeIndex + 1);
     }
+
+    // every piece placed shows its life count: the small ones written once
+    static readonly string[] SmallCounts = Enumerable.Range(0, 64).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    static string LifeText(int n) => (uint)n < (uint)SmallCounts.Length ? SmallCounts[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void SetLifeCount(int count)
     {
@@ -353,15 +358,19 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     {
         sortingOrder = (isSortingOrderWAscending ? column : 9 - column) + (isSortingOrderHAscending ? row : 12 - row) * 9;
         if (!EliminateSortingOrder.AnyMade) return;
-        var parts = t_sortingParts ??= new List<EliminateSortingOrder>();
-        parts.Clear();
-        GameObject.GetComponentsInChildren(true, parts);
-        // every placed or falling piece passes here: a kept list, cleared after use
-        for (int i = 0; i < parts.Count; i++) parts[i].SetParity(row, column);
-        parts.Clear();
+        // every placed or falling piece passes here: its parts walked in place (a part's parity only
+        // sets its renderers' order, so nothing below changes during the walk)
+        SetParityBelow(GameObject, row, column);
     }
 
-    [ThreadStatic] static List<EliminateSortingOrder>? t_sortingParts;
+    static void SetParityBelow(GameObject go, int row, int column)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is EliminateSortingOrder part && !part.IsDestroyed) part.SetParity(row, column);
+        for (int i = 0; i < go.ChildCount; i++)
+            if (go.GetChild(i) is { IsDestroyed: false } child) SetParityBelow(child, row, column);
+    }
 
     // A pooled object is shown again only when the pool hands it out anew.
     protected override void OnEnable() => isReleased = false;
@@ -448,17 +457,12 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
 
     void BindVisuals()
     {
-        waveRoot = GameObject.Find("wave");
+        waveRoot = GameObject.FindChild("wave");
         ResetVisualRoot();
-        showObject = waveRoot?.Find("show");
+        showObject = waveRoot?.FindChild("show");
         lifeRenderer ??= showObject?.GetComponent<SpriteRenderer>();
         itemAnimator = showObject?.GetComponent<IEliminateItemView>() ?? GameObject.GetComponent<IEliminateItemView>();
-        if (itemAnimator != null)
-        {
-            itemAnimator.Initialize(manager);
-            itemAnimator.SetLife(lifeIndex);
-            itemAnimator.PlayIdle();
-        }
+        itemAnimator?.SetUpAtRest(manager, lifeIndex);
         if (baseSortingOrder < -1000) baseSortingOrder = sortingOrder;
     }
 
@@ -558,5 +562,55 @@ internal static class ArtKeys
 {
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string family, int n), string> Keys = new();
 
-    public static string Numbered(string family, int n) => Keys.GetOrAdd((family, n), static k => k.family + "_" + k.n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    // each family's keys by number, for the families asked so far (a page's tiles ask one family a
+    // hundred times): read without a lock, written under one, copied when they grow
+    sealed class Family(string name, int size)
+    {
+        public readonly string Name = name;
+        public string?[] ByNumber = new string?[size];
+    }
+
+    const int MaxFamilies = 32, MaxNumber = 4096;
+    static Family[] _families = Array.Empty<Family>();
+    static readonly object Gate = new();
+
+    public static string Numbered(string family, int n)
+    {
+        var families = Volatile.Read(ref _families);
+        for (int i = 0; i < families.Length; i++)
+        {
+            if (!ReferenceEquals(families[i].Name, family)) continue;
+            var keys = Volatile.Read(ref families[i].ByNumber);
+            if ((uint)n < (uint)keys.Length && keys[n] is { } known) return known;
+            break;
+        }
+        return Learn(family, n);
+    }
+
+    static string Learn(string family, int n)
+    {
+        var key = Keys.GetOrAdd((family, n), static k => k.family + "_" + k.n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if ((uint)n >= MaxNumber) return key;
+        lock (Gate)
+        {
+            var families = _families;
+            Family? f = null;
+            for (int i = 0; i < families.Length && f == null; i++) if (ReferenceEquals(families[i].Name, family)) f = families[i];
+            if (f == null)
+            {
+                if (families.Length >= MaxFamilies) return key;
+                f = new Family(family, Math.Max(16, n + 1));
+                Volatile.Write(ref _families, [.. families, f]);
+            }
+            if (n >= f.ByNumber.Length)
+            {
+                var grown = new string?[Math.Max(n + 1, f.ByNumber.Length * 2)];
+                f.ByNumber.CopyTo(grown, 0);
+                grown[n] = key;
+                Volatile.Write(ref f.ByNumber, grown);
+            }
+            else f.ByNumber[n] = key;
+        }
+        return key;
+    }
 }

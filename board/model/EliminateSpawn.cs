@@ -74,7 +74,14 @@ internal sealed class EliminateSpawn : Component
         return icon;
     }
 
-    static T[] Copy<T>(IReadOnlyList<T>? list) => list == null ? Array.Empty<T>() : list.ToArray();
+    // the read records hold arrays: copied as spans, without the list interface
+    static T[] Copy<T>(IReadOnlyList<T>? list) => list switch
+    {
+        null => Array.Empty<T>(),
+        T[] { Length: 0 } => Array.Empty<T>(),
+        T[] array => array.AsSpan().ToArray(),
+        _ => list.ToArray(),
+    };
     static T[] Sized<T>(int n) => n == 0 ? Array.Empty<T>() : new T[n];
     static bool IsIceCover(EliminateItemType t) => t is EliminateItemType.CoverIce1 or EliminateItemType.CoverIce2;
 

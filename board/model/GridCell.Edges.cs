@@ -28,7 +28,7 @@ internal sealed partial class GridCell
         {
             var r = records[i];
             if (r == null || r.direction == EliminateDirection.None || !EliminateConstant.IsValidDirection(r.direction)) continue;
-            var go = manager?.InstantiateResource(EliminateConstant.GRID_SPAWNER);
+            var go = manager?.InstantiateResource(EliminateConstant.GRID_SPAWNER, GameObject);
             if (go == null)
             {
                 go = new GameObject(Host, EliminateConstant.GRID_SPAWNER);
@@ -150,6 +150,7 @@ internal sealed partial class GridCell
             go.SetParent(GameObject);
             if (!wall.Init(r, cells)) { manager?.RecycleItemObject(go, null, EliminateItemType.ClapBoard); continue; }
             clapBoards[(int)r.direction] = wall;
+            MarkWallPlaced();
             wall.sortingOrder = 3800 + r.direction switch
             {
                 EliminateDirection.Up => 9, EliminateDirection.Left => 1, EliminateDirection.Right => 2, _ => 0,
@@ -170,6 +171,7 @@ internal sealed partial class GridCell
     public void SetClapBoard(ClapBoardWall? wall, EliminateDirection d)
     {
         if (d is < EliminateDirection.Up or > EliminateDirection.Right) return;
+        if (wall != null) MarkWallPlaced();
         clapBoards[(int)d] = wall;
         RefreshBlockedMask();
         RefreshNeighbourWalls();
@@ -185,9 +187,13 @@ internal sealed partial class GridCell
         if (blockedMask.GetLength(0) == 3 && blockedMask.GetLength(1) == 3) Array.Clear(blockedMask);
         else blockedMask = new bool[3, 3];
         if (cells == null) return;
-        FillBlockedMask(blockedMask, cells);
-        BuildFallPaths();
+        // on a page none of whose cells ever had a wall no link is cut: the mask stays clear
+        bool clear = page is BoardPage { wallsPlaced: false };
+        if (!clear) FillBlockedMask(blockedMask, cells);
+        BuildFallPaths(maskClear: clear);
     }
+
+    void MarkWallPlaced() { if (page is BoardPage p) p.wallsPlaced = true; }
 
     public void RefreshNeighbourWalls()
     {

@@ -24,10 +24,13 @@ internal sealed partial class GridCell
 
     public void BuildCellItems(IEliminateGridData data, GridCell?[,] cells)
     {
-        var entries = data.items ?? Array.Empty<IEliminateItemData>();
-        for (int e = 0; e < entries.Count; e++)
+        // a read record's own array when it is one: no list interface for each entry of each cell
+        var read = (data as EliminateGridData)?.items;
+        var entries = read == null ? data.items ?? Array.Empty<IEliminateItemData>() : null;
+        int count = read?.Length ?? entries!.Count;
+        for (int e = 0; e < count; e++)
         {
-            var entry = entries[e];
+            IEliminateItemData? entry = read != null ? read[e] : entries![e];
             if (entry == null) continue;
             var type = entry.itemType;
             if (type is EliminateItemType.None or EliminateItemType.Random or EliminateItemType.TrainPathListener) continue;

@@ -510,25 +510,29 @@ internal sealed partial class GridCell : GridCellFallFields
         return _fallPaths[d] = path;
     }
 
-    public void BuildFallPaths()
+    public void BuildFallPaths() => BuildFallPaths(maskClear: false);
+
+    /// <param name="maskClear">The blocked mask is known to cut nothing: it is not read.</param>
+    internal void BuildFallPaths(bool maskClear)
     {
         // the straight flags are shared tables; the path arrays are made when first asked for
         Span<int> keptAt = stackalloc int[3];
         Span<GridCell?> all = _fallCells;
+        var next = nextCells;
         for (int d = 0; d < Dirs; d++)
         {
             int n = 0;
             for (int j = 0; j < 3; j++)
             {
-                var c = nextCells[d, j];
+                var c = next[d, j];
                 if (c == null) continue;
                 int dh = c.hIndex - hIndex + 1, dw = c.wIndex - wIndex + 1;
-                if (dh is >= 0 and <= 2 && dw is >= 0 and <= 2 && blockedMask[dh, dw]) continue;
+                if (!maskClear && dh is >= 0 and <= 2 && dw is >= 0 and <= 2 && blockedMask[dh, dw]) continue;
                 keptAt[n++] = j;
             }
             int pattern = 0;
             var kept = all.Slice(d * 3, 3);
-            for (int k = 0; k < 3; k++) kept[k] = k < n ? nextCells[d, keptAt[k]] : null;
+            for (int k = 0; k < 3; k++) kept[k] = k < n ? next[d, keptAt[k]] : null;
             for (int k = 0; k < n; k++)
             {
                 var c = kept[k]!;

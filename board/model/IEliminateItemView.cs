@@ -12,6 +12,8 @@ internal interface IEliminateItemView
     void Initialize(EliminateManager? manager);
     void SetLife(int life);
     void PlayIdle();
+    /// <summary><see cref="Initialize"/>, <see cref="SetLife"/> and <see cref="PlayIdle"/> in one, as a piece is set up in its cell.</summary>
+    void SetUpAtRest(EliminateManager? manager, int life);
     void PlayJump();
     void PlayDestroy();
     /// <summary>The destroy trigger after a delay; the view raises the destroy-done event when it ends.</summary>

@@ -7,7 +7,8 @@ internal sealed partial class BoardPage
 
     void BuildJigsaw()
     {
-        jigsaw = (jigsawRoot ?? GameObject).GetComponent<EliminateJigsaw>() ?? (jigsawRoot ?? GameObject).AddComponent<EliminateJigsaw>();
+        // made by its constructor, not the generic activator: every page makes one
+        jigsaw = (jigsawRoot ?? GameObject).GetComponent<EliminateJigsaw>() ?? (jigsawRoot ?? GameObject).AddComponent(new EliminateJigsaw());
         jigsaw.Init(manager, Cells);
         if (jigsaw.decal == null && jigsaw.decalTexture == null) jigsaw.decal = EliminateJigsaw.BuildDecal(Host, jigsaw.GameObject);
         foreach (var r in jigsawRegions) jigsaw.AddRegion(r);

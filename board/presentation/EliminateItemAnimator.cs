@@ -17,12 +17,13 @@ internal sealed class EliminateItemAnimator
     public Animator? animator;
 
     /// <param name="fresh">The machine was just made: its parameters are at their defaults already.</param>
-    public void Initialize(EliminateManager? manager, Animator? animator, bool fresh = false)
+    /// <param name="switchOn">Off for a machine left at rest as it stands.</param>
+    public void Initialize(EliminateManager? manager, Animator? animator, bool fresh = false, bool switchOn = true)
     {
         this.manager = manager;
         this.animator = animator;
         if (animator == null) return;
-        SetEnabled(true);
+        if (switchOn) SetEnabled(true);
         animator.Speed = 1f;
         if (fresh) return;
         animator.SetBool("spawn", false);
@@ -209,6 +210,23 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
     // the state machine stands as a new one does: its first set-up need not reset it
     bool _machineAsNew;
 
+    public void SetUpAtRest(EliminateManager? manager, int life)
+    {
+        // every piece of a level passes here: a machine as new, still at the start of its rest and
+        // switched off, at the life its parameters start with, already stands as the set-up leaves it
+        if (_animator != null && _machineAsNew && !_animator.Enabled && _animator.AtStartOf("idle") && _animator.GetInteger("life") == life)
+        {
+            _item = GameObject.GetComponentInParent<EliminateItem>();
+            _machineAsNew = false;
+            wrapper.Initialize(manager, _animator, fresh: true, switchOn: false);
+            BindSpines(manager);
+            return;
+        }
+        Initialize(manager);
+        SetLife(life);
+        PlayIdle();
+    }
+
     /// <summary>The piece's state machine, made with the piece: at rest and switched off until the piece is set up.</summary>
     internal void AddStateMachine()
     {
@@ -226,7 +244,7 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
     {
         _spine = null;
         BindSpine(GameObject.Find(EliminateItem.LifeChangeChild + "/" + ItemSpineTemplates.SpineChild), manager);
-        BindSpine(GameObject.Find(ItemSpineTemplates.SpineChild), manager);
+        BindSpine(GameObject.FindChild(ItemSpineTemplates.SpineChild), manager);
     }
 
     void BindSpine(GameObject? go, EliminateManager? manager)

@@ -353,6 +353,8 @@ public sealed class Animator : Component
 
     public bool HasState(string name, int layer = 0) => Run(layer)?.Def.States.ContainsKey(name) ?? false;
     public bool IsInState(string name) => CurrentState?.Name == name;
+    /// <summary>Whether the first layer is in the state at its very start, as entering it again would leave it.</summary>
+    public bool AtStartOf(string name) => Run(0) is { State: { } s, Time: 0f, FinishedRaised: false } && s.Name == name && !Moving() && _rest == null && CurrentPose == Pose.Identity;
     public bool IsInState(string name, int layer) => Run(layer)?.State?.Name == name;
 
     /// <summary>Plays a state of a layer from a normalised time; false (and nothing changes) when the layer or state is missing.</summary>

@@ -168,6 +168,8 @@ public sealed class GameHost
     bool _startsDue;
     /// <summary>Activity changes being spread down the tree now (nested ones counted).</summary>
     internal int activityPropagations;
+    /// <summary>Counts changes of any object's own flag, parent, detachment or life: a spread that saw none since it began knows each object's activity without the climb.</summary>
+    internal int activityEpoch;
     /// <summary>Whether an object of this host was ever given a clock of its own (never reset).</summary>
     internal bool clockOverridesSet;
 

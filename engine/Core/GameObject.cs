@@ -158,6 +158,7 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        Host.activityEpoch++;
         _activeSelf = value;
         Host.UiTreeChanged();
         // the walk of the parent takes this object in or leaves it out by its own flag (a subtree
@@ -180,6 +181,9 @@ public sealed class GameObject
     void Spread(bool now)
     {
         if (now == _lastActiveInHierarchy) return;
+        // now is this object's activity until a handler below changes some object's flag, parent or
+        // life: while none has, neither this object nor its children climb to the root to learn theirs
+        int epoch = Host.activityEpoch;
         _lastActiveInHierarchy = now;
         for (int i = 0; i < _components.Count; i++)
         {
@@ -198,13 +202,13 @@ public sealed class GameObject
         {
             var comps = new Few<Component>();
             for (int i = 0; i < nc; i++) comps[i] = _components[i];
-            for (int i = 0; i < nc; i++) RefreshComponent(comps[i]!);
+            for (int i = 0; i < nc; i++) RefreshComponent(comps[i]!, Host.activityEpoch == epoch ? now && !IsDestroyed : ActiveInHierarchy);
         }
         else
         {
             var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
             _components.CopyTo(comps);
-            try { for (int i = 0; i < nc; i++) RefreshComponent(comps[i]); }
+            try { for (int i = 0; i < nc; i++) RefreshComponent(comps[i], Host.activityEpoch == epoch ? now && !IsDestroyed : ActiveInHierarchy); }
             finally { Array.Clear(comps, 0, nc); System.Buffers.ArrayPool<Component>.Shared.Return(comps); }
         }
         if (!now) Host.Routines.StopObject(this);
@@ -214,24 +218,29 @@ public sealed class GameObject
         {
             var kids = new Few<GameObject>();
             for (int i = 0; i < nk; i++) kids[i] = _children[i];
-            for (int i = 0; i < nk; i++) kids[i]!.Spread(kids[i]!.ClimbActive());
+            for (int i = 0; i < nk; i++) kids[i]!.Spread(ActivityBelow(kids[i]!, now, epoch));
             return;
         }
         var many = System.Buffers.ArrayPool<GameObject>.Shared.Rent(nk);
         _children.CopyTo(many);
-        try { for (int i = 0; i < nk; i++) many[i].Spread(many[i].ClimbActive()); }
+        try { for (int i = 0; i < nk; i++) many[i].Spread(ActivityBelow(many[i], now, epoch)); }
         finally { Array.Clear(many, 0, nk); System.Buffers.ArrayPool<GameObject>.Shared.Return(many); }
     }
+
+    // a child's activity, from this object's while nothing changed since the spread here began
+    bool ActivityBelow(GameObject kid, bool now, int epoch) =>
+        Host.activityEpoch == epoch && ReferenceEquals(kid._parent, this) ? now && kid._activeSelf && !kid.IsDestroyed && !kid._detached : kid.ClimbActive();
 
     static class Few { public const int Length = 6; }
 
     [System.Runtime.CompilerServices.InlineArray(Few.Length)]
     struct Few<T> where T : class { T? _first; }
 
-    internal void RefreshComponent(Component c)
+    internal void RefreshComponent(Component c) => RefreshComponent(c, ActiveInHierarchy);
+
+    void RefreshComponent(Component c, bool active)
     {
         if (c.IsDestroyed) return;
-        bool active = ActiveInHierarchy;
         if (active && c.State == ComponentState.Created)
         {
             c.State = ComponentState.Awake;
@@ -265,6 +274,7 @@ public sealed class GameObject
         bool wasAside = _detached || (_parent != null && !_parent._lastActiveInHierarchy && _parent.InDetachedTree);
         if (_parent != null) _parent.RemoveChild(this, steps);
         else if (!_detached) Host.RemoveRoot(this);
+        Host.activityEpoch++;
         _detached = false;
         _parent = parent;
         Placed();
@@ -299,6 +309,7 @@ public sealed class GameObject
         if (IsDestroyed || _detached) return;
         if (_parent != null) _parent.RemoveChild(this, true);
         else Host.RemoveRoot(this);
+        Host.activityEpoch++;
         _parent = null;
         Placed();
         _detached = true;
@@ -331,14 +342,17 @@ public sealed class GameObject
 
     void QueueStartsAgain()
     {
-        for (int i = 0; i < _components.Count; i++)
+        // every piece and tile a level takes back from the last passes here: the object's own array and list
+        var host = Host;
+        for (int i = 0; i < _compCount; i++)
         {
-            var c = _components[i];
+            var c = _compArray[i];
             if (c.State is not (ComponentState.Awake or ComponentState.Started)) continue;
             c.State = ComponentState.Awake;
-            Host.QueueStart(c);
+            host.QueueStart(c);
         }
-        for (int i = 0; i < _children.Count; i++) _children[i].QueueStartsAgain();
+        if (_kids is { } kids)
+            for (int i = 0; i < kids.Count; i++) kids[i].QueueStartsAgain();
     }
 
     public void SetSiblingIndex(int index)
@@ -375,6 +389,16 @@ public sealed class GameObject
             cur = next;
         }
         return cur;
+    }
+
+    /// <summary>The first living child of the name (a name, not a path); null when there is none.</summary>
+    public GameObject? FindChild(string name)
+    {
+        // a piece looks its parts up so each time it is placed
+        var kids = _children;
+        for (int i = 0; i < kids.Count; i++)
+            if (!kids[i].IsDestroyed && string.Equals(kids[i].Name, name)) return kids[i];
+        return null;
     }
 
     /// <summary>Like <see cref="Find"/> but a missing child is a loud failure.</summary>
@@ -697,6 +721,7 @@ public sealed class GameObject
         if (IsDestroyed) return;
         foreach (var child in _children.ToArray()) child.DestroyNow();
         foreach (var c in _components.ToArray()) RemoveComponentNow(c);
+        Host.activityEpoch++;
         IsDestroyed = true;
         // a component added by a removal handler outlives the removal loop
         for (int i = 0; i < _compCount; i++) _compArray[i]._activeInTree = false;

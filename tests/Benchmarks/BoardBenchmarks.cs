@@ -324,7 +324,7 @@ public class LevelBuild
         manager.pages = new BoardPage[data.pages.Length];
         for (int i = 0; i < data.pages.Length; i++)
         {
-            var page = host.CreateObject("page_" + i, pages).AddComponent<BoardPage>();
+            var page = host.CreateObject("page_" + i, pages).AddComponent(new BoardPage());
             manager.pages[i] = page;
             manager.currentPage = page;
             page.BuildPage(data.pages[i], manager, i);

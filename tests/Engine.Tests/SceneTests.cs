@@ -721,6 +721,58 @@ public class SceneTests
         host.Shutdown();
     }
 
+    sealed class Meddler : Component
+    {
+        public Action? OnEnabled;
+        protected internal override void OnEnable() => OnEnabled?.Invoke();
+    }
+
+    [Theory]
+    [InlineData("switches the parent off")]
+    [InlineData("switches the top off")]
+    [InlineData("moves the parent under a hidden object")]
+    [InlineData("moves a later sibling under a hidden object")]
+    [InlineData("destroys a later sibling")]
+    public void A_handler_that_changes_the_tree_midway_through_a_spread_is_heard_by_the_rest_of_it(string what)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var hidden = host.CreateObject("hidden");
+        hidden.SetActive(false);
+        var top = host.CreateObject("top");
+        var p = host.CreateObject("p", top);
+        p.SetActive(false);
+        var first = host.CreateObject("first", p);
+        var second = host.CreateObject("second", p);
+        var deep = host.CreateObject("deep", second);
+        var probes = new[] { p, first, second, deep }.Select(go => go.AddComponent(new Probe { Log = log })).ToList();
+        // switched on as the spread reaches the first child, before it reaches the second
+        first.AddComponent(new Meddler
+        {
+            OnEnabled = () =>
+            {
+                switch (what)
+                {
+                    case "switches the parent off": p.SetActive(false); break;
+                    case "switches the top off": top.SetActive(false); break;
+                    case "moves the parent under a hidden object": p.SetParent(hidden); break;
+                    case "moves a later sibling under a hidden object": second.SetParent(hidden); break;
+                    default: second.DestroyImmediate(); break;
+                }
+            },
+        });
+        p.SetActive(true);
+        foreach (var probe in probes.Where(pr => !pr.IsDestroyed))
+        {
+            var go = probe.GameObject;
+            bool enabled = log.LastIndexOf(go.Name + ":enable") > log.LastIndexOf(go.Name + ":disable");
+            Assert.True(go.ActiveInHierarchy == enabled, $"{go.Name}: active {go.ActiveInHierarchy}, enabled {enabled}");
+            Assert.Equal(go.ActiveInHierarchy, probe.ActiveInTree);
+        }
+        Assert.False(second.ActiveInHierarchy || deep.ActiveInHierarchy);
+        host.Shutdown();
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 

@@ -238,6 +238,24 @@ public class LevelPageTests
     }
 
     [Fact]
+    public void A_wall_put_up_on_a_page_built_without_any_cuts_the_links_it_crosses()
+    {
+        var (host, manager) = Module();
+        var page = Build(host, manager, Shipped(12).pages[0]);
+        var cell = page.cells![5, 3]!;
+        var right = page.cells[5, 4]!;
+        Assert.DoesNotContain(page.cells.Cast<GridCell?>(), c => c != null && c.blockedMask.Cast<bool>().Any(b => b));
+        var wall = host.CreateObject("wall").AddComponent<ClapBoardWall>();
+        cell.SetClapBoard(wall, EliminateDirection.Right);
+        right.SetClapBoard(wall, EliminateDirection.Left);
+        Assert.True(cell.blockedMask[1, 2]);
+        Assert.True(right.blockedMask[1, 0]);
+        // as a full look at the walls around it finds
+        Assert.Equal(cell.ComputeBlockedNeighbourMask().Cast<bool>(), cell.blockedMask.Cast<bool>());
+        host.Shutdown();
+    }
+
+    [Fact]
     public void Background_flash_started_twice_runs_once_for_a_second()
     {
         PageTemplates.EnsureRegistered();

@@ -93,4 +93,59 @@ public class PresentationItemAnimatorTests : IDisposable
         Assert.False(_animator.Enabled);
         Assert.True(EliminateItemAnimator.IsInState(_animator, "idle"));
     }
+
+    // what was done to a piece's picture before it is set up in a cell
+    public enum Before { Nothing, KeptFromALevel, PlayedAFall, SwitchedOn, LifeTwoWritten, FrameStepped }
+
+    [Theory]
+    [InlineData(Before.Nothing, 0)]
+    [InlineData(Before.Nothing, 1)]
+    [InlineData(Before.KeptFromALevel, 0)]
+    [InlineData(Before.PlayedAFall, 0)]
+    [InlineData(Before.SwitchedOn, 0)]
+    [InlineData(Before.LifeTwoWritten, 2)]
+    [InlineData(Before.LifeTwoWritten, 0)]
+    [InlineData(Before.FrameStepped, 0)]
+    public void A_piece_set_up_at_rest_in_one_call_stands_as_one_set_up_step_by_step(Before before, int life)
+    {
+        GameObject Prepared()
+        {
+            var piece = EliminateTemplates.Build(_host, EliminateConstant.GetItemAssetName(EliminateItemType.Match1, false))!;
+            var view = piece.Find("wave/show")!.GetComponent<EliminateItemView>()!;
+            var machine = view.GetComponent<Animator>()!;
+            switch (before)
+            {
+                case Before.KeptFromALevel:
+                    view.Initialize(null);
+                    machine.SetInteger("life", 3);
+                    machine.Play("click");
+                    _host.StepFrames(3);
+                    view.ResetForReuse();
+                    break;
+                case Before.PlayedAFall: machine.Play("fall"); break;
+                case Before.SwitchedOn: machine.Enabled = true; break;
+                case Before.LifeTwoWritten: machine.SetInteger("life", 2); break;
+                case Before.FrameStepped: machine.Enabled = true; _host.StepFrames(2); machine.Enabled = false; break;
+            }
+            return piece;
+        }
+        var stepByStep = Prepared();
+        var view = stepByStep.Find("wave/show")!.GetComponent<EliminateItemView>()!;
+        view.Initialize(null);
+        view.SetLife(life);
+        view.PlayIdle();
+        var inOne = Prepared();
+        inOne.Find("wave/show")!.GetComponent<EliminateItemView>()!.SetUpAtRest(null, life);
+
+        // the machine's count of changes aside: only its differences from one look to the next count
+        static List<string> Dump(GameObject go) =>
+            BoardDump.Of(go).Select(l => System.Text.RegularExpressions.Regex.Replace(l, @" Animator\._version=\d+", "")).ToList();
+        var expected = Dump(stepByStep);
+        var actual = Dump(inOne);
+        Assert.True(expected.SequenceEqual(actual), BoardDump.FirstDifferences(expected, actual));
+        _host.StepFrames(20);
+        expected = Dump(stepByStep);
+        actual = Dump(inOne);
+        Assert.True(expected.SequenceEqual(actual), BoardDump.FirstDifferences(expected, actual));
+    }
 }
