@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 
 namespace Match3.Board;
@@ -147,41 +148,27 @@ internal static class LevelText
     public static int[] ReadIntListIfPresent(ReadOnlySpan<char> field, int depth, string what) =>
         field.Length >= 1 ? ReadIntList(field, depth, what) : Array.Empty<int>();
 
-    public static int ParseInt(ReadOnlySpan<char> text, string what)
-    {
-        // nearly every number of a level is a few plain digits: read at once, the rest by the parser
-        if (text.Length is > 0 and <= 9)
-        {
-            int n = 0;
-            for (int i = 0; i < text.Length; i++)
-            {
-                int digit = text[i] - '0';
-                if ((uint)digit > 9) goto Parser;
-                n = n * 10 + digit;
-            }
-            return n;
-        }
-        Parser:
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-            throw new LevelFormatException($"{what}: '{text}' is not a number");
-        return v;
-    }
+    public static int ParseInt(ReadOnlySpan<char> text, string what) => Parse<int>(text, what, 9);
 
-    public static long ParseLong(ReadOnlySpan<char> text, string what)
+    public static long ParseLong(ReadOnlySpan<char> text, string what) => Parse<long>(text, what, 18);
+
+    // nearly every number of a level is a few plain digits: read at once (up to as many digits as
+    // cannot overflow), the rest by the parser
+    static T Parse<T>(ReadOnlySpan<char> text, string what, int plainDigits) where T : struct, IBinaryInteger<T>
     {
-        if (text.Length is > 0 and <= 18)
+        if (text.Length > 0 && text.Length <= plainDigits)
         {
-            long n = 0;
+            T n = T.Zero, ten = T.CreateTruncating(10);
             for (int i = 0; i < text.Length; i++)
             {
                 int digit = text[i] - '0';
                 if ((uint)digit > 9) goto Parser;
-                n = n * 10 + digit;
+                n = n * ten + T.CreateTruncating(digit);
             }
             return n;
         }
         Parser:
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+        if (!T.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
             throw new LevelFormatException($"{what}: '{text}' is not a number");
         return v;
     }

@@ -222,7 +222,7 @@ internal static class StrategyJsonReader
 
     delegate T Element<T>(ref Utf8JsonReader r);
 
-    static T[]? List<T>(ref Utf8JsonReader r, Element<T> element) where T : class?
+    static T[]? List<T>(ref Utf8JsonReader r, Element<T> element)
     {
         if (r.TokenType == JsonTokenType.Null) return null;
         if (r.TokenType != JsonTokenType.StartArray) throw Unexpected(ref r);
@@ -231,32 +231,11 @@ internal static class StrategyJsonReader
         return items.ToArray();
     }
 
-    static StrategyRange[]? Ranges(ref Utf8JsonReader r)
-    {
-        if (r.TokenType == JsonTokenType.Null) return null;
-        if (r.TokenType != JsonTokenType.StartArray) throw Unexpected(ref r);
-        var items = new List<StrategyRange>();
-        while (Next(ref r) != JsonTokenType.EndArray) items.Add(Range(ref r));
-        return items.ToArray();
-    }
+    static StrategyRange[]? Ranges(ref Utf8JsonReader r) => List(ref r, Range);
 
-    static StrategyIntRange[]? IntRanges(ref Utf8JsonReader r)
-    {
-        if (r.TokenType == JsonTokenType.Null) return null;
-        if (r.TokenType != JsonTokenType.StartArray) throw Unexpected(ref r);
-        var items = new List<StrategyIntRange>();
-        while (Next(ref r) != JsonTokenType.EndArray) items.Add(IntRange(ref r));
-        return items.ToArray();
-    }
+    static StrategyIntRange[]? IntRanges(ref Utf8JsonReader r) => List(ref r, IntRange);
 
-    static PropSegment.PropType[]? Gather(ref Utf8JsonReader r)
-    {
-        if (r.TokenType == JsonTokenType.Null) return null;
-        if (r.TokenType != JsonTokenType.StartArray) throw Unexpected(ref r);
-        var items = new List<PropSegment.PropType>();
-        while (Next(ref r) != JsonTokenType.EndArray) items.Add(Prop(ref r));
-        return items.ToArray();
-    }
+    static PropSegment.PropType[]? Gather(ref Utf8JsonReader r) => List(ref r, Prop);
 
     /// <summary>A range starts from (0, 0), not from the field's own default.</summary>
     static StrategyRange Range(ref Utf8JsonReader r)
