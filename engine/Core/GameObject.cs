@@ -84,9 +84,8 @@ public sealed class GameObject
     }
 
     public ComponentView Components => new(this);
-    // the lists themselves, for walks run every frame (no interface calls per element)
+    // the list itself, for walks run every frame (no interface calls per element)
     internal List<GameObject> ChildList => _children;
-    internal ComponentView ComponentList => new(this);
 
     /// <summary>
     /// The object's components in order, read live: what is added or removed shows at once, and a
@@ -131,9 +130,7 @@ public sealed class GameObject
         }
     }
 
-    // the view under the list's old names, for the walks that read it as the list it was
     ComponentView _components => new(this);
-    ComponentView _comps => new(this);
 
     Component[] CopyComponents() => _compCount == 0 ? NoComponents : _compArray.AsSpan(0, _compCount).ToArray();
     public int ChildCount => _children.Count;

@@ -123,7 +123,7 @@ public static class UiDrawList
         int clipNode, List<(RectTransform mask, int parent)>? masks)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var components = go.ComponentList;
+        var components = go.Components;
         Canvas? canvas = null;
         CanvasGroup? group = null;
         RectMask2D? mask = null;
