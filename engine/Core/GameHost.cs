@@ -30,6 +30,8 @@ public sealed class GameHost
     List<Component> _startBatch = new();
     // The components of the active tree in walk order, rebuilt only when the tree has changed since.
     readonly List<Component> _frameComponents = new();
+    // the frame's walk cut to the components with a LateUpdate of their own (a few of a hundred or so)
+    readonly List<Component> _frameLateComponents = new();
     bool _treeChanged = true;
     bool _walking;
     int _objectHashes;
@@ -332,8 +334,10 @@ public sealed class GameHost
             for (int i = 0; i < snapshot.Count; i++)
                 if (Live(snapshot[i])) CallUpdate(snapshot[i]);
             Routines.RunFrame();
-            for (int i = 0; i < snapshot.Count; i++)
-                if (Live(snapshot[i])) CallLateUpdate(snapshot[i]);
+            // the same walk, without the many that have no LateUpdate of their own
+            var late = _frameLateComponents;
+            for (int i = 0; i < late.Count; i++)
+                if (Live(late[i])) CallLateUpdate(late[i]);
             try { Tweens.Step(); }
             catch (Exception ex) { Log.Exception(ex, "tween phase"); }
             try { AfterLateUpdate?.Invoke(this); }
@@ -433,6 +437,9 @@ public sealed class GameHost
         // components without an Update or LateUpdate of their own would only be called for nothing
         for (int i = 0; i < _roots.Count; i++)
             if (_roots[i].ActiveInHierarchy && _roots[i].StepsBelow()) _roots[i].CollectSteppingInto(_frameComponents);
+        _frameLateComponents.Clear();
+        for (int i = 0; i < _frameComponents.Count; i++)
+            if (_frameComponents[i].StepsLate) _frameLateComponents.Add(_frameComponents[i]);
         return _frameComponents;
     }
 
