@@ -111,6 +111,7 @@ public class SnapshotTests
     [InlineData("destroyed")]
     [InlineData("taken out of the scene")]
     [InlineData("taken out and put back elsewhere")]
+    [InlineData("marked destroyed by the board")]
     public void A_piece_that_left_the_board_is_gone_for_the_snapshot_that_read_it(string fate)
     {
         using var f = new SnapshotFixture();
@@ -124,6 +125,7 @@ public class SnapshotTests
         {
             case "destroyed": piece.Destroy(); break;
             case "taken out of the scene": piece.Detach(); break;
+            case "marked destroyed by the board": record.item!.isDestroyed = true; break;
             default:
                 piece.Detach();
                 piece.SetParent(f.Host.CreateObject("next level"));

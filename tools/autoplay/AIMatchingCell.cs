@@ -96,6 +96,8 @@ internal sealed class AIMatchingCell
         column = AIMatchingGrid.ColumnOf(node.LocalPosition);
         itemObject = item.GameObject;
         _detaches = itemObject.DetachCount;
+        _host = itemObject.Host;
+        _aliveTree = -1;
         lifeIndex = item.lifeIndex;
         itemType = item.itemType;
         Classify(itemType);
@@ -118,7 +120,23 @@ internal sealed class AIMatchingCell
     internal static bool Alive(EliminateItem? item, int detaches) =>
         item != null && !item.IsDestroyed && !item.isDestroyed && item.GameObject.DetachCount == detaches;
 
-    public bool HasItem => Alive(item, _detaches);
+    // Asked some dozens of times a look by the search and the idle probes: the answer stands while neither
+    // the host's tree (destruction, detaching) nor the board's pieces (their destroyed flag) changed.
+    GameHost? _host;
+    int _aliveTree = -1, _aliveBoard;
+    bool _alive;
+
+    public bool HasItem
+    {
+        get
+        {
+            var host = _host;
+            if (host != null && _aliveTree == host.TreeVersion && _aliveBoard == BoardChanges.Count) return _alive;
+            _alive = Alive(item, _detaches);
+            if (host != null) { _aliveTree = host.TreeVersion; _aliveBoard = BoardChanges.Count; }
+            return _alive;
+        }
+    }
 
     static bool In(T t, T from, T to) => t >= from && t <= to;
 
