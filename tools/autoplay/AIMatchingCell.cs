@@ -237,12 +237,15 @@ internal sealed class AIMatchingCell
     public bool IsNeighbourSwappable(int dr, int dc) => GetNeighbour(dr, dc) is { } n && n.IsSwappable();
     public AIMatchingCellKind GetNeighbourKind(int dr, int dc) => GetNeighbour(dr, dc)?.kind ?? AIMatchingCellKind.NONE;
 
+    // The search asks these of every cell around every cell, and most pairs differ in type: the two
+    // fields read first answer most asks. Every test is a plain read of the look (the board does not
+    // change during one), so the order changes no answer.
     public bool MatchesNeighbour(int dr, int dc)
     {
         if (GetNeighbour(dr, dc) is not { } n) return false;
+        if (n.itemType != itemType || kind is not (AIMatchingCellKind.NORMAL or AIMatchingCellKind.BOOSTER)) return false;
         if (!HasItem || !n.HasItem || !IsSettled() || !n.IsSettled()) return false;
-        if (n.itemType != itemType || !IsSwappable() || !n.IsSwappable()) return false;
-        return kind is AIMatchingCellKind.NORMAL or AIMatchingCellKind.BOOSTER;
+        return IsSwappable() && n.IsSwappable();
     }
 
     /// <summary>
@@ -253,9 +256,9 @@ internal sealed class AIMatchingCell
     public bool MatchesInPlace(int dr, int dc)
     {
         if (GetNeighbour(dr, dc) is not { } n) return false;
+        if (n.itemType != itemType || kind is not (AIMatchingCellKind.NORMAL or AIMatchingCellKind.BOOSTER)) return false;
         if (!HasItem || !n.HasItem || !IsSettled() || !n.IsSettled()) return false;
-        if (n.itemType != itemType || !IsMatchableInPlace() || !n.IsMatchableInPlace()) return false;
-        return kind is AIMatchingCellKind.NORMAL or AIMatchingCellKind.BOOSTER;
+        return IsMatchableInPlace() && n.IsMatchableInPlace();
     }
 
     bool IsMatchableInPlace()
