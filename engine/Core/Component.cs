@@ -55,6 +55,7 @@ public abstract class Component
             // only one waiting for its Start can become ready by being enabled (an animator that turns
             // on and off with its piece's moves asked for a look at the whole queue each time)
             if (value && State == ComponentState.Awake) _gameObject?.Host.MarkStartsDue();
+            if (value && Steps) _gameObject?.Host.StepperEnabled();
             _gameObject?.RefreshComponent(this);
         }
     }

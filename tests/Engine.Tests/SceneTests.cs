@@ -898,20 +898,23 @@ public class SceneTests
         protected internal override void Update() { if (Target != null) Target.Enabled = To; }
     }
 
-    // The late pass walks only the components that have a LateUpdate, kept between frames: one turned
-    // on or off by an Update earlier in the same frame is late-updated as it stands by then.
+    // Both passes walk a kept cut of the tree's stepping components (the update pass only those that
+    // were on, the late pass only those with a LateUpdate): one turned on or off by an Update in the same
+    // frame is updated if its turn is still to come and late-updated, as it stands by then.
     [Theory]
-    [InlineData("late only", false)]
-    [InlineData("late only", true)]
-    [InlineData("both", false)]
-    [InlineData("both", true)]
-    public void A_component_turned_on_or_off_during_the_updates_is_late_updated_as_it_stands_then(string kind, bool turnOn)
+    [InlineData("late only", false, false, "")]
+    [InlineData("late only", true, false, "t:late")]
+    [InlineData("both", false, false, "")]
+    [InlineData("both", true, false, "t:update t:late")]
+    [InlineData("both", false, true, "t:update")]
+    [InlineData("both", true, true, "t:late")]
+    public void A_component_turned_on_or_off_during_the_updates_is_stepped_as_it_stands_then(string kind, bool turnOn, bool walkedFirst, string steps)
     {
         var host = new GameHost(new SeededRandom(1));
         var log = new List<string>();
         var a = host.CreateObject("a");
-        var toggler = a.AddComponent(new Toggler());
-        var t = host.CreateObject("t", a);
+        var t = host.CreateObject("t", walkedFirst ? null : a);
+        var toggler = (walkedFirst ? host.CreateObject("z") : a).AddComponent(new Toggler());
         Component target = kind == "both" ? t.AddComponent(new Both { Log = log }) : t.AddComponent(new LateOnly { Log = log });
         host.StepFrames(2);
         if (turnOn)
@@ -925,8 +928,12 @@ public class SceneTests
         toggler.Target = target;
         toggler.To = turnOn;
         host.StepFrame();
-        var expected = !turnOn ? Array.Empty<string>() : kind == "both" ? new[] { "t:update", "t:late" } : new[] { "t:late" };
-        Assert.Equal(expected, log);
+        Assert.Equal(steps, string.Join(" ", log));
+        // and from the next frame on as it is
+        log.Clear();
+        toggler.Target = null;
+        host.StepFrame();
+        Assert.Equal(!turnOn ? "" : kind == "both" ? "t:update t:late" : "t:late", string.Join(" ", log));
     }
 
     // Frame after frame of seeded changes, components turned on and off among them (some made off and
