@@ -100,6 +100,47 @@ internal sealed class AIMatchingSnapshot
     readonly Dictionary<AIMatchingLayerCell?[,], List<AIMatchingLayerCell>> _layerRecords = new(ReferenceEqualityComparer.Instance);
     readonly List<AIMatchingCell> _middleRecords = new();
 
+    // The search's moves and their cell lists: the snapshot's records too, set again at each search. What
+    // a search hands out is read before the next one (the tester plays its best move at once).
+    readonly List<AIMatchingMove> _found = new(), _moves = new();
+    readonly List<List<AIMatchingCell>> _cellLists = new();
+    int _movesUsed, _cellListsUsed;
+
+    internal List<AIMatchingMove> BeginSearch()
+    {
+        _found.Clear();
+        _movesUsed = _cellListsUsed = 0;
+        return _found;
+    }
+
+    internal AIMatchingMove NextMove()
+    {
+        if (_movesUsed == _moves.Count) _moves.Add(new AIMatchingMove());
+        return _moves[_movesUsed++];
+    }
+
+    internal List<AIMatchingCell> NextCells()
+    {
+        if (_cellListsUsed == _cellLists.Count) _cellLists.Add(new List<AIMatchingCell>());
+        var list = _cellLists[_cellListsUsed++];
+        list.Clear();
+        return list;
+    }
+
+    internal List<AIMatchingCell> NextCells(AIMatchingCell a)
+    {
+        var list = NextCells();
+        list.Add(a);
+        return list;
+    }
+
+    internal List<AIMatchingCell> NextCells(AIMatchingCell a, AIMatchingCell b)
+    {
+        var list = NextCells(a);
+        list.Add(b);
+        return list;
+    }
+
     List<AIMatchingLayerCell> RecordsOf(AIMatchingLayerCell?[,] grid)
     {
         if (!_layerRecords.TryGetValue(grid, out var list)) _layerRecords[grid] = list = new();
@@ -257,13 +298,19 @@ internal sealed class AIMatchingSnapshot
 
     static T[] RocketsOf(T colour) => colour switch
     {
-        T.Match1 => new[] { T.CollectRocketRedUp, T.CollectRocketRedDown, T.CollectRocketRedLeft, T.CollectRocketRedRight },
-        T.Match2 => Range(T.CollectRocketGreenUp, T.CollectRocketGreenRight),
-        T.Match3 => Range(T.CollectRocketBlueUp, T.CollectRocketBlueRight),
-        T.Match4 => Range(T.CollectRocketYellowUp, T.CollectRocketYellowRight),
-        T.Match5 => Range(T.CollectRocketPuppleUp, T.CollectRocketPuppleRight),
+        T.Match1 => RedRockets,
+        T.Match2 => GreenRockets,
+        T.Match3 => BlueRockets,
+        T.Match4 => YellowRockets,
+        T.Match5 => PurpleRockets,
         _ => Array.Empty<T>(),
     };
+
+    static readonly T[] RedRockets = { T.CollectRocketRedUp, T.CollectRocketRedDown, T.CollectRocketRedLeft, T.CollectRocketRedRight },
+        GreenRockets = Range(T.CollectRocketGreenUp, T.CollectRocketGreenRight),
+        BlueRockets = Range(T.CollectRocketBlueUp, T.CollectRocketBlueRight),
+        YellowRockets = Range(T.CollectRocketYellowUp, T.CollectRocketYellowRight),
+        PurpleRockets = Range(T.CollectRocketPuppleUp, T.CollectRocketPuppleRight);
 
     static T[] Range(T from, T to) => Enumerable.Range((int)from, to - from + 1).Select(i => (T)i).ToArray();
 
