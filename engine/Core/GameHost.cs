@@ -127,6 +127,8 @@ public sealed class GameHost
     internal int UiVersion;
     /// <summary>Counts placement and parent changes of this host's objects: a kept world position is good while none on its way up is later.</summary>
     internal long Placements;
+    /// <summary>Counts every change of any object's placement or parent: while it stands, every world position does.</summary>
+    public long PlacementCount => Placements;
     /// <summary>Goes up when what the draw walk finds changes: objects, components, activity, order, canvases' order, groups.</summary>
     internal int UiTreeVersion;
     /// <summary>Goes up with every change of an object's or component's activity, destruction, parent or components: what is read of them while it stands still is as it was.</summary>

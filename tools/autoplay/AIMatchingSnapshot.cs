@@ -33,8 +33,27 @@ internal sealed class AIMatchingSnapshot
     /// </summary>
     internal int look;
 
-    /// <summary>Starts a new look: nothing read before it is taken as still true.</summary>
-    internal void Look() => look++;
+    /// <summary>
+    /// Starts a new look: nothing read before it is taken as still true, unless nothing has moved, been
+    /// destroyed or taken out, and no piece changed since the last one (the play loop, its first idle
+    /// probe and the move it plays look several times in one frame).
+    /// </summary>
+    internal void Look()
+    {
+        if (_host is { } h)
+        {
+            long placed = h.PlacementCount;
+            int tree = h.TreeVersion, board = BoardChanges.Count;
+            if (_lookSeen && placed == _lookPlaced && tree == _lookTree && board == _lookBoard) return;
+            (_lookSeen, _lookPlaced, _lookTree, _lookBoard) = (true, placed, tree, board);
+        }
+        look++;
+    }
+
+    GameHost? _host;
+    bool _lookSeen;
+    long _lookPlaced;
+    int _lookTree, _lookBoard;
 
     public AIMatchingCell? MiddleAt(int row, int column) => AIMatchingGrid.Inside(row, column) ? middleItem[row, column] : null;
 
@@ -51,6 +70,9 @@ internal sealed class AIMatchingSnapshot
     /// </summary>
     internal void Take(GameObject? middle, GameObject? bottom, GameObject? top, GameObject? cloth, GameObject? grass, GameObject? jigsaw)
     {
+        // what the next look is measured against: the board's host (none: every look is new)
+        _host = middle?.Host;
+        _lookSeen = false;
         FillLayer(bottomItem, bottom, keepLast: true);
         FillLayer(topItem, top, keepLast: false);
         FillLayer(topItemTableCloth, cloth, keepLast: false);
