@@ -162,8 +162,12 @@ public sealed class Animator : Component
     // animator reads its own table: the controller's entries as they were then and the writes
     // since, a handful looked through in order (one small array, where a copied dictionary was a
     // few hundred bytes for every piece that ever fell).
+    // The table stays with the animator once made (a restart or a new controller only stops reading
+    // it), and goes to the host's spares when the animator is destroyed: the next new animator's first
+    // write takes it there, so a piece made again where one was destroyed makes none.
     ParamEntry[]? _own;
     int _ownCount;
+    bool _ownOn;
 
     struct ParamEntry
     {
@@ -182,10 +186,10 @@ public sealed class Animator : Component
 
     bool TryParam(string name, out (AnimatorParameterType type, float value) p)
     {
-        if (_own != null)
+        if (_ownOn)
         {
             int i = OwnIndex(name);
-            if (i >= 0) { p = (_own[i].Type, _own[i].Value); return true; }
+            if (i >= 0) { p = (_own![i].Type, _own[i].Value); return true; }
             p = default;
             return false;
         }
@@ -196,17 +200,21 @@ public sealed class Animator : Component
 
     void WriteParam(string name, AnimatorParameterType type, float value)
     {
-        if (_own == null)
+        if (!_ownOn)
         {
             if (_controller != null && _controller.Parameters.TryGetValue(name, out var now) && now.type == type && now.value.Equals(value)) return;
             var table = _controller?.Parameters;
-            _own = new ParamEntry[Math.Max(4, (table?.Count ?? 0) + 1)];
+            int size = Math.Max(4, (table?.Count ?? 0) + 1);
+            if (_own == null || _own.Length < size) _own = Spares()?.Params.Take(size) ?? new ParamEntry[size];
+            else Array.Clear(_own);
+            _ownCount = 0;
+            _ownOn = true;
             if (table != null)
                 foreach (var (n, e) in table) _own[_ownCount++] = new ParamEntry { Name = n, Type = e.type, Value = e.value };
         }
         int at = OwnIndex(name);
-        if (at >= 0) { _own[at].Type = type; _own[at].Value = value; return; }
-        if (_ownCount == _own.Length) Array.Resize(ref _own, _own.Length * 2);
+        if (at >= 0) { _own![at].Type = type; _own[at].Value = value; return; }
+        if (_ownCount == _own!.Length) Array.Resize(ref _own, _own.Length * 2);
         _own[_ownCount++] = new ParamEntry { Name = name, Type = type, Value = value };
     }
     readonly List<LayerRun> _layers = new();
@@ -238,7 +246,7 @@ public sealed class Animator : Component
         int at = SpentIndex(name);
         if (at < 0)
         {
-            _spentList ??= new SpentTrigger[2];
+            _spentList ??= Spares()?.Spent.Take(2) ?? new SpentTrigger[2];
             if (_spentCount == _spentList.Length) Array.Resize(ref _spentList, _spentList.Length * 2);
             at = _spentCount++;
             _spentList[at] = new SpentTrigger { Name = name };
@@ -287,7 +295,7 @@ public sealed class Animator : Component
             _controller = value;
             _layers.Clear();
             _version++;
-            _own = null;
+            _ownOn = false;
             _ownCount = 0;
             SyncLayers();
         }
@@ -413,9 +421,9 @@ public sealed class Animator : Component
     /// </summary>
     bool SetOwn(string name, AnimatorParameterType type, float value)
     {
-        if (_own == null) return false;
+        if (!_ownOn) return false;
         int at = OwnIndex(name);
-        if (at < 0 || _own[at].Type != type) return false;
+        if (at < 0 || _own![at].Type != type) return false;
         _own[at].Value = value;
         return true;
     }
@@ -659,8 +667,8 @@ public sealed class Animator : Component
             if (comps[i] is Renderer) renderers++;
             else if (comps[i] is Graphic) graphics++;
         }
-        if (_fadedRenderers.Length != renderers) _fadedRenderers = renderers == 0 ? Array.Empty<Renderer>() : new Renderer[renderers];
-        if (_fadedGraphics.Length != graphics) _fadedGraphics = graphics == 0 ? Array.Empty<Graphic>() : new Graphic[graphics];
+        if (_fadedRenderers.Length != renderers) _fadedRenderers = renderers == 0 ? Array.Empty<Renderer>() : Spares()?.Renderers.Take(renderers) ?? new Renderer[renderers];
+        if (_fadedGraphics.Length != graphics) _fadedGraphics = graphics == 0 ? Array.Empty<Graphic>() : Spares()?.Graphics.Take(graphics) ?? new Graphic[graphics];
         renderers = graphics = 0;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -683,15 +691,16 @@ public sealed class Animator : Component
     public void Restart()
     {
         RestoreRest();
-        // the faded list is a cache a new one makes on its first fade
+        // the faded list is a cache a new one makes on its first fade: listed again, in the arrays it has
         _faded = null;
         _fadedVersion = 0;
-        _fadedRenderers = Array.Empty<Renderer>();
-        _fadedGraphics = Array.Empty<Graphic>();
-        _own = null;
+        Array.Clear(_fadedRenderers);
+        Array.Clear(_fadedGraphics);
+        // its own tables are kept for its next writes, unread until then
+        _ownOn = false;
         _ownCount = 0;
         _warned = null;
-        _spentList = null;
+        if (_spentList != null) Array.Clear(_spentList);
         _spentCount = 0;
         _spentHigh = null;
         Speed = 1f;
@@ -728,6 +737,55 @@ public sealed class Animator : Component
             if (def.DefaultState != null && def.States.ContainsKey(def.DefaultState)) Enter(i, def.DefaultState, 0f);
         }
         SyncLayers();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        // a destroyed animator reads none of its tables again: they go to the next new one
+        if (Spares() is { } spares)
+        {
+            spares.Params.Give(_own);
+            spares.Spent.Give(_spentList);
+            spares.Renderers.Give(_fadedRenderers);
+            spares.Graphics.Give(_fadedGraphics);
+        }
+        _own = null;
+        _ownOn = false;
+        _ownCount = 0;
+        _spentList = null;
+        _spentCount = 0;
+        _faded = null;
+        _fadedRenderers = Array.Empty<Renderer>();
+        _fadedGraphics = Array.Empty<Graphic>();
+    }
+
+    TableSpares? Spares() => IsAttached ? Host.Singleton(static () => new TableSpares()) : null;
+
+    /// <summary>The tables of a host's destroyed animators, by length, for its new ones' first use.</summary>
+    sealed class TableSpares
+    {
+        public readonly SpareTables<ParamEntry> Params = new();
+        public readonly SpareTables<SpentTrigger> Spent = new();
+        public readonly SpareTables<Renderer> Renderers = new();
+        public readonly SpareTables<Graphic> Graphics = new();
+    }
+
+    sealed class SpareTables<T>
+    {
+        // enough for the most pieces a board destroys before it makes new ones; lengths past 16 are not kept
+        const int MaxKept = 256;
+        readonly Stack<T[]>?[] _byLength = new Stack<T[]>?[17];
+
+        public T[]? Take(int length) => length < _byLength.Length && _byLength[length] is { Count: > 0 } kept ? kept.Pop() : null;
+
+        public void Give(T[]? table)
+        {
+            if (table == null || table.Length == 0 || table.Length >= _byLength.Length) return;
+            var kept = _byLength[table.Length] ??= new Stack<T[]>();
+            if (kept.Count >= MaxKept) return;
+            Array.Clear(table);
+            kept.Push(table);
+        }
     }
 
     void RestoreRest()
