@@ -210,8 +210,11 @@ public sealed class GameHost
             LastSingleton<T>.Answer = new SingletonAnswer<T>(this, _singletonChanges, (T)existing);
             return (T)existing;
         }
-        return Singleton(() => create(this));
+        return Make(create);
     }
+
+    // the capture lives here, where it is made only with the singleton: in the method above it would be made on every ask
+    T Make<T>(Func<GameHost, T> create) where T : class => Singleton(() => create(this));
     public bool HasSingleton<T>() => _singletons.ContainsKey(typeof(T));
     public void ClearSingleton<T>() { _singletons.Remove(typeof(T)); _singletonChanges++; }
 
