@@ -162,12 +162,11 @@ public sealed class Animator : Component
     // animator reads its own table: the controller's entries as they were then and the writes
     // since, a handful looked through in order (one small array, where a copied dictionary was a
     // few hundred bytes for every piece that ever fell).
-    // The table stays with the animator once made (a restart or a new controller only stops reading
-    // it), and goes to the host's spares when the animator is destroyed: the next new animator's first
-    // write takes it there, so a piece made again where one was destroyed makes none.
+    // A restart, a new controller or a destroy gives the table (and the others below) to the host's
+    // spares, and a first write takes one there: a piece made again where one was destroyed, or kept
+    // for the next level, makes none.
     ParamEntry[]? _own;
     int _ownCount;
-    bool _ownOn;
 
     struct ParamEntry
     {
@@ -186,10 +185,10 @@ public sealed class Animator : Component
 
     bool TryParam(string name, out (AnimatorParameterType type, float value) p)
     {
-        if (_ownOn)
+        if (_own != null)
         {
             int i = OwnIndex(name);
-            if (i >= 0) { p = (_own![i].Type, _own[i].Value); return true; }
+            if (i >= 0) { p = (_own[i].Type, _own[i].Value); return true; }
             p = default;
             return false;
         }
@@ -200,21 +199,18 @@ public sealed class Animator : Component
 
     void WriteParam(string name, AnimatorParameterType type, float value)
     {
-        if (!_ownOn)
+        if (_own == null)
         {
             if (_controller != null && _controller.Parameters.TryGetValue(name, out var now) && now.type == type && now.value.Equals(value)) return;
             var table = _controller?.Parameters;
             int size = Math.Max(4, (table?.Count ?? 0) + 1);
-            if (_own == null || _own.Length < size) _own = Spares()?.Params.Take(size) ?? new ParamEntry[size];
-            else Array.Clear(_own);
-            _ownCount = 0;
-            _ownOn = true;
+            _own = Spares()?.Params.Take(size) ?? new ParamEntry[size];
             if (table != null)
                 foreach (var (n, e) in table) _own[_ownCount++] = new ParamEntry { Name = n, Type = e.type, Value = e.value };
         }
         int at = OwnIndex(name);
-        if (at >= 0) { _own![at].Type = type; _own[at].Value = value; return; }
-        if (_ownCount == _own!.Length) Array.Resize(ref _own, _own.Length * 2);
+        if (at >= 0) { _own[at].Type = type; _own[at].Value = value; return; }
+        if (_ownCount == _own.Length) Array.Resize(ref _own, _own.Length * 2);
         _own[_ownCount++] = new ParamEntry { Name = name, Type = type, Value = value };
     }
     readonly List<LayerRun> _layers = new();
@@ -295,8 +291,7 @@ public sealed class Animator : Component
             _controller = value;
             _layers.Clear();
             _version++;
-            _ownOn = false;
-            _ownCount = 0;
+            GiveOwn();
             SyncLayers();
         }
     }
@@ -421,9 +416,9 @@ public sealed class Animator : Component
     /// </summary>
     bool SetOwn(string name, AnimatorParameterType type, float value)
     {
-        if (!_ownOn) return false;
+        if (_own == null) return false;
         int at = OwnIndex(name);
-        if (at < 0 || _own![at].Type != type) return false;
+        if (at < 0 || _own[at].Type != type) return false;
         _own[at].Value = value;
         return true;
     }
@@ -667,8 +662,16 @@ public sealed class Animator : Component
             if (comps[i] is Renderer) renderers++;
             else if (comps[i] is Graphic) graphics++;
         }
-        if (_fadedRenderers.Length != renderers) _fadedRenderers = renderers == 0 ? Array.Empty<Renderer>() : Spares()?.Renderers.Take(renderers) ?? new Renderer[renderers];
-        if (_fadedGraphics.Length != graphics) _fadedGraphics = graphics == 0 ? Array.Empty<Graphic>() : Spares()?.Graphics.Take(graphics) ?? new Graphic[graphics];
+        if (_fadedRenderers.Length != renderers)
+        {
+            Spares()?.Renderers.Give(_fadedRenderers);
+            _fadedRenderers = renderers == 0 ? Array.Empty<Renderer>() : Spares()?.Renderers.Take(renderers) ?? new Renderer[renderers];
+        }
+        if (_fadedGraphics.Length != graphics)
+        {
+            Spares()?.Graphics.Give(_fadedGraphics);
+            _fadedGraphics = graphics == 0 ? Array.Empty<Graphic>() : Spares()?.Graphics.Take(graphics) ?? new Graphic[graphics];
+        }
         renderers = graphics = 0;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -691,17 +694,9 @@ public sealed class Animator : Component
     public void Restart()
     {
         RestoreRest();
-        // the faded list is a cache a new one makes on its first fade: listed again, in the arrays it has
-        _faded = null;
-        _fadedVersion = 0;
-        Array.Clear(_fadedRenderers);
-        Array.Clear(_fadedGraphics);
-        // its own tables are kept for its next writes, unread until then
-        _ownOn = false;
-        _ownCount = 0;
+        // the faded list is a cache a new one makes on its first fade
+        GiveTables();
         _warned = null;
-        if (_spentList != null) Array.Clear(_spentList);
-        _spentCount = 0;
         _spentHigh = null;
         Speed = 1f;
         CurrentPose = Pose.Identity;
@@ -739,29 +734,35 @@ public sealed class Animator : Component
         SyncLayers();
     }
 
-    protected internal override void OnDestroy()
+    // a destroyed animator reads none of its tables again
+    protected internal override void OnDestroy() => GiveTables();
+
+    /// <summary>Its own parameters, used-up triggers and faded lists to the host's spares: it stands as a new one does.</summary>
+    void GiveTables()
     {
-        // a destroyed animator reads none of its tables again: they go to the next new one
-        if (Spares() is { } spares)
-        {
-            spares.Params.Give(_own);
-            spares.Spent.Give(_spentList);
-            spares.Renderers.Give(_fadedRenderers);
-            spares.Graphics.Give(_fadedGraphics);
-        }
-        _own = null;
-        _ownOn = false;
-        _ownCount = 0;
+        GiveOwn();
+        var spares = Spares();
+        spares?.Spent.Give(_spentList);
         _spentList = null;
         _spentCount = 0;
         _faded = null;
+        _fadedVersion = 0;
+        spares?.Renderers.Give(_fadedRenderers);
+        spares?.Graphics.Give(_fadedGraphics);
         _fadedRenderers = Array.Empty<Renderer>();
         _fadedGraphics = Array.Empty<Graphic>();
     }
 
+    void GiveOwn()
+    {
+        if (_own != null) Spares()?.Params.Give(_own);
+        _own = null;
+        _ownCount = 0;
+    }
+
     TableSpares? Spares() => IsAttached ? Host.Singleton(static () => new TableSpares()) : null;
 
-    /// <summary>The tables of a host's destroyed animators, by length, for its new ones' first use.</summary>
+    /// <summary>The tables animators of a host gave up (destroyed, restarted, given a new controller), by length, for its next first uses.</summary>
     sealed class TableSpares
     {
         public readonly SpareTables<ParamEntry> Params = new();
@@ -772,7 +773,7 @@ public sealed class Animator : Component
 
     sealed class SpareTables<T>
     {
-        // enough for the most pieces a board destroys before it makes new ones; lengths past 16 are not kept
+        // enough for the most pieces a board gives up before it makes or sets up new ones; lengths past 16 are not kept
         const int MaxKept = 256;
         readonly Stack<T[]>?[] _byLength = new Stack<T[]>?[17];
 
