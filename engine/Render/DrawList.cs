@@ -123,6 +123,8 @@ public static class DrawList
     /// </summary>
     public static List<DrawItem> CollectWorld(GameHost host, WorldCamera camera)
     {
+        // a camera that sees no layer (the game's main camera only clears the screen) has nothing to walk for
+        if (camera.CullingMask == 0) return new List<DrawItem>();
         var sink = new DrawSink { Camera = camera };
         int seq = 0;
         foreach (var root in host.Roots.ToArray()) Walk(root, camera.CullingMask, sink, new List<int>(), ref seq);
