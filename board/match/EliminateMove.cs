@@ -35,7 +35,17 @@ internal sealed partial class EliminateMove : Component
     // piece its whole fall path, packed as the cell keeps it
     readonly CellPass[] _cellPass = new CellPass[Rows * Cols];
     readonly int[] _settledPath = new int[Rows * Cols];
-    /// <summary>Off: every cell goes the whole way through the pass, as the reference the tests hold it to.</summary>
+    // per cell, the marks of the last pass and what they were made from (the cell, its fall stamp, its own
+    // flags): while all three hold, the marks stand without the cell's slots and piece being read
+    readonly GridCell?[] _keptCell = new GridCell?[Rows * Cols];
+    readonly int[] _keptStamp = new int[Rows * Cols];
+    readonly int[] _keptKey = new int[Rows * Cols];
+    readonly bool[] _keptSource = new bool[Rows * Cols];
+    readonly bool[] _keptVacant = new bool[Rows * Cols];
+    int _keptLinks = -1;
+    /// <summary>How many cells' marks the passes have taken from the last pass so far.</summary>
+    internal int KeptCells;
+    /// <summary>Off: every cell goes the whole way through the pass and its marks, as the reference the tests hold them to.</summary>
     internal bool skipSettledCells = true;
 
     /// <summary>
@@ -253,7 +263,16 @@ internal sealed partial class EliminateMove : Component
         var full = _full;
         var pass = _cellPass;
         var settledPath = _settledPath;
+        var keptCell = _keptCell;
+        var keptStamp = _keptStamp;
+        var keptKey = _keptKey;
+        var keptSource = _keptSource;
+        var keptVacant = _keptVacant;
+        // a piece's leader or a block changed: every cell is read again
+        bool keep = skipSettledCells && _keptLinks == FallLinks.Count;
+        _keptLinks = FallLinks.Count;
         bool anyChained = false;
+        int kept = 0;
         for (int r = 0, i = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++, i++)
             {
@@ -263,13 +282,28 @@ internal sealed partial class EliminateMove : Component
                     full[i] = true;
                     chained[i] = false;
                     pass[i] = CellPass.Nothing;
+                    keptCell[i] = null;
+                    continue;
+                }
+                bool frozen = cell.isFallFrozen;
+                int fd = (int)cell.fallDirection;
+                bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
+                // the cell's own flags, read every time; a cell with a spawner or a portal is read whole every time
+                int key = feeding || cell.portal != null ? -1
+                    : (frozen ? 1 : 0) | (cell.isCovered ? 2 : 0) | (cell.lockTimer > 0 ? 4 : 0)
+                        | (cell.CanReceiveInLayer(EliminateItemLayer.Middle) ? 0 : 8) | fd << 4;
+                if (keep && key >= 0 && ReferenceEquals(keptCell[i], cell) && keptStamp[i] == cell.fallStamp && keptKey[i] == key)
+                {
+                    // nothing the marks read of the cell or its piece changed since the last pass: they stand
+                    reserved[i] = false;
+                    source[i] = keptSource[i];
+                    vacant[i] = keptVacant[i];
+                    anyChained |= chained[i];
+                    kept++;
                     continue;
                 }
                 // the cell's questions (fall source now, vacant) asked once each, straight from its fields
                 var m = cell.items[(int)EliminateItemLayer.Middle];
-                bool frozen = cell.isFallFrozen;
-                int fd = (int)cell.fallDirection;
-                bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
                 reserved[i] = feeding;
                 source[i] = !frozen && !cell.isCovered
                     && (m is { enableFall: true } || (feeding && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
@@ -290,8 +324,15 @@ internal sealed partial class EliminateMove : Component
                     if (path >= 0) { kind = CellPass.Settled; settledPath[i] = path; }
                 }
                 pass[i] = kind;
+                // a piece filed under another cell tells that one of its changes: this one is read each time
+                keptCell[i] = key >= 0 && (m == null || m.cell == cell) ? cell : null;
+                keptStamp[i] = cell.fallStamp;
+                keptKey[i] = key;
+                keptSource[i] = source[i];
+                keptVacant[i] = vacant[i];
             }
         _anyChained = anyChained;
+        KeptCells += kept;
         var visited = _visited;
         Array.Clear(visited);
         var queue = _scanQueue;

@@ -5,9 +5,11 @@ namespace Match3.Board.Tests;
 
 /// <summary>
 /// The gravity pass passes over cells it knows nothing can move in (from what it marked when it began)
-/// and makes their draws later, together. Two copies of one random page, played alike frame by frame,
-/// one pass going the whole way through every cell: every frame both must hold the same pieces in the
-/// same cells, falling alike, with the same reservations and the same draws made.
+/// and makes their draws later, together; and it keeps each cell's marks from one pass to the next
+/// until the cell, its slots or its piece change. Two copies of one random page, played alike frame by
+/// frame and changed alike between moves in every way a cell or piece changes, one pass going the whole
+/// way through every cell and marking each anew: every frame both must hold the same pieces in the same
+/// cells, falling alike, with the same reservations and the same draws made.
 /// </summary>
 public class MatchPassSkipEquivalenceTests
 {
@@ -107,8 +109,30 @@ public class MatchPassSkipEquivalenceTests
             {
                 var cell = cells[_rnd.Next(cells.Count)];
                 var m = cell.GetMiddleItem();
-                switch (_rnd.Next(16))
+                switch (_rnd.Next(23))
                 {
+                    case 22:
+                        // a wall laid or taken away mid-play cuts or mends a path, the cell's way of falling kept
+                        if (_rnd.Next(2) == 0) cell.blockedMask[_rnd.Next(3), _rnd.Next(3)] = true;
+                        else Array.Clear(cell.blockedMask);
+                        cell.BuildFallPaths();
+                        break;
+                    case 16: cell.GameObject.SetActive(!cell.GameObject.ActiveSelf); break;
+                    case 17:
+                        // moved into an empty cell, as a swap or a fly-in leaves it
+                        var empty = cells.FirstOrDefault(x => x.GetMiddleItem() == null && x.GetItem(EliminateItemLayer.Up2) == null);
+                        if (m == null || empty == null || m.GetController() != null) break;
+                        cell.RemoveItem(m, true);
+                        empty.PlaceItem(m, false, true, true);
+                        break;
+                    case 18: Link(cell, (EliminateDirection)_rnd.Next(4)); break;
+                    case 19:
+                        if (cell.portal == null && cells[_rnd.Next(cells.Count)] is { } exit && exit != cell) b.Portal(cell.hIndex, cell.wIndex, exit.hIndex, exit.wIndex);
+                        break;
+                    case 20:
+                        if (cell.spawners[(int)EliminateDirection.Down] == null) b.Spawner(cell.hIndex, cell.wIndex, Enumerable.Range(0, 50).Select(_ => (EliminateItemType)(1 + _rnd.Next(5))).ToArray());
+                        break;
+                    case 21: if (m != null) m.GameObject.DestroyImmediate(); break;
                     case < 5:
                         if (m != null && m.GetController() == null) Empty(cell);
                         break;
@@ -176,6 +200,7 @@ public class MatchPassSkipEquivalenceTests
     public void A_page_played_with_the_pass_skipping_settled_cells_goes_as_with_every_cell_read(int seed, bool seeded)
     {
         int frames = 0, skippedPages = 0;
+        long kept = 0;
         for (int page = 0; page < 25; page++)
         {
             using var fast = new Play(seed * 1000 + page, seeded, skip: true);
@@ -196,9 +221,12 @@ public class MatchPassSkipEquivalenceTests
                 }
             }
             if (fast.Board.Mover.SkippedCells > 0) skippedPages++;
+            kept += fast.Board.Mover.KeptCells;
         }
         Assert.True(frames > 1000);
         // the pass did leave cells out on most pages
         Assert.True(skippedPages > 8, $"cells skipped on {skippedPages} pages");
+        // and took most cells' marks from the pass before
+        Assert.True(kept > frames * 20, $"{kept} marks kept in {frames} frames");
     }
 }
