@@ -287,9 +287,9 @@ internal sealed partial class EliminateMove : Component
                 }
                 bool frozen = cell.isFallFrozen;
                 int fd = (int)cell.fallDirection;
-                bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
-                // the cell's own flags, read every time; a cell with a spawner or a portal is read whole every time
-                int key = feeding || cell.portal != null ? -1
+                // the cell's own flags, read every time; a cell with a portal is read whole every time, and
+                // one with a spawner feeding it too (a spawner laid in a cell moves its stamp)
+                int key = cell.portal != null ? -1
                     : (frozen ? 1 : 0) | (cell.isCovered ? 2 : 0) | (cell.lockTimer > 0 ? 4 : 0)
                         | (cell.CanReceiveInLayer(EliminateItemLayer.Middle) ? 0 : 8) | fd << 4;
                 if (keep && key >= 0 && ReferenceEquals(keptCell[i], cell) && keptStamp[i] == cell.fallStamp && keptKey[i] == key)
@@ -302,6 +302,7 @@ internal sealed partial class EliminateMove : Component
                     kept++;
                     continue;
                 }
+                bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
                 // the cell's questions (fall source now, vacant) asked once each, straight from its fields
                 var m = cell.items[(int)EliminateItemLayer.Middle];
                 reserved[i] = feeding;
@@ -325,7 +326,7 @@ internal sealed partial class EliminateMove : Component
                 }
                 pass[i] = kind;
                 // a piece filed under another cell tells that one of its changes: this one is read each time
-                keptCell[i] = key >= 0 && (m == null || m.cell == cell) ? cell : null;
+                keptCell[i] = key >= 0 && !feeding && (m == null || m.cell == cell) ? cell : null;
                 keptStamp[i] = cell.fallStamp;
                 keptKey[i] = key;
                 keptSource[i] = source[i];

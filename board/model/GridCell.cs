@@ -315,7 +315,7 @@ internal sealed partial class GridCell : GridCellFallFields
     }
 
     // ---- derived flags ----
-    public void RefreshState() { RefreshFrozenFall(); RefreshFallSource(); RefreshOpenLayers(); }
+    public void RefreshState() { RefreshFrozenFall(); RefreshFallSource(); RefreshOpenLayers(); fallStamp++; }
     public void RefreshFrozenFall() => isFallFrozen = AnyItem(i => i.freezeFall);
 
     public void RefreshFallSource()

@@ -14,8 +14,8 @@ internal abstract class GridCellFallFields : Component
     public EliminateItem?[] items = null!;
     /// <summary>
     /// Moves on with every change to what the gravity pass keeps of the cell from one pass to the next: its
-    /// slots, its paths, and its middle piece's fall flags, cell, activity and life. The cell's own flags,
-    /// lock, direction, portal and spawners the pass reads each time.
+    /// slots, its paths, a spawner laid, and its middle piece's fall flags, cell, activity and life. The
+    /// cell's own flags, lock, direction and portal the pass reads each time.
     /// </summary>
     internal int fallStamp;
     public CellPortal? portal;
