@@ -344,6 +344,21 @@ internal sealed partial class EliminateMove : Component
                 // a missing cell is no source: the marks above answer without reading the cell again
                 if (visited[start] || !source[start]) continue;
                 if (chained[start]) { ProjectChain(ChainOf(cells[r, c]!.items[(int)EliminateItemLayer.Middle])!, visited); continue; }
+                // most sources stand over full cells and lead through no portal: their straight steps are
+                // reserved and the walk goes no further
+                if (portalExit[start] < 0 && steps[start] >= 0)
+                {
+                    bool onward = false;
+                    for (int packed = steps[start]; packed > 0; packed >>= 8)
+                    {
+                        int n = (packed & 0xFF) - 1;
+                        reserved[n] = true;
+                        onward |= vacant[n] && !visited[n];
+                    }
+                    visited[start] = true;
+                    if (!onward) continue;
+                    visited[start] = false;
+                }
                 int head = 0, tail = 0;
                 queue[tail++] = start;
                 visited[start] = true;
