@@ -270,8 +270,8 @@ internal sealed partial class EliminateResolver
     {
         for (int i = 0; i < count; i++) _pieceCells[i]?.UpdateLockTimer(seconds);
         if (syntheticCell == null) return;
-        syntheticCell.GetFallPath(out var path, out _);
-        foreach (var c in path) c.UpdateLockTimer(seconds);
+        // the cells as the cell keeps them: a path array made here would be one more per new booster cell
+        foreach (var c in syntheticCell.GetFallCells(out _)) c.UpdateLockTimer(seconds);
     }
 
     /// <summary>Side hits on the cells next to the given ones, in one wave; a multi-cell listener obstacle is hit once.</summary>

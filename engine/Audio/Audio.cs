@@ -70,7 +70,7 @@ public sealed class AudioSystem
         if (DataRoot.Locate() is { } data) Clips.SearchRoots.Add(data);
     }
 
-    public static AudioSystem Of(GameHost host) => host.Singleton(() => new AudioSystem(host));
+    public static AudioSystem Of(GameHost host) => host.Singleton(static h => new AudioSystem(h));
 
     public IAudioBackend Backend { get => _backend; set => _backend = value ?? new NullAudioBackend(); }
     public AudioClipLibrary Clips { get; } = new();

@@ -201,6 +201,20 @@ public sealed class GameHost
         LastSingleton<T>.Answer = new SingletonAnswer<T>(this, _singletonChanges, found);
         return found;
     }
+    /// <summary>As <see cref="Singleton{T}(Func{T})"/>, made from the host: a maker that needs the host need not capture it (a capture is made on every ask).</summary>
+    public T Singleton<T>(Func<GameHost, T> create) where T : class
+    {
+        if (LastSingleton<T>.Answer is { } last && last.Host == this && last.Changes == _singletonChanges) return last.Value;
+        if (_singletons.TryGetValue(typeof(T), out var existing))
+        {
+            LastSingleton<T>.Answer = new SingletonAnswer<T>(this, _singletonChanges, (T)existing);
+            return (T)existing;
+        }
+        return Make(create);
+    }
+
+    // the capture lives here, where it is made only with the singleton: in the method above it would be made on every ask
+    T Make<T>(Func<GameHost, T> create) where T : class => Singleton(() => create(this));
     public bool HasSingleton<T>() => _singletons.ContainsKey(typeof(T));
     public void ClearSingleton<T>() { _singletons.Remove(typeof(T)); _singletonChanges++; }
 

@@ -49,7 +49,7 @@ public sealed class EventSystem
     GameObject? _hover;
     EventSystem(GameHost host) { _host = host; }
 
-    public static EventSystem Of(GameHost host) => host.Singleton(() => new EventSystem(host));
+    public static EventSystem Of(GameHost host) => host.Singleton(static h => new EventSystem(h));
 
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;

@@ -5,11 +5,12 @@ namespace Match3.Benchmarks;
 
 /// <summary>
 /// What a 3 × 3 clear costs in garbage on a settled page in play: the first gravity pass after it, and
-/// every frame until the page is settled again ("fallallocs N [level12|full]": N clears, with the allocated types sampled).
+/// every frame until the page is settled again ("fallallocs N [level12|full|both] [clears]": N clears, with the allocated types sampled; "clears" lists each clear that allocated).
 /// </summary>
 internal static class FallAllocations
 {
-    public static void Run(int clears, PageKind? only = null)
+    /// <param name="listClears">Also list each clear of the keep-every-copy run that allocated, with its bytes and the copies it made.</param>
+    public static void Run(int clears, PageKind? only = null, bool listClears = false)
     {
         foreach (var kind in new[] { PageKind.Level12, PageKind.Full })
         {
@@ -20,14 +21,14 @@ internal static class FallAllocations
             // difference of the two runs is that churn, the second run is everything else.
             var (pass, fall, frames, made) = Measure(kind, clears, keepAll: false, sample: true);
             Console.WriteLine($"{kind}: first pass {pass:F0} B, falling until settled {fall:F0} B over {frames:F1} frames ({clears} clears), {made:F1} copies made per clear");
-            var (kpass, kfall, kframes, kmade) = Measure(kind, clears, keepAll: true, sample: true);
+            var (kpass, kfall, kframes, kmade) = Measure(kind, clears, keepAll: true, sample: true, listClears);
             Console.WriteLine($"{kind}, pool keeping every copy: first pass {kpass:F0} B, falling until settled {kfall:F0} B over {kframes:F1} frames, {kmade:F1} copies made per clear"
                 + $" -> the pool's destroy and remake {fall - kfall:F0} B, everything else {kfall:F0} B per clear");
         }
         CopyCosts();
     }
 
-    static (double pass, double fall, double frames, double made) Measure(PageKind kind, int clears, bool keepAll, bool sample)
+    static (double pass, double fall, double frames, double made) Measure(PageKind kind, int clears, bool keepAll, bool sample, bool listClears = false)
     {
         using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
         scene.Settle();
@@ -50,6 +51,7 @@ internal static class FallAllocations
             int q = Math.Min(3, i * 4 / Math.Max(1, clears));
             quarters[q] += f;
             if (CopiesMade(pool) == m0) quartersNoCopy[q] += f;
+            if (listClears && f > 0) Console.WriteLine($"    clear {i}: {f} B, {CopiesMade(pool) - m0} copies made");
         }
         if (sampler != null) { sampler.On = false; sampler.Report($"{kind} clears"); }
         double perQuarter = Math.Max(1, clears / 4.0);

@@ -225,8 +225,10 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "fallallocs")
         {
+            // fallallocs N [level12|full|both] [clears]: the last lists each clear that allocated
             FallAllocations.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000,
-                args.Length > 2 ? (args[2] == "full" ? PageKind.Full : PageKind.Level12) : null);
+                args.Length > 2 && args[2] != "both" ? (args[2] == "full" ? PageKind.Full : PageKind.Level12) : null,
+                args.Length > 3 && args[3] == "clears");
             return 0;
         }
         if (args.Length > 0 && args[0] == "allocs")

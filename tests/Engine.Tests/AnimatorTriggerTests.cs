@@ -93,4 +93,92 @@ public class AnimatorTriggerTests
         Assert.Equal(callsAtRestart, calls);
         host.Shutdown();
     }
+
+    // An animator stands as a new one whatever tables it works on: its own kept through a restart, or
+    // those of one destroyed on the same host. It reads none of the values they held, and its first
+    // writes, the triggers it uses up and its fades make no garbage.
+    [Theory]
+    [InlineData("restarted")]
+    [InlineData("made after another was destroyed")]
+    public void An_animator_on_kept_or_handed_on_tables_goes_on_as_a_new_one_and_its_first_uses_make_nothing(string how)
+    {
+        var ctl = new AnimatorController("piece");
+        ctl.Parameter("low", AnimatorParameterType.Bool);
+        ctl.Parameter("life", AnimatorParameterType.Int, 3f);
+        ctl.Parameter("beat", AnimatorParameterType.Trigger);
+        ctl.Parameter("land", AnimatorParameterType.Trigger);
+        ctl.State("idle", 1f, loop: true);
+        ctl.State("pop", 0.3f, motion: Motions.PopIn());
+        ctl.State("bob", 0.5f, loop: true, Motions.Bob(0.3f));
+        ctl.Transition(null, "pop").When("beat");
+        ctl.Transition("pop", "bob").When("land");
+        ctl.Transition("pop", "idle").AfterExitTime();
+        ctl.Transition("bob", "idle").When("low");
+        const float dt = 1f / 60f;
+        static Animator Make(GameHost host, AnimatorController ctl, string name)
+        {
+            var go = host.CreateObject(name);
+            go.AddComponent<SpriteRenderer>();
+            var a = go.AddComponent<Animator>();
+            a.Controller = ctl;
+            a.Enabled = false;
+            return a;
+        }
+
+        var host = new GameHost(new SeededRandom(1));
+        var used = Make(host, ctl, "used");
+        used.SetBool("low", true);
+        used.SetInteger("life", 9);
+        used.SetFloat("speedUp", 2f);
+        // both triggers used up in one tick, the pose faded on the way
+        used.SetTrigger("beat");
+        used.SetTrigger("land");
+        used.Tick(dt);
+        used.SetTrigger("beat");
+        for (int i = 0; i < 5; i++) used.Tick(dt);
+        Animator candidate;
+        if (how == "restarted") { used.Restart(); candidate = used; }
+        else
+        {
+            used.GameObject.Destroy();
+            host.StepFrame();
+            candidate = Make(host, ctl, "next");
+        }
+        // the new one on a host of its own, where no table was ever left
+        var other = new GameHost(new SeededRandom(1));
+        var fresh = Make(other, ctl, "fresh");
+
+        string Stand(Animator a) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{a.CurrentStateName}@{a.NormalizedTime:F4} low={a.GetBool("low")} life={a.GetInteger("life")} speedUp={a.GetFloat("speedUp")} beat={a.IsTriggerSet("beat")} land={a.IsTriggerSet("land")} pose={a.CurrentPose} alpha={a.GameObject.GetComponent<SpriteRenderer>()!.Alpha:F3}");
+        var steps = new List<Action<Animator>>
+        {
+            a => a.SetInteger("life", 5),
+            a => a.SetTrigger("beat"),
+            a => a.Tick(dt),
+            a => a.SetTrigger("land"),
+            a => a.SetTrigger("beat"),
+            a => a.Tick(dt),
+        };
+        for (int i = 0; i < 30; i++) steps.Add(a => a.Tick(dt));
+        steps.Add(a => a.SetBool("low", true));
+        steps.Add(a => a.Tick(dt));
+        steps.Add(a => a.SetTrigger("beat"));
+        for (int i = 0; i < 10; i++) steps.Add(a => a.Tick(dt));
+        // each goes through the steps on its own: a thread that turns from one host to another asks again for what it kept
+        long made = 0;
+        var candidateStands = new List<string> { Stand(candidate) };
+        foreach (var step in steps)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            step(candidate);
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+            candidateStands.Add(Stand(candidate));
+        }
+        var freshStands = new List<string> { Stand(fresh) };
+        foreach (var step in steps) { step(fresh); freshStands.Add(Stand(fresh)); }
+        Assert.Equal(freshStands, candidateStands);
+        Assert.Equal(0, made);
+        host.Shutdown();
+        other.Shutdown();
+    }
 }

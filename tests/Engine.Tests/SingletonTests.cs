@@ -35,6 +35,42 @@ public class SingletonTests
         b.Shutdown();
     }
 
+    sealed class HostBox(GameHost host) { public readonly GameHost Host = host; }
+
+    // Made from the host it is asked of, once per host; the engine's systems are asked for this way
+    // on every new audio source, and an ask that captured its host made a closure each time.
+    [Fact]
+    public void A_singleton_made_from_its_host_is_that_hosts_one_and_asking_again_makes_no_garbage()
+    {
+        var a = new GameHost(new SeededRandom(1));
+        var b = new GameHost(new SeededRandom(2));
+        int made = 0;
+        HostBox Ask(GameHost h) => h.Singleton(x => { made++; return new HostBox(x); });
+        var a1 = Ask(a);
+        Assert.Same(a, a1.Host);
+        var b1 = Ask(b);
+        Assert.Same(b, b1.Host);
+        Assert.Same(a1, Ask(a));
+        Assert.Same(b1, Ask(b));
+        Assert.Equal(2, made);
+        a.ClearSingleton<HostBox>();
+        Assert.NotSame(a1, Ask(a));
+        Assert.Equal(3, made);
+
+        var audio = AudioSystem.Of(a);
+        var events = EventSystem.Of(a);
+        // the thread's remembered answers, made again once the second system joined the host's table
+        AudioSystem.Of(a);
+        EventSystem.Of(a);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool same = true;
+        for (int i = 0; i < 100; i++) same &= ReferenceEquals(audio, AudioSystem.Of(a)) && ReferenceEquals(events, EventSystem.Of(a));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(same);
+        a.Shutdown();
+        b.Shutdown();
+    }
+
     [Fact]
     public void Each_thread_gets_the_hosts_one_singleton()
     {

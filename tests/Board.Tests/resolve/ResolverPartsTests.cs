@@ -443,3 +443,45 @@ public class ResolverPanelFlightTests
         Assert.True(b.Host.StepUntil(() => b.Manager.InFlight[EliminateItemType.Coin] == 0, 400));
     }
 }
+
+public class ResolverFallLockTests
+{
+    // While a match with a booster plays out, its pieces' cells and the cells the booster's cell feeds
+    // stay locked; a cell whose fall path nobody has asked for yet is locked without making one.
+    [Fact]
+    public void A_match_with_a_booster_locks_its_pieces_cells_and_the_cells_its_booster_cell_feeds_without_garbage()
+    {
+        // the bottom row's three 1s match; the booster goes to a top cell, above three cells
+        using var b = new MatchBoard("21212", "12121", "21212", "11122");
+        b.Manager.Matcher = b.Matcher;
+        b.Manager.Mover = b.Mover;
+        var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
+        b.Host.StepFrame();
+        EliminateReactInfo Match(GridCell booster) => new()
+        {
+            reactType = EliminateReactType.synthetic,
+            syntheticType = EliminateItemType.Horizon,
+            syntheticGrid = booster,
+            matchItems = new[] { b.Piece(0, 0)!, b.Piece(0, 1)!, b.Piece(0, 2)! },
+        };
+        // once on another cell first, so the weighing below sees only what a lock of a new cell makes
+        b.Cell(3, 4).BuildFallPaths();
+        r.LockFallsAroundMatch(Match(b.Cell(3, 4)), 0.5f);
+        foreach (var c in b.Cells) c?.SetLockTimer(0f);
+
+        var booster = b.Cell(3, 2);
+        booster.BuildFallPaths();
+        var match = Match(booster);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.LockFallsAroundMatch(match, 0.5f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        booster.GetFallPath(out var path, out _);
+        Assert.NotEmpty(path);
+        var expected = path.Concat(match.matchItems!.Select(p => p.GetCell()!)).ToHashSet();
+        for (int row = 0; row < 4; row++)
+            for (int col = 0; col < 5; col++)
+                Assert.True(expected.Contains(b.Cell(row, col)) == b.Cell(row, col).IsLocked(), $"cell ({row},{col}) locked: {b.Cell(row, col).IsLocked()}");
+        Assert.Equal(0, made);
+    }
+}
