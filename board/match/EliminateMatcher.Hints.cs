@@ -169,6 +169,18 @@ internal sealed partial class EliminateMatcher
         return hint;
     }
 
+    /// <summary><see cref="ShapeFits(int[], int[], int, int)"/> for one variant of a shape, read in place (asked at every cell for every variant).</summary>
+    internal static bool VariantFits(int[] masks, SynthesisShape shape, int v, int i, int j)
+    {
+        var rows = shape.variantRows;
+        for (int l = 0, n = rows.GetLength(1); l < n; l++)
+        {
+            int want = rows[v, l] << j;
+            if ((RowAt(masks, i + l) & want) != want) return false;
+        }
+        return true;
+    }
+
     internal static bool ShapeFits(int[] masks, int[] rowMasks, int i, int j)
     {
         for (int l = 0; l < rowMasks.Length; l++)

@@ -53,9 +53,8 @@ internal sealed partial class EliminateMatcher
             for (int s = 0; s < Cols; s++)
                 for (int v = 0; v < line.VariantCount; v++)
                 {
-                    var rows = VariantRows(line, v);
-                    if (!ShapeFits(masks, rows, r, s)) continue;
-                    slots = CellsOf(cells, rows, r, s);
+                    if (!VariantFits(masks, line, v, r, s)) continue;
+                    slots = CellsOf(cells, VariantRows(line, v), r, s);
                     return true;
                 }
         return false;

@@ -34,9 +34,8 @@ internal sealed partial class EliminateMatcher
                 {
                     for (int v = 0; v < template.VariantCount; v++)
                     {
-                        var rows = VariantRows(template, v);
-                        if (!ShapeFits(masks, rows, r, s)) continue;
-                        result.Add(MakeInfo(template.shapeType, matchType, rows, r, s, r + template.anchors[v, 0], s + template.anchors[v, 1]));
+                        if (!VariantFits(masks, template, v, r, s)) continue;
+                        result.Add(MakeInfo(template.shapeType, matchType, VariantRows(template, v), r, s, r + template.anchors[v, 0], s + template.anchors[v, 1]));
                         break;
                     }
                 }

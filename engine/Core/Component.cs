@@ -52,7 +52,10 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             _gameObject?.Host.UiTreeChanged();
-            _gameObject?.Host.MarkStartsDue();
+            // only one waiting for its Start can become ready by being enabled (an animator that turns
+            // on and off with its piece's moves asked for a look at the whole queue each time)
+            if (value && State == ComponentState.Awake) _gameObject?.Host.MarkStartsDue();
+            if (value && Steps) _gameObject?.Host.StepperEnabled();
             _gameObject?.RefreshComponent(this);
         }
     }
@@ -83,7 +86,10 @@ public abstract class Component
 
     // Most components (renderers, cells, pieces) never step: the frame walk leaves them out.
     sbyte _steps = -1;
-    internal bool Steps => _steps >= 0 ? _steps == 1 : (_steps = (sbyte)(ComponentSteps.ByType(GetType()) ? 1 : 0)) == 1;
+    sbyte StepFlags => _steps >= 0 ? _steps : (_steps = (sbyte)ComponentSteps.ByType(GetType()));
+    internal bool Steps => StepFlags != 0;
+    /// <summary>Whether the type has a LateUpdate of its own: the frame's late pass calls only those.</summary>
+    internal bool StepsLate => (StepFlags & ComponentSteps.Late) != 0;
 
     internal bool IsAttached => _gameObject != null;
 
@@ -158,20 +164,22 @@ internal static class ComponentSteps
 {
     internal const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _stepping = new();
+    internal const int Early = 1, Late = 2;
 
-    /// <summary>Whether the type overrides Update or LateUpdate.</summary>
-    internal static bool ByType([DynamicallyAccessedMembers(Members)] Type t) =>
-        _stepping.TryGetValue(t, out bool steps) ? steps : _stepping.GetOrAdd(t, Overrides(t));
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> _stepping = new();
 
-    static bool Overrides([DynamicallyAccessedMembers(Members)] Type type)
+    /// <summary>Which of Update (<see cref="Early"/>) and LateUpdate (<see cref="Late"/>) the type overrides; 0 for neither.</summary>
+    internal static int ByType([DynamicallyAccessedMembers(Members)] Type t) =>
+        _stepping.TryGetValue(t, out int steps) ? steps : _stepping.GetOrAdd(t, Overrides(t));
+
+    static int Overrides([DynamicallyAccessedMembers(Members)] Type type)
     {
         const System.Reflection.BindingFlags any = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
         try
         {
-            return type.GetMethod(nameof(Component.Update), any, Type.EmptyTypes)?.DeclaringType != typeof(Component)
-                || type.GetMethod(nameof(Component.LateUpdate), any, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+            return (type.GetMethod(nameof(Component.Update), any, Type.EmptyTypes)?.DeclaringType != typeof(Component) ? Early : 0)
+                | (type.GetMethod(nameof(Component.LateUpdate), any, Type.EmptyTypes)?.DeclaringType != typeof(Component) ? Late : 0);
         }
-        catch (System.Reflection.AmbiguousMatchException) { return true; } // when unsure, step it
+        catch (System.Reflection.AmbiguousMatchException) { return Early | Late; } // when unsure, step it
     }
 }

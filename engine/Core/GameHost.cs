@@ -30,6 +30,16 @@ public sealed class GameHost
     List<Component> _startBatch = new();
     // The components of the active tree in walk order, rebuilt only when the tree has changed since.
     readonly List<Component> _frameComponents = new();
+    // the frame's walk cut to the components with a LateUpdate of their own (a few of a hundred or so)
+    readonly List<Component> _frameLateComponents = new();
+    // the walk cut to the components that were on, each with its place in the walk; cut again after the
+    // walk is refilled or a component that steps is turned on (which a turn off cannot make wrong: each
+    // is asked again when its turn comes)
+    readonly List<(Component c, int at)> _frameOn = new();
+    bool _frameOnStale = true;
+    int _frameOnEnables, _stepperEnables;
+    /// <summary>A component that steps was turned on.</summary>
+    internal void StepperEnabled() => _stepperEnables++;
     bool _treeChanged = true;
     bool _walking;
     int _objectHashes;
@@ -117,6 +127,8 @@ public sealed class GameHost
     internal int UiVersion;
     /// <summary>Counts placement and parent changes of this host's objects: a kept world position is good while none on its way up is later.</summary>
     internal long Placements;
+    /// <summary>Counts every change of any object's placement or parent: while it stands, every world position does.</summary>
+    public long PlacementCount => Placements;
     /// <summary>Goes up when what the draw walk finds changes: objects, components, activity, order, canvases' order, groups.</summary>
     internal int UiTreeVersion;
     /// <summary>Goes up with every change of an object's or component's activity, destruction, parent or components: what is read of them while it stands still is as it was.</summary>
@@ -343,11 +355,25 @@ public sealed class GameHost
             RunStarts();
             // Objects made or changed from here on join the walk next frame (the list is only refilled then).
             var snapshot = FrameComponents();
-            for (int i = 0; i < snapshot.Count; i++)
-                if (Live(snapshot[i])) CallUpdate(snapshot[i]);
+            if (_frameOnStale || _frameOnEnables != _stepperEnables) CutFrameOn(snapshot);
+            // the walk's components that are on (most of the others are pieces' idle animators); one
+            // turned on by an Update may come later in the walk, so from there the whole walk is taken
+            var on = _frameOn;
+            int enables = _stepperEnables;
+            for (int k = 0; k < on.Count; k++)
+            {
+                var c = on[k].c;
+                if (Live(c)) CallUpdate(c);
+                if (_stepperEnables == enables) continue;
+                for (int i = on[k].at + 1; i < snapshot.Count; i++)
+                    if (Live(snapshot[i])) CallUpdate(snapshot[i]);
+                break;
+            }
             Routines.RunFrame();
-            for (int i = 0; i < snapshot.Count; i++)
-                if (Live(snapshot[i])) CallLateUpdate(snapshot[i]);
+            // the same walk, without the many that have no LateUpdate of their own
+            var late = _frameLateComponents;
+            for (int i = 0; i < late.Count; i++)
+                if (Live(late[i])) CallLateUpdate(late[i]);
             try { Tweens.Step(); }
             catch (Exception ex) { Log.Exception(ex, "tween phase"); }
             try { AfterLateUpdate?.Invoke(this); }
@@ -447,7 +473,20 @@ public sealed class GameHost
         // components without an Update or LateUpdate of their own would only be called for nothing
         for (int i = 0; i < _roots.Count; i++)
             if (_roots[i].ActiveInHierarchy && _roots[i].StepsBelow()) _roots[i].CollectSteppingInto(_frameComponents);
+        _frameLateComponents.Clear();
+        for (int i = 0; i < _frameComponents.Count; i++)
+            if (_frameComponents[i].StepsLate) _frameLateComponents.Add(_frameComponents[i]);
+        _frameOnStale = true;
         return _frameComponents;
+    }
+
+    void CutFrameOn(List<Component> walk)
+    {
+        _frameOn.Clear();
+        for (int i = 0; i < walk.Count; i++)
+            if (walk[i].Enabled) _frameOn.Add((walk[i], i));
+        _frameOnStale = false;
+        _frameOnEnables = _stepperEnables;
     }
 
     List<Component> ActiveComponents()

@@ -1,3 +1,4 @@
+using Match3.Board;
 using T = Match3.Board.EliminateItemType;
 using K = Match3.Autoplay.AIMatchingMoveKind;
 
@@ -133,5 +134,38 @@ public class ScoringTests
         var best = AIMatchingSearch.Best(moves)!;
         Assert.Equal(moves.Max(m => m.score), best.score);
         Assert.Same(moves.First(m => m.score == best.score), best);
+    }
+    // A snapshot keeps its search's moves and cell lists and sets them again at its next search: on a
+    // board laid anew, search after search, each finds what a search by a snapshot made for it finds.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_search_made_again_on_a_new_board_finds_what_a_first_search_finds(int seed)
+    {
+        using var f = new SnapshotFixture(targetsLeft: 4);
+        var rnd = new Random(seed);
+        var laid = new List<EliminateItem>();
+        static string Text(AIMatchingMove m)
+        {
+            static string P(AIMatchingCell? c) => c == null ? "-" : $"{c.row},{c.column}";
+            return $"{m.kind} {m.action} {P(m.first)}>{P(m.second)} {m.score} [{string.Join(" ", m.cells.Select(P))}] "
+                + $"drop {P(m.dropBooster)}>{P(m.dropTarget)} new {P(m.newBoosterCell)}";
+        }
+        for (int board = 0; board < 12; board++)
+        {
+            foreach (var item in laid) item.GameObject.DestroyImmediate();
+            laid.Clear();
+            for (int r = 0; r < 7; r++)
+                for (int c = 0; c < 7; c++)
+                {
+                    int k = rnd.Next(12);
+                    if (k < 8) laid.Add(f.Put(4, r, c, k < 4 ? T.Match1 + k : T.Missle + (k - 4)));
+                    else if (k == 8) laid.Add(f.Put(4, r, c, T.Exchange));
+                }
+            var again = f.Candidates().Select(Text).ToList();
+            var first = new AIMatchingSnapshot { Now_TargetCount = f.Snapshot.Now_TargetCount };
+            f.Take(first);
+            Assert.Equal(AIMatchingSearch.FindCandidates(first).Select(Text), again);
+        }
     }
 }

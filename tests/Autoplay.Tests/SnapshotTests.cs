@@ -104,6 +104,29 @@ public class SnapshotTests
         Assert.Contains(AIMatchingSearch.FindCandidates(f.Snapshot), m => m.kind == AIMatchingMoveKind.MATCH);
     }
 
+    // A look where nothing has changed since the last keeps its answers; one after anything above a
+    // piece moved, however high up, sees it.
+    [Theory]
+    [InlineData("the piece")]
+    [InlineData("its cell's node")]
+    [InlineData("the layer")]
+    public void A_look_after_anything_above_a_piece_moved_sees_it(string moved)
+    {
+        using var f = new SnapshotFixture();
+        var tester = f.Host.CreateObject(AIMatching.ObjectName).AddComponent<AIMatching>();
+        f.Middle("1121");
+        f.Take(tester.snapshot);
+        var piece = tester.snapshot.middleItem[0, 3]!.itemObject!;
+        var go = moved switch { "the piece" => piece, "its cell's node" => piece.Parent!, _ => piece.Parent!.Parent! };
+        var at = go.LocalPosition;
+        Assert.True(tester.IsBoardSettled());
+        Assert.True(tester.IsBoardSettled());
+        go.LocalPosition = at + new Vector3(0, 0.2f, 0);
+        Assert.False(tester.IsBoardSettled());
+        go.LocalPosition = at;
+        Assert.True(tester.IsBoardSettled());
+    }
+
     // The board keeps an ended level's plain pieces for the next level: out of the scene, then put
     // back elsewhere. A snapshot of the ended level holds them as it holds destroyed ones: gone, and
     // no reason for the board to look busy.
@@ -111,6 +134,7 @@ public class SnapshotTests
     [InlineData("destroyed")]
     [InlineData("taken out of the scene")]
     [InlineData("taken out and put back elsewhere")]
+    [InlineData("marked destroyed by the board")]
     public void A_piece_that_left_the_board_is_gone_for_the_snapshot_that_read_it(string fate)
     {
         using var f = new SnapshotFixture();
@@ -124,6 +148,7 @@ public class SnapshotTests
         {
             case "destroyed": piece.Destroy(); break;
             case "taken out of the scene": piece.Detach(); break;
+            case "marked destroyed by the board": record.item!.isDestroyed = true; break;
             default:
                 piece.Detach();
                 piece.SetParent(f.Host.CreateObject("next level"));

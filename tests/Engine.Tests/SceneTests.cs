@@ -885,6 +885,135 @@ public class SceneTests
         Assert.Equal(new[] { "c:update", "g:update", "a:late", "b:late", "c:late", "f:late", "c:update", "g:update", "a:late", "b:late", "c:late", "f:late" }, log);
     }
 
+    sealed class Both : Component
+    {
+        public List<string> Log = new();
+        protected internal override void Update() => Log.Add($"{GameObject.Name}:update");
+        protected internal override void LateUpdate() => Log.Add($"{GameObject.Name}:late");
+    }
+    sealed class Toggler : Component
+    {
+        public Component? Target;
+        public bool To;
+        protected internal override void Update() { if (Target != null) Target.Enabled = To; }
+    }
+
+    // Both passes walk a kept cut of the tree's stepping components (the update pass only those that
+    // were on, the late pass only those with a LateUpdate): one turned on or off by an Update in the same
+    // frame is updated if its turn is still to come and late-updated, as it stands by then.
+    [Theory]
+    [InlineData("late only", false, false, "")]
+    [InlineData("late only", true, false, "t:late")]
+    [InlineData("both", false, false, "")]
+    [InlineData("both", true, false, "t:update t:late")]
+    [InlineData("both", false, true, "t:update")]
+    [InlineData("both", true, true, "t:late")]
+    public void A_component_turned_on_or_off_during_the_updates_is_stepped_as_it_stands_then(string kind, bool turnOn, bool walkedFirst, string steps)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>();
+        var a = host.CreateObject("a");
+        var t = host.CreateObject("t", walkedFirst ? null : a);
+        var toggler = (walkedFirst ? host.CreateObject("z") : a).AddComponent(new Toggler());
+        Component target = kind == "both" ? t.AddComponent(new Both { Log = log }) : t.AddComponent(new LateOnly { Log = log });
+        host.StepFrames(2);
+        if (turnOn)
+        {
+            target.Enabled = false;
+            // the tree changes while it is off: the walk is made afresh without it running
+            host.CreateObject("n", a).AddComponent<InheritedStepper>();
+            host.StepFrames(2);
+        }
+        log.Clear();
+        toggler.Target = target;
+        toggler.To = turnOn;
+        host.StepFrame();
+        Assert.Equal(steps, string.Join(" ", log));
+        // and from the next frame on as it is
+        log.Clear();
+        toggler.Target = null;
+        host.StepFrame();
+        Assert.Equal(!turnOn ? "" : kind == "both" ? "t:update t:late" : "t:late", string.Join(" ", log));
+    }
+
+    // Frame after frame of seeded changes, components turned on and off among them (some made off and
+    // waiting for their Start): each frame updates the live components that have an Update and then
+    // late-updates the live ones that have a LateUpdate, each pass in the order of a fresh walk of the tree.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_frame_updates_and_late_updates_the_live_components_as_the_tree_stands(int seed)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var rnd = new Random(seed);
+        var log = new List<string>();
+        var objects = new List<GameObject>();
+        int made = 0;
+        Component Add(GameObject go)
+        {
+            Component c = rnd.Next(4) switch
+            {
+                0 => new InheritedStepper { Log = log },
+                1 => new LateOnly { Log = log },
+                2 => new Both { Log = log },
+                _ => new Silent(),
+            };
+            if (rnd.Next(4) == 0) c.Enabled = false;
+            return go.AddComponent(c);
+        }
+        GameObject Make(GameObject? parent)
+        {
+            var go = host.CreateObject("o" + made++, parent);
+            objects.Add(go);
+            for (int n = rnd.Next(3); n > 0; n--) Add(go);
+            return go;
+        }
+        for (int i = 0; i < 4; i++) Make(null);
+        for (int i = 0; i < 40; i++) Make(objects[rnd.Next(objects.Count)]);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            for (int change = rnd.Next(4); change > 0; change--)
+            {
+                var live = objects.Where(o => !o.IsDestroyed).ToList();
+                var go = live[rnd.Next(live.Count)];
+                switch (rnd.Next(7))
+                {
+                    case 0: go.SetActive(!go.ActiveSelf); break;
+                    case 1:
+                        var to = live[rnd.Next(live.Count)];
+                        if (to != go && !to.SelfAndDescendants().Contains(go) && !go.SelfAndDescendants().Contains(to)) go.SetParent(to);
+                        break;
+                    case 2: Make(go); break;
+                    case 3: Add(go); break;
+                    case 4: case 5:
+                        if (go.Components.Count > 0) { var c = go.Components[rnd.Next(go.Components.Count)]; c.Enabled = !c.Enabled; }
+                        break;
+                    case 6: if (go.Components.Count > 0) go.Components[rnd.Next(go.Components.Count)].Destroy(); break;
+                }
+            }
+            var updates = new List<string>();
+            var lates = new List<string>();
+            foreach (var root in host.Roots) Walk(root, updates, lates);
+            // what was made or turned on starts on the next frame, and steps from then on
+            host.StepFrame();
+            log.Clear();
+            host.StepFrame();
+            Assert.Equal(updates.Concat(lates), log);
+        }
+
+        static void Walk(GameObject go, List<string> updates, List<string> lates)
+        {
+            if (!go.ActiveSelf || go.IsDestroyed) return;
+            foreach (var c in go.Components)
+            {
+                if (c.IsDestroyed || !c.Enabled) continue;
+                if (c is InheritedStepper or Both) updates.Add($"{go.Name}:update");
+                if (c is LateOnly or Both) lates.Add($"{go.Name}:late");
+            }
+            for (int i = 0; i < go.ChildCount; i++) Walk(go.GetChild(i), updates, lates);
+        }
+    }
+
     // A long-lived parent (the board's module) outlives level after level of children: what its last
     // walk found below it must not keep a destroyed child's components reachable, whether the parent
     // still steps something of its own or nothing below it steps any more.

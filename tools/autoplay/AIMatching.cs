@@ -229,7 +229,7 @@ internal sealed class AIMatching : Component
 
     IEnumerator<object?> StartRoutineBody()
     {
-        yield return new WaitForSeconds(LoopInterval);
+        yield return LoopWait;
         StopPlayLoop();
         isAutoMatching = true;
         Host.TargetFrameRate = Math.Max(Host.TargetFrameRate, 60);
@@ -258,7 +258,7 @@ internal sealed class AIMatching : Component
 
     IEnumerator<object?> PlayLoopRoutine()
     {
-        yield return new WaitForSeconds(LoopInterval);
+        yield return LoopWait;
         while (isAutoMatching)
         {
             if (!ReferenceEquals(_layersOf, Manager?.Page)) FindLayerObjects();
@@ -269,7 +269,7 @@ internal sealed class AIMatching : Component
             else combinations.Clear();
             if (!isIdleCheckRunning) StartRoutine(IdleCheckRoutine());
             if (canPlay) PlayBest();
-            yield return new WaitForSeconds(LoopInterval);
+            yield return LoopWait;
         }
         _playLoop = null;
     }
@@ -301,9 +301,9 @@ internal sealed class AIMatching : Component
     {
         isIdleCheckRunning = true;
         bool idle = Probe();
-        yield return new WaitForSeconds(IdleProbeInterval);
+        yield return ProbeWait;
         idle &= Probe();
-        yield return new WaitForSeconds(IdleProbeInterval);
+        yield return ProbeWait;
         idle &= Probe();
         isIdleCheckRunning = false;
         isBoardIdle = idle;
@@ -394,6 +394,17 @@ internal sealed class AIMatching : Component
         WaitForEffect(EffectKind(name, false));
     }
 
+    // A wait holds only its length (the routine counts the time waited): one of each length serves every
+    // tester, where each wait made its own several times a second.
+    static readonly WaitForSeconds LoopWait = new(LoopInterval), ProbeWait = new(IdleProbeInterval);
+    static readonly WaitForSeconds[] EffectWaits = { new(3f), new(0.5f), new(0.4f), new(0.3f) };
+
+    static WaitForSeconds EffectWait(float seconds)
+    {
+        foreach (var w in EffectWaits) if (w.Seconds == seconds) return w;
+        return new WaitForSeconds(seconds);
+    }
+
     public static float EffectWaitOf(AIMatchingMoveKind kind) => kind switch
     {
         AIMatchingMoveKind.COLOR => 3f,
@@ -413,7 +424,7 @@ internal sealed class AIMatching : Component
 
     IEnumerator<object?> EffectWaitRoutine(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return EffectWait(seconds);
         isWaitingForEffect = false;
     }
 

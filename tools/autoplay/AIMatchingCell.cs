@@ -96,6 +96,8 @@ internal sealed class AIMatchingCell
         column = AIMatchingGrid.ColumnOf(node.LocalPosition);
         itemObject = item.GameObject;
         _detaches = itemObject.DetachCount;
+        _host = itemObject.Host;
+        _aliveTree = -1;
         lifeIndex = item.lifeIndex;
         itemType = item.itemType;
         Classify(itemType);
@@ -118,7 +120,23 @@ internal sealed class AIMatchingCell
     internal static bool Alive(EliminateItem? item, int detaches) =>
         item != null && !item.IsDestroyed && !item.isDestroyed && item.GameObject.DetachCount == detaches;
 
-    public bool HasItem => Alive(item, _detaches);
+    // Asked some dozens of times a look by the search and the idle probes: the answer stands while neither
+    // the host's tree (destruction, detaching) nor the board's pieces (their destroyed flag) changed.
+    GameHost? _host;
+    int _aliveTree = -1, _aliveBoard;
+    bool _alive;
+
+    public bool HasItem
+    {
+        get
+        {
+            var host = _host;
+            if (host != null && _aliveTree == host.TreeVersion && _aliveBoard == BoardChanges.Count) return _alive;
+            _alive = Alive(item, _detaches);
+            if (host != null) { _aliveTree = host.TreeVersion; _aliveBoard = BoardChanges.Count; }
+            return _alive;
+        }
+    }
 
     static bool In(T t, T from, T to) => t >= from && t <= to;
 
@@ -219,12 +237,15 @@ internal sealed class AIMatchingCell
     public bool IsNeighbourSwappable(int dr, int dc) => GetNeighbour(dr, dc) is { } n && n.IsSwappable();
     public AIMatchingCellKind GetNeighbourKind(int dr, int dc) => GetNeighbour(dr, dc)?.kind ?? AIMatchingCellKind.NONE;
 
+    // The search asks these of every cell around every cell, and most pairs differ in type: the two
+    // fields read first answer most asks. Every test is a plain read of the look (the board does not
+    // change during one), so the order changes no answer.
     public bool MatchesNeighbour(int dr, int dc)
     {
         if (GetNeighbour(dr, dc) is not { } n) return false;
+        if (n.itemType != itemType || kind is not (AIMatchingCellKind.NORMAL or AIMatchingCellKind.BOOSTER)) return false;
         if (!HasItem || !n.HasItem || !IsSettled() || !n.IsSettled()) return false;
-        if (n.itemType != itemType || !IsSwappable() || !n.IsSwappable()) return false;
-        return kind is AIMatchingCellKind.NORMAL or AIMatchingCellKind.BOOSTER;
+        return IsSwappable() && n.IsSwappable();
     }
 
     /// <summary>
@@ -235,9 +256,9 @@ internal sealed class AIMatchingCell
     public bool MatchesInPlace(int dr, int dc)
     {
         if (GetNeighbour(dr, dc) is not { } n) return false;
+        if (n.itemType != itemType || kind is not (AIMatchingCellKind.NORMAL or AIMatchingCellKind.BOOSTER)) return false;
         if (!HasItem || !n.HasItem || !IsSettled() || !n.IsSettled()) return false;
-        if (n.itemType != itemType || !IsMatchableInPlace() || !n.IsMatchableInPlace()) return false;
-        return kind is AIMatchingCellKind.NORMAL or AIMatchingCellKind.BOOSTER;
+        return IsMatchableInPlace() && n.IsMatchableInPlace();
     }
 
     bool IsMatchableInPlace()

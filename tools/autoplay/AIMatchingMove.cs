@@ -6,20 +6,30 @@ namespace Match3.Autoplay;
 /// <summary>One candidate move; its score is computed once, from the snapshot it was found on.</summary>
 internal sealed class AIMatchingMove
 {
-    public readonly List<AIMatchingCell> cells;
-    public readonly AIMatchingAction action;
-    public readonly AIMatchingMoveKind kind;
-    public readonly AIMatchingCell? first, second;
+    // set only by Set: a search's moves are the snapshot's records, set again at its next search
+    public List<AIMatchingCell> cells = null!;
+    public AIMatchingAction action;
+    public AIMatchingMoveKind kind;
+    public AIMatchingCell? first, second;
     public AIMatchingCell? dropBooster, dropTarget;
     public int score;
-    public readonly AIMatchingCell? newBoosterCell;
-    readonly AIMatchingSnapshot _s;
+    public AIMatchingCell? newBoosterCell;
+    AIMatchingSnapshot _s = null!;
     AIMatchingWeights W => _s.weights;
 
     public AIMatchingMove(AIMatchingSnapshot snapshot, List<AIMatchingCell> cells, AIMatchingMoveKind kind, AIMatchingCell? first, AIMatchingCell? second,
+        AIMatchingAction action, int extra, AIMatchingCell? newBoosterCell = null, AIMatchingCell? dropBooster = null, AIMatchingCell? dropTarget = null) =>
+        Set(snapshot, cells, kind, first, second, action, extra, newBoosterCell, dropBooster, dropTarget);
+
+    /// <summary>A record the snapshot keeps for its searches, set by <see cref="Set"/> before it is read.</summary>
+    internal AIMatchingMove() { }
+
+    /// <summary>Makes this the move a new one made with the same arguments is: its score is worked out here.</summary>
+    internal AIMatchingMove Set(AIMatchingSnapshot snapshot, List<AIMatchingCell> cells, AIMatchingMoveKind kind, AIMatchingCell? first, AIMatchingCell? second,
         AIMatchingAction action, int extra, AIMatchingCell? newBoosterCell = null, AIMatchingCell? dropBooster = null, AIMatchingCell? dropTarget = null)
     {
         _s = snapshot;
+        this.dropBooster = this.dropTarget = this.newBoosterCell = null;
         this.cells = cells;
         this.kind = kind;
         this.first = first;
@@ -56,6 +66,7 @@ internal sealed class AIMatchingMove
         score += ScoreCollectorColour();
         score += ScoreLastMove();
         ZeroIfCovered();
+        return this;
     }
 
     bool IsBoosterMaking => kind is >= AIMatchingMoveKind.HORIZONTAL and <= AIMatchingMoveKind.BOMB;

@@ -115,7 +115,7 @@ internal static class AIMatchingSearch
     public static List<AIMatchingMove> FindCandidates(AIMatchingSnapshot s)
     {
         s.Look();
-        var found = new List<AIMatchingMove>();
+        var found = s.BeginSearch();
         for (int r = 0; r < AIMatchingGrid.gridHeight; r++)
             for (int c = 0; c < AIMatchingGrid.gridWidth; c++)
                 if (s.middleItem[r, c] is { } x) Visit(s, x, found);
@@ -127,7 +127,7 @@ internal static class AIMatchingSearch
         foreach (var g in Groups)
         {
             if (!AllSame(x, g.Same) || !x.IsNeighbourSwappable(g.Free.Item1, g.Free.Item2)) continue;
-            var cells = new List<AIMatchingCell>(g.Cells.Length + 4);
+            var cells = s.NextCells();
             foreach (var o in g.Cells) cells.Add(At(x, o)!);
             for (int i = 0; i < g.Rows.Length; i++)
             {
@@ -138,7 +138,7 @@ internal static class AIMatchingSearch
                     foreach (var o in row.Extra) cells.Add(At(x, o)!);
                 }
                 if (!Swappable(x, row.From, row.To)) continue;
-                found.Add(new AIMatchingMove(s, cells, row.Kind, At(x, row.From), At(x, row.To), AIMatchingAction.SWITCH,
+                found.Add(s.NextMove().Set(s, cells, row.Kind, At(x, row.From), At(x, row.To), AIMatchingAction.SWITCH,
                     DropBonus(s, x, row.Bonus), row.New is { } n ? At(x, n) : null,
                     row.DropBooster is { } db ? At(x, db) : null, row.DropTarget is { } dt ? At(x, dt) : null));
             }
@@ -146,8 +146,11 @@ internal static class AIMatchingSearch
         foreach (var m in Singles)
         {
             if (!x.MatchesInPlace(m.A.Item1, m.A.Item2) || !x.MatchesInPlace(m.B.Item1, m.B.Item2) || !Swappable(x, m.From, m.To)) continue;
-            var cells = new List<AIMatchingCell> { x, At(x, m.A)!, At(x, m.B)! };
-            found.Add(new AIMatchingMove(s, cells, K.MATCH, At(x, m.From), At(x, m.To), AIMatchingAction.SWITCH, DropBonus(s, x, m.Bonus), null,
+            var cells = s.NextCells();
+            cells.Add(x);
+            cells.Add(At(x, m.A)!);
+            cells.Add(At(x, m.B)!);
+            found.Add(s.NextMove().Set(s, cells, K.MATCH, At(x, m.From), At(x, m.To), AIMatchingAction.SWITCH, DropBonus(s, x, m.Bonus), null,
                 m.DropBooster is { } db ? At(x, db) : null, m.DropTarget is { } dt ? At(x, dt) : null));
         }
         if (x.kind != AIMatchingCellKind.BOOSTER || !x.IsSwappable()) return;
@@ -155,15 +158,15 @@ internal static class AIMatchingSearch
             if (x.GetNeighbourKind(dr, dc) == AIMatchingCellKind.BOOSTER && x.IsNeighbourSwappable(dr, dc))
             {
                 var n = x.GetNeighbour(dr, dc)!;
-                found.Add(new AIMatchingMove(s, new List<AIMatchingCell> { x, n }, K.BOOSTERANDBOOSTER, x, n, AIMatchingAction.SWITCH, 0));
+                found.Add(s.NextMove().Set(s, s.NextCells(x, n), K.BOOSTERANDBOOSTER, x, n, AIMatchingAction.SWITCH, 0));
             }
-        found.Add(new AIMatchingMove(s, new List<AIMatchingCell> { x }, K.CLICKBOOSTER, x, x, AIMatchingAction.CLICK, 0));
+        found.Add(s.NextMove().Set(s, s.NextCells(x), K.CLICKBOOSTER, x, x, AIMatchingAction.CLICK, 0));
         if (x.GetBoosterKind() == AIMatchingBoosterKind.COLOR) return;
         foreach (var (dr, dc) in Neighbours)
             if (x.GetNeighbourKind(dr, dc) != AIMatchingCellKind.OBSTAIC && x.IsNeighbourSwappable(dr, dc))
             {
                 var n = x.GetNeighbour(dr, dc)!;
-                found.Add(new AIMatchingMove(s, new List<AIMatchingCell> { x, n }, K.BOOSTERANDNORMAL, x, n, AIMatchingAction.SWITCH, 0));
+                found.Add(s.NextMove().Set(s, s.NextCells(x, n), K.BOOSTERANDNORMAL, x, n, AIMatchingAction.SWITCH, 0));
             }
     }
 

@@ -33,8 +33,27 @@ internal sealed class AIMatchingSnapshot
     /// </summary>
     internal int look;
 
-    /// <summary>Starts a new look: nothing read before it is taken as still true.</summary>
-    internal void Look() => look++;
+    /// <summary>
+    /// Starts a new look: nothing read before it is taken as still true, unless nothing has moved, been
+    /// destroyed or taken out, and no piece changed since the last one (the play loop, its first idle
+    /// probe and the move it plays look several times in one frame).
+    /// </summary>
+    internal void Look()
+    {
+        if (_host is { } h)
+        {
+            long placed = h.PlacementCount;
+            int tree = h.TreeVersion, board = BoardChanges.Count;
+            if (_lookSeen && placed == _lookPlaced && tree == _lookTree && board == _lookBoard) return;
+            (_lookSeen, _lookPlaced, _lookTree, _lookBoard) = (true, placed, tree, board);
+        }
+        look++;
+    }
+
+    GameHost? _host;
+    bool _lookSeen;
+    long _lookPlaced;
+    int _lookTree, _lookBoard;
 
     public AIMatchingCell? MiddleAt(int row, int column) => AIMatchingGrid.Inside(row, column) ? middleItem[row, column] : null;
 
@@ -51,6 +70,9 @@ internal sealed class AIMatchingSnapshot
     /// </summary>
     internal void Take(GameObject? middle, GameObject? bottom, GameObject? top, GameObject? cloth, GameObject? grass, GameObject? jigsaw)
     {
+        // what the next look is measured against: the board's host (none: every look is new)
+        _host = middle?.Host;
+        _lookSeen = false;
         FillLayer(bottomItem, bottom, keepLast: true);
         FillLayer(topItem, top, keepLast: false);
         FillLayer(topItemTableCloth, cloth, keepLast: false);
@@ -99,6 +121,47 @@ internal sealed class AIMatchingSnapshot
     // snapshot after the one it was read for: candidates are listed again, or dropped, at each.
     readonly Dictionary<AIMatchingLayerCell?[,], List<AIMatchingLayerCell>> _layerRecords = new(ReferenceEqualityComparer.Instance);
     readonly List<AIMatchingCell> _middleRecords = new();
+
+    // The search's moves and their cell lists: the snapshot's records too, set again at each search. What
+    // a search hands out is read before the next one (the tester plays its best move at once).
+    readonly List<AIMatchingMove> _found = new(), _moves = new();
+    readonly List<List<AIMatchingCell>> _cellLists = new();
+    int _movesUsed, _cellListsUsed;
+
+    internal List<AIMatchingMove> BeginSearch()
+    {
+        _found.Clear();
+        _movesUsed = _cellListsUsed = 0;
+        return _found;
+    }
+
+    internal AIMatchingMove NextMove()
+    {
+        if (_movesUsed == _moves.Count) _moves.Add(new AIMatchingMove());
+        return _moves[_movesUsed++];
+    }
+
+    internal List<AIMatchingCell> NextCells()
+    {
+        if (_cellListsUsed == _cellLists.Count) _cellLists.Add(new List<AIMatchingCell>());
+        var list = _cellLists[_cellListsUsed++];
+        list.Clear();
+        return list;
+    }
+
+    internal List<AIMatchingCell> NextCells(AIMatchingCell a)
+    {
+        var list = NextCells();
+        list.Add(a);
+        return list;
+    }
+
+    internal List<AIMatchingCell> NextCells(AIMatchingCell a, AIMatchingCell b)
+    {
+        var list = NextCells(a);
+        list.Add(b);
+        return list;
+    }
 
     List<AIMatchingLayerCell> RecordsOf(AIMatchingLayerCell?[,] grid)
     {
@@ -257,13 +320,19 @@ internal sealed class AIMatchingSnapshot
 
     static T[] RocketsOf(T colour) => colour switch
     {
-        T.Match1 => new[] { T.CollectRocketRedUp, T.CollectRocketRedDown, T.CollectRocketRedLeft, T.CollectRocketRedRight },
-        T.Match2 => Range(T.CollectRocketGreenUp, T.CollectRocketGreenRight),
-        T.Match3 => Range(T.CollectRocketBlueUp, T.CollectRocketBlueRight),
-        T.Match4 => Range(T.CollectRocketYellowUp, T.CollectRocketYellowRight),
-        T.Match5 => Range(T.CollectRocketPuppleUp, T.CollectRocketPuppleRight),
+        T.Match1 => RedRockets,
+        T.Match2 => GreenRockets,
+        T.Match3 => BlueRockets,
+        T.Match4 => YellowRockets,
+        T.Match5 => PurpleRockets,
         _ => Array.Empty<T>(),
     };
+
+    static readonly T[] RedRockets = { T.CollectRocketRedUp, T.CollectRocketRedDown, T.CollectRocketRedLeft, T.CollectRocketRedRight },
+        GreenRockets = Range(T.CollectRocketGreenUp, T.CollectRocketGreenRight),
+        BlueRockets = Range(T.CollectRocketBlueUp, T.CollectRocketBlueRight),
+        YellowRockets = Range(T.CollectRocketYellowUp, T.CollectRocketYellowRight),
+        PurpleRockets = Range(T.CollectRocketPuppleUp, T.CollectRocketPuppleRight);
 
     static T[] Range(T from, T to) => Enumerable.Range((int)from, to - from + 1).Select(i => (T)i).ToArray();
 

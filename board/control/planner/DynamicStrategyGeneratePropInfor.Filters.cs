@@ -8,11 +8,30 @@ public sealed partial class DynamicStrategyGeneratePropInfor
 {
     internal const int PlainGroup = 5;
 
-    static IEnumerable<(int r, int c)> CellsOf(MatchInfor m)
+    static ShapeCells CellsOf(MatchInfor m) => new(m);
+
+    /// <summary>A shape's cells on the board, in its order; walked without an enumerator on the heap (a rehearsal walks thousands).</summary>
+    readonly struct ShapeCells(MatchInfor m) : IEnumerable<(int r, int c)>
     {
-        int n = Math.Min(m.matchH.Length, m.matchW.Length);
-        for (int i = 0; i < n; i++)
-            if (OnBoard(m.matchH[i], m.matchW[i])) yield return (m.matchH[i], m.matchW[i]);
+        public Enumerator GetEnumerator() => new(m);
+        IEnumerator<(int r, int c)> IEnumerable<(int r, int c)>.GetEnumerator() => GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public struct Enumerator(MatchInfor m) : IEnumerator<(int r, int c)>
+        {
+            readonly int _n = Math.Min(m.matchH.Length, m.matchW.Length);
+            int _i = -1;
+            public readonly (int r, int c) Current => (m.matchH[_i], m.matchW[_i]);
+            readonly object System.Collections.IEnumerator.Current => Current;
+            public bool MoveNext()
+            {
+                while (++_i < _n)
+                    if (OnBoard(m.matchH[_i], m.matchW[_i])) return true;
+                return false;
+            }
+            public void Reset() => _i = -1;
+            public readonly void Dispose() { }
+        }
     }
 
     static void Mark(MatchInfor m, bool[,] grid, bool on)

@@ -215,6 +215,7 @@ public sealed partial class DynamicStrategyGeneratePropInfor
     void WeighRoads(List<RGrid> all)
     {
         var queue = new Queue<RGrid>();
+        var path = new Dictionary<RGrid, int>();
         int cap = all.Count * all.Count + 16;
         foreach (var g in all)
         {
@@ -223,30 +224,30 @@ public sealed partial class DynamicStrategyGeneratePropInfor
             queue.Clear();
             queue.Enqueue(g);
             int takes = 0;
-            var path = new Dictionary<RGrid, int> { [g] = 0 };
+            path.Clear();
+            path[g] = 0;
             while (queue.Count > 0 && takes < cap)
             {
                 var x = queue.Dequeue();
                 int depth = path[x];
-                foreach (var n in NextRoads(x))
-                {
-                    int offer = x.weight + PathBaseWeight + PathExtraWeight * n.toSubHeadCount;
-                    if (offer <= n.weight) continue;
-                    // more steps than grids means the road came round to itself
-                    if (depth + 1 > all.Count) continue;
-                    n.weight = offer;
-                    path[n] = depth + 1;
-                    queue.Enqueue(n);
-                    takes++;
-                }
+                // the main road first, then the side roads
+                if (x.mainRoad != null) Offer(x, x.mainRoad, depth);
+                foreach (var n in x.subRoads) Offer(x, n, depth);
+            }
+
+            void Offer(RGrid x, RGrid n, int depth)
+            {
+                int offer = x.weight + PathBaseWeight + PathExtraWeight * n.toSubHeadCount;
+                if (offer <= n.weight) return;
+                // more steps than grids means the road came round to itself
+                if (depth + 1 > all.Count) return;
+                n.weight = offer;
+                path[n] = depth + 1;
+                queue.Enqueue(n);
+                takes++;
             }
         }
-    }
-
-    static IEnumerable<RGrid> NextRoads(RGrid g)
-    {
-        if (g.mainRoad != null) yield return g.mainRoad;
-        foreach (var s in g.subRoads) yield return s;
+        path.Clear();
     }
 
     internal static int WeightRGridSort(RGrid a, RGrid b)

@@ -108,35 +108,39 @@ public sealed partial class DynamicStrategyGeneratePropInfor
         }
     }
 
-    /// <summary>Every unit (an item's controller, else the item) once, in cell and slot order.</summary>
-    static List<EliminateItem> Units(GridCell?[,] grids)
-    {
-        var seen = new HashSet<EliminateItem>();
-        var list = new List<EliminateItem>();
-        for (int r = 0; r < Rows; r++)
-            for (int c = 0; c < Cols; c++)
-            {
-                if (grids[r, c] is not { } cell) continue;
-                foreach (var item in cell.GetItemSlots())
-                {
-                    if (item == null) continue;
-                    var unit = item.controller ?? item;
-                    if (seen.Add(unit)) list.Add(unit);
-                }
-            }
-        return list;
-    }
+    // the units seen by a count, kept per thread (a board is counted on the thread that steps it)
+    [ThreadStatic] static HashSet<EliminateItem>? t_unitsSeen;
 
+    /// <summary>The lives and number of the units (an item's controller, else the item) of a type, each unit once, in cell and slot order.</summary>
     internal static int ItemLifeTotalCounts(GridCell?[,] grids, EliminateItemType itemType, bool shouldMergeType, out int itemCount)
     {
         itemCount = 0;
         int lives = 0;
-        foreach (var u in Units(grids))
+        var seen = t_unitsSeen ?? new HashSet<EliminateItem>();
+        // taken while counting: a count started inside this one has a set of its own
+        t_unitsSeen = null;
+        try
         {
-            var t = shouldMergeType ? EliminateGamingUI.MergeNoNecessaryType(u.itemType) : u.itemType;
-            if (t != itemType) continue;
-            lives += u.GetRemainingLives();
-            itemCount++;
+            for (int r = 0; r < Rows; r++)
+                for (int c = 0; c < Cols; c++)
+                {
+                    if (grids[r, c] is not { } cell) continue;
+                    foreach (var item in cell.GetItemSlots())
+                    {
+                        if (item == null) continue;
+                        var u = item.controller ?? item;
+                        if (!seen.Add(u)) continue;
+                        var t = shouldMergeType ? EliminateGamingUI.MergeNoNecessaryType(u.itemType) : u.itemType;
+                        if (t != itemType) continue;
+                        lives += u.GetRemainingLives();
+                        itemCount++;
+                    }
+                }
+        }
+        finally
+        {
+            seen.Clear();
+            t_unitsSeen = seen;
         }
         return lives;
     }

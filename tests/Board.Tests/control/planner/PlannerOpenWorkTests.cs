@@ -86,6 +86,9 @@ public class PlannerOpenWorkTests
         // a unit counts once, by its controller's lives
         Assert.Equal(3 + 1, Planner.ItemLifeTotalCounts(b.Cells, EliminateItemType.TargetDog, false, out int n));
         Assert.Equal(2, n);
+        // counted again, the units are seen afresh
+        Assert.Equal(3 + 1, Planner.ItemLifeTotalCounts(b.Cells, EliminateItemType.TargetDog, false, out n));
+        Assert.Equal(2, n);
     }
 
     [Fact]
