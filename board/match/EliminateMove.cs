@@ -31,6 +31,41 @@ internal sealed partial class EliminateMove : Component
     // of the page falls as a block (a block moves cells the pass has not reached yet)
     readonly bool[] _full = new bool[Rows * Cols];
     bool _anyChained;
+    // per cell, what the pass will do there as MarkFallState found it (see CellPass), and for a settled
+    // piece its whole fall path, packed as the cell keeps it
+    readonly CellPass[] _cellPass = new CellPass[Rows * Cols];
+    readonly int[] _settledPath = new int[Rows * Cols];
+    // per cell, the marks of the last pass and what they were made from (the cell, its fall stamp, its own
+    // flags): while all three hold, the marks stand without the cell's slots and piece being read
+    readonly GridCell?[] _keptCell = new GridCell?[Rows * Cols];
+    readonly int[] _keptStamp = new int[Rows * Cols];
+    readonly int[] _keptKey = new int[Rows * Cols];
+    readonly bool[] _keptSource = new bool[Rows * Cols];
+    readonly bool[] _keptVacant = new bool[Rows * Cols];
+    int _keptLinks = -1;
+    /// <summary>How many cells' marks the passes have taken from the last pass so far.</summary>
+    internal int KeptCells;
+    /// <summary>Off: every cell goes the whole way through the pass and its marks, as the reference the tests hold them to.</summary>
+    internal bool skipSettledCells = true;
+
+    /// <summary>
+    /// What the pass's loop needs to know of a cell before it reads the cell at all. Nothing the loop does
+    /// before it reaches a cell changes these: a fall or spawn only fills a cell that could take a piece
+    /// (neither kind below), and only empties the cell the loop stands on (or a block's, and a block on the
+    /// page sends every cell the whole way).
+    /// </summary>
+    enum CellPass : byte
+    {
+        /// <summary>Read the cell and do what it asks.</summary>
+        Whole,
+        /// <summary>No cell, or one frozen, covered or locked: the pass leaves it alone.</summary>
+        Nothing,
+        /// <summary>
+        /// Full, holding one piece ready to fall alone in its middle slot, no portal: when every cell of its
+        /// path was full too and is still ahead of the loop, the piece stays and only the search's draw is made.
+        /// </summary>
+        Settled,
+    }
     // the destination search's candidates, as places in the fall path (it has up to three cells)
     int[] _cand = new int[3];
 
@@ -90,14 +125,25 @@ internal sealed partial class EliminateMove : Component
         bool queueOverride = manager.ConsumeGravityFlag();
         var rng = Rng;
         var seeded = rng as SeededRandom;
+        var pass = _cellPass;
+        bool skip = skipSettledCells && !_anyChained;
+        // the draws of settled pieces not made yet: made together before anything else draws
+        int owed = 0;
         for (int r = Rows - 1; r >= 0; r--)
             for (int c = 0; c < Cols; c++)
             {
+                int order = (Rows - 1 - r) * Cols + c;
+                if (skip)
+                {
+                    var kind = pass[r * Cols + c];
+                    if (kind == CellPass.Nothing) continue;
+                    if (kind == CellPass.Settled && PathStillFull(_settledPath[r * Cols + c], order)) { owed++; continue; }
+                    if (owed > 0) { Draw(rng, seeded, owed); SkippedCells += owed; owed = 0; }
+                }
                 var cell = cells[r, c];
                 if (cell == null || cell.IsFrozenFall() || cell.IsCovered() || cell.IsLocked()) continue;
                 var candidate = cell.GetMiddleItem();
                 var chain = ChainOf(candidate);
-                int order = (Rows - 1 - r) * Cols + c;
                 if (chain != null) candidate = chain.GetHead();
                 // most cells hold their piece alone: nothing above it can react, nothing travels with it
                 bool alone = HoldsMiddleOnly(cell.items);
@@ -140,6 +186,33 @@ internal sealed partial class EliminateMove : Component
                     }
                 }
             }
+        if (owed > 0) { Draw(rng, seeded, owed); SkippedCells += owed; }
+    }
+
+    /// <summary>How many cells the passes have left unread so far (settled pieces with a full path).</summary>
+    internal int SkippedCells;
+
+    /// <summary>The destination search's draws for pieces it would find no place, made and dropped.</summary>
+    static void Draw(IRandomSource rng, SeededRandom? seeded, int draws)
+    {
+        if (seeded != null) { seeded.Skip(draws); return; }
+        for (int k = 0; k < draws; k++) rng.Range(0, 10);
+    }
+
+    /// <summary>
+    /// <see cref="StaysPut"/> for a settled piece, from the path kept for it: every cell of the path was
+    /// full when the pass began and the loop has not reached it yet.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool PathStillFull(int packed, int order)
+    {
+        var full = _full;
+        for (; packed > 0; packed >>= 8)
+        {
+            int n = (packed & 0xFF) - 1;
+            if (!full[n] || (Rows - 1 - n / Cols) * Cols + n % Cols < order) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -188,7 +261,18 @@ internal sealed partial class EliminateMove : Component
         var portalExit = _portalExit;
         var chained = _chained;
         var full = _full;
+        var pass = _cellPass;
+        var settledPath = _settledPath;
+        var keptCell = _keptCell;
+        var keptStamp = _keptStamp;
+        var keptKey = _keptKey;
+        var keptSource = _keptSource;
+        var keptVacant = _keptVacant;
+        // a piece's leader or a block changed: every cell is read again
+        bool keep = skipSettledCells && _keptLinks == FallLinks.Count;
+        _keptLinks = FallLinks.Count;
         bool anyChained = false;
+        int kept = 0;
         for (int r = 0, i = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++, i++)
             {
@@ -197,13 +281,30 @@ internal sealed partial class EliminateMove : Component
                     reserved[i] = source[i] = vacant[i] = false;
                     full[i] = true;
                     chained[i] = false;
+                    pass[i] = CellPass.Nothing;
+                    keptCell[i] = null;
                     continue;
                 }
-                // the cell's questions (fall source now, vacant) asked once each, straight from its fields
-                var m = cell.items[(int)EliminateItemLayer.Middle];
                 bool frozen = cell.isFallFrozen;
                 int fd = (int)cell.fallDirection;
+                // the cell's own flags, read every time; a cell with a portal is read whole every time, and
+                // one with a spawner feeding it too (a spawner laid in a cell moves its stamp)
+                int key = cell.portal != null ? -1
+                    : (frozen ? 1 : 0) | (cell.isCovered ? 2 : 0) | (cell.lockTimer > 0 ? 4 : 0)
+                        | (cell.CanReceiveInLayer(EliminateItemLayer.Middle) ? 0 : 8) | fd << 4;
+                if (keep && key >= 0 && ReferenceEquals(keptCell[i], cell) && keptStamp[i] == cell.fallStamp && keptKey[i] == key)
+                {
+                    // nothing the marks read of the cell or its piece changed since the last pass: they stand
+                    reserved[i] = false;
+                    source[i] = keptSource[i];
+                    vacant[i] = keptVacant[i];
+                    anyChained |= chained[i];
+                    kept++;
+                    continue;
+                }
                 bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
+                // the cell's questions (fall source now, vacant) asked once each, straight from its fields
+                var m = cell.items[(int)EliminateItemLayer.Middle];
                 reserved[i] = feeding;
                 source[i] = !frozen && !cell.isCovered
                     && (m is { enableFall: true } || (feeding && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
@@ -211,10 +312,28 @@ internal sealed partial class EliminateMove : Component
                 // what the reservation walk below needs of the cell, read while the cell is at hand
                 steps[i] = cell.isCovered || (uint)fd >= 4 ? 0 : cell.straightSteps[fd];
                 portalExit[i] = cell.portal?.exitCell is { } exit ? exit.hIndex * Cols + exit.wIndex : -1;
-                anyChained |= chained[i] = ChainOf(m) != null;
-                full[i] = !cell.CanReceiveInLayer(EliminateItemLayer.Middle);
+                bool inChain = chained[i] = ChainOf(m) != null;
+                anyChained |= inChain;
+                bool isFull = full[i] = !cell.CanReceiveInLayer(EliminateItemLayer.Middle);
+                // what the pass's loop will find here (its own tests, in its order)
+                var kind = CellPass.Whole;
+                if (frozen || cell.isCovered || cell.lockTimer > 0) kind = CellPass.Nothing;
+                else if (isFull && m != null && !inChain && cell.portal == null && m.layer == EliminateItemLayer.Middle && m.cell == cell
+                    && HoldsMiddleOnly(cell.items) && m.enableFall && m.IsReadyToFall())
+                {
+                    int path = (uint)fd >= 4 ? 0 : cell.pathSteps[fd];
+                    if (path >= 0) { kind = CellPass.Settled; settledPath[i] = path; }
+                }
+                pass[i] = kind;
+                // a piece filed under another cell tells that one of its changes: this one is read each time
+                keptCell[i] = key >= 0 && !feeding && (m == null || m.cell == cell) ? cell : null;
+                keptStamp[i] = cell.fallStamp;
+                keptKey[i] = key;
+                keptSource[i] = source[i];
+                keptVacant[i] = vacant[i];
             }
         _anyChained = anyChained;
+        KeptCells += kept;
         var visited = _visited;
         Array.Clear(visited);
         var queue = _scanQueue;
@@ -225,6 +344,21 @@ internal sealed partial class EliminateMove : Component
                 // a missing cell is no source: the marks above answer without reading the cell again
                 if (visited[start] || !source[start]) continue;
                 if (chained[start]) { ProjectChain(ChainOf(cells[r, c]!.items[(int)EliminateItemLayer.Middle])!, visited); continue; }
+                // most sources stand over full cells and lead through no portal: their straight steps are
+                // reserved and the walk goes no further
+                if (portalExit[start] < 0 && steps[start] >= 0)
+                {
+                    bool onward = false;
+                    for (int packed = steps[start]; packed > 0; packed >>= 8)
+                    {
+                        int n = (packed & 0xFF) - 1;
+                        reserved[n] = true;
+                        onward |= vacant[n] && !visited[n];
+                    }
+                    visited[start] = true;
+                    if (!onward) continue;
+                    visited[start] = false;
+                }
                 int head = 0, tail = 0;
                 queue[tail++] = start;
                 visited[start] = true;

@@ -537,6 +537,7 @@ internal sealed partial class EliminateItem
 
     protected override void OnDestroy()
     {
+        ActivityChanged();
         UnregisterTargetListener();
         // the piece falls no more: its run can carry another's first fall
         if (fallRun is { } run) { fallRun = null; run.Move.KeepSpareRun(run); }

@@ -373,7 +373,13 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     }
 
     // A pooled object is shown again only when the pool hands it out anew.
-    protected override void OnEnable() => isReleased = false;
+    protected override void OnEnable()
+    {
+        isReleased = false;
+        ActivityChanged();
+    }
+
+    protected override void OnDisable() => ActivityChanged();
 
     // ---- placement ----
     public void InitInCell(GridCell target)

@@ -10,21 +10,55 @@ namespace Match3.Board;
 /// </summary>
 internal abstract class EliminateItemFallFields : Component
 {
-    public GridCell? cell;
-    public EliminateItem? controller;
-    public object? fallChain;
-    public EliminateItemLayer layer = EliminateItemLayer.Middle;
+    GridCell? _cell;
+    EliminateItem? _controller;
+    object? _fallChain;
+    EliminateItemLayer _layer = EliminateItemLayer.Middle;
     public int itemID = -1;
-    public bool enableFall;
+    bool _enableFall;
     public bool freezeFall;
-    public bool isBornLocked;
+    bool _isBornLocked;
     // what the moving check and the settled scan read: each change is counted (BoardChanges)
     bool _isFalling, _isSwitching, _isDestroyed, _isAnimating, _isReacting, _isConveyed, _isHeld;
-    public bool isFalling { get => _isFalling; set { if (_isFalling != value) { _isFalling = value; BoardChanges.Mark(); } } }
-    public bool isSwitching { get => _isSwitching; set { if (_isSwitching != value) { _isSwitching = value; BoardChanges.Mark(); } } }
-    public bool isDestroyed { get => _isDestroyed; set { if (_isDestroyed != value) { _isDestroyed = value; BoardChanges.Mark(); } } }
-    public bool isAnimating { get => _isAnimating; set { if (_isAnimating != value) { _isAnimating = value; BoardChanges.Mark(); } } }
-    public bool isReacting { get => _isReacting; set { if (_isReacting != value) { _isReacting = value; BoardChanges.Mark(); } } }
-    public bool isConveyed { get => _isConveyed; set { if (_isConveyed != value) { _isConveyed = value; BoardChanges.Mark(); } } }
-    public bool isHeld { get => _isHeld; set { if (_isHeld != value) { _isHeld = value; BoardChanges.Mark(); } } }
+    // what the gravity pass keeps of the piece's cell is read again once any of these changes (the cell's fall stamp)
+    public GridCell? cell
+    {
+        get => _cell;
+        set { if (_cell != value) { _cell?.MarkFallChanged(); _cell = value; value?.MarkFallChanged(); } }
+    }
+    public EliminateItem? controller { get => _controller; set { if (_controller != value) { _controller = value; FallLinks.Mark(); } } }
+    public object? fallChain { get => _fallChain; set { if (_fallChain != value) { _fallChain = value; FallLinks.Mark(); } } }
+    public EliminateItemLayer layer { get => _layer; set { if (_layer != value) { _layer = value; _cell?.MarkFallChanged(); } } }
+    public bool enableFall { get => _enableFall; set { if (_enableFall != value) { _enableFall = value; _cell?.MarkFallChanged(); } } }
+    public bool isBornLocked { get => _isBornLocked; set { if (_isBornLocked != value) { _isBornLocked = value; _cell?.MarkFallChanged(); } } }
+    public bool isFalling { get => _isFalling; set { if (_isFalling != value) { _isFalling = value; Changed(); } } }
+    public bool isSwitching { get => _isSwitching; set { if (_isSwitching != value) { _isSwitching = value; Changed(); } } }
+    public bool isDestroyed { get => _isDestroyed; set { if (_isDestroyed != value) { _isDestroyed = value; Changed(); } } }
+    public bool isAnimating { get => _isAnimating; set { if (_isAnimating != value) { _isAnimating = value; Changed(); } } }
+    public bool isReacting { get => _isReacting; set { if (_isReacting != value) { _isReacting = value; Changed(); } } }
+    public bool isConveyed { get => _isConveyed; set { if (_isConveyed != value) { _isConveyed = value; Changed(); } } }
+    public bool isHeld { get => _isHeld; set { if (_isHeld != value) { _isHeld = value; Changed(); } } }
+
+    void Changed()
+    {
+        BoardChanges.Mark();
+        _cell?.MarkFallChanged();
+    }
+
+    /// <summary>The piece was shown, hidden or destroyed: whether it can fall may have changed.</summary>
+    private protected void ActivityChanged() => _cell?.MarkFallChanged();
+}
+
+/// <summary>
+/// Counts the changes of which piece leads which and of the blocks that fall as one (a controller's fall
+/// chain): rare, and each touches many cells at once, so the gravity pass reads every cell again after one.
+/// One count per thread, as <see cref="BoardChanges"/>.
+/// </summary>
+internal static class FallLinks
+{
+    [ThreadStatic] static int t_count;
+
+    internal static int Count => t_count;
+
+    internal static void Mark() => t_count++;
 }

@@ -51,7 +51,7 @@ internal sealed partial class GridCell
             // Templates shared by several types (letters, placeholders) take the entry's own type.
             item.itemType = type;
 
-            if (!IsUnfiledController(type)) { items[(int)item.layer] = item; BoardChanges.Mark(); }
+            if (!IsUnfiledController(type)) { items[(int)item.layer] = item; SlotsChanged(); }
             else if (type is >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3) page?.RegisterLetter(item, type);
             go!.SetParent(GetLayerTransform(item.layer));
 
@@ -66,7 +66,7 @@ internal sealed partial class GridCell
             else if (type == EliminateItemType.ConveyerBelt)
             {
                 if (pathLength > 0) page?.BuildConveyerBelt(pathH, pathW, this, item, entry);
-                if (items[(int)item.layer] == item) { items[(int)item.layer] = null; BoardChanges.Mark(); }
+                if (items[(int)item.layer] == item) { items[(int)item.layer] = null; SlotsChanged(); }
                 continue;
             }
             else if (type == EliminateItemType.Magnet && pathLength > 0) page?.RegisterMagnet(item, entry);

@@ -46,7 +46,7 @@ internal sealed partial class GridCell : GridCellFallFields
     internal GridCell(CellTables? spare)
     {
         items = spare?.items ?? new EliminateItem?[EliminateConstant.MAX_LAYER_NUMBER];
-        BoardChanges.Mark();
+        SlotsChanged();
         layerTransforms = spare?.layerTransforms ?? new GameObject?[EliminateConstant.MAX_LAYER_NUMBER];
         nextCells = spare?.nextCells ?? new GridCell?[Dirs, 3];
         exits = spare?.exits ?? new CellExit?[Dirs];
@@ -70,7 +70,7 @@ internal sealed partial class GridCell : GridCellFallFields
         into.Clear();
         var ended = CellTables.Ended;
         (items, layerTransforms, nextCells, exits, clapBoards, blockedMask) = (ended.items, ended.layerTransforms, ended.nextCells, ended.exits, ended.clapBoards, ended.blockedMask);
-        BoardChanges.Mark();
+        SlotsChanged();
         return true;
     }
 
@@ -131,7 +131,7 @@ internal sealed partial class GridCell : GridCellFallFields
         layerTransforms = Emptied(layerTransforms, EliminateConstant.MAX_LAYER_NUMBER);
         layerTransforms[(int)EliminateItemLayer.Middle] = GameObject;
         items = Emptied(items, EliminateConstant.MAX_LAYER_NUMBER);
-        BoardChanges.Mark();
+        SlotsChanged();
     }
 
     static T[] Emptied<T>(T[] slots, int length)
@@ -246,7 +246,7 @@ internal sealed partial class GridCell : GridCellFallFields
     {
         if (item == null) return;
         items[(int)item.layer] = item;
-        BoardChanges.Mark();
+        SlotsChanged();
         item.GameObject.SetParent(GetLayerTransform(item.layer));
         if (initForCell) item.InitInCell(this);
         item.SetCell(this);
@@ -263,7 +263,7 @@ internal sealed partial class GridCell : GridCellFallFields
     public EliminateItem AttachItem(EliminateItem item)
     {
         items[(int)item.layer] = item;
-        BoardChanges.Mark();
+        SlotsChanged();
         item.GameObject.SetParent(GetLayerTransform(item.layer));
         item.SetSortingOrder(hIndex, wIndex);
         item.BindCell(this);
@@ -285,7 +285,7 @@ internal sealed partial class GridCell : GridCellFallFields
         bool found = false;
         if (item != null)
             for (int i = 0; i < items.Length; i++)
-                if (items[i] == item) { items[i] = null; found = true; BoardChanges.Mark(); }
+                if (items[i] == item) { items[i] = null; found = true; SlotsChanged(); }
         if (refreshState) RefreshState();
         var vary = GetVaryItem();
         if (vary != null) manager?.CollectCherry(vary);
@@ -307,8 +307,15 @@ internal sealed partial class GridCell : GridCellFallFields
         return item;
     }
 
+    /// <summary>A slot was written: counted for the scans and for what the gravity pass keeps of the cell.</summary>
+    internal void SlotsChanged()
+    {
+        BoardChanges.Mark();
+        fallStamp++;
+    }
+
     // ---- derived flags ----
-    public void RefreshState() { RefreshFrozenFall(); RefreshFallSource(); RefreshOpenLayers(); }
+    public void RefreshState() { RefreshFrozenFall(); RefreshFallSource(); RefreshOpenLayers(); fallStamp++; }
     public void RefreshFrozenFall() => isFallFrozen = AnyItem(i => i.freezeFall);
 
     public void RefreshFallSource()
@@ -515,6 +522,7 @@ internal sealed partial class GridCell : GridCellFallFields
     /// <param name="maskClear">The blocked mask is known to cut nothing: it is not read.</param>
     internal void BuildFallPaths(bool maskClear)
     {
+        fallStamp++;
         // the straight flags are shared tables; the path arrays are made when first asked for
         Span<int> keptAt = stackalloc int[3];
         Span<GridCell?> all = _fallCells;
@@ -700,7 +708,7 @@ internal sealed partial class GridCell : GridCellFallFields
         if (grass == null) yield break;
         grass.GameObject.SetParent(GetLayerTransform(grass.layer));
         items[(int)grass.layer] = grass;
-        BoardChanges.Mark();
+        SlotsChanged();
         grass.InitInCell(this);
         RefreshState();
         manager?.MarkGrassDirty();

@@ -12,6 +12,12 @@ internal abstract class GridCellFallFields : Component
 {
     // made by the cell, or taken over from an ended level's cell
     public EliminateItem?[] items = null!;
+    /// <summary>
+    /// Moves on with every change to what the gravity pass keeps of the cell from one pass to the next: its
+    /// slots, its paths, a spawner laid, and its middle piece's fall flags, cell, activity and life. The
+    /// cell's own flags, lock, direction and portal the pass reads each time.
+    /// </summary>
+    internal int fallStamp;
     public CellPortal? portal;
     // most cells never have anything queued: they share one empty list, only ever read, until they do
     private protected List<int> _queuedIds = NoQueuedIds;
@@ -51,4 +57,6 @@ internal abstract class GridCellFallFields : Component
     public StraightSteps pathSteps;
     // a spawner per direction, in the cell rather than an array of their own
     public SpawnerSlots spawners;
+
+    internal void MarkFallChanged() => fallStamp++;
 }

@@ -121,7 +121,7 @@ internal sealed partial class EliminateResolver
         int layer = (int)item.layer;
         var standing = cell.items[layer];
         cell.items[layer] = null;
-        BoardChanges.Mark();
+        cell.SlotsChanged();
         List<EliminateReactInfo>? boosters = null;
         try
         {
@@ -138,7 +138,7 @@ internal sealed partial class EliminateResolver
                 HitWithCommonRule(other, item.GetItemType(), wave, cell);
             }
         }
-        finally { cell.items[layer] = standing; BoardChanges.Mark(); }
+        finally { cell.items[layer] = standing; cell.SlotsChanged(); }
         if (boosters != null) ReactBoosters(boosters, -1f, null);
     }
 

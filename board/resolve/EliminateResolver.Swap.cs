@@ -115,7 +115,8 @@ internal sealed partial class EliminateResolver
         var ib = b.GetMiddleItem();
         if (ia != null) a.items[(int)ia.layer] = null;
         if (ib != null) b.items[(int)ib.layer] = null;
-        BoardChanges.Mark();
+        a.SlotsChanged();
+        b.SlotsChanged();
         if (ia != null) b.PlaceItem(ia, false, resetInB, true);
         if (ib != null) a.PlaceItem(ib, false, resetInA, true);
         if (ia == null) b.RefreshState();

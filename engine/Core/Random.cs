@@ -73,6 +73,28 @@ public sealed class SeededRandom : IRandomSource
 
     double Unit() => Sample() * (1.0 / int.MaxValue);
 
+    /// <summary>
+    /// Moves on as that many draws of one sample each would (<see cref="Value"/>, or <see cref="Range(int, int)"/>
+    /// over at most int.MaxValue values) whose results nobody reads.
+    /// </summary>
+    public void Skip(int draws)
+    {
+        var s = _seeds;
+        int next = _next, nextP = _nextP;
+        for (int k = 0; k < draws; k++)
+        {
+            if (++next >= Seeds) next = 1;
+            if (++nextP >= Seeds) nextP = 1;
+            int v = s[next] - s[nextP];
+            if (v == int.MaxValue) v--;
+            // half the differences are negative: no branch to guess
+            v += (v >> 31) & int.MaxValue;
+            s[next] = v;
+        }
+        _next = next;
+        _nextP = nextP;
+    }
+
     /// <summary>A draw over more than int.MaxValue values, as the compatible generator makes it.</summary>
     double WideUnit()
     {

@@ -213,6 +213,8 @@ public class GravityPass
     /// </summary>
     internal int LastRemoved;
 
+    internal BoardScene Scene => _scene!;
+
     [Benchmark] public void FirstPass() => _scene!.Mover.RefillBoard();
 
     [GlobalCleanup] public void Cleanup() => _scene?.Dispose();

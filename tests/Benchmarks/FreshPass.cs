@@ -75,6 +75,38 @@ internal static class FreshPass
         })));
     }
 
+    /// <summary>
+    /// The pass's cell marks (<c>MarkFallState</c>) after each clear, timed twice: as the pass meets them, after
+    /// the settle frames, and again at once, on warm caches; the pass itself follows. Tells what of the marks'
+    /// cost is reading the cells and pieces back from memory.
+    /// </summary>
+    public static void Marks(bool fresh, int passes, PageKind page)
+    {
+        var bench = new GravityPass { Page = page };
+        bench.Setup();
+        var cold = new double[passes];
+        var warm = new double[passes];
+        long kept = 0;
+        for (int i = 0; i < passes; i++)
+        {
+            if (fresh ? i % 45 == 0 : i == 0) bench.NewPage(fresh ? 0 : 200);
+            bench.Clear();
+            var scene = bench.Scene;
+            int kept0 = scene.Mover.KeptCells;
+            long t0 = Stopwatch.GetTimestamp();
+            scene.Mover.MarkFallState(scene.Cells);
+            long t1 = Stopwatch.GetTimestamp();
+            scene.Mover.MarkFallState(scene.Cells);
+            long t2 = Stopwatch.GetTimestamp();
+            cold[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds;
+            warm[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMicroseconds;
+            kept += scene.Mover.KeptCells - kept0;
+            bench.FirstPass();
+        }
+        bench.Cleanup();
+        Console.WriteLine($"{page} {(fresh ? "fresh pages" : "one page after 200 clears")}: marks after the settle median {Median(cold):F2} µs, again at once {Median(warm):F2} µs; {kept / (2.0 * passes):F1} cells' marks kept from the pass before");
+    }
+
     static double Median(double[] xs) => xs.Order().ElementAt(xs.Length / 2);
 
     [StructLayout(LayoutKind.Sequential)]

@@ -111,6 +111,12 @@ public static class Program
             FreshPass.Profile(args[1] != "aged", int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "level12" ? PageKind.Level12 : PageKind.Full, args[1] == "first" ? 1 : 45);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "markprofile")
+        {
+            // the pass's cell marks after a clear, first from a cold cache, then again at once (markprofile fresh|aged N [level12])
+            FreshPass.Marks(args[1] != "aged", int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "level12" ? PageKind.Level12 : PageKind.Full);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "freshpass")
         {
             FreshPass.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Contains("level12") ? PageKind.Level12 : PageKind.Full, args.Contains("collect"));

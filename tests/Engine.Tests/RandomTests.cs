@@ -43,6 +43,23 @@ public class RandomTests
         }
     }
 
+    [Theory]
+    [InlineData(5, new[] { 1, 0, 3, 54, 55, 56, 200 })]
+    [InlineData(-77, new[] { 0, 2, 21, 34, 110, 1 })]
+    public void Skipped_draws_leave_the_sequence_where_as_many_single_draws_leave_it(int seed, int[] skips)
+    {
+        // runs of skips that end at, before and past the generator's table edge, between real draws
+        var ours = new SeededRandom(seed);
+        var plain = new Plain(seed);
+        foreach (int n in skips)
+        {
+            ours.Skip(n);
+            for (int k = 0; k < n; k++) plain.Range(0, 10);
+            Assert.Equal(plain.Range(0, 1000), ours.Range(0, 1000));
+            Assert.Equal(BitConverter.SingleToInt32Bits(plain.Value()), BitConverter.SingleToInt32Bits(ours.Value()));
+        }
+    }
+
     [Fact]
     public void A_reseed_starts_the_sequence_of_a_fresh_source()
     {

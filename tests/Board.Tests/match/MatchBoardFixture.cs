@@ -21,10 +21,13 @@ internal sealed class MatchBoard : IDisposable
     public readonly EliminateMove Mover;
     int _nextId = 1;
 
-    public MatchBoard(params string[] rowsTopFirst)
+    public MatchBoard(params string[] rowsTopFirst) : this(null, rowsTopFirst) { }
+
+    /// <summary>A page whose host draws from the given source (the scripted one stays unused); the scripted one when none is given.</summary>
+    public MatchBoard(IRandomSource? random, params string[] rowsTopFirst)
     {
         Random = new ScriptedRandom();
-        Host = new GameHost(Random);
+        Host = new GameHost(random ?? Random);
         Root = Host.CreateObject("eliminate");
         Manager.Cells = Cells;
         Manager.Host = Host;
