@@ -162,9 +162,6 @@ public sealed class Animator : Component
     // animator reads its own table: the controller's entries as they were then and the writes
     // since, a handful looked through in order (one small array, where a copied dictionary was a
     // few hundred bytes for every piece that ever fell).
-    // A restart, a new controller or a destroy gives the table (and the others below) to the host's
-    // spares, and a first write takes one there: a piece made again where one was destroyed, or kept
-    // for the next level, makes none.
     ParamEntry[]? _own;
     int _ownCount;
 
@@ -203,8 +200,7 @@ public sealed class Animator : Component
         {
             if (_controller != null && _controller.Parameters.TryGetValue(name, out var now) && now.type == type && now.value.Equals(value)) return;
             var table = _controller?.Parameters;
-            int size = Math.Max(4, (table?.Count ?? 0) + 1);
-            _own = Spares()?.Params.Take(size) ?? new ParamEntry[size];
+            _own = new ParamEntry[Math.Max(4, (table?.Count ?? 0) + 1)];
             if (table != null)
                 foreach (var (n, e) in table) _own[_ownCount++] = new ParamEntry { Name = n, Type = e.type, Value = e.value };
         }
@@ -242,7 +238,7 @@ public sealed class Animator : Component
         int at = SpentIndex(name);
         if (at < 0)
         {
-            _spentList ??= Spares()?.Spent.Take(2) ?? new SpentTrigger[2];
+            _spentList ??= new SpentTrigger[2];
             if (_spentCount == _spentList.Length) Array.Resize(ref _spentList, _spentList.Length * 2);
             at = _spentCount++;
             _spentList[at] = new SpentTrigger { Name = name };
@@ -291,7 +287,8 @@ public sealed class Animator : Component
             _controller = value;
             _layers.Clear();
             _version++;
-            GiveOwn();
+            _own = null;
+            _ownCount = 0;
             SyncLayers();
         }
     }
@@ -662,16 +659,8 @@ public sealed class Animator : Component
             if (comps[i] is Renderer) renderers++;
             else if (comps[i] is Graphic) graphics++;
         }
-        if (_fadedRenderers.Length != renderers)
-        {
-            Spares()?.Renderers.Give(_fadedRenderers);
-            _fadedRenderers = renderers == 0 ? Array.Empty<Renderer>() : Spares()?.Renderers.Take(renderers) ?? new Renderer[renderers];
-        }
-        if (_fadedGraphics.Length != graphics)
-        {
-            Spares()?.Graphics.Give(_fadedGraphics);
-            _fadedGraphics = graphics == 0 ? Array.Empty<Graphic>() : Spares()?.Graphics.Take(graphics) ?? new Graphic[graphics];
-        }
+        if (_fadedRenderers.Length != renderers) _fadedRenderers = renderers == 0 ? Array.Empty<Renderer>() : new Renderer[renderers];
+        if (_fadedGraphics.Length != graphics) _fadedGraphics = graphics == 0 ? Array.Empty<Graphic>() : new Graphic[graphics];
         renderers = graphics = 0;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -695,8 +684,15 @@ public sealed class Animator : Component
     {
         RestoreRest();
         // the faded list is a cache a new one makes on its first fade
-        GiveTables();
+        _faded = null;
+        _fadedVersion = 0;
+        _fadedRenderers = Array.Empty<Renderer>();
+        _fadedGraphics = Array.Empty<Graphic>();
+        _own = null;
+        _ownCount = 0;
         _warned = null;
+        _spentList = null;
+        _spentCount = 0;
         _spentHigh = null;
         Speed = 1f;
         CurrentPose = Pose.Identity;
@@ -732,61 +728,6 @@ public sealed class Animator : Component
             if (def.DefaultState != null && def.States.ContainsKey(def.DefaultState)) Enter(i, def.DefaultState, 0f);
         }
         SyncLayers();
-    }
-
-    // a destroyed animator reads none of its tables again
-    protected internal override void OnDestroy() => GiveTables();
-
-    /// <summary>Its own parameters, used-up triggers and faded lists to the host's spares: it stands as a new one does.</summary>
-    void GiveTables()
-    {
-        GiveOwn();
-        var spares = Spares();
-        spares?.Spent.Give(_spentList);
-        _spentList = null;
-        _spentCount = 0;
-        _faded = null;
-        _fadedVersion = 0;
-        spares?.Renderers.Give(_fadedRenderers);
-        spares?.Graphics.Give(_fadedGraphics);
-        _fadedRenderers = Array.Empty<Renderer>();
-        _fadedGraphics = Array.Empty<Graphic>();
-    }
-
-    void GiveOwn()
-    {
-        if (_own != null) Spares()?.Params.Give(_own);
-        _own = null;
-        _ownCount = 0;
-    }
-
-    TableSpares? Spares() => IsAttached ? Host.Singleton(static () => new TableSpares()) : null;
-
-    /// <summary>The tables animators of a host gave up (destroyed, restarted, given a new controller), by length, for its next first uses.</summary>
-    sealed class TableSpares
-    {
-        public readonly SpareTables<ParamEntry> Params = new();
-        public readonly SpareTables<SpentTrigger> Spent = new();
-        public readonly SpareTables<Renderer> Renderers = new();
-        public readonly SpareTables<Graphic> Graphics = new();
-    }
-
-    sealed class SpareTables<T>
-    {
-        // enough for the most pieces a board gives up before it makes or sets up new ones; lengths past 16 are not kept
-        const int MaxKept = 256;
-        readonly Stack<T[]>?[] _byLength = new Stack<T[]>?[17];
-
-        public T[]? Take(int length) => length < _byLength.Length && _byLength[length] is { Count: > 0 } kept ? kept.Pop() : null;
-
-        public void Give(T[]? table)
-        {
-            if (table == null || table.Length == 0 || table.Length >= _byLength.Length) return;
-            var kept = _byLength[table.Length] ??= new Stack<T[]>();
-            if (kept.Count >= MaxKept) return;
-            Array.Clear(table);
-            kept.Push(table);
-        }
     }
 
     void RestoreRest()

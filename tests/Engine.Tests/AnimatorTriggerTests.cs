@@ -94,13 +94,12 @@ public class AnimatorTriggerTests
         host.Shutdown();
     }
 
-    // An animator stands as a new one whatever tables it works on: its own kept through a restart, or
-    // those of one destroyed on the same host. It reads none of the values they held, and its first
-    // writes, the triggers it uses up and its fades make no garbage.
+    // A restarted animator, or one made where another was destroyed, stands as a new one: it reads none of
+    // the values, used-up triggers or fades the earlier one left.
     [Theory]
     [InlineData("restarted")]
     [InlineData("made after another was destroyed")]
-    public void An_animator_on_kept_or_handed_on_tables_goes_on_as_a_new_one_and_its_first_uses_make_nothing(string how)
+    public void A_restarted_animator_or_one_made_after_another_was_destroyed_goes_on_as_a_new_one(string how)
     {
         var ctl = new AnimatorController("piece");
         ctl.Parameter("low", AnimatorParameterType.Bool);
@@ -164,20 +163,11 @@ public class AnimatorTriggerTests
         steps.Add(a => a.Tick(dt));
         steps.Add(a => a.SetTrigger("beat"));
         for (int i = 0; i < 10; i++) steps.Add(a => a.Tick(dt));
-        // each goes through the steps on its own: a thread that turns from one host to another asks again for what it kept
-        long made = 0;
         var candidateStands = new List<string> { Stand(candidate) };
-        foreach (var step in steps)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            step(candidate);
-            made += GC.GetAllocatedBytesForCurrentThread() - before;
-            candidateStands.Add(Stand(candidate));
-        }
+        foreach (var step in steps) { step(candidate); candidateStands.Add(Stand(candidate)); }
         var freshStands = new List<string> { Stand(fresh) };
         foreach (var step in steps) { step(fresh); freshStands.Add(Stand(fresh)); }
         Assert.Equal(freshStands, candidateStands);
-        Assert.Equal(0, made);
         host.Shutdown();
         other.Shutdown();
     }
