@@ -36,12 +36,19 @@ internal sealed partial class EliminateMove : Component
     readonly CellPass[] _cellPass = new CellPass[Rows * Cols];
     readonly int[] _settledPath = new int[Rows * Cols];
     // per cell, the marks of the last pass and what they were made from (the cell, its fall stamp, its own
-    // flags): while all three hold, the marks stand without the cell's slots and piece being read
-    readonly GridCell?[] _keptCell = new GridCell?[Rows * Cols];
-    readonly int[] _keptStamp = new int[Rows * Cols];
-    readonly int[] _keptKey = new int[Rows * Cols];
-    readonly bool[] _keptSource = new bool[Rows * Cols];
-    readonly bool[] _keptVacant = new bool[Rows * Cols];
+    // flags): while all three hold, the marks stand without the cell's slots and piece being read, and
+    // the grids above still hold what they were marked with (only the marks write them)
+    readonly KeptMark[] _kept = new KeptMark[Rows * Cols];
+    // the page's cells in pass order when the page is not the usual 12 x 9
+    GridCell?[]? _odd;
+
+    struct KeptMark
+    {
+        public GridCell? cell;
+        public int stamp;
+        public int key;
+    }
+
     int _keptLinks = -1;
     /// <summary>How many cells' marks the passes have taken from the last pass so far.</summary>
     internal int KeptCells;
@@ -126,67 +133,76 @@ internal sealed partial class EliminateMove : Component
         var rng = Rng;
         var seeded = rng as SeededRandom;
         var pass = _cellPass;
+        var settledPath = _settledPath;
         bool skip = skipSettledCells && !_anyChained;
         // the draws of settled pieces not made yet: made together before anything else draws
         int owed = 0;
         for (int r = Rows - 1; r >= 0; r--)
             for (int c = 0; c < Cols; c++)
             {
-                int order = (Rows - 1 - r) * Cols + c;
                 if (skip)
                 {
-                    var kind = pass[r * Cols + c];
+                    int i = r * Cols + c;
+                    var kind = pass[i];
                     if (kind == CellPass.Nothing) continue;
-                    if (kind == CellPass.Settled && PathStillFull(_settledPath[r * Cols + c], order)) { owed++; continue; }
+                    if (kind == CellPass.Settled && PathStillFull(settledPath[i])) { owed++; continue; }
                     if (owed > 0) { Draw(rng, seeded, owed); SkippedCells += owed; owed = 0; }
                 }
-                var cell = cells[r, c];
-                if (cell == null || cell.IsFrozenFall() || cell.IsCovered() || cell.IsLocked()) continue;
-                var candidate = cell.GetMiddleItem();
-                var chain = ChainOf(candidate);
-                if (chain != null) candidate = chain.GetHead();
-                // most cells hold their piece alone: nothing above it can react, nothing travels with it
-                bool alone = HoldsMiddleOnly(cell.items);
-                if (candidate != null && (!candidate.enableFall || !candidate.IsReadyToFall() || (!alone && HasReactingFaller(cell)))) candidate = null;
-                if (candidate != null)
-                {
-                    // covers travel with the piece of their own cell; a block's head may stand in another cell
-                    List<EliminateItem>? companions = null;
-                    var slots = candidate.GetCell() != cell ? Array.Empty<EliminateItem?>()
-                        : alone && (cell.items[(int)EliminateItemLayer.Middle] is not { } mid || mid == candidate || mid.layer == EliminateItemLayer.Middle)
-                            ? Array.Empty<EliminateItem?>() : cell.GetItemSlots();
-                    for (int l = 0; l < slots.Length; l++)
-                        if (slots[l] is { } it && it != candidate && it.enableFall && it.IsReadyToFall() && it.layer != EliminateItemLayer.Middle)
-                            (companions ??= new List<EliminateItem>()).Add(it);
-                    bool via = false;
-                    Vector3 entry = default, exit = default;
-                    GridCell? dest;
-                    if (chain == null && StaysPut(cell, candidate, order))
-                    {
-                        // the draw the destination search makes for a piece, whatever it finds
-                        _ = seeded != null ? seeded.Range(0, 10) : rng.Range(0, 10);
-                        dest = null;
-                    }
-                    else dest = chain != null
-                        ? FindChainDestination(chain, candidate, queueOverride, out via, out entry, out exit)
-                        : FindFallDestination(candidate, queueOverride, out via, out entry, out exit);
-                    if (dest != null)
-                    {
-                        StartFall(candidate, companions, chain, dest, via, entry, exit, false, queueOverride);
-                        MarkColumnBelow(cells, dest.hIndex, dest.wIndex);
-                    }
-                }
-                if (cell.CanReceiveInLayer(EliminateItemLayer.Middle))
-                {
-                    var spawned = SpawnIntoCell(cell, cells);
-                    if (spawned != null && spawned.Count > 0)
-                    {
-                        EliminateGridMask.HideOutside(spawned, cell);
-                        StartFall(spawned[0], spawned.Count > 1 ? spawned.GetRange(1, spawned.Count - 1) : null, null, cell, false, Vector3.Zero, Vector3.Zero, true, queueOverride);
-                    }
-                }
+                PassCell(cells, r, c, queueOverride, rng, seeded);
             }
         if (owed > 0) { Draw(rng, seeded, owed); SkippedCells += owed; }
+    }
+
+    /// <summary>What the pass does at one cell: the piece's fall, then a spawn into the cell if it can take one.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void PassCell(GridCell?[,] cells, int r, int c, bool queueOverride, IRandomSource rng, SeededRandom? seeded)
+    {
+        int order = (Rows - 1 - r) * Cols + c;
+        var cell = cells[r, c];
+        if (cell == null || cell.IsFrozenFall() || cell.IsCovered() || cell.IsLocked()) return;
+        var candidate = cell.GetMiddleItem();
+        var chain = ChainOf(candidate);
+        if (chain != null) candidate = chain.GetHead();
+        // most cells hold their piece alone: nothing above it can react, nothing travels with it
+        bool alone = HoldsMiddleOnly(cell.items);
+        if (candidate != null && (!candidate.enableFall || !candidate.IsReadyToFall() || (!alone && HasReactingFaller(cell)))) candidate = null;
+        if (candidate != null)
+        {
+            // covers travel with the piece of their own cell; a block's head may stand in another cell
+            List<EliminateItem>? companions = null;
+            var slots = candidate.GetCell() != cell ? Array.Empty<EliminateItem?>()
+                : alone && (cell.items[(int)EliminateItemLayer.Middle] is not { } mid || mid == candidate || mid.layer == EliminateItemLayer.Middle)
+                    ? Array.Empty<EliminateItem?>() : cell.GetItemSlots();
+            for (int l = 0; l < slots.Length; l++)
+                if (slots[l] is { } it && it != candidate && it.enableFall && it.IsReadyToFall() && it.layer != EliminateItemLayer.Middle)
+                    (companions ??= new List<EliminateItem>()).Add(it);
+            bool via = false;
+            Vector3 entry = default, exit = default;
+            GridCell? dest;
+            if (chain == null && StaysPut(cell, candidate, order))
+            {
+                // the draw the destination search makes for a piece, whatever it finds
+                _ = seeded != null ? seeded.Range(0, 10) : rng.Range(0, 10);
+                dest = null;
+            }
+            else dest = chain != null
+                ? FindChainDestination(chain, candidate, queueOverride, out via, out entry, out exit)
+                : FindFallDestination(candidate, queueOverride, out via, out entry, out exit);
+            if (dest != null)
+            {
+                StartFall(candidate, companions, chain, dest, via, entry, exit, false, queueOverride);
+                MarkColumnBelow(cells, dest.hIndex, dest.wIndex);
+            }
+        }
+        if (cell.CanReceiveInLayer(EliminateItemLayer.Middle))
+        {
+            var spawned = SpawnIntoCell(cell, cells);
+            if (spawned != null && spawned.Count > 0)
+            {
+                EliminateGridMask.HideOutside(spawned, cell);
+                StartFall(spawned[0], spawned.Count > 1 ? spawned.GetRange(1, spawned.Count - 1) : null, null, cell, false, Vector3.Zero, Vector3.Zero, true, queueOverride);
+            }
+        }
     }
 
     /// <summary>How many cells the passes have left unread so far (settled pieces with a full path).</summary>
@@ -201,17 +217,14 @@ internal sealed partial class EliminateMove : Component
 
     /// <summary>
     /// <see cref="StaysPut"/> for a settled piece, from the path kept for it: every cell of the path was
-    /// full when the pass began and the loop has not reached it yet.
+    /// full when the pass began (that its cells are all still ahead of the loop the marks made sure of).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool PathStillFull(int packed, int order)
+    bool PathStillFull(int packed)
     {
         var full = _full;
         for (; packed > 0; packed >>= 8)
-        {
-            int n = (packed & 0xFF) - 1;
-            if (!full[n] || (Rows - 1 - n / Cols) * Cols + n % Cols < order) return false;
-        }
+            if (!full[(packed & 0xFF) - 1]) return false;
         return true;
     }
 
@@ -254,86 +267,107 @@ internal sealed partial class EliminateMove : Component
 
     public void MarkFallState(GridCell?[,] cells)
     {
+        // a piece's leader or a block changed: every cell is read again
+        bool keep = skipSettledCells && _keptLinks == FallLinks.Count;
+        _keptLinks = FallLinks.Count;
+        Flat(reservedGrid).Clear();
+        var flat = FlatCells(cells);
+        var marks = _kept;
+        int kept = 0;
+        for (int i = 0; i < flat.Length; i++)
+        {
+            var cell = flat[i];
+            ref var mark = ref marks[i];
+            // nothing the marks read of the cell or its piece changed since the last pass: they stand
+            if (keep && cell != null && ReferenceEquals(mark.cell, cell) && mark.stamp == cell.fallStamp && mark.key == cell.PassKey) { kept++; continue; }
+            MarkCell(cell, i, ref mark);
+        }
+        _anyChained = MemoryMarshal.Cast<bool, byte>(_chained.AsSpan()).IndexOfAnyExcept((byte)0) >= 0;
+        KeptCells += kept;
+        Reserve(cells);
+    }
+
+    /// <summary>The page's cells as one run in row order, row 0 first.</summary>
+    ReadOnlySpan<GridCell?> FlatCells(GridCell?[,] cells)
+    {
+        if (cells.GetLength(0) == Rows && cells.GetLength(1) == Cols)
+            return MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, GridCell?>(ref MemoryMarshal.GetArrayDataReference(cells)), Rows * Cols);
+        var odd = _odd ??= new GridCell?[Rows * Cols];
+        for (int r = 0, i = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++, i++) odd[i] = cells[r, c];
+        return odd;
+    }
+
+    /// <summary>A cell's marks made anew from the cell, its slots and its piece.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void MarkCell(GridCell? cell, int i, ref KeptMark mark)
+    {
+        var source = Flat(sourceGrid);
+        var vacant = Flat(vacantGrid);
+        if (cell == null)
+        {
+            source[i] = vacant[i] = false;
+            _full[i] = true;
+            _chained[i] = false;
+            _cellPass[i] = CellPass.Nothing;
+            mark.cell = null;
+            return;
+        }
+        bool frozen = cell.isFallFrozen;
+        int fd = (int)cell.fallDirection;
+        // the cell's own flags, read every time; a cell with a portal is read whole every time, and
+        // one with a spawner feeding it too (a spawner laid in a cell moves its stamp)
+        int key = cell.PassKey;
+        bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
+        // the cell's questions (fall source now, vacant) asked once each, straight from its fields
+        var m = cell.items[(int)EliminateItemLayer.Middle];
+        if (feeding) Flat(reservedGrid)[i] = true;
+        source[i] = !frozen && !cell.isCovered
+            && (m is { enableFall: true } || (feeding && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
+        vacant[i] = !frozen && (m == null || m.isDestroyed);
+        // what the reservation walk needs of the cell, read while the cell is at hand
+        _steps[i] = cell.isCovered || (uint)fd >= 4 ? 0 : cell.straightSteps[fd];
+        _portalExit[i] = cell.portal?.exitCell is { } exit ? exit.hIndex * Cols + exit.wIndex : -1;
+        bool inChain = _chained[i] = ChainOf(m) != null;
+        bool isFull = _full[i] = !cell.CanReceiveInLayer(EliminateItemLayer.Middle);
+        // what the pass's loop will find here (its own tests, in its order)
+        var kind = CellPass.Whole;
+        if (frozen || cell.isCovered || cell.lockTimer > 0) kind = CellPass.Nothing;
+        else if (isFull && m != null && !inChain && cell.portal == null && m.layer == EliminateItemLayer.Middle && m.cell == cell
+            && HoldsMiddleOnly(cell.items) && m.enableFall && m.IsReadyToFall())
+        {
+            int path = (uint)fd >= 4 ? 0 : cell.pathSteps[fd];
+            // a path reaching a cell the loop has been through before this one never lets the piece be passed over
+            if (path >= 0 && PathAhead(path, PassOrder(i))) { kind = CellPass.Settled; _settledPath[i] = path; }
+        }
+        _cellPass[i] = kind;
+        // a piece filed under another cell tells that one of its changes: this one is read each time
+        mark.cell = key >= 0 && !feeding && (m == null || m.cell == cell) ? cell : null;
+        mark.stamp = cell.fallStamp;
+        mark.key = key;
+    }
+
+    /// <summary>Where the pass's loop reaches the cell at a page index: top row first, each row from the left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int PassOrder(int n) => (Rows - 1 - n / Cols) * Cols + n % Cols;
+
+    /// <summary>Whether every cell of a packed path comes at or after the given place in the pass's loop.</summary>
+    static bool PathAhead(int packed, int order)
+    {
+        for (; packed > 0; packed >>= 8)
+            if (PassOrder((packed & 0xFF) - 1) < order) return false;
+        return true;
+    }
+
+    /// <summary>The reservation walk: from every fall source, bottom row first, the cells its pieces may take.</summary>
+    void Reserve(GridCell?[,] cells)
+    {
         var reserved = Flat(reservedGrid);
         var source = Flat(sourceGrid);
         var vacant = Flat(vacantGrid);
         var steps = _steps;
         var portalExit = _portalExit;
         var chained = _chained;
-        var full = _full;
-        var pass = _cellPass;
-        var settledPath = _settledPath;
-        var keptCell = _keptCell;
-        var keptStamp = _keptStamp;
-        var keptKey = _keptKey;
-        var keptSource = _keptSource;
-        var keptVacant = _keptVacant;
-        // a piece's leader or a block changed: every cell is read again
-        bool keep = skipSettledCells && _keptLinks == FallLinks.Count;
-        _keptLinks = FallLinks.Count;
-        bool anyChained = false;
-        int kept = 0;
-        for (int r = 0, i = 0; r < Rows; r++)
-            for (int c = 0; c < Cols; c++, i++)
-            {
-                if (cells[r, c] is not { } cell)
-                {
-                    reserved[i] = source[i] = vacant[i] = false;
-                    full[i] = true;
-                    chained[i] = false;
-                    pass[i] = CellPass.Nothing;
-                    keptCell[i] = null;
-                    continue;
-                }
-                bool frozen = cell.isFallFrozen;
-                int fd = (int)cell.fallDirection;
-                // the cell's own flags, read every time; a cell with a portal is read whole every time, and
-                // one with a spawner feeding it too (a spawner laid in a cell moves its stamp)
-                int key = cell.portal != null ? -1
-                    : (frozen ? 1 : 0) | (cell.isCovered ? 2 : 0) | (cell.lockTimer > 0 ? 4 : 0)
-                        | (cell.CanReceiveInLayer(EliminateItemLayer.Middle) ? 0 : 8) | fd << 4;
-                if (keep && key >= 0 && ReferenceEquals(keptCell[i], cell) && keptStamp[i] == cell.fallStamp && keptKey[i] == key)
-                {
-                    // nothing the marks read of the cell or its piece changed since the last pass: they stand
-                    reserved[i] = false;
-                    source[i] = keptSource[i];
-                    vacant[i] = keptVacant[i];
-                    anyChained |= chained[i];
-                    kept++;
-                    continue;
-                }
-                bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
-                // the cell's questions (fall source now, vacant) asked once each, straight from its fields
-                var m = cell.items[(int)EliminateItemLayer.Middle];
-                reserved[i] = feeding;
-                source[i] = !frozen && !cell.isCovered
-                    && (m is { enableFall: true } || (feeding && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
-                vacant[i] = !frozen && (m == null || m.isDestroyed);
-                // what the reservation walk below needs of the cell, read while the cell is at hand
-                steps[i] = cell.isCovered || (uint)fd >= 4 ? 0 : cell.straightSteps[fd];
-                portalExit[i] = cell.portal?.exitCell is { } exit ? exit.hIndex * Cols + exit.wIndex : -1;
-                bool inChain = chained[i] = ChainOf(m) != null;
-                anyChained |= inChain;
-                bool isFull = full[i] = !cell.CanReceiveInLayer(EliminateItemLayer.Middle);
-                // what the pass's loop will find here (its own tests, in its order)
-                var kind = CellPass.Whole;
-                if (frozen || cell.isCovered || cell.lockTimer > 0) kind = CellPass.Nothing;
-                else if (isFull && m != null && !inChain && cell.portal == null && m.layer == EliminateItemLayer.Middle && m.cell == cell
-                    && HoldsMiddleOnly(cell.items) && m.enableFall && m.IsReadyToFall())
-                {
-                    int path = (uint)fd >= 4 ? 0 : cell.pathSteps[fd];
-                    if (path >= 0) { kind = CellPass.Settled; settledPath[i] = path; }
-                }
-                pass[i] = kind;
-                // a piece filed under another cell tells that one of its changes: this one is read each time
-                keptCell[i] = key >= 0 && !feeding && (m == null || m.cell == cell) ? cell : null;
-                keptStamp[i] = cell.fallStamp;
-                keptKey[i] = key;
-                keptSource[i] = source[i];
-                keptVacant[i] = vacant[i];
-            }
-        _anyChained = anyChained;
-        KeptCells += kept;
         var visited = _visited;
         Array.Clear(visited);
         var queue = _scanQueue;
@@ -359,43 +393,54 @@ internal sealed partial class EliminateMove : Component
                     if (!onward) continue;
                     visited[start] = false;
                 }
-                int head = 0, tail = 0;
-                queue[tail++] = start;
-                visited[start] = true;
-                while (head < tail)
+                Walk(cells, start, reserved, vacant);
+            }
+    }
+
+    /// <summary>The walk from one source through vacant cells and portals, reserving each cell a piece may take.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Walk(GridCell?[,] cells, int start, Span<bool> reserved, Span<bool> vacant)
+    {
+        var steps = _steps;
+        var portalExit = _portalExit;
+        var visited = _visited;
+        var queue = _scanQueue;
+        int head = 0, tail = 0;
+        queue[tail++] = start;
+        visited[start] = true;
+        while (head < tail)
+        {
+            int cur = queue[head++];
+            int packed = steps[cur];
+            if (packed < 0)
+            {
+                // a path leaving the page: the path itself says where it goes
+                cells[cur / Cols, cur % Cols]!.GetFallPath(out var path, out var straight);
+                for (int p = 0; p < path.Length; p++)
                 {
-                    int cur = queue[head++];
-                    int packed = steps[cur];
-                    if (packed < 0)
-                    {
-                        // a path leaving the page: the path itself says where it goes
-                        cells[cur / Cols, cur % Cols]!.GetFallPath(out var path, out var straight);
-                        for (int p = 0; p < path.Length; p++)
-                        {
-                            if (path[p] is not { } pc || !straight[p]) continue;
-                            reservedGrid[pc.hIndex, pc.wIndex] = true;
-                            int n = pc.hIndex * Cols + pc.wIndex;
-                            if (vacant[n] && !visited[n] && tail < queue.Length) { visited[n] = true; queue[tail++] = n; }
-                        }
-                    }
-                    for (; packed > 0; packed >>= 8)
-                    {
-                        int n = (packed & 0xFF) - 1;
-                        reserved[n] = true;
-                        if (vacant[n] && !visited[n] && tail < queue.Length) { visited[n] = true; queue[tail++] = n; }
-                    }
-                    int e = portalExit[cur];
-                    if (e >= 0 && !reserved[e])
-                    {
-                        reserved[e] = true;
-                        if (vacant[e] && !visited[e] && tail < queue.Length)
-                        {
-                            visited[e] = true;
-                            queue[tail++] = e;
-                        }
-                    }
+                    if (path[p] is not { } pc || !straight[p]) continue;
+                    reservedGrid[pc.hIndex, pc.wIndex] = true;
+                    int n = pc.hIndex * Cols + pc.wIndex;
+                    if (vacant[n] && !visited[n] && tail < queue.Length) { visited[n] = true; queue[tail++] = n; }
                 }
             }
+            for (; packed > 0; packed >>= 8)
+            {
+                int n = (packed & 0xFF) - 1;
+                reserved[n] = true;
+                if (vacant[n] && !visited[n] && tail < queue.Length) { visited[n] = true; queue[tail++] = n; }
+            }
+            int e = portalExit[cur];
+            if (e >= 0 && !reserved[e])
+            {
+                reserved[e] = true;
+                if (vacant[e] && !visited[e] && tail < queue.Length)
+                {
+                    visited[e] = true;
+                    queue[tail++] = e;
+                }
+            }
+        }
     }
 
     /// <summary>A page grid as one row-major run of cells, as the gravity pass walks it.</summary>
