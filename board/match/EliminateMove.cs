@@ -27,9 +27,11 @@ internal sealed partial class EliminateMove : Component
     readonly int[] _steps = new int[Rows * Cols];
     readonly int[] _portalExit = new int[Rows * Cols];
     readonly bool[] _chained = new bool[Rows * Cols];
-    // per cell, whether its middle slot could take no piece when the pass began; and whether any piece
-    // of the page falls as a block (a block moves cells the pass has not reached yet)
-    readonly bool[] _full = new bool[Rows * Cols];
+    // per cell, whether its middle slot could take no piece when the pass began, at the cell's page index
+    // plus one (as packed paths name cells; place 0, no cell, is always full); and whether any piece of the
+    // page falls as a block (a block moves cells the pass has not reached yet)
+    readonly bool[] _full = NoCellFull(new bool[Rows * Cols + 1]);
+    static bool[] NoCellFull(bool[] full) { full[0] = true; return full; }
     bool _anyChained;
     // per cell, what the pass will do there as MarkFallState found it (see CellPass), and for a settled
     // piece its whole fall path, packed as the cell keeps it
@@ -132,25 +134,65 @@ internal sealed partial class EliminateMove : Component
         bool queueOverride = manager.ConsumeGravityFlag();
         var rng = Rng;
         var seeded = rng as SeededRandom;
-        var pass = _cellPass;
-        var settledPath = _settledPath;
-        bool skip = skipSettledCells && !_anyChained;
+        if (!skipSettledCells || _anyChained)
+        {
+            for (int r = Rows - 1; r >= 0; r--)
+                for (int c = 0; c < Cols; c++) PassCell(cells, r, c, queueOverride, rng, seeded);
+            return;
+        }
+        // the cells to go through and the settled ones passed over, a bit each in the loop's order
+        Span<ulong> visits = stackalloc ulong[2], stays = stackalloc ulong[2];
+        SortCells(visits, stays);
         // the draws of settled pieces not made yet: made together before anything else draws
         int owed = 0;
-        for (int r = Rows - 1; r >= 0; r--)
-            for (int c = 0; c < Cols; c++)
+        for (int w = 0; w < 2; w++)
+        {
+            ulong visit = visits[w], stay = stays[w];
+            while (visit != 0)
             {
-                if (skip)
-                {
-                    int i = r * Cols + c;
-                    var kind = pass[i];
-                    if (kind == CellPass.Nothing) continue;
-                    if (kind == CellPass.Settled && PathStillFull(settledPath[i])) { owed++; continue; }
-                    if (owed > 0) { Draw(rng, seeded, owed); SkippedCells += owed; owed = 0; }
-                }
-                PassCell(cells, r, c, queueOverride, rng, seeded);
+                int bit = BitOperations.TrailingZeroCount(visit);
+                ulong before = (1UL << bit) - 1;
+                owed += BitOperations.PopCount(stay & before);
+                stay &= ~before;
+                if (owed > 0) { Draw(rng, seeded, owed); SkippedCells += owed; owed = 0; }
+                int order = w * 64 + bit;
+                PassCell(cells, Rows - 1 - order / Cols, order % Cols, queueOverride, rng, seeded);
+                visit &= visit - 1;
             }
+            owed += BitOperations.PopCount(stay);
+        }
         if (owed > 0) { Draw(rng, seeded, owed); SkippedCells += owed; }
+    }
+
+    /// <summary>
+    /// Sorts the cells for the pass's loop, by place in its order (top row first, each from the left): a
+    /// bit in <paramref name="visits"/> for each it goes through, in <paramref name="stays"/> for each
+    /// settled piece whose path was full, which it passes over with only its draw owed. Cells with nothing
+    /// to do set neither. What decides it (the marks, the full cells) stands still while the loop runs.
+    /// </summary>
+    void SortCells(Span<ulong> visits, Span<ulong> stays)
+    {
+        var pass = _cellPass;
+        var settledPath = _settledPath;
+        var full = MemoryMarshal.Cast<bool, byte>(_full.AsSpan());
+        ulong v0 = 0, v1 = 0, s0 = 0, s1 = 0;
+        int order = 0;
+        for (int r = Rows - 1; r >= 0; r--)
+            for (int c = 0; c < Cols; c++, order++)
+            {
+                int i = r * Cols + c;
+                int kind = (int)pass[i];
+                // every path cell full: no cell (place 0) counts as full, so a short path reads place 0
+                int p = settledPath[i];
+                int pathFull = full[p & 0xFF] & full[p >> 8 & 0xFF] & full[p >> 16 & 0xFF] & full[p >> 24 & 0xFF];
+                int settled = kind == (int)CellPass.Settled ? 1 : 0;
+                int stay = settled & pathFull;
+                int visit = (kind == (int)CellPass.Whole ? 1 : 0) | (settled & (pathFull ^ 1));
+                if (order < 64) { v0 |= (ulong)visit << order; s0 |= (ulong)stay << order; }
+                else { v1 |= (ulong)visit << (order - 64); s1 |= (ulong)stay << (order - 64); }
+            }
+        visits[0] = v0; visits[1] = v1;
+        stays[0] = s0; stays[1] = s1;
     }
 
     /// <summary>What the pass does at one cell: the piece's fall, then a spawn into the cell if it can take one.</summary>
@@ -216,19 +258,6 @@ internal sealed partial class EliminateMove : Component
     }
 
     /// <summary>
-    /// <see cref="StaysPut"/> for a settled piece, from the path kept for it: every cell of the path was
-    /// full when the pass began (that its cells are all still ahead of the loop the marks made sure of).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool PathStillFull(int packed)
-    {
-        var full = _full;
-        for (; packed > 0; packed >>= 8)
-            if (!full[(packed & 0xFF) - 1]) return false;
-        return true;
-    }
-
-    /// <summary>
     /// Whether the search would find the piece no place: every cell of its path was full when the pass
     /// began and the pass has not reached any of them yet, so none has let its piece go (no block falls on
     /// the page, no portal leaves the cell), and a full cell neither takes the piece nor counts as held up
@@ -246,7 +275,7 @@ internal sealed partial class EliminateMove : Component
         for (; packed > 0; packed >>= 8)
         {
             int n = (packed & 0xFF) - 1;
-            if (!full[n] || (Rows - 1 - n / Cols) * Cols + n % Cols < order) return false;
+            if (!full[n + 1] || (Rows - 1 - n / Cols) * Cols + n % Cols < order) return false;
         }
         return true;
     }
@@ -307,7 +336,8 @@ internal sealed partial class EliminateMove : Component
         if (cell == null)
         {
             source[i] = vacant[i] = false;
-            _full[i] = true;
+            _full[i + 1] = true;
+            _settledPath[i] = 0;
             _chained[i] = false;
             _cellPass[i] = CellPass.Nothing;
             mark.cell = null;
@@ -329,9 +359,10 @@ internal sealed partial class EliminateMove : Component
         _steps[i] = cell.isCovered || (uint)fd >= 4 ? 0 : cell.straightSteps[fd];
         _portalExit[i] = cell.portal?.exitCell is { } exit ? exit.hIndex * Cols + exit.wIndex : -1;
         bool inChain = _chained[i] = ChainOf(m) != null;
-        bool isFull = _full[i] = !cell.CanReceiveInLayer(EliminateItemLayer.Middle);
+        bool isFull = _full[i + 1] = !cell.CanReceiveInLayer(EliminateItemLayer.Middle);
         // what the pass's loop will find here (its own tests, in its order)
         var kind = CellPass.Whole;
+        _settledPath[i] = 0;
         if (frozen || cell.isCovered || cell.lockTimer > 0) kind = CellPass.Nothing;
         else if (isFull && m != null && !inChain && cell.portal == null && m.layer == EliminateItemLayer.Middle && m.cell == cell
             && HoldsMiddleOnly(cell.items) && m.enableFall && m.IsReadyToFall())

@@ -65,7 +65,11 @@ internal abstract class GridCellFallFields : Component
     /// lock running, middle slot taken, direction); -1 with a portal, which sends the cell the whole way
     /// every time. Read for every cell every pass, so straight from the fields.
     /// </summary>
-    internal int PassKey => portal != null ? -1
+    internal int PassKey
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => portal != null ? -1
         : (isFallFrozen ? 1 : 0) | (isCovered ? 2 : 0) | (_lockTimer > 0f ? 4 : 0)
             | (~_openLayers >> (int)EliminateItemLayer.Middle & 1) << 3 | (int)fallDirection << 4;
+    }
 }
