@@ -36,13 +36,17 @@ internal sealed partial class EliminateMove : Component
     // per cell, what the pass will do there as MarkFallState found it (see CellPass), and for a settled
     // piece its whole fall path, packed as the cell keeps it
     readonly CellPass[] _cellPass = new CellPass[Rows * Cols];
+    // the same as bits in the pass's loop order (top row first, each from the left): cells of each kind,
+    // full cells, and for each settled piece the cells of its path
+    readonly ulong[] _wholeBits = new ulong[2], _settledBits = new ulong[2], _fullBits = new ulong[2];
+    readonly ulong[] _pathBits = new ulong[Rows * Cols * 2];
     readonly int[] _settledPath = new int[Rows * Cols];
     // per cell, the marks of the last pass and what they were made from (the cell, its fall stamp, its own
     // flags): while all three hold, the marks stand without the cell's slots and piece being read, and
     // the grids above still hold what they were marked with (only the marks write them)
     readonly KeptMark[] _kept = new KeptMark[Rows * Cols];
     // the page's cells in pass order when the page is not the usual 12 x 9
-    GridCell?[]? _odd;
+    readonly GridCell?[] _odd = new GridCell?[Rows * Cols];
 
     struct KeptMark
     {
@@ -172,27 +176,40 @@ internal sealed partial class EliminateMove : Component
     /// </summary>
     void SortCells(Span<ulong> visits, Span<ulong> stays)
     {
-        var pass = _cellPass;
-        var settledPath = _settledPath;
-        var full = MemoryMarshal.Cast<bool, byte>(_full.AsSpan());
-        ulong v0 = 0, v1 = 0, s0 = 0, s1 = 0;
-        int order = 0;
-        for (int r = Rows - 1; r >= 0; r--)
-            for (int c = 0; c < Cols; c++, order++)
+        var paths = _pathBits;
+        ulong f0 = _fullBits[0], f1 = _fullBits[1];
+        for (int w = 0; w < 2; w++)
+        {
+            ulong settled = _settledBits[w], stay = 0;
+            for (ulong rest = settled; rest != 0; rest &= rest - 1)
             {
-                int i = r * Cols + c;
-                int kind = (int)pass[i];
-                // every path cell full: no cell (place 0) counts as full, so a short path reads place 0
-                int p = settledPath[i];
-                int pathFull = full[p & 0xFF] & full[p >> 8 & 0xFF] & full[p >> 16 & 0xFF] & full[p >> 24 & 0xFF];
-                int settled = kind == (int)CellPass.Settled ? 1 : 0;
-                int stay = settled & pathFull;
-                int visit = (kind == (int)CellPass.Whole ? 1 : 0) | (settled & (pathFull ^ 1));
-                if (order < 64) { v0 |= (ulong)visit << order; s0 |= (ulong)stay << order; }
-                else { v1 |= (ulong)visit << (order - 64); s1 |= (ulong)stay << (order - 64); }
+                int bit = BitOperations.TrailingZeroCount(rest);
+                int o = (w * 64 + bit) * 2;
+                ulong open = (paths[o] & ~f0) | (paths[o + 1] & ~f1);
+                stay |= (open == 0 ? 1UL : 0UL) << bit;
             }
-        visits[0] = v0; visits[1] = v1;
-        stays[0] = s0; stays[1] = s1;
+            stays[w] = stay;
+            visits[w] = _wholeBits[w] | (settled & ~stay);
+        }
+    }
+
+    /// <summary>Files the cell at a page index under its kind and fullness in the bits the pass's loop is sorted by.</summary>
+    void SortBits(int i, CellPass kind, bool full, int path)
+    {
+        int o = PassOrder(i), w = o >> 6;
+        ulong bit = 1UL << (o & 63);
+        _wholeBits[w] = kind == CellPass.Whole ? _wholeBits[w] | bit : _wholeBits[w] & ~bit;
+        _settledBits[w] = kind == CellPass.Settled ? _settledBits[w] | bit : _settledBits[w] & ~bit;
+        _fullBits[w] = full ? _fullBits[w] | bit : _fullBits[w] & ~bit;
+        ulong p0 = 0, p1 = 0;
+        if (kind == CellPass.Settled)
+            for (; path > 0; path >>= 8)
+            {
+                int po = PassOrder((path & 0xFF) - 1);
+                if (po < 64) p0 |= 1UL << po; else p1 |= 1UL << (po - 64);
+            }
+        _pathBits[o * 2] = p0;
+        _pathBits[o * 2 + 1] = p1;
     }
 
     /// <summary>What the pass does at one cell: the piece's fall, then a spawn into the cell if it can take one.</summary>
@@ -321,7 +338,7 @@ internal sealed partial class EliminateMove : Component
     {
         if (cells.GetLength(0) == Rows && cells.GetLength(1) == Cols)
             return MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, GridCell?>(ref MemoryMarshal.GetArrayDataReference(cells)), Rows * Cols);
-        var odd = _odd ??= new GridCell?[Rows * Cols];
+        var odd = _odd;
         for (int r = 0, i = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++, i++) odd[i] = cells[r, c];
         return odd;
@@ -340,6 +357,7 @@ internal sealed partial class EliminateMove : Component
             _settledPath[i] = 0;
             _chained[i] = false;
             _cellPass[i] = CellPass.Nothing;
+            SortBits(i, CellPass.Nothing, true, 0);
             mark.cell = null;
             return;
         }
@@ -372,6 +390,7 @@ internal sealed partial class EliminateMove : Component
             if (path >= 0 && PathAhead(path, PassOrder(i))) { kind = CellPass.Settled; _settledPath[i] = path; }
         }
         _cellPass[i] = kind;
+        SortBits(i, kind, isFull, _settledPath[i]);
         // a piece filed under another cell tells that one of its changes: this one is read each time
         mark.cell = key >= 0 && !feeding && (m == null || m.cell == cell) ? cell : null;
         mark.stamp = cell.fallStamp;
