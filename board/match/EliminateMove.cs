@@ -41,18 +41,19 @@ internal sealed partial class EliminateMove : Component
     readonly ulong[] _wholeBits = new ulong[2], _settledBits = new ulong[2], _fullBits = new ulong[2];
     readonly ulong[] _pathBits = new ulong[Rows * Cols * 2];
     readonly int[] _settledPath = new int[Rows * Cols];
-    // per cell, the marks of the last pass and what they were made from (the cell, its fall stamp, its own
-    // flags): while all three hold, the marks stand without the cell's slots and piece being read, and
-    // the grids above still hold what they were marked with (only the marks write them)
+    // per cell, the cell the last marks were made from (none when it is to be marked anew every pass):
+    // while the cell stands there and has told the watch of no change (of its slots, paths, spawners, its
+    // own flags, or its middle piece's fall flags, cell, activity and life), the marks stand without the
+    // cell being read at all, and the grids above still hold what they were marked with (only the marks
+    // write them)
     readonly KeptMark[] _kept = new KeptMark[Rows * Cols];
+    readonly FallWatch _watch = new();
     // the page's cells in pass order when the page is not the usual 12 x 9
     readonly GridCell?[] _odd = new GridCell?[Rows * Cols];
 
     struct KeptMark
     {
         public GridCell? cell;
-        public int stamp;
-        public int key;
     }
 
     int _keptLinks = -1;
@@ -319,13 +320,17 @@ internal sealed partial class EliminateMove : Component
         Flat(reservedGrid).Clear();
         var flat = FlatCells(cells);
         var marks = _kept;
+        // the cells told of a change since the last marks: every other cell kept stands unread
+        var told = _watch.bits;
+        ulong told0 = told[0], told1 = told[1];
+        told[0] = told[1] = 0;
         int kept = 0;
         for (int i = 0; i < flat.Length; i++)
         {
             var cell = flat[i];
             ref var mark = ref marks[i];
-            // nothing the marks read of the cell or its piece changed since the last pass: they stand
-            if (keep && cell != null && ReferenceEquals(mark.cell, cell) && mark.stamp == cell.fallStamp && mark.key == cell.PassKey) { kept++; continue; }
+            ulong changed = i < 64 ? told0 >> i : told1 >> (i - 64);
+            if (keep && (changed & 1) == 0 && cell != null && ReferenceEquals(mark.cell, cell)) { kept++; continue; }
             MarkCell(cell, i, ref mark);
         }
         _anyChained = MemoryMarshal.Cast<bool, byte>(_chained.AsSpan()).IndexOfAnyExcept((byte)0) >= 0;
@@ -393,8 +398,7 @@ internal sealed partial class EliminateMove : Component
         SortBits(i, kind, isFull, _settledPath[i]);
         // a piece filed under another cell tells that one of its changes: this one is read each time
         mark.cell = key >= 0 && !feeding && (m == null || m.cell == cell) ? cell : null;
-        mark.stamp = cell.fallStamp;
-        mark.key = key;
+        cell.WatchFall(_watch, i);
     }
 
     /// <summary>Where the pass's loop reaches the cell at a page index: top row first, each row from the left.</summary>

@@ -40,7 +40,7 @@ internal sealed partial class GridCell
             go.LocalPosition = -DirectionVector(r.direction) * EliminateConstant.GRID_SIDE_SIZE;
             var spawn = go.GetOrAddComponent<EliminateSpawn>();
             spawners[(int)r.direction] = spawn;
-            fallStamp++;
+            MarkFallChanged();
             spawn.BuildFromData(manager, this, r, r.direction);
         }
     }
