@@ -40,6 +40,12 @@ internal sealed partial class EliminateMove : Component
     // full cells, and for each settled piece the cells of its path
     readonly ulong[] _wholeBits = new ulong[2], _settledBits = new ulong[2], _fullBits = new ulong[2];
     readonly ulong[] _pathBits = new ulong[Rows * Cols * 2];
+    // and for the reservation walk, a bit per cell by page index: fall sources, vacant cells, cells whose
+    // walk goes through a portal, off the page or with a block; and each cell's straight steps
+    readonly ulong[] _sourceBits = new ulong[2], _vacantBits = new ulong[2], _oddBits = new ulong[2];
+    // cells a spawner feeds, a bit per cell by page index: reserved every pass
+    readonly ulong[] _feedingBits = new ulong[2];
+    readonly ulong[] _stepBits = new ulong[Rows * Cols * 2];
     readonly int[] _settledPath = new int[Rows * Cols];
     // per cell, the cell the last marks were made from (none when it is to be marked anew every pass):
     // while the cell stands there and has told the watch of no change (of its slots, paths, spawners, its
@@ -197,11 +203,10 @@ internal sealed partial class EliminateMove : Component
     /// <summary>Files the cell at a page index under its kind and fullness in the bits the pass's loop is sorted by.</summary>
     void SortBits(int i, CellPass kind, bool full, int path)
     {
-        int o = PassOrder(i), w = o >> 6;
-        ulong bit = 1UL << (o & 63);
-        _wholeBits[w] = kind == CellPass.Whole ? _wholeBits[w] | bit : _wholeBits[w] & ~bit;
-        _settledBits[w] = kind == CellPass.Settled ? _settledBits[w] | bit : _settledBits[w] & ~bit;
-        _fullBits[w] = full ? _fullBits[w] | bit : _fullBits[w] & ~bit;
+        int o = PassOrder(i);
+        SetBit(_wholeBits, o, kind == CellPass.Whole);
+        SetBit(_settledBits, o, kind == CellPass.Settled);
+        SetBit(_fullBits, o, full);
         ulong p0 = 0, p1 = 0;
         if (kind == CellPass.Settled)
             for (; path > 0; path >>= 8)
@@ -333,6 +338,10 @@ internal sealed partial class EliminateMove : Component
             if (keep && (changed & 1) == 0 && cell != null && ReferenceEquals(mark.cell, cell)) { kept++; continue; }
             MarkCell(cell, i, ref mark);
         }
+        // a cell a spawner feeds is reserved for what the spawner drops
+        var reserved = Flat(reservedGrid);
+        for (ulong t = _feedingBits[0]; t != 0; t &= t - 1) reserved[BitOperations.TrailingZeroCount(t)] = true;
+        for (ulong t = _feedingBits[1]; t != 0; t &= t - 1) reserved[64 + BitOperations.TrailingZeroCount(t)] = true;
         _anyChained = MemoryMarshal.Cast<bool, byte>(_chained.AsSpan()).IndexOfAnyExcept((byte)0) >= 0;
         KeptCells += kept;
         Reserve(cells);
@@ -362,7 +371,9 @@ internal sealed partial class EliminateMove : Component
             _settledPath[i] = 0;
             _chained[i] = false;
             _cellPass[i] = CellPass.Nothing;
+            SetBit(_feedingBits, i, false);
             SortBits(i, CellPass.Nothing, true, 0);
+            WalkBits(i, false, false, 0, false);
             mark.cell = null;
             return;
         }
@@ -374,7 +385,7 @@ internal sealed partial class EliminateMove : Component
         bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
         // the cell's questions (fall source now, vacant) asked once each, straight from its fields
         var m = cell.items[(int)EliminateItemLayer.Middle];
-        if (feeding) Flat(reservedGrid)[i] = true;
+        SetBit(_feedingBits, i, feeding);
         source[i] = !frozen && !cell.isCovered
             && (m is { enableFall: true } || (feeding && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
         vacant[i] = !frozen && (m == null || m.isDestroyed);
@@ -396,14 +407,83 @@ internal sealed partial class EliminateMove : Component
         }
         _cellPass[i] = kind;
         SortBits(i, kind, isFull, _settledPath[i]);
+        WalkBits(i, source[i], vacant[i], _steps[i], _steps[i] < 0 || _portalExit[i] >= 0 || inChain);
         // a piece filed under another cell tells that one of its changes: this one is read each time
-        mark.cell = key >= 0 && !feeding && (m == null || m.cell == cell) ? cell : null;
+        mark.cell = key >= 0 && (m == null || m.cell == cell) ? cell : null;
         cell.WatchFall(_watch, i);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void SetBit(ulong[] bits, int i, bool on)
+    {
+        ulong bit = 1UL << (i & 63);
+        ref ulong word = ref bits[i >> 6];
+        word = on ? word | bit : word & ~bit;
+    }
+
+    /// <summary>Files the cell at a page index in the bits the plain reservation walk reads.</summary>
+    void WalkBits(int i, bool source, bool vacant, int steps, bool odd)
+    {
+        SetBit(_sourceBits, i, source);
+        SetBit(_vacantBits, i, vacant);
+        SetBit(_oddBits, i, odd);
+        ulong s0 = 0, s1 = 0;
+        for (; steps > 0; steps >>= 8)
+        {
+            int n = (steps & 0xFF) - 1;
+            if (n < 64) s0 |= 1UL << n; else s1 |= 1UL << (n - 64);
+        }
+        _stepBits[i * 2] = s0;
+        _stepBits[i * 2 + 1] = s1;
+    }
+
+    /// <summary>
+    /// The reservation walk on a page where no source leads through a portal or off the page and no piece
+    /// falls as a block: every cell a walk reaches reserves its straight steps, and the walks reach every
+    /// source and every vacant cell a step leads to from one. What is reserved is then the same whichever
+    /// walk gets where first, so the walk is made for all sources at once, a bit per cell.
+    /// </summary>
+    void ReservePlain()
+    {
+        var steps = _stepBits;
+        ulong v0 = _vacantBits[0], v1 = _vacantBits[1];
+        ulong todo0 = _sourceBits[0], todo1 = _sourceBits[1];
+        ulong done0 = 0, done1 = 0, r0 = 0, r1 = 0;
+        while ((todo0 | todo1) != 0)
+        {
+            ulong n0 = 0, n1 = 0;
+            for (ulong t = todo0; t != 0; t &= t - 1)
+            {
+                int x = BitOperations.TrailingZeroCount(t) * 2;
+                n0 |= steps[x]; n1 |= steps[x + 1];
+            }
+            for (ulong t = todo1; t != 0; t &= t - 1)
+            {
+                int x = (64 + BitOperations.TrailingZeroCount(t)) * 2;
+                n0 |= steps[x]; n1 |= steps[x + 1];
+            }
+            done0 |= todo0; done1 |= todo1;
+            r0 |= n0; r1 |= n1;
+            todo0 = n0 & v0 & ~done0;
+            todo1 = n1 & v1 & ~done1;
+        }
+        var reserved = Flat(reservedGrid);
+        for (ulong t = r0; t != 0; t &= t - 1) reserved[BitOperations.TrailingZeroCount(t)] = true;
+        for (ulong t = r1; t != 0; t &= t - 1) reserved[64 + BitOperations.TrailingZeroCount(t)] = true;
     }
 
     /// <summary>Where the pass's loop reaches the cell at a page index: top row first, each row from the left.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int PassOrder(int n) => (Rows - 1 - n / Cols) * Cols + n % Cols;
+    static int PassOrder(int n) => PassOrders[n];
+
+    static readonly byte[] PassOrders = MakePassOrders();
+
+    static byte[] MakePassOrders()
+    {
+        var orders = new byte[Rows * Cols];
+        for (int n = 0; n < orders.Length; n++) orders[n] = (byte)((Rows - 1 - n / Cols) * Cols + n % Cols);
+        return orders;
+    }
 
     /// <summary>Whether every cell of a packed path comes at or after the given place in the pass's loop.</summary>
     static bool PathAhead(int packed, int order)
@@ -416,6 +496,7 @@ internal sealed partial class EliminateMove : Component
     /// <summary>The reservation walk: from every fall source, bottom row first, the cells its pieces may take.</summary>
     void Reserve(GridCell?[,] cells)
     {
+        if ((_oddBits[0] | _oddBits[1]) == 0 && skipSettledCells) { ReservePlain(); return; }
         var reserved = Flat(reservedGrid);
         var source = Flat(sourceGrid);
         var vacant = Flat(vacantGrid);

@@ -22,6 +22,7 @@ internal sealed partial class GridCell
     public void BuildSpawners(IReadOnlyList<IEliminateSpwanData>? records)
     {
         spawners = default;
+        MarkFallChanged();
         if (records == null) return;
         // by index: a loop over the list interface would make an enumerator per cell
         for (int i = 0; i < records.Count; i++)
@@ -151,6 +152,7 @@ internal sealed partial class GridCell
             go.SetParent(GameObject);
             if (!wall.Init(r, cells)) { manager?.RecycleItemObject(go, null, EliminateItemType.ClapBoard); continue; }
             clapBoards[(int)r.direction] = wall;
+            MarkFallChanged();
             MarkWallPlaced();
             wall.sortingOrder = 3800 + r.direction switch
             {
@@ -174,6 +176,7 @@ internal sealed partial class GridCell
         if (d is < EliminateDirection.Up or > EliminateDirection.Right) return;
         if (wall != null) MarkWallPlaced();
         clapBoards[(int)d] = wall;
+        MarkFallChanged();
         RefreshBlockedMask();
         RefreshNeighbourWalls();
         RefreshFallSource();
@@ -265,6 +268,7 @@ internal sealed partial class GridCell
             if (manager != null) manager.RecycleItemObject(wall.GameObject, wall.GetComponent<EliminateItem>(), EliminateItemType.ClapBoard);
             else wall.GameObject.Destroy();
             clapBoards[(int)d] = null;
+            MarkFallChanged();
         }
     }
 
