@@ -379,9 +379,6 @@ internal sealed partial class EliminateMove : Component
         }
         bool frozen = cell.isFallFrozen;
         int fd = (int)cell.fallDirection;
-        // the cell's own flags, read every time; a cell with a portal is read whole every time, and
-        // one with a spawner feeding it too (a spawner laid in a cell moves its stamp)
-        int key = cell.PassKey;
         bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
         // the cell's questions (fall source now, vacant) asked once each, straight from its fields
         var m = cell.items[(int)EliminateItemLayer.Middle];
@@ -409,7 +406,8 @@ internal sealed partial class EliminateMove : Component
         SortBits(i, kind, isFull, _settledPath[i]);
         WalkBits(i, source[i], vacant[i], _steps[i], _steps[i] < 0 || _portalExit[i] >= 0 || inChain);
         // a piece filed under another cell tells that one of its changes: this one is read each time
-        mark.cell = key >= 0 && (m == null || m.cell == cell) ? cell : null;
+        // and one with a portal too
+        mark.cell = cell.portal == null && (m == null || m.cell == cell) ? cell : null;
         cell.WatchFall(_watch, i);
     }
 

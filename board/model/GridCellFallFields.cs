@@ -13,14 +13,11 @@ internal abstract class GridCellFallFields : Component
     // made by the cell, or taken over from an ended level's cell
     public EliminateItem?[] items = null!;
     /// <summary>
-    /// Moves on with every change to what the gravity pass keeps of the cell from one pass to the next: its
-    /// slots, its paths, a spawner laid, and its middle piece's fall flags, cell, activity and life. The
-    /// cell's own flags, lock, direction and portal the pass reads each time.
-    /// </summary>
-    internal int fallStamp;
-    /// <summary>
-    /// The gravity pass that keeps this cell's marks, told of every change that moves the stamp or the
-    /// cell's own flags, and the cell's place in it: the pass reads again only the cells it was told of.
+    /// The gravity pass that keeps this cell's marks, and the cell's place in it. It is told of every change
+    /// to what it keeps of the cell from one pass to the next (<see cref="MarkFallChanged"/>): the cell's
+    /// slots, paths, spawners and walls, its own flags (frozen, covered, lock running, open slots,
+    /// direction, portal), and its middle piece's fall flags, cell, activity and life; it reads again only
+    /// the cells it was told of.
     /// </summary>
     internal FallWatch? fallWatch;
     internal int fallWatchIndex;
@@ -78,11 +75,7 @@ internal abstract class GridCellFallFields : Component
     // a spawner per direction, in the cell rather than an array of their own
     public SpawnerSlots spawners;
 
-    internal void MarkFallChanged()
-    {
-        fallStamp++;
-        fallWatch?.Changed(fallWatchIndex);
-    }
+    internal void MarkFallChanged() => fallWatch?.Changed(fallWatchIndex);
 
     /// <summary>Files the cell with the pass that now keeps its marks; the one that kept them before is told.</summary>
     internal void WatchFall(FallWatch watch, int index)
@@ -91,19 +84,6 @@ internal abstract class GridCellFallFields : Component
         fallWatch?.Changed(fallWatchIndex);
         fallWatch = watch;
         fallWatchIndex = index;
-    }
-
-    /// <summary>
-    /// The cell's own flags the gravity pass's kept marks were made under, in one number (frozen, covered,
-    /// lock running, middle slot taken, direction); -1 with a portal, which sends the cell the whole way
-    /// every time. Read for every cell every pass, so straight from the fields.
-    /// </summary>
-    internal int PassKey
-    {
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        get => portal != null ? -1
-        : (isFallFrozen ? 1 : 0) | (isCovered ? 2 : 0) | (_lockTimer > 0f ? 4 : 0)
-            | (~_openLayers >> (int)EliminateItemLayer.Middle & 1) << 3 | (int)fallDirection << 4;
     }
 }
 
