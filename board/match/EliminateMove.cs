@@ -60,6 +60,8 @@ internal sealed partial class EliminateMove : Component
     struct KeptMark
     {
         public GridCell? cell;
+        // marked with no cell there
+        public bool none;
     }
 
     int _keptLinks = -1;
@@ -335,7 +337,7 @@ internal sealed partial class EliminateMove : Component
             var cell = flat[i];
             ref var mark = ref marks[i];
             ulong changed = i < 64 ? told0 >> i : told1 >> (i - 64);
-            if (keep && (changed & 1) == 0 && cell != null && ReferenceEquals(mark.cell, cell)) { kept++; continue; }
+            if (keep && (changed & 1) == 0 && (cell != null ? ReferenceEquals(mark.cell, cell) : mark.none)) { kept++; continue; }
             MarkCell(cell, i, ref mark);
         }
         // a cell a spawner feeds is reserved for what the spawner drops
@@ -375,6 +377,7 @@ internal sealed partial class EliminateMove : Component
             SortBits(i, CellPass.Nothing, true, 0);
             WalkBits(i, false, false, 0, false);
             mark.cell = null;
+            mark.none = true;
             return;
         }
         bool frozen = cell.isFallFrozen;
@@ -408,6 +411,7 @@ internal sealed partial class EliminateMove : Component
         // a piece filed under another cell tells that one of its changes: this one is read each time
         // and one with a portal too
         mark.cell = cell.portal == null && (m == null || m.cell == cell) ? cell : null;
+        mark.none = false;
         cell.WatchFall(_watch, i);
     }
 

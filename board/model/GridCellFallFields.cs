@@ -92,6 +92,7 @@ internal sealed class FallWatch
 {
     internal readonly ulong[] bits = new ulong[2];
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void Changed(int index)
     {
         if ((uint)index < 128) bits[index >> 6] |= 1UL << (index & 63);
