@@ -98,6 +98,8 @@ public class MatchPassSkipEquivalenceTests
             m.GameObject.DestroyImmediate();
         }
 
+        GridCell? _offPage;
+
         List<GridCell> AllCells() => Board.Cells.Cast<GridCell?>().Where(c => c != null).Select(c => c!).ToList();
 
         /// <summary>A move's worth of changes: pieces cleared, and pieces or cells made busy, locked, covered, hidden or freed.</summary>
@@ -182,6 +184,13 @@ public class MatchPassSkipEquivalenceTests
                         break;
                     default: cell.SetCovered(!cell.IsCovered()); break;
                 }
+            }
+            // a cell taken off the page and put back, as another page's holes stand where it was
+            if (_offPage is { } back) { b.Cells[back.hIndex, back.wIndex] = back; _offPage = null; }
+            else if (_rnd.Next(3) == 0 && cells[_rnd.Next(cells.Count)] is { } off && off.GetMiddleItem()?.GetController() == null)
+            {
+                b.Cells[off.hIndex, off.wIndex] = null;
+                _offPage = off;
             }
             b.Manager.GravityRequest = true;
             b.Manager.GravityFlag = _rnd.Next(4) == 0;
