@@ -169,7 +169,11 @@ public sealed class RoutineScheduler
         if (!done.IsDone || done.Scheduler != this || done.Owner != owner) return Start(body, owner);
         // a routine that finished this frame is still listed until the frame's sweep; one that finished
         // before is not, and the list need not be searched for it
-        if (done.Listed) { _routines[IndexOf(done)] = _left; done.Listed = false; }
+        if (done.Listed)
+        {
+            if (IndexOf(done) is >= 0 and int at) _routines[at] = _left;
+            done.Listed = false;
+        }
         done.Rearm(body, _host.FrameCount);
         if (owner != null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
         {
@@ -227,7 +231,7 @@ public sealed class RoutineScheduler
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_routines);
         for (int i = 0; i < span.Length; i++) if (ReferenceEquals(span[i], r)) return i;
-        throw new InvalidOperationException("a listed routine is not in the list");
+        return -1;
     }
 
     /// <summary>The routine phase of one frame.</summary>
