@@ -90,8 +90,10 @@ void main(){
         if (!_drawnOnce && !FirstUpdateMarked) StartupTimeline.Reached("first update");
         _host = host;
         var screen = ScreenInfo.Of(host);
-        foreach (var (w, h, n) in RenderTargetStock.Of(host).TakeAsked())
-            _spareTargets.FillTo(w, h, n, (tw, th) => Raylib.LoadRenderTexture(tw, th));
+        // spares are for a later screen: the first frame, which the player waits for, leaves them to the next
+        if (_drawnOnce)
+            foreach (var (w, h, n) in RenderTargetStock.Of(host).TakeAsked())
+                _spareTargets.FillTo(w, h, n, (tw, th) => Raylib.LoadRenderTexture(tw, th));
         var requests = RenderRequests.Of(host).Take();
         foreach (var req in requests) WantAll(req.Items);
         PaintNewSprites();
