@@ -135,8 +135,15 @@ public static class PlatformRunner
         public static WindowStart Begin(RunOptions o)
         {
             var start = new WindowStart(o);
-            start.Opening = WindowOpening.Begin(o.Width, o.Height, o.Title, start.Configure);
+            start.Opening = WindowOpening.Begin(o.Width, o.Height, o.Title, start.Configure, Prepare);
             return start;
+        }
+
+        // on the opening thread, while the frame thread is still busy with the first update
+        static void Prepare(Func<bool> wanted)
+        {
+            FirstDrawWarmup.Run(wanted);
+            if (!wanted()) RaylibFonts.PrepareFirstAtlas();
         }
 
         public void Configure()
