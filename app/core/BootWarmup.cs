@@ -29,9 +29,8 @@ internal static class BootWarmup
         if (Interlocked.Exchange(ref _begun, 1) != 0) return;
         CodeWarmup.RunInBackground("archive records", () =>
         {
-            // the first record the start reads, then the others: one thread at a time learns them, as the
-            // JSON writer's first use sets up shared tables that a second thread would only wait for
-            Quietly(() => ArchiveJson.Write(ArchiveJson.Read<CloudArchiveSettings>(DataFiles.Read(Root(), CloudArchiveSettings.AssetKey) ?? "{}")));
+            // one thread at a time learns them, as the JSON writer's first use sets up shared tables that a
+            // second thread would only wait for (the start's own first texts need no JSON writer)
             Quietly(PrepareArchiveRecords);
             // the crash log masks ids in the first warning, which the clock's set-up writes
             Quietly(() => CrashReportLog.Redact("0123456789abcdef 1234567890"));

@@ -20,7 +20,12 @@ internal partial class EliminateManager
         float dt = DeltaTime;
         resolver?.BeginFrame();
         if (switchingPage) return;
-        OnFrameUpdate?.Invoke(dt);
+        if (frameTicks.Count > 0)
+        {
+            var ticks = frameTicks.Begin();
+            try { foreach (var tick in ticks) tick!(dt); }
+            finally { frameTicks.End(); }
+        }
         if (Page is { } page)
         {
             if (grassDirty) { grassDirty = false; page.RefreshGrassOverlay(); }
@@ -106,7 +111,12 @@ internal partial class EliminateManager
 
     public void StepLateFrame()
     {
-        OnLateFrameUpdate?.Invoke();
+        if (lateTicks.Count > 0)
+        {
+            var ticks = lateTicks.Begin();
+            try { foreach (var tick in ticks) tick!(); }
+            finally { lateTicks.End(); }
+        }
         if (rehearsalRequested)
         {
             PlannerRunRehearsal();
@@ -501,8 +511,8 @@ internal partial class EliminateManager
     public virtual void MarkVirusDirty() => virusDirty = true;
     public virtual void MarkPlasticineDirty() => plasticineDirty = true;
 
-    public void AddFrameTickListener(Action<float> l) => OnFrameUpdate += l;
-    public void RemoveFrameTickListener(Action<float> l) => OnFrameUpdate -= l;
-    public void AddLateTickListener(Action l) => OnLateFrameUpdate += l;
-    public void RemoveLateTickListener(Action l) => OnLateFrameUpdate -= l;
+    public void AddFrameTickListener(Action<float> l) => frameTicks.Add(l);
+    public void RemoveFrameTickListener(Action<float> l) => frameTicks.Remove(l);
+    public void AddLateTickListener(Action l) => lateTicks.Add(l);
+    public void RemoveLateTickListener(Action l) => lateTicks.Remove(l);
 }

@@ -23,8 +23,8 @@ internal partial class EliminateManager
             return EliminateStartResult.LEVEL_DATA_ERROR;
         }
         this.difficulty = difficulty != EliminateLevelDifficulty.NotSet ? difficulty : GetLevelDifficultyByPlayerType(this.level, playerType);
-        OnFrameUpdate = null;
-        OnLateFrameUpdate = null;
+        frameTicks.Clear();
+        lateTicks.Clear();
         levelRandomDraw = Random.Value();
         playerTagDraw = Random.Value();
         levelDifficultyDraw = Random.Value();

@@ -36,8 +36,9 @@ internal partial class EliminateManager : Component, IEliminateManager
     public Action<EliminateStrategyGeneratePropInforItem>? OnPropGenerated;
     public Action<string[]>? OnStringEvent;
     public Action? OnMoveRoundFinished;
-    public Action<float>? OnFrameUpdate;
-    public Action? OnLateFrameUpdate;
+    // the skeletons' frame ticks: each joins and leaves as it starts and stops moving
+    internal readonly TickListeners<Action<float>> frameTicks = new();
+    internal readonly TickListeners<Action> lateTicks = new();
     public Func<string, string>? textProvider;
     public Func<string, string?>? levelTextProvider;
 

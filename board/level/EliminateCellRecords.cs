@@ -165,8 +165,10 @@ internal sealed class EliminateGridData : IEliminateGridData
                 g.nextGridsH = new DirectionNextGrids[count];
                 g.nextGridsW = new DirectionNextGrids[count];
             }
+            // most cells list their directions without a candidate: packed, nothing is left to read
+            int reading = packed && !rowsField.ContainsAnyExcept(Sep(d + 1)) ? 0 : count;
             int rs = 0, cs = 0;
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < reading; i++)
             {
                 var row = NextElement(rowsField, d, ref rs);
                 var col = NextElement(colsField, d, ref cs);
@@ -308,6 +310,9 @@ internal sealed class EliminateItemData : IEliminateItemData
 {
     public const long DefaultTypeState = 541147266;
     static readonly int[] DefaultSlots = { 11, 10, 8, 7 };
+    // the default slots as a text lists them at each depth: most pieces of a level list just these
+    static readonly string[] DefaultSlotsTexts = Enumerable.Range(0, SeparatorCount - 1)
+        .Select(d => string.Join(Sep(d + 1), DefaultSlots.Select(Int))).ToArray();
     static readonly EliminateItemData[] NoItems = Array.Empty<EliminateItemData>();
     static readonly int[] NoSteps = Array.Empty<int>();
 
@@ -389,7 +394,7 @@ internal sealed class EliminateItemData : IEliminateItemData
         (it.pathH, it.pathW) = ReadPath(text[f[5]], text[f[6]]);
         if (text[f[7]].Length >= 2) it.collectData = EliminateCollectData.ToCollectData(text[f[7]], d + 2);
         // most pieces list the default slots: they keep the array made with the record
-        if (n >= 9 && text[f[8]].Length > 0)
+        if (n >= 9 && text[f[8]].Length > 0 && !((uint)d < (uint)DefaultSlotsTexts.Length && text[f[8]].SequenceEqual(DefaultSlotsTexts[d])))
         {
             var slots = ReadIntListOr(text[f[8]], d, "item slot types", DefaultSlots);
             if (slots != DefaultSlots) it.slotsTypes = slots;

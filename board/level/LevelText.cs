@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 
 namespace Match3.Board;
@@ -22,12 +25,17 @@ internal static class LevelText
     public static int SeparatorCount => Separators.Length;
 
     /// <summary>The separator at this index of the alphabet; a depth past the alphabet is malformed.</summary>
+    // asked for every field and element read: small enough to be inlined, the message made elsewhere
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static char Sep(int index)
     {
         var all = Separators;
-        if ((uint)index >= (uint)all.Length) throw new LevelFormatException($"nesting too deep (separator {index})");
+        if ((uint)index >= (uint)all.Length) TooDeep(index);
         return all[index];
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static void TooDeep(int index) => throw new LevelFormatException($"nesting too deep (separator {index})");
 
     public static bool IsSeparator(char c) => Array.IndexOf(Separators, c) >= 0;
 
@@ -73,6 +81,8 @@ internal static class LevelText
     /// a reader gives room for two more fields than the last one it reads: a count that reached the room
     /// then still answers every "at least n fields" question as the true count would.
     /// </summary>
+    const int LongRecord = 256;
+
     public static int Fields(ReadOnlySpan<char> text, int depth, Span<Range> ranges)
     {
         // one pass over the record's characters: its fields are short, and a search per field cost
@@ -80,13 +90,48 @@ internal static class LevelText
         char sep = Sep(depth);
         if (ranges.IsEmpty) return 0;
         int n = 0, start = 0, last = ranges.Length - 1;
-        for (int i = 0; i < text.Length; i++)
+        if (text.Length > LongRecord)
         {
-            if (text[i] != sep) continue;
-            if (n == last) break;
-            ranges[n++] = start..i;
-            start = i + 1;
+            // a level's or page's record: one field holds nearly all of the text, found by a search
+            while (n < last)
+            {
+                int at = text[start..].IndexOf(sep);
+                if (at < 0) break;
+                ranges[n++] = start..(start + at);
+                start += at + 1;
+            }
         }
+        else
+        {
+            // a cell's or piece's record: eight characters looked at in one step, the separators
+            // among them taken bit by bit (their places follow no pattern a branch could learn)
+            int i = 0;
+            if (Vector128.IsHardwareAccelerated)
+            {
+                ref ushort chars = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text));
+                var seps = Vector128.Create((ushort)sep);
+                for (; i + Vector128<ushort>.Count <= text.Length; i += Vector128<ushort>.Count)
+                {
+                    uint bits = Vector128.Equals(Vector128.LoadUnsafe(ref chars, (nuint)i), seps).ExtractMostSignificantBits();
+                    while (bits != 0)
+                    {
+                        int at = i + BitOperations.TrailingZeroCount(bits);
+                        bits &= bits - 1;
+                        if (n == last) goto Rest;
+                        ranges[n++] = start..at;
+                        start = at + 1;
+                    }
+                }
+            }
+            for (; i < text.Length; i++)
+            {
+                if (text[i] != sep) continue;
+                if (n == last) break;
+                ranges[n++] = start..i;
+                start = i + 1;
+            }
+        }
+        Rest:
         ranges[n++] = start..text.Length;
         return n;
     }

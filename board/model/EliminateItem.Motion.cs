@@ -234,30 +234,75 @@ internal sealed partial class EliminateItem
         var p3 = sum.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(sum) * -0.152f;
         var p4 = p3 / 2;
         var p5 = p3.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(p3) * -0.038f;
-        waveRoutine = StartRoutine(WaveRoutine(delay, new[] { p0, p1, p2, p3, p4, p5, Vector3.Zero }));
+        // the piece keeps its bounce and starts it again (pooled pieces bounce level after level); one
+        // still running when asked again (its routine let go of elsewhere) runs on beside a new one
+        var run = _waveRun is { IsFree: true } free ? free : _waveRun = new WaveRun();
+        waveRoutine = run.Start(this, delay, p0, p1, p2, p3, p4, p5);
     }
 
-    IEnumerator<object?> WaveRoutine(float delay, Vector3[] p)
+    WaveRun? _waveRun;
+
+    /// <summary>
+    /// The bounce: a wait, then three curves through the points given, each at a speed of its length,
+    /// a frame a step, and the rest point at the end.
+    /// </summary>
+    internal sealed class WaveRun : KeptRun
     {
-        while (delay > 0) { yield return null; delay -= Clock.DeltaTime; }
-        float waveSpeed = EliminateMotionConfig.Instance.waveSpeed;
-        // a speed of 0 (bounces turned off) would never finish: go straight to rest
-        for (int s = 0; s < 3 && waveSpeed > 0; s++)
+        EliminateItem _item = null!;
+        Points _p;
+        float _delay, _waveSpeed, _speed, _u;
+        int _s;
+        // 0: before the first step, 1: waiting out the delay, 2: at a curve's start, 3: along a curve
+        int _at;
+
+        [System.Runtime.CompilerServices.InlineArray(7)]
+        struct Points { Vector3 _first; }
+
+        internal Routine Start(EliminateItem item, float delay, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 p4, Vector3 p5)
         {
-            var a = p[2 * s];
-            var b = p[2 * s + 1];
-            var c = p[2 * s + 2];
-            float speed = waveSpeed / (Vector3.Distance(a, b) + Vector3.Distance(b, c) + Vector3.Distance(a, c) + 1);
-            float u = 0;
-            while (u < 1)
-            {
-                waveRoot!.LocalPosition = Vector3.Lerp(Vector3.Lerp(a, b, u), Vector3.Lerp(b, c, u), u);
-                yield return null;
-                u += Clock.DeltaTime * speed;
-            }
+            _item = item;
+            _delay = delay;
+            (_p[0], _p[1], _p[2], _p[3], _p[4], _p[5], _p[6]) = (p0, p1, p2, p3, p4, p5, Vector3.Zero);
+            _at = 0;
+            return Run(item);
         }
-        waveRoot!.LocalPosition = p[6];
-        waveRoutine = null;
+
+        protected override bool Step()
+        {
+            var item = _item;
+            if (_at == 1) _delay -= item.Clock.DeltaTime;
+            else if (_at == 3) _u += item.Clock.DeltaTime * _speed;
+            if (_at <= 1)
+            {
+                if (_delay > 0) { _at = 1; return true; }
+                _waveSpeed = EliminateMotionConfig.Instance.waveSpeed;
+                _s = 0;
+                _at = 2;
+            }
+            while (true)
+            {
+                if (_at == 2)
+                {
+                    // a speed of 0 (bounces turned off) would never finish: go straight to rest
+                    if (!(_s < 3 && _waveSpeed > 0)) break;
+                    Vector3 a = _p[2 * _s], b = _p[2 * _s + 1], c = _p[2 * _s + 2];
+                    _speed = _waveSpeed / (Vector3.Distance(a, b) + Vector3.Distance(b, c) + Vector3.Distance(a, c) + 1);
+                    _u = 0;
+                    _at = 3;
+                }
+                if (_u < 1)
+                {
+                    Vector3 a = _p[2 * _s], b = _p[2 * _s + 1], c = _p[2 * _s + 2];
+                    item.waveRoot!.LocalPosition = Vector3.Lerp(Vector3.Lerp(a, b, _u), Vector3.Lerp(b, c, _u), _u);
+                    return true;
+                }
+                _s++;
+                _at = 2;
+            }
+            item.waveRoot!.LocalPosition = _p[6];
+            item.waveRoutine = null;
+            return false;
+        }
     }
 
     // ---- presentation hooks ----

@@ -24,26 +24,38 @@ internal sealed partial class GridCell
         spawners = default;
         MarkFallChanged();
         if (records == null) return;
+        // a read cell's own array (most hold four empty placeholders), looked at without the list interface
+        if (records is EliminateSpwanData[] read)
+        {
+            foreach (var r in read)
+                if (r != null && r.direction != EliminateDirection.None && EliminateConstant.IsValidDirection(r.direction)) BuildSpawner(r);
+            return;
+        }
         // by index: a loop over the list interface would make an enumerator per cell
         for (int i = 0; i < records.Count; i++)
         {
             var r = records[i];
             if (r == null || r.direction == EliminateDirection.None || !EliminateConstant.IsValidDirection(r.direction)) continue;
-            var go = manager?.InstantiateResource(EliminateConstant.GRID_SPAWNER, GameObject);
-            if (go == null)
-            {
-                go = new GameObject(Host, EliminateConstant.GRID_SPAWNER);
-                go.AddComponent<EliminateSpawn>();
-            }
-            go.SetParent(GameObject);
-            go.LocalRotation = 0;
-            go.LocalScale = Vector3.One;
-            go.LocalPosition = -DirectionVector(r.direction) * EliminateConstant.GRID_SIDE_SIZE;
-            var spawn = go.GetOrAddComponent<EliminateSpawn>();
-            spawners[(int)r.direction] = spawn;
-            MarkFallChanged();
-            spawn.BuildFromData(manager, this, r, r.direction);
+            BuildSpawner(r);
         }
+    }
+
+    void BuildSpawner(IEliminateSpwanData r)
+    {
+        var go = manager?.InstantiateResource(EliminateConstant.GRID_SPAWNER, GameObject);
+        if (go == null)
+        {
+            go = new GameObject(Host, EliminateConstant.GRID_SPAWNER);
+            go.AddComponent<EliminateSpawn>();
+        }
+        go.SetParent(GameObject);
+        go.LocalRotation = 0;
+        go.LocalScale = Vector3.One;
+        go.LocalPosition = -DirectionVector(r.direction) * EliminateConstant.GRID_SIDE_SIZE;
+        var spawn = go.GetOrAddComponent<EliminateSpawn>();
+        spawners[(int)r.direction] = spawn;
+        MarkFallChanged();
+        spawn.BuildFromData(manager, this, r, r.direction);
     }
 
     public EliminateSpawn? GetSpawner() => HasSpawner(fallDirection) ? spawners[(int)fallDirection] : null;
@@ -69,6 +81,8 @@ internal sealed partial class GridCell
         if (exits.Length == 4) Array.Clear(exits);
         else exits = new CellExit?[4];
         if (records == null) return;
+        // a read cell's own array: most hold four empty placeholders
+        if (records is EliminateExitData[] read && !Array.Exists(read, r => r != null && r.direction != EliminateDirection.None)) return;
         for (int i = 0; i < records.Count; i++)
         {
             var r = records[i];
@@ -140,6 +154,8 @@ internal sealed partial class GridCell
         if (clapBoards == null || clapBoards.Length != 4) clapBoards = new ClapBoardWall?[4];
         bool placed = false;
         int count = records?.Count ?? 0;
+        // a read cell's own array: most hold four empty placeholders
+        if (records is EliminateClapBoardData[] read && !Array.Exists(read, r => r != null && r.direction != EliminateDirection.None)) count = 0;
         for (int i = 0; i < count; i++)
         {
             var r = records![i];

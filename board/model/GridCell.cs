@@ -524,36 +524,34 @@ internal sealed partial class GridCell : GridCellFallFields
     {
         MarkFallChanged();
         // the straight flags are shared tables; the path arrays are made when first asked for
-        Span<int> keptAt = stackalloc int[3];
-        Span<GridCell?> all = _fallCells;
         var next = nextCells;
         for (int d = 0; d < Dirs; d++)
         {
-            int n = 0;
+            // the kept candidates in order, and which of them lie straight on (a bit each)
+            GridCell? c0 = null, c1 = null, c2 = null;
+            int n = 0, pattern = 0;
             for (int j = 0; j < 3; j++)
             {
                 var c = next[d, j];
                 if (c == null) continue;
                 int dh = c.hIndex - hIndex + 1, dw = c.wIndex - wIndex + 1;
                 if (!maskClear && dh is >= 0 and <= 2 && dw is >= 0 and <= 2 && blockedMask[dh, dw]) continue;
-                keptAt[n++] = j;
+                if (c.hIndex == hIndex || c.wIndex == wIndex) pattern |= 1 << n;
+                if (n == 0) c0 = c; else if (n == 1) c1 = c; else c2 = c;
+                n++;
             }
-            int pattern = 0;
-            var kept = all.Slice(d * 3, 3);
-            for (int k = 0; k < 3; k++) kept[k] = k < n ? next[d, keptAt[k]] : null;
-            for (int k = 0; k < n; k++)
-            {
-                var c = kept[k]!;
-                if (c.hIndex == hIndex || c.wIndex == wIndex) pattern |= 1 << k;
-            }
-            var straight = StraightPatterns[n][pattern];
+            // an empty slot is stored as a plain null (no write barrier for it)
+            int at = d * 3;
+            if (c0 != null) _fallCells[at] = c0; else _fallCells[at] = null;
+            if (c1 != null) _fallCells[at + 1] = c1; else _fallCells[at + 1] = null;
+            if (c2 != null) _fallCells[at + 2] = c2; else _fallCells[at + 2] = null;
             _fallPaths[d] = null;
             _fallCounts = _fallCounts & ~(0xFF << (d * 8)) | n << (d * 8);
-            int bits = 0;
-            for (int k = 0; k < n; k++) if (straight[k]) bits |= 1 << k;
-            _straightBits = _straightBits & ~(0xFF << (d * 8)) | bits << (d * 8);
-            straightSteps[d] = PackStraight(kept[..n], straight);
-            pathSteps[d] = PackAll(kept[..n]);
+            // the shared table's flags are the pattern's bits
+            _straightBits = _straightBits & ~(0xFF << (d * 8)) | pattern << (d * 8);
+            ReadOnlySpan<GridCell?> kept = ((Span<GridCell?>)_fallCells).Slice(at, n);
+            straightSteps[d] = PackStraight(kept, pattern);
+            pathSteps[d] = PackAll(kept);
         }
     }
 
@@ -569,12 +567,12 @@ internal sealed partial class GridCell : GridCellFallFields
         return packed;
     }
 
-    static int PackStraight(ReadOnlySpan<GridCell?> path, bool[] straight)
+    static int PackStraight(ReadOnlySpan<GridCell?> path, int straight)
     {
         int packed = 0, shift = 0;
         for (int k = 0; k < path.Length; k++)
         {
-            if (!straight[k]) continue;
+            if ((straight >> k & 1) == 0) continue;
             var c = path[k]!;
             if ((uint)c.hIndex >= EliminateMatcher.Rows || (uint)c.wIndex >= EliminateMatcher.Cols) return -1;
             packed |= (c.hIndex * EliminateMatcher.Cols + c.wIndex + 1) << shift;

@@ -119,8 +119,9 @@ public sealed class RoutineScheduler
 {
     readonly GameHost _host;
     readonly List<Routine> _routines = new();
-    // The frame's copy of the routine list, kept between frames so a frame of waiting routines allocates nothing.
-    readonly List<Routine> _frameBatch = new();
+    // What a routine started again leaves in its old place until the frame's sweep: the routine phase walks
+    // the list itself, and a place closed up under the walk would make it pass over the routine after.
+    readonly Routine _left;
     static readonly Predicate<Routine> NotRunning = r =>
     {
         if (r.IsRunning) return false;
@@ -131,7 +132,11 @@ public sealed class RoutineScheduler
     // float rounding so 6 frames of 1/60 s finish a 0.1 s wait.
     const double WaitSlack = 1e-5;
 
-    internal RoutineScheduler(GameHost host) { _host = host; }
+    internal RoutineScheduler(GameHost host)
+    {
+        _host = host;
+        _left = new Routine(this, null!, null) { State = RoutineState.Done };
+    }
 
     public int Count => _routines.Count(r => r.IsRunning);
 
@@ -164,7 +169,11 @@ public sealed class RoutineScheduler
         if (!done.IsDone || done.Scheduler != this || done.Owner != owner) return Start(body, owner);
         // a routine that finished this frame is still listed until the frame's sweep; one that finished
         // before is not, and the list need not be searched for it
-        if (done.Listed) { _routines.Remove(done); done.Listed = false; }
+        if (done.Listed)
+        {
+            if (IndexOf(done) is >= 0 and int at) _routines[at] = _left;
+            done.Listed = false;
+        }
         done.Rearm(body, _host.FrameCount);
         if (owner != null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
         {
@@ -218,23 +227,29 @@ public sealed class RoutineScheduler
         _routines.Clear();
     }
 
+    int IndexOf(Routine r)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_routines);
+        for (int i = 0; i < span.Length; i++) if (ReferenceEquals(span[i], r)) return i;
+        return -1;
+    }
+
     /// <summary>The routine phase of one frame.</summary>
     internal void RunFrame()
     {
         long frame = _host.FrameCount;
         if (_routines.Count == 0) return;
-        _frameBatch.AddRange(_routines);
-        try
+        // The routines listed when the phase began, in the list itself: what the phase starts (or starts
+        // again) comes after them and waits for the next frame, nothing leaves the list before the sweep
+        // (a routine started again leaves a stand-in), and a stop of all empties it.
+        int n = _routines.Count;
+        for (int i = 0; i < n && i < _routines.Count; i++)
         {
-            for (int i = 0; i < _frameBatch.Count; i++)
-            {
-                var r = _frameBatch[i];
-                if (!r.IsRunning || r.StartedFrame >= frame || r.LastStepFrame == frame) continue;
-                if (OwnerGone(r)) { r.Stop(); continue; }
-                if (WaitOver(r)) StepInFrame(r, frame);
-            }
+            var r = _routines[i];
+            if (!r.IsRunning || r.StartedFrame >= frame || r.LastStepFrame == frame) continue;
+            if (OwnerGone(r)) { r.Stop(); continue; }
+            if (WaitOver(r)) StepInFrame(r, frame);
         }
-        finally { _frameBatch.Clear(); }
         _routines.RemoveAll(NotRunning);
     }
 

@@ -135,8 +135,15 @@ public static class PlatformRunner
         public static WindowStart Begin(RunOptions o)
         {
             var start = new WindowStart(o);
-            start.Opening = WindowOpening.Begin(o.Width, o.Height, o.Title, start.Configure);
+            start.Opening = WindowOpening.Begin(o.Width, o.Height, o.Title, start.Configure, Prepare);
             return start;
+        }
+
+        // on the opening thread, while the frame thread is still busy with the first update
+        static void Prepare(Func<bool> wanted)
+        {
+            FirstDrawWarmup.Run(wanted);
+            if (!wanted()) RaylibFonts.PrepareFirstAtlas();
         }
 
         public void Configure()
@@ -319,6 +326,9 @@ public static class PlatformRunner
                     finally { input.BeforeWindow = null; }
                     StartupTimeline.Reached("first update");
                 }
+                // what the first frame draws is collected while the window may still be opening
+                var early = NewRenderer(fonts, start.Multisample, firstUpdateMarked: true);
+                if (!host.QuitRequested) early.Collect(host);
                 bool drawable = opening.Wait();
                 StartupTimeline.Reached("window");
                 if (!drawable)
@@ -332,7 +342,7 @@ public static class PlatformRunner
                     return 0;
                 }
                 WindowOpened(o, rate);
-                renderer = NewRenderer(fonts, start.Multisample, firstUpdateMarked: true);
+                renderer = early;
                 host.Renderer = renderer;
                 if (!host.QuitRequested)
                 {
@@ -379,15 +389,8 @@ public static class PlatformRunner
         Raylib.SetTargetFPS(o.Frames > 0 ? rate : 0);
     }
 
-    static RaylibRenderer NewRenderer(RaylibFonts fonts, MultisampleTarget? multisample, bool firstUpdateMarked = false)
-    {
-        if (multisample != null && !multisample.Ready())
-        {
-            Log.Warn("anti-aliasing off: the GL context lacks framebuffer objects");
-            multisample = null;
-        }
-        return new RaylibRenderer(fonts, multisample) { FirstUpdateMarked = firstUpdateMarked };
-    }
+    static RaylibRenderer NewRenderer(RaylibFonts fonts, MultisampleTarget? multisample, bool firstUpdateMarked = false) =>
+        new(fonts, multisample) { FirstUpdateMarked = firstUpdateMarked };
 
     // A window opened beside the frame thread is waited for even when the start failed before it was
     // needed: it must not be closed while it is still opening.

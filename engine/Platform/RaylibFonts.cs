@@ -12,6 +12,7 @@ namespace Match3.Engine;
 internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
     public const int BaseSize = 56;
+    const string FontFileType = ".ttf";
     /// <summary>Noto CJK spreads a taller ascent and descent over the same pixel size: its em comes out a fifth smaller.</summary>
     internal const float CjkScale = 1.2f;
 
@@ -19,7 +20,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     {
         public string Name = "";
         public byte[]? Data;
-        public string FileType = ".ttf";
+        public string FileType = FontFileType;
         public Font Font;
         public bool Loaded;
         public readonly HashSet<int> Codepoints = new();
@@ -226,14 +227,15 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         if (!f.Dirty || f.Data == null) return;
         f.Dirty = false;
         var cps = f.Wanted.OrderBy(c => c).ToArray();
-        var font = Raylib.LoadFontFromMemory(f.FileType, f.Data, BaseSize, cps, cps.Length);
+        var prepared = f == _latin ? TakeFirstAtlas(f.Data, cps) : null;
+        var font = prepared ?? Raylib.LoadFontFromMemory(f.FileType, f.Data, BaseSize, cps, cps.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             Log.Warn($"font {f.Name}: could not be loaded, using the default font");
             f.Data = null;
             return;
         }
-        WithMipmaps(ref font.Texture);
+        if (prepared == null) WithMipmaps(ref font.Texture);
         if (f.Loaded) Raylib.UnloadFont(f.Font);
         f.Font = font; f.Loaded = true;
         f.Codepoints.Clear();
@@ -265,6 +267,55 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         }
         Raylib.UnloadTexture(atlas);
         atlas = tex;
+    }
+
+    // The Latin face's first atlas, printable ASCII (what every start asks for before its first
+    // frame), loaded by the window's opening thread while the frame thread is still in the first
+    // update; the same calls on the same file as the first Refresh would make.
+    static readonly object FirstGate = new();
+    static (byte[] Data, Font Font)? _firstAtlas;
+
+    static int[] FirstCodepoints() => Enumerable.Range(32, 95).ToArray();
+
+    /// <summary>
+    /// With the window's GL context current: loads the Latin face's first atlas, where its file has
+    /// been read by now (never waited for). Once per process.
+    /// </summary>
+    internal static void PrepareFirstAtlas()
+    {
+        Task<byte[]?> latin;
+        lock (AheadGate)
+        {
+            if (_ahead == null) return;
+            latin = _ahead.Value.latin;
+        }
+        if (!latin.IsCompletedSuccessfully || latin.Result is not { } data) return;
+        lock (FirstGate) if (_firstAtlas != null) return;
+        var cps = FirstCodepoints();
+        var font = Raylib.LoadFontFromMemory(FontFileType, data, BaseSize, cps, cps.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            if (font.GlyphCount > 0 || font.Texture.Id != 0) Raylib.UnloadFont(font);
+            return;
+        }
+        WithMipmaps(ref font.Texture);
+        lock (FirstGate) _firstAtlas = (data, font);
+    }
+
+    // The prepared atlas when it is exactly what is asked for now (the same file, the same glyphs);
+    // otherwise it is let go and null answered.
+    static Font? TakeFirstAtlas(byte[]? data, int[] cps)
+    {
+        (byte[] Data, Font Font)? first;
+        lock (FirstGate)
+        {
+            first = _firstAtlas;
+            _firstAtlas = null;
+        }
+        if (first == null) return null;
+        if (ReferenceEquals(first.Value.Data, data) && cps.AsSpan().SequenceEqual(FirstCodepoints())) return first.Value.Font;
+        Raylib.UnloadFont(first.Value.Font);
+        return null;
     }
 
     /// <summary>The font for a code point, its size factor and how far to raise it (fractions of the size).</summary>
@@ -315,6 +366,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        TakeFirstAtlas(null, []);
         if (_latin.Loaded) Raylib.UnloadFont(_latin.Font);
         if (_cjk.Loaded) Raylib.UnloadFont(_cjk.Font);
         _latin.Loaded = _cjk.Loaded = false;

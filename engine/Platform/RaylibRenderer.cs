@@ -22,10 +22,21 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     Rect? _scissor;
     BlendKind _blend = BlendKind.Alpha;
 
-    readonly MultisampleTarget? _multisample;
+    MultisampleTarget? _multisample;
+    bool _multisampleChecked;
 
     /// <param name="multisample">Where frames after the first are drawn with samples; null where the window has its own.</param>
     public RaylibRenderer(RaylibFonts fonts, MultisampleTarget? multisample = null) { _fonts = fonts; _multisample = multisample; }
+
+    // The buffer's GL calls are there once the window's context is: looked at before the first sampled frame.
+    void CheckMultisample()
+    {
+        if (_multisampleChecked || !_drawnOnce) return;
+        _multisampleChecked = true;
+        if (_multisample == null || _multisample.Ready()) return;
+        Log.Warn("anti-aliasing off: the GL context lacks framebuffer objects");
+        _multisample = null;
+    }
 
     /// <summary>When set, the next frame is written to this PNG file.</summary>
     public string? CaptureTo { get; set; }
@@ -85,34 +96,58 @@ void main(){
     /// <summary>Set where the runner marks the end of the first frame's update itself (it ran before this renderer was made).</summary>
     public bool FirstUpdateMarked { get; init; }
 
+    // what the next Draw draws, collected without GL (see Collect)
+    List<RenderRequest> _requests = new();
+    readonly List<WorldCamera> _cams = new();
+    List<DrawItem> _ui = new();
+    readonly List<(WorldCamera cam, List<DrawItem> list)> _worldLists = new();
+    bool _collected;
+
+    /// <summary>
+    /// Collects what the next <see cref="Draw"/> draws: the render requests, the cameras' and the
+    /// interface's lists, the glyphs and sprites they want (painted, not uploaded). No GL call: the
+    /// runner collects the first frame's while the window is still opening. Draw collects itself
+    /// when this was not called since the last frame.
+    /// </summary>
+    public void Collect(GameHost host)
+    {
+        _requests = RenderRequests.Of(host).Take();
+        foreach (var req in _requests) WantAll(req.Items);
+        _cams.Clear();
+        foreach (var r in host.Roots)
+            foreach (var c in r.GetComponentsInChildren<WorldCamera>())
+                if (c.IsActiveAndEnabled && c.TargetTexture == null) _cams.Add(c);
+        _cams.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        _ui = UiDrawList.Collect(host);
+        WantAll(_ui);
+        _worldLists.Clear();
+        foreach (var c in _cams) _worldLists.Add((c, DrawList.CollectWorld(host, c)));
+        foreach (var (_, list) in _worldLists) WantAll(list);
+        PaintNewSprites();
+        _collected = true;
+        if (!_drawnOnce) StartupTimeline.Reached("draw lists");
+    }
+
     public void Draw(GameHost host)
     {
         if (!_drawnOnce && !FirstUpdateMarked) StartupTimeline.Reached("first update");
         _host = host;
-        var screen = ScreenInfo.Of(host);
-        foreach (var (w, h, n) in RenderTargetStock.Of(host).TakeAsked())
-            _spareTargets.FillTo(w, h, n, (tw, th) => Raylib.LoadRenderTexture(tw, th));
-        var requests = RenderRequests.Of(host).Take();
-        foreach (var req in requests) WantAll(req.Items);
-        PaintNewSprites();
-        foreach (var req in requests) RenderInto(req);
-
-        var cams = new List<WorldCamera>();
-        foreach (var r in host.Roots)
-            foreach (var c in r.GetComponentsInChildren<WorldCamera>())
-                if (c.IsActiveAndEnabled && c.TargetTexture == null) cams.Add(c);
-        cams.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-
-        var ui = UiDrawList.Collect(host);
-        WantAll(ui);
-        var worldLists = cams.Select(c => (c, DrawList.CollectWorld(host, c))).ToList();
-        foreach (var (_, list) in worldLists) WantAll(list);
-        if (!_drawnOnce) StartupTimeline.Reached("draw lists");
+        if (!_collected) Collect(host);
+        _collected = false;
+        // spares are for a later screen: the first frame, which the player waits for, leaves them to the next
+        if (_drawnOnce)
+            foreach (var (w, h, n) in RenderTargetStock.Of(host).TakeAsked())
+                _spareTargets.FillTo(w, h, n, (tw, th) => Raylib.LoadRenderTexture(tw, th));
+        foreach (var req in _requests) RenderInto(req);
+        var cams = _cams;
+        var ui = _ui;
+        var worldLists = _worldLists;
         _fonts.Refresh();
         if (!_drawnOnce) StartupTimeline.Reached("fonts");
         _lines.EndFrame();
         PaintNewSprites();
         if (!_drawnOnce) StartupTimeline.Reached("textures");
+        CheckMultisample();
 
         Raylib.BeginDrawing();
         (_targetW, _targetH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

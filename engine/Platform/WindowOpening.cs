@@ -11,8 +11,8 @@ namespace Match3.Engine;
 /// Under X11 only: GLX lets a context be made current on another thread once its first thread has let
 /// it go. Elsewhere <see cref="Begin"/> answers null and the window is opened on the frame thread as
 /// before; where the GLX library lacks the calls, the frame thread opens it when it waits for it.
-/// Nothing but the window's flags and its opening is called from the opening thread, and the frame thread calls none of its
-/// window functions until <see cref="Wait"/> has answered.
+/// Nothing but the window's flags, its opening and the first frame's GL preparation (see <see cref="Begin"/>) is called
+/// from the opening thread, and the frame thread calls none of its window functions until <see cref="Wait"/> has answered.
 /// </summary>
 internal sealed partial class WindowOpening
 {
@@ -22,15 +22,17 @@ internal sealed partial class WindowOpening
     readonly int _width, _height;
     readonly string _title;
     readonly Action _configure;
+    readonly Action<Func<bool>>? _prepare;
+    volatile bool _wanted;
     bool _opened, _waited, _openHere;
     nint _glxDisplay, _context;
     DisplayCheck? _display;
     nuint _drawable;
     string? _failure;
 
-    WindowOpening(int width, int height, string title, Action configure)
+    WindowOpening(int width, int height, string title, Action configure, Action<Func<bool>>? prepare)
     {
-        (_width, _height, _title, _configure) = (width, height, title, configure);
+        (_width, _height, _title, _configure, _prepare) = (width, height, title, configure, prepare);
         _thread = new Thread(Open) { IsBackground = true, Name = "window open" };
     }
 
@@ -39,12 +41,15 @@ internal sealed partial class WindowOpening
     /// window's flags, runs just before it opens, on whichever thread opens it); null where it must be
     /// opened on the frame thread instead. Whether the GLX library has the calls is looked at on the
     /// opening thread: looking up a library waits for any other thread's loading of one, and the GL
-    /// driver's takes tens of milliseconds.
+    /// driver's takes tens of milliseconds. Once the window is open, <paramref name="prepare"/> (if any)
+    /// runs on the opening thread with its context current, told whether the frame thread is waiting
+    /// for the window yet: it does GL work the first frame would otherwise do, in small steps, and
+    /// stops as soon as the frame thread waits.
     /// </summary>
-    public static WindowOpening? Begin(int width, int height, string title, Action configure)
+    public static WindowOpening? Begin(int width, int height, string title, Action configure, Action<Func<bool>>? prepare = null)
     {
         if (!OperatingSystem.IsLinux() || !GraphicsPreload.WantsWindowSystem(Environment.GetEnvironmentVariable)) return null;
-        var opening = new WindowOpening(width, height, title, configure);
+        var opening = new WindowOpening(width, height, title, configure, prepare);
         opening._thread.Start();
         return opening;
     }
@@ -107,6 +112,11 @@ internal sealed partial class WindowOpening
             Raylib.InitWindow(_width, _height, _title);
             _display.Dispose();
             if (!Raylib.IsWindowReady()) return;
+            if (_prepare != null)
+            {
+                try { _prepare(() => _wanted); }
+                catch (Exception ex) { Log.Warn("the window's first draws were not prepared: " + ex.GetType().Name + ": " + ex.Message); }
+            }
             _glxDisplay = glXGetCurrentDisplay();
             _drawable = glXGetCurrentDrawable();
             _context = glXGetCurrentContext();
@@ -129,6 +139,7 @@ internal sealed partial class WindowOpening
     {
         if (_waited) throw new InvalidOperationException("the window opening was already waited for");
         _waited = true;
+        _wanted = true;
         _thread.Join();
         if (_failure != null && !_opened)
         {

@@ -109,6 +109,59 @@ public class GestureTests : IDisposable
         Assert.False(_ai.isWaitingForEffect);
     }
 
+    int FramesWaitingForEffect()
+    {
+        int n = 0;
+        for (; n < 400 && _ai.isWaitingForEffect; n++) _host.StepFrame();
+        return n;
+    }
+
+    // the tester waits effect after effect: each wait lasts its own length, whatever the one before did
+    [Theory]
+    [InlineData("after the last one ended")]
+    [InlineData("while the last one runs")]
+    [InlineData("after the tester was hidden midway")]
+    public void Every_effect_wait_lasts_what_a_first_one_does(string when)
+    {
+        _ai.isAutoMatching = true;
+        _ai.OnEffectPlayed("effect_line");
+        int first = FramesWaitingForEffect();
+        Assert.InRange(first, 18, 19);
+        _ai.OnEffectPlayed("effect_exchange");
+        _host.StepFrames(when == "after the last one ended" ? 200 : 30);
+        Assert.Equal(when != "after the last one ended", _ai.isWaitingForEffect);
+        if (when == "after the tester was hidden midway")
+        {
+            _ai.GameObject.SetActive(false);
+            _host.StepFrame();
+            _ai.GameObject.SetActive(true);
+        }
+        _ai.OnEffectPlayed("effect_line");
+        Assert.True(_ai.isWaitingForEffect);
+        Assert.Equal(first, FramesWaitingForEffect());
+        _ai.OnEffectPlayed("effect_line");
+        Assert.Equal(first, FramesWaitingForEffect());
+    }
+
+    // on a board that stands still the idle check probes three times a probe wait apart, and is started
+    // again by the play loop each time it ends: every check lasts as long as the first
+    [Fact]
+    public void The_idle_check_runs_again_and_again_and_each_run_lasts_the_same()
+    {
+        _ai.StartAutoPlay();
+        var runs = new List<int>();
+        int length = 0;
+        for (int frame = 0; frame < 900; frame++)
+        {
+            _host.StepFrame();
+            if (_ai.isIdleCheckRunning) length++;
+            else if (length > 0) { runs.Add(length); length = 0; }
+        }
+        Assert.True(_ai.isBoardIdle);
+        Assert.True(runs.Count >= 10, $"{runs.Count} idle checks");
+        Assert.All(runs, n => Assert.Equal(runs[0], n));
+    }
+
     [Fact]
     public void Developer_keys_act_only_in_test_mode()
     {

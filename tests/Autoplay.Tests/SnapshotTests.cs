@@ -160,6 +160,38 @@ public class SnapshotTests
         Assert.True(tester.IsBoardSettled());
     }
 
+    // what a node's place was worked out to be holds for that node where it stood: one moved, or another
+    // node in its place among the layer's children, is read where it stands now
+    [Theory]
+    [InlineData(4, "moved")]
+    [InlineData(4, "the one before it gone")]
+    [InlineData(7, "moved")]
+    [InlineData(7, "the one before it gone")]
+    public void A_snapshot_taken_again_reads_each_node_where_it_stands_now(int layer, string change)
+    {
+        using var f = new SnapshotFixture();
+        var first = f.Put(layer, 0, 0, T.Locker);
+        var second = f.Put(layer, 1, 2, T.Match3);
+        var grid = layer == 4 ? (Array)f.Snapshot.middleItem : f.Snapshot.topItem;
+        (int, int)? At(Match3.Board.EliminateItem item)
+        {
+            for (int r = 0; r < grid.GetLength(0); r++)
+                for (int c = 0; c < grid.GetLength(1); c++)
+                    if (grid.GetValue(r, c) is AIMatchingCell { item: var a } && a == item || grid.GetValue(r, c) is AIMatchingLayerCell { item: var b } && b == item)
+                        return (r, c);
+            return null;
+        }
+        f.Take();
+        Assert.Equal((1, 2), At(second));
+        if (change == "moved") second.GameObject.Parent!.LocalPosition = new Vector3(3 * 0.76f, 2 * 0.76f, 0);
+        else first.GameObject.Parent!.DestroyImmediate();
+        f.Take();
+        Assert.Equal(change == "moved" ? (2, 3) : (1, 2), At(second));
+        var record = grid.GetValue(At(second)!.Value.Item1, At(second)!.Value.Item2)!;
+        Assert.Equal(At(second), record is AIMatchingCell m ? (m.row, m.column) : (((AIMatchingLayerCell)record).row, ((AIMatchingLayerCell)record).column));
+        Assert.Equal(change == "moved" ? (0, 0) : null, At(first));
+    }
+
     [Fact]
     public void A_snapshot_taken_again_reads_every_cell_afresh()
     {

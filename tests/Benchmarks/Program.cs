@@ -90,6 +90,22 @@ public static class Program
             Console.WriteLine($"read and build: median {Pct(times, 0.5):F0} µs, p90 {Pct(times, 0.9):F0} µs; later half median {Pct(late, 0.5):F0} µs, p90 {Pct(late, 0.9):F0} µs ({times.Count} builds, {collections} collections inside them, pausing {paused.TotalMilliseconds / times.Count * 1000:F0} µs a build on average)");
             return 0;
         }
+        if (args.Length > 0 && args[0] == "read")
+        {
+            // read N [level]: the level text read alone, timed one by one (later-half median, as build gives it)
+            int level = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 12;
+            var text = LevelFiles.Text(level == 0 ? LevelFiles.FirstWithPages(2) : level);
+            var times = new List<double>();
+            for (int i = 0; i < int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture); i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                GC.KeepAlive(Match3.Board.EliminateLevelGroupData.ReadLevelGroup(text));
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+            }
+            var late = times.Skip(times.Count / 2).ToList();
+            Console.WriteLine($"read: later half median {Pct(late, 0.5):F1} µs, p90 {Pct(late, 0.9):F1} µs ({times.Count} reads)");
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "levelends")
         {
             // levelends N [level]: builds and ends a level N times on one module, with the heap after each hundredth

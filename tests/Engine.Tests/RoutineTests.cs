@@ -143,6 +143,52 @@ public class RoutineTests
         Assert.Equal(0, host.Routines.Count);
     }
 
+    // The routine phase steps each routine listed when it began, once, in list order, whichever of them a
+    // step starts again: the one started again goes last and steps from the next frame, and none of the
+    // others is passed over.
+    [Theory]
+    [InlineData("before")]
+    [InlineData("after")]
+    public void A_routine_started_again_during_the_routine_phase_leaves_the_others_stepping_in_order(string which)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var rec = host.CreateObject("r").AddComponent<Recorder>();
+        var order = new List<string>();
+        IEnumerator<object?> Body(string name, int frames)
+        {
+            for (int i = 0; i < frames; i++) { order.Add($"{name}{host.FrameCount}"); yield return null; }
+        }
+        Routine? a = null, b = null, again = null;
+        // ends in frame 1, before the restarter's step; stops b (listed after the restarter) on its way
+        IEnumerator<object?> A()
+        {
+            order.Add($"a{host.FrameCount}");
+            yield return null;
+            order.Add($"a{host.FrameCount}");
+            if (which == "after") b!.Stop();
+        }
+        IEnumerator<object?> Restarter()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                order.Add($"r{host.FrameCount}");
+                if (host.FrameCount == 1) again = host.Routines.Restart(which == "before" ? a! : b!, Body("x", 2), rec);
+                yield return null;
+            }
+        }
+        a = rec.StartRoutine(A());
+        rec.StartRoutine(Restarter());
+        b = rec.StartRoutine(Body("b", 3));
+        rec.StartRoutine(Body("c", 3));
+        host.StepFrames(4);
+        Assert.Same(which == "before" ? a : b, again);
+        var expected = which == "before"
+            ? new[] { "a0", "r0", "b0", "c0", "a1", "r1", "x1", "b1", "c1", "r2", "b2", "c2", "x2" }
+            : new[] { "a0", "r0", "b0", "c0", "a1", "r1", "x1", "c1", "r2", "c2", "x2" };
+        Assert.Equal(expected, order);
+        Assert.Equal(0, host.Routines.Count);
+    }
+
     sealed class Owner : Component
     {
         public Action? OnUpdate;

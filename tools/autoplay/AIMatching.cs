@@ -267,7 +267,7 @@ internal sealed class AIMatching : Component
             bool canPlay = isBoardIdle && !isGesturing && IsBoardSettled();
             if (canPlay) FindCandidates();
             else combinations.Clear();
-            if (!isIdleCheckRunning) StartRoutine(IdleCheckRoutine());
+            if (!isIdleCheckRunning) _idleCheckRoutine = Rerun(_idleCheckRoutine, _idleCheck.Begin());
             if (canPlay) PlayBest();
             yield return LoopWait;
         }
@@ -297,16 +297,92 @@ internal sealed class AIMatching : Component
 
     int _lastUnsettled = -1;
 
-    IEnumerator<object?> IdleCheckRoutine()
+    // The idle check runs about every tenth frame and the effect wait with every effect: each keeps its
+    // body and its routine and starts both again once over, where a new iterator and routine were made
+    // each time. A body is started again only when its routine is over (and so is it).
+    IdleCheck? _idleCheckBody;
+    EffectWaitRun? _effectWaitBody;
+    Routine? _idleCheckRoutine;
+    IdleCheck _idleCheck => _idleCheckBody ??= new IdleCheck(this);
+    EffectWaitRun _effectWaitRun => _effectWaitBody ??= new EffectWaitRun(this);
+
+    Routine Rerun(Routine? last, IEnumerator<object?> body) =>
+        last is { IsDone: true } done && done.Owner == this ? Host.Routines.Restart(done, body, this) : StartRoutine(body);
+
+    /// <summary>Three probes a probe wait apart; the board is idle when all three find it settled.</summary>
+    sealed class IdleCheck : IEnumerator<object?>
     {
-        isIdleCheckRunning = true;
-        bool idle = Probe();
-        yield return ProbeWait;
-        idle &= Probe();
-        yield return ProbeWait;
-        idle &= Probe();
-        isIdleCheckRunning = false;
-        isBoardIdle = idle;
+        readonly AIMatching _t;
+        int _step = -1;
+        bool _idle;
+        internal IdleCheck(AIMatching t) { _t = t; }
+        internal IdleCheck Begin() { _step = 0; return this; }
+
+        public object? Current { get; private set; }
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _t.isIdleCheckRunning = true;
+                    _idle = _t.Probe();
+                    break;
+                case 1:
+                    _idle &= _t.Probe();
+                    break;
+                case 2:
+                    _idle &= _t.Probe();
+                    _t.isIdleCheckRunning = false;
+                    _t.isBoardIdle = _idle;
+                    _step = -1;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+            _step++;
+            Current = ProbeWait;
+            return true;
+        }
+        // stopped midway (its owner left the tree): over, the flags left as they stand
+        public void Dispose() { _step = -1; Current = null; }
+        public void Reset() => throw new NotSupportedException();
+        object? System.Collections.IEnumerator.Current => Current;
+    }
+
+    /// <summary>Waits the effect's time, then lets gestures go on.</summary>
+    sealed class EffectWaitRun : IEnumerator<object?>
+    {
+        readonly AIMatching _t;
+        int _step = -1;
+        internal EffectWaitRun(AIMatching t) { _t = t; }
+        internal EffectWaitRun Begin(float seconds)
+        {
+            _step = 0;
+            Current = EffectWait(seconds);
+            return this;
+        }
+
+        public object? Current { get; private set; }
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    return true;
+                case 1:
+                    _t.isWaitingForEffect = false;
+                    _step = -1;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+        public void Dispose() { _step = -1; Current = null; }
+        public void Reset() => throw new NotSupportedException();
+        object? System.Collections.IEnumerator.Current => Current;
     }
 
     bool Probe()
@@ -419,13 +495,7 @@ internal sealed class AIMatching : Component
         boosterDelayTime = EffectWaitOf(kind);
         _effectWait?.Stop();
         isWaitingForEffect = true;
-        _effectWait = StartRoutine(EffectWaitRoutine(boosterDelayTime));
-    }
-
-    IEnumerator<object?> EffectWaitRoutine(float seconds)
-    {
-        yield return EffectWait(seconds);
-        isWaitingForEffect = false;
+        _effectWait = Rerun(_effectWait, _effectWaitRun.Begin(boosterDelayTime));
     }
 
     // ---- gestures ----

@@ -30,10 +30,10 @@ internal sealed class AIMatchingLayerCell
 
     int _detaches;
 
-    internal AIMatchingLayerCell(EliminateItem item) => Read(item);
+    internal AIMatchingLayerCell(EliminateItem item, int row, int column) => Read(item, row, column);
 
-    /// <summary>Reads the piece afresh, as a new record would.</summary>
-    internal void Read(EliminateItem item)
+    /// <summary>Reads the piece afresh, as a new record would; the row and column are its node's.</summary>
+    internal void Read(EliminateItem item, int row, int column)
     {
         this.item = item;
         itemObject = item.GameObject;
@@ -42,8 +42,8 @@ internal sealed class AIMatchingLayerCell
         localPosition = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
         var world = node.WorldPosition;
         worldPosition = new Vector2(world.X, world.Y);
-        row = AIMatchingGrid.RowOf(node.LocalPosition);
-        column = AIMatchingGrid.ColumnOf(node.LocalPosition);
+        this.row = row;
+        this.column = column;
         lifeIndex = item.lifeIndex;
         itemType = item.itemType;
     }
@@ -71,14 +71,14 @@ internal sealed class AIMatchingCell
     public T itemType;
     readonly AIMatchingSnapshot _s;
 
-    internal AIMatchingCell(AIMatchingSnapshot snapshot, EliminateItem item)
+    internal AIMatchingCell(AIMatchingSnapshot snapshot, EliminateItem item, int row, int column)
     {
         _s = snapshot;
-        Read(item);
+        Read(item, row, column);
     }
 
-    /// <summary>Reads the piece and its cell's covers afresh, as a new record would.</summary>
-    internal void Read(EliminateItem item)
+    /// <summary>Reads the piece and its cell's covers afresh, as a new record would; the row and column are its node's.</summary>
+    internal void Read(EliminateItem item, int row, int column)
     {
         priority = 0;
         kind = default;
@@ -92,8 +92,8 @@ internal sealed class AIMatchingCell
         localPosition = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
         var world = node.WorldPosition;
         worldPosition = new Vector2(world.X, world.Y);
-        row = AIMatchingGrid.RowOf(node.LocalPosition);
-        column = AIMatchingGrid.ColumnOf(node.LocalPosition);
+        this.row = row;
+        this.column = column;
         itemObject = item.GameObject;
         _detaches = itemObject.DetachCount;
         _host = itemObject.Host;

@@ -88,22 +88,64 @@ internal sealed class AIMatchingSnapshot
         var records = RecordsOf(grid);
         int used = 0;
         if (container == null || container.IsDestroyed) return;
+        var places = PlacesOf(grid);
         for (int n = 0; n < container.ChildCount; n++)
         {
             var node = container.GetChild(n);
-            int r = AIMatchingGrid.RowOf(node.LocalPosition), c = AIMatchingGrid.ColumnOf(node.LocalPosition);
+            places.Of(n, node, out int r, out int c);
             if (!AIMatchingGrid.Inside(r, c)) continue;
             for (int k = 0; k < node.ChildCount; k++)
             {
                 var child = node.GetChild(k);
                 if (!child.ActiveSelf || ItemOf(child) is not { } item) continue;
                 // a later piece of the cell takes the place of the one read before it
-                if (grid[r, c] is { } again) again.Read(item);
-                else if (used < records.Count) (grid[r, c] = records[used++]).Read(item);
-                else { records.Add(grid[r, c] = new AIMatchingLayerCell(item)); used++; }
+                if (grid[r, c] is { } again) again.Read(item, r, c);
+                else if (used < records.Count) (grid[r, c] = records[used++]).Read(item, r, c);
+                else { records.Add(grid[r, c] = new AIMatchingLayerCell(item, r, c)); used++; }
                 if (!keepLast) break;
             }
         }
+    }
+
+    /// <summary>
+    /// The row and column of each node of a layer container, by its place among the container's children.
+    /// A node is a cell's and stays where it is for the page's life: the rounding is done again only for a
+    /// node that stands elsewhere than the one at its place did when it was done (the answer is the
+    /// position's alone, whichever node stands there).
+    /// </summary>
+    internal sealed class NodePlaces
+    {
+        Vector3[] _at = Array.Empty<Vector3>();
+        // a place not yet worked out reads as a node at zero, whose row and column are 0
+        int[] _row = Array.Empty<int>(), _column = Array.Empty<int>();
+
+        public void Of(int n, GameObject node, out int row, out int column)
+        {
+            if (n >= _at.Length)
+            {
+                int size = Math.Max(n + 1, _at.Length * 2);
+                Array.Resize(ref _at, size);
+                Array.Resize(ref _row, size);
+                Array.Resize(ref _column, size);
+            }
+            var p = node.LocalPosition;
+            if (_at[n] != p)
+            {
+                _at[n] = p;
+                _row[n] = AIMatchingGrid.RowOf(p);
+                _column[n] = AIMatchingGrid.ColumnOf(p);
+            }
+            row = _row[n];
+            column = _column[n];
+        }
+    }
+
+    readonly Dictionary<object, NodePlaces> _places = new(ReferenceEqualityComparer.Instance);
+
+    NodePlaces PlacesOf(object grid)
+    {
+        if (!_places.TryGetValue(grid, out var places)) _places[grid] = places = new();
+        return places;
     }
 
     // The piece on an object, as GetComponent finds it: the first one not destroyed. Walked by index
@@ -176,10 +218,11 @@ internal sealed class AIMatchingSnapshot
         _collectorColour.Clear();
         _missileOnBoard = null;
         if (container == null || container.IsDestroyed) return;
+        var places = PlacesOf(middleItem);
         for (int n = 0; n < container.ChildCount; n++)
         {
             var node = container.GetChild(n);
-            int r = AIMatchingGrid.RowOf(node.LocalPosition), c = AIMatchingGrid.ColumnOf(node.LocalPosition);
+            places.Of(n, node, out int r, out int c);
             if (!AIMatchingGrid.Inside(r, c)) continue;
             // walls and many-cell obstacle bodies may share the node: the piece its cell holds comes first
             EliminateItem? first = null, held = null;
@@ -191,8 +234,8 @@ internal sealed class AIMatchingSnapshot
                 if (item.GetCell() is { } cell && cell.GetMiddleItem() == item) { held = item; break; }
             }
             if ((held ?? first) is not { } seen) continue;
-            if (used < _middleRecords.Count) (middleItem[r, c] = _middleRecords[used++]).Read(seen);
-            else { _middleRecords.Add(middleItem[r, c] = new AIMatchingCell(this, seen)); used++; }
+            if (used < _middleRecords.Count) (middleItem[r, c] = _middleRecords[used++]).Read(seen, r, c);
+            else { _middleRecords.Add(middleItem[r, c] = new AIMatchingCell(this, seen, r, c)); used++; }
         }
         for (int slot = 0; slot < 3; slot++)
         {

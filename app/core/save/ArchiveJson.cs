@@ -22,6 +22,15 @@ internal static class ArchiveJson
 
     public static string Write(object? value)
     {
+        // the start's own plain texts skip the writer's first use (see PlainArchiveText)
+        if (value is string s && PlainArchiveText.TryWriteString(s, out var plain)) return plain;
+        if (value is InitStartTimeOffset offset && PlainArchiveText.TryWrite(offset, out plain)) return plain;
+        return LibraryWrite(value);
+    }
+
+    /// <summary>The library's own text for a value, whatever its kind.</summary>
+    internal static string LibraryWrite(object? value)
+    {
         var sb = new System.Text.StringBuilder(64);
         using (var sw = new StringWriter(sb, CultureInfo.InvariantCulture))
         using (var jw = new JsonTextWriter(sw) { Formatting = Formatting.None })

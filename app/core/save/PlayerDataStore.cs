@@ -31,7 +31,7 @@ public sealed class CloudArchiveSettings
             return new CloudArchiveSettings();
         }
         CloudArchiveSettings? parsed;
-        try { parsed = ArchiveJson.Read<CloudArchiveSettings>(text); }
+        try { parsed = PlainArchiveText.TryReadSettings(text) ?? ArchiveJson.Read<CloudArchiveSettings>(text); }
         catch (Exception ex)
         {
             Log.Error($"{AssetKey} unreadable: {ArchiveJson.Describe(ex)}; using the default settings");

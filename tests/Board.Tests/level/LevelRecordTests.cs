@@ -24,6 +24,9 @@ public class LevelRecordTests
         new object[] { "clapboard", "1dcdb" },
         new object[] { "collect data", "39)3)2)2" },
         new object[] { "cell item with listener and collect data", "39$0cd1$39$40)1ce0)0))))))11[10[8[7)3)7))))))$$bc$cd$39)3)2)2$7(8$2$12$ab$ba$cc$dd$ee$ff" },
+        new object[] { "cell item with fewer slots", "43$0dc0$0$$$$$$11(10(8$$541147266$$$$$$" },
+        new object[] { "cell item with more slots", "43$0dc0$0$$$$$$11(10(8(7(9$$541147266$$$$$$" },
+        new object[] { "cell without fall candidates", "cd~```~```~1~43$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$~~~~~0~0" },
         new object[] { "cell", "cd~bc`aa`a``~de`bb`b``~1~43$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$`12$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$~$0$1(2$10(10$1$0(0$0(0$00$~1$24(64~10bc1~0dced`1dcdb~44~3" },
         new object[] { "controller with listeners", "32~0dc0~32~33$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$`33$0dd0$0$$$$$$11(10(8(7$$541147266$$$$$$~~~~~11`10`8`7~~541147266~~~~~~" },
         new object[] { "page", Page },
@@ -46,8 +49,8 @@ public class LevelRecordTests
         "portal" => EliminatePortalData.ToPortalString(EliminatePortalData.ToPortalData(text)),
         "clapboard" => EliminateClapBoardData.ToClapboardString(EliminateClapBoardData.ToClapboardData(text)),
         "collect data" => EliminateCollectData.ToCollectString(EliminateCollectData.ToCollectData(text, 10), 10),
-        "cell item with listener and collect data" => EliminateItemData.ToItemString(EliminateItemData.ToItemData(text, 8), 8),
-        "cell" => EliminateGridData.ToGridString(EliminateGridData.ToGridData(text, 6), 6),
+        "cell item with fewer slots" or "cell item with more slots" or "cell item with listener and collect data" => EliminateItemData.ToItemString(EliminateItemData.ToItemData(text, 8), 8),
+        "cell" or "cell without fall candidates" => EliminateGridData.ToGridString(EliminateGridData.ToGridData(text, 6), 6),
         "controller with listeners" => EliminateItemData.ToItemString(EliminateItemData.ToItemData(text, 6), 6),
         "page" => EliminatePageData.ToPageString(EliminatePageData.ToPageData(text, 4), 4),
         "sub-level" => EliminateLevelData.ToLevelString(EliminateLevelData.ToLevelData(text)),
@@ -59,7 +62,8 @@ public class LevelRecordTests
     // way the text comes back as read, the records hold the same candidates, and the build files the
     // same next cells.
     [Theory]
-    [InlineData("cd~bc`aa`a``~de`bb`b``~1~43$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$~~~~~0~0")] // four directions
+    [InlineData("cd~`bc``~`dc``~1~43$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$~~~~~0~0")] // four directions, as the shipped levels list them
+    [InlineData("cd~bc`aa`a``~de`bb`b``~1~43$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$~~~~~0~0")] // five, the last empty
     [InlineData("cd~bc`aa`a``ab~de`bb`b``cd~1~43$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$~~~~~0~0")] // five
     [InlineData("cd~b\uffff`aa`a``~de`bb`b``~1~43$0dc0$0$$$$$$11(10(8(7$$541147266$$$$$$~~~~~0~0")] // a letter past the packed numbers
     public void Fall_paths_packed_or_as_records_give_the_same_text_candidates_and_next_cells(string text)

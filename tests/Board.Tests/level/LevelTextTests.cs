@@ -67,6 +67,29 @@ public class LevelTextTests
     [Fact]
     public void Free_text_loses_its_separator_characters() => Assert.Equal("Line up three", LevelText.StripSeparators("Line_ up* three~"));
 
+    // A record's fields as marked in place are the ones a plain split gives, for short records and
+    // long ones alike (they are searched in other ways), separators at any place, runs of them, and
+    // room for fewer fields than the record holds (the last range then holds the rest).
+    [Fact]
+    public void Marked_fields_are_the_ones_a_plain_split_gives()
+    {
+        var random = new Random(47);
+        for (int k = 0; k < 4000; k++)
+        {
+            int length = (k % 4) switch { 0 => random.Next(10), 1 => random.Next(70), 2 => random.Next(250, 262), _ => random.Next(900) };
+            var chars = new char[length];
+            for (int i = 0; i < length; i++)
+                chars[i] = random.Next(4) == 0 ? '$' : random.Next(6) == 0 ? '(' : (char)('0' + random.Next(10));
+            var text = new string(chars);
+            var plain = text.Split('$');
+            var ranges = new Range[random.Next(1, 20)];
+            int n = LevelText.Fields(text.AsSpan(), 8, ranges);
+            Assert.Equal(Math.Min(plain.Length, ranges.Length), n);
+            for (int i = 0; i < n - 1; i++) Assert.Equal(plain[i], text[ranges[i]]);
+            Assert.Equal(string.Join('$', plain.Skip(n - 1)), text[ranges[n - 1]]);
+        }
+    }
+
     // The long field is handed back as a range; every other field must be what a plain split gives.
     [Theory]
     [InlineData("a*b*c", 0)]

@@ -447,6 +447,41 @@ public class ModelItemTests
         Assert.Null(piece.waveRoutine);
     }
 
+    // a piece bounces again and again (pooled pieces level after level): each bounce, whatever the last
+    // one did, moves frame by frame as a first bounce of another piece from the same place does
+    [Theory]
+    [InlineData("after the last one ended")]
+    [InlineData("while the last one runs")]
+    [InlineData("after the piece was hidden midway")]
+    public void A_bounce_played_again_moves_as_a_first_bounce_from_where_the_piece_stands(string when)
+    {
+        using var board = new ModelBoard().BuildRect(1, 2);
+        var piece = board.Place(0, 0, EliminateItemType.Match1);
+        var first = board.Place(0, 1, EliminateItemType.Match1);
+        EliminateMotionConfig.Instance.waveSpeed = 6f;
+        var push = new System.Numerics.Vector3(0.3f, 0.1f, 0);
+        piece.PlayWave(push, 0.05f);
+        board.Host.StepFrames(when == "after the last one ended" ? 300 : 8);
+        if (when == "after the piece was hidden midway")
+        {
+            piece.GameObject.SetActive(false);
+            board.Host.StepFrame();
+            piece.GameObject.SetActive(true);
+        }
+        Assert.Equal(when == "after the last one ended", piece.waveRoot!.LocalPosition == System.Numerics.Vector3.Zero);
+        first.waveRoot!.LocalPosition = piece.waveRoot.LocalPosition;
+        piece.PlayWave(push, 0.05f);
+        first.PlayWave(push, 0.05f);
+        for (int frame = 0; frame < 200; frame++)
+        {
+            Assert.Equal(first.waveRoot.LocalPosition, piece.waveRoot.LocalPosition);
+            Assert.Equal(first.waveRoutine is null, piece.waveRoutine is null);
+            board.Host.StepFrame();
+        }
+        Assert.Equal(System.Numerics.Vector3.Zero, piece.waveRoot.LocalPosition);
+        Assert.Null(piece.waveRoutine);
+    }
+
     [Fact]
     public void With_the_shipped_motion_values_a_bounce_stays_home_and_ends()
     {
