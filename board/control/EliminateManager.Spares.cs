@@ -112,6 +112,7 @@ internal partial class EliminateManager
             var go = spawn.IsDestroyed ? null : spawn.GameObject;
             if (go == null || go.IsDestroyed || go.Name != name || !EliminateSpawn.IsAsTemplate(go) || !pool!.Untrack(go)) continue;
             cell.spawners[(int)d] = null;
+            cell.MarkFallChanged();
             if (!spares.TryGetValue(name, out var list)) spares[name] = list = new List<GameObject>();
             if (list.Count >= EliminateObjectPool.MaxSpares) { go.Destroy(); continue; }
             spawn.ResetForReuse();

@@ -27,21 +27,43 @@ internal sealed partial class EliminateMove : Component
     readonly int[] _steps = new int[Rows * Cols];
     readonly int[] _portalExit = new int[Rows * Cols];
     readonly bool[] _chained = new bool[Rows * Cols];
-    // per cell, whether its middle slot could take no piece when the pass began; and whether any piece
-    // of the page falls as a block (a block moves cells the pass has not reached yet)
-    readonly bool[] _full = new bool[Rows * Cols];
+    // per cell, whether its middle slot could take no piece when the pass began, at the cell's page index
+    // plus one (as packed paths name cells; place 0, no cell, is always full); and whether any piece of the
+    // page falls as a block (a block moves cells the pass has not reached yet)
+    readonly bool[] _full = NoCellFull(new bool[Rows * Cols + 1]);
+    static bool[] NoCellFull(bool[] full) { full[0] = true; return full; }
     bool _anyChained;
     // per cell, what the pass will do there as MarkFallState found it (see CellPass), and for a settled
     // piece its whole fall path, packed as the cell keeps it
     readonly CellPass[] _cellPass = new CellPass[Rows * Cols];
+    // the same as bits in the pass's loop order (top row first, each from the left): cells of each kind,
+    // full cells, and for each settled piece the cells of its path
+    readonly ulong[] _wholeBits = new ulong[2], _settledBits = new ulong[2], _fullBits = new ulong[2];
+    readonly ulong[] _pathBits = new ulong[Rows * Cols * 2];
+    // and for the reservation walk, a bit per cell by page index: fall sources, vacant cells, cells whose
+    // walk goes through a portal, off the page or with a block; and each cell's straight steps
+    readonly ulong[] _sourceBits = new ulong[2], _vacantBits = new ulong[2], _oddBits = new ulong[2];
+    // cells a spawner feeds, a bit per cell by page index: reserved every pass
+    readonly ulong[] _feedingBits = new ulong[2];
+    readonly ulong[] _stepBits = new ulong[Rows * Cols * 2];
     readonly int[] _settledPath = new int[Rows * Cols];
-    // per cell, the marks of the last pass and what they were made from (the cell, its fall stamp, its own
-    // flags): while all three hold, the marks stand without the cell's slots and piece being read
-    readonly GridCell?[] _keptCell = new GridCell?[Rows * Cols];
-    readonly int[] _keptStamp = new int[Rows * Cols];
-    readonly int[] _keptKey = new int[Rows * Cols];
-    readonly bool[] _keptSource = new bool[Rows * Cols];
-    readonly bool[] _keptVacant = new bool[Rows * Cols];
+    // per cell, the cell the last marks were made from (none when it is to be marked anew every pass):
+    // while the cell stands there and has told the watch of no change (of its slots, paths, spawners, its
+    // own flags, or its middle piece's fall flags, cell, activity and life), the marks stand without the
+    // cell being read at all, and the grids above still hold what they were marked with (only the marks
+    // write them)
+    readonly KeptMark[] _kept = new KeptMark[Rows * Cols];
+    readonly FallWatch _watch = new();
+    // the page's cells in pass order when the page is not the usual 12 x 9
+    readonly GridCell?[] _odd = new GridCell?[Rows * Cols];
+
+    struct KeptMark
+    {
+        public GridCell? cell;
+        // marked with no cell there
+        public bool none;
+    }
+
     int _keptLinks = -1;
     /// <summary>How many cells' marks the passes have taken from the last pass so far.</summary>
     internal int KeptCells;
@@ -125,68 +147,129 @@ internal sealed partial class EliminateMove : Component
         bool queueOverride = manager.ConsumeGravityFlag();
         var rng = Rng;
         var seeded = rng as SeededRandom;
-        var pass = _cellPass;
-        bool skip = skipSettledCells && !_anyChained;
+        if (!skipSettledCells || _anyChained)
+        {
+            for (int r = Rows - 1; r >= 0; r--)
+                for (int c = 0; c < Cols; c++) PassCell(cells, r, c, queueOverride, rng, seeded);
+            return;
+        }
+        // the cells to go through and the settled ones passed over, a bit each in the loop's order
+        Span<ulong> visits = stackalloc ulong[2], stays = stackalloc ulong[2];
+        SortCells(visits, stays);
         // the draws of settled pieces not made yet: made together before anything else draws
         int owed = 0;
-        for (int r = Rows - 1; r >= 0; r--)
-            for (int c = 0; c < Cols; c++)
+        for (int w = 0; w < 2; w++)
+        {
+            ulong visit = visits[w], stay = stays[w];
+            while (visit != 0)
             {
-                int order = (Rows - 1 - r) * Cols + c;
-                if (skip)
-                {
-                    var kind = pass[r * Cols + c];
-                    if (kind == CellPass.Nothing) continue;
-                    if (kind == CellPass.Settled && PathStillFull(_settledPath[r * Cols + c], order)) { owed++; continue; }
-                    if (owed > 0) { Draw(rng, seeded, owed); SkippedCells += owed; owed = 0; }
-                }
-                var cell = cells[r, c];
-                if (cell == null || cell.IsFrozenFall() || cell.IsCovered() || cell.IsLocked()) continue;
-                var candidate = cell.GetMiddleItem();
-                var chain = ChainOf(candidate);
-                if (chain != null) candidate = chain.GetHead();
-                // most cells hold their piece alone: nothing above it can react, nothing travels with it
-                bool alone = HoldsMiddleOnly(cell.items);
-                if (candidate != null && (!candidate.enableFall || !candidate.IsReadyToFall() || (!alone && HasReactingFaller(cell)))) candidate = null;
-                if (candidate != null)
-                {
-                    // covers travel with the piece of their own cell; a block's head may stand in another cell
-                    List<EliminateItem>? companions = null;
-                    var slots = candidate.GetCell() != cell ? Array.Empty<EliminateItem?>()
-                        : alone && (cell.items[(int)EliminateItemLayer.Middle] is not { } mid || mid == candidate || mid.layer == EliminateItemLayer.Middle)
-                            ? Array.Empty<EliminateItem?>() : cell.GetItemSlots();
-                    for (int l = 0; l < slots.Length; l++)
-                        if (slots[l] is { } it && it != candidate && it.enableFall && it.IsReadyToFall() && it.layer != EliminateItemLayer.Middle)
-                            (companions ??= new List<EliminateItem>()).Add(it);
-                    bool via = false;
-                    Vector3 entry = default, exit = default;
-                    GridCell? dest;
-                    if (chain == null && StaysPut(cell, candidate, order))
-                    {
-                        // the draw the destination search makes for a piece, whatever it finds
-                        _ = seeded != null ? seeded.Range(0, 10) : rng.Range(0, 10);
-                        dest = null;
-                    }
-                    else dest = chain != null
-                        ? FindChainDestination(chain, candidate, queueOverride, out via, out entry, out exit)
-                        : FindFallDestination(candidate, queueOverride, out via, out entry, out exit);
-                    if (dest != null)
-                    {
-                        StartFall(candidate, companions, chain, dest, via, entry, exit, false, queueOverride);
-                        MarkColumnBelow(cells, dest.hIndex, dest.wIndex);
-                    }
-                }
-                if (cell.CanReceiveInLayer(EliminateItemLayer.Middle))
-                {
-                    var spawned = SpawnIntoCell(cell, cells);
-                    if (spawned != null && spawned.Count > 0)
-                    {
-                        EliminateGridMask.HideOutside(spawned, cell);
-                        StartFall(spawned[0], spawned.Count > 1 ? spawned.GetRange(1, spawned.Count - 1) : null, null, cell, false, Vector3.Zero, Vector3.Zero, true, queueOverride);
-                    }
-                }
+                int bit = BitOperations.TrailingZeroCount(visit);
+                ulong before = (1UL << bit) - 1;
+                owed += BitOperations.PopCount(stay & before);
+                stay &= ~before;
+                if (owed > 0) { Draw(rng, seeded, owed); SkippedCells += owed; owed = 0; }
+                int order = w * 64 + bit;
+                PassCell(cells, Rows - 1 - order / Cols, order % Cols, queueOverride, rng, seeded);
+                visit &= visit - 1;
             }
+            owed += BitOperations.PopCount(stay);
+        }
         if (owed > 0) { Draw(rng, seeded, owed); SkippedCells += owed; }
+    }
+
+    /// <summary>
+    /// Sorts the cells for the pass's loop, by place in its order (top row first, each from the left): a
+    /// bit in <paramref name="visits"/> for each it goes through, in <paramref name="stays"/> for each
+    /// settled piece whose path was full, which it passes over with only its draw owed. Cells with nothing
+    /// to do set neither. What decides it (the marks, the full cells) stands still while the loop runs.
+    /// </summary>
+    void SortCells(Span<ulong> visits, Span<ulong> stays)
+    {
+        var paths = _pathBits;
+        ulong f0 = _fullBits[0], f1 = _fullBits[1];
+        for (int w = 0; w < 2; w++)
+        {
+            ulong settled = _settledBits[w], stay = 0;
+            for (ulong rest = settled; rest != 0; rest &= rest - 1)
+            {
+                int bit = BitOperations.TrailingZeroCount(rest);
+                int o = (w * 64 + bit) * 2;
+                ulong open = (paths[o] & ~f0) | (paths[o + 1] & ~f1);
+                stay |= (open == 0 ? 1UL : 0UL) << bit;
+            }
+            stays[w] = stay;
+            visits[w] = _wholeBits[w] | (settled & ~stay);
+        }
+    }
+
+    /// <summary>Files the cell at a page index under its kind and fullness in the bits the pass's loop is sorted by.</summary>
+    void SortBits(int i, CellPass kind, bool full, int path)
+    {
+        int o = PassOrder(i);
+        SetBit(_wholeBits, o, kind == CellPass.Whole);
+        SetBit(_settledBits, o, kind == CellPass.Settled);
+        SetBit(_fullBits, o, full);
+        ulong p0 = 0, p1 = 0;
+        if (kind == CellPass.Settled)
+            for (; path > 0; path >>= 8)
+            {
+                int po = PassOrder((path & 0xFF) - 1);
+                if (po < 64) p0 |= 1UL << po; else p1 |= 1UL << (po - 64);
+            }
+        _pathBits[o * 2] = p0;
+        _pathBits[o * 2 + 1] = p1;
+    }
+
+    /// <summary>What the pass does at one cell: the piece's fall, then a spawn into the cell if it can take one.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void PassCell(GridCell?[,] cells, int r, int c, bool queueOverride, IRandomSource rng, SeededRandom? seeded)
+    {
+        int order = (Rows - 1 - r) * Cols + c;
+        var cell = cells[r, c];
+        if (cell == null || cell.IsFrozenFall() || cell.IsCovered() || cell.IsLocked()) return;
+        var candidate = cell.GetMiddleItem();
+        var chain = ChainOf(candidate);
+        if (chain != null) candidate = chain.GetHead();
+        // most cells hold their piece alone: nothing above it can react, nothing travels with it
+        bool alone = HoldsMiddleOnly(cell.items);
+        if (candidate != null && (!candidate.enableFall || !candidate.IsReadyToFall() || (!alone && HasReactingFaller(cell)))) candidate = null;
+        if (candidate != null)
+        {
+            // covers travel with the piece of their own cell; a block's head may stand in another cell
+            List<EliminateItem>? companions = null;
+            var slots = candidate.GetCell() != cell ? Array.Empty<EliminateItem?>()
+                : alone && (cell.items[(int)EliminateItemLayer.Middle] is not { } mid || mid == candidate || mid.layer == EliminateItemLayer.Middle)
+                    ? Array.Empty<EliminateItem?>() : cell.GetItemSlots();
+            for (int l = 0; l < slots.Length; l++)
+                if (slots[l] is { } it && it != candidate && it.enableFall && it.IsReadyToFall() && it.layer != EliminateItemLayer.Middle)
+                    (companions ??= new List<EliminateItem>()).Add(it);
+            bool via = false;
+            Vector3 entry = default, exit = default;
+            GridCell? dest;
+            if (chain == null && StaysPut(cell, candidate, order))
+            {
+                // the draw the destination search makes for a piece, whatever it finds
+                _ = seeded != null ? seeded.Range(0, 10) : rng.Range(0, 10);
+                dest = null;
+            }
+            else dest = chain != null
+                ? FindChainDestination(chain, candidate, queueOverride, out via, out entry, out exit)
+                : FindFallDestination(candidate, queueOverride, out via, out entry, out exit);
+            if (dest != null)
+            {
+                StartFall(candidate, companions, chain, dest, via, entry, exit, false, queueOverride);
+                MarkColumnBelow(cells, dest.hIndex, dest.wIndex);
+            }
+        }
+        if (cell.CanReceiveInLayer(EliminateItemLayer.Middle))
+        {
+            var spawned = SpawnIntoCell(cell, cells);
+            if (spawned != null && spawned.Count > 0)
+            {
+                EliminateGridMask.HideOutside(spawned, cell);
+                StartFall(spawned[0], spawned.Count > 1 ? spawned.GetRange(1, spawned.Count - 1) : null, null, cell, false, Vector3.Zero, Vector3.Zero, true, queueOverride);
+            }
+        }
     }
 
     /// <summary>How many cells the passes have left unread so far (settled pieces with a full path).</summary>
@@ -197,22 +280,6 @@ internal sealed partial class EliminateMove : Component
     {
         if (seeded != null) { seeded.Skip(draws); return; }
         for (int k = 0; k < draws; k++) rng.Range(0, 10);
-    }
-
-    /// <summary>
-    /// <see cref="StaysPut"/> for a settled piece, from the path kept for it: every cell of the path was
-    /// full when the pass began and the loop has not reached it yet.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool PathStillFull(int packed, int order)
-    {
-        var full = _full;
-        for (; packed > 0; packed >>= 8)
-        {
-            int n = (packed & 0xFF) - 1;
-            if (!full[n] || (Rows - 1 - n / Cols) * Cols + n % Cols < order) return false;
-        }
-        return true;
     }
 
     /// <summary>
@@ -233,7 +300,7 @@ internal sealed partial class EliminateMove : Component
         for (; packed > 0; packed >>= 8)
         {
             int n = (packed & 0xFF) - 1;
-            if (!full[n] || (Rows - 1 - n / Cols) * Cols + n % Cols < order) return false;
+            if (!full[n + 1] || (Rows - 1 - n / Cols) * Cols + n % Cols < order) return false;
         }
         return true;
     }
@@ -254,86 +321,190 @@ internal sealed partial class EliminateMove : Component
 
     public void MarkFallState(GridCell?[,] cells)
     {
+        // a piece's leader or a block changed: every cell is read again
+        bool keep = skipSettledCells && _keptLinks == FallLinks.Count;
+        _keptLinks = FallLinks.Count;
+        Flat(reservedGrid).Clear();
+        var flat = FlatCells(cells);
+        var marks = _kept;
+        // the cells told of a change since the last marks: every other cell kept stands unread
+        var told = _watch.bits;
+        ulong told0 = told[0], told1 = told[1];
+        told[0] = told[1] = 0;
+        int kept = 0;
+        for (int i = 0; i < flat.Length; i++)
+        {
+            var cell = flat[i];
+            ref var mark = ref marks[i];
+            ulong changed = i < 64 ? told0 >> i : told1 >> (i - 64);
+            if (keep && (changed & 1) == 0 && (cell != null ? ReferenceEquals(mark.cell, cell) : mark.none)) { kept++; continue; }
+            MarkCell(cell, i, ref mark);
+        }
+        // a cell a spawner feeds is reserved for what the spawner drops
+        var reserved = Flat(reservedGrid);
+        for (ulong t = _feedingBits[0]; t != 0; t &= t - 1) reserved[BitOperations.TrailingZeroCount(t)] = true;
+        for (ulong t = _feedingBits[1]; t != 0; t &= t - 1) reserved[64 + BitOperations.TrailingZeroCount(t)] = true;
+        _anyChained = MemoryMarshal.Cast<bool, byte>(_chained.AsSpan()).IndexOfAnyExcept((byte)0) >= 0;
+        KeptCells += kept;
+        Reserve(cells);
+    }
+
+    /// <summary>The page's cells as one run in row order, row 0 first.</summary>
+    ReadOnlySpan<GridCell?> FlatCells(GridCell?[,] cells)
+    {
+        if (cells.GetLength(0) == Rows && cells.GetLength(1) == Cols)
+            return MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, GridCell?>(ref MemoryMarshal.GetArrayDataReference(cells)), Rows * Cols);
+        var odd = _odd;
+        for (int r = 0, i = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++, i++) odd[i] = cells[r, c];
+        return odd;
+    }
+
+    /// <summary>A cell's marks made anew from the cell, its slots and its piece.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void MarkCell(GridCell? cell, int i, ref KeptMark mark)
+    {
+        var source = Flat(sourceGrid);
+        var vacant = Flat(vacantGrid);
+        if (cell == null)
+        {
+            source[i] = vacant[i] = false;
+            _full[i + 1] = true;
+            _settledPath[i] = 0;
+            _chained[i] = false;
+            _cellPass[i] = CellPass.Nothing;
+            SetBit(_feedingBits, i, false);
+            SortBits(i, CellPass.Nothing, true, 0);
+            WalkBits(i, false, false, 0, false);
+            mark.cell = null;
+            mark.none = true;
+            return;
+        }
+        bool frozen = cell.isFallFrozen;
+        int fd = (int)cell.fallDirection;
+        bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
+        // the cell's questions (fall source now, vacant) asked once each, straight from its fields
+        var m = cell.items[(int)EliminateItemLayer.Middle];
+        SetBit(_feedingBits, i, feeding);
+        source[i] = !frozen && !cell.isCovered
+            && (m is { enableFall: true } || (feeding && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
+        vacant[i] = !frozen && (m == null || m.isDestroyed);
+        // what the reservation walk needs of the cell, read while the cell is at hand
+        _steps[i] = cell.isCovered || (uint)fd >= 4 ? 0 : cell.straightSteps[fd];
+        _portalExit[i] = cell.portal?.exitCell is { } exit ? exit.hIndex * Cols + exit.wIndex : -1;
+        bool inChain = _chained[i] = ChainOf(m) != null;
+        bool isFull = _full[i + 1] = !cell.CanReceiveInLayer(EliminateItemLayer.Middle);
+        // what the pass's loop will find here (its own tests, in its order)
+        var kind = CellPass.Whole;
+        _settledPath[i] = 0;
+        if (frozen || cell.isCovered || cell.lockTimer > 0) kind = CellPass.Nothing;
+        else if (isFull && m != null && !inChain && cell.portal == null && m.layer == EliminateItemLayer.Middle && m.cell == cell
+            && HoldsMiddleOnly(cell.items) && m.enableFall && m.IsReadyToFall())
+        {
+            int path = (uint)fd >= 4 ? 0 : cell.pathSteps[fd];
+            // a path reaching a cell the loop has been through before this one never lets the piece be passed over
+            if (path >= 0 && PathAhead(path, PassOrder(i))) { kind = CellPass.Settled; _settledPath[i] = path; }
+        }
+        _cellPass[i] = kind;
+        SortBits(i, kind, isFull, _settledPath[i]);
+        WalkBits(i, source[i], vacant[i], _steps[i], _steps[i] < 0 || _portalExit[i] >= 0 || inChain);
+        // a piece filed under another cell tells that one of its changes: this one is read each time
+        // and one with a portal too
+        mark.cell = cell.portal == null && (m == null || m.cell == cell) ? cell : null;
+        mark.none = false;
+        cell.WatchFall(_watch, i);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void SetBit(ulong[] bits, int i, bool on)
+    {
+        ulong bit = 1UL << (i & 63);
+        ref ulong word = ref bits[i >> 6];
+        word = on ? word | bit : word & ~bit;
+    }
+
+    /// <summary>Files the cell at a page index in the bits the plain reservation walk reads.</summary>
+    void WalkBits(int i, bool source, bool vacant, int steps, bool odd)
+    {
+        SetBit(_sourceBits, i, source);
+        SetBit(_vacantBits, i, vacant);
+        SetBit(_oddBits, i, odd);
+        ulong s0 = 0, s1 = 0;
+        for (; steps > 0; steps >>= 8)
+        {
+            int n = (steps & 0xFF) - 1;
+            if (n < 64) s0 |= 1UL << n; else s1 |= 1UL << (n - 64);
+        }
+        _stepBits[i * 2] = s0;
+        _stepBits[i * 2 + 1] = s1;
+    }
+
+    /// <summary>
+    /// The reservation walk on a page where no source leads through a portal or off the page and no piece
+    /// falls as a block: every cell a walk reaches reserves its straight steps, and the walks reach every
+    /// source and every vacant cell a step leads to from one. What is reserved is then the same whichever
+    /// walk gets where first, so the walk is made for all sources at once, a bit per cell.
+    /// </summary>
+    void ReservePlain()
+    {
+        var steps = _stepBits;
+        ulong v0 = _vacantBits[0], v1 = _vacantBits[1];
+        ulong todo0 = _sourceBits[0], todo1 = _sourceBits[1];
+        ulong done0 = 0, done1 = 0, r0 = 0, r1 = 0;
+        while ((todo0 | todo1) != 0)
+        {
+            ulong n0 = 0, n1 = 0;
+            for (ulong t = todo0; t != 0; t &= t - 1)
+            {
+                int x = BitOperations.TrailingZeroCount(t) * 2;
+                n0 |= steps[x]; n1 |= steps[x + 1];
+            }
+            for (ulong t = todo1; t != 0; t &= t - 1)
+            {
+                int x = (64 + BitOperations.TrailingZeroCount(t)) * 2;
+                n0 |= steps[x]; n1 |= steps[x + 1];
+            }
+            done0 |= todo0; done1 |= todo1;
+            r0 |= n0; r1 |= n1;
+            todo0 = n0 & v0 & ~done0;
+            todo1 = n1 & v1 & ~done1;
+        }
+        var reserved = Flat(reservedGrid);
+        for (ulong t = r0; t != 0; t &= t - 1) reserved[BitOperations.TrailingZeroCount(t)] = true;
+        for (ulong t = r1; t != 0; t &= t - 1) reserved[64 + BitOperations.TrailingZeroCount(t)] = true;
+    }
+
+    /// <summary>Where the pass's loop reaches the cell at a page index: top row first, each row from the left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int PassOrder(int n) => PassOrders[n];
+
+    static readonly byte[] PassOrders = MakePassOrders();
+
+    static byte[] MakePassOrders()
+    {
+        var orders = new byte[Rows * Cols];
+        for (int n = 0; n < orders.Length; n++) orders[n] = (byte)((Rows - 1 - n / Cols) * Cols + n % Cols);
+        return orders;
+    }
+
+    /// <summary>Whether every cell of a packed path comes at or after the given place in the pass's loop.</summary>
+    static bool PathAhead(int packed, int order)
+    {
+        for (; packed > 0; packed >>= 8)
+            if (PassOrder((packed & 0xFF) - 1) < order) return false;
+        return true;
+    }
+
+    /// <summary>The reservation walk: from every fall source, bottom row first, the cells its pieces may take.</summary>
+    void Reserve(GridCell?[,] cells)
+    {
+        if ((_oddBits[0] | _oddBits[1]) == 0 && skipSettledCells) { ReservePlain(); return; }
         var reserved = Flat(reservedGrid);
         var source = Flat(sourceGrid);
         var vacant = Flat(vacantGrid);
         var steps = _steps;
         var portalExit = _portalExit;
         var chained = _chained;
-        var full = _full;
-        var pass = _cellPass;
-        var settledPath = _settledPath;
-        var keptCell = _keptCell;
-        var keptStamp = _keptStamp;
-        var keptKey = _keptKey;
-        var keptSource = _keptSource;
-        var keptVacant = _keptVacant;
-        // a piece's leader or a block changed: every cell is read again
-        bool keep = skipSettledCells && _keptLinks == FallLinks.Count;
-        _keptLinks = FallLinks.Count;
-        bool anyChained = false;
-        int kept = 0;
-        for (int r = 0, i = 0; r < Rows; r++)
-            for (int c = 0; c < Cols; c++, i++)
-            {
-                if (cells[r, c] is not { } cell)
-                {
-                    reserved[i] = source[i] = vacant[i] = false;
-                    full[i] = true;
-                    chained[i] = false;
-                    pass[i] = CellPass.Nothing;
-                    keptCell[i] = null;
-                    continue;
-                }
-                bool frozen = cell.isFallFrozen;
-                int fd = (int)cell.fallDirection;
-                // the cell's own flags, read every time; a cell with a portal is read whole every time, and
-                // one with a spawner feeding it too (a spawner laid in a cell moves its stamp)
-                int key = cell.portal != null ? -1
-                    : (frozen ? 1 : 0) | (cell.isCovered ? 2 : 0) | (cell.lockTimer > 0 ? 4 : 0)
-                        | (cell.CanReceiveInLayer(EliminateItemLayer.Middle) ? 0 : 8) | fd << 4;
-                if (keep && key >= 0 && ReferenceEquals(keptCell[i], cell) && keptStamp[i] == cell.fallStamp && keptKey[i] == key)
-                {
-                    // nothing the marks read of the cell or its piece changed since the last pass: they stand
-                    reserved[i] = false;
-                    source[i] = keptSource[i];
-                    vacant[i] = keptVacant[i];
-                    anyChained |= chained[i];
-                    kept++;
-                    continue;
-                }
-                bool feeding = (uint)fd < 4 && cell.spawners[fd] != null;
-                // the cell's questions (fall source now, vacant) asked once each, straight from its fields
-                var m = cell.items[(int)EliminateItemLayer.Middle];
-                reserved[i] = feeding;
-                source[i] = !frozen && !cell.isCovered
-                    && (m is { enableFall: true } || (feeding && !cell.HasClapBoard(GridCell.Opposite(cell.GetFallDirection()))));
-                vacant[i] = !frozen && (m == null || m.isDestroyed);
-                // what the reservation walk below needs of the cell, read while the cell is at hand
-                steps[i] = cell.isCovered || (uint)fd >= 4 ? 0 : cell.straightSteps[fd];
-                portalExit[i] = cell.portal?.exitCell is { } exit ? exit.hIndex * Cols + exit.wIndex : -1;
-                bool inChain = chained[i] = ChainOf(m) != null;
-                anyChained |= inChain;
-                bool isFull = full[i] = !cell.CanReceiveInLayer(EliminateItemLayer.Middle);
-                // what the pass's loop will find here (its own tests, in its order)
-                var kind = CellPass.Whole;
-                if (frozen || cell.isCovered || cell.lockTimer > 0) kind = CellPass.Nothing;
-                else if (isFull && m != null && !inChain && cell.portal == null && m.layer == EliminateItemLayer.Middle && m.cell == cell
-                    && HoldsMiddleOnly(cell.items) && m.enableFall && m.IsReadyToFall())
-                {
-                    int path = (uint)fd >= 4 ? 0 : cell.pathSteps[fd];
-                    if (path >= 0) { kind = CellPass.Settled; settledPath[i] = path; }
-                }
-                pass[i] = kind;
-                // a piece filed under another cell tells that one of its changes: this one is read each time
-                keptCell[i] = key >= 0 && !feeding && (m == null || m.cell == cell) ? cell : null;
-                keptStamp[i] = cell.fallStamp;
-                keptKey[i] = key;
-                keptSource[i] = source[i];
-                keptVacant[i] = vacant[i];
-            }
-        _anyChained = anyChained;
-        KeptCells += kept;
         var visited = _visited;
         Array.Clear(visited);
         var queue = _scanQueue;
@@ -359,43 +530,54 @@ internal sealed partial class EliminateMove : Component
                     if (!onward) continue;
                     visited[start] = false;
                 }
-                int head = 0, tail = 0;
-                queue[tail++] = start;
-                visited[start] = true;
-                while (head < tail)
+                Walk(cells, start, reserved, vacant);
+            }
+    }
+
+    /// <summary>The walk from one source through vacant cells and portals, reserving each cell a piece may take.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Walk(GridCell?[,] cells, int start, Span<bool> reserved, Span<bool> vacant)
+    {
+        var steps = _steps;
+        var portalExit = _portalExit;
+        var visited = _visited;
+        var queue = _scanQueue;
+        int head = 0, tail = 0;
+        queue[tail++] = start;
+        visited[start] = true;
+        while (head < tail)
+        {
+            int cur = queue[head++];
+            int packed = steps[cur];
+            if (packed < 0)
+            {
+                // a path leaving the page: the path itself says where it goes
+                cells[cur / Cols, cur % Cols]!.GetFallPath(out var path, out var straight);
+                for (int p = 0; p < path.Length; p++)
                 {
-                    int cur = queue[head++];
-                    int packed = steps[cur];
-                    if (packed < 0)
-                    {
-                        // a path leaving the page: the path itself says where it goes
-                        cells[cur / Cols, cur % Cols]!.GetFallPath(out var path, out var straight);
-                        for (int p = 0; p < path.Length; p++)
-                        {
-                            if (path[p] is not { } pc || !straight[p]) continue;
-                            reservedGrid[pc.hIndex, pc.wIndex] = true;
-                            int n = pc.hIndex * Cols + pc.wIndex;
-                            if (vacant[n] && !visited[n] && tail < queue.Length) { visited[n] = true; queue[tail++] = n; }
-                        }
-                    }
-                    for (; packed > 0; packed >>= 8)
-                    {
-                        int n = (packed & 0xFF) - 1;
-                        reserved[n] = true;
-                        if (vacant[n] && !visited[n] && tail < queue.Length) { visited[n] = true; queue[tail++] = n; }
-                    }
-                    int e = portalExit[cur];
-                    if (e >= 0 && !reserved[e])
-                    {
-                        reserved[e] = true;
-                        if (vacant[e] && !visited[e] && tail < queue.Length)
-                        {
-                            visited[e] = true;
-                            queue[tail++] = e;
-                        }
-                    }
+                    if (path[p] is not { } pc || !straight[p]) continue;
+                    reservedGrid[pc.hIndex, pc.wIndex] = true;
+                    int n = pc.hIndex * Cols + pc.wIndex;
+                    if (vacant[n] && !visited[n] && tail < queue.Length) { visited[n] = true; queue[tail++] = n; }
                 }
             }
+            for (; packed > 0; packed >>= 8)
+            {
+                int n = (packed & 0xFF) - 1;
+                reserved[n] = true;
+                if (vacant[n] && !visited[n] && tail < queue.Length) { visited[n] = true; queue[tail++] = n; }
+            }
+            int e = portalExit[cur];
+            if (e >= 0 && !reserved[e])
+            {
+                reserved[e] = true;
+                if (vacant[e] && !visited[e] && tail < queue.Length)
+                {
+                    visited[e] = true;
+                    queue[tail++] = e;
+                }
+            }
+        }
     }
 
     /// <summary>A page grid as one row-major run of cells, as the gravity pass walks it.</summary>

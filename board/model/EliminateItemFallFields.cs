@@ -20,7 +20,7 @@ internal abstract class EliminateItemFallFields : Component
     bool _isBornLocked;
     // what the moving check and the settled scan read: each change is counted (BoardChanges)
     bool _isFalling, _isSwitching, _isDestroyed, _isAnimating, _isReacting, _isConveyed, _isHeld;
-    // what the gravity pass keeps of the piece's cell is read again once any of these changes (the cell's fall stamp)
+    // what the gravity pass keeps of the piece's cell is read again once any of these changes (the cell tells the pass's watch)
     public GridCell? cell
     {
         get => _cell;

@@ -22,6 +22,7 @@ internal sealed partial class GridCell
     public void BuildSpawners(IReadOnlyList<IEliminateSpwanData>? records)
     {
         spawners = default;
+        MarkFallChanged();
         if (records == null) return;
         // a read cell's own array (most hold four empty placeholders), looked at without the list interface
         if (records is EliminateSpwanData[] read)
@@ -53,7 +54,7 @@ internal sealed partial class GridCell
         go.LocalPosition = -DirectionVector(r.direction) * EliminateConstant.GRID_SIDE_SIZE;
         var spawn = go.GetOrAddComponent<EliminateSpawn>();
         spawners[(int)r.direction] = spawn;
-        fallStamp++;
+        MarkFallChanged();
         spawn.BuildFromData(manager, this, r, r.direction);
     }
 
@@ -167,6 +168,7 @@ internal sealed partial class GridCell
             go.SetParent(GameObject);
             if (!wall.Init(r, cells)) { manager?.RecycleItemObject(go, null, EliminateItemType.ClapBoard); continue; }
             clapBoards[(int)r.direction] = wall;
+            MarkFallChanged();
             MarkWallPlaced();
             wall.sortingOrder = 3800 + r.direction switch
             {
@@ -190,6 +192,7 @@ internal sealed partial class GridCell
         if (d is < EliminateDirection.Up or > EliminateDirection.Right) return;
         if (wall != null) MarkWallPlaced();
         clapBoards[(int)d] = wall;
+        MarkFallChanged();
         RefreshBlockedMask();
         RefreshNeighbourWalls();
         RefreshFallSource();
@@ -281,6 +284,7 @@ internal sealed partial class GridCell
             if (manager != null) manager.RecycleItemObject(wall.GameObject, wall.GetComponent<EliminateItem>(), EliminateItemType.ClapBoard);
             else wall.GameObject.Destroy();
             clapBoards[(int)d] = null;
+            MarkFallChanged();
         }
     }
 

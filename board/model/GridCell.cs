@@ -311,11 +311,11 @@ internal sealed partial class GridCell : GridCellFallFields
     internal void SlotsChanged()
     {
         BoardChanges.Mark();
-        fallStamp++;
+        MarkFallChanged();
     }
 
     // ---- derived flags ----
-    public void RefreshState() { RefreshFrozenFall(); RefreshFallSource(); RefreshOpenLayers(); fallStamp++; }
+    public void RefreshState() { RefreshFrozenFall(); RefreshFallSource(); RefreshOpenLayers(); MarkFallChanged(); }
     public void RefreshFrozenFall() => isFallFrozen = AnyItem(i => i.freezeFall);
 
     public void RefreshFallSource()
@@ -330,7 +330,7 @@ internal sealed partial class GridCell : GridCellFallFields
         int open = 0;
         for (int i = 0; i < EliminateConstant.MAX_LAYER_NUMBER; i++)
             if (items[i] == null && !isFallFrozen) open |= 1 << i;
-        _openLayers = open;
+        if (_openLayers != open) { _openLayers = open; MarkFallChanged(); }
     }
 
     public static EliminateDirection Opposite(EliminateDirection d) => d switch
@@ -522,7 +522,7 @@ internal sealed partial class GridCell : GridCellFallFields
     /// <param name="maskClear">The blocked mask is known to cut nothing: it is not read.</param>
     internal void BuildFallPaths(bool maskClear)
     {
-        fallStamp++;
+        MarkFallChanged();
         // the straight flags are shared tables; the path arrays are made when first asked for
         var next = nextCells;
         for (int d = 0; d < Dirs; d++)

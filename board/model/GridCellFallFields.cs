@@ -13,28 +13,45 @@ internal abstract class GridCellFallFields : Component
     // made by the cell, or taken over from an ended level's cell
     public EliminateItem?[] items = null!;
     /// <summary>
-    /// Moves on with every change to what the gravity pass keeps of the cell from one pass to the next: its
-    /// slots, its paths, a spawner laid, and its middle piece's fall flags, cell, activity and life. The
-    /// cell's own flags, lock, direction and portal the pass reads each time.
+    /// The gravity pass that keeps this cell's marks, and the cell's place in it. It is told of every change
+    /// to what it keeps of the cell from one pass to the next (<see cref="MarkFallChanged"/>): the cell's
+    /// slots, paths, spawners and walls, its own flags (frozen, covered, lock running, open slots,
+    /// direction, portal), and its middle piece's fall flags, cell, activity and life; it reads again only
+    /// the cells it was told of.
     /// </summary>
-    internal int fallStamp;
-    public CellPortal? portal;
+    internal FallWatch? fallWatch;
+    internal int fallWatchIndex;
+    CellPortal? _portal;
+    public CellPortal? portal { get => _portal; set { if (!ReferenceEquals(_portal, value)) { _portal = value; MarkFallChanged(); } } }
     // most cells never have anything queued: they share one empty list, only ever read, until they do
     private protected List<int> _queuedIds = NoQueuedIds;
     private protected static readonly List<int> NoQueuedIds = new();
     public int wIndex;
     public int hIndex;
-    public EliminateDirection fallDirection = EliminateDirection.Down;
+    EliminateDirection _fallDirection = EliminateDirection.Down;
+    public EliminateDirection fallDirection { get => _fallDirection; set { if (_fallDirection != value) { _fallDirection = value; MarkFallChanged(); } } }
     // a bit per straight cell of each fall path, a byte per direction
     private protected int _straightBits;
     // written only by the cell's own lock methods, which count every raise for the pass's entrance
     private protected float _lockTimer = -1f;
-    public float lockTimer { get => _lockTimer; private protected set => _lockTimer = value; }
+    public float lockTimer
+    {
+        get => _lockTimer;
+        private protected set
+        {
+            // the pass keeps a cell's marks while its lock stays running or stays off
+            bool was = _lockTimer > 0f;
+            _lockTimer = value;
+            if (was != value > 0f) MarkFallChanged();
+        }
+    }
     // a bit per layer whose slot is free to take a piece
+    // (written only by RefreshOpenLayers, which tells the pass of a change)
     private protected int _openLayers;
     public bool isBusy;
-    public bool isFallFrozen;
-    public bool isCovered;
+    bool _isFallFrozen, _isCovered;
+    public bool isFallFrozen { get => _isFallFrozen; private protected set { if (_isFallFrozen != value) { _isFallFrozen = value; MarkFallChanged(); } } }
+    public bool isCovered { get => _isCovered; private protected set { if (_isCovered != value) { _isCovered = value; MarkFallChanged(); } } }
     // whether the planner queued anything here
     private protected bool _hasQueuedIds;
     // per fall direction, the cells a piece may fall to (null until the paths are built)
@@ -58,5 +75,26 @@ internal abstract class GridCellFallFields : Component
     // a spawner per direction, in the cell rather than an array of their own
     public SpawnerSlots spawners;
 
-    internal void MarkFallChanged() => fallStamp++;
+    internal void MarkFallChanged() => fallWatch?.Changed(fallWatchIndex);
+
+    /// <summary>Files the cell with the pass that now keeps its marks; the one that kept them before is told.</summary>
+    internal void WatchFall(FallWatch watch, int index)
+    {
+        if (ReferenceEquals(fallWatch, watch) && fallWatchIndex == index) return;
+        fallWatch?.Changed(fallWatchIndex);
+        fallWatch = watch;
+        fallWatchIndex = index;
+    }
+}
+
+/// <summary>A bit per page cell, set when anything the gravity pass keeps of the cell changes.</summary>
+internal sealed class FallWatch
+{
+    internal readonly ulong[] bits = new ulong[2];
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal void Changed(int index)
+    {
+        if ((uint)index < 128) bits[index >> 6] |= 1UL << (index & 63);
+    }
 }

@@ -98,6 +98,8 @@ public class MatchPassSkipEquivalenceTests
             m.GameObject.DestroyImmediate();
         }
 
+        GridCell? _offPage;
+
         List<GridCell> AllCells() => Board.Cells.Cast<GridCell?>().Where(c => c != null).Select(c => c!).ToList();
 
         /// <summary>A move's worth of changes: pieces cleared, and pieces or cells made busy, locked, covered, hidden or freed.</summary>
@@ -109,8 +111,24 @@ public class MatchPassSkipEquivalenceTests
             {
                 var cell = cells[_rnd.Next(cells.Count)];
                 var m = cell.GetMiddleItem();
-                switch (_rnd.Next(23))
+                switch (_rnd.Next(25))
                 {
+                    case 23:
+                        // a wall laid or broken between a cell and the spawner feeding it, nothing relinked
+                        var fed = cells.Where(x => x.spawners[(int)EliminateDirection.Down] != null).ToList();
+                        if (fed.Count == 0) break;
+                        var top = fed[_rnd.Next(fed.Count)];
+                        if (top.HasClapBoard(EliminateDirection.Up)) top.BreakClapBoards(new[] { EliminateDirection.Up }, null);
+                        else
+                        {
+                            var wall = b.Host.CreateObject("clapboard", top.GameObject).AddComponent<ClapBoardWall>();
+                            wall.cell = top;
+                            wall.direction = EliminateDirection.Up;
+                            top.SetClapBoard(wall, EliminateDirection.Up);
+                        }
+                        break;
+                    // the cell's way of falling turned alone, its paths as they were
+                    case 24: cell.SetFallDirection((EliminateDirection)_rnd.Next(5)); break;
                     case 22:
                         // a wall laid or taken away mid-play cuts or mends a path, the cell's way of falling kept
                         if (_rnd.Next(2) == 0) cell.blockedMask[_rnd.Next(3), _rnd.Next(3)] = true;
@@ -166,6 +184,13 @@ public class MatchPassSkipEquivalenceTests
                         break;
                     default: cell.SetCovered(!cell.IsCovered()); break;
                 }
+            }
+            // a cell taken off the page and put back, as another page's holes stand where it was
+            if (_offPage is { } back) { b.Cells[back.hIndex, back.wIndex] = back; _offPage = null; }
+            else if (_rnd.Next(3) == 0 && cells[_rnd.Next(cells.Count)] is { } off && off.GetMiddleItem()?.GetController() == null)
+            {
+                b.Cells[off.hIndex, off.wIndex] = null;
+                _offPage = off;
             }
             b.Manager.GravityRequest = true;
             b.Manager.GravityFlag = _rnd.Next(4) == 0;
