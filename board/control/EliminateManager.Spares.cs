@@ -111,8 +111,7 @@ internal partial class EliminateManager
             var spawn = cell.spawners[(int)d]!;
             var go = spawn.IsDestroyed ? null : spawn.GameObject;
             if (go == null || go.IsDestroyed || go.Name != name || !EliminateSpawn.IsAsTemplate(go) || !pool!.Untrack(go)) continue;
-            cell.spawners[(int)d] = null;
-            cell.MarkFallChanged();
+            cell.SetSpawner(d, null);
             if (!spares.TryGetValue(name, out var list)) spares[name] = list = new List<GameObject>();
             if (list.Count >= EliminateObjectPool.MaxSpares) { go.Destroy(); continue; }
             spawn.ResetForReuse();

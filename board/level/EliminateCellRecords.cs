@@ -312,7 +312,7 @@ internal sealed class EliminateItemData : IEliminateItemData
     static readonly int[] DefaultSlots = { 11, 10, 8, 7 };
     // the default slots as a text lists them at each depth: most pieces of a level list just these
     static readonly string[] DefaultSlotsTexts = Enumerable.Range(0, SeparatorCount - 1)
-        .Select(d => string.Join(Sep(d + 1), DefaultSlots.Select(Int))).ToArray();
+        .Select(d => WriteIntList(DefaultSlots, d)).ToArray();
     static readonly EliminateItemData[] NoItems = Array.Empty<EliminateItemData>();
     static readonly int[] NoSteps = Array.Empty<int>();
 

@@ -26,7 +26,7 @@ internal static class LevelText
 
     /// <summary>The separator at this index of the alphabet; a depth past the alphabet is malformed.</summary>
     // asked for every field and element read: small enough to be inlined, the message made elsewhere
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static char Sep(int index)
     {
         var all = Separators;
@@ -75,18 +75,18 @@ internal static class LevelText
         return f;
     }
 
+    const int LongRecord = 256;
+
     /// <summary>
     /// Marks the fields of a span at the field separator of the depth, keeping every empty part; the
     /// number of fields is returned. Past the room given, the last range holds the rest of the text, so
     /// a reader gives room for two more fields than the last one it reads: a count that reached the room
     /// then still answers every "at least n fields" question as the true count would.
     /// </summary>
-    const int LongRecord = 256;
-
     public static int Fields(ReadOnlySpan<char> text, int depth, Span<Range> ranges)
     {
-        // one pass over the record's characters: its fields are short, and a search per field cost
-        // more than the look at each character (the same ranges as the span's own Split gives)
+        // the same ranges as the span's own Split gives: a long record is searched field by field, a
+        // short one (its fields are short, a search per field cost more) looked at character by character
         char sep = Sep(depth);
         if (ranges.IsEmpty) return 0;
         int n = 0, start = 0, last = ranges.Length - 1;

@@ -27,16 +27,11 @@ internal sealed partial class EliminateMove : Component
     readonly int[] _steps = new int[Rows * Cols];
     readonly int[] _portalExit = new int[Rows * Cols];
     readonly bool[] _chained = new bool[Rows * Cols];
-    // per cell, whether its middle slot could take no piece when the pass began, at the cell's page index
-    // plus one (as packed paths name cells; place 0, no cell, is always full); and whether any piece of the
-    // page falls as a block (a block moves cells the pass has not reached yet)
-    readonly bool[] _full = NoCellFull(new bool[Rows * Cols + 1]);
-    static bool[] NoCellFull(bool[] full) { full[0] = true; return full; }
+    // per cell, whether its middle slot could take no piece when the pass began; and whether any piece of
+    // the page falls as a block (a block moves cells the pass has not reached yet)
+    readonly bool[] _full = new bool[Rows * Cols];
     bool _anyChained;
-    // per cell, what the pass will do there as MarkFallState found it (see CellPass), and for a settled
-    // piece its whole fall path, packed as the cell keeps it
-    readonly CellPass[] _cellPass = new CellPass[Rows * Cols];
-    // the same as bits in the pass's loop order (top row first, each from the left): cells of each kind,
+    // what the pass will do at each cell as MarkFallState found it (see CellPass), as bits in the pass's loop order (top row first, each from the left): cells of each kind,
     // full cells, and for each settled piece the cells of its path
     readonly ulong[] _wholeBits = new ulong[2], _settledBits = new ulong[2], _fullBits = new ulong[2];
     readonly ulong[] _pathBits = new ulong[Rows * Cols * 2];
@@ -46,7 +41,6 @@ internal sealed partial class EliminateMove : Component
     // cells a spawner feeds, a bit per cell by page index: reserved every pass
     readonly ulong[] _feedingBits = new ulong[2];
     readonly ulong[] _stepBits = new ulong[Rows * Cols * 2];
-    readonly int[] _settledPath = new int[Rows * Cols];
     // per cell, the cell the last marks were made from (none when it is to be marked anew every pass):
     // while the cell stands there and has told the watch of no change (of its slots, paths, spawners, its
     // own flags, or its middle piece's fall flags, cell, activity and life), the marks stand without the
@@ -54,7 +48,7 @@ internal sealed partial class EliminateMove : Component
     // write them)
     readonly KeptMark[] _kept = new KeptMark[Rows * Cols];
     readonly FallWatch _watch = new();
-    // the page's cells in pass order when the page is not the usual 12 x 9
+    // the page's cells in row order, row 0 first, when the page is not the usual 12 x 9
     readonly GridCell?[] _odd = new GridCell?[Rows * Cols];
 
     struct KeptMark
@@ -300,7 +294,7 @@ internal sealed partial class EliminateMove : Component
         for (; packed > 0; packed >>= 8)
         {
             int n = (packed & 0xFF) - 1;
-            if (!full[n + 1] || (Rows - 1 - n / Cols) * Cols + n % Cols < order) return false;
+            if (!full[n] || (Rows - 1 - n / Cols) * Cols + n % Cols < order) return false;
         }
         return true;
     }
@@ -369,10 +363,8 @@ internal sealed partial class EliminateMove : Component
         if (cell == null)
         {
             source[i] = vacant[i] = false;
-            _full[i + 1] = true;
-            _settledPath[i] = 0;
+            _full[i] = true;
             _chained[i] = false;
-            _cellPass[i] = CellPass.Nothing;
             SetBit(_feedingBits, i, false);
             SortBits(i, CellPass.Nothing, true, 0);
             WalkBits(i, false, false, 0, false);
@@ -393,20 +385,19 @@ internal sealed partial class EliminateMove : Component
         _steps[i] = cell.isCovered || (uint)fd >= 4 ? 0 : cell.straightSteps[fd];
         _portalExit[i] = cell.portal?.exitCell is { } exit ? exit.hIndex * Cols + exit.wIndex : -1;
         bool inChain = _chained[i] = ChainOf(m) != null;
-        bool isFull = _full[i + 1] = !cell.CanReceiveInLayer(EliminateItemLayer.Middle);
+        bool isFull = _full[i] = !cell.CanReceiveInLayer(EliminateItemLayer.Middle);
         // what the pass's loop will find here (its own tests, in its order)
         var kind = CellPass.Whole;
-        _settledPath[i] = 0;
+        int settled = 0;
         if (frozen || cell.isCovered || cell.lockTimer > 0) kind = CellPass.Nothing;
         else if (isFull && m != null && !inChain && cell.portal == null && m.layer == EliminateItemLayer.Middle && m.cell == cell
             && HoldsMiddleOnly(cell.items) && m.enableFall && m.IsReadyToFall())
         {
             int path = (uint)fd >= 4 ? 0 : cell.pathSteps[fd];
             // a path reaching a cell the loop has been through before this one never lets the piece be passed over
-            if (path >= 0 && PathAhead(path, PassOrder(i))) { kind = CellPass.Settled; _settledPath[i] = path; }
+            if (path >= 0 && PathAhead(path, PassOrder(i))) { kind = CellPass.Settled; settled = path; }
         }
-        _cellPass[i] = kind;
-        SortBits(i, kind, isFull, _settledPath[i]);
+        SortBits(i, kind, isFull, settled);
         WalkBits(i, source[i], vacant[i], _steps[i], _steps[i] < 0 || _portalExit[i] >= 0 || inChain);
         // a piece filed under another cell tells that one of its changes: this one is read each time
         // and one with a portal too
@@ -507,7 +498,6 @@ internal sealed partial class EliminateMove : Component
         var chained = _chained;
         var visited = _visited;
         Array.Clear(visited);
-        var queue = _scanQueue;
         for (int r = Rows - 1; r >= 0; r--)
             for (int c = 0; c < Cols; c++)
             {
@@ -526,9 +516,7 @@ internal sealed partial class EliminateMove : Component
                         reserved[n] = true;
                         onward |= vacant[n] && !visited[n];
                     }
-                    visited[start] = true;
-                    if (!onward) continue;
-                    visited[start] = false;
+                    if (!onward) { visited[start] = true; continue; }
                 }
                 Walk(cells, start, reserved, vacant);
             }

@@ -53,9 +53,15 @@ internal sealed partial class GridCell
         go.LocalScale = Vector3.One;
         go.LocalPosition = -DirectionVector(r.direction) * EliminateConstant.GRID_SIDE_SIZE;
         var spawn = go.GetOrAddComponent<EliminateSpawn>();
-        spawners[(int)r.direction] = spawn;
-        MarkFallChanged();
+        SetSpawner(r.direction, spawn);
         spawn.BuildFromData(manager, this, r, r.direction);
+    }
+
+    // the gravity pass keeps its marks of a cell until told the cell changed: every spawner write tells it
+    public void SetSpawner(EliminateDirection d, EliminateSpawn? spawn)
+    {
+        spawners[(int)d] = spawn;
+        MarkFallChanged();
     }
 
     public EliminateSpawn? GetSpawner() => HasSpawner(fallDirection) ? spawners[(int)fallDirection] : null;

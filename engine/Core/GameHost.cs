@@ -197,36 +197,37 @@ public sealed class GameHost
     }
 
     /// <summary>Per-host singletons (managers named "X::Instance" in the game).</summary>
-    public T Singleton<T>(Func<T> create) where T : class
-    {
-        // a falling piece asks for its settings: the thread's last answer for the type stands while
-        // it came from this host and the host's table has not changed since
-        if (LastSingleton<T>.Answer is { } last && last.Host == this && last.Changes == _singletonChanges) return last.Value;
-        T found;
-        if (_singletons.TryGetValue(typeof(T), out var existing)) found = (T)existing;
-        else
-        {
-            found = create();
-            _singletons[typeof(T)] = found;
-            _singletonChanges++;
-        }
-        LastSingleton<T>.Answer = new SingletonAnswer<T>(this, _singletonChanges, found);
-        return found;
-    }
+    public T Singleton<T>(Func<T> create) where T : class => TryKnown(out T? known) ? known : Keep(create());
     /// <summary>As <see cref="Singleton{T}(Func{T})"/>, made from the host: a maker that needs the host need not capture it (a capture is made on every ask).</summary>
-    public T Singleton<T>(Func<GameHost, T> create) where T : class
+    public T Singleton<T>(Func<GameHost, T> create) where T : class => TryKnown(out T? known) ? known : Keep(create(this));
+
+    T Keep<T>(T made) where T : class
     {
-        if (LastSingleton<T>.Answer is { } last && last.Host == this && last.Changes == _singletonChanges) return last.Value;
-        if (_singletons.TryGetValue(typeof(T), out var existing))
-        {
-            LastSingleton<T>.Answer = new SingletonAnswer<T>(this, _singletonChanges, (T)existing);
-            return (T)existing;
-        }
-        return Make(create);
+        _singletons[typeof(T)] = made;
+        _singletonChanges++;
+        LastSingleton<T>.Answer = new SingletonAnswer<T>(this, _singletonChanges, made);
+        return made;
     }
 
-    // the capture lives here, where it is made only with the singleton: in the method above it would be made on every ask
-    T Make<T>(Func<GameHost, T> create) where T : class => Singleton(() => create(this));
+    // a falling piece asks for its settings: the thread's last answer for the type stands while it came
+    // from this host and the host's table has not changed since
+    bool TryKnown<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value) where T : class
+    {
+        if (LastSingleton<T>.Answer is { } last && last.Host == this && last.Changes == _singletonChanges)
+        {
+            value = last.Value;
+            return true;
+        }
+        if (_singletons.TryGetValue(typeof(T), out var existing))
+        {
+            value = (T)existing;
+            LastSingleton<T>.Answer = new SingletonAnswer<T>(this, _singletonChanges, value);
+            return true;
+        }
+        value = null;
+        return false;
+    }
+
     public bool HasSingleton<T>() => _singletons.ContainsKey(typeof(T));
     public void ClearSingleton<T>() { _singletons.Remove(typeof(T)); _singletonChanges++; }
 

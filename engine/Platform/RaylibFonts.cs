@@ -61,7 +61,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         _latin.Data = latin;
         _cjkPending = cjk;
         _cjk.Scale = CjkScale; _cjk.Rise = 0.16f;
-        foreach (var cp in Enumerable.Range(32, 95)) { _latin.Wanted.Add(cp); }
+        foreach (var cp in FirstCodepoints) { _latin.Wanted.Add(cp); }
         _latin.Dirty = true;
     }
 
@@ -275,11 +275,12 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     static readonly object FirstGate = new();
     static (byte[] Data, Font Font)? _firstAtlas;
 
-    static int[] FirstCodepoints() => Enumerable.Range(32, 95).ToArray();
+    // printable ASCII: what the Latin face is first asked for, and so what its prepared atlas holds
+    static readonly int[] FirstCodepoints = Enumerable.Range(32, 95).ToArray();
 
     /// <summary>
     /// With the window's GL context current: loads the Latin face's first atlas, where its file has
-    /// been read by now (never waited for). Once per process.
+    /// been read by now (never waited for). Once per window opening.
     /// </summary>
     internal static void PrepareFirstAtlas()
     {
@@ -291,7 +292,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         }
         if (!latin.IsCompletedSuccessfully || latin.Result is not { } data) return;
         lock (FirstGate) if (_firstAtlas != null) return;
-        var cps = FirstCodepoints();
+        var cps = FirstCodepoints;
         var font = Raylib.LoadFontFromMemory(FontFileType, data, BaseSize, cps, cps.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
@@ -313,7 +314,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
             _firstAtlas = null;
         }
         if (first == null) return null;
-        if (ReferenceEquals(first.Value.Data, data) && cps.AsSpan().SequenceEqual(FirstCodepoints())) return first.Value.Font;
+        if (ReferenceEquals(first.Value.Data, data) && cps.AsSpan().SequenceEqual(FirstCodepoints)) return first.Value.Font;
         Raylib.UnloadFont(first.Value.Font);
         return null;
     }

@@ -145,7 +145,6 @@ void main(){
         _fonts.Refresh();
         if (!_drawnOnce) StartupTimeline.Reached("fonts");
         _lines.EndFrame();
-        PaintNewSprites();
         if (!_drawnOnce) StartupTimeline.Reached("textures");
         CheckMultisample();
 

@@ -473,7 +473,8 @@ internal sealed class AIMatching : Component
     // A wait holds only its length (the routine counts the time waited): one of each length serves every
     // tester, where each wait made its own several times a second.
     static readonly WaitForSeconds LoopWait = new(LoopInterval), ProbeWait = new(IdleProbeInterval);
-    static readonly WaitForSeconds[] EffectWaits = { new(3f), new(0.5f), new(0.4f), new(0.3f) };
+    static readonly WaitForSeconds[] EffectWaits = Enum.GetValues<AIMatchingMoveKind>()
+        .Select(EffectWaitOf).Distinct().Select(s => new WaitForSeconds(s)).ToArray();
 
     static WaitForSeconds EffectWait(float seconds)
     {

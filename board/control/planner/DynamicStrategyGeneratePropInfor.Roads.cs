@@ -247,7 +247,6 @@ public sealed partial class DynamicStrategyGeneratePropInfor
                 takes++;
             }
         }
-        path.Clear();
     }
 
     internal static int WeightRGridSort(RGrid a, RGrid b)
