@@ -770,11 +770,19 @@ public sealed class GameObject
             if (parts.Kept && parts.Ends.Length < nk) parts.Ends = new int[Math.Max(nk, parts.Ends.Length * 2)];
         }
         bool kept = parts is { Kept: true };
+        int giving = 0;
         for (int i = 0; i < nk; i++)
         {
-            CollectChildInto(_children[i], list);
-            if (kept) parts!.Ends[i] = list.Count - start;
+            var child = _children[i];
+            int before = list.Count;
+            CollectChildInto(child, list);
+            if (list.Count > before) giving++;
+            if (kept) { parts!.Ends[i] = list.Count - start; child._siblingHint = i; }
         }
+        // an object that only hands up one child's answer (the single-child levels above a board's layer)
+        // keeps no copy of it: the child keeps it, and the object is walked through again, which costs
+        // a call where the copy cost the whole answer on every change below
+        if (own == 0 && giving == 1 && !kept) return;
         KeepSteppers(list, start);
     }
 
@@ -812,7 +820,7 @@ public sealed class GameObject
         int m = 0;
         for (int j = 0; j < parts.ChangedCount; j++)
         {
-            int k = IndexOfObject(_children, parts.Changed[j]!);
+            int k = IndexOfChild(parts.Changed[j]!);
             if (k < 0) return false;
             // in child order (a few at most)
             int at = m++;
@@ -885,6 +893,20 @@ public sealed class GameObject
 
     // the kept parts, when they still line up with the children, one part per child
     KeptParts? PartsLinedUp => _parts is { Kept: true } p && p.Walked == p.ChildrenVersion && (_steppersKnown || p.ChangedCount > 0) ? p : null;
+
+    // where the child stood at this object's last walk: a layer's cells keep their places while pieces
+    // move between them, so a changed cell is found there without a search of its siblings
+    int _siblingHint = -1;
+
+    int IndexOfChild(GameObject child)
+    {
+        int at = child._siblingHint;
+        var kids = _children;
+        if ((uint)at < (uint)kids.Count && ReferenceEquals(kids[at], child)) return at;
+        at = IndexOfObject(kids, child);
+        if (at >= 0) child._siblingHint = at;
+        return at;
+    }
 
     // objects are equal only to themselves: compared as references, without a call per child
     static int IndexOfObject(List<GameObject> list, GameObject go)
