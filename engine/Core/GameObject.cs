@@ -788,7 +788,7 @@ public sealed class GameObject
     void KeepSteppers(List<Component> list, int start)
     {
         int n = list.Count - start;
-        if (_steppers.Length < n) _steppers = new Component[Math.Max(n, _steppers.Length * 2)];
+        if (_steppers.Length < n) _steppers = new Component[Math.Max(Math.Max(n, _stepperRoom), _steppers.Length * 2)];
         list.CopyTo(start, _steppers, 0, n);
         // what the last answer held past this one's end is let go of
         if (_stepperCount > n) Array.Clear(_steppers, n, _stepperCount - n);
@@ -857,6 +857,14 @@ public sealed class GameObject
     Component[] _steppers = Array.Empty<Component>();
     int _stepperCount;
     bool _steppersKnown;
+    byte _stepperRoom;
+
+    /// <summary>
+    /// Room for this many stepping components of the object and its subtree, made with the first one:
+    /// an object that holds one moving child most of the time and two now and then (a cell, as a piece
+    /// falls out while the next falls in) makes its answer once rather than again at the first two.
+    /// </summary>
+    public void KeepRoomForSteppers(int count) => _stepperRoom = (byte)Math.Clamp(count, 0, byte.MaxValue);
     // kept apart, for the few objects with many children: every piece made costs no more for it
     KeptParts? _parts;
 
