@@ -1014,6 +1014,34 @@ public class SceneTests
         }
     }
 
+    // A cell holds one moving piece most of the time and two as one falls out while the next falls in:
+    // kept with room for two, its walk's answer is made once, and a piece moved in later costs the walk
+    // nothing. Either way every piece steps once a frame, in tree order.
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(0, false)]
+    public void A_parent_kept_with_room_for_two_steppers_takes_a_second_moving_child_without_garbage(int room, bool noGarbage)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var seen = new List<Component>(16);
+        var page = host.CreateObject("page");
+        var (a, b) = (host.CreateObject("a", page), host.CreateObject("b", page));
+        a.AddComponent<Still>();
+        b.AddComponent<Still>();
+        b.KeepRoomForSteppers(room);
+        var pieces = new[] { host.CreateObject("p0", a), host.CreateObject("p1", a), host.CreateObject("p2", b) };
+        var counted = pieces.Select(p => p.AddComponent(new Counted { Seen = seen })).ToArray();
+        host.StepFrames(2, 1f / 60f);
+        seen.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pieces[1].SetParent(b);
+        host.StepFrame(1f / 60f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(new Component[] { counted[0], counted[2], counted[1] }, seen);
+        if (noGarbage) Assert.Equal(0, made);
+        else Assert.True(made > 0, "without room the second child grows the answer");
+    }
+
     // A long-lived parent (the board's module) outlives level after level of children: what its last
     // walk found below it must not keep a destroyed child's components reachable, whether the parent
     // still steps something of its own or nothing below it steps any more.
