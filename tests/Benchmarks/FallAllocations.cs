@@ -5,7 +5,8 @@ namespace Match3.Benchmarks;
 
 /// <summary>
 /// What a 3 × 3 clear costs in garbage on a settled page in play: the first gravity pass after it, and
-/// every frame until the page is settled again ("fallallocs N [level12|full|both] [clears]": N clears, with the allocated types sampled; "clears" lists each clear that allocated).
+/// every frame until the page is settled again ("fallallocs N [level12|full|both] [clears]": N clears, with the allocated types sampled,
+/// then N more once the game has played a while; "clears" lists each clear that allocated).
 /// </summary>
 internal static class FallAllocations
 {
