@@ -716,8 +716,25 @@ public sealed class GameObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        foreach (var child in _children.ToArray()) child.DestroyNow();
-        foreach (var c in _components.ToArray()) RemoveComponentNow(c);
+        // handlers may add or remove children and components: walk copies of them as they are now, on
+        // the stack when they are few (a piece's objects hold one to three of each: the pool destroys
+        // copies clear after clear where a page holds more of a colour than it keeps)
+        int nk = _children.Count;
+        if (nk <= Few.Length)
+        {
+            var kids = new Few<GameObject>();
+            for (int i = 0; i < nk; i++) kids[i] = _children[i];
+            for (int i = 0; i < nk; i++) kids[i]!.DestroyNow();
+        }
+        else foreach (var child in _children.ToArray()) child.DestroyNow();
+        int nc = _compCount;
+        if (nc <= Few.Length)
+        {
+            var comps = new Few<Component>();
+            for (int i = 0; i < nc; i++) comps[i] = _compArray[i];
+            for (int i = 0; i < nc; i++) RemoveComponentNow(comps[i]!);
+        }
+        else foreach (var c in _components.ToArray()) RemoveComponentNow(c);
         Host.activityEpoch++;
         IsDestroyed = true;
         // a component added by a removal handler outlives the removal loop
