@@ -798,8 +798,9 @@ public sealed class GameObject
         }
         // an object that only hands up one child's answer (the single-child levels above a board's layer)
         // keeps no copy of it: the child keeps it, and the object is walked through again, which costs
-        // a call where the copy cost the whole answer on every change below
-        if (own == 0 && giving == 1 && !kept) return;
+        // a call where the copy cost the whole answer on every change below. One asked to keep room (a
+        // cell) keeps its answer from the first, so a second child later makes nothing.
+        if (own == 0 && giving == 1 && !kept && _stepperRoom == 0) return;
         KeepSteppers(list, start);
     }
 
