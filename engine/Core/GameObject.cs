@@ -794,7 +794,7 @@ public sealed class GameObject
             int before = list.Count;
             CollectChildInto(child, list);
             if (list.Count > before) giving++;
-            if (kept) { parts!.Ends[i] = list.Count - start; child._siblingHint = i; }
+            if (kept) { parts!.Ends[i] = list.Count - start; child.HintPlace(i); }
         }
         // an object that only hands up one child's answer (the single-child levels above a board's layer)
         // keeps no copy of it: the child keeps it, and the object is walked through again, which costs
@@ -920,17 +920,20 @@ public sealed class GameObject
     // the kept parts, when they still line up with the children, one part per child
     KeptParts? PartsLinedUp => _parts is { Kept: true } p && p.Walked == p.ChildrenVersion && (_steppersKnown || p.ChangedCount > 0) ? p : null;
 
-    // where the child stood at this object's last walk: a layer's cells keep their places while pieces
-    // move between them, so a changed cell is found there without a search of its siblings
-    int _siblingHint = -1;
+    // where the child stood at this object's last walk, plus one (0: not known; in the room the object's
+    // small fields leave, so no object grows): a layer's cells keep their places while pieces move
+    // between them, so a changed cell is found there without a search of its siblings
+    ushort _siblingHint;
+
+    void HintPlace(int at) => _siblingHint = at < ushort.MaxValue ? (ushort)(at + 1) : (ushort)0;
 
     int IndexOfChild(GameObject child)
     {
-        int at = child._siblingHint;
+        int at = child._siblingHint - 1;
         var kids = _children;
         if ((uint)at < (uint)kids.Count && ReferenceEquals(kids[at], child)) return at;
         at = IndexOfObject(kids, child);
-        if (at >= 0) child._siblingHint = at;
+        if (at >= 0) child.HintPlace(at);
         return at;
     }
 
