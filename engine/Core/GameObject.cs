@@ -787,20 +787,11 @@ public sealed class GameObject
             if (parts.Kept && parts.Ends.Length < nk) parts.Ends = new int[Math.Max(nk, parts.Ends.Length * 2)];
         }
         bool kept = parts is { Kept: true };
-        int giving = 0;
         for (int i = 0; i < nk; i++)
         {
-            var child = _children[i];
-            int before = list.Count;
-            CollectChildInto(child, list);
-            if (list.Count > before) giving++;
-            if (kept) { parts!.Ends[i] = list.Count - start; child.HintPlace(i); }
+            CollectChildInto(_children[i], list);
+            if (kept) parts!.Ends[i] = list.Count - start;
         }
-        // an object that only hands up one child's answer (the single-child levels above a board's layer)
-        // keeps no copy of it: the child keeps it, and the object is walked through again, which costs
-        // a call where the copy cost the whole answer on every change below. One asked to keep room (a
-        // cell) keeps its answer from the first, so a second child later makes nothing.
-        if (own == 0 && giving == 1 && !kept && _stepperRoom == 0) return;
         KeepSteppers(list, start);
     }
 
@@ -838,7 +829,7 @@ public sealed class GameObject
         int m = 0;
         for (int j = 0; j < parts.ChangedCount; j++)
         {
-            int k = IndexOfChild(parts.Changed[j]!);
+            int k = IndexOfObject(_children, parts.Changed[j]!);
             if (k < 0) return false;
             // in child order (a few at most)
             int at = m++;
@@ -919,23 +910,6 @@ public sealed class GameObject
 
     // the kept parts, when they still line up with the children, one part per child
     KeptParts? PartsLinedUp => _parts is { Kept: true } p && p.Walked == p.ChildrenVersion && (_steppersKnown || p.ChangedCount > 0) ? p : null;
-
-    // where the child stood at this object's last walk, plus one (0: not known; in the room the object's
-    // small fields leave, so no object grows): a layer's cells keep their places while pieces move
-    // between them, so a changed cell is found there without a search of its siblings
-    ushort _siblingHint;
-
-    void HintPlace(int at) => _siblingHint = at < ushort.MaxValue ? (ushort)(at + 1) : (ushort)0;
-
-    int IndexOfChild(GameObject child)
-    {
-        int at = child._siblingHint - 1;
-        var kids = _children;
-        if ((uint)at < (uint)kids.Count && ReferenceEquals(kids[at], child)) return at;
-        at = IndexOfObject(kids, child);
-        if (at >= 0) child.HintPlace(at);
-        return at;
-    }
 
     // objects are equal only to themselves: compared as references, without a call per child
     static int IndexOfObject(List<GameObject> list, GameObject go)
