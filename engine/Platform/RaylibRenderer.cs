@@ -366,7 +366,7 @@ void main(){
     }
 
     /// <summary>A texture from levels made by <see cref="MipChain.Build"/>, sampled trilinearly.</summary>
-    static Texture2D UploadLevels(byte[] chain, int width, int height, PixelFormat format, int levels)
+    internal static Texture2D UploadLevels(byte[] chain, int width, int height, PixelFormat format, int levels)
     {
         uint id;
         fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, format, levels);
