@@ -226,7 +226,10 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         }
         if (!f.Dirty || f.Data == null) return;
         f.Dirty = false;
-        var cps = f.Wanted.OrderBy(c => c).ToArray();
+        // sorted by hand: an ordering query over code points is compiled on its first use, in the first frame
+        var cps = new int[f.Wanted.Count];
+        f.Wanted.CopyTo(cps);
+        Array.Sort(cps);
         var prepared = f == _latin ? TakeFirstAtlas(f.Data, cps) : null;
         var font = prepared ?? Raylib.LoadFontFromMemory(f.FileType, f.Data, BaseSize, cps, cps.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)

@@ -14,6 +14,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     readonly Dictionary<int, (RenderTarget target, RenderTexture2D rt)> _targets = new();
     readonly HashSet<string> _newSprites = new(StringComparer.Ordinal);
     readonly FirstLevels _firstLevels = new();
+    readonly List<int> _releasedTargets = new();
     readonly SpareTextures<RenderTexture2D> _spareTargets = new();
     readonly RaylibFonts _fonts;
     Shader _grey, _mask, _strip, _cover;
@@ -214,13 +215,19 @@ void main(){
         (_targetW, _targetH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    // Runs at the end of every frame, the first one included (which has no targets yet): a plain walk,
+    // as a query over these entries is compiled on its first use, inside the first frame.
     void ReleaseTargets()
     {
-        foreach (var id in _targets.Where(kv => kv.Value.target.Released).Select(kv => kv.Key).ToList())
+        if (_targets.Count == 0) return;
+        foreach (var (id, entry) in _targets)
+            if (entry.target.Released) _releasedTargets.Add(id);
+        foreach (var id in _releasedTargets)
         {
             Raylib.UnloadRenderTexture(_targets[id].rt);
             _targets.Remove(id);
         }
+        _releasedTargets.Clear();
     }
 
     /// <summary>A world item (y up, pivot from the bottom) as a screen item (y down, pivot from the top).</summary>
