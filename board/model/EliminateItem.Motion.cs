@@ -225,7 +225,8 @@ internal sealed partial class EliminateItem
     public void PlayWave(Vector3 push, float delay)
     {
         if (waveRoot == null) return;
-        waveRoutine?.Stop();
+        // a bounce stopped from outside gave its run and routine to the spares: another piece may run on them now
+        if (waveRoutine is { } last && last.Owner == this) last.Stop();
         var p0 = waveRoot.LocalPosition;
         float d = 1 + 10 * new Vector2(p0.X, p0.Y).Length();
         var p1 = p0 + push / d;

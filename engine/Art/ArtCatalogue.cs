@@ -18,6 +18,9 @@ public sealed class ArtSprite
     public bool IsPlaceholder { get; init; }
     /// <summary>Text the back end prints on a placeholder.</summary>
     public string? Label { get; init; }
+    /// <summary>A placeholder whose label the back end prints into its pixels before the upload.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(Label))]
+    public bool DrawsLabel => IsPlaceholder && Label != null;
 }
 
 /// <summary>

@@ -22,7 +22,7 @@ internal sealed class FirstLevels
             {
                 var art = resolve(key);
                 // a labelled placeholder has its label drawn into it first
-                if (art.IsPlaceholder && art.Label != null) continue;
+                if (art.DrawsLabel) continue;
                 var chain = MipChain.Build(art.Pixels, art.Width, art.Height, 4, out int levels);
                 _built[key] = (art, chain, levels);
             }

@@ -396,7 +396,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
             return;
         }
         // nothing came from beside (or it failed and was logged): the loader makes it here, as it always did
-        if (ahead is { } other && !ReferenceEquals(other.Data, data)) other.Work.Abandon();
+        ahead?.Work.Abandon();
         var font = Raylib.LoadFontFromMemory(FontFileType, data, BaseSize, cps, cps.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {

@@ -351,7 +351,7 @@ void main(){
     static Texture2D Upload(ArtSprite art)
     {
         byte[] pixels = art.Pixels;
-        if (art.IsPlaceholder && art.Label != null)
+        if (art.DrawsLabel)
         {
             var img = Raylib.GenImageColor(art.Width, art.Height, new Color(0, 0, 0, 0));
             fixed (byte* src = art.Pixels) Buffer.MemoryCopy(src, img.Data, art.Pixels.Length, art.Pixels.Length);

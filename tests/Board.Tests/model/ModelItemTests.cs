@@ -513,6 +513,35 @@ public class ModelItemTests
         Assert.Equal(0, made);
     }
 
+    // a bounce stopped from outside (the piece hidden midway) gives its run back to the host's spares:
+    // the piece's next bounce leaves alone the bounce of the piece that took that run meanwhile
+    [Fact]
+    public void A_piece_whose_bounce_was_stopped_leaves_alone_the_bounce_of_the_piece_that_took_its_run()
+    {
+        using var board = new ModelBoard().BuildRect(1, 3);
+        var stopped = board.Place(0, 0, EliminateItemType.Match1);
+        var taker = board.Place(0, 1, EliminateItemType.Match1);
+        var twin = board.Place(0, 2, EliminateItemType.Match1);
+        EliminateMotionConfig.Instance.waveSpeed = 6f;
+        var push = new System.Numerics.Vector3(0.3f, 0.1f, 0);
+        stopped.PlayWave(push, 0.05f);
+        board.Host.StepFrames(8);
+        stopped.GameObject.SetActive(false);
+        board.Host.StepFrame();
+        stopped.GameObject.SetActive(true);
+        taker.PlayWave(push, 0.05f);
+        twin.PlayWave(push, 0.05f);
+        board.Host.StepFrames(8);
+        stopped.PlayWave(push, 0.05f);
+        for (int frame = 0; frame < 200; frame++)
+        {
+            Assert.Equal(twin.waveRoot!.LocalPosition, taker.waveRoot!.LocalPosition);
+            board.Host.StepFrame();
+        }
+        Assert.Equal(System.Numerics.Vector3.Zero, taker.waveRoot!.LocalPosition);
+        Assert.Null(taker.waveRoutine);
+    }
+
     [Fact]
     public void With_the_shipped_motion_values_a_bounce_stays_home_and_ends()
     {
