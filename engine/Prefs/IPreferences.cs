@@ -118,6 +118,29 @@ internal readonly struct StoredValue
 
     public static bool ParseWhole(string? text, out long value) =>
         long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    // the reads both stores make of their values (the file's store under its lock)
+
+    /// <summary>The text kept for the key; a whole number's text is made once, when first asked for.</summary>
+    public static string TextOf(Dictionary<string, StoredValue> values, string key, string defaultValue)
+    {
+        ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(values, key);
+        if (Unsafe.IsNullRef(ref v) || !v.IsText) return defaultValue;
+        v = v.WithText();
+        return v.Text!;
+    }
+
+    public static int IntOf(Dictionary<string, StoredValue> values, string key, int defaultValue) =>
+        values.TryGetValue(key, out var v) && v.Kind == Kinds.Int ? (int)v.Whole : defaultValue;
+
+    public static float FloatOf(Dictionary<string, StoredValue> values, string key, float defaultValue) =>
+        values.TryGetValue(key, out var v) && v.Kind == Kinds.Float ? v.Real : defaultValue;
+
+    public static bool WholeTextOf(Dictionary<string, StoredValue> values, string key, out long value)
+    {
+        value = 0;
+        return values.TryGetValue(key, out var v) && v.TryWholeText(out value);
+    }
 }
 
 /// <summary>Preferences in memory, for tests.</summary>
@@ -125,24 +148,14 @@ public sealed class MemoryPreferences : IPreferences
 {
     readonly Dictionary<string, StoredValue> _values = new();
     public bool HasKey(string key) => _values.ContainsKey(key);
-    public string GetString(string key, string defaultValue = "")
-    {
-        ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(_values, key);
-        if (Unsafe.IsNullRef(ref v) || !v.IsText) return defaultValue;
-        v = v.WithText();
-        return v.Text!;
-    }
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v.Kind == StoredValue.Kinds.Int ? (int)v.Whole : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v.Kind == StoredValue.Kinds.Float ? v.Real : defaultValue;
+    public string GetString(string key, string defaultValue = "") => StoredValue.TextOf(_values, key, defaultValue);
+    public int GetInt(string key, int defaultValue = 0) => StoredValue.IntOf(_values, key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f) => StoredValue.FloatOf(_values, key, defaultValue);
     public void SetString(string key, string value) { Check(key); _values[key] = StoredValue.OfText(value); }
     public void SetInt(string key, int value) { Check(key); _values[key] = StoredValue.OfInt(value); }
     public void SetFloat(string key, float value) { Check(key); _values[key] = StoredValue.OfFloat(value); }
     public void SetWholeText(string key, long value) { Check(key); _values[key] = StoredValue.OfWholeText(value); }
-    public bool TryGetWholeText(string key, out long value)
-    {
-        value = 0;
-        return _values.TryGetValue(key, out var v) && v.TryWholeText(out value);
-    }
+    public bool TryGetWholeText(string key, out long value) => StoredValue.WholeTextOf(_values, key, out value);
     void Check(string key) { if (FailWrite?.Invoke(key) == true) throw new IOException($"simulated write failure for {key}"); }
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -384,24 +382,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     // ---- reads (from memory) ----
     public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
-    public string GetString(string key, string defaultValue = "")
-    {
-        lock (_gate)
-        {
-            ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(_values, key);
-            if (Unsafe.IsNullRef(ref v) || !v.IsText) return defaultValue;
-            // a whole number's text is made once, when first asked for
-            v = v.WithText();
-            return v.Text!;
-        }
-    }
-    public int GetInt(string key, int defaultValue = 0) { lock (_gate) return _values.TryGetValue(key, out var v) && v.Kind == StoredValue.Kinds.Int ? (int)v.Whole : defaultValue; }
-    public float GetFloat(string key, float defaultValue = 0f) { lock (_gate) return _values.TryGetValue(key, out var v) && v.Kind == StoredValue.Kinds.Float ? v.Real : defaultValue; }
-    public bool TryGetWholeText(string key, out long value)
-    {
-        value = 0;
-        lock (_gate) return _values.TryGetValue(key, out var v) && v.TryWholeText(out value);
-    }
+    public string GetString(string key, string defaultValue = "") { lock (_gate) return StoredValue.TextOf(_values, key, defaultValue); }
+    public int GetInt(string key, int defaultValue = 0) { lock (_gate) return StoredValue.IntOf(_values, key, defaultValue); }
+    public float GetFloat(string key, float defaultValue = 0f) { lock (_gate) return StoredValue.FloatOf(_values, key, defaultValue); }
+    public bool TryGetWholeText(string key, out long value) { lock (_gate) return StoredValue.WholeTextOf(_values, key, out value); }
     public IEnumerable<string> Keys { get { lock (_gate) return _values.Keys.ToArray(); } }
 
     // ---- writes (through to the file) ----

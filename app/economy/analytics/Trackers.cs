@@ -134,7 +134,7 @@ public sealed class TrackerHub
     public void TrackEvent(string name, int detail)
     {
         if (Tracked == null && !Taken(name)) return;
-        TrackEvent(name, (IReadOnlyList<string?>)new[] { detail.ToString(CultureInfo.InvariantCulture) });
+        TrackEvent(name, (IReadOnlyList<string?>)new[] { N(detail) });
     }
 
     bool Taken(string name)
