@@ -233,6 +233,8 @@ public sealed class GameHost
 
     // counts every change of the singleton table, so a remembered answer cannot outlive what it read
     int _singletonChanges;
+    /// <summary>Counts every change of the singleton table: an answer kept by a caller stands while the count does.</summary>
+    public int SingletonChanges => _singletonChanges;
 
     sealed class SingletonAnswer<T>(GameHost host, int changes, T value) where T : class
     {

@@ -166,7 +166,10 @@ public sealed class GameObject
 
     internal void PropagateActivity()
     {
-        bool now = ClimbActive();
+        // outside a spread every parent's last spread activity is its answer: a piece moved between two
+        // cells does not climb to the root to learn it
+        bool now = _parent == null || Host.activityPropagations > 0 || _parent.Host.activityPropagations > 0 ? ClimbActive()
+            : _activeSelf && !IsDestroyed && !_detached && _parent._lastActiveInHierarchy && !_parent.IsDestroyed;
         // A child's activity follows only its own flag and this object's activity: when this object's
         // has not changed, nothing below it has either (moving a piece between cells stays cheap).
         if (now == _lastActiveInHierarchy) return;
@@ -489,6 +492,37 @@ public sealed class GameObject
             return w;
         }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>
+    /// Puts the object at a world position and gives back the world position a look now gives (which can
+    /// differ from the one asked for in the last bits): the parents are walked once for both ways.
+    /// </summary>
+    public Vector3 PlaceAtWorld(Vector3 world)
+    {
+        if (_parent == null)
+        {
+            LocalPosition = world;
+            return _localPosition;
+        }
+        var chain = new Ancestors();
+        int n = 0;
+        var g = _parent;
+        for (; g != null && n < Ancestors.Depth; g = g._parent) chain[n++] = g;
+        if (g != null)
+        {
+            WorldPosition = world;
+            return WorldPosition;
+        }
+        // the parents' placements from the root down, as the setter's; then up again, as a look's walk
+        var p = world;
+        for (int i = n - 1; i >= 0; i--) p = chain[i]!.InverseLocal(p);
+        LocalPosition = p;
+        var w = _localPosition;
+        for (int i = 0; i < n; i++) w = chain[i]!.ApplyLocal(w);
+        _world = w;
+        _worldAt = Host.Placements;
+        return w;
     }
 
     public float WorldRotation => (_parent?.WorldRotation ?? 0f) + _localRotation;
