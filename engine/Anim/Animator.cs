@@ -466,9 +466,17 @@ public sealed class Animator : Component
     public bool IsTriggerSet(string name) => TryParam(name, out var p) && p.type == AnimatorParameterType.Trigger && p.value != 0f;
     public void SetBool(string name, bool v) { if (Set(name, AnimatorParameterType.Bool, v ? 1f : 0f)) _version++; }
     public bool GetBool(string name) => TryParam(name, out var p) && p.value != 0f;
-    public void SetInteger(string name, int v) { if (Known(name, AnimatorParameterType.Int)) { WriteParam(name, AnimatorParameterType.Int, v); _version++; } }
+    public void SetInteger(string name, int v)
+    {
+        if (SetOwn(name, AnimatorParameterType.Int, v)) { _version++; return; }
+        if (Known(name, AnimatorParameterType.Int)) { WriteParam(name, AnimatorParameterType.Int, v); _version++; }
+    }
     public int GetInteger(string name) => TryParam(name, out var p) ? (int)p.value : 0;
-    public void SetFloat(string name, float v) { if (Known(name, AnimatorParameterType.Float)) { WriteParam(name, AnimatorParameterType.Float, v); _version++; } }
+    public void SetFloat(string name, float v)
+    {
+        if (SetOwn(name, AnimatorParameterType.Float, v)) { _version++; return; }
+        if (Known(name, AnimatorParameterType.Float)) { WriteParam(name, AnimatorParameterType.Float, v); _version++; }
+    }
     public float GetFloat(string name) => TryParam(name, out var p) ? p.value : 0f;
 
     /// <summary>Advances by the frame's delta (the engine calls this every frame while enabled).</summary>

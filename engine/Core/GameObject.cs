@@ -31,6 +31,10 @@ public sealed class GameObject
     long _placedAt;
     long _worldAt = -1;
     Vector3 _world;
+    // the host's count of placements above kept positions when the one kept here was last known good (-1:
+    // its walk met another host's object), and whether a position kept below was worked out through here
+    long _worldAbove = -1;
+    bool _keptBelow;
 
     // Objects key many tables (pools, look-ups): a counter is a cheaper hash than the runtime's identity
     // hash. Each host counts its own, so objects made by another host never move this host's numbers.
@@ -450,7 +454,12 @@ public sealed class GameObject
     static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
 
     // the placement (or the parent) changed: a world position kept below here from before is stale
-    void Placed() => _placedAt = ++Host.Placements;
+    void Placed()
+    {
+        _placedAt = ++Host.Placements;
+        // what was kept below through here is looked at again (once each) by a walk to the root
+        if (_keptBelow) { _keptBelow = false; Host.AbovePlacements++; }
+    }
 
     /// <summary>Nothing from this object up to the root was placed or re-parented after the count given.</summary>
     bool StillSince(long at)
@@ -484,11 +493,31 @@ public sealed class GameObject
         {
             if (_parent == null) return _localPosition;
             // most objects stand still between two looks (cells, settled pieces, containers): the walk
-            // made last time gives the same bits while nothing on the way up has been placed since
-            if (_worldAt >= 0 && StillSince(_worldAt)) return _world;
-            var w = _parent.TransformPoint(_localPosition);
+            // made last time gives the same bits while nothing on the way up has been placed since. Each
+            // object on the way was marked when it was made, so no placement above since says so at once.
+            var host = Host;
+            if (_worldAt >= 0)
+            {
+                if (_placedAt <= _worldAt && _worldAbove == host.AbovePlacements) return _world;
+                if (StillSince(_worldAt))
+                {
+                    // nothing above was placed since the marks were made: they stand, and so does this
+                    _worldAbove = host.AbovePlacements;
+                    return _world;
+                }
+            }
+            // the same steps as TransformPoint from the parent, marking each object on the way
+            var w = _localPosition;
+            bool own = true;
+            for (var g = _parent; g != null; g = g._parent)
+            {
+                w = g.ApplyLocal(w);
+                g._keptBelow = true;
+                own &= g.Host == host;
+            }
             _world = w;
-            _worldAt = Host.Placements;
+            _worldAt = host.Placements;
+            _worldAbove = own ? host.AbovePlacements : -1;
             return w;
         }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
@@ -519,9 +548,18 @@ public sealed class GameObject
         for (int i = n - 1; i >= 0; i--) p = chain[i]!.InverseLocal(p);
         LocalPosition = p;
         var w = _localPosition;
-        for (int i = 0; i < n; i++) w = chain[i]!.ApplyLocal(w);
+        var host = Host;
+        bool own = true;
+        for (int i = 0; i < n; i++)
+        {
+            var up = chain[i]!;
+            w = up.ApplyLocal(w);
+            up._keptBelow = true;
+            own &= up.Host == host;
+        }
         _world = w;
-        _worldAt = Host.Placements;
+        _worldAt = host.Placements;
+        _worldAbove = own ? host.AbovePlacements : -1;
         return w;
     }
 
