@@ -31,9 +31,7 @@ public sealed class GameObject
     long _placedAt;
     long _worldAt = -1;
     Vector3 _world;
-    // the host's count of placements above kept positions when the one kept here was last known good (-1:
-    // its walk met another host's object), and whether a position kept below was worked out through here
-    long _worldAbove = -1;
+    // whether a world position kept below was worked out through this object
     bool _keptBelow;
 
     // Objects key many tables (pools, look-ups): a counter is a cheaper hash than the runtime's identity
@@ -458,7 +456,7 @@ public sealed class GameObject
     {
         _placedAt = ++Host.Placements;
         // what was kept below through here is looked at again (once each) by a walk to the root
-        if (_keptBelow) { _keptBelow = false; Host.AbovePlacements++; }
+        if (_keptBelow) { _keptBelow = false; Host.MarkedPlacedAt = _placedAt; }
     }
 
     /// <summary>Nothing from this object up to the root was placed or re-parented after the count given.</summary>
@@ -498,15 +496,16 @@ public sealed class GameObject
             var host = Host;
             if (_worldAt >= 0)
             {
-                if (_placedAt <= _worldAt && _worldAbove == host.AbovePlacements) return _world;
+                if (_placedAt <= _worldAt && host.MarkedPlacedAt <= _worldAt) return _world;
                 if (StillSince(_worldAt))
                 {
-                    // nothing above was placed since the marks were made: they stand, and so does this
-                    _worldAbove = host.AbovePlacements;
+                    // nothing on the way up was placed since: the marks made with it stand, and it holds now
+                    _worldAt = host.Placements;
                     return _world;
                 }
             }
-            // the same steps as TransformPoint from the parent, marking each object on the way
+            // the same steps as TransformPoint from the parent, marking each object on the way; a walk
+            // through another host's objects is not kept (their placements are counted by their host)
             var w = _localPosition;
             bool own = true;
             for (var g = _parent; g != null; g = g._parent)
@@ -516,8 +515,7 @@ public sealed class GameObject
                 own &= g.Host == host;
             }
             _world = w;
-            _worldAt = host.Placements;
-            _worldAbove = own ? host.AbovePlacements : -1;
+            _worldAt = own ? host.Placements : -1;
             return w;
         }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
@@ -558,8 +556,7 @@ public sealed class GameObject
             own &= up.Host == host;
         }
         _world = w;
-        _worldAt = host.Placements;
-        _worldAbove = own ? host.AbovePlacements : -1;
+        _worldAt = own ? host.Placements : -1;
         return w;
     }
 
