@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -50,11 +53,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     static readonly TimeSpan RetryPeriod = TimeSpan.FromMilliseconds(250);
 
     readonly object _gate = new();
-    readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
     bool _unsavedDeleteAll;
     readonly int _busyTimeoutMs;
     SqliteConnection? _db;
+    // the write statements, made once with the table: a write makes no garbage on the thread that writes
+    sqlite3_stmt? _upsert, _remove, _begin, _commit, _rollback;
     bool _writable;
     bool _failing;
     Timer? _retry;
@@ -187,6 +192,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         Exec("PRAGMA synchronous = FULL");
         Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
         Load();
+        PrepareWrites();
         // Writes are tried once and handed to the background retry when busy: they never wait.
         raw.sqlite3_busy_timeout(_db!.Handle, 0);
         _writable = true;
@@ -291,21 +297,25 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         while (r.Read())
         {
             if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
-            Keep(r.GetString(0), r.GetString(1), r.IsDBNull(2), () => r.GetString(2), () => r.GetInt64(2), () => r.GetDouble(2));
+            Keep(r.GetString(0), r.GetString(1), r.IsDBNull(2), r.GetFieldType(2) == typeof(long), () => r.GetString(2), () => r.GetInt64(2), () => r.GetDouble(2));
         }
     }
 
-    /// <summary>One stored row into memory by its type mark; rows of an unknown type are skipped.</summary>
-    void Keep(string key, string type, bool none, Func<string> text, Func<long> whole, Func<double> real)
+    /// <summary>
+    /// One stored row into memory by its type mark; rows of an unknown type are skipped. A text stored as an
+    /// integer is a whole number written without its text: it reads as that text, as any reader of the file
+    /// that asks the column for text gets it.
+    /// </summary>
+    void Keep(string key, string type, bool none, bool wholeStored, Func<string> text, Func<long> whole, Func<double> real)
     {
-        object? v = type switch
+        StoredValue? v = type switch
         {
-            "s" => none ? "" : text(),
-            "i" => none ? 0 : (int)whole(),
-            "f" => none ? float.NaN : (float)real(), // SQLite keeps NaN as NULL
+            "s" => none ? StoredValue.OfText("") : wholeStored ? StoredValue.OfWholeText(whole()) : StoredValue.OfText(text()),
+            "i" => StoredValue.OfInt(none ? 0 : (int)whole()),
+            "f" => StoredValue.OfFloat(none ? float.NaN : (float)real()), // SQLite keeps NaN as NULL
             _ => null,
         };
-        if (v != null) _values[key] = v;
+        if (v is { } kept) _values[key] = kept;
     }
 
     void LoadImmutable()
@@ -323,7 +333,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 {
                     if (raw.sqlite3_column_type(stmt, 0) == raw.SQLITE_NULL || raw.sqlite3_column_type(stmt, 1) == raw.SQLITE_NULL) continue;
                     Keep(raw.sqlite3_column_text(stmt, 0).utf8_to_string(), raw.sqlite3_column_text(stmt, 1).utf8_to_string(),
-                        raw.sqlite3_column_type(stmt, 2) == raw.SQLITE_NULL, () => raw.sqlite3_column_text(stmt, 2).utf8_to_string(),
+                        raw.sqlite3_column_type(stmt, 2) == raw.SQLITE_NULL, raw.sqlite3_column_type(stmt, 2) == raw.SQLITE_INTEGER,
+                        () => raw.sqlite3_column_text(stmt, 2).utf8_to_string(),
                         () => raw.sqlite3_column_int64(stmt, 2), () => raw.sqlite3_column_double(stmt, 2));
                 }
                 if (rc != raw.SQLITE_DONE) throw new SqliteException($"SQLite Error {rc}", rc);
@@ -351,6 +362,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     void CloseDb()
     {
+        DropWrites();
         _db?.Dispose();
         _db = null;
         _writable = false;
@@ -372,17 +384,34 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     // ---- reads (from memory) ----
     public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
-    public string GetString(string key, string defaultValue = "") { lock (_gate) return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue; }
-    public int GetInt(string key, int defaultValue = 0) { lock (_gate) return _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue; }
-    public float GetFloat(string key, float defaultValue = 0f) { lock (_gate) return _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue; }
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate)
+        {
+            ref var v = ref CollectionsMarshal.GetValueRefOrNullRef(_values, key);
+            if (Unsafe.IsNullRef(ref v) || !v.IsText) return defaultValue;
+            // a whole number's text is made once, when first asked for
+            v = v.WithText();
+            return v.Text!;
+        }
+    }
+    public int GetInt(string key, int defaultValue = 0) { lock (_gate) return _values.TryGetValue(key, out var v) && v.Kind == StoredValue.Kinds.Int ? (int)v.Whole : defaultValue; }
+    public float GetFloat(string key, float defaultValue = 0f) { lock (_gate) return _values.TryGetValue(key, out var v) && v.Kind == StoredValue.Kinds.Float ? v.Real : defaultValue; }
+    public bool TryGetWholeText(string key, out long value)
+    {
+        value = 0;
+        lock (_gate) return _values.TryGetValue(key, out var v) && v.TryWholeText(out value);
+    }
     public IEnumerable<string> Keys { get { lock (_gate) return _values.Keys.ToArray(); } }
 
     // ---- writes (through to the file) ----
-    public void SetString(string key, string value) => Set(key, value ?? "");
-    public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetString(string key, string value) => Set(key, StoredValue.OfText(value ?? ""));
+    public void SetInt(string key, int value) => Set(key, StoredValue.OfInt(value));
+    public void SetFloat(string key, float value) => Set(key, StoredValue.OfFloat(value));
+    /// <summary>Stored under the text mark as an integer: a reader asking for the text gets the number's text.</summary>
+    public void SetWholeText(string key, long value) => Set(key, StoredValue.OfWholeText(value));
 
-    void Set(string key, object value)
+    void Set(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
@@ -480,13 +509,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         if (!_writable || _db == null || !Pending) return;
         var db = _db.Handle;
-        if (db == null) return;
-        int rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+        if (db == null || _begin == null) return;
+        int rc = Run(_begin);
         if (rc == raw.SQLITE_OK)
         {
             rc = WritePending(db);
-            rc = rc == raw.SQLITE_OK ? raw.sqlite3_exec(db, "COMMIT") : rc;
-            if (rc != raw.SQLITE_OK && raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK");
+            rc = rc == raw.SQLITE_OK ? Run(_commit!) : rc;
+            if (rc != raw.SQLITE_OK && raw.sqlite3_get_autocommit(db) == 0) Run(_rollback!);
         }
         if (rc == raw.SQLITE_OK)
         {
@@ -524,29 +553,75 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
         foreach (var key in _unsaved)
         {
-            bool present = _values.TryGetValue(key, out var v);
-            var sql = present
-                ? "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value"
-                : "DELETE FROM prefs WHERE key = ?1";
-            int rc = raw.sqlite3_prepare_v2(db, sql, out sqlite3_stmt stmt);
+            int rc = _values.TryGetValue(key, out var v) ? Upsert(key, v) : Remove(key);
             if (rc != raw.SQLITE_OK) return rc;
-            using (stmt)
-            {
-                raw.sqlite3_bind_text(stmt, 1, key);
-                if (present)
-                {
-                    switch (v)
-                    {
-                        case int i: raw.sqlite3_bind_text(stmt, 2, "i"); raw.sqlite3_bind_int64(stmt, 3, i); break;
-                        case float f: raw.sqlite3_bind_text(stmt, 2, "f"); raw.sqlite3_bind_double(stmt, 3, f); break;
-                        default: raw.sqlite3_bind_text(stmt, 2, "s"); raw.sqlite3_bind_text(stmt, 3, v as string ?? v?.ToString() ?? ""); break;
-                    }
-                }
-                rc = raw.sqlite3_step(stmt);
-                if (rc != raw.SQLITE_DONE) return rc;
-            }
         }
         return raw.SQLITE_OK;
+    }
+
+    int Upsert(string key, in StoredValue v)
+    {
+        var stmt = _upsert!;
+        BindText(stmt, 1, key);
+        switch (v.Kind)
+        {
+            case StoredValue.Kinds.Int: raw.sqlite3_bind_text(stmt, 2, "i"u8); raw.sqlite3_bind_int64(stmt, 3, v.Whole); break;
+            case StoredValue.Kinds.Float: raw.sqlite3_bind_text(stmt, 2, "f"u8); raw.sqlite3_bind_double(stmt, 3, v.Real); break;
+            case StoredValue.Kinds.WholeText: raw.sqlite3_bind_text(stmt, 2, "s"u8); raw.sqlite3_bind_int64(stmt, 3, v.Whole); break;
+            default: raw.sqlite3_bind_text(stmt, 2, "s"u8); raw.sqlite3_bind_text(stmt, 3, v.Text ?? ""); break;
+        }
+        return Run(stmt);
+    }
+
+    int Remove(string key)
+    {
+        BindText(_remove!, 1, key);
+        return Run(_remove!);
+    }
+
+    /// <summary>One step of a kept statement, then reset for the next use: OK when it ran to the end.</summary>
+    static int Run(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        raw.sqlite3_clear_bindings(stmt);
+        return rc == raw.SQLITE_DONE ? raw.SQLITE_OK : rc;
+    }
+
+    // A key's text goes to SQLite from the stack; only a key too long for it is made into bytes on the heap.
+    static void BindText(sqlite3_stmt stmt, int index, string text)
+    {
+        const int Room = 512;
+        if (text.Length > 0 && Encoding.UTF8.GetMaxByteCount(text.Length) <= Room)
+        {
+            Span<byte> bytes = stackalloc byte[Room];
+            raw.sqlite3_bind_text(stmt, index, bytes[..Encoding.UTF8.GetBytes(text, bytes)]);
+        }
+        else raw.sqlite3_bind_text(stmt, index, text);
+    }
+
+    void PrepareWrites()
+    {
+        var db = _db!.Handle!;
+        _upsert = Statement(db, "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value");
+        _remove = Statement(db, "DELETE FROM prefs WHERE key = ?1");
+        _begin = Statement(db, "BEGIN IMMEDIATE");
+        _commit = Statement(db, "COMMIT");
+        _rollback = Statement(db, "ROLLBACK");
+    }
+
+    static sqlite3_stmt Statement(sqlite3 db, string sql)
+    {
+        int rc = raw.sqlite3_prepare_v3(db, sql, raw.SQLITE_PREPARE_PERSISTENT, out sqlite3_stmt stmt);
+        if (rc == raw.SQLITE_OK) return stmt;
+        stmt.Dispose();
+        throw new SqliteException($"SQLite Error {rc}: {raw.sqlite3_errmsg(db).utf8_to_string()}", rc);
+    }
+
+    void DropWrites()
+    {
+        _upsert?.Dispose(); _remove?.Dispose(); _begin?.Dispose(); _commit?.Dispose(); _rollback?.Dispose();
+        _upsert = _remove = _begin = _commit = _rollback = null;
     }
 
     void RetryTick()

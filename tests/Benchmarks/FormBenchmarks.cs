@@ -27,13 +27,13 @@ internal sealed class HomeScene : IDisposable
     /// stepped until its home is up. The login is left unanswered: an offline game's login retries every 10 s
     /// are network work, not the map's, and would stand in the idle frames they fall in.
     /// </summary>
-    internal static void Boot(GameHost host, string folder)
+    internal static void Boot(GameHost host, string folder, IPreferences? store = null)
     {
         GameHost.Current = host;
         ScreenInfo.Of(host).SetSize(540, 960);
         ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
         ServiceRegistry.Instance.Provide<IBackendLoginSteps>(new UnansweredLogin());
-        GameBootstrap.Create(host, new MemoryPreferences(), LevelFiles.DataRoot, new BootOptions
+        GameBootstrap.Create(host, store ?? new MemoryPreferences(), LevelFiles.DataRoot, new BootOptions
         {
             Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), PersistentDataPath = folder,
         });

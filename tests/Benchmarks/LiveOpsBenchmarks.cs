@@ -13,13 +13,16 @@ internal sealed class LiveOpsScene : IDisposable
 {
     public readonly GameHost Host = new(new SeededRandom(5));
     readonly string _folder = Directory.CreateTempSubdirectory("m3bench").FullName;
+    readonly SqlitePreferences? _file;
 
     public static IEnumerable<string> Views => new[] { "map" }.Concat(LiveOpsShowcase.FormNames);
 
-    public LiveOpsScene(string view)
+    /// <param name="fileStore">The game's own store file in the scene's folder instead of a store in memory.</param>
+    public LiveOpsScene(string view, bool fileStore = false)
     {
+        if (fileStore) _file = new SqlitePreferences(Path.Combine(_folder, SqlitePreferences.DefaultFileName));
         // the login is left unanswered, as offline: the game's own retries are in the frames
-        HomeScene.Boot(Host, _folder);
+        HomeScene.Boot(Host, _folder, _file);
         if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) throw new InvalidOperationException("the map did not come up");
         LiveOpsShowcase.Prepare();
         Host.StepFrames(120);
@@ -33,6 +36,7 @@ internal sealed class LiveOpsScene : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
+        _file?.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }
@@ -82,18 +86,22 @@ public class LiveOpsDrawList
 }
 
 /// <summary>
-/// "liveops FRAMES [VIEW…]": single idle frames of the map with every entrance and of each form over it, after a
+/// "liveops FRAMES [file] [VIEW…]": single idle frames of the map with every entrance and of each form over it, after a
 /// wall-time warm-up: median and p99 of the frame, of the draw list alone, and the bytes each makes over the run.
+/// Half-way the real-time clock moves on a minute, as after a stall, so every timer comes due inside the run, the play
+/// minute's among them, however many frames the warm-up took. "file" runs the game on its own store file.
 /// </summary>
 internal static class LiveOpsFrames
 {
-    public static void Run(int frames, IReadOnlyList<string> views)
+    public static void Run(int frames, IReadOnlyList<string> args)
     {
         var frame = new List<double>(frames);
         var draw = new List<double>(frames);
+        bool file = args.Contains("file");
+        var views = args.Where(a => a != "file").ToList();
         foreach (var view in views.Count > 0 ? views : LiveOpsScene.Views)
         {
-            using var scene = new LiveOpsScene(view);
+            using var scene = new LiveOpsScene(view, file);
             var hidden = LiveOpsShowcase.MapEntrances().Where(e => !e.GameObject.ActiveInHierarchy).Select(e => e.GameObject.Name).ToList();
             if (hidden.Count > 0) Console.WriteLine($"{view}: not shown: {string.Join(", ", hidden)}");
             WallWarmup.Run(() => { scene.Host.StepFrame(); scene.Draw(); });
@@ -101,8 +109,13 @@ internal static class LiveOpsFrames
             draw.Clear();
             long frameBytes = 0, drawBytes = 0;
             int items = 0;
+            double moved = 0;
+            var host = scene.Host;
+            host.RealTimeSource = () => host.Clock.UnscaledTime + moved;
+            int minutes = PlayerDataStore.Get("DATA_ONLINE_TIME", 0);
             for (int i = 0; i < frames; i++)
             {
+                if (i == frames / 2) moved += 60;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 scene.Host.StepFrame();
@@ -118,8 +131,9 @@ internal static class LiveOpsFrames
             }
             frame.Sort();
             draw.Sort();
+            minutes = PlayerDataStore.Get("DATA_ONLINE_TIME", 0) - minutes;
             Console.WriteLine($"{view,-9} frame median {frame[frames / 2],6:F1} µs, p99 {frame[(int)(frames * 0.99)],6:F1} µs, {frameBytes,8} B in {frames} frames ({frameBytes / (double)frames:F1} B/frame);"
-                + $" draw list ({items} items) median {draw[frames / 2],6:F1} µs, p99 {draw[(int)(frames * 0.99)],6:F1} µs, {drawBytes,8} B ({drawBytes / (double)frames:F1} B/frame)");
+                + $" draw list ({items} items) median {draw[frames / 2],6:F1} µs, p99 {draw[(int)(frames * 0.99)],6:F1} µs, {drawBytes,8} B ({drawBytes / (double)frames:F1} B/frame); play minutes {minutes}");
         }
     }
 }

@@ -44,6 +44,69 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(db.Healthy);
     }
 
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("file")]
+    public void A_whole_number_kept_as_text_reads_as_its_text_and_a_text_reads_as_its_number(string store)
+    {
+        IPreferences Open() => store == "memory" ? _memory ??= new MemoryPreferences() : new SqlitePreferences(DbPath);
+        long[] wholes = { 0, -42, 300, long.MaxValue, long.MinValue };
+        var p = Open();
+        for (int i = 0; i < wholes.Length; i++) p.SetWholeText("n" + i, wholes[i]);
+        p.SetString("padded", "007");
+        p.SetString("real", "1.5");
+        p.SetInt("int", 5);
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < wholes.Length; i++)
+            {
+                Assert.Equal(wholes[i].ToString(System.Globalization.CultureInfo.InvariantCulture), p.GetString("n" + i));
+                Assert.True(p.TryGetWholeText("n" + i, out long n));
+                Assert.Equal(wholes[i], n);
+                // a text, not an int or a float
+                Assert.Equal(9, p.GetInt("n" + i, 9));
+                Assert.Equal(9f, p.GetFloat("n" + i, 9f));
+            }
+            Assert.True(p.TryGetWholeText("padded", out long padded));
+            Assert.Equal(7, padded);
+            Assert.Equal("007", p.GetString("padded"));
+            Assert.False(p.TryGetWholeText("real", out _));
+            Assert.False(p.TryGetWholeText("int", out _));
+            Assert.False(p.TryGetWholeText("missing", out _));
+            // and again from the file
+            (p as IDisposable)?.Dispose();
+            p = Open();
+        }
+        (p as IDisposable)?.Dispose();
+    }
+
+    MemoryPreferences? _memory;
+
+    [Fact]
+    public void A_number_written_to_the_file_makes_no_garbage_on_the_writing_thread()
+    {
+        using var p = new SqlitePreferences(DbPath);
+        string[] keys = { "a.DATA_ONLINE_TIME", "a.DATA_ONLINE_TIME_DAILY", "a.coins" };
+        void Write(long n)
+        {
+            p.SetWholeText(keys[0], n);
+            p.SetWholeText(keys[1], n + 1);
+            p.SetInt(keys[2], (int)n);
+            using (p.BeginChange()) p.SetFloat(keys[2], n);
+            p.DeleteKey(keys[2]);
+        }
+        for (int i = 0; i < 3; i++) Write(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Write(100_000 + i);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(p.AllSaved);
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal("100005", reopened.GetString(keys[1]));
+        Assert.False(reopened.HasKey(keys[2]));
+        // a change is one small object of its own; the writes themselves make nothing
+        Assert.True(made <= 5 * 24, $"{made} B for five rounds of writes");
+    }
+
     [Fact]
     public void Each_write_is_on_disk_when_the_call_returns()
     {

@@ -212,8 +212,10 @@ public static class PlayerDataStore
         long? ticks = null;
         try
         {
-            if (value is DateTime dt)
+            // a type test, not a pattern on the value: the precompiled body of a save of a number boxes it for a pattern
+            if (typeof(T) == typeof(DateTime))
             {
+                var dt = (DateTime)(object)value!;
                 set.SetObject(key + TicksSuffix, dt.Ticks);
                 set.Save();
                 ticks = dt.Ticks;

@@ -132,14 +132,8 @@ public class ShelfPreferences : Preferences
 
     public override object? GetObject(string key, Type type, object? defaultValue) => ReadTyped(key, typeof(object), defaultValue);
 
-    bool ReadWhole(string key, out long value)
-    {
-        value = 0;
-        var pk = Key(key);
-        if (!Platform.HasKey(pk)) return false;
-        var text = Platform.GetString(pk, "");
-        return text != null && long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value);
-    }
+    // the platform reads the number its text stands for without making the text
+    bool ReadWhole(string key, out long value) => Platform.TryGetWholeText(Key(key), out value);
 
     object? ReadTyped(string key, Type type, object? defaultValue)
     {
@@ -165,32 +159,37 @@ public class ShelfPreferences : Preferences
 
     public override void SetObject<T>(string key, T value)
     {
-        // whole numbers are their own JSON text, written without a box
-        if (typeof(T) == typeof(int)) SetRaw(key, ((int)(object)value!).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        else if (typeof(T) == typeof(long)) SetRaw(key, ((long)(object)value!).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // whole numbers are their own JSON text, kept as numbers and written without a box
+        if (typeof(T) == typeof(int)) SetWhole(key, (int)(object)value!);
+        else if (typeof(T) == typeof(long)) SetWhole(key, (long)(object)value!);
         else SetObject(key, (object?)value);
     }
 
     /// <summary>Serialises first, then stores: a value that cannot be written leaves nothing behind.</summary>
     public override void SetObject(string key, object? value)
     {
-        string text;
         // whole numbers are their own JSON text
-        if (value is int i) text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        else if (value is long l) text = l.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        else try { text = ArchiveJson.Write(value); }
+        if (value is int i) { SetWhole(key, i); return; }
+        if (value is long l) { SetWhole(key, l); return; }
+        string text;
+        try { text = ArchiveJson.Write(value); }
         catch (Exception ex) { throw new NotSupportedException("unsupported type", ex); }
         SetRaw(key, text);
     }
 
     /// <summary>Stores already-written JSON text under the key and lists the key.</summary>
-    internal void SetRaw(string key, string text)
+    internal void SetRaw(string key, string text) => Store(key, text, false, 0);
+
+    /// <summary>Stores a whole number, which reads back as its JSON text, and lists the key.</summary>
+    void SetWhole(string key, long value) => Store(key, null, true, value);
+
+    void Store(string key, string? text, bool isWhole, long whole)
     {
         if (key.Contains(',')) throw new ArgumentException($"archive key '{key}' holds ','", nameof(key));
         var pk = Key(key);
         if (key.Length == 0 || keys.Contains(key))
         {
-            Platform.SetString(pk, text);
+            Put(pk, text, isWhole, whole);
             return;
         }
         // A new key: the value and the key list that names it land together. If the list cannot
@@ -198,7 +197,7 @@ public class ShelfPreferences : Preferences
         // (and so the export) does not know of.
         using var change = Platform.BeginChange();
         string? previous = Platform.HasKey(pk) ? Platform.GetString(pk, "") : null;
-        Platform.SetString(pk, text);
+        Put(pk, text, isWhole, whole);
         keys.Add(key);
         try { SaveKeys(); }
         catch
@@ -212,6 +211,12 @@ public class ShelfPreferences : Preferences
             catch (Exception ex) { Log.Error($"key {key} of {Name} could not be taken back after a failed key list write: {ex.GetType().Name}"); }
             throw;
         }
+    }
+
+    static void Put(string platformKey, string? text, bool isWhole, long whole)
+    {
+        if (isWhole) Platform.SetWholeText(platformKey, whole);
+        else Platform.SetString(platformKey, text!);
     }
 
     /// <summary>

@@ -121,9 +121,10 @@ public static class TrackEventServices
         int ever = PlayerDataStore.Get("DATA_ONLINE_TIME", 0) + 1;
         PlayerDataStore.Save("DATA_ONLINE_TIME_DAILY", daily);
         PlayerDataStore.Save("DATA_ONLINE_TIME", ever);
-        Hub.TrackEvent("online_time_value_daily", N(daily));
-        if (GameTrackData.IsInFirstDays()) Hub.TrackEvent("online_time_value_day", N(ever));
-        if (GameTrackData.DaysSinceFirstLaunch() <= 14) Hub.TrackEvent("play_times_within14", N(ever));
+        // the counts' texts are made only for a tracker that takes the event
+        Hub.TrackEvent("online_time_value_daily", daily);
+        if (GameTrackData.IsInFirstDays()) Hub.TrackEvent("online_time_value_day", ever);
+        if (GameTrackData.DaysSinceFirstLaunch() <= 14) Hub.TrackEvent("play_times_within14", ever);
     }
 
     /// <summary>Subscribes the analytics hooks; called again after a restart cleared the bus.</summary>

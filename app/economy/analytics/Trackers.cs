@@ -130,6 +130,13 @@ public sealed class TrackerHub
         TrackEvent(name, (IReadOnlyList<string?>)new[] { detail });
     }
 
+    /// <summary>An event of one number: its text is made only when a tracker or a listener takes it.</summary>
+    public void TrackEvent(string name, int detail)
+    {
+        if (Tracked == null && !Taken(name)) return;
+        TrackEvent(name, (IReadOnlyList<string?>)new[] { detail.ToString(CultureInfo.InvariantCulture) });
+    }
+
     bool Taken(string name)
     {
         foreach (var t in _trackers) if (t.Takes(name)) return true;

@@ -15,12 +15,12 @@ public class IdleFrameTests
     /// The game started offline on a fixed day and stepped until its home is up. Offline logins retry on a
     /// timer; an unanswered one keeps that network work out of the frames measured.
     /// </summary>
-    internal static void BootOffline(GameHost host)
+    internal static void BootOffline(GameHost host, IPreferences? store = null)
     {
         GameHost.Current = host;
         ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
         TestLoginSteps.Offline();
-        GameBootstrap.Create(host, new MemoryPreferences(), TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
+        GameBootstrap.Create(host, store ?? new MemoryPreferences(), TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
         host.StepFrames(900);
     }
 
@@ -66,15 +66,26 @@ public class IdleFrameTests
     /// <summary>
     /// Every minute of play the game counts the minute (two saves and their broadcasts, the analytics events) and
     /// tries its cloud upload. Past the first minute of an archive (which lists the new counters once), frames
-    /// across a play minute make nothing but the two counters' new stored texts (a short string each).
+    /// across a play minute make no garbage, on the game's own store file as in memory, past the counts whose
+    /// texts the runtime keeps (0-299) too.
     /// </summary>
-    [Fact]
-    public void Frames_across_a_play_minute_make_no_garbage()
+    [Theory]
+    [InlineData("memory", 0)]
+    [InlineData("file", 0)]
+    [InlineData("file", 4321)]
+    public void Frames_across_a_play_minute_make_no_garbage(string store, int minutesPlayed)
     {
         var host = new GameHost(new SeededRandom(5));
+        var folder = Directory.CreateTempSubdirectory("m3minute").FullName;
+        var file = store == "file" ? new SqlitePreferences(Path.Combine(folder, SqlitePreferences.DefaultFileName)) : null;
         try
         {
-            BootOffline(host);
+            BootOffline(host, file);
+            if (minutesPlayed > 0)
+            {
+                PlayerDataStore.Save("DATA_ONLINE_TIME", minutesPlayed);
+                PlayerDataStore.Save("DATA_ONLINE_TIME_DAILY", minutesPlayed);
+            }
             Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
             // past the first play minute, to 25 s before the second
             int minute = PlayerDataStore.Get("DATA_ONLINE_TIME", 0);
@@ -92,11 +103,22 @@ public class IdleFrameTests
                 if (b != 0) allocating.Add((host.Clock.UnscaledTime, b));
             }
             Assert.Equal(minute + 1, PlayerDataStore.Get("DATA_ONLINE_TIME", 0));
-            // the stored text of a number up to 99,999 is a string of 24 B or 32 B
-            Assert.True(allocating.Count <= 1 && allocating.Sum(a => a.bytes) <= 2 * 32,
+            Assert.True(allocating.Count == 0,
                 "frames that allocated: " + string.Join(", ", allocating.Select(a => $"{a.at:F2} s: {a.bytes} B")));
+            if (file != null)
+            {
+                Assert.True(file.AllSaved);
+                using var reopened = new SqlitePreferences(file.FilePath);
+                Assert.Equal((minute + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    reopened.GetString(PlayerDataStore.GetUserId() + ".DATA_ONLINE_TIME"));
+            }
         }
-        finally { host.Shutdown(); }
+        finally
+        {
+            host.Shutdown();
+            file?.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 
     public static TheoryData<string> ShowcaseViews()
@@ -109,7 +131,8 @@ public class IdleFrameTests
     /// <summary>
     /// The busiest map a player sees, every live-ops entrance on it, and each of their forms over it: fifty seconds of
     /// idle frames with their draw lists makes no garbage, the timed work included (every countdown ticks each
-    /// second, the entrances' idle tweens run, an offline game's retries come round).
+    /// second, the entrances' idle tweens run, an offline game's retries come round). Half-way the real-time clock
+    /// moves on a minute, as after a stall: every timer comes due in the same stretch, the play minute's with them.
     /// </summary>
     [Theory]
     [MemberData(nameof(ShowcaseViews))]
@@ -132,8 +155,7 @@ public class IdleFrameTests
                 UiDrawList.Collect(host);
             }
 
-            // from just past a play minute (its save is weighed by the test above; the archive's first one also
-            // lists its new counters), so the minute never falls inside the stretches below
+            // from just past a play minute: the archive's first one also lists its new counters
             int minute = PlayerDataStore.Get("DATA_ONLINE_TIME", 0);
             while (PlayerDataStore.Get("DATA_ONLINE_TIME", 0) == minute && host.Clock.UnscaledTime < 300)
             {
@@ -141,9 +163,13 @@ public class IdleFrameTests
                 UiDrawList.Collect(host);
             }
             host.StepFrames(30);
+            minute = PlayerDataStore.Get("DATA_ONLINE_TIME", 0);
+            double moved = 0;
+            host.RealTimeSource = () => host.Clock.UnscaledTime + moved;
 
             // ten stretches of five seconds: what comes round every 20 s falls in three of them, a countdown in all.
-            // A start-up answer landing late (a busy machine) may cost one stretch.
+            // A start-up answer landing late (a busy machine) may cost one stretch, but not the one the clock moves in.
+            const int Moved = 5;
             var frames = new List<long>();
             var draws = new List<long>();
             for (int i = 0; i < 10; i++)
@@ -151,6 +177,7 @@ public class IdleFrameTests
                 long frame = 0, draw = 0;
                 for (int f = 0; f < 300; f++)
                 {
+                    if (i == Moved && f == 100) moved = 60;
                     long b0 = GC.GetAllocatedBytesForCurrentThread();
                     host.StepFrame();
                     long b1 = GC.GetAllocatedBytesForCurrentThread();
@@ -161,7 +188,8 @@ public class IdleFrameTests
                 frames.Add(frame);
                 draws.Add(draw);
             }
-            Assert.True(frames.Count(b => b != 0) <= 1 && draws.Count(b => b != 0) <= 1,
+            Assert.Equal(minute + 1, PlayerDataStore.Get("DATA_ONLINE_TIME", 0));
+            Assert.True(frames.Count(b => b != 0) <= 1 && draws.Count(b => b != 0) <= 1 && frames[Moved] == 0 && draws[Moved] == 0,
                 $"{view}: bytes of the frames per stretch {string.Join(", ", frames)}; of the draw lists {string.Join(", ", draws)}");
         }
         finally { host.Shutdown(); }
