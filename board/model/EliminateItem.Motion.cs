@@ -234,13 +234,10 @@ internal sealed partial class EliminateItem
         var p3 = sum.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(sum) * -0.152f;
         var p4 = p3 / 2;
         var p5 = p3.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(p3) * -0.038f;
-        // the piece keeps its bounce and starts it again (pooled pieces bounce level after level); one
+        // on a run the host's pieces share: copies the pool makes anew bounce on runs others left; one
         // still running when asked again (its routine let go of elsewhere) runs on beside a new one
-        var run = _waveRun is { IsFree: true } free ? free : _waveRun = new WaveRun();
-        waveRoutine = run.Start(this, delay, p0, p1, p2, p3, p4, p5);
+        waveRoutine = PieceRuns.Of(Host).waves.Take().Start(this, delay, p0, p1, p2, p3, p4, p5);
     }
-
-    WaveRun? _waveRun;
 
     /// <summary>
     /// The bounce: a wait, then three curves through the points given, each at a speed of its length,
@@ -249,6 +246,7 @@ internal sealed partial class EliminateItem
     internal sealed class WaveRun : KeptRun
     {
         EliminateItem _item = null!;
+        SpareRuns<WaveRun> _spares = null!;
         Points _p;
         float _delay, _waveSpeed, _speed, _u;
         int _s;
@@ -261,10 +259,17 @@ internal sealed partial class EliminateItem
         internal Routine Start(EliminateItem item, float delay, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 p4, Vector3 p5)
         {
             _item = item;
+            _spares = PieceRuns.Of(item.Host).waves;
             _delay = delay;
             (_p[0], _p[1], _p[2], _p[3], _p[4], _p[5], _p[6]) = (p0, p1, p2, p3, p4, p5, Vector3.Zero);
             _at = 0;
-            return Run(item);
+            return RunShared(item);
+        }
+
+        protected override void Clear()
+        {
+            _item = null!;
+            _spares.Give(this);
         }
 
         protected override bool Step()

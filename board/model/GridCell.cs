@@ -130,6 +130,7 @@ internal sealed partial class GridCell : GridCellFallFields
         // the cell was made with its slots: they are emptied rather than made a second time
         layerTransforms = Emptied(layerTransforms, EliminateConstant.MAX_LAYER_NUMBER);
         layerTransforms[(int)EliminateItemLayer.Middle] = GameObject;
+        GameObject.KeepRoomForSteppers(2);
         items = Emptied(items, EliminateConstant.MAX_LAYER_NUMBER);
         SlotsChanged();
     }

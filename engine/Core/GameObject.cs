@@ -785,8 +785,25 @@ public sealed class GameObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        foreach (var child in _children.ToArray()) child.DestroyNow();
-        foreach (var c in _components.ToArray()) RemoveComponentNow(c);
+        // handlers may add or remove children and components: walk copies of them as they are now, on
+        // the stack when they are few (a piece's objects hold one to three of each: the pool destroys
+        // copies clear after clear where a page holds more of a colour than it keeps)
+        int nk = _children.Count;
+        if (nk <= Few.Length)
+        {
+            var kids = new Few<GameObject>();
+            for (int i = 0; i < nk; i++) kids[i] = _children[i];
+            for (int i = 0; i < nk; i++) kids[i]!.DestroyNow();
+        }
+        else foreach (var child in _children.ToArray()) child.DestroyNow();
+        int nc = _compCount;
+        if (nc <= Few.Length)
+        {
+            var comps = new Few<Component>();
+            for (int i = 0; i < nc; i++) comps[i] = _compArray[i];
+            for (int i = 0; i < nc; i++) RemoveComponentNow(comps[i]!);
+        }
+        else foreach (var c in _components.ToArray()) RemoveComponentNow(c);
         Host.activityEpoch++;
         IsDestroyed = true;
         // a component added by a removal handler outlives the removal loop
@@ -857,7 +874,7 @@ public sealed class GameObject
     void KeepSteppers(List<Component> list, int start)
     {
         int n = list.Count - start;
-        if (_steppers.Length < n) _steppers = new Component[Math.Max(n, _steppers.Length * 2)];
+        if (_steppers.Length < n) _steppers = new Component[Math.Max(Math.Max(n, _stepperRoom), _steppers.Length * 2)];
         list.CopyTo(start, _steppers, 0, n);
         // what the last answer held past this one's end is let go of
         if (_stepperCount > n) Array.Clear(_steppers, n, _stepperCount - n);
@@ -926,6 +943,14 @@ public sealed class GameObject
     Component[] _steppers = Array.Empty<Component>();
     int _stepperCount;
     bool _steppersKnown;
+    byte _stepperRoom;
+
+    /// <summary>
+    /// Room for this many stepping components of the object and its subtree, made with the first one:
+    /// an object that holds one moving child most of the time and two now and then (a cell, as a piece
+    /// falls out while the next falls in) makes its answer once rather than again at the first two.
+    /// </summary>
+    public void KeepRoomForSteppers(int count) => _stepperRoom = (byte)Math.Clamp(count, 0, byte.MaxValue);
     // kept apart, for the few objects with many children: every piece made costs no more for it
     KeptParts? _parts;
 

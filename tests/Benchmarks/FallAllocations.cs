@@ -5,7 +5,8 @@ namespace Match3.Benchmarks;
 
 /// <summary>
 /// What a 3 × 3 clear costs in garbage on a settled page in play: the first gravity pass after it, and
-/// every frame until the page is settled again ("fallallocs N [level12|full|both] [clears]": N clears, with the allocated types sampled; "clears" lists each clear that allocated).
+/// every frame until the page is settled again ("fallallocs N [level12|full|both] [clears]": N clears, with the allocated types sampled,
+/// then N more once the game has played a while; "clears" lists each clear that allocated).
 /// </summary>
 internal static class FallAllocations
 {
@@ -28,8 +29,16 @@ internal static class FallAllocations
         CopyCosts();
     }
 
+    /// <summary>
+    /// The window measured after the game has played a while: at least this long since the scene was made,
+    /// and never before the first window's clears. The runtime's tiers and the page's highs (copies in use
+    /// at once, sounds at once) are met by then, as on a device some minutes into play.
+    /// </summary>
+    const double WarmSeconds = 5;
+
     static (double pass, double fall, double frames, double made) Measure(PageKind kind, int clears, bool keepAll, bool sample, bool listClears = false)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         using var scene = kind == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
         scene.Settle();
         // the first clears fill the pool and the runtime's caches, as the first moves of a level do
@@ -51,13 +60,50 @@ internal static class FallAllocations
             int q = Math.Min(3, i * 4 / Math.Max(1, clears));
             quarters[q] += f;
             if (CopiesMade(pool) == m0) quartersNoCopy[q] += f;
-            if (listClears && f > 0) Console.WriteLine($"    clear {i}: {f} B, {CopiesMade(pool) - m0} copies made");
+            if (listClears && keepAll && f > 0) Console.WriteLine($"    clear {i}: {f} B, {CopiesMade(pool) - m0} copies made");
         }
         if (sampler != null) { sampler.On = false; sampler.Report($"{kind} clears"); }
         double perQuarter = Math.Max(1, clears / 4.0);
         Console.WriteLine($"  falling until settled by quarter of the clears: {string.Join(" / ", quarters.Select(b => (b / perQuarter).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))} B per clear"
             + $"; in clears that made no copy: {string.Join(" / ", quartersNoCopy.Select(b => (b / perQuarter).ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))} B per clear");
-        return (pass / (double)clears, fall / (double)clears, frames / (double)clears, (CopiesMade(pool) - made0) / (double)clears);
+        double madePerClear = (CopiesMade(pool) - made0) / (double)clears;
+        PlayedAWhile(scene, kind, clears, clock, keepAll, listClears);
+        return (pass / (double)clears, fall / (double)clears, frames / (double)clears, madePerClear);
+    }
+
+    /// <summary>
+    /// After the window above, as many clears again and at least <see cref="WarmSeconds"/> of wall time,
+    /// then as many clears measured: what a page costs once the game has played a while. The clears in
+    /// which the pool made or destroyed a copy (a new most in use at once; as the game runs, a copy made
+    /// for one it destroyed) are told apart from the others, which are what the game makes beyond that.
+    /// </summary>
+    static void PlayedAWhile(BoardScene scene, PageKind kind, int clears, System.Diagnostics.Stopwatch clock, bool keepAll, bool listClears)
+    {
+        var pool = scene.Manager.pool!;
+        int warm = 50 + clears;
+        for (int i = 0; i < clears || clock.Elapsed.TotalSeconds < WarmSeconds; i++) { Clear(scene, kind, out _, out _, out _); warm++; }
+        double warmSeconds = clock.Elapsed.TotalSeconds;
+        long all = 0, withCopy = 0;
+        int clearsWithCopy = 0, made = 0, gone = 0, allocatingOther = 0;
+        for (int i = 0; i < clears; i++)
+        {
+            int m0 = CopiesMade(pool), g0 = m0 - pool.TrackedCount;
+            Clear(scene, kind, out _, out long f, out _);
+            int m = CopiesMade(pool) - m0, g = CopiesMade(pool) - pool.TrackedCount - g0;
+            all += f;
+            made += m;
+            gone += g;
+            if (m > 0 || g > 0) { withCopy += f; clearsWithCopy++; }
+            else if (f > 0)
+            {
+                allocatingOther++;
+                if (listClears && keepAll) Console.WriteLine($"    played a while, clear {i}: {f} B, no copy made or destroyed");
+            }
+        }
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine($"  played a while ({warm} clears and {warmSeconds.ToString("F1", inv)} s before): falling until settled {(all / (double)clears).ToString("F1", inv)} B per clear"
+            + $", {(made / (double)clears).ToString("F2", inv)} copies made and {(gone / (double)clears).ToString("F2", inv)} destroyed per clear"
+            + $"; in the {clearsWithCopy} clears that made or destroyed one {withCopy} B, in the other {clears - clearsWithCopy} {all - withCopy} B ({allocatingOther} of them allocated)");
     }
 
     static readonly System.Reflection.FieldInfo Entries = typeof(EliminateObjectPool).GetField("_entries", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;

@@ -243,7 +243,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "fallallocs")
         {
-            // fallallocs N [level12|full|both] [clears]: the last lists each clear that allocated
+            // fallallocs N [level12|full|both] [clears]: N clears from the level's first, then N more after as many again
+            // and 5 s of wall time (played a while); the last lists each clear of the keep-every-copy runs that allocated
             FallAllocations.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000,
                 args.Length > 2 && args[2] != "both" ? (args[2] == "full" ? PageKind.Full : PageKind.Level12) : null,
                 args.Length > 3 && args[3] == "clears");

@@ -1074,6 +1074,82 @@ public class SceneTests
         }
     }
 
+    // A cell holds one moving piece most of the time and two as one falls out while the next falls in:
+    // kept with room for two, its walk's answer is made once, and a piece moved in later costs the walk
+    // nothing. Either way every piece steps once a frame, in tree order.
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(0, false)]
+    public void A_parent_kept_with_room_for_two_steppers_takes_a_second_moving_child_without_garbage(int room, bool noGarbage)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var seen = new List<Component>(16);
+        var page = host.CreateObject("page");
+        var (a, b) = (host.CreateObject("a", page), host.CreateObject("b", page));
+        a.AddComponent<Still>();
+        b.AddComponent<Still>();
+        b.KeepRoomForSteppers(room);
+        var pieces = new[] { host.CreateObject("p0", a), host.CreateObject("p1", a), host.CreateObject("p2", b) };
+        var counted = pieces.Select(p => p.AddComponent(new Counted { Seen = seen })).ToArray();
+        host.StepFrames(2, 1f / 60f);
+        seen.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pieces[1].SetParent(b);
+        host.StepFrame(1f / 60f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(new Component[] { counted[0], counted[2], counted[1] }, seen);
+        if (noGarbage) Assert.Equal(0, made);
+        else Assert.True(made > 0, "without room the second child grows the answer");
+    }
+
+    sealed class Ender : Component
+    {
+        public List<string> Log = null!;
+        public GameObject? EndsToo;
+        protected internal override void OnDisable() => Log.Add(GameObject.Name + ":off");
+        protected internal override void OnDestroy() { Log.Add(GameObject.Name + ":end"); EndsToo?.DestroyImmediate(); }
+    }
+
+    // A tree destroyed at once ends each component once, every child's before its parent's own, in
+    // order, as the tree stood when the destroy began, also when a handler ends a later sibling first;
+    // a tree of a few objects of a few components each (a piece the pool lets go of) makes no garbage.
+    [Theory]
+    [InlineData(3, 2, false)]
+    [InlineData(3, 2, true)]
+    [InlineData(9, 8, false)]
+    [InlineData(9, 8, true)]
+    public void A_tree_destroyed_at_once_ends_each_component_once_children_first_in_order(int children, int components, bool firstEndsSecond)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var log = new List<string>(256);
+        var top = host.CreateObject("top");
+        var kids = Enumerable.Range(0, children).Select(i => host.CreateObject("k" + i, top)).ToArray();
+        foreach (var go in kids.Append(top))
+            for (int c = 0; c < components; c++) go.AddComponent(new Ender { Log = log });
+        if (firstEndsSecond) kids[0].Components.OfType<Ender>().First().EndsToo = kids[1];
+        host.StepFrames(1, 1f / 60f);
+        log.Clear();
+        top.DestroyImmediate();
+        var expected = kids.Append(top).SelectMany(go => Enumerable.Range(0, components).SelectMany(c => new[] { go.Name + ":off", go.Name + ":end" })).ToList();
+        if (firstEndsSecond)
+        {
+            // the first end of k0 ends k1 (its components in order) before k0's other components end
+            var k1 = expected.Where(l => l.StartsWith("k1:")).ToList();
+            expected.RemoveAll(l => l.StartsWith("k1:"));
+            expected.InsertRange(2, k1);
+        }
+        Assert.Equal(expected, log);
+        Assert.All(kids.Append(top), go => Assert.True(go.IsDestroyed));
+        Assert.Empty(host.Roots);
+
+        var few = host.CreateObject("few");
+        for (int i = 0; i < 3; i++) { var k = host.CreateObject("s" + i, few); k.AddComponent<Still>(); k.AddComponent<Still>(); }
+        host.StepFrames(1, 1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        few.DestroyImmediate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     // A long-lived parent (the board's module) outlives level after level of children: what its last
     // walk found below it must not keep a destroyed child's components reachable, whether the parent
     // still steps something of its own or nothing below it steps any more.

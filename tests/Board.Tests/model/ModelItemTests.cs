@@ -482,6 +482,37 @@ public class ModelItemTests
         Assert.Null(piece.waveRoutine);
     }
 
+    // the pool makes pieces anew where a page holds more of a colour than it keeps: a new piece's first
+    // bounce runs on one another piece's bounce left, moving as that one did, and its start makes nothing
+    [Theory]
+    [InlineData("ended")]
+    [InlineData("destroyed midway")]
+    public void A_new_pieces_first_bounce_on_a_run_another_left_moves_as_that_one_did_and_makes_no_garbage(string other)
+    {
+        using var board = new ModelBoard().BuildRect(1, 2);
+        var first = board.Place(0, 0, EliminateItemType.Match1);
+        EliminateMotionConfig.Instance.waveSpeed = 6f;
+        var push = new System.Numerics.Vector3(0.3f, 0.1f, 0);
+        var path = new List<System.Numerics.Vector3>();
+        first.PlayWave(push, 0.05f);
+        for (int frame = 0; frame < 200; frame++) { path.Add(first.waveRoot!.LocalPosition); board.Host.StepFrame(); }
+        if (other == "destroyed midway")
+        {
+            first.PlayWave(push, 0.05f);
+            board.Host.StepFrames(8);
+            first.GameObject.Destroy();
+            board.Host.StepFrame();
+        }
+        var piece = board.Place(0, 1, EliminateItemType.Match1);
+        board.Host.StepFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        piece.PlayWave(push, 0.05f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int frame = 0; frame < 200; frame++) { Assert.Equal(path[frame], piece.waveRoot!.LocalPosition); board.Host.StepFrame(); }
+        Assert.Null(piece.waveRoutine);
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void With_the_shipped_motion_values_a_bounce_stays_home_and_ends()
     {
