@@ -134,8 +134,8 @@ public static class DataFiles
             if (schema == null) return null;
             rel = schema.FileName;
         }
-        else if (!assets.RegisteredKeys.Contains(key)) rel = key + ".json";
-        if (!assets.RegisteredKeys.Contains(rel) && assets.FilePath(rel, quiet: true) == null) return null;
+        else if (!assets.IsRegistered(key)) rel = key + ".json";
+        if (!assets.IsRegistered(rel) && assets.FilePath(rel, quiet: true) == null) return null;
         return assets.LoadText(rel);
     }
 

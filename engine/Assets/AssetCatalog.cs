@@ -97,6 +97,9 @@ public sealed class AssetCatalog
     public bool Exists(string key) =>
         _factories.ContainsKey(key) || _templates.ContainsKey(key) || _cache.ContainsKey(key) || FilePath(key, quiet: true) != null;
 
+    /// <summary>True when the key names a registered asset or template (one of <see cref="RegisteredKeys"/>), without listing them.</summary>
+    public bool IsRegistered(string key) => _factories.ContainsKey(key) || _templates.ContainsKey(key);
+
     /// <summary>Every registered key (typed assets and templates), for data checks.</summary>
     public IEnumerable<string> RegisteredKeys => _factories.Keys.Concat(_templates.Keys).Distinct().ToArray();
 

@@ -142,6 +142,8 @@ public static class PlatformRunner
         // on the opening thread, while the frame thread is still busy with the first update
         static void Prepare(Func<bool> wanted)
         {
+            // the first atlas's glyphs are rasterised on another core meanwhile: only its upload needs this context
+            RaylibFonts.BeginFirstPixels();
             FirstDrawWarmup.Run(wanted);
             if (!wanted()) RaylibFonts.PrepareFirstAtlas();
         }

@@ -226,7 +226,10 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         }
         if (!f.Dirty || f.Data == null) return;
         f.Dirty = false;
-        var cps = f.Wanted.OrderBy(c => c).ToArray();
+        // sorted by hand: an ordering query over code points is compiled on its first use, in the first frame
+        var cps = new int[f.Wanted.Count];
+        f.Wanted.CopyTo(cps);
+        Array.Sort(cps);
         var prepared = f == _latin ? TakeFirstAtlas(f.Data, cps) : null;
         var font = prepared ?? Raylib.LoadFontFromMemory(f.FileType, f.Data, BaseSize, cps, cps.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
@@ -278,21 +281,122 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     // printable ASCII: what the Latin face is first asked for, and so what its prepared atlas holds
     static readonly int[] FirstCodepoints = Enumerable.Range(32, 95).ToArray();
 
-    /// <summary>
-    /// With the window's GL context current: loads the Latin face's first atlas, where its file has
-    /// been read by now (never waited for). Once per window opening.
-    /// </summary>
-    internal static void PrepareFirstAtlas()
+    // Its glyphs rasterised and packed, with the atlas's levels, on a core of its own from the moment
+    // the window is open, while the window's thread makes its first draws: only the upload needs the
+    // context, done by whichever of the two threads gets to the atlas first.
+    static (byte[] Data, AheadWork<AtlasPixels> Work)? _firstPixels;
+
+    /// <summary>What the font loader makes of a face before its upload: the glyphs, their places in the atlas and the atlas's levels.</summary>
+    internal sealed unsafe class AtlasPixels
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count, Width, Height, Levels;
+        public byte[] Chain = [];
+    }
+
+    // the loader's padding around each glyph of a TrueType face
+    const int GlyphPadding = 4;
+
+    static byte[]? LatinFileIfRead()
     {
         Task<byte[]?> latin;
         lock (AheadGate)
         {
-            if (_ahead == null) return;
+            if (_ahead == null) return null;
             latin = _ahead.Value.latin;
         }
-        if (!latin.IsCompletedSuccessfully || latin.Result is not { } data) return;
-        lock (FirstGate) if (_firstAtlas != null) return;
+        return latin.IsCompletedSuccessfully ? latin.Result : null;
+    }
+
+    /// <summary>
+    /// As the window has opened: begins rasterising the Latin face's first atlas on a thread of its
+    /// own, where its file has been read by now (never waited for). Once per window opening.
+    /// </summary>
+    internal static void BeginFirstPixels()
+    {
+        if (LatinFileIfRead() is not { } data) return;
+        lock (FirstGate)
+        {
+            if (_firstPixels != null || _firstAtlas != null) return;
+            _firstPixels = (data, new AheadWork<AtlasPixels>("the first font atlas", () => Rasterise(data, FirstCodepoints), Free));
+        }
+    }
+
+    /// <summary>
+    /// The GL-free part of loading a TrueType face (as the font loader does it, padding and packing
+    /// included) and the levels <see cref="WithMipmaps"/> would give its atlas; null where the
+    /// loader finds no glyphs or the atlas is not grey and alpha.
+    /// </summary>
+    internal static unsafe AtlasPixels? Rasterise(byte[] data, int[] cps)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, GlyphPadding, 0);
+        if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            if (recs != null) Raylib.MemFree(recs);
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            return null;
+        }
+        // the glyph pictures are cut from the atlas, as the loader leaves them
+        for (int i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        var chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2, out int levels);
+        var pixels = new AtlasPixels { Glyphs = glyphs, Recs = recs, Count = cps.Length, Width = atlas.Width, Height = atlas.Height, Levels = levels, Chain = chain };
+        Raylib.UnloadImage(atlas);
+        return pixels;
+    }
+
+    static unsafe void Free(AtlasPixels p)
+    {
+        Raylib.UnloadFontData(p.Glyphs, p.Count);
+        Raylib.MemFree(p.Recs);
+    }
+
+    // With the context current: the font of rasterised glyphs; null (and they are let go) where the upload failed.
+    static unsafe Font? Upload(AtlasPixels p)
+    {
+        var tex = RaylibRenderer.UploadLevels(p.Chain, p.Width, p.Height, PixelFormat.UncompressedGrayAlpha, p.Levels);
+        if (tex.Id == 0)
+        {
+            Free(p);
+            return null;
+        }
+        return new Font { BaseSize = BaseSize, GlyphCount = p.Count, GlyphPadding = GlyphPadding, Texture = tex, Recs = p.Recs, Glyphs = p.Glyphs };
+    }
+
+    /// <summary>
+    /// With the window's GL context current: loads the Latin face's first atlas, where its file has
+    /// been read by now (never waited for), from the glyphs rasterised beside where they were begun.
+    /// Once per window opening.
+    /// </summary>
+    internal static void PrepareFirstAtlas()
+    {
+        if (LatinFileIfRead() is not { } data) return;
+        (byte[] Data, AheadWork<AtlasPixels> Work)? ahead;
+        lock (FirstGate)
+        {
+            if (_firstAtlas != null) return;
+            ahead = _firstPixels;
+            _firstPixels = null;
+        }
         var cps = FirstCodepoints;
+        if (ahead is { } a && ReferenceEquals(a.Data, data) && a.Work.Take() is { } pixels && Upload(pixels) is { } uploaded)
+        {
+            lock (FirstGate) _firstAtlas = (data, uploaded);
+            return;
+        }
+        // nothing came from beside (or it failed and was logged): the loader makes it here, as it always did
+        if (ahead is { } other && !ReferenceEquals(other.Data, data)) other.Work.Abandon();
         var font = Raylib.LoadFontFromMemory(FontFileType, data, BaseSize, cps, cps.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
@@ -308,11 +412,23 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     static Font? TakeFirstAtlas(byte[]? data, int[] cps)
     {
         (byte[] Data, Font Font)? first;
+        (byte[] Data, AheadWork<AtlasPixels> Work)? ahead;
         lock (FirstGate)
         {
             first = _firstAtlas;
             _firstAtlas = null;
+            ahead = _firstPixels;
+            _firstPixels = null;
         }
+        if (first == null && ahead is { } a)
+        {
+            // the window's thread did not get to the upload: the glyphs rasterised beside are taken here
+            if (ReferenceEquals(a.Data, data) && cps.AsSpan().SequenceEqual(FirstCodepoints))
+                return a.Work.Take() is { } pixels ? Upload(pixels) : null;
+            a.Work.Abandon();
+            return null;
+        }
+        ahead?.Work.Abandon();
         if (first == null) return null;
         if (ReferenceEquals(first.Value.Data, data) && cps.AsSpan().SequenceEqual(FirstCodepoints)) return first.Value.Font;
         Raylib.UnloadFont(first.Value.Font);

@@ -13,6 +13,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposabl
     readonly Dictionary<string, (Texture2D tex, ArtSprite art)> _art = new();
     readonly Dictionary<int, (RenderTarget target, RenderTexture2D rt)> _targets = new();
     readonly HashSet<string> _newSprites = new(StringComparer.Ordinal);
+    readonly FirstLevels _firstLevels = new();
+    readonly List<int> _releasedTargets = new();
     readonly SpareTextures<RenderTexture2D> _spareTargets = new();
     readonly RaylibFonts _fonts;
     Shader _grey, _mask, _strip, _cover;
@@ -177,6 +179,7 @@ void main(){
         if (!_drawnOnce) StartupTimeline.Reached("drawn");
         Raylib.EndDrawing();
         _drawnOnce = true;
+        _firstLevels.Clear();
         ReleaseTargets();
     }
 
@@ -212,13 +215,19 @@ void main(){
         (_targetW, _targetH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    // Runs at the end of every frame, the first one included (which has no targets yet): a plain walk,
+    // as a query over these entries is compiled on its first use, inside the first frame.
     void ReleaseTargets()
     {
-        foreach (var id in _targets.Where(kv => kv.Value.target.Released).Select(kv => kv.Key).ToList())
+        if (_targets.Count == 0) return;
+        foreach (var (id, entry) in _targets)
+            if (entry.target.Released) _releasedTargets.Add(id);
+        foreach (var id in _releasedTargets)
         {
             Raylib.UnloadRenderTexture(_targets[id].rt);
             _targets.Remove(id);
         }
+        _releasedTargets.Clear();
     }
 
     /// <summary>A world item (y up, pivot from the bottom) as a screen item (y down, pivot from the top).</summary>
@@ -307,6 +316,8 @@ void main(){
     void PaintNewSprites()
     {
         if (_newSprites.Count > 1) ArtCatalogue.Shared.Prewarm(_newSprites);
+        // the first frame's are collected before the window is there: their levels are made then too
+        if (!_drawnOnce) _firstLevels.Build(_newSprites, ArtCatalogue.Shared.Resolve);
         _newSprites.Clear();
     }
 
@@ -331,7 +342,7 @@ void main(){
         if (!_art.TryGetValue(key, out var a))
         {
             var art = ArtCatalogue.Shared.Resolve(key);
-            a = (Upload(art), art);
+            a = (_firstLevels.Take(key, art, out var chain, out int levels) ? UploadLevels(chain, art.Width, art.Height, PixelFormat.UncompressedR8G8B8A8, levels) : Upload(art), art);
             _art[key] = a;
         }
         return (a.tex, a.art, false);
@@ -358,6 +369,12 @@ void main(){
     internal static Texture2D UploadWithMipmaps(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format, int channels)
     {
         var chain = MipChain.Build(pixels, width, height, channels, out int levels);
+        return UploadLevels(chain, width, height, format, levels);
+    }
+
+    /// <summary>A texture from levels made by <see cref="MipChain.Build"/>, sampled trilinearly.</summary>
+    internal static Texture2D UploadLevels(byte[] chain, int width, int height, PixelFormat format, int levels)
+    {
         uint id;
         fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, format, levels);
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = format };

@@ -134,6 +134,25 @@ public sealed class AssetCatalogTests : IDisposable
         Assert.NotNull(a!.Find("show"));
     }
 
+    // Registered means a typed asset or a template, as listed, and never a shipped file, a key of another
+    // case or one that was only loaded.
+    [Fact]
+    public void A_key_is_registered_exactly_when_the_list_of_registered_keys_has_it()
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var assets = new AssetCatalog(Root, host);
+        assets.Register("Settings/Server", () => new Settings("https://example.test"));
+        assets.Register("e_item", parent => host.CreateObject("e_item", parent));
+        assets.Register("both", () => new Settings("typed"));
+        assets.Register("both", parent => host.CreateObject("both", parent));
+        _ = assets.LoadText("sheets/Common.json");
+
+        foreach (var key in new[] { "Settings/Server", "e_item", "both", "settings/server", "sheets/Common.json", "sheets/Common", "levels/1", "", "missing" })
+            Assert.True(assets.RegisteredKeys.Contains(key) == assets.IsRegistered(key), key);
+        Assert.True(assets.IsRegistered("e_item"));
+        Assert.False(assets.IsRegistered("sheets/Common.json"));
+    }
+
     [Fact]
     public void A_group_preload_reports_progress_one_asset_per_frame()
     {
