@@ -1288,6 +1288,96 @@ public class SceneTests
         }
     }
 
+    // Shaped as a level is: a chain of single-child objects above a layer of cells, each cell holding a
+    // piece that steps (some with a stepping child of their own). Pieces move between cells, hide, are
+    // made and destroyed, cells are reordered and replaced, and the chain's objects gain and lose steppers and second
+    // children of their own: every frame steps the live components in the order of a fresh walk.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_level_shaped_tree_steps_as_a_fresh_walk_whatever_changes_below_a_chain_of_single_children(int seed)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var rnd = new Random(seed);
+        var log = new List<string>();
+        var chain = new List<GameObject>();
+        GameObject? top = null;
+        for (int i = 0; i < 5; i++) { top = host.CreateObject("c" + i, top); chain.Add(top); }
+        var layer = host.CreateObject("layer", top);
+        var cells = new List<GameObject>();
+        for (int i = 0; i < 12; i++) cells.Add(host.CreateObject("cell" + i, layer));
+        var pieces = new List<GameObject>();
+        var extras = new List<GameObject>();
+        int made = 0;
+        void Piece(GameObject cell)
+        {
+            var p = host.CreateObject("p" + made++, cell);
+            p.AddComponent(new InheritedStepper { Log = log });
+            if (rnd.Next(2) == 0) host.CreateObject("a" + made++, p).AddComponent(new InheritedStepper { Log = log });
+            pieces.Add(p);
+        }
+        foreach (var cell in cells) if (rnd.Next(4) > 0) Piece(cell);
+        host.StepFrames(2);
+        for (int frame = 0; frame < 200; frame++)
+        {
+            for (int change = rnd.Next(4); change > 0; change--)
+            {
+                pieces.RemoveAll(p => p.IsDestroyed);
+                var piece = pieces.Count > 0 ? pieces[rnd.Next(pieces.Count)] : null;
+                var level = chain[rnd.Next(chain.Count)];
+                switch (rnd.Next(10))
+                {
+                    case 0: case 1: case 2: piece?.SetParent(cells[rnd.Next(cells.Count)]); break;
+                    case 3: piece?.SetActive(!piece.ActiveSelf); break;
+                    case 4: if (piece?.GetComponent<InheritedStepper>() is { } s) s.Enabled = !s.Enabled; break;
+                    case 5: if (pieces.Count > 4) piece?.Destroy(); break;
+                    case 6: Piece(cells[rnd.Next(cells.Count)]); break;
+                    case 7:
+                        if (rnd.Next(2) == 0) cells[rnd.Next(cells.Count)].SetSiblingIndex(rnd.Next(cells.Count));
+                        else
+                        {
+                            // a cell goes and a new one comes last: the cells after it stand a place lower
+                            int gone = rnd.Next(cells.Count);
+                            cells[gone].Destroy();
+                            cells.RemoveAt(gone);
+                            cells.Add(host.CreateObject("cell" + made++, layer));
+                        }
+                        break;
+                    case 8:
+                        if (level.GetComponent<InheritedStepper>() is { } own) own.Destroy();
+                        else level.AddComponent(new InheritedStepper { Log = log });
+                        break;
+                    default:
+                        extras.RemoveAll(e => e.IsDestroyed);
+                        if (extras.Count > 0 && rnd.Next(2) == 0) extras[rnd.Next(extras.Count)].Destroy();
+                        else
+                        {
+                            var extra = host.CreateObject("x" + made++, level);
+                            extra.AddComponent(new InheritedStepper { Log = log });
+                            if (rnd.Next(2) == 0) extra.SetSiblingIndex(0);
+                            extras.Add(extra);
+                        }
+                        break;
+                }
+            }
+            var expected = new List<string>();
+            foreach (var root in host.Roots) Walk(root, expected);
+            // what was made this frame starts on the next one
+            host.StepFrame();
+            log.Clear();
+            host.StepFrame();
+            Assert.True(expected.SequenceEqual(log), $"frame {frame}: expected {string.Join(" ", expected)}; stepped {string.Join(" ", log)}");
+        }
+
+        static void Walk(GameObject go, List<string> into)
+        {
+            if (!go.ActiveSelf || go.IsDestroyed) return;
+            foreach (var c in go.Components) if (c is InheritedStepper && !c.IsDestroyed && c.Enabled) into.Add($"{go.Name}:update");
+            for (int i = 0; i < go.ChildCount; i++) Walk(go.GetChild(i), into);
+        }
+    }
+
     // Chains deeper than the walk's own buffer of parents (16) still give the formula's bits.
     [Theory]
     [InlineData(3)]
