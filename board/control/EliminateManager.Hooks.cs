@@ -47,6 +47,16 @@ internal partial class EliminateManager
         PlaySound(cue, at.WorldPosition, respectMinInterval, player);
     }
 
+    /// <summary>As above with the cue known: its name is not looked up again (only listeners hear the name).</summary>
+    public void PlaySoundAt(EliminateSoundType cue, string name, GameObject at, bool respectMinInterval, int player)
+    {
+        if (!soundOn) return;
+        if (CuePlayed == null && (sound == null || (respectMinInterval && sound.DropsNow(cue, player)))) return;
+        var position = at.WorldPosition;
+        CuePlayed?.Invoke(name, position);
+        sound?.PlaySound(cue, position, respectMinInterval, player);
+    }
+
     public void PlayItemSound(EliminateItemType type, Vector3 position, bool respectInterval, int variant)
     {
         if (!soundOn) return;

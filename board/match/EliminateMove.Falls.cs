@@ -63,7 +63,8 @@ internal sealed partial class EliminateMove
     {
         var p = item.GameObject.WorldPosition;
         cell.AttachItem(item);
-        item.GameObject.WorldPosition = p;
+        // the new place is kept with the object: the fall reads it at once
+        item.GameObject.PlaceAtWorld(p);
     }
 
     /// <summary>
@@ -196,7 +197,7 @@ internal sealed partial class EliminateMove
                             if (companions != null) foreach (var c in companions) if (Alive(c)) c.FinishFall(_speed);
                             return false;
                         }
-                        item.GameObject.WorldPosition = _next;
+                        item.GameObject.PlaceAtWorld(_next);
                         chain?.AlignToHead();
                         move.MoveCompanions(item, companions, false);
                         _speed = MathF.Min(_speed + mc.fallSpeedAcceleration, mc.fallMaxSpeed);
@@ -222,12 +223,12 @@ internal sealed partial class EliminateMove
         /// <summary>The fall's first frame: its start speed, sound and lock, and the pieces that fall with it.</summary>
         void Start(EliminateMove move, EliminateItem item, List<EliminateItem>? companions, FallChain? chain)
         {
-            var m = _m = Motion;
+            var m = _m = move.KeptMotion;
             move.isFalling = true;
             _travelled = 0f;
             _speed = _spawned ? m.spawnStartSpeed : m.fallStartSpeed;
             if (_destination != null) _speed = MathF.Max(_speed, _destination.leaveSpeed - m.fallStartFollowSpeedMinus);
-            move.manager?.PlaySoundAt("FallFinish", item.GameObject, true, 0);
+            move.manager?.PlaySoundAt(EliminateSoundType.FallFinish, "FallFinish", item.GameObject, true, 0);
             item.StartFall(_spawned);
             chain?.StartFallOthers();
             if (companions != null) foreach (var c in companions) if (Alive(c)) c.StartFall(false);
@@ -307,7 +308,7 @@ internal sealed partial class EliminateMove
             move.MoveCompanions(item, companions, false);
             if (companions != null) foreach (var c in companions) if (Alive(c)) c.FinishFall(_speed);
             move.manager?.RequestHintCheck();
-            move.manager?.PlaySoundAt("FallFinish", item.GameObject, true, 0);
+            move.manager?.PlaySoundAt(EliminateSoundType.FallFinish, "FallFinish", item.GameObject, true, 0);
             if (cell != null)
             {
                 move.CollectAtExit(cell);

@@ -43,6 +43,26 @@ internal sealed partial class EliminateMove
     float Dt => Clock.DeltaTime;
     static EliminateMotionConfig Motion => EliminateMotionConfig.Instance;
 
+    // Every fall start reads the settings: the thread's host's answer is kept while that host's
+    // table of singletons stays as it was when it was asked.
+    EliminateMotionConfig? _motion;
+    GameHost? _motionHost;
+    int _motionAt;
+
+    internal EliminateMotionConfig KeptMotion
+    {
+        get
+        {
+            var host = GameHost.Current;
+            if (_motion != null && ReferenceEquals(host, _motionHost) && host.SingletonChanges == _motionAt) return _motion;
+            var m = EliminateMotionConfig.Instance;
+            _motion = m;
+            _motionHost = host;
+            _motionAt = host.SingletonChanges;
+            return m;
+        }
+    }
+
     static bool Gone(GameObject? go) => go == null || go.IsDestroyed;
     static bool GoneOrHidden(GameObject? go) => go == null || go.IsDestroyed || !go.ActiveInHierarchy;
     /// <summary>Units per second from a distance moved in one frame; a frame time of 0 gives 0, not infinity.</summary>

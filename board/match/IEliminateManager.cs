@@ -42,6 +42,8 @@ internal interface IEliminateManager
     void PlaySound(string cue, Vector3 position, bool respectMinInterval, int player);
     /// <summary>At where the object stands; a manager may leave the place unread when the cue would not play.</summary>
     void PlaySoundAt(string cue, GameObject at, bool respectMinInterval, int player) => PlaySound(cue, at.WorldPosition, respectMinInterval, player);
+    /// <summary>As above, for a caller that knows the cue as well as its name (every fall start and landing).</summary>
+    void PlaySoundAt(EliminateSoundType cue, string name, GameObject at, bool respectMinInterval, int player) => PlaySoundAt(name, at, respectMinInterval, player);
     void PlayItemSound(EliminateItemType type, Vector3 position, bool respectMinInterval, int player);
     bool GetTargetInfo(EliminateItemType type, out Vector3 position, out Vector3 scale, out float angle);
     GameObject? CreateEffect(string templateName, bool active);

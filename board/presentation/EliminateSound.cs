@@ -247,8 +247,12 @@ internal sealed class EliminateSound : Component
     /// </summary>
     public bool DropsNow(string cue, int playerIndex)
     {
-        if (!Known(cue)) return true;
-        var p = Player(_lastCue, playerIndex);
+        return !Known(cue) || DropsNow(_lastCue, playerIndex);
+    }
+
+    public bool DropsNow(EliminateSoundType cue, int playerIndex)
+    {
+        var p = Player(cue, playerIndex);
         return p == null || soundClock - p.lastStartTime < p.minInterval;
     }
 

@@ -174,7 +174,11 @@ public sealed class Animator : Component
 
     int OwnIndex(string name)
     {
+        // names are unique in the table, and callers and the controller name parameters with the same
+        // literals: the same string is looked for first, a compare of the characters only when it is missing
         var own = _own!;
+        for (int i = 0; i < _ownCount; i++)
+            if (ReferenceEquals(own[i].Name, name)) return i;
         for (int i = 0; i < _ownCount; i++)
             if (string.Equals(own[i].Name, name)) return i;
         return -1;
@@ -199,15 +203,21 @@ public sealed class Animator : Component
         if (_own == null)
         {
             if (_controller != null && _controller.Parameters.TryGetValue(name, out var now) && now.type == type && now.value.Equals(value)) return;
-            var table = _controller?.Parameters;
-            _own = new ParamEntry[Math.Max(4, (table?.Count ?? 0) + 1)];
-            if (table != null)
-                foreach (var (n, e) in table) _own[_ownCount++] = new ParamEntry { Name = n, Type = e.type, Value = e.value };
+            MakeOwn();
         }
         int at = OwnIndex(name);
         if (at >= 0) { _own[at].Type = type; _own[at].Value = value; return; }
         if (_ownCount == _own.Length) Array.Resize(ref _own, _own.Length * 2);
         _own[_ownCount++] = new ParamEntry { Name = name, Type = type, Value = value };
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_own))]
+    void MakeOwn()
+    {
+        var table = _controller?.Parameters;
+        _own = new ParamEntry[Math.Max(4, (table?.Count ?? 0) + 1)];
+        if (table != null)
+            foreach (var (n, e) in table) _own[_ownCount++] = new ParamEntry { Name = n, Type = e.type, Value = e.value };
     }
     readonly List<LayerRun> _layers = new();
     (Vector3 pos, Vector3 scale, float rot)? _rest;
@@ -423,6 +433,15 @@ public sealed class Animator : Component
     bool Set(string name, AnimatorParameterType type, float value)
     {
         if (SetOwn(name, type, value)) return true;
+        // a declared parameter of its type still read from the controller: one look-up there, where the
+        // check and the write below would make one each
+        if (_own == null && _controller != null && _controller.Parameters.TryGetValue(name, out var declared) && declared.type == type)
+        {
+            if (declared.value.Equals(value)) return true;
+            MakeOwn();
+            _own[OwnIndex(name)].Value = value;
+            return true;
+        }
         if (!Known(name, type)) return false;
         WriteParam(name, type, value);
         return true;
@@ -447,9 +466,17 @@ public sealed class Animator : Component
     public bool IsTriggerSet(string name) => TryParam(name, out var p) && p.type == AnimatorParameterType.Trigger && p.value != 0f;
     public void SetBool(string name, bool v) { if (Set(name, AnimatorParameterType.Bool, v ? 1f : 0f)) _version++; }
     public bool GetBool(string name) => TryParam(name, out var p) && p.value != 0f;
-    public void SetInteger(string name, int v) { if (Known(name, AnimatorParameterType.Int)) { WriteParam(name, AnimatorParameterType.Int, v); _version++; } }
+    public void SetInteger(string name, int v)
+    {
+        if (SetOwn(name, AnimatorParameterType.Int, v)) { _version++; return; }
+        if (Known(name, AnimatorParameterType.Int)) { WriteParam(name, AnimatorParameterType.Int, v); _version++; }
+    }
     public int GetInteger(string name) => TryParam(name, out var p) ? (int)p.value : 0;
-    public void SetFloat(string name, float v) { if (Known(name, AnimatorParameterType.Float)) { WriteParam(name, AnimatorParameterType.Float, v); _version++; } }
+    public void SetFloat(string name, float v)
+    {
+        if (SetOwn(name, AnimatorParameterType.Float, v)) { _version++; return; }
+        if (Known(name, AnimatorParameterType.Float)) { WriteParam(name, AnimatorParameterType.Float, v); _version++; }
+    }
     public float GetFloat(string name) => TryParam(name, out var p) ? p.value : 0f;
 
     /// <summary>Advances by the frame's delta (the engine calls this every frame while enabled).</summary>

@@ -127,6 +127,9 @@ public sealed class GameHost
     internal int UiVersion;
     /// <summary>Counts placement and parent changes of this host's objects: a kept world position is good while none on its way up is later.</summary>
     internal long Placements;
+    // the count of placements at the last placement of an object a kept world position below was worked
+    // out through: a position kept since then has not gone stale by a move above it
+    internal long MarkedPlacedAt;
     /// <summary>Counts every change of any object's placement or parent: while it stands, every world position does.</summary>
     public long PlacementCount => Placements;
     /// <summary>Goes up when what the draw walk finds changes: objects, components, activity, order, canvases' order, groups.</summary>
@@ -233,6 +236,8 @@ public sealed class GameHost
 
     // counts every change of the singleton table, so a remembered answer cannot outlive what it read
     int _singletonChanges;
+    /// <summary>Counts every change of the singleton table: an answer kept by a caller stands while the count does.</summary>
+    public int SingletonChanges => _singletonChanges;
 
     sealed class SingletonAnswer<T>(GameHost host, int changes, T value) where T : class
     {

@@ -31,6 +31,8 @@ public sealed class GameObject
     long _placedAt;
     long _worldAt = -1;
     Vector3 _world;
+    // whether a world position kept below was worked out through this object
+    bool _keptBelow;
 
     // Objects key many tables (pools, look-ups): a counter is a cheaper hash than the runtime's identity
     // hash. Each host counts its own, so objects made by another host never move this host's numbers.
@@ -166,7 +168,10 @@ public sealed class GameObject
 
     internal void PropagateActivity()
     {
-        bool now = ClimbActive();
+        // outside a spread every parent's last spread activity is its answer: a piece moved between two
+        // cells does not climb to the root to learn it
+        bool now = _parent == null || Host.activityPropagations > 0 || _parent.Host.activityPropagations > 0 ? ClimbActive()
+            : _activeSelf && !IsDestroyed && !_detached && _parent._lastActiveInHierarchy && !_parent.IsDestroyed;
         // A child's activity follows only its own flag and this object's activity: when this object's
         // has not changed, nothing below it has either (moving a piece between cells stays cheap).
         if (now == _lastActiveInHierarchy) return;
@@ -447,7 +452,12 @@ public sealed class GameObject
     static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
 
     // the placement (or the parent) changed: a world position kept below here from before is stale
-    void Placed() => _placedAt = ++Host.Placements;
+    void Placed()
+    {
+        _placedAt = ++Host.Placements;
+        // what was kept below through here is looked at again (once each) by a walk to the root
+        if (_keptBelow) { _keptBelow = false; Host.MarkedPlacedAt = _placedAt; }
+    }
 
     /// <summary>Nothing from this object up to the root was placed or re-parented after the count given.</summary>
     bool StillSince(long at)
@@ -481,14 +491,73 @@ public sealed class GameObject
         {
             if (_parent == null) return _localPosition;
             // most objects stand still between two looks (cells, settled pieces, containers): the walk
-            // made last time gives the same bits while nothing on the way up has been placed since
-            if (_worldAt >= 0 && StillSince(_worldAt)) return _world;
-            var w = _parent.TransformPoint(_localPosition);
+            // made last time gives the same bits while nothing on the way up has been placed since. Each
+            // object on the way was marked when it was made, so no placement above since says so at once.
+            var host = Host;
+            if (_worldAt >= 0)
+            {
+                if (_placedAt <= _worldAt && host.MarkedPlacedAt <= _worldAt) return _world;
+                if (StillSince(_worldAt))
+                {
+                    // nothing on the way up was placed since: the marks made with it stand, and it holds now
+                    _worldAt = host.Placements;
+                    return _world;
+                }
+            }
+            // the same steps as TransformPoint from the parent, marking each object on the way; a walk
+            // through another host's objects is not kept (their placements are counted by their host)
+            var w = _localPosition;
+            bool own = true;
+            for (var g = _parent; g != null; g = g._parent)
+            {
+                w = g.ApplyLocal(w);
+                g._keptBelow = true;
+                own &= g.Host == host;
+            }
             _world = w;
-            _worldAt = Host.Placements;
+            _worldAt = own ? host.Placements : -1;
             return w;
         }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>
+    /// Puts the object at a world position and gives back the world position a look now gives (which can
+    /// differ from the one asked for in the last bits): the parents are walked once for both ways.
+    /// </summary>
+    public Vector3 PlaceAtWorld(Vector3 world)
+    {
+        if (_parent == null)
+        {
+            LocalPosition = world;
+            return _localPosition;
+        }
+        var chain = new Ancestors();
+        int n = 0;
+        var g = _parent;
+        for (; g != null && n < Ancestors.Depth; g = g._parent) chain[n++] = g;
+        if (g != null)
+        {
+            WorldPosition = world;
+            return WorldPosition;
+        }
+        // the parents' placements from the root down, as the setter's; then up again, as a look's walk
+        var p = world;
+        for (int i = n - 1; i >= 0; i--) p = chain[i]!.InverseLocal(p);
+        LocalPosition = p;
+        var w = _localPosition;
+        var host = Host;
+        bool own = true;
+        for (int i = 0; i < n; i++)
+        {
+            var up = chain[i]!;
+            w = up.ApplyLocal(w);
+            up._keptBelow = true;
+            own &= up.Host == host;
+        }
+        _world = w;
+        _worldAt = own ? host.Placements : -1;
+        return w;
     }
 
     public float WorldRotation => (_parent?.WorldRotation ?? 0f) + _localRotation;

@@ -41,6 +41,41 @@ public class AnimatorTriggerTests
         host.Shutdown();
     }
 
+    // Names are looked up as strings, not as the objects that spell them: a name built at run time is the
+    // parameter of the literal, declared or not, before and after the animator holds a table of its own,
+    // and a write of the declared default leaves the animator reading the controller's.
+    [Theory]
+    [InlineData(true, "written first by a built name")]
+    [InlineData(true, "written first by the literal")]
+    [InlineData(false, "written first by a built name")]
+    [InlineData(false, "written first by the literal")]
+    public void A_parameter_named_by_a_built_copy_of_its_name_is_the_same_parameter(bool declared, string order)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var ctl = new AnimatorController("piece");
+        if (declared) { ctl.Parameter("steps", AnimatorParameterType.Int); ctl.Parameter("go", AnimatorParameterType.Trigger); }
+        ctl.State("idle", 1f, loop: true);
+        ctl.State("run", 1f, loop: true);
+        ctl.Transition("idle", "run").When("steps", ConditionMode.Greater, 2f).When("go");
+        ctl.Transition("run", "idle").When("steps", ConditionMode.Less, 1f);
+        var anim = host.CreateObject("piece").AddComponent<Animator>();
+        anim.Controller = ctl;
+        string Built(string s) => new string(s.AsSpan());
+        bool builtFirst = order == "written first by a built name";
+        // the default again: nothing to write
+        anim.SetInteger(builtFirst ? Built("steps") : "steps", 0);
+        anim.ResetTrigger(builtFirst ? Built("go") : "go");
+        anim.SetInteger(builtFirst ? Built("steps") : "steps", 3);
+        anim.SetTrigger(builtFirst ? "go" : Built("go"));
+        Assert.Equal((3, true), (anim.GetInteger(Built("steps")), anim.IsTriggerSet("go")));
+        host.StepFrame();
+        Assert.Equal(("run", false), (anim.CurrentStateName, anim.IsTriggerSet(Built("go"))));
+        anim.SetInteger(builtFirst ? "steps" : Built("steps"), 0);
+        host.StepFrame();
+        Assert.Equal(("idle", 0), (anim.CurrentStateName, anim.GetInteger("steps")));
+        host.Shutdown();
+    }
+
     // A restarted animator stands where a new one with the same controller does, and goes on alike:
     // parameters at their defaults, each layer in its default state, speed 1, the object back at rest,
     // and the handlers of its last owner no longer called.

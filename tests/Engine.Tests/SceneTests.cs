@@ -589,7 +589,16 @@ public class SceneTests
                 case 0: case 1: go.LocalPosition = new Vector3(Any(), Any(), rng.Next(2) == 0 ? 0f : -0f); break;
                 case 2: go.LocalRotation = rng.Next(3) switch { 0 => 0f, 1 => -0f, _ => 30f }; break;
                 case 3: go.LocalScale = rng.Next(2) == 0 ? Vector3.One : new Vector3(1.25f, 0.8f, 1f); break;
-                case 4: go.WorldPosition = new Vector3(Any(), Any(), 0f); break;
+                case 4:
+                    var w = new Vector3(Any(), Any(), 0f);
+                    if (rng.Next(2) == 0) { go.WorldPosition = w; break; }
+                    // placed and read in one: the setter's bits, then a look's
+                    var local = go.Parent == null ? w : go.Parent.InverseTransformPoint(w);
+                    var seen = go.Parent == null ? local : go.Parent.TransformPoint(local);
+                    var given = go.PlaceAtWorld(w);
+                    Assert.True(SameBits(local, go.LocalPosition), $"step {step}: {go.Name} placed at {go.LocalPosition}, the setter gives {local}");
+                    Assert.True(SameBits(seen, given), $"step {step}: {go.Name} gave {given}, a look gives {seen}");
+                    break;
                 case 5:
                     var to = live[rng.Next(live.Count)];
                     if (!Below(to, go)) go.SetParent(to, keepWorldPosition: rng.Next(2) == 0);
@@ -617,6 +626,57 @@ public class SceneTests
             BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
             && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
             && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+    }
+
+    // Moving an object between parents, hiding, showing and setting aside anywhere above it: its activity
+    // answers as a climb made afresh, and each of its components has been told the last change.
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Activity_after_any_moves_between_shown_and_hidden_parents_is_a_climb_made_afresh(int seed)
+    {
+        var host = new GameHost(new SeededRandom(seed));
+        var rng = new Random(seed);
+        var objects = new List<GameObject> { host.CreateObject("r0"), host.CreateObject("r1") };
+        for (int i = 0; i < 30; i++) objects.Add(host.CreateObject($"o{i}", objects[rng.Next(objects.Count)]));
+        var probes = objects.Select(o => o.AddComponent(new Probe())).ToList();
+        var aside = new List<GameObject>();
+        static bool Below(GameObject a, GameObject b) { for (var p = a; p != null; p = p.Parent) if (p == b) return true; return false; }
+        static bool Climb(GameObject o)
+        {
+            var top = o;
+            for (var p = o; p != null; p = p.Parent) { if (!p.ActiveSelf || p.IsDestroyed) return false; top = p; }
+            return !top.IsDetached;
+        }
+        for (int step = 0; step < 500; step++)
+        {
+            var live = objects.Where(o => !o.IsDestroyed).ToList();
+            var go = live[rng.Next(live.Count)];
+            switch (rng.Next(6))
+            {
+                case 0: go.SetActive(!go.ActiveSelf); break;
+                case 1: case 2:
+                    var to = live[rng.Next(live.Count)];
+                    if (!Below(to, go)) go.SetParent(to, keepWorldPosition: rng.Next(2) == 0);
+                    break;
+                case 3: if (!go.IsDetached) go.SetParent(null); break;
+                case 4:
+                    if (aside.Count > 0) { var back = aside[0]; aside.RemoveAt(0); if (!back.IsDestroyed && !Below(go, back)) back.SetParent(go); }
+                    else if (!go.IsDetached) { go.Detach(); aside.Add(go); }
+                    break;
+                default: if (rng.Next(8) == 0 && live.Count > 12) go.DestroyNow(); break;
+            }
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var o = objects[i];
+                if (o.IsDestroyed) continue;
+                bool fresh = Climb(o);
+                Assert.True(fresh == o.ActiveInHierarchy, $"step {step}: {o.Name} answers {o.ActiveInHierarchy}, a climb gives {fresh}");
+                var log = probes[i].Log;
+                bool told = log.LastIndexOf($"{o.Name}:enable") > log.LastIndexOf($"{o.Name}:disable");
+                Assert.True(fresh == told, $"step {step}: {o.Name} is {(fresh ? "shown" : "hidden")}, its component was told {(told ? "shown" : "hidden")}");
+            }
+        }
+        host.Shutdown();
     }
 
     // Each host counts its own placements: an object put under another host's object still follows it.
@@ -1349,6 +1409,13 @@ public class SceneTests
             var back = low.InverseTransformPoint(p);
             Assert.Equal(new[] { up.X, up.Y, up.Z }.Select(BitConverter.SingleToInt32Bits), new[] { got.X, got.Y, got.Z }.Select(BitConverter.SingleToInt32Bits));
             Assert.Equal(new[] { down.X, down.Y, down.Z }.Select(BitConverter.SingleToInt32Bits), new[] { back.X, back.Y, back.Z }.Select(BitConverter.SingleToInt32Bits));
+            // placed and read in one, above the buffer as below it: the setter's bits, then a look's
+            var local = levels[^2].InverseTransformPoint(p);
+            var seen = levels[^2].TransformPoint(local);
+            var given = low.PlaceAtWorld(p);
+            Assert.Equal(new[] { local.X, local.Y, local.Z }.Select(BitConverter.SingleToInt32Bits), new[] { low.LocalPosition.X, low.LocalPosition.Y, low.LocalPosition.Z }.Select(BitConverter.SingleToInt32Bits));
+            Assert.Equal(new[] { seen.X, seen.Y, seen.Z }.Select(BitConverter.SingleToInt32Bits), new[] { given.X, given.Y, given.Z }.Select(BitConverter.SingleToInt32Bits));
+            Assert.Equal(new[] { seen.X, seen.Y, seen.Z }.Select(BitConverter.SingleToInt32Bits), new[] { low.WorldPosition.X, low.WorldPosition.Y, low.WorldPosition.Z }.Select(BitConverter.SingleToInt32Bits));
         }
         host.Shutdown();
     }

@@ -325,10 +325,17 @@ public class ControlPartsTests : IDisposable
         Assert.False(m.sound.IsMusicPlaying);
     }
 
-    [Fact]
-    public void A_cue_asked_at_an_object_plays_where_it_stands_once_per_interval_and_a_listener_hears_every_ask()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cue_asked_at_an_object_plays_where_it_stands_once_per_interval_and_a_listener_hears_every_ask(bool asKnownCue)
     {
         var m = Manager();
+        void Ask(GameObject at, bool interval)
+        {
+            if (asKnownCue) m.PlaySoundAt(EliminateSoundType.FallFinish, "FallFinish", at, interval, 0);
+            else m.PlaySoundAt("FallFinish", at, interval, 0);
+        }
         Assert.Equal(EliminateStartResult.OK, EliminateModuleFacade.Instance.StartLevel(1, 1));
         var piece = m.GetCells()![5, 4]!.GetMiddleItem()!.GameObject;
         var sound = m.sound!;
@@ -347,7 +354,7 @@ public class ControlPartsTests : IDisposable
         foreach (var (interval, before, starts) in asks)
         {
             sound.AdvanceClock(before);
-            m.PlaySoundAt("FallFinish", piece, interval, 0);
+            Ask(piece, interval);
             Assert.Equal(started + starts, sound.CuesStarted);
         }
         Assert.Contains(sources, s => s.IsPlaying && s.GameObject.WorldPosition == piece.WorldPosition);
@@ -356,11 +363,11 @@ public class ControlPartsTests : IDisposable
         // a listener hears each ask where the object stands, the dropped ones too
         var heard = new List<(string, System.Numerics.Vector3)>();
         m.CuePlayed += (c, at) => heard.Add((c, at));
-        m.PlaySoundAt("FallFinish", piece, true, 0);
+        Ask(piece, true);
         Assert.Equal(new[] { ("FallFinish", piece.WorldPosition) }, heard);
         Assert.Equal(started + 3, sound.CuesStarted);
         m.SetSoundAndMusic(false, true);
-        m.PlaySoundAt("FallFinish", piece, false, 0);
+        Ask(piece, false);
         Assert.Single(heard);
         EliminateModuleFacade.Instance.EndLevel();
     }

@@ -85,6 +85,55 @@ public class MatchFallRunReuseTests
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, passed);
     }
 
+    // The board keeps the fall settings it read last: a fall after they were replaced, or cleared and made
+    // again, moves as on a board that had the new ones from the start.
+    [Theory]
+    [InlineData("replaced")]
+    [InlineData("cleared and made again")]
+    public void A_fall_after_the_settings_changed_moves_by_the_settings_as_they_stand(string change)
+    {
+        static void Tweak(EliminateMotionConfig m) { m.fallStartSpeed = 1.5f; m.fallSpeedAcceleration = 0.2f; m.fallMaxSpeed = 5f; }
+        List<string> SecondFall(bool changedMidway)
+        {
+            using var b = new MatchBoard("1", ".", ".", "o", ".", ".");
+            var piece = b.Piece(5, 0)!;
+            if (!changedMidway) Tweak(EliminateMotionConfig.Instance);
+            b.Host.StepFrame();
+            // down on to the obstacle, then the obstacle goes
+            Fall(b, piece, 3);
+            b.Host.StepFrames(80);
+            Assert.Same(b.Cell(3, 0), piece.GetCell());
+            var o = b.Piece(2, 0)!;
+            b.Cell(2, 0).DetachItem(o, 0f);
+            o.GameObject.DestroyImmediate();
+            if (changedMidway)
+                switch (change)
+                {
+                    case "replaced":
+                        var next = new EliminateMotionConfig();
+                        Tweak(next);
+                        EliminateMotionConfig.SetInstance(next);
+                        break;
+                    default:
+                        b.Host.ClearSingleton<EliminateMotionConfig>();
+                        Tweak(EliminateMotionConfig.Instance);
+                        break;
+                }
+            Fall(b, piece, 0);
+            var trace = new List<string>();
+            for (int i = 0; i < 60; i++)
+            {
+                b.Host.StepFrame();
+                var p = piece.GameObject.WorldPosition;
+                trace.Add(string.Create(CultureInfo.InvariantCulture, $"{piece.GetCell()?.hIndex}:{p.Y:R}"));
+            }
+            Assert.Same(b.Cell(0, 0), piece.GetCell());
+            return trace;
+        }
+        var midway = SecondFall(changedMidway: true);
+        Assert.Equal(SecondFall(changedMidway: false), midway);
+    }
+
     /// <summary>A piece falls and lands, and leaves the board; a new piece then falls down the same column.</summary>
     static (List<string> trace, long startBytes) Drop(string how)
     {
