@@ -504,21 +504,27 @@ public sealed class GameObject
                     return _world;
                 }
             }
-            // the same steps as TransformPoint from the parent, marking each object on the way; a walk
-            // through another host's objects is not kept (their placements are counted by their host)
-            var w = _localPosition;
-            bool own = true;
-            for (var g = _parent; g != null; g = g._parent)
-            {
-                w = g.ApplyLocal(w);
-                g._keptBelow = true;
-                own &= g.Host == host;
-            }
-            _world = w;
-            _worldAt = own ? host.Placements : -1;
-            return w;
+            return WalkWorld();
         }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    // the same steps as TransformPoint from the parent, marking each object on the way; a walk
+    // through another host's objects is not kept (their placements are counted by their host)
+    Vector3 WalkWorld()
+    {
+        var host = Host;
+        var w = _localPosition;
+        bool own = true;
+        for (var g = _parent; g != null; g = g._parent)
+        {
+            w = g.ApplyLocal(w);
+            g._keptBelow = true;
+            own &= g.Host == host;
+        }
+        _world = w;
+        _worldAt = own ? host.Placements : -1;
+        return w;
     }
 
     /// <summary>
@@ -545,19 +551,7 @@ public sealed class GameObject
         var p = world;
         for (int i = n - 1; i >= 0; i--) p = chain[i]!.InverseLocal(p);
         LocalPosition = p;
-        var w = _localPosition;
-        var host = Host;
-        bool own = true;
-        for (int i = 0; i < n; i++)
-        {
-            var up = chain[i]!;
-            w = up.ApplyLocal(w);
-            up._keptBelow = true;
-            own &= up.Host == host;
-        }
-        _world = w;
-        _worldAt = own ? host.Placements : -1;
-        return w;
+        return WalkWorld();
     }
 
     public float WorldRotation => (_parent?.WorldRotation ?? 0f) + _localRotation;
