@@ -10,7 +10,7 @@ namespace Match3.App.Tests;
 /// </summary>
 sealed class LevelServer : IDisposable
 {
-    readonly HttpListener _listener = new();
+    readonly HttpListener _listener;
     readonly ConcurrentDictionary<string, byte[]> _files = new();
     readonly ConcurrentDictionary<string, int> _cutAfter = new();
     readonly ConcurrentDictionary<string, int> _stallAfter = new();
@@ -21,10 +21,20 @@ sealed class LevelServer : IDisposable
 
     public LevelServer()
     {
-        int port = FreePort();
-        Url = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(Url);
-        _listener.Start();
+        // the free port can be taken by another test's listener before this one binds it: try another
+        for (int attempt = 0; ; attempt++)
+        {
+            var url = $"http://127.0.0.1:{FreePort()}/";
+            var listener = new HttpListener();
+            listener.Prefixes.Add(url);
+            try
+            {
+                listener.Start();
+                (_listener, Url) = (listener, url);
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5) { listener.Close(); }
+        }
         _ = Task.Run(Loop);
     }
 
