@@ -17,7 +17,6 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     internal EliminateMove.FallRun? fallRun;
 
     // ---- template values (designer-set per type) ----
-    EliminateItemType _itemType = EliminateItemType.Match1;
     /// <summary>The piece's type; a change after the template was built re-dresses its look.</summary>
     public EliminateItemType itemType
     {
@@ -35,7 +34,6 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public bool enableLifeLoop;
     public bool countLifeFromListeners;
     public EliminateShowLayer showLayer;
-    bool _enableMatch, _freezeMatch;
     public bool enableMatch { get => _enableMatch; set { if (_enableMatch != value) { _enableMatch = value; BoardChanges.Mark(); } } }
     public bool freezeMatch { get => _freezeMatch; set { if (_freezeMatch != value) { _freezeMatch = value; BoardChanges.Mark(); } } }
     public EliminateItemType[] destroyRestrictType = { EliminateItemType.All };
@@ -98,7 +96,6 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public int collectCount;
     public EliminateItem?[] collectorPlaceholders = Array.Empty<EliminateItem?>();
     public EliminateCollectorFold? collectorFold;
-    EliminateItemType _dyeType = EliminateItemType.None;
     public EliminateItemType dyeType { get => _dyeType; set { if (_dyeType != value) { _dyeType = value; BoardChanges.Mark(); } } }
     /// <summary>Set by the hits that consume a piece (matches, blasts, colour-ball conversions): its release shows no burst.</summary>
     public bool releasePopSuppressed;

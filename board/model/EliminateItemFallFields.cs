@@ -18,6 +18,11 @@ internal abstract class EliminateItemFallFields : Component
     bool _enableFall;
     public bool freezeFall;
     bool _isBornLocked;
+    // what the settled scan's masks read of every piece beside its busy flags, kept on the same cache line
+    // (the piece's own fields start hundreds of bytes further on); each change is counted (BoardChanges)
+    private protected EliminateItemType _itemType = EliminateItemType.Match1;
+    private protected EliminateItemType _dyeType = EliminateItemType.None;
+    private protected bool _enableMatch, _freezeMatch;
     // what the moving check and the settled scan read: each change is counted (BoardChanges)
     bool _isFalling, _isSwitching, _isDestroyed, _isAnimating, _isReacting, _isConveyed, _isHeld;
     // what the gravity pass keeps of the piece's cell is read again once any of these changes (the cell tells the pass's watch)

@@ -36,7 +36,6 @@ internal sealed partial class GridCell : GridCellFallFields
     public bool onConveyerBelt;
     public float leaveSpeed;
     public int busyCount;
-    public bool isMatchLocked;
 
     public static string ObjectName(int row, int column) => $"grid_{row}_{column}";
 

@@ -49,6 +49,8 @@ internal abstract class GridCellFallFields : Component
     // (written only by RefreshOpenLayers, which tells the pass of a change)
     private protected int _openLayers;
     public bool isBusy;
+    // read with the slots by the settled scan's masks, for every cell every falling frame
+    public bool isMatchLocked;
     bool _isFallFrozen, _isCovered;
     public bool isFallFrozen { get => _isFallFrozen; private protected set { if (_isFallFrozen != value) { _isFallFrozen = value; MarkFallChanged(); } } }
     public bool isCovered { get => _isCovered; private protected set { if (_isCovered != value) { _isCovered = value; MarkFallChanged(); } } }
