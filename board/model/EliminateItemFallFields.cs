@@ -29,7 +29,15 @@ internal abstract class EliminateItemFallFields : Component
     public GridCell? cell
     {
         get => _cell;
-        set { if (_cell != value) { _cell?.MarkFallChanged(); _cell = value; value?.MarkFallChanged(); } }
+        set
+        {
+            if (_cell == value) return;
+            _cell?.MarkFallChanged();
+            _cell?.MarkMaskChanged();
+            _cell = value;
+            value?.MarkFallChanged();
+            value?.MarkMaskChanged();
+        }
     }
     public EliminateItem? controller { get => _controller; set { if (_controller != value) { _controller = value; FallLinks.Mark(); } } }
     public object? fallChain { get => _fallChain; set { if (_fallChain != value) { _fallChain = value; FallLinks.Mark(); } } }
@@ -47,11 +55,21 @@ internal abstract class EliminateItemFallFields : Component
     void Changed()
     {
         BoardChanges.Mark();
-        _cell?.MarkFallChanged();
+        if (_cell is { } c) { c.MarkFallChanged(); c.MarkMaskChanged(); }
     }
 
-    /// <summary>The piece was shown, hidden or destroyed: whether it can fall may have changed.</summary>
-    private protected void ActivityChanged() => _cell?.MarkFallChanged();
+    /// <summary>A flag or the type the settled scan's masks read changed (each counted).</summary>
+    private protected void MatchChanged()
+    {
+        BoardChanges.Mark();
+        _cell?.MarkMaskChanged();
+    }
+
+    /// <summary>The piece was shown, hidden or destroyed: whether it can fall or match may have changed.</summary>
+    private protected void ActivityChanged()
+    {
+        if (_cell is { } c) { c.MarkFallChanged(); c.MarkMaskChanged(); }
+    }
 }
 
 /// <summary>

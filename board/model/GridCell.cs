@@ -312,6 +312,7 @@ internal sealed partial class GridCell : GridCellFallFields
     {
         BoardChanges.Mark();
         MarkFallChanged();
+        MarkMaskChanged();
     }
 
     // ---- derived flags ----
@@ -632,7 +633,7 @@ internal sealed partial class GridCell : GridCellFallFields
     }
     public void SetMatchLocked(bool flag)
     {
-        if (isMatchLocked != flag) BoardChanges.Mark();
+        if (isMatchLocked != flag) { BoardChanges.Mark(); MarkMaskChanged(); }
         isMatchLocked = flag;
     }
     public bool IsMatchLocked() => isMatchLocked;

@@ -21,6 +21,12 @@ internal abstract class GridCellFallFields : Component
     /// </summary>
     internal FallWatch? fallWatch;
     internal int fallWatchIndex;
+    /// <summary>
+    /// The settled scan's masks that keep this cell's bits, and its place in them: told of every change to its
+    /// slots and match lock and, through the pieces, to their match, busy and freeze flags, types, activity and cell.
+    /// </summary>
+    internal FallWatch? maskWatch;
+    internal int maskWatchIndex;
     CellPortal? _portal;
     public CellPortal? portal { get => _portal; set { if (!ReferenceEquals(_portal, value)) { _portal = value; MarkFallChanged(); } } }
     // most cells never have anything queued: they share one empty list, only ever read, until they do
@@ -79,6 +85,17 @@ internal abstract class GridCellFallFields : Component
 
     internal void MarkFallChanged() => fallWatch?.Changed(fallWatchIndex);
 
+    internal void MarkMaskChanged() => maskWatch?.Changed(maskWatchIndex);
+
+    /// <summary>Files the cell with the masks that now keep its bits; the ones that kept them before are told.</summary>
+    internal void WatchMasks(FallWatch watch, int index)
+    {
+        if (ReferenceEquals(maskWatch, watch) && maskWatchIndex == index) return;
+        maskWatch?.Changed(maskWatchIndex);
+        maskWatch = watch;
+        maskWatchIndex = index;
+    }
+
     /// <summary>Files the cell with the pass that now keeps its marks; the one that kept them before is told.</summary>
     internal void WatchFall(FallWatch watch, int index)
     {
@@ -89,7 +106,7 @@ internal abstract class GridCellFallFields : Component
     }
 }
 
-/// <summary>A bit per page cell, set when anything the gravity pass keeps of the cell changes.</summary>
+/// <summary>A bit per page cell, set when anything its keeper (the gravity pass, the settled scan's masks) keeps of the cell changes.</summary>
 internal sealed class FallWatch
 {
     internal readonly ulong[] bits = new ulong[2];
