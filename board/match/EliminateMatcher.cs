@@ -177,6 +177,13 @@ internal sealed partial class EliminateMatcher : Component
         return n;
     }
 
+    /// <summary>The masks a scan would read now (copies): per colour slot and row, the matchable rows, the colours listed.</summary>
+    internal (int[] slots, int[] matchable, EliminateItemType[] colours) ColourMasksNow(GridCell?[,] cells, bool withWaterBalloon)
+    {
+        int n = FillColourMasks(cells, withWaterBalloon);
+        return ((int[])_slotMasks.Clone(), (int[])_matchableRows.Clone(), _scanColours[..n]);
+    }
+
     /// <summary>One cell's bits in the masks made anew, and the cell filed with the watch.</summary>
     void ReadMaskCell(GridCell? cell, int r, int c, int i)
     {
