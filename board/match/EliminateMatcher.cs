@@ -131,7 +131,8 @@ internal sealed partial class EliminateMatcher : Component
     // its pieces' match, busy and freeze flags, types, activity and cell), and only those are read again.
     readonly GridCell?[] _maskCells = new GridCell?[Rows * Cols];
     readonly ulong[] _maskReadAlways = new ulong[2];
-    readonly FallWatch _maskWatch = new();
+    /// <summary>Told by the cells of the page scanned last of their changes; the board's moving check reads it too.</summary>
+    internal readonly CellWatch cellWatch = new();
     // per colour (Match1..6) and row, the cells its pieces stand in, matchable or not: the colours' listing order
     readonly int[] _colourRows = new int[6 * Rows];
 
@@ -141,7 +142,7 @@ internal sealed partial class EliminateMatcher : Component
     /// </summary>
     int MakeColourMasks(GridCell?[,] cells, bool withWaterBalloon, bool all)
     {
-        var told = _maskWatch.bits;
+        var told = cellWatch.masks;
         ulong told0 = told[0] | _maskReadAlways[0], told1 = told[1] | _maskReadAlways[1];
         told[0] = told[1] = 0;
         var kept = _maskCells;
@@ -195,7 +196,7 @@ internal sealed partial class EliminateMatcher : Component
         bool always = false;
         if (cell != null)
         {
-            cell.WatchMasks(_maskWatch, i);
+            cell.WatchCell(cellWatch, i);
             var slots = cell.items;
             // an ended cell's slots are shared by every ended cell: a write through any of them tells only that one
             always = ReferenceEquals(slots, CellTables.Ended.items);

@@ -22,11 +22,12 @@ internal abstract class GridCellFallFields : Component
     internal FallWatch? fallWatch;
     internal int fallWatchIndex;
     /// <summary>
-    /// The settled scan's masks that keep this cell's bits, and its place in them: told of every change to its
-    /// slots and match lock and, through the pieces, to their match, busy and freeze flags, types, activity and cell.
+    /// The watch of the board that keeps this cell's bits in the settled scan's masks and its busy mark in the
+    /// moving check, and the cell's place in it: told of every change to its slots and match lock and, through
+    /// the pieces, to their match, busy and freeze flags, types, activity and cell.
     /// </summary>
-    internal FallWatch? maskWatch;
-    internal int maskWatchIndex;
+    internal CellWatch? cellWatch;
+    internal int cellWatchIndex;
     CellPortal? _portal;
     public CellPortal? portal { get => _portal; set { if (!ReferenceEquals(_portal, value)) { _portal = value; MarkFallChanged(); } } }
     // most cells never have anything queued: they share one empty list, only ever read, until they do
@@ -85,15 +86,15 @@ internal abstract class GridCellFallFields : Component
 
     internal void MarkFallChanged() => fallWatch?.Changed(fallWatchIndex);
 
-    internal void MarkMaskChanged() => maskWatch?.Changed(maskWatchIndex);
+    internal void MarkMaskChanged() => cellWatch?.Changed(cellWatchIndex);
 
-    /// <summary>Files the cell with the masks that now keep its bits; the ones that kept them before are told.</summary>
-    internal void WatchMasks(FallWatch watch, int index)
+    /// <summary>Files the cell with the watch that now keeps its bits; the one that kept them before is told.</summary>
+    internal void WatchCell(CellWatch watch, int index)
     {
-        if (ReferenceEquals(maskWatch, watch) && maskWatchIndex == index) return;
-        maskWatch?.Changed(maskWatchIndex);
-        maskWatch = watch;
-        maskWatchIndex = index;
+        if (ReferenceEquals(cellWatch, watch) && cellWatchIndex == index) return;
+        cellWatch?.Changed(cellWatchIndex);
+        cellWatch = watch;
+        cellWatchIndex = index;
     }
 
     /// <summary>Files the cell with the pass that now keeps its marks; the one that kept them before is told.</summary>
@@ -106,7 +107,7 @@ internal abstract class GridCellFallFields : Component
     }
 }
 
-/// <summary>A bit per page cell, set when anything its keeper (the gravity pass, the settled scan's masks) keeps of the cell changes.</summary>
+/// <summary>A bit per page cell, set when anything the gravity pass keeps of the cell changes.</summary>
 internal sealed class FallWatch
 {
     internal readonly ulong[] bits = new ulong[2];
@@ -115,5 +116,25 @@ internal sealed class FallWatch
     internal void Changed(int index)
     {
         if ((uint)index < 128) bits[index >> 6] |= 1UL << (index & 63);
+    }
+}
+
+/// <summary>
+/// A bit per page cell for each of the two that keep what they read of it from one frame to the next (the
+/// settled scan's masks, the moving check's busy marks), set when anything either reads of the cell changes;
+/// each clears its own bits as it reads the cells again.
+/// </summary>
+internal sealed class CellWatch
+{
+    internal readonly ulong[] masks = new ulong[2];
+    internal readonly ulong[] busy = new ulong[2];
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal void Changed(int index)
+    {
+        if ((uint)index >= 128) return;
+        ulong bit = 1UL << (index & 63);
+        masks[index >> 6] |= bit;
+        busy[index >> 6] |= bit;
     }
 }
