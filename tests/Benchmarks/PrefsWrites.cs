@@ -4,8 +4,8 @@ using Match3.Engine;
 namespace Match3.Benchmarks;
 
 /// <summary>
-/// "prefswrite [WRITES]": the play minute's write to the game's store file, as the frame thread makes it: two counters
-/// written through (each its own commit, synced), and the same two in one change; the time and the bytes of each.
+/// "prefswrite [WRITES]": the play minute's write to the game's store file: two counters written through (each its
+/// own commit, synced), and the same two in one change, as the frame thread makes them; the time and the bytes of each.
 /// </summary>
 internal static class PrefsWrites
 {
