@@ -500,8 +500,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         if (!_writable || _db == null || !Pending) return;
         var db = _db.Handle;
-        if (db == null || _begin == null) return;
-        int rc = Run(_begin);
+        if (db == null) return;
+        // writable means the write statements are made: both are set in Prepare and cleared in CloseDb
+        int rc = Run(_begin!);
         if (rc == raw.SQLITE_OK)
         {
             rc = WritePending(db);
