@@ -513,6 +513,36 @@ public class ModelItemTests
         Assert.Equal(0, made);
     }
 
+    // a bounce over, or stopped by the piece's end, leaves its run with the host's spares: neither the run
+    // nor its routine holds the piece there (a piece gone from the board stayed reachable until the run was
+    // taken again); the next piece's bounce runs under that piece
+    [Theory]
+    [InlineData("ended")]
+    [InlineData("destroyed midway")]
+    public void A_bounce_run_waiting_with_the_spares_holds_no_piece(string how)
+    {
+        using var board = new ModelBoard().BuildRect(1, 2);
+        var piece = board.Place(0, 0, EliminateItemType.Match1);
+        EliminateMotionConfig.Instance.waveSpeed = 6f;
+        var push = new System.Numerics.Vector3(0.3f, 0.1f, 0);
+        piece.PlayWave(push, 0.05f);
+        var routine = piece.waveRoutine!;
+        Assert.Same(piece, routine.Owner);
+        if (how == "ended") board.Host.StepFrames(200);
+        else
+        {
+            board.Host.StepFrames(8);
+            piece.GameObject.Destroy();
+            board.Host.StepFrame();
+        }
+        Assert.True(routine.IsDone);
+        Assert.Null(routine.Owner);
+        var next = board.Place(0, 1, EliminateItemType.Match1);
+        next.PlayWave(push, 0.05f);
+        Assert.Same(routine, next.waveRoutine);
+        Assert.Same(next, routine.Owner);
+    }
+
     // a bounce stopped from outside (the piece hidden midway) gives its run back to the host's spares:
     // the piece's next bounce leaves alone the bounce of the piece that took that run meanwhile
     [Fact]
