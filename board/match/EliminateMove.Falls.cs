@@ -22,12 +22,16 @@ internal sealed partial class EliminateMove
         return item.fallRun = new FallRun(this);
     }
 
-    // The runs of pieces destroyed for good, for new pieces' first falls: where a page holds more pieces
-    // of a colour than the pool keeps, every cleared piece is destroyed and every spawned one is new.
+    // The runs that are over, for the next falls: a landed piece holds none, so the runs number the most
+    // falls at once; where a page holds more pieces of a colour than the pool keeps, every cleared piece is
+    // destroyed and every spawned one is new, and none of them makes a run of its own.
     readonly Stack<FallRun> _spareRuns = new();
     const int MaxSpareRuns = 2 * PageGeometry.Rows * PageGeometry.Columns;
 
-    /// <summary>Takes the run of a piece that is gone for good, when it is over, for another piece.</summary>
+    /// <summary>Forgets the spare runs: the next fall runs on a new one (a fall compared with one on a used run).</summary>
+    internal void DropSpareRuns() => _spareRuns.Clear();
+
+    /// <summary>Takes a run that is over, for another piece's fall.</summary>
     internal void KeepSpareRun(FallRun run)
     {
         if (run.IsFree && run.Move == this && !IsDestroyed && _spareRuns.Count < MaxSpareRuns) _spareRuns.Push(run);
@@ -143,14 +147,17 @@ internal sealed partial class EliminateMove
         void End()
         {
             // a fall started for the piece while this one was finishing took another run: this one is nobody's now
-            bool orphaned = _item != null && _item.fallRun != this;
+            // over, the run goes back to the spares: the runs then number the most falls at once, not the
+            // pieces that ever fell (a piece set up with the level took one only at its first fall, however late)
+            if (_item != null && _item.fallRun == this) _item.fallRun = null;
+            bool over = _state == Done;
             _state = Done;
             _item = null!;
             _companions = null;
             _chain = null;
             _destination = null;
             _m = null!;
-            if (orphaned) _move.KeepSpareRun(this);
+            if (!over) _move.KeepSpareRun(this);
         }
 
         bool Step()

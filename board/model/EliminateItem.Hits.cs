@@ -74,7 +74,7 @@ internal sealed partial class EliminateItem
         if (!IsColour(colour)) return;
         dyeType = colour;
         int c = (int)colour;
-        if (LifeSlot >= 0 && LifeSlot < targetType.Length) targetType[LifeSlot] = EliminateItemType.DyeOnlyBag1 + (c - 1);
+        if (LifeSlot >= 0 && LifeSlot < targetType.Length) OneTable<EliminateItemType>.Set(ref targetType, LifeSlot, EliminateItemType.DyeOnlyBag1 + (c - 1));
         PlaySpineState(c, false);
         if (c - 1 < dyeFills.Length) dyeFills[c - 1]?.SetActive(true);
         itemAnimator?.PlayLifeState("life_change");
@@ -521,7 +521,7 @@ internal sealed partial class EliminateItem
     public IEnumerator<object?> SetDestroyRestrictLater(EliminateItemType type, bool delayed)
     {
         if (delayed) yield return new WaitForSeconds(0.6f);
-        if (destroyRestrictType.Length > 0) destroyRestrictType[0] = type;
+        if (destroyRestrictType.Length > 0) OneTable<EliminateItemType>.Set(ref destroyRestrictType, 0, type);
         restrictRoutine = null;
         manager?.RefreshUIPropPrompts();
     }

@@ -464,7 +464,7 @@ internal sealed partial class EliminateItem
               || itemType == EliminateItemType.Generator3 && source == EliminateItemType.Generator3)) return;
         var lid = showObject?.Find("close");
         lid?.SetActive(true);
-        Array.Fill(destroyRestrictType, EliminateItemType.None);
+        OneTable<EliminateItemType>.Filled(ref destroyRestrictType, EliminateItemType.None);
         foreach (var part in lifeShowGOs) part?.SetActive(false);
         lifeShowGOs.FirstOrDefault()?.Parent?.Find("2_0")?.SetActive(false);
         if (itemType == EliminateItemType.PopsicleBucket) manager?.PlaySound("PopsicleBucketClose", Position);
@@ -494,13 +494,13 @@ internal sealed partial class EliminateItem
 
     public void OnGingerBreadShow()
     {
-        if (destroyRestrictType.Length > 0) destroyRestrictType[0] = EliminateItemType.All;
-        if (matchInfluence.Length > 0) matchInfluence[0] = EliminateItemType.All;
+        if (destroyRestrictType.Length > 0) OneTable<EliminateItemType>.Set(ref destroyRestrictType, 0, EliminateItemType.All);
+        if (matchInfluence.Length > 0) OneTable<EliminateItemType>.Set(ref matchInfluence, 0, EliminateItemType.All);
     }
 
     public void OnGingerBreadHide()
     {
-        if (destroyRestrictType.Length > 0) destroyRestrictType[0] = EliminateItemType.None;
-        if (matchInfluence.Length > 0) matchInfluence[0] = EliminateItemType.None;
+        if (destroyRestrictType.Length > 0) OneTable<EliminateItemType>.Set(ref destroyRestrictType, 0, EliminateItemType.None);
+        if (matchInfluence.Length > 0) OneTable<EliminateItemType>.Set(ref matchInfluence, 0, EliminateItemType.None);
     }
 }

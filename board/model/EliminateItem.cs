@@ -36,7 +36,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public EliminateShowLayer showLayer;
     public bool enableMatch { get => _enableMatch; set { if (_enableMatch != value) { _enableMatch = value; MatchChanged(); } } }
     public bool freezeMatch { get => _freezeMatch; set { if (_freezeMatch != value) { _freezeMatch = value; MatchChanged(); } } }
-    public EliminateItemType[] destroyRestrictType = { EliminateItemType.All };
+    public EliminateItemType[] destroyRestrictType = OneTable<EliminateItemType>.Of(EliminateItemType.All);
     public bool ignoreCover;
     public int[] stepAdd = ReadOnlyTable<int>.Of(1);
     public bool enableGrassSpread;
@@ -48,16 +48,16 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public bool enableGenerateItem;
     public bool freezeVirusSpread;
     public bool freezePlasticineSpread;
-    public EliminateItemType[] matchInfluence = { EliminateItemType.None };
-    public EliminateItemType[] propInfluence = { EliminateItemType.None };
+    public EliminateItemType[] matchInfluence = OneTable<EliminateItemType>.Of(EliminateItemType.None);
+    public EliminateItemType[] propInfluence = OneTable<EliminateItemType>.Of(EliminateItemType.None);
     public EliminateItemType[] itemDestroyInfluence = Array.Empty<EliminateItemType>();
     public bool[] stopLineInfluence = ReadOnlyTable<bool>.Of(1);
     public GridCell?[] pathGrids = Array.Empty<GridCell?>();
     public GameObject? trainHead;
     /// <summary>Easing of one train step; linear unless the template sets one.</summary>
     public Func<float, float> trainMoveCurve = t => t;
-    public EliminateItemType[] targetType = { EliminateItemType.None };
-    public EliminateTargetFlyType[] flyType = { EliminateTargetFlyType.None };
+    public EliminateItemType[] targetType = OneTable<EliminateItemType>.Of(EliminateItemType.None);
+    public EliminateTargetFlyType[] flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
     public bool enableWave;
     public bool freezeWave;
     public string?[] lifeSprites = Array.Empty<string?>();
@@ -273,14 +273,14 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
         if (itemType == EliminateItemType.PiggyBank) { enableLifeLoop = true; return; }
         if (count < 1) count = 1;
         totalLifeCount = count;
-        destroyRestrictType = Fill(destroyRestrictType, count, EliminateItemType.All);
+        destroyRestrictType = FillLives(destroyRestrictType, count, EliminateItemType.All);
         stepAdd = FillRead(stepAdd, count, 0);
         freezeGrassSpread = FillRead(freezeGrassSpread, count, false);
-        matchInfluence = Fill(matchInfluence, count, EliminateItemType.None);
-        propInfluence = Fill(propInfluence, count, EliminateItemType.None);
+        matchInfluence = FillLives(matchInfluence, count, EliminateItemType.None);
+        propInfluence = FillLives(propInfluence, count, EliminateItemType.None);
         stopLineInfluence = FillRead(stopLineInfluence, count, false);
-        targetType = Fill(targetType, count, EliminateItemType.None);
-        flyType = Fill(flyType, count, EliminateTargetFlyType.None);
+        targetType = FillLives(targetType, count, EliminateItemType.None);
+        flyType = FillLives(flyType, count, EliminateTargetFlyType.None);
         // a family look draws the true count; other looks keep entry 0 for every life
         lifeSprites = lifeArtFamily != null ? EliminateItemTemplates.FamilyLives(lifeArtFamily, count) : EliminateItemTemplates.SameKeyLives(lifeSprites.Length > 0 ? lifeSprites[0] : null, count);
         enableDye = FillRead(enableDye, count, false);
@@ -298,6 +298,17 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     }
 
     // tables read by life and only ever replaced whole (never written by index): all-default ones are shared
+    // the tables of what may hit a piece and what it counts as, a value a life: a piece of one life holds the
+    // shared one-element table of its value, a piece of more lives tables of its own
+    static T[] FillLives<T>(T[] old, int count, T fallback) where T : struct, Enum
+    {
+        var first = old.Length > 0 ? old[0] : fallback;
+        if (count == 1) return OneTable<T>.Of(first);
+        var a = old.Length == count ? old : new T[count];
+        Array.Fill(a, first);
+        return a;
+    }
+
     static T[] FillRead<T>(T[] old, int count, T fallback)
     {
         var first = old.Length > 0 ? old[0] : fallback;
@@ -558,6 +569,52 @@ internal static class ReadOnlyTable<T>
     public static T[] Of(int count) => count <= MaxShared ? ByLength[count] : new T[count];
 
     public static bool IsShared(T[] table) => table.Length > 0 && table.Length <= MaxShared && ReferenceEquals(ByLength[table.Length], table);
+}
+
+/// <summary>
+/// One-element tables of a value, one for each named value, shared by every piece that holds that value
+/// alone (most pieces have one life): never written, only swapped. A write goes through <see cref="Set"/>
+/// or <see cref="Filled"/>, which swap a one-element table for the value's and write a longer one (a
+/// piece's own) in place.
+/// </summary>
+internal static class OneTable<T> where T : struct, Enum
+{
+    static readonly T[][] ByValue = Make();
+
+    static T[][] Make()
+    {
+        if (System.Runtime.CompilerServices.Unsafe.SizeOf<T>() != sizeof(int)) return Array.Empty<T[]>();
+        int max = -1;
+        foreach (var v in Enum.GetValues<T>()) max = Math.Max(max, Index(v));
+        var tables = new T[Math.Min(max + 1, 1024)][];
+        for (int i = 0; i < tables.Length; i++) { var v = i; tables[i] = new[] { System.Runtime.CompilerServices.Unsafe.As<int, T>(ref v) }; }
+        return tables;
+    }
+
+    static int Index(T value) => System.Runtime.CompilerServices.Unsafe.As<T, int>(ref value);
+
+    /// <summary>The shared table of the value; a table of its own for a value past the named ones.</summary>
+    public static T[] Of(T value)
+    {
+        int i = Index(value);
+        return (uint)i < (uint)ByValue.Length ? ByValue[i] : new[] { value };
+    }
+
+    public static bool IsShared(T[] table) => table.Length == 1 && Index(table[0]) is var i && (uint)i < (uint)ByValue.Length && ReferenceEquals(ByValue[i], table);
+
+    /// <summary>The table with entry <paramref name="at"/> set to the value.</summary>
+    public static void Set(ref T[] table, int at, T value)
+    {
+        if (table.Length == 1 && at == 0) table = Of(value);
+        else table[at] = value;
+    }
+
+    /// <summary>The table with every entry set to the value.</summary>
+    public static void Filled(ref T[] table, T value)
+    {
+        if (table.Length == 1) table = Of(value);
+        else Array.Fill(table, value);
+    }
 }
 
 /// <summary>Numbered art keys ("Ice" and 2 give "Ice_2"), made once per family and number.</summary>

@@ -15,12 +15,12 @@ internal static class EliminateItemTemplates
         item.itemType = type;
         item.totalLifeCount = 1;
         item.layer = EliminateItemLayer.Middle;
-        // a new piece's tables of one life are its own: filled rather than made a second time
-        item.destroyRestrictType = One(item.destroyRestrictType, T.All);
-        item.matchInfluence = One(item.matchInfluence, T.None);
-        item.propInfluence = One(item.propInfluence, T.None);
-        item.targetType = One(item.targetType, type);
-        item.flyType = One(item.flyType, EliminateTargetFlyType.TargetNormal);
+        // a new piece's tables of one life are the shared ones of their values
+        item.destroyRestrictType = OneTable<T>.Of(T.All);
+        item.matchInfluence = OneTable<T>.Of(T.None);
+        item.propInfluence = OneTable<T>.Of(T.None);
+        item.targetType = OneTable<T>.Of(type);
+        item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.TargetNormal);
 
         if (ObstacleTemplates.Configure(item, type)) { Lives(item, item.totalLifeCount); ApplyLook(item); return; }
         switch (type)
@@ -38,7 +38,7 @@ internal static class EliminateItemTemplates
             case T.DoughNut or T.DoughNut1 or T.Rabbit48 or T.Coin or T.Cherry or T.Acorn:
                 // Collectables fall with the pieces and leave only by exits or collection.
                 Movable(item);
-                item.destroyRestrictType = new[] { T.None };
+                item.destroyRestrictType = OneTable<T>.Of(T.None);
                 break;
             case T.CoverIce1 or T.CoverIce2:
                 Cover(item, EliminateItemLayer.Up1, type == T.CoverIce2 ? 2 : 1);
@@ -63,7 +63,7 @@ internal static class EliminateItemTemplates
             case T.Grass:
                 item.layer = EliminateItemLayer.Bottom;
                 item.enableGrassSpread = true;
-                item.destroyRestrictType = new[] { T.None };
+                item.destroyRestrictType = OneTable<T>.Of(T.None);
                 break;
             case T.UnderIce or T.UnderIce1 or T.UnderGrass1 or T.UnderGrass2 or T.Jam or T.CeramicTile or T.ConchSand:
                 item.layer = EliminateItemLayer.Down1;
@@ -72,7 +72,7 @@ internal static class EliminateItemTemplates
                 break;
             case T.ClapBoard:
                 item.layer = EliminateItemLayer.Top;
-                item.flyType = new[] { EliminateTargetFlyType.None };
+                item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
                 break;
             case T.Tile:
                 item.layer = EliminateItemLayer.Top;
@@ -99,8 +99,8 @@ internal static class EliminateItemTemplates
             default:
                 if (type.ToString().Contains("Listener") || type is T.LinkListener1 or T.LinkListener2 or T.CollectorPlaceHoder)
                 {
-                    item.flyType = new[] { EliminateTargetFlyType.None };
-                    item.targetType = new[] { T.None };
+                    item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
+                    item.targetType = OneTable<T>.Of(T.None);
                     // a controller that takes several lives through its cells keeps them until it leaves
                     Spread(item, StandingListeners.Contains(type) ? 64 : 1, T.All);
                     item.freezeFall = true;
@@ -246,22 +246,15 @@ internal static class EliminateItemTemplates
 
     static void Spread(EliminateItem item, int lives, T influence)
     {
-        item.matchInfluence = new[] { influence };
-        item.propInfluence = new[] { influence };
+        item.matchInfluence = OneTable<T>.Of(influence);
+        item.propInfluence = OneTable<T>.Of(influence);
         item.totalLifeCount = lives;
-    }
-
-    static TValue[] One<TValue>(TValue[] own, TValue value)
-    {
-        if (own.Length != 1) return new[] { value };
-        own[0] = value;
-        return own;
     }
 
     static void Lives(EliminateItem item, int count)
     {
         var restrict = item.destroyRestrictType;
         item.SetLifeCount(count);
-        if (restrict.Length > 0) Array.Fill(item.destroyRestrictType, restrict[0]);
+        if (restrict.Length > 0) OneTable<T>.Filled(ref item.destroyRestrictType, restrict[0]);
     }
 }

@@ -64,11 +64,11 @@ internal static class ObstacleTemplates
             case T.JigsawListener:
                 // a marker in the layer above the piece: never hit, gone when its region completes
                 item.layer = EliminateItemLayer.Up1;
-                item.flyType = new[] { EliminateTargetFlyType.None };
-                item.targetType = new[] { T.None };
-                item.destroyRestrictType = new[] { T.None };
-                item.matchInfluence = new[] { T.None };
-                item.propInfluence = new[] { T.None };
+                item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
+                item.targetType = OneTable<T>.Of(T.None);
+                item.destroyRestrictType = OneTable<T>.Of(T.None);
+                item.matchInfluence = OneTable<T>.Of(T.None);
+                item.propInfluence = OneTable<T>.Of(T.None);
                 item.totalLifeCount = 1;
                 return true;
             case T.Magnet or T.MilkConveyer or T.GrassGenerator:
@@ -83,8 +83,8 @@ internal static class ObstacleTemplates
                 item.enableSwitch = true;
                 item.enableFall = true;
                 item.enableWave = true;
-                item.matchInfluence = new[] { T.All };
-                item.propInfluence = new[] { T.All };
+                item.matchInfluence = OneTable<T>.Of(T.All);
+                item.propInfluence = OneTable<T>.Of(T.All);
                 return true;
         }
         return false;
@@ -93,10 +93,10 @@ internal static class ObstacleTemplates
     /// <summary>A cell of a bigger obstacle: hit beside matches and by boosters, counted by its controller, never falling.</summary>
     static bool Listener(EliminateItem item, int lives)
     {
-        item.flyType = new[] { EliminateTargetFlyType.None };
-        item.targetType = new[] { T.None };
-        item.matchInfluence = new[] { T.All };
-        item.propInfluence = new[] { T.All };
+        item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
+        item.targetType = OneTable<T>.Of(T.None);
+        item.matchInfluence = OneTable<T>.Of(T.All);
+        item.propInfluence = OneTable<T>.Of(T.All);
         item.totalLifeCount = lives;
         item.freezeFall = true;
         return true;

@@ -234,6 +234,9 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
         _animator.Controller = SharedController();
         _animator.StateListener = this;
         _animator.Enabled = false;
+        // a piece set up with the level may first fall thousands of moves later: its tables are made
+        // with it, not at that moment
+        _animator.MakeRoom();
         _machineAsNew = true;
     }
 

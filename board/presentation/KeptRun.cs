@@ -37,9 +37,12 @@ internal abstract class KeptRun : IEnumerator<object?>
     protected Routine RunShared(Component owner)
     {
         _running = true;
-        return _routine = _routine is { IsDone: true } done
+        _routine = _routine is { IsDone: true } done
             ? owner.Host.Routines.RestartFor(done, this, owner)
             : owner.StartRoutine(this);
+        // waiting with the spares, the run keeps no piece reachable through its routine
+        _routine.ForgetsOwnerWhenDone = true;
+        return _routine;
     }
 
     public object? Current => null;

@@ -125,6 +125,50 @@ public sealed class AnimatorController
     }
 
     public AnimatorTransition Transition(string? from, string to) => _layers[0].Transition(from, to);
+
+    /// <summary>The parameters' names, types and values as they stand, in one set shared by the animators that read them.</summary>
+    internal sealed class ParameterSet(string[] names, AnimatorParameterType[] types, float[] defaults)
+    {
+        public static readonly ParameterSet Empty = new(Array.Empty<string>(), Array.Empty<AnimatorParameterType>(), Array.Empty<float>());
+        public readonly string[] Names = names;
+        public readonly AnimatorParameterType[] Types = types;
+        public readonly float[] Defaults = defaults;
+
+        public bool Matches(Dictionary<string, (AnimatorParameterType type, float value)> table)
+        {
+            if (table.Count != Names.Length || Defaults.Length != Names.Length) return false;
+            int i = 0;
+            foreach (var (n, e) in table)
+            {
+                if (!string.Equals(n, Names[i]) || e.type != Types[i] || !e.value.Equals(Defaults[i])) return false;
+                i++;
+            }
+            return true;
+        }
+
+        public static ParameterSet Of(Dictionary<string, (AnimatorParameterType type, float value)> table)
+        {
+            int n = table.Count, i = 0;
+            var names = new string[n];
+            var types = new AnimatorParameterType[n];
+            var values = new float[n];
+            foreach (var (name, e) in table) { names[i] = name; types[i] = e.type; values[i] = e.value; i++; }
+            return new ParameterSet(names, types, values);
+        }
+    }
+
+    // the table is open to anyone: the set is checked against it each time it is handed out, and made
+    // again when the table changed (hosts on several threads may each make one at the same time: same values)
+    ParameterSet? _set;
+
+    internal ParameterSet CurrentParameters()
+    {
+        var set = Volatile.Read(ref _set);
+        if (set != null && set.Matches(Parameters)) return set;
+        set = ParameterSet.Of(Parameters);
+        Volatile.Write(ref _set, set);
+        return set;
+    }
 }
 
 /// <summary>Receives named animation events raised on its object.</summary>
@@ -159,37 +203,32 @@ public sealed class Animator : Component
     AnimatorController? _controller;
     // The controller's table is read until the first write that changes a value: pieces by the
     // hundred share one controller and most never leave its defaults. From that write on the
-    // animator reads its own table: the controller's entries as they were then and the writes
-    // since, a handful looked through in order (one small array, where a copied dictionary was a
-    // few hundred bytes for every piece that ever fell).
-    ParamEntry[]? _own;
-    int _ownCount;
-
-    struct ParamEntry
-    {
-        public string Name;
-        public AnimatorParameterType Type;
-        public float Value;
-    }
+    // animator reads its own values: the controller's as they were then and the writes since. The
+    // names and types come from the controller's set as it stood at that write (shared by every
+    // animator of the controller), so the own table is values only; a parameter declared by its
+    // first use gives the animator a set of its own.
+    AnimatorController.ParameterSet? _ownSet;
+    // made before the first write when the owner keeps room (see MakeRoom); read only once _ownSet is set
+    float[]? _ownValues;
 
     int OwnIndex(string name)
     {
-        // names are unique in the table, and callers and the controller name parameters with the same
+        // names are unique in the set, and callers and the controller name parameters with the same
         // literals: the same string is looked for first, a compare of the characters only when it is missing
-        var own = _own!;
-        for (int i = 0; i < _ownCount; i++)
-            if (ReferenceEquals(own[i].Name, name)) return i;
-        for (int i = 0; i < _ownCount; i++)
-            if (string.Equals(own[i].Name, name)) return i;
+        var names = _ownSet!.Names;
+        for (int i = 0; i < names.Length; i++)
+            if (ReferenceEquals(names[i], name)) return i;
+        for (int i = 0; i < names.Length; i++)
+            if (string.Equals(names[i], name)) return i;
         return -1;
     }
 
     bool TryParam(string name, out (AnimatorParameterType type, float value) p)
     {
-        if (_own != null)
+        if (_ownSet != null)
         {
             int i = OwnIndex(name);
-            if (i >= 0) { p = (_own[i].Type, _own[i].Value); return true; }
+            if (i >= 0) { p = (_ownSet.Types[i], _ownValues![i]); return true; }
             p = default;
             return false;
         }
@@ -200,25 +239,76 @@ public sealed class Animator : Component
 
     void WriteParam(string name, AnimatorParameterType type, float value)
     {
-        if (_own == null)
+        if (_ownSet == null)
         {
             if (_controller != null && _controller.Parameters.TryGetValue(name, out var now) && now.type == type && now.value.Equals(value)) return;
             MakeOwn();
         }
         int at = OwnIndex(name);
-        if (at >= 0) { _own[at].Type = type; _own[at].Value = value; return; }
-        if (_ownCount == _own.Length) Array.Resize(ref _own, _own.Length * 2);
-        _own[_ownCount++] = new ParamEntry { Name = name, Type = type, Value = value };
+        if (at >= 0)
+        {
+            if (_ownSet.Types[at] != type) OwnSetWith(at, name, type);
+            _ownValues![at] = value;
+            return;
+        }
+        at = _ownSet.Names.Length;
+        OwnSetWith(at, name, type);
+        _ownValues![at] = value;
     }
 
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_own))]
+    // a set of this animator's own: the shared one with the entry at this place named and typed so
+    // (a new one at the end), and room for its value
+    void OwnSetWith(int at, string name, AnimatorParameterType type)
+    {
+        var set = _ownSet!;
+        int n = Math.Max(set.Names.Length, at + 1);
+        var names = new string[n];
+        var types = new AnimatorParameterType[n];
+        Array.Copy(set.Names, names, set.Names.Length);
+        Array.Copy(set.Types, types, set.Types.Length);
+        names[at] = name;
+        types[at] = type;
+        _ownSet = new AnimatorController.ParameterSet(names, types, set.Defaults);
+        if (_ownValues!.Length < n) Array.Resize(ref _ownValues, n * 2);
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_ownSet))]
     void MakeOwn()
     {
-        var table = _controller?.Parameters;
-        _own = new ParamEntry[Math.Max(4, (table?.Count ?? 0) + 1)];
-        if (table != null)
-            foreach (var (n, e) in table) _own[_ownCount++] = new ParamEntry { Name = n, Type = e.type, Value = e.value };
+        var set = _controller?.CurrentParameters() ?? AnimatorController.ParameterSet.Empty;
+        int n = set.Names.Length;
+        if (_ownValues == null || _ownValues.Length < n) _ownValues = new float[RoomFor(n)];
+        Array.Copy(set.Defaults, _ownValues, n);
+        Array.Clear(_ownValues, n, _ownValues.Length - n);
+        _ownSet = set;
     }
+
+    // one more than the set: a parameter declared by its first use finds room
+    static int RoomFor(int parameters) => Math.Max(4, parameters + 1);
+
+    /// <summary>
+    /// Makes now the tables the first change of a parameter, the first used-up trigger and the first
+    /// fade (over the object's renderers and graphics as they stand) would make: for owners made
+    /// together up front (a level's pieces) whose first fall may come at any time later. Nothing it does
+    /// is seen: the animator reads the controller's values until its first write, as before.
+    /// </summary>
+    public void MakeRoom()
+    {
+        int n = _controller?.Parameters.Count ?? 0;
+        if (_ownSet == null && (_ownValues == null || _ownValues.Length < n)) _ownValues = new float[RoomFor(n)];
+        _spentList ??= new SpentTrigger[2];
+        if (_faded != null) return;
+        var comps = GameObject.Components;
+        int renderers = 0, graphics = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Renderer) renderers++;
+            else if (comps[i] is Graphic) graphics++;
+        }
+        if (_fadedRenderers.Length != renderers) _fadedRenderers = renderers == 0 ? Array.Empty<Renderer>() : new Renderer[renderers];
+        if (_fadedGraphics.Length != graphics) _fadedGraphics = graphics == 0 ? Array.Empty<Graphic>() : new Graphic[graphics];
+    }
+
     readonly List<LayerRun> _layers = new();
     (Vector3 pos, Vector3 scale, float rot)? _rest;
     // made on first need: every piece has an animator and most never warn or use up a trigger
@@ -297,8 +387,7 @@ public sealed class Animator : Component
             _controller = value;
             _layers.Clear();
             _version++;
-            _own = null;
-            _ownCount = 0;
+            _ownSet = null;
             SyncLayers();
         }
     }
@@ -423,10 +512,10 @@ public sealed class Animator : Component
     /// </summary>
     bool SetOwn(string name, AnimatorParameterType type, float value)
     {
-        if (_own == null) return false;
+        if (_ownSet == null) return false;
         int at = OwnIndex(name);
-        if (at < 0 || _own[at].Type != type) return false;
-        _own[at].Value = value;
+        if (at < 0 || _ownSet.Types[at] != type) return false;
+        _ownValues![at] = value;
         return true;
     }
 
@@ -435,11 +524,11 @@ public sealed class Animator : Component
         if (SetOwn(name, type, value)) return true;
         // a declared parameter of its type still read from the controller: one look-up there, where the
         // check and the write below would make one each
-        if (_own == null && _controller != null && _controller.Parameters.TryGetValue(name, out var declared) && declared.type == type)
+        if (_ownSet == null && _controller != null && _controller.Parameters.TryGetValue(name, out var declared) && declared.type == type)
         {
             if (declared.value.Equals(value)) return true;
             MakeOwn();
-            _own[OwnIndex(name)].Value = value;
+            _ownValues![OwnIndex(name)] = value;
             return true;
         }
         if (!Known(name, type)) return false;
@@ -710,15 +799,16 @@ public sealed class Animator : Component
     public void Restart()
     {
         RestoreRest();
-        // the faded list is a cache a new one makes on its first fade
+        // the faded list is a cache a new one makes on its first fade; its room, the own values' and the
+        // used-up list's are kept, emptied, as the room an owner keeps (nothing reads them until filled)
         _faded = null;
         _fadedVersion = 0;
-        _fadedRenderers = Array.Empty<Renderer>();
-        _fadedGraphics = Array.Empty<Graphic>();
-        _own = null;
-        _ownCount = 0;
+        Array.Clear(_fadedRenderers);
+        Array.Clear(_fadedGraphics);
+        _ownSet = null;
+        if (_ownValues != null) Array.Clear(_ownValues);
         _warned = null;
-        _spentList = null;
+        if (_spentList != null) Array.Clear(_spentList);
         _spentCount = 0;
         _spentHigh = null;
         Speed = 1f;

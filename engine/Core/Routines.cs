@@ -33,6 +33,11 @@ public sealed class Routine
     internal bool Listed;
 
     public Component? Owner { get; internal set; }
+    /// <summary>
+    /// Once done, the routine forgets its owner: for a routine that goes from owner to owner with a run
+    /// shared by a host's objects, which would otherwise keep its last owner reachable while it waits.
+    /// </summary>
+    public bool ForgetsOwnerWhenDone { get; set; }
     public RoutineState State { get; internal set; } = RoutineState.Running;
     public bool IsRunning => State == RoutineState.Running;
     public bool IsDone => State != RoutineState.Running;
@@ -74,6 +79,7 @@ public sealed class Routine
         DisposeStack();
         Waiting = null;
         RaiseFinished();
+        if (ForgetsOwnerWhenDone) Owner = null;
     }
 
     void RaiseFinished()
@@ -97,6 +103,7 @@ public sealed class Routine
         if (State != RoutineState.Running) return;
         State = RoutineState.Done;
         RaiseFinished();
+        if (ForgetsOwnerWhenDone) Owner = null;
     }
 }
 

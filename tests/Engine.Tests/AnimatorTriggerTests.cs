@@ -207,3 +207,137 @@ public class AnimatorTriggerTests
         other.Shutdown();
     }
 }
+
+public class AnimatorRoomTests
+{
+    static AnimatorController Controller()
+    {
+        var ctl = new AnimatorController("piece");
+        ctl.Parameter("fall", AnimatorParameterType.Trigger);
+        ctl.Parameter("land", AnimatorParameterType.Trigger);
+        ctl.Parameter("spawn", AnimatorParameterType.Bool);
+        ctl.Parameter("direction", AnimatorParameterType.Int);
+        ctl.Parameter("life", AnimatorParameterType.Int, 2f);
+        ctl.State("idle", 1f, loop: true);
+        ctl.State("fall", 0.25f, loop: true, Motions.Stretch(0.1f));
+        ctl.State("land", 0.2f, motion: Motions.Land(0.2f));
+        ctl.Transition(null, "fall").When("fall");
+        ctl.Transition(null, "land").When("land");
+        ctl.Transition("land", "idle").AfterExitTime();
+        return ctl;
+    }
+
+    static Animator Make(GameHost host, AnimatorController ctl, string name)
+    {
+        var go = host.CreateObject(name);
+        go.AddComponent<SpriteRenderer>();
+        var a = go.AddComponent<Animator>();
+        a.Controller = ctl;
+        a.Enabled = false;
+        return a;
+    }
+
+    static string Stand(Animator a) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{a.CurrentStateName}@{a.NormalizedTime:F4} fall={a.IsTriggerSet("fall")} land={a.IsTriggerSet("land")} spawn={a.GetBool("spawn")} dir={a.GetInteger("direction")} life={a.GetInteger("life")} pose={a.CurrentPose} alpha={a.GameObject.GetComponent<SpriteRenderer>()!.Alpha:F3}");
+
+    // a piece's fall as the board drives it: the trigger and flag, frames of falling, the landing
+    static List<string> Fall(Animator a, Action? weigh = null)
+    {
+        const float dt = 1f / 60f;
+        var stands = new List<string> { Stand(a) };
+        a.SetTrigger("fall");
+        a.SetBool("spawn", true);
+        for (int i = 0; i < 6; i++) { a.Tick(dt); stands.Add(Stand(a)); }
+        a.SetInteger("direction", 3);
+        a.SetTrigger("land");
+        a.SetBool("spawn", false);
+        a.ResetTrigger("fall");
+        for (int i = 0; i < 20; i++) { a.Tick(dt); stands.Add(Stand(a)); }
+        return stands;
+    }
+
+    // An owner that keeps room for its animator (a level's pieces, whose first fall may come at any time)
+    // sees it stand frame by frame as one without; its first write, used-up trigger and fade then make
+    // nothing, also after a restart.
+    [Theory]
+    [InlineData("given room")]
+    [InlineData("given room, used and restarted")]
+    public void An_animator_given_room_goes_as_one_without_and_its_first_fall_makes_nothing(string how)
+    {
+        var ctl = Controller();
+        var host = new GameHost(new SeededRandom(1));
+        var plain = Fall(Make(host, ctl, "plain"));
+        var roomy = Make(host, ctl, "roomy");
+        roomy.MakeRoom();
+        if (how != "given room") { Fall(roomy); roomy.Restart(); roomy.Enabled = false; }
+        // the first fall of its kind: code and shared sets are ready, as on a board in play
+        Fall(Make(host, ctl, "warm"));
+        var stands = new List<string>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const float dt = 1f / 60f;
+        roomy.SetTrigger("fall");
+        roomy.SetBool("spawn", true);
+        for (int i = 0; i < 6; i++) roomy.Tick(dt);
+        roomy.SetInteger("direction", 3);
+        roomy.SetTrigger("land");
+        roomy.SetBool("spawn", false);
+        roomy.ResetTrigger("fall");
+        for (int i = 0; i < 20; i++) roomy.Tick(dt);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        // the same fall again, read out this time, on one given room and on one without
+        var again = Make(host, ctl, "again");
+        again.MakeRoom();
+        Assert.Equal(plain, Fall(again));
+        host.Shutdown();
+    }
+
+    // The own values are the controller's as they stood at the animator's first write; the names come
+    // from a set the controller shares, which a parameter declared by one animator's first use leaves alone.
+    [Theory]
+    [InlineData("default changed after the first write")]
+    [InlineData("parameter declared by one animator's first use")]
+    [InlineData("parameter added to the controller after the first write")]
+    public void An_animators_own_values_are_the_controllers_at_its_first_write_and_its_own_declarations_stay_its_own(string change)
+    {
+        var ctl = Controller();
+        var host = new GameHost(new SeededRandom(1));
+        var early = Make(host, ctl, "early");
+        var late = Make(host, ctl, "late");
+        early.SetBool("spawn", true);
+        switch (change)
+        {
+            case "default changed after the first write":
+                ctl.Parameter("life", AnimatorParameterType.Int, 7f);
+                Assert.Equal(2, early.GetInteger("life"));
+                Assert.Equal(7, late.GetInteger("life"));
+                late.SetBool("spawn", true);
+                Assert.Equal(7, late.GetInteger("life"));
+                Assert.Equal(2, early.GetInteger("life"));
+                break;
+            case "parameter declared by one animator's first use":
+                early.SetFloat("speedUp", 2f);
+                late.SetBool("spawn", true);
+                Assert.Equal(2f, early.GetFloat("speedUp"));
+                Assert.Equal(0f, late.GetFloat("speedUp"));
+                Assert.False(ctl.Parameters.ContainsKey("speedUp"));
+                // a third writes its own value of the same name
+                var third = Make(host, ctl, "third");
+                third.SetFloat("speedUp", 5f);
+                Assert.Equal(2f, early.GetFloat("speedUp"));
+                Assert.Equal(5f, third.GetFloat("speedUp"));
+                break;
+            default:
+                ctl.Parameter("glow", AnimatorParameterType.Float, 0.5f);
+                Assert.Equal(0.5f, late.GetFloat("glow"));
+                late.SetBool("spawn", true);
+                Assert.Equal(0.5f, late.GetFloat("glow"));
+                // the early one's set was taken before the parameter was: it is not a float it knows
+                early.SetFloat("glow", 1f);
+                Assert.Equal(0f, early.GetFloat("glow"));
+                break;
+        }
+        Assert.True(early.GetBool("spawn"));
+        host.Shutdown();
+    }
+}

@@ -37,12 +37,57 @@ public class MatchFallRunReuseTests
         b.Host.StepFrames(3);
         Fall(b, piece, 0);
         Assert.NotSame(first, piece.fallRun);
+        var second = piece.fallRun;
         b.Host.StepFrames(80);
         Assert.False(piece.isFalling);
-        // both runs have ended: the next fall takes the last one again
-        var last = piece.fallRun;
+        // both runs have ended and gone back to the spares: the next fall takes the last to end, no new one
+        Assert.Null(piece.fallRun);
         Fall(b, piece, 0);
-        Assert.Same(last, piece.fallRun);
+        Assert.Same(second, piece.fallRun);
+    }
+
+    // A piece that never fell, falling after others fell and landed, runs on a run they left: the runs number
+    // the most falls at once, not the pieces that ever fell (a piece set up with the level falls first at any
+    // time). It moves as the piece before it in its column did.
+    [Fact]
+    public void A_piece_first_falling_after_another_landed_takes_the_run_it_left_moves_alike_and_makes_no_garbage()
+    {
+        using var b = new MatchBoard("12", "..", "..", "..", "..", "..");
+        var first = b.Piece(5, 0)!;
+        var before = b.Piece(5, 1)!;
+        b.Host.StepFrame();
+        List<string> FallTo(EliminateItem piece, int column)
+        {
+            b.Mover.StartFall(piece, null, null, b.Cell(0, column), false, Vector3.Zero, Vector3.Zero, false, false);
+            var trace = new List<string>();
+            for (int i = 0; i < 80; i++)
+            {
+                b.Host.StepFrame();
+                trace.Add(string.Create(CultureInfo.InvariantCulture, $"{piece.GetCell()?.hIndex}:{piece.GameObject.WorldPosition.Y:R}:{piece.isFalling}"));
+            }
+            Assert.Same(b.Cell(0, column), piece.GetCell());
+            return trace;
+        }
+        // the column's cells have had a piece through them; it leaves the board, its run to the spares
+        var beforeFell = FallTo(before, 1);
+        b.Cell(0, 1).DetachItem(before, 0f);
+        before.GameObject.DestroyImmediate();
+        // the other column's piece takes that run, falls and lands, and stays
+        FallTo(first, 0);
+        var late = b.Put(5, 1, EliminateItemType.Match3);
+        b.Host.StepFrame();
+        b.Manager.Sounds.Clear();
+        long at = GC.GetAllocatedBytesForCurrentThread();
+        b.Mover.StartFall(late, null, null, b.Cell(0, 1), false, Vector3.Zero, Vector3.Zero, false, false);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - at;
+        var trace = new List<string>();
+        for (int i = 0; i < 80; i++)
+        {
+            b.Host.StepFrame();
+            trace.Add(string.Create(CultureInfo.InvariantCulture, $"{late.GetCell()?.hIndex}:{late.GameObject.WorldPosition.Y:R}:{late.isFalling}"));
+        }
+        Assert.Equal(beforeFell, trace);
+        Assert.Equal(0, bytes);
     }
 
     [Theory]
@@ -193,14 +238,20 @@ public class MatchFallRunReuseTests
                     $"{piece.GetCell()?.hIndex}:{p.X:R},{p.Y:R}:{piece.isFalling}:{b.Mover.IsFalling(true)}:{b.Manager.Sounds.Count}"));
             }
         }
+        void Forget()
+        {
+            if (!fresh) return;
+            piece.fallRun = null;
+            b.Mover.DropSpareRuns();
+        }
         Routine Start(int row)
         {
-            if (fresh) piece.fallRun = null;
+            Forget();
             return Fall(b, piece, row);
         }
         void Pass()
         {
-            if (fresh) piece.fallRun = null;
+            Forget();
             b.Manager.GravityRequest = true;
             b.Mover.RefillBoard();
         }

@@ -513,6 +513,85 @@ public class ModelItemTests
         Assert.Equal(0, made);
     }
 
+    // A piece of one life holds the shared one-element tables of its values (what may hit it, what it counts
+    // as); a write to one piece's swaps that piece's table and leaves every other piece's alone, and a piece
+    // of more lives writes tables of its own.
+    [Theory]
+    [InlineData("dyed", 1)]
+    [InlineData("restricted", 1)]
+    [InlineData("restricted", 3)]
+    [InlineData("gingerbread shown", 1)]
+    [InlineData("gingerbread shown and hidden", 1)]
+    public void A_write_to_one_pieces_table_leaves_the_other_pieces_alone(string write, int lives)
+    {
+        using var board = new ModelBoard().BuildRect(1, 3);
+        var a = board.Place(0, 0, EliminateItemType.Match1, lives);
+        var b = board.Place(0, 1, EliminateItemType.Match1);
+        static string Tables(EliminateItem p) => string.Join(" ", string.Join(",", p.destroyRestrictType), string.Join(",", p.matchInfluence),
+            string.Join(",", p.propInfluence), string.Join(",", p.targetType), string.Join(",", p.flyType));
+        if (lives == 1)
+        {
+            Assert.Same(a.destroyRestrictType, b.destroyRestrictType);
+            Assert.Same(a.targetType, b.targetType);
+            Assert.Same(a.flyType, b.flyType);
+        }
+        var untouched = Tables(b);
+        switch (write)
+        {
+            case "dyed":
+                a.ApplyDye(EliminateItemType.Match3);
+                Assert.Equal(EliminateItemType.DyeOnlyBag1 + 2, a.GetTargetType());
+                break;
+            case "restricted":
+                var later = a.SetDestroyRestrictLater(EliminateItemType.Bomb, false);
+                while (later.MoveNext()) { }
+                Assert.Equal(EliminateItemType.Bomb, a.destroyRestrictType[0]);
+                Assert.Equal(lives, a.destroyRestrictType.Length);
+                break;
+            default:
+                a.OnGingerBreadShow();
+                Assert.Equal((EliminateItemType.All, EliminateItemType.All), (a.destroyRestrictType[0], a.matchInfluence[0]));
+                if (write != "gingerbread shown")
+                {
+                    a.OnGingerBreadHide();
+                    Assert.Equal((EliminateItemType.None, EliminateItemType.None), (a.destroyRestrictType[0], a.matchInfluence[0]));
+                }
+                break;
+        }
+        Assert.Equal(untouched, Tables(b));
+        Assert.Equal(untouched, Tables(board.Place(0, 2, EliminateItemType.Match1)));
+    }
+
+    // a bounce over, or stopped by the piece's end, leaves its run with the host's spares: neither the run
+    // nor its routine holds the piece there (a piece gone from the board stayed reachable until the run was
+    // taken again); the next piece's bounce runs under that piece
+    [Theory]
+    [InlineData("ended")]
+    [InlineData("destroyed midway")]
+    public void A_bounce_run_waiting_with_the_spares_holds_no_piece(string how)
+    {
+        using var board = new ModelBoard().BuildRect(1, 2);
+        var piece = board.Place(0, 0, EliminateItemType.Match1);
+        EliminateMotionConfig.Instance.waveSpeed = 6f;
+        var push = new System.Numerics.Vector3(0.3f, 0.1f, 0);
+        piece.PlayWave(push, 0.05f);
+        var routine = piece.waveRoutine!;
+        Assert.Same(piece, routine.Owner);
+        if (how == "ended") board.Host.StepFrames(200);
+        else
+        {
+            board.Host.StepFrames(8);
+            piece.GameObject.Destroy();
+            board.Host.StepFrame();
+        }
+        Assert.True(routine.IsDone);
+        Assert.Null(routine.Owner);
+        var next = board.Place(0, 1, EliminateItemType.Match1);
+        next.PlayWave(push, 0.05f);
+        Assert.Same(routine, next.waveRoutine);
+        Assert.Same(next, routine.Owner);
+    }
+
     // a bounce stopped from outside (the piece hidden midway) gives its run back to the host's spares:
     // the piece's next bounce leaves alone the bounce of the piece that took that run meanwhile
     [Fact]
