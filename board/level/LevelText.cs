@@ -85,51 +85,39 @@ internal static class LevelText
     /// </summary>
     public static int Fields(ReadOnlySpan<char> text, int depth, Span<Range> ranges)
     {
-        // the same ranges as the span's own Split gives: a long record is searched field by field, a
-        // short one (its fields are short, a search per field cost more) looked at character by character
+        // the same ranges as the span's own Split gives: a long record is that Split (a level's or page's
+        // record: one field holds nearly all of the text, its search vectorised), a short one (its fields are
+        // short, a search per field cost more) looked at character by character
         char sep = Sep(depth);
         if (ranges.IsEmpty) return 0;
+        if (text.Length > LongRecord) return text.Split(ranges, sep);
         int n = 0, start = 0, last = ranges.Length - 1;
-        if (text.Length > LongRecord)
+        // a cell's or piece's record: eight characters looked at in one step, the separators
+        // among them taken bit by bit (their places follow no pattern a branch could learn)
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
         {
-            // a level's or page's record: one field holds nearly all of the text, found by a search
-            while (n < last)
+            ref ushort chars = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text));
+            var seps = Vector128.Create((ushort)sep);
+            for (; i + Vector128<ushort>.Count <= text.Length; i += Vector128<ushort>.Count)
             {
-                int at = text[start..].IndexOf(sep);
-                if (at < 0) break;
-                ranges[n++] = start..(start + at);
-                start += at + 1;
-            }
-        }
-        else
-        {
-            // a cell's or piece's record: eight characters looked at in one step, the separators
-            // among them taken bit by bit (their places follow no pattern a branch could learn)
-            int i = 0;
-            if (Vector128.IsHardwareAccelerated)
-            {
-                ref ushort chars = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text));
-                var seps = Vector128.Create((ushort)sep);
-                for (; i + Vector128<ushort>.Count <= text.Length; i += Vector128<ushort>.Count)
+                uint bits = Vector128.Equals(Vector128.LoadUnsafe(ref chars, (nuint)i), seps).ExtractMostSignificantBits();
+                while (bits != 0)
                 {
-                    uint bits = Vector128.Equals(Vector128.LoadUnsafe(ref chars, (nuint)i), seps).ExtractMostSignificantBits();
-                    while (bits != 0)
-                    {
-                        int at = i + BitOperations.TrailingZeroCount(bits);
-                        bits &= bits - 1;
-                        if (n == last) goto Rest;
-                        ranges[n++] = start..at;
-                        start = at + 1;
-                    }
+                    int at = i + BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    if (n == last) goto Rest;
+                    ranges[n++] = start..at;
+                    start = at + 1;
                 }
             }
-            for (; i < text.Length; i++)
-            {
-                if (text[i] != sep) continue;
-                if (n == last) break;
-                ranges[n++] = start..i;
-                start = i + 1;
-            }
+        }
+        for (; i < text.Length; i++)
+        {
+            if (text[i] != sep) continue;
+            if (n == last) break;
+            ranges[n++] = start..i;
+            start = i + 1;
         }
         Rest:
         ranges[n++] = start..text.Length;

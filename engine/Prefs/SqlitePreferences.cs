@@ -63,6 +63,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     Timer? _retry;
     // an open change: the thread that holds it and how deep it is nested
     int _changeThread, _changeDepth;
+    readonly Change _outermost;
 
     public string FilePath { get; }
     public bool Healthy { get; private set; } = true;
@@ -143,6 +144,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         FilePath = Path.GetFullPath(filePath);
         _busyTimeoutMs = Math.Max(0, busyTimeoutMs);
+        _outermost = new Change(this);
         Open();
     }
 
@@ -412,7 +414,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     /// <summary>
     /// Writes made on this thread until the change is disposed are committed in one transaction then
     /// (one sync instead of one each). A write from another thread meanwhile is committed at once, and
-    /// the change's writes so far with it.
+    /// the change's writes so far with it. The outermost change is the store's own object, opened again
+    /// for each (a change made every minute on the frame thread makes no garbage): dispose it once, and
+    /// keep no reference to it past that.
     /// </summary>
     public IDisposable? BeginChange()
     {
@@ -421,23 +425,26 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             // another thread's change is open: this thread's writes go through one by one
             if (_changeDepth > 0 && _changeThread != Environment.CurrentManagedThreadId) return null;
             _changeThread = Environment.CurrentManagedThreadId;
-            _changeDepth++;
+            // every open change is one level of depth, so at depth 0 the store's own change is closed
+            return _changeDepth++ == 0 ? _outermost.Open() : new Change(this).Open();
         }
-        return new Change(this);
     }
 
     sealed class Change(SqlitePreferences store) : IDisposable
     {
-        SqlitePreferences? _store = store;
+        // 1 while open: a second Dispose of the same change ends nothing
+        int _open;
+
+        public Change Open() { _open = 1; return this; }
+
         public void Dispose()
         {
-            var s = Interlocked.Exchange(ref _store, null);
-            if (s == null) return;
-            lock (s._gate)
+            if (Interlocked.Exchange(ref _open, 0) == 0) return;
+            lock (store._gate)
             {
-                if (--s._changeDepth > 0) return;
-                s._changeThread = 0;
-                s.Flush();
+                if (--store._changeDepth > 0) return;
+                store._changeThread = 0;
+                store.Flush();
             }
         }
     }
@@ -493,8 +500,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         if (!_writable || _db == null || !Pending) return;
         var db = _db.Handle;
-        if (db == null || _begin == null) return;
-        int rc = Run(_begin);
+        if (db == null) return;
+        // writable means the write statements are made: both are set in Prepare and cleared in CloseDb
+        int rc = Run(_begin!);
         if (rc == raw.SQLITE_OK)
         {
             rc = WritePending(db);

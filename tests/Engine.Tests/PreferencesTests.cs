@@ -103,8 +103,8 @@ public sealed class PreferencesTests : IDisposable
         using var reopened = new SqlitePreferences(DbPath);
         Assert.Equal("100005", reopened.GetString(keys[1]));
         Assert.False(reopened.HasKey(keys[2]));
-        // a change is one small object of its own; the writes themselves make nothing
-        Assert.True(made <= 5 * 24, $"{made} B for five rounds of writes");
+        // the writes make nothing, and neither does a change: the store opens its own again
+        Assert.True(made == 0, $"{made} B for five rounds of writes");
     }
 
     [Fact]
@@ -157,6 +157,32 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("7", reopened.GetString("set.level"));
         Assert.Equal("level", reopened.GetString("set._KEYS_"));
         Assert.Equal(1, reopened.GetInt("elsewhere"));
+    }
+
+    [Fact]
+    public void A_change_ends_once_however_often_it_is_disposed_and_each_next_change_holds_its_writes_again()
+    {
+        using var prefs = new SqlitePreferences(DbPath);
+        bool OnDisk(string key) { using var peek = new SqlitePreferences(DbPath); return peek.HasKey(key); }
+        // the store keeps its outermost change and opens it again: every round must hold its writes as the first did
+        for (int round = 0; round < 3; round++)
+        {
+            var outer = prefs.BeginChange()!;
+            var inner = prefs.BeginChange()!;
+            Assert.NotSame(outer, inner);
+            prefs.SetInt("held" + round, round);
+            // ended out of order and twice: the inner change still holds the write
+            outer.Dispose();
+            outer.Dispose();
+            Assert.False(OnDisk("held" + round));
+            inner.Dispose();
+            Assert.True(OnDisk("held" + round));
+            inner.Dispose();
+            // no change open: a write goes through at once
+            prefs.SetInt("through" + round, round);
+            Assert.True(OnDisk("through" + round));
+        }
+        Assert.True(prefs.AllSaved);
     }
 
     [Theory]

@@ -16,7 +16,7 @@ internal static class PlainArchiveText
     {
         foreach (char c in value)
         {
-            if (c < ' ' || c > '~' || c == '"' || c == '\\')
+            if (!IsPlain(c))
             {
                 text = "";
                 return false;
@@ -68,8 +68,7 @@ internal static class PlainArchiveText
                 int start = i;
                 while (i < text.Length && text[i] != '"')
                 {
-                    char c = text[i];
-                    if (c < ' ' || c > '~' || c == '\\') return null;
+                    if (!IsPlain(text[i])) return null;
                     i++;
                 }
                 if (i >= text.Length) return null;
@@ -86,6 +85,9 @@ internal static class PlainArchiveText
         SkipSpace(text, ref i);
         return i == text.Length ? new CloudArchiveSettings { IgnoreFieldList = list } : null;
     }
+
+    /// <summary>A character the library writes inside quotes as it is: printable ASCII, not a quote or a backslash.</summary>
+    static bool IsPlain(char c) => c is >= ' ' and <= '~' and not '"' and not '\\';
 
     static bool Expect(string text, ref int i, char c)
     {

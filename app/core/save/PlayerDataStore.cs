@@ -206,6 +206,19 @@ public static class PlayerDataStore
     /// </summary>
     public static int FailedSaves => _failedSaves;
 
+    /// <summary>
+    /// Two saves in one write of the store: a kill keeps both or neither, and the caller waits for one sync, not
+    /// two. False when either was not stored.
+    /// </summary>
+    public static bool SaveBoth<T>(string key1, T value1, string key2, T value2)
+    {
+        using (AppEnvironment.Current.Prefs.BeginChange())
+        {
+            bool first = Save(key1, value1);
+            return Save(key2, value2) && first;
+        }
+    }
+
     public static bool Save<T>(string key, T value)
     {
         var set = GetUserPreferences();

@@ -119,8 +119,8 @@ public static class TrackEventServices
     {
         int daily = PlayerDataStore.Get("DATA_ONLINE_TIME_DAILY", 0) + 1;
         int ever = PlayerDataStore.Get("DATA_ONLINE_TIME", 0) + 1;
-        PlayerDataStore.Save("DATA_ONLINE_TIME_DAILY", daily);
-        PlayerDataStore.Save("DATA_ONLINE_TIME", ever);
+        // one commit for both (one sync on the frame thread, not two): a kill keeps both counts or neither
+        PlayerDataStore.SaveBoth("DATA_ONLINE_TIME_DAILY", daily, "DATA_ONLINE_TIME", ever);
         // the counts' texts are made only for a tracker that takes the event
         Hub.TrackEvent("online_time_value_daily", daily);
         if (GameTrackData.IsInFirstDays()) Hub.TrackEvent("online_time_value_day", ever);

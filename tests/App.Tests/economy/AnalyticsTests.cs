@@ -1,5 +1,6 @@
 using Match3.App;
 using Match3.App.Sheets;
+using Match3.Engine;
 
 namespace Match3.App.Tests;
 
@@ -25,6 +26,55 @@ public class AnalyticsTests
         TrackEventServices.RegisterMessageListeners();
         Assert.Single(TimeMgr.Instance.Timers, t => t.repeat < 0);
         Assert.Equal(1, MessageCenter.ListenerCount("MESSAGE_UPDATE_DATA_PROP"));
+    }
+
+    /// <summary>
+    /// A play minute counts the day's minutes and all minutes: whatever moment a kill comes, the file holds both
+    /// counts of the same minute, on an archive that has counted before and on the first minute of a new one
+    /// (whose counters and key list are new).
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4321)]
+    public void A_kill_anywhere_in_a_play_minute_leaves_both_counts_on_disk_or_neither(int played)
+    {
+        var dir = Directory.CreateTempSubdirectory("m3-minutekill-").FullName;
+        var path = Path.Combine(dir, SqlitePreferences.DefaultFileName);
+        try
+        {
+            var prefs = new SqlitePreferences(path);
+            using (var e = new EconomyRun(prefs: prefs))
+            {
+                if (played > 0)
+                {
+                    PlayerDataStore.Save("DATA_ONLINE_TIME_DAILY", played);
+                    PlayerDataStore.Save("DATA_ONLINE_TIME", played);
+                }
+                var user = PlayerDataStore.GetUserId() + ".";
+                // what a process killed right now would find: the two counts as stored texts
+                (string daily, string ever) OnDisk()
+                {
+                    using var peek = new SqlitePreferences(path);
+                    return (peek.GetString(user + "DATA_ONLINE_TIME_DAILY", "0"), peek.GetString(user + "DATA_ONLINE_TIME", "0"));
+                }
+                var seen = new List<(string daily, string ever)>();
+                DelMessageDelivery watch = _ => seen.Add(OnDisk());
+                MessageCenter.AddMsgListener(PlayerDataStore.SaveMessage, watch);
+                try { TrackEventServices.OnOnlineTimer(); }
+                finally { MessageCenter.RemoveMsgListener(PlayerDataStore.SaveMessage, watch); }
+                seen.Add(OnDisk());
+                Assert.Equal(3, seen.Count);
+                Assert.All(seen, s => Assert.Equal(s.daily, s.ever));
+                var next = (played + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal((next, next), seen[^1]);
+            }
+            prefs.Dispose();
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     [Fact]
