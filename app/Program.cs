@@ -13,9 +13,13 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.Reached("main");
+        var options = RunOptions.FromArgs(args);
+        // The window opens on a thread of its own before anything else starts: its opening is the
+        // longest single step of a start, and begun after the other threads' set-up it came 35-50 ms
+        // later (its flags' library look-up waited behind the GL driver's loading).
+        if (!options.Headless) PlatformRunner.BeginWindow(options);
         // no collection before the first frame: almost all the start allocates is kept
         StartupHeap.Hold();
-        var options = RunOptions.FromArgs(args);
         bool gallery = args.Contains("--gallery");
         bool uiDemo = args.Contains("--ui-demo");
         bool textDemo = args.Contains("--text-demo");
@@ -40,8 +44,8 @@ public static class Program
         // before the window's libraries: while the GL driver loads, no other thread can bind a native
         // call, and opening the save binds SQLite's.
         if (game) ArchiveAhead.Begin(Path.Combine(UserData.Folder(), SqlitePreferences.DefaultFileName));
-        // The window's libraries load, its font files are looked up and the window itself opens on other
-        // cores while the runtime starts the game.
+        // The window's libraries load and its font files are looked up on other cores while the
+        // runtime starts the game.
         if (!options.Headless)
         {
             GraphicsPreload.Start();

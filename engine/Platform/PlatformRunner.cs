@@ -91,15 +91,25 @@ public static class PlatformRunner
     public const string FirstScreenLog = "first screen reached";
 
     /// <summary>
+    /// For a start that will open a window, first thing as the process starts: where the window opens
+    /// beside the frame thread, begins opening it on a thread of its own. The run given these options
+    /// takes the window.
+    /// </summary>
+    public static void BeginWindow(RunOptions options)
+    {
+        lock (EarlyGate) _early ??= WindowStart.Begin(options);
+    }
+
+    /// <summary>
     /// For a start that will open a window, as the process starts: looks up the window's font files,
-    /// opens the sound device and, where it opens beside the frame thread, begins opening the window
-    /// itself, each on a thread of its own. The run given these options takes the window.
+    /// opens the sound device and begins the window's opening (where <see cref="BeginWindow"/> did not
+    /// yet), each on a thread of its own.
     /// </summary>
     public static void PrepareWindow(RunOptions options)
     {
+        BeginWindow(options);
         RaylibFonts.DiscoverAhead();
         RaylibAudioBackend.OpenAhead();
-        lock (EarlyGate) _early ??= WindowStart.Begin(options);
     }
 
     static readonly object EarlyGate = new();

@@ -324,36 +324,64 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>
+    /// The font loader's native calls <see cref="Rasterise"/> makes, and the atlas's levels; tests give
+    /// their own to see that every native piece is let go on every path.
+    /// </summary>
+    internal unsafe class AtlasCalls
+    {
+        public static readonly AtlasCalls Native = new();
+        public virtual GlyphInfo* LoadFontData(byte* data, int size, int fontSize, int* cps, int count) => Raylib.LoadFontData(data, size, fontSize, cps, count, FontType.Default);
+        public virtual Raylib_cs.Image GenImageFontAtlas(GlyphInfo* glyphs, Rectangle** recs, int count, int fontSize, int padding) => Raylib.GenImageFontAtlas(glyphs, recs, count, fontSize, padding, 0);
+        public virtual Raylib_cs.Image ImageFromImage(Raylib_cs.Image image, Rectangle rec) => Raylib.ImageFromImage(image, rec);
+        public virtual void UnloadImage(Raylib_cs.Image image) => Raylib.UnloadImage(image);
+        public virtual void UnloadFontData(GlyphInfo* glyphs, int count) => Raylib.UnloadFontData(glyphs, count);
+        public virtual void MemFree(void* p) => Raylib.MemFree(p);
+        public virtual byte[] Levels(ReadOnlySpan<byte> pixels, int width, int height, out int levels) => MipChain.Build(pixels, width, height, 2, out levels);
+    }
+
+    /// <summary>
     /// The GL-free part of loading a TrueType face (as the font loader does it, padding and packing
     /// included) and the levels <see cref="WithMipmaps"/> would give its atlas; null where the
-    /// loader finds no glyphs or the atlas is not grey and alpha.
+    /// loader finds no glyphs or the atlas is not grey and alpha. Whatever fails on the way (the
+    /// levels' memory included) lets go of the native glyphs, places and atlas before it is thrown on.
     /// </summary>
-    internal static unsafe AtlasPixels? Rasterise(byte[] data, int[] cps)
+    internal static unsafe AtlasPixels? Rasterise(byte[] data, int[] cps, AtlasCalls? calls = null)
     {
+        calls ??= AtlasCalls.Native;
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* c = cps)
-            glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+            glyphs = calls.LoadFontData(d, data.Length, BaseSize, c, cps.Length);
         if (glyphs == null) return null;
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, GlyphPadding, 0);
-        if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        var atlas = default(Raylib_cs.Image);
+        bool handedOut = false;
+        try
         {
-            Raylib.UnloadFontData(glyphs, cps.Length);
-            if (recs != null) Raylib.MemFree(recs);
-            if (atlas.Data != null) Raylib.UnloadImage(atlas);
-            return null;
+            atlas = calls.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, GlyphPadding);
+            if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayAlpha) return null;
+            // the glyph pictures are cut from the atlas, as the loader leaves them; each glyph keeps a
+            // picture of its own at every moment, so letting go of the glyphs frees each one once
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var loaded = glyphs[i].Image;
+                glyphs[i].Image = calls.ImageFromImage(atlas, recs[i]);
+                calls.UnloadImage(loaded);
+            }
+            var chain = calls.Levels(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, out int levels);
+            var pixels = new AtlasPixels { Glyphs = glyphs, Recs = recs, Count = cps.Length, Width = atlas.Width, Height = atlas.Height, Levels = levels, Chain = chain };
+            handedOut = true;
+            return pixels;
         }
-        // the glyph pictures are cut from the atlas, as the loader leaves them
-        for (int i = 0; i < cps.Length; i++)
+        finally
         {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            if (atlas.Data != null) calls.UnloadImage(atlas);
+            if (!handedOut)
+            {
+                calls.UnloadFontData(glyphs, cps.Length);
+                if (recs != null) calls.MemFree(recs);
+            }
         }
-        var chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2, out int levels);
-        var pixels = new AtlasPixels { Glyphs = glyphs, Recs = recs, Count = cps.Length, Width = atlas.Width, Height = atlas.Height, Levels = levels, Chain = chain };
-        Raylib.UnloadImage(atlas);
-        return pixels;
     }
 
     static unsafe void Free(AtlasPixels p)

@@ -181,10 +181,17 @@ public class LanguageSheets : ILanguageSheets
         var map = new Dictionary<int, LanguageText>();
         foreach (var (id, row) in rows)
         {
+            // every shipped language sheet's rows are language rows: read without reflection (a few
+            // milliseconds of the first frame for the first sheet's ~500 rows)
+            if (row is LanguageRow text)
+            {
+                map[id] = new LanguageText(id, text.language ?? "", text.size);
+                continue;
+            }
             var t = row.GetType();
-            var text = t.GetProperty("language")?.GetValue(row) as string ?? "";
+            var language = t.GetProperty("language")?.GetValue(row) as string ?? "";
             var size = t.GetProperty("size")?.GetValue(row) is int s ? s : 0;
-            map[id] = new LanguageText(id, text, size);
+            map[id] = new LanguageText(id, language, size);
         }
         return map;
     }
