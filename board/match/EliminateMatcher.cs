@@ -116,7 +116,7 @@ internal sealed partial class EliminateMatcher : Component
         int changes = BoardChanges.Count, tree = Host.TreeVersion;
         if (ReferenceEquals(cells, _masksOf) && changes == _masksChanges && tree == _masksTree && withWaterBalloon == _masksBalloon)
             return _masksColours;
-        int colours = MakeColourMasks(cells, withWaterBalloon);
+        int colours = MakeColourMasks(cells, withWaterBalloon, !ReferenceEquals(cells, _masksOf));
         (_masksOf, _masksChanges, _masksTree, _masksBalloon, _masksColours) = (cells, changes, tree, withWaterBalloon, colours);
         return colours;
     }
@@ -125,31 +125,99 @@ internal sealed partial class EliminateMatcher : Component
     int _masksChanges, _masksTree, _masksColours;
     bool _masksBalloon;
 
-    int MakeColourMasks(GridCell?[,] cells, bool withWaterBalloon)
+    // What the masks were made from, kept per page cell (row * 9 + column): the cell read, and whether it
+    // must be read every time (a piece in its slots filed under another cell tells that one of its changes).
+    // Every other cell tells the watch when anything the masks read of it changes (its slots and match lock,
+    // its pieces' match, busy and freeze flags, types, activity and cell), and only those are read again.
+    readonly GridCell?[] _maskCells = new GridCell?[Rows * Cols];
+    readonly ulong[] _maskReadAlways = new ulong[2];
+    /// <summary>Told by the cells of the page scanned last of their changes; the board's moving check reads it too.</summary>
+    internal readonly CellWatch cellWatch = new();
+    // per colour (Match1..6) and row, the cells its pieces stand in, matchable or not: the colours' listing order
+    readonly int[] _colourRows = new int[6 * Rows];
+
+    /// <summary>
+    /// Makes the masks again: every cell when <paramref name="all"/>, else the cells that told of a change,
+    /// those read every time and those the page holds in place of the one read last.
+    /// </summary>
+    int MakeColourMasks(GridCell?[,] cells, bool withWaterBalloon, bool all)
     {
-        Array.Clear(_slotMasks);
-        int n = 0, listed = 0;
-        for (int r = 0; r < Rows; r++)
+        var told = cellWatch.masks;
+        ulong told0 = told[0] | _maskReadAlways[0], told1 = told[1] | _maskReadAlways[1];
+        told[0] = told[1] = 0;
+        var kept = _maskCells;
+        for (int r = 0, i = 0; r < Rows; r++)
         {
-            int matchable = 0;
-            for (int c = 0; c < Cols; c++)
+            for (int c = 0; c < Cols; c++, i++)
             {
                 var cell = cells[r, c];
-                if (cell == null) continue;
-                var item = cell.GetMiddleItem();
-                if (item == null) continue;
-                // the cell's CanMatch, on the piece read once: this runs for every cell every falling frame
-                bool canMatch = item.enableMatch && !item.IsBusy() && !cell.isMatchLocked && !cell.UpperFreezesMatch();
-                if (canMatch) matchable |= 1 << c;
-                var t = item.GetItemType();
-                if (IsColour(t) && (listed & 1 << (int)t) == 0) { listed |= 1 << (int)t; _scanColours[n++] = t; }
-                int slot = SlotOf(t);
-                if (canMatch && slot >= 0) _slotMasks[slot * Rows + r] |= 1 << c;
+                ulong changed = i < 64 ? told0 >> i : told1 >> (i - 64);
+                if (!all && (changed & 1) == 0 && ReferenceEquals(kept[i], cell)) continue;
+                ReadMaskCell(cell, r, c, i);
             }
-            _matchableRows[r] = matchable;
+        }
+        // the colours as a scan in row order meets them first
+        int n = 0;
+        Span<int> first = stackalloc int[6];
+        for (int k = 0; k < 6; k++)
+        {
+            int at = int.MaxValue;
+            for (int r = 0; r < Rows; r++)
+            {
+                int m = _colourRows[k * Rows + r];
+                if (m != 0) { at = r * Cols + System.Numerics.BitOperations.TrailingZeroCount(m); break; }
+            }
+            if (at == int.MaxValue) continue;
+            // insertion by first place: at most six
+            int j = n++;
+            for (; j > 0 && first[j - 1] > at; j--) { first[j] = first[j - 1]; _scanColours[j] = _scanColours[j - 1]; }
+            first[j] = at;
+            _scanColours[j] = colourTypes[k];
         }
         if (withWaterBalloon) _scanColours[n++] = EliminateItemType.WaterBalloon;
         return n;
+    }
+
+    /// <summary>The masks a scan would read now (copies): per colour slot and row, the matchable rows, the colours listed.</summary>
+    internal (int[] slots, int[] matchable, EliminateItemType[] colours) ColourMasksNow(GridCell?[,] cells, bool withWaterBalloon)
+    {
+        int n = FillColourMasks(cells, withWaterBalloon);
+        return ((int[])_slotMasks.Clone(), (int[])_matchableRows.Clone(), _scanColours[..n]);
+    }
+
+    /// <summary>One cell's bits in the masks made anew, and the cell filed with the watch.</summary>
+    void ReadMaskCell(GridCell? cell, int r, int c, int i)
+    {
+        int keep = ~(1 << c);
+        _matchableRows[r] &= keep;
+        for (int slot = 0; slot < ColourSlots; slot++) _slotMasks[slot * Rows + r] &= keep;
+        for (int k = 0; k < 6; k++) _colourRows[k * Rows + r] &= keep;
+        _maskCells[i] = cell;
+        bool always = false;
+        if (cell != null)
+        {
+            cell.WatchCell(cellWatch, i);
+            var slots = cell.items;
+            // an ended cell's slots are shared by every ended cell: a write through any of them tells only that one
+            always = ReferenceEquals(slots, CellTables.Ended.items);
+            var item = cell.GetMiddleItem();
+            if (item != null)
+            {
+                if (item.cell != cell) always = true;
+                for (int l = (int)EliminateItemLayer.Up1; l <= (int)EliminateItemLayer.Top && l < slots.Length; l++)
+                    if (slots[l] is { } upper && upper.cell != cell) always = true;
+                // the cell's CanMatch, on the piece read once: this runs for every cell every falling frame
+                bool canMatch = item.enableMatch && !item.IsBusy() && !cell.isMatchLocked && !cell.UpperFreezesMatch();
+                if (canMatch) _matchableRows[r] |= 1 << c;
+                var t = item.GetItemType();
+                if (IsColour(t)) _colourRows[((int)t - 1) * Rows + r] |= 1 << c;
+                int slot = SlotOf(t);
+                if (canMatch && slot >= 0) _slotMasks[slot * Rows + r] |= 1 << c;
+            }
+        }
+        ulong bit = 1UL << (i & 63);
+        ref ulong word = ref _maskReadAlways[i >> 6];
+        word = always ? word | bit : word & ~bit;
     }
 
     /// <summary>The masks of one colour into the scan buffer: from the slots, or from the cells when they may have changed since.</summary>

@@ -17,7 +17,6 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     internal EliminateMove.FallRun? fallRun;
 
     // ---- template values (designer-set per type) ----
-    EliminateItemType _itemType = EliminateItemType.Match1;
     /// <summary>The piece's type; a change after the template was built re-dresses its look.</summary>
     public EliminateItemType itemType
     {
@@ -26,7 +25,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
         {
             if (_itemType == value) return;
             _itemType = value;
-            BoardChanges.Mark();
+            MatchChanged();
             if (lifeRenderer != null) EliminateItemTemplates.ApplyLook(this);
         }
     }
@@ -35,9 +34,8 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public bool enableLifeLoop;
     public bool countLifeFromListeners;
     public EliminateShowLayer showLayer;
-    bool _enableMatch, _freezeMatch;
-    public bool enableMatch { get => _enableMatch; set { if (_enableMatch != value) { _enableMatch = value; BoardChanges.Mark(); } } }
-    public bool freezeMatch { get => _freezeMatch; set { if (_freezeMatch != value) { _freezeMatch = value; BoardChanges.Mark(); } } }
+    public bool enableMatch { get => _enableMatch; set { if (_enableMatch != value) { _enableMatch = value; MatchChanged(); } } }
+    public bool freezeMatch { get => _freezeMatch; set { if (_freezeMatch != value) { _freezeMatch = value; MatchChanged(); } } }
     public EliminateItemType[] destroyRestrictType = OneTable<EliminateItemType>.Of(EliminateItemType.All);
     public bool ignoreCover;
     public int[] stepAdd = ReadOnlyTable<int>.Of(1);
@@ -98,8 +96,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public int collectCount;
     public EliminateItem?[] collectorPlaceholders = Array.Empty<EliminateItem?>();
     public EliminateCollectorFold? collectorFold;
-    EliminateItemType _dyeType = EliminateItemType.None;
-    public EliminateItemType dyeType { get => _dyeType; set { if (_dyeType != value) { _dyeType = value; BoardChanges.Mark(); } } }
+    public EliminateItemType dyeType { get => _dyeType; set { if (_dyeType != value) { _dyeType = value; MatchChanged(); } } }
     /// <summary>Set by the hits that consume a piece (matches, blasts, colour-ball conversions): its release shows no burst.</summary>
     public bool releasePopSuppressed;
     public int trainPathLeft, trainPendingSteps;

@@ -18,13 +18,26 @@ internal abstract class EliminateItemFallFields : Component
     bool _enableFall;
     public bool freezeFall;
     bool _isBornLocked;
+    // what the settled scan's masks read of every piece beside its busy flags, kept on the same cache line
+    // (the piece's own fields start hundreds of bytes further on); each change is counted (BoardChanges)
+    private protected EliminateItemType _itemType = EliminateItemType.Match1;
+    private protected EliminateItemType _dyeType = EliminateItemType.None;
+    private protected bool _enableMatch, _freezeMatch;
     // what the moving check and the settled scan read: each change is counted (BoardChanges)
     bool _isFalling, _isSwitching, _isDestroyed, _isAnimating, _isReacting, _isConveyed, _isHeld;
     // what the gravity pass keeps of the piece's cell is read again once any of these changes (the cell tells the pass's watch)
     public GridCell? cell
     {
         get => _cell;
-        set { if (_cell != value) { _cell?.MarkFallChanged(); _cell = value; value?.MarkFallChanged(); } }
+        set
+        {
+            if (_cell == value) return;
+            _cell?.MarkFallChanged();
+            _cell?.MarkMaskChanged();
+            _cell = value;
+            value?.MarkFallChanged();
+            value?.MarkMaskChanged();
+        }
     }
     public EliminateItem? controller { get => _controller; set { if (_controller != value) { _controller = value; FallLinks.Mark(); } } }
     public object? fallChain { get => _fallChain; set { if (_fallChain != value) { _fallChain = value; FallLinks.Mark(); } } }
@@ -42,11 +55,21 @@ internal abstract class EliminateItemFallFields : Component
     void Changed()
     {
         BoardChanges.Mark();
-        _cell?.MarkFallChanged();
+        if (_cell is { } c) { c.MarkFallChanged(); c.MarkMaskChanged(); }
     }
 
-    /// <summary>The piece was shown, hidden or destroyed: whether it can fall may have changed.</summary>
-    private protected void ActivityChanged() => _cell?.MarkFallChanged();
+    /// <summary>A flag or the type the settled scan's masks read changed (each counted).</summary>
+    private protected void MatchChanged()
+    {
+        BoardChanges.Mark();
+        _cell?.MarkMaskChanged();
+    }
+
+    /// <summary>The piece was shown, hidden or destroyed: whether it can fall or match may have changed.</summary>
+    private protected void ActivityChanged()
+    {
+        if (_cell is { } c) { c.MarkFallChanged(); c.MarkMaskChanged(); }
+    }
 }
 
 /// <summary>

@@ -36,7 +36,6 @@ internal sealed partial class GridCell : GridCellFallFields
     public bool onConveyerBelt;
     public float leaveSpeed;
     public int busyCount;
-    public bool isMatchLocked;
 
     public static string ObjectName(int row, int column) => $"grid_{row}_{column}";
 
@@ -313,6 +312,7 @@ internal sealed partial class GridCell : GridCellFallFields
     {
         BoardChanges.Mark();
         MarkFallChanged();
+        MarkMaskChanged();
     }
 
     // ---- derived flags ----
@@ -633,7 +633,7 @@ internal sealed partial class GridCell : GridCellFallFields
     }
     public void SetMatchLocked(bool flag)
     {
-        if (isMatchLocked != flag) BoardChanges.Mark();
+        if (isMatchLocked != flag) { BoardChanges.Mark(); MarkMaskChanged(); }
         isMatchLocked = flag;
     }
     public bool IsMatchLocked() => isMatchLocked;

@@ -21,6 +21,13 @@ internal abstract class GridCellFallFields : Component
     /// </summary>
     internal FallWatch? fallWatch;
     internal int fallWatchIndex;
+    /// <summary>
+    /// The watch of the board that keeps this cell's bits in the settled scan's masks and its busy mark in the
+    /// moving check, and the cell's place in it: told of every change to its slots and match lock and, through
+    /// the pieces, to their match, busy and freeze flags, types, activity and cell.
+    /// </summary>
+    internal CellWatch? cellWatch;
+    internal int cellWatchIndex;
     CellPortal? _portal;
     public CellPortal? portal { get => _portal; set { if (!ReferenceEquals(_portal, value)) { _portal = value; MarkFallChanged(); } } }
     // most cells never have anything queued: they share one empty list, only ever read, until they do
@@ -49,6 +56,8 @@ internal abstract class GridCellFallFields : Component
     // (written only by RefreshOpenLayers, which tells the pass of a change)
     private protected int _openLayers;
     public bool isBusy;
+    // read with the slots by the settled scan's masks, for every cell every falling frame
+    public bool isMatchLocked;
     bool _isFallFrozen, _isCovered;
     public bool isFallFrozen { get => _isFallFrozen; private protected set { if (_isFallFrozen != value) { _isFallFrozen = value; MarkFallChanged(); } } }
     public bool isCovered { get => _isCovered; private protected set { if (_isCovered != value) { _isCovered = value; MarkFallChanged(); } } }
@@ -77,6 +86,17 @@ internal abstract class GridCellFallFields : Component
 
     internal void MarkFallChanged() => fallWatch?.Changed(fallWatchIndex);
 
+    internal void MarkMaskChanged() => cellWatch?.Changed(cellWatchIndex);
+
+    /// <summary>Files the cell with the watch that now keeps its bits; the one that kept them before is told.</summary>
+    internal void WatchCell(CellWatch watch, int index)
+    {
+        if (ReferenceEquals(cellWatch, watch) && cellWatchIndex == index) return;
+        cellWatch?.Changed(cellWatchIndex);
+        cellWatch = watch;
+        cellWatchIndex = index;
+    }
+
     /// <summary>Files the cell with the pass that now keeps its marks; the one that kept them before is told.</summary>
     internal void WatchFall(FallWatch watch, int index)
     {
@@ -96,5 +116,25 @@ internal sealed class FallWatch
     internal void Changed(int index)
     {
         if ((uint)index < 128) bits[index >> 6] |= 1UL << (index & 63);
+    }
+}
+
+/// <summary>
+/// A bit per page cell for each of the two that keep what they read of it from one frame to the next (the
+/// settled scan's masks, the moving check's busy marks), set when anything either reads of the cell changes;
+/// each clears its own bits as it reads the cells again.
+/// </summary>
+internal sealed class CellWatch
+{
+    internal readonly ulong[] masks = new ulong[2];
+    internal readonly ulong[] busy = new ulong[2];
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal void Changed(int index)
+    {
+        if ((uint)index >= 128) return;
+        ulong bit = 1UL << (index & 63);
+        masks[index >> 6] |= bit;
+        busy[index >> 6] |= bit;
     }
 }

@@ -55,6 +55,94 @@ public class StillBoardTests
         Assert.False(m.IsAnyCellMoving());
         Assert.All(l.Cells.Cast<GridCell?>().Where(c => c != null), c => Assert.False(c!.IsBusyOrLocked()));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void After_any_changes_the_answer_and_every_busy_mark_are_what_reading_the_cells_afresh_gives(int seed)
+    {
+        // the check reads again only the cells that told of a change; what it answers and writes must be
+        // what a check reading every cell in its order (the cell busy last time first) answers and writes
+        using var l = new ControlLevel(seed: seed);
+        var m = l.Manager;
+        var pieces = new MatchBoardPieces(l);
+        var rnd = new System.Random(seed);
+        var cells = l.Cells.Cast<GridCell?>().Where(c => c != null).Select(c => c!).ToList();
+        m.IsAnyCellMoving();
+        var marks = new bool[12 * 9];
+        for (int i = 0; i < marks.Length; i++) marks[i] = l.Cells[i / 9, i % 9]?.hasBusyItem ?? false;
+        int lastBusy = -1, answeredYes = 0;
+        static bool Busy(GridCell cell) => cell.items.Any(i => i != null && i.IsBusy());
+        Action? Step(GridCell cell)
+        {
+            var item = cell.GetMiddleItem();
+            switch (rnd.Next(12))
+            {
+                case 0: if (item is { isFalling: false }) { item.isFalling = true; return () => item.isFalling = false; } break;
+                case 1: if (item is { isSwitching: false }) { item.isSwitching = true; return () => item.isSwitching = false; } break;
+                case 2: if (item is { isAnimating: false }) { item.isAnimating = true; return () => item.isAnimating = false; } break;
+                case 3: if (item is { isHeld: false, isConveyed: false }) { item.isHeld = true; item.isConveyed = true; return () => { item.isHeld = false; item.isConveyed = false; }; } break;
+                case 4: if (item is { GameObject.ActiveSelf: true }) { item.GameObject.SetActive(false); return () => item.GameObject.SetActive(true); } break;
+                case 5: if (cell.GameObject.ActiveSelf) { cell.GameObject.SetActive(false); return () => cell.GameObject.SetActive(true); } break;
+                case 6:
+                    if (cell.GetItem(EliminateItemLayer.Top) != null) break;
+                    var cover = pieces.BusyCover(cell);
+                    return rnd.Next(2) == 0 ? () => cell.RemoveItem(cover, true) : () => cover.isAnimating = false;
+                case 7: if (item is { isReacting: false }) { item.isReacting = true; return () => item.isReacting = false; } break;
+                case 8:
+                    // a piece filed under another cell than the one holding it, as a piece between two cells is
+                    if (item != null) item.SetCell(cells[rnd.Next(cells.Count)]);
+                    break;
+                case 9:
+                    // moved into an empty cell, as a fall or a swap leaves it
+                    var empty = cells.FirstOrDefault(c => c.GetMiddleItem() == null);
+                    if (item == null || empty == null) break;
+                    cell.RemoveItem(item, true);
+                    empty.PlaceItem(item, false, true, true);
+                    break;
+                case 10:
+                {
+                    // the page holds a new cell in this one's place, with a busy piece in it
+                    var go = l.Host.CreateObject(GridCell.ObjectName(cell.hIndex, cell.wIndex));
+                    var fresh = go.AddComponent<GridCell>();
+                    (fresh.hIndex, fresh.wIndex) = (cell.hIndex, cell.wIndex);
+                    fresh.layerTransforms[(int)EliminateItemLayer.Middle] = go;
+                    l.Cells[cell.hIndex, cell.wIndex] = fresh;
+                    cells[cells.IndexOf(cell)] = fresh;
+                    var busy = pieces.BusyCover(fresh);
+                    return () => busy.isAnimating = false;
+                }
+                default: if (item is { isDestroyed: false }) { item.isDestroyed = true; return () => cell.RemoveItem(item, true); } break;
+            }
+            return null;
+        }
+        var undos = new List<Action>();
+        for (int step = 0; step < 400; step++)
+        {
+            // a busy piece turns still again as often as a still one turns busy: the board is often still
+            if (undos.Count > 0 && rnd.Next(3) > 0)
+            {
+                int u = rnd.Next(undos.Count);
+                undos[u]();
+                undos.RemoveAt(u);
+            }
+            else if (Step(cells[rnd.Next(cells.Count)]) is { } undo) undos.Add(undo);
+            bool expected = false;
+            if (lastBusy >= 0 && l.Cells[lastBusy / 9, lastBusy % 9] is { } last && (marks[lastBusy] = Busy(last))) expected = true;
+            else
+            {
+                lastBusy = -1;
+                for (int i = 0; i < marks.Length && !expected; i++)
+                    if (l.Cells[i / 9, i % 9] is { } at && (marks[i] = Busy(at))) { expected = true; lastBusy = i; }
+            }
+            Assert.Equal(expected, m.IsAnyCellMoving());
+            for (int i = 0; i < marks.Length; i++)
+                if (l.Cells[i / 9, i % 9] is { } at) Assert.True(marks[i] == at.hasBusyItem, $"step {step}: the busy mark of ({i / 9},{i % 9})");
+            if (expected) answeredYes++;
+        }
+        Assert.True(answeredYes is > 40 and < 360, $"{answeredYes} yes of 400");
+    }
 }
 
 /// <summary>Pieces made for a level's board on the fly.</summary>

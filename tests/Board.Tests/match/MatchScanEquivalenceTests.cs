@@ -217,6 +217,94 @@ public class MatchScanEquivalenceTests
 
     static float[] Flatten(float[,] g) => g.Cast<float>().ToArray();
 
+    /// <summary>The masks a scan reads, made from the cells as they stand: rows of matchable cells per colour slot, the colours in row order.</summary>
+    static string FreshMasks(GridCell?[,] cells, bool withWaterBalloon)
+    {
+        var slots = new int[7 * 12];
+        var matchable = new int[12];
+        var colours = new List<EliminateItemType>();
+        for (int r = 0; r < 12; r++)
+            for (int c = 0; c < 9; c++)
+            {
+                if (cells[r, c] is not { } cell || cell.GetMiddleItem() is not { } item) continue;
+                var t = item.GetItemType();
+                bool colour = t is >= EliminateItemType.Match1 and <= EliminateItemType.Match6;
+                if (colour && !colours.Contains(t)) colours.Add(t);
+                if (!cell.CanMatch()) continue;
+                matchable[r] |= 1 << c;
+                int slot = colour ? (int)t - 1 : t == EliminateItemType.WaterBalloon ? 6 : -1;
+                if (slot >= 0) slots[slot * 12 + r] |= 1 << c;
+            }
+        if (withWaterBalloon) colours.Add(EliminateItemType.WaterBalloon);
+        return Masks(slots, matchable, colours.ToArray());
+    }
+
+    static string Masks(int[] slots, int[] matchable, EliminateItemType[] colours) =>
+        $"slots {string.Join(",", slots)}; matchable {string.Join(",", matchable)}; colours {string.Join(",", colours)}";
+
+    [Theory]
+    [InlineData(11, 10, 150)]
+    [InlineData(12, 10, 150)]
+    [InlineData(13, 10, 150)]
+    public void The_masks_kept_between_scans_are_the_masks_made_afresh_after_every_change(int seed, int pages, int changes)
+    {
+        // a scan reads again only the cells that told of a change: a change that tells nobody leaves a mask stale
+        var rnd = new System.Random(seed);
+        int differed = 0;
+        for (int page = 0; page < pages; page++)
+        {
+            using var b = RandomBoard(rnd, out _);
+            string last = "";
+            for (int i = 0; i < changes; i++)
+            {
+                var cells = b.Cells.Cast<GridCell?>().Where(c => c != null).Select(c => c!).ToList();
+                var cell = cells[rnd.Next(cells.Count)];
+                switch (rnd.Next(11))
+                {
+                    case 0:
+                        // pieces fall into the holes the changes left, a frame at a time
+                        for (int f = rnd.Next(1, 6); f > 0; f--) { b.Mover.RefillBoard(); b.Host.StepFrame(); }
+                        break;
+                    case 1:
+                    {
+                        // one cover over two cells, filed under the first, as a many-cell obstacle's body
+                        var other = cells[rnd.Next(cells.Count)];
+                        if (other == cell || cell.GetItem(EliminateItemLayer.Up1) != null || other.GetItem(EliminateItemLayer.Up1) != null) break;
+                        var cover = b.Cover(cell.hIndex, cell.wIndex);
+                        other.items[(int)EliminateItemLayer.Up1] = cover;
+                        other.SlotsChanged();
+                        break;
+                    }
+                    case 2:
+                        if (cell.GetItem(EliminateItemLayer.Up1) is { } up) up.freezeMatch = !up.freezeMatch;
+                        break;
+                    case 4:
+                        // a piece filed under another cell than the one holding it, as a piece between two cells is
+                        if (cell.GetMiddleItem() is { } held) held.SetCell(cells[rnd.Next(cells.Count)]);
+                        break;
+                    case 3:
+                        // the page holds a new cell in this one's place
+                        var fresh = b.MakeCell(cell.hIndex, cell.wIndex);
+                        b.LinkDown(fresh);
+                        if (rnd.Next(3) > 0) b.Put(fresh.hIndex, fresh.wIndex, (EliminateItemType)rnd.Next(1, 7));
+                        break;
+                    default:
+                        Change(b, rnd);
+                        break;
+                }
+                if (rnd.Next(4) == 0) b.Host.StepFrame();
+                bool balloon = rnd.Next(2) == 0;
+                var kept = b.Matcher.ColourMasksNow(b.Cells, balloon);
+                var now = Masks(kept.slots, kept.matchable, kept.colours);
+                Assert.Equal(FreshMasks(b.Cells, balloon), now);
+                if (now != last) differed++;
+                last = now;
+            }
+        }
+        // most changes change the masks
+        Assert.InRange(differed, pages * changes / 3, pages * changes);
+    }
+
     [Fact]
     public void A_board_without_lines_scans_and_searches_without_allocating()
     {
