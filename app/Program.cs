@@ -41,8 +41,9 @@ public static class Program
         string? shopFirst = open >= 0 && open + 1 < args.Length ? args[open + 1] : null;
         bool game = !boardDemo && !gallery && !shopDemo && !rewardDemo && !settingsDemo && !uiDemo && !textDemo && !competitionDemo && teamDemo == null;
         // The player's save, which the game's set-up opens first, is opened on another core. It is begun
-        // before the window's libraries: while the GL driver loads, no other thread can bind a native
-        // call, and opening the save binds SQLite's.
+        // before the graphics preload: while the GL driver loads, no other thread can bind a native call,
+        // and opening the save binds SQLite's (the window's thread, begun above, reaches the driver only
+        // some milliseconds in; holding the driver back until the save had bound its calls gave no sooner frame).
         if (game) ArchiveAhead.Begin(Path.Combine(UserData.Folder(), SqlitePreferences.DefaultFileName));
         // The window's libraries load and its font files are looked up on other cores while the
         // runtime starts the game.

@@ -297,18 +297,12 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
         return a;
     }
 
-    // tables read by life and only ever replaced whole (never written by index): all-default ones are shared
     // the tables of what may hit a piece and what it counts as, a value a life: a piece of one life holds the
     // shared one-element table of its value, a piece of more lives tables of its own
-    static T[] FillLives<T>(T[] old, int count, T fallback) where T : struct, Enum
-    {
-        var first = old.Length > 0 ? old[0] : fallback;
-        if (count == 1) return OneTable<T>.Of(first);
-        var a = old.Length == count ? old : new T[count];
-        Array.Fill(a, first);
-        return a;
-    }
+    static T[] FillLives<T>(T[] old, int count, T fallback) where T : struct, Enum =>
+        count == 1 ? OneTable<T>.Of(old.Length > 0 ? old[0] : fallback) : Fill(old, count, fallback);
 
+    // tables read by life and only ever replaced whole (never written by index): all-default ones are shared
     static T[] FillRead<T>(T[] old, int count, T fallback)
     {
         var first = old.Length > 0 ? old[0] : fallback;
@@ -591,7 +585,8 @@ internal static class OneTable<T> where T : struct, Enum
         return tables;
     }
 
-    static int Index(T value) => System.Runtime.CompilerServices.Unsafe.As<T, int>(ref value);
+    // an enum of another size has no shared tables: each gets one of its own
+    static int Index(T value) => System.Runtime.CompilerServices.Unsafe.SizeOf<T>() == sizeof(int) ? System.Runtime.CompilerServices.Unsafe.As<T, int>(ref value) : -1;
 
     /// <summary>The shared table of the value; a table of its own for a value past the named ones.</summary>
     public static T[] Of(T value)
@@ -599,8 +594,6 @@ internal static class OneTable<T> where T : struct, Enum
         int i = Index(value);
         return (uint)i < (uint)ByValue.Length ? ByValue[i] : new[] { value };
     }
-
-    public static bool IsShared(T[] table) => table.Length == 1 && Index(table[0]) is var i && (uint)i < (uint)ByValue.Length && ReferenceEquals(ByValue[i], table);
 
     /// <summary>The table with entry <paramref name="at"/> set to the value.</summary>
     public static void Set(ref T[] table, int at, T value)

@@ -251,10 +251,6 @@ internal static class EliminateItemTemplates
         item.totalLifeCount = lives;
     }
 
-    static void Lives(EliminateItem item, int count)
-    {
-        var restrict = item.destroyRestrictType;
-        item.SetLifeCount(count);
-        if (restrict.Length > 0) OneTable<T>.Filled(ref item.destroyRestrictType, restrict[0]);
-    }
+    // every life takes the first life's restriction (SetLifeCount fills each table from its first entry)
+    static void Lives(EliminateItem item, int count) => item.SetLifeCount(count);
 }

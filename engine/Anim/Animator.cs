@@ -297,16 +297,7 @@ public sealed class Animator : Component
         int n = _controller?.Parameters.Count ?? 0;
         if (_ownSet == null && (_ownValues == null || _ownValues.Length < n)) _ownValues = new float[RoomFor(n)];
         _spentList ??= new SpentTrigger[2];
-        if (_faded != null) return;
-        var comps = GameObject.Components;
-        int renderers = 0, graphics = 0;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Renderer) renderers++;
-            else if (comps[i] is Graphic) graphics++;
-        }
-        if (_fadedRenderers.Length != renderers) _fadedRenderers = renderers == 0 ? Array.Empty<Renderer>() : new Renderer[renderers];
-        if (_fadedGraphics.Length != graphics) _fadedGraphics = graphics == 0 ? Array.Empty<Graphic>() : new Graphic[graphics];
+        if (_faded == null) SizeFaded(GameObject);
     }
 
     readonly List<LayerRun> _layers = new();
@@ -768,6 +759,21 @@ public sealed class Animator : Component
 
     void ListFaded(GameObject go)
     {
+        SizeFaded(go);
+        var comps = go.Components;
+        int renderers = 0, graphics = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Renderer r) _fadedRenderers[renderers++] = r;
+            else if (comps[i] is Graphic g) _fadedGraphics[graphics++] = g;
+        }
+        _faded = go;
+        _fadedVersion = go.ComponentsVersion;
+    }
+
+    // the fade lists sized for the object's renderers and graphics as they stand
+    void SizeFaded(GameObject go)
+    {
         var comps = go.Components;
         int renderers = 0, graphics = 0;
         for (int i = 0; i < comps.Count; i++)
@@ -777,14 +783,6 @@ public sealed class Animator : Component
         }
         if (_fadedRenderers.Length != renderers) _fadedRenderers = renderers == 0 ? Array.Empty<Renderer>() : new Renderer[renderers];
         if (_fadedGraphics.Length != graphics) _fadedGraphics = graphics == 0 ? Array.Empty<Graphic>() : new Graphic[graphics];
-        renderers = graphics = 0;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Renderer r) _fadedRenderers[renderers++] = r;
-            else if (comps[i] is Graphic g) _fadedGraphics[graphics++] = g;
-        }
-        _faded = go;
-        _fadedVersion = go.ComponentsVersion;
     }
 
     /// <summary>Forgets the resting placement (after the owner moved the object on purpose).</summary>
@@ -806,6 +804,7 @@ public sealed class Animator : Component
         Array.Clear(_fadedRenderers);
         Array.Clear(_fadedGraphics);
         _ownSet = null;
+        // unread until the next first write, but emptied so a kept animator stands as a new one does
         if (_ownValues != null) Array.Clear(_ownValues);
         _warned = null;
         if (_spentList != null) Array.Clear(_spentList);

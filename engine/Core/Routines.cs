@@ -37,7 +37,13 @@ public sealed class Routine
     /// Once done, the routine forgets its owner: for a routine that goes from owner to owner with a run
     /// shared by a host's objects, which would otherwise keep its last owner reachable while it waits.
     /// </summary>
-    public bool ForgetsOwnerWhenDone { get; set; }
+    public bool ForgetsOwnerWhenDone
+    {
+        get => _forgetsOwner;
+        // set after a start whose first step may already have ended it
+        set { _forgetsOwner = value; if (value && IsDone) Owner = null; }
+    }
+    bool _forgetsOwner;
     public RoutineState State { get; internal set; } = RoutineState.Running;
     public bool IsRunning => State == RoutineState.Running;
     public bool IsDone => State != RoutineState.Running;
@@ -79,7 +85,8 @@ public sealed class Routine
         DisposeStack();
         Waiting = null;
         RaiseFinished();
-        if (ForgetsOwnerWhenDone) Owner = null;
+        // a finished handler may have started it again for another owner
+        if (_forgetsOwner && State != RoutineState.Running) Owner = null;
     }
 
     void RaiseFinished()
@@ -103,7 +110,8 @@ public sealed class Routine
         if (State != RoutineState.Running) return;
         State = RoutineState.Done;
         RaiseFinished();
-        if (ForgetsOwnerWhenDone) Owner = null;
+        // a finished handler may have started it again for another owner
+        if (_forgetsOwner && State != RoutineState.Running) Owner = null;
     }
 }
 

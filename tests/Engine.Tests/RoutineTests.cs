@@ -30,6 +30,23 @@ public class RoutineTests
         Assert.Equal(new[] { "step0", "update1", "step1@1", "late1", "update2", "step2@2", "late2", "update3", "late3" }, rec.Events);
     }
 
+    // a routine that forgets its owner when done does so however it ended: over in its first step (before
+    // it could be told to forget), over later, or stopped
+    [Theory]
+    [InlineData("first step"), InlineData("later"), InlineData("stopped")]
+    public void A_routine_that_forgets_its_owner_holds_none_once_done(string how)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var rec = host.CreateObject("r").AddComponent<Recorder>();
+        IEnumerator<object?> Body(int frames) { for (int i = 0; i < frames; i++) yield return null; }
+        var r = rec.StartRoutine(Body(how == "first step" ? 0 : 1000));
+        r.ForgetsOwnerWhenDone = true;
+        if (how == "later") { r = rec.StartRoutine(Body(2)); r.ForgetsOwnerWhenDone = true; host.StepFrames(3); }
+        if (how == "stopped") r.Stop();
+        Assert.True(r.IsDone);
+        Assert.Null(r.Owner);
+    }
+
     [Fact]
     public void A_routine_stops_with_its_owner()
     {
