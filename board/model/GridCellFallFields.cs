@@ -56,8 +56,9 @@ internal abstract class GridCellFallFields : Component
     // (written only by RefreshOpenLayers, which tells the pass of a change)
     private protected int _openLayers;
     public bool isBusy;
-    // read with the slots by the settled scan's masks, for every cell every falling frame
-    public bool isMatchLocked;
+    // read with the slots by the settled scan's masks, for every cell every falling frame; written only by
+    // SetMatchLocked, which tells the watch
+    public bool isMatchLocked { get; private protected set; }
     bool _isFallFrozen, _isCovered;
     public bool isFallFrozen { get => _isFallFrozen; private protected set { if (_isFallFrozen != value) { _isFallFrozen = value; MarkFallChanged(); } } }
     public bool isCovered { get => _isCovered; private protected set { if (_isCovered != value) { _isCovered = value; MarkFallChanged(); } } }
@@ -126,6 +127,9 @@ internal sealed class FallWatch
 /// </summary>
 internal sealed class CellWatch
 {
+    // a bit for every cell of a page: this stops compiling should a page outgrow the two words
+    const uint CellsFit = 128 - EliminateConstant.MAX_GRID_HEIGHT * EliminateConstant.MAX_GRID_WIDTH;
+
     internal readonly ulong[] masks = new ulong[2];
     internal readonly ulong[] busy = new ulong[2];
 
