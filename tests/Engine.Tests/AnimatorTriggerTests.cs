@@ -149,18 +149,8 @@ public class AnimatorTriggerTests
         ctl.Transition("pop", "idle").AfterExitTime();
         ctl.Transition("bob", "idle").When("low");
         const float dt = 1f / 60f;
-        static Animator Make(GameHost host, AnimatorController ctl, string name)
-        {
-            var go = host.CreateObject(name);
-            go.AddComponent<SpriteRenderer>();
-            var a = go.AddComponent<Animator>();
-            a.Controller = ctl;
-            a.Enabled = false;
-            return a;
-        }
-
         var host = new GameHost(new SeededRandom(1));
-        var used = Make(host, ctl, "used");
+        var used = AnimatorRoomTests.Make(host, ctl, "used");
         used.SetBool("low", true);
         used.SetInteger("life", 9);
         used.SetFloat("speedUp", 2f);
@@ -176,11 +166,11 @@ public class AnimatorTriggerTests
         {
             used.GameObject.Destroy();
             host.StepFrame();
-            candidate = Make(host, ctl, "next");
+            candidate = AnimatorRoomTests.Make(host, ctl, "next");
         }
         // the new one on a host of its own, where no table was ever left
         var other = new GameHost(new SeededRandom(1));
-        var fresh = Make(other, ctl, "fresh");
+        var fresh = AnimatorRoomTests.Make(other, ctl, "fresh");
 
         string Stand(Animator a) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{a.CurrentStateName}@{a.NormalizedTime:F4} low={a.GetBool("low")} life={a.GetInteger("life")} speedUp={a.GetFloat("speedUp")} beat={a.IsTriggerSet("beat")} land={a.IsTriggerSet("land")} pose={a.CurrentPose} alpha={a.GameObject.GetComponent<SpriteRenderer>()!.Alpha:F3}");
@@ -227,7 +217,7 @@ public class AnimatorRoomTests
         return ctl;
     }
 
-    static Animator Make(GameHost host, AnimatorController ctl, string name)
+    internal static Animator Make(GameHost host, AnimatorController ctl, string name)
     {
         var go = host.CreateObject(name);
         go.AddComponent<SpriteRenderer>();
