@@ -160,6 +160,7 @@ public static class PlayerDataStore
         var saved = temp.GetAllKeys().ToList();
         if (saved.Count == 0) return true;
         Log.Warn($"an earlier override of archive {current.Name} did not finish; restoring the old archive from its copy ({saved.Count} keys)");
+        using var change = AppEnvironment.Current.Prefs.BeginChange();
         try
         {
             var entries = new List<KeyValuePair<string, string>>(saved.Count);
@@ -451,6 +452,10 @@ public static class PlayerDataStore
             Log.Error($"覆盖存档被拒绝：{refused.Count} of {data.Count} keys refused: {string.Join(", ", refused)}");
             return false;
         }
+
+        // One change: the store commits the copy, the replace and the drop of the copy at once, so a kill
+        // leaves the old archive or the new one, and the frame waits for one sync, not one a key.
+        using var change = AppEnvironment.Current.Prefs.BeginChange();
 
         // 2. Scratch copy of the old archive, as stored text so the rollback is exact. A copy an
         // earlier override left behind is the old archive: it goes back first, it is never dropped.
