@@ -476,7 +476,7 @@ public sealed partial class AccountManager
         PlayerDataStore.DeleteArchive(id ?? "");
     }
 
-    static void RestoreResetBackup()
+    internal static void RestoreResetBackup()
     {
         var name = PlayerDataStore.GetGlobal<string?>(KeyResetBackup, null);
         if (string.IsNullOrEmpty(name)) return;

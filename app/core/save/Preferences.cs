@@ -260,12 +260,10 @@ public class ShelfPreferences : Preferences
         if (keys.Remove(key)) SaveKeys();
     }
 
-    // The key list goes first: a set whose removal stopped half-way is no longer listed, so a
-    // scratch copy or backup never reads back as a whole one with values missing.
     public override void RemoveAll()
     {
-        Platform.DeleteKey(Key(KEYS));
         foreach (var k in keys) Platform.DeleteKey(Key(k));
+        Platform.DeleteKey(Key(KEYS));
         keys.Clear();
     }
 
