@@ -208,7 +208,7 @@ public class CloudArchiveService
         var archive = PlayerDataStore.GetUserId();
         var device = SdkPlatform.GetDeviceUniqueID();
         // What the archive holds now, and nothing saved later: the stored texts, read as they are.
-        var texts = PlayerDataStore.SnapshotArchive(archive);
+        var texts = PlayerDataStore.SnapshotArchive(archive, spare: 2);
         // The copy says it was uploaded, and from where; the archive itself is marked only once the server has it.
         PutText(texts, KeyUploadedFlag, ArchiveJson.Write(true));
         PutText(texts, KeyLastUploadDevice, ArchiveJson.Write(device));

@@ -356,9 +356,10 @@ public static class PlayerDataStore
     /// <summary>
     /// The stored text of every exported key of one archive, taken at one instant: cheap enough for a frame
     /// (the texts are the store's own strings), and what <see cref="BuildExport"/> turns into the export on any
-    /// thread. A key only an older store holds is read (and copied in) here, on the caller's thread.
+    /// thread. A key only an older store holds is read (and copied in) here, on the caller's thread. Room is made
+    /// for <paramref name="spare"/> more texts the caller adds.
     /// </summary>
-    internal static List<KeyValuePair<string, string?>> SnapshotArchive(string name)
+    internal static List<KeyValuePair<string, string?>> SnapshotArchive(string name, int spare = 0)
     {
         IList<string>? keys = Preferences.GetPreferences(name).GetAllKeys();
         if (keys == null || keys.Count == 0)
@@ -370,9 +371,9 @@ public static class PlayerDataStore
                 if (k != null && k.Count > 0) { keys = k; break; }
             }
         }
-        if (keys == null) return new();
+        if (keys == null) return new(spare);
         var set = Preferences.GetPreferences(name) as ShelfPreferences;
-        var texts = new List<KeyValuePair<string, string?>>(keys.Count);
+        var texts = new List<KeyValuePair<string, string?>>(keys.Count + spare);
         foreach (var key in keys.ToArray())
         {
             if (S.ignoredKeys.Contains(key)) continue;
