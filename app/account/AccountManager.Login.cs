@@ -292,10 +292,15 @@ public sealed partial class AccountManager
     static void ResetRuleA(Action<int, UserInfo?> done)
     {
         var lastId = GetLastLoginUser()?.Userid ?? Instance.CurrentUser?.Userid ?? "";
-        BackupThenDelete(lastId);
-        if (GetFirstLoginUserId() == lastId) SetFirstLoginUserId(null);
-        SetCurrentUser(null);
-        LogoutAllChannels();
+        // One change: a kill leaves the archive and the user as they were, or the copy kept, the archive
+        // deleted and the user forgotten. Never the user with the copy, whose next reset would copy over it.
+        using (AppEnvironment.Current.Prefs.BeginChange())
+        {
+            BackupThenDelete(lastId);
+            if (GetFirstLoginUserId() == lastId) SetFirstLoginUserId(null);
+            SetCurrentUser(null);
+            LogoutAllChannels();
+        }
         SetAccountResetFlag(true);
         if (string.IsNullOrEmpty(GetFirstLoginUserId())) RegisterAfterReset(done);
         else
@@ -309,10 +314,14 @@ public sealed partial class AccountManager
     /// <summary>The server no longer knows the device's first-login user.</summary>
     static void ResetRuleB(string firstId, Action<int, UserInfo?> done)
     {
-        BackupThenDelete(firstId);
-        SetCurrentUser(null);
-        SetFirstLoginUserId(null);
-        LogoutAllChannels();
+        // one change, as in rule A
+        using (AppEnvironment.Current.Prefs.BeginChange())
+        {
+            BackupThenDelete(firstId);
+            SetCurrentUser(null);
+            SetFirstLoginUserId(null);
+            LogoutAllChannels();
+        }
         SetAccountResetFlag(true);
         RegisterAfterReset(done);
     }
@@ -446,6 +455,7 @@ public sealed partial class AccountManager
     static void BackupThenDelete(string? id)
     {
         var name = ArchiveNameOf(id);
+        using var change = AppEnvironment.Current.Prefs.BeginChange();
         try
         {
             if (Preferences.GetPreferences(name) is ShelfPreferences src && Preferences.GetPreferences(name + BackupSuffix) is ShelfPreferences copy)
@@ -466,10 +476,12 @@ public sealed partial class AccountManager
         PlayerDataStore.DeleteArchive(id ?? "");
     }
 
-    static void RestoreResetBackup()
+    internal static void RestoreResetBackup()
     {
         var name = PlayerDataStore.GetGlobal<string?>(KeyResetBackup, null);
         if (string.IsNullOrEmpty(name)) return;
+        // the archive back, the copy dropped and its mark cleared land together
+        using var change = AppEnvironment.Current.Prefs.BeginChange();
         try
         {
             if (Preferences.GetPreferences(name + BackupSuffix) is ShelfPreferences copy && Preferences.GetPreferences(name) is ShelfPreferences target)
@@ -490,6 +502,7 @@ public sealed partial class AccountManager
     {
         var name = PlayerDataStore.GetGlobal<string?>(KeyResetBackup, null);
         if (string.IsNullOrEmpty(name)) return;
+        using var change = AppEnvironment.Current.Prefs.BeginChange();
         try { Preferences.GetPreferences(name + BackupSuffix).Delete(); }
         catch (Exception ex) { Log.Error("reset copy not dropped: " + ex.Message); return; }
         PlayerDataStore.SetGlobalObject(KeyResetBackup, null);

@@ -126,7 +126,7 @@ public class CloudArchiveService
     public IArchiveZipHelper archiveZipHelper = new LZipArchiveZipHelper();
 
     /// <summary>One upload asked for: what the archive held then, and where it is packed.</summary>
-    sealed record Job(string UserId, List<KeyValuePair<string, string?>> Texts, long? Level, bool WasUploaded, Action<int> Done)
+    sealed record Job(string UserId, string Archive, List<KeyValuePair<string, string?>> Texts, long? Level, string Device, Action<int> Done)
     {
         public string Folder = "";
         public string FileName => UserId + ".zip";
@@ -205,11 +205,13 @@ public class CloudArchiveService
         // looked at before anything is made: offline, the timed attempt every minute is only its log line
         if (CheckUploadArchive() != 200) { completed?.Invoke(-1); return; }
         var done = AsyncReply.Once(completed);
-        bool wasUploaded = PlayerDataStore.Get(KeyUploadedFlag, false);
-        PlayerDataStore.Save(KeyUploadedFlag, true);
-        PlayerDataStore.Save(KeyLastUploadDevice, SdkPlatform.GetDeviceUniqueID());
+        var archive = PlayerDataStore.GetUserId();
+        var device = SdkPlatform.GetDeviceUniqueID();
         // What the archive holds now, and nothing saved later: the stored texts, read as they are.
-        var texts = PlayerDataStore.SnapshotArchive(PlayerDataStore.GetUserId());
+        var texts = PlayerDataStore.SnapshotArchive(archive, spare: 2);
+        // The copy says it was uploaded, and from where; the archive itself is marked only once the server has it.
+        PutText(texts, KeyUploadedFlag, ArchiveJson.Write(true));
+        PutText(texts, KeyLastUploadDevice, ArchiveJson.Write(device));
         // The level is what another device judges the copy by; the level flow's own value wins when it has saved one.
         long? level = null;
         if (!texts.Exists(t => t.Key == "PlayerLevel") && ServiceRegistry.Instance.Get<AllLevelData>() is { } levels)
@@ -217,8 +219,32 @@ public class CloudArchiveService
         var userId = Session?.GetUserInfo()?.Userid;
         if (string.IsNullOrEmpty(userId)) { done(-2); return; }
         if (!IsSafeUserId(userId)) { Log.Error("user id cannot name an archive file; upload refused"); done(-2); return; }
-        _waiting.Enqueue(new Job(userId, texts, level, wasUploaded, done));
+        _waiting.Enqueue(new Job(userId, archive, texts, level, device, done));
         StartNext();
+    }
+
+    // An exported key's text replaced in place, or added last as a first save of the key lists it.
+    static void PutText(List<KeyValuePair<string, string?>> texts, string key, string text)
+    {
+        if (PlayerDataStore.IgnoredKeys.Contains(key)) return;
+        int at = texts.FindIndex(t => t.Key == key);
+        if (at >= 0) texts[at] = new(key, text);
+        else texts.Add(new(key, text));
+    }
+
+    /// <summary>
+    /// After a 200: the archive the copy was taken from is marked uploaded, in one change and only where
+    /// something changed. An archive that stopped being current meanwhile is left to its own next upload.
+    /// </summary>
+    static void MarkUploaded(Job job)
+    {
+        if (PlayerDataStore.GetUserId() != job.Archive) return;
+        bool flag = !PlayerDataStore.Get(KeyUploadedFlag, false);
+        bool device = PlayerDataStore.Get<string?>(KeyLastUploadDevice, null) != job.Device;
+        if (!flag && !device) return;
+        using var change = AppEnvironment.Current.Prefs.BeginChange();
+        if (flag) PlayerDataStore.Save(KeyUploadedFlag, true);
+        if (device) PlayerDataStore.Save(KeyLastUploadDevice, job.Device);
     }
 
     /// <summary>Starts packing the next upload when none is under way; its answer comes through the host's queue.</summary>
@@ -269,7 +295,6 @@ public class CloudArchiveService
         {
             Log.Error("云存档文件压缩失败，上传失败 (" + result.Failure + ")");
             TryDelete(job.Folder);
-            RestoreFlag(job.WasUploaded);
             End(job, -3, report: false);
             return;
         }
@@ -290,6 +315,7 @@ public class CloudArchiveService
     void Finish(Job p, int code)
     {
         TryDelete(p.Folder);
+        if (code == 200) MarkUploaded(p);
         p.Done(code);
         if (code == 200) { Log.Info("云存档上传成功"); return; }
         if (code == 1004 && !PlayerDataStore.Get(KeyFixUploadCode, false))
@@ -300,12 +326,6 @@ public class CloudArchiveService
             else Log.Info("重新下载云存档修复授权码不匹配失败！ 上传前后userid不匹配-> userid1:" + AccountManager.ShortUserId(p.UserId) + " , userid2:" + AccountManager.ShortUserId(now));
         }
         Log.Info("云存档上传失败");
-        RestoreFlag(p.WasUploaded);
-    }
-
-    static void RestoreFlag(bool wasUploaded)
-    {
-        if (!wasUploaded) PlayerDataStore.Save(KeyUploadedFlag, false);
     }
 
     /// <summary>
@@ -415,6 +435,8 @@ public class CloudArchiveService
     public bool OverrideLocalArchive(IDictionary<string, object?>? data)
     {
         Log.Info("覆盖本地存档");
+        // the new archive and its mark land together
+        using var change = AppEnvironment.Current.Prefs.BeginChange();
         if (!PlayerDataStore.OverrideCurrentArchive(data)) return false;
         SetUserArchiveVerifyState(PlayerDataStore.GetUserId(), ArchiveVerifyState_Overrided);
         return true;

@@ -113,8 +113,7 @@ public class LeaderboardCacheServices
                 id = e.id, name = e.name, logo = e.logo, curMemberCount = e.curMemberCount, maxMemberCount = e.maxMemberCount, score = e.score,
             }).ToList();
         RefreshSecond = refreshSecond;
-        PlayerDataStore.Save(KeyPlayers, players);
-        PlayerDataStore.Save(KeyTeams, teams);
+        PlayerDataStore.SaveBoth<object>(KeyPlayers, players, KeyTeams, teams);
     }
 
     public List<TopInfo>? GetPlayerTop(int category) => players.TryGetValue(category, out var l) ? l : null;

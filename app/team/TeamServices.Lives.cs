@@ -50,8 +50,11 @@ public partial class TeamServices
     /// <summary>Applies the hourly refill of the give quota; the seconds until the next life, 0 while one is left.</summary>
     public int RefreshGiveLifeQuota()
     {
+        int help = data.Help;
+        var since = data.HelpTime;
         int wait = RefillQuota(data, Now);
-        Save();
+        // a tap that finds the quota as it was writes nothing
+        if (data.Help != help || data.HelpTime != since) Save();
         return wait;
     }
 

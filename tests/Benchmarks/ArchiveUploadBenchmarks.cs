@@ -8,17 +8,20 @@ namespace Match3.Benchmarks;
 
 /// <summary>
 /// The map with a signed-in player whose archive is about half a megabyte of JSON, and the cloud upload asked on
-/// its frame. The backend address is a closed port on this machine: nothing leaves it.
+/// its frame. The backend address is a closed port on this machine: nothing leaves it. On the game's store file
+/// (<c>file</c>) the frame's commits count as they do in play; in memory they cost nothing.
 /// </summary>
 internal sealed class ArchiveUploadScene : IDisposable
 {
     public readonly GameHost Host = new(new SeededRandom(5));
     readonly string _folder = Directory.CreateTempSubdirectory("m3bench").FullName;
+    readonly SqlitePreferences? _file;
     public CloudArchiveService Cloud => ServiceRegistry.Instance.Get<CloudArchiveService>()!;
 
-    public ArchiveUploadScene(int records = 300)
+    public ArchiveUploadScene(int records = 300, bool file = false)
     {
-        HomeScene.Boot(Host, _folder);
+        if (file) _file = new SqlitePreferences(Path.Combine(_folder, SqlitePreferences.DefaultFileName));
+        HomeScene.Boot(Host, _folder, _file);
         KVSdkSettings.Override = new KVSdkSettings
         {
             UseLoopback = true,
@@ -68,6 +71,8 @@ internal sealed class ArchiveUploadScene : IDisposable
     {
         Host.Shutdown();
         KVSdkSettings.Override = null;
+        _file?.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }
@@ -98,12 +103,13 @@ public class ArchiveUploadFrame
     }
 }
 
-/// <summary>"archiveupload [rounds]": the asking frame's time and bytes, and the worst frame until the answer, round by round.</summary>
+/// <summary>"archiveupload [rounds] [file]": the asking frame's time and bytes, and the worst frame until the answer, round by round.</summary>
 internal static class ArchiveUploadRounds
 {
-    public static void Run(int rounds)
+    public static void Run(int rounds, bool file = false)
     {
-        using var scene = new ArchiveUploadScene();
+        using var scene = new ArchiveUploadScene(file: file);
+        Console.WriteLine(file ? "store: the game's file" : "store: in memory");
         var json = System.Text.Encoding.UTF8.GetByteCount(Newtonsoft.Json.JsonConvert.SerializeObject(PlayerDataStore.ExportCurrentArchive()));
         Console.WriteLine($"archive: {scene.ArchiveBytes} keys, {json / 1024} KB of JSON");
         var asks = new List<double>();

@@ -15,7 +15,8 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- autoplayruns [rounds] [TESTER_FOLDER ...]  whole runs of the built tester on 1 and 4 workers, a fresh process each
     // dotnet run -c Release --project tests/Benchmarks -- strategyread [runs]  the first read of the shipped difficulty strategy in a fresh process, the board's reader against the general serializer
     // dotnet run -c Release --project tests/Benchmarks -- prefswrite [writes]  the play minute's two counter writes to the store file: time and bytes
-    // dotnet run -c Release --project tests/Benchmarks -- archiveupload [rounds]  the frame that asks for the cloud upload, and the frames until its answer
+    // dotnet run -c Release --project tests/Benchmarks -- archiveupload [rounds] [file]  the frame that asks for the cloud upload, and the frames until its answer (file: on the game's store file)
+    // dotnet run -c Release --project tests/Benchmarks -- archivereplace [rounds] [records]  an account switch's whole-archive replace, a reset's copy and delete and its copy put back, on the store file
     // dotnet run -c Release --project tests/Benchmarks -- home [frames]   idle frames of the map and of a form over it, by type of what they allocate
     // dotnet run -c Release --project tests/Benchmarks -- launch [runs] [window] [APP_FOLDER ...]  whole starts of the built game to its first frame
     public static int Main(string[] args)
@@ -35,7 +36,13 @@ public static class Program
             return 0;
         }
         if (args.Length > 0 && args[0] == "prefswrite") { PrefsWrites.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200); return 0; }
-        if (args.Length > 0 && args[0] == "archiveupload") { ArchiveUploadRounds.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20); return 0; }
+        if (args.Length > 0 && args[0] == "archiveupload") { ArchiveUploadRounds.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20, args.Contains("file")); return 0; }
+        if (args.Length > 0 && args[0] == "archivereplace")
+        {
+            ArchiveReplaces.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20,
+                args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 300);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "liveopstimers") { LiveOpsTimers.Run(args.Length > 1 ? args[1] : "map"); return 0; }
         if (args.Length > 0 && args[0] == "liveopsbisect") { LiveOpsBisect.Run(args.Length > 1 ? args[1] : "map"); return 0; }
         if (args.Length > 0 && args[0] == "liveopsdraw") { LiveOpsDrawProfile.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? args[2] : "map"); return 0; }

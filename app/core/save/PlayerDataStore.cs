@@ -160,6 +160,7 @@ public static class PlayerDataStore
         var saved = temp.GetAllKeys().ToList();
         if (saved.Count == 0) return true;
         Log.Warn($"an earlier override of archive {current.Name} did not finish; restoring the old archive from its copy ({saved.Count} keys)");
+        using var change = AppEnvironment.Current.Prefs.BeginChange();
         try
         {
             var entries = new List<KeyValuePair<string, string>>(saved.Count);
@@ -355,9 +356,10 @@ public static class PlayerDataStore
     /// <summary>
     /// The stored text of every exported key of one archive, taken at one instant: cheap enough for a frame
     /// (the texts are the store's own strings), and what <see cref="BuildExport"/> turns into the export on any
-    /// thread. A key only an older store holds is read (and copied in) here, on the caller's thread.
+    /// thread. A key only an older store holds is read (and copied in) here, on the caller's thread. Room is made
+    /// for <paramref name="spare"/> more texts the caller adds.
     /// </summary>
-    internal static List<KeyValuePair<string, string?>> SnapshotArchive(string name)
+    internal static List<KeyValuePair<string, string?>> SnapshotArchive(string name, int spare = 0)
     {
         IList<string>? keys = Preferences.GetPreferences(name).GetAllKeys();
         if (keys == null || keys.Count == 0)
@@ -369,9 +371,9 @@ public static class PlayerDataStore
                 if (k != null && k.Count > 0) { keys = k; break; }
             }
         }
-        if (keys == null) return new();
+        if (keys == null) return new(spare);
         var set = Preferences.GetPreferences(name) as ShelfPreferences;
-        var texts = new List<KeyValuePair<string, string?>>(keys.Count);
+        var texts = new List<KeyValuePair<string, string?>>(keys.Count + spare);
         foreach (var key in keys.ToArray())
         {
             if (S.ignoredKeys.Contains(key)) continue;
@@ -451,6 +453,10 @@ public static class PlayerDataStore
             Log.Error($"覆盖存档被拒绝：{refused.Count} of {data.Count} keys refused: {string.Join(", ", refused)}");
             return false;
         }
+
+        // One change: the store commits the copy, the replace and the drop of the copy at once, so a kill
+        // leaves the old archive or the new one, and the frame waits for one sync, not one a key.
+        using var change = AppEnvironment.Current.Prefs.BeginChange();
 
         // 2. Scratch copy of the old archive, as stored text so the rollback is exact. A copy an
         // earlier override left behind is the old archive: it goes back first, it is never dropped.

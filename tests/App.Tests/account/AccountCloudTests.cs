@@ -252,6 +252,56 @@ public class AccountCloudTests
         Assert.DoesNotContain(rig.Server.Requests, r => r.Path == "v1/uploadArchive");
     }
 
+    public enum UploadEnd { PackingFails, ServerRefuses, Succeeds }
+
+    /// <summary>
+    /// An upload marks the archive uploaded (and from which device) only once the server has it, and only what
+    /// changed: a failed one, first or not, writes nothing to the store, and a repeat of a success writes nothing either.
+    /// The copy that goes up carries the marks all the same.
+    /// </summary>
+    [Theory]
+    [InlineData(false, UploadEnd.PackingFails, new string[0])]
+    [InlineData(false, UploadEnd.ServerRefuses, new string[0])]
+    [InlineData(true, UploadEnd.PackingFails, new string[0])]
+    [InlineData(true, UploadEnd.ServerRefuses, new string[0])]
+    [InlineData(false, UploadEnd.Succeeds, new[] { CloudArchiveService.KeyUploadedFlag, CloudArchiveService.KeyLastUploadDevice, ShelfPreferences.KEYS })]
+    [InlineData(true, UploadEnd.Succeeds, new string[0])]
+    public void An_upload_writes_its_marks_to_the_store_only_after_a_success_that_changes_them(bool uploadedBefore, UploadEnd end, string[] written)
+    {
+        using var rig = new BackendRig();
+        var one = rig.Boot("one");
+        one.LoginServer();
+        one.Cloud.NextUploadTime = double.MaxValue;
+        if (uploadedBefore) Assert.Equal(200, one.Call(one.Cloud.UploadArchive));
+        if (end == UploadEnd.PackingFails)
+        {
+            var zip = new GatedZip { Fail = true };
+            zip.Gate.Set();
+            one.Cloud.archiveZipHelper = zip;
+        }
+        if (end == UploadEnd.ServerRefuses) rig.Server.SetCanned("v1/uploadArchive", new Canned(Status: 500));
+        long archivesBefore = rig.Count("archives");
+
+        var keys = new List<string>();
+        var archive = PlayerDataStore.GetUserId() + ".";
+        AppEnvironment.Current.Prefs = new WatchedPreferences(one.Prefs, k => { if (k != null) keys.Add(k); });
+        int code;
+        try { code = one.Call(one.Cloud.UploadArchive); }
+        finally { AppEnvironment.Current.Prefs = one.Prefs; }
+
+        Assert.Equal(end == UploadEnd.Succeeds, code == 200);
+        Assert.Equal(written.Select(k => archive + k), keys.Where(k => k.StartsWith(archive, StringComparison.Ordinal)).Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal(uploadedBefore || end == UploadEnd.Succeeds, PlayerDataStore.Get(CloudArchiveService.KeyUploadedFlag, false));
+        if (end == UploadEnd.Succeeds)
+        {
+            Assert.Equal(archivesBefore + (uploadedBefore ? 0 : 1), rig.Count("archives"));
+            // another machine's download of it is taken as a copy that was uploaded
+            var cloud = one.Call<Dictionary<string, object?>>(done => one.Cloud.DownloadArchive(AccountManager.GetCurrentUser()!.Userid, done, false)).value!;
+            Assert.Equal("True", cloud[CloudArchiveService.KeyUploadedFlag]?.ToString());
+            Assert.Equal(SdkPlatform.GetDeviceUniqueID(), cloud[CloudArchiveService.KeyLastUploadDevice]?.ToString());
+        }
+    }
+
     [Fact]
     public void The_launch_hands_PassCheck_and_CollectActivity_strategies_to_their_services_and_sets_the_server_clock()
     {

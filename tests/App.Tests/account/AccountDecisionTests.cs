@@ -48,6 +48,62 @@ public class AccountDecisionTests
         if (code != 1002) Assert.Empty(Match3.App.Preferences.GetPreferences(archive + "_reset_backup").GetAllKeys());
     }
 
+    /// <summary>
+    /// A reset keeps a copy of the archive, deletes the archive and forgets the user the server no longer knows. After
+    /// any write of it a kill must leave a next start that either finds that user with the archive whole (and may
+    /// reset again) or a copy that is whole while it is marked: never a repeat reset over a half-deleted archive,
+    /// which would copy the half over the only whole copy.
+    /// </summary>
+    [Theory]
+    [InlineData("ghost", "")]
+    [InlineData("", "ghost")]
+    public void A_kill_anywhere_in_an_account_reset_leaves_the_archive_whole_for_the_next_try_or_its_copy_whole(string current, string first)
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        AccountManager.SetFirstLoginUserId(first == "" ? null : first);
+        AccountManager.SetCurrentUser(current == "" ? null : new UserInfo { Userid = current });
+        PlayerDataStore.SetUserId("ghost");
+        var archive = PlayerDataStore.GetUserId();
+        foreach (var n in new[] { 1, 2, 3 }) PlayerDataStore.Save(Marker + n, "progress " + n);
+        var texts = new[] { 1, 2, 3 }.ToDictionary(n => Marker + n, n => m.Prefs.GetString(archive + "." + Marker + n));
+
+        var problems = new List<string>();
+        int looks = 0;
+        void Look()
+        {
+            using var disk = new Match3.Engine.SqlitePreferences(m.Prefs.FilePath);
+            string? Text(string key) => disk.HasKey(key) ? disk.GetString(key) : null;
+            string? Id(string? json) => json == null ? null : Newtonsoft.Json.Linq.JToken.Parse(json) switch
+            {
+                Newtonsoft.Json.Linq.JObject o => (string?)o["Userid"],
+                Newtonsoft.Json.Linq.JValue v => v.Value as string,
+                _ => null,
+            };
+            // the id the next start's login tries first
+            var user = Id(Text("_GLOBAL_." + PlayerDataStore.KeyLastLoginUser));
+            var next = string.IsNullOrEmpty(user) ? Id(Text("_GLOBAL_." + PlayerDataStore.KeyFirstLoginUserId)) : user;
+            var copyKeys = (Text(archive + "_reset_backup._KEYS_") ?? "").Split(',');
+            bool archiveWhole = texts.All(t => Text(archive + "." + t.Key) == t.Value);
+            bool copyWhole = texts.All(t => copyKeys.Contains(t.Key) && Text(archive + "_reset_backup." + t.Key) == t.Value);
+            bool marked = Id(Text("_GLOBAL_.DATA_ACCOUNT_RESET_BACKUP")) is { Length: > 0 };
+            lock (problems)
+            {
+                looks++;
+                if (next == "ghost" && !archiveWhole) problems.Add($"write {looks}: the next start resets the user again over a part of the archive");
+                if (marked && !copyWhole) problems.Add($"write {looks}: the copy is marked kept but not whole");
+            }
+        }
+        AppEnvironment.Current.Prefs = new WatchedPreferences(m.Prefs, _ => Look());
+        int code;
+        try { code = m.LoginServer().code; }
+        finally { m.Use(); AppEnvironment.Current.Prefs = m.Prefs; }
+
+        Assert.Equal(200, code);
+        Assert.True(looks > 0);
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
     [Fact]
     public void A_reset_that_falls_back_to_the_first_login_user_is_finished_by_the_next_try()
     {

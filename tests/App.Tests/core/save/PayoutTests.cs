@@ -78,6 +78,8 @@ public sealed class PayoutTests : IDisposable
     static readonly Dictionary<string, string> OwnChanges = new()
     {
         ["app/core/StartGame.cs"] = "the first start's service records land in one commit for speed; nothing is claimed there",
+        ["app/account/AccountManager.Login.cs"] = "an account reset's copy, delete and forgotten user, and the copy's restore or drop, land in one commit each so a kill leaves one whole state; nothing is claimed there",
+        ["app/account/CloudArchiveService.cs"] = "a replaced archive with its mark, and an upload's marks after its 200, land in one commit each; nothing is claimed there",
     };
 
     [Fact]
