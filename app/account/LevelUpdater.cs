@@ -102,10 +102,21 @@ public sealed class LevelUpdater : Component
     public static string Version => AppEnvironment.Current.ApplicationVersion;
     public static string PersistentDataPath => Path.GetFullPath(AppEnvironment.Current.PersistentDataPath);
     public static string LevelUpdatePath => Path.Combine(PersistentDataPath, "Level");
-    static string StagingPath => LevelUpdatePath + ".staging";
-    static string RetiredPath => LevelUpdatePath + ".old";
-    /// <summary>Written once a staged folder passed every check, removed after the swap.</summary>
-    static string StagingReadyPath => LevelUpdatePath + ".staging.ready";
+    static string StagingPath => new LevelFolders(LevelUpdatePath).Staging;
+    static string RetiredPath => new LevelFolders(LevelUpdatePath).Retired;
+    static string StagingReadyPath => new LevelFolders(LevelUpdatePath).Ready;
+
+    /// <summary>The level folder and the folders of its swap, named on the frame so the pack worker needs no host.</summary>
+    readonly record struct LevelFolders(string Level)
+    {
+        public string Staging => Level + ".staging";
+        public string Retired => Level + ".old";
+        /// <summary>Written once a staged folder passed every check, removed after the swap.</summary>
+        public string Ready => Level + ".staging.ready";
+    }
+
+    /// <summary>Held by the swap's moves and by a read of a downloaded level, so no read falls between the two moves.</summary>
+    internal static readonly object SwapGate = new();
     /// <summary>The download cache of level packs.</summary>
     public static string TemporaryCachePath => Path.Combine(PersistentDataPath, "cache", "download");
 
@@ -194,10 +205,10 @@ public sealed class LevelUpdater : Component
         Match3.Engine.Log.Info("删除云更关卡缓存成功");
     }
 
-    static void DeleteFolder(string path)
+    static void DeleteFolder(string path, Action<string>? logError = null)
     {
         try { if (Directory.Exists(path)) Directory.Delete(path, true); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { LogError("folder not deleted: " + ex.Message); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { (logError ?? LogError)("folder not deleted: " + ex.Message); }
     }
 
     public static void Log(string text) => Match3.Engine.Log.Info("LevelUpdate:" + text);
@@ -460,13 +471,11 @@ public sealed class LevelUpdater : Component
         }
         var header = _needDownloadHeaders[index];
         var pack = GetDownloadFileName(header);
-        SplitStaged(pack, true,
+        SplitStaged(pack, header.version,
             p => _onDownloading?.Invoke(0.5f + (index + Math.Clamp(p, 0f, 1f)) / n * 0.5f),
             (error, manifest) =>
             {
                 if (error != null) { Finish(error); return; }
-                Log("关卡版本" + header.version + "拆分完成。");
-                if (File.Exists(pack) && TryDelete(pack)) Log("关卡版本" + header.version + " combine文件已删除。");
                 if (!AddVersion(header, manifest)) { Finish(ERROR_ADD_VERSION_FAIL); return; }
                 SplitNext(index + 1);
             });
@@ -474,91 +483,155 @@ public sealed class LevelUpdater : Component
 
     /// <summary>
     /// Splits a pack into a copy of the level folder and swaps the copy in only when the split
-    /// passed every check (and, when asked, brought its own manifest). The completion (main
-    /// thread) gets null and the pack's manifest, or the error; on an error the level folder is as
-    /// it was and the pack file is deleted.
+    /// passed every check (and, for a pack of a recorded <paramref name="version"/>, brought its own
+    /// manifest; that pack file is removed after the swap). The copy, the split and the swap run on
+    /// the pack worker; the completion (main thread) gets null and the pack's manifest, or the
+    /// error, after the worker's log lines. On an error the level folder is as it was and the pack
+    /// file is deleted.
     /// </summary>
-    internal static void SplitStaged(string pack, bool needManifest, Action<float>? progress, Action<string?, LevelManifest?> completed)
+    internal static void SplitStaged(string pack, string? version, Action<float>? progress, Action<string?, LevelManifest?> completed)
     {
+        var folders = new LevelFolders(LevelUpdatePath);
+        var dispatcher = GameHost.Current.Dispatcher;
+        var said = new DeferredLog();
+        FileCombine.StartWorker(() =>
+        {
+            string? error;
+            LevelManifest? manifest;
+            try { error = Stage(folders, pack, version, p => FileCombine.InvokeProgressOnMainThread(dispatcher, progress, p), said, out manifest); }
+            catch (Exception ex)
+            {
+                // Nothing the worker meets may end the game; the pack counts as failed.
+                said.Error("拆分关卡失败！" + ex.Message);
+                error = ex.Message;
+                manifest = null;
+            }
+            dispatcher.Enqueue(() =>
+            {
+                said.Flush();
+                completed(error, manifest);
+            });
+        });
+    }
+
+    /// <summary>Log lines of the pack worker, written on the frame in the order they were said.</summary>
+    sealed class DeferredLog
+    {
+        readonly List<(bool error, string text)> _lines = new();
+        public void Info(string text) => _lines.Add((false, text));
+        public void Error(string text) => _lines.Add((true, text));
+        public void Flush()
+        {
+            foreach (var (error, text) in _lines)
+                if (error) LogError(text); else Log(text);
+            _lines.Clear();
+        }
+    }
+
+    /// <summary>The pack worker's part of <see cref="SplitStaged"/>: null, or the error.</summary>
+    static string? Stage(LevelFolders folders, string pack, string? version, Action<float> progress, DeferredLog said, out LevelManifest? manifest)
+    {
+        manifest = null;
+        var staging = folders.Staging;
         try
         {
-            DeleteFolder(StagingPath);
-            CopyFolder(LevelUpdatePath, StagingPath);
+            DeleteFolder(staging, said.Error);
+            CopyFolder(folders.Level, staging);
             // A pack without its own manifest must not pass for the previous pack's.
-            var staleManifest = Path.Combine(StagingPath, ManifestFileName);
+            var staleManifest = Path.Combine(staging, ManifestFileName);
             if (File.Exists(staleManifest)) File.Delete(staleManifest);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            LogError("拆分关卡失败！" + ex.Message);
-            DeleteFolder(StagingPath);
-            completed(ex.Message, null);
-            return;
+            said.Error("拆分关卡失败！" + ex.Message);
+            DeleteFolder(staging, said.Error);
+            return ex.Message;
         }
-        FileCombine.DeCombineFileAsync(pack, StagingPath, progress, (error, _) =>
+        string? error;
+        try { error = FileCombine.DeCombineFile(pack, staging, 4096, progress, out _); }
+        catch (Exception ex) { error = ex.Message; }
+        if (!string.IsNullOrEmpty(error))
         {
-            if (!string.IsNullOrEmpty(error))
-            {
-                LogError("拆分关卡失败！" + error);
-                DeleteFolder(StagingPath);
-                TryDelete(pack);
-                completed(error, null);
-                return;
-            }
-            var manifestPath = Path.Combine(StagingPath, ManifestFileName);
-            LevelManifest? manifest = null;
-            if (File.Exists(manifestPath))
-            {
-                string text;
-                try { text = File.ReadAllText(manifestPath); }
-                catch (IOException ex) { text = ""; LogError("LevelManifest unreadable: " + ex.Message); }
-                manifest = LevelJson.Read<LevelManifest>(text, out var mErr);
-                if (manifest == null) LogError("LevelManifest unreadable: " + mErr);
-            }
-            if (manifest == null && needManifest)
-            {
-                LogError("Add Version失败，LevelManifest=null");
-                DeleteFolder(StagingPath);
-                TryDelete(pack);
-                completed(ERROR_ADD_VERSION_FAIL, null);
-                return;
-            }
-            var swapError = SwapIn();
-            if (swapError != null)
-            {
-                LogError("拆分关卡失败！" + swapError);
-                completed(swapError, null);
-                return;
-            }
-            completed(null, manifest);
-        }, 4096);
+            said.Error("拆分关卡失败！" + error);
+            DeleteFolder(staging, said.Error);
+            TryDelete(pack, said.Error);
+            return error;
+        }
+        var manifestPath = Path.Combine(staging, ManifestFileName);
+        if (File.Exists(manifestPath))
+        {
+            string text;
+            try { text = File.ReadAllText(manifestPath); }
+            catch (IOException ex) { text = ""; said.Error("LevelManifest unreadable: " + ex.Message); }
+            manifest = LevelJson.Read<LevelManifest>(text, out var mErr);
+            if (manifest == null) said.Error("LevelManifest unreadable: " + mErr);
+        }
+        if (manifest == null && version != null)
+        {
+            said.Error("Add Version失败，LevelManifest=null");
+            DeleteFolder(staging, said.Error);
+            TryDelete(pack, said.Error);
+            return ERROR_ADD_VERSION_FAIL;
+        }
+        var swapError = SwapIn(folders, said.Error);
+        if (swapError != null)
+        {
+            said.Error("拆分关卡失败！" + swapError);
+            manifest = null;
+            return swapError;
+        }
+        if (version != null)
+        {
+            said.Info("关卡版本" + version + "拆分完成。");
+            if (File.Exists(pack) && TryDelete(pack, said.Error)) said.Info("关卡版本" + version + " combine文件已删除。");
+        }
+        return null;
     }
 
     /// <summary>Level folder out, staged folder in; the old one comes back when the move fails.</summary>
-    static string? SwapIn()
+    static string? SwapIn(LevelFolders f, Action<string> logError)
     {
         try
         {
-            DeleteFolder(RetiredPath);
-            File.WriteAllBytes(StagingReadyPath, []);
-            bool hadOld = Directory.Exists(LevelUpdatePath);
-            if (hadOld) Directory.Move(LevelUpdatePath, RetiredPath);
-            try { Directory.Move(StagingPath, LevelUpdatePath); }
-            catch (Exception) when (hadOld)
+            DeleteFolder(f.Retired, logError);
+            File.WriteAllBytes(f.Ready, []);
+            lock (SwapGate)
             {
-                Directory.Move(RetiredPath, LevelUpdatePath);
-                throw;
+                bool hadOld = Directory.Exists(f.Level);
+                if (hadOld) Directory.Move(f.Level, f.Retired);
+                try { Directory.Move(f.Staging, f.Level); }
+                catch (Exception) when (hadOld)
+                {
+                    Directory.Move(f.Retired, f.Level);
+                    throw;
+                }
             }
-            TryDelete(StagingReadyPath);
-            DeleteFolder(RetiredPath);
+            DeleteFolder(f.Retired, logError);
+            FlushToDisk(f.Ready);
+            TryDelete(f.Ready, logError);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            DeleteFolder(StagingPath);
-            TryDelete(StagingReadyPath);
+            DeleteFolder(f.Staging, logError);
+            TryDelete(f.Ready, logError);
             return ex.Message;
         }
+    }
+
+    /// <summary>
+    /// Syncs one file, which commits the folder work before it too on a journalling disk: done here on the worker,
+    /// the frame's next synced store write (the pack's record) need not wait for the swap's moves and deletes.
+    /// </summary>
+    static void FlushToDisk(string file)
+    {
+        try
+        {
+            using var s = new FileStream(file, FileMode.Open, FileAccess.ReadWrite);
+            s.Flush(true);
+        }
+        // only a head start for the store's own sync: nothing is lost without it
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     static void CopyFolder(string from, string to)
@@ -573,10 +646,10 @@ public sealed class LevelUpdater : Component
         }
     }
 
-    static bool TryDelete(string path)
+    static bool TryDelete(string path, Action<string>? logError = null)
     {
         try { if (File.Exists(path)) File.Delete(path); return true; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { LogError("file not deleted: " + ex.Message); return false; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { (logError ?? LogError)("file not deleted: " + ex.Message); return false; }
     }
 
     /// <summary>Records an installed pack: its header in the history, its level infos merged by (branch, level).</summary>
@@ -633,7 +706,14 @@ public static class EliminateLevelLoader
     public static string Load(string path)
     {
         var full = FileCombine.SafeEntryPath(LevelsFolder, path);
-        if (full == null || !File.Exists(full)) return "";
+        if (full == null) return "";
+        // the pack worker swaps the level folder in two moves: a read waits for both (a rename or two)
+        lock (LevelUpdater.SwapGate) return Read(full, path);
+    }
+
+    static string Read(string full, string path)
+    {
+        if (!File.Exists(full)) return "";
         string text;
         try
         {

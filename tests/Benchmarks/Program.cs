@@ -17,6 +17,7 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- prefswrite [writes]  the play minute's two counter writes to the store file: time and bytes
     // dotnet run -c Release --project tests/Benchmarks -- archiveupload [rounds] [file]  the frame that asks for the cloud upload, and the frames until its answer (file: on the game's store file)
     // dotnet run -c Release --project tests/Benchmarks -- archivereplace [rounds] [records]  an account switch's whole-archive replace, a reset's copy and delete and its copy put back, on the store file
+    // dotnet run -c Release --project tests/Benchmarks -- levelupdate [rounds]  the frames of a level pack's install over a folder of the shipped levels' size
     // dotnet run -c Release --project tests/Benchmarks -- home [frames]   idle frames of the map and of a form over it, by type of what they allocate
     // dotnet run -c Release --project tests/Benchmarks -- launch [runs] [window] [APP_FOLDER ...]  whole starts of the built game to its first frame
     public static int Main(string[] args)
@@ -43,6 +44,7 @@ public static class Program
                 args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 300);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "levelupdate") { LevelUpdates.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20); return 0; }
         if (args.Length > 0 && args[0] == "liveopstimers") { LiveOpsTimers.Run(args.Length > 1 ? args[1] : "map"); return 0; }
         if (args.Length > 0 && args[0] == "liveopsbisect") { LiveOpsBisect.Run(args.Length > 1 ? args[1] : "map"); return 0; }
         if (args.Length > 0 && args[0] == "liveopsdraw") { LiveOpsDrawProfile.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? args[2] : "map"); return 0; }

@@ -88,7 +88,7 @@ public sealed class DownloadEliminateLevelsCommand
             OnCompleted?.Invoke(null);
             return;
         }
-        LevelUpdater.SplitStaged(Target(levelUpdateHeaders[index]), false,
+        LevelUpdater.SplitStaged(Target(levelUpdateHeaders[index]), null,
             p => OnUpdate?.Invoke(0.5f + (index + p) / n * 0.5f),
             (error, _) =>
             {

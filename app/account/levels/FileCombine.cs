@@ -224,7 +224,7 @@ public static class FileCombine
         }
     }
 
-    static void StartWorker(Action work) => new Thread(() => work()) { IsBackground = true, Name = "pack worker" }.Start();
+    internal static void StartWorker(Action work) => new Thread(() => work()) { IsBackground = true, Name = "pack worker" }.Start();
 
     public static void InvokeProgressOnMainThread(MainThreadDispatcher dispatcher, Action<float>? callback, float fraction)
     {

@@ -193,6 +193,51 @@ public sealed class LevelUpdateTests : IDisposable
         Assert.Equal(EliminateLevelLoader.Load("Level/main/7.txt"), ShippedLevel(7));
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    /// <summary>
+    /// The staged copy of the installed levels meets a file the disk hands over only when told (a named pipe):
+    /// the frames go on meanwhile, the update waits for it and then installs as usual.
+    /// </summary>
+    [Fact]
+    public void A_level_folder_slow_to_read_holds_the_update_and_never_the_frames()
+    {
+        var a = Serve("1.0.5.1", new[] { ("main/9.txt", ShippedLevel(9)) }, Manifest(1, new LevelInfo { level = 9, type = 1 }));
+        List(a);
+        var up = LevelUpdater.Ensure();
+        Assert.Null(Update(up).error);
+        var slow = Path.Combine(LevelUpdater.LevelUpdatePath, "main", "10.txt");
+        Assert.Equal(0, mkfifo(slow, 0x180));
+        List(a, Serve("1.0.5.2", new[] { ("main/12.txt", ShippedLevel(12)) }, Manifest(2, new LevelInfo { level = 12, type = 1 })));
+
+        var release = new ManualResetEventSlim();
+        bool releasedInTime = false;
+        // On a copy stuck in the frame nobody would release the file: it comes anyway once the test counts as hung.
+        var disk = new Thread(() => { releasedInTime = release.Wait(Waits.Hung); File.WriteAllText(slow, ShippedLevel(10)); }) { IsBackground = true };
+        disk.Start();
+        string? result = "none";
+        bool finished = false;
+        try
+        {
+            LevelUpdateHeader[]? headers = null;
+            up.CheckLevelUpdate((_, h) => headers = h, 5);
+            Assert.True(StepUntil(() => headers != null));
+            up.StartLevelUpdate(headers, null, e => { result = e; finished = true; });
+            int frames = 0;
+            Assert.True(StepUntil(() => finished || up.CurrentDownloader!.isDone && ++frames > 30));
+            Assert.False(finished, "the update waits for its copy while the frames go on");
+        }
+        finally { release.Set(); }
+        Assert.True(StepUntil(() => finished));
+        Assert.True(disk.Join(Waits.Hung));
+        Assert.True(releasedInTime);
+        Assert.Null(result);
+        Assert.True(LevelUpdater.HasVersion("1.0.5.2"));
+        Assert.Equal(ShippedLevel(10), File.ReadAllText(slow));
+        Assert.Equal(ShippedLevel(12), File.ReadAllText(Path.Combine(LevelUpdater.LevelUpdatePath, "main", "12.txt")));
+    }
+
     [Fact]
     public void Pack_list_entries_with_unsafe_versions_or_hashes_are_dropped_unrequested()
     {
