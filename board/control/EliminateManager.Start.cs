@@ -32,6 +32,8 @@ internal partial class EliminateManager
 
         pagesRoot = CreateChildObject("pages", GameObject);
         effectsRoot = CreateChildObject("effects", GameObject);
+        // a clear's effects step under it together: their walk's list is made once, with the first of them
+        effectsRoot.KeepRoomForSteppers(EffectsAtOnce);
         touchInput = GameObject.AddComponent<BoardTouchInput>().Init(this);
         touchInput.TouchSource = TouchSourceFactory != null ? TouchSourceFactory(this) : new PointerTouchSource(Host);
         matcher = GameObject.AddComponent<EliminateMatcher>().Init(this);

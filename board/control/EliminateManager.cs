@@ -136,6 +136,10 @@ internal partial class EliminateManager : Component, IEliminateManager
     public const string LevelStepTable = "e_level_step";
     public const string LevelDifficultyTable = "e_level_difficulty";
     public const string TablePathPrefix = "tables/";
+    /// <summary>Routines a page may have listed at once: a fall in every cell, and as many of everything else.</summary>
+    internal const int RoutinesAtOnce = 2 * PageGeometry.Rows * PageGeometry.Columns;
+    /// <summary>Stepping parts of effects a page may show at once: one in every cell.</summary>
+    internal const int EffectsAtOnce = PageGeometry.Rows * PageGeometry.Columns;
 
     public virtual EliminateManager Initialize(Action<float, bool>? progress)
     {
@@ -160,6 +164,10 @@ internal partial class EliminateManager : Component, IEliminateManager
         else resourceLoader.InitialManager(Progress);
         EliminateMotionConfig.SetInstance(GameObject.AddComponent<EliminateMotionConfig>());
         EliminateVibration.Initialize();
+        // room, made once, for what a page runs at once: a fall per cell, and as many routines again for
+        // the rest, so the first clears to reach a new most make nothing mid-play
+        EliminateMove.StockFallRuns(Host);
+        Host.Routines.KeepRoomFor(RoutinesAtOnce);
         GameObject.Persistent = true;
         return this;
     }

@@ -18,9 +18,17 @@ internal sealed class EliminateObjectPool
     internal sealed class PoolEntry
     {
         public string name = "";
-        public readonly List<GameObject> idle = new();
+        // a return parks the copy before the surplus goes: room for one past the capacity, made once
+        public readonly List<GameObject> idle = new(DefaultCapacity + 1);
         public readonly HashSet<GameObject> inUse = new();
-        public int capacity = DefaultCapacity;
+        int _capacity = DefaultCapacity;
+
+        /// <summary>Copies kept after a return, idle and in use together; the idle list has room for them from now on.</summary>
+        public int capacity
+        {
+            get => _capacity;
+            set { _capacity = value; idle.EnsureCapacity(Math.Min(value, MaxTracked) + 1); }
+        }
     }
 
     readonly Dictionary<string, PoolEntry> _entries = new();
@@ -34,6 +42,8 @@ internal sealed class EliminateObjectPool
     public EliminateObjectPool(GameObject root)
     {
         Root = root;
+        // idle copies are parked under the root: room for two pages' worth, made with the module
+        root.ReserveChildren(MaxSpares);
         _runner = root.GetComponent<ReleaseRunner>() ?? root.AddComponent<ReleaseRunner>();
     }
 

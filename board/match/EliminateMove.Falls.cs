@@ -10,31 +10,53 @@ internal sealed partial class EliminateMove
         bool viaPortal, Vector3 entry, Vector3 exit, bool spawned, bool queueOverride)
     {
         var run = TakeFallRun(item).Begin(item, companions, chain, destination, viaPortal, entry, exit, spawned, queueOverride);
-        // the run's last routine carries the next fall: nobody else holds it
-        return run.routine = run.routine is { IsDone: true } done ? Host.Routines.Restart(done, run, this) : StartRoutine(run);
+        // the run's last routine carries the next fall: nobody else holds it (a spare's may be another
+        // level's mover's, or nobody's yet)
+        var routine = run.routine = run.routine is { IsDone: true } done ? Host.Routines.RestartFor(done, run, this) : StartRoutine(run);
+        // waiting with the spares, the run keeps no ended level reachable through its routine
+        routine.ForgetsOwnerWhenDone = true;
+        return routine;
     }
 
     FallRun TakeFallRun(EliminateItem item)
     {
         if (item.fallRun is { IsFree: true } run && run.Move == this) return run;
-        while (_spareRuns.Count > 0)
-            if (_spareRuns.Pop() is { IsFree: true } spare) return item.fallRun = spare;
-        return item.fallRun = new FallRun(this);
+        var spares = SpareRuns;
+        while (spares.Count > 0)
+            if (spares.Pop() is { IsFree: true } spare) { spare.Move = this; return item.fallRun = spare; }
+        return item.fallRun = new FallRun { Move = this };
     }
 
     // The runs that are over, for the next falls: a landed piece holds none, so the runs number the most
     // falls at once; where a page holds more pieces of a colour than the pool keeps, every cleared piece is
-    // destroyed and every spawned one is new, and none of them makes a run of its own.
-    readonly Stack<FallRun> _spareRuns = new();
-    const int MaxSpareRuns = 2 * PageGeometry.Rows * PageGeometry.Columns;
+    // destroyed and every spawned one is new, and none of them makes a run of its own. They are the host's,
+    // made with the module for a page's cells (see StockFallRuns), and go from level to level.
+    // looked up with the board (see Init): a look-up at a fall would make the host's answer anew after a change to its table
+    Stack<FallRun> SpareRuns => _spareRuns ??= PieceRuns.Of(Host).falls;
+    Stack<FallRun>? _spareRuns;
+    internal const int MaxSpareRuns = 2 * PageGeometry.Rows * PageGeometry.Columns;
+
+    /// <summary>
+    /// Runs for as many falls at once as a page has cells, each with the routine its first fall would
+    /// make, made with the module: the first falls to reach a new most at once then make nothing.
+    /// </summary>
+    internal static void StockFallRuns(GameHost host)
+    {
+        var spares = PieceRuns.Of(host).falls;
+        for (int i = spares.Count; i < PageGeometry.Rows * PageGeometry.Columns; i++)
+            spares.Push(new FallRun { routine = host.Routines.FinishedRoutine() });
+    }
 
     /// <summary>Forgets the spare runs: the next fall runs on a new one (a fall compared with one on a used run).</summary>
-    internal void DropSpareRuns() => _spareRuns.Clear();
+    internal void DropSpareRuns() => SpareRuns.Clear();
 
     /// <summary>Takes a run that is over, for another piece's fall.</summary>
     internal void KeepSpareRun(FallRun run)
     {
-        if (run.IsFree && run.Move == this && !IsDestroyed && _spareRuns.Count < MaxSpareRuns) _spareRuns.Push(run);
+        if (!run.IsFree || run.Move != this || IsDestroyed || SpareRuns.Count >= MaxSpareRuns) return;
+        // the spares are the host's: a waiting run holds on to no mover (the next one to take it is its mover)
+        run.Move = null!;
+        SpareRuns.Push(run);
     }
 
     public void MoveCompanions(EliminateItem item, List<EliminateItem>? companions, bool refile)
@@ -79,7 +101,7 @@ internal sealed partial class EliminateMove
     {
         const int Fresh = 0, Head = 1, Segment = 2, Landed = 3, Done = 4;
 
-        readonly EliminateMove _move;
+        EliminateMove _move = null!;
         EliminateItem _item = null!;
         List<EliminateItem>? _companions;
         FallChain? _chain;
@@ -94,12 +116,10 @@ internal sealed partial class EliminateMove
         // a stop can arrive while a step runs (the step itself may end the board): the step finishes, then the run is done
         bool _stepping, _disposed;
 
-        internal FallRun(EliminateMove move) { _move = move; }
-
         /// <summary>The routine that stepped the run's last fall.</summary>
         internal Routine? routine;
 
-        internal EliminateMove Move => _move;
+        internal EliminateMove Move { get => _move; set => _move = value; }
         internal bool IsFree => _state == Done && !_stepping;
 
         internal FallRun Begin(EliminateItem item, List<EliminateItem>? companions, FallChain? chain, GridCell? destination,

@@ -91,6 +91,7 @@ internal sealed partial class EliminateMove : Component
         // made with the board rather than at the first raise: a host's table changing mid-play would
         // make every piece look its settings up again
         _lockMarks = CellLockMarks.Of(Host);
+        _spareRuns = PieceRuns.Of(Host).falls;
         bezierRows = new Dictionary<int, int[]>();
         flySortingOrder = EliminateConstant.FLY_SORTING_ORDER_BASE;
         return this;

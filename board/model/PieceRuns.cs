@@ -12,6 +12,8 @@ internal sealed class PieceRuns
     public readonly SpareRuns<EliminateItem.DestroyRun> destroys = new();
     public readonly SpareRuns<EliminateItemView.DestroyWait> destroyWaits = new();
     public readonly SpareRuns<EliminateItem.WaveRun> waves = new();
+    /// <summary>Falls' runs that are over, of every mover on the host (see <see cref="EliminateMove.StockFallRuns"/>).</summary>
+    public readonly Stack<EliminateMove.FallRun> falls = new(EliminateMove.MaxSpareRuns);
 
     public static PieceRuns Of(GameHost host) => host.Singleton(static () => new PieceRuns());
 }

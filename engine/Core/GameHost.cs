@@ -23,7 +23,7 @@ public sealed class GameHost
 
     readonly List<GameObject> _roots = new();
     List<Component> _pendingStart = new();
-    readonly List<GameObject> _pendingDestroy = new();
+    List<GameObject> _pendingDestroy = new(DestroysKept);
     readonly List<Component> _pendingComponentDestroy = new();
     readonly Dictionary<Type, object> _singletons = new();
     // Start queue drained into the spare list, so a frame with starts allocates nothing.
@@ -516,11 +516,23 @@ public sealed class GameHost
             var comps = _pendingComponentDestroy.ToArray();
             _pendingComponentDestroy.Clear();
             foreach (var c in comps) if (!c.IsDestroyed) c.GameObject.RemoveComponentNow(c);
-            var batch = _pendingDestroy.ToArray();
-            _pendingDestroy.Clear();
-            foreach (var go in batch) go.DestroyNow();
+            // the batch is walked from a list of its own, kept for the next (the pool destroys a copy or
+            // two at the end of many frames); what the walk queues waits in the emptied queue
+            var batch = _pendingDestroy;
+            _pendingDestroy = _destroyBatch ?? new List<GameObject>();
+            _destroyBatch = null;
+            try { foreach (var go in batch) go.DestroyNow(); }
+            finally
+            {
+                batch.Clear();
+                _destroyBatch = batch;
+            }
         }
     }
+
+    // the destroy queue's other list, while no batch is being walked; both have room for a frame's few
+    List<GameObject>? _destroyBatch = new(DestroysKept);
+    const int DestroysKept = 16;
 
     /// <summary>Destroys every root object not marked persistent.</summary>
     public void LoadScene()

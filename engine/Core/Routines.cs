@@ -155,6 +155,18 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count(r => r.IsRunning);
 
+    /// <summary>
+    /// Room for this many routines listed at once, made now: an owner that knows how many it may run
+    /// together (a page's falls) keeps the list from growing, and the old list from becoming garbage, mid-play.
+    /// </summary>
+    public void KeepRoomFor(int routines) => _routines.EnsureCapacity(routines);
+
+    /// <summary>
+    /// A routine that has finished without running, for <see cref="RestartFor"/>: a kept run made ahead of its
+    /// first use comes with the routine its first start would have made.
+    /// </summary>
+    public Routine FinishedRoutine() => new(this, null!, null) { State = RoutineState.Done };
+
     /// <summary>Starts a routine; its first step runs before this returns.</summary>
     public Routine Start(IEnumerator<object?> body, Component? owner = null)
     {

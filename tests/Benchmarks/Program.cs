@@ -250,6 +250,12 @@ public static class Program
                 args.Length > 3 ? args.Skip(3).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToList() : new List<int> { 1, 4 });
             return 0;
         }
+        if (args.Length > 0 && args[0] == "moduleinit")
+        {
+            // moduleinit N: the module's set-up on N new hosts, bytes and time of each
+            ModuleInit.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 400);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "fallallocs")
         {
             // fallallocs N [level12|full|both] [clears]: N clears from the level's first, then N more after as many again

@@ -68,6 +68,32 @@ public class FrameAllocationTests
         host.Shutdown();
     }
 
+    sealed class Destroyer : Component
+    {
+        public GameObject? Next;
+        protected internal override void Update() { Next?.Destroy(); Next = null; }
+    }
+
+    // a pool lets go of a copy or two at the end of many frames
+    [Fact]
+    public void A_frame_that_destroys_an_object_at_its_end_allocates_nothing()
+    {
+        var (host, _) = Steady();
+        var destroyer = host.CreateObject("destroyer").AddComponent<Destroyer>();
+        var doomed = Enumerable.Range(0, 3).Select(i => host.CreateObject("doomed" + i)).ToList();
+        host.StepFrames(2);
+        destroyer.Next = doomed[0];
+        host.StepFrame();
+        destroyer.Next = doomed[1];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.True(doomed[0].IsDestroyed && doomed[1].IsDestroyed);
+        Assert.False(doomed[2].IsDestroyed);
+        host.Shutdown();
+    }
+
     [Fact]
     public void The_kept_walk_follows_objects_made_moved_hidden_and_destroyed_between_frames()
     {

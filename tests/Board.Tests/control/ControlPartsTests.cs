@@ -174,6 +174,35 @@ public class ControlPartsTests : IDisposable
         Assert.Equal(3, pool.FreeCount("e_bomb"));
     }
 
+    // copies come back by the handful clear after clear: the returns that fill an entry up to what it keeps
+    // grow nothing, and nor does the frame that destroys a surplus copy (once its release run is made)
+    [Fact]
+    public void Returns_up_to_what_an_entry_keeps_and_the_destroy_of_a_surplus_make_no_garbage()
+    {
+        var pool = Manager().pool!;
+        const int keeps = EliminateObjectPool.DefaultCapacity;
+        var copies = Enumerable.Range(0, keeps).Select(_ => pool.Spawn("e_bomb")!).ToList();
+        _host.StepFrames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in copies) pool.Recycle(c);
+        long returns = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(keeps, pool.FreeCount("e_bomb"));
+        // all of them in use again: a copy made past them is surplus when it comes back
+        for (int i = 0; i < keeps; i++) pool.Spawn("e_bomb");
+        long destroy = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            var extra = pool.Spawn("e_bomb")!;
+            _host.StepFrame();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            pool.Recycle(extra);
+            _host.StepFrames(2);
+            destroy = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(extra.IsDestroyed);
+        }
+        Assert.Equal((0L, 0L), (returns, destroy));
+    }
+
     [Fact]
     public void Each_surplus_goes_on_the_next_frame_however_often_the_pool_overflows()
     {

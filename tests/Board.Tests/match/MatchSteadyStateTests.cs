@@ -1,3 +1,4 @@
+using System.Numerics;
 using Match3.Board;
 using Match3.Engine;
 
@@ -73,6 +74,53 @@ public class MatchSteadyStateTests
         }
         Assert.True(falls > 30, $"only {falls} pieces fell");
         Assert.Equal(0, worst);
+    }
+
+    // More falls at once than the page has had (the bottom rows gone, everything above let fall together)
+    // start on the runs and routines the module made for a page's cells, in a routine list already big
+    // enough for them.
+    [Fact]
+    public void More_falls_at_once_than_ever_start_without_garbage()
+    {
+        using var play = new MatchShippedLevelTests.Play(12);
+        Assert.True(play.Host.StepUntil(play.Settled, 900), "the page settles");
+        var cells = play.Page.cells!;
+        // the bottom row goes twice: every piece falls a cell, a few at a time, and every column spawns
+        for (int round = 0; round < 2; round++)
+        {
+            TakeRows(play, 1);
+            play.Manager.RequestGravityPassPlain();
+            Assert.True(play.Host.StepUntil(play.Settled, 900), "the page settles after the row");
+        }
+        const int drop = 3;
+        TakeRows(play, drop);
+        // from the bottom up, each piece into the cell three below, which the one before it has just left
+        int falls = 0;
+        long bytes = 0;
+        for (int r = drop; r < PageGeometry.Rows; r++)
+            for (int c = 0; c < PageGeometry.Columns; c++)
+                if (cells[r, c]?.GetMiddleItem() is { } p && EliminateConstant.IsMatchItemType(p.GetItemType()) && cells[r - drop, c] is { } to && to.GetMiddleItem() == null)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    play.Mover.StartFall(p, null, null, to, false, Vector3.Zero, Vector3.Zero, false, false);
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    falls++;
+                }
+        Assert.True(falls > 25, $"only {falls} pieces fell");
+        Assert.Equal(0, bytes);
+        Assert.True(play.Host.StepUntil(play.Settled, 900), "the page settles after the falls");
+    }
+
+    /// <summary>Takes the plain pieces of the bottom rows off into the pool, as resolved matches leave them.</summary>
+    static void TakeRows(MatchShippedLevelTests.Play play, int rows)
+    {
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < PageGeometry.Columns; c++)
+                if (play.Page.cells![r, c] is { } cell && cell.GetMiddleItem() is { } p && EliminateConstant.IsMatchItemType(p.GetItemType()))
+                {
+                    cell.RemoveItem(p, true);
+                    play.Manager.RecycleItemObject(p.GameObject, p, p.itemType);
+                }
     }
 
     [Fact]
