@@ -494,23 +494,36 @@ public sealed class LevelUpdater : Component
         var folders = new LevelFolders(LevelUpdatePath);
         var dispatcher = GameHost.Current.Dispatcher;
         var said = new DeferredLog();
-        FileCombine.StartWorker(() =>
+        try
         {
-            string? error;
-            LevelManifest? manifest;
-            try { error = Stage(folders, pack, version, p => FileCombine.InvokeProgressOnMainThread(dispatcher, progress, p), said, out manifest); }
-            catch (Exception ex)
-            {
-                // Nothing the worker meets may end the game; the pack counts as failed.
-                said.Error("拆分关卡失败！" + ex.Message);
-                error = ex.Message;
-                manifest = null;
-            }
-            dispatcher.Enqueue(() =>
-            {
-                said.Flush();
-                completed(error, manifest);
-            });
+            FileCombine.StartWorker(() => StageOnWorker(folders, pack, version, dispatcher, progress, said, completed));
+        }
+        catch (Exception ex)
+        {
+            // no worker, so nothing was staged: the pack fails as a split that could not start, and the update ends
+            LogError("拆分关卡失败！解压文件失败。error:" + ex.Message);
+            TryDelete(pack);
+            completed(ex.Message, null);
+        }
+    }
+
+    static void StageOnWorker(LevelFolders folders, string pack, string? version, MainThreadDispatcher dispatcher,
+        Action<float>? progress, DeferredLog said, Action<string?, LevelManifest?> completed)
+    {
+        string? error;
+        LevelManifest? manifest;
+        try { error = Stage(folders, pack, version, p => FileCombine.InvokeProgressOnMainThread(dispatcher, progress, p), said, out manifest); }
+        catch (Exception ex)
+        {
+            // Nothing the worker meets may end the game; the pack counts as failed.
+            said.Error("拆分关卡失败！" + ex.Message);
+            error = ex.Message;
+            manifest = null;
+        }
+        dispatcher.Enqueue(() =>
+        {
+            said.Flush();
+            completed(error, manifest);
         });
     }
 
@@ -642,7 +655,9 @@ public sealed class LevelUpdater : Component
         {
             var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, true);
+            // the frame may set a damaged level aside while this copy runs: a file gone by now is not copied
+            try { File.Copy(file, target, true); }
+            catch (FileNotFoundException) { }
         }
     }
 
