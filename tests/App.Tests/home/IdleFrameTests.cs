@@ -150,6 +150,7 @@ public class IdleFrameTests
             var hidden = LiveOpsShowcase.MapEntrances().Where(e => !e.GameObject.ActiveInHierarchy && e is not LevelChestEntrance).Select(e => e.GameObject.Name);
             Assert.Empty(hidden);
             host.StepFrames(120);
+            int mapForms = UIManager.Instance.GetShownFormCount();
             if (view != "map") LiveOpsShowcase.Open(view);
             // past the form's opening and the first round of every poll, which sets up its one timer
             for (int f = 0; f < 1500; f++)
@@ -194,6 +195,8 @@ public class IdleFrameTests
             }
             Assert.Equal(minute + 1, PlayerDataStore.Get("DATA_ONLINE_TIME", 0));
             Assert.InRange(login.Sent - logins, 4, 6);
+            // the view's form still stands over the map (the team and ranks are pages of it)
+            Assert.True(view is "map" or "team" or "ranks" || UIManager.Instance.GetShownFormCount() > mapForms, view + ": no form over the map");
             Assert.True(frames.Count(b => b != 0) <= 1 && draws.Count(b => b != 0) <= 1 && frames[Moved] == 0 && draws[Moved] == 0,
                 $"{view}: bytes of the frames per stretch {string.Join(", ", frames)}; of the draw lists {string.Join(", ", draws)}");
         }
