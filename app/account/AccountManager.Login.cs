@@ -17,6 +17,7 @@ public sealed partial class AccountManager
     readonly List<(string name, IChannelLogin login)> _channels = new();
     Action<int, UserInfo?>? _pendingChannelCompletion;
     List<Action<int, UserInfo?>>? _loginWaiters;
+    readonly IdLine _userIdLogin = new("使用userId登录服务器->"), _firstIdLogin = new("使用FirstLoginUserId登录 -> ");
     double _pendingSince;
     /// <summary>Seconds after which a channel login that never answered no longer blocks a new one.</summary>
     const double PendingChannelTimeout = 60;
@@ -271,7 +272,7 @@ public sealed partial class AccountManager
                 LoginWithUserId(currentId, (code, user) => { if (code == 1002) ResetRuleA(done); else done(code, user); });
             else if (!string.IsNullOrEmpty(firstId))
             {
-                Log.Info("使用FirstLoginUserId登录 -> " + ShortUserId(firstId));
+                Log.Info(m._firstIdLogin.For(firstId));
                 LoginWithUserId(firstId, (code, user) => { if (code == 1002) ResetRuleB(firstId, done); else done(code, user); });
             }
             else
@@ -285,6 +286,50 @@ public sealed partial class AccountManager
         {
             Log.Error("server login failed: " + ex.Message);
             done(-2, null);
+        }
+    }
+
+    /// <summary>
+    /// The start-up login on the shipped placeholder host, which never answers: refused at once, with the lines and
+    /// code its refused request gives, and nothing built for it (an offline game tries again every 10 s). Null when
+    /// the login goes out.
+    /// </summary>
+    public static int? RefusedOffline()
+    {
+        var m = Instance;
+        if (m._loginWaiters != null || !BackendSessionServices.Unreachable || Session == null) return null;
+        var currentId = m.CurrentUser?.Userid;
+        if (!string.IsNullOrEmpty(currentId)) Log.Info(m._userIdLogin.For(currentId));
+        else if (GetFirstLoginUserId() is { Length: > 0 } firstId)
+        {
+            Log.Info(m._firstIdLogin.For(firstId));
+            Log.Info(m._userIdLogin.For(firstId));
+        }
+        else
+        {
+            var channel = GetChannelLogin(m.CurrentUser?.ChannelUserInfo?.channel);
+            if (channel != null && channel.IsLoggedIn()) channel.Logout();
+            OfflineNotes.Say(RegisterRefusedLine);
+            return CodeNoReply;
+        }
+        Log.Info(BackendSessionServices.NoLoginReplyLine);
+        return CodeNoReply;
+    }
+
+    /// <summary>The code of a login or registration that got no reply.</summary>
+    const int CodeNoReply = -2;
+    static string RegisterFailedLine(int code) => "用户注册失败，code->" + code.ToString(CultureInfo.InvariantCulture);
+    static readonly string RegisterRefusedLine = RegisterFailedLine(CodeNoReply);
+
+    /// <summary>A log line of a prefix and a shortened user id, made again only when the id changes.</summary>
+    sealed class IdLine(string prefix)
+    {
+        string? _id, _line;
+
+        public string For(string id)
+        {
+            if (_id != id) { _line = prefix + ShortUserId(id); _id = id; }
+            return _line!;
         }
     }
 
@@ -341,7 +386,7 @@ public sealed partial class AccountManager
     public static void LoginWithUserId(string id, Action<int, UserInfo?>? completed)
     {
         var done = AsyncReply.Once(completed);
-        Log.Info("使用userId登录服务器->" + ShortUserId(id));
+        Log.Info(Instance._userIdLogin.For(id));
         var session = Session;
         if (session == null) { done(-1, null); return; }
         session.LoginWithUserId(id, (code, user) =>
@@ -389,7 +434,7 @@ public sealed partial class AccountManager
                 SaveFirstLoginUserId(user);
                 OnServerLogin(200, user);
             }
-            else OfflineNotes.Say("用户注册失败，code->" + code.ToString(CultureInfo.InvariantCulture));
+            else OfflineNotes.Say(code == CodeNoReply ? RegisterRefusedLine : RegisterFailedLine(code));
             done(code, user);
         });
     }

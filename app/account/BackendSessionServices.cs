@@ -143,6 +143,12 @@ public class BackendSessionServices
     /// <summary>Whether a player is logged in, so that calls made for a user can go out at all.</summary>
     public bool HasUser => _userInfo != null;
 
+    /// <summary>Whether the backend is the shipped placeholder host, a reserved name that never answers (an offline game).</summary>
+    public static bool Unreachable => HttpTools.IsReservedUnreachable(KorvaneSdk.GetSDKConfig()?.hostName);
+
+    /// <summary>What the log says of a login that got no reply.</summary>
+    internal const string NoLoginReplyLine = "登录测试返回空 ";
+
     // ---------------------------------------------------------------- account
 
     public void LoginWithUserId(string? userId, Action<int, UserInfo?>? completed)
@@ -151,7 +157,7 @@ public class BackendSessionServices
         if (string.IsNullOrEmpty(userId)) { done(-1, null); return; }
         AsyncReply.Then(KorvaneSdk.UserLogin(userId), res =>
         {
-            if (res == null) { Log.Info("登录测试返回空 "); done(-2, null); return; }
+            if (res == null) { Log.Info(NoLoginReplyLine); done(-2, null); return; }
             if (res.code == 200)
             {
                 Log.Info("登录测试返回200成功 ");

@@ -20,7 +20,14 @@ public class BackendLoginSteps : IBackendLoginSteps
 {
     static BackendSessionServices? Session() => Svc<BackendSessionServices>();
 
-    public virtual void Login(Action<int, string?> done) => AccountManager.LoginServer((code, user) => done(code, user?.UserData));
+    public virtual void Login(Action<int, string?> done)
+    {
+        if (AccountManager.RefusedOffline() is int refused) done(refused, null);
+        else SendLogin(done);
+    }
+
+    // apart, so that the refused login does not make the answer's closure
+    static void SendLogin(Action<int, string?> done) => AccountManager.LoginServer((code, user) => done(code, user?.UserData));
 
     public virtual bool IsLoggedIn() => AccountManager.IsServerLoggedIn();
 
@@ -38,37 +45,72 @@ public class BackendLoginSteps : IBackendLoginSteps
 }
 
 /// <summary>
-/// The backend login that runs alongside the start-up: tried once, then again every 10 s until one
-/// succeeds. The first success saves the user's category and starts the first-start launch.
+/// The backend login that runs alongside the start-up: tried once, then again 10 s after each failure until
+/// one succeeds. The first success saves the user's category and starts the first-start launch.
 /// </summary>
 public static class BackendLogin
 {
     public const float RetrySeconds = 10f;
 
-    sealed class State { public bool LoggedIn; }
+    sealed class State
+    {
+        public bool LoggedIn, Waiting;
+        // the one retry timer, started over after each failure
+        public int Timer;
+        public int LastCode;
+        public string? LastFailed;
+    }
 
     static State S => HostState.Get<State>();
     static IBackendLoginSteps Steps => Ports.Login;
+    // static method groups: the compiler keeps their one delegate each
+    public static void LoginWithRetry() => Steps.Login(OnAnswer);
 
-    public static void LoginWithRetry()
+    static void OnAnswer(int code, string? userData)
     {
-        Steps.Login((code, userData) =>
+        var s = S;
+        if (code == 200)
         {
-            if (code == 200)
-            {
-                if (S.LoggedIn) return;
-                S.LoggedIn = true;
-                OnFirstLogin(userData);
-                return;
-            }
-            Log.Info("登录失败->" + code.ToString(CultureInfo.InvariantCulture) + ", 10s后尝试重新登录服务器");
-            TimeMgr.Instance.StartTimer(RetrySeconds, _ =>
-            {
-                if (S.LoggedIn || Steps.IsLoggedIn()) return;
-                Log.Info("尝试重新登录服务器");
-                LoginWithRetry();
-            }, 1, null, TimerTextMode.NORMAL);
-        });
+            StopRetries(s);
+            if (s.LoggedIn) return;
+            s.LoggedIn = true;
+            OnFirstLogin(userData);
+            return;
+        }
+        Log.Info(FailedLine(s, code));
+        s.Waiting = true;
+        var tm = TimeMgr.Instance;
+        if (s.Timer != 0 && tm.Restart(s.Timer, RetrySeconds)) return;
+        s.Timer = tm.StartTimer(RetrySeconds, OnRetryDue, -1, null, TimerTextMode.NORMAL);
+    }
+
+    static void OnRetryDue(int _)
+    {
+        var s = S;
+        if (!s.Waiting) return;
+        s.Waiting = false;
+        if (s.LoggedIn || Steps.IsLoggedIn()) { StopRetries(s); return; }
+        Log.Info("尝试重新登录服务器");
+        LoginWithRetry();
+    }
+
+    static void StopRetries(State s)
+    {
+        s.Waiting = false;
+        if (s.Timer == 0) return;
+        TimeMgr.Instance.RemoveTimer(s.Timer);
+        s.Timer = 0;
+    }
+
+    // an offline game fails with the same code every 10 s: its line is made once
+    static string FailedLine(State s, int code)
+    {
+        if (s.LastFailed == null || s.LastCode != code)
+        {
+            s.LastFailed = "登录失败->" + code.ToString(CultureInfo.InvariantCulture) + ", 10s后尝试重新登录服务器";
+            s.LastCode = code;
+        }
+        return s.LastFailed;
     }
 
     /// <summary>

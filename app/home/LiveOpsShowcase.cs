@@ -13,7 +13,10 @@ public static class LiveOpsShowcase
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static readonly string[] FormNames =
-        { "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle", "streak", "treasure" };
+    {
+        "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle", "streak", "treasure",
+        "front", "mail", "beginner", "advert", "noads", "giftbag", "turntable", "collect",
+    };
 
     static T Svc<T>() where T : class => ServiceRegistry.Instance.Get<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name);
 
@@ -144,7 +147,7 @@ public static class LiveOpsShowcase
         return list;
     }
 
-    /// <summary>Opens one of <see cref="FormNames"/> over the map (the team and ranks pages by paging to them).</summary>
+    /// <summary>Opens one of <see cref="FormNames"/> over the map as its entrance opens it (the team and ranks pages by paging to them).</summary>
     public static void Open(string form)
     {
         var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm;
@@ -163,6 +166,14 @@ public static class LiveOpsShowcase
             case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;
             case "streak": Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal); break;
             case "treasure": Svc<EndlessTreasureServices>().OpenForm("self"); break;
+            case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
+            case "mail": if (Svc<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
+            case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;
+            case "advert": Forms.Open<FreeAdvertisingUIForm>()?.Show(); break;
+            case "noads": Forms.Open<BaseUIForm>(RemoveAdsServices.FormName); break;
+            case "giftbag": Forms.Open<SpecialGiftBagUIForm>()?.Show(); break;
+            case "turntable": Forms.Open<TurntableActivityUIForm>()?.Show(); break;
+            case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
             default: throw new ArgumentException("no showcase form " + form, nameof(form));
         }
     }

@@ -35,11 +35,8 @@ public class GroupServerApi
         Join(u, round, data, callback, level, timeoutSeconds);
     }
 
-    /// <summary>
-    /// Whether the backend is the shipped placeholder host, which never answers: an offline game's polls get
-    /// their empty reply at once, and the frame builds no request (nor its closures) for them.
-    /// </summary>
-    public static bool Unreachable => HttpTools.IsReservedUnreachable(KorvaneSdk.GetSDKConfig()?.hostName);
+    /// <summary>An offline game's polls get their empty reply at once: the frame builds no request (nor its closures) for them.</summary>
+    static bool Unreachable => BackendSessionServices.Unreachable;
 
     void Join(UserInfo u, (int category, long start, long end) round, string? data, Action<Res_GroupInfo?>? callback, int level, float timeoutSeconds)
     {

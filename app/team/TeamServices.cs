@@ -185,7 +185,7 @@ public partial class TeamServices
         int ran = 0;
         void Once(T? r) { if (Interlocked.Exchange(ref ran, 1) == 0) step(r); }
         // The shipped placeholder host never answers: no request is built on the frame thread only to be refused.
-        if (HttpTools.IsReservedUnreachable(KorvaneSdk.GetSDKConfig()?.hostName)) { Once(null); return; }
+        if (BackendSessionServices.Unreachable) { Once(null); return; }
         Task<T?> task;
         try { task = start(); }
         catch (Exception ex) { Log.Error("team request could not be sent: " + ex.GetType().Name); Once(null); return; }

@@ -114,13 +114,15 @@ sealed class TestLoginSteps : BackendLoginSteps
     public Action<Action<int, string?>>? LoginWith;
     public Action<Action?>? Category;
     public Action<Action>? Launch;
+    /// <summary>Logins the start-up has sent, answered or not.</summary>
+    public int Sent;
 
     public static TestLoginSteps On() => TestPorts.On<TestLoginSteps, IBackendLoginSteps>();
 
     /// <summary>A login that never answers: the start-up runs offline.</summary>
     public static void Offline() => On().LoginWith = _ => { };
 
-    public override void Login(Action<int, string?> done) { if (LoginWith != null) LoginWith(done); else base.Login(done); }
+    public override void Login(Action<int, string?> done) { Sent++; if (LoginWith != null) LoginWith(done); else base.Login(done); }
     public override void SaveCategory(Action? done) { if (Category != null) Category(done); else base.SaveCategory(done); }
     public override void FirstStartLaunch(Action done) { if (Launch != null) Launch(done); else base.FirstStartLaunch(done); }
 }

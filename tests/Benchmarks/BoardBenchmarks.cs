@@ -168,7 +168,7 @@ public class GravityPass
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         _scene = NewScene();
         for (int i = 0; i < 300 || watch.Elapsed.TotalSeconds < WallWarmup.Seconds
-                        || (still.Elapsed.TotalSeconds < StillSeconds && watch.Elapsed.TotalSeconds < MaxWarmupSeconds); i++)
+                        || (still.Elapsed.TotalSeconds < StillSeconds && watch.Elapsed.TotalSeconds < WallWarmup.MaxSeconds); i++)
         {
             if (i % 45 == 44) NewPage(0);
             Clear();
@@ -191,7 +191,7 @@ public class GravityPass
         for (int i = 0; i < clears; i++) { Clear(); FirstPass(); }
     }
 
-    const double StillSeconds = 1, MaxWarmupSeconds = 15;
+    const double StillSeconds = 1;
 
     BoardScene NewScene() => Page == PageKind.Level12 ? BoardScene.Level(12) : BoardScene.Full(SeededPages.NoLine(5, 5));
 
@@ -266,9 +266,10 @@ public class LevelBuild
     public void Setup()
     {
         _text = LevelFiles.Text(Level == 0 ? LevelFiles.FirstWithPages(2) : Level);
-        // builds until the runtime's recompiling has settled, then a pause for its last methods
+        // 4000 builds and the wall-time warm-up's seconds, whichever is later, so the runtime's recompiling has
+        // settled on a fast machine as on a loaded one (a slow machine stops at the cap); then a pause for its last methods
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < 4000 && watch.Elapsed.TotalSeconds < 2; i++)
+        for (int i = 0; (i < 4000 || watch.Elapsed.TotalSeconds < WallWarmup.Seconds) && watch.Elapsed.TotalSeconds < WallWarmup.MaxSeconds; i++)
         {
             if (i % 50 == 0) { _host?.Shutdown(); _host = null; }
             BuildOnce(_text);

@@ -24,15 +24,16 @@ internal sealed class HomeScene : IDisposable
 
     /// <summary>
     /// The game from its start-up on a 540 x 960 headless host, on a fixed day, with its save in the folder given,
-    /// stepped until its home is up. The login is left unanswered: an offline game's login retries every 10 s
-    /// are network work, not the map's, and would stand in the idle frames they fall in.
+    /// stepped until its home is up. The login is left unanswered, so its retries stay out of the frames; with
+    /// <paramref name="ownLogin"/> the game's own login runs, refused by the shipped backend host as offline, and
+    /// retries every 10 s in them.
     /// </summary>
-    internal static void Boot(GameHost host, string folder, IPreferences? store = null)
+    internal static void Boot(GameHost host, string folder, IPreferences? store = null, bool ownLogin = false)
     {
         GameHost.Current = host;
         ScreenInfo.Of(host).SetSize(540, 960);
         ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
-        ServiceRegistry.Instance.Provide<IBackendLoginSteps>(new UnansweredLogin());
+        if (!ownLogin) ServiceRegistry.Instance.Provide<IBackendLoginSteps>(new UnansweredLogin());
         GameBootstrap.Create(host, store ?? new MemoryPreferences(), LevelFiles.DataRoot, new BootOptions
         {
             Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), PersistentDataPath = folder,

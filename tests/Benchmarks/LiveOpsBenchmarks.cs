@@ -21,8 +21,8 @@ internal sealed class LiveOpsScene : IDisposable
     public LiveOpsScene(string view, bool fileStore = false)
     {
         if (fileStore) _file = new SqlitePreferences(Path.Combine(_folder, SqlitePreferences.DefaultFileName));
-        // the login is left unanswered, as offline: the game's own retries are in the frames
-        HomeScene.Boot(Host, _folder, _file);
+        // the game's own login, refused as offline: its retries every 10 s are in the frames
+        HomeScene.Boot(Host, _folder, _file, ownLogin: true);
         if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) throw new InvalidOperationException("the map did not come up");
         LiveOpsShowcase.Prepare();
         Host.StepFrames(120);

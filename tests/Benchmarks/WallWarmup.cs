@@ -10,6 +10,8 @@ namespace Match3.Benchmarks;
 internal static class WallWarmup
 {
     public const double Seconds = 3;
+    /// <summary>Where a warm-up that waits for more than wall time stops all the same.</summary>
+    public const double MaxSeconds = 15;
 
     public static void Run(Action body, double seconds = Seconds, int atLeast = 2000)
     {

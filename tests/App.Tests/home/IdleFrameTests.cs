@@ -13,15 +13,18 @@ public class IdleFrameTests
 {
     /// <summary>
     /// The game started offline on a fixed day and stepped until its home is up. Offline logins retry on a
-    /// timer; an unanswered one keeps that network work out of the frames measured.
+    /// timer; an unanswered one keeps that network work out of the frames measured, the game's own one
+    /// (<paramref name="ownLogin"/>) is refused by the shipped backend host and retries every 10 s.
     /// </summary>
-    internal static void BootOffline(GameHost host, IPreferences? store = null)
+    internal static TestLoginSteps BootOffline(GameHost host, IPreferences? store = null, bool ownLogin = false)
     {
         GameHost.Current = host;
         ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
-        TestLoginSteps.Offline();
+        var login = TestLoginSteps.On();
+        if (!ownLogin) TestLoginSteps.Offline();
         GameBootstrap.Create(host, store ?? new MemoryPreferences(), TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
         host.StepFrames(900);
+        return login;
     }
 
     [Theory]
@@ -141,12 +144,13 @@ public class IdleFrameTests
         var host = new GameHost(new SeededRandom(5));
         try
         {
-            BootOffline(host);
+            var login = BootOffline(host, ownLogin: true);
             Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
             LiveOpsShowcase.Prepare();
             var hidden = LiveOpsShowcase.MapEntrances().Where(e => !e.GameObject.ActiveInHierarchy && e is not LevelChestEntrance).Select(e => e.GameObject.Name);
             Assert.Empty(hidden);
             host.StepFrames(120);
+            int mapForms = UIManager.Instance.GetShownFormCount();
             if (view != "map") LiveOpsShowcase.Open(view);
             // past the form's opening and the first round of every poll, which sets up its one timer
             for (int f = 0; f < 1500; f++)
@@ -165,6 +169,7 @@ public class IdleFrameTests
             host.StepFrames(30);
             minute = PlayerDataStore.Get("DATA_ONLINE_TIME", 0);
             double moved = 0;
+            int logins = login.Sent;
             host.RealTimeSource = () => host.Clock.UnscaledTime + moved;
 
             // ten stretches of five seconds: what comes round every 20 s falls in three of them, a countdown in all.
@@ -189,6 +194,9 @@ public class IdleFrameTests
                 draws.Add(draw);
             }
             Assert.Equal(minute + 1, PlayerDataStore.Get("DATA_ONLINE_TIME", 0));
+            Assert.InRange(login.Sent - logins, 4, 6);
+            // the view's form still stands over the map (the team and ranks are pages of it)
+            Assert.True(view is "map" or "team" or "ranks" || UIManager.Instance.GetShownFormCount() > mapForms, view + ": no form over the map");
             Assert.True(frames.Count(b => b != 0) <= 1 && draws.Count(b => b != 0) <= 1 && frames[Moved] == 0 && draws[Moved] == 0,
                 $"{view}: bytes of the frames per stretch {string.Join(", ", frames)}; of the draw lists {string.Join(", ", draws)}");
         }

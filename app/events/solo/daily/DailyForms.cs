@@ -159,7 +159,9 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         ReceiveMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
         RemoveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
         ReceiveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
-        SetLights(lightsPhase, true);
+        SetLights(lightsPhase);
+        // one looping tween swaps the bulbs for as long as the form lives
+        _lights = Host.Tweens.Sequence().AppendInterval(0.5f).AppendCallback(SwapLights).SetLoops(-1).SetTarget(this);
         Refresh();
         // a box the turns earned but a kill kept from opening opens now
         if (!_spinning && Svc is { HasBoxDue: true } svc) svc.TryOpenBox(Refresh);
@@ -167,17 +169,17 @@ public sealed class TurntableActivityUIForm : BaseUIForm
 
     void OnDayChanged(object? _) => Refresh();
 
-    /// <summary>The bulbs round the rim take turns every half second for as long as the form lives.</summary>
-    void SetLights(bool phase, bool blink)
+    /// <summary>The bulbs round the rim take turns every half second.</summary>
+    void SetLights(bool phase)
     {
         for (int i = 0; i < _Light.Length; i++)
             if (_Light[i] != null) _Light[i]!.Color = (i % 2 == 1) == phase ? UiPalette.Accent : UiPalette.PanelRim.WithAlpha(0.55f);
-        if (!blink) return;
-        _lights = Host.Tweens.DelayedCall(0.5f, () =>
-        {
-            lightsPhase = !lightsPhase;
-            SetLights(lightsPhase, true);
-        }, this);
+    }
+
+    void SwapLights()
+    {
+        lightsPhase = !lightsPhase;
+        SetLights(lightsPhase);
     }
 
     /// <summary>The next box's gift in a bubble over the box button; nothing while the wheel turns.</summary>

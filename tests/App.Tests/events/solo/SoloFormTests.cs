@@ -73,6 +73,26 @@ public class SoloFormTests
     }
 
     [Fact]
+    public void The_wheels_bulbs_take_turns_every_half_second_while_it_shows_at_one_pace_however_often_shown_and_stop_with_it()
+    {
+        using var g = new HomeGame();
+        var form = Forms.Open<TurntableActivityUIForm>()!;
+        var bulb = form._Light[0]!;
+        var lit = new List<bool>();
+        foreach (int shows in new[] { 1, 2 })
+        {
+            for (int i = 0; i < shows; i++) form.Show();
+            // read mid-way through each half second
+            g.Host.StepFrames(15);
+            for (int i = 0; i < 4; i++) { lit.Add(bulb.Color == UiPalette.Accent); g.Host.StepFrames(30); }
+        }
+        for (int i = 1; i < lit.Count; i++)
+            if (i != 4) Assert.True(lit[i] != lit[i - 1], "the bulb lit by half seconds: " + string.Join(", ", lit));
+        form.CloseSelf();
+        Assert.False(g.Host.Tweens.IsTweening(form));
+    }
+
+    [Fact]
     public void A_box_earned_by_the_sixth_turn_but_lost_to_a_kill_opens_once_when_the_wheel_shows_again()
     {
         using var g = new HomeGame();
