@@ -501,9 +501,10 @@ public sealed class LevelUpdater : Component
         catch (Exception ex)
         {
             // no worker, so nothing was staged: the pack fails as a split that could not start, and the update ends
-            LogError("拆分关卡失败！解压文件失败。error:" + ex.Message);
+            var error = "解压文件失败。error:" + ex.Message + "\r\n" + ex.StackTrace;
+            LogError("拆分关卡失败！" + error);
             TryDelete(pack);
-            completed(ex.Message, null);
+            completed(error, null);
         }
     }
 

@@ -224,7 +224,14 @@ public static class FileCombine
         }
     }
 
-    internal static void StartWorker(Action work) => new Thread(() => work()) { IsBackground = true, Name = "pack worker" }.Start();
+    internal static void StartWorker(Action work)
+    {
+        if (WorkerStart != null) { WorkerStart(work); return; }
+        new Thread(() => work()) { IsBackground = true, Name = "pack worker" }.Start();
+    }
+
+    /// <summary>Another start of the pack worker, for the thread that sets it only: a test's start that fails.</summary>
+    [ThreadStatic] internal static Action<Action>? WorkerStart;
 
     public static void InvokeProgressOnMainThread(MainThreadDispatcher dispatcher, Action<float>? callback, float fraction)
     {

@@ -194,7 +194,10 @@ public sealed class TimeMgr : Component
     public void RemoveTimer(int id)
     {
         int i = IndexOf(id);
-        if (i >= 0) _timers.RemoveAt(i);
+        if (i < 0) return;
+        _timers.RemoveAt(i);
+        // a callback removing a timer at or before the pass's place: the timer after it moved into that place
+        if (i <= _at) _at--;
     }
 
     // a loop, not a predicate: polls look their timers up every few seconds
@@ -219,7 +222,12 @@ public sealed class TimeMgr : Component
         return true;
     }
 
-    public void ClearTimers() => _timers.Clear();
+    public void ClearTimers()
+    {
+        _timers.Clear();
+        // a pass under way goes on from the start of the emptied list
+        if (_at >= 0) _at = -1;
+    }
 
     static readonly WaitForSeconds OneSecond = new(1f);
 
@@ -244,29 +252,37 @@ public sealed class TimeMgr : Component
         finally { _runningPass = outer; }
     }
 
+    // the running pass's place in the list, -1 outside a pass: a removal during the pass keeps it on the next timer
+    int _at = -1;
+
     void CheckTimers()
     {
-        for (int i = 0; i < _timers.Count; i++)
+        int outer = _at;
+        try
         {
-            var t = _timers[i];
-            if (t.bornInPass == _runningPass) continue;
-            WriteCountdown(t);
-            if (t.elapsed < t.duration) continue;
-            // Fire once and drop whole periods missed while away, so a long absence
-            // does not turn into one firing per pass for minutes.
-            t.elapsed = t.duration > 0 ? t.elapsed % t.duration : 0f;
-            if (t.repeat == 1)
+            for (_at = 0; _at < _timers.Count; _at++)
             {
-                _timers.RemoveAt(i);
-                i--;
-            }
-            t.repeat--;
-            if (t.callback != null)
-            {
-                try { t.callback(t.repeat); }
-                catch (Exception ex) { Log.Exception(ex, $"timer {t.id} callback"); }
+                var t = _timers[_at];
+                if (t.bornInPass == _runningPass) continue;
+                WriteCountdown(t);
+                if (t.elapsed < t.duration) continue;
+                // Fire once and drop whole periods missed while away, so a long absence
+                // does not turn into one firing per pass for minutes.
+                t.elapsed = t.duration > 0 ? t.elapsed % t.duration : 0f;
+                if (t.repeat == 1)
+                {
+                    _timers.RemoveAt(_at);
+                    _at--;
+                }
+                t.repeat--;
+                if (t.callback != null)
+                {
+                    try { t.callback(t.repeat); }
+                    catch (Exception ex) { Log.Exception(ex, $"timer {t.id} callback"); }
+                }
             }
         }
+        finally { _at = outer; }
     }
 
     public static DateTime FromUnixSeconds(long s) => TimeCalendar.FromUnixSeconds(s);

@@ -239,6 +239,20 @@ public sealed class LevelUpdateTests : IDisposable
     }
 
     [Fact]
+    public void A_pack_whose_worker_cannot_start_fails_the_update_and_the_next_update_runs()
+    {
+        List(Serve("1.0.5.1", new[] { ("main/9.txt", ShippedLevel(9)) }, Manifest(1, new LevelInfo { level = 9, type = 1 })));
+        var up = LevelUpdater.Ensure();
+        var start = FileCombine.WorkerStart;
+        FileCombine.WorkerStart = _ => throw new OutOfMemoryException("no thread");
+        try { Assert.Contains("no thread", Update(up).error); }
+        finally { FileCombine.WorkerStart = start; }
+        Assert.False(LevelUpdater.HasVersion("1.0.5.1"));
+        Assert.Null(Update(up).error);
+        Assert.True(LevelUpdater.HasVersion("1.0.5.1"));
+    }
+
+    [Fact]
     public void Pack_list_entries_with_unsafe_versions_or_hashes_are_dropped_unrequested()
     {
         var good = Serve("1.0.5.1", new[] { ("main/1.txt", ShippedLevel(1)) }, Manifest(1));

@@ -103,6 +103,25 @@ public class TimeTests
         Assert.Equal(2, chained);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_timer_a_callback_removes_during_a_pass_leaves_the_rest_of_the_pass_to_fire(bool itself)
+    {
+        using var run = new AppRun();
+        var tm = TimeMgr.Instance;
+        var fired = new List<string>();
+        // every timer due at once; one callback removes a repeating timer at or before its own place
+        int first = tm.StartTimer(0f, _ => fired.Add("first"), 0, null, TimerTextMode.NORMAL);
+        int remover = 0;
+        remover = tm.StartTimer(0f, _ => { fired.Add("remover"); tm.RemoveTimer(itself ? remover : first); }, 0, null, TimerTextMode.NORMAL);
+        tm.AddTimer(0f, () => fired.Add("last"));
+        tm.TimerPass();
+        Assert.Equal(new[] { "first", "remover", "last" }, fired);
+        tm.TimerPass();
+        Assert.Equal(itself ? new[] { "first" } : new[] { "remover" }, fired.Skip(3));
+    }
+
     [Fact]
     public void After_a_long_absence_a_repeating_timer_fires_once_and_keeps_its_rhythm()
     {
