@@ -496,7 +496,7 @@ public sealed class LevelUpdater : Component
         var said = new DeferredLog();
         try
         {
-            FileCombine.StartWorker(() => StageOnWorker(folders, pack, version, dispatcher, progress, said, completed));
+            Ports.PackWorker.Start(() => StageOnWorker(folders, pack, version, dispatcher, progress, said, completed));
         }
         catch (Exception ex)
         {

@@ -35,4 +35,7 @@ public static class Ports
 
     /// <summary>What the start-up's backend login asks of the account side.</summary>
     public static IBackendLoginSteps Login => R.Port<IBackendLoginSteps, BackendLoginSteps>();
+
+    /// <summary>Where a level pack is copied, split and swapped in.</summary>
+    public static IPackWorker PackWorker => R.Port<IPackWorker, ThreadPackWorker>();
 }

@@ -224,14 +224,7 @@ public static class FileCombine
         }
     }
 
-    internal static void StartWorker(Action work)
-    {
-        if (WorkerStart != null) { WorkerStart(work); return; }
-        new Thread(() => work()) { IsBackground = true, Name = "pack worker" }.Start();
-    }
-
-    /// <summary>Another start of the pack worker, for the thread that sets it only: a test's start that fails.</summary>
-    [ThreadStatic] internal static Action<Action>? WorkerStart;
+    internal static void StartWorker(Action work) => new Thread(() => work()) { IsBackground = true, Name = "pack worker" }.Start();
 
     public static void InvokeProgressOnMainThread(MainThreadDispatcher dispatcher, Action<float>? callback, float fraction)
     {
@@ -242,4 +235,16 @@ public static class FileCombine
     {
         if (callback != null) dispatcher.Enqueue(() => callback(error, header));
     }
+}
+
+/// <summary>Where a level pack's file work runs, beside the frame.</summary>
+public interface IPackWorker
+{
+    void Start(Action work);
+}
+
+/// <summary>A thread of its own for each pack.</summary>
+public sealed class ThreadPackWorker : IPackWorker
+{
+    public void Start(Action work) => FileCombine.StartWorker(work);
 }

@@ -238,16 +238,20 @@ public sealed class LevelUpdateTests : IDisposable
         Assert.Equal(ShippedLevel(12), File.ReadAllText(Path.Combine(LevelUpdater.LevelUpdatePath, "main", "12.txt")));
     }
 
+    sealed class NoThreads : IPackWorker
+    {
+        public void Start(Action work) => throw new OutOfMemoryException("no thread");
+    }
+
     [Fact]
     public void A_pack_whose_worker_cannot_start_fails_the_update_and_the_next_update_runs()
     {
         List(Serve("1.0.5.1", new[] { ("main/9.txt", ShippedLevel(9)) }, Manifest(1, new LevelInfo { level = 9, type = 1 })));
         var up = LevelUpdater.Ensure();
-        var start = FileCombine.WorkerStart;
-        FileCombine.WorkerStart = _ => throw new OutOfMemoryException("no thread");
-        try { Assert.Contains("no thread", Update(up).error); }
-        finally { FileCombine.WorkerStart = start; }
+        ServiceRegistry.Instance.Provide<IPackWorker>(new NoThreads());
+        Assert.Contains("no thread", Update(up).error);
         Assert.False(LevelUpdater.HasVersion("1.0.5.1"));
+        ServiceRegistry.Instance.Provide<IPackWorker>(new ThreadPackWorker());
         Assert.Null(Update(up).error);
         Assert.True(LevelUpdater.HasVersion("1.0.5.1"));
     }
