@@ -18,15 +18,9 @@ internal static class ArchiveReplaces
     public static void Run(int rounds, int records)
     {
         Log.MinLevel = LogLevel.Error;
-        var folder = Directory.CreateTempSubdirectory("m3archivereplace").FullName;
-        var host = new GameHost(new SeededRandom(5));
-        GameHost.Current = host;
-        try
+        using (var scene = new StoreFileScene("m3archivereplace", 5))
         {
-            using var store = new SqlitePreferences(Path.Combine(folder, SqlitePreferences.DefaultFileName));
-            var env = AppEnvironment.Current;
-            env.Prefs = store;
-            env.PersistentDataPath = folder;
+            var store = scene.Store;
             PlayerDataStore.Init(new CloudArchiveSettings());
             PlayerDataStore.SetUserId(User);
             // two downloads that take turns, read as a download is (each value a JSON tree): records of about 1.7 KB
@@ -66,12 +60,6 @@ internal static class ArchiveReplaces
                 t.Sort();
                 Console.WriteLine($"{steps[s].name,-22}: median {t[t.Count / 2],9:F2} ms, max {t[^1],9:F2} ms ({rounds} rounds)");
             }
-        }
-        finally
-        {
-            host.Shutdown();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 

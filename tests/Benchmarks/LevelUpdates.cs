@@ -45,15 +45,9 @@ internal static class LevelUpdates
 
     static (double worstMs, double totalMs, int frames, double aloneMs) Once(string shipped)
     {
-        var folder = Directory.CreateTempSubdirectory("m3levelupdate").FullName;
-        var host = new GameHost(new SeededRandom(3));
-        GameHost.Current = host;
-        try
+        using (var scene = new StoreFileScene("m3levelupdate", 3, "user"))
         {
-            using var prefs = new SqlitePreferences(Path.Combine(folder, SqlitePreferences.DefaultFileName));
-            var env = AppEnvironment.Current;
-            env.Prefs = prefs;
-            env.PersistentDataPath = Path.Combine(folder, "user");
+            var (folder, host, prefs, env) = (scene.Folder, scene.Host, scene.Store, AppEnvironment.Current);
             env.ApplicationVersion = "1.0.5";
             LevelUpdater.SetLevelVersion("1.0.5");
             // a store in use, not one just made
@@ -99,11 +93,6 @@ internal static class LevelUpdates
             long a0 = Stopwatch.GetTimestamp();
             prefs.SetString("bench_after", new string('y', 300));
             return (worst, total, frames, Stopwatch.GetElapsedTime(a0).TotalMilliseconds);
-        }
-        finally
-        {
-            host.Shutdown();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 
