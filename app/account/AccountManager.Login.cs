@@ -264,22 +264,16 @@ public sealed partial class AccountManager
                 catch (Exception ex) { Log.Exception(ex, "server login completion"); }
             }
         });
-        var currentId = m.CurrentUser?.Userid;
-        var firstId = GetFirstLoginUserId();
         try
         {
-            if (!string.IsNullOrEmpty(currentId))
-                LoginWithUserId(currentId, (code, user) => { if (code == 1002) ResetRuleA(done); else done(code, user); });
-            else if (!string.IsNullOrEmpty(firstId))
-            {
-                Log.Info(m._firstIdLogin.For(firstId));
-                LoginWithUserId(firstId, (code, user) => { if (code == 1002) ResetRuleB(firstId, done); else done(code, user); });
-            }
+            var id = LoginIdOf(m, out bool firstLogin);
+            if (id == null) Register(done);
+            else if (!firstLogin)
+                LoginWithUserId(id, (code, user) => { if (code == 1002) ResetRuleA(done); else done(code, user); });
             else
             {
-                var channel = GetChannelLogin(m.CurrentUser?.ChannelUserInfo?.channel);
-                if (channel != null && channel.IsLoggedIn()) channel.Logout();
-                Register(done);
+                Log.Info(m._firstIdLogin.For(id));
+                LoginWithUserId(id, (code, user) => { if (code == 1002) ResetRuleB(id, done); else done(code, user); });
             }
         }
         catch (Exception ex)
@@ -298,22 +292,32 @@ public sealed partial class AccountManager
     {
         var m = Instance;
         if (m._loginWaiters != null || !BackendSessionServices.Unreachable || Session == null) return null;
-        var currentId = m.CurrentUser?.Userid;
-        if (!string.IsNullOrEmpty(currentId)) Log.Info(m._userIdLogin.For(currentId));
-        else if (GetFirstLoginUserId() is { Length: > 0 } firstId)
+        var id = LoginIdOf(m, out bool firstLogin);
+        if (id == null)
         {
-            Log.Info(m._firstIdLogin.For(firstId));
-            Log.Info(m._userIdLogin.For(firstId));
-        }
-        else
-        {
-            var channel = GetChannelLogin(m.CurrentUser?.ChannelUserInfo?.channel);
-            if (channel != null && channel.IsLoggedIn()) channel.Logout();
             OfflineNotes.Say(RegisterRefusedLine);
             return CodeNoReply;
         }
+        if (firstLogin) Log.Info(m._firstIdLogin.For(id));
+        Log.Info(m._userIdLogin.For(id));
         Log.Info(BackendSessionServices.NoLoginReplyLine);
         return CodeNoReply;
+    }
+
+    /// <summary>
+    /// Whom the start-up login logs in as: the current user, else the device's first-login user
+    /// (<paramref name="firstLogin"/>), else nobody: a registration, after the channel's log-out.
+    /// </summary>
+    static string? LoginIdOf(AccountManager m, out bool firstLogin)
+    {
+        firstLogin = false;
+        var currentId = m.CurrentUser?.Userid;
+        if (!string.IsNullOrEmpty(currentId)) return currentId;
+        var firstId = GetFirstLoginUserId();
+        if (!string.IsNullOrEmpty(firstId)) { firstLogin = true; return firstId; }
+        var channel = GetChannelLogin(m.CurrentUser?.ChannelUserInfo?.channel);
+        if (channel != null && channel.IsLoggedIn()) channel.Logout();
+        return null;
     }
 
     /// <summary>The code of a login or registration that got no reply.</summary>
