@@ -54,11 +54,14 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         p._Language = UiKit.Button(host, panel, "language", "", new Vector2(0, -100), new Vector2(820, 104), ButtonStyle.Accent).GameObject;
         p._LanguageText = UiKit.LabelOf(p._Language);
 
-        p.contactUs = UiKit.LocalizedButton(host, panel, "contactUs", TextIds.ContactUs, new Vector2(-280, -230), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
+        p.contactUs = UiKit.LocalizedButton(host, panel, "contactUs", TextIds.ContactUs, new Vector2(0, -280), new Vector2(420, 96), ButtonStyle.Secondary).GameObject;
         p._Support = UiKit.LocalizedButton(host, panel, "support", TextIds.Support, new Vector2(0, -230), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
         p._Message = UiKit.LocalizedButton(host, panel, "message", TextIds.Message, new Vector2(280, -230), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
         p._Like = UiKit.LocalizedButton(host, panel, "like", TextIds.Like, new Vector2(-140, -340), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
         p._Follow = UiKit.LocalizedButton(host, panel, "follow", TextIds.Follow, new Vector2(140, -340), new Vector2(250, 96), ButtonStyle.Secondary).GameObject;
+        // Support, Message, Like and Follow lead nowhere on the desktop (a log line at most): a button that
+        // does nothing a player can see is not shown.
+        foreach (var dead in new[] { p._Support, p._Message, p._Like, p._Follow }) dead.SetActive(false);
 
         var group = UiRoot.CreateElement(host, "accounts", panel);
         group.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -520), new Vector2(900, 220));
@@ -135,7 +138,7 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
         ShowLanguage(null);
         ReceiveMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, ShowLanguage);
         SetClickHandler(_Language, _ => { Forms.Open<LanguageUIForm>(); });
-        SetClickHandler(contactUs, _ => { SupportMail(); });
+        SetClickHandler(contactUs, _ => { SupportMail(); ErrorPromptUIForm.ToastById(TextIds.WriteToUsAt, SupportAddress); });
         SetClickHandler(_Message, _ => { Log.Info("_Message"); });
         SetClickHandler(_Like, _ => { Log.Info("_Like"); });
         SetClickHandler(_Follow, _ => { Log.Info("_Follow"); });
@@ -215,8 +218,10 @@ public sealed class SettingsUIForm : MessageListenerBehaviour
 
     static void OpenAddress(string url)
     {
-        // No browser is opened from here: the desktop build makes no outside connections.
+        // No browser is opened from here: the desktop build makes no outside connections, so the
+        // player is told where the page is.
         Log.Info("open address (stand-in, not opened): " + url);
+        ErrorPromptUIForm.ToastById(TextIds.PageIsAt, url);
     }
 
     /// <summary>The support mail's link: the subject names the player by the shortened id only.</summary>

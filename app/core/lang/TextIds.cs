@@ -41,7 +41,7 @@ public static class TextIds
         RestorePurchases = 20315, TermsOfService = 20316, PrivacyPolicy = 20317, VersionOf = 20318, PlayerHint = 20319,
         PlayerIdOf = 20320, NoPlayerId = 20321, Nickname = 20322, NameRule = 20323, YourName = 20324, Profile = 20326,
         LinkAccount = 20327, FacebookLogIn = 20328, FacebookLogOut = 20329, AppleSignIn = 20330, AppleSignOut = 20331,
-        NoAccountService = 20332;
+        NoAccountService = 20332, WriteToUsAt = 21500, PageIsAt = 21501;
 
     // the team and ranks pages, mail and the team's forms
     public const int TeamInfoOpen = 20400, TeamInfoByRequest = 20401, SwitchToTeam = 20402, You = 20403, LevelOf = 20405,

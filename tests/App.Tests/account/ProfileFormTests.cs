@@ -298,6 +298,22 @@ public sealed class ProfileFormTests : IDisposable
     }
 
     [Fact]
+    public void Every_contact_and_legal_button_on_the_settings_page_shows_what_it_would_open()
+    {
+        var page = _demo.Page!;
+        foreach (var dead in new[] { page._Support, page._Message, page._Like, page._Follow }) Assert.False(dead!.ActiveSelf);
+
+        page.contactUs!.GetComponent<EventTriggerListener>()!.onClick!(page.contactUs);
+        Assert.Equal("Write to us at " + SettingsUIForm.SupportAddress, Toast());
+        foreach (var (link, url) in new[] { (page._TermsOfService!, SettingsUIForm.TermsOfServiceUrl), (page._PrivacyPolicy!, SettingsUIForm.PrivacyPolicyUrl) })
+        {
+            if (link.GetComponent<MultipleLinkButton>() is { } l) l.clickAction!();
+            else link.GetComponent<EventTriggerListener>()!.onClick!(link);
+            Assert.Equal("Read it at " + url, Toast());
+        }
+    }
+
+    [Fact]
     public void Without_a_player_id_the_line_says_so_once_and_carries_one_label()
     {
         // a new game offline: no player registered yet
