@@ -34,6 +34,7 @@ public interface ILevelBoard
     void SetPopTypes(EliminateItemType[]? types);
     void SetBackgroundName(string name);
     void SetBonusTimeOptions(bool bonusTime, bool showTapText);
+    void SetTutorialAllowed(bool allowed);
     bool SetDynamicDifficulty(EliminateStrategyType mode, int tier, EliminateDynamicStrategy? table);
     void SetPropStrategyNumber(int number);
     void ClearPropStrategyNumbers();
@@ -98,6 +99,7 @@ public sealed class ModuleLevelBoard : ILevelBoard
     public void SetPopTypes(EliminateItemType[]? t) => F.SetPopTypes(t);
     public void SetBackgroundName(string n) => F.SetBackgroundName(n);
     public void SetBonusTimeOptions(bool b, bool t) => F.SetBonusTimeOptions(b, t);
+    public void SetTutorialAllowed(bool allowed) => F.SetTutorialAllowed(allowed);
     public bool SetDynamicDifficulty(EliminateStrategyType m, int t, EliminateDynamicStrategy? d) => F.SetDynamicDifficulty(m, t, d);
     public void SetPropStrategyNumber(int n) => F.SetPropStrategyNumber(n);
     public void ClearPropStrategyNumbers() => F.ClearPropStrategyNumbers();

@@ -140,6 +140,9 @@ public class LevelSessionServices
         b.SetBackgroundName(magma is >= 0 and <= 7 ? "Magma" + magma.Value.ToString(CultureInfo.InvariantCulture) : "normal");
         // a seeded run deals each level attempt from its own seed, whatever came before it
         GameHost.Current.ReseedFor(level * 1000 + record.EnterNum % 1000);
+        // The level's lesson shows on the first attempt only: the attempt count handed over below counts
+        // wins, so a level lost and tried again would teach it every time.
+        b.SetTutorialAllowed(record.EnterNum <= 1);
         var result = LevelDifficultyStrategy.LoadLevel(b, level, record.WinNum + 1, difficulty);
         int steps = (Svc<LowDifficultyLevelOptimizationServices>()?.GetStepBonus(level) ?? 0)
             + (Svc<ReduceStepServices>()?.GetStepDelta(level) ?? 0)

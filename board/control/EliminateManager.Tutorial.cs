@@ -9,6 +9,8 @@ internal partial class EliminateManager
 {
     public EliminateTutoral? inLevelTutorial;
     public EliminateCoverUI? coverUI;
+    /// <summary>Whether the next start may show the level's own tutorial: the host switches it off for a level already tried.</summary>
+    public bool tutorialAllowed = true;
 
     /// <summary>The overlay above the board and display; made with the level's interface.</summary>
     void BuildCover()
@@ -32,7 +34,7 @@ internal partial class EliminateManager
         var data = levelData?.pages is { } ps && subLevelIndex >= 0 && subLevelIndex < ps.Length ? ps[subLevelIndex].tutoralData : null;
         inLevelTutorial.Initialize(data, this, coverUI.GameObject);
         // a repeated attempt plays without the tutorial, and so does the auto-play tester
-        if (times > 1 || (IsAutoPlaying?.Invoke() ?? false)) inLevelTutorial.SetEnabled(false);
+        if (times > 1 || !tutorialAllowed || (IsAutoPlaying?.Invoke() ?? false)) inLevelTutorial.SetEnabled(false);
         int pageCount = pages?.Length ?? 1;
         float delay = pageCount <= 1 ? 1.1f : subLevelIndex == 0 ? 0.3f : 1.2f;
         ShowTutorialWave(delay);

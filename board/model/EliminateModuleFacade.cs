@@ -303,6 +303,8 @@ public sealed class EliminateModuleFacade
     public void SetBackgroundName(string name) => Set(nameof(SetBackgroundName), m => m.SetBackgroundName(name));
     /// <summary>Name of the sprite that replaces the named background.</summary>
     public void SetBackgroundSprite(string? sprite) => Set(nameof(SetBackgroundSprite), m => m.backgroundSprite = sprite);
+    /// <summary>Whether the level's own tutorial may show at the next start (on by default): a lesson the player has seen once is not shown again.</summary>
+    public void SetTutorialAllowed(bool allowed) => Set(nameof(SetTutorialAllowed), m => m.tutorialAllowed = allowed);
     public void SetBonusTimeOptions(bool tapMaySkip, bool showTapText) => Set(nameof(SetBonusTimeOptions), m => m.SetTapToSkipBonus(tapMaySkip, showTapText));
     public void SetSettingButtonShowMinLevel(int level) => Set(nameof(SetSettingButtonShowMinLevel), m => m.settingButtonShowMinLevel = level);
     public void SetTargetFlyEnabled(bool on) => Set(nameof(SetTargetFlyEnabled), m => m.enableTargetFly = on);

@@ -45,6 +45,25 @@ public class InLevelGuideTests
     }
 
     [Fact]
+    public void A_levels_own_lesson_is_allowed_on_its_first_attempt_only_lost_or_not()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(6);
+        CardsShown(g, collect: true);
+        var allowed = new List<string>();
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            g.Board.Clear();
+            Start(g, 6);
+            allowed.Add(g.Board.Calls.Single(c => c.StartsWith("SetTutorialAllowed", StringComparison.Ordinal)));
+            // the board is told before the level starts on it
+            Assert.True(g.Board.Calls.IndexOf(allowed[^1]) < g.Board.Calls.FindIndex(c => c.StartsWith("StartLevel", StringComparison.Ordinal)));
+            g.Board.EndLevel();
+        }
+        Assert.Equal(new[] { "SetTutorialAllowed:True", "SetTutorialAllowed:False", "SetTutorialAllowed:False" }, allowed);
+    }
+
+    [Fact]
     public void A_level_played_past_several_steps_unlocks_every_prop_it_reached_and_shows_its_own()
     {
         using var g = new LevelGame();

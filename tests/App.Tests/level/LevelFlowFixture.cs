@@ -64,6 +64,7 @@ sealed class RecordingBoard : ILevelBoard
     public void SetPopTypes(EliminateItemType[]? t) => R(nameof(SetPopTypes));
     public void SetBackgroundName(string n) => R(nameof(SetBackgroundName) + ":" + n);
     public void SetBonusTimeOptions(bool b, bool t) => R(nameof(SetBonusTimeOptions));
+    public void SetTutorialAllowed(bool allowed) => R(nameof(SetTutorialAllowed) + ":" + allowed);
     public bool SetDynamicDifficulty(EliminateStrategyType m, int t, EliminateDynamicStrategy? d) { R(nameof(SetDynamicDifficulty) + ":" + m + ":" + t); return true; }
     public void SetPropStrategyNumber(int n) => R(nameof(SetPropStrategyNumber));
     public void ClearPropStrategyNumbers() => R(nameof(ClearPropStrategyNumbers));

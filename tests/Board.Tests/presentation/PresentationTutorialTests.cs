@@ -346,6 +346,17 @@ public class PresentationTutorialTests
         Assert.True(capture.Contains("locked prop Hammer"));
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_host_can_switch_a_first_attempts_tutorial_off(bool allowed, bool runs)
+    {
+        using var l = new ControlLevel(level: 6, before: f => f.SetTutorialAllowed(allowed));
+        l.Host.StepFrames(80, 1f / 60f);
+        Assert.Equal(runs, l.Manager.inLevelTutorial!.IsRunning());
+        Assert.Equal(runs, l.Manager.coverUI!.tutoralMask!.ActiveSelf);
+    }
+
     [Fact]
     public void A_repeated_attempt_plays_without_the_tutorial_yet_knows_its_props()
     {
