@@ -121,3 +121,30 @@ public sealed class StoreWriteLock : IDisposable
         _c.Dispose();
     }
 }
+
+/// <summary>
+/// Holds a preferences file whole from another connection (exclusive locking, a write under way): while it is
+/// held the file cannot even be read through SQLite, as when another program keeps it locked.
+/// </summary>
+public sealed class StoreFileHold : IDisposable
+{
+    readonly Microsoft.Data.Sqlite.SqliteConnection _c;
+    bool _released;
+
+    public StoreFileHold(string path)
+    {
+        _c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        _c.Open();
+        using var cmd = _c.CreateCommand();
+        cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value WHERE key = 'nothing';";
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        if (_released) return;
+        _released = true;
+        using (var cmd = _c.CreateCommand()) { cmd.CommandText = "ROLLBACK"; cmd.ExecuteNonQuery(); }
+        _c.Dispose();
+    }
+}

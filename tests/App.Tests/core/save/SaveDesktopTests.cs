@@ -197,6 +197,33 @@ public sealed class SaveDesktopTests : IDisposable
         host.Shutdown();
     }
 
+    [Fact]
+    public void A_save_held_by_another_program_across_the_start_says_saving_waits_and_writes_the_progress_once_free()
+    {
+        StoredCoins(150);
+        var held = new StoreFileHold(StorePath);
+        var (host, _) = Start();
+        Assert.True(host.StepUntil(() => Loaded(host), 600));
+        Assert.Equal(150, GameData.Instance.GetItemCount(WalletItemType.CION));
+        PlayerDataStore.Save(GameData.KeyGold, 4242);
+        host.StepFrames(60 * 3);
+        // told on screen, truthfully: the save waits for the other program, it is not a folder that cannot be written
+        Assert.Contains(StoreNotices.TextPending, GameNotice.Texts);
+        Assert.DoesNotContain(StoreNotices.TextReadOnly, GameNotice.Texts);
+        held.Dispose();
+        var prefs = (SqlitePreferences)AppEnvironment.Current.Prefs;
+        Assert.True(Waits.Until(() => prefs.AllSaved, () => host.StepFrame(), sleepMs: 10), "the background retry opens the save for writing");
+        host.StepFrames(5);
+        Assert.DoesNotContain(StoreNotices.TextPending, GameNotice.Texts);
+        PlayerDataStore.Save(GameData.KeyGold, 4243);
+        host.Quit();
+        Assert.Null(host.ExitNotice);
+        host.Shutdown();
+        using var reopened = new SqlitePreferences(StorePath);
+        Assert.Equal("4243", reopened.GetString("__local__." + GameData.KeyGold));
+        Assert.Equal("2", reopened.GetString("__local__." + ProConst.ENTER_GAME_NUM));
+    }
+
     [Theory]
     [InlineData("PRAGMA max_page_count = 1", "PRAGMA max_page_count = 1000000", StoreNotices.TextPendingDiskFull, StoreNotices.TextNotSavedDiskFull)]
     [InlineData("PRAGMA query_only = 1", "PRAGMA query_only = 0", StoreNotices.TextPendingCannotWrite, StoreNotices.TextNotSavedCannotWrite)]
