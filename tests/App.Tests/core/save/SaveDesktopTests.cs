@@ -166,6 +166,19 @@ public sealed class SaveDesktopTests : IDisposable
         host.Shutdown();
     }
 
+    [Fact]
+    public void The_start_log_says_what_became_of_a_damaged_save_and_promises_nothing_it_does_not_know()
+    {
+        File.WriteAllBytes(StorePath, "not a database"u8.ToArray());
+        using var log = Log.Capture();
+        var (host, _) = Start();
+        var aside = Directory.GetFiles(_dir, SqlitePreferences.DefaultFileName + ".unreadable-*").Single();
+        Assert.True(log.Contains("kept aside as " + aside + "; a new game was started", LogLevel.Error));
+        Assert.False(log.Contains("may not be kept"));
+        host.Quit();
+        host.Shutdown();
+    }
+
     [ReadOnlyFolderFact]
     public void A_save_in_a_read_only_folder_shows_its_progress_and_says_nothing_will_be_saved()
     {
