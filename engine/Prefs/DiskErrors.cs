@@ -18,4 +18,23 @@ public static class DiskErrors
         }
         return false;
     }
+
+    /// <summary>Below this much room a disk counts as full: a store's next page and journal would not fit.</summary>
+    public const long NearlyFullBytes = 1 << 20;
+
+    /// <summary>
+    /// True when the disk holding the path (or its nearest existing folder) has less than
+    /// <see cref="NearlyFullBytes"/> free. A failure that names no cause (SQLite's "disk I/O error" when it
+    /// cannot grow a file) is a full disk then. False when it cannot be told.
+    /// </summary>
+    public static bool NearlyFull(string path)
+    {
+        try
+        {
+            var dir = Path.GetFullPath(path);
+            while (!Directory.Exists(dir) && Path.GetDirectoryName(dir) is { } up) dir = up;
+            return new DriveInfo(dir).AvailableFreeSpace < NearlyFullBytes;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
 }

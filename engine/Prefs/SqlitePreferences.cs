@@ -193,12 +193,16 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
-    static SaveFailure OpenFailure(Exception ex) => ex switch
+    SaveFailure OpenFailure(Exception ex) => Refine(ex switch
     {
         SqliteException s => Classify(s.SqliteErrorCode),
         _ when DiskErrors.IsDiskFull(ex) => SaveFailure.DiskFull,
         _ => SaveFailure.CannotWrite,
-    };
+    });
+
+    /// <summary>A write refused on a disk with next to no room left is the full disk, whatever SQLite called it.</summary>
+    SaveFailure Refine(SaveFailure reason) =>
+        reason == SaveFailure.CannotWrite && DiskErrors.NearlyFull(FilePath) ? SaveFailure.DiskFull : reason;
 
     /// <summary>
     /// A file another program holds, or on a full disk: what it holds is shown, and the changes made
@@ -215,7 +219,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         _reopen = true;
         _failing = true;
         _pendingReason = reason;
-        Fail($"preferences file {FilePath} cannot be written now ({why}); its values are shown, and changes are kept in memory and written once it can be");
+        var cause = reason == SaveFailure.Busy ? "in use by another program" : "the disk is full";
+        Fail($"preferences file {FilePath} cannot be written now ({cause}: {why}); its values are shown, and changes are kept in memory and written once it can be");
         _retry = new Timer(_ => RetryTick(), null, ReopenPeriod, ReopenPeriod);
     }
 
@@ -607,7 +612,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             Landed();
             return;
         }
-        var reason = Classify(rc);
+        var reason = Refine(Classify(rc));
         if (_failing && reason != _pendingReason)
             Log.Error($"preferences write to {FilePath} still failing, now: {raw.sqlite3_errstr(rc).utf8_to_string()}");
         _pendingReason = reason;

@@ -332,6 +332,29 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(DiskErrors.IsDiskFull(Record.Exception(() => File.OpenRead(Path.Combine(_dir, "missing", "file")))));
     }
 
+    [SmallDiskFact]
+    public void A_save_on_a_full_disk_at_the_open_says_so_and_writes_the_changes_once_space_is_freed()
+    {
+        using var disk = SmallDisk.Make();
+        var path = Path.Combine(disk.Folder, "save", SqlitePreferences.DefaultFileName);
+        using (var first = new SqlitePreferences(path)) first.SetInt("coins", 150);
+        disk.Fill();
+        using var prefs = new SqlitePreferences(path);
+        // a full disk, not a folder that can never be written
+        Assert.Equal(StoreProblem.None, prefs.Problem);
+        Assert.Equal(SaveFailure.DiskFull, prefs.PendingReason);
+        Assert.Equal(150, prefs.GetInt("coins"));
+        prefs.SetInt("coins", 151);
+        prefs.Save();
+        Assert.False(prefs.AllSaved);
+        disk.Free();
+        Assert.True(prefs.WaitSaved(Waits.Hung));
+        prefs.Close(TimeSpan.FromSeconds(1));
+        using var reopened = new SqlitePreferences(path);
+        Assert.Equal(StoreProblem.None, reopened.Problem);
+        Assert.Equal(151, reopened.GetInt("coins"));
+    }
+
     [Fact]
     public void A_file_held_across_the_open_is_written_once_free_with_every_change_made_meanwhile_in_order()
     {

@@ -18,10 +18,10 @@ public sealed class SaveDesktopTests : IDisposable
 
     static readonly Func<DateTime> Noon = () => new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc);
 
-    (GameHost host, StartGame? sg) Start()
+    (GameHost host, StartGame? sg) Start(string? folder = null)
     {
         var host = new GameHost(new SeededRandom(7));
-        var sg = GameBootstrap.CreateForDesktop(host, Noon, userFolder: _dir);
+        var sg = GameBootstrap.CreateForDesktop(host, Noon, userFolder: folder ?? _dir);
         return (host, sg);
     }
 
@@ -29,9 +29,9 @@ public sealed class SaveDesktopTests : IDisposable
         host.Find("Canvas/" + ProConst.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>()?.Finished == true;
 
     /// <summary>A save of an earlier run holding the given coins.</summary>
-    void StoredCoins(int coins)
+    void StoredCoins(int coins, string? folder = null)
     {
-        using var p = new SqlitePreferences(StorePath);
+        using var p = new SqlitePreferences(folder == null ? StorePath : Path.Combine(folder, SqlitePreferences.DefaultFileName));
         p.SetString("__local__." + GameData.KeyGold, coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // A returning player's archive: the first-run gift was given at its first entry.
         p.SetString("__local__." + ProConst.ENTER_GAME_NUM, "1");
@@ -234,6 +234,31 @@ public sealed class SaveDesktopTests : IDisposable
         host.Shutdown();
         using var reopened = new SqlitePreferences(StorePath);
         Assert.Equal("4243", reopened.GetString("__local__." + GameData.KeyGold));
+        Assert.Equal("2", reopened.GetString("__local__." + ProConst.ENTER_GAME_NUM));
+    }
+
+    [SmallDiskFact]
+    public void A_save_on_a_full_disk_at_the_start_says_the_disk_is_full_and_saving_goes_on_once_space_is_freed()
+    {
+        using var disk = SmallDisk.Make();
+        StoredCoins(150, disk.Folder);
+        disk.Fill();
+        var (host, _) = Start(disk.Folder);
+        Assert.True(host.StepUntil(() => Loaded(host), 600));
+        Assert.Equal(150, GameData.Instance.GetItemCount(WalletItemType.CION));
+        host.StepFrames(60 * 3);
+        Assert.Contains(StoreNotices.TextPendingDiskFull, GameNotice.Texts);
+        Assert.DoesNotContain(StoreNotices.TextReadOnly, GameNotice.Texts);
+        disk.Free();
+        var prefs = (SqlitePreferences)AppEnvironment.Current.Prefs;
+        Assert.True(Waits.Until(() => prefs.AllSaved, () => host.StepFrame(), sleepMs: 10), "the background retry opens the save for writing");
+        host.StepFrames(5);
+        Assert.DoesNotContain(StoreNotices.TextPendingDiskFull, GameNotice.Texts);
+        host.Quit();
+        Assert.Null(host.ExitNotice);
+        host.Shutdown();
+        using var reopened = new SqlitePreferences(Path.Combine(disk.Folder, SqlitePreferences.DefaultFileName));
+        Assert.Equal(StoreProblem.None, reopened.Problem);
         Assert.Equal("2", reopened.GetString("__local__." + ProConst.ENTER_GAME_NUM));
     }
 
