@@ -164,6 +164,24 @@ public sealed class LevelUpdateTests : IDisposable
         Assert.Equal(0, written);
     }
 
+    [SmallDiskFact]
+    public void A_pack_download_that_fills_the_disk_ends_at_once_and_gives_the_space_back()
+    {
+        using var disk = SmallDisk.Make(2048);
+        AppEnvironment.Current.PersistentDataPath = Path.Combine(disk.Folder, "user");
+        var bytes = new byte[3 << 20];
+        new Random(3).NextBytes(bytes);
+        var packPath = LevelUpdater.GetLevelFilePath("1.0.5.1");
+        _server.Put(packPath, bytes);
+        List(new LevelUpdateHeader { version = "1.0.5.1", hash = Utility.GetCRC32Hash(bytes), length = bytes.Length });
+        using var log = new ThreadLog();
+        var (error, _) = Update(LevelUpdater.Ensure());
+        Assert.DoesNotContain(Directory.EnumerateFiles(disk.Folder, "*", SearchOption.AllDirectories), f => new System.IO.FileInfo(f).Length > 0);
+        Assert.True(new DriveInfo(disk.Folder).AvailableFreeSpace > (1 << 20), "the partial download's space is free again");
+        Assert.Equal(1, _server.Count(packPath));
+        Assert.Contains("disk full", error);
+    }
+
     [Fact]
     public void Two_packs_merge_their_levels_the_later_entry_replacing_the_earlier_in_place()
     {
