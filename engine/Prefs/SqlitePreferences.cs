@@ -237,6 +237,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             if (!exists) Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             _db = Connect(exists ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate);
             Exec("PRAGMA busy_timeout = 0");
+            // the first touch of the file: while it is held or the disk is full this fails at once, before the check reads it all
+            Exec("PRAGMA journal_mode = WAL");
             var check = exists ? Scalar("PRAGMA quick_check") as string : "ok";
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new SqliteException($"integrity check: {check}", raw.SQLITE_CORRUPT);
@@ -245,15 +247,17 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             CloseDb();
-            var reason = ex is SqliteException s && IsDamage(s) ? SaveFailure.CannotWrite : OpenFailure(ex);
-            if (reason == SaveFailure.CannotWrite)
+            if (ex is SqliteException s && IsDamage(s))
             {
-                // damaged or refusing writes for good: what was shown stays, nothing more is tried
+                // never written into: what was shown stays, and nothing more is tried
                 _reopen = false;
+                _pendingReason = SaveFailure.CannotWrite;
                 StopRetry();
-                Log.Error($"preferences file {FilePath} cannot be opened for writing ({ex.Message}); changes of this session are not kept");
+                Log.Error($"preferences file {FilePath} is damaged ({ex.Message}); it is left untouched and changes of this session are not kept");
+                return false;
             }
-            else if (reason != _pendingReason)
+            var reason = OpenFailure(ex);
+            if (reason != _pendingReason)
                 Log.Error($"preferences file {FilePath} still cannot be written, now: {ex.Message}");
             _pendingReason = reason;
             return false;
