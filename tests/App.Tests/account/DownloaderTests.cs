@@ -185,12 +185,33 @@ public sealed class DownloaderTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("the disk is full", StringComparison.Ordinal));
     }
 
+    /// <summary>A store whose writes wait for the reason given.</summary>
+    sealed class WaitingStore(Func<SaveFailure> reason) : IPreferences
+    {
+        readonly MemoryPreferences _m = new();
+        public SaveFailure PendingReason => reason();
+        public bool AllSaved => reason() == SaveFailure.None;
+        public bool HasKey(string key) => _m.HasKey(key);
+        public string GetString(string key, string defaultValue = "") => _m.GetString(key, defaultValue);
+        public int GetInt(string key, int defaultValue = 0) => _m.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0f) => _m.GetFloat(key, defaultValue);
+        public void SetString(string key, string value) => _m.SetString(key, value);
+        public void SetInt(string key, int value) => _m.SetInt(key, value);
+        public void SetFloat(string key, float value) => _m.SetFloat(key, value);
+        public void DeleteKey(string key) => _m.DeleteKey(key);
+        public void DeleteAll() => _m.DeleteAll();
+        public void Save() { }
+        public IEnumerable<string> Keys => _m.Keys;
+        public bool Healthy => AllSaved;
+    }
+
     [Fact]
     public void Downloads_wait_while_the_save_has_writes_waiting_and_go_on_once_they_landed()
     {
         var waiting = SaveFailure.DiskFull;
+        // the game's own store says why its writes wait
+        AppEnvironment.Current.Prefs = new WaitingStore(() => waiting);
         var d = Make();
-        d.SaveWaiting = () => waiting;
         bool finished = false;
         d.onFinished += () => finished = true;
         using var log = new ThreadLog();
