@@ -72,7 +72,7 @@ public static class GameBootstrap
             StoreNotices.ShowSecondGame(host);
             return null;
         }
-        if (!prefs.Healthy) Log.Error("stored preferences unavailable; progress of this run may not be kept");
+        if (StartLine(prefs) is { } line) Log.Error(line);
         host.Quitting += () =>
         {
             if (!prefs.Close(QuitSaveWait))
@@ -96,6 +96,16 @@ public static class GameBootstrap
         LevelUpdateSettings.ConfigureForDesktop();
         return sg;
     }
+
+    /// <summary>What the start's log says of a store that did not open whole; null for one that did.</summary>
+    internal static string? StartLine(SqlitePreferences prefs) => prefs.Problem switch
+    {
+        StoreProblem.UnreadableKeptAside => $"stored preferences were unreadable: kept aside as {prefs.KeptAsidePath}; a new game was started in {prefs.FilePath}",
+        StoreProblem.ReadOnly => "stored preferences can be read but not written; progress of this run is not kept",
+        StoreProblem.Unavailable => "stored preferences unavailable; progress of this run may not be kept",
+        _ when !prefs.Healthy => $"stored preferences cannot be written yet ({prefs.PendingReason}); changes are kept in memory and saved once the file can be written",
+        _ => null,
+    };
 
     /// <summary>One line for a plain screen: the loading progress, then the form or level shown.</summary>
     public static string StatusText(GameHost host)

@@ -267,13 +267,16 @@ public sealed class LoagingUIForm : BaseUIForm
         // From the wake of the start-up to now, to the end of the preload, and from there to now.
         float now = (float)Host.RealTimeSinceStartup, wake = LevelSessionStats.StartupTimeMark, preload = LevelSessionStats.PreloadDoneTime;
         TrackUserPropertyServices.TrackEnterGameTimes(TrackerHub.Instance, now - wake, preload - wake, now - preload);
-        int n = PlayerDataStore.Get(ProConst.ENTER_GAME_NUM, 0);
-        PlayerDataStore.Save(ProConst.ENTER_GAME_NUM, n + 1);
-        if (n == 0)
+        // The entry that counts as the first and the first-run coins land in one write: a kill between them
+        // would leave a counted first start without its coins for good.
+        Payout.OneWrite("first-run gift", () =>
         {
+            int n = PlayerDataStore.Get(ProConst.ENTER_GAME_NUM, 0);
+            PlayerDataStore.Save(ProConst.ENTER_GAME_NUM, n + 1);
+            if (n != 0) return;
             int gift = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("InitCoin")?.Reward ?? 0;
             if (gift != 0 && ServiceRegistry.Instance.Has<GiftManager>()) ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(gift, nameof(LoagingUIForm), true);
-        }
+        });
         int mandatory = WalletRules.MandatoryLevels();
         var levels = Svc<AllLevelData>();
         int maxLevel = levels?.CurrentMaxLevel ?? 1;

@@ -41,7 +41,9 @@ public static class UserData
 /// memory and retried in the background until it lands; closing waits a bounded time for it.
 /// A file that is not a readable database is moved aside untouched and a new one is started; a
 /// file that can be read but not written is shown as it is and nothing new is kept. Either case is
-/// reported (<see cref="Problem"/>, Healthy = false and a log line).
+/// reported (<see cref="Problem"/>, Healthy = false and a log line). A file that is busy or on a
+/// full disk when it is opened is read as it stands, and the store opens it for writing in the
+/// background once it can, writing the changes made meanwhile.
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IDisposable
 {
@@ -49,6 +51,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
     /// <summary>How often pending writes are tried again while the file is busy.</summary>
     static readonly TimeSpan RetryPeriod = TimeSpan.FromMilliseconds(250);
+    /// <summary>How often a file that could not be opened for writing is tried again.</summary>
+    static readonly TimeSpan ReopenPeriod = TimeSpan.FromSeconds(1);
 
     readonly object _gate = new();
     readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
@@ -60,6 +64,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     sqlite3_stmt? _upsert, _remove, _begin, _commit, _rollback;
     bool _writable;
     bool _failing;
+    // opened read-only because the file was busy or the disk full: opened for writing once it can be
+    bool _reopen;
     Timer? _retry;
     // an open change: the thread that holds it and how deep it is nested
     int _changeThread, _changeDepth;
@@ -181,17 +187,93 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             CloseDb();
             _values.Clear();
-            TryOpenReadOnly(ex.Message);
+            var reason = OpenFailure(ex);
+            if (reason is SaveFailure.Busy or SaveFailure.DiskFull) WaitToWrite(reason, ex.Message);
+            else TryOpenReadOnly(ex.Message);
         }
     }
 
+    SaveFailure OpenFailure(Exception ex) => Refine(ex switch
+    {
+        SqliteException s => Classify(s.SqliteErrorCode),
+        _ when DiskErrors.IsDiskFull(ex) => SaveFailure.DiskFull,
+        _ => SaveFailure.CannotWrite,
+    });
+
+    /// <summary>A write refused on a disk with next to no room left is the full disk, whatever SQLite called it.</summary>
+    SaveFailure Refine(SaveFailure reason) =>
+        reason == SaveFailure.CannotWrite && DiskErrors.NearlyFull(FilePath) ? SaveFailure.DiskFull : reason;
+
+    /// <summary>
+    /// A file another program holds, or on a full disk: what it holds is shown, and the changes made
+    /// from now on are kept in memory until it is opened for writing (see <see cref="TryReopen"/>).
+    /// </summary>
+    void WaitToWrite(SaveFailure reason, string why)
+    {
+        if (!ReadAsItStands(ref why))
+        {
+            Problem = StoreProblem.Unavailable;
+            Fail($"preferences file {FilePath} could not be opened ({why}); it is left untouched and this session keeps preferences in memory only");
+            return;
+        }
+        _reopen = true;
+        _failing = true;
+        _pendingReason = reason;
+        var cause = reason == SaveFailure.Busy ? "in use by another program" : "the disk is full";
+        Fail($"preferences file {FilePath} cannot be written now ({cause}: {why}); its values are shown, and changes are kept in memory and written once it can be");
+        _retry = new Timer(_ => RetryTick(), null, ReopenPeriod, ReopenPeriod);
+    }
+
+    /// <summary>
+    /// One attempt, never waiting, at opening for writing a file that was busy or on a full disk at open. True
+    /// once it is writable: the changes kept meanwhile are then written by the next flush.
+    /// </summary>
+    bool TryReopen()
+    {
+        if (!_reopen) return _writable;
+        try
+        {
+            bool exists = File.Exists(FilePath);
+            if (!exists) Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            _db = Connect(exists ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate);
+            Exec("PRAGMA busy_timeout = 0");
+            // the first touch of the file: while it is held or the disk is full this fails at once, before the check reads it all
+            Exec("PRAGMA journal_mode = WAL");
+            var check = exists ? Scalar("PRAGMA quick_check") as string : "ok";
+            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+                throw new SqliteException($"integrity check: {check}", raw.SQLITE_CORRUPT);
+            Prepare(load: false);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            CloseDb();
+            if (ex is SqliteException s && IsDamage(s))
+            {
+                // never written into: what was shown stays, and nothing more is tried
+                _reopen = false;
+                _pendingReason = SaveFailure.CannotWrite;
+                StopRetry();
+                Log.Error($"preferences file {FilePath} is damaged ({ex.Message}); it is left untouched and changes of this session are not kept");
+                return false;
+            }
+            var reason = OpenFailure(ex);
+            if (reason != _pendingReason)
+                Log.Error($"preferences file {FilePath} still cannot be written, now: {ex.Message}");
+            _pendingReason = reason;
+            return false;
+        }
+        _reopen = false;
+        if (!Pending) Landed();
+        return true;
+    }
+
     /// <summary>Table, journal mode and values; after this every write goes through without waiting.</summary>
-    void Prepare()
+    void Prepare(bool load = true)
     {
         Exec("PRAGMA journal_mode = WAL");
         Exec("PRAGMA synchronous = FULL");
         Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
-        Load();
+        if (load) Load();
         PrepareWrites();
         // Writes are tried once and handed to the background retry when busy: they never wait.
         raw.sqlite3_busy_timeout(_db!.Handle, 0);
@@ -257,36 +339,45 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     void TryOpenReadOnly(string why)
     {
+        if (File.Exists(FilePath) && ReadAsItStands(ref why))
+        {
+            Problem = StoreProblem.ReadOnly;
+            Fail($"preferences file {FilePath} can be read but not written ({why}); its values are shown and nothing new is kept");
+            return;
+        }
+        Problem = StoreProblem.Unavailable;
+        Fail($"preferences file {FilePath} could not be opened ({why}); it is left untouched and this session keeps preferences in memory only");
+    }
+
+    /// <summary>The values of the file as it stands, without writing to it; a missing file holds none. False when it cannot be read.</summary>
+    bool ReadAsItStands(ref string why)
+    {
         try
         {
-            if (File.Exists(FilePath))
+            if (!File.Exists(FilePath)) return true;
+            try
             {
-                try
-                {
-                    using var db = Connect(SqliteOpenMode.ReadOnly);
-                    _db = db;
-                    Load();
-                }
-                catch (SqliteException)
-                {
-                    // In a folder that cannot be written the journal files cannot be made: read the file as it stands.
-                    _values.Clear();
-                    LoadImmutable();
-                }
-                _db = null;
-                Problem = StoreProblem.ReadOnly;
-                Fail($"preferences file {FilePath} can be read but not written ({why}); its values are shown and nothing new is kept");
-                return;
+                using var db = Connect(SqliteOpenMode.ReadOnly);
+                _db = db;
+                Load();
             }
+            catch (SqliteException)
+            {
+                // In a folder that cannot be written the journal files cannot be made, and a file held by
+                // another program cannot be read through the lock: read the file as it stands.
+                _values.Clear();
+                LoadImmutable();
+            }
+            _db = null;
+            return true;
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             _db = null;
             _values.Clear();
             why += "; reading: " + ex.Message;
+            return false;
         }
-        Problem = StoreProblem.Unavailable;
-        Fail($"preferences file {FilePath} could not be opened ({why}); it is left untouched and this session keeps preferences in memory only");
     }
 
     void Load()
@@ -472,7 +563,15 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     }
 
     /// <summary>Tries pending writes once more, without waiting (see <see cref="AllSaved"/>).</summary>
-    public void Save() { lock (_gate) if (!InOwnChange) Flush(); }
+    public void Save()
+    {
+        lock (_gate)
+        {
+            if (InOwnChange) return;
+            TryReopen();
+            Flush();
+        }
+    }
 
     /// <summary>True when nothing is waiting to be written.</summary>
     public bool AllSaved { get { lock (_gate) return _writable && !Pending; } }
@@ -486,9 +585,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             lock (_gate)
             {
-                if (!_writable) return false;
+                if (!_writable && !_reopen) return false;
+                TryReopen();
                 Flush();
-                if (!Pending) return true;
+                if (_writable && !Pending) return true;
             }
             if (Environment.TickCount64 >= deadline) return false;
             Thread.Sleep(50);
@@ -513,17 +613,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             _unsaved.Clear();
             _unsavedDeleteAll = false;
-            _pendingReason = SaveFailure.None;
-            StopRetry();
-            if (_failing)
-            {
-                _failing = false;
-                Healthy = true;
-                Log.Info($"preferences file {FilePath} is writable again; pending changes saved");
-            }
+            Landed();
             return;
         }
-        var reason = Classify(rc);
+        var reason = Refine(Classify(rc));
         if (_failing && reason != _pendingReason)
             Log.Error($"preferences write to {FilePath} still failing, now: {raw.sqlite3_errstr(rc).utf8_to_string()}");
         _pendingReason = reason;
@@ -534,6 +627,17 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             Log.Error($"preferences write to {FilePath} failed ({raw.sqlite3_errstr(rc).utf8_to_string()}); the change is kept in memory and retried in the background");
         }
         _retry ??= new Timer(_ => RetryTick(), null, RetryPeriod, RetryPeriod);
+    }
+
+    /// <summary>Nothing waits any more: the retry stops, and a store that was failing says it is writing again.</summary>
+    void Landed()
+    {
+        _pendingReason = SaveFailure.None;
+        StopRetry();
+        if (!_failing) return;
+        _failing = false;
+        Healthy = true;
+        Log.Info($"preferences file {FilePath} is writable again; pending changes saved");
     }
 
     int WritePending(sqlite3 db)
@@ -621,7 +725,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         // Off the main thread: the gate is only tried, so a frame reading a value never waits on it.
         if (!Monitor.TryEnter(_gate)) return;
         // an open change lands whole when it ends
-        try { if (_changeDepth == 0) Flush(); }
+        try
+        {
+            if (_changeDepth > 0) return;
+            TryReopen();
+            Flush();
+        }
         catch (Exception ex) { Log.Exception(ex, "preferences retry"); }
         finally { Monitor.Exit(_gate); }
     }
@@ -635,10 +744,11 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     /// <summary>Waits up to the given time for pending writes, then closes the file; true when nothing was lost.</summary>
     public bool Close(TimeSpan wait)
     {
-        if (_writable) WaitSaved(wait);
+        if (_writable || _reopen) WaitSaved(wait);
         lock (_gate)
         {
             StopRetry();
+            _reopen = false;
             bool saved = !Pending;
             if (!saved)
                 Log.Error($"preferences closed with {_unsaved.Count + (_unsavedDeleteAll ? 1 : 0)} change(s) not written to {FilePath}");

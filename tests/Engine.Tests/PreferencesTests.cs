@@ -316,6 +316,79 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(2, reopened.GetInt("level"));
     }
 
+    [LinuxFact]
+    public void A_write_that_finds_no_space_left_is_told_apart_from_other_failures()
+    {
+        var full = Record.Exception(() =>
+        {
+            using var f = new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+            f.Write(new byte[4096]);
+            f.Flush();
+        });
+        Assert.IsAssignableFrom<IOException>(full);
+        Assert.True(DiskErrors.IsDiskFull(full));
+        Assert.True(DiskErrors.IsDiskFull(new InvalidOperationException("wrapped", full)));
+        Assert.False(DiskErrors.IsDiskFull(new IOException("some other failure")));
+        Assert.False(DiskErrors.IsDiskFull(Record.Exception(() => File.OpenRead(Path.Combine(_dir, "missing", "file")))));
+    }
+
+    [SmallDiskFact]
+    public void A_save_on_a_full_disk_at_the_open_says_so_and_writes_the_changes_once_space_is_freed()
+    {
+        using var disk = SmallDisk.Make();
+        var path = Path.Combine(disk.Folder, "save", SqlitePreferences.DefaultFileName);
+        using (var first = new SqlitePreferences(path)) first.SetInt("coins", 150);
+        disk.Fill();
+        using var prefs = new SqlitePreferences(path);
+        // a full disk, not a folder that can never be written
+        Assert.Equal(StoreProblem.None, prefs.Problem);
+        Assert.Equal(SaveFailure.DiskFull, prefs.PendingReason);
+        Assert.Equal(150, prefs.GetInt("coins"));
+        prefs.SetInt("coins", 151);
+        prefs.Save();
+        Assert.False(prefs.AllSaved);
+        disk.Free();
+        Assert.True(prefs.WaitSaved(Waits.Hung));
+        prefs.Close(TimeSpan.FromSeconds(1));
+        using var reopened = new SqlitePreferences(path);
+        Assert.Equal(StoreProblem.None, reopened.Problem);
+        Assert.Equal(151, reopened.GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_file_held_across_the_open_is_written_once_free_with_every_change_made_meanwhile_in_order()
+    {
+        using (var first = new SqlitePreferences(DbPath)) { first.SetInt("coins", 100); first.SetInt("level", 3); }
+        var held = new StoreFileHold(DbPath);
+        using var log = Log.Capture();
+        using var prefs = new SqlitePreferences(DbPath, busyTimeoutMs: 50);
+        // the session waits to write: it is not taken for a folder that can never be written
+        Assert.NotEqual(StoreProblem.ReadOnly, prefs.Problem);
+        Assert.Equal(100, prefs.GetInt("coins"));
+        Assert.False(prefs.AllSaved);
+        Assert.Equal(SaveFailure.Busy, prefs.PendingReason);
+        for (int i = 1; i <= 14; i++) prefs.SetInt("coins", 100 + i);
+        prefs.SetInt("level", 4);
+        prefs.DeleteKey("level");
+        prefs.SetString("name", "ada");
+        prefs.Save();
+        Assert.False(prefs.AllSaved);
+        held.Dispose();
+        // once free, the next attempt (the background retry's, or this one) opens the file for writing
+        Assert.True(prefs.WaitSaved(Waits.Hung));
+        Assert.True(prefs.Healthy);
+        Assert.Equal(SaveFailure.None, prefs.PendingReason);
+        Assert.True(log.Contains("writable again", LogLevel.Info));
+        prefs.SetInt("after", 1);
+        Assert.True(prefs.AllSaved);
+        prefs.Close(TimeSpan.FromSeconds(1));
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal(114, reopened.GetInt("coins"));
+        Assert.False(reopened.HasKey("level"));
+        Assert.Equal("ada", reopened.GetString("name"));
+        Assert.Equal(1, reopened.GetInt("after"));
+    }
+
     [Fact]
     public async Task A_write_to_a_locked_file_never_waits_and_lands_in_the_background_once_free()
     {

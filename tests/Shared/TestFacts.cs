@@ -121,3 +121,91 @@ public sealed class StoreWriteLock : IDisposable
         _c.Dispose();
     }
 }
+
+/// <summary>
+/// Holds a preferences file whole from another connection (exclusive locking, a write under way): while it is
+/// held the file cannot even be read through SQLite, as when another program keeps it locked.
+/// </summary>
+public sealed class StoreFileHold : IDisposable
+{
+    readonly Microsoft.Data.Sqlite.SqliteConnection _c;
+    bool _released;
+
+    public StoreFileHold(string path)
+    {
+        _c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        _c.Open();
+        using var cmd = _c.CreateCommand();
+        cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value WHERE key = 'nothing';";
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        if (_released) return;
+        _released = true;
+        using (var cmd = _c.CreateCommand()) { cmd.CommandText = "ROLLBACK"; cmd.ExecuteNonQuery(); }
+        _c.Dispose();
+    }
+}
+
+/// <summary>A fact that needs a small disk of its own (a tmpfs the test may mount); skipped where it cannot.</summary>
+public sealed class SmallDiskFactAttribute : FactAttribute
+{
+    public SmallDiskFactAttribute()
+    {
+        if (!SmallDisk.Available) Skip = "no way to mount a small disk here";
+    }
+}
+
+/// <summary>A small disk (a tmpfs) mounted at a folder of its own until disposed, which a test can fill up and free again.</summary>
+public sealed class SmallDisk : IDisposable
+{
+    public string Folder { get; }
+    string Filler => Path.Combine(Folder, "filler");
+
+    SmallDisk(string folder, int kib)
+    {
+        Folder = folder;
+        Directory.CreateDirectory(folder);
+        Run("mount", "-t", "tmpfs", "-o", $"size={kib}k", "tmpfs", folder);
+    }
+
+    /// <param name="kib">Its size in KiB.</param>
+    public static SmallDisk Make(int kib = 4096) => new(Path.Combine(Path.GetTempPath(), "m3disk-" + Guid.NewGuid().ToString("N")), kib);
+
+    /// <summary>Writes a file until the disk has no room left.</summary>
+    public void Fill()
+    {
+        using var f = new FileStream(Filler, FileMode.Append, FileAccess.Write);
+        var block = new byte[4096];
+        try { while (true) { f.Write(block); f.Flush(); } }
+        catch (IOException) { }
+    }
+
+    public void Free() => File.Delete(Filler);
+
+    public void Dispose()
+    {
+        try { Run("umount", "-l", Folder); } catch (IOException) { }
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+
+    static readonly Lazy<bool> Probe = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return false;
+        try { using (Make(64)) return true; }
+        catch (Exception) { return false; }
+    });
+
+    public static bool Available => Probe.Value;
+
+    static void Run(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new IOException(tool + " did not start");
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new IOException($"{tool} {string.Join(' ', args)}: {p.StandardError.ReadToEnd().Trim()}");
+    }
+}

@@ -37,6 +37,11 @@ public class Download
     internal long lastDataPosition;
 
     internal string cacheFolder = Path.Combine(Path.GetTempPath(), "match3-download");
+    /// <summary>Opens the cache file for the transfer (appending or anew).</summary>
+    internal Func<string, bool, Stream> openCache = Downloader.OpenCacheFileStream;
+    volatile bool _diskFull;
+    /// <summary>The last transfer or copy failed on a full disk.</summary>
+    public bool diskFull { get => _diskFull; set => _diskFull = value; }
     /// <summary>The file's check, and its copy, under way beside the frame; their results are taken on a later frame.</summary>
     internal Task<bool>? side, copying;
     Task? _task;
@@ -61,6 +66,7 @@ public class Download
         error = null;
         isFinished = false;
         canceled = false;
+        diskFull = false;
         var path = tempPath;
         position = File.Exists(path) ? new System.IO.FileInfo(path).Length : 0;
         if (position >= len) { isFinished = true; return; }
@@ -88,7 +94,7 @@ public class Download
                           && (response.Content.Headers.ContentRange?.From ?? from) == from;
             if (!append) position = 0;
             using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            using var file = new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read);
+            using var file = openCache(path, append);
             var buffer = new byte[16384];
             while (true)
             {
@@ -108,7 +114,8 @@ public class Download
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            error = string.Format(CultureInfo.InvariantCulture, "Error downloading [{0}]: [{1}]", url, ex.Message);
+            diskFull = DiskErrors.IsDiskFull(ex);
+            error = string.Format(CultureInfo.InvariantCulture, "Error downloading [{0}]: [{1}]", url, diskFull ? "disk full: " + ex.Message : ex.Message);
         }
         finally
         {
@@ -162,7 +169,15 @@ public class Download
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(filename));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.Copy(path, filename, true);
+            try { File.Copy(path, filename, true); }
+            catch (IOException ex) when (DiskErrors.IsDiskFull(ex))
+            {
+                // a copy cut short by a full disk is no file: it goes, and the space with it
+                diskFull = true;
+                try { if (File.Exists(filename)) File.Delete(filename); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn("[Downloader] partial copy not deleted: " + e.Message); }
+                throw;
+            }
             File.Delete(path);
         }
         isCopying = false;
@@ -201,7 +216,10 @@ public class Download
 /// progress about once per <see cref="sampleTime"/>, <see cref="onFinished"/> once when every job
 /// is done. A failing job is retried from the first byte up to <see cref="MaxAttempts"/> times; a
 /// transfer that receives nothing for <see cref="StallSeconds"/> counts as failed. A job that runs
-/// out of attempts ends the batch with <see cref="Error"/> set.
+/// out of attempts ends the batch with <see cref="Error"/> set. A job stated longer than
+/// <see cref="MaxFileBytes"/> is refused before anything is fetched, and one that meets a full disk
+/// ends the batch at once, its partial file deleted. The player's archive comes first: while its
+/// writes wait (<see cref="SaveWaiting"/>), no transfer runs.
 /// </summary>
 public sealed class Downloader
 {
@@ -214,6 +232,15 @@ public sealed class Downloader
     public double StallSeconds = 15;
     /// <summary>Temporary cache folder of the jobs.</summary>
     public string CacheFolder = Path.Combine(Path.GetTempPath(), "match3-download");
+    /// <summary>The largest file a job may state: the level packs' cap.</summary>
+    public long MaxFileBytes = LevelUpdateHeader.MaxPackBytes;
+    /// <summary>Why the player's archive has writes waiting (None when it has none): downloads hold off meanwhile.</summary>
+    public Func<SaveFailure> SaveWaiting = () => GameHost.HasCurrent ? AppEnvironment.Current.Prefs.PendingReason : SaveFailure.None;
+    /// <summary>Opens a job's cache file for writing (appending, or anew); the file system's unless a test puts in another.</summary>
+    public Func<string, bool, Stream> OpenCacheFile = OpenCacheFileStream;
+
+    internal static Stream OpenCacheFileStream(string path, bool append) =>
+        new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read);
 
     readonly List<Download> _downloads = new();
     readonly List<Download> _progressing = new();
@@ -224,6 +251,10 @@ public sealed class Downloader
     double _startTime, _lastTime;
     long _lastSize;
     bool _paused;
+    // holding off for the archive's writes
+    bool _held;
+    // the error of a job refused when it was added: the batch ends with it, fetching nothing
+    string? _refused;
     public bool isDone;
     public long size, position;
     public float speed;
@@ -258,8 +289,16 @@ public sealed class Downloader
             Log.Warn("[Downloader] " + "same hash already queued: " + url);
             return same;
         }
-        var d = new Download { url = url, filename = filename, hash = hash, len = len, cacheFolder = CacheFolder };
+        var d = new Download { url = url, filename = filename, hash = hash, len = len, cacheFolder = CacheFolder, openCache = OpenCacheFile };
         _downloads.Add(d);
+        if (len > MaxFileBytes)
+        {
+            // a lying or broken list must not fill the disk: nothing of it is fetched
+            d.error = string.Format(CultureInfo.InvariantCulture, "stated length {0} bytes is over the cap of {1} bytes", len, MaxFileBytes);
+            Log.Error("[Downloader] " + "download refused, " + d.error + ": " + url);
+            _refused ??= d.error;
+            return d;
+        }
         var cache = Path.Combine(CacheFolder, hash);
         size += File.Exists(cache) ? len - new System.IO.FileInfo(cache).Length : len;
         return d;
@@ -305,6 +344,8 @@ public sealed class Downloader
         _downloads.Clear();
         _progressing.Clear();
         _prepared.Clear();
+        _refused = null;
+        _held = false;
     }
 
     static void Release(Download d) => Claimed.Remove(d.tempPath);
@@ -322,6 +363,12 @@ public sealed class Downloader
     {
         if (_paused || isDone) return;
         double now = _now();
+        if (_refused != null)
+        {
+            EndBatch(_refused);
+            return;
+        }
+        if (HoldForArchive(now)) return;
         for (int w = 0; w < _prepared.Count && _progressing.Count < maxDownloads;)
         {
             var d = _prepared[w];
@@ -351,7 +398,7 @@ public sealed class Downloader
                     d.error = ex.Message;
                     copied = false;
                     d.isCopying = false;
-                    if (Failed(d, keepFile: true)) return;
+                    if (Failed(d, keepFile: !d.diskFull)) return;
                     continue;
                 }
                 if (copied)
@@ -388,7 +435,7 @@ public sealed class Downloader
                     _index++;
                     Log.Info("Finish Download without copy：" + d.url);
                 }
-                else if (Failed(d, keepFile: transferFailed)) return;
+                else if (Failed(d, keepFile: transferFailed && !d.diskFull)) return;
             }
             else
             {
@@ -412,13 +459,11 @@ public sealed class Downloader
         Log.Error(string.Format(CultureInfo.InvariantCulture, "Download Error:{0}, {1}", d.url, d.error));
         d.attempts++;
         d.Cancel(keepFile);
-        if (d.attempts >= MaxAttempts)
+        // another attempt on a full disk would only fill it again
+        if (d.attempts >= MaxAttempts || d.diskFull)
         {
-            Error = d.error;
-            foreach (var o in _progressing) { if (o != d) o.Cancel(true); Release(o); }
-            _progressing.Clear();
-            _prepared.Clear();
-            Finish();
+            if (d.diskFull) Log.Error("[Downloader] " + "the disk is full: the partial file is deleted and the download ends: " + d.url);
+            EndBatch(d.error);
             return true;
         }
         d.Start(_client);
@@ -426,6 +471,45 @@ public sealed class Downloader
         d.lastDataPosition = d.position;
         Log.Info("Retry Download：" + d.url);
         return false;
+    }
+
+    void EndBatch(string error)
+    {
+        Error = error;
+        foreach (var o in _progressing) { o.Cancel(true); Release(o); }
+        _progressing.Clear();
+        _prepared.Clear();
+        Finish();
+    }
+
+    /// <summary>
+    /// True while the archive has writes waiting: transfers in flight stop (a full disk loses their partial files,
+    /// so the space goes to the archive) and none starts; they start again, from what is kept, once the writes landed.
+    /// </summary>
+    bool HoldForArchive(double now)
+    {
+        var waiting = SaveWaiting();
+        if (waiting == SaveFailure.None)
+        {
+            if (!_held) return false;
+            _held = false;
+            Log.Info("[Downloader] " + "the save's writes landed: downloads go on");
+            return false;
+        }
+        if (_held) return true;
+        _held = true;
+        Log.Warn("[Downloader] " + "the save has writes waiting (" + waiting + "): downloads wait for them");
+        for (int i = _progressing.Count - 1; i >= 0; i--)
+        {
+            var d = _progressing[i];
+            // a file being checked or copied is whole already: it finishes
+            if (d.isCopying || d.copying != null || d.side != null || d.isFinished) continue;
+            d.Cancel(save: waiting != SaveFailure.DiskFull);
+            Release(d);
+            _progressing.RemoveAt(i);
+            _prepared.Insert(0, d);
+        }
+        return true;
     }
 
     void Report(double now)

@@ -21,6 +21,9 @@ public sealed partial class LevelUpdateHeader : IComparable<LevelUpdateHeader>, 
     public string? hash;
     public long length;
 
+    /// <summary>The largest pack a list may state: the shipped ones are under 1 MB.</summary>
+    public const long MaxPackBytes = 32L << 20;
+
     /// <summary>"version#hash#length"; null for anything but exactly three parts with a whole length.</summary>
     public static LevelUpdateHeader? TryParseString(string? text)
     {
@@ -33,13 +36,15 @@ public sealed partial class LevelUpdateHeader : IComparable<LevelUpdateHeader>, 
 
     /// <summary>
     /// A header from a download is used in paths and checks: the version must be dotted numbers,
-    /// the hash eight hexadecimal digits and the length positive. Null when it is; else what is wrong.
+    /// the hash eight hexadecimal digits and the length positive and at most <see cref="MaxPackBytes"/>.
+    /// Null when it is; else what is wrong.
     /// </summary>
     public string? Fault()
     {
         if (version == null || !VersionPattern().IsMatch(version)) return "bad version";
         if (hash == null || !HashPattern().IsMatch(hash)) return "bad hash";
         if (length <= 0) return "bad length";
+        if (length > MaxPackBytes) return string.Format(CultureInfo.InvariantCulture, "stated length {0} bytes is over the cap of {1} bytes", length, MaxPackBytes);
         return null;
     }
 

@@ -129,6 +129,114 @@ public sealed class DownloaderTests : IDisposable
     }
 
     [Fact]
+    public void A_job_stating_more_than_the_cap_is_refused_before_anything_is_fetched()
+    {
+        _server.PutHuge("huge.bin", 8L << 30, 2 * LevelUpdateHeader.MaxPackBytes);
+        var d = new Downloader(() => _host.Clock.UnscaledTime) { CacheFolder = Path.Combine(_dir, "cache") };
+        d.AddDownload(_server.Url + "huge.bin", Target, "0badf00d", 8L << 30);
+        Assert.True(Run(d, wallMsPerFrame: 10));
+        Assert.Contains("over the cap of 33554432 bytes", d.Error);
+        Assert.Equal(0, _server.Sent("huge.bin"));
+        Assert.False(File.Exists(Path.Combine(_dir, "cache", "0badf00d")));
+        Assert.False(File.Exists(Target));
+    }
+
+    /// <summary>A cache file on a disk that fills up after so many bytes.</summary>
+    sealed class FillingDisk(Stream inner, long room) : Stream
+    {
+        long _written;
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (_written + buffer.Length > room)
+                throw new IOException("No space left on device", OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28);
+            inner.Write(buffer);
+            _written += buffer.Length;
+        }
+        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken token = default) { Write(buffer.Span); return ValueTask.CompletedTask; }
+        public override void Flush() => inner.Flush();
+        protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void A_full_disk_ends_the_download_at_once_and_deletes_its_partial_file()
+    {
+        var d = new Downloader(() => _host.Clock.UnscaledTime)
+        {
+            CacheFolder = Path.Combine(_dir, "cache"),
+            OpenCacheFile = (path, append) => new FillingDisk(new FileStream(path, append ? FileMode.Append : FileMode.Create), 50_000),
+        };
+        d.AddDownload(_server.Url + "f.bin", Target, Hash, _file.Length);
+        using var log = new ThreadLog();
+        Assert.True(Run(d));
+        Assert.Contains("disk full", d.Error);
+        // no second attempt to fill the disk again, and the space of the first is given back
+        Assert.Equal(1, _server.Count("f.bin"));
+        Assert.False(File.Exists(Path.Combine(_dir, "cache", Hash)), "the partial file is deleted");
+        Assert.False(File.Exists(Target));
+        Assert.Contains(log.Errors, e => e.Contains("the disk is full", StringComparison.Ordinal));
+    }
+
+    /// <summary>A store whose writes wait for the reason given.</summary>
+    sealed class WaitingStore(Func<SaveFailure> reason) : IPreferences
+    {
+        readonly MemoryPreferences _m = new();
+        public SaveFailure PendingReason => reason();
+        public bool AllSaved => reason() == SaveFailure.None;
+        public bool HasKey(string key) => _m.HasKey(key);
+        public string GetString(string key, string defaultValue = "") => _m.GetString(key, defaultValue);
+        public int GetInt(string key, int defaultValue = 0) => _m.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0f) => _m.GetFloat(key, defaultValue);
+        public void SetString(string key, string value) => _m.SetString(key, value);
+        public void SetInt(string key, int value) => _m.SetInt(key, value);
+        public void SetFloat(string key, float value) => _m.SetFloat(key, value);
+        public void DeleteKey(string key) => _m.DeleteKey(key);
+        public void DeleteAll() => _m.DeleteAll();
+        public void Save() { }
+        public IEnumerable<string> Keys => _m.Keys;
+        public bool Healthy => AllSaved;
+    }
+
+    [Fact]
+    public void Downloads_wait_while_the_save_has_writes_waiting_and_go_on_once_they_landed()
+    {
+        var waiting = SaveFailure.DiskFull;
+        // the game's own store says why its writes wait
+        AppEnvironment.Current.Prefs = new WaitingStore(() => waiting);
+        var d = Make();
+        bool finished = false;
+        d.onFinished += () => finished = true;
+        using var log = new ThreadLog();
+        DownloaderUpdater.AddDownloader(d);
+        d.Start();
+        _host.StepFrames(30);
+        Assert.False(log.Contains("Start Download:"), "no transfer starts while the save waits");
+        Assert.True(log.Contains("downloads wait for them"));
+        Assert.False(finished);
+        // let go, the transfer starts; the disk fills while it is under way: it stops and gives its space back
+        _server.StallOnce("f.bin", 20_000);
+        waiting = SaveFailure.None;
+        Assert.True(Waits.Frames(_host, () => _server.Stalling == 1), "the transfer never began");
+        var cache = Path.Combine(_dir, "cache", Hash);
+        Assert.True(Waits.Frames(_host, () => File.Exists(cache) && new FileInfo(cache).Length > 0));
+        waiting = SaveFailure.DiskFull;
+        _host.StepFrame();
+        Assert.False(File.Exists(cache), "the partial file of a transfer stopped for a full disk is deleted");
+        waiting = SaveFailure.None;
+        Assert.True(Waits.Frames(_host, () => finished));
+        Assert.Null(d.Error);
+        Assert.Equal(_file, File.ReadAllBytes(Target));
+    }
+
+    [Fact]
     public void A_missing_file_ends_the_batch_with_the_http_error()
     {
         var d = new Downloader(() => _host.Clock.UnscaledTime) { CacheFolder = Path.Combine(_dir, "cache") };

@@ -14,6 +14,8 @@ sealed class LevelServer : IDisposable
     readonly ConcurrentDictionary<string, byte[]> _files = new();
     readonly ConcurrentDictionary<string, int> _cutAfter = new();
     readonly ConcurrentDictionary<string, int> _stallAfter = new();
+    readonly ConcurrentDictionary<string, (long stated, long most)> _huge = new();
+    readonly ConcurrentDictionary<string, long> _sent = new();
     readonly CancellationTokenSource _stop = new();
     public readonly ConcurrentQueue<(string path, string? range)> Requests = new();
     public bool IgnoreRange { get; set; }
@@ -54,6 +56,13 @@ sealed class LevelServer : IDisposable
     /// <summary>The next answer for the path sends this many body bytes and then goes silent.</summary>
     public void StallOnce(string path, int bytes) => _stallAfter[path.TrimStart('/')] = bytes;
     public int Count(string path) => Requests.Count(r => r.path == path.TrimStart('/'));
+    /// <summary>
+    /// Answers the path with a body that states <paramref name="stated"/> bytes (up to 8 GB and more) and sends
+    /// zeros until <paramref name="most"/> bytes went out, then drops the connection: a server that would fill a disk.
+    /// </summary>
+    public void PutHuge(string path, long stated, long most) => _huge[path.TrimStart('/')] = (stated, most);
+    /// <summary>Body bytes sent so far for the path, over all its answers.</summary>
+    public long Sent(string path) => _sent.GetValueOrDefault(path.TrimStart('/'));
     int _stalling;
     /// <summary>Answers that have sent their bytes and gone silent: the server's own signal that a stall has begun.</summary>
     public int Stalling => Volatile.Read(ref _stalling);
@@ -77,6 +86,20 @@ sealed class LevelServer : IDisposable
         var res = ctx.Response;
         try
         {
+            if (_huge.TryGetValue(path, out var huge))
+            {
+                res.ContentLength64 = huge.stated;
+                var zeros = new byte[64 * 1024];
+                for (long left = huge.most; left > 0;)
+                {
+                    int n = (int)Math.Min(zeros.Length, left);
+                    await res.OutputStream.WriteAsync(zeros.AsMemory(0, n), _stop.Token);
+                    _sent.AddOrUpdate(path, n, (_, v) => v + n);
+                    left -= n;
+                }
+                res.Abort();
+                return;
+            }
             if (!_files.TryGetValue(path, out var bytes))
             {
                 res.StatusCode = 404;

@@ -137,6 +137,52 @@ public sealed class LevelUpdateTests : IDisposable
     }
 
     [Fact]
+    public void A_pack_list_stating_8_GB_is_refused_and_nothing_of_the_pack_is_fetched_or_written()
+    {
+        const long EightGb = 8L << 30;
+        var packPath = LevelUpdater.GetLevelFilePath("1.0.5.1");
+        // the server would send far more than the cap before it gave up
+        _server.PutHuge(packPath, EightGb, 2 * LevelUpdateHeader.MaxPackBytes);
+        List(new LevelUpdateHeader { version = "1.0.5.1", hash = "0badf00d", length = EightGb });
+        using var log = new ThreadLog();
+        var up = LevelUpdater.Ensure();
+        LevelUpdateHeader[]? headers = null;
+        bool answered = false;
+        up.CheckLevelUpdate((_, h) => { headers = h; answered = true; }, 5);
+        Assert.True(StepUntil(() => answered), "the check answers");
+        if (headers is { Length: > 0 })
+        {
+            bool finished = false;
+            up.StartLevelUpdate(headers, null, _ => finished = true);
+            Assert.True(StepUntil(() => finished), "the update finishes");
+        }
+        Assert.Equal(0, _server.Sent(packPath));
+        Assert.Empty(headers!);
+        Assert.Contains(log.Errors, e => e.Contains("pack list entry refused (stated length 8589934592 bytes is over the cap of 33554432 bytes)", StringComparison.Ordinal));
+        var user = AppEnvironment.Current.PersistentDataPath;
+        long written = Directory.Exists(user) ? Directory.EnumerateFiles(user, "*", SearchOption.AllDirectories).Sum(f => new System.IO.FileInfo(f).Length) : 0;
+        Assert.Equal(0, written);
+    }
+
+    [SmallDiskFact]
+    public void A_pack_download_that_fills_the_disk_ends_at_once_and_gives_the_space_back()
+    {
+        using var disk = SmallDisk.Make(2048);
+        AppEnvironment.Current.PersistentDataPath = Path.Combine(disk.Folder, "user");
+        var bytes = new byte[3 << 20];
+        new Random(3).NextBytes(bytes);
+        var packPath = LevelUpdater.GetLevelFilePath("1.0.5.1");
+        _server.Put(packPath, bytes);
+        List(new LevelUpdateHeader { version = "1.0.5.1", hash = Utility.GetCRC32Hash(bytes), length = bytes.Length });
+        using var log = new ThreadLog();
+        var (error, _) = Update(LevelUpdater.Ensure());
+        Assert.DoesNotContain(Directory.EnumerateFiles(disk.Folder, "*", SearchOption.AllDirectories), f => new System.IO.FileInfo(f).Length > 0);
+        Assert.True(new DriveInfo(disk.Folder).AvailableFreeSpace > (1 << 20), "the partial download's space is free again");
+        Assert.Equal(1, _server.Count(packPath));
+        Assert.Contains("disk full", error);
+    }
+
+    [Fact]
     public void Two_packs_merge_their_levels_the_later_entry_replacing_the_earlier_in_place()
     {
         var a = Serve("1.0.5.1", new[] { ("main/12.txt", ShippedLevel(1)), ("main/13.txt", ShippedLevel(2)) },

@@ -18,10 +18,10 @@ public sealed class SaveDesktopTests : IDisposable
 
     static readonly Func<DateTime> Noon = () => new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc);
 
-    (GameHost host, StartGame? sg) Start()
+    (GameHost host, StartGame? sg) Start(string? folder = null)
     {
         var host = new GameHost(new SeededRandom(7));
-        var sg = GameBootstrap.CreateForDesktop(host, Noon, userFolder: _dir);
+        var sg = GameBootstrap.CreateForDesktop(host, Noon, userFolder: folder ?? _dir);
         return (host, sg);
     }
 
@@ -29,9 +29,9 @@ public sealed class SaveDesktopTests : IDisposable
         host.Find("Canvas/" + ProConst.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>()?.Finished == true;
 
     /// <summary>A save of an earlier run holding the given coins.</summary>
-    void StoredCoins(int coins)
+    void StoredCoins(int coins, string? folder = null)
     {
-        using var p = new SqlitePreferences(StorePath);
+        using var p = new SqlitePreferences(folder == null ? StorePath : Path.Combine(folder, SqlitePreferences.DefaultFileName));
         p.SetString("__local__." + GameData.KeyGold, coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // A returning player's archive: the first-run gift was given at its first entry.
         p.SetString("__local__." + ProConst.ENTER_GAME_NUM, "1");
@@ -166,6 +166,19 @@ public sealed class SaveDesktopTests : IDisposable
         host.Shutdown();
     }
 
+    [Fact]
+    public void The_start_log_says_what_became_of_a_damaged_save_and_promises_nothing_it_does_not_know()
+    {
+        File.WriteAllBytes(StorePath, "not a database"u8.ToArray());
+        using var log = Log.Capture();
+        var (host, _) = Start();
+        var aside = Directory.GetFiles(_dir, SqlitePreferences.DefaultFileName + ".unreadable-*").Single();
+        Assert.True(log.Contains("kept aside as " + aside + "; a new game was started", LogLevel.Error));
+        Assert.False(log.Contains("may not be kept"));
+        host.Quit();
+        host.Shutdown();
+    }
+
     [ReadOnlyFolderFact]
     public void A_save_in_a_read_only_folder_shows_its_progress_and_says_nothing_will_be_saved()
     {
@@ -195,6 +208,58 @@ public sealed class SaveDesktopTests : IDisposable
         Assert.Equal(StoreNotices.TextNotSaved, host.ExitNotice);
         Assert.Contains(StoreNotices.TextNotSaved, GameNotice.Texts);
         host.Shutdown();
+    }
+
+    [Fact]
+    public void A_save_held_by_another_program_across_the_start_says_saving_waits_and_writes_the_progress_once_free()
+    {
+        StoredCoins(150);
+        var held = new StoreFileHold(StorePath);
+        var (host, _) = Start();
+        Assert.True(host.StepUntil(() => Loaded(host), 600));
+        Assert.Equal(150, GameData.Instance.GetItemCount(WalletItemType.CION));
+        PlayerDataStore.Save(GameData.KeyGold, 4242);
+        host.StepFrames(60 * 3);
+        // told on screen, truthfully: the save waits for the other program, it is not a folder that cannot be written
+        Assert.Contains(StoreNotices.TextPending, GameNotice.Texts);
+        Assert.DoesNotContain(StoreNotices.TextReadOnly, GameNotice.Texts);
+        held.Dispose();
+        var prefs = (SqlitePreferences)AppEnvironment.Current.Prefs;
+        Assert.True(Waits.Until(() => prefs.AllSaved, () => host.StepFrame(), sleepMs: 10), "the background retry opens the save for writing");
+        host.StepFrames(5);
+        Assert.DoesNotContain(StoreNotices.TextPending, GameNotice.Texts);
+        PlayerDataStore.Save(GameData.KeyGold, 4243);
+        host.Quit();
+        Assert.Null(host.ExitNotice);
+        host.Shutdown();
+        using var reopened = new SqlitePreferences(StorePath);
+        Assert.Equal("4243", reopened.GetString("__local__." + GameData.KeyGold));
+        Assert.Equal("2", reopened.GetString("__local__." + ProConst.ENTER_GAME_NUM));
+    }
+
+    [SmallDiskFact]
+    public void A_save_on_a_full_disk_at_the_start_says_the_disk_is_full_and_saving_goes_on_once_space_is_freed()
+    {
+        using var disk = SmallDisk.Make();
+        StoredCoins(150, disk.Folder);
+        disk.Fill();
+        var (host, _) = Start(disk.Folder);
+        Assert.True(host.StepUntil(() => Loaded(host), 600));
+        Assert.Equal(150, GameData.Instance.GetItemCount(WalletItemType.CION));
+        host.StepFrames(60 * 3);
+        Assert.Contains(StoreNotices.TextPendingDiskFull, GameNotice.Texts);
+        Assert.DoesNotContain(StoreNotices.TextReadOnly, GameNotice.Texts);
+        disk.Free();
+        var prefs = (SqlitePreferences)AppEnvironment.Current.Prefs;
+        Assert.True(Waits.Until(() => prefs.AllSaved, () => host.StepFrame(), sleepMs: 10), "the background retry opens the save for writing");
+        host.StepFrames(5);
+        Assert.DoesNotContain(StoreNotices.TextPendingDiskFull, GameNotice.Texts);
+        host.Quit();
+        Assert.Null(host.ExitNotice);
+        host.Shutdown();
+        using var reopened = new SqlitePreferences(Path.Combine(disk.Folder, SqlitePreferences.DefaultFileName));
+        Assert.Equal(StoreProblem.None, reopened.Problem);
+        Assert.Equal("2", reopened.GetString("__local__." + ProConst.ENTER_GAME_NUM));
     }
 
     [Theory]
