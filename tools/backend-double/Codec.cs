@@ -67,15 +67,18 @@ public static class Codec
         {
             case MessagePackType.Nil: r.ReadNil(); return null;
             case MessagePackType.Boolean: return r.ReadBoolean();
-            case MessagePackType.Integer: return r.ReadInt64();
+            case MessagePackType.Integer:
+                // no operation takes an integer past the signed 64-bit range
+                if (r.NextCode == MessagePackCode.UInt64 && r.CreatePeekReader().ReadUInt64() > long.MaxValue) throw new BadRequest("integer out of range");
+                return r.ReadInt64();
             case MessagePackType.String:
                 {
                     // Refused before it is decoded: the header says how long it is.
-                    var peek = r.CreatePeekReader();
-                    if (peek.TryReadStringSpan(out var span) && span.Length > limits.MaxText) throw new TextTooLong();
-                    var text = r.ReadString();
-                    if (text != null && System.Text.Encoding.UTF8.GetByteCount(text) > limits.MaxText) throw new TextTooLong();
-                    return text;
+                    var bytes = r.ReadStringSequence() ?? throw new BadRequest("cut short");
+                    if (bytes.Length > limits.MaxText) throw new TextTooLong();
+                    var utf8 = bytes.IsSingleSegment ? bytes.FirstSpan : bytes.ToArray();
+                    if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new BadRequest("text is not UTF-8");
+                    return System.Text.Encoding.UTF8.GetString(utf8);
                 }
             case MessagePackType.Float: return r.ReadDouble();
             case MessagePackType.Array:
