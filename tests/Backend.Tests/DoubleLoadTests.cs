@@ -87,33 +87,41 @@ public class DoubleLoadTests
         return reply.StatusCode;
     }
 
-    public static TheoryData<string, string> Malformed => new()
+    static readonly string[] Operations = { "v2/queryUserData", "v2/userSaveData", "v3/queryTeamInfo" };
+
+    public static TheoryData<string, string, string> Malformed => new()
     {
-        // a value no client sends (MessagePack, before scrambling), after the project's id where the operation reads the user's
-        { "uint64 max", "cf ffffffffffffffff" },
-        { "uint64 past int64", "cf 8000000000000000" },
-        { "text cut short", "a5 6162" },
-        { "array header cut short", "dc 00" },
-        { "map with a nil key", "81 c0 01" },
-        { "binary value", "c4 02 0102" },
-        { "extension value", "d4 01 00" },
-        { "never-used byte", "c1" },
-        { "array nested too deep", string.Concat(Enumerable.Repeat("91", 40)) + "01" },
-        { "text that is not UTF-8", "a2 c328" },
-        { "a float where an id is read", "cb 3ff0000000000000" },
+        // a value no client sends (MessagePack, before scrambling) after the project's id, where the operations read the user's
+        { "uint64 max", "", "cf ffffffffffffffff" },
+        { "uint64 past int64", "", "cf 8000000000000000" },
+        { "text cut short", "", "a5 6162" },
+        { "array header cut short", "", "dc 00" },
+        { "map with a nil key", "", "81 c0 01" },
+        { "binary value", "", "c4 02 0102" },
+        { "extension value", "", "d4 01 00" },
+        { "never-used byte", "", "c1" },
+        { "array nested too deep", "", string.Concat(Enumerable.Repeat("91", 40)) + "01" },
+        { "text that is not UTF-8", "", "a2 c328" },
+        { "a float where an id is read", "", "cb 3ff0000000000000" },
+        // the ranks' categories, an array of numbers, holding a text
+        { "a text among numbers", "v4/queryTopInfo", "a2 7531 a1 78 92 01 a1 61" },
+        { "a text among the launch's section keys", "v7/launch", "a2 7531 a2 656e 02 a0 92 01 a1 61" },
     };
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public async Task Every_malformed_value_is_answered_400(string what, string hex)
+    public async Task Every_malformed_value_is_answered_400(string what, string operation, string hex)
     {
         using var h = new Harness();
+        var user = h.NewUser();
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        // "u1" stands for the user's id
+        hex = hex.Replace("a2 7531", (0xa0 + user.Length).ToString("x2") + Convert.ToHexString(Encoding.UTF8.GetBytes(user)));
         var body = Codec.Xor(Bytes.Hex("a2 7031" + hex), h.Server.ScrambleKey);
-        foreach (var path in new[] { "v2/queryUserData", "v2/userSaveData", "v3/queryTeamInfo" })
+        foreach (var path in operation.Length > 0 ? new[] { operation } : Operations)
             Assert.True(await Post(http, h.Server, path, body) == HttpStatusCode.BadRequest, what + " on " + path);
         // the double is still there
-        Assert.Equal(200, h.Wait(KorvaneSdk.UserUidRegister())!.code);
+        Assert.Equal(200, h.Wait(KorvaneSdk.QueryUserData(user))!.code);
     }
 
     [Fact]

@@ -15,6 +15,9 @@ public sealed class Args
     public int I(int i) => this[i] is long l && l is >= int.MinValue and <= int.MaxValue ? (int)l : throw new BadRequest($"value {i} is not an int");
     public long L(int i) => this[i] is long l ? l : throw new BadRequest($"value {i} is not an integer");
     public List<object?> A(int i) => this[i] as List<object?> ?? throw new BadRequest($"value {i} is not an array");
+    /// <summary>An array of integers; any other element makes the request bad.</summary>
+    public List<long> Longs(int i) => A(i).Select(x => x is long l ? l : throw new BadRequest($"value {i} holds a non-integer")).ToList();
+    public List<int> Ints(int i) => Longs(i).Select(l => l is >= int.MinValue and <= int.MaxValue ? (int)l : throw new BadRequest($"value {i} holds a non-int")).ToList();
 }
 
 public sealed class BadRequest(string message) : Exception(message);
