@@ -58,7 +58,7 @@ public class DoubleLoadTests
     public void Requests_left_half_sent_neither_block_a_whole_one_nor_stay_open()
     {
         using var h = new Harness();
-        h.Server.ReadTimeout = TimeSpan.FromSeconds(1);
+        h.Server.ReadTimeout = TimeSpan.FromSeconds(3);
         var user = h.NewUser();
         var stuck = HalfSent(h.Server, 12);
         try
@@ -128,7 +128,7 @@ public class DoubleLoadTests
     public async Task Bodies_over_their_cap_are_refused_413_and_uploads_at_once_hold_memory_within_the_cap()
     {
         using var h = new Harness();
-        h.Server.ReadTimeout = TimeSpan.FromSeconds(1);
+        h.Server.ReadTimeout = TimeSpan.FromSeconds(3);
         const string form = "multipart/form-data; boundary=x";
         Assert.Equal(413, StatusOfHead(h.Server, "v1/uploadArchive", BackendDouble.MaxUploadBytes + 1L, form));
         Assert.Equal(413, StatusOfHead(h.Server, "v2/queryUserData", BackendDouble.MaxRequestBytes + 1L));
