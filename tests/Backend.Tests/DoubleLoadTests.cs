@@ -71,7 +71,7 @@ public class DoubleLoadTests
             // their time is up: dropped, and the double serves again
             Assert.True(Waits.Until(() => stuck.All(Closed)), "the half-sent requests were never dropped");
             Assert.Equal(200, h.Wait(KorvaneSdk.QueryUserData(user))!.code);
-            Assert.Equal(0, h.Server.BodyBytesHeld);
+            Assert.True(Waits.Until(() => h.Server.BodyBytesHeld == 0), "bodies still held after their answers");
         }
         finally
         {
