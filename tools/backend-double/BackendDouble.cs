@@ -34,6 +34,19 @@ public sealed partial class BackendDouble : IDisposable
     public const int MaxTextBytes = 64 * 1024;
     /// <summary>The largest user record the saves may build up, member by member.</summary>
     public const int MaxRecordBytes = 256 * 1024;
+    /// <summary>Requests served at once; one more is answered 503 at once, its body unread.</summary>
+    public const int MaxRequestsInFlight = 32;
+    /// <summary>Request bodies held at once, in bytes (four whole uploads); a body that would pass it is answered 503 unread.</summary>
+    public const long MaxBodyBytesHeld = 4L * MaxUploadBytes;
+
+    /// <summary>How long a request's body may take to arrive; past it the connection is dropped.</summary>
+    public TimeSpan ReadTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    int _inFlight;
+    long _bodyBytes, _peakBodyBytes, _bodyBytesSinceCollect;
+    /// <summary>Bytes of request bodies held now, and the most held at once.</summary>
+    public long BodyBytesHeld => Interlocked.Read(ref _bodyBytes);
+    public long PeakBodyBytes => Interlocked.Read(ref _peakBodyBytes);
 
     readonly HttpListener _listener = new();
     readonly SqliteConnection _db;
@@ -120,8 +133,57 @@ public sealed partial class BackendDouble : IDisposable
             catch (Exception) when (_stop.IsCancellationRequested) { return; }
             catch (HttpListenerException) { return; }
             catch (ObjectDisposedException) { return; }
-            _ = Task.Run(() => Serve(ctx));
+            if (Interlocked.Increment(ref _inFlight) > MaxRequestsInFlight)
+            {
+                Interlocked.Decrement(ref _inFlight);
+                _ = Task.Run(() => Busy(ctx));
+                continue;
+            }
+            _ = Task.Run(async () =>
+            {
+                try { await Serve(ctx).ConfigureAwait(false); }
+                finally { Interlocked.Decrement(ref _inFlight); }
+            });
         }
+    }
+
+    /// <summary>503 with the connection closed, the body unread: the client comes back later.</summary>
+    static async Task Busy(HttpListenerContext ctx)
+    {
+        try
+        {
+            ctx.Response.StatusCode = 503;
+            ctx.Response.KeepAlive = false;
+            ctx.Response.Headers["Retry-After"] = "1";
+            await WriteBody(ctx, []).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            ctx.Response.Abort();
+        }
+    }
+
+    /// <summary>Takes room for a body of the given length among those held; false when there is none.</summary>
+    bool Reserve(long bytes)
+    {
+        while (true)
+        {
+            long held = Interlocked.Read(ref _bodyBytes);
+            if (held + bytes > MaxBodyBytesHeld) return false;
+            if (Interlocked.CompareExchange(ref _bodyBytes, held + bytes, held) != held) continue;
+            long peak;
+            while ((peak = Interlocked.Read(ref _peakBodyBytes)) < held + bytes && Interlocked.CompareExchange(ref _peakBodyBytes, held + bytes, peak) != peak) { }
+            Interlocked.Add(ref _bodyBytesSinceCollect, bytes);
+            return true;
+        }
+    }
+
+    void Release(long bytes)
+    {
+        if (Interlocked.Add(ref _bodyBytes, -bytes) != 0 || Interlocked.Read(ref _bodyBytesSinceCollect) < MaxUploadBytes) return;
+        // Large bodies all answered: their memory goes back to the system, not kept by the runtime for the next burst.
+        Interlocked.Exchange(ref _bodyBytesSinceCollect, 0);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     readonly Dictionary<string, int> _answered = new(StringComparer.Ordinal);
@@ -133,6 +195,7 @@ public sealed partial class BackendDouble : IDisposable
     async Task Serve(HttpListenerContext ctx)
     {
         string? served = null;
+        long reserved = 0;
         try
         {
             var path = ctx.Request.Url!.AbsolutePath;
@@ -140,7 +203,28 @@ public sealed partial class BackendDouble : IDisposable
             path = path.StartsWith(root, StringComparison.Ordinal) ? path[root.Length..] : path;
             served = path;
             bool special = path is "v1/uploadArchive" or "v1/downloadArchive";
-            var raw = await ReadBody(ctx.Request, path == "v1/uploadArchive" ? MaxUploadBytes : MaxRequestBytes).ConfigureAwait(false);
+            int cap = path == "v1/uploadArchive" ? MaxUploadBytes : MaxRequestBytes;
+            long length = ctx.Request.ContentLength64;
+            if (length <= cap)
+            {
+                // room for the whole body before any of it is read (a body of unstated length may take the cap)
+                reserved = length >= 0 ? length : cap;
+                if (!Reserve(reserved))
+                {
+                    reserved = 0;
+                    await Busy(ctx).ConfigureAwait(false);
+                    return;
+                }
+            }
+            var reading = ReadBody(ctx.Request, cap);
+            if (await Task.WhenAny(reading, Task.Delay(ReadTimeout, _stop.Token)).ConfigureAwait(false) != reading)
+            {
+                // a client that stopped half-way: dropped, which ends the read too
+                ctx.Response.Abort();
+                _ = reading.ContinueWith(t => t.Exception, TaskScheduler.Default);
+                return;
+            }
+            var raw = await reading.ConfigureAwait(false);
             if (raw == null)
             {
                 ctx.Response.StatusCode = 413;
@@ -219,6 +303,7 @@ public sealed partial class BackendDouble : IDisposable
         }
         finally
         {
+            if (reserved > 0) Release(reserved);
             if (served != null) lock (_gate) _answered[served] = _answered.GetValueOrDefault(served) + 1;
         }
     }
@@ -232,7 +317,16 @@ public sealed partial class BackendDouble : IDisposable
     /// <summary>The request body, or null when it is (or says it is) longer than the cap: never read past it.</summary>
     static async Task<byte[]?> ReadBody(HttpListenerRequest request, int cap)
     {
-        if (request.ContentLength64 > cap) return null;
+        long length = request.ContentLength64;
+        if (length > cap) return null;
+        if (length >= 0)
+        {
+            // read into one array of the stated length: no growing copies of a large body
+            var body = new byte[length];
+            int got = 0, read;
+            while (got < body.Length && (read = await request.InputStream.ReadAsync(body.AsMemory(got)).ConfigureAwait(false)) > 0) got += read;
+            return got == body.Length ? body : body[..got];
+        }
         using var ms = new MemoryStream();
         var buf = new byte[16 * 1024];
         int n;

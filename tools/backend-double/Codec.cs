@@ -15,6 +15,9 @@ public sealed class Args
     public int I(int i) => this[i] is long l && l is >= int.MinValue and <= int.MaxValue ? (int)l : throw new BadRequest($"value {i} is not an int");
     public long L(int i) => this[i] is long l ? l : throw new BadRequest($"value {i} is not an integer");
     public List<object?> A(int i) => this[i] as List<object?> ?? throw new BadRequest($"value {i} is not an array");
+    /// <summary>An array of integers; any other element makes the request bad.</summary>
+    public List<long> Longs(int i) => A(i).Select(x => x is long l ? l : throw new BadRequest($"value {i} holds a non-integer")).ToList();
+    public List<int> Ints(int i) => Longs(i).Select(l => l is >= int.MinValue and <= int.MaxValue ? (int)l : throw new BadRequest($"value {i} holds a non-int")).ToList();
 }
 
 public sealed class BadRequest(string message) : Exception(message);
@@ -67,15 +70,18 @@ public static class Codec
         {
             case MessagePackType.Nil: r.ReadNil(); return null;
             case MessagePackType.Boolean: return r.ReadBoolean();
-            case MessagePackType.Integer: return r.ReadInt64();
+            case MessagePackType.Integer:
+                // no operation takes an integer past the signed 64-bit range
+                if (r.NextCode == MessagePackCode.UInt64 && r.CreatePeekReader().ReadUInt64() > long.MaxValue) throw new BadRequest("integer out of range");
+                return r.ReadInt64();
             case MessagePackType.String:
                 {
                     // Refused before it is decoded: the header says how long it is.
-                    var peek = r.CreatePeekReader();
-                    if (peek.TryReadStringSpan(out var span) && span.Length > limits.MaxText) throw new TextTooLong();
-                    var text = r.ReadString();
-                    if (text != null && System.Text.Encoding.UTF8.GetByteCount(text) > limits.MaxText) throw new TextTooLong();
-                    return text;
+                    var bytes = r.ReadStringSequence() ?? throw new BadRequest("cut short");
+                    if (bytes.Length > limits.MaxText) throw new TextTooLong();
+                    var utf8 = bytes.IsSingleSegment ? bytes.FirstSpan : bytes.ToArray();
+                    if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new BadRequest("text is not UTF-8");
+                    return System.Text.Encoding.UTF8.GetString(utf8);
                 }
             case MessagePackType.Float: return r.ReadDouble();
             case MessagePackType.Array:

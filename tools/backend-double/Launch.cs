@@ -27,8 +27,8 @@ public sealed partial class BackendDouble
         {
             var user = a.S(1);
             if (!UserExists(user)) return RNil(Codes.NoUser);
-            var keys = a.A(5).Select(k => (long)k!).ToList();
-            var cats = a.Count > 6 ? a.A(6).Select(k => (int)(long)k!).ToList() : [];
+            var keys = a.Longs(5);
+            var cats = a.Count > 6 ? a.Ints(6) : [];
             var md5s = a.Count > 7 ? ClientDigests(a.A(7)) : new Dictionary<int, string>();
             var sections = new Dictionary<object, object?>();
             foreach (var key in keys)

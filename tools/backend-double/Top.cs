@@ -68,7 +68,7 @@ public sealed partial class BackendDouble
     void RegisterTop()
     {
         // projectId, userId, platform, [categories]
-        _routes["v4/queryTopInfo"] = a => R(200, 300, TopMap(a.A(3).Select(x => (int)(long)x!), a.S(1)), Now);
+        _routes["v4/queryTopInfo"] = a => R(200, 300, TopMap(a.Ints(3), a.S(1)), Now);
 
         // projectId, userId, category
         _routes["v1/queryCycleTopInfo"] = a =>

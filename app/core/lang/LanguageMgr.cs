@@ -47,7 +47,11 @@ public sealed class LanguageMgr : Component
     /// <summary>The device's language and country codes ("zh", "TW").</summary>
     static (string language, string country) DeviceLocale() => Ports.Device.Locale();
 
-    IReadOnlyDictionary<int, LanguageText> _rows = new Dictionary<int, LanguageText>();
+    static readonly IReadOnlyDictionary<int, LanguageText> NoRows = new Dictionary<int, LanguageText>();
+
+    IReadOnlyDictionary<int, LanguageText> _rows = NoRows;
+    // Each sheet is read once: switching back to a language takes the rows read before.
+    readonly Dictionary<LanguageType, IReadOnlyDictionary<int, LanguageText>> _read = new();
     LanguageType _current = LanguageType.EN;
     string _font = Fonts[(int)LanguageType.EN];
     LanguageType _deviceAtLastCheck;
@@ -114,25 +118,39 @@ public sealed class LanguageMgr : Component
     {
         _current = lang;
         _font = Fonts[(int)lang];
-        _rows = Ports.LanguageSheets.Load(Sheets[(int)lang]) ?? new Dictionary<int, LanguageText>();
+        _rows = Rows(lang);
+    }
+
+    IReadOnlyDictionary<int, LanguageText> Rows(LanguageType lang)
+    {
+        if (!_read.TryGetValue(lang, out var rows)) _read[lang] = rows = Ports.LanguageSheets.Load(Sheets[(int)lang]) ?? NoRows;
+        return rows;
+    }
+
+    /// <summary>
+    /// The current language's row of the id; a text its sheet lacks (or could not read) is taken from English,
+    /// read at the first such text. Missing there too, the caller keeps its own words.
+    /// </summary>
+    bool TryRow(int id, out LanguageText row)
+    {
+        row = default;
+        if (id == 0) return false;
+        if (_rows.TryGetValue(id, out row)) return true;
+        return _current != LanguageType.EN && Rows(LanguageType.EN).TryGetValue(id, out row);
     }
 
     public static string Unescape(string? text) => (text ?? "").Replace("\\n", "\n");
 
-    public string GetText(int id)
-    {
-        if (id == 0 || !_rows.TryGetValue(id, out var row)) return "";
-        return Unescape(row.language);
-    }
+    public string GetText(int id) => TryRow(id, out var row) ? Unescape(row.language) : "";
 
-    public bool HasText(int id) => id != 0 && _rows.ContainsKey(id);
+    public bool HasText(int id) => TryRow(id, out _);
 
     /// <summary>A sheet text with its "{0}", "{1}"… filled; a stray brace stays as it stands.</summary>
     public string Format(int id, params object?[] args) => Fmt.Safe(GetText(id), args);
 
     public void SetText(int id, ILocalizedText? element)
     {
-        if (element == null || id == 0 || !_rows.TryGetValue(id, out var row)) return;
+        if (element == null || !TryRow(id, out var row)) return;
         element.Text = Unescape(row.language);
         if (row.size != 0)
         {
@@ -173,25 +191,39 @@ public interface ILanguageSheets
 /// <summary>The shipped language sheets and the game's own restart.</summary>
 public class LanguageSheets : ILanguageSheets
 {
-    /// <summary>Every language row has "id", "language" and "size".</summary>
+    /// <summary>
+    /// Every language row has "id", "language" and "size". A damaged sheet gives the rows it can: a row at fault
+    /// (a cell missing or not a number, bytes that are not UTF-8, its id twice) or with an empty text is left out,
+    /// a missing "size" column keeps every element's size, and one line names the sheet and its first faulty row.
+    /// </summary>
     public virtual IReadOnlyDictionary<int, LanguageText>? Load(string name)
     {
-        var rows = ExcelManager.Instance.LoadSheetByName(name);
-        if (rows == null) return null;
-        var map = new Dictionary<int, LanguageText>();
-        foreach (var (id, row) in rows)
+        var schema = SheetSchemas.ByCollectionName(name);
+        if (schema == null) return null;
+        var read = SheetCsv.ReadSalvaging(schema, AppEnvironment.Current.ReadText);
+        var lacking = name == LanguageMgr.SheetName(LanguageType.EN) ? "the texts it lacks keep their forms' own words" : "the texts it lacks are shown in English";
+        if (read == null)
         {
-            // every shipped language sheet's rows are language rows: read without reflection (a few
-            // milliseconds of the first frame for the first sheet's ~500 rows)
-            if (row is LanguageRow text)
-            {
-                map[id] = new LanguageText(id, text.language ?? "", text.size);
-                continue;
-            }
-            var t = row.GetType();
-            var language = t.GetProperty("language")?.GetValue(row) as string ?? "";
-            var size = t.GetProperty("size")?.GetValue(row) is int s ? s : 0;
-            map[id] = new LanguageText(id, language, size);
+            Log.Error("language sheet " + name + " is missing; " + lacking);
+            return null;
+        }
+        var map = new Dictionary<int, LanguageText>();
+        int twice = 0;
+        string? firstTwice = null;
+        var coll = read.Collection;
+        for (int i = 0; coll != null && i < coll.GetDataCount(); i++)
+        {
+            // an empty text (a sheet without its "language" column has only those) counts as lacking
+            if (coll.GetData(i) is not LanguageRow text || text.language.Length == 0) continue;
+            if (map.TryAdd(text.id, new LanguageText(text.id, text.language ?? "", text.size))) continue;
+            twice++;
+            firstTwice ??= name + ": id " + N(text.id) + " twice, the first kept";
+        }
+        if (read.Errors.Count > 0 || twice > 0)
+        {
+            int left = read.RowsLeftOut + twice;
+            Log.Error("language sheet " + name + " is damaged (" + (read.Errors.Count > 0 ? read.Errors[0] : firstTwice) + "; " +
+                N(map.Count) + " texts read" + (left > 0 ? ", " + N(left) + " rows left out" : "") + "); " + lacking);
         }
         return map;
     }

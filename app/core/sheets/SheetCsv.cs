@@ -16,11 +16,22 @@ public static class SheetCsv
     {
         public SheetCollection? Collection;
         public List<string> Errors = new();
+        /// <summary>Rows a salvaging read left out for their faults.</summary>
+        public int RowsLeftOut;
     }
 
-    public static Result Parse(SheetSchema schema, string text)
+    public static Result Parse(SheetSchema schema, string text) => Parse(schema, text, salvage: false);
+
+    /// <summary>
+    /// With <paramref name="salvage"/>, what can be read is kept: a row at fault is left out (and counted) instead
+    /// of failing the sheet, a missing column other than the key reads as its default, a broken line ends the rows
+    /// before it, and a text cell holding bytes that were not UTF-8 is a fault of its row. The errors are listed
+    /// as without it.
+    /// </summary>
+    public static Result Parse(SheetSchema schema, string text, bool salvage)
     {
         var res = new Result();
+        SheetCollection? coll = null;
         var name = schema.CollectionName;
         var options = new CsvReaderOptions
         {
@@ -47,9 +58,9 @@ public static class SheetCsv
             }
             foreach (var h in header)
                 if (h.Length > 0 && !schema.Columns.Any(col => col.Name == h)) res.Errors.Add($"{name}: unknown column {h}");
-            if (res.Errors.Count > 0) return res;
+            if (res.Errors.Count > 0 && (!salvage || index[0] < 0)) return res;
 
-            var coll = SheetCollection.For(schema);
+            coll = SheetCollection.For(schema);
             while (reader.Read())
             {
                 var line = reader.LineNumber;
@@ -57,9 +68,11 @@ public static class SheetCsv
                 for (int i = 0; i < rec.Length; i++) rec[i] = reader.GetString(i);
                 if (rec.All(string.IsNullOrWhiteSpace)) continue;
                 var row = schema.Create();
+                int faults = res.Errors.Count;
                 for (int c = 0; c < schema.Columns.Count; c++)
                 {
                     var col = schema.Columns[c];
+                    if (index[c] < 0) continue;
                     if (index[c] >= rec.Length)
                     {
                         res.Errors.Add($"{name}:{line}:{col.Name}: the row has no cell for this column ({rec.Length} of {header.Length} cells)");
@@ -76,15 +89,22 @@ public static class SheetCsv
                         res.Errors.Add($"{name}:{line}:{col.Name}: '{cell}' is not a {Describe(col.Type)}");
                         continue;
                     }
+                    if (salvage && col.Type == SheetColumnType.Text && cell.Contains('\uFFFD'))
+                    {
+                        res.Errors.Add($"{name}:{line}:{col.Name}: '{cell}' holds bytes that are not UTF-8 text");
+                        continue;
+                    }
                     col.Set(row, value);
                 }
+                if (salvage && res.Errors.Count > faults) { res.RowsLeftOut++; continue; }
                 coll.AddData(row);
             }
-            if (res.Errors.Count == 0) res.Collection = coll;
+            if (res.Errors.Count == 0 || salvage) res.Collection = coll;
         }
         catch (Exception ex) when (ex is CsvFormatException or IOException or ArgumentException)
         {
             res.Errors.Add($"{name}: unreadable CSV: {ex.GetType().Name}: {ex.Message}");
+            if (salvage) res.Collection = coll;
         }
         return res;
     }
@@ -157,6 +177,19 @@ public static class SheetCsv
         if (r.Errors.Count > 0) faults[collName] = r.Errors[0];
         else faults.Remove(collName);
         return r.Collection;
+    }
+
+    /// <summary>
+    /// A sheet read through the text seam, salvaging (see <see cref="Parse(SheetSchema, string, bool)"/>); null when its
+    /// file is missing. A clean text takes the read-ahead's parse.
+    /// </summary>
+    public static Result? ReadSalvaging(SheetSchema schema, Func<string, string?> readText)
+    {
+        var text = readText(schema.AssetKey);
+        if (text == null) return null;
+        // the read-ahead's parse is strict, which lets bytes that were not UTF-8 through
+        if (!text.Contains('\uFFFD') && _ahead?.Take(schema.CollectionName, text) is { } clean) return clean;
+        return Parse(schema, text, salvage: true);
     }
 
     sealed class Faults { public readonly Dictionary<string, string> First = new(); }

@@ -476,7 +476,8 @@ public static class TrackUserPropertyServices
         var o = hub.GetTrackerOrvix();
         if (o == null) return;
         o.TrackUserSet(new Dictionary<string, object> { ["last_login_time"] = NowMs });
-        o.TrackUserSetOnce(new Dictionary<string, object> { ["role_id"] = userId, ["register_time"] = NowMs, ["first_login_time"] = NowMs });
+        // The user id logs the account in: the analytics get it shortened, as the game's log has it.
+        o.TrackUserSetOnce(new Dictionary<string, object> { ["role_id"] = AccountManager.ShortUserId(userId), ["register_time"] = NowMs, ["first_login_time"] = NowMs });
         o.TrackUserAdd(new Dictionary<string, object> { ["total_login"] = 1 });
     }
 

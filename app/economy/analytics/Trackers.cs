@@ -29,9 +29,13 @@ public sealed class FileAnalyticsAgent : IAnalyticsAgent
     public void TrackUser(string method, string json) => Append(method + " " + json);
     public void TrackAttribution(string token) => Append("attribution " + token);
 
+    // The lines name the player (shortened ids, events of their play): readable by the player's own account only.
+    const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     void Append(string line)
     {
-        if (!_announced)
+        bool first = !_announced;
+        if (first)
         {
             _announced = true;
             Log.Info("analytics agent is a desktop stand-in writing to " + _path);
@@ -39,7 +43,13 @@ public sealed class FileAnalyticsAgent : IAnalyticsAgent
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.AppendAllText(_path, DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture) + " " + line + "\n");
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+            using (var stream = new FileStream(_path, options))
+            using (var writer = new StreamWriter(stream))
+                writer.Write(DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture) + " " + line + "\n");
+            // a file an older build left open to everyone is closed to them
+            if (first && !OperatingSystem.IsWindows() && File.GetUnixFileMode(_path) != OwnerOnly) File.SetUnixFileMode(_path, OwnerOnly);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

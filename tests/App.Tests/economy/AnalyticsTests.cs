@@ -173,6 +173,38 @@ public class AnalyticsTests
         Assert.StartsWith(Path.GetFullPath(e.DataFolder), Path.GetFullPath(agent.FilePath));
     }
 
+    /// <summary>
+    /// The user id logs its account in: the analytics file, beside the archive, gets it shortened as the
+    /// game's log has it, and only the player's own account can read the file, a new one or one left
+    /// open to everyone by an older build.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_analytics_file_keeps_the_login_id_shortened_and_is_readable_by_its_owner_only(bool leftOpen)
+    {
+        using var e = new EconomyRun();
+        var agent = new FileAnalyticsAgent(e.DataFolder);
+        if (leftOpen)
+        {
+            Directory.CreateDirectory(e.DataFolder);
+            File.WriteAllText(agent.FilePath, "");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(agent.FilePath, (UnixFileMode)0b110_100_100);
+        }
+        ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
+        var hub = Hub(e);
+        const string userId = "u7f3a9c2e5b1d4086a2c9e7f1b3d5a8c0";
+        TrackUserPropertyServices.SetLoginProperties(hub, userId);
+        var text = File.ReadAllText(agent.FilePath);
+        Assert.Contains("trackUserSetOnce", text);
+        Assert.DoesNotContain(userId, text);
+        Assert.DoesNotContain(userId[1..9], text);
+        Assert.Contains("role_id", text);
+        Assert.Contains(System.Text.Json.JsonSerializer.Serialize(AccountManager.ShortUserId(userId)), text);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(agent.FilePath));
+    }
+
     [Fact]
     public void Crash_reports_keep_warnings_and_errors_with_identifiers_masked()
     {

@@ -50,6 +50,13 @@ public class DailyBonusServices
             if (d.receive != null) Array.Copy(d.receive, days, Math.Min(7, d.receive.Length));
             d.receive = days;
         }
+        // A claim made with the clock set forward would hold every later day until that date.
+        var now = LocalNow();
+        if (d != null && d.SignInTime > now)
+        {
+            d.SignInTime = StoredTimes.NotAfterNow(d.SignInTime, now, "the daily sign-in");
+            PlayerDataStore.Save(Key, d);
+        }
         return d;
     }
 

@@ -229,6 +229,34 @@ public class SoloEventTests
     }
 
     [Fact]
+    public void A_sign_in_claimed_with_the_clock_a_year_ahead_does_not_hold_the_real_days_after_it()
+    {
+        using var e = new EconomyRun(levels: 8);
+        var now = Local(1);
+        var d = e.Get<DailyBonusServices>();
+        d.LocalNow = () => now;
+        d.AdReady = () => true;
+        d.Init();
+        Assert.Equal((0, 101), d.Claim(Local(1)));
+
+        now = Local(2).AddYears(1);
+        Assert.Equal(0, d.Claim(now).day);
+        // the clock back to the real date: today stays claimed, each later day pays again
+        now = Local(2);
+        Assert.False(d.ShouldPopUp());
+        Assert.Equal(-1, d.Claim(now).day);
+        int before = Coins;
+        foreach (var day in new[] { 3, 4, 30, 200 })
+        {
+            now = new DateTime(2024, 4, 1, 10, 0, 0).AddDays(day - 1);
+            Assert.True(d.ShouldPopUp(), "day " + day);
+            Assert.True(d.Claim(now).day >= 0, "day " + day);
+            Assert.False(d.ShouldPopUp(), "day " + day + ", claimed");
+        }
+        Assert.True(Coins > before);
+    }
+
+    [Fact]
     public void The_nth_sign_in_of_a_week_pays_day_n_and_a_new_week_moves_to_the_next_row()
     {
         using var e = new EconomyRun(levels: 8);
