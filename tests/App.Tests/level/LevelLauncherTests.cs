@@ -28,7 +28,7 @@ public class LevelLauncherTests
         Assert.Equal(EliminateStartResult.OK, result);
         var expected = new[]
         {
-            "SetPopTypes", "SetBackgroundName:normal", "SetPlayerTag", "StartLevel", "SetDynamicDifficulty:None:0", "ClearPropStrategyNumbers",
+            "SetPopTypes", "SetBackgroundName:normal", "SetTutorialAllowed:True", "SetPlayerTag", "StartLevel", "SetDynamicDifficulty:None:0", "ClearPropStrategyNumbers",
             "AddOnMoveFinished", "TryAddMovesAndResume", "SetPreLevelProps", "SetUIPropUsable", "SetSoundAndMusic", "SetVibration",
             "ChangeUIPropCount:Hammer", "ChangeUIPropCount:Horizon", "ChangeUIPropCount:Vertical", "ChangeUIPropCount:Shuffle", "SetBonusTimeOptions",
         };
@@ -52,7 +52,7 @@ public class LevelLauncherTests
         var result = g.Launcher.StartLevel(8, EliminateLevelDifficulty.Normal, new(), EliminateSendShowStyle.None, new());
 
         Assert.Equal(EliminateStartResult.LEVEL_DATA_ERROR, result);
-        Assert.Equal(new[] { "SetPopTypes", "SetBackgroundName:normal", "SetPlayerTag", "StartLevel", "TryAddMovesAndResume", "SetBonusTimeOptions" }, g.Board.Calls);
+        Assert.Equal(new[] { "SetPopTypes", "SetBackgroundName:normal", "SetTutorialAllowed:True", "SetPlayerTag", "StartLevel", "TryAddMovesAndResume", "SetBonusTimeOptions" }, g.Board.Calls);
         Assert.False(LevelSessionStats.InLevel);
     }
 
