@@ -185,6 +185,12 @@ public class CloudArchiveService
         var reg = ServiceRegistry.Instance;
         if (reg.Has<AllLevelData>() && reg.Get<AllLevelData>()!.CurrentMaxLevel >= OpenLevel)
         {
+            if (AccountManager.IsServerLoggedIn() && AccountManager.SwitchPending())
+            {
+                Log.Info("the account switch has not put its archive in place yet; nothing is uploaded until it has");
+                AccountManager.FinishPendingSwitch();
+                return -1;
+            }
             if (AccountManager.IsServerLoggedIn()) return 200;
             Log.Info("服务器未登录，上传用户存档失败。");
             return -1;

@@ -472,6 +472,8 @@ public static class UserDataUpload
     public static void Send(Dictionary<string, object?> fields)
     {
         var session = Svc<BackendSessionServices>();
+        // mid account switch the fields are of the archive about to be replaced: the new one's go after it
+        if (AccountManager.SwitchPending()) return;
         if (session?.LoggedInUser == null || !AccountManager.IsServerLoggedIn())
         {
             var p = HostState.Get<Pending>().Fields;
@@ -488,7 +490,7 @@ public static class UserDataUpload
         var p = HostState.Get<Pending>().Fields;
         if (p.Count == 0) return;
         var session = Svc<BackendSessionServices>();
-        if (session?.LoggedInUser == null || !AccountManager.IsServerLoggedIn()) return;
+        if (session?.LoggedInUser == null || !AccountManager.IsServerLoggedIn() || AccountManager.SwitchPending()) return;
         var copy = new Dictionary<string, object?>(p);
         p.Clear();
         session.UserSaveData(copy, true, true, null);
