@@ -99,12 +99,16 @@ public class AccountSwitchKillTests
         }
         finally { two.Use(); AppEnvironment.Current.Prefs = two.Prefs; }
         two.Dispose();
+        // the double as the switch left it: every restart below meets it so, as the one that really follows the kill would
+        var code = (string)rig.Server.SeedScalar("SELECT upload_code FROM archives WHERE user_id=$u", ("$u", id))!;
+        var bytes = (byte[])rig.Server.SeedScalar("SELECT bytes FROM archives WHERE user_id=$u", ("$u", id))!;
         Assert.True(shots.Folders.Count >= 4, "the switch made only " + shots.Folders.Count + " distinct writes");
 
         var problems = new List<string>();
         for (int k = 0; k < shots.Folders.Count; k++)
         {
             var name = Path.GetFileName(shots.Folders[k]);
+            rig.Server.Seed("UPDATE archives SET bytes=$b, upload_code=$c WHERE user_id=$u", ("$b", bytes), ("$c", code), ("$u", id));
             var m = rig.Boot(name);
             m.Cloud.NextUploadTime = double.MaxValue;
             m.LoginServer();
