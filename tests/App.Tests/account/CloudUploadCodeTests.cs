@@ -51,12 +51,12 @@ public class CloudUploadCodeTests
         for (int kill = 1; kill <= 8; kill++)
         {
             // the double stores the upload and holds its answer until the game has died
-            var stored = rig.Server.SeedScalar("SELECT upload_code FROM archives WHERE user_id=$u", ("$u", id));
+            var last = rig.Server.LastRequest("v1/uploadArchive");
             var answer = new TaskCompletionSource();
             rig.Server.SetCanned("v1/uploadArchive", new Canned(Times: 1, Through: true, HoldAnswer: answer.Task));
             PlayerDataStore.Save(Marker, "before kill " + kill);
             m.Cloud.UploadArchive(null);
-            Assert.True(m.Pump(() => !Equals(rig.Server.SeedScalar("SELECT upload_code FROM archives WHERE user_id=$u", ("$u", id)), stored)));
+            Assert.True(m.Pump(() => !ReferenceEquals(rig.Server.LastRequest("v1/uploadArchive"), last)));
             m.Kill();
             answer.SetResult();
 
@@ -67,7 +67,7 @@ public class CloudUploadCodeTests
             if (UploadAndRecover(m, "after kill " + kill) != 200) refused.Add(kill);
             Assert.Equal("after kill " + kill, PlayerDataStore.Get<string?>(Marker, null));
         }
-        Assert.Empty(refused);
+        Assert.True(refused.Count == 0, "cloud save refused after kills " + string.Join(",", refused));
         Assert.Equal("after kill 8", CloudMarker(rig, id));
     }
 
@@ -103,7 +103,7 @@ public class CloudUploadCodeTests
             if (UploadAndRecover(d, marker) != 200) refused.Add(marker);
             else Assert.Equal(marker, CloudMarker(rig, id));
         }
-        Assert.Empty(refused);
+        Assert.True(refused.Count == 0, refused.Count + " of 6 uploads refused for good: " + string.Join("; ", refused));
 
         // both settle the same race: each pays it in the write that records it
         const string Race = "Data_Test_Race_7";
@@ -151,7 +151,8 @@ public class CloudUploadCodeTests
             m.Host.StepFrames(61 * 60);
         }
         // repairs after 0, 1, 3, 7 and 15 minutes: bounded, and not once for ever
-        Assert.InRange(log.Messages().Count(x => x == RepairLine), 3, 6);
+        int repairs = log.Messages().Count(x => x == RepairLine);
+        Assert.True(repairs is >= 3 and <= 6, repairs + " repairs in 20 minutes");
         Assert.True(GameNotice.IsShown(Notice));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("云存档上传失败", StringComparison.Ordinal));
 
