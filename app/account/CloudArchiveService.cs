@@ -424,13 +424,13 @@ public class CloudArchiveService
             return;
         }
         if (code == 1004) Repair(p);
-        _failedInRow++;
-        if (_failedInRow >= FailuresBeforeNotice)
+        // Refusals by the server are what can last; an outage (no reply) is said once by the session.
+        if (code > 0 && ++_failedInRow >= FailuresBeforeNotice)
         {
-            Log.Warn("云存档上传失败 (" + _failedInRow.ToString(CultureInfo.InvariantCulture) + " in a row, last code " + code.ToString(CultureInfo.InvariantCulture) + "); tried again every interval");
+            var line = "云存档上传失败 (" + _failedInRow.ToString(CultureInfo.InvariantCulture) + " refused in a row, last code " + code.ToString(CultureInfo.InvariantCulture) + "); tried again every interval";
+            if (_failedInRow == FailuresBeforeNotice) Log.Warn(line); else Log.Info(line);
             GameNotice.Show(NoticeId, UiKit.Tr(TextIds.CloudSaveFailing));
         }
-        else if (code == -3) OfflineNotes.Say("云存档上传失败");
         else Log.Info("云存档上传失败");
     }
 

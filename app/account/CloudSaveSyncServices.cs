@@ -59,6 +59,8 @@ public class CloudSaveSyncServices
 
     public void OnTimer(int remaining)
     {
+        // the level and team fields whose send failed come round on the same tick
+        UserDataUpload.Retry();
         if (_pending.Count == 0 || _inFlight) return;
         var session = Svc<BackendSessionServices>();
         // Offline, nobody is logged in: the changes wait for the login instead of failing every few seconds.
