@@ -129,4 +129,44 @@ public class AccountSwitchKillTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    /// <summary>
+    /// A game plainly behind the account's cloud copy (a new game after the archive was lost, say) never goes up over
+    /// it unasked: the player chooses between loading the cloud save and sending this game.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "alice's progress", 10)]
+    [InlineData(1, "a new game", 3)]
+    public void An_upload_plainly_behind_the_cloud_copy_asks_the_player_first(int button, string cloudAfter, long levelAfter)
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("alice");
+        var id = m.LoginServer().user!.Userid;
+        m.Cloud.NextUploadTime = double.MaxValue;
+        Levels(m, 10);
+        PlayerDataStore.Save(Marker, "alice's progress");
+        Assert.Equal(200, m.Call(m.Cloud.UploadArchive));
+
+        // the archive is gone and a new game started; the upload code is still good
+        Levels(m, 3);
+        PlayerDataStore.Save(Marker, "a new game");
+        var last = rig.Server.LastRequest("v1/uploadArchive");
+        Assert.Equal(-6, m.Call(m.Cloud.UploadArchive));
+        Assert.Same(last, rig.Server.LastRequest("v1/uploadArchive"));
+        Assert.Equal(("alice's progress", 10L), CloudOf(rig, id));
+        var ask = (ProfileDialogUIForm)UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm))!;
+        Assert.Contains("10", ask.text!.Text);
+        // asked once: the next attempt waits for the choice
+        Assert.Equal(-6, m.Call(m.Cloud.UploadArchive));
+
+        int restarts = m.Game.Steps.Count(x => x == "KillAllTweens");
+        var go = ask.buttons[button];
+        go.GetComponent<EventTriggerListener>()!.onClick!(go);
+        if (button == 0) Assert.True(m.Pump(() => m.Game.Steps.Count(x => x == "KillAllTweens") > restarts));
+        else Assert.True(m.Pump(() => !m.Cloud.UploadInFlight && m.Cloud.NextUploadTime > m.Host.Clock.Time && m.Cloud.NextUploadTime != double.MaxValue));
+        m.PumpFor(0.3);
+        Assert.True(m.Pump(() => !m.Cloud.UploadInFlight));
+        Assert.Equal((cloudAfter, levelAfter), CloudOf(rig, id));
+        Assert.Equal(cloudAfter, PlayerDataStore.Get<string?>(Marker, null));
+    }
 }
