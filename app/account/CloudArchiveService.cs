@@ -286,17 +286,24 @@ public class CloudArchiveService
     {
         if (!_asked.Add(userId)) { Log.Debug("cloud save ahead of this game; still waiting for the player's choice"); return; }
         Log.Warn($"the cloud save is at level {cloud}, this game at level {local}: it is not uploaded over it unless the player chooses so");
+        ShowAhead(cloud, local, () => LoadCloud(userId), () =>
+        {
+            Log.Info("the player chose this game over the cloud save; it is uploaded");
+            _behindAllowed.Add(userId);
+            NextUploadTime = GameTime;
+        });
+    }
+
+    /// <summary>The choice between the cloud save further ahead and this game.</summary>
+    public static void ShowAhead(long cloud, long local, Action load, Action useThis) =>
         ProfileDialogUIForm.Show(UiKit.Tr(TextIds.CloudSaveTitle), UiKit.Tr(TextIds.CloudSaveAhead, cloud, local), new (string, string, Action?)[]
         {
-            (UiKit.Tr(TextIds.LoadCloudSave), "Button", () => LoadCloud(userId)),
-            (UiKit.Tr(TextIds.UseThisGame), "ButtonRed", () =>
-            {
-                Log.Info("the player chose this game over the cloud save; it is uploaded");
-                _behindAllowed.Add(userId);
-                NextUploadTime = GameTime;
-            }),
+            (UiKit.Tr(TextIds.LoadCloudSave), "Button", load),
+            (UiKit.Tr(TextIds.UseThisGame), "ButtonRed", useThis),
         }, null);
-    }
+
+    /// <summary>Tells the player on screen that cloud save keeps failing.</summary>
+    public static void ShowFailing() => GameNotice.Show(NoticeId, UiKit.Tr(TextIds.CloudSaveFailing));
 
     /// <summary>The player chose the cloud copy: it replaces the local archive and the game starts again on it.</summary>
     void LoadCloud(string userId)
@@ -429,7 +436,7 @@ public class CloudArchiveService
         {
             var line = "云存档上传失败 (" + _failedInRow.ToString(CultureInfo.InvariantCulture) + " refused in a row, last code " + code.ToString(CultureInfo.InvariantCulture) + "); tried again every interval";
             if (_failedInRow == FailuresBeforeNotice) Log.Warn(line); else Log.Info(line);
-            GameNotice.Show(NoticeId, UiKit.Tr(TextIds.CloudSaveFailing));
+            ShowFailing();
         }
         else Log.Info("云存档上传失败");
     }
