@@ -579,6 +579,13 @@ public sealed partial class AccountManager
         var done = AsyncReply.Once<int>(code => { m._switchDownloads--; completed?.Invoke(code); });
         cloud.DownloadArchive(newUser.Userid, (code, dict) =>
         {
+            // signed out (or over to another player) while the archive came: it is no longer this machine's to put in place
+            if (m.CurrentUser?.Userid != newUser.Userid)
+            {
+                Log.Warn("the switch to " + ShortUserId(newUser.Userid) + " was left while its archive came; it is not put in place");
+                done(-1);
+                return;
+            }
             if (code == 200) { ApplyDownloadedArchive(oldUser?.Userid, newUser.Userid, dict, cloud); done(200); return; }
             if (code == 1004)
             {

@@ -194,6 +194,8 @@ public class CloudArchiveService
     {
         if (GameTime < NextUploadTime) return;
         NextUploadTime = GameTime + UploadInterval;
+        // a switch a kill or a failed download left open is finished first, tried again each interval
+        if (AccountManager.IsServerLoggedIn() && AccountManager.SwitchPending()) AccountManager.FinishPendingSwitch();
         UploadArchive(null);
     }
 
@@ -205,7 +207,6 @@ public class CloudArchiveService
             if (AccountManager.IsServerLoggedIn() && AccountManager.SwitchPending())
             {
                 Log.Info("the account switch has not put its archive in place yet; nothing is uploaded until it has");
-                AccountManager.FinishPendingSwitch();
                 return -1;
             }
             if (AccountManager.IsServerLoggedIn()) return 200;
