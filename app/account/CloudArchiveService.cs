@@ -452,7 +452,7 @@ public class CloudArchiveService
         double now = Now;
         if (now < _nextRepairAt)
         {
-            Log.Warn("upload code refused again; the next repair in " + Math.Ceiling(_nextRepairAt - now).ToString(CultureInfo.InvariantCulture) + " s");
+            Log.Info("upload code refused again; the next repair in " + Math.Ceiling(_nextRepairAt - now).ToString(CultureInfo.InvariantCulture) + " s");
             return;
         }
         Log.Info("重新下载云存档修复授权码不匹配问题");
