@@ -151,10 +151,6 @@ public class CloudArchiveService
     double _repairWait = -1, _nextRepairAt;
     int _failedInRow;
     readonly HashSet<string> _asked = new(), _behindAllowed = new();
-    int _repairs;
-
-    /// <summary>Repairs of a refused upload code started in this run.</summary>
-    public int Repairs => _repairs;
 
     public CloudArchiveService() { }
 
@@ -464,7 +460,6 @@ public class CloudArchiveService
         }
         _repairWait = _repairWait < 0 ? RepairWaitFirst : Math.Min(_repairWait * 2, RepairWaitMax);
         _nextRepairAt = now + _repairWait;
-        _repairs++;
         DownloadArchive(p.UserId, (c, dict) => OnRepairDownloaded(p.UserId, c, dict), true);
     }
 
