@@ -258,6 +258,8 @@ public sealed partial class AccountManager
         var done = AsyncReply.Once<int, UserInfo?>((code, user) =>
         {
             m._loginWaiters = null;
+            // a switch a kill cut short is finished before anything uploads
+            if (code == 200) FinishPendingSwitch();
             foreach (var w in waiters.ToArray())
             {
                 try { w(code, user); }
@@ -448,11 +450,17 @@ public sealed partial class AccountManager
         OfflineNotes.Reset();
         var m = Instance;
         if (code != 200) { Log.Error("后台服务器登录失败->" + code.ToString(CultureInfo.InvariantCulture)); return; }
-        SaveFirstLoginUserId(user);
         var before = m.ServerUser?.Userid;
-        if (m.ServerUser != null && m.ServerUser.Userid == user.Userid && !ReferenceEquals(m.ServerUser, user)) MergeUserInfo(m.ServerUser, user);
-        else m.ServerUser = user;
-        SetCurrentUser(m.ServerUser);
+        // Another player becomes current: the switch is marked in the same write, so a kill before its
+        // archive is in place is finished by the next start instead of uploading this machine's archive as theirs.
+        using (AppEnvironment.Current.Prefs.BeginChange())
+        {
+            if (IsSwitchTo(user.Userid)) WriteSwitchMark(m.CurrentUser?.Userid is { Length: > 0 } from ? from : NullIfEmpty(GetFirstLoginUserId()), user.Userid);
+            SaveFirstLoginUserId(user);
+            if (m.ServerUser != null && m.ServerUser.Userid == user.Userid && !ReferenceEquals(m.ServerUser, user)) MergeUserInfo(m.ServerUser, user);
+            else m.ServerUser = user;
+            SetCurrentUser(m.ServerUser);
+        }
         // The login is confirmed: an archive kept back by an account reset is not needed any more.
         DropResetBackup();
         try { TrackUserPropertyServices.SetLoginProperties(TrackerHub.Instance, user.Userid); }
@@ -478,6 +486,8 @@ public sealed partial class AccountManager
         session?.UserSaveData(outer, false, false, null);
         if (before != server.Userid) m.ServerAccountChanged?.Invoke(before, server.Userid);
     }
+
+    static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 
     /// <summary>A re-login of the known server user keeps the known record, with the reply's details copied in.</summary>
     static void MergeUserInfo(UserInfo known, UserInfo reply)
@@ -562,11 +572,20 @@ public sealed partial class AccountManager
     /// <summary>After a channel login: the new user's cloud archive replaces the local one when it should.</summary>
     public static void DownloadArchiveForSwitch(UserInfo? oldUser, UserInfo? newUser, Action<int>? completed)
     {
-        var done = AsyncReply.Once(completed);
+        var m = Instance;
         var cloud = Cloud;
-        if (newUser == null || cloud == null) { done(-1); return; }
+        if (newUser == null || cloud == null) { AsyncReply.Once(completed)(-1); return; }
+        m._switchDownloads++;
+        var done = AsyncReply.Once<int>(code => { m._switchDownloads--; completed?.Invoke(code); });
         cloud.DownloadArchive(newUser.Userid, (code, dict) =>
         {
+            // signed out (or over to another player) while the archive came: it is no longer this machine's to put in place
+            if (m.CurrentUser?.Userid != newUser.Userid)
+            {
+                Log.Warn("the switch to " + ShortUserId(newUser.Userid) + " was left while its archive came; it is not put in place");
+                done(-1);
+                return;
+            }
             if (code == 200) { ApplyDownloadedArchive(oldUser?.Userid, newUser.Userid, dict, cloud); done(200); return; }
             if (code == 1004)
             {
@@ -587,6 +606,8 @@ public sealed partial class AccountManager
                 catch (Exception ex)
                 {
                     Log.Error("反序列化存档失败 -> " + ex.Message);
+                    // no cloud archive and no readable copy: there is nothing of that player's to wait for
+                    if (ReadSwitchMark()?.To == newUser.Userid) ClearSwitchMark();
                     done(CodeUnreadableUserData);
                     return;
                 }
@@ -601,22 +622,32 @@ public sealed partial class AccountManager
 
     public static void ApplyDownloadedArchive(string? oldId, string newId, IDictionary<string, object?>? data, CloudArchiveService cloud)
     {
-        PlayerDataStore.SetUserId(newId);
-        if (data == null) return;
-        if (cloud.NeedOverrideLocalArchive(oldId, newId, data))
+        bool restart = false;
+        // The archive in place and the switch's mark cleared land together: a kill leaves the switch open or done.
+        using (AppEnvironment.Current.Prefs.BeginChange())
         {
-            Log.Info("需要覆盖存档");
-            if (cloud.OverrideLocalArchive(data))
+            PlayerDataStore.SetUserId(newId);
+            bool finished = true;
+            if (data != null)
             {
-                Log.Info("覆盖存档成功");
-                StartGame.Instance?.RestartAndReload();
+                if (cloud.NeedOverrideLocalArchive(oldId, newId, data))
+                {
+                    Log.Info("需要覆盖存档");
+                    if (cloud.OverrideLocalArchive(data))
+                    {
+                        Log.Info("覆盖存档成功");
+                        restart = true;
+                    }
+                    else { Log.Error("覆盖存档失败"); finished = false; }
+                }
+                else Log.Info("不需要覆盖存档");
+                var name = PlayerDataStore.GetUserId();
+                if (CloudArchiveService.GetUserArchiveVerifyState(name) == CloudArchiveService.ArchiveVerifyState_None)
+                    CloudArchiveService.SetUserArchiveVerifyState(name, CloudArchiveService.ArchiveVerifyState_Verified);
             }
-            else Log.Error("覆盖存档失败");
+            if (finished && ReadSwitchMark()?.To == newId) ClearSwitchMark();
         }
-        else Log.Info("不需要覆盖存档");
-        var name = PlayerDataStore.GetUserId();
-        if (CloudArchiveService.GetUserArchiveVerifyState(name) == CloudArchiveService.ArchiveVerifyState_None)
-            CloudArchiveService.SetUserArchiveVerifyState(name, CloudArchiveService.ArchiveVerifyState_Verified);
+        if (restart) StartGame.Instance?.RestartAndReload();
     }
 
     /// <summary>After a logout: back to the device's first-login user.</summary>

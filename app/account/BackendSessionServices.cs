@@ -259,7 +259,7 @@ public class BackendSessionServices
         var done = AsyncReply.Once(completed);
         if (data == null || data.Count == 0) { Log.Error("字典未空，更新数据失败"); done(false); return; }
         var user = _userInfo;
-        if (user == null) { OfflineNotes.Say("用户未注册，更新数据失败"); done(false); return; }
+        if (user == null) { OfflineNotes.NotRegistered("用户未注册，更新数据失败"); done(false); return; }
         string body;
         try
         {
@@ -281,10 +281,15 @@ public class BackendSessionServices
     {
         var done = AsyncReply.Once(completed);
         var user = _userInfo;
-        if (user == null) { OfflineNotes.Say("用户未注册，更新数据失败"); done(false); return; }
+        if (user == null) { OfflineNotes.NotRegistered("用户未注册，更新数据失败"); done(false); return; }
         var body = new JsonObject { ["userCategory"] = UserCategory() }.ToJsonString();
         SendUserData(user.Userid, body, false, true, done);
     }
+
+    bool _archiveNoReplySaid;
+
+    /// <summary>What the lines that name a code print when no reply came: the client's own code for it.</summary>
+    internal static readonly string NoReplyCode = Constants.code_local_no_reply.ToString(CultureInfo.InvariantCulture) + " (no reply)";
 
     void SendUserData(string userId, string body, bool wrapped, bool mayMerge, Action<bool> done)
     {
@@ -300,7 +305,7 @@ public class BackendSessionServices
             {
                 // No reply: the backend is out of reach. The uploads go on retrying on their own; saying so
                 // once, as a warning, is enough until the backend answers again.
-                if (!_userDataNoReplySaid) Log.Warn("更新数据失败，code-> =>" + Keys(body));
+                if (!_userDataNoReplySaid) Log.Warn("更新数据失败，code->" + NoReplyCode + " =>" + Keys(body));
                 _userDataNoReplySaid = true;
                 done(false);
                 return;
@@ -388,14 +393,22 @@ public class BackendSessionServices
     internal void UploadArchive(string? userId, string folder, string fileName, Action<int>? completed)
     {
         var done = AsyncReply.Once(completed);
-        if (_userInfo == null || string.IsNullOrEmpty(userId)) { OfflineNotes.Say("用户未注册，上传存档失败"); done(-1); return; }
+        if (_userInfo == null || string.IsNullOrEmpty(userId)) { OfflineNotes.NotRegistered("用户未注册，上传存档失败"); done(-1); return; }
         var path = Path.Combine(folder, fileName).Replace('\\', '/');
         if (!File.Exists(path)) { Log.Error("上传存档失败！无法找到存档文件 -> " + fileName); done(-2); return; }
         var id = userId;
         var oldCode = GetArchiveUploadCode(id);
         AsyncReply.Then(KorvaneSdk.UploadArchive(id, folder.Replace('\\', '/'), "/" + fileName, oldCode), res =>
         {
-            if (res == null || res.code == Constants.code_local_no_reply) { Log.Error("上传存档失败！连接服务器失败"); done(-3); return; }
+            if (res == null || res.code == Constants.code_local_no_reply)
+            {
+                // the backend out of reach: one warning for the outage, the retries each interval go to the debug log
+                if (!_archiveNoReplySaid) Log.Warn("上传存档失败！连接服务器失败"); else Log.Debug("上传存档失败！连接服务器失败");
+                _archiveNoReplySaid = true;
+                done(-3);
+                return;
+            }
+            _archiveNoReplySaid = false;
             // The codes are secrets: the lines show only whether they changed.
             string tail = AccountManager.ShortUserId(id) + ", old upload code -> " + KorvaneSdk.Mask(oldCode) + ", new upload code -> " + KorvaneSdk.Mask(res.uploadCode);
             switch (res.code)
@@ -418,7 +431,7 @@ public class BackendSessionServices
     {
         var done = AsyncReply.Once(completed);
         var user = _userInfo;
-        if (user == null) { OfflineNotes.Say("用户未注册，下传存档失败"); done(-1, null); return; }
+        if (user == null) { OfflineNotes.NotRegistered("用户未注册，下传存档失败"); done(-1, null); return; }
         var id = user.Userid;
         try
         {
@@ -485,7 +498,7 @@ public class BackendSessionServices
     {
         var done = AsyncReply.Once(completed);
         var user = _userInfo;
-        if (user == null) { OfflineNotes.Say("用户未注册，更新数据失败"); done(); return; }
+        if (user == null) { OfflineNotes.NotRegistered("用户未注册，更新数据失败"); done(); return; }
         var p = new LaunchParams { keyList = LaunchKeys.ToList(), topCategoryList = TopCategories.ToList() };
         AsyncReply.Then(KorvaneSdk.Launch(user.Userid, p), res =>
         {

@@ -139,6 +139,19 @@ public class CloudArchiveService
     Job? _current;
     int _seq;
 
+    /// <summary>Answer of an upload held back because the cloud copy is further ahead and the player has not chosen yet.</summary>
+    public const int CodeBehindCloud = -6;
+    /// <summary>Global key (followed by the user id) of the level the cloud copy had when this device last uploaded or downloaded it.</summary>
+    public const string KeyCloudLevelPrefix = "DATA_CLOUD_ARCHIVE_LEVEL#";
+    public const string NoticeId = "cloud-save";
+    /// <summary>Failed uploads in a row before the player is told on screen.</summary>
+    public const int FailuresBeforeNotice = 3;
+    /// <summary>Seconds before a refused code is repaired again when the last repair did not lead to an accepted upload; doubles up to the cap.</summary>
+    public double RepairWaitFirst = 60, RepairWaitMax = 30 * 60;
+    double _repairWait = -1, _nextRepairAt;
+    int _failedInRow;
+    readonly HashSet<string> _asked = new(), _behindAllowed = new();
+
     public CloudArchiveService() { }
 
     /// <summary>True from the moment an upload is asked for until its answer (and every queued one's) is in.</summary>
@@ -177,6 +190,8 @@ public class CloudArchiveService
     {
         if (GameTime < NextUploadTime) return;
         NextUploadTime = GameTime + UploadInterval;
+        // a switch a kill or a failed download left open is finished first, tried again each interval
+        if (AccountManager.IsServerLoggedIn() && AccountManager.SwitchPending()) AccountManager.FinishPendingSwitch();
         UploadArchive(null);
     }
 
@@ -185,6 +200,11 @@ public class CloudArchiveService
         var reg = ServiceRegistry.Instance;
         if (reg.Has<AllLevelData>() && reg.Get<AllLevelData>()!.CurrentMaxLevel >= OpenLevel)
         {
+            if (AccountManager.IsServerLoggedIn() && AccountManager.SwitchPending())
+            {
+                Log.Info("the account switch has not put its archive in place yet; nothing is uploaded until it has");
+                return -1;
+            }
             if (AccountManager.IsServerLoggedIn()) return 200;
             Log.Info("服务器未登录，上传用户存档失败。");
             return -1;
@@ -219,8 +239,78 @@ public class CloudArchiveService
         var userId = Session?.GetUserInfo()?.Userid;
         if (string.IsNullOrEmpty(userId)) { done(-2); return; }
         if (!IsSafeUserId(userId)) { Log.Error("user id cannot name an archive file; upload refused"); done(-2); return; }
+        // A copy plainly behind the cloud's (a new game after a damaged archive, say) never goes over it unasked.
+        long local = Math.Max(LevelOf(texts, level), Svc<AllLevelData>()?.CurrentMaxLevel ?? 0);
+        long cloud = KnownCloudLevel(userId);
+        if (local < cloud && !_behindAllowed.Contains(userId)) { AskBehind(userId, local, cloud); done(CodeBehindCloud); return; }
         _waiting.Enqueue(new Job(userId, archive, texts, level, device, done));
         StartNext();
+    }
+
+    /// <summary>The level a copy goes up with: the one put in for it, else its own "PlayerLevel".</summary>
+    static long LevelOf(List<KeyValuePair<string, string?>> texts, long? level)
+    {
+        if (level is long l) return l;
+        var text = texts.Find(t => t.Key == "PlayerLevel").Value;
+        return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    public static long KnownCloudLevel(string userId) => PlayerDataStore.GetGlobal(KeyCloudLevelPrefix + userId, 0L);
+
+    static void SetKnownCloudLevel(string userId, long level)
+    {
+        if (KnownCloudLevel(userId) != level) PlayerDataStore.SetGlobal(KeyCloudLevelPrefix + userId, level);
+    }
+
+    /// <summary>"PlayerLevel" of a downloaded copy; none when it has none or it is not a whole number.</summary>
+    static long? CloudLevelOf(IDictionary<string, object?>? dict)
+    {
+        if (dict == null || !dict.TryGetValue("PlayerLevel", out var v)) return null;
+        return v switch
+        {
+            JValue { Type: JTokenType.Integer } j => j.Value<long>(),
+            long l => l,
+            int i => i,
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// The cloud copy is further ahead than this game: the player chooses between loading it and sending this game
+    /// over it. Asked once a run; until then the uploads wait.
+    /// </summary>
+    void AskBehind(string userId, long local, long cloud)
+    {
+        if (!_asked.Add(userId)) { Log.Debug("cloud save ahead of this game; still waiting for the player's choice"); return; }
+        Log.Warn($"the cloud save is at level {cloud}, this game at level {local}: it is not uploaded over it unless the player chooses so");
+        ShowAhead(cloud, local, () => LoadCloud(userId), () =>
+        {
+            Log.Info("the player chose this game over the cloud save; it is uploaded");
+            _behindAllowed.Add(userId);
+            NextUploadTime = GameTime;
+        });
+    }
+
+    /// <summary>The choice between the cloud save further ahead and this game.</summary>
+    public static void ShowAhead(long cloud, long local, Action load, Action useThis) =>
+        ProfileDialogUIForm.Show(UiKit.Tr(TextIds.CloudSaveTitle), UiKit.Tr(TextIds.CloudSaveAhead, cloud, local), new (string, string, Action?)[]
+        {
+            (UiKit.Tr(TextIds.LoadCloudSave), "Button", load),
+            (UiKit.Tr(TextIds.UseThisGame), "ButtonRed", useThis),
+        }, null);
+
+    /// <summary>Tells the player on screen that cloud save keeps failing.</summary>
+    public static void ShowFailing() => GameNotice.Show(NoticeId, UiKit.Tr(TextIds.CloudSaveFailing));
+
+    /// <summary>The player chose the cloud copy: it replaces the local archive and the game starts again on it.</summary>
+    void LoadCloud(string userId)
+    {
+        DownloadArchive(userId, (code, dict) =>
+        {
+            if (code == 200 && dict != null && OverrideLocalArchive(dict)) { StartGame.Instance?.RestartAndReload(); return; }
+            _asked.Remove(userId);
+            Log.Warn("the cloud save could not be loaded (" + code.ToString(CultureInfo.InvariantCulture) + "); asked again at the next upload");
+        }, true);
     }
 
     // An exported key's text replaced in place, or added last as a first save of the key lists it.
@@ -312,20 +402,65 @@ public class CloudArchiveService
         StartNext();
     }
 
+    static double Now => GameHost.Current.Clock.UnscaledTime;
+
     void Finish(Job p, int code)
     {
         TryDelete(p.Folder);
-        if (code == 200) MarkUploaded(p);
-        p.Done(code);
-        if (code == 200) { Log.Info("云存档上传成功"); return; }
-        if (code == 1004 && !PlayerDataStore.Get(KeyFixUploadCode, false))
+        if (code == 200)
         {
-            Log.Info("重新下载云存档修复授权码不匹配问题");
-            var now = Session?.GetUserInfo()?.Userid;
-            if (now == p.UserId) DownloadArchive(p.UserId, (c, dict) => OnRepairDownloaded(p.UserId, c, dict), true);
-            else Log.Info("重新下载云存档修复授权码不匹配失败！ 上传前后userid不匹配-> userid1:" + AccountManager.ShortUserId(p.UserId) + " , userid2:" + AccountManager.ShortUserId(now));
+            // one change: a kill leaves the marks and the level the cloud copy has together
+            using (AppEnvironment.Current.Prefs.BeginChange())
+            {
+                MarkUploaded(p);
+                SetKnownCloudLevel(p.UserId, LevelOf(p.Texts, p.Level));
+            }
         }
-        Log.Info("云存档上传失败");
+        p.Done(code);
+        if (code == 200)
+        {
+            Log.Info("云存档上传成功");
+            if (_failedInRow >= FailuresBeforeNotice) Log.Info("cloud save works again");
+            _failedInRow = 0;
+            _repairWait = -1;
+            _nextRepairAt = 0;
+            GameNotice.Hide(NoticeId);
+            return;
+        }
+        if (code == 1004) Repair(p);
+        // Refusals by the server are what can last; an outage (no reply) is said once by the session.
+        if (code > 0 && ++_failedInRow >= FailuresBeforeNotice)
+        {
+            var line = "云存档上传失败 (" + _failedInRow.ToString(CultureInfo.InvariantCulture) + " refused in a row, last code " + code.ToString(CultureInfo.InvariantCulture) + "); tried again every interval";
+            if (_failedInRow == FailuresBeforeNotice) Log.Warn(line); else Log.Info(line);
+            ShowFailing();
+        }
+        else Log.Info("云存档上传失败");
+    }
+
+    /// <summary>
+    /// A refused upload code is repaired (download, then the next upload) whenever it is refused, but a repair that
+    /// did not lead to an accepted upload makes the next one wait, doubling, so a server that keeps refusing is
+    /// not asked in a loop.
+    /// </summary>
+    void Repair(Job p)
+    {
+        double now = Now;
+        if (now < _nextRepairAt)
+        {
+            Log.Info("upload code refused again; the next repair in " + Math.Ceiling(_nextRepairAt - now).ToString(CultureInfo.InvariantCulture) + " s");
+            return;
+        }
+        Log.Info("重新下载云存档修复授权码不匹配问题");
+        var current = Session?.GetUserInfo()?.Userid;
+        if (current != p.UserId)
+        {
+            Log.Info("重新下载云存档修复授权码不匹配失败！ 上传前后userid不匹配-> userid1:" + AccountManager.ShortUserId(p.UserId) + " , userid2:" + AccountManager.ShortUserId(current));
+            return;
+        }
+        _repairWait = _repairWait < 0 ? RepairWaitFirst : Math.Min(_repairWait * 2, RepairWaitMax);
+        _nextRepairAt = now + _repairWait;
+        DownloadArchive(p.UserId, (c, dict) => OnRepairDownloaded(p.UserId, c, dict), true);
     }
 
     /// <summary>
@@ -334,10 +469,10 @@ public class CloudArchiveService
     /// </summary>
     void OnRepairDownloaded(string userId, int code, Dictionary<string, object?>? dict)
     {
-        if (code != 200) { Log.Info("重新下载云存档修复授权码不匹配失败！ -> " + code.ToString(CultureInfo.InvariantCulture)); return; }
-        if (dict != null && NeedOverrideLocalArchive(userId, userId, dict))
+        if (code != 200) { Log.Warn("重新下载云存档修复授权码不匹配失败！ -> " + code.ToString(CultureInfo.InvariantCulture)); return; }
+        if (dict != null && (NeedOverrideLocalArchive(userId, userId, dict) || FromOtherDeviceNotBehind(dict)))
         {
-            Log.Info("the cloud archive is further ahead than this one; it is kept and put in place of the local archive");
+            Log.Info("the cloud archive is further ahead than this one or another device's newer upload; it is kept and put in place of the local archive");
             if (OverrideLocalArchive(dict))
             {
                 PlayerDataStore.Save(KeyFixUploadCode, true);
@@ -348,6 +483,20 @@ public class CloudArchiveService
         PlayerDataStore.Save(KeyFixUploadCode, true);
         NextUploadTime = GameTime;
         Log.Info("重新下载云存档修复授权码不匹配成功！");
+    }
+
+    /// <summary>
+    /// The refused code means another device uploaded after this one last synced. Its copy, when it is not plainly
+    /// behind this one, is the newer game: taking it whole keeps every payout counted once, where sending this one
+    /// over it would drop that device's play. A copy this device uploaded itself (a kill lost its new code) is older
+    /// than the local archive, which stays.
+    /// </summary>
+    bool FromOtherDeviceNotBehind(IDictionary<string, object?> dict)
+    {
+        if (!dict.ContainsKey(KeyUploadedFlag) || CloudLevelOf(dict) is not long cloud) return false;
+        var device = dict.TryGetValue(KeyLastUploadDevice, out var d) ? d?.ToString() : null;
+        if (string.IsNullOrEmpty(device) || device == SdkPlatform.GetDeviceUniqueID()) return false;
+        return cloud >= (Svc<AllLevelData>()?.CurrentMaxLevel ?? 0);
     }
 
     /// <summary>Downloads and reads a user's cloud archive: (200, its keys) or a failure code.</summary>
@@ -375,6 +524,7 @@ public class CloudArchiveService
                     // a file left behind is only a warning; the rest are why the archive is refused
                     foreach (var line in lines)
                         if (line.StartsWith(NotRemoved, StringComparison.Ordinal)) Log.Warn(line); else Log.Error(line);
+                    if (result == 200 && CloudLevelOf(dict) is long cloudLevel) SetKnownCloudLevel(userId, cloudLevel);
                     done(result, dict);
                 });
             }, TaskScheduler.Default);

@@ -59,10 +59,14 @@ public class CloudSaveSyncServices
 
     public void OnTimer(int remaining)
     {
+        // the level and team fields whose send failed come round on the same tick
+        UserDataUpload.Retry();
         if (_pending.Count == 0 || _inFlight) return;
         var session = Svc<BackendSessionServices>();
         // Offline, nobody is logged in: the changes wait for the login instead of failing every few seconds.
         if (session == null || !session.HasUser) return;
+        // an account switch not finished yet: these values are this machine's, not yet the new player's
+        if (AccountManager.SwitchPending()) return;
         _inFlight = true;
         _sent = _pending.ToDictionary(p => p.Key, p => p.Value.change);
         var body = _pending.ToDictionary(p => p.Key, p => p.Value.value);

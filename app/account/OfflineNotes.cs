@@ -18,6 +18,20 @@ public static class OfflineNotes
         else Log.Debug(line);
     }
 
+    /// <summary>
+    /// A call that needs a player, made before this installation ever registered one (a first start still reaching
+    /// the backend): nothing has failed yet, so it goes to the debug log only.
+    /// </summary>
+    public static void NotRegistered(string line)
+    {
+        if (string.IsNullOrEmpty(AccountManager.GetCurrentUser()?.Userid) && string.IsNullOrEmpty(AccountManager.GetFirstLoginUserId()))
+        {
+            Log.Debug(line + " (no player registered yet)");
+            return;
+        }
+        Say(line);
+    }
+
     /// <summary>A login or registration worked: a later loss of it is news again.</summary>
     public static void Reset() => S.Said.Clear();
 }

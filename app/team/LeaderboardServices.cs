@@ -77,13 +77,13 @@ public class LeaderboardCacheServices
     public void CacheQueryTopInfo()
     {
         // offline this is expected: said once, as the other calls without a player say it
-        if (TeamServices.User is not { } u) { OfflineNotes.Say("用户未注册，更新数据失败"); return; }
+        if (TeamServices.User is not { } u) { OfflineNotes.NotRegistered("用户未注册，更新数据失败"); return; }
         TeamServices.Call(() => KorvaneSdk.QueryTopInfo(u.Userid, Categories.ToList()), r =>
         {
             if (r == null)
             {
                 // no reply (offline, a time-out): said once, as a warning, until the backend answers again
-                if (!noReplySaid) Log.Warn("缓存排行榜失败，code->");
+                if (!noReplySaid) Log.Warn("缓存排行榜失败，code->" + BackendSessionServices.NoReplyCode);
                 noReplySaid = true;
                 return;
             }

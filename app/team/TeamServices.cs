@@ -463,34 +463,71 @@ public partial class TeamServices
 
 /// <summary>
 /// User-data fields for the backend (team, avatar, level). Fields given before the first login of a
-/// run wait and go out after it, so a player who started offline still shows up for team mates.
+/// run wait and go out after it, so a player who started offline still shows up for team mates; a send
+/// that fails keeps its fields (unless newer ones were given since) and they are sent again, spaced out,
+/// from the cloud-save tick until the backend takes them.
 /// </summary>
 public static class UserDataUpload
 {
-    sealed class Pending { public readonly Dictionary<string, object?> Fields = new(); }
+    sealed class Pending
+    {
+        public readonly Dictionary<string, object?> Fields = new();
+        // the number of the newest send of each field: a failed older send never comes back over a newer one
+        public readonly Dictionary<string, long> Newest = new();
+        public long Sends;
+        public double RetryAt, Wait;
+    }
+
+    const double FirstWait = 3, LongestWait = 15;
 
     public static void Send(Dictionary<string, object?> fields)
     {
         var session = Svc<BackendSessionServices>();
+        // mid account switch the fields are of the archive about to be replaced: the new one's go after it
+        if (AccountManager.SwitchPending()) return;
+        var p = HostState.Get<Pending>();
         if (session?.LoggedInUser == null || !AccountManager.IsServerLoggedIn())
         {
-            var p = HostState.Get<Pending>().Fields;
-            foreach (var (k, v) in fields) p[k] = v;
+            foreach (var (k, v) in fields) p.Fields[k] = v;
             foreach (var (k, v) in fields) PlayerDataStore.SetObject(k, v);
             return;
         }
-        session.UserSaveData(fields, true, true, null);
+        Go(session, p, fields);
+    }
+
+    static void Go(BackendSessionServices session, Pending p, Dictionary<string, object?> fields)
+    {
+        long n = ++p.Sends;
+        foreach (var k in fields.Keys) p.Newest[k] = n;
+        session.UserSaveData(fields, true, true, ok =>
+        {
+            if (ok) { p.Wait = 0; return; }
+            int back = 0;
+            foreach (var (k, v) in fields)
+                if (p.Newest.TryGetValue(k, out var newest) && newest == n && !p.Fields.ContainsKey(k)) { p.Fields[k] = v; back++; }
+            if (back == 0) return;
+            p.Wait = p.Wait <= 0 ? FirstWait : Math.Min(p.Wait * 2, LongestWait);
+            p.RetryAt = GameHost.Current.Clock.UnscaledTime + p.Wait;
+        });
     }
 
     /// <summary>Sends what waited for the login.</summary>
     public static void Flush()
     {
-        var p = HostState.Get<Pending>().Fields;
-        if (p.Count == 0) return;
+        var p = HostState.Get<Pending>();
+        if (p.Fields.Count == 0) return;
         var session = Svc<BackendSessionServices>();
-        if (session?.LoggedInUser == null || !AccountManager.IsServerLoggedIn()) return;
-        var copy = new Dictionary<string, object?>(p);
-        p.Clear();
-        session.UserSaveData(copy, true, true, null);
+        if (session?.LoggedInUser == null || !AccountManager.IsServerLoggedIn() || AccountManager.SwitchPending()) return;
+        var copy = new Dictionary<string, object?>(p.Fields);
+        p.Fields.Clear();
+        Go(session, p, copy);
+    }
+
+    /// <summary>From a regular tick: fields whose send failed go again once their wait is over.</summary>
+    public static void Retry()
+    {
+        var p = HostState.Get<Pending>();
+        if (p.Fields.Count == 0 || GameHost.Current.Clock.UnscaledTime < p.RetryAt) return;
+        Flush();
     }
 }

@@ -57,6 +57,8 @@ public static class SettingsDemo
         if (open == nameof(HeadUIForm)) Forms.Open<HeadUIForm>()?.Open(null);
         else if (open == nameof(EnterNameUIForm)) Forms.Open<EnterNameUIForm>()?.Open(false, null);
         else if (open == "DeleteDialog") ProfileDialogs.TypedConfirm(228, 274, 273, 275, "delete", () => { }, 276);
+        else if (open == "CloudSaveAhead") CloudArchiveService.ShowAhead(12, 3, () => { }, () => { });
+        else if (open == "CloudSaveFailing") CloudArchiveService.ShowFailing();
         else if (open != null) Forms.Open<BaseUIForm>(open);
         return demo;
     }

@@ -89,4 +89,7 @@ public static class TextIds
     // why a pop-up may not be left yet (its frame's note)
     public const int ClaimToGoOn = 20900, ContinueToGoOn = 20901, PlayLevelToGoOn = 20902, ChooseNameToGoOn = 20903, ChooseAnswer = 20904,
         AcceptTermsToPlay = 20905, JustAMoment = 20906;
+
+    // cloud save
+    public const int CloudSaveFailing = 21000, CloudSaveTitle = 21001, CloudSaveAhead = 21002, LoadCloudSave = 21003, UseThisGame = 21004;
 }

@@ -62,6 +62,8 @@ public static class PlayerDataStore
     public const string KeyLastLoginUser = "DATA_LAST_LOGIN_USER";
     public const string KeyFirstLoginUserId = "DATA_FIRST_LOGIN_USER_ID";
     public const string KeyArchiveCheckVersion = "DATA_ARCHIVE_CHECK_VERSION";
+    /// <summary>An account switch that has signed in as its new user but not yet put that user's cloud archive in place.</summary>
+    public const string KeySwitchPending = "DATA_ACCOUNT_SWITCH_PENDING";
     const string TicksSuffix = "Ticks";
     const string TempSuffix = "_temp";
 

@@ -413,12 +413,16 @@ public class AccountCloudTests
         var two = rig.Boot("two");
         two.LoginServer();
 
-        var (login, _) = two.Call<UserInfo>(done => AccountManager.LoginWithUserId(id, done));
+        var old = AccountManager.GetCurrentUser();
+        var (login, alice) = two.Call<UserInfo>(done => AccountManager.LoginWithUserId(id, done));
         Assert.Equal(200, login);
-        PlayerDataStore.SetUserId(id);
+        // signing in as another player is a switch: its archive comes first
+        Assert.Equal(200, two.Call(done => AccountManager.DownloadArchiveForSwitch(old, alice, done)));
+        two.PumpFor(0.2);
+        // the restart on her archive read the sheet's upload threshold again
+        two.Cloud.OpenLevel = 0;
         PlayerDataStore.Save("PlayerLevel", 40L);
         PlayerDataStore.Save(Marker, "newer progress");
-        Assert.Equal(200, two.Call<Dictionary<string, object?>>(done => two.Cloud.DownloadArchive(id, done, true)).code);
         Assert.Equal(200, two.Call(two.Cloud.UploadArchive));
 
         // Back on the first device: its code is stale now.

@@ -24,12 +24,19 @@ public class BackendSessionTests
         Assert.Equal("pic", PlayerDataStore.Get("UserPictureUri", ""));
     }
 
-    [Fact]
-    public void Offline_the_not_registered_notes_are_warnings_said_once_however_often_they_come()
+    /// <summary>
+    /// A first start that has not registered yet has nothing that failed: the notes go to the debug log. Once this
+    /// installation has had a player, its loss is a warning, said once.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Offline_the_not_registered_notes_are_warnings_said_once_however_often_they_come_but_not_before_a_first_registration(bool hadPlayer, int warnings)
     {
         using var log = Log.Capture();
         using var rig = new BackendRig();
         var m = rig.Boot("one");
+        if (hadPlayer) AccountManager.SetFirstLoginUserId("u-gone");
         rig.Server.SetCanned("v1/userRegister", new Canned(Status: 500));
         var s = m.Session;
         for (int i = 0; i < 3; i++)
@@ -40,9 +47,28 @@ public class BackendSessionTests
             m.Svc<LeaderboardCacheServices>().CacheQueryTopInfo();
         }
         int Said(string what, LogLevel level) => log.Entries.Count(e => e.Level == level && e.Message.Contains(what, StringComparison.Ordinal));
-        Assert.Equal((1, 1), (Said("用户注册失败", LogLevel.Warning), Said("用户未注册，更新数据失败", LogLevel.Warning)));
+        Assert.Equal((1, warnings), (Said("用户注册失败", LogLevel.Warning), Said("用户未注册，更新数据失败", LogLevel.Warning)));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
 
+    [Fact]
+    public void An_outage_while_signed_in_is_one_warning_for_the_archive_uploads_however_many_fail()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        m.LoginServer();
+        m.Cloud.NextUploadTime = double.MaxValue;
+        using var log = Log.Capture();
+        rig.Server.SetCanned("v1/uploadArchive", new Canned(Status: 503));
+        for (int i = 0; i < 4; i++) Assert.Equal(-3, m.Call(m.Cloud.UploadArchive));
+        Assert.Equal(1, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message == "上传存档失败！连接服务器失败"));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message != "上传存档失败！连接服务器失败");
+        // the backend answers again, then goes: the next outage is news again
+        rig.Server.SetCanned("v1/uploadArchive", null);
+        Assert.Equal(200, m.Call(m.Cloud.UploadArchive));
+        rig.Server.SetCanned("v1/uploadArchive", new Canned(Status: 503));
+        Assert.Equal(-3, m.Call(m.Cloud.UploadArchive));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message == "上传存档失败！连接服务器失败"));
     }
 
     [Fact]
@@ -77,8 +103,8 @@ public class BackendSessionTests
         rig.Server.SetCanned("v2/userSaveData", new Canned(Status: 500));
         rig.Server.SetCanned("v4/queryTopInfo", new Canned(Status: 500));
         Round();
-        m.Pump(() => Said("更新数据失败，code-> =>", LogLevel.Warning) >= 1 && Said("缓存排行榜失败，code->", LogLevel.Warning) >= 1);
-        Assert.Equal((1, 1), (Said("更新数据失败，code-> =>", LogLevel.Warning), Said("缓存排行榜失败，code->", LogLevel.Warning)));
+        m.Pump(() => Said("更新数据失败，code->-100 (no reply) =>", LogLevel.Warning) >= 1 && Said("缓存排行榜失败，code->-100 (no reply)", LogLevel.Warning) >= 1);
+        Assert.Equal((1, 1), (Said("更新数据失败，code->-100 (no reply) =>", LogLevel.Warning), Said("缓存排行榜失败，code->-100 (no reply)", LogLevel.Warning)));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
 
         // the backend answers again, then goes: the loss is news once more
@@ -88,8 +114,8 @@ public class BackendSessionTests
         rig.Server.SetCanned("v2/userSaveData", new Canned(Status: 500));
         rig.Server.SetCanned("v4/queryTopInfo", new Canned(Status: 500));
         Round();
-        m.Pump(() => Said("更新数据失败，code-> =>", LogLevel.Warning) >= 2 && Said("缓存排行榜失败，code->", LogLevel.Warning) >= 2);
-        Assert.Equal((2, 2), (Said("更新数据失败，code-> =>", LogLevel.Warning), Said("缓存排行榜失败，code->", LogLevel.Warning)));
+        m.Pump(() => Said("更新数据失败，code->-100 (no reply) =>", LogLevel.Warning) >= 2 && Said("缓存排行榜失败，code->-100 (no reply)", LogLevel.Warning) >= 2);
+        Assert.Equal((2, 2), (Said("更新数据失败，code->-100 (no reply) =>", LogLevel.Warning), Said("缓存排行榜失败，code->-100 (no reply)", LogLevel.Warning)));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 

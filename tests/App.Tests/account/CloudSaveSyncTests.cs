@@ -71,6 +71,29 @@ public class CloudSaveSyncTests
     }
 
     [Fact]
+    public void Progress_whose_upload_failed_while_signed_in_is_sent_again_once_the_backend_answers()
+    {
+        using var rig = new BackendRig();
+        var m = rig.Boot("one");
+        var id = m.LoginServer().user!.Userid;
+        var sync = m.Svc<CloudSaveSyncServices>();
+        Assert.True(m.Pump(() => !sync.ChangesPending && !sync.InFlight));
+        m.PumpFor(0.3);
+        rig.Server.SetCanned("v2/userSaveData", new Match3.Tools.BackendDouble.Canned(Status: 500));
+        int before = Saves(rig);
+        // a level won and its coins while the backend is away
+        LevelNeighbours.UploadUserData(new() { ["PlayerLevel"] = 9, ["PlayerStars"] = 20 });
+        PlayerDataStore.Save("GameDataGold", 777);
+        Assert.True(m.Pump(() => Saves(rig) >= before + 2 && !sync.InFlight));
+        m.PumpFor(0.3);
+        Assert.NotEqual(9L, (long?)ServerUserData(rig, id)["PlayerLevel"]);
+
+        rig.Server.SetCanned("v2/userSaveData", null);
+        bool sent = m.PumpFor(30, () => ServerUserData(rig, id) is var d && (long?)d["PlayerLevel"] == 9 && (long?)d["GameDataGold"] == 777);
+        Assert.True(sent, "server holds " + ServerUserData(rig, id).ToJsonString());
+    }
+
+    [Fact]
     public void Before_the_login_the_changes_wait_without_a_failing_upload_each_tick_and_go_up_after_it()
     {
         using var rig = new BackendRig();
