@@ -54,29 +54,6 @@ internal static class FreshPass
         Console.WriteLine("first passes (thread time): " + string.Join(" ", cpu.Take(12).Select(t => t.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
     }
 
-    /// <summary>What the fresh-page clears and first passes allocate, by type (allocation ticks, one per ~100 KB: run thousands).</summary>
-    public static void Allocations(int passes, PageKind page, ClearShape shape)
-    {
-        var bench = new FreshPagePass { Page = page, Shape = shape };
-        bench.Setup();
-        using var sampler = new AllocationSampler();
-        long clearBytes = 0, passBytes = 0;
-        for (int i = 0; i < passes; i++)
-        {
-            bench.Fresh();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            sampler.On = true;
-            FreshPagePass.Clear(bench.Scene, shape);
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            bench.Scene.Mover.RefillBoard();
-            sampler.On = false;
-            clearBytes += a1 - a0;
-            passBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
-        }
-        bench.Cleanup();
-        sampler.Report($"{page}, {shape}, fresh pages: clear {clearBytes / (double)passes:F0} B, pass {passBytes / (double)passes:F0} B");
-    }
-
     /// <summary>
     /// N first passes after a clear, timed one by one: on fresh pages, 45 a page as the benchmark measures
     /// them, or on one page after 200 clears, so a profiler can hold the two side by side.

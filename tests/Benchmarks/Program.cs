@@ -10,7 +10,6 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- allocs [frames]  what idle and busy frames allocate, by type
     // dotnet run -c Release --project tests/Benchmarks -- cascade [cycles] single-frame spread of cascades on a full page
     // dotnet run -c Release --project tests/Benchmarks -- passprofile fresh|aged|first N [level12]  N first passes on fresh pages (45 a page), on a page after 200, or each the first of a fresh page, for a profiler
-    // dotnet run -c Release --project tests/Benchmarks -- freshallocs N [level12] [column]  what those clears and passes allocate, by type
     // dotnet run -c Release --project tests/Benchmarks -- freshpass N [level12] [column] [collect]  N first passes, each on a fresh page after a 3 × 3 (or column of four) clear, without the harness, with what the runtime still compiles (collect: a full collection before each clear)
     // dotnet run -c Release --project tests/Benchmarks -- autoplay [levels] [rounds]  whole auto-played levels on one thread
     // dotnet run -c Release --project tests/Benchmarks -- autoplayruns [rounds] [TESTER_FOLDER ...]  whole runs of the built tester on 1 and 4 workers, a fresh process each
@@ -143,12 +142,6 @@ public static class Program
         {
             // the pass's cell marks after a clear, first from a cold cache, then again at once (markprofile fresh|aged N [level12])
             FreshPass.Marks(args[1] != "aged", int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "level12" ? PageKind.Level12 : PageKind.Full);
-            return 0;
-        }
-        if (args.Length > 0 && args[0] == "freshallocs")
-        {
-            FreshPass.Allocations(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Contains("level12") ? PageKind.Level12 : PageKind.Full,
-                args.Contains("column") ? ClearShape.Column : ClearShape.Block);
             return 0;
         }
         if (args.Length > 0 && args[0] == "freshpass")
