@@ -83,6 +83,8 @@ internal partial class EliminateManager
             sound = go.AddComponent<EliminateSound>();
         }
         sound.Initialize();
+        // every fall asks for its cue, the level's first gravity pass too: its source is made here, not in that pass
+        if (soundOn) sound.PrepareSource(EliminateSoundType.FallFinish);
         musicPlaying = musicOn;
     }
 

@@ -345,7 +345,8 @@ internal sealed class EliminateItemView : Component, IEliminateItemView, IAnimat
         // a pooled piece must not stay in the controller's tick lists
         _spine?.UnregisterTicks();
         if (_animator == null) return;
-        _animator.Play("idle");
+        // a piece cleared at rest stands at the start of its idle already: entering it again changes nothing
+        if (!_animator.AtStartOf("idle")) _animator.Play("idle");
         _animator.Enabled = false;
     }
 

@@ -68,6 +68,13 @@ internal sealed class EliminateSoundPlayer
         return true;
     }
 
+    /// <summary>Makes the first source now when there is none, so the first start does not make it.</summary>
+    public void Prepare()
+    {
+        if (audioSources.Count > 0 || _host == null || clipTemplate == null) return;
+        audioSources.Add(clipTemplate.Instantiate(_host, parentHook, clipTemplate.Clip.Name));
+    }
+
     public void Stop()
     {
         for (int i = 0; i < audioSources.Count; i++) audioSources[i].Stop();
@@ -193,6 +200,13 @@ internal sealed class EliminateSound : Component
             cuePlayers[cue] = players;
         }
         soundClock = 0;
+    }
+
+    /// <summary>The first source of each of the cue's players, made now.</summary>
+    public void PrepareSource(EliminateSoundType cue)
+    {
+        if (cuePlayers == null || !cuePlayers.TryGetValue(cue, out var players)) return;
+        for (int i = 0; i < players.Count; i++) players[i].Prepare();
     }
 
     public void AddArrayPlayers(EliminateSoundType cue, IReadOnlyList<EliminateSoundTemplate> templates)

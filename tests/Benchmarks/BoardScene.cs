@@ -16,16 +16,36 @@ internal sealed class BoardScene : IDisposable
 
     public readonly GameHost Host;
     public readonly EliminateManager Manager;
-    public readonly BoardPage Page;
-    public readonly EliminateMatcher Matcher;
-    public readonly EliminateMove Mover;
-    public readonly IEliminateResolverSeam Resolver;
+    // the level's parts: a level started again on the module has parts of its own
+    public BoardPage Page { get; private set; } = null!;
+    public EliminateMatcher Matcher { get; private set; } = null!;
+    public EliminateMove Mover { get; private set; } = null!;
+    public IEliminateResolverSeam Resolver { get; private set; } = null!;
+    readonly EliminatePageData _data;
+    readonly bool _driver;
 
     BoardScene(EliminatePageData data, int seed, bool driver)
     {
         Host = new GameHost(new SeededRandom(seed));
         Manager = Host.CreateObject("eliminate").AddComponent<EliminateManager>();
         Manager.Initialize(null);
+        _data = data;
+        _driver = driver;
+        Start();
+    }
+
+    /// <summary>Ends the level and starts it again on the same module, as the next level starts: a new page, the module's pool and sounds kept.</summary>
+    public void StartAgain()
+    {
+        Manager.EndLevel();
+        Host.StepFrames(2);
+        Start();
+    }
+
+    void Start()
+    {
+        var data = _data;
+        bool driver = _driver;
         Manager.level = 0;
         Manager.times = 1;
         Manager.levelData = new EliminateLevelData

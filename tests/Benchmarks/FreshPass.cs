@@ -4,42 +4,52 @@ using System.Runtime.InteropServices;
 namespace Match3.Benchmarks;
 
 /// <summary>
-/// The gravity-pass benchmark's own set-up and iterations without the harness around them
-/// ("freshpass N [level12]"): the warm-up page, the pause, then N clears and first passes on a fresh
-/// page, each timed alone, by the wall and by the thread's own processor time (which a shared machine
-/// taking the processor away mid-pass does not inflate). "collect" runs a full collection first, to
-/// tell where the fresh page's objects lie from what its pieces have not yet done.
+/// The fresh-page benchmark's iterations without the harness around them ("freshpass N [level12] [column]
+/// [collect]"): its warm-up, then N passes, each the first on a fresh page (its level started again, settled until full and
+/// still, then a 3 × 3 block or a column of four plain pieces cleared), each timed alone: the clear and the
+/// pass together, and the pass, by the wall and by the thread's own processor time (which a shared machine
+/// taking the processor away mid-pass does not inflate). No page is cleared twice, so no booster a cascade
+/// left in the cleared cells makes a pass move fewer pieces. "collect" runs a full collection before each
+/// clear, to tell where the fresh page's objects lie from what its pieces have not yet done.
 /// </summary>
 internal static class FreshPass
 {
-    public static void Run(int passes, PageKind page, bool collect = false)
+    public static void Run(int passes, PageKind page, ClearShape shape, bool collect = false)
     {
-        var bench = new GravityPass { Page = page };
+        var bench = new FreshPagePass { Page = page, Shape = shape };
         bench.Setup();
-        // moves the fresh page's objects out of the youngest generation, packed, before its first pass
-        if (collect) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); }
         long jitted0 = System.Runtime.JitInfo.GetCompiledMethodCount();
         var jitted = new long[passes];
         Console.WriteLine($"methods compiled by the end of the set-up: {jitted0}");
         var wall = new double[passes];
         var cpu = new double[passes];
-        long bytes = 0;
+        var both = new double[passes];
+        long bytes = 0, clearBytes = 0;
+        int removed = 0;
         for (int i = 0; i < passes; i++)
         {
-            bench.Clear();
+            bench.Fresh();
+            // moves the fresh page's objects out of the youngest generation, packed, before its clear
+            if (collect) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); }
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long c0 = ThreadTime();
+            removed += FreshPagePass.Clear(bench.Scene, shape);
+            long c1 = ThreadTime();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            bench.FirstPass();
-            jitted[i] = System.Runtime.JitInfo.GetCompiledMethodCount() - jitted0;
+            bench.Scene.Mover.RefillBoard();
             wall[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            cpu[i] = (ThreadTime() - c0) / 1000.0;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            long c2 = ThreadTime();
+            jitted[i] = System.Runtime.JitInfo.GetCompiledMethodCount() - jitted0;
+            cpu[i] = (c2 - c1) / 1000.0;
+            both[i] = (c2 - c0) / 1000.0;
+            clearBytes += a1 - a0;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a1;
         }
         bench.Cleanup();
-        Console.WriteLine($"{page}: wall median {Median(wall):F1} µs, thread time median {Median(cpu):F1} µs, p10 {cpu.Order().ElementAt(passes / 10):F1} µs, {bytes / (double)passes:F0} B per pass");
-        if (passes >= 400)
-            Console.WriteLine($"by pass: 0-44 median {Median(wall[..45]):F1} µs, 45-199 {Median(wall[45..200]):F1} µs, 200-{passes - 1} {Median(wall[200..]):F1} µs");
+        Console.WriteLine($"{page}, {shape}, fresh pages (each pass the first on a page whose level was started again and settled; {removed / (double)passes:F1} pieces cleared a pass):");
+        Console.WriteLine($"  pass: wall median {Median(wall):F1} µs, thread time median {Median(cpu):F1} µs, p10 {cpu.Order().ElementAt(passes / 10):F1} µs, {bytes / (double)passes:F0} B per pass");
+        Console.WriteLine($"  clear and pass: thread time median {Median(both):F1} µs, {(bytes + clearBytes) / (double)passes:F0} B per clear and pass");
         Console.WriteLine("methods compiled since the set-up, after each pass: " + string.Join(" ", jitted.Take(12)) + " … " + jitted[^1]);
         Console.WriteLine("first passes (thread time): " + string.Join(" ", cpu.Take(12).Select(t => t.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
     }

@@ -10,7 +10,7 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- allocs [frames]  what idle and busy frames allocate, by type
     // dotnet run -c Release --project tests/Benchmarks -- cascade [cycles] single-frame spread of cascades on a full page
     // dotnet run -c Release --project tests/Benchmarks -- passprofile fresh|aged|first N [level12]  N first passes on fresh pages (45 a page), on a page after 200, or each the first of a fresh page, for a profiler
-    // dotnet run -c Release --project tests/Benchmarks -- freshpass N [level12] [collect]  the gravity-pass benchmark's passes without the harness, with what the runtime still compiles (collect: a full collection before the first)
+    // dotnet run -c Release --project tests/Benchmarks -- freshpass N [level12] [column] [collect]  N first passes, each on a fresh page after a 3 × 3 (or column of four) clear, without the harness, with what the runtime still compiles (collect: a full collection before each clear)
     // dotnet run -c Release --project tests/Benchmarks -- autoplay [levels] [rounds]  whole auto-played levels on one thread
     // dotnet run -c Release --project tests/Benchmarks -- autoplayruns [rounds] [TESTER_FOLDER ...]  whole runs of the built tester on 1 and 4 workers, a fresh process each
     // dotnet run -c Release --project tests/Benchmarks -- strategyread [runs]  the first read of the shipped difficulty strategy in a fresh process, the board's reader against the general serializer
@@ -146,7 +146,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "freshpass")
         {
-            FreshPass.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Contains("level12") ? PageKind.Level12 : PageKind.Full, args.Contains("collect"));
+            FreshPass.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Contains("level12") ? PageKind.Level12 : PageKind.Full,
+                args.Contains("column") ? ClearShape.Column : ClearShape.Block, args.Contains("collect"));
             return 0;
         }
         if (args.Length > 0 && args[0] == "gravityloop")

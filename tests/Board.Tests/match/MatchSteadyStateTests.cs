@@ -76,6 +76,46 @@ public class MatchSteadyStateTests
         Assert.Equal(0, worst);
     }
 
+    // every fall asks for the fall cue: a level's first gravity pass finds its source made with the level
+    [Fact]
+    public void A_levels_first_gravity_pass_plays_the_fall_cue_on_a_source_made_with_the_level()
+    {
+        using var level = new ControlLevel(12);
+        var m = level.Manager;
+        foreach (bool again in new[] { false, true })
+        {
+            if (again)
+            {
+                // the next level on the module: the last level's sources went with it
+                level.Facade.EndLevel();
+                level.Host.StepFrames(2);
+                Assert.Equal(EliminateStartResult.OK, level.Facade.StartLevel(12, 1));
+                level.Settle();
+            }
+            var sources = m.sound!.cuePlayers![EliminateSoundType.FallFinish][0].audioSources;
+            var ready = Assert.Single(sources);
+            Assert.False(ready.IsPlaying);
+            int cleared = 0;
+            for (int r = 3; r < 6; r++)
+                for (int c = 3; c < 6; c++)
+                    if (level.Cells[r, c] is { } cell && cell.GetMiddleItem() is { } p && EliminateConstant.IsMatchItemType(p.GetItemType()))
+                    {
+                        cell.RemoveItem(p, true);
+                        m.RecycleItemObject(p.GameObject, p, p.itemType);
+                        cleared++;
+                    }
+            Assert.Equal(9, cleared);
+            m.RequestGravityPassPlain();
+            m.sound.AdvanceClock(1f);
+            int started = m.sound.CuesStarted;
+            m.mover!.RefillBoard();
+            Assert.True(m.mover.isFalling, "pieces fall");
+            Assert.Equal(started + 1, m.sound.CuesStarted);
+            Assert.Same(ready, Assert.Single(sources));
+            Assert.True(ready.IsPlaying);
+        }
+    }
+
     // More falls at once than the page has had (the bottom rows gone, everything above let fall together)
     // start on the runs and routines the module made for a page's cells, in a routine list already big
     // enough for them.
