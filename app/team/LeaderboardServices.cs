@@ -183,8 +183,10 @@ public class LeaderboardServices
         row.HeadName = Svc<HeadServices>()?.GetHead();
         row.Competitiontrophy = TeamServices.OwnTrophies().trophy;
         var team = Svc<TeamServices>();
-        row.TeamName = team?.GetTeam()?.name ?? "";
-        row.TeamId = team?.GetTeamId() ?? "";
+        // the record of a team the player was removed from may linger: only a held team id names one
+        bool inTeam = team?.IsInTeam() == true;
+        row.TeamName = inTeam ? team!.GetTeam()?.name ?? "" : "";
+        row.TeamId = inTeam ? team!.GetTeamId() : "";
     }
 
     /// <summary>Refreshes the own row from the local records and ranks: level, round end, trophies, stars, all descending.</summary>

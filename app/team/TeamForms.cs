@@ -202,7 +202,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
     {
         if (code == TeamServices.CodeTeamFull) ErrorPromptUIForm.ToastById(TextTeamFull);
         else if (code == TeamServices.CodeTeamClosed) ErrorPromptUIForm.ToastById(TextTeamClosed);
-        else ErrorPromptUIForm.ToastById(823);
+        else TeamUi.ToastFailed(code != null);
     }
 
     public const int TextTeamFull = 932, TextTeamClosed = 935;
@@ -436,7 +436,7 @@ public sealed class EnterTeamUIForm : BaseUIForm
         team.TeamQueryInfo(id, false, r =>
         {
             GlobalLoadingUIForm.Hide();
-            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             bool own = id == team.GetTeamId();
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own, own ? null : joined);
         });
@@ -593,7 +593,7 @@ public sealed class TeamEditUIForm : BaseUIForm
         Svc<TeamServices>()?.TeamEdit("Item" + badge.ToString(CultureInfo.InvariantCulture), description, level, status, r =>
         {
             GlobalLoadingUIForm.Hide();
-            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             CloseSelf();
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
         });
@@ -714,7 +714,7 @@ public sealed class EmailUIForm : BaseUIForm
             {
                 Log.Error("email处理失败");
                 if (code == EmailServices.CodeAlreadyClaimed) { ErrorPromptUIForm.ToastById(TextIds.MailClaimedAlready); CloseSelf(); }
-                else ErrorPromptUIForm.ToastById(823);
+                else TeamUi.ToastFailed(code != EmailServices.NoAnswer);
                 return;
             }
             CloseSelf();

@@ -61,7 +61,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     public override void Init()
     {
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM, _ => RefreshUnlockState());
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, _ => RefreshUnlockState());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, p => { if (p is true) NoteRemoved(); RefreshUnlockState(); });
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, _ => { panel = TeamPanel.Search; RefreshUnlockState(); });
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, _ => RefreshView());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH, OnChatDelta);
@@ -89,6 +89,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     /// <summary>Locked, unlockable, waiting for a connection, or the team views.</summary>
     public void RefreshUnlockState()
     {
+        TellRemoved();
         var state = Team?.GetUnlockState() ?? TeamUnlockState.NotUnlocked;
         bool unlocked = state == TeamUnlockState.Unlocked;
         _Locked?.SetActive(!unlocked);
@@ -196,7 +197,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         Team?.TeamSearch(text, r =>
         {
             GlobalLoadingUIForm.Hide();
-            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             if (r.teamBaseInfoList.Count == 0) { ErrorPromptUIForm.ToastById(822); return; }
             Team!.SetSearchList(r.teamBaseInfoList);
             teamList = r.teamBaseInfoList;
@@ -239,7 +240,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         Team?.TeamQueryInfo(teamList[index].id, false, r =>
         {
             GlobalLoadingUIForm.Hide();
-            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: false);
         });
     }
@@ -299,7 +300,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         bool sent = team.TeamCreatePaid(CreateCost, createBadge, name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
         {
             GlobalLoadingUIForm.Hide();
-            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
         if (!sent) GlobalLoadingUIForm.Hide();
@@ -569,7 +570,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
                 GlobalLoadingUIForm.Hide();
                 // Answered or not, a second tap only says so until the row is bound again.
                 spentWelfare.Add(msg.id!);
-                if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+                if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
                 ShowChat();
                 PlayGiftMoment(msg.id!, WelfareGift, "VipTeam", 10, null);
             });
@@ -620,13 +621,64 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         seq.OnComplete(Gone).OnKill(Gone);
     }
 
+    public const int TextSending = 21300, TextChatNoConnection = 21301, TextChatNotSent = 21302;
+
+    /// <summary>The text on its way to the backend: the field keeps it, and Send waits, until the backend holds it.</summary>
+    internal string? sending;
+
     public void SendChat()
     {
+        if (sending != null || Team is not { } team) return;
         var text = _ChatInput?.Text ?? "";
-        _ChatInput?.SetTextWithoutNotify("");
         if (text.Length == 0 || text.Length > TeamText.ChatLength) return;
         if (Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { ErrorPromptUIForm.ToastById(843); return; }
-        Team?.TeamChat(text, ok => { if (ok) Log.Info("发送成功 (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)"); });
+        ShowSending(text);
+        team.SendChat(text, code =>
+        {
+            ShowSending(null);
+            if (code == 200)
+            {
+                // what the player typed meanwhile stays
+                if (_ChatInput?.Text == text) _ChatInput.SetTextWithoutNotify("");
+                Log.Info("发送成功 (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)");
+                return;
+            }
+            // the text stays in the field: Send tries it again
+            ErrorPromptUIForm.ToastById(code == TeamServices.ChatNoAnswer ? TextChatNoConnection : TextChatNotSent);
+        });
+    }
+
+    void ShowSending(string? text)
+    {
+        sending = text;
+        if (_Send == null) return;
+        UiKit.SetGreyed(_Send.GameObject, text != null);
+        if (_Send.Label != null) UiKit.Localized(_Send.Label, text != null ? TextSending : TextIds.Send);
+    }
+
+    internal FormButton? _Send;
+
+    // ---------------------------------------------------------------- removed from the team
+
+    public const int TextRemovedTitle = 21303, TextRemovedInfo = 21304;
+
+    /// <summary>The team the player was removed from, until the player has been told.</summary>
+    internal string? removedFrom;
+
+    void NoteRemoved()
+    {
+        removedFrom = TeamText.Safe(Team?.GetTeam()?.name, TeamText.TeamNameLength);
+        TellRemoved();
+    }
+
+    // Told on the main screen: a removal noticed during a level waits for it.
+    void TellRemoved()
+    {
+        if (removedFrom is not { } name || UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) return;
+        if (Forms.Open<ConfirmUIForm>() is not { } notice) { ErrorPromptUIForm.ToastById(TextRemovedTitle); removedFrom = null; return; }
+        removedFrom = null;
+        notice.SetContent(TextRemovedTitle, TextRemovedInfo, true, null, name);
+        notice.SetGreenButton(TextIds.Ok, null);
     }
 
     public void RefreshAskLivesButton()
@@ -659,7 +711,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         team.TeamQueryInfo(team.GetTeamId(), true, r =>
         {
             GlobalLoadingUIForm.Hide();
-            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: true);
         });
     }
@@ -731,7 +783,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f._ChatInput = UiKit.Input(host, f._Chat, "input", new Vector2(-200, -520), new Vector2(440, 100), "");
         if (f._ChatInput.Placeholder != null) UiKit.Localized(f._ChatInput.Placeholder, TextIds.SaySomething);
         f._ChatInput.OnValueChanged.AddListener(t => { if (t.Length > TeamText.ChatLength) f._ChatInput.SetTextWithoutNotify(t[..TeamText.ChatLength]); });
-        f.SetClickHandler(UiKit.LocalizedButton(host, f._Chat, "send", TextIds.Send, new Vector2(110, -520), new Vector2(160, 100), ButtonStyle.Secondary).GameObject, _ => f.SendChat());
+        f._Send = UiKit.LocalizedButton(host, f._Chat, "send", TextIds.Send, new Vector2(110, -520), new Vector2(160, 100), ButtonStyle.Secondary);
+        f.SetClickHandler(f._Send.GameObject, _ => f.SendChat());
         f._AskLives = UiKit.LocalizedButton(host, f._Chat, "ask", TextIds.AskLives, new Vector2(310, -520), new Vector2(220, 100));
         f.SetClickHandler(f._AskLives.GameObject, _ => f.OnAskLives());
         f._AskTime = UiKit.Countdown(host, f._Chat, "askTime", 30, new Vector2(310, -600), new Vector2(220, 50));
@@ -766,6 +819,9 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     public override void Init()
     {
         ReceiveMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, _ => Refresh());
+        // A team made, joined, left or lost shows at once: the own row here, the backend's lists when they answer.
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, _ => { Refresh(); Svc<LeaderboardCacheServices>()?.CacheQueryTopInfo(); });
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM, _ => Refresh());
         Refresh();
     }
 

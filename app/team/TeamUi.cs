@@ -10,6 +10,11 @@ public static class TeamUi
     /// <summary>What the social pages say while no game server answers.</summary>
     public const int NeedsConnection = TextIds.NeedsConnection;
 
+    public const int TextFailed = 823, TextNoConnection = NoNetworkDialog.TextInfo;
+
+    /// <summary>A request that failed: no reply at all says the connection is missing, a refusal that it went wrong.</summary>
+    public static void ToastFailed(bool answered) => ErrorPromptUIForm.ToastById(answered ? TextFailed : TextNoConnection);
+
     /// <summary>Whether the backend has answered a login in this run: without it the social entrances wait.</summary>
     public static bool Online => AccountManager.IsServerLoggedIn();
 
