@@ -144,4 +144,34 @@ public class TeamPlayerNoticeTests
         ranks._Tabs.Select(0);
         Assert.Equal("Owls", ranks.shownRows[ranks.ownIndex].TeamName);
     }
+
+    [Fact]
+    public void With_the_backend_down_the_team_details_and_a_mail_claim_say_there_is_no_connection()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var aId = Login(a);
+        Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item1", "Owls", "", 1, 0, "{}", done));
+        var mailId = rig.Server.AddMail(aId, 3, """{"title":"Gift","content":"Thanks","itemInfo":{"1":50}}""");
+        var mail = a.Svc<EmailServices>();
+        mail.EmailQuery();
+        Assert.True(a.Pump(() => mail.GetFirstMail()?.id == mailId));
+        var page = MainScreen(a)._TeamUIForm!;
+        page.RefreshUnlockState();
+        rig.Server.Dispose();
+
+        a.Use();
+        page.OnOpenOwnTeam();
+        Assert.True(a.Pump(() => Toast().Length > 0));
+        Assert.Equal(Text(TeamUi.TextNoConnection), Toast());
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm)));
+
+        a.Host.StepFrames(120);
+        var form = Forms.Open<EmailUIForm>()!;
+        form.ShowMail(mail.GetFirstMail()!);
+        form.OnClaim();
+        Assert.True(a.Pump(() => Toast().Length > 0));
+        Assert.Equal(Text(TeamUi.TextNoConnection), Toast());
+        Assert.Equal(mailId, mail.GetFirstMail()?.id);
+    }
 }
