@@ -49,7 +49,10 @@ public sealed class TeamInfoUIForm : BaseUIForm
         if (_Info != null)
         {
             int max = t.maxMemberCount, from = t.minJoinLevel;
-            int info = t.status == Constants.team_status_open ? TextIds.TeamInfoOpen : TextIds.TeamInfoByRequest;
+            bool open = t.status == Constants.team_status_open;
+            // no required level reads as any level, not "from level 0"
+            int info = from > 0 ? open ? TextIds.TeamInfoOpen : TextIds.TeamInfoByRequest
+                : open ? TextIds.TeamInfoOpenAnyLevel : TextIds.TeamInfoByRequestAnyLevel;
             UiKit.Localized(_Info, () => UiKit.Tr(info, count, max, from));
         }
         var me = TeamServices.MyKey;
@@ -581,7 +584,7 @@ public sealed class TeamEditUIForm : BaseUIForm
     {
         if (_Badge != null) _Badge.Sprite = TeamUi.Badge("Item" + badge.ToString(CultureInfo.InvariantCulture));
         int from = level;
-        if (_Level != null) UiKit.Localized(_Level, () => UiKit.Tr(TextIds.LevelFrom, from));
+        if (_Level != null) UiKit.Localized(_Level, () => TeamUi.RequiredLevel(from));
         if (_Type != null) UiKit.Localized(_Type, status == Constants.team_status_open ? TextIds.OpenToAll : TextIds.ByRequest);
     }
 

@@ -259,7 +259,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     void ShowCreateValues()
     {
         int from = createLevel;
-        if (_CreateLevel != null) UiKit.Localized(_CreateLevel, () => UiKit.Tr(TextIds.LevelFrom, from));
+        if (_CreateLevel != null) UiKit.Localized(_CreateLevel, () => TeamUi.RequiredLevel(from));
         if (_CreateType != null) UiKit.Localized(_CreateType, joinType == TeamJoinType.OPEN ? TextIds.OpenToAll : TextIds.ByRequest);
     }
 
@@ -474,9 +474,18 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         icon.GameObject.SetActive(!person);
         if (!person) { icon.Sprite = TeamUi.Badge(Team?.GetTeam()?.logo); return; }
         var (_, vipEnd) = Sender(msg, TeamServices.MyKey);
-        if (TeamServices.MyKey is { } me && msg.md5SenderId == me) head.ShowPlayerHead(false);
-        else head.ShowOtherHead(TeamUi.MemberHead(Team?.GetTeam(), msg.md5SenderId), vipEnd);
+        if (TeamServices.MyKey is { } me && msg.md5SenderId == me) { head.ShowPlayerHead(false); return; }
+        var team = Team?.GetTeam();
+        if (TeamUi.IsMember(team, msg.md5SenderId)) { head.ShowOtherHead(TeamUi.MemberHead(team, msg.md5SenderId), vipEnd); return; }
+        // A team mate who joined after the member list was read: a stand-in now would turn into another
+        // avatar once the list is read again, so the frame stays empty until the team is asked once.
+        head.ShowUnknownHead(vipEnd);
+        if (msg.md5SenderId is { } sender && membersAsked.Add(sender) && Team is { } service && service.IsInTeam())
+            service.TeamQueryInfo(service.GetTeamId(), true, _ => ShowChat());
     }
+
+    /// <summary>Senders missing from the member list the team was asked about (once each while the page lives).</summary>
+    internal readonly HashSet<string> membersAsked = new();
 
     /// <summary>The made cell that shows a chat row now, by its place in the made cells.</summary>
     int ChatCellOf(int row) => _ChatList?.CellOf(row) is { } cell ? _chatRows.FindIndex(r => r.row == cell) : -1;
@@ -891,6 +900,8 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         title.AnchoredPosition = new Vector2(left + PlaceWidth / 2, title.AnchoredPosition.Y);
         var parts = row.GameObject.AddComponent<RankRowParts>();
         parts.Head = head;
+        parts.Badge = TeamUi.RowIcon(host, row, TeamUi.Badge(null));
+        parts.Badge.GameObject.SetActive(false);
         parts.NameLabel = label.GameObject.AddComponent<NameItem>();
     }
 
@@ -936,15 +947,17 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         if (d.id != null)
         {
             parts?.Head?.GameObject.SetActive(false);
+            if (parts?.Badge is { } badge) { badge.GameObject.SetActive(true); badge.Sprite = TeamUi.Badge(d.logo); }
             parts?.NameLabel?.ShowOtherName(TeamText.Safe(d.name, TeamText.TeamNameLength), DateTime.MinValue, null, null);
             int score = d.score, cur = d.curMemberCount, max = d.maxMemberCount;
-            UiKit.Localized(row.Detail, () => UiKit.Tr(TextIds.PointsOf, score, cur, max));
+            UiKit.Localized(row.Detail, () => UiKit.Tr(TextIds.PointsAndMembers, score, cur, max));
         }
         else
         {
             // Others' VIP ends are stored as wall time of UTC+8: the avatar frame and the name style read them in UTC.
             var vipEnd = TeamEventForms.VipUtc(d.PassCheckVip);
             parts?.Head?.GameObject.SetActive(true);
+            parts?.Badge?.GameObject.SetActive(false);
             if (own) parts?.Head?.ShowPlayerHead(false);
             else parts?.Head?.ShowOtherHead(d.HeadName, vipEnd);
             if (parts?.NameLabel is { } name)
@@ -994,4 +1007,6 @@ internal sealed class RankRowParts : Component
 {
     public HeadItem? Head;
     public NameItem? NameLabel;
+    /// <summary>A team row's badge, in the avatar's place.</summary>
+    public Image? Badge;
 }

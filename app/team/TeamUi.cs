@@ -36,6 +36,9 @@ public static class TeamUi
         return t;
     }
 
+    /// <summary>A team's required level as the create and edit panels show it: none is any level.</summary>
+    public static string RequiredLevel(int from) => from > 0 ? UiKit.Tr(TextIds.LevelFrom, from) : UiKit.Tr(TextIds.AnyLevel);
+
     public const int BadgeCount = TeamBadges.Count;
 
     /// <summary>A stored logo in its badge spelling: a logo holding "item" has every "i" made "I" ("item7" is "Item7").</summary>
@@ -76,6 +79,9 @@ public static class TeamUi
     /// <summary>A member's avatar name from the team's member list; none for a player not (or no longer) in it.</summary>
     internal static string? MemberHead(Match3.Backend.Team? team, string? md5) =>
         md5 != null && team?.memberDictionary is { } members && members.TryGetValue(md5, out var json) ? TeamQueryInfoData.Parse(json, md5).HeadName : null;
+
+    internal static bool IsMember(Match3.Backend.Team? team, string? md5) =>
+        md5 != null && team?.memberDictionary is { } members && members.ContainsKey(md5);
 
     /// <summary>An avatar in a row's picture square.</summary>
     internal static HeadItem RowHead(GameHost host, ListRow row)

@@ -174,4 +174,43 @@ public class TeamPlayerNoticeTests
         Assert.Equal(Text(TeamUi.TextNoConnection), Toast());
         Assert.Equal(mailId, mail.GetFirstMail()?.id);
     }
+
+    [Fact]
+    public void A_new_team_mates_chat_avatar_is_never_a_stand_in_that_turns_into_their_own_later()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        Login(a);
+        var b = rig.Boot("b");
+        var bId = Login(b);
+        var teamId = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item1", "Owls", "", 1, 0, "{}", done))!.team.id!;
+        var page = MainScreen(a)._TeamUIForm!;
+        page.RefreshUnlockState();
+        Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().TeamJoin("TeamInfo", teamId, done));
+        b.Use();
+        b.Svc<HeadServices>().SetHead("head2");
+        b.PumpFor(0.3);
+        Assert.True(Await<bool>(b, done => b.Svc<TeamServices>().TeamChat("hi", done)));
+
+        // a's member list was read before b joined
+        var seen = new List<string>();
+        string? Picture()
+        {
+            for (int i = 0; i < page.shownIds.Count; i++)
+            {
+                var msg = a.Svc<TeamServices>().ChatMessages.FirstOrDefault(m => m.id == page.shownIds[i]);
+                if (msg?.category != 5 || msg.md5SenderId != Utility.GetMD5Hash(bId)) continue;
+                var cell = page._ChatList!.Reveal(i)!;
+                return page._chatPictures[page._chatRows.FindIndex(r => r.row == cell)].head.PicturePath;
+            }
+            return null;
+        }
+        Await<Res_TeamQueryMsg?>(a, done => a.Svc<TeamServices>().TeamQueryMsg(done));
+        Assert.True(a.Pump(() =>
+        {
+            if (Picture() is { } p && (seen.Count == 0 || seen[^1] != p)) seen.Add(p);
+            return seen.Count > 0 && seen[^1] == HeadLooks.Folder + "head2";
+        }), "seen: " + string.Join(", ", seen));
+        Assert.DoesNotContain(seen, p => p.Length > 0 && p != HeadLooks.Folder + "head2");
+    }
 }
