@@ -41,7 +41,15 @@ public class GuideMrg
 
     bool IsDue(Guide.Sheet1 r, string window, int next) =>
         r.trigger == 1 && string.Equals(r.WindowName, window, StringComparison.Ordinal)
-        && (r.level == -1 || r.level <= next) && !_done.Contains(r.id);
+        && (r.level == -1 || r.level <= next) && !_done.Contains(r.id) && Ready(r);
+
+    /// <summary>Per unlock key, whether what the step points at can open now; a step without one is ready.</summary>
+    readonly Dictionary<string, Func<bool>> _ready = new(StringComparer.Ordinal);
+
+    /// <summary>A step that unlocks <paramref name="unlockKey"/> waits until <paramref name="ready"/> holds (and stays not done meanwhile).</summary>
+    public void SetReady(string unlockKey, Func<bool> ready) => _ready[unlockKey] = ready;
+
+    bool Ready(Guide.Sheet1 r) => r.Unlock.Length == 0 || !_ready.TryGetValue(r.Unlock, out var ready) || ready();
 
     public bool HasPendingGuide(string window)
     {

@@ -140,7 +140,8 @@ public class EmailServices
     /// <summary>
     /// Claims a kept mail and pays it: the rewards of a reward mail are granted, the changes of an
     /// archive mail applied, in the write that records the claim. The callback gets 200 once paid, the
-    /// backend's code when it refused (the mail is dropped when another claim took it), or -1.
+    /// backend's code when it refused (the mail is dropped when another claim took it), <see cref="NoAnswer"/> when no
+    /// reply came, or -1.
     /// </summary>
     public void EmailCompleted(string mailId, Action<int>? callback) => EmailCompleted(mailId, false, callback);
 
@@ -151,7 +152,8 @@ public class EmailServices
     public void EmailCompleted(string mailId, bool playerConfirmed, Action<int>? callback)
     {
         var mail = FindMail(mailId);
-        if (TeamServices.User is not { } u || claimInFlight) { callback?.Invoke(-1); return; }
+        if (TeamServices.User is not { } u) { callback?.Invoke(NoAnswer); return; }
+        if (claimInFlight) { callback?.Invoke(-1); return; }
         if (mail?.category == CategoryArchive && !playerConfirmed && !Claims().asked.ContainsKey(mailId))
         {
             Log.Warn("archive-change mail " + mailId + " is not claimed: the player has not confirmed it");
@@ -187,7 +189,7 @@ public class EmailServices
         var data = new JsonObject { ["claim"] = token }.ToJsonString();
         TeamServices.Call(() => KorvaneSdk.EmailComplete(userId, mail.id, data), r =>
         {
-            if (r == null) { Log.Error("无法连接服务器，处理邮件失败"); done(-1); return; }
+            if (r == null) { Log.Error("无法连接服务器，处理邮件失败"); done(NoAnswer); return; }
             var claims = Claims();
             if (r.code != 200)
             {
@@ -217,6 +219,9 @@ public class EmailServices
     }
 
     public const int CodeAlreadyClaimed = 1013;
+
+    /// <summary>The claim's code when no reply came (offline, a time-out): the claim stays asked and is sent again.</summary>
+    public const int NoAnswer = -2;
 
     /// <summary>Claims sent before a quit or kill whose answer never came are sent again with the same token.</summary>
     void ResumeClaims()

@@ -28,6 +28,13 @@ public sealed class LeaderboardData
     public int maxMemberCount;
     public int score;
 
+    /// <summary>The trophies the list gave the row (a refresh zeroes the shown count of another round).</summary>
+    internal int listedTrophies;
+    /// <summary>The row's place before a sort: equal rows keep it.</summary>
+    internal int order;
+
+    internal LeaderboardData Copy() => (LeaderboardData)MemberwiseClone();
+
     /// <summary>A player row from its JSON; an unreadable text gives an empty row (the entry's key still names it).</summary>
     public static LeaderboardData FromTopData(string? json)
     {
@@ -59,6 +66,8 @@ public class LeaderboardCacheServices
 
     Dictionary<int, List<TopInfo>> players = new();
     Dictionary<int, List<TeamTopInfo>> teams = new();
+    /// <summary>The player lists' rows, each read from its JSON once, when its list arrived or came back from the archive.</summary>
+    Dictionary<int, List<LeaderboardData>> playerRows = new();
 
     public LeaderboardCacheServices() { }
 
@@ -72,7 +81,37 @@ public class LeaderboardCacheServices
     {
         players = PlayerDataStore.Get<Dictionary<int, List<TopInfo>>?>(KeyPlayers, null) ?? new();
         teams = PlayerDataStore.Get<Dictionary<int, List<TeamTopInfo>>?>(KeyTeams, null) ?? new();
+        ReadRows();
     }
+
+    void ReadRows()
+    {
+        playerRows = new();
+        LatestEndTime = DateTime.MinValue;
+        foreach (var (c, list) in players)
+        {
+            var read = new List<LeaderboardData>((list ?? new()).Count);
+            foreach (var e in list ?? new())
+            {
+                if (e == null) continue;
+                var row = LeaderboardData.FromTopData(e.topData);
+                row.encryptUserId = e.encryptUserId;
+                row.listedTrophies = row.Competitiontrophy;
+                read.Add(row);
+            }
+            playerRows[c] = read;
+            // the round the lists show: a list of one row (the player alone) says nothing about it
+            if ((list?.Count ?? 0) >= 2)
+                foreach (var r in read)
+                    if (r.CompetitionEndTime > LatestEndTime) LatestEndTime = r.CompetitionEndTime;
+        }
+    }
+
+    /// <summary>The newest trophy round end over the player lists of two rows or more.</summary>
+    public DateTime LatestEndTime { get; private set; } = DateTime.MinValue;
+
+    /// <summary>A player list's rows as read; the rows are the cache's own, reused by every refresh.</summary>
+    internal List<LeaderboardData>? GetPlayerRows(int category) => playerRows.TryGetValue(category, out var l) ? l : null;
 
     public void CacheQueryTopInfo()
     {
@@ -113,6 +152,7 @@ public class LeaderboardCacheServices
                 id = e.id, name = e.name, logo = e.logo, curMemberCount = e.curMemberCount, maxMemberCount = e.maxMemberCount, score = e.score,
             }).ToList();
         RefreshSecond = refreshSecond;
+        ReadRows();
         PlayerDataStore.SaveBoth<object>(KeyPlayers, players, KeyTeams, teams);
     }
 
@@ -151,20 +191,23 @@ public class LeaderboardServices
     {
         ownRow = null;
         rows.Clear();
-        var list = Cache?.GetPlayerTop(CategoryOf(kind, scope));
+        var list = Cache?.GetPlayerRows(CategoryOf(kind, scope));
         var me = TeamServices.MyKey;
         if (me == null) return null;
-        foreach (var e in list ?? new())
-        {
-            var row = LeaderboardData.FromTopData(e.topData);
-            row.encryptUserId = e.encryptUserId;
-            rows.Add(row);
-            if (string.Equals(e.encryptUserId, me, StringComparison.Ordinal))
+        if (list != null)
+            foreach (var listed in list)
             {
-                ownRow = row;
-                Own(row);
+                if (string.Equals(listed.encryptUserId, me, StringComparison.Ordinal))
+                {
+                    // the own row takes the local values: a copy, so the list's row stays as read
+                    ownRow = listed.Copy();
+                    Own(ownRow);
+                    rows.Add(ownRow);
+                    continue;
+                }
+                listed.Competitiontrophy = listed.listedTrophies;
+                rows.Add(listed);
             }
-        }
         if (ownRow == null && rows.Count < OwnRowLimit)
         {
             var levels = Svc<AllLevelData>();
@@ -183,8 +226,10 @@ public class LeaderboardServices
         row.HeadName = Svc<HeadServices>()?.GetHead();
         row.Competitiontrophy = TeamServices.OwnTrophies().trophy;
         var team = Svc<TeamServices>();
-        row.TeamName = team?.GetTeam()?.name ?? "";
-        row.TeamId = team?.GetTeamId() ?? "";
+        // the record of a team the player was removed from may linger: only a held team id names one
+        bool inTeam = team?.IsInTeam() == true;
+        row.TeamName = inTeam ? team!.GetTeam()?.name ?? "" : "";
+        row.TeamId = inTeam ? team!.GetTeamId() : "";
     }
 
     /// <summary>Refreshes the own row from the local records and ranks: level, round end, trophies, stars, all descending.</summary>
@@ -200,14 +245,25 @@ public class LeaderboardServices
         // The round the race is configured for, not the one the player last played: a player who has not
         // joined the running round must still see the others' trophies of it.
         var windowEnd = Svc<CompetitionServices>()?.GetWindowEnd() ?? default;
-        foreach (var r in rows)
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var r = rows[i];
             if (r.CompetitionEndTime != windowEnd) r.Competitiontrophy = 0;
-        var sorted = rows.OrderByDescending(r => r.PlayerLevel).ThenByDescending(r => r.CompetitionEndTime)
-            .ThenByDescending(r => r.Competitiontrophy).ThenByDescending(r => r.PlayerStars).ToList();
-        rows.Clear();
-        rows.AddRange(sorted);
+            r.order = i;
+        }
+        rows.Sort(RankOrder);
         UpdateLatestEndTime();
     }
+
+    // Level, round end, trophies, stars, all descending; equal rows keep their places.
+    static readonly Comparison<LeaderboardData> RankOrder = (a, b) =>
+    {
+        int c = b.PlayerLevel.CompareTo(a.PlayerLevel);
+        if (c == 0) c = b.CompetitionEndTime.CompareTo(a.CompetitionEndTime);
+        if (c == 0) c = b.Competitiontrophy.CompareTo(a.Competitiontrophy);
+        if (c == 0) c = b.PlayerStars.CompareTo(a.PlayerStars);
+        return c != 0 ? c : a.order.CompareTo(b.order);
+    };
 
     /// <summary>The team rows in the backend's order; the own team's row, when listed, is the own row.</summary>
     public List<LeaderboardData> BuildTeamRows(bool local)
@@ -231,12 +287,7 @@ public class LeaderboardServices
 
     void UpdateLatestEndTime()
     {
-        if (TeamServices.MyKey == null || Cache == null) return;
-        foreach (var list in Cache.TopInfo.Values)
-        {
-            if (list == null || list.Count < 2) continue;
-            var max = list.Max(e => LeaderboardData.FromTopData(e.topData).CompetitionEndTime);
-            if (max > latestEndTime) latestEndTime = max;
-        }
+        if (TeamServices.MyKey == null || Cache is not { } cache) return;
+        if (cache.LatestEndTime > latestEndTime) latestEndTime = cache.LatestEndTime;
     }
 }

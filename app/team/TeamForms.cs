@@ -49,7 +49,10 @@ public sealed class TeamInfoUIForm : BaseUIForm
         if (_Info != null)
         {
             int max = t.maxMemberCount, from = t.minJoinLevel;
-            int info = t.status == Constants.team_status_open ? TextIds.TeamInfoOpen : TextIds.TeamInfoByRequest;
+            bool open = t.status == Constants.team_status_open;
+            // no required level reads as any level, not "from level 0"
+            int info = from > 0 ? open ? TextIds.TeamInfoOpen : TextIds.TeamInfoByRequest
+                : open ? TextIds.TeamInfoOpenAnyLevel : TextIds.TeamInfoByRequestAnyLevel;
             UiKit.Localized(_Info, () => UiKit.Tr(info, count, max, from));
         }
         var me = TeamServices.MyKey;
@@ -202,7 +205,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
     {
         if (code == TeamServices.CodeTeamFull) ErrorPromptUIForm.ToastById(TextTeamFull);
         else if (code == TeamServices.CodeTeamClosed) ErrorPromptUIForm.ToastById(TextTeamClosed);
-        else ErrorPromptUIForm.ToastById(823);
+        else TeamUi.ToastFailed(code != null);
     }
 
     public const int TextTeamFull = 932, TextTeamClosed = 935;
@@ -436,7 +439,7 @@ public sealed class EnterTeamUIForm : BaseUIForm
         team.TeamQueryInfo(id, false, r =>
         {
             GlobalLoadingUIForm.Hide();
-            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             bool own = id == team.GetTeamId();
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own, own ? null : joined);
         });
@@ -581,7 +584,7 @@ public sealed class TeamEditUIForm : BaseUIForm
     {
         if (_Badge != null) _Badge.Sprite = TeamUi.Badge("Item" + badge.ToString(CultureInfo.InvariantCulture));
         int from = level;
-        if (_Level != null) UiKit.Localized(_Level, () => UiKit.Tr(TextIds.LevelFrom, from));
+        if (_Level != null) UiKit.Localized(_Level, () => TeamUi.RequiredLevel(from));
         if (_Type != null) UiKit.Localized(_Type, status == Constants.team_status_open ? TextIds.OpenToAll : TextIds.ByRequest);
     }
 
@@ -593,7 +596,7 @@ public sealed class TeamEditUIForm : BaseUIForm
         Svc<TeamServices>()?.TeamEdit("Item" + badge.ToString(CultureInfo.InvariantCulture), description, level, status, r =>
         {
             GlobalLoadingUIForm.Hide();
-            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             CloseSelf();
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
         });
@@ -714,7 +717,7 @@ public sealed class EmailUIForm : BaseUIForm
             {
                 Log.Error("email处理失败");
                 if (code == EmailServices.CodeAlreadyClaimed) { ErrorPromptUIForm.ToastById(TextIds.MailClaimedAlready); CloseSelf(); }
-                else ErrorPromptUIForm.ToastById(823);
+                else TeamUi.ToastFailed(code != EmailServices.NoAnswer);
                 return;
             }
             CloseSelf();

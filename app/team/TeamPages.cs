@@ -61,7 +61,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     public override void Init()
     {
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM, _ => RefreshUnlockState());
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, _ => RefreshUnlockState());
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, p => { if (p is true) NoteRemoved(); RefreshUnlockState(); });
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, _ => { panel = TeamPanel.Search; RefreshUnlockState(); });
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, _ => RefreshView());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH, OnChatDelta);
@@ -71,6 +71,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
         ReceiveMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, p => ShowResources(p is true));
         ReceiveMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, OnMainPageChanged);
+        // the teams lesson points at this page: it waits until the page opens on more than "needs a connection"
+        GuideMrg.Current?.SetReady(ProConst.TEAM_UNLOCK, () => TeamUi.Online);
         RefreshUnlockState();
     }
 
@@ -89,6 +91,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     /// <summary>Locked, unlockable, waiting for a connection, or the team views.</summary>
     public void RefreshUnlockState()
     {
+        TellRemoved();
         var state = Team?.GetUnlockState() ?? TeamUnlockState.NotUnlocked;
         bool unlocked = state == TeamUnlockState.Unlocked;
         _Locked?.SetActive(!unlocked);
@@ -196,7 +199,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         Team?.TeamSearch(text, r =>
         {
             GlobalLoadingUIForm.Hide();
-            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             if (r.teamBaseInfoList.Count == 0) { ErrorPromptUIForm.ToastById(822); return; }
             Team!.SetSearchList(r.teamBaseInfoList);
             teamList = r.teamBaseInfoList;
@@ -239,7 +242,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         Team?.TeamQueryInfo(teamList[index].id, false, r =>
         {
             GlobalLoadingUIForm.Hide();
-            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: false);
         });
     }
@@ -256,7 +259,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     void ShowCreateValues()
     {
         int from = createLevel;
-        if (_CreateLevel != null) UiKit.Localized(_CreateLevel, () => UiKit.Tr(TextIds.LevelFrom, from));
+        if (_CreateLevel != null) UiKit.Localized(_CreateLevel, () => TeamUi.RequiredLevel(from));
         if (_CreateType != null) UiKit.Localized(_CreateType, joinType == TeamJoinType.OPEN ? TextIds.OpenToAll : TextIds.ByRequest);
     }
 
@@ -299,7 +302,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         bool sent = team.TeamCreatePaid(CreateCost, createBadge, name, description, joinType == TeamJoinType.OPEN ? Constants.team_status_open : Constants.team_status_close, createLevel, "", r =>
         {
             GlobalLoadingUIForm.Hide();
-            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
         if (!sent) GlobalLoadingUIForm.Hide();
@@ -471,9 +474,18 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         icon.GameObject.SetActive(!person);
         if (!person) { icon.Sprite = TeamUi.Badge(Team?.GetTeam()?.logo); return; }
         var (_, vipEnd) = Sender(msg, TeamServices.MyKey);
-        if (TeamServices.MyKey is { } me && msg.md5SenderId == me) head.ShowPlayerHead(false);
-        else head.ShowOtherHead(TeamUi.MemberHead(Team?.GetTeam(), msg.md5SenderId), vipEnd);
+        if (TeamServices.MyKey is { } me && msg.md5SenderId == me) { head.ShowPlayerHead(false); return; }
+        var team = Team?.GetTeam();
+        if (TeamUi.IsMember(team, msg.md5SenderId)) { head.ShowOtherHead(TeamUi.MemberHead(team, msg.md5SenderId), vipEnd); return; }
+        // A team mate who joined after the member list was read: a stand-in now would turn into another
+        // avatar once the list is read again, so the frame stays empty until the team is asked once.
+        head.ShowUnknownHead(vipEnd);
+        if (msg.md5SenderId is { } sender && membersAsked.Add(sender) && Team is { } service && service.IsInTeam())
+            service.TeamQueryInfo(service.GetTeamId(), true, _ => ShowChat());
     }
+
+    /// <summary>Senders missing from the member list the team was asked about (once each while the page lives).</summary>
+    internal readonly HashSet<string> membersAsked = new();
 
     /// <summary>The made cell that shows a chat row now, by its place in the made cells.</summary>
     int ChatCellOf(int row) => _ChatList?.CellOf(row) is { } cell ? _chatRows.FindIndex(r => r.row == cell) : -1;
@@ -569,7 +581,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
                 GlobalLoadingUIForm.Hide();
                 // Answered or not, a second tap only says so until the row is bound again.
                 spentWelfare.Add(msg.id!);
-                if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+                if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
                 ShowChat();
                 PlayGiftMoment(msg.id!, WelfareGift, "VipTeam", 10, null);
             });
@@ -620,13 +632,64 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         seq.OnComplete(Gone).OnKill(Gone);
     }
 
+    public const int TextSending = 21300, TextChatNoConnection = 21301, TextChatNotSent = 21302;
+
+    /// <summary>The text on its way to the backend: the field keeps it, and Send waits, until the backend holds it.</summary>
+    internal string? sending;
+
     public void SendChat()
     {
+        if (sending != null || Team is not { } team) return;
         var text = _ChatInput?.Text ?? "";
-        _ChatInput?.SetTextWithoutNotify("");
         if (text.Length == 0 || text.Length > TeamText.ChatLength) return;
         if (Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { ErrorPromptUIForm.ToastById(843); return; }
-        Team?.TeamChat(text, ok => { if (ok) Log.Info("发送成功 (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)"); });
+        ShowSending(text);
+        team.SendChat(text, code =>
+        {
+            ShowSending(null);
+            if (code == 200)
+            {
+                // what the player typed meanwhile stays
+                if (_ChatInput?.Text == text) _ChatInput.SetTextWithoutNotify("");
+                Log.Info("发送成功 (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)");
+                return;
+            }
+            // the text stays in the field: Send tries it again
+            ErrorPromptUIForm.ToastById(code == TeamServices.ChatNoAnswer ? TextChatNoConnection : TextChatNotSent);
+        });
+    }
+
+    void ShowSending(string? text)
+    {
+        sending = text;
+        if (_Send == null) return;
+        UiKit.SetGreyed(_Send.GameObject, text != null);
+        if (_Send.Label != null) UiKit.Localized(_Send.Label, text != null ? TextSending : TextIds.Send);
+    }
+
+    internal FormButton? _Send;
+
+    // ---------------------------------------------------------------- removed from the team
+
+    public const int TextRemovedTitle = 21303, TextRemovedInfo = 21304;
+
+    /// <summary>The team the player was removed from, until the player has been told.</summary>
+    internal string? removedFrom;
+
+    void NoteRemoved()
+    {
+        removedFrom = TeamText.Safe(Team?.GetTeam()?.name, TeamText.TeamNameLength);
+        TellRemoved();
+    }
+
+    // Told on the main screen: a removal noticed during a level waits for it.
+    void TellRemoved()
+    {
+        if (removedFrom is not { } name || UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) return;
+        if (Forms.Open<ConfirmUIForm>() is not { } notice) { ErrorPromptUIForm.ToastById(TextRemovedTitle); removedFrom = null; return; }
+        removedFrom = null;
+        notice.SetContent(TextRemovedTitle, TextRemovedInfo, true, null, name);
+        notice.SetGreenButton(TextIds.Ok, null);
     }
 
     public void RefreshAskLivesButton()
@@ -659,7 +722,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         team.TeamQueryInfo(team.GetTeamId(), true, r =>
         {
             GlobalLoadingUIForm.Hide();
-            if (r?.code != 200) { ErrorPromptUIForm.ToastById(823); return; }
+            if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             Forms.Open<TeamInfoUIForm>()?.ShowTeam(r, own: true);
         });
     }
@@ -731,7 +794,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f._ChatInput = UiKit.Input(host, f._Chat, "input", new Vector2(-200, -520), new Vector2(440, 100), "");
         if (f._ChatInput.Placeholder != null) UiKit.Localized(f._ChatInput.Placeholder, TextIds.SaySomething);
         f._ChatInput.OnValueChanged.AddListener(t => { if (t.Length > TeamText.ChatLength) f._ChatInput.SetTextWithoutNotify(t[..TeamText.ChatLength]); });
-        f.SetClickHandler(UiKit.LocalizedButton(host, f._Chat, "send", TextIds.Send, new Vector2(110, -520), new Vector2(160, 100), ButtonStyle.Secondary).GameObject, _ => f.SendChat());
+        f._Send = UiKit.LocalizedButton(host, f._Chat, "send", TextIds.Send, new Vector2(110, -520), new Vector2(160, 100), ButtonStyle.Secondary);
+        f.SetClickHandler(f._Send.GameObject, _ => f.SendChat());
         f._AskLives = UiKit.LocalizedButton(host, f._Chat, "ask", TextIds.AskLives, new Vector2(310, -520), new Vector2(220, 100));
         f.SetClickHandler(f._AskLives.GameObject, _ => f.OnAskLives());
         f._AskTime = UiKit.Countdown(host, f._Chat, "askTime", 30, new Vector2(310, -600), new Vector2(220, 50));
@@ -766,6 +830,9 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
     public override void Init()
     {
         ReceiveMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, _ => Refresh());
+        // A team made, joined, left or lost shows at once: the own row here, the backend's lists when they answer.
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, _ => { Refresh(); Svc<LeaderboardCacheServices>()?.CacheQueryTopInfo(); });
+        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM, _ => Refresh());
         Refresh();
     }
 
@@ -833,6 +900,8 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         title.AnchoredPosition = new Vector2(left + PlaceWidth / 2, title.AnchoredPosition.Y);
         var parts = row.GameObject.AddComponent<RankRowParts>();
         parts.Head = head;
+        parts.Badge = TeamUi.RowIcon(host, row, TeamUi.Badge(null));
+        parts.Badge.GameObject.SetActive(false);
         parts.NameLabel = label.GameObject.AddComponent<NameItem>();
     }
 
@@ -878,15 +947,17 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         if (d.id != null)
         {
             parts?.Head?.GameObject.SetActive(false);
+            if (parts?.Badge is { } badge) { badge.GameObject.SetActive(true); badge.Sprite = TeamUi.Badge(d.logo); }
             parts?.NameLabel?.ShowOtherName(TeamText.Safe(d.name, TeamText.TeamNameLength), DateTime.MinValue, null, null);
             int score = d.score, cur = d.curMemberCount, max = d.maxMemberCount;
-            UiKit.Localized(row.Detail, () => UiKit.Tr(TextIds.PointsOf, score, cur, max));
+            UiKit.Localized(row.Detail, () => UiKit.Tr(TextIds.PointsAndMembers, score, cur, max));
         }
         else
         {
             // Others' VIP ends are stored as wall time of UTC+8: the avatar frame and the name style read them in UTC.
             var vipEnd = TeamEventForms.VipUtc(d.PassCheckVip);
             parts?.Head?.GameObject.SetActive(true);
+            parts?.Badge?.GameObject.SetActive(false);
             if (own) parts?.Head?.ShowPlayerHead(false);
             else parts?.Head?.ShowOtherHead(d.HeadName, vipEnd);
             if (parts?.NameLabel is { } name)
@@ -936,4 +1007,6 @@ internal sealed class RankRowParts : Component
 {
     public HeadItem? Head;
     public NameItem? NameLabel;
+    /// <summary>A team row's badge, in the avatar's place.</summary>
+    public Image? Badge;
 }

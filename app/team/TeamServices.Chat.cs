@@ -96,17 +96,27 @@ public partial class TeamServices
         });
     }
 
-    public void TeamChat(string? text, Action<bool>? callback)
+    public void TeamChat(string? text, Action<bool>? callback) => SendChat(text, code => callback?.Invoke(code == 200));
+
+    /// <summary>A chat send answered with no reply at all (offline, a time-out).</summary>
+    public const int ChatNoAnswer = 0;
+
+    /// <summary>
+    /// Sends one chat text; the callback gets 200 once the backend holds it, <see cref="ChatNoAnswer"/> when no
+    /// reply came, the backend's code when it refused, or -1 when nothing could be sent.
+    /// </summary>
+    public void SendChat(string? text, Action<int>? callback)
     {
-        if (string.IsNullOrEmpty(text)) { callback?.Invoke(false); return; }
-        if (User is not { } u) { callback?.Invoke(false); return; }
+        if (string.IsNullOrEmpty(text)) { callback?.Invoke(-1); return; }
+        if (User is not { } u) { callback?.Invoke(ChatNoAnswer); return; }
         if (text.Length > TeamText.ChatLength) text = text[..TeamText.ChatLength];
         var param = Svc<VipServices>()?.IsVip() == true ? new TeamParamDate { PassCheckVip = VipEnd() }.ToJson() : "";
         Call(() => KorvaneSdk.TeamChat(u.Userid, text, param), r =>
         {
-            if (r?.code != 200) { callback?.Invoke(false); return; }
+            if (r == null) { callback?.Invoke(ChatNoAnswer); return; }
+            if (r.code != 200) { callback?.Invoke(r.code == ChatNoAnswer ? -1 : r.code); return; }
             ApplyChatMessages(r.teamMsgList);
-            callback?.Invoke(true);
+            callback?.Invoke(200);
         });
     }
 

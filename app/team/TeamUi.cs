@@ -10,6 +10,11 @@ public static class TeamUi
     /// <summary>What the social pages say while no game server answers.</summary>
     public const int NeedsConnection = TextIds.NeedsConnection;
 
+    public const int TextFailed = 823, TextNoConnection = NoNetworkDialog.TextInfo;
+
+    /// <summary>A request that failed: no reply at all says the connection is missing, a refusal that it went wrong.</summary>
+    public static void ToastFailed(bool answered) => ErrorPromptUIForm.ToastById(answered ? TextFailed : TextNoConnection);
+
     /// <summary>Whether the backend has answered a login in this run: without it the social entrances wait.</summary>
     public static bool Online => AccountManager.IsServerLoggedIn();
 
@@ -30,6 +35,9 @@ public static class TeamUi
         t.RichText = false;
         return t;
     }
+
+    /// <summary>A team's required level as the create and edit panels show it: none is any level.</summary>
+    public static string RequiredLevel(int from) => from > 0 ? UiKit.Tr(TextIds.LevelFrom, from) : UiKit.Tr(TextIds.AnyLevel);
 
     public const int BadgeCount = TeamBadges.Count;
 
@@ -71,6 +79,9 @@ public static class TeamUi
     /// <summary>A member's avatar name from the team's member list; none for a player not (or no longer) in it.</summary>
     internal static string? MemberHead(Match3.Backend.Team? team, string? md5) =>
         md5 != null && team?.memberDictionary is { } members && members.TryGetValue(md5, out var json) ? TeamQueryInfoData.Parse(json, md5).HeadName : null;
+
+    internal static bool IsMember(Match3.Backend.Team? team, string? md5) =>
+        md5 != null && team?.memberDictionary is { } members && members.ContainsKey(md5);
 
     /// <summary>An avatar in a row's picture square.</summary>
     internal static HeadItem RowHead(GameHost host, ListRow row)

@@ -161,6 +161,16 @@ public sealed class HeadItem : MessageListenerBehaviour
         Frame(vipEndUtc > TimeMgr.Instance.UtcNow ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
     }
 
+    /// <summary>Another player whose avatar is not known yet: the frame alone, no stand-in picture.</summary>
+    public void ShowUnknownHead(DateTime vipEndUtc)
+    {
+        Dot(false);
+        RemoveHeadListeners();
+        Picture("", false);
+        Marks(false);
+        Frame(vipEndUtc > TimeMgr.Instance.UtcNow ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
+    }
+
     public void ShowHead(string name, string frameName)
     {
         RemoveHeadListeners();

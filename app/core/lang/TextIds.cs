@@ -86,6 +86,10 @@ public static class TextIds
         TrophyClimb = 20839, LookingForRivals = 20840, Receive = 20841, YourRankOf = 20842, NoRankReward = 20843,
         LoadingDots = 20844, YourReward = 20845;
 
+    // team and ranks wording
+    public const int TeamInfoOpenAnyLevel = 21305, TeamInfoByRequestAnyLevel = 21306, AnyLevel = 21307, PointsAndMembers = 21308,
+        CrownStreakRace = 21309, SeeTeamLives = 21310;
+
     // why a pop-up may not be left yet (its frame's note)
     public const int ClaimToGoOn = 20900, ContinueToGoOn = 20901, PlayLevelToGoOn = 20902, ChooseNameToGoOn = 20903, ChooseAnswer = 20904,
         AcceptTermsToPlay = 20905, JustAMoment = 20906;

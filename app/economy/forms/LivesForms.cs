@@ -329,6 +329,8 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
 {
     internal UiText? _TimeText, _Content, _FullLifeText;
     internal GameObject? _Continue, _UnlimitedLife, _FullLife, _Close;
+    /// <summary>With full lives, the way to the lives team mates sent that wait (the top bar's badge counts them).</summary>
+    internal FormButton? _TeamLives;
     int countdownTimerId;
 
     internal static GameObject Build(GameHost host)
@@ -345,6 +347,8 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
         UiKit.Localized(f._Content, TextIds.LivesFull);
         var (cont, _) = UiKit.LocalizedButton(host, panel, "continue", TextIds.Continue, new Vector2(0, -240), new Vector2(480, 120), ButtonStyle.Primary);
         f._Continue = cont;
+        f._TeamLives = UiKit.LocalizedButton(host, panel, "teamLives", TextIds.SeeTeamLives, new Vector2(210, -240), new Vector2(380, 120), ButtonStyle.Secondary);
+        f._TeamLives.GameObject.SetActive(false);
         f._Close = f.Frame!.Close!.GameObject;
         return go;
     }
@@ -359,6 +363,19 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
     {
         SetClickHandler(_Close, _ => OnCloseRequest());
         SetClickHandler(_Continue, _ => OnCloseRequest());
+        if (_TeamLives != null) SetClickHandler(_TeamLives.GameObject, _ => { CloseSelf(); Forms.Open<FreeLivesUIForm>(); });
+    }
+
+    void ShowTeamLives(bool full)
+    {
+        int waiting = full ? TeamLifeMails.Current.Count : 0;
+        _TeamLives?.GameObject.SetActive(waiting > 0);
+        if (_TeamLives?.Label != null && waiting > 0) UiKit.Localized(_TeamLives.Label, () => UiKit.Tr(TextIds.SeeTeamLives, waiting));
+        if (_Continue?.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.AnchoredPosition = new Vector2(waiting > 0 ? -210 : 0, rt.AnchoredPosition.Y);
+            rt.SizeDelta = new Vector2(waiting > 0 ? 380 : 480, rt.SizeDelta.Y);
+        }
     }
 
     public void ShowUnlimited()
@@ -368,6 +385,7 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
         _TimeText?.GameObject.SetActive(true);
         _Content?.GameObject.SetActive(false);
         Bind();
+        ShowTeamLives(false);
         var tm = TimeMgr.Instance;
         tm.RemoveTimer(countdownTimerId);
         var end = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!.UnlimitedTime;
@@ -382,6 +400,7 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
         _FullLife?.SetActive(true);
         if (_FullLifeText != null) _FullLifeText.Text = (ServiceRegistry.Instance.Get<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives()).ToString();
         Bind();
+        ShowTeamLives(true);
         _TimeText?.GameObject.SetActive(false);
         _Content?.GameObject.SetActive(true);
     }

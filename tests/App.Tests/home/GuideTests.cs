@@ -44,6 +44,8 @@ public class GuideTests
     {
         using var g = new HomeGame();
         var m = With(g, Row(7, 1, -1, "MainUIForm", unlock: "TeamUnlock"), Row(8, 1, -1, "MainUIForm"));
+        // the teams step waits for a team page that can open: here it can
+        m.SetReady("TeamUnlock", () => true);
         bool savedBeforeOpen = false;
         FormTable.Add("Guide7", host =>
         {

@@ -18,6 +18,8 @@ public class MainGuideTests
         var levels = ServiceRegistry.Instance.Get<AllLevelData>()!;
         for (int i = 1; i <= 30; i++) levels.LevelDic[i] = new LevelData { Type = i == 30 ? LevelRecordState.Unlock : LevelRecordState.Pass };
         var guide = GuideMrg.Current!;
+        // the step waits for a team page that can open: here it can
+        guide.SetReady(ProConst.TEAM_UNLOCK, () => true);
         Assert.True(guide.HasPendingGuide(ProConst.MAIN_UI_FROMS));
         guide.TriggerGuide(ProConst.MAIN_UI_FROMS);
         g.Host.StepFrames(5);
@@ -43,6 +45,31 @@ public class MainGuideTests
         Assert.Null(UIManager.Instance.GetShownForm("Guide7"));
         Assert.Equal(ProConst.MAIN_UI_FROMS, UIManager.Instance.GetTopFormName());
         Assert.False(guide.HasPendingGuide(ProConst.MAIN_UI_FROMS));
+    }
+
+    [Fact]
+    public void The_teams_step_waits_while_offline_and_comes_once_the_backend_has_logged_the_player_in()
+    {
+        using (var g = new HomeGame())
+        {
+            g.Host.StepFrames(30);
+            var levels = ServiceRegistry.Instance.Get<AllLevelData>()!;
+            for (int i = 1; i <= 30; i++) levels.LevelDic[i] = new LevelData { Type = i == 30 ? LevelRecordState.Unlock : LevelRecordState.Pass };
+            var guide = GuideMrg.Current!;
+            Assert.False(guide.HasPendingGuide(ProConst.MAIN_UI_FROMS));
+            guide.TriggerGuide(ProConst.MAIN_UI_FROMS);
+            g.Host.StepFrames(5);
+            Assert.Null(UIManager.Instance.GetShownForm("Guide7"));
+            Assert.DoesNotContain(7, guide.DoneSteps);
+        }
+
+        using var rig = new BackendRig();
+        var m = rig.Boot("a");
+        m.LoginServer();
+        m.Use();
+        var online = ServiceRegistry.Instance.Get<AllLevelData>()!;
+        for (int i = 1; i <= 30; i++) online.LevelDic[i] = new LevelData { Type = i == 30 ? LevelRecordState.Unlock : LevelRecordState.Pass };
+        Assert.True(GuideMrg.Current!.HasPendingGuide(ProConst.MAIN_UI_FROMS));
     }
 
     static Rect MainTab(HomeGame g) =>

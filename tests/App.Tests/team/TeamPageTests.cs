@@ -195,6 +195,8 @@ public class TeamPageTests
         using var g = new HomeGame();
         var (page, team) = ChatPage(g);
         var me = Utility.GetMD5Hash("me");
+        // the speaker is on the team's member list, with an avatar of their own
+        team.SetCurrentTeam(new Team { id = "T1", name = "Bees", memberDictionary = new() { ["mate"] = "{\"HeadName\":\"head3\"}" } });
         team.ApplyChatMessages(new()
         {
             new TeamMsg { id = "n1", category = 1, md5SenderId = "mate", senderNickname = Base64Text.Encode("Bo"), createTime = 1000L },

@@ -90,7 +90,7 @@ public sealed class DoublingIndividualCompetitionStartUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = UiKit.PopUp<DoublingIndividualCompetitionStartUIForm>(host, Size, TextIds.CrownRace);
+        var (go, f, p) = UiKit.PopUp<DoublingIndividualCompetitionStartUIForm>(host, Size, TextIds.CrownStreakRace);
         var crown = UiKit.Icon(host, p, "crown", "Star", new Vector2(0, 260), 200);
         crown.Color = UiPalette.Accent;
         UiKit.Localized(UiKit.Text(host, p, "rules", "", 38, new Vector2(0, 40), new Vector2(780, 220)), TextIds.CrownStreakInfo);
@@ -160,7 +160,7 @@ public sealed class DoublingIndividualCompetitionUIForm : RaceRankingForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p, help, clock) = BuildFrame<DoublingIndividualCompetitionUIForm>(host, TextIds.CrownRace, "_detailed", f => f.OnClose(), "_Time");
+        var (go, f, p, help, clock) = BuildFrame<DoublingIndividualCompetitionUIForm>(host, TextIds.CrownStreakRace, "_detailed", f => f.OnClose(), "_Time");
         (f._detailed, f._Time) = (help, clock);
         f._DoublingIndividualSchedule = DoublingIndividualSchedule.Build(host, p, "_DoublingIndividualSchedule", new Vector2(0, 510));
         f._Ranking = RaceRanking.Build(host, f, p, 360, TextIds.CrownJoin, "_IndividualCompetitionItem");

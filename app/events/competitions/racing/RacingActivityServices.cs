@@ -179,7 +179,36 @@ public class RacingActivityServices : TeamEventServices<RacingActivityData>
     {
         if (data.racingActivityEnum == RacingActivityEnum.Open && data.teamMemberList.Count == 0) Refresh(null);
         else if (data.racingActivityEnum == RacingActivityEnum.PullStage) QueryHistory(OnQueryResult);
+        else JoinTeamRace();
     }
+
+    /// <summary>
+    /// Every member races in the team's one race: a player without a race (after the last one settled, at a
+    /// launch, after a win or a join) who finds the backend running one for the team takes part in it.
+    /// </summary>
+    public void JoinTeamRace()
+    {
+        if (data.racingActivityEnum != RacingActivityEnum.None || TeamId.Length == 0) return;
+        // one question at a time; a reason to ask again meanwhile asks once more after its answer
+        if (joinAsked) { joinAgain = true; return; }
+        joinAsked = true;
+        Svc<TeamBattleServerApi>()?.QueryUserTeamData(r =>
+        {
+            joinAsked = false;
+            bool again = joinAgain;
+            joinAgain = false;
+            if (r?.code == Constants.code_200 && r.userTeamData?.isTreasureOpen == true
+                && data.racingActivityEnum == RacingActivityEnum.None && TeamId.Length > 0)
+            {
+                Log.Info("team race: the team races on the backend; joined");
+                Open();
+                return;
+            }
+            if (again) JoinTeamRace();
+        });
+    }
+
+    bool joinAsked, joinAgain;
 
     public void PullTreasure(Action<bool>? callback) =>
         Svc<TeamTreasureServerApi>()?.QueryTeamTreasureInfo(r => OnTreasureInfo(r, callback));
@@ -192,6 +221,18 @@ public class RacingActivityServices : TeamEventServices<RacingActivityData>
             && !string.Equals(r.treasureId, data.treasureId, StringComparison.Ordinal))
         {
             Log.Info("team race: a reply for another treasure while " + data.racingActivityEnum + " is ignored");
+            callback?.Invoke(false);
+            return;
+        }
+        // The team races in one race at a time: another treasure while this one runs means this one ended on
+        // the backend. It settles first; the team's new race is joined after that.
+        if (data.racingActivityEnum == RacingActivityEnum.Open && data.treasureId.Length > 0 && r.treasureId is { Length: > 0 } other
+            && !string.Equals(other, data.treasureId, StringComparison.Ordinal))
+        {
+            Log.Info("team race: the backend runs the team's next race; this one settles first");
+            data.endTime = Now;
+            ArmEndTimer();
+            Save();
             callback?.Invoke(false);
             return;
         }
@@ -279,6 +320,7 @@ public class RacingActivityServices : TeamEventServices<RacingActivityData>
 
     void OnLevelVictory(object? payload)
     {
+        if (data.racingActivityEnum == RacingActivityEnum.None) JoinTeamRace();
         if (data.racingActivityEnum != RacingActivityEnum.Open) return;
         Refresh(null);
         if (payload is not EliminateData win) return;
@@ -332,6 +374,7 @@ public class RacingActivityServices : TeamEventServices<RacingActivityData>
     void OnTeamJoined()
     {
         if (data.racingActivityEnum == RacingActivityEnum.Open && TeamId.Length > 0) Refresh(_ => { });
+        else JoinTeamRace();
     }
 
     void OnTimerEnd()
@@ -342,6 +385,7 @@ public class RacingActivityServices : TeamEventServices<RacingActivityData>
             data.racingActivityEnum = RacingActivityEnum.None;
             Save();
             Changed();
+            JoinTeamRace();
             return;
         }
         Log.Info("赛车活动查询");
@@ -361,6 +405,7 @@ public class RacingActivityServices : TeamEventServices<RacingActivityData>
         Log.Info("赛车活动查询返回结果2 " + data.racingActivityEnum);
         Save();
         Changed();
+        JoinTeamRace();
     }
 
     /// <summary>
@@ -462,6 +507,7 @@ public class RacingActivityServices : TeamEventServices<RacingActivityData>
         data.treasureId = "";
         Save();
         Changed();
+        JoinTeamRace();
     }
 
     public int GetMemberRank(string? md5UserId)

@@ -248,8 +248,11 @@ public class CompetitionServices
     public void DebugOpen(TimeSpan length)
     {
         if (Running || IsEndActivity()) Reset();
-        windowStart = Now;
-        windowEnd = Now + length;
+        // The backend groups the players who send the same round: a round on a fixed grid (a day's round runs
+        // from 0:00 to 24:00 UTC) puts every game opened within it in one group, however far apart they opened.
+        long ticks = Math.Max(TimeSpan.TicksPerSecond, length.Ticks);
+        windowStart = new DateTime(Now.Ticks / ticks * ticks, DateTimeKind.Utc);
+        windowEnd = windowStart.AddTicks(ticks);
         Open();
         SetActive();
         MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);

@@ -753,6 +753,8 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
                 continue;
             }
             int level = levels[i];
+            // a short track ending within reach leaves points before its first level: they stay empty
+            if (level < 1) continue;
             GameObject marker;
             if (rewards.TryGetValue(level, out var reward))
             {

@@ -85,4 +85,24 @@ public class CompetitionBackendTests
         }
         Assert.True(paid[a] > paid[b]);
     }
+
+    [Fact]
+    public void Two_games_opening_the_trophy_race_ten_minutes_apart_race_in_one_group()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        a.LoginServer();
+        var b = rig.Boot("b");
+        b.LoginServer();
+        b.Use();
+        b.Host.StepFrame(600f);
+        foreach (var m in new[] { a, b })
+        {
+            m.Use();
+            Race(m).DebugOpen(TimeSpan.FromDays(1));
+            Assert.True(m.Pump(() => Race(m).GetData().groupId.Length > 0), "no group");
+        }
+        Assert.Equal(Race(a).GetData().groupId, Race(b).GetData().groupId);
+        Assert.Equal(Race(a).GetData().endTime, Race(b).GetData().endTime);
+    }
 }

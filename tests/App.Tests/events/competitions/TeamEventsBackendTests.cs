@@ -113,4 +113,57 @@ public class TeamEventsBackendTests
         Assert.Empty(battle.ClaimSettlement(out _, out _).Content);
         Assert.Equal(1400, Coins(m) - before);
     }
+
+    [Fact]
+    public void Both_members_race_in_the_teams_one_race_and_a_member_whose_race_settled_joins_the_next_and_her_wins_count()
+    {
+        using var rig = new BackendRig();
+        rig.Server.SetServerTime(Ms(T0));
+        rig.Server.AutoTreasureMs = 10 * 60_000;
+        var a = rig.Boot("a");
+        var teamId = Team(rig, a, "Red");
+        var b = rig.Boot("b");
+        Assert.Equal(200, b.LoginServer().code);
+        Res_TeamJoin? joined = null;
+        b.Svc<TeamServices>().TeamJoin("TeamInfo", teamId, r => joined = r);
+        Assert.True(b.Pump(() => joined != null));
+        var ra = a.Svc<RacingActivityServices>();
+        var rb = b.Svc<RacingActivityServices>();
+        a.Use();
+        ra.DebugOpen();
+        Assert.True(a.Pump(() => ra.GetData().treasureId.Length > 0));
+        var first = ra.GetData().treasureId;
+        b.Use();
+        rb.DebugOpen();
+        Assert.True(b.Pump(() => rb.GetData().treasureId.Length > 0));
+        Assert.Equal(first, rb.GetData().treasureId);
+
+        a.Use();
+        ra.SetMedalOverride(5);
+        Win(a);
+        Assert.True(a.Pump(() => ra.GetData().notUploaded == 0));
+
+        // The race ends; b, with nothing won, settles to nothing; a claims and starts the team's next race.
+        Pass(rig, a, 660);
+        Pass(rig, b, 660);
+        Assert.True(b.Pump(() => rb.State == RacingActivityEnum.None), "b: " + rb.State);
+        Assert.True(a.Pump(() => ra.State == RacingActivityEnum.Reward), "a: " + ra.State);
+        a.Use();
+        ra.ClaimSettlement(out _, out _);
+        ra.DebugOpen();
+        Assert.True(a.Pump(() => ra.GetData().treasureId.Length > 0 && ra.GetData().treasureId != first));
+        var next = ra.GetData().treasureId;
+
+        // b's next win finds the team racing and joins; the win after counts for the team.
+        b.Use();
+        rb.SetMedalOverride(7);
+        Win(b);
+        Assert.True(b.Pump(() => rb.State == RacingActivityEnum.Open && rb.GetData().treasureId == next), "b: " + rb.State + " " + rb.GetData().treasureId);
+        Assert.True(b.Pump(() => rb.GetData().teamMemberList.Count == 2));
+        Win(b);
+        Assert.True(b.Pump(() => rb.GetData().notUploaded == 0));
+        a.Use();
+        ra.Refresh(null);
+        Assert.True(a.Pump(() => ra.GetData().sumItemCount == 7), "team total " + ra.GetData().sumItemCount);
+    }
 }

@@ -298,6 +298,20 @@ public class WinStreakFormTests
         Assert.Equal(1, closed);
     }
 
+    [Fact]
+    public void On_a_track_shorter_than_the_strip_no_point_shows_a_level_before_the_first()
+    {
+        using var s = new Streak();
+        var host = s.Host;
+        s.W.GetCurWinStreakActivityInfo()!.LevelCount = 5;
+        var tips = WinStreakFailTips.Build(host, UiKit.Root(host, "form"), System.Numerics.Vector2.Zero);
+        s.W.SetWinStreakCount(3);
+        tips.Init();
+        Assert.Equal(3, tips.PlayerPoint);
+        Assert.Equal(new[] { 1, 2, 4, 5 }, tips.Markers.Select(m => m.Level));
+        Assert.DoesNotContain(tips.spawned, m => m.GetComponentsInChildren<UiText>(true).Any(t => t.Text == "0"));
+    }
+
     [Theory]
     [InlineData(50, 10, 0, new[] { 10, 11, 12, 13, 14, 15 })]
     [InlineData(50, 47, 2, new[] { 45, 46, 47, 48, 49, 50 })]
