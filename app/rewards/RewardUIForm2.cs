@@ -191,11 +191,20 @@ public sealed class RewardUIForm2 : BaseUIForm
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, _adPlacement);
         if (ads == null)
         {
-            Current = Stage.Waiting;
+            AdvertGone();
             return;
         }
         // The advert covers the form while it plays; closed early or refused, it leaves the tap to continue.
-        ads.ShowRewardedVideo(_adPlacement, _ => OnAdRewarded(), () => { if (Current == Stage.Advert) Current = Stage.Waiting; });
+        ads.ShowRewardedVideo(_adPlacement, _ => OnAdRewarded(), AdvertGone, AdvertGone);
+    }
+
+    // An advert that did not pay: its button goes (one advert per showing), so nothing greyed is left
+    // standing over the prompt and taking its taps.
+    void AdvertGone()
+    {
+        if (Current != Stage.Advert) return;
+        Current = Stage.Waiting;
+        _ADBtn?.SetActive(false);
     }
 
     /// <summary>

@@ -95,3 +95,48 @@ public class RewardFlightTapTests
         Assert.DoesNotContain("Message_Updata_Data_Gold", r.Messages);
     }
 }
+
+public class RewardAdvertClosedEarlyTests
+{
+    const int SignInGift = 107; // 100 coins, a colour cube and planes
+
+    static Vector2 Centre(GameObject go) => go.GetComponent<RectTransform>()!.ScreenRect().Center;
+
+    static void Tap(RewardRun r, ScriptedInput input, GameObject target)
+    {
+        var at = Centre(target);
+        input.Frame(s => { s.Pointer(PointerPhase.Down, at); s.Pointer(PointerPhase.Up, at); });
+        r.Host.StepFrames(3);
+    }
+
+    [Fact]
+    public void An_advert_closed_at_once_takes_its_button_away_and_a_tap_on_tap_to_continue_leaves()
+    {
+        using var r = new RewardRun();
+        ScreenInfo.Of(r.Host).SetSize(540, 960);
+        r.E.StartStore();
+        var input = new ScriptedInput();
+        r.Host.Input = input;
+        r.Get<GiftManager>().GrantGift(SignInGift, "test", false);
+        var f = UIManager.Instance.OpenUIForm<RewardUIForm2>()!;
+        bool closed = false;
+        f.ShowGift(SignInGift, () => closed = true, ProConst.AD_PAGE_LOGINDOUBLE);
+        Assert.True(r.Host.StepUntil(() => f._ADBtn!.ActiveInHierarchy, 600));
+        r.Host.StepFrames(30);
+
+        Tap(r, input, f._ADBtn!);
+        var advert = UIManager.Instance.GetShownForm(nameof(AdvertStandInUIForm));
+        Assert.NotNull(advert);
+        Tap(r, input, PlayedGame.Element(advert!, "skip"));
+        Assert.False(RewardRun.Shown(nameof(AdvertStandInUIForm)));
+        r.Host.StepFrames(30);
+
+        // no greyed button is left over the form, and the prompt answers the first tap
+        Assert.False(f._ADBtn!.ActiveInHierarchy);
+        Assert.True(f._TapToContinue!.ActiveInHierarchy);
+        Tap(r, input, f._TapToContinue!);
+        Assert.True(r.Host.StepUntil(() => closed, 600));
+        Assert.Equal(100, r.ShownCoins);
+        Assert.Equal(100, r.StoredCoins);
+    }
+}
