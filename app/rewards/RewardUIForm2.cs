@@ -172,7 +172,8 @@ public sealed class RewardUIForm2 : BaseUIForm
             _ADBtn.GetOrAddComponent<FlowLight>().Play(1.2f);
             Host.Tweens.DelayedCall(_SequentialOccurrenceTime + _ADCollectionPrompt, () =>
             {
-                if (Current == Stage.Waiting) _NoThanks?.SetActive(true);
+                // once the advert was asked for, the tap prompt is the way on
+                if (Current == Stage.Waiting && !_adAsked) _NoThanks?.SetActive(true);
             }, this);
         }, this);
     }

@@ -133,6 +133,9 @@ public class RewardAdvertClosedEarlyTests
 
         // no greyed button is left over the form, and the prompt answers the first tap
         Assert.False(f._ADBtn!.ActiveInHierarchy);
+        r.Host.StepFrames(180);
+        Assert.False(f._ADBtn!.ActiveInHierarchy);
+        Assert.False(f._NoThanks!.ActiveInHierarchy);
         Assert.True(f._TapToContinue!.ActiveInHierarchy);
         Tap(r, input, f._TapToContinue!);
         Assert.True(r.Host.StepUntil(() => closed, 600));
