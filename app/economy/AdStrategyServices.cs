@@ -182,6 +182,7 @@ public class AdStrategyServices
     static readonly string[] payTagMarkers = { "/", "-", "_", "#", "%" };
 
     Action<AdSdkData>? pendingReward;
+    Action? pendingClosedUnpaid;
     AdStrategyRules rules = new();
     long rulesDate;
 
@@ -265,7 +266,8 @@ public class AdStrategyServices
     }
 
     /// <summary>Shows a rewarded video; the reward action runs once, only when the reward was earned.</summary>
-    public void ShowRewardedVideo(string page, Action<AdSdkData> rewarded, Action? unavailable)
+    /// <param name="closedUnpaid">Runs when the player closes the video before it pays, so the asking form can go on.</param>
+    public void ShowRewardedVideo(string page, Action<AdSdkData> rewarded, Action? unavailable, Action? closedUnpaid = null)
     {
         if (!CanShowRewardedVideo(page))
         {
@@ -273,6 +275,7 @@ public class AdStrategyServices
             return;
         }
         pendingReward = rewarded;
+        pendingClosedUnpaid = closedUnpaid;
         Advertising.ShowVideo(page);
     }
 
@@ -319,6 +322,7 @@ public class AdStrategyServices
     {
         var r = pendingReward;
         pendingReward = null;
+        pendingClosedUnpaid = null;
         r?.Invoke(record);
         rules.RecordWatch(record);
     }
@@ -327,7 +331,13 @@ public class AdStrategyServices
     {
         if (AdSdkDataHelper.IsInterstitial(record)) rules.RecordWatch(record);
         // A video closed without its reward must not pay a later stray reward event.
-        else if (AdSdkDataHelper.IsVideo(record)) pendingReward = null;
+        else if (AdSdkDataHelper.IsVideo(record))
+        {
+            var unpaid = pendingReward != null ? pendingClosedUnpaid : null;
+            pendingReward = null;
+            pendingClosedUnpaid = null;
+            try { unpaid?.Invoke(); } catch (Exception ex) { Log.Exception(ex, "advert closed early"); }
+        }
     }
 
     void OnAdLoaded(AdSdkData record)

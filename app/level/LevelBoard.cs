@@ -62,6 +62,8 @@ public interface ILevelBoard
     void PressUIProp(EliminateUIPropType prop) { }
     /// <summary>A press on the settings gear taken by the host's interface.</summary>
     void PressUISettings();
+    /// <summary>Folds the level's settings in when they are out; false when they were not.</summary>
+    bool FoldSettings() => false;
     /// <summary>Readies a level's drawings ahead of its start; changes nothing the level does.</summary>
     void PrepareLevelArt(int level) { }
     /// <summary>Builds a level once out of sight, on another thread, so its real build runs warm code; changes nothing the game does.</summary>
@@ -122,6 +124,7 @@ public sealed class ModuleLevelBoard : ILevelBoard
     public Rect? GetUIElementScreenRect(EliminateHudElement e) => F.IsInitialized ? F.GetUIElementScreenRect(e) : null;
     public void PressUIProp(EliminateUIPropType p) { if (F.IsInitialized) F.PressUIProp(p); }
     public void PressUISettings() { if (F.IsInitialized) F.PressUISettings(); }
+    public bool FoldSettings() => F.IsInitialized && F.FoldSettings();
     public void PrepareLevelArt(int level) => F.PrepareLevelArt(level);
     public void WarmLevelBuild(int level) => EliminateModuleFacade.WarmLevelBuild(level);
 }

@@ -17,7 +17,7 @@ public interface ILevelNeeds
     /// <summary>The Android build's rules when false; true switches to the other platforms' tables.</summary>
     bool OtherPlatform { get; }
     bool CanShowRewardedVideo(string page);
-    /// <summary>(page, on rewarded, on unavailable).</summary>
+    /// <summary>(page, on rewarded, on unavailable: also when the player closes the advert before it pays).</summary>
     void ShowRewardedVideo(string page, Action rewarded, Action? unavailable);
     void Track(string name, string[] details);
 }
@@ -39,7 +39,8 @@ public class LevelNeeds : ILevelNeeds
     {
         var ads = Ads;
         if (ads == null) { unavailable?.Invoke(); return; }
-        ads.ShowRewardedVideo(page, _ => rewarded(), unavailable);
+        // closed before it paid, the advert leaves the form as one that could not be shown does
+        ads.ShowRewardedVideo(page, _ => rewarded(), unavailable, unavailable);
     }
 
     public virtual void Track(string name, string[] details) => TrackerHub.Instance.TrackEvent(name, details);

@@ -55,7 +55,12 @@ public class RewardAnimationUIForm2 : BaseUIForm
         public Vector3 CoinScale, LifeScale, PropScale;
         public int CoinCount;
         public bool Done;
+        /// <summary>The items whose amount has not reached the shown values yet.</summary>
+        public readonly List<GiftItemType> Unreleased = new();
     }
+
+    // every piece in the air, with the pool it goes back to
+    readonly List<(string pool, GameObject piece)> _pieces = new();
 
     public bool IsFlying => _flights.Count > 0;
     public int PendingLandings => _flights.Sum(f => f.Pending);
@@ -65,10 +70,15 @@ public class RewardAnimationUIForm2 : BaseUIForm
     internal static GameObject BuildAs<T>(GameHost host) where T : RewardAnimationUIForm2, new()
     {
         var (go, f) = UiKit.Form<T>(host, popUp: true);
-        // A see-through pop-up: taps during the flight land on its mask and do nothing.
+        // A see-through pop-up over the whole window: a tap anywhere during the flight lands every
+        // piece at once, so no tap meets a screen that silently ignores it.
         f.CurrentUIType.UIForm_LucencyType = UIFormLucencyType.Lucency;
         var bg = UiRoot.CreateElement(host, "_BG", go).Stretch();
+        var catcher = bg.GameObject.AddComponent<Image>();
+        catcher.Sprite = "White";
+        catcher.Color = new Color4(1, 1, 1, 0);
         f._BG = bg.GameObject;
+        f.SetPressHandler(bg.GameObject, _ => f.LandAllNow());
         return go;
     }
 
@@ -89,7 +99,50 @@ public class RewardAnimationUIForm2 : BaseUIForm
         form.Play(items, onDone, showIcons, coinCount, effectName, showCount);
     }
 
-    public override void OnCloseRequest() { }
+    /// <summary>The mask and the back button end the flight at once, as a tap on it does.</summary>
+    public override void OnCloseRequest() => LandAllNow();
+
+    /// <summary>
+    /// Ends every flight now: the pieces in the air go, every amount not yet shown is released into
+    /// its counter, and the callers' actions run, so the counters equal the wallet at once.
+    /// </summary>
+    public void LandAllNow()
+    {
+        if (_flights.Count == 0) return;
+        Host.Tweens.Kill(this);
+        foreach (var (pool, piece) in _pieces.ToList())
+        {
+            Host.Tweens.Kill(piece);
+            foreach (var g in piece.GetComponentsInChildren<Graphic>()) Host.Tweens.Kill(g);
+            RewardPool.Recycle(pool, piece);
+        }
+        _pieces.Clear();
+        foreach (var flight in _flights.ToList())
+        {
+            foreach (var item in flight.Unreleased.ToList()) Release(flight, item);
+            SendMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, null);
+            if (!flight.Done) Finish(flight);
+        }
+    }
+
+    void Release(Flight flight, GiftItemType item)
+    {
+        if (!flight.Unreleased.Remove(item)) return;
+        GameData.Instance.FlushPendingChange((WalletItemType)item.typeID, item.num);
+    }
+
+    GameObject Spawn(string pool, GameObject parent, Vector2 at)
+    {
+        var piece = RewardPool.Spawn(pool, parent, at);
+        _pieces.Add((pool, piece));
+        return piece;
+    }
+
+    void Recycle(string pool, GameObject piece)
+    {
+        _pieces.Remove((pool, piece));
+        RewardPool.Recycle(pool, piece);
+    }
 
     public void Play(List<RewardFlyItem> items, Action? onDone, bool showIcons, int coinCount, string? effectName, bool showCount)
     {
@@ -105,6 +158,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
             CoinCount = Math.Max(1, coinCount),
             Pending = items.Count,
         };
+        foreach (var record in items) flight.Unreleased.Add(record.item);
         flight.CoinScale = flight.Coin?.GameObject.LocalScale ?? Vector3.One;
         flight.LifeScale = flight.Life?.GameObject.LocalScale ?? Vector3.One;
         flight.PropScale = flight.Prop?.GameObject.LocalScale ?? Vector3.One;
@@ -121,7 +175,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
             var start = record.icon?.GetComponent<RectTransform>() is { } iconRect
                 ? ScreenPositionHelper.WorldToLocalInRect(iconRect, bgRect)
                 : Vector2.Zero;
-            var icon = RewardPool.Spawn(RewardPool.ItemIcon, bg, start);
+            var icon = Spawn(RewardPool.ItemIcon, bg, start);
             icon.GetComponent<ItemShow>()!.Bind(item, showCount);
             if (!showIcons) icon.SetActive(false);
             Host.Tweens.DelayedCall(record.order * _SequentialExitWaitingTime, () => FlyItem(flight, icon, item), this);
@@ -165,8 +219,9 @@ public class RewardAnimationUIForm2 : BaseUIForm
                 foreach (var g in icon.GetComponentsInChildren<Graphic>()) Host.Tweens.FadeTo(g, 1f, _LifeScaleTime);
                 Host.Tweens.DelayedCall(_LifeScaleTime, () =>
                 {
-                    RewardPool.Recycle(RewardPool.ItemIcon, icon);
-                    GameData.Instance.FlushPendingChange(type, item.num);
+                    if (flight.Done) return;
+                    Recycle(RewardPool.ItemIcon, icon);
+                    Release(flight, item);
                     SendMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, null);
                     OnIconLanded(flight);
                 }, this);
@@ -178,7 +233,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
     {
         var bg = _BG ?? GameObject;
         flight.Pending += flight.CoinCount - 1;
-        Host.Tweens.ScaleTo(icon, _CoinScale, _CoinScaleTime).OnComplete(() => RewardPool.Recycle(RewardPool.ItemIcon, icon));
+        Host.Tweens.ScaleTo(icon, _CoinScale, _CoinScaleTime).OnComplete(() => Recycle(RewardPool.ItemIcon, icon));
         var from = new Vector2(icon.LocalPosition.X, icon.LocalPosition.Y);
         var target = PointOf(flight.Coin!);
         var rnd = _random;
@@ -187,14 +242,14 @@ public class RewardAnimationUIForm2 : BaseUIForm
         {
             var at = from + new Vector2(rnd.Range(-_CoinRandom.X, _CoinRandom.X), rnd.Range(-_CoinRandom.Y, _CoinRandom.Y));
             float delay = rnd.Range(0f, _CoinAppearScaleRandomTime);
-            var shadow = RewardPool.Spawn(RewardPool.CoinShadow, bg, at);
-            var coin = RewardPool.Spawn(RewardPool.Coin, bg, at);
+            var shadow = Spawn(RewardPool.CoinShadow, bg, at);
+            var coin = Spawn(RewardPool.Coin, bg, at);
             shadow.SetAsFirstSibling();
             coin.SetAsLastSibling();
-            CoinPath(shadow, at, delay, _CoinDropDistance + _CoinDropDistanceShadow, target, () => RewardPool.Recycle(RewardPool.CoinShadow, shadow));
+            CoinPath(shadow, at, delay, _CoinDropDistance + _CoinDropDistanceShadow, target, () => Recycle(RewardPool.CoinShadow, shadow));
             CoinPath(coin, at, delay, _CoinDropDistance, target, () =>
             {
-                RewardPool.Recycle(RewardPool.Coin, coin);
+                Recycle(RewardPool.Coin, coin);
                 bool first = !reported;
                 reported = true;
                 Land(flight, flight.Coin, flight.CoinScale, "UI_Coin", item, first, true);
@@ -231,7 +286,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
             Host.Tweens.ScaleTo(icon, goal, _LifeFlyTime);
             Host.Tweens.LocalMoveTo(icon, new Vector3(target.X, target.Y, 0), _LifeFlyTime).SetEase(_LifeFlyTimeCurve).OnComplete(() =>
             {
-                RewardPool.Recycle(RewardPool.ItemIcon, icon);
+                Recycle(RewardPool.ItemIcon, icon);
                 Land(flight, flight.Life, flight.LifeScale, "sound_getlife", item, true, false);
             });
         });
@@ -250,7 +305,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
         seq.SetTarget(icon);
         seq.OnComplete(() =>
         {
-            RewardPool.Recycle(RewardPool.ItemIcon, icon);
+            Recycle(RewardPool.ItemIcon, icon);
             Land(flight, flight.Prop, flight.PropScale, "sound_getlife", item, true, true);
         });
     }
@@ -261,8 +316,9 @@ public class RewardAnimationUIForm2 : BaseUIForm
     /// </summary>
     void Land(Flight flight, RectTransform? target, Vector3 rest, string sound, GiftItemType item, bool report, bool reviseOrder)
     {
+        if (flight.Done) return;
         SoundManager.Instance.PlaySound(sound);
-        if (report) GameData.Instance.FlushPendingChange((WalletItemType)item.typeID, item.num);
+        if (report) Release(flight, item);
         if (reviseOrder) SendMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, null);
         if (target != null && !target.IsDestroyed)
         {

@@ -172,7 +172,8 @@ public sealed class RewardUIForm2 : BaseUIForm
             _ADBtn.GetOrAddComponent<FlowLight>().Play(1.2f);
             Host.Tweens.DelayedCall(_SequentialOccurrenceTime + _ADCollectionPrompt, () =>
             {
-                if (Current == Stage.Waiting) _NoThanks?.SetActive(true);
+                // once the advert was asked for, the tap prompt is the way on
+                if (Current == Stage.Waiting && !_adAsked) _NoThanks?.SetActive(true);
             }, this);
         }, this);
     }
@@ -191,11 +192,20 @@ public sealed class RewardUIForm2 : BaseUIForm
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, _adPlacement);
         if (ads == null)
         {
-            Current = Stage.Waiting;
+            AdvertGone();
             return;
         }
         // The advert covers the form while it plays; closed early or refused, it leaves the tap to continue.
-        ads.ShowRewardedVideo(_adPlacement, _ => OnAdRewarded(), () => { if (Current == Stage.Advert) Current = Stage.Waiting; });
+        ads.ShowRewardedVideo(_adPlacement, _ => OnAdRewarded(), AdvertGone, AdvertGone);
+    }
+
+    // An advert that did not pay: its button goes (one advert per showing), so nothing greyed is left
+    // standing over the prompt and taking its taps.
+    void AdvertGone()
+    {
+        if (Current != Stage.Advert) return;
+        Current = Stage.Waiting;
+        _ADBtn?.SetActive(false);
     }
 
     /// <summary>

@@ -310,6 +310,7 @@ internal partial class EliminateManager : Component, IEliminateManager
     public Rect? GetElementScreenRect(EliminateHudElement element) => gamingUI?.GetElementScreenRect(element);
     public void PressUIProp(EliminateUIPropType prop) => gamingUI?.OnPropClicked(prop);
     public void PressSettings() => gamingUI?.SettingButtonClicked();
+    public bool FoldSettings() => gamingUI?.FoldSettingPanel() ?? false;
 
     public EliminatePlayerType GetPlayerType() => playerType;
     public virtual void AddMoveFinishedListener(Action handler) => OnMoveRoundFinished += handler;

@@ -186,6 +186,9 @@ public sealed class EliminateModuleFacade
     /// <summary>A press on the settings gear that the host's interface took: the level's settings fold out or in.</summary>
     public void PressUISettings() { if (Ready(nameof(PressUISettings), out var m)) m.PressSettings(); }
 
+    /// <summary>Folds the level's settings in when they are out (what the back button does first); false when they were not out.</summary>
+    public bool FoldSettings() => _manager is { } m && m.FoldSettings();
+
     // ---- callbacks and host functions ----
     void Set(string op, Action<EliminateManager> write) { if (Ready(op, out var m)) write(m); }
 

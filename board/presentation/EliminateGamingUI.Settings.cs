@@ -135,6 +135,14 @@ internal sealed partial class EliminateGamingUI
         HideSettingPanel();
     }
 
+    /// <summary>Folds the panel in when it is out; false when it was not.</summary>
+    public bool FoldSettingPanel()
+    {
+        if (!settingShowing) return false;
+        SettingPanelForceHide();
+        return true;
+    }
+
     public void ShowSettingPanel() => _settingOpen = StartRoutine(OpenSetting());
     public void HideSettingPanel() => _settingClose = StartRoutine(CloseSetting());
 

@@ -18,6 +18,8 @@ public static class TextIds
     public const int CollectTheGoals = 20050, GoldCoinLevel = 20051, SelectBoosters = 20052, LeaveLevel = 20053, GiveUp = 20054,
         TryAgain = 20055, Replay = 20056, GetPass = 20057, WithSeasonPass = 20058, OutOfMoves = 20059, CloseToGiveUp = 20060,
         Cleared = 20061, GoldRush = 20062, LevelNotLoaded = 20063, Bonus = 20064, LevelComplete = 20065, LevelWon = 20066;
+    /// <summary>Escape during the opening levels, which are played to the end: {0} is the first level that can be left.</summary>
+    public const int LeaveLaterInOpeningLevels = 21150;
 
     // the map, its pages, tutorials and the shared dialogs
     public const int TabShop = 20100, TabRanks = 20101, TabMap = 20102, TabTeam = 20103, TabSettings = 20104, ShopPageInfo = 20105,

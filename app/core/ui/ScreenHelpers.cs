@@ -101,8 +101,9 @@ public static class ScreenPositionHelper
 }
 
 /// <summary>
-/// The platform's back button: outside a level it asks the top form to close; in a level past the
-/// mandatory first ones it closes the top form or opens the level-quit prompt.
+/// The platform's back button: outside a level it asks the top form to close; in a level it first
+/// folds the level's settings in, then past the mandatory first levels it closes the top form or
+/// opens the level-quit prompt, and within them says when levels can be left.
 /// </summary>
 public sealed class BackButtonHandler
 {
@@ -131,7 +132,15 @@ public sealed class BackButtonHandler
             ui.RequestCloseTopForm();
             return;
         }
-        if (WalletRules.MandatoryLevels() >= level) return;
+        // the level's settings, folded out over the board, go first
+        if (top == null && LevelBoard.Current.FoldSettings()) return;
+        int mandatory = WalletRules.MandatoryLevels();
+        if (mandatory >= level)
+        {
+            // the opening levels are played to the end: say so rather than ignore the key
+            Ports.Doors.Toast(Fmt.One(UiKit.Tr(TextIds.LeaveLaterInOpeningLevels), (mandatory + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            return;
+        }
         if (top != null) ui.RequestCloseTopForm();
         else Ports.Doors.OpenLevelQuit(level);
     }
