@@ -568,6 +568,13 @@ internal sealed class EliminateCoverUI : Component
         // a little larger than the element, so its rim stays lit through the soft edge
         if (hole.GetComponent<SpriteRenderer>() is { } look && ui != null)
             look.Size = ui.GetElementSize(isTarget, isInteraction, propType) + new Vector2(0.3f, 0.3f);
+        // the mascot's stays inside the goals panel it stands on
+        if (hole == tutoralHoleBearGO && ui != null)
+        {
+            var (centre, size) = ui.GetMascotFrame(0.3f);
+            hole.WorldPosition = centre;
+            if (hole.GetComponent<SpriteRenderer>() is { } bear) bear.Size = size;
+        }
         hole.SetActive(true);
     }
 
