@@ -564,17 +564,10 @@ internal sealed class EliminateCoverUI : Component
         var ui = gamingUI ?? manager?.gamingUI;
         hole.WorldPosition = isTarget || isInteraction || propType != EliminateUIPropType.None
             ? ArrowMarker(isTarget, isInteraction, propType)
-            : ui?.GetMascotPosition() ?? Vector3.Zero;
+            : ui?.GetMascotFrame().centre ?? Vector3.Zero;
         // a little larger than the element, so its rim stays lit through the soft edge
         if (hole.GetComponent<SpriteRenderer>() is { } look && ui != null)
-            look.Size = ui.GetElementSize(isTarget, isInteraction, propType) + new Vector2(0.3f, 0.3f);
-        // the mascot's stays inside the goals panel it stands on
-        if (hole == tutoralHoleBearGO && ui != null)
-        {
-            var (centre, size) = ui.GetMascotFrame(0.3f);
-            hole.WorldPosition = centre;
-            if (hole.GetComponent<SpriteRenderer>() is { } bear) bear.Size = size;
-        }
+            look.Size = ui.GetElementSize(isTarget, isInteraction, propType) + new Vector2(EliminateGamingUI.HolePad, EliminateGamingUI.HolePad);
         hole.SetActive(true);
     }
 
