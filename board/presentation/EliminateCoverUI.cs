@@ -564,10 +564,10 @@ internal sealed class EliminateCoverUI : Component
         var ui = gamingUI ?? manager?.gamingUI;
         hole.WorldPosition = isTarget || isInteraction || propType != EliminateUIPropType.None
             ? ArrowMarker(isTarget, isInteraction, propType)
-            : ui?.GetMascotPosition() ?? Vector3.Zero;
+            : ui?.GetMascotFrame().centre ?? Vector3.Zero;
         // a little larger than the element, so its rim stays lit through the soft edge
         if (hole.GetComponent<SpriteRenderer>() is { } look && ui != null)
-            look.Size = ui.GetElementSize(isTarget, isInteraction, propType) + new Vector2(0.3f, 0.3f);
+            look.Size = ui.GetElementSize(isTarget, isInteraction, propType) + new Vector2(EliminateGamingUI.HolePad, EliminateGamingUI.HolePad);
         hole.SetActive(true);
     }
 

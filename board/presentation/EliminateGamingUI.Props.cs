@@ -552,7 +552,7 @@ internal sealed partial class EliminateGamingUI
         {
             EliminateHudElement.Moves => _movesPanel?.GameObject.WorldPosition,
             EliminateHudElement.Goals => _panel?.GameObject.WorldPosition,
-            EliminateHudElement.Mascot => bearRootGO != null ? GetMascotPosition() : null,
+            EliminateHudElement.Mascot => bearRootGO != null ? GetMascotFrame().centre : null,
             EliminateHudElement.Settings => settingUnfoldButton is { ActiveInHierarchy: true } g ? g.WorldPosition : null,
             _ => null,
         };
@@ -578,6 +578,30 @@ internal sealed partial class EliminateGamingUI
         if (isTarget) return Of(_panel, new Vector2(7.3f, 2.5f));
         if (isInteraction) return Of(_movesPanel, new Vector2(2.1f, 2.3f));
         if (IsProp(prop) && propButtons[(int)prop] is { } b) return Vector2.One * PropButtonSize * MathF.Abs(b.WorldScale.X);
-        return new Vector2(1.3f, 1.3f);
+        return GetMascotFrame().size;
+    }
+
+    const float MascotBox = 1.3f;
+    /// <summary>How much larger than its element the lesson's lit hole is cut (its rim stays lit through the soft edge).</summary>
+    public const float HolePad = 0.3f;
+
+    /// <summary>
+    /// The world box that frames the mascot: the bear's box at the display's scale, moved (and if need be
+    /// shrunk) so that it stays inside the goals panel, over whose right end it stands, with the lesson
+    /// hole's pad around it.
+    /// </summary>
+    public (Vector3 centre, Vector2 size) GetMascotFrame()
+    {
+        var c = GetMascotPosition();
+        float k = MathF.Abs(bearRootGO?.WorldScale.X ?? 1f);
+        var size = new Vector2(MascotBox * k, MascotBox * k);
+        if (_panel == null) return (c, size);
+        var p = _panel.GameObject.WorldPosition;
+        var ps = GetElementSize(true, false, EliminateUIPropType.None);
+        var padded = Vector2.Min(size + new Vector2(HolePad, HolePad), ps);
+        static float Inside(float v, float mid, float room, float half) =>
+            Math.Clamp(v, mid - room / 2 + half, mid + room / 2 - half);
+        var centre = new Vector3(Inside(c.X, p.X, ps.X, padded.X / 2), Inside(c.Y, p.Y, ps.Y, padded.Y / 2), c.Z);
+        return (centre, Vector2.Max(padded - new Vector2(HolePad, HolePad), Vector2.Zero));
     }
 }

@@ -17,7 +17,7 @@ internal sealed partial class EliminateGamingUI
     public Action? OnEntryShown;
 
     GameObject? _root, _content, _heartBeatGroup, _bonusRoot, _starRoot;
-    TextMesh? _movesText, _movesLabel, _goalLabel, _bonusText, _bonusLabel, _bannerText;
+    TextMesh? _movesText, _movesLabel, _goalLabel, _levelLabel, _bonusText, _bonusLabel, _bannerText;
     int _bannerState = -1;
     SpriteRenderer? _panel, _movesPanel, _barFill;
     readonly SpriteRenderer?[] _stars = new SpriteRenderer?[3];
@@ -72,6 +72,8 @@ internal sealed partial class EliminateGamingUI
         _heartBeatGroup.SetActive(false);
 
         _goalLabel = Text(_content, "targetName", Label(GoalTextId), new Vector2(1.25f, -0.28f), 0.28f, Color4.FromBytes(220, 226, 255), Texts);
+        // which level this is, in the panel's free top-left corner
+        _levelLabel = Text(_content, "levelName", LevelLabel(), new Vector2(-1.45f, -0.28f), 0.28f, Color4.FromBytes(220, 226, 255), Texts);
 
         _bonusRoot = Host.CreateObject("bonusRoot", _content);
         _bonusLabel = Text(_bonusRoot, "bonusName", Label(BonusTextId), new Vector2(1.25f, -0.7f), 0.36f, Color4.FromBytes(255, 226, 130), Texts);
@@ -104,7 +106,7 @@ internal sealed partial class EliminateGamingUI
     /// <summary>Language id of the "tap to continue" text.</summary>
     public const int TapToContinueTextId = 541;
     /// <summary>Language ids of the head-up display's words.</summary>
-    public const int MovesTextId = 172, GoalTextId = 171, BonusTextId = 20064, LevelCompleteTextId = 20065, LevelWonTextId = 20066, OutOfMovesTextId = 20059;
+    public const int LevelTextId = 101, MovesTextId = 172, GoalTextId = 171, BonusTextId = 20064, LevelCompleteTextId = 20065, LevelWonTextId = 20066, OutOfMovesTextId = 20059;
 
     /// <summary>
     /// The game's text of an id; the module played alone (no text provider, as in its tests and the
@@ -115,16 +117,20 @@ internal sealed partial class EliminateGamingUI
         if (manager?.textProvider != null) return manager.GetText(id);
         return id switch
         {
-            MovesTextId => "Moves", GoalTextId => "Goals", BonusTextId => "Bonus", LevelCompleteTextId => "Level complete!",
+            LevelTextId => "Level", MovesTextId => "Moves", GoalTextId => "Goals", BonusTextId => "Bonus", LevelCompleteTextId => "Level complete!",
             LevelWonTextId => "Level won", OutOfMovesTextId => "Out of moves", _ => "",
         };
     }
+
+    /// <summary>"Level 12": the word and the number of the level played; empty before a level is loaded.</summary>
+    string LevelLabel() => manager is { level: > 0 } m ? Label(LevelTextId) + " " + m.level.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
 
     /// <summary>Writes the display's words again in the text provider's current language.</summary>
     public void RefreshTexts()
     {
         if (_movesLabel != null) _movesLabel.Text = Label(MovesTextId);
         if (_goalLabel != null) _goalLabel.Text = Label(GoalTextId);
+        if (_levelLabel != null) _levelLabel.Text = LevelLabel();
         if (_bonusLabel != null) _bonusLabel.Text = Label(BonusTextId);
         _bannerState = -1;
     }

@@ -83,12 +83,15 @@ public abstract class LevelGoalsForm : BaseUIForm
         return (go, f, p);
     }
 
-    /// <summary>The goals of a level; while the three-stage bonus runs it stands in their place.</summary>
+    /// <summary>How many goals the goals panel shows; 0 while the three-stage bonus stands in its place or the level has none to show.</summary>
+    protected int GoalsShown { get; private set; }
+
+    /// <summary>The goals of a level; while the three-stage bonus runs it stands in their place. An empty panel is not shown.</summary>
     protected bool ShowGoals(int level)
     {
         bool stage = LevelNeighbours.ThirdOrderStarted();
-        _Target?.SetActive(!stage);
-        if (!stage) CollectionTarget.FillFromLevel(elementObjs, level);
+        GoalsShown = stage ? 0 : CollectionTarget.FillFromLevel(elementObjs, level);
+        _Target?.SetActive(GoalsShown > 0);
         return !stage;
     }
 

@@ -13,7 +13,7 @@ namespace Match3.App;
 /// </summary>
 public sealed class LevelFrontUIForm : LevelGoalsForm
 {
-    internal GameObject? _CommonLevel, _CoinLevel;
+    internal GameObject? _CommonLevel, _CoinLevel, _BonusLevel;
     internal HotAirBalloonLevelFrontItem? _HotAirBalloon;
 
     Action? _onClose;
@@ -29,6 +29,9 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
         var (go, f, p) = BuildGoalsForm<LevelFrontUIForm>(host, TextIds.Play);
         f._CommonLevel = UiKit.Localized(UiKit.Text(host, p, "_CommonLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.CollectTheGoals).GameObject;
         f._CoinLevel = UiKit.Localized(UiKit.Text(host, p, "_CoinLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.GoldCoinLevel).GameObject;
+        f._BonusLevel = UiKit.Localized(UiKit.Text(host, p, "_BonusLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.BoosterBonus).GameObject;
+        // the heading above names the bar here
+        f._events!.Stage.GameObject.Find("title")?.SetActive(false);
         f._HotAirBalloon = HotAirBalloonLevelFrontItem.Build(host, go, f._dress!.Panel.RectTransform);
         return go;
     }
@@ -62,6 +65,7 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
         ShowGoals(level);
         _events?.Fill(level, kind, true);
         SetSkin(kind, level, 101);
+        ShowHeading(kind);
         SetClickHandler(_Close, _ => OnCloseClicked());
         SetClickHandler(_Play, _ => OnPlayClicked());
         SetupAdPlay(kind != LevelKind.GoldLevels);
@@ -87,6 +91,7 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
         ShowGoals(_level);
         _events?.Fill(level, kind, true);
         SetSkin(kind, LevelSessionStats.CompetitionLevel, 2811);
+        ShowHeading(kind);
         SetClickHandler(_Close, _ => OnCloseClicked());
         SetClickHandler(_Play, _ => OnPlayClicked());
         SetupAdPlay(kind != LevelKind.GoldLevels);
@@ -100,9 +105,20 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
     void SetSkin(LevelKind kind, int number, int titleId)
     {
         _restore = _dress?.Apply(kind, _Common, number, titleId);
-        if (kind is not (LevelKind.Normal or LevelKind.Hard or LevelKind.SuperHard or LevelKind.GoldLevels)) return;
-        _CommonLevel?.SetActive(kind != LevelKind.GoldLevels);
-        _CoinLevel?.SetActive(kind == LevelKind.GoldLevels);
+    }
+
+    /// <summary>
+    /// The heading says what stands under it: the goals (a gold-coin level's own words), the three-stage
+    /// bonus bar in their place, or nothing when no goal could be shown. Set on every opening, so a
+    /// competition level does not keep the heading of the level shown before.
+    /// </summary>
+    void ShowHeading(LevelKind kind)
+    {
+        bool bonus = _events?.Stage.GameObject.ActiveSelf == true;
+        bool goals = !bonus && GoalsShown > 0;
+        _BonusLevel?.SetActive(bonus);
+        _CommonLevel?.SetActive(goals && kind != LevelKind.GoldLevels);
+        _CoinLevel?.SetActive(goals && kind == LevelKind.GoldLevels);
     }
 
     public override void OnCloseRequest()

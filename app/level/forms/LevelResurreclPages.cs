@@ -66,7 +66,8 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         var t = panel.GameObject.AddComponent<LevelResurreclCollectTips>();
         var p = panel.GameObject;
         t._Bear = UiKit.Icon(host, p, "_Bear", "Heart", new Vector2(-300, 40), new Vector2(160, 160)).GameObject;
-        t._Bubble = UiKit.Panel(host, p, "_Bubble", new Vector2(90, 70), new Vector2(580, 190), "CellLight").GameObject;
+        // a cream bubble: its brown words would not read on the navy page
+        t._Bubble = UiKit.Panel(host, p, "_Bubble", new Vector2(90, 70), new Vector2(580, 190)).GameObject;
         t._BubbleText = UiKit.Text(host, t._Bubble, "_BubbleLauguage", "", 36, Vector2.Zero, new Vector2(550, 170), UiPalette.TextOnLight);
         t._BubbleText.BestFit = true;
         (GameObject, UiText) Slot(string name, string sprite, float x)

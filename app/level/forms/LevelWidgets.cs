@@ -105,7 +105,7 @@ public sealed class CollectionTarget : MessageListenerBehaviour
     }
 
     /// <summary>Fills up to three slots from the level's goals; the rest are hidden.</summary>
-    public static void FillFromLevel(IReadOnlyList<CollectionTarget> slots, int level)
+    public static int FillFromLevel(IReadOnlyList<CollectionTarget> slots, int level)
     {
         bool ok = LevelBoard.Current.LoadLevelTargets(level, 0, out var icons, out var counts, out _);
         if (!ok) Log.Warn($"level {level}: no goals to show");
@@ -120,6 +120,7 @@ public sealed class CollectionTarget : MessageListenerBehaviour
             slots[i].SetIcon(icons[i]);
             slots[i].SetCount(counts[i].ToString(CultureInfo.InvariantCulture));
         }
+        return shown;
     }
 }
 

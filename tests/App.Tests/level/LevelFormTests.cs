@@ -480,4 +480,41 @@ public class LevelFormTests
         g.Launcher.OnLevelLost();
         Assert.False(LevelResurreclUIForm.Show()!._hand1!.ActiveSelf);
     }
+
+    /// <summary>The headings over the goals panel the form shows, by their words.</summary>
+    static string[] Headings(LevelFrontUIForm f)
+    {
+        var words = new[] { TextIds.CollectTheGoals, TextIds.GoldCoinLevel, TextIds.BoosterBonus }.Select(id => UiKit.Tr(id)).ToHashSet();
+        return f.GameObject.GetComponentsInChildren<UiText>(true).Where(t => t.GameObject.ActiveInHierarchy && words.Contains(t.Text)).Select(t => t.Text).ToArray();
+    }
+
+    [Fact]
+    public void The_pre_level_heading_names_what_stands_under_it()
+    {
+        using var g = new LevelGame(realBoard: true);
+        g.ReachLevel(8);
+
+        var f = g.Front(8);
+        Assert.Equal(new[] { UiKit.Tr(TextIds.CollectTheGoals) }, Headings(f));
+        Assert.True(f._Target!.ActiveSelf);
+        f.CloseSelf();
+
+        // the three-stage bar stands where the goals were: the heading names the bar, and only once
+        ServiceRegistry.Instance.Get<ThirdOrderActivityServices>()!.Start();
+        f = g.Front(8);
+        Assert.False(f._Target!.ActiveSelf);
+        Assert.Equal(new[] { UiKit.Tr(TextIds.BoosterBonus) }, Headings(f));
+        f.CloseSelf();
+    }
+
+    [Fact]
+    public void A_level_whose_goals_cannot_be_shown_gets_no_goals_heading_over_an_empty_panel()
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        // the recording board knows no goals
+        var f = g.Front(8);
+        Assert.Empty(Headings(f));
+        Assert.False(f._Target!.ActiveSelf);
+    }
 }

@@ -232,6 +232,60 @@ public class ReviveOfferPagesTests
         Assert.Equal("+5", text.Text);
         Assert.Equal(x, moves.RectTransform.AnchoredPosition.X);
         Assert.Equal(booster, form._LevelResurreclShow._PoprItem[1].image.GameObject.ActiveSelf);
+        // the booster's count as the offer writes it: "X" and the number
+        if (booster) Assert.Equal("X1", form._LevelResurreclShow._PoprItem[1].text.Text);
+    }
+
+    /// <summary>Contrast of two colours as the readability guidelines reckon it (1 to 21).</summary>
+    static double Contrast(Color4 a, Color4 b)
+    {
+        static double L(Color4 c)
+        {
+            static double Ch(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * Ch(c.R) + 0.7152 * Ch(c.G) + 0.0722 * Ch(c.B);
+        }
+        double x = L(a), y = L(b);
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+
+    /// <summary>The colour a text is drawn on: the nearest panel under it, cream or navy (the board cells' translucent navy reads as navy there).</summary>
+    static (string sprite, Color4 colour) GroundOf(GameObject text)
+    {
+        for (var go = text.Parent; go != null; go = go.Parent)
+            if (go.GetComponent<Image>() is { } img)
+            {
+                Color4? paint = img.Sprite switch
+                {
+                    UiKit.PanelSprite => UiPalette.Panel,
+                    UiKit.DarkPanelSprite or "CellLight" => UiPalette.PanelDark,
+                    _ => null,
+                };
+                if (paint is { } c) return (img.Sprite!, c * img.Color);
+            }
+        return ("none", UiPalette.Panel);
+    }
+
+    [Theory]
+    [InlineData("doubling magma")]
+    [InlineData("third collect6")]
+    public void Every_text_of_the_loss_tips_page_reads_on_the_panel_under_it(string due)
+    {
+        using var g = new LevelGame();
+        var form = OutOfMoves(g, s => Due(s, due));
+        LevelSessionStats.IsNewestLevel = true;
+
+        form.OnCloseClicked();
+
+        var tips = form._LevelResurreclCollectTips!;
+        Assert.True(tips.GameObject.ActiveInHierarchy);
+        var texts = tips.GameObject.GetComponentsInChildren<UiText>(true).Where(t => t.GameObject.ActiveInHierarchy && t.Text.Length > 0).ToList();
+        Assert.Contains(tips._BubbleText!, texts);
+        foreach (var t in texts)
+        {
+            var (sprite, ground) = GroundOf(t.GameObject);
+            double c = Contrast(t.Color, ground);
+            Assert.True(c >= 4.5, $"\"{t.Text}\" on {sprite}: contrast {c:0.0}");
+        }
     }
 
     [Fact]

@@ -228,7 +228,12 @@ public class CoverPanelTests
         cover.tutoralHoleBearGO!.SetActive(true);
         cover.ShowTutoralUIHole(isTarget, isInteraction, prop);
         Assert.Equal(hole == null ? Array.Empty<string>() : new[] { hole }, holes.Where(h => h.ActiveSelf).Select(h => h.Name));
-        if (prop == None) Assert.Equal(l.Display.GetMascotPosition().X, cover.tutoralHoleBearGO.WorldPosition.X, 3);
+        // over the mascot, moved in only as far as the goals panel's edge asks
+        if (prop == None)
+        {
+            float half = l.Display.GetElementSize(false, false, None).X / 2, x = cover.tutoralHoleBearGO.WorldPosition.X;
+            Assert.InRange(l.Display.GetMascotPosition().X, x - half, x + half);
+        }
         cover.HideTutoralUIHole();
         Assert.DoesNotContain(holes, h => h.ActiveSelf);
     }

@@ -82,6 +82,39 @@ public class HudLayoutTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_mascots_frame_and_its_lesson_hole_stay_inside_the_goals_panel(int width, int height)
+    {
+        using var l = new ControlLevel();
+        ScreenInfo.Of(l.Host).SetSize(width, height);
+        l.Host.StepFrames(90);
+        var goals = l.Facade.GetUIElementScreenRect(EliminateHudElement.Goals)!.Value;
+        var mascot = l.Facade.GetUIElementScreenRect(EliminateHudElement.Mascot)!.Value;
+        const float px = 0.5f;
+        bool Within(Rect r) => r.XMin >= goals.XMin - px && r.XMax <= goals.XMax + px && r.YMin >= goals.YMin - px && r.YMax <= goals.YMax + px;
+        Assert.True(Within(mascot), $"the mascot's frame {mascot} out of the goals panel {goals} at {width}x{height}");
+        // the bear still stands in its frame
+        var bear = l.Manager.baseCamera!.WorldToScreen(l.Display.bearRootGO!.WorldPosition);
+        Assert.True(bear.X >= mascot.XMin && bear.X <= mascot.XMax && bear.Y >= mascot.YMin && bear.Y <= mascot.YMax, $"the bear at {bear} outside its frame {mascot}");
+
+        // a lesson's wave that points at no other element lights the mascot
+        var cover = l.Display.coverUI!;
+        cover.ShowTutoralUIHole(false, false, EliminateUIPropType.None);
+        var hole = OnScreen(l.Manager.baseCamera!, cover.tutoralHoleBearGO!.GetComponent<SpriteRenderer>()!);
+        Assert.True(Within(hole), $"the mascot's lesson hole {hole} out of the goals panel {goals} at {width}x{height}");
+        cover.HideTutoralUIHole();
+    }
+
+    [Fact]
+    public void The_display_names_the_level_being_played()
+    {
+        using var l = new ControlLevel(level: 3);
+        l.Host.StepFrames(30);
+        var texts = l.Display.GameObject.GetComponentsInChildren<TextMesh>(true).Select(t => t.Text).ToList();
+        Assert.Contains("Level 3", texts);
+    }
+
     [Fact]
     public void Bonus_time_skipped_while_its_move_numbers_float_up_leaves_none_behind_over_the_result()
     {
