@@ -48,7 +48,7 @@ public sealed partial class BackendDouble : IDisposable
     public long BodyBytesHeld => Interlocked.Read(ref _bodyBytes);
     public long PeakBodyBytes => Interlocked.Read(ref _peakBodyBytes);
 
-    readonly HttpListener _listener = new();
+    HttpListener _listener = new();
     readonly SqliteConnection _db;
     readonly object _gate = new();
     readonly Dictionary<string, Func<Args, object?[]>> _routes = new();
@@ -88,6 +88,8 @@ public sealed partial class BackendDouble : IDisposable
         for (int attempt = 0; ; attempt++)
         {
             int p = port != 0 ? port : FreePort();
+            // a listener whose start failed is closed for good: a retry on another port needs a new one
+            if (attempt > 0) _listener = new HttpListener();
             _listener.Prefixes.Clear();
             _listener.Prefixes.Add($"http://127.0.0.1:{p}/korvaneServer/");
             try { _listener.Start(); Port = p; break; }
