@@ -129,8 +129,9 @@ public class EmailServices
         if (TeamServices.User is not { } u) { callback?.Invoke(-1); return; }
         TeamServices.Call(() => KorvaneSdk.EmailRead(u.Userid, mailId), r =>
         {
-            if (r == null) { Log.Error("无法连接服务器，阅读邮件失败"); callback?.Invoke(-1); return; }
-            if (r.code != 200) { Log.Error("阅读邮件失败，错误码：" + r.code.ToString(CultureInfo.InvariantCulture)); callback?.Invoke(r.code); return; }
+            // Marking a mail read can wait for the next opening: an outage here is news, not a fault.
+            if (r == null) { Log.Info("无法连接服务器，阅读邮件失败"); callback?.Invoke(-1); return; }
+            if (r.code != 200) { Log.Warn("阅读邮件失败，错误码：" + r.code.ToString(CultureInfo.InvariantCulture)); callback?.Invoke(r.code); return; }
             Log.Info("邮件" + mailId + "已读");
             if (FindMail(mailId) is { } m) m.status = Constants.email_status_read;
             callback?.Invoke(200);
@@ -189,7 +190,8 @@ public class EmailServices
         var data = new JsonObject { ["claim"] = token }.ToJsonString();
         TeamServices.Call(() => KorvaneSdk.EmailComplete(userId, mail.id, data), r =>
         {
-            if (r == null) { Log.Error("无法连接服务器，处理邮件失败"); done(NoAnswer); return; }
+            // no answer: the mail stays to be claimed again, and the player is told there is no connection
+            if (r == null) { Log.Warn("无法连接服务器，处理邮件失败"); done(NoAnswer); return; }
             var claims = Claims();
             if (r.code != 200)
             {

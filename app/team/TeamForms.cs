@@ -671,7 +671,7 @@ public sealed class EmailUIForm : BaseUIForm
         }
         _Claim?.GameObject.SetActive(mail.category is EmailServices.CategoryReward or EmailServices.CategoryArchive);
         if (_Claim?.Label != null) UiKit.Localized(_Claim.Label, mail.category == EmailServices.CategoryReward ? TextIds.Claim : TextIds.Apply);
-        Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Error("email" + mail.id + "已读失败"); });
+        Svc<EmailServices>()?.EmailRead(mail.id, code => { if (code == 200) Log.Info("email" + mail.id + "已读"); else Log.Info("email" + mail.id + "已读失败"); });
     }
 
     /// <summary>The gift box's contents in a bubble above it, three to a row.</summary>
@@ -715,7 +715,8 @@ public sealed class EmailUIForm : BaseUIForm
             GlobalLoadingUIForm.Hide();
             if (code != 200)
             {
-                Log.Error("email处理失败");
+                // the service has logged why, at the weight it deserves
+                Log.Info("email处理失败");
                 if (code == EmailServices.CodeAlreadyClaimed) { ErrorPromptUIForm.ToastById(TextIds.MailClaimedAlready); CloseSelf(); }
                 else TeamUi.ToastFailed(code != EmailServices.NoAnswer);
                 return;

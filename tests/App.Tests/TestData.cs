@@ -40,6 +40,7 @@ sealed class ThreadLog : IDisposable
         Match3.Engine.Log.AddSink(_sink);
     }
     public IEnumerable<string> Errors { get { lock (_entries) return _entries.Where(e => e.Level == Match3.Engine.LogLevel.Error).Select(e => e.Message).ToArray(); } }
+    public IEnumerable<string> Warnings { get { lock (_entries) return _entries.Where(e => e.Level == Match3.Engine.LogLevel.Warning).Select(e => e.Message).ToArray(); } }
     public IEnumerable<string> All { get { lock (_entries) return _entries.Select(e => e.Message).ToArray(); } }
     public bool Contains(string s) => All.Any(m => m.Contains(s, StringComparison.Ordinal));
     public void Dispose() => Match3.Engine.Log.RemoveSink(_sink);

@@ -176,6 +176,29 @@ public class TeamPlayerNoticeTests
     }
 
     [Fact]
+    public void A_mail_claim_with_the_backend_down_is_one_warning_in_the_log_not_a_row_of_errors()
+    {
+        using var rig = new BackendRig();
+        var a = rig.Boot("a");
+        var aId = Login(a);
+        var mailId = rig.Server.AddMail(aId, 3, """{"title":"Gift","content":"Thanks","itemInfo":{"1":50}}""");
+        var mail = a.Svc<EmailServices>();
+        mail.EmailQuery();
+        Assert.True(a.Pump(() => mail.GetFirstMail()?.id == mailId));
+        rig.Server.Dispose();
+        a.Host.StepFrames(120);
+
+        using var log = new ThreadLog();
+        var form = Forms.Open<EmailUIForm>()!;
+        form.ShowMail(mail.GetFirstMail()!);
+        form.OnClaim();
+        Assert.True(a.Pump(() => Toast().Length > 0));
+        a.Host.StepFrames(30);
+        Assert.Empty(log.Errors);
+        Assert.Single(log.Warnings);
+    }
+
+    [Fact]
     public void A_new_team_mates_chat_avatar_is_never_a_stand_in_that_turns_into_their_own_later()
     {
         using var rig = new BackendRig();
