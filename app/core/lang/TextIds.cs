@@ -89,4 +89,5 @@ public static class TextIds
     // why a pop-up may not be left yet (its frame's note)
     public const int ClaimToGoOn = 20900, ContinueToGoOn = 20901, PlayLevelToGoOn = 20902, ChooseNameToGoOn = 20903, ChooseAnswer = 20904,
         AcceptTermsToPlay = 20905, JustAMoment = 20906;
+    public const int DaysHours = 21400, HoursMinutes = 21401, MinutesSeconds = 21402, HoursOnly = 21403, MinutesOnly = 21404, SecondsOnly = 21405;
 }
