@@ -301,7 +301,9 @@ public sealed class ShopUIForm : BaseUIForm
         }
         if (row.Mark != 0)
         {
-            var badge = UiKit.Text(Host, card, "badge", "", 28, new Vector2(-340, 82), new Vector2(200, 40), Color4.White);
+            // a long tag ("Limited Offer" in Russian) takes two lines over the corner rather than shrinking away
+            var badge = UiKit.Text(Host, card, "badge", "", 28, new Vector2(-335, 64), new Vector2(240, 64), Color4.White);
+            badge.MinFontSize = UiKit.LeastCountSize;
             UiKit.Localized(badge, row.Mark);
             badge.OutlineColor = UiPalette.PriceCut; badge.OutlineWidth = 4;
         }
