@@ -324,6 +324,9 @@ public static partial class UiKit
     /// <summary>The least size of a count or a badge's word (canvas units): 12 px at a phone's window.</summary>
     public const float LeastCountSize = 24;
 
+    /// <summary>The size of a short count (an amount under a reward): 11 px even in a landscape window.</summary>
+    public const float CountSize = 30;
+
     /// <summary>A reward: its icon on a dark tile, the amount under it; a tap asks for the item's preview.</summary>
     public static RewardCell RewardCell(GameHost host, GameObject parent, string name, Vector2 pos, float size = 150)
     {
@@ -331,9 +334,10 @@ public static partial class UiKit
         var cell = tile.GameObject.AddComponent<RewardCell>();
         cell.Icon = Icon(host, tile.GameObject, "icon", "GiftBox", new Vector2(0, size * 0.08f), size * 0.66f);
         // a small cell's amount stays readable: it never goes under the kit's least size for a count
-        float amount = MathF.Max(LeastCountSize, size * 0.26f);
+        // (11 px in a landscape window); a long amount (a duration) may shrink to the least size
+        float amount = MathF.Max(CountSize, size * 0.26f);
         cell.Amount = TextOnDark(host, tile.GameObject, "count", "", amount, new Vector2(0, -size * 0.33f), new Vector2(size - 10, MathF.Max(size * 0.3f, amount * 1.15f)));
-        cell.Amount.MinFontSize = MathF.Min(amount, LeastCountSize);
+        cell.Amount.MinFontSize = LeastCountSize;
         EventTriggerListener.Get(tile.GameObject).onClick = _ => cell.Tapped();
         return cell;
     }
