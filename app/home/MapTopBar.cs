@@ -316,7 +316,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         var rank = UiKit.Image(host, column, "CompetitionRank", "ButtonBlue", new Vector2(0, -220 + ColumnClearance), new Vector2(190, 130), sliced: true);
         bar._CompetitionRank = rank.GameObject;
         bar._CompetitionRankText = UiKit.Text(host, rank.GameObject, "text", "", 32, new Vector2(0, 22), new Vector2(180, 50), Color4.White);
-        bar._CompetitionRankClock = UiKit.Text(host, rank.GameObject, "clock", "", 28, new Vector2(0, -28), new Vector2(180, 44), Color4.White);
+        bar._CompetitionRankClock = UiKit.Text(host, rank.GameObject, "clock", "", UiKit.CountSize, new Vector2(0, -28), new Vector2(180, 44), Color4.White);
         var trophy = UiKit.Image(host, column, "CompetitionRankAnimator", "Star", new Vector2(0, -220 + ColumnClearance), new Vector2(150, 150));
         trophy.Color = MapLook.Trophy;
         trophy.RaycastTarget = false;

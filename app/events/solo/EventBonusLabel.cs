@@ -124,7 +124,7 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
         l._TimeType = time;
         UiKit.Icon(host, time, "clock", "Star", new Vector2(-135, 0), 56);
         l._TimeDouble = UiKit.TextOnDark(host, time, "_TimeDouble", "", 32, new Vector2(-30, 0), new Vector2(150, 60));
-        l._TimeclockText = UiKit.Countdown(host, time, "_TimeclockText", 28, new Vector2(95, 0), new Vector2(130, 56));
+        l._TimeclockText = UiKit.Countdown(host, time, "_TimeclockText", UiKit.CountSize, new Vector2(95, 0), new Vector2(130, 56));
         var diff = UiKit.Element(host, img.GameObject, "_DifficultyType", Vector2.Zero, size).GameObject;
         l._DifficultyType = diff;
         UiKit.Icon(host, diff, "skull", "Star", new Vector2(-120, 0), 56);

@@ -27,13 +27,14 @@ public static class KnownLayoutFaults
     static readonly string[] SmallInLandscape =
     {
         "competition map", "competition trophy-result", "competition trophy", "level revive", "page ranks", "page shop",
-        "race balloon-won", "race balloon", "race map", "reward preview", "settings HeadUIForm", "shop shop", "shop store",
+        "race balloon-won", "race balloon", "reward preview", "settings HeadUIForm", "shop shop", "shop store",
         "solo free", "solo giftbag", "solo level-front", "solo map", "solo mystery", "solo restart", "solo stars", "team battle",
         "team battlereward", "team race", "team racereward",
     };
 
     static readonly string[] SmallOnlyAtTheLeastWindow =
     {
+        "race map",
         "competition doubling-result", "competition doubling-start", "competition doubling", "competition lava-fail",
         "competition lava-reward", "competition lava-start", "competition lava-win", "competition lava", "level won", "map",
         "page settings", "page team", "race balloon-front", "race balloon-join", "race balloon-lost", "race balloon-start",
