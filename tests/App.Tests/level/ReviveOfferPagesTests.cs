@@ -232,6 +232,8 @@ public class ReviveOfferPagesTests
         Assert.Equal("+5", text.Text);
         Assert.Equal(x, moves.RectTransform.AnchoredPosition.X);
         Assert.Equal(booster, form._LevelResurreclShow._PoprItem[1].image.GameObject.ActiveSelf);
+        // a booster's count is written as every other count of a gift is
+        if (booster) Assert.Equal("X1", form._LevelResurreclShow._PoprItem[1].text.Text);
     }
 
     [Fact]
