@@ -279,7 +279,9 @@ public sealed class GMUIForm : BaseUIForm
             BackendSessionServices.SetUseTestServer(BackendSessionServices.GetUseTestServer() ? 0 : 1);
             return DeveloperReports.ServerText(BackendSessionServices.GetUseTestServer());
         }, ButtonStyle.Secondary);
-        g.Row("dropdown", LanguageLabel(LanguageMgr.Instance.GetLanguage()), () => SwitchLanguage(DeveloperCommands.Next(LanguageMgr.Instance.GetLanguage())));
+        var language = g.Row("dropdown", LanguageLabel(LanguageMgr.Instance.GetLanguage()), () => SwitchLanguage(DeveloperCommands.Next(LanguageMgr.Instance.GetLanguage())));
+        // the panel outlives a switch: its label reads the language the game is in now
+        if (UiKit.LabelOf(language.GameObject) is { } label) UiKit.Localized(label, () => LanguageLabel(LanguageMgr.Instance.GetLanguage()));
     }
 
     /// <summary>The live events' shortcuts: their ends, the map frame, the reward screen and the solo events.</summary>

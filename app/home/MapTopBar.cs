@@ -88,9 +88,10 @@ public sealed class MapTopBar : MessageListenerBehaviour
         var tm = TimeMgr.Instance;
         if (competitionTimerId > 0) { tm.RemoveTimer(competitionTimerId); competitionTimerId = 0; }
         competitionTimerId = tm.AddCountdown(c!.SecondsToEnd(), _CompetitionRankClock, TimerTextMode.UpperLimitDay, null);
-        var lang = LanguageMgr.Instance;
-        if (_CompetitionRankText != null) _CompetitionRankText.Text = lang.GetText(2812) + c.GetOwnRank().ToString(CultureInfo.InvariantCulture);
-        if (_CompetitionPlayText != null) _CompetitionPlayText.Text = lang.GetText(2811) + " " + c.GetData().level.ToString(CultureInfo.InvariantCulture);
+        // the words follow a language switch at once; the numbers are read again at each race update
+        int rank = c.GetOwnRank(), level = c.GetData().level;
+        if (_CompetitionRankText != null) UiKit.Localized(_CompetitionRankText, () => UiKit.Tr(2812) + N(rank));
+        if (_CompetitionPlayText != null) UiKit.Localized(_CompetitionPlayText, () => UiKit.Tr(2811) + " " + N(level));
     }
 
     void OnCompetitionPlayClick()
@@ -315,7 +316,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
         var rank = UiKit.Image(host, column, "CompetitionRank", "ButtonBlue", new Vector2(0, -220 + ColumnClearance), new Vector2(190, 130), sliced: true);
         bar._CompetitionRank = rank.GameObject;
         bar._CompetitionRankText = UiKit.Text(host, rank.GameObject, "text", "", 32, new Vector2(0, 22), new Vector2(180, 50), Color4.White);
-        bar._CompetitionRankClock = UiKit.Text(host, rank.GameObject, "clock", "", 28, new Vector2(0, -28), new Vector2(180, 44), Color4.White);
+        bar._CompetitionRankClock = UiKit.Text(host, rank.GameObject, "clock", "", UiKit.CountSize, new Vector2(0, -28), new Vector2(180, 44), Color4.White);
         var trophy = UiKit.Image(host, column, "CompetitionRankAnimator", "Star", new Vector2(0, -220 + ColumnClearance), new Vector2(150, 150));
         trophy.Color = MapLook.Trophy;
         trophy.RaycastTarget = false;

@@ -215,7 +215,7 @@ internal sealed partial class EliminateGamingUI
         b.Find("add")?.SetActive(on && count == 0 && free <= 0);
         bool tutorial = on && InTutorial(prop);
         b.Find("free")?.SetActive(tutorial);
-        if (tutorial && b.Find("free/freeText")?.GetComponent<TextMesh>() is { } t) t.Text = manager?.GetText(FreeTextId) ?? "Free";
+        if (tutorial) ShowFreeBadge(b);
         b.Find("infinite")?.SetActive(on && free > 0);
     }
 
@@ -231,7 +231,7 @@ internal sealed partial class EliminateGamingUI
         if (counted && b.Find("numberBG/num")?.GetComponent<TextMesh>() is { } n) n.Text = NumberText.Of(count);
         b.Find("add")?.SetActive(!tutorial && !timed && !counted);
         b.Find("free")?.SetActive(tutorial);
-        if (tutorial && b.Find("free/freeText")?.GetComponent<TextMesh>() is { } t) t.Text = manager?.GetText(FreeTextId) ?? "Free";
+        if (tutorial) ShowFreeBadge(b);
         b.Find("infinite")?.SetActive(timed);
         if (timed && b.Find("infinite/time")?.GetComponent<TextMesh>() is { } time) ShowPropFreeTime(time, (int)free);
         coverUI?.UpdatePropShowState(prop, b);
@@ -258,6 +258,23 @@ internal sealed partial class EliminateGamingUI
                 coverUI?.UpdatePropFreeSeconds(prop, propFreeCurrentSeconds);
             }
         }
+    }
+
+    const float FreeSize = 0.22f, FreeLeast = 0.18f, FreeBadge = 0.9f, FreeBadgeWidest = 1.35f, FreeMargin = 0.16f;
+
+    /// <summary>
+    /// The free badge's word: a longer one than "Free" widens the badge (up to the room between two
+    /// buttons), then shrinks, never under a size that still reads.
+    /// </summary>
+    void ShowFreeBadge(GameObject b)
+    {
+        if (b.Find("free/freeText")?.GetComponent<TextMesh>() is not { } t) return;
+        t.Text = manager?.GetText(FreeTextId) is { Length: > 0 } word ? word : "Free";
+        float wide = TextLayout.Width(t.Text, FreeSize), room = FreeBadgeWidest - FreeMargin;
+        t.CharacterSize = wide <= room ? FreeSize : MathF.Max(FreeLeast, FreeSize * room / wide);
+        float drawn = TextLayout.Width(t.Text, t.CharacterSize);
+        if (b.Find("free/badge")?.GetComponent<SpriteRenderer>() is { } badge)
+            badge.Size = new Vector2(Math.Clamp(drawn + FreeMargin, FreeBadge, FreeBadgeWidest), 0.36f);
     }
 
     public void ShowPropFreeTime(TextMesh text, int totalSeconds) => text.Text = FreeTimeText(totalSeconds);

@@ -13,16 +13,16 @@ public static class ProfileDialogs
     public static string Text(int id) => LanguageMgr.Instance.GetText(id);
 
     public static void Confirm(int title, int text, int green, Action? onGreen, int red, Action? onRed = null) =>
-        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(green), "Button", onGreen), (Text(red), "ButtonRed", onRed) }, null);
+        ProfileDialogUIForm.Show(title, text, new[] { (green, "Button", onGreen), (red, "ButtonRed", onRed) }, null);
 
     /// <summary>A failure dialog: its one blue button only closes it.</summary>
     public static void Fail(int title, int text, int button = 223) =>
-        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(button), "ButtonBlue", (Action?)null) }, null);
+        ProfileDialogUIForm.Show(title, text, new[] { (button, "ButtonBlue", (Action?)null) }, null);
 
     /// <summary>Asks to type <paramref name="expected"/> (ignoring case) before the confirm button works.</summary>
     public static void TypedConfirm(int title, int text, int placeholder, int confirm, string expected, Action onConfirm, int cancel) =>
-        ProfileDialogUIForm.Show(Text(title), Text(text), new[] { (Text(confirm), "ButtonRed", (Action?)onConfirm), (Text(cancel), "Button", null) },
-            (Text(placeholder), expected));
+        ProfileDialogUIForm.Show(title, text, new[] { (confirm, "ButtonRed", (Action?)onConfirm), (cancel, "Button", null) },
+            (placeholder, expected));
 
 }
 
@@ -44,6 +44,20 @@ public sealed class ProfileDialogUIForm : BaseUIForm
         for (int i = 0; i < 2; i++)
             form.buttons.Add(UiKit.Button(host, panel, "button" + i, "", new Vector2(i == 0 ? -200 : 200, -200), new Vector2(360, 110), ButtonStyle.Primary).GameObject);
         return go;
+    }
+
+    /// <summary>The dialog made of sheet texts: each follows a language switch while it is open.</summary>
+    internal static ProfileDialogUIForm? Show(int title, int text, (int label, string sprite, Action? action)[] buttons, (int placeholder, string expected)? typed)
+    {
+        var f = Show(UiKit.Tr(title), UiKit.Tr(text), buttons.Select(b => (UiKit.Tr(b.label), b.sprite, b.action)).ToArray(),
+            typed is { } t ? (UiKit.Tr(t.placeholder), t.expected) : null);
+        if (f == null) return null;
+        UiKit.Localized(f.title!, title);
+        UiKit.Localized(f.text!, text);
+        for (int i = 0; i < buttons.Length && i < f.buttons.Count; i++)
+            if (UiKit.LabelOf(f.buttons[i]) is { } label) UiKit.Localized(label, buttons[i].label);
+        if (typed is { } w && f.input?.Placeholder is { } hint) UiKit.Localized(hint, w.placeholder);
+        return f;
     }
 
     internal static ProfileDialogUIForm? Show(string title, string text, (string label, string sprite, Action? action)[] buttons, (string placeholder, string expected)? typed)

@@ -98,4 +98,5 @@ public static class TextIds
 
     // cloud save
     public const int CloudSaveFailing = 21000, CloudSaveTitle = 21001, CloudSaveAhead = 21002, LoadCloudSave = 21003, UseThisGame = 21004;
+    public const int DaysHours = 21400, HoursMinutes = 21401, MinutesSeconds = 21402, HoursOnly = 21403, MinutesOnly = 21404, SecondsOnly = 21405;
 }

@@ -22,12 +22,13 @@ public static class ItemRewardFormat
         _ => RewardKindGroup.Ignored,
     };
 
-    /// <summary>"2h", "1m", "59s"; null when under one second (the caller keeps its text).</summary>
+    /// <summary>"2h", "1m", "59s" in the language's units; null when under one second (the caller keeps its text).</summary>
     public static string? Duration(long seconds)
     {
-        if (seconds >= 3600) return (seconds / 3600).ToString(Inv) + "h";
-        if (seconds >= 60) return (seconds / 60).ToString(Inv) + "m";
-        if (seconds >= 1) return seconds.ToString(Inv) + "s";
+        var u = TimeUnits.Current;
+        if (seconds >= 3600) return u.Hours(seconds / 3600);
+        if (seconds >= 60) return u.Minutes(seconds / 60);
+        if (seconds >= 1) return u.Seconds(seconds);
         return null;
     }
 
@@ -54,15 +55,16 @@ public static class ItemRewardFormat
     /// <summary>"1d 1h", "1h 2m", "01:05"; "--" for a negative count.</summary>
     public static string Countdown(long seconds) => CountdownTexts.Of(seconds);
 
-    /// <summary>"1d 1h", "1h 2m", "2m 5s", "0s"; "--" for a negative count.</summary>
+    /// <summary>"1d 1h", "1h 2m", "2m 5s", "0s" in the language's units; "--" for a negative count.</summary>
     public static string CountdownShort(long seconds)
     {
         if (seconds < 0) return "--";
         Split(seconds, out var d, out var h, out var m, out var s);
-        if (seconds >= 86400) return $"{d}d {h}h";
-        if (seconds >= 3600) return $"{h}h {m}m";
-        if (seconds >= 60) return $"{m}m {s}s";
-        return $"{s}s";
+        var u = TimeUnits.Current;
+        if (seconds >= 86400) return u.DaysHours(d, h);
+        if (seconds >= 3600) return u.HoursMinutes(h, m);
+        if (seconds >= 60) return u.MinutesSeconds(m, s);
+        return u.Seconds(s);
     }
 
     /// <summary>"1D:2H:3M", "1H:2M:3S", "2M:5S"; "--" for a negative count.</summary>

@@ -285,7 +285,7 @@ public sealed class ShopUIForm : BaseUIForm
         var lang = LanguageMgr.Instance;
         bool yellow = row.Type == 3;
         // the icon stands under the corner tag, not behind it
-        UiKit.Icon(Host, card, "icon", yellow ? "BeginnerPack" : "Coin", new Vector2(-350, -8), 110);
+        UiKit.Icon(Host, card, "icon", yellow ? "BeginnerPack" : "Coin", new Vector2(-350, -22), 100);
         var title = UiKit.Text(Host, card, "title", row.Desc, 40, new Vector2(-60, 70), new Vector2(420, 60), Color4.White);
         if (lang.HasText(row.Title)) UiKit.Localized(title, row.Title);
         title.OutlineColor = UiPalette.TextOnLight; title.OutlineWidth = 3;
@@ -301,7 +301,9 @@ public sealed class ShopUIForm : BaseUIForm
         }
         if (row.Mark != 0)
         {
-            var badge = UiKit.Text(Host, card, "badge", "", 28, new Vector2(-340, 82), new Vector2(200, 40), Color4.White);
+            // a long tag ("Limited Offer" in Russian) takes two lines over the corner rather than shrinking away
+            var badge = UiKit.Text(Host, card, "badge", "", 28, new Vector2(-335, 66), new Vector2(240, 64), Color4.White);
+            badge.MinFontSize = UiKit.LeastCountSize;
             UiKit.Localized(badge, row.Mark);
             badge.OutlineColor = UiPalette.PriceCut; badge.OutlineWidth = 4;
         }

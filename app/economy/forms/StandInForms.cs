@@ -45,10 +45,41 @@ public sealed class StoreConfirmUIForm : BaseUIForm
             return;
         }
         var info = ServiceRegistry.Instance.Get<InAppPurchaseServices>()?.GetProductInfo(productId);
-        // the product's title is the store listing's, as the store would show it
-        var title = info?.describe ?? productId;
-        if (f._text != null) UiKit.FromData(f._text, title).Text = title + "\n" + (info?.priceText ?? "");
+        int nameId = NameId(productId);
+        string price = info?.priceText ?? "";
+        if (f._text != null)
+        {
+            // a product the game has no name for: the store listing's title, as the store would show it
+            var title = nameId != 0 ? null : info?.describe ?? productId;
+            UiKit.Localized(f._text, () => (title ?? UiKit.Tr(nameId)) + "\n" + price);
+            UiKit.FromData(f._text, title ?? "", price);
+        }
         f._answer = answer;
+    }
+
+    static readonly int[] CoinPiles = { 1000, 2800, 6000, 13000, 35000, 75000 };
+
+    /// <summary>The text id of a product's name in the player's language, by its store id; 0 when the game has none.</summary>
+    public static int NameId(string productId)
+    {
+        var id = productId.StartsWith("com.match3.", StringComparison.Ordinal) ? productId["com.match3.".Length..] : productId;
+        if (id.StartsWith("coins_", StringComparison.Ordinal) && int.TryParse(id[6..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var coins))
+        {
+            // the shop's coin piles, smallest to largest
+            int pile = Array.FindLastIndex(CoinPiles, c => c <= coins);
+            return 2001 + Math.Max(0, pile);
+        }
+        if (id.StartsWith("gift_bag_", StringComparison.Ordinal)) return 2011;
+        if (id.StartsWith("revive_bag_", StringComparison.Ordinal)) return TextIds.RevivePack;
+        if (id.StartsWith("treasure_card_", StringComparison.Ordinal)) return 20619;
+        return id switch
+        {
+            "vip_pass" => 20208,
+            "season_pass" => 2008,
+            "beginner_pack" => TextIds.BeginnerPack,
+            "remove_ads" => TextIds.RemoveAds,
+            _ => 0,
+        };
     }
 }
 

@@ -73,20 +73,21 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
             return;
         }
         GameObject.SetActive(true);
-        string text = Fmt.One(UiKit.Tr(TextMultiple), N(EventBonusLabel.GetMultiple(kind)));
+        string multiple = N(EventBonusLabel.GetMultiple(kind));
+        string Text() => Fmt.One(UiKit.Tr(TextMultiple), multiple);
         bool time = Shown == EventBonusLabel.CollectDoubleKind.Time;
         _TimeType?.SetActive(time);
         _DifficultyType?.SetActive(!time);
         if (time)
         {
-            if (_TimeDouble != null) _TimeDouble.Text = text;
+            if (_TimeDouble != null) UiKit.Localized(_TimeDouble, Text);
             long left = GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE);
             _TimeclockText?.Run(TimeMgr.Instance.Now.AddSeconds(left));
             SetGround(_BlueBG, Color4.White);
         }
         else
         {
-            if (_DifficultyDouble != null) _DifficultyDouble.Text = text;
+            if (_DifficultyDouble != null) UiKit.Localized(_DifficultyDouble, Text);
             if (Shown == EventBonusLabel.CollectDoubleKind.SuperDifficult) SetGround(_BlueBG, PurpleTint);
             else SetGround(_YellowBG, Color4.White);
         }
@@ -123,7 +124,7 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
         l._TimeType = time;
         UiKit.Icon(host, time, "clock", "Star", new Vector2(-135, 0), 56);
         l._TimeDouble = UiKit.TextOnDark(host, time, "_TimeDouble", "", 32, new Vector2(-30, 0), new Vector2(150, 60));
-        l._TimeclockText = UiKit.Countdown(host, time, "_TimeclockText", 28, new Vector2(95, 0), new Vector2(130, 56));
+        l._TimeclockText = UiKit.Countdown(host, time, "_TimeclockText", UiKit.CountSize, new Vector2(95, 0), new Vector2(130, 56));
         var diff = UiKit.Element(host, img.GameObject, "_DifficultyType", Vector2.Zero, size).GameObject;
         l._DifficultyType = diff;
         UiKit.Icon(host, diff, "skull", "Star", new Vector2(-120, 0), 56);

@@ -25,7 +25,7 @@ public abstract class SoloEntrance : MessageListenerBehaviour
         UiKit.Icon(host, icon.GameObject, "picture", sprite, Vector2.Zero, Size * 0.6f);
         UiKit.Pressable(icon.GameObject);
         e._Entrance = icon.GameObject;
-        e._Timing = UiKit.Countdown(host, root, "Timing", 28, new Vector2(0, -Size / 2 - 5), new Vector2(TimingWidth, TimingHeight));
+        e._Timing = UiKit.Countdown(host, root, "Timing", UiKit.CountSize, new Vector2(0, -Size / 2 - 5), new Vector2(TimingWidth, TimingHeight));
         e._RedDot = UiKit.RedDot(host, icon.GameObject, new Vector2(Size / 2 - 18, Size / 2 - 18));
         e._IconAni = icon.GameObject.AddComponent<PassCheckIconAni>();
         e._IconAni.sprite = sprite;

@@ -9,7 +9,8 @@ namespace Match3.App;
 /// <summary>Try again after a lost level: goals, boosters, the life it costs, Replay and the advert Replay.</summary>
 public sealed class LevelRestartUIForm : LevelGoalsForm
 {
-    const float LifeAt = 100, LifeSize = 70;
+    // the life it costs stands at the button's right end, however wide the button is
+    const float LifeInset = 22, LifeSize = 70;
     internal GameObject? _Life;
     internal UiText? _LifeNum;
 
@@ -22,8 +23,10 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
         var (go, f, p) = BuildGoalsForm<LevelRestartUIForm>(host, TextIds.Replay);
         UiKit.Localized(UiKit.Text(host, p, "tryAgain", "", 48, new Vector2(0, 400), new Vector2(800, 70), UiPalette.TextOnLight), TextIds.TryAgain);
         var play = f._Play!;
-        UiKit.Icon(host, play, "lifeIcon", "Life", new Vector2(LifeAt, 4), new Vector2(LifeSize, LifeSize));
-        f._LifeNum = UiKit.Text(host, play, "_LifeNum", "", 36, new Vector2(LifeAt, 0), new Vector2(LifeSize, 50), Color4.White);
+        var heart = UiKit.Icon(host, play, "lifeIcon", "Life", Vector2.Zero, new Vector2(LifeSize, LifeSize));
+        heart.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-LifeInset, 4), new Vector2(LifeSize, LifeSize));
+        f._LifeNum = UiKit.Text(host, play, "_LifeNum", "", 36, Vector2.Zero, new Vector2(LifeSize, 50), Color4.White);
+        f._LifeNum.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-LifeInset, 0), new Vector2(LifeSize, 50));
         f._Life = UiRoot.CreateElement(host, "_Life", p).GameObject;
         return go;
     }
@@ -46,9 +49,8 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
     void FitPlayLabel()
     {
         if (_Play?.GetComponent<RectTransform>() is not { } play || UiKit.LabelOf(_Play)?.GetComponent<RectTransform>() is not { } label) return;
-        float left = -play.SizeDelta.X / 2 + 15, right = LifeAt - LifeSize / 2 - 5;
-        label.AnchoredPosition = new Vector2((left + right) / 2, 4);
-        label.SizeDelta = new Vector2(right - left, label.SizeDelta.Y);
+        // the label stretches over its button: its right edge stops short of the life
+        label.Stretch(15, 10, LifeInset + LifeSize + 5, 2);
     }
 
     public void Open(int level, LevelKind kind)

@@ -387,7 +387,7 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
                 var (img, text) = _PoprItem[next++];
                 img.GameObject.SetActive(true);
                 img.Sprite = SpriteOf((WalletItemType)item.typeID);
-                text.Text = "X" + item.num.ToString(CultureInfo.InvariantCulture);
+                text.Text = ItemRewardFormat.Amount((WalletItemType)item.typeID, item.num, true) ?? "X" + item.num.ToString(CultureInfo.InvariantCulture);
             }
             else
             {

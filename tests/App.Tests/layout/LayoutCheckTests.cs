@@ -4,7 +4,7 @@ namespace Match3.App.Tests.Layout;
 
 /// <summary>
 /// Every form and the map, as the game's start-up opens them, headless at every window shape and in
-/// English, German and Japanese: each case is one screen in the three languages, and fails on what
+/// every language the game ships: each case is one screen in the eleven languages, and fails on what
 /// a player would find broken there, less the known faults still waiting for their mend.
 /// </summary>
 public abstract class LayoutCheckCases(ITestOutputHelper output)

@@ -28,6 +28,8 @@ public enum LayoutRule
     NoPanel,
     /// <summary>Back left the form as it was, and nothing said why.</summary>
     BackStuck,
+    /// <summary>A text drawn smaller on the screen than a player can read at that window.</summary>
+    TextTooSmall,
 }
 
 public sealed record LayoutFault(LayoutRule Rule, string Element, string Detail)
@@ -53,6 +55,12 @@ public sealed class LayoutChecker
     {
         _host = host; _words = words; _fonts = fonts;
     }
+
+    /// <summary>
+    /// The smallest letters a player can read, in screen pixels (a font size, the height of a capital and
+    /// its descender): 11 at a window of a phone's shape or a laptop's, less at the smallest window.
+    /// </summary>
+    public static float ReadablePixels(float width, float height) => MathF.Min(width, height) < 400 ? 8f : 11f;
 
     /// <summary>Forms and screens made only for developers: a hub of a demo is no screen of the game.</summary>
     public Func<GameObject, bool> Ignored { get; init; } = go => false;
@@ -167,6 +175,11 @@ public sealed class LayoutChecker
         float tol = 2f + 0.01f * MathF.Max(box.X, box.Y);
         if (wide > box.X + tol || tall > box.Y + tol)
             faults.Add(new(LayoutRule.TextOverflow, Name(t.GameObject), $"\"{Short(plain)}\" needs {wide:0}×{tall:0} at size {size:0}, its box is {box.X:0}×{box.Y:0}"));
+        // the size on the screen: the box's units drawn at the window's scale
+        var screen = ScreenInfo.Of(_host);
+        float px = size * s.Rect.Height / box.Y, least = ReadablePixels(screen.Width, screen.Height);
+        if (px < least - 0.05f && plain.Any(char.IsLetterOrDigit))
+            faults.Add(new(LayoutRule.TextTooSmall, Name(t.GameObject), $"\"{Short(plain)}\" is drawn {px:0.0} px tall, under the {least:0} px a player can read"));
         if (t.Wrap)
             foreach (Match w in Regex.Matches(plain, @"[^\s-]+-?"))
             {

@@ -108,6 +108,8 @@ public class LayoutCheckerTests
         { "a lone lower-case word on a button", LayoutRule.RawText },
         { "Chinese in an English game", LayoutRule.ForeignText },
         { "texts with no panel under them", LayoutRule.NoPanel },
+        { "a long word shrunk to fit a small badge", LayoutRule.TextTooSmall },
+        { "a small label", LayoutRule.TextTooSmall },
     };
 
     static void Spoil(string fault, MadeUpForm f)
@@ -136,6 +138,11 @@ public class LayoutCheckerTests
                 f.Line.Text = "You have won {0} coins"; break;
             case "a lone lower-case word on a button":
                 f.Ok.Label!.Text = "streak"; break;
+            case "a long word shrunk to fit a small badge":
+                // fits its box at the engine's least size, 8 px at this window
+                f.Line.Text = "Ограниченное предложение"; f.Line.RectTransform.SizeDelta = new Vector2(220, 40); break;
+            case "a small label":
+                f.Line.BestFit = false; f.Line.FontSize = 20; break;
             case "Chinese in an English game":
                 f.Line.Text = "当前存档Id: 42"; break;
             case "texts with no panel under them":

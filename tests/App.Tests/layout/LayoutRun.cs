@@ -17,8 +17,13 @@ public sealed class LayoutRun
 {
     public static readonly WindowSize[] Sizes = { new(540, 960), new(720, 1280), new(1280, 720), new(270, 360) };
 
+    /// <summary>Every language the game ships, as a device would ask for it.</summary>
     public static readonly (LanguageType Language, string Locale, string Country)[] Languages =
-        { (LanguageType.EN, "en", "US"), (LanguageType.DE, "de", "DE"), (LanguageType.JP, "ja", "JP") };
+    {
+        (LanguageType.EN, "en", "US"), (LanguageType.DE, "de", "DE"), (LanguageType.JP, "ja", "JP"), (LanguageType.RU, "ru", "RU"),
+        (LanguageType.FR, "fr", "FR"), (LanguageType.IT, "it", "IT"), (LanguageType.ES, "es", "ES"), (LanguageType.PT, "pt", "BR"),
+        (LanguageType.CN, "zh", "CN"), (LanguageType.TC, "zh", "TW"), (LanguageType.KR, "ko", "KR"),
+    };
 
     /// <summary>One fault as the check reports it: where it was seen.</summary>
     public sealed record Finding(string Screen, WindowSize Size, LanguageType Language, LayoutFault Fault)

@@ -100,6 +100,31 @@ public class LevelFormTests
         Assert.Equal(before, g2.Wallet.GetLifeData(WalletItemType.LIFE)!.num);
     }
 
+    [Theory]
+    [InlineData(355f)]
+    [InlineData(280f)]
+    public void The_replay_buttons_life_and_label_stay_on_it_however_wide_it_is(float width)
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        PlayLevel(g, 8);
+        var restart = LevelRestartUIForm.Show()!;
+        restart.Open(8, LevelKind.Normal);
+        g.Host.StepFrames(5);
+        var play = restart._Play!;
+        UiKit.SetWidth(play, width);
+        g.Host.StepFrames(2);
+        // on the screen, at rest: the life inside the button's right end, the label's box left of the life
+        var button = play.GetComponent<RectTransform>()!.ScreenRect();
+        var heart = play.Find("lifeIcon")!.GetComponent<RectTransform>()!.ScreenRect();
+        var label = UiKit.LabelOf(play)!.RectTransform.ScreenRect();
+        float unit = button.Width / width;
+        Assert.True(heart.XMax <= button.XMax - 10 * unit, $"the life ends at {heart.XMax:0} on a button ending at {button.XMax:0}");
+        Assert.True(heart.XMin >= button.XMin, $"the life starts at {heart.XMin:0}");
+        Assert.True(label.XMax <= heart.XMin + 0.5f, $"the label reaches {label.XMax:0}, the life starts at {heart.XMin:0}");
+        Assert.True(label.XMin >= button.XMin, $"the label starts at {label.XMin:0}");
+    }
+
     [Fact]
     public void The_advert_replay_takes_the_life_only_after_the_reward()
     {

@@ -98,6 +98,29 @@ public class PropButtonTests
     }
 
     [Theory]
+    [InlineData("Free")]
+    [InlineData("Бесплатно")]
+    [InlineData("Gratuit")]
+    [InlineData("無料")]
+    [InlineData("Kostenlos")]
+    public void The_free_badge_holds_its_word_in_any_language_at_a_size_that_still_reads(string word)
+    {
+        using var l = Untaught();
+        l.Manager.SetTextProvider(id => id == "539" ? word : "");
+        Teach(l, new TutoralWave { uiProp = Hammer });
+        l.Display.ChangePropCount(Hammer, 3, 0);
+        var free = Button(l, Hammer).Find("free")!;
+        var text = free.Find("freeText")!.GetComponent<TextMesh>()!;
+        var badge = free.Find("badge")!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(word, text.Text);
+        Assert.True(text.CharacterSize >= 0.18f, $"{word} drawn at {text.CharacterSize}");
+        float wide = TextLayout.Width(word, text.CharacterSize), room = badge.Size!.Value.X;
+        Assert.True(wide + 0.1f <= room, $"{word} is {wide:0.00} wide on a badge of {room:0.00}");
+        // and the badge keeps clear of the next button
+        Assert.True(room < 1.55f - 0.1f, $"the badge is {room:0.00} wide");
+    }
+
+    [Theory]
     [InlineData(true, false, false, EliminateLevelDifficulty.Normal)]
     [InlineData(false, true, false, EliminateLevelDifficulty.Hard)]
     [InlineData(false, false, true, EliminateLevelDifficulty.SuperHard)]

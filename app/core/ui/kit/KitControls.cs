@@ -134,9 +134,22 @@ public sealed class CountdownLabel : Component
     DateTime _end;
     Func<DateTime> _now = () => TimeMgr.Instance.Now;
     UiText? _text;
-    long _shownStep = long.MinValue;
+    long _shownStep = long.MinValue, _shownSeconds;
     string? _written;
     bool _running;
+    DelMessageDelivery? _onLanguage;
+
+    protected override void Awake()
+    {
+        // a clock shown by the hour keeps its text for an hour: a language switch writes its units at once
+        _onLanguage = _ => { if (_written != null && ReferenceEquals(Text.Text, _written)) { _shownStep = long.MinValue; Show(_shownSeconds); } };
+        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onLanguage != null) MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
+    }
 
     public UiText Text => _text ??= GameObject.GetComponent<UiText>()!;
     /// <summary>Once, when the countdown reaches zero.</summary>
@@ -168,6 +181,7 @@ public sealed class CountdownLabel : Component
     {
         seconds = Math.Max(0, seconds);
         long step = Step(seconds);
+        _shownSeconds = seconds;
         if (step == _shownStep && ReferenceEquals(Text.Text, _written)) return;
         _shownStep = step;
         Text.Text = _written = Format(seconds);

@@ -103,7 +103,8 @@ public static partial class UiKit
         frame.Ribbon.RaycastTarget = false;
         // The title keeps clear of the corner buttons on both sides, so it stays centred on the ribbon.
         float corner = size.X / 2 - CornerSize - 10;
-        var box = new Vector2(MathF.Min(680, 2 * corner), 110);
+        // and short of the ribbon's rounded ends, which run up to the close badge
+        var box = new Vector2(MathF.Min(620, 2 * corner), 110);
         frame.Title = Title(host, panel.GameObject, title, new Vector2(0, top + 6), TitleSize, box, n.Title);
         frame.Title.OutlineColor = TitleOutlineOf(role);
         frame.Title.GameObject.AddComponent<TitleFit>().Fit();

@@ -206,6 +206,8 @@ public static partial class UiKit
     {
         var img = Image(host, parent, name, UiPalette.SpriteOf(style), pos, size, sliced: true);
         var label = Text(host, img.GameObject, "label", text, MathF.Min(52, size.Y * 0.42f), new Vector2(0, 4), size - new Vector2(30, 12), UiPalette.TextOnDark);
+        // the label keeps to its button when a form makes the button narrower (beside a second button)
+        label.RectTransform.Stretch(15, 10, 15, 2);
         label.OutlineColor = UiPalette.OutlineOf(style);
         label.OutlineWidth = 4;
         // a label keeps to one line and shrinks in a longer language, rather than breaking in two
@@ -319,13 +321,23 @@ public static partial class UiKit
         return dot;
     }
 
+    /// <summary>The least size of a count or a badge's word (canvas units): 12 px at a phone's window.</summary>
+    public const float LeastCountSize = 24;
+
+    /// <summary>The size of a short count (an amount under a reward): 11 px even in a landscape window.</summary>
+    public const float CountSize = 30;
+
     /// <summary>A reward: its icon on a dark tile, the amount under it; a tap asks for the item's preview.</summary>
     public static RewardCell RewardCell(GameHost host, GameObject parent, string name, Vector2 pos, float size = 150)
     {
         var tile = Image(host, parent, name, DarkPanelSprite, pos, new Vector2(size, size), sliced: true);
         var cell = tile.GameObject.AddComponent<RewardCell>();
         cell.Icon = Icon(host, tile.GameObject, "icon", "GiftBox", new Vector2(0, size * 0.08f), size * 0.66f);
-        cell.Amount = TextOnDark(host, tile.GameObject, "count", "", size * 0.26f, new Vector2(0, -size * 0.33f), new Vector2(size - 10, size * 0.3f));
+        // a small cell's amount stays readable: it never goes under the kit's least size for a count
+        // (11 px in a landscape window); a long amount (a duration) may shrink to the least size
+        float amount = MathF.Max(CountSize, size * 0.26f);
+        cell.Amount = TextOnDark(host, tile.GameObject, "count", "", amount, new Vector2(0, -size * 0.33f), new Vector2(size - 10, MathF.Max(size * 0.3f, amount * 1.15f)));
+        cell.Amount.MinFontSize = LeastCountSize;
         EventTriggerListener.Get(tile.GameObject).onClick = _ => cell.Tapped();
         return cell;
     }

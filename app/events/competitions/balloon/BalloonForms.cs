@@ -257,7 +257,7 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
         _Circle?.SetActive(true);
         _Subtitle?.GameObject.SetActive(false);
         int stage = d.Stage;
-        if (_Title != null) _Title.Text = BalloonForms.Title(stage);
+        if (_Title != null) UiKit.Localized(_Title, () => BalloonForms.Title(stage));
         int subtitle = d.hotAirBalloonResultEnum switch
         {
             HotAirBalloonResult.Fail => 3319,

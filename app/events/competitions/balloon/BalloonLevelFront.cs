@@ -77,7 +77,7 @@ public sealed class HotAirBalloonLevelFrontItem : MessageListenerBehaviour
             }
             if (d.Stage is >= 0 and <= 2)
             {
-                if (_Title != null) _Title.Text = BalloonForms.Title(d.Stage);
+                if (_Title != null) { int stage = d.Stage; UiKit.Localized(_Title, () => BalloonForms.Title(stage)); }
                 if (_Subtitle != null) UiKit.Localized(_Subtitle, d.Stage switch { 0 => 3306, 1 => 3307, _ => 3308 });
             }
         }

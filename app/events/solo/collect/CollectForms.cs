@@ -302,7 +302,7 @@ public sealed class MainCollect : MessageListenerBehaviour
         m._effect_item_beiji = goal.GameObject;
         m._progress = UiKit.ProgressBar(host, strip, "_progress", new Vector2(-30, 12), new Vector2(300, 44));
         m._progressText = UiKit.TextOnDark(host, m._progress.GameObject, "_progressText", "", 30, new Vector2(0, 2), new Vector2(280, 40));
-        m._EndTime = UiKit.Countdown(host, strip, "_EndTime", 28, new Vector2(-30, -32), new Vector2(300, 36));
+        m._EndTime = UiKit.Countdown(host, strip, "_EndTime", UiKit.CountSize, new Vector2(-30, -32), new Vector2(300, 38));
         var reward = UiKit.Element(host, strip, "_rewardParent", new Vector2(225, 0), new Vector2(110, 110)).GameObject;
         m._rewardParent = reward;
         m._Prop = CollectDisplay.RewardItem(host, reward, "_Prop", Vector2.Zero, 100);

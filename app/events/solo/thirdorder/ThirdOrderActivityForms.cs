@@ -104,7 +104,10 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
         var size = new Vector2(800, 300);
         var root = UiKit.Panel(host, panel, nameof(LevelFrontThirdOrderActivity), pos, size, UiKit.DarkPanelSprite).GameObject;
         var w = root.AddComponent<LevelFrontThirdOrderActivity>();
-        UiKit.Localized(UiKit.TextOnDark(host, root, "title", "", 40, new Vector2(40, 105), new Vector2(560, 60)), TextIds.BoosterBonus);
+        // the title keeps between the "!" and the event bonus label over the panel's right corner, on two lines if it must
+        var title = UiKit.TextOnDark(host, root, "title", "", 40, new Vector2(-115, 105), new Vector2(390, 70));
+        title.MinFontSize = UiKit.LeastCountSize;
+        UiKit.Localized(title, TextIds.BoosterBonus);
         w.schedule = UiKit.ProgressBar(host, root, "schedule", new Vector2(60, -10), new Vector2(560, 46));
         for (int i = 0; i < 3; i++)
         {
@@ -114,7 +117,9 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
             w._steps[i] = step;
             UiKit.TextOnDark(host, step.GameObject, "n", N(i + 1), 32, new Vector2(0, 2), new Vector2(60, 50));
         }
-        UiKit.Localized(UiKit.TextOnDark(host, root, "hint", "", 30, new Vector2(60, -95), new Vector2(600, 50)), TextIds.BoosterBonusHint);
+        var hint = UiKit.TextOnDark(host, root, "hint", "", 30, new Vector2(60, -98), new Vector2(600, 84));
+        hint.MinFontSize = UiKit.LeastCountSize;
+        UiKit.Localized(hint, TextIds.BoosterBonusHint);
         var idle = UiKit.Icon(host, root, "Effect_idle_thirdorderactivity", "glow", new Vector2(-320, 0), 200);
         idle.Color = UiPalette.Accent.WithAlpha(0.7f);
         w.Effect_idle_thirdorderactivity = idle.GameObject;

@@ -10,8 +10,8 @@ namespace Match3.App.Tests;
 /// </summary>
 public class LanguageSwitchTests
 {
-    /// <summary>Latin words that stay in every language: the pass's name and the game's own.</summary>
-    static readonly HashSet<string> Kept = new(StringComparer.Ordinal) { "VIP", "ID", "Match" };
+    /// <summary>Latin words that stay in every language: the pass's name, the game's own, the word typed to confirm a deletion.</summary>
+    static readonly HashSet<string> Kept = new(StringComparer.Ordinal) { "VIP", "ID", "Match", "delete" };
 
     static readonly Regex LatinWord = new("[A-Za-z]{2,}");
 
@@ -31,7 +31,9 @@ public class LanguageSwitchTests
     static List<string> EnglishIn(IEnumerable<string> texts)
     {
         var name = AccountManager.GetNickName();
-        return texts.Where(t => LatinWord.Matches(name.Length > 0 ? t.Replace(name, "") : t).Any(m => !Kept.Contains(m.Value))).Distinct().ToList();
+        var id = AccountManager.ShortUserId(AccountManager.GetCurrentUser()?.Userid);
+        string Own(string t) => (id.Length > 0 ? t.Replace(id, "") : t) is var u && name.Length > 0 ? u.Replace(name, "") : u;
+        return texts.Where(t => LatinWord.Matches(Own(t)).Any(m => !Kept.Contains(m.Value))).Distinct().ToList();
     }
 
     /// <summary>Shows the scene in English, switches to Russian, and names every text still in English.</summary>
@@ -75,6 +77,42 @@ public class LanguageSwitchTests
         reward.ShowItems(new Dictionary<int, GiftItemType> { [0] = new() { typeID = (int)WalletItemType.CION, num = 50 } }, null, "");
         g.Host.StepFrames(60);
         Switches(g.Host, "reward form");
+    }
+
+    [Theory]
+    [InlineData("competition map")]
+    [InlineData("race map")]
+    [InlineData("team map")]
+    [InlineData("race balloon-start")]
+    [InlineData("solo level-front")]
+    [InlineData("settings DeleteDialog")]
+    public void Texts_written_from_code_follow_a_language_switch(string name)
+    {
+        var screen = Layout.LayoutScreens.ByName(name);
+        var folder = Path.Combine(Path.GetTempPath(), "m3-switch-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var host = new GameHost(new SeededRandom(7));
+        host.Input = new ScriptedInput();
+        ScreenInfo.Of(host).SetSize(540, 960);
+        try
+        {
+            TestDevice.Speaking("en", "US");
+            screen.Start(host, folder);
+            LevelUpdateSettings.Enabled = false;
+            Assert.True(host.StepUntil(() => screen.Ready(host), 60 * 60), name + " never came up");
+            host.StepFrames(150);
+            var bar = host.Find("Canvas")?.GetComponentInChildren<MapTopBar>();
+            Switches(host, name);
+            // the trophy race's entrance: its words and its level
+            if (bar?._CompetitionPlay is { ActiveInHierarchy: true })
+                Assert.StartsWith(LanguageMgr.Instance.GetText(2811), bar._CompetitionPlayText!.Text);
+        }
+        finally
+        {
+            try { host.Quit(); } catch (Exception ex) { Log.Exception(ex, "switch test quit"); }
+            host.Shutdown();
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     [Fact]
