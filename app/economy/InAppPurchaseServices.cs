@@ -43,6 +43,7 @@ public class InAppPurchaseServices
     int timeoutTimerId;
     List<string>? grantedOrders;
     readonly Dictionary<string, ProductDelivery> deliveries = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<bool>> oneTime = new(StringComparer.Ordinal);
 
     public InAppPurchaseServices() { }
 
@@ -99,6 +100,13 @@ public class InAppPurchaseServices
         if (string.IsNullOrEmpty(productId))
         {
             Log.Error("purchase refused: the offer has no store product");
+            return false;
+        }
+        if (IsOwned(productId))
+        {
+            // Asking the store again would charge twice for what the player has.
+            Log.Warn("purchase refused: " + productId + " is owned already");
+            ErrorPromptUIForm.ToastById(TextIds.OwnedAlready);
             return false;
         }
         GlobalLoadingUIForm.Show();
@@ -172,6 +180,20 @@ public class InAppPurchaseServices
     }
 
     /// <summary>
+    /// Marks a product bought once for good (remove ads, the VIP pass, the beginner pack, a gift bag's offer):
+    /// while <paramref name="owned"/> holds, no place sells it and a purchase is refused before the store.
+    /// </summary>
+    public void RegisterOneTime(string? productId, Func<bool> owned)
+    {
+        if (string.IsNullOrEmpty(productId)) return;
+        oneTime[productId] = owned;
+    }
+
+    /// <summary>Whether a one-time product is owned already.</summary>
+    public bool IsOwned(string? productId) =>
+        !string.IsNullOrEmpty(productId) && oneTime.TryGetValue(productId, out var owned) && owned();
+
+    /// <summary>
     /// The one delivery of a purchase, bought now or owned from before: the order is marked granted, the product
     /// granted and the purchase's pay counters written in one write. False (the order stays open) when it failed.
     /// </summary>
@@ -221,6 +243,8 @@ public class InAppPurchaseServices
         EndPurchase();
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_PAG_FAIL, GetProductInfo(LevelSessionStats.PurchasingProductId));
         Log.Info("取消购买");
+        // the store's dialog is gone: the player is told nothing was bought
+        ErrorPromptUIForm.ToastById(TextIds.PurchaseDeclined);
     }
 
     void OnPurchaseTimedOut()

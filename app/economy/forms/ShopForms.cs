@@ -12,6 +12,11 @@ public static class ShopRows
     public static string DisposableKey(int id) => "Shop_Disposable_Gift" + id;
     public static bool IsBought(Shop.Sheet1 r) => PlayerDataStore.Get(DisposableKey(r.id), false);
 
+    /// <summary>A row selling a one-time product the player owns (bought here or anywhere else).</summary>
+    public static bool IsOwned(Shop.Sheet1 r) =>
+        ServiceRegistry.Instance.Get<InAppPurchaseServices>() is { } iap
+        && ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(r.Propid) is { } gift && iap.IsOwned(gift.CommodityID);
+
     /// <summary>A bought gift's one-time shop rows are marked bought (part of the purchase's delivery).</summary>
     public static void MarkBoughtRows(int giftId)
     {
@@ -192,6 +197,7 @@ public sealed class ShopUIForm : BaseUIForm
         subscribed = true;
         ReceiveMessage(ProConst.MESSAGE_UPDATE_SHOW, _ => Build());
         ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _ => Build());
+        ReceiveMessage(ProConst.MESSAGE_REMOVE_ADS, _ => Build());
         rows = ExcelManager.Instance.GetRows<Shop.Sheet1>() ?? new();
         SetClickHandler(_Close, _ => OnCloseRequest());
     }
@@ -236,7 +242,7 @@ public sealed class ShopUIForm : BaseUIForm
         foreach (var r in spawnedRows) r.DestroyImmediate();
         spawnedRows.Clear();
         var groups = ShopRows.BuildReplacementGroups(rows);
-        var visible = ShopRows.GetVisibleRows(rows, groups);
+        var visible = ShopRows.GetVisibleRows(rows, groups).Where(r => !ShopRows.IsOwned(r)).ToList();
         bool passWanted = Svc<PassCheckServices>()?.CanBuyVip() == true;
         var beginner = ServiceRegistry.Instance.Get<BeginnerPackServices>();
         var (pass, big, small) = ShopRows.Arrange(visible, passWanted, beginner?.IsAvailable() == true);
