@@ -161,10 +161,14 @@ public sealed class ShopUIForm : BaseUIForm
         var frame = UiKit.Frame(host, holder.GameObject, new Vector2(980, 1600), TextIds.TabShop);
         frame.StretchTall(980, bottomBar + 30, 30);
         var panel = frame.Panel;
+        // the wallet's coins, where bought coins land, under the ribbon at the panel's top right
+        var counter = UiRoot.CreateElement(host, "CoinCounter", panel.GameObject);
+        counter.Place(new Vector2(1f, 1f), new Vector2(-200, -200), new Vector2(320, 96));
+        f._Coins = MainCionColumn.Build(host, counter.GameObject, Vector2.Zero);
         var view = UiRoot.CreateElement(host, "view", panel.GameObject);
         view.Stretch();
         view.OffsetMin = new Vector2(30, 30);
-        view.OffsetMax = new Vector2(-30, -160);
+        view.OffsetMax = new Vector2(-30, -260);
         var scroll = UiKit.VerticalScroll(host, view, 1500);
         // the shop's content keeps its own width, centred under the view's top
         var content = scroll.Content!;
@@ -180,11 +184,14 @@ public sealed class ShopUIForm : BaseUIForm
 
     bool asPage;
     internal ScrollRect? _Scroll;
+    internal MainCionColumn? _Coins;
 
     /// <summary>The main screen shows its shop page: the rows are built the first time, then the list is back at its top.</summary>
     public void OnPageShown()
     {
         if (!asPage) return;
+        // the counter shows what the wallet shows now (a flight in progress lands on it)
+        _Coins?.Init();
         if (!built) { Build(); return; }
         if (_Scroll?.Content is { } c) c.AnchoredPosition = new Vector2(c.AnchoredPosition.X, 0);
     }
@@ -330,7 +337,7 @@ public sealed class ShopUIForm : BaseUIForm
         var card = Card("ShopSmallItem" + row.id, 128, ref y, "PanelDark");
         var main = gift?.Content.Values.LastOrDefault(i => i.typeID is (int)WalletItemType.CION or (int)WalletItemType.LIFE or (int)WalletItemType.UNLIMITEDLIFE);
         bool removeAds = gift?.Content.Values.Any(i => i.typeID == (int)WalletItemType.REMOVEADS) == true;
-        UiKit.Icon(Host, card, "icon", removeAds ? "Lock" : UiKit.ItemSprite((WalletItemType)(main?.typeID ?? 1)), new Vector2(-350, 0), 90);
+        UiKit.Icon(Host, card, "icon", removeAds ? "NoAds" : UiKit.ItemSprite((WalletItemType)(main?.typeID ?? 1)), new Vector2(-350, 0), 90);
         var amount = main == null ? "" : ItemRewardFormat.Amount((WalletItemType)main.typeID, main.num, true) ?? main.num.ToString();
         var coinsHeld = gift?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;
         bool withCoins = !removeAds && main != null && main.typeID != (int)WalletItemType.CION && coinsHeld > 0;
