@@ -109,4 +109,17 @@ public sealed class OneTimeProductTests : IDisposable
             Assert.Equal(coinsAfterFirst, PlayerDataStore.Get(GameData.KeyGold, 0));
         }
     }
+
+    [Fact]
+    public void A_declined_payment_tells_the_player_that_nothing_was_bought()
+    {
+        using var e = new EconomyRun();
+        FormTable.Install();
+        e.StartStore();
+        Assert.True(e.Get<InAppPurchaseServices>().BuyProduct("com.match3.coins_1000", (_, _) => { }));
+        InAppPurchase.Receiver!.OnPurchaseCanceledEvent("");
+        var toast = Assert.IsType<ErrorPromptUIForm>(UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)));
+        Assert.Equal(LanguageMgr.Instance.GetText(TextIds.PurchaseDeclined), toast.ShownText);
+        Assert.Equal(PurchaseState.NotPurchased, e.Get<InAppPurchaseServices>().State);
+    }
 }
