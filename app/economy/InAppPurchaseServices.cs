@@ -158,7 +158,13 @@ public class InAppPurchaseServices
         bool grantable = IsGrantable(d, out var reason);
         var cb = buyCallback;
         EndPurchase();
-        if (!string.IsNullOrEmpty(error)) return;
+        if (!string.IsNullOrEmpty(error))
+        {
+            // a declined or failed payment: nothing was bought, and the player is told so
+            Log.Warn("purchase of " + d.productId + " not completed: " + error);
+            ErrorPromptUIForm.ToastById(TextIds.PurchaseDeclined);
+            return;
+        }
         if (!grantable)
         {
             Log.Error("purchase not granted: " + reason + " (order " + LogRedact.Id(d.orderId) + ")");

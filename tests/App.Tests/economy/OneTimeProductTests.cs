@@ -110,14 +110,19 @@ public sealed class OneTimeProductTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_declined_payment_tells_the_player_that_nothing_was_bought()
+    [Theory]
+    [InlineData("cancelled")]
+    [InlineData("declined")]
+    public void A_payment_not_made_tells_the_player_that_nothing_was_bought(string how)
     {
         using var e = new EconomyRun();
         FormTable.Install();
         e.StartStore();
+        int coins = e.Coins;
         Assert.True(e.Get<InAppPurchaseServices>().BuyProduct("com.match3.coins_1000", (_, _) => { }));
-        InAppPurchase.Receiver!.OnPurchaseCanceledEvent("");
+        if (how == "cancelled") InAppPurchase.Receiver!.OnPurchaseCanceledEvent("");
+        else InAppPurchase.Receiver!.OnPurchaseCompletedEvent(SdkJson.Write(new PurchaseDetail { productId = "com.match3.coins_1000", orderId = "GPA.no", error = "payment declined" }));
+        Assert.Equal(coins, e.Coins);
         var toast = Assert.IsType<ErrorPromptUIForm>(UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)));
         Assert.Equal(LanguageMgr.Instance.GetText(TextIds.PurchaseDeclined), toast.ShownText);
         Assert.Equal(PurchaseState.NotPurchased, e.Get<InAppPurchaseServices>().State);
