@@ -130,6 +130,7 @@ public class BeginnerPackServices
         var gift = reg.Has<GiftManager>() ? reg.Get<GiftManager>()!.GetGift(row.Propid) : null;
         if (gift == null || !reg.Has<InAppPurchaseServices>()) return;
         int giftId = gift.ID;
+        reg.Get<InAppPurchaseServices>()!.RegisterOneTime(gift.CommodityID, () => data.beginnerPackEnum == BeginnerPackState.Bought);
         reg.Get<InAppPurchaseServices>()!.RegisterDelivery(gift.CommodityID, (_, _) =>
         {
             var gifts = ServiceRegistry.Instance.Get<GiftManager>()!;

@@ -43,6 +43,7 @@ public class InAppPurchaseServices
     int timeoutTimerId;
     List<string>? grantedOrders;
     readonly Dictionary<string, ProductDelivery> deliveries = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<bool>> oneTime = new(StringComparer.Ordinal);
 
     public InAppPurchaseServices() { }
 
@@ -101,6 +102,13 @@ public class InAppPurchaseServices
             Log.Error("purchase refused: the offer has no store product");
             return false;
         }
+        if (IsOwned(productId))
+        {
+            // Asking the store again would charge twice for what the player has.
+            Log.Warn("purchase refused: " + productId + " is owned already");
+            ErrorPromptUIForm.ToastById(TextIds.OwnedAlready);
+            return false;
+        }
         GlobalLoadingUIForm.Show();
         LevelSessionStats.PurchasingProductId = productId;
         buyCallback = action;
@@ -150,7 +158,13 @@ public class InAppPurchaseServices
         bool grantable = IsGrantable(d, out var reason);
         var cb = buyCallback;
         EndPurchase();
-        if (!string.IsNullOrEmpty(error)) return;
+        if (!string.IsNullOrEmpty(error))
+        {
+            // a declined or failed payment: nothing was bought, and the player is told so
+            Log.Warn("purchase of " + d.productId + " not completed: " + error);
+            ErrorPromptUIForm.ToastById(TextIds.PurchaseDeclined);
+            return;
+        }
         if (!grantable)
         {
             Log.Error("purchase not granted: " + reason + " (order " + LogRedact.Id(d.orderId) + ")");
@@ -170,6 +184,20 @@ public class InAppPurchaseServices
         if (string.IsNullOrEmpty(productId)) return;
         deliveries[productId] = deliver;
     }
+
+    /// <summary>
+    /// Marks a product bought once for good (remove ads, the VIP pass, the beginner pack, a gift bag's offer):
+    /// while <paramref name="owned"/> holds, no place sells it and a purchase is refused before the store.
+    /// </summary>
+    public void RegisterOneTime(string? productId, Func<bool> owned)
+    {
+        if (string.IsNullOrEmpty(productId)) return;
+        oneTime[productId] = owned;
+    }
+
+    /// <summary>Whether a one-time product is owned already.</summary>
+    public bool IsOwned(string? productId) =>
+        !string.IsNullOrEmpty(productId) && oneTime.TryGetValue(productId, out var owned) && owned();
 
     /// <summary>
     /// The one delivery of a purchase, bought now or owned from before: the order is marked granted, the product
@@ -221,6 +249,8 @@ public class InAppPurchaseServices
         EndPurchase();
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_PAG_FAIL, GetProductInfo(LevelSessionStats.PurchasingProductId));
         Log.Info("取消购买");
+        // the store's dialog is gone: the player is told nothing was bought
+        ErrorPromptUIForm.ToastById(TextIds.PurchaseDeclined);
     }
 
     void OnPurchaseTimedOut()

@@ -64,6 +64,8 @@ public class HomeScreenProcessServices : IAfterLevelChain
         Log.Info("金币胜利");
         if (skipAnimations)
         {
+            // no flight shows these coins: the counter takes them now
+            GameData.Instance.FlushAllPending(WalletItemType.CION);
             OccludeUIForm.Close(BlockerTag);
             return;
         }
@@ -237,7 +239,8 @@ public static class CoinFlight
         var canvas = UIManager.Instance.GetCanvasRoot()?.Find(SysDefine.SYS_POPUP_NODE);
         void Land()
         {
-            GameData.Instance.FlushPendingChange(WalletItemType.CION, coins);
+            // the counter lands on the wallet, coins held back by earlier steps included
+            GameData.Instance.FlushAllPending(WalletItemType.CION);
             MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, GameData.Instance.GetItemCount(WalletItemType.CION));
         }
         if (target == null || canvas == null)

@@ -194,10 +194,12 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
 
     static CompetitionServices? Competition => Svc<CompetitionServices>();
 
-    // A finished race leaves the avatar on the last level before the race's trophy level.
+    // A race that has ended or been settled leaves the avatar and its ring on the player's newest level
+    // (the map's last level would put both far out of view until the next win).
     void OnCompetitionUpdate()
     {
-        if (Competition?.GetData().groupType == CompetitionGroupType.EndActivity) PlaceAvatar(R - 1);
+        if (Walking || Competition is not { } c) return;
+        if (c.GetData().groupType is CompetitionGroupType.EndActivity or CompetitionGroupType.None) PlaceAvatar(Newest);
     }
 
     void OnReturnToCurrentLevel(object? payload) => ScrollToLevel(payload is int l ? l : Newest, true);

@@ -297,7 +297,8 @@ public sealed class RewardChestUIForm2 : RewardChestFormBase
         }
         ClearClickHandler(_ADBtn);
         _ADBtn?.SetActive(false);
-        _CloseText?.SetActive(false);
+        // the doubled pack waits for the same tap as before: its prompt stays
+        _CloseText?.SetActive(true);
     }
 }
 

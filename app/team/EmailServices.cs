@@ -239,6 +239,8 @@ public class EmailServices
                 if (code == 200)
                 {
                     EmailQueryCompletedEvent?.Invoke(200, mail);
+                    // paid with its display held back: the player sees what came, as after a claim from the mail form
+                    if (mail.category == CategoryReward) TeamUi.ShowReward(ItemsOf(mail), null);
                     if (mail.category == CategoryArchive) RestartAfterArchiveMail();
                 }
             });

@@ -90,6 +90,9 @@ public static class ArtRecipes
         cat.Register("RevivePack", new(96, 96, Vector2.One, RevivePackIcon));
         cat.Register("DoubleTime", new(96, 96, Vector2.One, DoubleTimeIcon));
         cat.Register("Moves", new(96, 96, Vector2.One, MovesIcon));
+        cat.Register("NoAds", new(96, 96, Vector2.One, NoAdsIcon));
+        cat.Register("Video", new(96, 96, Vector2.One, VideoIcon));
+        cat.Register("LuckyWheel", new(96, 96, Vector2.One, LuckyWheelIcon));
 
         // panels and buttons, nine-sliced
         cat.Register("Panel", Sliced(96, 34, c => PanelPaint(c, Cream, Colors.Hex("#C98A4B"))));
@@ -519,6 +522,58 @@ public static class ArtRecipes
             c.Draw(Rotate(Circle(new(x, y + 0.33f), 0.07f), rot, new(x, y)), Color4.White);
         }
         c.Draw(Number("+", new(0.42f, -0.34f), 0.3f, 0.3f), Color4.White);
+    }
+
+    static Sdf Screen(Vector2 at, Vector2 half) => Box(at, half, 0.16f);
+    static Sdf PlayMark(Vector2 at, float r) => Round(Polygon(at + new Vector2(-r * 0.55f, r), at + new Vector2(r, 0), at + new Vector2(-r * 0.55f, -r)), r * 0.12f);
+
+    /// <summary>An advert plays: a blue screen with a white play mark.</summary>
+    static void VideoIcon(PixelCanvas c)
+    {
+        var screen = Screen(new(0, 0.02f), new(0.82f, 0.6f));
+        c.Draw(Translate(screen, new(0.03f, -0.07f)), Color4.Black.WithAlpha(0.35f), blur: 0.08f);
+        c.Draw(screen, Color4.White);
+        c.Draw(Inset(screen, 0.1f), Paints.Shaded(Blue));
+        c.Draw(PlayMark(new(0.04f, 0.02f), 0.34f), Color4.White);
+        c.Draw(Intersect(Inset(screen, 0.14f), Box(new(0, 0.42f), new(1f, 0.16f))), Color4.White.WithAlpha(0.3f), blur: 0.03f);
+    }
+
+    /// <summary>No more adverts: the advert screen under a red "no" sign.</summary>
+    static void NoAdsIcon(PixelCanvas c)
+    {
+        var screen = Screen(new(0, 0.02f), new(0.62f, 0.46f));
+        c.Draw(Translate(screen, new(0.03f, -0.07f)), Color4.Black.WithAlpha(0.35f), blur: 0.08f);
+        c.Draw(screen, Color4.White);
+        c.Draw(Inset(screen, 0.08f), Paints.Shaded(Blue));
+        c.Draw(PlayMark(new(0.03f, 0.02f), 0.26f), Color4.White);
+        var sign = Union(Ring(V0, 0.8f, 0.2f), Rotate(Capsule(new(-0.58f, 0), new(0.58f, 0), 0.1f), -45f));
+        c.Draw(Translate(sign, new(0.02f, -0.05f)), Color4.Black.WithAlpha(0.3f), blur: 0.06f);
+        c.Draw(sign, Paints.Shaded(Red, 0.9f, -0.9f, 0.04f));
+    }
+
+    /// <summary>The lucky wheel: coloured slices round a gold hub, its pointer on top.</summary>
+    static void LuckyWheelIcon(PixelCanvas c)
+    {
+        var at = new Vector2(0, -0.06f);
+        var wheel = Circle(at, 0.8f);
+        c.Draw(Translate(wheel, new(0.03f, -0.07f)), Color4.Black.WithAlpha(0.35f), blur: 0.08f);
+        c.Draw(wheel, Paints.Shaded(Gold));
+        var slices = new[] { Red, Yellow, Green, Blue, Purple, Orange, Red, Blue };
+        c.Draw(Circle(at, 0.68f), (p, _) =>
+        {
+            float ang = MathF.Atan2(p.Y - at.Y, p.X - at.X) + MathF.PI;
+            int i = Math.Clamp((int)(ang / (MathF.PI * 2f) * slices.Length), 0, slices.Length - 1);
+            return Color4.Lerp(slices[i], Color4.White, Math.Clamp((p.Y - at.Y) * 0.25f, 0f, 0.25f));
+        });
+        for (int k = 0; k < slices.Length; k++)
+        {
+            float a = k * MathF.PI * 2f / slices.Length;
+            c.Draw(Capsule(at, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.68f, 0.025f), Color4.White.WithAlpha(0.8f));
+        }
+        c.Draw(Circle(at, 0.18f), Paints.Shaded(Gold, at.Y + 0.18f, at.Y - 0.18f, 0.04f));
+        var pointer = Round(Polygon(new(-0.17f, 0.9f), new(0.17f, 0.9f), new(0, 0.6f)), 0.04f);
+        c.Draw(Translate(pointer, new(0.02f, -0.04f)), Color4.Black.WithAlpha(0.35f), blur: 0.04f);
+        c.Draw(pointer, Paints.Shaded(Red, 0.9f, 0.6f, 0.03f));
     }
 
     static void PanelPaint(PixelCanvas c, Color4 fill, Color4 rim)

@@ -35,6 +35,8 @@ public static class TextIds
         TestPurchase = 20213, DeclinePayment = 20214, Advert = 20215, ShortAdvert = 20216, AdvertForLife = 20217, AdvertForMoves = 20218,
         AdvertForTry = 20219, AdvertForBooster = 20220, AdvertForCoins = 20221, AdvertForSpin = 20222, AdvertForDouble = 20223,
         AdvertForReward = 20224;
+    public const int OwnedAlready = 21200, PurchaseDeclined = 21201, AdvertForBoosterReplay = 21202, AdReplayBoosters = 21203,
+        AdPlayBoosters = 21204, AdvertForBoosterPlay = 21205, FellInLavaNow = 21206;
 
     // the settings page and the profile forms
     public const int Language = 9007, LogOut = 228, DeleteAccount = 271, Message = 3601;

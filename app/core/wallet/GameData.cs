@@ -221,6 +221,18 @@ public sealed class GameData : Component
         return true;
     }
 
+    /// <summary>Shows every held-back change of the type at once: the display then equals what is stored.</summary>
+    public void FlushAllPending(WalletItemType type)
+    {
+        if (!_pending.TryGetValue(type, out var e) || e.RecordValues <= 0) return;
+        long amount = e.RecordValues;
+        e.StartValue += amount;
+        e.RecordValues = 0;
+        if (type == WalletItemType.CION) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, (int)amount);
+        else if (type == WalletItemType.LIFE) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, (int)amount);
+        else if (type == WalletItemType.UNLIMITEDLIFE) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, amount);
+    }
+
     public void FlushPendingChange(WalletItemType type, int amount)
     {
         switch (type)

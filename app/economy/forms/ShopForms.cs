@@ -12,6 +12,11 @@ public static class ShopRows
     public static string DisposableKey(int id) => "Shop_Disposable_Gift" + id;
     public static bool IsBought(Shop.Sheet1 r) => PlayerDataStore.Get(DisposableKey(r.id), false);
 
+    /// <summary>A row selling a one-time product the player owns (bought here or anywhere else).</summary>
+    public static bool IsOwned(Shop.Sheet1 r) =>
+        ServiceRegistry.Instance.Get<InAppPurchaseServices>() is { } iap
+        && ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(r.Propid) is { } gift && iap.IsOwned(gift.CommodityID);
+
     /// <summary>A bought gift's one-time shop rows are marked bought (part of the purchase's delivery).</summary>
     public static void MarkBoughtRows(int giftId)
     {
@@ -156,10 +161,14 @@ public sealed class ShopUIForm : BaseUIForm
         var frame = UiKit.Frame(host, holder.GameObject, new Vector2(980, 1600), TextIds.TabShop);
         frame.StretchTall(980, bottomBar + 30, 30);
         var panel = frame.Panel;
+        // the wallet's coins, where bought coins land, under the ribbon at the panel's top right
+        var counter = UiRoot.CreateElement(host, "CoinCounter", panel.GameObject);
+        counter.Place(new Vector2(1f, 1f), new Vector2(-200, -200), new Vector2(320, 96));
+        f._Coins = MainCionColumn.Build(host, counter.GameObject, Vector2.Zero);
         var view = UiRoot.CreateElement(host, "view", panel.GameObject);
         view.Stretch();
         view.OffsetMin = new Vector2(30, 30);
-        view.OffsetMax = new Vector2(-30, -160);
+        view.OffsetMax = new Vector2(-30, -260);
         var scroll = UiKit.VerticalScroll(host, view, 1500);
         // the shop's content keeps its own width, centred under the view's top
         var content = scroll.Content!;
@@ -175,11 +184,14 @@ public sealed class ShopUIForm : BaseUIForm
 
     bool asPage;
     internal ScrollRect? _Scroll;
+    internal MainCionColumn? _Coins;
 
     /// <summary>The main screen shows its shop page: the rows are built the first time, then the list is back at its top.</summary>
     public void OnPageShown()
     {
         if (!asPage) return;
+        // the counter shows what the wallet shows now (a flight in progress lands on it)
+        _Coins?.Init();
         if (!built) { Build(); return; }
         if (_Scroll?.Content is { } c) c.AnchoredPosition = new Vector2(c.AnchoredPosition.X, 0);
     }
@@ -192,6 +204,7 @@ public sealed class ShopUIForm : BaseUIForm
         subscribed = true;
         ReceiveMessage(ProConst.MESSAGE_UPDATE_SHOW, _ => Build());
         ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _ => Build());
+        ReceiveMessage(ProConst.MESSAGE_REMOVE_ADS, _ => Build());
         rows = ExcelManager.Instance.GetRows<Shop.Sheet1>() ?? new();
         SetClickHandler(_Close, _ => OnCloseRequest());
     }
@@ -236,7 +249,7 @@ public sealed class ShopUIForm : BaseUIForm
         foreach (var r in spawnedRows) r.DestroyImmediate();
         spawnedRows.Clear();
         var groups = ShopRows.BuildReplacementGroups(rows);
-        var visible = ShopRows.GetVisibleRows(rows, groups);
+        var visible = ShopRows.GetVisibleRows(rows, groups).Where(r => !ShopRows.IsOwned(r)).ToList();
         bool passWanted = Svc<PassCheckServices>()?.CanBuyVip() == true;
         var beginner = ServiceRegistry.Instance.Get<BeginnerPackServices>();
         var (pass, big, small) = ShopRows.Arrange(visible, passWanted, beginner?.IsAvailable() == true);
@@ -326,7 +339,7 @@ public sealed class ShopUIForm : BaseUIForm
         var card = Card("ShopSmallItem" + row.id, 128, ref y, "PanelDark");
         var main = gift?.Content.Values.LastOrDefault(i => i.typeID is (int)WalletItemType.CION or (int)WalletItemType.LIFE or (int)WalletItemType.UNLIMITEDLIFE);
         bool removeAds = gift?.Content.Values.Any(i => i.typeID == (int)WalletItemType.REMOVEADS) == true;
-        UiKit.Icon(Host, card, "icon", removeAds ? "Lock" : UiKit.ItemSprite((WalletItemType)(main?.typeID ?? 1)), new Vector2(-350, 0), 90);
+        UiKit.Icon(Host, card, "icon", removeAds ? "NoAds" : UiKit.ItemSprite((WalletItemType)(main?.typeID ?? 1)), new Vector2(-350, 0), 90);
         var amount = main == null ? "" : ItemRewardFormat.Amount((WalletItemType)main.typeID, main.num, true) ?? main.num.ToString();
         var coinsHeld = gift?.Content.Values.Where(i => i.typeID == (int)WalletItemType.CION).Sum(i => i.num) ?? 0;
         bool withCoins = !removeAds && main != null && main.typeID != (int)WalletItemType.CION && coinsHeld > 0;

@@ -136,8 +136,8 @@ public sealed class AdvertStandInUIForm : BaseUIForm
         {
             ProConst.AD_PAGE_ADD_LIFE => TextIds.AdvertForLife,
             ProConst.AD_PAGE_REVIVE => TextIds.AdvertForMoves,
-            ProConst.AD_PAGE_LEVEL_RESTART => TextIds.AdvertForTry,
-            ProConst.AD_PAGE_PLAY => TextIds.AdvertForBooster,
+            ProConst.AD_PAGE_LEVEL_RESTART => TextIds.AdvertForBoosterReplay,
+            ProConst.AD_PAGE_PLAY => TextIds.AdvertForBoosterPlay,
             ProConst.AD_PAGE_SUCCESS or ProConst.AD_PAGE_WINREWARD => TextIds.AdvertForCoins,
             ProConst.AD_PAGE_SPIN or ProConst.AD_PAGE_SPINDOUBLE => TextIds.AdvertForSpin,
             ProConst.AD_PAGE_LOGINDOUBLE => TextIds.AdvertForDouble,

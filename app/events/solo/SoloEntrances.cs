@@ -220,7 +220,7 @@ public sealed class SoloColumn : Component
             SoloEntrance.Build<PassCheckEntrance>(host, column, nameof(PassCheckEntrance), "Star", UiPalette.Accent),
             SoloEntrance.Build<WinStreakEntrance>(host, column, nameof(WinStreakEntrance), "Life", UiPalette.Alert),
             SoloEntrance.Build<EndlessTreasureEntrance>(host, column, nameof(EndlessTreasureEntrance), "Coin", UiPalette.TreasureEntrance),
-            SoloEntrance.Build<RemoveAdsEntrance>(host, column, nameof(RemoveAdsEntrance), "Lock", UiPalette.RemoveAdsEntrance),
+            SoloEntrance.Build<RemoveAdsEntrance>(host, column, nameof(RemoveAdsEntrance), "NoAds", UiPalette.RemoveAdsEntrance),
             ChestEntranceBase.BuildChest<StarChestEntrance>(host, column, nameof(StarChestEntrance), UiPalette.StarChestEntrance),
             ChestEntranceBase.BuildChest<LevelChestEntrance>(host, column, nameof(LevelChestEntrance), UiPalette.LevelChestEntrance),
         })
@@ -235,7 +235,7 @@ public sealed class SoloColumn : Component
         var col = column.GetComponent<SoloColumn>() ?? column.AddComponent<SoloColumn>();
         foreach (var e in new SoloEntrance[]
         {
-            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "Shuffle", UiPalette.WheelEntrance),
+            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "LuckyWheel", UiPalette.WheelEntrance),
             SoloEntrance.Build<FreeAdvertisingEntrance>(host, column, nameof(FreeAdvertisingEntrance), "Coin", UiPalette.FreeRewardEntrance),
             SpecialGiftBagEntrance.BuildBag(host, column),
             BeginnerPackEntrance.BuildIn(host, column),

@@ -50,7 +50,7 @@ internal sealed class LevelKindDress
 /// </summary>
 public abstract class LevelGoalsForm : BaseUIForm
 {
-    internal GameObject? _Close, _Play, _ADPlay, _Target;
+    internal GameObject? _Close, _Play, _ADPlay, _ADCaption, _Target;
     internal LevelKindDress? _dress;
     internal Image? _Common;
     internal readonly List<CollectionTarget> elementObjs = new();
@@ -64,8 +64,11 @@ public abstract class LevelGoalsForm : BaseUIForm
     public static readonly Vector2 GoalsAt = new(0, 170);
     static readonly Vector2 PanelSize = new(940, 1240);
 
-    /// <summary>The frame, the goals and the boosters, and the play button (its label the sheet text of <paramref name="play"/>) beside its advert "+2".</summary>
-    protected static (GameObject go, T form, GameObject panel) BuildGoalsForm<T>(GameHost host, int play) where T : LevelGoalsForm, new()
+    /// <summary>
+    /// The frame, the goals and the boosters, and the play button (its label the sheet text of <paramref name="play"/>) beside its
+    /// advert "+2": the advert's mark on it and, under it, <paramref name="adCaption"/> saying what the advert gives.
+    /// </summary>
+    protected static (GameObject go, T form, GameObject panel) BuildGoalsForm<T>(GameHost host, int play, int adCaption) where T : LevelGoalsForm, new()
     {
         var (go, f, p) = UiKit.PopUp<T>(host, PanelSize, "", TitleRole.Level, at: new Vector2(0, 40), names: LevelKindDress.Names);
         f._dress = LevelKindDress.Build(host, f.Frame!);
@@ -80,6 +83,10 @@ public abstract class LevelGoalsForm : BaseUIForm
         var adPlay = UiKit.Button(host, p, "_ADPlay", "", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary);
         UiKit.Localized(adPlay.Label!, () => UiKit.Tr(play) + " +2");
         f._ADPlay = adPlay.GameObject;
+        UiKit.Icon(host, adPlay.GameObject, "advert", "Video", new Vector2(-130, 52), 72).RaycastTarget = false;
+        var caption = UiKit.Text(host, p, "_ADCaption", "", 30, new Vector2(200, -555), new Vector2(440, 44), UiPalette.TextCaption);
+        UiKit.Localized(caption, adCaption);
+        f._ADCaption = caption.GameObject;
         return (go, f, p);
     }
 
@@ -108,9 +115,10 @@ public abstract class LevelGoalsForm : BaseUIForm
     }
 
     /// <summary>The advert Play beside Play, or Play alone in the middle.</summary>
-    protected void ShowAdPlay(bool ad)
+    protected internal void ShowAdPlay(bool ad)
     {
         _ADPlay?.SetActive(ad);
+        _ADCaption?.SetActive(ad);
         if (_Play == null) return;
         UiKit.SetWidth(_Play, ad ? 280 : 355);
         UiKit.SetX(_Play, ad ? -170 : 0);

@@ -26,7 +26,7 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = BuildGoalsForm<LevelFrontUIForm>(host, TextIds.Play);
+        var (go, f, p) = BuildGoalsForm<LevelFrontUIForm>(host, TextIds.Play, TextIds.AdPlayBoosters);
         f._CommonLevel = UiKit.Localized(UiKit.Text(host, p, "_CommonLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.CollectTheGoals).GameObject;
         f._CoinLevel = UiKit.Localized(UiKit.Text(host, p, "_CoinLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.GoldCoinLevel).GameObject;
         f._BonusLevel = UiKit.Localized(UiKit.Text(host, p, "_BonusLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.BoosterBonus).GameObject;

@@ -20,7 +20,7 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = BuildGoalsForm<LevelRestartUIForm>(host, TextIds.Replay);
+        var (go, f, p) = BuildGoalsForm<LevelRestartUIForm>(host, TextIds.Replay, TextIds.AdReplayBoosters);
         UiKit.Localized(UiKit.Text(host, p, "tryAgain", "", 48, new Vector2(0, 400), new Vector2(800, 70), UiPalette.TextOnLight), TextIds.TryAgain);
         var play = f._Play!;
         var heart = UiKit.Icon(host, play, "lifeIcon", "Life", Vector2.Zero, new Vector2(LifeSize, LifeSize));

@@ -167,4 +167,37 @@ public class AfterLevelChainTests
         }, got);
         OccludeUIForm.ForceClose();
     }
+
+    static int ShownOnMap() =>
+        (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm)?._TopBar?.Coins?.ShownCoins ?? -1;
+
+    static int Wallet() => PlayerDataStore.Get(GameData.KeyGold, 0);
+
+    [Fact]
+    public void Coins_of_the_opening_levels_and_of_a_later_flight_all_reach_the_counter_once_no_flight_runs()
+    {
+        using var g = new HomeGame();
+        g.Host.StepFrames(30);
+        LevelSessionStats.Level = 1;
+        int start = Wallet();
+        // the opening levels pay with their display held back and go on without a flight
+        foreach (int won in new[] { 60, 62 })
+        {
+            GameData.Instance.ChangeItem(WalletItemType.CION, won, "level", false);
+            HomeScreenProcessServices.Current!.OnLevelWon(true, won, true);
+            Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 300));
+        }
+        g.Host.StepFrames(60);
+        Assert.Equal(Wallet(), GameData.Instance.GetItemCount(WalletItemType.CION));
+        Assert.Equal(Wallet(), ShownOnMap());
+
+        // a later win's flight lands on the whole wallet
+        GameData.Instance.ChangeItem(WalletItemType.CION, 35, "level", false);
+        HomeScreenProcessServices.Current!.OnLevelWon(true, 35, false);
+        Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 900));
+        g.Host.StepFrames(60);
+        Assert.Equal(start + 157, Wallet());
+        Assert.Equal(Wallet(), GameData.Instance.GetItemCount(WalletItemType.CION));
+        Assert.Equal(Wallet(), ShownOnMap());
+    }
 }

@@ -51,6 +51,29 @@ public class MapAvatarTests
         Assert.True(map._Avatar.IsBobbing);
     }
 
+    [Fact]
+    public void An_ended_and_then_settled_trophy_race_leaves_the_avatar_and_its_ring_on_the_newest_level()
+    {
+        using var g = new HomeGame();
+        SetNewest(6);
+        var map = Map(g);
+        map.PlaceAvatar(6);
+        Assert.True(map.TryMapPosition(6, out var at));
+        var race = ServiceRegistry.Instance.Get<CompetitionServices>()!;
+        foreach (var state in new[] { CompetitionGroupType.EndActivity, CompetitionGroupType.None })
+        {
+            race.GetData().groupType = state;
+            MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+            g.Host.StepFrames(5);
+            Assert.Equal(at.X, map._Avatar!.GameObject.LocalPosition.X, 1);
+            Assert.InRange(map._Avatar.GameObject.LocalPosition.Y - at.Y, 0f, 120f);
+            var ring = map._effect_guanka_anniu!.GameObject;
+            Assert.True(ring.ActiveSelf);
+            Assert.Equal(at.X, ring.LocalPosition.X, 1);
+            Assert.True(map.AvatarInView);
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

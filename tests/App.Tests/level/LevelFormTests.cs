@@ -150,6 +150,29 @@ public class LevelFormTests
         Assert.Contains("EndLevel", g.Board.Calls);
     }
 
+    [Theory]
+    [InlineData(nameof(LevelRestartUIForm), ProConst.AD_PAGE_LEVEL_RESTART)]
+    [InlineData(nameof(LevelFrontUIForm), ProConst.AD_PAGE_PLAY)]
+    public void The_advert_play_says_an_advert_plays_and_what_it_gives_and_its_advert_promises_nothing_else(string form, string page)
+    {
+        using var g = new LevelGame();
+        g.ReachLevel(8);
+        LevelGoalsForm f = form == nameof(LevelRestartUIForm) ? LevelRestartUIForm.Show()! : LevelFrontUIForm.Show()!;
+        f.ShowAdPlay(true);
+        Assert.Contains(f._ADPlay!.SelfAndDescendants(), d => d.GetComponent<Image>()?.Sprite == "Video" && d.ActiveInHierarchy);
+        var caption = f._ADCaption!.GetComponent<UiText>()!;
+        Assert.True(caption.GameObject.ActiveInHierarchy);
+        // the replay gives a bomb and a missile (a life is still its price): the advert says so, and no free try
+        var advert = LanguageMgr.Instance.GetText(AdvertStandInUIForm.Title(page, true));
+        foreach (var said in new[] { caption.Text, advert })
+        {
+            Assert.Contains("bomb", said, StringComparison.OrdinalIgnoreCase);
+            Assert.Contains("missile", said, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain("free", said, StringComparison.OrdinalIgnoreCase);
+        }
+        Assert.StartsWith("Advert", caption.Text, StringComparison.Ordinal);
+    }
+
     static GiftData Gift(int id, params (WalletItemType type, int num)[] items)
     {
         var gift = LevelGame.Svc<GiftManager>().GetGift(id)!;

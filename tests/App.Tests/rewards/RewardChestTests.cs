@@ -136,6 +136,23 @@ public class RewardChestTests
     }
 
     [Fact]
+    public void After_the_chest_advert_the_prompt_to_go_on_stays_and_a_tap_on_the_form_goes_on()
+    {
+        using var r = new RewardRun();
+        r.E.StartStore();
+        r.Get<GiftManager>().GrantGift(Gift, "test", false);
+        var f = UIManager.Instance.OpenUIForm<RewardChestUIForm2>()!;
+        bool closed = false;
+        f.ShowChest(Gift, ProConst.AD_PAGE_LEVELREWARDS, () => closed = true);
+        Assert.True(r.Host.StepUntil(() => f._ADBtn!.ActiveInHierarchy && f._CloseText!.ActiveInHierarchy, 300));
+        f.OnAdRewarded();
+        r.Host.StepFrames(90);
+        Assert.True(f._CloseText!.ActiveInHierarchy);
+        EventTriggerListener.Get(f._BG!).onClick!(f._BG!);
+        Assert.True(r.Host.StepUntil(() => closed, 600));
+    }
+
+    [Fact]
     public void The_chest_advert_doubles_the_wallet_and_the_flown_counts_but_not_the_gift_table()
     {
         using var r = new RewardRun();

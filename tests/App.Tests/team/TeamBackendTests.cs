@@ -199,6 +199,11 @@ public class TeamBackendTests
         Assert.True(again.Pump(() => Coins(again) == before + 70));
         again.PumpFor(0.5);
         Assert.Equal(before + 70, Coins(again));
+        // the player sees what came, and once it has flown the counter shows the wallet
+        again.Use();
+        var shown = Assert.IsType<RewardUIForm2>(UIManager.Instance.GetShownForm(nameof(RewardUIForm2)));
+        shown.OnTapToContinue();
+        Assert.True(again.Pump(() => { again.Use(); return GameData.Instance.GetItemCount(WalletItemType.CION) == PlayerDataStore.Get(GameData.KeyGold, 0); }));
         again.Use();
         var claims = PlayerDataStore.Get<MailClaims?>(EmailServices.KeyClaims, null)!;
         Assert.Contains(mailId, claims.paid);

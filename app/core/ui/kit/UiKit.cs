@@ -428,7 +428,7 @@ public static partial class UiKit
         WalletItemType.HORIZ => "Horizon",
         WalletItemType.VERT => "Vertical",
         WalletItemType.DICE => "Shuffle",
-        WalletItemType.REMOVEADS => "Lock",
+        WalletItemType.REMOVEADS => "NoAds",
         WalletItemType.STAR => "Star",
         WalletItemType.AddSteps => "Moves",
         WalletItemType.LINE => "Horizon",

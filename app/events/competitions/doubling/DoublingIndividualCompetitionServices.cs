@@ -296,7 +296,9 @@ public class DoublingIndividualCompetitionServices : CrownRaceServices<DoublingI
     {
         if (data.individualCompetitionEnum != IndividualCompetitionEnum.Introduce || data.crown <= 0) return;
         var text = MemberJson(data.crown);
-        GetWeekWindow(Now, out var start, out var end);
+        // The round joins with its own ends: outside every weekly window (a developer start) the sheet's
+        // lookup fails with both ends at the week's start, and a group of that window would be over already.
+        var (start, end) = (data.startDateTime, data.endDateTime);
         // Without the server's time nothing is sent; the next counted win asks again.
         if (!ServerTimeForJoin(start, end)) return;
         SendJoin(start, end, text, OnGroupJoined);

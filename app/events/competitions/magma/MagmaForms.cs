@@ -346,8 +346,9 @@ public sealed class MagmaUIForm : MagmaForm
                 PlayVictory(snap, live);
                 break;
             case MagmaActivityVictoryOrFailEnum.Fail:
-                ShowButtons(true);
-                Introduce(snap.level);
+                // the run is lost now: the path says so while the crowd moves on without the player
+                ShowButtons(false);
+                if (_LevelNumIntroduce != null) UiKit.Localized(_LevelNumIntroduce, TextIds.FellInLavaNow);
                 Place(snap);
                 PlayFail(snap);
                 break;
@@ -476,6 +477,16 @@ public sealed class MagmaUIForm : MagmaForm
     {
         // At the goal the reward form follows by itself.
         if (atGoal || result == MagmaActivityVictoryOrFailEnum.None) return;
+        if (result == MagmaActivityVictoryOrFailEnum.Fail && MagmaUi.Svc?.GetData().magmaActivityEnum == MagmaActivityEnum.Fail)
+        {
+            // the loss and when a new run can start, before the chain goes on
+            var then = TakeClosing();
+            KillTweens();
+            CloseSelf();
+            if (Forms.Open<MagmaFailUIForm>() is { } fail) fail.Show(then);
+            else then?.Invoke();
+            return;
+        }
         OnCloseRequest();
     }
 

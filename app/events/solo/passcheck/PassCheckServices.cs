@@ -84,7 +84,12 @@ public class PassCheckServices
         tiers = ExcelManager.Instance.GetRows<PassCheck.Sheet1>() ?? new();
         Data = LoadData();
         if (Data.passCheckServicesEnum is PassCheckState.Tutorial or PassCheckState.ActivityStart) StartSeasonTimer();
-        if (Svc<GiftManager>()?.GetGift(VipGiftId) is { } vipGift) Svc<InAppPurchaseServices>()?.RegisterDelivery(vipGift.CommodityID, DeliverVip);
+        if (Svc<GiftManager>()?.GetGift(VipGiftId) is { } vipGift && Svc<InAppPurchaseServices>() is { } iap)
+        {
+            iap.RegisterDelivery(vipGift.CommodityID, DeliverVip);
+            // one pass a season: a VIP is not sold it again
+            iap.RegisterOneTime(vipGift.CommodityID, () => Svc<VipServices>()?.IsVip() == true);
+        }
     }
 
     /// <summary>

@@ -15,5 +15,9 @@ public sealed class RemoveAdsEntrance : SoloEntrance
     protected override bool Shown() => Svc<RemoveAdsServices>()?.IsShowing() == true;
     protected override DateTime? EndsAt() => null;
     protected override int Waiting() => 0;
-    protected override void OnClick() => Forms.Open<BaseUIForm>(RemoveAdsServices.FormName);
+    protected override void OnClick()
+    {
+        if (Svc<RemoveAdsServices>()?.IsShowing() == true) Forms.Open<BaseUIForm>(RemoveAdsServices.FormName);
+        else Refresh();
+    }
 }

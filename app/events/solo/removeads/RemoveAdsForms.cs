@@ -15,7 +15,7 @@ public sealed class RemoveAdsUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         var (go, f, p) = UiKit.PopUp<RemoveAdsUIForm>(host, Size, TextIds.NoMoreAdverts);
-        UiKit.Icon(host, p, "lock", "Lock", new Vector2(-150, 150), 180);
+        UiKit.Icon(host, p, "noAds", "NoAds", new Vector2(-150, 150), 180);
         UiKit.Icon(host, p, "coin", "Coin", new Vector2(100, 150), 120);
         f._CoinNum = UiKit.Text(host, p, "coins", "", 56, new Vector2(250, 150), new Vector2(220, 90), UiPalette.Accent);
         UiKit.Localized(UiKit.Text(host, p, "text", "", 40, new Vector2(0, -30), new Vector2(720, 100)), TextIds.NoAdvertsInfo);
@@ -77,7 +77,7 @@ public sealed class RemoveAdsWinUIForm : MessageListenerBehaviour
     {
         var strip = UiKit.Panel(host, parent, nameof(RemoveAdsWinUIForm), pos, new Vector2(760, 130), UiKit.DarkPanelSprite);
         var w = strip.GameObject.AddComponent<RemoveAdsWinUIForm>();
-        UiKit.Icon(host, strip.GameObject, "lock", "Lock", new Vector2(-320, 0), 90);
+        UiKit.Icon(host, strip.GameObject, "noAds", "NoAds", new Vector2(-320, 0), 90);
         UiKit.Localized(UiKit.TextOnDark(host, strip.GameObject, "text", "", 36, new Vector2(-130, 18), new Vector2(300, 50)), TextIds.NoMoreAdverts);
         UiKit.Icon(host, strip.GameObject, "coin", "Coin", new Vector2(-220, -30), 50);
         w._CoinNum = UiKit.TextOnDark(host, strip.GameObject, "_CoinNum", "", 34, new Vector2(-110, -30), new Vector2(180, 44));

@@ -40,11 +40,17 @@ public class RemoveAdsServices
         if (Owned && Data.removeAdsEnum != RemoveAdsState.ToBuy) OnRemoveAdsBought(null);
         var reg = ServiceRegistry.Instance;
         if (reg.Has<GiftManager>() && reg.Get<GiftManager>()!.GetGift(GiftId) is { } gift && reg.Has<InAppPurchaseServices>())
-            reg.Get<InAppPurchaseServices>()!.RegisterDelivery(gift.CommodityID, (_, _) =>
+        {
+            var iap = reg.Get<InAppPurchaseServices>()!;
+            iap.RegisterDelivery(gift.CommodityID, (_, _) =>
             {
                 if (!reg.Get<GiftManager>()!.GrantGiftData(gift, FormName, false)) throw new InvalidOperationException("remove-ads gift could not be granted");
+                ShopRows.MarkBoughtRows(gift.ID);
+                OnRemoveAdsBought(null);
                 return gift;
             });
+            iap.RegisterOneTime(gift.CommodityID, () => Owned);
+        }
     }
 
     void Save() => PlayerDataStore.Save(ProConst.MYSTERY_BOX_REMOVEADS_DATA, Data);
@@ -52,12 +58,16 @@ public class RemoveAdsServices
     public virtual bool CanShowOffer()
     {
         var levels = Svc<AllLevelData>();
-        return Data.removeAdsEnum == RemoveAdsState.NotStart && (levels?.CurrentMaxLevel ?? 0) >= Consume("RemoveAdsStart");
+        return !Owned && Data.removeAdsEnum == RemoveAdsState.NotStart && (levels?.CurrentMaxLevel ?? 0) >= Consume("RemoveAdsStart");
     }
 
-    public bool IsReminderDue() => Data.removeAdsEnum == RemoveAdsState.Show && Data.num > 4;
-    public bool IsShowing() => Data.removeAdsEnum == RemoveAdsState.Show;
-    public bool IsShopItemVisible() => Data.buyNum == 1 && Data.removeAdsEnum != RemoveAdsState.ToBuy;
+    public bool IsReminderDue() => IsShowing() && Data.num > 4;
+    public bool IsShowing() => !Owned && Data.removeAdsEnum == RemoveAdsState.Show;
+    /// <summary>Whether the offer may be sold anywhere: never once the item is owned, however it came.</summary>
+    public bool IsShopItemVisible() => !Owned && Data.removeAdsEnum != RemoveAdsState.ToBuy;
+
+    /// <summary>Whether the remove-ads item is owned.</summary>
+    public static bool IsOwned() => Owned;
 
     /// <summary>Shows the offer again from a count of 0; answers whether its form opened.</summary>
     public virtual bool ShowOffer()

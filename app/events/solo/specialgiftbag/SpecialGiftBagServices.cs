@@ -94,6 +94,8 @@ public class SpecialGiftBagServices
             {
                 var row = ExcelManager.Instance.GetRowById<Shop.Sheet1>(shopId);
                 if (row == null || gifts.GetGift(row.Propid) is not { } gift) continue;
+                // an offer sells its pack once: bought (or gone) it closes, and nothing sells the gears' packs then
+                iap.RegisterOneTime(gift.CommodityID, () => _data.specialGiftBagActivityStatus != SpecialGiftBagActivityStatus.Open);
                 iap.RegisterDelivery(gift.CommodityID, (d, live) =>
                 {
                     var offer = ShopRow();

@@ -397,6 +397,33 @@ public class CompetitionFormTests
     }
 
     [Fact]
+    public void A_lost_run_is_shown_lost_at_once_and_says_when_a_new_run_can_start_before_the_chain_goes_on()
+    {
+        using var g = new Game();
+        var m = ServiceRegistry.Instance.Get<MagmaActivityServices>()!;
+        m.Join();
+        m.StartExploration();
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = true });
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { ClearanceNewLevel = true });
+        Assert.Equal(MagmaActivityEnum.Fail, m.GetData().magmaActivityEnum);
+
+        bool after = false;
+        Ports.Doors.ShowLavaResult(false, () => after = true);
+        var path = Game.Shown<MagmaUIForm>()!;
+        Assert.Equal(LanguageMgr.Instance.GetText(TextIds.FellInLavaNow), path._LevelNumIntroduce!.Text);
+        Assert.DoesNotContain("rocks to go", path._LevelNumIntroduce.Text, StringComparison.Ordinal);
+        Tap(path._TapToContinue);
+        Assert.Null(Game.Shown<MagmaUIForm>());
+        var fail = Game.Shown<MagmaFailUIForm>();
+        Assert.NotNull(fail);
+        Assert.False(after);
+        fail!.OnCloseRequest();
+        Assert.True(after);
+    }
+
+    [Fact]
     public void The_seventh_rock_opens_the_reward_and_closing_it_ends_the_run()
     {
         using var g = new Game();

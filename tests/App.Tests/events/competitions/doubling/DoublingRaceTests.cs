@@ -202,6 +202,30 @@ public class DoublingRaceTests
         Assert.Equal(IndividualCompetitionEnum.None, r.Stored.individualCompetitionEnum);
     }
 
+    [Theory]
+    // day of March 2027 (12 = Friday), time; the shipped windows leave Friday 00:00 to Saturday 00:00 UTC out
+    [InlineData(12, 0, 0, 0, false)]     // the first second outside
+    [InlineData(12, 23, 59, 59, false)]  // the last second outside
+    [InlineData(11, 23, 59, 0, true)]    // the last minute inside
+    [InlineData(13, 0, 0, 0, true)]      // the first second of the next window
+    public void A_round_started_in_or_out_of_the_weekly_windows_joins_with_its_own_ends_and_keeps_running(int day, int h, int m, int sec, bool inWindow)
+    {
+        var now = new DateTime(2027, 3, day, h, m, sec, DateTimeKind.Utc);
+        using var r = new Race(now);
+        Assert.Equal(inWindow, DoublingIndividualCompetitionServices.GetWeekWindow(now, out _, out _));
+        if (inWindow) r.Service.Start();
+        else r.Service.DebugStart(TimeSpan.FromDays(3));
+        var (start, end) = (r.Data.startDateTime, r.Data.endDateTime);
+        Assert.True(end > now);
+        r.Play(1);
+        r.Groups.Reply(HandGroups.Group("d1", (Me, Member("me", 0))));
+        Assert.Equal(IndividualCompetitionEnum.Open, r.Stored.individualCompetitionEnum);
+        Assert.Equal((start, end), (r.Stored.startDateTime, r.Stored.endDateTime));
+        r.Seconds(30);
+        Assert.Equal(IndividualCompetitionEnum.Open, r.Stored.individualCompetitionEnum);
+        Assert.True(r.Service.GetCrowns() > 0);
+    }
+
     [Fact]
     public void A_round_that_never_joined_ends_in_none_and_a_join_reply_after_the_end_does_not_revive_it()
     {
