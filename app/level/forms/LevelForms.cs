@@ -84,7 +84,9 @@ public abstract class LevelGoalsForm : BaseUIForm
         UiKit.Localized(adPlay.Label!, () => UiKit.Tr(play) + " +2");
         f._ADPlay = adPlay.GameObject;
         UiKit.Icon(host, adPlay.GameObject, "advert", "Video", new Vector2(-130, 52), 72).RaycastTarget = false;
-        var caption = UiKit.Text(host, p, "_ADCaption", "", 30, new Vector2(200, -555), new Vector2(440, 44), UiPalette.TextCaption);
+        // a long caption (German, Portuguese) takes two lines under its button rather than shrinking past reading
+        var caption = UiKit.Text(host, p, "_ADCaption", "", 30, new Vector2(200, -568), new Vector2(440, 72), UiPalette.TextCaption);
+        caption.MinFontSize = 30;
         UiKit.Localized(caption, adCaption);
         f._ADCaption = caption.GameObject;
         return (go, f, p);

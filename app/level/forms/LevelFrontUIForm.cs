@@ -29,7 +29,10 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
         var (go, f, p) = BuildGoalsForm<LevelFrontUIForm>(host, TextIds.Play, TextIds.AdPlayBoosters);
         f._CommonLevel = UiKit.Localized(UiKit.Text(host, p, "_CommonLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.CollectTheGoals).GameObject;
         f._CoinLevel = UiKit.Localized(UiKit.Text(host, p, "_CoinLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.GoldCoinLevel).GameObject;
-        f._BonusLevel = UiKit.Localized(UiKit.Text(host, p, "_BonusLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.BoosterBonus).GameObject;
+        // the bonus bar's label stands at the heading's right: a long heading keeps to its left, on two lines if need be
+        var bonus = UiKit.Text(host, p, "_BonusLevel", "", 40, new Vector2(-165, 370), new Vector2(480, 80), UiPalette.TextOnLight);
+        bonus.MinFontSize = 30;
+        f._BonusLevel = UiKit.Localized(bonus, TextIds.BoosterBonus).GameObject;
         // the heading above names the bar here
         f._events!.Stage.GameObject.Find("title")?.SetActive(false);
         f._HotAirBalloon = HotAirBalloonLevelFrontItem.Build(host, go, f._dress!.Panel.RectTransform);
