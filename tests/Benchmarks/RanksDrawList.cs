@@ -94,9 +94,21 @@ internal static class RanksDrawFrames
 {
     public static void Run(int rounds, int rows)
     {
+        var sw = new Stopwatch();
+        // the very first turn of a game to its ranks page, each on a game of its own
+        var cold = new List<double>();
+        for (int i = 0; i < 3; i++)
+        {
+            using var first = new RanksScene(rows);
+            first.Turn(RanksScene.RanksPage);
+            sw.Restart();
+            first.Draw();
+            sw.Stop();
+            cold.Add(sw.Elapsed.TotalMicroseconds);
+        }
+        Report($"first draw list after a game's first turn to ranks ({rows} rows)", cold);
         using var scene = new RanksScene(rows);
         var turns = new List<double>();
-        var sw = new Stopwatch();
         for (int w = 0; w < 2; w++)
             for (int i = 0; i < rounds; i++)
             {
