@@ -477,7 +477,7 @@ public sealed class GameObject
     // The tree version of the last change the draw walk reads here or below; and what the last kept walk
     // found of this subtree, so the next one can take it over while nothing below changed.
     internal int _uiTreeMark;
-    internal UiWalkSpan _uiWalk;
+    internal UiWalkSpan? _uiWalk;
 
     internal void MarkUiTree(int version, int since)
     {

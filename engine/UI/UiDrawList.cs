@@ -70,8 +70,8 @@ public static class UiDrawList
         public bool TryTake(GameObject go, int order, float alpha, bool blocks, bool interact, int clipNode, List<Entry> list, ref int seq,
             List<(RectTransform mask, int parent)> masks)
         {
-            ref var w = ref go._uiWalk;
-            if (!Reusing || w.Id != WasId || w.Canvas || go._uiTreeMark > Since) return false;
+            var w = go._uiWalk;
+            if (!Reusing || w == null || w.Id != WasId || w.Canvas || go._uiTreeMark > Since) return false;
             if (w.Order != order || !w.Alpha.Equals(alpha) || w.Blocks != blocks || w.Interact != interact) return false;
             if ((w.ClipNode < 0) != (clipNode < 0) || (clipNode >= 0 && !ReferenceEquals(WasMasks[w.ClipNode].mask, masks[clipNode].mask))) return false;
             int e0 = list.Count, m0 = masks.Count;
@@ -271,9 +271,10 @@ public static class UiDrawList
         }
         var children = go.ChildList;
         for (int i = 0; i < children.Count; i++) Walk(children[i], order, clip, alpha, blocks, interact, list, ref seq, clipNode, masks, reuse);
-        // a canvas reads its order from the canvases above it: it is read again each walk
-        if (reuse != null)
-            go._uiWalk.Set(reuse.Id, e0, list.Count, m0, masks!.Count, inOrder, inAlpha, inBlocks, inInteract, inClip, canvas != null);
+        // a canvas reads its order from the canvases above it: it is read again each walk. A leaf is
+        // walked as fast as it is taken over, and keeps nothing.
+        if (reuse != null && children.Count > 0)
+            (go._uiWalk ??= new UiWalkSpan()).Set(reuse.Id, e0, list.Count, m0, masks!.Count, inOrder, inAlpha, inBlocks, inInteract, inClip, canvas != null);
     }
 
     /// <summary>Interface pixels per world unit, for renderers placed inside interface trees.</summary>
@@ -560,8 +561,8 @@ public static class UiDrawList
     }
 }
 
-/// <summary>Where an object's subtree lay in the last kept draw walk and how the walk reached it (id 0: never).</summary>
-internal struct UiWalkSpan
+/// <summary>Where an object's subtree lay in the last kept draw walk and how the walk reached it.</summary>
+internal sealed class UiWalkSpan
 {
     public int Id, E0, E1, M0, M1, Order, ClipNode;
     public float Alpha;

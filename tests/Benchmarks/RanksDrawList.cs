@@ -65,7 +65,7 @@ internal sealed class RanksScene : IDisposable
 }
 
 /// <summary>The first draw list after the main screen turns from the map to the ranks page.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, Config(typeof(RanksScroll.Spread))]
 public class RanksPageTurn
 {
     RanksScene? _scene;
@@ -82,6 +82,38 @@ public class RanksPageTurn
     }
 
     [Benchmark, InvocationCount(1), IterationCount(200)] public int FirstCollect() => _scene!.Draw();
+
+    [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
+}
+
+/// <summary>The draw list of each frame while the ranks page's list scrolls 12 px a frame, down to its end and back.</summary>
+[MemoryDiagnoser, Config(typeof(Spread))]
+public class RanksScroll
+{
+    RanksScene? _scene;
+    float _by = 12;
+    [Params(100)] public int Rows;
+
+    internal sealed class Spread : BenchmarkDotNet.Configs.ManualConfig
+    {
+        public Spread() => AddColumn(BenchmarkDotNet.Columns.StatisticColumn.Median, BenchmarkDotNet.Columns.StatisticColumn.P90);
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new RanksScene(Rows);
+        _scene.Turn(RanksScene.RanksPage);
+        _scene.Draw();
+    }
+
+    [IterationSetup]
+    public void Move()
+    {
+        if (!_scene!.Scroll(_by)) { _by = -_by; _scene.Scroll(_by); }
+    }
+
+    [Benchmark, InvocationCount(1), IterationCount(500)] public int Collect() => _scene!.Draw();
 
     [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
 }
