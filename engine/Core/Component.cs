@@ -51,7 +51,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            _gameObject?.Host.UiTreeChanged();
+            _gameObject?.Host.UiTreeChanged(_gameObject);
             // only one waiting for its Start can become ready by being enabled (an animator that turns
             // on and off with its piece's moves asked for a look at the whole queue each time)
             if (value && State == ComponentState.Awake) _gameObject?.Host.MarkStartsDue();
@@ -105,7 +105,7 @@ public abstract class Component
     }
 
     /// <summary>Something the draw walk reads changed here (an order, a group's fade).</summary>
-    internal void UiTreeChanged() => _host?.UiTreeChanged();
+    internal void UiTreeChanged() { if (_gameObject != null) _host?.UiTreeChanged(_gameObject); else _host?.UiTreeChanged(); }
 
     // a graphic's own mark (see UiChanged)
     internal int _uiStamp;

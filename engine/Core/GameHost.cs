@@ -119,7 +119,7 @@ public sealed class GameHost
     internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); _treeChanged = true; UiTreeChanged(); }
     internal void RemoveRoot(GameObject go) { _roots.Remove(go); _treeChanged = true; UiTreeChanged(); }
     /// <summary>Objects, components, order or activity changed: the next frame walks the tree again.</summary>
-    internal void MarkTreeChanged() { _treeChanged = true; UiTreeChanged(); }
+    internal void MarkTreeChanged(GameObject at) { _treeChanged = true; UiTreeChanged(at); }
     /// <summary>
     /// Goes up on every change the interface's draw list reads (objects and their placement, rectangles,
     /// canvases, groups, graphics): while it stands still the list collected last is the list now.
@@ -139,6 +139,12 @@ public sealed class GameHost
     /// <summary>A change that moves or redraws something: its mark, later than every item drawn before it.</summary>
     internal int UiStamp() => ++UiVersion;
     internal void UiTreeChanged() { UiVersion++; UiTreeVersion++; }
+    /// <summary>A change the draw walk reads at this object: it and every object above it are marked, so a walk can keep the rest.</summary>
+    internal void UiTreeChanged(GameObject at) { UiTreeChanged(); at.MarkUiTree(UiTreeVersion, UiWalkedAt); }
+    // the tree version of the last walk that kept its parts: marks up a chain stop at an object marked since
+    internal int UiWalkedAt;
+    // the last change every part of a kept walk hangs from (the screen, the art, the text metrics)
+    internal int UiTreeAllAt;
     // What every interface item depends on beside the tree (the screen, the art, the text metrics):
     // when one of them changes, every kept item is older than this mark.
     internal int UiEpoch;
@@ -171,7 +177,7 @@ public sealed class GameHost
         if (screen == _uiScreenSeen && art == _uiArtSeen && metrics == _uiMetricsSeen && ReferenceEquals(measurer, _uiMeasurerSeen)) return;
         _uiScreenSeen = screen; _uiArtSeen = art; _uiMetricsSeen = metrics; _uiMeasurerSeen = measurer;
         UiEpoch = UiStamp();
-        UiTreeVersion++;
+        UiTreeAllAt = ++UiTreeVersion;
     }
     /// <summary>A component was enabled, or one woken and waiting for its Start came into the active tree: it may be ready now.</summary>
     internal void MarkStartsDue() => _startsDue = true;

@@ -159,7 +159,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         Host.activityEpoch++;
         _activeSelf = value;
-        Host.UiTreeChanged();
+        Host.UiTreeChanged(this);
         // the walk of the parent takes this object in or leaves it out by its own flag (a subtree
         // where nothing steps gives that walk nothing either way)
         if (StepsBelow()) _parent?.ForgetPartAndAbove(this);
@@ -195,8 +195,8 @@ public sealed class GameObject
             if (now && c.State == ComponentState.Awake) Host.MarkStartsDue();
         }
         // the frame walk only holds what steps; the interface's draw list reads every object
-        if (StepsBelow()) Host.MarkTreeChanged();
-        else Host.UiTreeChanged();
+        if (StepsBelow()) Host.MarkTreeChanged(this);
+        else Host.UiTreeChanged(this);
         // handlers may add or remove components and children: walk copies, on the stack when they are
         // few (a piece's objects hold one to three of each), else from the shared pool
         int nc = _components.Count, nk = _children.Count;
@@ -286,8 +286,8 @@ public sealed class GameObject
         }
         else Host.AddRoot(this);
         UiMoved();
-        if (steps) Host.MarkTreeChanged();
-        else Host.UiTreeChanged();
+        if (steps) Host.MarkTreeChanged(this);
+        else Host.UiTreeChanged(this);
         if (keepWorldPosition) WorldPosition = world;
         // under an object set aside: what waits below for its Start leaves the host's queue
         bool nowAside = parent != null && !parent._lastActiveInHierarchy && parent.InDetachedTree;
@@ -316,8 +316,8 @@ public sealed class GameObject
         Placed();
         _detached = true;
         DetachCount++;
-        Host.UiTreeChanged();
-        Host.MarkTreeChanged();
+        Host.UiTreeChanged(this);
+        Host.MarkTreeChanged(this);
         PropagateActivity();
         // the host's queue of components waiting for their start lets go of these at its next look
         Host.StartsMayHaveLeft();
@@ -363,10 +363,10 @@ public sealed class GameObject
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent?.ChildrenChanged();
-        Host.UiTreeChanged();
+        Host.UiTreeChanged(this);
         if (!StepsBelow()) return;
         _parent?.ForgetSteppers();
-        Host.MarkTreeChanged();
+        Host.MarkTreeChanged(this);
     }
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -473,6 +473,18 @@ public sealed class GameObject
     // rectangle, parent, components); with the one worked out for a pass, the latest mark on the way up.
     internal int _uiStamp, _uiChainPass, _uiChainStamp;
     internal void UiMoved() => _uiStamp = Host.UiStamp();
+
+    // The tree version of the last change the draw walk reads here or below; and what the last kept walk
+    // found of this subtree, so the next one can take it over while nothing below changed.
+    internal int _uiTreeMark;
+    internal UiWalkSpan? _uiWalk;
+
+    internal void MarkUiTree(int version, int since)
+    {
+        _uiTreeMark = version;
+        // an object marked since the last walk has its chain marked already
+        for (var p = _parent; p != null && p._uiTreeMark <= since; p = p._parent) p._uiTreeMark = version;
+    }
 
     /// <summary>The latest mark of this object and every parent, once per layout pass.</summary>
     internal int UiChainStamp()
@@ -657,9 +669,9 @@ public sealed class GameObject
         {
             MarkStepsBelow();
             ForgetSteppers();
-            Host.MarkTreeChanged();
+            Host.MarkTreeChanged(this);
         }
-        else Host.UiTreeChanged();
+        else Host.UiTreeChanged(this);
         RefreshComponent(component);
         return component;
     }
@@ -755,9 +767,9 @@ public sealed class GameObject
         Host.Routines.StopOwner(c);
         if (wasAwake) GameHost.SafeCall(c, GameHost.Lifecycle.OnDestroy);
         RemoveFromList(c);
-        if (!c.Steps) { Host.UiTreeChanged(); return; }
+        if (!c.Steps) { Host.UiTreeChanged(this); return; }
         ForgetSteppers();
-        Host.MarkTreeChanged();
+        Host.MarkTreeChanged(this);
     }
 
     void RemoveFromList(Component c)
@@ -804,8 +816,8 @@ public sealed class GameObject
         for (int i = 0; i < _compCount; i++) _compArray[i]._activeInTree = false;
         // what stepped below has gone with its own removal; what a handler added since still steps here
         bool steps = StepsBelow();
-        if (steps) Host.MarkTreeChanged();
-        else Host.UiTreeChanged();
+        if (steps) Host.MarkTreeChanged(this);
+        else Host.UiTreeChanged(this);
         Host.Routines.StopObject(this);
         if (_parent != null) _parent.RemoveChild(this, steps);
         else Host.RemoveRoot(this);
@@ -969,7 +981,7 @@ public sealed class GameObject
         }
     }
 
-    void ChildrenChanged() { if (_parts != null) _parts.ChildrenVersion++; }
+    void ChildrenChanged() { if (_parts != null) _parts.ChildrenVersion++; Host.UiTreeChanged(this); }
 
     // the kept parts, when they still line up with the children, one part per child
     KeptParts? PartsLinedUp => _parts is { Kept: true } p && p.Walked == p.ChildrenVersion && (_steppersKnown || p.ChangedCount > 0) ? p : null;

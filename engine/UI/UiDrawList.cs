@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Match3.Engine;
 
@@ -25,7 +26,7 @@ public static class UiDrawList
         return list;
     }
 
-    static void ElementsInto(GameHost host, List<Entry> list, List<(RectTransform mask, int parent)>? masks = null)
+    static void ElementsInto(GameHost host, List<Entry> list, List<(RectTransform mask, int parent)>? masks = null, WalkReuse? reuse = null, bool sort = true)
     {
         int seq = 0;
         var canvases = Canvases.Value!;
@@ -34,9 +35,65 @@ public static class UiDrawList
         for (int i = 0; i < roots.Count; i++) RootCanvases(roots[i], canvases);
         foreach (var canvas in canvases)
             if (canvas.RenderMode != CanvasRenderMode.WorldSpace)
-                if (canvas.GameObject.ActiveInHierarchy) Walk(canvas.GameObject, canvas.SortingOrder, null, 1f, true, true, list, ref seq, -1, masks);
+                if (canvas.GameObject.ActiveInHierarchy) Walk(canvas.GameObject, canvas.SortingOrder, null, 1f, true, true, list, ref seq, -1, masks, reuse);
         canvases.Clear();
-        SortEntries(list);
+        if (sort) SortEntries(list);
+    }
+
+    /// <summary>
+    /// The last kept walk, in tree order, for the next one to take over the subtrees where nothing changed:
+    /// a subtree's entries and masks lie side by side in it, and are copied with their sequence and masks renumbered.
+    /// </summary>
+    internal sealed class WalkReuse
+    {
+        public List<Entry> Entries = new(), Was = new();
+        public List<(RectTransform mask, int parent)> Masks = new(), WasMasks = new();
+        public int Id, WasId = -1, Since;
+        public bool Reusing;
+        static int _ids;
+
+        public void Begin(bool reuse, int since)
+        {
+            (Entries, Was) = (Was, Entries);
+            (Masks, WasMasks) = (WasMasks, Masks);
+            Entries.Clear();
+            Masks.Clear();
+            WasId = reuse ? Id : -1;
+            Id = Interlocked.Increment(ref _ids);
+            Since = since;
+            Reusing = reuse;
+        }
+
+        public void Forget() { WasId = Id = -1; Reusing = false; Entries.Clear(); Masks.Clear(); Was.Clear(); WasMasks.Clear(); }
+
+        // the subtree as the last walk found it, when it was reached the same way and nothing in it changed since
+        public bool TryTake(GameObject go, int order, float alpha, bool blocks, bool interact, int clipNode, List<Entry> list, ref int seq,
+            List<(RectTransform mask, int parent)> masks)
+        {
+            var w = go._uiWalk;
+            if (!Reusing || w == null || w.Id != WasId || w.Canvas || go._uiTreeMark > Since) return false;
+            if (w.Order != order || !w.Alpha.Equals(alpha) || w.Blocks != blocks || w.Interact != interact) return false;
+            if ((w.ClipNode < 0) != (clipNode < 0) || (clipNode >= 0 && !ReferenceEquals(WasMasks[w.ClipNode].mask, masks[clipNode].mask))) return false;
+            int e0 = list.Count, m0 = masks.Count;
+            int maskShift = m0 - w.M0;
+            for (int i = w.M0; i < w.M1; i++)
+            {
+                var (rt, parent) = WasMasks[i];
+                masks.Add((rt, parent >= w.M0 ? parent + maskShift : clipNode));
+            }
+            int n = w.E1 - w.E0;
+            CollectionsMarshal.SetCount(list, e0 + n);
+            var to = CollectionsMarshal.AsSpan(list).Slice(e0, n);
+            var from = CollectionsMarshal.AsSpan(Was).Slice(w.E0, n);
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var e = ref from[i];
+                int node = e.ClipNode >= w.M0 ? e.ClipNode + maskShift : e.ClipNode < 0 ? -1 : clipNode;
+                to[i] = e with { Sequence = seq++, ClipNode = node, Clip = node < 0 ? null : e.Clip };
+            }
+            w.Set(Id, e0, list.Count, m0, masks.Count, order, alpha, blocks, interact, clipNode, false);
+            return true;
+        }
     }
 
     // kept per thread between frames, so that collecting what to draw makes no lists of its own
@@ -57,9 +114,58 @@ public static class UiDrawList
     // by order keeps the sequence within each order, as the comparison sort did, in two passes.
     static void SortEntries(List<Entry> list)
     {
-        bool sorted = true;
-        for (int i = 1; i < list.Count && sorted; i++) sorted = EntryOrder(list[i - 1], list[i]) <= 0;
-        if (sorted) return;
+        var span = CollectionsMarshal.AsSpan(list);
+        int n = span.Length, first = 1;
+        while (first < n && (span[first - 1].Order < span[first].Order || (span[first - 1].Order == span[first].Order && span[first - 1].Sequence <= span[first].Sequence))) first++;
+        if (first >= n) return;
+        // the orders are a handful: found by a look along a short table, the last one found tried first
+        Span<int> orders = stackalloc int[16], starts = stackalloc int[17];
+        int count = 0, last = -1;
+        for (int i = 0; i < n; i++)
+        {
+            int o = span[i].Order;
+            if (last >= 0 && orders[last] == o) continue;
+            last = Find(orders[..count], o);
+            if (last >= 0) continue;
+            if (count == orders.Length) { SortEntriesWide(list); return; }
+            int at = count++;
+            while (at > 0 && orders[at - 1] > o) { orders[at] = orders[at - 1]; at--; }
+            orders[at] = o;
+            last = at;
+        }
+        starts[..(count + 1)].Clear();
+        last = -1;
+        int lastOrder = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int o = span[i].Order;
+            if (last < 0 || lastOrder != o) { last = Find(orders[..count], o); lastOrder = o; }
+            starts[last + 1]++;
+        }
+        for (int k = 1; k <= count; k++) starts[k] += starts[k - 1];
+        var copy = SortCopy.Value!;
+        copy.Clear();
+        copy.AddRange(list);
+        var from = CollectionsMarshal.AsSpan(copy);
+        last = -1;
+        for (int i = 0; i < n; i++)
+        {
+            int o = from[i].Order;
+            if (last < 0 || lastOrder != o) { last = Find(orders[..count], o); lastOrder = o; }
+            span[starts[last]++] = from[i];
+        }
+        copy.Clear();
+    }
+
+    static int Find(ReadOnlySpan<int> orders, int o)
+    {
+        for (int k = 0; k < orders.Length; k++) if (orders[k] == o) return k;
+        return -1;
+    }
+
+    // more orders than the short table holds: the same stable counting sort through a searched list
+    static void SortEntriesWide(List<Entry> list)
+    {
         var orders = SortOrders.Value!;
         orders.Clear();
         foreach (var e in list) if (orders.BinarySearch(e.Order) is int at && at < 0) orders.Insert(~at, e.Order);
@@ -120,9 +226,13 @@ public static class UiDrawList
     // Walked for every element each frame: one look at each object's components finds its canvas, group and
     // mask, and an object is reached only through active parents, so its own switch is all that is asked.
     static void Walk(GameObject go, int order, Rect? clip, float alpha, bool blocks, bool interact, List<Entry> list, ref int seq,
-        int clipNode, List<(RectTransform mask, int parent)>? masks)
+        int clipNode, List<(RectTransform mask, int parent)>? masks, WalkReuse? reuse = null)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (reuse != null && reuse.TryTake(go, order, alpha, blocks, interact, clipNode, list, ref seq, masks!)) return;
+        int e0 = list.Count, m0 = masks?.Count ?? 0, inOrder = order, inClip = clipNode;
+        float inAlpha = alpha;
+        bool inBlocks = blocks, inInteract = interact;
         var components = go.Components;
         Canvas? canvas = null;
         CanvasGroup? group = null;
@@ -160,7 +270,11 @@ public static class UiDrawList
             if (masks != null) { masks.Add((rt, clipNode)); clipNode = masks.Count - 1; }
         }
         var children = go.ChildList;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], order, clip, alpha, blocks, interact, list, ref seq, clipNode, masks);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], order, clip, alpha, blocks, interact, list, ref seq, clipNode, masks, reuse);
+        // a canvas reads its order from the canvases above it: it is read again each walk. A leaf is
+        // walked as fast as it is taken over, and keeps nothing.
+        if (reuse != null && children.Count > 0)
+            (go._uiWalk ??= new UiWalkSpan()).Set(reuse.Id, e0, list.Count, m0, masks!.Count, inOrder, inAlpha, inBlocks, inInteract, inClip, canvas != null);
     }
 
     /// <summary>Interface pixels per world unit, for renderers placed inside interface trees.</summary>
@@ -211,7 +325,8 @@ public static class UiDrawList
     {
         public readonly List<DrawItem> Items = new();
         readonly List<Entry> _entries = new();
-        readonly List<(RectTransform mask, int parent)> _masks = new();
+        readonly WalkReuse _reuse = new();
+        List<(RectTransform mask, int parent)> _masks => _reuse.Masks;
         readonly List<Rect> _cuts = new();
         readonly List<(Material material, int version)> _materials = new();
         GameHost? _host, _walkHost;
@@ -233,18 +348,52 @@ public static class UiDrawList
                 if (_masks.Count > 0) Recut();
                 return _entries;
             }
+            // the subtrees where nothing changed since the last walk are taken over from it
+            bool reuse = _walkStill && ReferenceEquals(host, _walkHost) && host.UiTreeAllAt <= _treeVersion;
             // a walk cut short by a failure is not kept
             _walkStill = false;
+            _reuse.Begin(reuse, _treeVersion);
             _entries.Clear();
-            _masks.Clear();
             _walkHost = host;
             _treeVersion = host.UiTreeVersion;
-            ElementsInto(host, _entries, _masks);
+            try { ElementsInto(host, _reuse.Entries, _reuse.Masks, _reuse, sort: false); }
+            catch { _reuse.Forget(); throw; }
+            host.UiWalkedAt = _treeVersion;
+            _entries.AddRange(_reuse.Entries);
+            SortEntries(_entries);
+            if (reuse && _masks.Count > 0) Recut();
+#if DEBUG
+            if (reuse) CheckReuse(host);
+#endif
             // a world renderer's own sorting order is read by the walk and tells no one when it changes
             _walkStill = true;
             foreach (var e in _entries) if (e.Element.UiRole != UiRole.Graphic) { _walkStill = false; break; }
             return _entries;
         }
+
+#if DEBUG
+        readonly List<Entry> _check = new();
+        readonly List<(RectTransform mask, int parent)> _checkMasks = new();
+
+        // in tests, every walk that took parts over is the walk made anew
+        void CheckReuse(GameHost host)
+        {
+            _check.Clear();
+            _checkMasks.Clear();
+            ElementsInto(host, _check, _checkMasks);
+            bool same = _check.Count == _entries.Count && _checkMasks.Count == _masks.Count;
+            for (int i = 0; same && i < _check.Count; i++)
+            {
+                var (a, b) = (_check[i], _entries[i]);
+                same = ReferenceEquals(a.Element, b.Element) && a.Order == b.Order && a.Sequence == b.Sequence && a.Clip == b.Clip && a.Alpha.Equals(b.Alpha)
+                    && a.BlocksRaycasts == b.BlocksRaycasts && a.Interactable == b.Interactable && a.ClipNode == b.ClipNode;
+            }
+            for (int i = 0; same && i < _checkMasks.Count; i++) same = ReferenceEquals(_checkMasks[i].mask, _masks[i].mask) && _checkMasks[i].parent == _masks[i].parent;
+            _check.Clear();
+            _checkMasks.Clear();
+            if (!same) throw new InvalidOperationException("a draw walk that kept parts of the last one differs from a walk made anew");
+        }
+#endif
 
         void Recut()
         {
@@ -254,10 +403,12 @@ public static class UiDrawList
                 var r = rt.ScreenRect();
                 _cuts.Add(parent < 0 ? r : _cuts[parent].Intersect(r));
             }
-            for (int i = 0; i < _entries.Count; i++)
+            var entries = CollectionsMarshal.AsSpan(_entries);
+            var cuts = CollectionsMarshal.AsSpan(_cuts);
+            for (int i = 0; i < entries.Length; i++)
             {
-                var e = _entries[i];
-                if (e.ClipNode >= 0 && e.Clip != _cuts[e.ClipNode]) _entries[i] = e with { Clip = _cuts[e.ClipNode] };
+                ref readonly var e = ref entries[i];
+                if (e.ClipNode >= 0 && !(e.Clip is { } c && c == cuts[e.ClipNode])) entries[i] = e with { Clip = cuts[e.ClipNode] };
             }
         }
 
@@ -407,5 +558,18 @@ public static class UiDrawList
             if (!PassesFilters(g.GameObject, screen)) continue;
             hits.Add(g);
         }
+    }
+}
+
+/// <summary>Where an object's subtree lay in the last kept draw walk and how the walk reached it.</summary>
+internal sealed class UiWalkSpan
+{
+    public int Id, E0, E1, M0, M1, Order, ClipNode;
+    public float Alpha;
+    public bool Blocks, Interact, Canvas;
+
+    public void Set(int id, int e0, int e1, int m0, int m1, int order, float alpha, bool blocks, bool interact, int clipNode, bool canvas)
+    {
+        Id = id; E0 = e0; E1 = e1; M0 = m0; M1 = m1; Order = order; Alpha = alpha; Blocks = blocks; Interact = interact; ClipNode = clipNode; Canvas = canvas;
     }
 }

@@ -19,9 +19,16 @@ public static class Program
     // dotnet run -c Release --project tests/Benchmarks -- archivereplace [rounds] [records]  an account switch's whole-archive replace, a reset's copy and delete and its copy put back, on the store file
     // dotnet run -c Release --project tests/Benchmarks -- levelupdate [rounds]  the frames of a level pack's install over a folder of the shipped levels' size
     // dotnet run -c Release --project tests/Benchmarks -- home [frames]   idle frames of the map and of a form over it, by type of what they allocate
+    // dotnet run -c Release --project tests/Benchmarks -- ranksdraw [rounds] [rows]  the first draw list after turning to the ranks page, and each while its list scrolls 12 px a frame
     // dotnet run -c Release --project tests/Benchmarks -- launch [runs] [window] [APP_FOLDER ...]  whole starts of the built game to its first frame
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "ranksdraw")
+        {
+            RanksDrawFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200,
+                args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 100);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "launch") { LaunchTimes.Run(args.Skip(1).ToArray()); return 0; }
         if (args.Length > 0 && args[0] == "autoplayruns") { TesterRuns.Run(args.Skip(1).ToArray()); return 0; }
         if (args.Length > 0 && args[0] == "strategyread") { StrategyReads.Run(args.Skip(1).ToArray()); return 0; }

@@ -128,6 +128,9 @@ public class DrawListCacheTests
             case "mask moves": Rect("panel").AnchoredPosition += new Vector2(60, 150); break;
             case "mask off": named["panel"].GetComponent<RectMask2D>()!.Enabled = false; break;
             case "mask removed": named["panel"].GetComponent<RectMask2D>()!.Destroy(); break;
+            case "show": named["d"].SetActive(true); break;
+            case "hide e": named["e"].SetActive(false); break;
+            case "unfade": named["group"].GetComponent<CanvasGroup>()!.Alpha = 1f; break;
             case "world renderer": named["spark"].GetComponent<SpriteRenderer>()!.Color = new Color4(0.1f, 0.5f, 1f); break;
         }
     }
@@ -150,6 +153,31 @@ public class DrawListCacheTests
         // and the change did show: a test that compares two unchanged lists proves nothing
         var (before, _) = Scene(renderer);
         Assert.NotEqual(Listed(before), kept);
+    }
+
+    // Each walk takes over the subtrees where nothing changed from the walk before: a chain of changes, the
+    // list collected after each, ends where the same changes made at once end.
+    [Theory]
+    [InlineData("hide,show")]
+    [InlineData("reparent,hide e,reorder")]
+    [InlineData("hide e,reparent,show")]
+    [InlineData("group fade,unfade,canvas order")]
+    [InlineData("add,mask off,destroy,reorder")]
+    [InlineData("mask moves,add,hide,show,mask removed")]
+    [InlineData("canvas order,hide e,text,reparent,group fade")]
+    public void A_list_collected_after_each_of_several_changes_matches_one_collected_fresh(string changes)
+    {
+        var (warm, warmNamed) = Scene();
+        Listed(warm);
+        var (fresh, freshNamed) = Scene();
+        foreach (var change in changes.Split(','))
+        {
+            Apply(change, warm, warmNamed);
+            Listed(warm);
+            Apply(change, fresh, freshNamed);
+        }
+        var kept = Listed(warm);
+        Assert.Equal(Listed(fresh), kept);
     }
 
     [Fact]
