@@ -24,41 +24,8 @@ internal sealed class MissileTargetWeightTable
 
     public MissileTargetWeightTable()
     {
-        Add(10, 100, EliminateItemType.Match1);
-        Add(0, 100, EliminateItemType.Match2, EliminateItemType.Match3, EliminateItemType.Match4, EliminateItemType.Match5,
-            EliminateItemType.Match6, EliminateItemType.Missle, EliminateItemType.Horizon, EliminateItemType.Vertical, EliminateItemType.Bomb);
-        // A missile steers clear of a colour ball that is no goal.
-        Add(-300, 100, EliminateItemType.Exchange);
-        Add(50, 350, EliminateItemType.ObstacleOne, EliminateItemType.ObstacleTwo, EliminateItemType.ObstacleThree,
-            EliminateItemType.ObstacleFour, EliminateItemType.ObstacleFive);
-        Add(80, 380, EliminateItemType.Icecream, EliminateItemType.Bottles, EliminateItemType.HardBottles);
-        Add(90, 390, EliminateItemType.Train);
-        Add(60, 360, EliminateItemType.GemStone1, EliminateItemType.GemStone2);
-        Add(10, 310, EliminateItemType.UnderGrass1, EliminateItemType.UnderGrass2, EliminateItemType.CoverGrass,
-            EliminateItemType.CoverGrass2, EliminateItemType.Coconut1, EliminateItemType.Coconut2, EliminateItemType.Coconut3);
-        Add(0, 320, EliminateItemType.PiggyBank, EliminateItemType.Grass);
-        Add(0, 300, EliminateItemType.Coin);
-        Add(20, 320, EliminateItemType.Cookie1, EliminateItemType.Cookie2, EliminateItemType.Letter, EliminateItemType.MysteryBag1,
-            EliminateItemType.MysteryBag2, EliminateItemType.MysteryBag3, EliminateItemType.MysteryBag4, EliminateItemType.MysteryBag5,
-            EliminateItemType.CoverIce1, EliminateItemType.Generator3, EliminateItemType.Shell, EliminateItemType.UFO, EliminateItemType.Linker,
-            EliminateItemType.IceGenerator, EliminateItemType.JamJar, EliminateItemType.Jam, EliminateItemType.BearGenerator, EliminateItemType.Acorn,
-            EliminateItemType.WaferBiscuits, EliminateItemType.CookieBox, EliminateItemType.Bulb, EliminateItemType.CandyStripeHard,
-            EliminateItemType.CandyStripeSoft, EliminateItemType.Popcorn, EliminateItemType.Scallop, EliminateItemType.Locker1,
-            EliminateItemType.Flower, EliminateItemType.Coke, EliminateItemType.ObstacleColorRed1, EliminateItemType.ObstacleColorRed2,
-            EliminateItemType.ObstacleColorRed3, EliminateItemType.FishBiscuitBox, EliminateItemType.WhackAMole, EliminateItemType.Tile,
-            EliminateItemType.CeramicTile, EliminateItemType.JigsawBox, EliminateItemType.PopsicleBucket, EliminateItemType.Popsicle,
-            EliminateItemType.Chicken, EliminateItemType.ChickenTarget, EliminateItemType.IronBoxCandy, EliminateItemType.CloudGenerator,
-            EliminateItemType.Magnet, EliminateItemType.MilkConveyer);
-        Add(20, 120, EliminateItemType.GrassGenerator, EliminateItemType.ChargeLightning, EliminateItemType.ChargeLightningBattery,
-            EliminateItemType.Fragstone, EliminateItemType.Slots, EliminateItemType.Conch, EliminateItemType.ConchSand,
-            EliminateItemType.VineRoot49, EliminateItemType.DyeingBall50);
-        Add(0, 0, EliminateItemType.DoughNut, EliminateItemType.Penguin, EliminateItemType.Rocket, EliminateItemType.Rabbit48);
-    }
-
-    void Add(int hit, int target, params EliminateItemType[] types)
-    {
-        var pair = new[] { hit, target };
-        foreach (var t in types) _pairs[t] = pair;
+        for (var t = EliminateItemType.None; t <= EliminateItemType.DyeingBallListener50; t++)
+            if (ItemTypes.Of(t).MissileWeights is var (hit, target)) _pairs[t] = new[] { hit, target };
     }
 
     public int Count => _pairs.Count;

@@ -34,14 +34,6 @@ internal sealed partial class EliminateResolver
         public bool grassGoal;
     }
 
-    static readonly HashSet<T> JudgedByReach = new()
-    {
-        T.Train, T.Linker, T.UFO, T.Icecream, T.Bottles, T.PiggyBank, T.HardBottles, T.WaferBiscuits, T.Bulb,
-        T.CandyStripeHard, T.CandyStripeHardUp, T.CandyStripeHardDown, T.CandyStripeHardLeft, T.CandyStripeHardRight,
-        T.CandyStripeSoft, T.CandyStripeSoftUp, T.CandyStripeSoftDown, T.CandyStripeSoftLeft, T.CandyStripeSoftRight,
-        T.Popcorn, T.Coke, T.WhackAMole, T.Penguin, T.IronBoxCandy,
-    };
-
     static bool IsLetterKind(T t) => t is T.Letter or T.Letter1x2 or T.Letter2x4 or T.Letter3x6 or T.Letter2x1 or T.Letter4x2 or T.Letter6x3;
 
     /// <summary>The display's question: which UI prop, or a swap (prop None), would finish every open target.</summary>
@@ -161,7 +153,7 @@ internal sealed partial class EliminateResolver
                     continue;
                 }
                 if (!s.needed.TryGetValue(t, out var n)) continue;
-                if (JudgedByReach.Contains(t)) s.needed[t] = int.MaxValue;
+                if (ItemTypes.Of(t).NearWinByReach) s.needed[t] = int.MaxValue;
                 else if (t is T.IceGenerator or T.BearGenerator) return false;
                 else if (t == T.FishBiscuit) { if (own != T.FishBiscuit) return false; s.needed[t] = int.MaxValue; }
                 else if (t == T.Magnet) { if (owner.GetRemainingLives() > 1) return false; s.needed[t] = int.MaxValue; }

@@ -1,0 +1,42 @@
+namespace Match3.Board;
+
+/// <summary>Hit effect of a type by its life: lives past 0 read <see cref="Lives"/>, other lives <see cref="Other"/>;
+/// without a life list only dying or not counts.</summary>
+internal readonly record struct HitParticles(string Alive, string Dying, string[]? Lives, string Other)
+{
+    public static readonly HitParticles None = new("", "", null, "");
+
+    public string Name(bool isDying, int lifeCount)
+    {
+        if (Lives == null || lifeCount == 0) return isDying ? Dying : Alive;
+        return lifeCount >= 1 && lifeCount <= Lives.Length ? Lives[lifeCount - 1] : Other;
+    }
+}
+
+/// <summary>
+/// Everything the board knows about one item type that is a plain fact, not behaviour: its templates,
+/// effects, goal icon and goal kind, missile weights, near-win class. One row of model/ItemTypes.tsv.
+/// </summary>
+internal sealed class ItemTypeInfo
+{
+    public ItemTypeInfo(EliminateItemType type) { Type = type; TargetKind = type; }
+
+    public EliminateItemType Type { get; }
+    /// <summary>Piece template; "" for none.</summary>
+    public string Asset { get; init; } = "";
+    /// <summary>Piece template on a baby-care board; null takes <see cref="Asset"/>.</summary>
+    public string? BabyAsset { get; init; }
+    /// <summary>Template of the flying copy towards the goal panel.</summary>
+    public string FlyTarget { get; init; } = "";
+    /// <summary>Template of the flying copy when it is generated onto the board.</summary>
+    public string FlyGenerate { get; init; } = "";
+    public HitParticles Hit { get; init; } = HitParticles.None;
+    /// <summary>Resource path of the goal icon template; "" for none.</summary>
+    public string TargetPath { get; init; } = "";
+    /// <summary>The goal slot that counts this type (its family's kind; itself when it has none).</summary>
+    public EliminateItemType TargetKind { get; init; }
+    /// <summary>Built-in missile weights: hit while no open goal, target while one.</summary>
+    public (int hit, int target)? MissileWeights { get; init; }
+    /// <summary>The near-win estimate counts it as finished once any of it is in reach.</summary>
+    public bool NearWinByReach { get; init; }
+}

@@ -1,0 +1,87 @@
+using System.Reflection;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+using T = EliminateItemType;
+
+/// <summary>
+/// The descriptor of every item type, read once from the table model/ItemTypes.tsv into an array indexed by
+/// the type (the matcher and gravity read it). A type without a row has no descriptor; a lint test fails on it.
+/// </summary>
+internal static class ItemTypes
+{
+    const string TableName = "ItemTypes.tsv";
+    static readonly ItemTypeInfo?[] Infos = new ItemTypeInfo?[(int)T.DyeingBallListener50 + 1];
+    static readonly ItemTypeInfo Unknown = new(T.None);
+
+    /// <summary>Rows of the table that were not used, each with its reason (the lint test wants none).</summary>
+    internal static readonly List<string> Rejected = new();
+
+    static ItemTypes()
+    {
+        using var stream = typeof(ItemTypes).Assembly.GetManifestResourceStream(TableName);
+        if (stream == null) { Reject("the table is not in the assembly"); return; }
+        using var reader = new StreamReader(stream);
+        int n = 0;
+        while (reader.ReadLine() is { } line)
+        {
+            n++;
+            if (line.Length == 0 || line[0] == '#') continue;
+            if (Parse(line.Split('\t')) is { } why) Reject($"line {n}: {why}");
+        }
+    }
+
+    static void Reject(string why)
+    {
+        Rejected.Add(why);
+        Log.Warn("item types: " + why);
+    }
+
+    static string? Parse(string[] c)
+    {
+        string Col(int i) => i < c.Length ? c[i] : "";
+        if (!TryType(c[0], out var t)) return $"unknown type \"{c[0]}\"";
+        if (Infos[(int)t] != null) return $"second row for {t}";
+        var kind = t;
+        if (Col(6) != "" && !TryType(Col(6), out kind)) return $"{t}: unknown goal kind \"{Col(6)}\"";
+        (int, int)? weights = null;
+        if (Col(7) != "")
+        {
+            var w = Col(7).Split(',');
+            if (w.Length != 2 || !int.TryParse(w[0], out var hit) || !int.TryParse(w[1], out var target))
+                return $"{t}: bad missile weights \"{Col(7)}\"";
+            weights = (hit, target);
+        }
+        var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
+        Infos[(int)t] = new ItemTypeInfo(t)
+        {
+            Asset = Col(1),
+            BabyAsset = Col(2) == "" ? null : Col(2),
+            FlyTarget = Col(3),
+            FlyGenerate = Col(4) == "" ? Col(3) : Col(4),
+            TargetPath = Col(5),
+            TargetKind = kind,
+            MissileWeights = weights,
+            NearWinByReach = Col(8) == "yes",
+            Hit = new HitParticles(Col(9), Col(10), lives, Col(12)),
+        };
+        return null;
+    }
+
+    static bool TryType(string name, out T t) =>
+        Enum.TryParse(name, false, out t) && Enum.IsDefined(t) && name == t.ToString();
+
+    /// <summary>The descriptor of a type; a shared empty one for a type without a row or outside the enum.</summary>
+    public static ItemTypeInfo Of(T type)
+    {
+        uint i = (uint)type;
+        return i < (uint)Infos.Length ? Infos[i] ?? Unknown : Unknown;
+    }
+
+    /// <summary>The goal kind that counts a type; a type without a descriptor counts as itself.</summary>
+    public static T TargetKind(T type) => (uint)type < (uint)Infos.Length && Infos[(int)type] is { } i ? i.TargetKind : type;
+
+    /// <summary>Whether the type has a descriptor of its own.</summary>
+    public static bool Has(T type) => (uint)type < (uint)Infos.Length && Infos[(int)type] != null;
+}

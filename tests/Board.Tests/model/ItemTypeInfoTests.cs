@@ -1,0 +1,59 @@
+using Match3.Board;
+using static Match3.Board.EliminateConstant;
+using T = Match3.Board.EliminateItemType;
+
+namespace Match3.Board.Tests.Model;
+
+public class ItemTypeInfoTests
+{
+    static readonly T[] AllTypes = Enum.GetValues<T>();
+
+    [Fact]
+    public void Every_item_type_has_a_descriptor_and_every_row_of_the_table_is_used()
+    {
+        var missing = AllTypes.Where(t => !ItemTypes.Has(t)).ToArray();
+        Assert.True(missing.Length == 0, "item types without a row in ItemTypes.tsv: " + string.Join(", ", missing));
+        Assert.Empty(ItemTypes.Rejected);
+        Assert.All(AllTypes, t => Assert.Equal(t, ItemTypes.Of(t).Type));
+    }
+
+    // Columns of ItemTypeAnswers.tsv: type, asset, baby asset, fly for each purpose, goal icon, goal kind,
+    // near win, missile weights, then the hit effect for lives -2..7, alive and dying.
+    static IEnumerable<string[]> Answers()
+    {
+        using var s = typeof(ItemTypeInfoTests).Assembly.GetManifestResourceStream("ItemTypeAnswers.tsv")!;
+        using var r = new StreamReader(s);
+        while (r.ReadLine() is { } line)
+            if (line.Length > 0 && line[0] != '#') yield return line.Split('\t');
+    }
+
+    [Fact]
+    public void Every_look_up_answers_as_it_did_before_the_descriptors_for_every_type()
+    {
+        var answers = Answers().ToList();
+        var types = answers.Select(a => (T)int.Parse(a[0])).ToArray();
+        Assert.Equal(AllTypes.Length + 2, answers.Count);
+        Assert.Equal(AllTypes, types.Take(AllTypes.Length));
+        var weights = new MissileTargetWeightTable();
+        Assert.Equal(answers.Count(a => a[9] != ""), weights.Count);
+        var purposes = Enum.GetValues<EliminateItemPurpose>();
+        foreach (var a in answers)
+        {
+            var t = (T)int.Parse(a[0]);
+            var got = new List<string> { a[0], GetItemAssetName(t, false), GetItemAssetName(t, true) };
+            got.AddRange(purposes.Select(p => GetFlyItemName(t, T.Bomb, p)));
+            Assert.Equal(TargetPath(t, false), TargetPath(t, true));
+            got.Add(TargetPath(t, false));
+            Assert.Equal(PageTargetKinds.Merge(t), EliminateGamingUI.MergeNoNecessaryType(t));
+            got.Add(((int)PageTargetKinds.Merge(t)).ToString());
+            got.Add(ItemTypes.Of(t).NearWinByReach ? "1" : "0");
+            got.Add(weights.TryGet(t, out var pair) ? pair[0] + "," + pair[1] : "");
+            for (int life = -2; life <= 7; life++)
+            {
+                got.Add(GetParticleName(t, false, life));
+                got.Add(GetParticleName(t, true, life));
+            }
+            Assert.Equal(string.Join('\t', a), string.Join('\t', got));
+        }
+    }
+}
