@@ -13,6 +13,19 @@ internal readonly record struct HitParticles(string Alive, string Dying, string[
     }
 }
 
+/// <summary>What a type is for the cell and its controller; the table names them as words.</summary>
+[Flags]
+internal enum ItemTypeFlags
+{
+    None = 0,
+    /// <summary>Sits over its cells as a free object; its listeners take the slots.</summary>
+    Over = 1,
+    /// <summary>Its lives are what its mechanism has left.</summary>
+    MechanismLives = 2,
+    /// <summary>Its controller's mechanism judges what may hit it.</summary>
+    MechanismHits = 4,
+}
+
 /// <summary>
 /// Everything the board knows about one item type that is a plain fact, not behaviour: its templates,
 /// effects, goal icon and goal kind, missile weights, near-win class. One row of model/ItemTypes.tsv.
@@ -39,4 +52,7 @@ internal sealed class ItemTypeInfo
     public (int hit, int target)? MissileWeights { get; init; }
     /// <summary>The near-win estimate counts it as finished once any of it is in reach.</summary>
     public bool NearWinByReach { get; init; }
+    public ItemTypeFlags Flags { get; init; }
+
+    public bool Is(ItemTypeFlags flag) => (Flags & flag) != 0;
 }

@@ -53,6 +53,13 @@ internal static class ItemTypes
                 return $"{t}: bad missile weights \"{Col(7)}\"";
             weights = (hit, target);
         }
+        var flags = ItemTypeFlags.None;
+        foreach (var word in Col(13).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = Array.IndexOf(FlagWords, word);
+            if (f < 0) return $"{t}: unknown flag \"{word}\"";
+            flags |= (ItemTypeFlags)(1 << f);
+        }
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
         {
@@ -65,9 +72,13 @@ internal static class ItemTypes
             MissileWeights = weights,
             NearWinByReach = Col(8) == "yes",
             Hit = new HitParticles(Col(9), Col(10), lives, Col(12)),
+            Flags = flags,
         };
         return null;
     }
+
+    // The words of the flags column, in the order of the flag bits.
+    static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits" };
 
     static bool TryType(string name, out T t) =>
         Enum.TryParse(name, false, out t) && Enum.IsDefined(t) && name == t.ToString();

@@ -18,7 +18,7 @@ public class ItemTypeInfoTests
     }
 
     // Columns of ItemTypeAnswers.tsv: type, asset, baby asset, fly for each purpose, goal icon, goal kind,
-    // near win, missile weights, then the hit effect for lives -2..7, alive and dying.
+    // near win, missile weights, the hit effect for lives -2..7, alive and dying, then whether it sits over its cells.
     static IEnumerable<string[]> Answers()
     {
         using var s = typeof(ItemTypeInfoTests).Assembly.GetManifestResourceStream("ItemTypeAnswers.tsv")!;
@@ -53,6 +53,7 @@ public class ItemTypeInfoTests
                 got.Add(GetParticleName(t, false, life));
                 got.Add(GetParticleName(t, true, life));
             }
+            got.Add(GridCell.IsUnfiledController(t) ? "1" : "0");
             Assert.Equal(string.Join('\t', a), string.Join('\t', got));
         }
     }
