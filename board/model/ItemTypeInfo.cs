@@ -13,6 +13,29 @@ internal readonly record struct HitParticles(string Alive, string Dying, string[
     }
 }
 
+/// <summary>The cue a hit on a type plays, by the life it had.</summary>
+internal readonly record struct ItemSound(ItemSound.Rule Kind, EliminateSoundType Cue, EliminateSoundType Other, EliminateSoundType[]? PerLife, int FirstLife)
+{
+    public enum Rule : byte { Silent, Always, ByLife, BelowOne, LifeIsPlayer }
+
+    public static readonly ItemSound Silent = default;
+
+    public bool Play(int life, out EliminateSoundType cue, out int player)
+    {
+        player = 0;
+        switch (Kind)
+        {
+            case Rule.Always: cue = Cue; return true;
+            case Rule.ByLife:
+                cue = life >= 0 && life < PerLife!.Length ? PerLife[life] : Other;
+                return cue != EliminateSoundType.None;
+            case Rule.BelowOne: cue = life < 1 ? Cue : Other; return true;
+            case Rule.LifeIsPlayer: cue = Cue; player = life; return life >= FirstLife;
+            default: cue = EliminateSoundType.None; return false;
+        }
+    }
+}
+
 /// <summary>What a type is for the cell and its controller; the table names them as words.</summary>
 [Flags]
 internal enum ItemTypeFlags
@@ -53,6 +76,7 @@ internal sealed class ItemTypeInfo
     /// <summary>The near-win estimate counts it as finished once any of it is in reach.</summary>
     public bool NearWinByReach { get; init; }
     public ItemTypeFlags Flags { get; init; }
+    public ItemSound Sound { get; init; }
 
     public bool Is(ItemTypeFlags flag) => (Flags & flag) != 0;
 }

@@ -60,6 +60,7 @@ internal static class ItemTypes
             if (f < 0) return $"{t}: unknown flag \"{word}\"";
             flags |= (ItemTypeFlags)(1 << f);
         }
+        if (!TrySound(Col(14), out var sound)) return $"{t}: bad sound \"{Col(14)}\"";
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
         {
@@ -73,8 +74,43 @@ internal static class ItemTypes
             NearWinByReach = Col(8) == "yes",
             Hit = new HitParticles(Col(9), Col(10), lives, Col(12)),
             Flags = flags,
+            Sound = sound,
         };
         return null;
+    }
+
+    static bool TrySound(string spec, out ItemSound sound)
+    {
+        sound = ItemSound.Silent;
+        if (spec == "") return true;
+        var w = spec.Split(' ');
+        switch (w[0])
+        {
+            case "life" when w.Length >= 2 && Cues(w, 1, w.Length, out var c):
+                sound = new ItemSound(ItemSound.Rule.ByLife, default, c[0], c[1..], 0);
+                return true;
+            case "below1" when w.Length == 3 && Cues(w, 1, 3, out var c):
+                sound = new ItemSound(ItemSound.Rule.BelowOne, c[0], c[1], null, 0);
+                return true;
+            case "player" when w.Length is 2 or 3 && Cues(w, 1, 2, out var c):
+                int first = 0;
+                if (w.Length == 3 && !int.TryParse(w[2], out first)) return false;
+                sound = new ItemSound(ItemSound.Rule.LifeIsPlayer, c[0], default, null, first);
+                return true;
+            default:
+                if (w.Length != 1 || !Cues(w, 0, 1, out var one)) return false;
+                sound = new ItemSound(ItemSound.Rule.Always, one[0], default, null, 0);
+                return true;
+        }
+    }
+
+    static bool Cues(string[] words, int from, int to, out EliminateSoundType[] cues)
+    {
+        cues = new EliminateSoundType[to - from];
+        for (int i = from; i < to; i++)
+            if (char.IsDigit(words[i][0]) || !Enum.TryParse(words[i], false, out cues[i - from]) || !Enum.IsDefined(cues[i - from]))
+                return false;
+        return true;
     }
 
     // The words of the flags column, in the order of the flag bits.

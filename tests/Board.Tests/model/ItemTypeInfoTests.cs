@@ -18,7 +18,8 @@ public class ItemTypeInfoTests
     }
 
     // Columns of ItemTypeAnswers.tsv: type, asset, baby asset, fly for each purpose, goal icon, goal kind,
-    // near win, missile weights, the hit effect for lives -2..7, alive and dying, then whether it sits over its cells.
+    // near win, missile weights, the hit effect for lives -2..7, alive and dying, whether it sits over its cells, then
+    // the sound cue and player for lives -2..8.
     static IEnumerable<string[]> Answers()
     {
         using var s = typeof(ItemTypeInfoTests).Assembly.GetManifestResourceStream("ItemTypeAnswers.tsv")!;
@@ -54,6 +55,8 @@ public class ItemTypeInfoTests
                 got.Add(GetParticleName(t, true, life));
             }
             got.Add(GridCell.IsUnfiledController(t) ? "1" : "0");
+            for (int life = -2; life <= 8; life++)
+                got.Add(EliminateSound.ItemCue(t, life, out var cue, out var player) ? cue + ":" + player : "-");
             Assert.Equal(string.Join('\t', a), string.Join('\t', got));
         }
     }
