@@ -47,6 +47,10 @@ internal enum ItemTypeFlags
     MechanismLives = 2,
     /// <summary>Its controller's mechanism judges what may hit it.</summary>
     MechanismHits = 4,
+    /// <summary>Leaves the board through an exit at the bottom (missiles bring it down).</summary>
+    LeavesByExit = 8,
+    /// <summary>Falls with the pieces and leaves only by an exit or by being collected.</summary>
+    Collectable = 16,
 }
 
 /// <summary>

@@ -114,7 +114,7 @@ internal static class ItemTypes
     }
 
     // The words of the flags column, in the order of the flag bits.
-    static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits" };
+    static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable" };
 
     static bool TryType(string name, out T t) =>
         Enum.TryParse(name, false, out t) && Enum.IsDefined(t) && name == t.ToString();
