@@ -24,8 +24,8 @@ internal sealed class MissileTargetWeightTable
 
     public MissileTargetWeightTable()
     {
-        for (var t = EliminateItemType.None; t <= EliminateItemType.DyeingBallListener50; t++)
-            if (ItemTypes.Of(t).MissileWeights is var (hit, target)) _pairs[t] = new[] { hit, target };
+        foreach (var info in ItemTypes.All)
+            if (info.MissileWeights is var (hit, target)) _pairs[info.Type] = new[] { hit, target };
     }
 
     public int Count => _pairs.Count;

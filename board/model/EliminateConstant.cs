@@ -73,7 +73,7 @@ internal static partial class EliminateConstant
         t is EliminateItemType.Missle or EliminateItemType.Vertical or EliminateItemType.Horizon
             or EliminateItemType.Bomb or EliminateItemType.Exchange;
 
-    public static bool IsValidItemType(EliminateItemType t) => t >= EliminateItemType.None && t <= EliminateItemType.DyeingBallListener50;
+    public static bool IsValidItemType(EliminateItemType t) => ItemTypes.Has(t);
 
     public static bool IsValidLayer(EliminateItemLayer l) => l >= EliminateItemLayer.Bottom && l <= EliminateItemLayer.Top;
 

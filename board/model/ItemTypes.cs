@@ -12,7 +12,7 @@ using T = EliminateItemType;
 internal static class ItemTypes
 {
     const string TableName = "ItemTypes.tsv";
-    static readonly ItemTypeInfo?[] Infos = new ItemTypeInfo?[(int)T.DyeingBallListener50 + 1];
+    static readonly ItemTypeInfo?[] Infos = new ItemTypeInfo?[(int)Enum.GetValues<T>().Max() + 1];
     static readonly ItemTypeInfo Unknown = new(T.None);
 
     /// <summary>Rows of the table that were not used, each with its reason (the lint test wants none).</summary>
@@ -128,6 +128,9 @@ internal static class ItemTypes
 
     /// <summary>The goal kind that counts a type; a type without a descriptor counts as itself.</summary>
     public static T TargetKind(T type) => (uint)type < (uint)Infos.Length && Infos[(int)type] is { } i ? i.TargetKind : type;
+
+    /// <summary>Every descriptor, in the order of the types.</summary>
+    public static IEnumerable<ItemTypeInfo> All => Infos.OfType<ItemTypeInfo>();
 
     /// <summary>Whether the type has a descriptor of its own.</summary>
     public static bool Has(T type) => (uint)type < (uint)Infos.Length && Infos[(int)type] != null;
