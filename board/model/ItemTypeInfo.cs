@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Match3.Board;
 
 /// <summary>Hit effect of a type by its life: lives past 0 read <see cref="Lives"/>, other lives <see cref="Other"/>;
@@ -35,6 +37,9 @@ internal readonly record struct ItemSound(ItemSound.Rule Kind, EliminateSoundTyp
         }
     }
 }
+
+/// <summary>How a collected piece sets off towards the goal panel; null keeps its own scale, place or the caller's delay.</summary>
+internal readonly record struct CollectLook(Vector3? Scale, Vector3? Offset, float? Delay);
 
 /// <summary>What a type is for the cell and its controller; the table names them as words.</summary>
 [Flags]
@@ -81,6 +86,7 @@ internal sealed class ItemTypeInfo
     public bool NearWinByReach { get; init; }
     public ItemTypeFlags Flags { get; init; }
     public ItemSound Sound { get; init; }
+    public CollectLook Collect { get; init; }
 
     public bool Is(ItemTypeFlags flag) => (Flags & flag) != 0;
 }

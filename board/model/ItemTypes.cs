@@ -1,4 +1,5 @@
-using System.Reflection;
+using System.Globalization;
+using System.Numerics;
 using Match3.Engine;
 
 namespace Match3.Board;
@@ -61,6 +62,7 @@ internal static class ItemTypes
             flags |= (ItemTypeFlags)(1 << f);
         }
         if (!TrySound(Col(14), out var sound)) return $"{t}: bad sound \"{Col(14)}\"";
+        if (!TryCollect(Col(15), out var collect)) return $"{t}: bad collect look \"{Col(15)}\"";
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
         {
@@ -75,6 +77,7 @@ internal static class ItemTypes
             Hit = new HitParticles(Col(9), Col(10), lives, Col(12)),
             Flags = flags,
             Sound = sound,
+            Collect = collect,
         };
         return null;
     }
@@ -110,6 +113,28 @@ internal static class ItemTypes
         for (int i = from; i < to; i++)
             if (char.IsDigit(words[i][0]) || !Enum.TryParse(words[i], false, out cues[i - from]) || !Enum.IsDefined(cues[i - from]))
                 return false;
+        return true;
+    }
+
+    static bool TryCollect(string spec, out CollectLook look)
+    {
+        look = default;
+        foreach (var word in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = word.Split('=');
+            if (kv.Length != 2) return false;
+            var n = kv[1].Split(',');
+            var f = new float[n.Length];
+            for (int i = 0; i < n.Length; i++)
+                if (!float.TryParse(n[i], NumberStyles.Float, CultureInfo.InvariantCulture, out f[i])) return false;
+            switch (kv[0])
+            {
+                case "scale" when f.Length == 3: look = look with { Scale = new Vector3(f[0], f[1], f[2]) }; break;
+                case "offset" when f.Length == 3: look = look with { Offset = new Vector3(f[0], f[1], f[2]) }; break;
+                case "delay" when f.Length == 1: look = look with { Delay = f[0] }; break;
+                default: return false;
+            }
+        }
         return true;
     }
 

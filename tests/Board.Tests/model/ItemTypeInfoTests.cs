@@ -1,3 +1,4 @@
+using System.Numerics;
 using Match3.Board;
 using static Match3.Board.EliminateConstant;
 using T = Match3.Board.EliminateItemType;
@@ -61,5 +62,24 @@ public class ItemTypeInfoTests
                 got.Add(EliminateSound.ItemCue(t, life, out var cue, out var player) ? cue + ":" + player : "-");
             Assert.Equal(string.Join('\t', a), string.Join('\t', got));
         }
+    }
+
+    [Theory]
+    [InlineData(T.Match1, 1.25f, -0.5f, 1f, 1f, 1f, 7f)]
+    [InlineData(T.Collector, 1.25f, -0.5f, 2f, 2f, 1f, 7f)]
+    [InlineData(T.PiggyBank, 1.25f, 0.5f, 1.4f, 1.4f, 1f, 0.55f)]
+    [InlineData(T.Popcorn, 1.25f, 0.5f, 1f, 1f, 1f, 0.66666f)]
+    [InlineData(T.Penguin, 1.25f, -0.5f, 2f, 2f, 2f, 0.1f)]
+    [InlineData(T.Shell, 1.25f, -0.5f, 0.8f, 0.8f, 0.8f, 7f)]
+    public void A_collected_piece_sets_off_with_its_types_scale_place_and_delay(T type, float x, float y, float sx, float sy, float sz, float wantDelay)
+    {
+        using var b = new MatchBoard("123", "456");
+        var piece = b.NewItem(type);
+        piece.GameObject.LocalPosition = new Vector3(1.25f, -0.5f, 0);
+        float delay = 7f;
+        piece.GetCollectTarget(out var at, out var scale, out _, ref delay, type);
+        Assert.Equal(new Vector3(x, y, 0), at);
+        Assert.Equal(new Vector3(sx, sy, sz), scale);
+        Assert.Equal(wantDelay, delay);
     }
 }
