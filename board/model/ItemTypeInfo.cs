@@ -87,6 +87,8 @@ internal sealed class ItemTypeInfo
     public ItemTypeFlags Flags { get; init; }
     public ItemSound Sound { get; init; }
     public CollectLook Collect { get; init; }
+    /// <summary>The type whose missile weights it takes once a level's own are installed; null for its own.</summary>
+    public EliminateItemType? WeightsOf { get; init; }
 
     public bool Is(ItemTypeFlags flag) => (Flags & flag) != 0;
 }

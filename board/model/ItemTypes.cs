@@ -62,6 +62,12 @@ internal static class ItemTypes
             flags |= (ItemTypeFlags)(1 << f);
         }
         if (!TrySound(Col(14), out var sound)) return $"{t}: bad sound \"{Col(14)}\"";
+        T? weightsOf = null;
+        if (Col(16) != "")
+        {
+            if (!TryType(Col(16), out var of)) return $"{t}: unknown weights type \"{Col(16)}\"";
+            weightsOf = of;
+        }
         if (!TryCollect(Col(15), out var collect)) return $"{t}: bad collect look \"{Col(15)}\"";
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
@@ -78,6 +84,7 @@ internal static class ItemTypes
             Flags = flags,
             Sound = sound,
             Collect = collect,
+            WeightsOf = weightsOf,
         };
         return null;
     }

@@ -82,4 +82,21 @@ public class ItemTypeInfoTests
         Assert.Equal(new Vector3(sx, sy, sz), scale);
         Assert.Equal(wantDelay, delay);
     }
+
+    [Theory]
+    [InlineData(T.CandyStripeHard, T.CandyStripeHardLeft)]
+    [InlineData(T.CandyStripeSoft, T.CandyStripeSoftUp)]
+    [InlineData(T.Scallop, T.ScallopFold)]
+    [InlineData(T.Locker1, T.Locker2)]
+    [InlineData(T.ObstacleColorRed3, T.ObstacleColorYellow3)]
+    [InlineData(T.FishBiscuitBox, T.FishBiscuit)]
+    [InlineData(T.VineRoot49, T.Vine49)]
+    public void A_level_weight_of_a_family_reaches_its_variants_and_no_other_type(T family, T variant)
+    {
+        var pair = new[] { 7, 70 };
+        var table = new Dictionary<T, int[]> { [family] = pair };
+        MissileTargetWeightTable.ApplyFamilies(table);
+        Assert.Same(pair, table[variant]);
+        Assert.All(table, kv => Assert.True(kv.Key == family || ItemTypes.Of(kv.Key).WeightsOf == family, kv.Key.ToString()));
+    }
 }
