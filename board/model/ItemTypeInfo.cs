@@ -46,21 +46,16 @@ internal readonly record struct CollectLook(Vector3? Scale, Vector3? Offset, flo
 internal enum ItemTypeFlags
 {
     None = 0,
-    /// <summary>Sits over its cells as a free object; its listeners take the slots.</summary>
-    Over = 1,
-    /// <summary>Its lives are what its mechanism has left.</summary>
-    MechanismLives = 2,
-    /// <summary>Its controller's mechanism judges what may hit it.</summary>
-    MechanismHits = 4,
-    /// <summary>Leaves the board through an exit at the bottom (missiles bring it down).</summary>
-    LeavesByExit = 8,
-    /// <summary>Falls with the pieces and leaves only by an exit or by being collected.</summary>
-    Collectable = 16,
+    Over = 1 << 0,            // sits over its cells as a free object; its listeners take the slots
+    MechanismLives = 1 << 1,  // its lives are what its mechanism has left
+    MechanismHits = 1 << 2,   // its controller's mechanism judges what may hit it
+    LeavesByExit = 1 << 3,    // leaves through an exit at the bottom (missiles bring it down)
+    Collectable = 1 << 4,     // falls with the pieces, leaves only by an exit or by being collected
 }
 
 /// <summary>
 /// Everything the board knows about one item type that is a plain fact, not behaviour: its templates,
-/// effects, goal icon and goal kind, missile weights, near-win class. One row of model/ItemTypes.tsv.
+/// effects, goal icon and goal kind, missile weights, near-win class, sound. One row of model/ItemTypes.tsv.
 /// </summary>
 internal sealed class ItemTypeInfo
 {

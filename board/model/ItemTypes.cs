@@ -89,11 +89,11 @@ internal static class ItemTypes
         return null;
     }
 
-    static bool TrySound(string spec, out ItemSound sound)
+    static bool TrySound(string text, out ItemSound sound)
     {
         sound = ItemSound.Silent;
-        if (spec == "") return true;
-        var w = spec.Split(' ');
+        if (text == "") return true;
+        var w = text.Split(' ');
         switch (w[0])
         {
             case "life" when w.Length >= 2 && Cues(w, 1, w.Length, out var c):
@@ -123,10 +123,10 @@ internal static class ItemTypes
         return true;
     }
 
-    static bool TryCollect(string spec, out CollectLook look)
+    static bool TryCollect(string text, out CollectLook look)
     {
         look = default;
-        foreach (var word in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var kv = word.Split('=');
             if (kv.Length != 2) return false;
