@@ -12,8 +12,7 @@ internal sealed partial class EliminateMatcher
     // A portal loop in level data must not spin the fall-path walk for ever.
     const int MaxPathSteps = 108;
 
-    static bool IsBringDown(EliminateItemType t) =>
-        t is EliminateItemType.DoughNut or EliminateItemType.DoughNut1 or EliminateItemType.Penguin or EliminateItemType.Rabbit48;
+    static bool IsBringDown(EliminateItemType t) => ItemTypes.Of(t).Is(ItemTypeFlags.LeavesByExit);
 
     static bool IsColourObstacle(EliminateItemType t) => t >= EliminateItemType.ObstacleColorRed1 && t <= EliminateItemType.ObstacleColorPupple3;
 

@@ -35,12 +35,11 @@ internal sealed class CellExit : Component
 
     public Vector3 ExitPosition => (exitObject ?? GameObject).WorldPosition;
 
+    // A penguin leaves only on its last life.
     public static bool LeavesByExit(EliminateItem item) =>
-        item.GetItemType() is EliminateItemType.DoughNut or EliminateItemType.DoughNut1 or EliminateItemType.Rabbit48
-        || item.GetItemType() == EliminateItemType.Penguin && item.lifeIndex == 0;
+        LeavesByExit(item.GetItemType()) && (item.GetItemType() != EliminateItemType.Penguin || item.lifeIndex == 0);
 
-    public static bool LeavesByExit(EliminateItemType type) =>
-        type is EliminateItemType.DoughNut or EliminateItemType.DoughNut1 or EliminateItemType.Rabbit48 or EliminateItemType.Penguin;
+    public static bool LeavesByExit(EliminateItemType type) => ItemTypes.Of(type).Is(ItemTypeFlags.LeavesByExit);
 
     public bool AcceptsItem(EliminateItem item) => LeavesByExit(item);
     public bool AcceptsType(EliminateItemType type) => LeavesByExit(type);

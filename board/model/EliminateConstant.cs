@@ -73,7 +73,7 @@ internal static partial class EliminateConstant
         t is EliminateItemType.Missle or EliminateItemType.Vertical or EliminateItemType.Horizon
             or EliminateItemType.Bomb or EliminateItemType.Exchange;
 
-    public static bool IsValidItemType(EliminateItemType t) => t >= EliminateItemType.None && t <= EliminateItemType.DyeingBallListener50;
+    public static bool IsValidItemType(EliminateItemType t) => ItemTypes.Has(t);
 
     public static bool IsValidLayer(EliminateItemLayer l) => l >= EliminateItemLayer.Bottom && l <= EliminateItemLayer.Top;
 
@@ -81,21 +81,4 @@ internal static partial class EliminateConstant
 
     public static bool IsInGrid(int row, int column) =>
         row >= 0 && row < MAX_GRID_HEIGHT && column >= 0 && column < MAX_GRID_WIDTH;
-
-    public static string GetItemAssetName(EliminateItemType itemType, bool isBabyTarget)
-    {
-        if (isBabyTarget)
-        {
-            switch (itemType)
-            {
-                case EliminateItemType.Match1: return ITEM_MATCH1_LANTERN;
-                case EliminateItemType.Match2: return ITEM_MATCH2_HAT;
-                case EliminateItemType.Match3: return ITEM_MATCH3_VARIANT;
-                case EliminateItemType.Match4: return ITEM_MATCH4_VARIANT;
-                case EliminateItemType.Match5: return ITEM_MATCH5_VARIANT;
-                case EliminateItemType.Match6: return ITEM_MATCH6_VARIANT;
-            }
-        }
-        return ItemAssetNames.TryGetValue(itemType, out var name) ? name : "";
-    }
 }

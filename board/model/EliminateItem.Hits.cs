@@ -10,16 +10,12 @@ internal sealed partial class EliminateItem
 
     public bool AcceptsSource(EliminateItemType source)
     {
+        if (ItemTypes.Of(itemType).Is(ItemTypeFlags.MechanismHits)) return controller?.mechanism?.AcceptsListenerHit(this, source) ?? false;
         switch (itemType)
         {
             case EliminateItemType.Generator3:
             case EliminateItemType.PopsicleBucket:
                 return showObject?.Find("close") is not { ActiveSelf: true };
-            case EliminateItemType.SlotsListener:
-            case EliminateItemType.MagnetListener:
-            case EliminateItemType.ChargeLightningListener:
-            case EliminateItemType.MilkConveyerListener:
-                return controller?.mechanism?.AcceptsListenerHit(this, source) ?? false;
             case EliminateItemType.PiggyBank:
                 return manager?.IsTargetType(EliminateItemType.PiggyBank) ?? false;
         }

@@ -77,21 +77,16 @@ internal sealed partial class EliminateItem
         position = Position;
         scale = GameObject.LocalScale;
         rotation = GameObject.WorldRotation;
-        switch (itemType)
-        {
-            case EliminateItemType.Collector: scale = new Vector3(2, 2, 1); break;
-            case >= EliminateItemType.DogBox1 and <= EliminateItemType.DogBox5: scale = Vector3.One; break;
-            case EliminateItemType.Icecream:
-                scale = Vector3.One;
-                for (int i = icecreamParts.Length - 1; i >= 0; i--)
-                    if (icecreamParts[i] is { ActiveSelf: false } part && i < icereamTypes.Length && icereamTypes[i] == type)
-                    { position = part.WorldPosition; break; }
-                break;
-            case EliminateItemType.PiggyBank: position += new Vector3(0, 1, 0); scale = new Vector3(1.4f, 1.4f, 1); delay = 0.55f; break;
-            case EliminateItemType.Shell: scale = new Vector3(0.8f, 0.8f, 0.8f); break;
-            case EliminateItemType.Popcorn: position += new Vector3(0, 1, 0); scale = Vector3.One; delay = 0.66666f; break;
-            case EliminateItemType.Penguin: scale = new Vector3(2, 2, 2); delay = 0.1f; break;
-        }
+        var look = ItemTypes.Of(itemType).Collect;
+        if (look.Offset is { } offset) position += offset;
+        if (look.Scale is { } s) scale = s;
+        if (look.Delay is { } d) delay = d;
+        if (itemType != EliminateItemType.Icecream) return;
+        // the part of that colour that has gone sets off from where it stood
+        scale = Vector3.One;
+        for (int i = icecreamParts.Length - 1; i >= 0; i--)
+            if (icecreamParts[i] is { ActiveSelf: false } part && i < icereamTypes.Length && icereamTypes[i] == type)
+            { position = part.WorldPosition; break; }
     }
 
     // ---- falls ----

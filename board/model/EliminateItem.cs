@@ -180,15 +180,8 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
 
     public int GetRemainingLives()
     {
-        switch (itemType)
-        {
-            case EliminateItemType.Magnet:
-            case EliminateItemType.MilkConveyer:
-            case EliminateItemType.GrassGenerator:
-            case EliminateItemType.ChargeLightning:
-                return mechanism?.RemainingCount() ?? 0;
-            case EliminateItemType.Train: return Math.Max(0, trainPathLeft);
-        }
+        if (ItemTypes.Of(itemType).Is(ItemTypeFlags.MechanismLives)) return mechanism?.RemainingCount() ?? 0;
+        if (itemType == EliminateItemType.Train) return Math.Max(0, trainPathLeft);
         return IsDirectionalCandyStripe(itemType) ? stripeHeadCount : lifeIndex + 1;
     }
 

@@ -35,8 +35,7 @@ internal static class EliminateItemTemplates
                 Movable(item);
                 item.enableDoubleTap = true;
                 break;
-            case T.DoughNut or T.DoughNut1 or T.Rabbit48 or T.Coin or T.Cherry or T.Acorn:
-                // Collectables fall with the pieces and leave only by exits or collection.
+            case var _ when ItemTypes.Of(type).Is(ItemTypeFlags.Collectable):
                 Movable(item);
                 item.destroyRestrictType = OneTable<T>.Of(T.None);
                 break;

@@ -7,12 +7,7 @@ namespace Match3.Board;
 internal sealed partial class GridCell
 {
     /// <summary>Controllers that sit over their cells as free objects; their listeners take the slots.</summary>
-    public static bool IsUnfiledController(EliminateItemType t) =>
-        t is EliminateItemType.Collector or EliminateItemType.Magnet or EliminateItemType.MilkConveyer
-            or EliminateItemType.GrassGenerator or EliminateItemType.ChargeLightning or EliminateItemType.Fragstone
-            or EliminateItemType.ConveyerBelt
-        || t is >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3
-        || EliminateItem.IsDirectionalCandyStripe(t);
+    public static bool IsUnfiledController(EliminateItemType t) => ItemTypes.Of(t).Is(ItemTypeFlags.Over);
 
     // a loop rather than a query: a lambda over the cells would cost every cell's build a closure
     static GridCell?[] PathCells(GridCell?[,] cells, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, int length)

@@ -34,16 +34,6 @@ internal sealed partial class EliminateResolver
         public bool grassGoal;
     }
 
-    static readonly HashSet<T> JudgedByReach = new()
-    {
-        T.Train, T.Linker, T.UFO, T.Icecream, T.Bottles, T.PiggyBank, T.HardBottles, T.WaferBiscuits, T.Bulb,
-        T.CandyStripeHard, T.CandyStripeHardUp, T.CandyStripeHardDown, T.CandyStripeHardLeft, T.CandyStripeHardRight,
-        T.CandyStripeSoft, T.CandyStripeSoftUp, T.CandyStripeSoftDown, T.CandyStripeSoftLeft, T.CandyStripeSoftRight,
-        T.Popcorn, T.Coke, T.WhackAMole, T.Penguin, T.IronBoxCandy,
-    };
-
-    static bool IsLetterKind(T t) => t is T.Letter or T.Letter1x2 or T.Letter2x4 or T.Letter3x6 or T.Letter2x1 or T.Letter4x2 or T.Letter6x3;
-
     /// <summary>The display's question: which UI prop, or a swap (prop None), would finish every open target.</summary>
     public bool CanFinishTargets(EliminateGamingUI? display, bool fromPrompt, out EliminateUIPropKind prop)
     {
@@ -88,7 +78,7 @@ internal sealed partial class EliminateResolver
                 if (m == null) continue;
                 var mt = m.GetItemType();
                 if (mt == s.mainColour) s.colourGrid[r, c] = true;
-                if (mt is T.Missle or T.Vertical or T.Horizon or T.Bomb or T.Exchange) s.boosterGrid[r, c] = mt;
+                if (EliminateConstant.IsBoosterType(mt)) s.boosterGrid[r, c] = mt;
             }
         if (!Group(cells, s)) return false;
 
@@ -155,13 +145,13 @@ internal sealed partial class EliminateResolver
                 if (own is >= T.Match1 and <= T.Match6) s.colourCounts[(int)own - 1]++;
                 var owner = item.GetController() ?? item;
                 var t = EliminateGamingUI.MergeNoNecessaryType(owner.GetItemType());
-                if (IsLetterKind(t))
+                if (EliminateConstant.IsLetterType(t))
                 {
                     if (s.needed.ContainsKey(T.UnderGrass1)) s.needed[T.UnderGrass1] = int.MaxValue;
                     continue;
                 }
                 if (!s.needed.TryGetValue(t, out var n)) continue;
-                if (JudgedByReach.Contains(t)) s.needed[t] = int.MaxValue;
+                if (ItemTypes.Of(t).NearWinByReach) s.needed[t] = int.MaxValue;
                 else if (t is T.IceGenerator or T.BearGenerator) return false;
                 else if (t == T.FishBiscuit) { if (own != T.FishBiscuit) return false; s.needed[t] = int.MaxValue; }
                 else if (t == T.Magnet) { if (owner.GetRemainingLives() > 1) return false; s.needed[t] = int.MaxValue; }
@@ -195,7 +185,7 @@ internal sealed partial class EliminateResolver
                     if (cell.items[slot] is not { } item) continue;
                     var owner = item.GetController() ?? item;
                     var t = EliminateGamingUI.MergeNoNecessaryType(owner.GetItemType());
-                    if (IsLetterKind(t)) t = T.Letter;
+                    if (EliminateConstant.IsLetterType(t)) t = T.Letter;
                     bool isTarget = s.goals.ContainsKey(t) || t == T.Letter && s.goals.ContainsKey(T.Letter)
                                     || t == T.JigsawBox && s.goals.ContainsKey(T.Jigsaw);
                     if (!isTarget)

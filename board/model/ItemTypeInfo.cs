@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Match3.Board;
+
+/// <summary>Hit effect of a type by its life: lives past 0 read <see cref="Lives"/>, other lives <see cref="Other"/>;
+/// without a life list only dying or not counts.</summary>
+internal readonly record struct HitParticles(string Alive, string Dying, string[]? Lives, string Other)
+{
+    public static readonly HitParticles None = new("", "", null, "");
+
+    public string Name(bool isDying, int lifeCount)
+    {
+        if (Lives == null || lifeCount == 0) return isDying ? Dying : Alive;
+        return lifeCount >= 1 && lifeCount <= Lives.Length ? Lives[lifeCount - 1] : Other;
+    }
+}
+
+/// <summary>The cue a hit on a type plays, by the life it had.</summary>
+internal readonly record struct ItemSound(ItemSound.Rule Kind, EliminateSoundType Cue, EliminateSoundType Other, EliminateSoundType[]? PerLife, int FirstLife)
+{
+    public enum Rule : byte { Silent, Always, ByLife, BelowOne, LifeIsPlayer }
+
+    public static readonly ItemSound Silent = default;
+
+    public bool Play(int life, out EliminateSoundType cue, out int player)
+    {
+        player = 0;
+        switch (Kind)
+        {
+            case Rule.Always: cue = Cue; return true;
+            case Rule.ByLife:
+                cue = life >= 0 && life < PerLife!.Length ? PerLife[life] : Other;
+                return cue != EliminateSoundType.None;
+            case Rule.BelowOne: cue = life < 1 ? Cue : Other; return true;
+            case Rule.LifeIsPlayer: cue = Cue; player = life; return life >= FirstLife;
+            default: cue = EliminateSoundType.None; return false;
+        }
+    }
+}
+
+/// <summary>How a collected piece sets off towards the goal panel; null keeps its own scale, place or the caller's delay.</summary>
+internal readonly record struct CollectLook(Vector3? Scale, Vector3? Offset, float? Delay);
+
+/// <summary>What a type is for the cell and its controller; the table names them as words.</summary>
+[Flags]
+internal enum ItemTypeFlags
+{
+    None = 0,
+    Over = 1 << 0,            // sits over its cells as a free object; its listeners take the slots
+    MechanismLives = 1 << 1,  // its lives are what its mechanism has left
+    MechanismHits = 1 << 2,   // its controller's mechanism judges what may hit it
+    LeavesByExit = 1 << 3,    // leaves through an exit at the bottom (missiles bring it down)
+    Collectable = 1 << 4,     // falls with the pieces, leaves only by an exit or by being collected
+}
+
+/// <summary>
+/// Everything the board knows about one item type that is a plain fact, not behaviour: its templates,
+/// effects, goal icon and goal kind, missile weights, near-win class, sound. One row of model/ItemTypes.tsv.
+/// </summary>
+internal sealed class ItemTypeInfo
+{
+    public ItemTypeInfo(EliminateItemType type) { Type = type; TargetKind = type; }
+
+    public EliminateItemType Type { get; }
+    /// <summary>Piece template; "" for none.</summary>
+    public string Asset { get; init; } = "";
+    /// <summary>Piece template on a baby-care board; null takes <see cref="Asset"/>.</summary>
+    public string? BabyAsset { get; init; }
+    /// <summary>Template of the flying copy towards the goal panel.</summary>
+    public string FlyTarget { get; init; } = "";
+    /// <summary>Template of the flying copy when it is generated onto the board.</summary>
+    public string FlyGenerate { get; init; } = "";
+    public HitParticles Hit { get; init; } = HitParticles.None;
+    /// <summary>Resource path of the goal icon template; "" for none.</summary>
+    public string TargetPath { get; init; } = "";
+    /// <summary>The goal slot that counts this type (its family's kind; itself when it has none).</summary>
+    public EliminateItemType TargetKind { get; init; }
+    /// <summary>Built-in missile weights: hit while no open goal, target while one.</summary>
+    public (int hit, int target)? MissileWeights { get; init; }
+    /// <summary>The near-win estimate counts it as finished once any of it is in reach.</summary>
+    public bool NearWinByReach { get; init; }
+    public ItemTypeFlags Flags { get; init; }
+    public ItemSound Sound { get; init; }
+    public CollectLook Collect { get; init; }
+    /// <summary>The type whose missile weights it takes once a level's own are installed; null for its own.</summary>
+    public EliminateItemType? WeightsOf { get; init; }
+
+    public bool Is(ItemTypeFlags flag) => (Flags & flag) != 0;
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Numerics;
+using Match3.Engine;
+
+namespace Match3.Board;
+
+using T = EliminateItemType;
+
+/// <summary>
+/// The descriptor of every item type, read once from the table model/ItemTypes.tsv into an array indexed by
+/// the type (the matcher and gravity read it). A type without a row has no descriptor; a lint test fails on it.
+/// </summary>
+internal static class ItemTypes
+{
+    const string TableName = "ItemTypes.tsv";
+    static readonly ItemTypeInfo?[] Infos = new ItemTypeInfo?[(int)Enum.GetValues<T>().Max() + 1];
+    static readonly ItemTypeInfo Unknown = new(T.None);
+
+    /// <summary>Rows of the table that were not used, each with its reason (the lint test wants none).</summary>
+    internal static readonly List<string> Rejected = new();
+
+    static ItemTypes()
+    {
+        using var stream = typeof(ItemTypes).Assembly.GetManifestResourceStream(TableName);
+        if (stream == null) { Reject("the table is not in the assembly"); return; }
+        using var reader = new StreamReader(stream);
+        int n = 0;
+        while (reader.ReadLine() is { } line)
+        {
+            n++;
+            if (line.Length == 0 || line[0] == '#') continue;
+            if (Parse(line.Split('\t')) is { } why) Reject($"line {n}: {why}");
+        }
+    }
+
+    static void Reject(string why)
+    {
+        Rejected.Add(why);
+        Log.Warn("item types: " + why);
+    }
+
+    static string? Parse(string[] c)
+    {
+        string Col(int i) => i < c.Length ? c[i] : "";
+        if (!TryType(c[0], out var t)) return $"unknown type \"{c[0]}\"";
+        if (Infos[(int)t] != null) return $"second row for {t}";
+        var kind = t;
+        if (Col(6) != "" && !TryType(Col(6), out kind)) return $"{t}: unknown goal kind \"{Col(6)}\"";
+        (int, int)? weights = null;
+        if (Col(7) != "")
+        {
+            var w = Col(7).Split(',');
+            if (w.Length != 2 || !int.TryParse(w[0], out var hit) || !int.TryParse(w[1], out var target))
+                return $"{t}: bad missile weights \"{Col(7)}\"";
+            weights = (hit, target);
+        }
+        var flags = ItemTypeFlags.None;
+        foreach (var word in Col(13).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = Array.IndexOf(FlagWords, word);
+            if (f < 0) return $"{t}: unknown flag \"{word}\"";
+            flags |= (ItemTypeFlags)(1 << f);
+        }
+        if (!TrySound(Col(14), out var sound)) return $"{t}: bad sound \"{Col(14)}\"";
+        T? weightsOf = null;
+        if (Col(16) != "")
+        {
+            if (!TryType(Col(16), out var of)) return $"{t}: unknown weights type \"{Col(16)}\"";
+            weightsOf = of;
+        }
+        if (!TryCollect(Col(15), out var collect)) return $"{t}: bad collect look \"{Col(15)}\"";
+        var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
+        Infos[(int)t] = new ItemTypeInfo(t)
+        {
+            Asset = Col(1),
+            BabyAsset = Col(2) == "" ? null : Col(2),
+            FlyTarget = Col(3),
+            FlyGenerate = Col(4) == "" ? Col(3) : Col(4),
+            TargetPath = Col(5),
+            TargetKind = kind,
+            MissileWeights = weights,
+            NearWinByReach = Col(8) == "yes",
+            Hit = new HitParticles(Col(9), Col(10), lives, Col(12)),
+            Flags = flags,
+            Sound = sound,
+            Collect = collect,
+            WeightsOf = weightsOf,
+        };
+        return null;
+    }
+
+    static bool TrySound(string text, out ItemSound sound)
+    {
+        sound = ItemSound.Silent;
+        if (text == "") return true;
+        var w = text.Split(' ');
+        switch (w[0])
+        {
+            case "life" when w.Length >= 2 && Cues(w, 1, w.Length, out var c):
+                sound = new ItemSound(ItemSound.Rule.ByLife, default, c[0], c[1..], 0);
+                return true;
+            case "below1" when w.Length == 3 && Cues(w, 1, 3, out var c):
+                sound = new ItemSound(ItemSound.Rule.BelowOne, c[0], c[1], null, 0);
+                return true;
+            case "player" when w.Length is 2 or 3 && Cues(w, 1, 2, out var c):
+                int first = 0;
+                if (w.Length == 3 && !int.TryParse(w[2], out first)) return false;
+                sound = new ItemSound(ItemSound.Rule.LifeIsPlayer, c[0], default, null, first);
+                return true;
+            default:
+                if (w.Length != 1 || !Cues(w, 0, 1, out var one)) return false;
+                sound = new ItemSound(ItemSound.Rule.Always, one[0], default, null, 0);
+                return true;
+        }
+    }
+
+    static bool Cues(string[] words, int from, int to, out EliminateSoundType[] cues)
+    {
+        cues = new EliminateSoundType[to - from];
+        for (int i = from; i < to; i++)
+            if (char.IsDigit(words[i][0]) || !Enum.TryParse(words[i], false, out cues[i - from]) || !Enum.IsDefined(cues[i - from]))
+                return false;
+        return true;
+    }
+
+    static bool TryCollect(string text, out CollectLook look)
+    {
+        look = default;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = word.Split('=');
+            if (kv.Length != 2) return false;
+            var n = kv[1].Split(',');
+            var f = new float[n.Length];
+            for (int i = 0; i < n.Length; i++)
+                if (!float.TryParse(n[i], NumberStyles.Float, CultureInfo.InvariantCulture, out f[i])) return false;
+            switch (kv[0])
+            {
+                case "scale" when f.Length == 3: look = look with { Scale = new Vector3(f[0], f[1], f[2]) }; break;
+                case "offset" when f.Length == 3: look = look with { Offset = new Vector3(f[0], f[1], f[2]) }; break;
+                case "delay" when f.Length == 1: look = look with { Delay = f[0] }; break;
+                default: return false;
+            }
+        }
+        return true;
+    }
+
+    // The words of the flags column, in the order of the flag bits.
+    static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable" };
+
+    static bool TryType(string name, out T t) =>
+        Enum.TryParse(name, false, out t) && Enum.IsDefined(t) && name == t.ToString();
+
+    /// <summary>The descriptor of a type; a shared empty one for a type without a row or outside the enum.</summary>
+    public static ItemTypeInfo Of(T type)
+    {
+        uint i = (uint)type;
+        return i < (uint)Infos.Length ? Infos[i] ?? Unknown : Unknown;
+    }
+
+    /// <summary>The goal kind that counts a type; a type without a descriptor counts as itself.</summary>
+    public static T TargetKind(T type) => (uint)type < (uint)Infos.Length && Infos[(int)type] is { } i ? i.TargetKind : type;
+
+    /// <summary>Every descriptor, in the order of the types.</summary>
+    public static IEnumerable<ItemTypeInfo> All => Infos.OfType<ItemTypeInfo>();
+
+    /// <summary>Whether the type has a descriptor of its own.</summary>
+    public static bool Has(T type) => (uint)type < (uint)Infos.Length && Infos[(int)type] != null;
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Match3.Board;
+using static Match3.Board.EliminateConstant;
+using T = Match3.Board.EliminateItemType;
+
+namespace Match3.Board.Tests.Model;
+
+public class ItemTypeInfoTests
+{
+    static readonly T[] AllTypes = Enum.GetValues<T>();
+
+    [Fact]
+    public void Every_item_type_has_a_descriptor_and_every_row_of_the_table_is_used()
+    {
+        var missing = AllTypes.Where(t => !ItemTypes.Has(t)).ToArray();
+        Assert.True(missing.Length == 0, "item types without a row in ItemTypes.tsv: " + string.Join(", ", missing));
+        Assert.Empty(ItemTypes.Rejected);
+        Assert.All(AllTypes, t => Assert.Equal(t, ItemTypes.Of(t).Type));
+    }
+
+    // Columns of ItemTypeAnswers.tsv: type, asset, baby asset, fly for each purpose, goal icon, goal kind,
+    // near win, missile weights, the hit effect for lives -2..7, alive and dying, whether it sits over its cells, then
+    // the sound cue and player for lives -2..8.
+    static IEnumerable<string[]> Answers()
+    {
+        using var s = typeof(ItemTypeInfoTests).Assembly.GetManifestResourceStream("ItemTypeAnswers.tsv")!;
+        using var r = new StreamReader(s);
+        while (r.ReadLine() is { } line)
+            if (line.Length > 0 && line[0] != '#') yield return line.Split('\t');
+    }
+
+    [Fact]
+    public void Every_look_up_answers_as_it_did_before_the_descriptors_for_every_type()
+    {
+        var answers = Answers().ToList();
+        var types = answers.Select(a => (T)int.Parse(a[0])).ToArray();
+        // every type there was when the answers were taken; a type added since is held by the lint alone
+        var known = AllTypes.Where(t => t <= T.DyeingBallListener50).ToArray();
+        Assert.Equal(known.Length + 2, answers.Count);
+        Assert.Equal(known, types.Take(known.Length));
+        var weights = new MissileTargetWeightTable();
+        Assert.Equal(answers.Count(a => a[9] != ""), weights.Count);
+        var purposes = Enum.GetValues<EliminateItemPurpose>();
+        foreach (var a in answers)
+        {
+            var t = (T)int.Parse(a[0]);
+            var got = new List<string> { a[0], GetItemAssetName(t, false), GetItemAssetName(t, true) };
+            got.AddRange(purposes.Select(p => GetFlyItemName(t, T.Bomb, p)));
+            Assert.Equal(TargetPath(t, false), TargetPath(t, true));
+            got.Add(TargetPath(t, false));
+            Assert.Equal(PageTargetKinds.Merge(t), EliminateGamingUI.MergeNoNecessaryType(t));
+            got.Add(((int)PageTargetKinds.Merge(t)).ToString());
+            got.Add(ItemTypes.Of(t).NearWinByReach ? "1" : "0");
+            got.Add(weights.TryGet(t, out var pair) ? pair[0] + "," + pair[1] : "");
+            for (int life = -2; life <= 7; life++)
+            {
+                got.Add(GetParticleName(t, false, life));
+                got.Add(GetParticleName(t, true, life));
+            }
+            got.Add(GridCell.IsUnfiledController(t) ? "1" : "0");
+            for (int life = -2; life <= 8; life++)
+                got.Add(EliminateSound.ItemCue(t, life, out var cue, out var player) ? cue + ":" + player : "-");
+            Assert.Equal(string.Join('\t', a), string.Join('\t', got));
+        }
+    }
+
+    [Theory]
+    [InlineData(T.Match1, 1.25f, -0.5f, 1f, 1f, 1f, 7f)]
+    [InlineData(T.Collector, 1.25f, -0.5f, 2f, 2f, 1f, 7f)]
+    [InlineData(T.PiggyBank, 1.25f, 0.5f, 1.4f, 1.4f, 1f, 0.55f)]
+    [InlineData(T.Popcorn, 1.25f, 0.5f, 1f, 1f, 1f, 0.66666f)]
+    [InlineData(T.Penguin, 1.25f, -0.5f, 2f, 2f, 2f, 0.1f)]
+    [InlineData(T.Shell, 1.25f, -0.5f, 0.8f, 0.8f, 0.8f, 7f)]
+    public void A_collected_piece_sets_off_with_its_types_scale_place_and_delay(T type, float x, float y, float sx, float sy, float sz, float wantDelay)
+    {
+        using var b = new MatchBoard("123", "456");
+        var piece = b.NewItem(type);
+        piece.GameObject.LocalPosition = new Vector3(1.25f, -0.5f, 0);
+        float delay = 7f;
+        piece.GetCollectTarget(out var at, out var scale, out _, ref delay, type);
+        Assert.Equal(new Vector3(x, y, 0), at);
+        Assert.Equal(new Vector3(sx, sy, sz), scale);
+        Assert.Equal(wantDelay, delay);
+    }
+
+    [Theory]
+    [InlineData(T.CandyStripeHard, T.CandyStripeHardLeft)]
+    [InlineData(T.CandyStripeSoft, T.CandyStripeSoftUp)]
+    [InlineData(T.Scallop, T.ScallopFold)]
+    [InlineData(T.Locker1, T.Locker2)]
+    [InlineData(T.ObstacleColorRed3, T.ObstacleColorYellow3)]
+    [InlineData(T.FishBiscuitBox, T.FishBiscuit)]
+    [InlineData(T.VineRoot49, T.Vine49)]
+    public void A_level_weight_of_a_family_reaches_its_variants_and_no_other_type(T family, T variant)
+    {
+        var pair = new[] { 7, 70 };
+        var table = new Dictionary<T, int[]> { [family] = pair };
+        MissileTargetWeightTable.ApplyFamilies(table);
+        Assert.Same(pair, table[variant]);
+        Assert.All(table, kv => Assert.True(kv.Key == family || ItemTypes.Of(kv.Key).WeightsOf == family, kv.Key.ToString()));
+    }
+}
