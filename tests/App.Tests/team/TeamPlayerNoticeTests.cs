@@ -212,7 +212,9 @@ public class TeamPlayerNoticeTests
         Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().TeamJoin("TeamInfo", teamId, done));
         b.Use();
         b.Svc<HeadServices>().SetHead("head2");
-        b.PumpFor(0.3);
+        // the new avatar is on the backend before b speaks: what a reads next is b's own
+        Assert.True(b.Pump(() => ((string?)rig.Server.SeedScalar("SELECT record FROM players WHERE user_id=$u", ("$u", bId)))?.Contains("head2", StringComparison.Ordinal) == true),
+            "the avatar never reached the backend");
         Assert.True(Await<bool>(b, done => b.Svc<TeamServices>().TeamChat("hi", done)));
 
         // a's member list was read before b joined
