@@ -127,6 +127,27 @@ sealed class Machine : IDisposable
 
     public (int code, UserInfo? user) LoginServer() => Call<UserInfo>(AccountManager.LoginServer);
 
+    /// <summary>Runs an operation with a one-value completion and pumps until it answered; returns the value.</summary>
+    public T? Await<T>(Action<Action<T>> start)
+    {
+        Use();
+        T? value = default;
+        int calls = 0;
+        start(v => { value = v; calls++; });
+        Assert.True(Pump(() => calls > 0), "no answer");
+        return value;
+    }
+
+    /// <summary>Logs in to the backend with levels 1–24 won and 25 open; returns the user id.</summary>
+    public string LoginPastTeamLevel()
+    {
+        var id = LoginServer().user!.Userid;
+        var map = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= 25; i++) map[i] = new LevelData { Type = i == 25 ? LevelRecordState.Unlock : LevelRecordState.Pass, Star = 2 };
+        Svc<AllLevelData>().SetLevel(0, map);
+        return id;
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

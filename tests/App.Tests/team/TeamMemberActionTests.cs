@@ -8,24 +8,9 @@ namespace Match3.App.Tests;
 /// <summary>The captain's member actions on the own team's details: each asks first, and a cancel sends nothing.</summary>
 public class TeamMemberActionTests
 {
-    static T? Await<T>(Machine m, Action<Action<T>> start)
-    {
-        m.Use();
-        T? value = default;
-        int calls = 0;
-        start(v => { value = v; calls++; });
-        Assert.True(m.Pump(() => calls > 0), "no answer");
-        return value;
-    }
+    static T? Await<T>(Machine m, Action<Action<T>> start) => m.Await(start);
 
-    static string Login(Machine m)
-    {
-        var id = m.LoginServer().user!.Userid;
-        var map = new Dictionary<int, LevelData>();
-        for (int i = 1; i <= 25; i++) map[i] = new LevelData { Type = i == 25 ? LevelRecordState.Unlock : LevelRecordState.Pass, Star = 2 };
-        m.Svc<AllLevelData>().SetLevel(0, map);
-        return id;
-    }
+    static string Login(Machine m) => m.LoginPastTeamLevel();
 
     static TeamInfoUIForm OwnDetails(Machine m, string teamId)
     {

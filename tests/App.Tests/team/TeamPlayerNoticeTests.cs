@@ -8,24 +8,24 @@ namespace Match3.App.Tests;
 /// <summary>What the team and ranks pages tell a player on the backend double: a send in flight or lost, a removal, a new team.</summary>
 public class TeamPlayerNoticeTests
 {
-    static T? Await<T>(Machine m, Action<Action<T>> start)
-    {
-        m.Use();
-        T? value = default;
-        int calls = 0;
-        start(v => { value = v; calls++; });
-        Assert.True(m.Pump(() => calls > 0), "no answer");
-        return value;
-    }
+    static T? Await<T>(Machine m, Action<Action<T>> start) => m.Await(start);
 
     static string Login(Machine m)
     {
-        var id = m.LoginServer().user!.Userid;
-        var map = new Dictionary<int, LevelData>();
-        for (int i = 1; i <= 25; i++) map[i] = new LevelData { Type = i == 25 ? LevelRecordState.Unlock : LevelRecordState.Pass, Star = 2 };
-        m.Svc<AllLevelData>().SetLevel(0, map);
+        var id = m.LoginPastTeamLevel();
         m.Svc<TeamServices>().MarkUnlocked();
         return id;
+    }
+
+    // two players logged in past the team level; a has made the team "Owls", b has not joined it yet
+    static (Machine a, Machine b, string bId, string teamId) TwoPlayersAndATeam(BackendRig rig)
+    {
+        var a = rig.Boot("a");
+        Login(a);
+        var b = rig.Boot("b");
+        var bId = Login(b);
+        var teamId = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item1", "Owls", "", 1, 0, "{}", done))!.team.id!;
+        return (a, b, bId, teamId);
     }
 
     static MainUIForm MainScreen(Machine m)
@@ -93,11 +93,7 @@ public class TeamPlayerNoticeTests
     public void A_kicked_player_is_told_which_team_removed_them_on_the_main_screen_and_a_leaving_one_is_not()
     {
         using var rig = new BackendRig();
-        var a = rig.Boot("a");
-        Login(a);
-        var b = rig.Boot("b");
-        var bId = Login(b);
-        var teamId = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item1", "Owls", "", 1, 0, "{}", done))!.team.id!;
+        var (a, b, bId, teamId) = TwoPlayersAndATeam(rig);
         Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().TeamJoin("TeamInfo", teamId, done));
         var page = MainScreen(b)._TeamUIForm!;
         page.RefreshUnlockState();
@@ -202,11 +198,7 @@ public class TeamPlayerNoticeTests
     public void A_new_team_mates_chat_avatar_is_never_a_stand_in_that_turns_into_their_own_later()
     {
         using var rig = new BackendRig();
-        var a = rig.Boot("a");
-        Login(a);
-        var b = rig.Boot("b");
-        var bId = Login(b);
-        var teamId = Await<Res_TeamCreate?>(a, done => a.Svc<TeamServices>().TeamCreate("Item1", "Owls", "", 1, 0, "{}", done))!.team.id!;
+        var (a, b, bId, teamId) = TwoPlayersAndATeam(rig);
         var page = MainScreen(a)._TeamUIForm!;
         page.RefreshUnlockState();
         Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().TeamJoin("TeamInfo", teamId, done));
