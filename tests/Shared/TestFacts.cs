@@ -85,14 +85,7 @@ public sealed class ReadOnlyFolder : IDisposable
 
     public static bool Available => Probe.Value;
 
-    static void Run(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi) ?? throw new IOException(tool + " did not start");
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new IOException($"{tool} {string.Join(' ', args)}: {p.StandardError.ReadToEnd().Trim()}");
-    }
+    static void Run(string tool, params string[] args) => SystemTool.Run(tool, args);
 }
 
 /// <summary>Holds a write lock on a preferences file from another connection (as a backup or sync tool would) until disposed.</summary>
@@ -200,7 +193,13 @@ public sealed class SmallDisk : IDisposable
 
     public static bool Available => Probe.Value;
 
-    static void Run(string tool, params string[] args)
+    static void Run(string tool, params string[] args) => SystemTool.Run(tool, args);
+}
+
+/// <summary>Runs a system tool the folder fixtures need (chattr, mount); a failure is an IOException with its message.</summary>
+static class SystemTool
+{
+    public static void Run(string tool, params string[] args)
     {
         var psi = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
