@@ -200,6 +200,8 @@ public class TeamBackendTests
         again.PumpFor(0.5);
         Assert.Equal(before + 70, Coins(again));
         again.Use();
+        // Paid with no form to watch, it still shows: the counter reads the wallet, not the amount before the claim.
+        Assert.Equal(before + 70, GameData.Instance.GetItemCount(WalletItemType.CION));
         var claims = PlayerDataStore.Get<MailClaims?>(EmailServices.KeyClaims, null)!;
         Assert.Contains(mailId, claims.paid);
         Assert.Empty(claims.asked);
