@@ -239,8 +239,9 @@ public class EmailServices
                 if (code == 200)
                 {
                     EmailQueryCompletedEvent?.Invoke(200, mail);
-                    // paid with its display held back: the player sees what came, as after a claim from the mail form
-                    if (mail.category == CategoryReward) TeamUi.ShowReward(ItemsOf(mail), null);
+                    // Paid at start-up with no mail form to fly it (a reward form opened now would go with the
+                    // loading screen): the counters take it at once rather than lag the wallet all session.
+                    if (mail.category == CategoryReward) RewardGifts.ReleaseAll(ItemsOf(mail).Values);
                     if (mail.category == CategoryArchive) RestartAfterArchiveMail();
                 }
             });

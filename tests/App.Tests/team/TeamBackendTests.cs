@@ -199,12 +199,10 @@ public class TeamBackendTests
         Assert.True(again.Pump(() => Coins(again) == before + 70));
         again.PumpFor(0.5);
         Assert.Equal(before + 70, Coins(again));
-        // the player sees what came, and once it has flown the counter shows the wallet
+        // no form of the claim is open at the start to fly it: the counter takes the payment at once
         again.Use();
-        var shown = Assert.IsType<RewardUIForm2>(UIManager.Instance.GetShownForm(nameof(RewardUIForm2)));
-        shown.OnTapToContinue();
-        Assert.True(again.Pump(() => { again.Use(); return GameData.Instance.GetItemCount(WalletItemType.CION) == PlayerDataStore.Get(GameData.KeyGold, 0); }));
-        again.Use();
+        // Paid with no form to watch, it still shows: the counter reads the wallet, not the amount before the claim.
+        Assert.Equal(before + 70, GameData.Instance.GetItemCount(WalletItemType.CION));
         var claims = PlayerDataStore.Get<MailClaims?>(EmailServices.KeyClaims, null)!;
         Assert.Contains(mailId, claims.paid);
         Assert.Empty(claims.asked);
