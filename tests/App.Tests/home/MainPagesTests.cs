@@ -6,11 +6,7 @@ namespace Match3.App.Tests;
 /// <summary>The main screen's pages and its bottom bar as a player sees them.</summary>
 public class MainPagesTests
 {
-    static MainUIForm MainScreen(HomeGame g)
-    {
-        g.Host.StepFrames(30);
-        return (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
-    }
+    static MainUIForm MainScreen(HomeGame g) => g.MainScreen();
 
     static Rect ScreenRect(GameObject go) => go.GetComponent<RectTransform>()!.ScreenRect();
 
@@ -89,11 +85,7 @@ public class MainPagesTests
 /// <summary>A tap on a tab of the bottom bar after what a player does on the map: nothing finished may swallow it.</summary>
 public class TabTapTests
 {
-    static MainUIForm MainScreen(HomeGame g)
-    {
-        g.Host.StepFrames(30);
-        return (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
-    }
+    static MainUIForm MainScreen(HomeGame g) => g.MainScreen();
 
     static void Tap(HomeGame g, MainUIForm main, int page)
     {

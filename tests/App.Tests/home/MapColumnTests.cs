@@ -7,11 +7,7 @@ namespace Match3.App.Tests;
 /// <summary>The map's side columns of entrances: whatever set of events runs, every icon stays between the bars and apart.</summary>
 public class MapColumnTests
 {
-    static MainUIForm MainScreen(HomeGame g)
-    {
-        g.Host.StepFrames(30);
-        return (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
-    }
+    static MainUIForm MainScreen(HomeGame g) => g.MainScreen();
 
     static List<SoloEntrance> Entrances(RectTransform column) =>
         column.GameObject.Children.Select(c => c.GetComponent<SoloEntrance>()).OfType<SoloEntrance>().ToList();

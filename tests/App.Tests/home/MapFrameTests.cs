@@ -12,11 +12,7 @@ sealed class FakeCollect : CollectActivityServices
 /// <summary>The map page's frame (race widgets, collect strip, side columns, slide out and in) and its drawing layers.</summary>
 public class MapFrameTests
 {
-    static MainUIForm MainScreen(HomeGame g)
-    {
-        g.Host.StepFrames(30);
-        return (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
-    }
+    static MainUIForm MainScreen(HomeGame g) => g.MainScreen();
 
     [Fact]
     public void The_race_widgets_show_rank_level_and_clock_while_it_runs_and_hide_when_it_stops_with_the_clock_left_running()

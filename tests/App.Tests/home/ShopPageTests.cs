@@ -6,11 +6,7 @@ namespace Match3.App.Tests;
 /// <summary>The shop page as a player meets it: the coins it sells land on a counter there, and its pictures are their own.</summary>
 public class ShopPageTests
 {
-    static MainUIForm MainScreen(HomeGame g)
-    {
-        g.Host.StepFrames(30);
-        return (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
-    }
+    static MainUIForm MainScreen(HomeGame g) => g.MainScreen();
 
     static int Wallet() => PlayerDataStore.Get(GameData.KeyGold, 0);
 

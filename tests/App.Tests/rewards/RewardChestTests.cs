@@ -135,32 +135,35 @@ public class RewardChestTests
         Assert.DoesNotContain(r.E.Agent.Calls, c => c.StartsWith("event ad_show_button", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void After_the_chest_advert_the_prompt_to_go_on_stays_and_a_tap_on_the_form_goes_on()
+    // the level chest with the store up, its gift granted; the second value says whether it has closed
+    static (RewardChestUIForm2 form, Func<bool> closed) ShowLevelChest(RewardRun r)
     {
-        using var r = new RewardRun();
         r.E.StartStore();
         r.Get<GiftManager>().GrantGift(Gift, "test", false);
         var f = UIManager.Instance.OpenUIForm<RewardChestUIForm2>()!;
         bool closed = false;
         f.ShowChest(Gift, ProConst.AD_PAGE_LEVELREWARDS, () => closed = true);
+        return (f, () => closed);
+    }
+
+    [Fact]
+    public void After_the_chest_advert_the_prompt_to_go_on_stays_and_a_tap_on_the_form_goes_on()
+    {
+        using var r = new RewardRun();
+        var (f, closed) = ShowLevelChest(r);
         Assert.True(r.Host.StepUntil(() => f._ADBtn!.ActiveInHierarchy && f._CloseText!.ActiveInHierarchy, 300));
         f.OnAdRewarded();
         r.Host.StepFrames(90);
         Assert.True(f._CloseText!.ActiveInHierarchy);
         EventTriggerListener.Get(f._BG!).onClick!(f._BG!);
-        Assert.True(r.Host.StepUntil(() => closed, 600));
+        Assert.True(r.Host.StepUntil(closed, 600));
     }
 
     [Fact]
     public void The_chest_advert_doubles_the_wallet_and_the_flown_counts_but_not_the_gift_table()
     {
         using var r = new RewardRun();
-        r.E.StartStore();
-        r.Get<GiftManager>().GrantGift(Gift, "test", false);
-        var f = UIManager.Instance.OpenUIForm<RewardChestUIForm2>()!;
-        bool closed = false;
-        f.ShowChest(Gift, ProConst.AD_PAGE_LEVELREWARDS, () => closed = true);
+        var (f, closed) = ShowLevelChest(r);
         Assert.True(r.Host.StepUntil(() => f._ADBtn!.ActiveInHierarchy, 300));
         f.OnAdRewarded();
         f.OnAdRewarded();
@@ -168,7 +171,7 @@ public class RewardChestTests
         Assert.Equal(new[] { 200, 2, 2 }, f.FlyRecords.Select(x => x.item.num));
         Assert.Equal(new[] { 100, 1, 1 }, r.Get<GiftManager>().GetGift(Gift)!.Content.Values.Select(i => i.num));
         f.Continue();
-        Assert.True(r.Host.StepUntil(() => closed, 600));
+        Assert.True(r.Host.StepUntil(closed, 600));
         Assert.Equal(200, r.ShownCoins);
     }
 }
