@@ -52,3 +52,18 @@ static class TestRunSettings
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void FormsFailLoudly() => Match3.App.Forms.FailLoudlyByDefault = true;
 }
+
+/// <summary>Contrast of two colours as the readability guidelines reckon it (1 to 21).</summary>
+static class ColourContrast
+{
+    public static double Of(Match3.Engine.Color4 a, Match3.Engine.Color4 b)
+    {
+        static double L(Match3.Engine.Color4 c)
+        {
+            static double Ch(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * Ch(c.R) + 0.7152 * Ch(c.G) + 0.0722 * Ch(c.B);
+        }
+        double x = L(a), y = L(b);
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+}

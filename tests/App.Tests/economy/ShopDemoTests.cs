@@ -71,17 +71,7 @@ public class ShopDemoTests
         }
     }
 
-    /// <summary>Contrast of two colours as the readability guidelines reckon it (1 to 21).</summary>
-    static double Contrast(Color4 a, Color4 b)
-    {
-        static double L(Color4 c)
-        {
-            static double Ch(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-            return 0.2126 * Ch(c.R) + 0.7152 * Ch(c.G) + 0.0722 * Ch(c.B);
-        }
-        double x = L(a), y = L(b);
-        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
-    }
+    static double Contrast(Color4 a, Color4 b) => ColourContrast.Of(a, b);
 
     [Fact]
     public void The_beginner_packs_coins_read_on_their_ground_and_the_shop_cards_tag_clears_its_icon()

@@ -236,17 +236,7 @@ public class ReviveOfferPagesTests
         if (booster) Assert.Equal("X1", form._LevelResurreclShow._PoprItem[1].text.Text);
     }
 
-    /// <summary>Contrast of two colours as the readability guidelines reckon it (1 to 21).</summary>
-    static double Contrast(Color4 a, Color4 b)
-    {
-        static double L(Color4 c)
-        {
-            static double Ch(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-            return 0.2126 * Ch(c.R) + 0.7152 * Ch(c.G) + 0.0722 * Ch(c.B);
-        }
-        double x = L(a), y = L(b);
-        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
-    }
+    static double Contrast(Color4 a, Color4 b) => ColourContrast.Of(a, b);
 
     /// <summary>The colour a text is drawn on: the nearest panel under it, cream or navy (the board cells' translucent navy reads as navy there).</summary>
     static (string sprite, Color4 colour) GroundOf(GameObject text)
