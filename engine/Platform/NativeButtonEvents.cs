@@ -58,28 +58,38 @@ internal static unsafe class NativeButtonEvents
     }
 
     // The setter's address: the library's load address (from an exported function) plus the
-    // setter's place in the file's symbol table.
+    // setter's place in the file's symbol table. The file is the one mapped where the export lives,
+    // a second export must land where the table says, and the setter in that file's code: a table
+    // that does not match the loaded library gives no address rather than a wrong one.
     static nint FindSetter()
     {
         if (!OperatingSystem.IsLinux()) return 0;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return 0;
-        if (!NativeLibrary.TryGetExport(lib, "GetWindowHandle", out var exported)) return 0;
-        var path = LoadedPath("libraylib");
+        if (!NativeLibrary.TryGetExport(lib, "GetWindowHandle", out var exported)
+            || !NativeLibrary.TryGetExport(lib, "IsMouseButtonDown", out var check)) return 0;
+        var maps = File.ReadAllLines("/proc/self/maps");
+        var path = MappedPath(maps, (ulong)exported);
         if (path == null) return 0;
-        var symbols = ElfSymbols.Read(path, "GetWindowHandle", "glfwSetMouseButtonCallback");
-        if (symbols.TryGetValue("GetWindowHandle", out var known) && symbols.TryGetValue("glfwSetMouseButtonCallback", out var setter) && known != 0 && setter != 0)
-            return exported - (nint)known + (nint)setter;
-        return 0;
+        var symbols = ElfSymbols.Read(path, "GetWindowHandle", "IsMouseButtonDown", "glfwSetMouseButtonCallback");
+        if (!symbols.TryGetValue("GetWindowHandle", out var known) || !symbols.TryGetValue("IsMouseButtonDown", out var checkAt)
+            || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setterAt) || known == 0 || checkAt == 0 || setterAt == 0) return 0;
+        ulong loadedAt = (ulong)exported - known;
+        if (loadedAt + checkAt != (ulong)check) return 0;
+        ulong setter = loadedAt + setterAt;
+        return MappedPath(maps, setter) == path ? (nint)setter : 0;
     }
 
-    static string? LoadedPath(string name)
+    // The file mapped as code at an address, from lines like "7f..-7f.. r-xp 0001 08:01 123 /usr/lib/x.so".
+    static string? MappedPath(string[] maps, ulong address)
     {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
+        foreach (var line in maps)
         {
-            int slash = line.IndexOf('/');
-            if (slash < 0) continue;
-            var path = line[slash..];
-            if (Path.GetFileName(path).StartsWith(name, StringComparison.Ordinal)) return path;
+            var f = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length < 6 || f[1].Length < 3 || f[1][2] != 'x' || !f[5].StartsWith('/')) continue;
+            int dash = f[0].IndexOf('-');
+            if (dash < 0 || !ulong.TryParse(f[0][..dash], System.Globalization.NumberStyles.HexNumber, null, out var from)
+                || !ulong.TryParse(f[0][(dash + 1)..], System.Globalization.NumberStyles.HexNumber, null, out var to)) continue;
+            if (address >= from && address < to) return f[5];
         }
         return null;
     }
@@ -97,7 +107,7 @@ internal static class ElfSymbols
         if (b.Length < 64 || b[0] != 0x7f || b[1] != (byte)'E' || b[2] != (byte)'L' || b[3] != (byte)'F' || b[4] != 2 || b[5] != 1) return found;
         ulong shoff = BitConverter.ToUInt64(file, 0x28);
         int shentsize = BitConverter.ToUInt16(file, 0x3A), shnum = BitConverter.ToUInt16(file, 0x3C);
-        if (shentsize < 64 || shoff == 0 || shoff + (ulong)(shentsize * shnum) > (ulong)file.Length) return found;
+        if (shentsize < 64 || shoff == 0 || shoff + (ulong)shentsize * (ulong)shnum > (ulong)file.Length) return found;
         var wanted = new HashSet<string>(names);
         for (int i = 0; i < shnum; i++)
         {
@@ -107,10 +117,10 @@ internal static class ElfSymbols
             long off = (long)BitConverter.ToUInt64(file, sh + 0x18), size = (long)BitConverter.ToUInt64(file, sh + 0x20);
             int link = (int)BitConverter.ToUInt32(file, sh + 0x28);
             long entsize = (long)BitConverter.ToUInt64(file, sh + 0x38);
-            if (entsize < 24 || link >= shnum || off + size > file.Length) continue;
+            if (entsize < 24 || link >= shnum || off < 0 || size < 0 || off + size > file.Length) continue;
             int str = (int)shoff + link * shentsize;
             long stroff = (long)BitConverter.ToUInt64(file, str + 0x18), strsize = (long)BitConverter.ToUInt64(file, str + 0x20);
-            if (stroff + strsize > file.Length) continue;
+            if (stroff < 0 || strsize < 0 || stroff + strsize > file.Length) continue;
             for (long s = off; s + entsize <= off + size; s += entsize)
             {
                 uint nameAt = BitConverter.ToUInt32(file, (int)s);
