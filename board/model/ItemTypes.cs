@@ -50,7 +50,7 @@ internal static class ItemTypes
         if (Col(7) != "")
         {
             var w = Col(7).Split(',');
-            if (w.Length != 2 || !int.TryParse(w[0], out var hit) || !int.TryParse(w[1], out var target))
+            if (w.Length != 2 || !int.TryParse(w[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var hit) || !int.TryParse(w[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var target))
                 return $"{t}: bad missile weights \"{Col(7)}\"";
             weights = (hit, target);
         }
@@ -104,7 +104,7 @@ internal static class ItemTypes
                 return true;
             case "player" when w.Length is 2 or 3 && Cues(w, 1, 2, out var c):
                 int first = 0;
-                if (w.Length == 3 && !int.TryParse(w[2], out first)) return false;
+                if (w.Length == 3 && !int.TryParse(w[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out first)) return false;
                 sound = new ItemSound(ItemSound.Rule.LifeIsPlayer, c[0], default, null, first);
                 return true;
             default:
