@@ -455,7 +455,7 @@ public sealed partial class AccountManager
         // archive is in place is finished by the next start instead of uploading this machine's archive as theirs.
         using (AppEnvironment.Current.Prefs.BeginChange())
         {
-            if (IsSwitchTo(user.Userid)) WriteSwitchMark(m.CurrentUser?.Userid is { Length: > 0 } from ? from : NullIfEmpty(GetFirstLoginUserId()), user.Userid);
+            if (IsSwitchTo(user.Userid)) WriteSwitchMark(OwnUserId(), user.Userid);
             SaveFirstLoginUserId(user);
             if (m.ServerUser != null && m.ServerUser.Userid == user.Userid && !ReferenceEquals(m.ServerUser, user)) MergeUserInfo(m.ServerUser, user);
             else m.ServerUser = user;
@@ -486,8 +486,6 @@ public sealed partial class AccountManager
         session?.UserSaveData(outer, false, false, null);
         if (before != server.Userid) m.ServerAccountChanged?.Invoke(before, server.Userid);
     }
-
-    static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 
     /// <summary>A re-login of the known server user keeps the known record, with the reply's details copied in.</summary>
     static void MergeUserInfo(UserInfo known, UserInfo reply)

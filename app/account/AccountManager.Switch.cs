@@ -20,11 +20,15 @@ public sealed partial class AccountManager
     int _switchDownloads;
 
     /// <summary>The user a login would make current differs from the one this machine plays as: a switch.</summary>
-    static bool IsSwitchTo(string newId)
+    static bool IsSwitchTo(string newId) => newId != (OwnUserId() ?? "");
+
+    /// <summary>The player this machine plays as: the current user, else the device's first-login user; null for neither.</summary>
+    static string? OwnUserId()
     {
         var current = Instance.CurrentUser?.Userid;
-        var own = string.IsNullOrEmpty(current) ? GetFirstLoginUserId() : current;
-        return newId != own;
+        if (!string.IsNullOrEmpty(current)) return current;
+        var first = GetFirstLoginUserId();
+        return first.Length > 0 ? first : null;
     }
 
     static SwitchMark? ReadSwitchMark()

@@ -212,8 +212,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         if (!ReadAsItStands(ref why))
         {
-            Problem = StoreProblem.Unavailable;
-            Fail($"preferences file {FilePath} could not be opened ({why}); it is left untouched and this session keeps preferences in memory only");
+            FailUnavailable(why);
             return;
         }
         _reopen = true;
@@ -345,6 +344,11 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             Fail($"preferences file {FilePath} can be read but not written ({why}); its values are shown and nothing new is kept");
             return;
         }
+        FailUnavailable(why);
+    }
+
+    void FailUnavailable(string why)
+    {
         Problem = StoreProblem.Unavailable;
         Fail($"preferences file {FilePath} could not be opened ({why}); it is left untouched and this session keeps preferences in memory only");
     }

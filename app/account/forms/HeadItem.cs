@@ -152,21 +152,17 @@ public sealed class HeadItem : MessageListenerBehaviour
     /// Another player's avatar; a VIP end (in UTC, as the rows convert it) later than the game's UTC now
     /// draws the VIP frame (decided once). The device's zone plays no part.
     /// </summary>
-    public void ShowOtherHead(string? name, DateTime vipEndUtc)
-    {
-        Dot(false);
-        RemoveHeadListeners();
-        Picture(HeadLooks.Folder + (string.IsNullOrEmpty(name) ? "head6" : name), false);
-        Marks(false);
-        Frame(vipEndUtc > TimeMgr.Instance.UtcNow ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
-    }
+    public void ShowOtherHead(string? name, DateTime vipEndUtc) =>
+        ShowOther(HeadLooks.Folder + (string.IsNullOrEmpty(name) ? "head6" : name), vipEndUtc);
 
     /// <summary>Another player whose avatar is not known yet: the frame alone, no stand-in picture.</summary>
-    public void ShowUnknownHead(DateTime vipEndUtc)
+    public void ShowUnknownHead(DateTime vipEndUtc) => ShowOther("", vipEndUtc);
+
+    void ShowOther(string picture, DateTime vipEndUtc)
     {
         Dot(false);
         RemoveHeadListeners();
-        Picture("", false);
+        Picture(picture, false);
         Marks(false);
         Frame(vipEndUtc > TimeMgr.Instance.UtcNow ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
     }

@@ -294,7 +294,7 @@ public sealed class Downloader
         if (len > MaxFileBytes)
         {
             // a lying or broken list must not fill the disk: nothing of it is fetched
-            d.error = string.Format(CultureInfo.InvariantCulture, "stated length {0} bytes is over the cap of {1} bytes", len, MaxFileBytes);
+            d.error = LevelUpdateHeader.OverCap(len, MaxFileBytes);
             Log.Error("[Downloader] " + "download refused, " + d.error + ": " + url);
             _refused ??= d.error;
             return d;

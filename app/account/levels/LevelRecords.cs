@@ -44,9 +44,13 @@ public sealed partial class LevelUpdateHeader : IComparable<LevelUpdateHeader>, 
         if (version == null || !VersionPattern().IsMatch(version)) return "bad version";
         if (hash == null || !HashPattern().IsMatch(hash)) return "bad hash";
         if (length <= 0) return "bad length";
-        if (length > MaxPackBytes) return string.Format(CultureInfo.InvariantCulture, "stated length {0} bytes is over the cap of {1} bytes", length, MaxPackBytes);
+        if (length > MaxPackBytes) return OverCap(length, MaxPackBytes);
         return null;
     }
+
+    /// <summary>Why a stated length is refused.</summary>
+    internal static string OverCap(long length, long cap) =>
+        string.Format(CultureInfo.InvariantCulture, "stated length {0} bytes is over the cap of {1} bytes", length, cap);
 
     [GeneratedRegex("^[0-9]{1,9}(\\.[0-9]{1,9}){0,5}$")]
     private static partial Regex VersionPattern();
