@@ -226,8 +226,7 @@ public sealed class GameData : Component
     {
         if (!_pending.TryGetValue(type, out var e) || e.RecordValues <= 0) return;
         long amount = e.RecordValues;
-        e.StartValue += amount;
-        e.RecordValues = 0;
+        ApplyPendingChange(type, amount);
         if (type == WalletItemType.CION) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, (int)amount);
         else if (type == WalletItemType.LIFE) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, (int)amount);
         else if (type == WalletItemType.UNLIMITEDLIFE) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, amount);

@@ -371,11 +371,9 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
         int waiting = full ? TeamLifeMails.Current.Count : 0;
         _TeamLives?.GameObject.SetActive(waiting > 0);
         if (_TeamLives?.Label != null && waiting > 0) UiKit.Localized(_TeamLives.Label, () => UiKit.Tr(TextIds.SeeTeamLives, waiting));
-        if (_Continue?.GetComponent<RectTransform>() is { } rt)
-        {
-            rt.AnchoredPosition = new Vector2(waiting > 0 ? -210 : 0, rt.AnchoredPosition.Y);
-            rt.SizeDelta = new Vector2(waiting > 0 ? 380 : 480, rt.SizeDelta.Y);
-        }
+        if (_Continue == null) return;
+        UiKit.SetX(_Continue, waiting > 0 ? -210 : 0);
+        UiKit.SetWidth(_Continue, waiting > 0 ? 380 : 480);
     }
 
     public void ShowUnlimited()

@@ -71,10 +71,10 @@ public sealed class StoreConfirmUIForm : BaseUIForm
         }
         if (id.StartsWith("gift_bag_", StringComparison.Ordinal)) return 2011;
         if (id.StartsWith("revive_bag_", StringComparison.Ordinal)) return TextIds.RevivePack;
-        if (id.StartsWith("treasure_card_", StringComparison.Ordinal)) return 20619;
+        if (id.StartsWith("treasure_card_", StringComparison.Ordinal)) return TextIds.EndlessTreasure;
         return id switch
         {
-            "vip_pass" => 20208,
+            "vip_pass" => TextIds.VipSeasonPass,
             "season_pass" => 2008,
             "beginner_pack" => TextIds.BeginnerPack,
             "remove_ads" => TextIds.RemoveAds,

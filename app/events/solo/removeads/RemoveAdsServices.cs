@@ -66,9 +66,6 @@ public class RemoveAdsServices
     /// <summary>Whether the offer may be sold anywhere: never once the item is owned, however it came.</summary>
     public bool IsShopItemVisible() => !Owned && Data.removeAdsEnum != RemoveAdsState.ToBuy;
 
-    /// <summary>Whether the remove-ads item is owned.</summary>
-    public static bool IsOwned() => Owned;
-
     /// <summary>Shows the offer again from a count of 0; answers whether its form opened.</summary>
     public virtual bool ShowOffer()
     {
