@@ -234,7 +234,7 @@ public class CloudArchiveService
         PutText(texts, KeyLastUploadDevice, ArchiveJson.Write(device));
         // The level is what another device judges the copy by; the level flow's own value wins when it has saved one.
         long? level = null;
-        if (!texts.Exists(t => t.Key == "PlayerLevel") && ServiceRegistry.Instance.Get<AllLevelData>() is { } levels)
+        if (!texts.Exists(t => t.Key == "PlayerLevel") && SvcOrLog<AllLevelData>() is { } levels)
             level = levels.CurrentMaxLevel;
         var userId = Session?.GetUserInfo()?.Userid;
         if (string.IsNullOrEmpty(userId)) { done(-2); return; }

@@ -77,7 +77,4 @@ public sealed class ServiceRegistry
     public int Count => _order.Count;
 
     static string KeyOf<T>() => typeof(T).Name;
-
-    // Static shorthands: most call sites read a service at the point of use.
-    public static T? GetService<T>() where T : class => Instance.Get<T>();
 }

@@ -60,8 +60,6 @@ public sealed class StartGame : Component
         action();
     }
 
-    static T? Svc<T>() where T : class => ServiceRegistry.Instance.Get<T>();
-
     // The start's own records (about eight on a first start: the device flag, the archive check, the
     // clock's offsets, the level table) land in one commit at the end of the first frame's update, not
     // one synced commit each while the first frame waits.
@@ -116,7 +114,7 @@ public sealed class StartGame : Component
 
         var campaign = AppEnvironment.Current.Prefs.GetString("campaign_temporary", "");
         if (string.IsNullOrWhiteSpace(campaign)) campaign = SdkUtils.GetPlayerSourceCampaign();
-        var ads = Svc<AdStrategyServices>();
+        var ads = SvcOrLog<AdStrategyServices>();
         if (ads != null) ads.InstallCampaign = campaign;
         Step("InstallCampaign");
     }
@@ -223,16 +221,16 @@ public sealed class StartGame : Component
         // The services' first records (some 40 of them on a first start) land in one commit when all
         // are made, not one synced commit each.
         using var change = AppEnvironment.Current.Prefs.BeginChange();
-        Run("UserTagServices::Init", () => Svc<UserTagServices>()?.Init());
-        Run("BackendSessionServices::Init", () => Svc<BackendSessionServices>()?.Init());
-        Run("AdStrategyServices::Init", () => Svc<AdStrategyServices>()?.Init());
-        Run("CensorshipFilter::Init", () => Svc<CensorshipFilter>()?.Init());
+        Run("UserTagServices::Init", () => SvcOrLog<UserTagServices>()?.Init());
+        Run("BackendSessionServices::Init", () => SvcOrLog<BackendSessionServices>()?.Init());
+        Run("AdStrategyServices::Init", () => SvcOrLog<AdStrategyServices>()?.Init());
+        Run("CensorshipFilter::Init", () => SvcOrLog<CensorshipFilter>()?.Init());
         InitServiceData();
-        Run("InAppPurchaseServices::Init", () => Svc<InAppPurchaseServices>()?.Init());
-        Run("PopUpServices::Init", () => Svc<PopUpServices>()?.Init());
-        Run("LevelSessionServices::Init", () => Svc<LevelSessionServices>()?.Init());
-        Run("EmailServices::Init", () => Svc<EmailServices>()?.Init());
-        Run("PurchaseDetailServices::Init", () => Svc<PurchaseDetailServices>()?.Init());
+        Run("InAppPurchaseServices::Init", () => SvcOrLog<InAppPurchaseServices>()?.Init());
+        Run("PopUpServices::Init", () => SvcOrLog<PopUpServices>()?.Init());
+        Run("LevelSessionServices::Init", () => SvcOrLog<LevelSessionServices>()?.Init());
+        Run("EmailServices::Init", () => SvcOrLog<EmailServices>()?.Init());
+        Run("PurchaseDetailServices::Init", () => SvcOrLog<PurchaseDetailServices>()?.Init());
         Run("AccountManager::Init", AccountManager.Init);
         Log.Info("services initialised");
     }
@@ -240,58 +238,58 @@ public sealed class StartGame : Component
     /// <summary>Data initialisation of the services: at first start and at every restart.</summary>
     public void InitServiceData()
     {
-        Run("StrategyInfoServices::Clear", () => Svc<StrategyInfoServices>()?.Clear());
+        Run("StrategyInfoServices::Clear", () => SvcOrLog<StrategyInfoServices>()?.Clear());
         Run("GameTrackData::SetPayDateTime", () =>
         {
             if (GameTrackData.GetPayDateTime().Ticks == 0) GameTrackData.SetPayDateTime(TimeMgr.Instance.Now);
         });
-        Run("HeadServices::Init", () => Svc<HeadServices>()?.Init());
-        Run("AllLevelData::Init", () => Svc<AllLevelData>()?.Init());
-        Run("LeaderboardCacheServices::Init", () => Svc<LeaderboardCacheServices>()?.Init());
-        Run("FrontBoosterTimers::Init", () => Svc<FrontBoosterTimers>()?.Init());
-        Run("GiftManager::Init", () => Svc<GiftManager>()?.Init());
-        Run("GuideMrg::Init", () => Svc<GuideMrg>()?.Init());
-        Run("ThirdOrderActivityServices::Init", () => Svc<ThirdOrderActivityServices>()?.Init());
-        Run("TurntableActivityServices::Init", () => Svc<TurntableActivityServices>()?.Init());
-        Run("BeginnerPackServices::Init", () => Svc<BeginnerPackServices>()?.Init());
-        Run("FreeAdvertisingServices::Init", () => Svc<FreeAdvertisingServices>()?.Init());
-        Run("LevelChestServices::Init", () => Svc<LevelChestServices>()?.Init());
-        Run("StarChestServices::Init", () => Svc<StarChestServices>()?.Init());
-        Run("MysteryBoxServices::Init", () => Svc<MysteryBoxServices>()?.Init());
-        Run("RemoveAdsServices::Init", () => Svc<RemoveAdsServices>()?.Init());
-        Run("WinCoinADSServices::Init", () => Svc<WinCoinADSServices>()?.Init());
-        Run("EndlessTreasureServices::Init", () => Svc<EndlessTreasureServices>()?.Init());
-        Run("DailyBonusServices::Init", () => Svc<DailyBonusServices>()?.Init());
-        Run("LevelStrategyServices::Init", () => Svc<LevelStrategyServices>()?.Init());
-        Run("ResurrectionGiftBagServices::Init", () => Svc<ResurrectionGiftBagServices>()?.Init());
-        Run("SpecialGiftBagServices::Init", () => Svc<SpecialGiftBagServices>()?.Init());
-        Run("TeamServices::Init", () => Svc<TeamServices>()?.Init());
-        Run("SafeAreaUtility::Init", () => Svc<SafeAreaUtility>()?.Init());
-        Run("CloudArchiveService::Init", () => Svc<CloudArchiveService>()?.Init());
-        Run("CloudArchiveService::StartUploadWork", () => Svc<CloudArchiveService>()?.StartUploadWork());
-        Run("LevelResurreclServices::Init", () => Svc<LevelResurreclServices>()?.Init());
-        Run("LevelSessionServices::InitData", () => Svc<LevelSessionServices>()?.InitData());
-        Run("MainIconServices::Init", () => Svc<MainIconServices>()?.Init());
-        Run("CollectActivityServices::Init", () => Svc<CollectActivityServices>()?.Init());
-        Run("InternalPurchaseLayeringServices::Init", () => Svc<InternalPurchaseLayeringServices>()?.Init());
-        Run("LowDifficultyLevelOptimizationServices::Init", () => Svc<LowDifficultyLevelOptimizationServices>()?.Init());
-        Run("ReduceStepServices::Init", () => Svc<ReduceStepServices>()?.Init());
-        Run("PassCheckServices::Init", () => Svc<PassCheckServices>()?.Init());
-        Run("VipServices::Init", () => Svc<VipServices>()?.Init());
-        Run("CompetitionServices::Init", () => Svc<CompetitionServices>()?.Init());
-        Run("HomeScreenProcessServices::Init", () => Svc<HomeScreenProcessServices>()?.Init());
-        Run("IndividualCompetitionServices::Init", () => Svc<IndividualCompetitionServices>()?.Init());
-        Run("DoublingIndividualCompetitionServices::Init", () => Svc<DoublingIndividualCompetitionServices>()?.Init());
-        Run("ResurrectionServices::Init", () => Svc<ResurrectionServices>()?.Init());
-        Run("RacingActivityServices::Init", () => Svc<RacingActivityServices>()?.Init());
-        Run("RegimentalWarfareActivityServices::Init", () => Svc<RegimentalWarfareActivityServices>()?.Init());
-        Run("HotAirBalloonScervices::Init", () => Svc<HotAirBalloonScervices>()?.Init());
-        Run("MagmaActivityServices::Init", () => Svc<MagmaActivityServices>()?.Init());
-        Run("ActiveUserServices::Init", () => Svc<ActiveUserServices>()?.Init());
-        Run("LeaderboardServices::Init", () => Svc<LeaderboardServices>()?.Init());
-        Run("LifeServices::Init", () => Svc<LifeServices>()?.Init());
-        Run("CloudSaveSyncServices::Init", () => Svc<CloudSaveSyncServices>()?.Init());
-        Run("WinStreakServices::Init", () => Svc<WinStreakServices>()?.Init());
+        Run("HeadServices::Init", () => SvcOrLog<HeadServices>()?.Init());
+        Run("AllLevelData::Init", () => SvcOrLog<AllLevelData>()?.Init());
+        Run("LeaderboardCacheServices::Init", () => SvcOrLog<LeaderboardCacheServices>()?.Init());
+        Run("FrontBoosterTimers::Init", () => SvcOrLog<FrontBoosterTimers>()?.Init());
+        Run("GiftManager::Init", () => SvcOrLog<GiftManager>()?.Init());
+        Run("GuideMrg::Init", () => SvcOrLog<GuideMrg>()?.Init());
+        Run("ThirdOrderActivityServices::Init", () => SvcOrLog<ThirdOrderActivityServices>()?.Init());
+        Run("TurntableActivityServices::Init", () => SvcOrLog<TurntableActivityServices>()?.Init());
+        Run("BeginnerPackServices::Init", () => SvcOrLog<BeginnerPackServices>()?.Init());
+        Run("FreeAdvertisingServices::Init", () => SvcOrLog<FreeAdvertisingServices>()?.Init());
+        Run("LevelChestServices::Init", () => SvcOrLog<LevelChestServices>()?.Init());
+        Run("StarChestServices::Init", () => SvcOrLog<StarChestServices>()?.Init());
+        Run("MysteryBoxServices::Init", () => SvcOrLog<MysteryBoxServices>()?.Init());
+        Run("RemoveAdsServices::Init", () => SvcOrLog<RemoveAdsServices>()?.Init());
+        Run("WinCoinADSServices::Init", () => SvcOrLog<WinCoinADSServices>()?.Init());
+        Run("EndlessTreasureServices::Init", () => SvcOrLog<EndlessTreasureServices>()?.Init());
+        Run("DailyBonusServices::Init", () => SvcOrLog<DailyBonusServices>()?.Init());
+        Run("LevelStrategyServices::Init", () => SvcOrLog<LevelStrategyServices>()?.Init());
+        Run("ResurrectionGiftBagServices::Init", () => SvcOrLog<ResurrectionGiftBagServices>()?.Init());
+        Run("SpecialGiftBagServices::Init", () => SvcOrLog<SpecialGiftBagServices>()?.Init());
+        Run("TeamServices::Init", () => SvcOrLog<TeamServices>()?.Init());
+        Run("SafeAreaUtility::Init", () => SvcOrLog<SafeAreaUtility>()?.Init());
+        Run("CloudArchiveService::Init", () => SvcOrLog<CloudArchiveService>()?.Init());
+        Run("CloudArchiveService::StartUploadWork", () => SvcOrLog<CloudArchiveService>()?.StartUploadWork());
+        Run("LevelResurreclServices::Init", () => SvcOrLog<LevelResurreclServices>()?.Init());
+        Run("LevelSessionServices::InitData", () => SvcOrLog<LevelSessionServices>()?.InitData());
+        Run("MainIconServices::Init", () => SvcOrLog<MainIconServices>()?.Init());
+        Run("CollectActivityServices::Init", () => SvcOrLog<CollectActivityServices>()?.Init());
+        Run("InternalPurchaseLayeringServices::Init", () => SvcOrLog<InternalPurchaseLayeringServices>()?.Init());
+        Run("LowDifficultyLevelOptimizationServices::Init", () => SvcOrLog<LowDifficultyLevelOptimizationServices>()?.Init());
+        Run("ReduceStepServices::Init", () => SvcOrLog<ReduceStepServices>()?.Init());
+        Run("PassCheckServices::Init", () => SvcOrLog<PassCheckServices>()?.Init());
+        Run("VipServices::Init", () => SvcOrLog<VipServices>()?.Init());
+        Run("CompetitionServices::Init", () => SvcOrLog<CompetitionServices>()?.Init());
+        Run("HomeScreenProcessServices::Init", () => SvcOrLog<HomeScreenProcessServices>()?.Init());
+        Run("IndividualCompetitionServices::Init", () => SvcOrLog<IndividualCompetitionServices>()?.Init());
+        Run("DoublingIndividualCompetitionServices::Init", () => SvcOrLog<DoublingIndividualCompetitionServices>()?.Init());
+        Run("ResurrectionServices::Init", () => SvcOrLog<ResurrectionServices>()?.Init());
+        Run("RacingActivityServices::Init", () => SvcOrLog<RacingActivityServices>()?.Init());
+        Run("RegimentalWarfareActivityServices::Init", () => SvcOrLog<RegimentalWarfareActivityServices>()?.Init());
+        Run("HotAirBalloonScervices::Init", () => SvcOrLog<HotAirBalloonScervices>()?.Init());
+        Run("MagmaActivityServices::Init", () => SvcOrLog<MagmaActivityServices>()?.Init());
+        Run("ActiveUserServices::Init", () => SvcOrLog<ActiveUserServices>()?.Init());
+        Run("LeaderboardServices::Init", () => SvcOrLog<LeaderboardServices>()?.Init());
+        Run("LifeServices::Init", () => SvcOrLog<LifeServices>()?.Init());
+        Run("CloudSaveSyncServices::Init", () => SvcOrLog<CloudSaveSyncServices>()?.Init());
+        Run("WinStreakServices::Init", () => SvcOrLog<WinStreakServices>()?.Init());
     }
 
     /// <summary>

@@ -133,7 +133,7 @@ public class BeginnerPackServices
         reg.Get<InAppPurchaseServices>()!.RegisterOneTime(gift.CommodityID, () => data.beginnerPackEnum == BeginnerPackState.Bought);
         reg.Get<InAppPurchaseServices>()!.RegisterDelivery(gift.CommodityID, (_, _) =>
         {
-            var gifts = ServiceRegistry.Instance.Get<GiftManager>()!;
+            var gifts = SvcOrLog<GiftManager>()!;
             if (!gifts.GrantGift(giftId, "BeginnerPackUIForm", false)) throw new InvalidOperationException("beginner pack gift " + giftId + " could not be granted");
             ShopRows.MarkBoughtRows(giftId);
             MarkBought();

@@ -33,8 +33,8 @@ public class InternalPurchaseLayeringServices
             var dict = ExcelManager.Instance.GetRowDictById<InternalPurchaseLayering.Sheet1>();
             tierRows = dict?.Values.ToList() ?? new();
         }
-        if (ServiceRegistry.Instance.Has<StrategyInfoServices>())
-            ServiceRegistry.Instance.Get<StrategyInfoServices>()!.Add(StrategyName, (s, content, end) => OnServerStrategy(s, content, end));
+        if (Svc<StrategyInfoServices>() is { } strategies)
+            strategies.Add(StrategyName, (s, content, end) => OnServerStrategy(s, content, end));
     }
 
     public static bool Compare(float a, float b, string comparison)
@@ -129,7 +129,7 @@ public class InternalPurchaseLayeringServices
             if (id == 0) return 0;
             result = id;
             var shop = ExcelManager.Instance.GetRowById<Shop.Sheet1>(id);
-            var gift = shop == null ? null : ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(shop.Propid);
+            var gift = shop == null ? null : SvcOrLog<GiftManager>()?.GetGift(shop.Propid);
             if (gift == null)
             {
                 Log.Warn("pay-tier ladder names shop row " + id + " without a gift");

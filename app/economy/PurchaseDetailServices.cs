@@ -75,7 +75,7 @@ public class PurchaseDetailServices
     }
 
     public GiftData? GetGiftOf(PurchaseDetail d) =>
-        ServiceRegistry.Instance.Get<GiftManager>()?.GetGiftByCommodityId(d.productId);
+        SvcOrLog<GiftManager>()?.GetGiftByCommodityId(d.productId);
 
     /// <summary>
     /// Delivers every queued purchase, one reward form after another, then runs the action. Taking an order off the

@@ -18,18 +18,16 @@ public static class LiveOpsShowcase
         "front", "mail", "beginner", "advert", "noads", "giftbag", "turntable", "collect",
     };
 
-    static T Svc<T>() where T : class => ServiceRegistry.Instance.Get<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name);
-
     /// <summary>Gives the player the progress, user and team the events need and starts every one of them; call with the map up.</summary>
     public static void Prepare()
     {
-        var levels = Svc<AllLevelData>();
+        var levels = Require<AllLevelData>();
         var map = new Dictionary<int, LevelData>();
         for (int i = 1; i < Newest; i++) map[i] = new LevelData { Type = LevelRecordState.Pass, Star = 3 };
         map[Newest] = new LevelData { Type = LevelRecordState.Unlock };
         levels.SetLevel(map);
         if (AccountManager.GetCurrentUser() == null) AccountManager.SetCurrentUser(new UserInfo { Userid = "showcase-player" });
-        Svc<TeamServices>().GetData().TeamID = "t2";
+        Require<TeamServices>().GetData().TeamID = "t2";
         // the map's own pop-ups, and the tutorials, have been seen
         GuideMrg.Current?.MarkStepsDone(Enumerable.Range(1, 40));
         var ui = UIManager.Instance;
@@ -39,15 +37,15 @@ public static class LiveOpsShowcase
 
         var now = TimeMgr.Instance.UtcNow;
         // competitions
-        var trophy = Svc<CompetitionServices>();
+        var trophy = Require<CompetitionServices>();
         trophy.DebugOpen(TimeSpan.FromHours(20));
         CompetitionDemo.FillTrophy(trophy);
-        var doubling = Svc<DoublingIndividualCompetitionServices>();
+        var doubling = Require<DoublingIndividualCompetitionServices>();
         doubling.DebugStart(TimeSpan.FromDays(2));
         CompetitionDemo.FillDoubling(doubling);
         doubling.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
-        Svc<MagmaActivityServices>().Join();
-        var crown = Svc<IndividualCompetitionServices>();
+        Require<MagmaActivityServices>().Join();
+        var crown = Require<IndividualCompetitionServices>();
         crown.DebugStart();
         var cd = crown.GetData();
         cd.individualCompetitionEnum = IndividualCompetitionEnum.Open;
@@ -60,7 +58,7 @@ public static class LiveOpsShowcase
             new() { id = "a", name = "Anna", crown = 21, HeadName = "head3" }, new() { id = me, name = "", crown = 14 },
             new() { id = "b", name = "Ben", crown = 12, HeadName = "head4" }, new() { id = "c", name = "Chloe", crown = 9, HeadName = "head5" },
         };
-        var balloon = Svc<HotAirBalloonScervices>();
+        var balloon = Require<HotAirBalloonScervices>();
         var bd = balloon.GetHotAirBalloonData();
         bd.hotAirBalloonEnum = HotAirBalloonState.Open;
         bd.Stage = 1;
@@ -78,23 +76,23 @@ public static class LiveOpsShowcase
             n++;
         }
         bd.HotAirBalloonLevel = 2;
-        TeamEventsDemo.FillRace(Svc<RacingActivityServices>(), false);
-        TeamEventsDemo.FillBattle(Svc<RegimentalWarfareActivityServices>(), false);
+        TeamEventsDemo.FillRace(Require<RacingActivityServices>(), false);
+        TeamEventsDemo.FillBattle(Require<RegimentalWarfareActivityServices>(), false);
         // on the game's clock, as a running race has them
-        Svc<RacingActivityServices>().GetData().endTime = now.AddHours(30);
-        Svc<RegimentalWarfareActivityServices>().GetData().endTime = now.AddHours(52);
+        Require<RacingActivityServices>().GetData().endTime = now.AddHours(30);
+        Require<RegimentalWarfareActivityServices>().GetData().endTime = now.AddHours(52);
 
         // solo events
         // the beginner pack's offer, as on a start that shows it
-        if (Svc<BeginnerPackServices>() is { } pack && pack.GetState() == BeginnerPackState.None && pack.ShouldPopUp()) pack.OnPopUpShown();
-        var pass = Svc<PassCheckServices>();
+        if (Require<BeginnerPackServices>() is { } pack && pack.GetState() == BeginnerPackState.None && pack.ShouldPopUp()) pack.OnPopUpShown();
+        var pass = Require<PassCheckServices>();
         pass.Data.passCheckServicesEnum = PassCheckState.ActivityStart;
         pass.Data.endDateTime = now.AddDays(5);
         pass.Data.obtainBadge = pass.Data.badge = 12;
-        var streak = Svc<WinStreakServices>();
+        var streak = Require<WinStreakServices>();
         streak.JoinActivity();
         streak.SetWinStreakCount(3);
-        var treasure = Svc<EndlessTreasureServices>();
+        var treasure = Require<EndlessTreasureServices>();
         treasure.Init();
         if (treasure.Data.endlessTreasureItemDataEnum != EndlessTreasureItemDataEnum.Open)
         {
@@ -102,14 +100,14 @@ public static class LiveOpsShowcase
             treasure.Data.endlessTreasureItemDataEnum = EndlessTreasureItemDataEnum.Open;
             treasure.Data.endDataTime = TimeMgr.Instance.Now.AddDays(1);
         }
-        var ads = Svc<RemoveAdsServices>();
+        var ads = Require<RemoveAdsServices>();
         if (!ads.IsShowing()) ads.Data.removeAdsEnum = RemoveAdsState.Show;
-        var collect = Svc<CollectActivityServices>();
+        var collect = Require<CollectActivityServices>();
         collect.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", now.AddDays(2));
-        var free = Svc<FreeAdvertisingServices>();
+        var free = Require<FreeAdvertisingServices>();
         free.Start();
-        Svc<StarChestServices>().AddStars(0, 3);
-        var bag = Svc<SpecialGiftBagServices>();
+        Require<StarChestServices>().AddStars(0, 3);
+        var bag = Require<SpecialGiftBagServices>();
         var gd = bag.GetData();
         gd.specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.Open;
         gd.specialGiftBagGearEnum = SpecialGiftBagGearEnum.Gear3;
@@ -117,7 +115,7 @@ public static class LiveOpsShowcase
         gd.EndDateTime = bag.UtcNow().AddHours(5);
         bag.ScheduleEnd();
         // a mail waits in the box
-        var mail = Svc<EmailServices>();
+        var mail = Require<EmailServices>();
         if (mail.GetFirstMail() == null) mail.Mails.Add(new MailEntry { id = "showcase", title = "Welcome back", content = "A gift for you", time = 0 });
 
         foreach (var m in new[]
@@ -156,7 +154,7 @@ public static class LiveOpsShowcase
             case "team": main?.Pager?.GoToPage(4, false); break;
             case "ranks": main?.Pager?.GoToPage(2, false); break;
             case "pass": Forms.Open<PassCheckUIForm>()?.Show(); break;
-            case "reward": RewardForms.ShowGranted(Svc<GiftManager>().GetGift(352)); break;
+            case "reward": RewardForms.ShowGranted(Require<GiftManager>().GetGift(352)); break;
             case "trophy": Forms.Open<CompetitionUIForm>()?.Show(false); break;
             case "doubling": Forms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null); break;
             case "crown": Forms.Open<IndividualCompetitionUIForm>()?.Show(); break;
@@ -165,9 +163,9 @@ public static class LiveOpsShowcase
             case "race": Forms.Open<RacingUIForm>()?.Show(null); break;
             case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;
             case "streak": Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal); break;
-            case "treasure": Svc<EndlessTreasureServices>().OpenForm("self"); break;
+            case "treasure": Require<EndlessTreasureServices>().OpenForm("self"); break;
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
-            case "mail": if (Svc<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
+            case "mail": if (Require<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;
             case "advert": Forms.Open<FreeAdvertisingUIForm>()?.Show(); break;
             case "noads": Forms.Open<BaseUIForm>(RemoveAdsServices.FormName); break;

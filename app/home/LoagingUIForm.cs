@@ -275,7 +275,7 @@ public sealed class LoagingUIForm : BaseUIForm
             PlayerDataStore.Save(ProConst.ENTER_GAME_NUM, n + 1);
             if (n != 0) return;
             int gift = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("InitCoin")?.Reward ?? 0;
-            if (gift != 0 && ServiceRegistry.Instance.Has<GiftManager>()) ServiceRegistry.Instance.Get<GiftManager>()!.GrantGift(gift, nameof(LoagingUIForm), true);
+            if (gift != 0 && Svc<GiftManager>() is { } gifts) gifts.GrantGift(gift, nameof(LoagingUIForm), true);
         });
         int mandatory = WalletRules.MandatoryLevels();
         var levels = Svc<AllLevelData>();

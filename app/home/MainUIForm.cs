@@ -531,7 +531,7 @@ public sealed class MainUIForm : BaseUIForm
         ReceiveMessage(ProConst.MESSAGE_MAP_SETTING, _ => _scrollRectBase.GoToPage(5, false));
         ReceiveMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, _ => FixChildSortingOrder());
         ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, UpdateTeamRedDot);
-        if (ServiceRegistry.Instance.Has<TeamServices>()) UpdateTeamRedDot(ServiceRegistry.Instance.Get<TeamServices>()!.GetRedDot());
+        if (Svc<TeamServices>() is { } team) UpdateTeamRedDot(team.GetRedDot());
         _LogonUIForm?.Init();
         _TopBar?.Init();
         _TeamUIForm?.Init();

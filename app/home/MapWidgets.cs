@@ -365,7 +365,7 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
     {
         var page = LogonUIForm.Find();
         if (page != null && page.IsScrollingFast()) { Log.Info("滑动中不可点击"); return; }
-        int n = ServiceRegistry.Instance.Get<AllLevelData>()?.CurrentMaxLevel ?? 1;
+        int n = SvcOrLog<AllLevelData>()?.CurrentMaxLevel ?? 1;
         int rows = ExcelManager.Instance.GetRows<Level.Sheet1>()?.Count ?? 0;
         if (n >= rows) return;
         var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(n);

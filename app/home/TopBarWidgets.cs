@@ -77,7 +77,7 @@ public sealed class LifeColumn : MessageListenerBehaviour
     /// <summary>The widget's tap: the unlimited or full pop-up, or the refill form.</summary>
     public static void OnTapped(GameObject? _ = null)
     {
-        var life = ServiceRegistry.Instance.Get<LifeServices>();
+        var life = SvcOrLog<LifeServices>();
         var unlimited = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!;
         if (TimeMgr.GetTimeLeft(unlimited.UnlimitedTime, TimeMgr.Instance.Now).TotalSeconds > 0)
         {

@@ -125,8 +125,7 @@ public static class LevelReport
     };
 
     /// <summary>The payer label of a player who has paid at least once.</summary>
-    public static string Payer() => LevelLinks.PayTimes() > 0 && ServiceRegistry.Instance.Has<InternalPurchaseLayeringServices>()
-        ? ServiceRegistry.Instance.Get<InternalPurchaseLayeringServices>()!.GetUserRfm() : "";
+    public static string Payer() => LevelLinks.PayTimes() > 0 && Svc<InternalPurchaseLayeringServices>() is { } layering ? layering.GetUserRfm() : "";
 
     public static string ActiveLevel() =>
         (Svc<ActiveUserServices>()?.GetData().activeUsersEnum ?? ActiveUserLevel.user_activeLevel_1).ToString();

@@ -12,8 +12,7 @@ public class ResurrectionGiftBagServices
     /// <summary>The shop row of the revive gift pack the player's pay tier is offered; 0 for none.</summary>
     public int GetOfferShopId()
     {
-        _giftId = ServiceRegistry.Instance.Has<InternalPurchaseLayeringServices>()
-            ? ServiceRegistry.Instance.Get<InternalPurchaseLayeringServices>()!.GetLayeredGiftId("ResurrectionGiftBag") : 0;
+        _giftId = Svc<InternalPurchaseLayeringServices>() is { } layering ? layering.GetLayeredGiftId("ResurrectionGiftBag") : 0;
         return _giftId;
     }
 }

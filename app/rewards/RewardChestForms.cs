@@ -287,7 +287,7 @@ public sealed class RewardChestUIForm2 : RewardChestFormBase
         if (_gift == null || !ItemsOut || _ADBtn?.ActiveSelf != true) return;
         // One write for the whole doubling: a kill leaves all of it or none.
         var gift = _gift;
-        Payout.OneWrite("chest doubling", () => ServiceRegistry.Instance.Get<GiftManager>()?.GrantGiftData(gift, nameof(RewardChestUIForm2), false));
+        Payout.OneWrite("chest doubling", () => SvcOrLog<GiftManager>()?.GrantGiftData(gift, nameof(RewardChestUIForm2), false));
         var items = RewardGifts.Items(_gift);
         for (int i = 0; i < items.Count && i < itemCopies.Count && i < flyRecords.Count; i++)
         {

@@ -60,7 +60,7 @@ public sealed class RewardDemoDriver : Component
         _done = true;
         ShopDemo.GiveProgress();
         // Room for the gift's life.
-        var life = ServiceRegistry.Instance.Get<LifeServices>();
+        var life = SvcOrLog<LifeServices>();
         for (int i = 0; i < 2; i++) life?.SpendLifeForLevel("RewardDemo");
         Forms.Open<RewardDemoUIForm>();
         switch (OpenFirst)
@@ -151,7 +151,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
         return go;
     }
 
-    static GiftManager? Gifts => ServiceRegistry.Instance.Get<GiftManager>();
+    static GiftManager? Gifts => SvcOrLog<GiftManager>();
 
     public static RewardUIForm2? GiveGift()
     {
@@ -231,7 +231,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
     /// <summary>The bonus label's tip on a hard level in double time, with the collect event running.</summary>
     public static PreviewTextUIForm? ShowBonusTip(GameObject label)
     {
-        if (ServiceRegistry.Instance.Get<CollectActivityServices>() is { } collect) collect.Data.collectActivityEnum = CollectActivityState.Open;
+        if (SvcOrLog<CollectActivityServices>() is { } collect) collect.Data.collectActivityEnum = CollectActivityState.Open;
         if (GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) < 1) GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 900, nameof(RewardDemo), true);
         return RewardForms.ShowBonusTip(label, LevelKind.Hard);
     }

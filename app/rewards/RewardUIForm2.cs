@@ -216,7 +216,7 @@ public sealed class RewardUIForm2 : BaseUIForm
     {
         if (Current is not (Stage.Advert or Stage.Waiting) || !_adAsked || _doubled) return;
         _doubled = true;
-        var gifts = ServiceRegistry.Instance.Get<GiftManager>();
+        var gifts = SvcOrLog<GiftManager>();
         var granted = _records.Select(r => r.item).ToList();
         var again = new Dictionary<int, GiftItemType>();
         for (int i = 0; i < granted.Count; i++) again[i] = granted[i];

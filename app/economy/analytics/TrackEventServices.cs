@@ -47,11 +47,11 @@ public static class TrackEventServices
     static string Rfm()
     {
         if (GameTrackData.GetPayTimes() == 0) return "";
-        return ServiceRegistry.Instance.Get<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "";
+        return SvcOrLog<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "";
     }
 
     static IapProductInfo? Product() =>
-        ServiceRegistry.Instance.Get<InAppPurchaseServices>()?.GetProductInfo(LevelSessionStats.PurchasingProductId);
+        SvcOrLog<InAppPurchaseServices>()?.GetProductInfo(LevelSessionStats.PurchasingProductId);
 
     /// <summary>Start-up analytics, once per process.</summary>
     public static void OnAppStart()
@@ -189,7 +189,7 @@ public static class TrackEventServices
         ads.onAdRevenuePaid += OnAdRevenuePaid;
     }
 
-    static InAppPurchaseServices? Iap => ServiceRegistry.Instance.Get<InAppPurchaseServices>();
+    static InAppPurchaseServices? Iap => SvcOrLog<InAppPurchaseServices>();
 
     // Runs before the purchase service decides; only a completion it will grant is counted.
     public static void OnBeforePurchaseCompleted(string error, PurchaseDetail d)
@@ -337,7 +337,7 @@ public static class TrackEventServices
     public static void OnLevelFinished(object? payload)
     {
         if (payload is not EliminateGameFinishData f) return;
-        var ads = ServiceRegistry.Instance.Get<AdStrategyServices>();
+        var ads = SvcOrLog<AdStrategyServices>();
         if (f.IsWin)
         {
             ads?.OnAdWillDisplay(ProConst.AD_PAGE_SUCCESS);

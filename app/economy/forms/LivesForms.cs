@@ -29,7 +29,7 @@ public sealed class HeldLifeMails : ITeamLifeMails
         if (count <= 0 || count > _waiting) { done(null); return; }
         _waiting -= count;
         var gift = MoreLivesUIForm.FullLifeGiftWithLives(count);
-        ServiceRegistry.Instance.Get<GiftManager>()?.GrantGiftData(gift, nameof(MoreLivesUIForm), false);
+        SvcOrLog<GiftManager>()?.GrantGiftData(gift, nameof(MoreLivesUIForm), false);
         done(gift);
     }
 }
@@ -61,7 +61,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
     int countdownTimerId, refillPrice, advertTimerId;
     bool forPlay, subscribed;
 
-    static int Cap => ServiceRegistry.Instance.Get<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
+    static int Cap => SvcOrLog<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives();
     static int Shown => GameData.Instance.GetLifeData(WalletItemType.LIFE)!.num;
     static Common.Sheet1? Row(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key);
 
@@ -153,7 +153,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
             if (_TimeText != null) _TimeText.Text = "00:00";
             return;
         }
-        var left = ServiceRegistry.Instance.Get<LifeServices>()?.TimeToNextLife() ?? TimeSpan.Zero;
+        var left = SvcOrLog<LifeServices>()?.TimeToNextLife() ?? TimeSpan.Zero;
         countdownTimerId = tm.AddCountdown((float)left.TotalSeconds, _TimeText, TimerTextMode.UpperLimitMinute, null);
     }
 
@@ -190,7 +190,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
             _OneLifeBtn?.SetActive(true);
         }
         SetClickHandler(_FreeBtn, _ => OnFreeLivesListClicked());
-        var ads = ServiceRegistry.Instance.Get<AdStrategyServices>();
+        var ads = SvcOrLog<AdStrategyServices>();
         if (ads != null && ads.CanShowRewardedVideo(ProConst.AD_PAGE_ADD_LIFE))
         {
             TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, ProConst.AD_PAGE_ADD_LIFE);
@@ -230,7 +230,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
     /// <summary>The "FullLife" reward gift as a copy with its life count set; the shared record stays as it is.</summary>
     public static GiftData? FullLifeGiftWithLives(int lives)
     {
-        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(Row("FullLife")?.Reward ?? 0);
+        var gift = SvcOrLog<GiftManager>()?.GetGift(Row("FullLife")?.Reward ?? 0);
         if (gift == null) return null;
         var copy = new GiftData { ID = gift.ID, Platform = gift.Platform, Price = gift.Price, CommodityID = gift.CommodityID, Valid = gift.Valid };
         foreach (var (id, item) in gift.Content)
@@ -267,7 +267,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         if (Shown >= Cap) return;
         SoundManager.Instance.PlaySound("UI_PopUp");
         TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, ProConst.AD_PAGE_ADD_LIFE);
-        ServiceRegistry.Instance.Get<AdStrategyServices>()?.ShowRewardedVideo(ProConst.AD_PAGE_ADD_LIFE, OnAdvertRewarded, null);
+        SvcOrLog<AdStrategyServices>()?.ShowRewardedVideo(ProConst.AD_PAGE_ADD_LIFE, OnAdvertRewarded, null);
     }
 
     public void OnAdvertRewarded(AdSdkData _)
@@ -276,7 +276,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         var ad = Row("ADLife");
         PlayerDataStore.Save(KeyAdCooldown, TimeMgr.Instance.Now.AddSeconds(ad?.Consume ?? 0));
         RefreshFreeButtons();
-        var gifts = ServiceRegistry.Instance.Get<GiftManager>();
+        var gifts = SvcOrLog<GiftManager>();
         var gift = gifts?.GetGift(ad?.Reward ?? 0);
         gifts?.GrantGift(ad?.Reward ?? 0, "MoreLivesUIFormVideo", false);
         ShowGranted(gift);
@@ -396,7 +396,7 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
     {
         _UnlimitedLife?.SetActive(false);
         _FullLife?.SetActive(true);
-        if (_FullLifeText != null) _FullLifeText.Text = (ServiceRegistry.Instance.Get<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives()).ToString();
+        if (_FullLifeText != null) _FullLifeText.Text = (SvcOrLog<LifeServices>()?.GetMaxLives() ?? WalletRules.MaxLives()).ToString();
         Bind();
         ShowTeamLives(true);
         _TimeText?.GameObject.SetActive(false);

@@ -42,14 +42,14 @@ public static class ShopDemo
     /// <summary>The throwaway player has won the first levels, so adverts and shop rows are open to it.</summary>
     public static void GiveProgress()
     {
-        var levels = ServiceRegistry.Instance.Get<AllLevelData>();
+        var levels = SvcOrLog<AllLevelData>();
         if (levels != null && levels.CurrentMaxLevel < DemoLevels)
         {
             var map = new Dictionary<int, LevelData>();
             for (int i = 1; i <= DemoLevels; i++) map[i] = new LevelData { Type = LevelRecordState.Pass, Star = 3 };
             levels.SetLevel(map);
         }
-        ServiceRegistry.Instance.Get<AdStrategyServices>()?.SetLevelCount(DemoLevels);
+        SvcOrLog<AdStrategyServices>()?.SetLevelCount(DemoLevels);
     }
 }
 
@@ -72,7 +72,7 @@ public sealed class ShopDemoDriver : Component
         switch (OpenFirst)
         {
             case "lives":
-                for (int i = 0; i < 3; i++) ServiceRegistry.Instance.Get<LifeServices>()?.SpendLifeForLevel("ShopDemo");
+                for (int i = 0; i < 3; i++) SvcOrLog<LifeServices>()?.SpendLifeForLevel("ShopDemo");
                 LifeColumn.OnTapped();
                 break;
             case "shop": ShopHelper.OpenShop("ShopDemo", true, null); break;
@@ -92,7 +92,7 @@ public sealed class ShopDemoDriver : Component
                 break;
             case "pack": EconomyDemoUIForm.OpenBeginnerPack(); break;
             case "advert":
-                ServiceRegistry.Instance.Get<LifeServices>()?.SpendLifeForLevel("ShopDemo");
+                SvcOrLog<LifeServices>()?.SpendLifeForLevel("ShopDemo");
                 LifeColumn.OnTapped();
                 UIManager.Instance.GetShownForm(nameof(MoreLivesUIForm))?.GetComponent<MoreLivesUIForm>()?.OnAdvertClicked();
                 break;
@@ -147,7 +147,7 @@ public sealed class EconomyDemoUIForm : BaseUIForm
 
     public static void OpenBeginnerPack()
     {
-        var svc = ServiceRegistry.Instance.Get<BeginnerPackServices>();
+        var svc = SvcOrLog<BeginnerPackServices>();
         if (svc == null || !svc.IsAvailable())
         {
             Log.Info("beginner pack not on offer (state " + svc?.GetState() + ")");
@@ -160,8 +160,8 @@ public sealed class EconomyDemoUIForm : BaseUIForm
     /// <summary>A level start spends a life (or opens the lives form); the level then ends at once as asked.</summary>
     void PlayLevel(bool win)
     {
-        var life = ServiceRegistry.Instance.Get<LifeServices>();
-        int level = ServiceRegistry.Instance.Get<AllLevelData>()?.CurrentMaxLevel ?? 1;
+        var life = SvcOrLog<LifeServices>();
+        int level = SvcOrLog<AllLevelData>()?.CurrentMaxLevel ?? 1;
         LevelSessionStats.CurrentLevel = level;
         if (life != null && !life.SpendLifeForLevel("LevelFrontUIForm"))
         {
@@ -188,7 +188,7 @@ public sealed class EconomyDemoUIForm : BaseUIForm
     {
         var w = GameData.Instance;
         if (_coins != null) _coins.Text = w.GetItemCount(WalletItemType.CION).ToString();
-        var life = ServiceRegistry.Instance.Get<LifeServices>();
+        var life = SvcOrLog<LifeServices>();
         if (_lives != null) _lives.Text = life?.HasUnlimitedLives() == true ? "∞" : (w.GetLifeData(WalletItemType.LIFE)?.num ?? 0).ToString();
         if (_next != null)
         {

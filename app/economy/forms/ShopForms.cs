@@ -14,8 +14,8 @@ public static class ShopRows
 
     /// <summary>A row selling a one-time product the player owns (bought here or anywhere else).</summary>
     public static bool IsOwned(Shop.Sheet1 r) =>
-        ServiceRegistry.Instance.Get<InAppPurchaseServices>() is { } iap
-        && ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(r.Propid) is { } gift && iap.IsOwned(gift.CommodityID);
+        SvcOrLog<InAppPurchaseServices>() is { } iap
+        && SvcOrLog<GiftManager>()?.GetGift(r.Propid) is { } gift && iap.IsOwned(gift.CommodityID);
 
     /// <summary>A bought gift's one-time shop rows are marked bought (part of the purchase's delivery).</summary>
     public static void MarkBoughtRows(int giftId)
@@ -87,14 +87,14 @@ public static class ShopRows
     /// </summary>
     public static void OnPurchased(Shop.Sheet1 row)
     {
-        RewardForms.ShowGranted(ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid));
+        RewardForms.ShowGranted(SvcOrLog<GiftManager>()?.GetGift(row.Propid));
         if (row.Type != 2 || row.Disposable) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
     }
 
     public static bool Buy(Shop.Sheet1 row)
     {
-        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
-        var iap = ServiceRegistry.Instance.Get<InAppPurchaseServices>();
+        var gift = SvcOrLog<GiftManager>()?.GetGift(row.Propid);
+        var iap = SvcOrLog<InAppPurchaseServices>();
         if (gift == null || iap == null)
         {
             Log.Error("无法找到Prop->" + row.Propid);
@@ -251,7 +251,7 @@ public sealed class ShopUIForm : BaseUIForm
         var groups = ShopRows.BuildReplacementGroups(rows);
         var visible = ShopRows.GetVisibleRows(rows, groups).Where(r => !ShopRows.IsOwned(r)).ToList();
         bool passWanted = Svc<PassCheckServices>()?.CanBuyVip() == true;
-        var beginner = ServiceRegistry.Instance.Get<BeginnerPackServices>();
+        var beginner = SvcOrLog<BeginnerPackServices>();
         var (pass, big, small) = ShopRows.Arrange(visible, passWanted, beginner?.IsAvailable() == true);
         float y = 700;
         if (pass) spawnedRows.Add(PassRow(ref y));
@@ -280,11 +280,11 @@ public sealed class ShopUIForm : BaseUIForm
         UiKit.Localized(title, TextIds.VipSeasonPass);
         title.OutlineColor = UiPalette.TextOnLight; title.OutlineWidth = 3;
         UiKit.Localized(UiKit.Text(Host, card, "detail", "", 30, new Vector2(-60, -40), new Vector2(420, 50), Color4.White), TextIds.VipRewards);
-        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(PassCheckServices.VipGiftId);
+        var gift = SvcOrLog<GiftManager>()?.GetGift(PassCheckServices.VipGiftId);
         var (btn, _) = UiKit.Button(Host, card, "buy", gift == null ? "-" : UiKit.PriceText(gift.Price), new Vector2(300, -10), new Vector2(220, 100), ButtonStyle.Primary);
         SetClickHandler(btn, _ =>
         {
-            if (ServiceRegistry.Instance.Get<VipServices>()?.IsVip() != true)
+            if (SvcOrLog<VipServices>()?.IsVip() != true)
                 (Forms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
         });
         return card;
@@ -292,7 +292,7 @@ public sealed class ShopUIForm : BaseUIForm
 
     GameObject BigRow(Shop.Sheet1 row, ref float y)
     {
-        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
+        var gift = SvcOrLog<GiftManager>()?.GetGift(row.Propid);
         if (gift == null) Log.Error("无法找到Prop->" + row.Propid);
         var card = Card("ShopBigItem" + row.id, 214, ref y, row.Type == 3 ? "ButtonYellow" : "PanelDark");
         var lang = LanguageMgr.Instance;
@@ -334,7 +334,7 @@ public sealed class ShopUIForm : BaseUIForm
 
     GameObject SmallRow(Shop.Sheet1 row, ref float y)
     {
-        var gift = ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
+        var gift = SvcOrLog<GiftManager>()?.GetGift(row.Propid);
         if (gift == null) Log.Error("无法找到Prop->" + row.Propid);
         var card = Card("ShopSmallItem" + row.id, 128, ref y, "PanelDark");
         var main = gift?.Content.Values.LastOrDefault(i => i.typeID is (int)WalletItemType.CION or (int)WalletItemType.LIFE or (int)WalletItemType.UNLIMITEDLIFE);
@@ -377,14 +377,14 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         return go;
     }
 
-    static GiftData? Gift(Shop.Sheet1? row) => row == null ? null : ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
-    static string Pay => GameTrackData.GetPayTimes() != 0 ? ServiceRegistry.Instance.Get<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "" : "";
+    static GiftData? Gift(Shop.Sheet1? row) => row == null ? null : SvcOrLog<GiftManager>()?.GetGift(row.Propid);
+    static string Pay => GameTrackData.GetPayTimes() != 0 ? SvcOrLog<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "" : "";
     int SecondsShown => (int)Math.Max(0, (TimeMgr.Instance.Now - shownAt).TotalSeconds);
     static string P(GiftData? g) => (g?.Price ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void Show()
     {
-        var svc = ServiceRegistry.Instance.Get<BeginnerPackServices>();
+        var svc = SvcOrLog<BeginnerPackServices>();
         var tm = TimeMgr.Instance;
         shownAt = tm.Now;
         tm.RemoveTimer(countdownTimerId);
@@ -406,7 +406,7 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         SetClickHandler(_Close, _ => { OnCloseRequest(); });
         SetClickHandler(_Buy, _ =>
         {
-            if (gift != null) ServiceRegistry.Instance.Get<InAppPurchaseServices>()?.BuyProduct(gift.CommodityID, OnPurchased);
+            if (gift != null) SvcOrLog<InAppPurchaseServices>()?.BuyProduct(gift.CommodityID, OnPurchased);
         });
         TrackerHub.Instance.TrackEvent("show_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", Pay);
     }

@@ -44,7 +44,7 @@ public sealed class StoreConfirmUIForm : BaseUIForm
             answer(StoreChoice.Cancel);
             return;
         }
-        var info = ServiceRegistry.Instance.Get<InAppPurchaseServices>()?.GetProductInfo(productId);
+        var info = SvcOrLog<InAppPurchaseServices>()?.GetProductInfo(productId);
         int nameId = NameId(productId);
         string price = info?.priceText ?? "";
         if (f._text != null)

@@ -147,7 +147,7 @@ public sealed class LevelArrowUIForm : BaseUIForm
         UnwatchItem();
         if (GameData.Instance.ChangeItem(WalletItemType.CION, -_price, "LevelArrowUIFormGuannei", true))
         {
-            ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(_giftId, "LevelArrowUIFormGuannei", true);
+            SvcOrLog<GiftManager>()?.GrantGift(_giftId, "LevelArrowUIFormGuannei", true);
             LevelBoard.Current.SetInteractable(true);
             return;
         }
@@ -161,7 +161,7 @@ public sealed class LevelArrowUIForm : BaseUIForm
         {
             UnwatchItem();
             base.CloseSelf();
-            ServiceRegistry.Instance.Get<GiftManager>()?.GrantGift(_giftId, "LevelArrowUIFormOutside", true);
+            SvcOrLog<GiftManager>()?.GrantGift(_giftId, "LevelArrowUIFormOutside", true);
             LevelBoard.Current.SetInteractable(true);
             return;
         }

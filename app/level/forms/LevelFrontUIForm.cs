@@ -197,7 +197,7 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
         var (activity, style) = LevelNeighbours.ThirdOrderBoosters();
         LevelNeighbours.ThirdOrderBeginLevel();
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
-        var launcher = ServiceRegistry.Instance.Get<LevelSessionServices>();
+        var launcher = SvcOrLog<LevelSessionServices>();
         if (launcher == null) { Log.Error("no level launcher"); return; }
         launcher.StartOrRefund(level, _difficulty, props, style, activity, spent);
     }

@@ -123,7 +123,7 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
         LevelNeighbours.ThirdOrderBeginLevel();
         CloseSelf();
         CloseAllForms();
-        ServiceRegistry.Instance.Get<LevelSessionServices>()?.RestartLevel(level, _difficulty, props, style, activity, spent);
+        SvcOrLog<LevelSessionServices>()?.RestartLevel(level, _difficulty, props, style, activity, spent);
     }
 
     public void OnCloseClicked()

@@ -397,7 +397,7 @@ public sealed class LevelResurreclShow : MessageListenerBehaviour
         // the moves alone stand in the middle; with boosters they lead the row
         UiKit.SetX(_PoprItem[0].image.GameObject, next == 1 ? 0 : -220);
         _offer = offer;
-        _extra = ServiceRegistry.Instance.Get<ResurrectionServices>()?.GetExtraReviveSteps() ?? 0;
+        _extra = SvcOrLog<ResurrectionServices>()?.GetExtraReviveSteps() ?? 0;
         if (_extra < 1 || _ExtraStepsText == null) return;
         var label = _ExtraStepsText;
         label.Text = "+" + _extra.ToString(CultureInfo.InvariantCulture);

@@ -293,7 +293,7 @@ public sealed class LevelWinUIForm : BaseUIForm
                 UIManager.Instance.CloseAllForms(false);
                 LevelLives.SpendForEntry("LevelWinUIForm");
                 MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
-                ServiceRegistry.Instance.Get<LevelSessionServices>()?.StartOrRefund(next,
+                SvcOrLog<LevelSessionServices>()?.StartOrRefund(next,
                     LevelRows.DifficultyOf(LevelSessionStats.Kind, EliminateLevelDifficulty.Normal), null, EliminateSendShowStyle.None, null, null);
             }
             if (!board.LoadRemainingResources((_, done) => { if (done) Next(); })) Next();
