@@ -48,8 +48,8 @@ public class BeginnerPackServices
             data.dateTime = StoredTimes.NotAfterNow(data.dateTime, Now, "the beginner pack");
             Save();
         }
-        openSeconds = Math.Max(0, x.GetRowByKey<Common.Sheet1>("BeginnerPackContinuedTime")?.Consume ?? 0);
-        coolingSeconds = Math.Max(0, x.GetRowByKey<Common.Sheet1>("BeginnerPackCoolingTime")?.Consume ?? 0);
+        openSeconds = Math.Max(0, CommonSheet.Consume("BeginnerPackContinuedTime"));
+        coolingSeconds = Math.Max(0, CommonSheet.Consume("BeginnerPackCoolingTime"));
         shopRow = startRow == null ? null : x.GetRowById<Shop.Sheet1>(startRow.Reward);
         if (shopRow == null) Log.Warn("beginner pack has no shop row");
         else RegisterDelivery(shopRow);

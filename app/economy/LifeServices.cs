@@ -58,7 +58,7 @@ public class LifeServices
     /// <summary>Seconds per life from the "RecoverLife" row; 1800 when the sheet lacks it.</summary>
     public static int RecoverInterval()
     {
-        var v = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("RecoverLife")?.Consume ?? 0;
+        var v = CommonSheet.Consume("RecoverLife");
         return v > 0 ? v : 1800;
     }
 

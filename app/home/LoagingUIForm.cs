@@ -274,7 +274,7 @@ public sealed class LoagingUIForm : BaseUIForm
             int n = PlayerDataStore.Get(ProConst.ENTER_GAME_NUM, 0);
             PlayerDataStore.Save(ProConst.ENTER_GAME_NUM, n + 1);
             if (n != 0) return;
-            int gift = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("InitCoin")?.Reward ?? 0;
+            int gift = CommonSheet.Reward("InitCoin");
             if (gift != 0 && Svc<GiftManager>() is { } gifts) gifts.GrantGift(gift, nameof(LoagingUIForm), true);
         });
         int mandatory = WalletRules.MandatoryLevels();

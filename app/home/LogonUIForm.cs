@@ -286,7 +286,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
             MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, null);
             return;
         }
-        int notPop = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("LevelFrontNotPop")?.Consume ?? 0;
+        int notPop = CommonSheet.Consume("LevelFrontNotPop");
         if (notPop < Newest)
         {
             MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);

@@ -150,7 +150,7 @@ public static class PopUpRegistrations
 
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
 
-    static int CommonConsume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
+    static int CommonConsume(string key) => CommonSheet.Consume(key);
 
     public static bool LuckyWheelDue()
     {

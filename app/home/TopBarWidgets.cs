@@ -160,7 +160,7 @@ public sealed class LifeColumn : MessageListenerBehaviour
             return;
         }
         int e = (int)TimeMgr.GetTimeLeft(Time.Now, life.tiem).TotalSeconds;
-        int c = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("RecoverLife")?.Consume ?? 0;
+        int c = CommonSheet.Consume("RecoverLife");
         int r = SecondsToNextLife(e, c);
         if (r <= 0)
         {

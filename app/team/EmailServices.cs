@@ -67,7 +67,7 @@ public class EmailServices
     {
         mails.Clear();
         claimInFlight = false;
-        openLevel = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("EmailOpenLevel")?.Consume ?? 10;
+        openLevel = CommonSheet.Consume("EmailOpenLevel", 10);
         EmailQuery();
     }
 

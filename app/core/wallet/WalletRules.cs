@@ -18,7 +18,7 @@ public class OpeningLevels : IOpeningLevels
     /// <summary>A run whose opening levels end after this many (the developer's and the tests' start on the map).</summary>
     public OpeningLevels(int count) { _fixed = count; }
 
-    public virtual int Count => _fixed ?? ExcelManager.Instance.GetRowByKey<Common.Sheet1>("MandatoryGame")?.Consume ?? 0;
+    public virtual int Count => _fixed ?? CommonSheet.Consume("MandatoryGame");
 }
 
 /// <summary>The two outside rules the wallet follows: the lives cap and the mandatory first levels.</summary>

@@ -60,7 +60,7 @@ public abstract class CrownRaceServices<TData, TPlayer>
     protected static DateTime Now => TimeMgr.Instance.UtcNow;
     protected static string? OwnKey => TeamServices.MyKey;
     protected static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
-    protected static int GameCommon(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 1;
+    protected static int GameCommon(string key) => CommonSheet.Consume(key, 1);
 
     /// <summary>Reads the saved record (a new one when none is saved) with the parts the steps rely on.</summary>
     protected void LoadRecord()

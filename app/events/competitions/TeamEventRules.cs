@@ -10,7 +10,7 @@ public static class TeamEventRules
     /// <summary>Counts shown from other players' own reports are held to this.</summary>
     public const int MaxShownCount = GroupData.MaxShownCount;
 
-    static int Common(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 1;
+    static int Common(string key) => CommonSheet.Consume(key, 1);
 
     /// <summary>
     /// Medals of a won new level: 1 for Normal and GoldLevels, the Common multiples for Hard and SuperHard,

@@ -17,8 +17,8 @@ public static class SoloKit
     }
 
 
-    public static int Consume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
-    public static int Reward(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Reward ?? 0;
+    public static int Consume(string key) => CommonSheet.Consume(key);
+    public static int Reward(string key) => CommonSheet.Reward(key);
 
     public static int NewestLevel() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
 

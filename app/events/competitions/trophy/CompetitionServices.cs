@@ -112,7 +112,7 @@ public class CompetitionServices
         }
     }
 
-    static long CommonConsume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
+    static long CommonConsume(string key) => CommonSheet.Consume(key);
 
     public virtual CompetitionServicesData GetData() => data;
     public CompetitionGroupType GetGroupType() => data.groupType;

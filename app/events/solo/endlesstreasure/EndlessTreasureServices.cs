@@ -54,7 +54,7 @@ public class EndlessTreasureServices
 
     static DateTime Now => TimeMgr.Instance.Now;
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
-    static int? Consume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume;
+    static int? Consume(string key) => CommonSheet.Find(key);
     static EndlessTreasure.Sheet1? Row(int id) => ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id);
 
     public static DateTime GetWeekAnchor(DateTime t) => TimeMgr.GetWeekStart(t).AddSeconds(-1);

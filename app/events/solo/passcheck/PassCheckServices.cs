@@ -373,7 +373,7 @@ public class PassCheckServices
         Save();
     }
 
-    static int CommonConsume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
+    static int CommonConsume(string key) => CommonSheet.Consume(key);
 
     public void CommitShownBadges()
     {

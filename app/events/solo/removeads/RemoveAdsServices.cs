@@ -26,8 +26,8 @@ public class RemoveAdsServices
 
     public RemoveAdsData Data { get; protected set; } = new();
 
-    static int Consume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
-    public static int GiftId => ExcelManager.Instance.GetRowByKey<Common.Sheet1>("RemoveAdsReward")?.Reward ?? 0;
+    static int Consume(string key) => CommonSheet.Consume(key);
+    public static int GiftId => CommonSheet.Reward("RemoveAdsReward");
     static bool Owned => GameData.Instance.GetItemCount(WalletItemType.REMOVEADS) == 1;
 
     public void Init()

@@ -51,7 +51,7 @@ public class WinCoinADSServices
         Init();
     }
 
-    static int Consume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
+    static int Consume(string key) => CommonSheet.Consume(key);
 
     // The saved record with a day gone by reset (a clock behind the last reset resets nothing).
     static WinCoinADSData Load()
