@@ -30,7 +30,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
 
     public IReadOnlyList<MapSegmentInfo> Segments => segments;
     /// <summary>The coins the main screen's counter shows now.</summary>
-    internal int _TopBarCoinsShown() => (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm)?._TopBar?.Coins?.ShownCoins ?? 0;
+    internal int _TopBarCoinsShown() => UIManager.Instance.GetShownForm<MainUIForm>()?._TopBar?.Coins?.ShownCoins ?? 0;
     public bool AvatarInView => avatarInView;
     public bool Built => _built;
     int R => levelRows.Count;
@@ -281,7 +281,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         if (race != null && race.IsOpenActivity())
         {
             race.SetActive();
-            Forms.Open<BaseUIForm>(nameof(CompetitionStartUIForm));
+            Forms.Open<CompetitionStartUIForm>();
             MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);
             MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, null);
             return;

@@ -102,7 +102,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
 
     void OnCompetitionRankClick()
     {
-        (Forms.Open<BaseUIForm>(nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(false);
+        Forms.Open<CompetitionUIForm>()?.Show(false);
     }
 
     /// <summary>The trophy's turn in the entrances' icon step: it jumps and shines, then the step goes on.</summary>

@@ -186,7 +186,7 @@ public class LevelSessionServices
         // a level never played breaks no chain of wins
         LevelNeighbours.ThirdOrderLevelNotStarted();
         UIManager.Instance.CloseAllForms(false);
-        UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
+        UIManager.Instance.OpenUIForm<MainUIForm>();
         // The game returns to the map with a toast.
         Ports.Doors.Toast(UiKit.Tr(TextIds.LevelNotLoaded));
     }

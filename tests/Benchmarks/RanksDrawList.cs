@@ -23,7 +23,7 @@ internal sealed class RanksScene : IDisposable
     public RanksScene(int rows)
     {
         HomeScene.Boot(Host, _folder);
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? throw new InvalidOperationException("the map did not come up");
+        var main = UIManager.Instance.GetShownForm<MainUIForm>() ?? throw new InvalidOperationException("the map did not come up");
         AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
         var top = Enumerable.Range(1, rows).Select(i => new TopInfo
         {

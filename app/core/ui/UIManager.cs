@@ -238,6 +238,7 @@ public sealed class UIManager : Component
         _paths.TryGetValue(name, out var p) ? p : FormTable.Has(name) ? FormTable.PathOf(name) : null;
 
     public BaseUIForm? GetShownForm(string name) => _shown.TryGetValue(name, out var f) ? f : null;
+    public T? GetShownForm<T>() where T : BaseUIForm => GetShownForm(typeof(T).Name) as T;
     public BaseUIForm? FindShownForm(string name) => _shown.FirstOrDefault(kv => kv.Key == name).Value;
 
     /// <summary>The shown form with the highest order (ties to the one met later; negative orders never).</summary>

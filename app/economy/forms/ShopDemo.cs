@@ -94,7 +94,7 @@ public sealed class ShopDemoDriver : Component
             case "advert":
                 SvcOrLog<LifeServices>()?.SpendLifeForLevel("ShopDemo");
                 LifeColumn.OnTapped();
-                UIManager.Instance.GetShownForm(nameof(MoreLivesUIForm))?.GetComponent<MoreLivesUIForm>()?.OnAdvertClicked();
+                UIManager.Instance.GetShownForm<MoreLivesUIForm>()?.OnAdvertClicked();
                 break;
         }
     }

@@ -285,7 +285,7 @@ public sealed class ShopUIForm : BaseUIForm
         SetClickHandler(btn, _ =>
         {
             if (SvcOrLog<VipServices>()?.IsVip() != true)
-                (Forms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
+                Forms.Open<PassCheckPurchaseUIForm>()?.Show();
         });
         return card;
     }

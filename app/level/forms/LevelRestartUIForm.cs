@@ -131,7 +131,7 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
         if (!LevelRows.PastMandatory()) return;
         LevelBoard.Current.EndLevel();
         CloseSelf();
-        UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
+        UIManager.Instance.OpenUIForm<MainUIForm>();
         MessageCenter.SendMessage(ProConst.MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM, null);
     }
 }

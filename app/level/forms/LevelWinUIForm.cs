@@ -300,7 +300,7 @@ public sealed class LevelWinUIForm : BaseUIForm
             return;
         }
         board.EndLevel();
-        UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
+        UIManager.Instance.OpenUIForm<MainUIForm>();
         CloseSelf();
         Ports.AfterLevel.OnLevelWon(LevelSessionStats.IsNewestLevel, _coins, false);
     }
@@ -352,7 +352,7 @@ public sealed class LevelCoinWinUIForm : BaseUIForm
     {
         LevelBoard.Current.EndLevel();
         base.CloseSelf();
-        UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
+        UIManager.Instance.OpenUIForm<MainUIForm>();
         Ports.AfterLevel.OnLevelWon(LevelSessionStats.IsNewestLevel, coins, false);
     }
 }

@@ -23,7 +23,7 @@ public sealed class ProfileFormTests : IDisposable
     bool PumpUntil(Func<bool> condition) => Waits.Until(condition, () => _host.StepFrame());
 
     /// <summary>The text of the toast on screen, "" when none shows.</summary>
-    static string Toast() => (UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)) as ErrorPromptUIForm)?.ShownText ?? "";
+    static string Toast() => UIManager.Instance.GetShownForm<ErrorPromptUIForm>()?.ShownText ?? "";
 
     /// <summary>Typing one character at a time (a "|" in the input marks one paste of what follows).</summary>
     static (string text, int toasts) Type(string keys)
@@ -157,7 +157,7 @@ public sealed class ProfileFormTests : IDisposable
     [Fact]
     public void A_language_button_stores_and_switches_the_language_and_marks_itself()
     {
-        var picker = UIManager.Instance.OpenUIFormByName<LanguageUIForm>(nameof(LanguageUIForm))!;
+        var picker = UIManager.Instance.OpenUIForm<LanguageUIForm>()!;
         _host.StepFrame();
         Assert.True(picker._BtnList.Single(b => b._lauguageType == LanguageType.EN).Selected);
         picker._BtnList.Single(b => b._lauguageType == LanguageType.FR).Choose();
@@ -176,7 +176,7 @@ public sealed class ProfileFormTests : IDisposable
         MessageCenter.SendMessage(LanguageMgr.MessageUpdate, null);
         Assert.Equal(LanguageType.DE, LanguageMgr.Instance.GetLanguage());
         Assert.Equal("Deutsch", _demo.Page!._LanguageText!.Text);
-        var picker = UIManager.Instance.OpenUIFormByName<LanguageUIForm>(nameof(LanguageUIForm))!;
+        var picker = UIManager.Instance.OpenUIForm<LanguageUIForm>()!;
         _host.StepFrame();
         Assert.Equal(new[] { LanguageType.DE }, picker._BtnList.Where(b => b.Selected).Select(b => b._lauguageType));
     }
@@ -184,7 +184,7 @@ public sealed class ProfileFormTests : IDisposable
     [Fact]
     public void The_chosen_languages_label_is_outlined_blue_and_the_others_red_in_their_glyphs()
     {
-        var picker = UIManager.Instance.OpenUIFormByName<LanguageUIForm>(nameof(LanguageUIForm))!;
+        var picker = UIManager.Instance.OpenUIForm<LanguageUIForm>()!;
         _host.StepFrame();
         picker._BtnList.Single(b => b._lauguageType == LanguageType.FR).Choose();
         static Vector4 Outline(LanguageBtn b) => UiKit.LabelOf(b)!.Mesh.Vertices[0].uv3;
@@ -343,7 +343,7 @@ public sealed class ProfileFormTests : IDisposable
     {
         var page = _demo.Page!;
         page._DeleteUser!.GetComponent<EventTriggerListener>()!.onClick!(page._DeleteUser);
-        var first = UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm)) as ProfileDialogUIForm;
+        var first = UIManager.Instance.GetShownForm<ProfileDialogUIForm>();
         Assert.Equal("Delete Account", first!.title!.Text);
         first.buttons[0].GetComponent<EventTriggerListener>()!.onClick!(first.buttons[0]);
         var typed = (ProfileDialogUIForm)UIManager.Instance.GetShownForm(nameof(ProfileDialogUIForm))!;

@@ -98,7 +98,7 @@ public class BeginnerPackEntranceTests
         Assert.True(hit != null && icon._Entrance.SelfAndDescendants().Contains(hit), "the tap lands on " + hit?.Name);
         g.Host.Input = new ScriptedInput().Tap(at.Center);
         g.Host.StepFrames(6);
-        var form = UIManager.Instance.GetShownForm(nameof(BeginnerPackUIForm)) as BeginnerPackUIForm;
+        var form = UIManager.Instance.GetShownForm<BeginnerPackUIForm>();
         Assert.NotNull(form);
         // shown for the pack: its price on the buy button
         Assert.StartsWith("$", form!._BuyPrice!.Text);

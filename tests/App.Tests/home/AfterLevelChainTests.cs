@@ -169,7 +169,7 @@ public class AfterLevelChainTests
     }
 
     static int ShownOnMap() =>
-        (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm)?._TopBar?.Coins?.ShownCoins ?? -1;
+        UIManager.Instance.GetShownForm<MainUIForm>()?._TopBar?.Coins?.ShownCoins ?? -1;
 
     static int Wallet() => PlayerDataStore.Get(GameData.KeyGold, 0);
 

@@ -42,7 +42,7 @@ public class HomeDialogTests
         using var log = new ThreadLog();
         OccludeUIForm.Show("a");
         int first = UIManager.Instance.GetShownForm(nameof(OccludeUIForm))!.SortingOrder;
-        var other = Forms.Open<BaseUIForm>(nameof(ConfirmUIForm))!;
+        var other = Forms.Open<ConfirmUIForm>()!;
         OccludeUIForm.Show("b");
         Assert.True(UIManager.Instance.GetShownForm(nameof(OccludeUIForm))!.SortingOrder > other.SortingOrder);
         OccludeUIForm.Close("b");
@@ -112,7 +112,7 @@ public class HomeDialogTests
         var order = new List<string>();
         ConfirmUIForm? d = null;
         // The dialog is the scheduler's own pop-up here, so its close moves the queue on.
-        g.PopUps.Register(new[] { "T" }, 6, _ => true, _ => d = Forms.Open<ConfirmUIForm>(nameof(ConfirmUIForm)));
+        g.PopUps.Register(new[] { "T" }, 6, _ => true, _ => d = Forms.Open<ConfirmUIForm>());
         g.PopUps.Register(new[] { "T" }, 5, _ => true, _ => order.Add("next pop-up"));
         g.PopUps.CollectForPosition("T");
         g.PopUps.ShowNext();
@@ -129,7 +129,7 @@ public class HomeDialogTests
 
         // Opened again: buttons hidden, nothing of the last opening left.
         order.Clear();
-        d = Forms.Open<ConfirmUIForm>(nameof(ConfirmUIForm))!;
+        d = Forms.Open<ConfirmUIForm>()!;
         Assert.False(d.GreenButton!.GameObject.ActiveSelf);
         d.SetContent(0, 0, true, null);
         d.SetRedButton(0, null);
@@ -163,7 +163,7 @@ public class HomeDialogTests
         g.PopUps.Register(new[] { "T" }, 5, _ => true, _ => shown.Add("map pop-up"));
         g.PopUps.CollectForPosition("T");
         (LevelSessionStats.InLevel, LevelSessionStats.Level) = (true, 12);
-        var d = Forms.Open<ConfirmUIForm>(nameof(ConfirmUIForm))!;
+        var d = Forms.Open<ConfirmUIForm>()!;
         d.SetContent(0, 0, true, null);
         d.SetGreenButton(0, null);
         d.GreenButton!.Press();
@@ -179,7 +179,7 @@ public class HomeDialogTests
     public void The_typed_confirmation_enables_its_button_only_on_the_expected_word(string expected, string typed, bool enabled)
     {
         using var g = new HomeGame();
-        var d = Forms.Open<InputFieldConfirmUIForm>(nameof(InputFieldConfirmUIForm))!;
+        var d = Forms.Open<InputFieldConfirmUIForm>()!;
         d.SetContent(0, 0, false, null);
         d.SetPlaceholder(0);
         string? got = null;
@@ -199,11 +199,11 @@ public class HomeDialogTests
         using var g = new HomeGame();
         int closed = 0, quit = 0;
         TestDevice.On().OnQuit = () => quit++;
-        var f = Forms.Open<FailUIForm>(nameof(FailUIForm))!;
+        var f = Forms.Open<FailUIForm>()!;
         f.Open(() => closed++);
         UIManager.Instance.RequestCloseTopForm();
         Assert.Equal(1, closed);
-        Forms.Open<GameQuitUIForm>(nameof(GameQuitUIForm));
+        Forms.Open<GameQuitUIForm>();
         UIManager.Instance.RequestCloseTopForm();
         Assert.Equal(0, quit);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(GameQuitUIForm)));

@@ -178,7 +178,7 @@ public class HomeLoadingTests
         {
             using var g = new HomeGame(finishLoading: false, dataRoot: root);
             Assert.True(g.Host.StepUntil(() => g.Loading()?.Error != null, 600));
-            var d = UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)) as ConfirmUIForm;
+            var d = UIManager.Instance.GetShownForm<ConfirmUIForm>();
             Assert.NotNull(d);
             Assert.True(d!.GreenButton!.GameObject.ActiveSelf);
             Assert.False(d.Closable);
@@ -219,7 +219,7 @@ public class HomeLoadingTests
         var prompt = new NoNetworkDialog(g.Host);
         int gaveUp = 0;
         void Tick() => prompt.Tick(() => gaveUp++);
-        ConfirmUIForm? Shown() => UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)) as ConfirmUIForm;
+        ConfirmUIForm? Shown() => UIManager.Instance.GetShownForm<ConfirmUIForm>();
 
         Tick();
         var d = Shown();

@@ -67,7 +67,7 @@ public class LayoutCheckerTests
             UIManager.Instance.SetFormPath(nameof(MadeUpPage), "UIPrefabs/MadeUpPage");
             UIManager.Instance.SetFormPath(nameof(MadeUpForm), "UIPrefabs/MadeUpForm");
             UIManager.Instance.OpenUIFormByName(nameof(MadeUpPage));
-            Form = UIManager.Instance.OpenUIFormByName<MadeUpForm>(nameof(MadeUpForm))!;
+            Form = UIManager.Instance.OpenUIForm<MadeUpForm>()!;
             var back = new BackButtonHandler();
             back.Register(a => { InputState.Of(Run.Host).BackButton += a; return () => InputState.Of(Run.Host).BackButton -= a; });
             spoil?.Invoke(Form);

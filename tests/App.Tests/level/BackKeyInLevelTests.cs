@@ -15,7 +15,7 @@ public class BackKeyInLevelTests
         g.Host.StepFrames(5);
     }
 
-    static string? ToastText() => (UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)) as ErrorPromptUIForm)?.ShownText;
+    static string? ToastText() => UIManager.Instance.GetShownForm<ErrorPromptUIForm>()?.ShownText;
 
     static void PlayLevel8(LevelGame g)
     {

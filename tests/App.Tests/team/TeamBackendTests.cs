@@ -316,7 +316,7 @@ public class TeamBackendTests
         team.EmailQuery();
         Assert.True(a.Pump(() => team.GetFreeLifeMails().Count == 1));
         SetLives(a, 1);
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? Forms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        var main = UIManager.Instance.GetShownForm<MainUIForm>() ?? Forms.Open<MainUIForm>()!;
         a.Host.StepFrames(2);
         var bar = main._TopBar!;
         var form = Forms.Open<FreeLivesUIForm>()!;
@@ -440,7 +440,7 @@ public class TeamBackendTests
         b.Svc<LeaderboardCacheServices>().CacheQueryTopInfo();
         Assert.True(b.Pump(() => b.Svc<LeaderboardCacheServices>().GetPlayerTop(1)?.Count == 2));
         b.Use();
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? Forms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        var main = UIManager.Instance.GetShownForm<MainUIForm>() ?? Forms.Open<MainUIForm>()!;
         var ranks = main._LeaderboardUIForm!;
         ranks.Refresh();
         int aRow = ranks.shownRows.FindIndex(r => r.encryptUserId == Utility.GetMD5Hash(aId));
@@ -619,7 +619,7 @@ public class TeamBackendTests
     static TeamUIForm Page(Machine m)
     {
         m.Use();
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? Forms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        var main = UIManager.Instance.GetShownForm<MainUIForm>() ?? Forms.Open<MainUIForm>()!;
         m.Host.StepFrames(2);
         return main._TeamUIForm!;
     }

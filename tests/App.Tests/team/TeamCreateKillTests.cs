@@ -28,7 +28,7 @@ public class TeamCreateKillTests
     static TeamUIForm CreatePanel(Machine m, string name)
     {
         m.Use();
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? Forms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        var main = UIManager.Instance.GetShownForm<MainUIForm>() ?? Forms.Open<MainUIForm>()!;
         m.Host.StepFrames(2);
         var page = main._TeamUIForm!;
         page.RefreshUnlockState();

@@ -24,7 +24,7 @@ public class TeamMemberActionTests
 
     static void Tap(GameObject button) => EventTriggerListener.Get(button).PointerClick();
 
-    static ConfirmUIForm? Dialog() => UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)) as ConfirmUIForm;
+    static ConfirmUIForm? Dialog() => UIManager.Instance.GetShownForm<ConfirmUIForm>();
 
     [Theory]
     [InlineData("kick", "v1/kickTeamMember")]

@@ -31,12 +31,12 @@ public class TeamPlayerNoticeTests
     static MainUIForm MainScreen(Machine m)
     {
         m.Use();
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm ?? Forms.Open<MainUIForm>(ProConst.MAIN_UI_FROMS)!;
+        var main = UIManager.Instance.GetShownForm<MainUIForm>() ?? Forms.Open<MainUIForm>()!;
         m.Host.StepFrames(2);
         return main;
     }
 
-    static string Toast() => (UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm)) as ErrorPromptUIForm)?.ShownText ?? "";
+    static string Toast() => UIManager.Instance.GetShownForm<ErrorPromptUIForm>()?.ShownText ?? "";
 
     static string Text(int id) => LanguageMgr.Instance.GetText(id);
 
@@ -104,7 +104,7 @@ public class TeamPlayerNoticeTests
         b.Host.StepFrames(5);
         Assert.False(b.Svc<TeamServices>().IsInTeam());
         Assert.True(page._NoTeam!.ActiveSelf);
-        var notice = UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)) as ConfirmUIForm;
+        var notice = UIManager.Instance.GetShownForm<ConfirmUIForm>();
         Assert.NotNull(notice);
         Assert.Equal(Text(TeamUIForm.TextRemovedTitle), notice!._Title!.GameObject.GetComponent<UiText>()!.Text);
         Assert.Contains("Owls", notice._Info!.GameObject.GetComponent<UiText>()!.Text);

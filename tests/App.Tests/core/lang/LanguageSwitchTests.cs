@@ -53,7 +53,7 @@ public class LanguageSwitchTests
     public void The_map_its_pages_the_shop_and_a_reward_form_follow_a_language_switch()
     {
         using var g = new HomeGame();
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm;
+        var main = UIManager.Instance.GetShownForm<MainUIForm>();
         Assert.NotNull(main);
         Switches(g.Host, "map");
 
