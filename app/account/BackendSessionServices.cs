@@ -545,7 +545,7 @@ public class BackendSessionServices
         if (res.userStrategyList != null && reg.Has<StrategyInfoServices>())
         {
             var s = reg.Get<StrategyInfoServices>()!;
-            s.SetUserStrategies(res.userStrategyList, TimeMgr.Instance.UtcNow);
+            s.SetUserStrategies(res.userStrategyList, Ports.Clock.UtcNow);
             s.SendUserStrategies();
         }
         if (reg.Has<RegimentalWarfareActivityServices>()) reg.Get<RegimentalWarfareActivityServices>()!.OnLaunch();

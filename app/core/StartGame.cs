@@ -241,7 +241,7 @@ public sealed class StartGame : Component
         Run("StrategyInfoServices::Clear", () => SvcOrLog<StrategyInfoServices>()?.Clear());
         Run("GameTrackData::SetPayDateTime", () =>
         {
-            if (GameTrackData.GetPayDateTime().Ticks == 0) GameTrackData.SetPayDateTime(TimeMgr.Instance.Now);
+            if (GameTrackData.GetPayDateTime().Ticks == 0) GameTrackData.SetPayDateTime(Ports.Clock.Now);
         });
         Run("HeadServices::Init", () => SvcOrLog<HeadServices>()?.Init());
         Run("AllLevelData::Init", () => SvcOrLog<AllLevelData>()?.Init());

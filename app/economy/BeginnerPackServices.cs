@@ -31,7 +31,7 @@ public class BeginnerPackServices
 
     public BeginnerPackServices() { }
 
-    static DateTime Now => TimeMgr.Instance.Now;
+    static DateTime Now => Ports.Clock.Now;
     static int LevelCount => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
 
     public BeginnerPackDate Data => data;

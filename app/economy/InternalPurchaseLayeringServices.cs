@@ -70,7 +70,7 @@ public class InternalPurchaseLayeringServices
             {
                 // The stored pay date holds the first start until a payment, so count only real payments.
                 if (GameTrackData.GetPayTimes() == 0) return NeverPaidDays;
-                var left = TimeMgr.GetTimeLeft(TimeMgr.Instance.Now, GameTrackData.GetPayDateTime());
+                var left = TimeMgr.GetTimeLeft(Ports.Clock.Now, GameTrackData.GetPayDateTime());
                 return (float)Math.Floor(left.TotalDays);
             }
             case "CumulativePaymentTimes": return GameTrackData.GetPayTimes();

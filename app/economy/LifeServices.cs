@@ -62,7 +62,7 @@ public class LifeServices
         return v > 0 ? v : 1800;
     }
 
-    TimeMgr Clock => timeMgr ??= TimeMgr.Instance;
+    TimeMgr Timers => timeMgr ??= TimeMgr.Instance;
 
     /// <summary>The next life is due this long from now; zero at the cap.</summary>
     public TimeSpan TimeToNextLife()
@@ -70,7 +70,7 @@ public class LifeServices
         var life = GameData.Instance.GetLifeData(WalletItemType.LIFE)!;
         if (life.num >= maxLives) return TimeSpan.Zero;
         int interval = RecoverInterval();
-        var elapsed = TimeMgr.GetTimeLeft(Clock.Now, life.tiem).TotalSeconds;
+        var elapsed = TimeMgr.GetTimeLeft(Ports.Clock.Now, life.tiem).TotalSeconds;
         int n = (int)(elapsed / interval);
         return TimeSpan.FromSeconds((n < 1 ? interval : interval * (n + 1.0)) - elapsed);
     }
@@ -88,7 +88,7 @@ public class LifeServices
         lifeData = GameData.Instance.GetLifeData(WalletItemType.LIFE)!;
         int L = lifeData.num, C = maxLives, I = RecoverInterval();
         if (L >= C) return;
-        var now = Clock.Now;
+        var now = Ports.Clock.Now;
         if (lifeData.tiem > now)
         {
             lifeData.tiem = StoredTimes.NotAfterNow(lifeData.tiem, now, "the next life");
@@ -113,9 +113,9 @@ public class LifeServices
             return;
         }
         if (n >= 1) GameData.Instance.ChangeItem(WalletItemType.LIFE, n, Source, true);
-        if (Clock.GetTimer(recoverTimerId) != null) return;
+        if (Timers.GetTimer(recoverTimerId) != null) return;
         double wait = n < 1 ? I - elapsed : (n + 1.0) * I - elapsed;
-        recoverTimerId = Clock.AddTimer((float)wait, OnRecoverTimer);
+        recoverTimerId = Timers.AddTimer((float)wait, OnRecoverTimer);
     }
 
     public void OnRecoverTimer() => Recover();
@@ -123,7 +123,7 @@ public class LifeServices
     public void OnLifeChanged(object? payload)
     {
         lifeData = GameData.Instance.GetLifeData(WalletItemType.LIFE)!;
-        if (payload is int delta && delta < 0 && maxLives == lifeData.num + 1) SaveReferenceTime(Clock.Now);
+        if (payload is int delta && delta < 0 && maxLives == lifeData.num + 1) SaveReferenceTime(Ports.Clock.Now);
         Recover();
     }
 
@@ -131,14 +131,14 @@ public class LifeServices
 
     public void WatchUnlimited()
     {
-        Clock.RemoveTimer(unlimitedTimerId);
+        Timers.RemoveTimer(unlimitedTimerId);
         unlimitedTimerId = 0;
         var data = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!;
-        var now = Clock.Now;
+        var now = Ports.Clock.Now;
         if (now >= data.UnlimitedTime) return;
         var left = TimeMgr.GetTimeLeft(data.UnlimitedTime, now);
         if (left.TotalSeconds <= 0) return;
-        unlimitedTimerId = Clock.AddTimer((float)left.TotalSeconds, OnUnlimitedEnded);
+        unlimitedTimerId = Timers.AddTimer((float)left.TotalSeconds, OnUnlimitedEnded);
     }
 
     public void OnUnlimitedEnded() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, null);
@@ -150,9 +150,9 @@ public class LifeServices
     public bool SpendLifeForLevel(string source)
     {
         var unlimited = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!;
-        if (unlimited.UnlimitedTime > Clock.Now) return true;
+        if (unlimited.UnlimitedTime > Ports.Clock.Now) return true;
         return GameData.Instance.ChangeItem(WalletItemType.LIFE, -1, source, true);
     }
 
-    public bool HasUnlimitedLives() => GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!.UnlimitedTime > Clock.Now;
+    public bool HasUnlimitedLives() => GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!.UnlimitedTime > Ports.Clock.Now;
 }

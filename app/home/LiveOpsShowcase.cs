@@ -35,7 +35,7 @@ public static class LiveOpsShowcase
         OccludeUIForm.ForceClose();
         if (PopUpServices.Current?.Registrations is List<PopUpData> regs) regs.Clear();
 
-        var now = TimeMgr.Instance.UtcNow;
+        var now = Ports.Clock.UtcNow;
         // competitions
         var trophy = Require<CompetitionServices>();
         trophy.DebugOpen(TimeSpan.FromHours(20));
@@ -98,7 +98,7 @@ public static class LiveOpsShowcase
         {
             treasure.Data.dic[1] = treasure.GetSheetCards(1, 1);
             treasure.Data.endlessTreasureItemDataEnum = EndlessTreasureItemDataEnum.Open;
-            treasure.Data.endDataTime = TimeMgr.Instance.Now.AddDays(1);
+            treasure.Data.endDataTime = Ports.Clock.Now.AddDays(1);
         }
         var ads = Require<RemoveAdsServices>();
         if (!ads.IsShowing()) ads.Data.removeAdsEnum = RemoveAdsState.Show;

@@ -586,7 +586,7 @@ public sealed class MainUIForm : BaseUIForm
     {
         if (payload is not TeamRedDotCounts counts) return;
         var team = Svc<TeamServices>();
-        var text = TeamRedDot(team?.GetUnlockState() == TeamUnlockState.Unlocked, team?.GetTeamId() ?? "", team?.GetData().Reddot ?? DateTime.MaxValue, TimeMgr.Instance.Now, counts);
+        var text = TeamRedDot(team?.GetUnlockState() == TeamUnlockState.Unlocked, team?.GetTeamId() ?? "", team?.GetData().Reddot ?? DateTime.MaxValue, Ports.Clock.Now, counts);
         _TeamRedDot?.Mark(text);
     }
 

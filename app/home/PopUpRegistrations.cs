@@ -60,7 +60,7 @@ public static class PopUpRegistrations
         {
             var e = Svc<EndlessTreasureServices>();
             e?.NotifyStateChanged();
-            e?.SetPopUpTime(TimeMgr.Instance.Now);
+            e?.SetPopUpTime(Ports.Clock.Now);
             if (e?.OpenForm("popup") != true) Skip(s, "EndlessTreasureA");
         });
         // 9 remove-ads offer.

@@ -79,7 +79,7 @@ public sealed class LifeColumn : MessageListenerBehaviour
     {
         var life = SvcOrLog<LifeServices>();
         var unlimited = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!;
-        if (TimeMgr.GetTimeLeft(unlimited.UnlimitedTime, TimeMgr.Instance.Now).TotalSeconds > 0)
+        if (TimeMgr.GetTimeLeft(unlimited.UnlimitedTime, Ports.Clock.Now).TotalSeconds > 0)
         {
             Forms.Open<UnlimitedMoreLivesUIForm>()?.ShowUnlimited();
             return;
@@ -115,7 +115,7 @@ public sealed class LifeColumn : MessageListenerBehaviour
     public int GetUnlimitedSeconds()
     {
         var u = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE);
-        return u == null ? 0 : (int)TimeMgr.GetTimeLeft(u.UnlimitedTime, Time.Now).TotalSeconds;
+        return u == null ? 0 : (int)TimeMgr.GetTimeLeft(u.UnlimitedTime, Ports.Clock.Now).TotalSeconds;
     }
 
     public void Refresh()
@@ -159,7 +159,7 @@ public sealed class LifeColumn : MessageListenerBehaviour
             if (_TimeText != null) UiKit.Localized(_TimeText, TextFullLives);
             return;
         }
-        int e = (int)TimeMgr.GetTimeLeft(Time.Now, life.tiem).TotalSeconds;
+        int e = (int)TimeMgr.GetTimeLeft(Ports.Clock.Now, life.tiem).TotalSeconds;
         int c = CommonSheet.Consume("RecoverLife");
         int r = SecondsToNextLife(e, c);
         if (r <= 0)

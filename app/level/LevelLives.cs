@@ -10,7 +10,7 @@ public static class LevelLives
     static LifeServices? Lives => Svc<LifeServices>();
 
     public static bool UnlimitedRunning() => Lives?.HasUnlimitedLives()
-        ?? (W.GetLifeData(WalletItemType.UNLIMITEDLIFE)?.UnlimitedTime ?? DateTime.MinValue) > TimeMgr.Instance.Now;
+        ?? (W.GetLifeData(WalletItemType.UNLIMITEDLIFE)?.UnlimitedTime ?? DateTime.MinValue) > Ports.Clock.Now;
 
     public static bool HasLifeOrUnlimited() => UnlimitedRunning() || (W.GetLifeData(WalletItemType.LIFE)?.num ?? 0) >= 1;
 

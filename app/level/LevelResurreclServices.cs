@@ -39,9 +39,9 @@ public class LevelResurreclServices
         MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_ENTER_GAME, _onEnter);
         _data = PlayerDataStore.Get<LevelResurreclData?>(Key, null) ?? new LevelResurreclData();
         // A day stamped in the future would hold the daily reset until the day after it.
-        if (_data.dateTime > TimeMgr.Instance.Now)
+        if (_data.dateTime > Ports.Clock.Now)
         {
-            _data.dateTime = StoredTimes.NotAfterNow(_data.dateTime, TimeMgr.Instance.Now, "the revive day");
+            _data.dateTime = StoredTimes.NotAfterNow(_data.dateTime, Ports.Clock.Now, "the revive day");
             Save();
         }
         UpdateLimits();
@@ -54,8 +54,8 @@ public class LevelResurreclServices
         var tm = TimeMgr.Instance;
         tm.RemoveTimer(_dayTimer);
         var midnight = _data.dateTime.Date.AddDays(1);
-        if (_data.dateTime == DateTime.MinValue) midnight = tm.Now.Date.AddDays(1);
-        float seconds = (float)Math.Max(0, (midnight - tm.Now).TotalSeconds);
+        if (_data.dateTime == DateTime.MinValue) midnight = Ports.Clock.Now.Date.AddDays(1);
+        float seconds = (float)Math.Max(0, (midnight - Ports.Clock.Now).TotalSeconds);
         _dayTimer = tm.AddTimer(seconds, ResetDay);
     }
 
@@ -63,7 +63,7 @@ public class LevelResurreclServices
     {
         _data.dayNum = 0;
         _data.levelNum = 0;
-        _data.dateTime = TimeMgr.Instance.Now;
+        _data.dateTime = Ports.Clock.Now;
         Save();
         ArmDayReset();
     }
@@ -87,7 +87,7 @@ public class LevelResurreclServices
     {
         _data.dayNum++;
         _data.levelNum++;
-        _data.dateTime = TimeMgr.Instance.Now;
+        _data.dateTime = Ports.Clock.Now;
         Save();
     }
 

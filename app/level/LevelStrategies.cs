@@ -71,7 +71,7 @@ public partial class LevelStrategyServices
 
     static Action MarkStrategyTime(string line) => () =>
     {
-        Active?.SetStrategyTime(TimeMgr.Instance.UtcNow);
+        Active?.SetStrategyTime(Ports.Clock.UtcNow);
         Log.Info(line);
     };
 

@@ -62,7 +62,7 @@ public partial class LevelStrategyServices
     public LevelStrategyEnd End => _levelStrategyEnd;
     public IReadOnlyList<LevelStrategyData> Strategies => _levelStrategyDatas;
 
-    static DateTime LocalNow => TimeMgr.Instance.Now;
+    static DateTime LocalNow => Ports.Clock.Now;
     static int Newest => LevelRows.NewestLevel();
     static int Coins => GameData.Instance.GetItemCount(WalletItemType.CION);
 

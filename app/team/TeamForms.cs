@@ -853,7 +853,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
         var giver = TeamJson.Object(mails[i].content) is { } o ? TeamText.Nick(TeamJson.Text(o, "nickname")) : "";
         UiKit.Localized(TeamUi.Plain(row.Title), () => UiKit.Tr(TextIds.SentYouLife, giver.Length > 0 ? giver : UiKit.Tr(TextIds.TeamMate)));
         UiKit.FromData(row.Title, giver);
-        row.Detail.Text = TeamUi.Ago(mails[i].createTime, TimeMgr.Instance.UtcNow);
+        row.Detail.Text = TeamUi.Ago(mails[i].createTime, Ports.Clock.UtcNow);
         var id = mails[i].id ?? "";
         SetClickHandler(claim.GameObject, _ => Claim(id));
     }

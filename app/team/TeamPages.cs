@@ -339,7 +339,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var team = Team;
         var me = TeamServices.MyKey;
         var shown = team == null ? new List<TeamMsg>() : TeamServices.SortChatMessages(team.ChatMessages.Where(Shown), me).Take(MaxChatRows).ToList();
-        var now = TimeMgr.Instance.UtcNow;
+        var now = Ports.Clock.UtcNow;
         shownChat = shown;
         chatNow = now;
         shownIds.Clear();
@@ -697,7 +697,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         int seconds = Team?.GetAskLivesCooldownSeconds() ?? 0;
         if (_AskLives != null) UiKit.SetGreyed(_AskLives.GameObject, seconds > 0);
         _AskTime?.GameObject.SetActive(seconds > 0);
-        if (seconds > 0) _AskTime?.Run(TimeMgr.Instance.Now.AddSeconds(seconds), () => TimeMgr.Instance.Now);
+        if (seconds > 0) _AskTime?.Run(Ports.Clock.Now.AddSeconds(seconds), () => Ports.Clock.Now);
     }
 
     public void OnAskLives()

@@ -32,7 +32,7 @@ public partial class TeamServices
     /// <summary>The team page was reached because an event screen sent the player there.</summary>
     public bool navigatedToTeamPage { get; set; }
 
-    static DateTime Now => TimeMgr.Instance.Now;
+    static DateTime Now => Ports.Clock.Now;
 
     /// <summary>The logged-in player, or none before the first login.</summary>
     internal static UserInfo? User => Svc<BackendSessionServices>()?.GetUserInfo() is { Userid.Length: > 0 } u ? u : null;

@@ -164,7 +164,7 @@ public sealed class HeadItem : MessageListenerBehaviour
         RemoveHeadListeners();
         Picture(picture, false);
         Marks(false);
-        Frame(vipEndUtc > TimeMgr.Instance.UtcNow ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
+        Frame(vipEndUtc > Ports.Clock.UtcNow ? HeadLooks.VipFrame : HeadLooks.PlainFrame);
     }
 
     public void ShowHead(string name, string frameName)

@@ -71,7 +71,7 @@ public sealed class NameItem : MessageListenerBehaviour
     public void ShowOtherName(string name, DateTime vipEndUtc, Action? onPlain, Action? onVip)
     {
         ClearTimer();
-        var now = TimeMgr.Instance.UtcNow;
+        var now = Ports.Clock.UtcNow;
         var left = TimeMgr.GetTimeLeft(vipEndUtc, now);
         if (vipEndUtc > now && left.TotalSeconds > 0)
         {

@@ -22,7 +22,7 @@ public sealed class PreferencesDemo : Component
     /// <summary>Its first entry names both the set and the record.</summary>
     public List<string> names = new();
     /// <summary>The local clock the record's time is read from.</summary>
-    public Func<DateTime> LocalNow = () => TimeMgr.Instance.Now;
+    public Func<DateTime> LocalNow = () => Ports.Clock.Now;
     Preferences? _set;
 
     protected override void Start()

@@ -29,7 +29,7 @@ public sealed class FrontBoosterTimers
         {
             _ends[i] = PlayerDataStore.Get(Keys[i], DateTime.MinValue);
             _timerIds[i] = 0;
-            var left = TimeMgr.GetTimeLeft(_ends[i], tm.Now);
+            var left = TimeMgr.GetTimeLeft(_ends[i], Ports.Clock.Now);
             if (left.TotalSeconds > 0)
             {
                 int b = i + 1;
@@ -55,7 +55,7 @@ public sealed class FrontBoosterTimers
     public static int RemainingSeconds(string key)
     {
         var end = PlayerDataStore.Get(key, DateTime.MinValue);
-        var left = TimeMgr.GetTimeLeft(end, TimeMgr.Instance.Now).TotalSeconds;
+        var left = TimeMgr.GetTimeLeft(end, Ports.Clock.Now).TotalSeconds;
         return left > 0 ? (int)Math.Min(left, int.MaxValue) : 0;
     }
 
@@ -66,12 +66,12 @@ public sealed class FrontBoosterTimers
         if (i < 0) return;
         var tm = TimeMgr.Instance;
         var stored = PlayerDataStore.Get(key, DateTime.MinValue);
-        var newEnd = (stored > tm.Now ? stored : tm.Now).AddSeconds(seconds);
+        var newEnd = (stored > Ports.Clock.Now ? stored : Ports.Clock.Now).AddSeconds(seconds);
         PlayerDataStore.Save(key, newEnd);
         _ends[i] = newEnd;
         if (_timerIds[i] == 0) return;
         tm.RemoveTimer(_timerIds[i]);
-        var left = TimeMgr.GetTimeLeft(newEnd, tm.Now);
+        var left = TimeMgr.GetTimeLeft(newEnd, Ports.Clock.Now);
         if (left.TotalSeconds > 0)
         {
             OnExpired(i + 1);

@@ -31,7 +31,7 @@ public sealed class GameData : Component
         return go.AddComponent<GameData>();
     });
 
-    static DateTime Now => TimeMgr.Instance.Now;
+    static DateTime Now => Ports.Clock.Now;
 
     internal static string? CountKey(WalletItemType t) => t switch
     {

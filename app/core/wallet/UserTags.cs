@@ -55,7 +55,7 @@ public sealed class ActiveUserServices
     ActiveUsersDate _data = new();
     DelMessageDelivery? _onVictory;
 
-    static DateTime Now => TimeMgr.Instance.UtcNow;
+    static DateTime Now => Ports.Clock.UtcNow;
 
     public void Init()
     {

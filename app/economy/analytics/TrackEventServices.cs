@@ -235,7 +235,7 @@ public static class TrackEventServices
         float price = p?.price ?? 0f;
         GameTrackData.SetPayAmount(AddMoney(GameTrackData.GetPayAmount(), price));
         if (GameTrackData.GetMaxPayAmount() < price) GameTrackData.SetMaxPayAmount(price);
-        GameTrackData.SetPayDateTime(TimeMgr.Instance.Now);
+        GameTrackData.SetPayDateTime(Ports.Clock.Now);
         if (!IsTruePay(d)) return;
         foreach (var (k, v) in PayFields()) PlayerDataStore.SetObject(k, v);
     }

@@ -23,7 +23,7 @@ public sealed class BeginnerPackEntrance : SoloEntrance
     protected override bool Shown() => P?.GetState() == BeginnerPackState.Open;
 
     // The end of the open period on the game's clock, which the pack's own period timer runs on too.
-    protected override DateTime? EndsAt() => P is { } p ? TimeMgr.Instance.Now + p.GetRemainingTime() : null;
+    protected override DateTime? EndsAt() => P is { } p ? Ports.Clock.Now + p.GetRemainingTime() : null;
 
     protected override int Waiting() => 0;
 

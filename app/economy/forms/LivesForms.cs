@@ -162,9 +162,9 @@ public sealed class MoreLivesUIForm : BaseUIForm
         var tm = TimeMgr.Instance;
         tm.RemoveTimer(advertTimerId);
         advertTimerId = 0;
-        var cooldownEnd = StoredTimes.EndWithin(PlayerDataStore.Get(KeyAdCooldown, DateTime.MinValue), tm.Now,
+        var cooldownEnd = StoredTimes.EndWithin(PlayerDataStore.Get(KeyAdCooldown, DateTime.MinValue), Ports.Clock.Now,
             TimeSpan.FromSeconds(Math.Max(0, Row("ADLife")?.Consume ?? 0)), "the lives advert cooldown");
-        var cooldown = TimeMgr.GetTimeLeft(cooldownEnd, tm.Now);
+        var cooldown = TimeMgr.GetTimeLeft(cooldownEnd, Ports.Clock.Now);
         int mails = TeamLifeMails.Current.Count;
         if (mails >= 1)
         {
@@ -274,7 +274,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
     {
         CloseSelf();
         var ad = Row("ADLife");
-        PlayerDataStore.Save(KeyAdCooldown, TimeMgr.Instance.Now.AddSeconds(ad?.Consume ?? 0));
+        PlayerDataStore.Save(KeyAdCooldown, Ports.Clock.Now.AddSeconds(ad?.Consume ?? 0));
         RefreshFreeButtons();
         var gifts = SvcOrLog<GiftManager>();
         var gift = gifts?.GetGift(ad?.Reward ?? 0);
@@ -387,7 +387,7 @@ public sealed class UnlimitedMoreLivesUIForm : BaseUIForm
         var tm = TimeMgr.Instance;
         tm.RemoveTimer(countdownTimerId);
         var end = GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!.UnlimitedTime;
-        var left = TimeMgr.GetTimeLeft(end, tm.Now);
+        var left = TimeMgr.GetTimeLeft(end, Ports.Clock.Now);
         if (left.TotalSeconds > 0)
             countdownTimerId = tm.AddCountdown((float)left.TotalSeconds, _TimeText, TimerTextMode.UpperLimitMinute, _ => CloseSelf());
     }

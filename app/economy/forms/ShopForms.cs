@@ -379,14 +379,14 @@ public sealed class BeginnerPackUIForm : BaseUIForm
 
     static GiftData? Gift(Shop.Sheet1? row) => row == null ? null : SvcOrLog<GiftManager>()?.GetGift(row.Propid);
     static string Pay => GameTrackData.GetPayTimes() != 0 ? SvcOrLog<InternalPurchaseLayeringServices>()?.GetUserRfm() ?? "" : "";
-    int SecondsShown => (int)Math.Max(0, (TimeMgr.Instance.Now - shownAt).TotalSeconds);
+    int SecondsShown => (int)Math.Max(0, (Ports.Clock.Now - shownAt).TotalSeconds);
     static string P(GiftData? g) => (g?.Price ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void Show()
     {
         var svc = SvcOrLog<BeginnerPackServices>();
         var tm = TimeMgr.Instance;
-        shownAt = tm.Now;
+        shownAt = Ports.Clock.Now;
         tm.RemoveTimer(countdownTimerId);
         countdownTimerId = tm.AddCountdown((float)(svc?.GetRemainingTime().TotalSeconds ?? 0), _ClockTime, TimerTextMode.UpperLimitMinute, null);
         shopRow = svc?.GetShopRow();

@@ -379,7 +379,7 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
     {
         _id = shopId;
         _onBought = onBought;
-        _shownAt = TimeMgr.Instance.Now;
+        _shownAt = Ports.Clock.Now;
         var row = ExcelManager.Instance.GetRowById<Shop.Sheet1>(shopId);
         _gift = row == null ? null : ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
         if (_gift == null) Log.Warn("无法找到Prop->" + (row?.Propid ?? 0).ToString(CultureInfo.InvariantCulture));

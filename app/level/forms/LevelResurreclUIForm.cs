@@ -238,7 +238,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     public int GrantAdRevive()
     {
         var row = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("ADStep");
-        PlayerDataStore.Save("Resurrection_AD", TimeMgr.Instance.Now.AddDays(row?.Consume ?? 0));
+        PlayerDataStore.Save("Resurrection_AD", Ports.Clock.Now.AddDays(row?.Consume ?? 0));
         var gift = row == null ? null : Svc<GiftManager>()?.GetGift(row.Reward);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
         int added = 0;

@@ -132,7 +132,7 @@ public sealed class ProgressBar : Component
 public sealed class CountdownLabel : Component
 {
     DateTime _end;
-    Func<DateTime> _now = () => TimeMgr.Instance.Now;
+    Func<DateTime> _now = () => Ports.Clock.Now;
     UiText? _text;
     long _shownStep = long.MinValue, _shownSeconds;
     string? _written;
