@@ -25,8 +25,8 @@ public class LevelData
 /// </summary>
 public class AllLevelData
 {
-    public const string KeyNew = ProConst.ALL_LEVEL_DATA_NEW;
-    public const string KeyOld = ProConst.ALL_LEVEL_DATA;
+    public const string KeyNew = "AllLevelDataNew";
+    public const string KeyOld = "AllLevelData";
     /// <summary>Where an unreadable entry is kept, so a bad save never silently loses a level.</summary>
     public const string KeyBadEntries = "AllLevelDataNew_Unreadable";
 

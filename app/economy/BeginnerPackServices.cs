@@ -21,6 +21,8 @@ public sealed class BeginnerPackDate
 /// </summary>
 public class BeginnerPackServices
 {
+    public const string BEGINNER_PACK_SERVICES_DATE = "Beginner_Pack_Services_Date";
+
     BeginnerPackDate data = new();
     Common.Sheet1? startRow;
     Shop.Sheet1? shopRow;
@@ -41,7 +43,7 @@ public class BeginnerPackServices
         popUpsThisRun = 0;
         var x = ExcelManager.Instance;
         startRow = x.GetRowByKey<Common.Sheet1>("BeginnerPackStart");
-        data = PlayerDataStore.Get<BeginnerPackDate?>(ProConst.BEGINNER_PACK_SERVICES_DATE, null) ?? new BeginnerPackDate();
+        data = PlayerDataStore.Get<BeginnerPackDate?>(BeginnerPackServices.BEGINNER_PACK_SERVICES_DATE, null) ?? new BeginnerPackDate();
         // A start in the future would keep the pack open, or cooling, for longer than its period.
         if (data.dateTime > Now)
         {
@@ -59,7 +61,7 @@ public class BeginnerPackServices
         CheckCooling();
     }
 
-    void Save() => PlayerDataStore.Save(ProConst.BEGINNER_PACK_SERVICES_DATE, data);
+    void Save() => PlayerDataStore.Save(BeginnerPackServices.BEGINNER_PACK_SERVICES_DATE, data);
 
     void StartPeriodTimer(double seconds, Action action)
     {

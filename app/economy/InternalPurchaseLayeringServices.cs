@@ -11,6 +11,8 @@ namespace Match3.App;
 /// </summary>
 public class InternalPurchaseLayeringServices
 {
+    public const string DATA_INTERNAL_PURCHASE_LAYERING = "Data_Internal_Purchase_Layering";
+
     public const string StrategyName = "InternalPurchaseLayering";
     static readonly string[] Keywords = { "LastPayment", "CumulativePaymentTimes", "CumulativePaymentPayAmount" };
     /// <summary>Days since the last payment of a player who never paid.</summary>
@@ -24,7 +26,7 @@ public class InternalPurchaseLayeringServices
 
     public void Init()
     {
-        var saved = PlayerDataStore.Get<string?>(ProConst.DATA_INTERNAL_PURCHASE_LAYERING, null);
+        var saved = PlayerDataStore.Get<string?>(InternalPurchaseLayeringServices.DATA_INTERNAL_PURCHASE_LAYERING, null);
         string why = "";
         if (!string.IsNullOrEmpty(saved) && TryReadTable(saved, out var rows, out why)) tierRows = rows;
         else
@@ -152,7 +154,7 @@ public class InternalPurchaseLayeringServices
             return false;
         }
         tierRows = rows;
-        PlayerDataStore.Save(ProConst.DATA_INTERNAL_PURCHASE_LAYERING, content);
+        PlayerDataStore.Save(InternalPurchaseLayeringServices.DATA_INTERNAL_PURCHASE_LAYERING, content);
         Log.Info("pay-tier table from the server: " + rows.Count + " rows");
         return true;
     }

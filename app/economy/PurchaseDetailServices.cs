@@ -9,6 +9,8 @@ namespace Match3.App;
 /// </summary>
 public class PurchaseDetailServices
 {
+    public const string DATA_PURCHASE_DETAIL = "Data_Purchase_Detail";
+
     List<PurchaseDetail> pendingPurchases = new();
 
     public PurchaseDetailServices() { }
@@ -30,11 +32,11 @@ public class PurchaseDetailServices
 
     static List<PurchaseDetail> Load()
     {
-        var list = PlayerDataStore.Get<List<PurchaseDetail>?>(ProConst.DATA_PURCHASE_DETAIL, null);
+        var list = PlayerDataStore.Get<List<PurchaseDetail>?>(PurchaseDetailServices.DATA_PURCHASE_DETAIL, null);
         return list?.Where(p => p != null).ToList() ?? new List<PurchaseDetail>();
     }
 
-    void Save() => PlayerDataStore.Save(ProConst.DATA_PURCHASE_DETAIL, pendingPurchases);
+    void Save() => PlayerDataStore.Save(PurchaseDetailServices.DATA_PURCHASE_DETAIL, pendingPurchases);
 
     public bool HasPending() => pendingPurchases.Count > 0;
 

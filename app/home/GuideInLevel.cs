@@ -184,8 +184,8 @@ public static class InLevelGuide
     public static void RefreshBoardProps()
     {
         var b = LevelBoard.Current;
-        b.SetUIPropUsable(PlayerDataStore.Get("HammerUnlock", false), PlayerDataStore.Get("HorizrUnlock", false),
-            PlayerDataStore.Get("VertUnlock", false), PlayerDataStore.Get("DicerUnlock", false));
+        b.SetUIPropUsable(PlayerDataStore.Get(GuideMrg.HAMMER_UNLOCK, false), PlayerDataStore.Get(GuideMrg.HORIZR_UNLOCK, false),
+            PlayerDataStore.Get(GuideMrg.VERT_UNLOCK, false), PlayerDataStore.Get(GuideMrg.DICER_UNLOCK, false));
         var w = GameData.Instance;
         b.ChangeUIPropCount(EliminateUIPropType.Hammer, w.GetItemCount(WalletItemType.HAMMER), 0);
         b.ChangeUIPropCount(EliminateUIPropType.Horizon, w.GetItemCount(WalletItemType.HORIZ), 0);

@@ -9,6 +9,12 @@ namespace Match3.App;
 /// </summary>
 public class GuideMrg
 {
+    public const string HAMMER_UNLOCK = "HammerUnlock";
+    public const string HORIZR_UNLOCK = "HorizrUnlock";
+    public const string VERT_UNLOCK = "VertUnlock";
+    public const string DICER_UNLOCK = "DicerUnlock";
+    public const string TEAM_UNLOCK = "TeamUnlock";
+
     public const string KeyDone = "GuideStep";
     /// <summary>Steps whose gift was granted already: showing a step again must not grant it twice.</summary>
     public const string KeyGiftGranted = "GuideGiftGranted";

@@ -13,6 +13,8 @@ namespace Match3.App;
 /// </summary>
 public sealed class LoagingUIForm : BaseUIForm
 {
+    public const string ENTER_GAME_NUM = "EnterGameNum";
+
     public const string Title = "Match3";
     /// <summary>The asset group whose "Audios/" keys are the clips loaded before the game starts.</summary>
     public const string PreloadGroup = "PreloadGroups";
@@ -271,8 +273,8 @@ public sealed class LoagingUIForm : BaseUIForm
         // would leave a counted first start without its coins for good.
         Payout.OneWrite("first-run gift", () =>
         {
-            int n = PlayerDataStore.Get(ProConst.ENTER_GAME_NUM, 0);
-            PlayerDataStore.Save(ProConst.ENTER_GAME_NUM, n + 1);
+            int n = PlayerDataStore.Get(LoagingUIForm.ENTER_GAME_NUM, 0);
+            PlayerDataStore.Save(LoagingUIForm.ENTER_GAME_NUM, n + 1);
             if (n != 0) return;
             int gift = CommonSheet.Reward("InitCoin");
             if (gift != 0 && Svc<GiftManager>() is { } gifts) gifts.GrantGift(gift, nameof(LoagingUIForm), true);

@@ -81,6 +81,10 @@ public static class LevelDifficultyStrategy
 /// <summary>The analytics streak and pass counters a level's end moves.</summary>
 public static class LevelTrackCounters
 {
+    public const string DATA_PASS_LEVEL_TIMES = "DATA_PASS_LEVEL_TIMES";
+    public const string DATA_PASS_LEVEL_TIMES_DAILY = "DATA_PASS_LEVEL_TIMES_DAILY";
+    public const string DATA_RESURREC_TIMES = "DATA_RESURREC_TIMES";
+
     public const string KeyWins = "DATA_CONTINUE_WIN_TIMES";
     public const string KeyFails = "DATA_CONTINUE_FAIL_TIMES";
 
@@ -91,14 +95,14 @@ public static class LevelTrackCounters
     {
         PlayerDataStore.Save(KeyFails, 0);
         PlayerDataStore.Save(KeyWins, Wins + 1);
-        PlayerDataStore.Save("DATA_PASS_LEVEL_TIMES_DAILY", PlayerDataStore.Get("DATA_PASS_LEVEL_TIMES_DAILY", 0) + 1);
-        PlayerDataStore.Save("DATA_PASS_LEVEL_TIMES", PlayerDataStore.Get("DATA_PASS_LEVEL_TIMES", 0) + 1);
+        PlayerDataStore.Save(DATA_PASS_LEVEL_TIMES_DAILY, PlayerDataStore.Get(DATA_PASS_LEVEL_TIMES_DAILY, 0) + 1);
+        PlayerDataStore.Save(DATA_PASS_LEVEL_TIMES, PlayerDataStore.Get(DATA_PASS_LEVEL_TIMES, 0) + 1);
     }
 
     public static int ReviveTimes
     {
-        get => PlayerDataStore.Get("DATA_RESURREC_TIMES", 0);
-        set => PlayerDataStore.Save("DATA_RESURREC_TIMES", value);
+        get => PlayerDataStore.Get(DATA_RESURREC_TIMES, 0);
+        set => PlayerDataStore.Save(DATA_RESURREC_TIMES, value);
     }
 }
 

@@ -153,8 +153,8 @@ public class LevelSessionServices
             LevelDifficultyStrategy.ApplyPreLevelProps(b, prePropTypes.ToArray(), false, showStyle, activityProps.ToArray());
             // a tutorial step the level has reached unlocks its prop before the board hears which are usable
             var guide = InLevelGuide.Prepare(level);
-            b.SetUIPropUsable(PlayerDataStore.Get("HammerUnlock", false), PlayerDataStore.Get("HorizrUnlock", false),
-                PlayerDataStore.Get("VertUnlock", false), PlayerDataStore.Get("DicerUnlock", false));
+            b.SetUIPropUsable(PlayerDataStore.Get(GuideMrg.HAMMER_UNLOCK, false), PlayerDataStore.Get(GuideMrg.HORIZR_UNLOCK, false),
+                PlayerDataStore.Get(GuideMrg.VERT_UNLOCK, false), PlayerDataStore.Get(GuideMrg.DICER_UNLOCK, false));
             var snd = SoundManager.Instance;
             b.SetSoundAndMusic(snd.IsSoundOn(), snd.IsMusicOn());
             b.SetVibration(snd.IsVibrationOn());

@@ -247,7 +247,7 @@ public sealed class RewardDemoUIForm : BaseUIForm
 
     void ShowBoosters()
     {
-        _shownBoosters = PlayerDataStore.Get("DataLevelHammer", 0) + PlayerDataStore.Get("DataLevelDice", 0) + PlayerDataStore.Get("DataLevelFront1", 0);
+        _shownBoosters = PlayerDataStore.Get(GameData.CountKey(WalletItemType.HAMMER)!, 0) + PlayerDataStore.Get(GameData.CountKey(WalletItemType.DICE)!, 0) + PlayerDataStore.Get(GameData.CountKey(WalletItemType.BOMB)!, 0);
         _boosters?.Set(_shownBoosters);
     }
 

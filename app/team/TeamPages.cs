@@ -72,7 +72,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         ReceiveMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, p => ShowResources(p is true));
         ReceiveMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, OnMainPageChanged);
         // the teams lesson points at this page: it waits until the page opens on more than "needs a connection"
-        GuideMrg.Current?.SetReady(ProConst.TEAM_UNLOCK, () => TeamUi.Online);
+        GuideMrg.Current?.SetReady(GuideMrg.TEAM_UNLOCK, () => TeamUi.Online);
         RefreshUnlockState();
     }
 

@@ -23,6 +23,25 @@ public sealed record AdNetworkTrackKeys(string AllAdsEvent, string VideoEvent, s
 /// <summary>Analytics counters kept in the player's archive, one key each.</summary>
 public static class GameTrackData
 {
+    public const string DATA_APP_FIRST_LAUNCH_DATE = "DATA_APP_FIRST_LAUNCH_DATE";
+    public const string DATA_APP_LAST_LAUNCH_DATE = "DATA_APP_LAST_LAUNCH_DATE";
+    public const string DATA_APP_LAUNCH_TIMES = "DATA_APP_LAUNCH_TIMES";
+    public const string DATA_APP_LAUNCH_TIMES_DAILY = "DATA_APP_LAUNCH_TIMES_DAILY";
+    public const string DATA_LOSE_LEVEL_TIMES = "DATA_LOSE_LEVEL_TIMES";
+    public const string DATA_LOSE_LEVEL_TIMES_DAILY = "DATA_LOSE_LEVEL_TIMES_DAILY";
+    public const string DATA_ONLINE_TIME = "DATA_ONLINE_TIME";
+    public const string DATA_ONLINE_TIME_DAILY = "DATA_ONLINE_TIME_DAILY";
+    public const string DATA_GOLD_CONSUMPTION_SUM = "DATA_GOLD_CONSUMPTION_SUM";
+    public const string DATA_GOLD_CONSUMPTION_SUM_DAILY = "DATA_GOLD_CONSUMPTION_SUM_DAILY";
+    public const string DATA_WATCH_ADVERTISING_VALUE_SUM = "DATA_WATCH_ADVERTISING_VALUE_SUM";
+    public const string DATA_FRONT_PROP_CONSUMPTION_SUM = "DATA_FRONT_PROP_CONSUMPTION_SUM";
+    public const string DATA_LEVEL_PROP_CONSUMPTION_SUM = "DATA_LEVEL_PROP_CONSUMPTION_SUM";
+    public const string DATA_ADJUST_TRACK_FLAG = "DATA_ADJUST_TRACK_FLAG";
+    public const string DATA_PAY_TIMES = "DATA_PAY_TIMES";
+    public const string DATA_PAY_AMOUNT = "DATA_PAY_AMOUNT";
+    public const string DATA_PAY_DATETIME = "DATA_PAY_DATETIME";
+    public const string DATA_MAX_PAY_AMOUNT = "DATA_MAX_PAY_AMOUNT";
+
     sealed class State
     {
         public Dictionary<string, AdjustEventData>? Flags;
@@ -59,32 +78,32 @@ public static class GameTrackData
     static int I(string key) => PlayerDataStore.Get(key, 0);
     static void I(string key, int v) => PlayerDataStore.Save(key, v);
 
-    public static long GetFirstLaunchTicks() => PlayerDataStore.Get("DATA_APP_FIRST_LAUNCH_DATE", 0L);
-    public static void SetFirstLaunchTicks(long v) => PlayerDataStore.Save("DATA_APP_FIRST_LAUNCH_DATE", v);
-    public static long GetLastLaunchTicks() => PlayerDataStore.Get("DATA_APP_LAST_LAUNCH_DATE", 0L);
-    public static void SetLastLaunchTicks(long v) => PlayerDataStore.Save("DATA_APP_LAST_LAUNCH_DATE", v);
-    public static int GetAppLaunchTimes() => I("DATA_APP_LAUNCH_TIMES");
-    public static void SetAppLaunchTimes(int v) => I("DATA_APP_LAUNCH_TIMES", v);
-    public static int GetAppLaunchTimesDaily() => I("DATA_APP_LAUNCH_TIMES_DAILY");
-    public static void SetAppLaunchTimesDaily(int v) => I("DATA_APP_LAUNCH_TIMES_DAILY", v);
-    public static int GetGoldConsumptionSum() => I("DATA_GOLD_CONSUMPTION_SUM");
-    public static void SetGoldConsumptionSum(int v) => I("DATA_GOLD_CONSUMPTION_SUM", v);
-    public static int GetGoldConsumptionSumDaily() => I("DATA_GOLD_CONSUMPTION_SUM_DAILY");
-    public static void SetGoldConsumptionSumDaily(int v) => I("DATA_GOLD_CONSUMPTION_SUM_DAILY", v);
-    public static int GetPayTimes() => I("DATA_PAY_TIMES");
-    public static void SetPayTimes(int v) => I("DATA_PAY_TIMES", v);
-    public static float GetPayAmount() => PlayerDataStore.Get("DATA_PAY_AMOUNT", 0f);
-    public static void SetPayAmount(float v) => PlayerDataStore.Save("DATA_PAY_AMOUNT", v);
-    public static float GetMaxPayAmount() => PlayerDataStore.Get("DATA_MAX_PAY_AMOUNT", 0f);
-    public static void SetMaxPayAmount(float v) => PlayerDataStore.Save("DATA_MAX_PAY_AMOUNT", v);
-    public static int GetContinueWinTimes() => I("DATA_CONTINUE_WIN_TIMES");
-    public static int GetContinueFailTimes() => I("DATA_CONTINUE_FAIL_TIMES");
-    public static double GetWatchAdValueSum() => PlayerDataStore.Get("DATA_WATCH_ADVERTISING_VALUE_SUM", 0.0);
-    public static void SetWatchAdValueSum(double v) => PlayerDataStore.Save("DATA_WATCH_ADVERTISING_VALUE_SUM", v);
+    public static long GetFirstLaunchTicks() => PlayerDataStore.Get(DATA_APP_FIRST_LAUNCH_DATE, 0L);
+    public static void SetFirstLaunchTicks(long v) => PlayerDataStore.Save(DATA_APP_FIRST_LAUNCH_DATE, v);
+    public static long GetLastLaunchTicks() => PlayerDataStore.Get(DATA_APP_LAST_LAUNCH_DATE, 0L);
+    public static void SetLastLaunchTicks(long v) => PlayerDataStore.Save(DATA_APP_LAST_LAUNCH_DATE, v);
+    public static int GetAppLaunchTimes() => I(DATA_APP_LAUNCH_TIMES);
+    public static void SetAppLaunchTimes(int v) => I(DATA_APP_LAUNCH_TIMES, v);
+    public static int GetAppLaunchTimesDaily() => I(DATA_APP_LAUNCH_TIMES_DAILY);
+    public static void SetAppLaunchTimesDaily(int v) => I(DATA_APP_LAUNCH_TIMES_DAILY, v);
+    public static int GetGoldConsumptionSum() => I(DATA_GOLD_CONSUMPTION_SUM);
+    public static void SetGoldConsumptionSum(int v) => I(DATA_GOLD_CONSUMPTION_SUM, v);
+    public static int GetGoldConsumptionSumDaily() => I(DATA_GOLD_CONSUMPTION_SUM_DAILY);
+    public static void SetGoldConsumptionSumDaily(int v) => I(DATA_GOLD_CONSUMPTION_SUM_DAILY, v);
+    public static int GetPayTimes() => I(DATA_PAY_TIMES);
+    public static void SetPayTimes(int v) => I(DATA_PAY_TIMES, v);
+    public static float GetPayAmount() => PlayerDataStore.Get(DATA_PAY_AMOUNT, 0f);
+    public static void SetPayAmount(float v) => PlayerDataStore.Save(DATA_PAY_AMOUNT, v);
+    public static float GetMaxPayAmount() => PlayerDataStore.Get(DATA_MAX_PAY_AMOUNT, 0f);
+    public static void SetMaxPayAmount(float v) => PlayerDataStore.Save(DATA_MAX_PAY_AMOUNT, v);
+    public static int GetContinueWinTimes() => I(LevelTrackCounters.KeyWins);
+    public static int GetContinueFailTimes() => I(LevelTrackCounters.KeyFails);
+    public static double GetWatchAdValueSum() => PlayerDataStore.Get(DATA_WATCH_ADVERTISING_VALUE_SUM, 0.0);
+    public static void SetWatchAdValueSum(double v) => PlayerDataStore.Save(DATA_WATCH_ADVERTISING_VALUE_SUM, v);
 
     /// <summary>The stored date-time of the last payment; zero ticks when none is stored.</summary>
-    public static DateTime GetPayDateTime() => PlayerDataStore.Get(ProConst.DATA_PAY_DATETIME, default(DateTime));
-    public static void SetPayDateTime(DateTime when) => PlayerDataStore.Save(ProConst.DATA_PAY_DATETIME, when);
+    public static DateTime GetPayDateTime() => PlayerDataStore.Get(DATA_PAY_DATETIME, default(DateTime));
+    public static void SetPayDateTime(DateTime when) => PlayerDataStore.Save(DATA_PAY_DATETIME, when);
 
     static DateTime DeviceNow => TimeSource.DeviceClock.GetLocalNow().DateTime;
 
@@ -117,7 +136,7 @@ public static class GameTrackData
     static Dictionary<string, AdjustEventData> Flags => S.Flags ??= LoadFlags();
 
     static Dictionary<string, AdjustEventData> LoadFlags() =>
-        PlayerDataStore.Get<Dictionary<string, AdjustEventData>?>("DATA_ADJUST_TRACK_FLAG", null) ?? new();
+        PlayerDataStore.Get<Dictionary<string, AdjustEventData>?>(DATA_ADJUST_TRACK_FLAG, null) ?? new();
 
     public static void LoadAdjustTrackFlags() => S.Flags = LoadFlags();
 
@@ -132,12 +151,12 @@ public static class GameTrackData
     {
         if (!Flags.TryGetValue(token, out var e)) Flags[token] = e = new AdjustEventData();
         e.trackToday = 1;
-        PlayerDataStore.Save("DATA_ADJUST_TRACK_FLAG", Flags);
+        PlayerDataStore.Save(DATA_ADJUST_TRACK_FLAG, Flags);
     }
 
     public static void ResetDaily()
     {
-        foreach (var k in new[] { "DATA_APP_LAUNCH_TIMES_DAILY", "DATA_ONLINE_TIME_DAILY", "DATA_LOSE_LEVEL_TIMES_DAILY", "DATA_PASS_LEVEL_TIMES_DAILY", "DATA_GOLD_CONSUMPTION_SUM_DAILY" })
+        foreach (var k in new[] { DATA_APP_LAUNCH_TIMES_DAILY, DATA_ONLINE_TIME_DAILY, DATA_LOSE_LEVEL_TIMES_DAILY, LevelTrackCounters.DATA_PASS_LEVEL_TIMES_DAILY, DATA_GOLD_CONSUMPTION_SUM_DAILY })
             I(k, 0);
         foreach (var network in AdNetworkKeys.Keys)
         {
@@ -147,6 +166,6 @@ public static class GameTrackData
             SaveAdTrackData(network, d);
         }
         foreach (var e in Flags.Values) e.trackToday = 0;
-        PlayerDataStore.Save("DATA_ADJUST_TRACK_FLAG", Flags);
+        PlayerDataStore.Save(DATA_ADJUST_TRACK_FLAG, Flags);
     }
 }

@@ -34,6 +34,11 @@ public static class EconomyBackend
 /// <summary>Turns the game-wide occasions into analytics events and counters.</summary>
 public static class TrackEventServices
 {
+    /// <summary>The app version of the first launch.</summary>
+    public const string KeyRecordVersion = "RecordVersion";
+    /// <summary>Stored with the pay fields and sent on with them, under the same name.</summary>
+    public const string KeyLastPayTime = "lastPayTime";
+
     sealed class State { public bool Started, PurchaseHooked, LoadingTimed; public int OnlineTimerId; public PurchaseDetail? PendingConfirm; public MainPageWatcher? Pages; }
     static State S => HostState.Get<State>();
 
@@ -96,7 +101,7 @@ public static class TrackEventServices
     {
         int times = GameTrackData.GetAppLaunchTimes() + 1;
         GameTrackData.SetAppLaunchTimes(times);
-        if (times == 1) PlayerDataStore.Save("RecordVersion", AppEnvironment.Current.ApplicationVersion);
+        if (times == 1) PlayerDataStore.Save(KeyRecordVersion, AppEnvironment.Current.ApplicationVersion);
         var last = GameTrackData.GetLastLaunchTicks();
         var now = DeviceNow;
         if (last < now.Date.Ticks || now.Ticks - last >= TimeSpan.TicksPerDay)
@@ -117,10 +122,10 @@ public static class TrackEventServices
 
     public static void OnOnlineTimer()
     {
-        int daily = PlayerDataStore.Get("DATA_ONLINE_TIME_DAILY", 0) + 1;
-        int ever = PlayerDataStore.Get("DATA_ONLINE_TIME", 0) + 1;
+        int daily = PlayerDataStore.Get(GameTrackData.DATA_ONLINE_TIME_DAILY, 0) + 1;
+        int ever = PlayerDataStore.Get(GameTrackData.DATA_ONLINE_TIME, 0) + 1;
         // one commit for both (one sync on the frame thread, not two): a kill keeps both counts or neither
-        PlayerDataStore.SaveBoth("DATA_ONLINE_TIME_DAILY", daily, "DATA_ONLINE_TIME", ever);
+        PlayerDataStore.SaveBoth(GameTrackData.DATA_ONLINE_TIME_DAILY, daily, GameTrackData.DATA_ONLINE_TIME, ever);
         // the counts' texts are made only for a tracker that takes the event
         Hub.TrackEvent("online_time_value_daily", daily);
         if (GameTrackData.IsInFirstDays()) Hub.TrackEvent("online_time_value_day", ever);
@@ -246,7 +251,7 @@ public static class TrackEventServices
     static Dictionary<string, object> PayFields() => new()
     {
         ["sumPay"] = Cents(GameTrackData.GetPayAmount()),
-        ["lastPayTime"] = new DateTimeOffset(DateTime.SpecifyKind(DeviceNow, DateTimeKind.Local)).ToUnixTimeMilliseconds(),
+        [KeyLastPayTime] = new DateTimeOffset(DateTime.SpecifyKind(DeviceNow, DateTimeKind.Local)).ToUnixTimeMilliseconds(),
         ["maxPay"] = Cents(GameTrackData.GetMaxPayAmount()),
     };
 
@@ -271,7 +276,7 @@ public static class TrackEventServices
             EconomyBackend.Current.SaveUserFields(new Dictionary<string, object>
             {
                 ["sumPay"] = Cents(GameTrackData.GetPayAmount()),
-                ["lastPayTime"] = PlayerDataStore.Get<long>("lastPayTime", 0),
+                [KeyLastPayTime] = PlayerDataStore.Get<long>(KeyLastPayTime, 0),
                 ["maxPay"] = Cents(GameTrackData.GetMaxPayAmount()),
             });
         }
@@ -301,15 +306,15 @@ public static class TrackEventServices
         {
             case WalletItemType.BOMB or WalletItemType.CUBE or WalletItemType.PLANES:
             {
-                int sum = PlayerDataStore.Get(ProConst.DATA_FRONT_PROP_CONSUMPTION_SUM, 0) + 1;
-                PlayerDataStore.Save(ProConst.DATA_FRONT_PROP_CONSUMPTION_SUM, sum);
+                int sum = PlayerDataStore.Get(GameTrackData.DATA_FRONT_PROP_CONSUMPTION_SUM, 0) + 1;
+                PlayerDataStore.Save(GameTrackData.DATA_FRONT_PROP_CONSUMPTION_SUM, sum);
                 Hub.TrackEvent("front_tool_ck", N(sum));
                 break;
             }
             case WalletItemType.HAMMER or WalletItemType.HORIZ or WalletItemType.VERT or WalletItemType.DICE:
             {
-                int sum = PlayerDataStore.Get(ProConst.DATA_LEVEL_PROP_CONSUMPTION_SUM, 0) + 1;
-                PlayerDataStore.Save(ProConst.DATA_LEVEL_PROP_CONSUMPTION_SUM, sum);
+                int sum = PlayerDataStore.Get(GameTrackData.DATA_LEVEL_PROP_CONSUMPTION_SUM, 0) + 1;
+                PlayerDataStore.Save(GameTrackData.DATA_LEVEL_PROP_CONSUMPTION_SUM, sum);
                 Hub.TrackEvent("level_tool_ck", N(sum));
                 if (GameTrackData.DaysSinceFirstLaunch() < 15) Hub.TrackEvent("cost_initems_within14", N(sum));
                 break;
@@ -362,10 +367,10 @@ public static class TrackEventServices
     // The board's own figures (targets, strategy, boosters used) join these fields once the level flow hands them over.
     public static void TrackLevelFail(bool utterFailed)
     {
-        PlayerDataStore.Save("DATA_LOSE_LEVEL_TIMES", PlayerDataStore.Get("DATA_LOSE_LEVEL_TIMES", 0) + 1);
-        PlayerDataStore.Save("DATA_LOSE_LEVEL_TIMES_DAILY", PlayerDataStore.Get("DATA_LOSE_LEVEL_TIMES_DAILY", 0) + 1);
-        PlayerDataStore.Save("DATA_CONTINUE_WIN_TIMES", 0);
-        PlayerDataStore.Save("DATA_CONTINUE_FAIL_TIMES", GameTrackData.GetContinueFailTimes() + 1);
+        PlayerDataStore.Save(GameTrackData.DATA_LOSE_LEVEL_TIMES, PlayerDataStore.Get(GameTrackData.DATA_LOSE_LEVEL_TIMES, 0) + 1);
+        PlayerDataStore.Save(GameTrackData.DATA_LOSE_LEVEL_TIMES_DAILY, PlayerDataStore.Get(GameTrackData.DATA_LOSE_LEVEL_TIMES_DAILY, 0) + 1);
+        PlayerDataStore.Save(LevelTrackCounters.KeyWins, 0);
+        PlayerDataStore.Save(LevelTrackCounters.KeyFails, GameTrackData.GetContinueFailTimes() + 1);
         TrackUserPropertyServices.TrackLevelFinishCounts(Hub);
         var d = new string?[29];
         for (int i = 0; i < d.Length; i++) d[i] = "";
@@ -420,10 +425,10 @@ public static class TrackUserPropertyServices
 
     public static void TrackLevelFinishCounts(TrackerHub hub)
     {
-        int daily = PlayerDataStore.Get("DATA_PASS_LEVEL_TIMES_DAILY", 0) + PlayerDataStore.Get("DATA_LOSE_LEVEL_TIMES_DAILY", 0);
+        int daily = PlayerDataStore.Get(LevelTrackCounters.DATA_PASS_LEVEL_TIMES_DAILY, 0) + PlayerDataStore.Get(GameTrackData.DATA_LOSE_LEVEL_TIMES_DAILY, 0);
         hub.TrackEvent("lv_finish_value_daily", N(daily));
         if (GameTrackData.IsInFirstDays())
-            hub.TrackEvent("lv_finish_value_day", N(PlayerDataStore.Get("DATA_PASS_LEVEL_TIMES", 0) + PlayerDataStore.Get("DATA_LOSE_LEVEL_TIMES", 0)));
+            hub.TrackEvent("lv_finish_value_day", N(PlayerDataStore.Get(LevelTrackCounters.DATA_PASS_LEVEL_TIMES, 0) + PlayerDataStore.Get(GameTrackData.DATA_LOSE_LEVEL_TIMES, 0)));
     }
 
     public static void TrackAdButtonShown(TrackerHub hub, string page)

@@ -9,7 +9,9 @@ public sealed class ShopItemData { public int shopId; }
 /// <summary>Which shop rows show, and in which order.</summary>
 public static class ShopRows
 {
-    public static string DisposableKey(int id) => "Shop_Disposable_Gift" + id;
+    public const string SHOP_DISPOSABLE_GIFT = "Shop_Disposable_Gift";
+
+    public static string DisposableKey(int id) => SHOP_DISPOSABLE_GIFT + id;
     public static bool IsBought(Shop.Sheet1 r) => PlayerDataStore.Get(DisposableKey(r.id), false);
 
     /// <summary>A row selling a one-time product the player owns (bought here or anywhere else).</summary>

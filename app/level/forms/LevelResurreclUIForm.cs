@@ -16,6 +16,8 @@ public enum ReviveStage { ordinary = 0, collect = 1, doublingIndividual = 2, end
 /// </summary>
 public sealed class LevelResurreclUIForm : BaseUIForm
 {
+    public const string RESURRECTION_AD = "Resurrection_AD";
+
     internal GameObject? _Close, _PlayOnAD, _PlayOnCoin, _CoinRoot, _hand1, _hand2;
     internal UiText? _Title, _ResurreclCoinText;
     internal Image? _BG, _Common;
@@ -238,7 +240,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     public int GrantAdRevive()
     {
         var row = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("ADStep");
-        PlayerDataStore.Save("Resurrection_AD", Ports.Clock.Now.AddDays(row?.Consume ?? 0));
+        PlayerDataStore.Save(RESURRECTION_AD, Ports.Clock.Now.AddDays(row?.Consume ?? 0));
         var gift = row == null ? null : Svc<GiftManager>()?.GetGift(row.Reward);
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
         int added = 0;

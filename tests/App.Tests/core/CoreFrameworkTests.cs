@@ -151,11 +151,11 @@ public class CoreFrameworkTests
     public void Program_constants_keep_their_spellings()
     {
         var fields = typeof(ProConst).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral).ToList();
-        Assert.Equal(423, fields.Count);
+        Assert.Equal(327, fields.Count);
         Assert.Equal("", ProConst.TRACK_AD_LTV);
         Assert.Equal("Message_Updata_Data_Gold", ProConst.MESSAGE_UPDATE_DATA_GOLD);
-        Assert.Equal("LauguageType", ProConst.LANGUAGE_TYPE);
-        Assert.Equal("Daily_Bouns", ProConst.DAILY_BOUNS);
+        Assert.Equal("LauguageType", LanguageMgr.KeyLanguage);
+        Assert.Equal("Daily_Bouns", DailyBonusServices.Key);
         Assert.Equal("Message_Stratr_Level_Chest", ProConst.MESSAGE_STRATR_LEVEL_CHEST);
         Assert.Equal("Messag_PassCheck_UpDate", ProConst.MESSAGE_PASSCHECK_UPDATE);
         Assert.Equal("MESSAGE_UPDATE_DATA_PROP", ProConst.MESSAGE_UPDATE_DATA_PROP);

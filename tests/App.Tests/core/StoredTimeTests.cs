@@ -67,7 +67,7 @@ public class StoredTimeTests
     public void A_beginner_pack_started_in_the_future_runs_no_longer_than_its_period(BeginnerPackState state)
     {
         using var e = new EconomyRun(levels: 12);
-        PlayerDataStore.Save(ProConst.BEGINNER_PACK_SERVICES_DATE, new BeginnerPackDate { beginnerPackEnum = state, dateTime = TimeMgr.Instance.Now.AddDays(20) });
+        PlayerDataStore.Save(BeginnerPackServices.BEGINNER_PACK_SERVICES_DATE, new BeginnerPackDate { beginnerPackEnum = state, dateTime = TimeMgr.Instance.Now.AddDays(20) });
         var pack = e.Get<BeginnerPackServices>();
         pack.Init();
         var open = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("BeginnerPackContinuedTime")!.Consume;

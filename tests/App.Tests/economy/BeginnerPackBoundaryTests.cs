@@ -21,7 +21,7 @@ public class BeginnerPackBoundaryTests
         var pack = e.Get<BeginnerPackServices>();
         pack.Init();
         var opened = TimeMgr.Instance.Now.AddSeconds(-(o * Open + c * Cool + offset));
-        PlayerDataStore.Save(ProConst.BEGINNER_PACK_SERVICES_DATE, new BeginnerPackDate { beginnerPackEnum = BeginnerPackState.Open, dateTime = opened });
+        PlayerDataStore.Save(BeginnerPackServices.BEGINNER_PACK_SERVICES_DATE, new BeginnerPackDate { beginnerPackEnum = BeginnerPackState.Open, dateTime = opened });
         pack.Init();
         Assert.Equal(state, pack.GetState());
         // each period ended is counted from its own end, not from now

@@ -19,7 +19,7 @@ public class EconomyBackendTests
         Assert.True(m.Pump(() => done > 0));
         var tiers = m.Svc<InternalPurchaseLayeringServices>();
         Assert.Equal("S3", Assert.Single(tiers.TierRows).RFM);
-        Assert.Equal(table, PlayerDataStore.Get<string?>(ProConst.DATA_INTERNAL_PURCHASE_LAYERING, null));
+        Assert.Equal(table, PlayerDataStore.Get<string?>(InternalPurchaseLayeringServices.DATA_INTERNAL_PURCHASE_LAYERING, null));
 
         m.Use();
         EconomyBackend.Current.SaveUserFields(new Dictionary<string, object> { ["sumPay"] = 199, ["maxPay"] = 199 });

@@ -205,7 +205,7 @@ public class BeginnerPackTests
         // Closed through both periods: the next start finds it on offer again from its own end times.
         var d = pack.Data;
         d.dateTime = TimeMgr.Instance.Now.AddSeconds(-(open + cool + 5));
-        PlayerDataStore.Save(ProConst.BEGINNER_PACK_SERVICES_DATE, d);
+        PlayerDataStore.Save(BeginnerPackServices.BEGINNER_PACK_SERVICES_DATE, d);
         pack.Init();
         Assert.Equal(BeginnerPackState.None, pack.GetState());
         Assert.Equal(TimeMgr.Instance.Now.AddSeconds(-5), pack.Data.dateTime);

@@ -164,7 +164,7 @@ public sealed class PurchaseKillTests : IDisposable
                 var pack = run.Get<BeginnerPackServices>();
                 pack.Init();
                 id = gifts.GetGift(pack.GetShopRow()!.Propid)!.CommodityID;
-                given = p => Stored<BeginnerPackDate>(p, ProConst.BEGINNER_PACK_SERVICES_DATE)?.beginnerPackEnum == BeginnerPackState.Bought;
+                given = p => Stored<BeginnerPackDate>(p, BeginnerPackServices.BEGINNER_PACK_SERVICES_DATE)?.beginnerPackEnum == BeginnerPackState.Bought;
                 break;
             case "remove ads":
                 run.Get<RemoveAdsServices>().Init();

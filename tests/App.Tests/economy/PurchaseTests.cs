@@ -209,7 +209,7 @@ public class PurchaseTests
         Assert.True(done);
         Assert.Equal(coins + 1000, e.Coins); // the unsigned one is dropped
         Assert.False(pending.HasPending());
-        Assert.Empty(PlayerDataStore.Get<List<PurchaseDetail>?>(ProConst.DATA_PURCHASE_DETAIL, null)!);
+        Assert.Empty(PlayerDataStore.Get<List<PurchaseDetail>?>(PurchaseDetailServices.DATA_PURCHASE_DETAIL, null)!);
 
         InAppPurchase.Receiver!.OnQueryPurchasesAsyncCallbackEvent(SdkJson.Write(orders));
         Assert.Equal(new[] { "GPA.b" }, pending.Pending.Select(p => p.orderId));

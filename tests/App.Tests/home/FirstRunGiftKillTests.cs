@@ -9,7 +9,7 @@ public sealed class FirstRunGiftKillTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("m3-firstrun-").FullName;
     string StorePath => Path.Combine(_dir, SqlitePreferences.DefaultFileName);
-    const string EntryKey = "__local__." + ProConst.ENTER_GAME_NUM, GoldKey = "__local__." + GameData.KeyGold;
+    const string EntryKey = "__local__." + LoagingUIForm.ENTER_GAME_NUM, GoldKey = "__local__." + GameData.KeyGold;
 
     public void Dispose()
     {

@@ -199,12 +199,12 @@ public class HomeLoadingTests
         {
             first = GameData.Instance.GetItemCount(WalletItemType.CION);
             Assert.Equal("level 1", LoadingOf(g).Outcome);
-            Assert.Equal(1, PlayerDataStore.Get(ProConst.ENTER_GAME_NUM, 0));
+            Assert.Equal(1, PlayerDataStore.Get(LoagingUIForm.ENTER_GAME_NUM, 0));
         }
         using (var g = new HomeGame(openingLevels: 5, prefs: prefs))
         {
             second = GameData.Instance.GetItemCount(WalletItemType.CION);
-            Assert.Equal(2, PlayerDataStore.Get(ProConst.ENTER_GAME_NUM, 0));
+            Assert.Equal(2, PlayerDataStore.Get(LoagingUIForm.ENTER_GAME_NUM, 0));
         }
         Assert.True(first > 0);
         Assert.Equal(first, second);

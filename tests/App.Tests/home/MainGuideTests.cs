@@ -19,7 +19,7 @@ public class MainGuideTests
         for (int i = 1; i <= 30; i++) levels.LevelDic[i] = new LevelData { Type = i == 30 ? LevelRecordState.Unlock : LevelRecordState.Pass };
         var guide = GuideMrg.Current!;
         // the step waits for a team page that can open: here it can
-        guide.SetReady(ProConst.TEAM_UNLOCK, () => true);
+        guide.SetReady(GuideMrg.TEAM_UNLOCK, () => true);
         Assert.True(guide.HasPendingGuide(ProConst.MAIN_UI_FROMS));
         guide.TriggerGuide(ProConst.MAIN_UI_FROMS);
         g.Host.StepFrames(5);

@@ -34,8 +34,8 @@ public sealed class SaveDesktopTests : IDisposable
         using var p = new SqlitePreferences(folder == null ? StorePath : Path.Combine(folder, SqlitePreferences.DefaultFileName));
         p.SetString("__local__." + GameData.KeyGold, coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // A returning player's archive: the first-run gift was given at its first entry.
-        p.SetString("__local__." + ProConst.ENTER_GAME_NUM, "1");
-        p.SetString("__local__._KEYS_", GameData.KeyGold + "," + ProConst.ENTER_GAME_NUM);
+        p.SetString("__local__." + LoagingUIForm.ENTER_GAME_NUM, "1");
+        p.SetString("__local__._KEYS_", GameData.KeyGold + "," + LoagingUIForm.ENTER_GAME_NUM);
     }
 
     /// <summary>Another process holding the save's lock file, as a second game would.</summary>
@@ -234,7 +234,7 @@ public sealed class SaveDesktopTests : IDisposable
         host.Shutdown();
         using var reopened = new SqlitePreferences(StorePath);
         Assert.Equal("4243", reopened.GetString("__local__." + GameData.KeyGold));
-        Assert.Equal("2", reopened.GetString("__local__." + ProConst.ENTER_GAME_NUM));
+        Assert.Equal("2", reopened.GetString("__local__." + LoagingUIForm.ENTER_GAME_NUM));
     }
 
     [SmallDiskFact]
@@ -259,7 +259,7 @@ public sealed class SaveDesktopTests : IDisposable
         host.Shutdown();
         using var reopened = new SqlitePreferences(Path.Combine(disk.Folder, SqlitePreferences.DefaultFileName));
         Assert.Equal(StoreProblem.None, reopened.Problem);
-        Assert.Equal("2", reopened.GetString("__local__." + ProConst.ENTER_GAME_NUM));
+        Assert.Equal("2", reopened.GetString("__local__." + LoagingUIForm.ENTER_GAME_NUM));
     }
 
     [Theory]

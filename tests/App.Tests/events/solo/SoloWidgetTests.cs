@@ -487,7 +487,7 @@ public class SoloWidgetTests
         TestLevelNeeds.On().Tracked = (n, d) => sent.Add((n, d));
         PlayerDataStore.Save("DATA_PAY_TIMES", 3);
         PlayerDataStore.Save("DATA_PAY_AMOUNT", 5f);
-        PlayerDataStore.Save(ProConst.DATA_PAY_DATETIME, TimeMgr.Instance.Now.AddDays(-2));
+        PlayerDataStore.Save(GameTrackData.DATA_PAY_DATETIME, TimeMgr.Instance.Now.AddDays(-2));
         ReviveGiftPack.TrackRevive(new RecordingBoard { Running = true });
         Assert.Equal(new[] { "continue_tool_ck", "dungeon_revive" }, sent.Select(x => x.name));
         var d = sent[1].details;
