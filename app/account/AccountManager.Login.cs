@@ -198,7 +198,7 @@ public sealed partial class AccountManager
         current.ChannelUserInfo = info.Copy();
         SetCurrentUser(current);
         UploadChannelProfile(info);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEADERBOARD, null);
     }
 
     public static void UploadChannelProfile(ChannelUserInfo info)

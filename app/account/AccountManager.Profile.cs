@@ -24,8 +24,8 @@ public sealed partial class AccountManager
 {
     public const string KeyNickName = "UserNickName";
     public const string KeyPictureUri = "UserPictureUri";
-    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
-    public const string MessageHeadUpdate = ProConst.MESSAGE_HEAD_UPDATE;
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
+    public const string MessageHeadUpdate = MessageKeys.MESSAGE_HEAD_UPDATE;
     public const string ChannelFacebook = "facebook", ChannelApple = "apple", ChannelTest = "test";
 
     /// <summary>The stored nickname, decoded when asked.</summary>
@@ -39,7 +39,7 @@ public sealed partial class AccountManager
     public static void SetNickName(string? name)
     {
         if (string.IsNullOrEmpty(name)) return;
-        MessageCenter.SendMessage(ProConst.MESSAGE_HEAD_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_HEAD_UPDATE, null);
         PlayerDataStore.Save(KeyNickName, Base64Text.Encode(name));
     }
 

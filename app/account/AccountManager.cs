@@ -9,8 +9,8 @@ namespace Match3.App;
 /// </summary>
 public sealed partial class AccountManager
 {
-    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
-    public const string MessageUserIdUpdate = ProConst.MESSAGE_USER_ID_UPDATE;
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
+    public const string MessageUserIdUpdate = MessageKeys.MESSAGE_USER_ID_UPDATE;
 
     public static AccountManager Instance => HostState.Get<AccountManager>();
 
@@ -26,7 +26,7 @@ public sealed partial class AccountManager
         if (Instance.CurrentUser != null)
         {
             Log.Info("last login user " + ShortUserId(Instance.CurrentUser.Userid));
-            MessageCenter.SendMessage(ProConst.MESSAGE_USER_ID_UPDATE, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_USER_ID_UPDATE, null);
         }
     }
 
@@ -39,7 +39,7 @@ public sealed partial class AccountManager
     {
         Instance.CurrentUser = user;
         PlayerDataStore.SetGlobal(PlayerDataStore.KeyLastLoginUser, user);
-        MessageCenter.SendMessage(ProConst.MESSAGE_USER_ID_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_USER_ID_UPDATE, null);
     }
 
     public static bool IsServerLoggedIn() => Instance.ServerUser != null;

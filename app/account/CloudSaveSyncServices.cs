@@ -41,8 +41,8 @@ public class CloudSaveSyncServices
         if (_timerId != 0) TimeMgr.Instance.RemoveTimer(_timerId);
         // keyed: the saves of other keys (the play minute's counters) make nothing for this listener
         _handler ??= OnSaved;
-        MessageCenter.RemoveKeyedListener(ProConst.MESSAGE_SAVE_OBJECT_DATA, _handler);
-        MessageCenter.AddKeyedListener(ProConst.MESSAGE_SAVE_OBJECT_DATA, KeyList, _handler);
+        MessageCenter.RemoveKeyedListener(MessageKeys.MESSAGE_SAVE_OBJECT_DATA, _handler);
+        MessageCenter.AddKeyedListener(MessageKeys.MESSAGE_SAVE_OBJECT_DATA, KeyList, _handler);
         _timerId = TimeMgr.Instance.StartTimer(Interval, OnTimer, -1, null, TimerTextMode.NORMAL);
     }
 

@@ -65,7 +65,7 @@ public class AllLevelData
         foreach (var (level, rec) in records)
         {
             dic[level] = rec;
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + level.ToString(CultureInfo.InvariantCulture), level);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + level.ToString(CultureInfo.InvariantCulture), level);
         }
         SaveLevelDict(dic);
     }

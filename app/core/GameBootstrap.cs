@@ -110,7 +110,7 @@ public static class GameBootstrap
     /// <summary>One line for a plain screen: the loading progress, then the form or level shown.</summary>
     public static string StatusText(GameHost host)
     {
-        var loading = host.Find("Canvas/" + ProConst.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>();
+        var loading = host.Find("Canvas/" + UiFormNames.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>();
         if (loading == null) return "Match3";
         if (!loading.Finished) return $"Loading {(int)(loading.Progress * 100)}%";
         return loading.Outcome.StartsWith("level", StringComparison.Ordinal) ? "Level " + loading.Outcome[6..] : "Match3";

@@ -50,7 +50,7 @@ public sealed class PlaceholderUi : IUiBridge
         Opened.Add(formName);
         var canvas = Canvas();
         var existing = canvas.Find(formName);
-        if (existing != null && !existing.IsDestroyed && formName != ProConst.LEVEL_LOAGING_UI_FROMS)
+        if (existing != null && !existing.IsDestroyed && formName != UiFormNames.LEVEL_LOAGING_UI_FROMS)
         {
             existing.SetActive(true);
             existing.SetAsLastSibling();
@@ -59,7 +59,7 @@ public sealed class PlaceholderUi : IUiBridge
         // Each opening of the loading form runs a new loading sequence.
         existing?.DestroyImmediate();
         var go = GameHost.Current.CreateObject(formName, canvas);
-        if (formName == ProConst.LEVEL_LOAGING_UI_FROMS) go.AddComponent<LoagingUIForm>();
+        if (formName == UiFormNames.LEVEL_LOAGING_UI_FROMS) go.AddComponent<LoagingUIForm>();
         else go.AddComponent<PlaceholderForm>();
         return go;
     }

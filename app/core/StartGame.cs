@@ -107,7 +107,7 @@ public sealed class StartGame : Component
     {
         Run("StartGame::RegisterServices", RegisterServices);
         Step("UIManager::OpenUIForm LoagingUIForm");
-        var form = Ui.OpenUIForm(ProConst.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>();
+        var form = Ui.OpenUIForm(UiFormNames.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>();
         if (form != null) form.SetFinishCallback(OnLoadingFormStarted);
         else Log.Error("loading form could not be opened");
         Run("BackButtonHandler::Register", Ui.RegisterBackButton);
@@ -322,7 +322,7 @@ public sealed class StartGame : Component
     public void RestartAndReload()
     {
         Restart();
-        Ui.OpenUIForm(ProConst.LEVEL_LOAGING_UI_FROMS);
+        Ui.OpenUIForm(UiFormNames.LEVEL_LOAGING_UI_FROMS);
     }
 
     bool _restartPending;
@@ -364,6 +364,6 @@ public sealed class StartGame : Component
         EndStartChange();
         if (_quitSent) return;
         _quitSent = true;
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_END_GAME, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_END_GAME, null);
     }
 }

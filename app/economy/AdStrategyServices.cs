@@ -343,6 +343,6 @@ public class AdStrategyServices
     void OnAdLoaded(AdSdkData record)
     {
         Log.Info("广告加载成功（缓存成功）   点位 = " + record.page);
-        if (AdSdkDataHelper.IsVideo(record)) MessageCenter.SendMessage(ProConst.AD_LOAD_SUCCEEDED, record.page);
+        if (AdSdkDataHelper.IsVideo(record)) MessageCenter.SendMessage(MessageKeys.AD_LOAD_SUCCEEDED, record.page);
     }
 }

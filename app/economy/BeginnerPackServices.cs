@@ -90,7 +90,7 @@ public class BeginnerPackServices
         data.dateTime = data.dateTime.AddSeconds(openSeconds);
         Save();
         CheckCooling();
-        MessageCenter.SendMessage(ProConst.BEGINNER_PACK_ENTRANCE, null);
+        MessageCenter.SendMessage(MessageKeys.BEGINNER_PACK_ENTRANCE, null);
     }
 
     public void CheckCooling()
@@ -121,7 +121,7 @@ public class BeginnerPackServices
         data.beginnerPackEnum = BeginnerPackState.Open;
         data.dateTime = Now;
         Save();
-        MessageCenter.SendMessage(ProConst.BEGINNER_PACK_ENTRANCE, null);
+        MessageCenter.SendMessage(MessageKeys.BEGINNER_PACK_ENTRANCE, null);
         CheckOpen();
     }
 
@@ -149,7 +149,7 @@ public class BeginnerPackServices
         Save();
         TimeMgr.Instance.RemoveTimer(timerId);
         timerId = 0;
-        MessageCenter.SendMessage(ProConst.BEGINNER_PACK_ENTRANCE, null);
+        MessageCenter.SendMessage(MessageKeys.BEGINNER_PACK_ENTRANCE, null);
     }
 
     public BeginnerPackState GetState() => data.beginnerPackEnum;

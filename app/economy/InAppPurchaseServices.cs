@@ -247,7 +247,7 @@ public class InAppPurchaseServices
     {
         if (state != PurchaseState.Purchasing) return;
         EndPurchase();
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_PAG_FAIL, GetProductInfo(LevelSessionStats.PurchasingProductId));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_PAG_FAIL, GetProductInfo(LevelSessionStats.PurchasingProductId));
         Log.Info("取消购买");
         // the store's dialog is gone: the player is told nothing was bought
         ErrorPromptUIForm.ToastById(TextIds.PurchaseDeclined);
@@ -259,7 +259,7 @@ public class InAppPurchaseServices
         if (state != PurchaseState.Purchasing) return;
         Log.Warn("purchase of " + LevelSessionStats.PurchasingProductId + " timed out");
         EndPurchase();
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_PAG_FAIL, GetProductInfo(LevelSessionStats.PurchasingProductId));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_PAG_FAIL, GetProductInfo(LevelSessionStats.PurchasingProductId));
     }
 
     public void ResumePurchase(Action<string?, List<string>?> action)

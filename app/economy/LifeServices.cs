@@ -25,15 +25,15 @@ public class LifeServices
 
     public void Init()
     {
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_PASSCHECK_UPDATE, RefreshCap);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_PASSCHECK_UPDATE, RefreshCap);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_PASSCHECK_UPDATE, RefreshCap);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_PASSCHECK_UPDATE, RefreshCap);
         RefreshCap(null);
         timeMgr = TimeMgr.Instance;
         lifeData = GameData.Instance.GetLifeData(WalletItemType.LIFE);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_DATA_LIFE, OnLifeChanged);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_DATA_LIFE, OnLifeChanged);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, OnUnlimitedChanged);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, OnUnlimitedChanged);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_DATA_LIFE, OnLifeChanged);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_DATA_LIFE, OnLifeChanged);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, OnUnlimitedChanged);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, OnUnlimitedChanged);
         Recover();
         WatchUnlimited();
     }
@@ -41,7 +41,7 @@ public class LifeServices
     /// <summary>The lives cap the wallet clamps every life change to.</summary>
     public int GetMaxLives() => maxLives;
 
-    /// <summary>Follows the VIP flag; the season pass announces its changes with <see cref="ProConst.MESSAGE_PASSCHECK_UPDATE"/>.</summary>
+    /// <summary>Follows the VIP flag; the season pass announces its changes with <see cref="MessageKeys.MESSAGE_PASSCHECK_UPDATE"/>.</summary>
     public void RefreshCap(object? payload)
     {
         var vip = Svc<VipServices>();
@@ -141,7 +141,7 @@ public class LifeServices
         unlimitedTimerId = Timers.AddTimer((float)left.TotalSeconds, OnUnlimitedEnded);
     }
 
-    public void OnUnlimitedEnded() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, null);
+    public void OnUnlimitedEnded() => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, null);
 
     /// <summary>
     /// A level start: spends a life unless unlimited lives run. False when no life is left (the

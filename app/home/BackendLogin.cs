@@ -144,5 +144,5 @@ public static class BackendLogin
         }
     }
 
-    static void RunFirstStartLaunch() => Steps.FirstStartLaunch(() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null));
+    static void RunFirstStartLaunch() => Steps.FirstStartLaunch(() => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEADERBOARD, null));
 }

@@ -180,7 +180,7 @@ public sealed class GMUIForm : BaseUIForm
         var start = StartGame.Instance;
         start?.Restart();
         LanguageMgr.Instance.SetLanguage(lang);
-        (start?.Ui ?? new PlaceholderUi()).OpenUIForm(ProConst.LEVEL_LOAGING_UI_FROMS);
+        (start?.Ui ?? new PlaceholderUi()).OpenUIForm(UiFormNames.LEVEL_LOAGING_UI_FROMS);
     }
 
     /// <summary>Fetches the player's cloud archive to look at; it does not replace the local one, and only its size is logged.</summary>
@@ -298,7 +298,7 @@ public sealed class GMUIForm : BaseUIForm
             Svc<IndividualCompetitionServices>()?.DebugEndSoon();
             Svc<HotAirBalloonScervices>()?.DebugEndSoon();
         }, ButtonStyle.Danger);
-        g.Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null));
+        g.Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ENTERANIMATION, null));
         // The reward form with gift 352's items (nothing is granted, so the counters stay).
         g.Row("rewardUI", "Reward screen", () => RewardForms.ShowGranted(Svc<GiftManager>()?.GetGift(352)), ButtonStyle.Accent);
         g.Row("signInNextDay", "Sign-in: next day", SoloDeveloper.SignInNextDay, ButtonStyle.Accent);

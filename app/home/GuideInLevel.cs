@@ -162,7 +162,7 @@ public static class InLevelGuide
         DelMessageDelivery? ended = null;
         ended = _ =>
         {
-            MessageCenter.RemoveMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, ended!);
+            MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, ended!);
             // a lesson still showing when the level ends would point at a board that is gone
             if (UIManager.Instance.GetShownForm(name) is GuideWindow w)
             {
@@ -170,10 +170,10 @@ public static class InLevelGuide
                 w.Abort();
             }
         };
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, ended);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, ended);
         guide.RegisterWindowCallback(EliminateGameForm.Window, () =>
         {
-            MessageCenter.RemoveMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, ended);
+            MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, ended);
             RefreshBoardProps();
         });
         Log.Info($"level guide step {row.id} ({row.Desc})");

@@ -132,7 +132,7 @@ public sealed class GuideWindow : BaseUIForm
 
 /// <summary>
 /// One item of a tutorial step: lets touches through to its targets only and finishes once the
-/// player tapped one (or itself, or on <see cref="ProConst.MESSAGE_GUIDE_NEXT"/>).
+/// player tapped one (or itself, or on <see cref="MessageKeys.MESSAGE_GUIDE_NEXT"/>).
 /// </summary>
 public class GuideItemBase : MessageListenerBehaviour, IRaycastFilter
 {
@@ -155,7 +155,7 @@ public class GuideItemBase : MessageListenerBehaviour, IRaycastFilter
         if (_CancelNextStep)
         {
             _next = OnGuideNext;
-            MessageCenter.AddMsgListener(ProConst.MESSAGE_GUIDE_NEXT, _next);
+            MessageCenter.AddMsgListener(MessageKeys.MESSAGE_GUIDE_NEXT, _next);
             return;
         }
         foreach (var t in _Copy ? copies : targets.Values.ToList()) AddClickHandler(t, OnTargetClicked);
@@ -189,7 +189,7 @@ public class GuideItemBase : MessageListenerBehaviour, IRaycastFilter
     public void OnGuideNext(object? _)
     {
         Finish();
-        if (_next != null) MessageCenter.RemoveMsgListener(ProConst.MESSAGE_GUIDE_NEXT, _next);
+        if (_next != null) MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_GUIDE_NEXT, _next);
         _next = null;
     }
 

@@ -4,7 +4,7 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>Payload of <see cref="ProConst.MESSAGE_MAIN_ENTERANIMATION"/> from the after-level chain: what the coin step after the entry shows.</summary>
+/// <summary>Payload of <see cref="MessageKeys.MESSAGE_MAIN_ENTERANIMATION"/> from the after-level chain: what the coin step after the entry shows.</summary>
 public sealed record MainEnterAnimation(int Coins, bool SkipAnimations);
 
 /// <summary>
@@ -27,12 +27,12 @@ public class HomeScreenProcessServices : IAfterLevelChain
     {
         // A blocker held across a restart would stay up for good.
         OccludeUIForm.ForceClose();
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, OnIconsDone);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, OnIconsDone);
     }
 
     public void OnLevelWon(bool isNewMaxLevel, int coins, bool skipAnimations)
     {
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_EXITANIMATION, null);
         // The lava event shows its step first when the newest level was won while it runs.
         if (isNewMaxLevel && Magma()?.IsOpen() == true) Ports.Doors.ShowLavaResult(true, () => ReturnToMap(coins, skipAnimations));
         else ReturnToMap(coins, skipAnimations);
@@ -46,17 +46,17 @@ public class HomeScreenProcessServices : IAfterLevelChain
         OccludeUIForm.Show(BlockerTag);
         Log.Info("开始流程");
         int l = LevelSessionStats.Level;
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + l.ToString(CultureInfo.InvariantCulture), l);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + (l + 1).ToString(CultureInfo.InvariantCulture), l + 1);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, l);
-        if (MessageCenter.ListenerCount(ProConst.MESSAGE_MAIN_ENTERANIMATION) == 0)
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + l.ToString(CultureInfo.InvariantCulture), l);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + (l + 1).ToString(CultureInfo.InvariantCulture), l + 1);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, l);
+        if (MessageCenter.ListenerCount(MessageKeys.MESSAGE_MAIN_ENTERANIMATION) == 0)
         {
             // No map frame listens (the main screen is not up): the chain must not stop here with the map blocked.
             PlayCoinReward(coins, skipAnimations);
             return;
         }
         // The map frame hands the chain on to the coin step once it has slid in.
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, new MainEnterAnimation(coins, skipAnimations));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ENTERANIMATION, new MainEnterAnimation(coins, skipAnimations));
     }
 
     public void PlayCoinReward(int coins, bool skipAnimations)
@@ -80,9 +80,9 @@ public class HomeScreenProcessServices : IAfterLevelChain
     public void StartCollectAnimation()
     {
         Log.Info("收集活动");
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START, null);
         // The collect event's entrance calls the icon step itself once its items have flown; without one listening it follows now.
-        if (MessageCenter.ListenerCount(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START) == 0) PlayIconAnimations();
+        if (MessageCenter.ListenerCount(MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START) == 0) PlayIconAnimations();
     }
 
     public void PlayIconAnimations()
@@ -135,7 +135,7 @@ public class HomeScreenProcessServices : IAfterLevelChain
 
 /// <summary>
 /// The entrances' icon animations after a win: each active entrance gets its message, answers with
-/// <see cref="ProConst.MESSAGE_MAIN_ICON_SERVICES"/> when done, and the last answer sends <see cref="ProConst.MESSAGE_MAIN_ICON_SERVICES_END"/>.
+/// <see cref="MessageKeys.MESSAGE_MAIN_ICON_SERVICES"/> when done, and the last answer sends <see cref="MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END"/>.
 /// </summary>
 public class MainIconServices
 {
@@ -151,7 +151,7 @@ public class MainIconServices
     public void Init()
     {
         _handler ??= OnIconDone;
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES, _handler);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, _handler);
         _running = 0;
     }
 
@@ -168,7 +168,7 @@ public class MainIconServices
     {
         if (_pending.Count == 0)
         {
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, null);
             return;
         }
         var list = _pending.ToList();
@@ -179,7 +179,7 @@ public class MainIconServices
     public void OnIconDone(object? _)
     {
         _running--;
-        if (_running <= 0) MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, null);
+        if (_running <= 0) MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, null);
     }
 
     public int GetCount() => _running;
@@ -196,28 +196,28 @@ public class MainIconServices
         public readonly List<(Func<bool>, string)> Rows = new()
         {
             (() => Svc<StarChestServices>()?.IsOpen() == true
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_UPDATE_STAR_CHEST) > 0, ProConst.MESSAGE_UPDATE_STAR_CHEST),
+                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_UPDATE_STAR_CHEST) > 0, MessageKeys.MESSAGE_UPDATE_STAR_CHEST),
             // Each entrance answers its message; with no entrance listening nothing would answer.
             (() => ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.Data.passCheckServicesEnum == PassCheckState.ActivityStart
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT) > 0, ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT),
+                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_PASSCHECK_ITEM_COLLECT) > 0, MessageKeys.MESSAGE_PASSCHECK_ITEM_COLLECT),
             // The map page's trophy answers this one; without a map listening nothing would answer.
             (() => Svc<CompetitionServices>()?.IsActive() == true
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR),
+                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR),
             (() => ServiceRegistry.Instance.Has<IndividualCompetitionServices>()
                 && ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.State == IndividualCompetitionEnum.Open
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect),
+                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_Collect) > 0, MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_Collect),
             (() => Svc<WinStreakServices>()?.NeedMainIconLevelUpAnima() == true
                 && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
             (() => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
                 && ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect),
+                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect) > 0, MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect),
             (() => Svc<RacingActivityServices>()?.IsOpen == true
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_RACING_COMPETITION_COLLECT),
+                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_RACING_COMPETITION_COLLECT) > 0, MessageKeys.MESSAGE_RACING_COMPETITION_COLLECT),
             (() => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT),
+                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT) > 0, MessageKeys.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT),
             (() => ServiceRegistry.Instance.Has<HotAirBalloonScervices>()
                 && ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!.GetHotAirBalloonData().hotAirBalloonEnum == HotAirBalloonState.Open
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT) > 0, ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT),
+                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_HOT_AIR_BALLOON_COLLECT) > 0, MessageKeys.MESSAGE_HOT_AIR_BALLOON_COLLECT),
         };
     }
 }
@@ -234,14 +234,14 @@ public static class CoinFlight
     public static void Play(int coins, Action onDone)
     {
         var host = GameHost.Current;
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm;
+        var main = UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) as MainUIForm;
         var target = main?._TopBar?.Coins?.Icon;
         var canvas = UIManager.Instance.GetCanvasRoot()?.Find(SysDefine.SYS_POPUP_NODE);
         void Land()
         {
             // the counter lands on the wallet, coins held back by earlier steps included
             GameData.Instance.FlushAllPending(WalletItemType.CION);
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, GameData.Instance.GetItemCount(WalletItemType.CION));
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_GOLD, GameData.Instance.GetItemCount(WalletItemType.CION));
         }
         if (target == null || canvas == null)
         {

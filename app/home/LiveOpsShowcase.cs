@@ -120,16 +120,16 @@ public static class LiveOpsShowcase
 
         foreach (var m in new[]
         {
-            ProConst.MESSAGE_COMPETITION_UPDATE, ProConst.MESSAGE_INDIVIDUAL_COMPETITION, ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE,
-            ProConst.MESSAGE_RACING_COMPETITION, ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, ProConst.MESSAGE_PASSCHECK_UPDATE,
-            ProConst.MESSAGE_MAIN_COLLECT_INIT, SpecialGiftBagServices.MessageEntrance, FreeAdvertisingServices.MessageEntrance,
+            MessageKeys.MESSAGE_COMPETITION_UPDATE, MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, MessageKeys.MESSAGE_HOT_AIR_BALLOON_UPDATE,
+            MessageKeys.MESSAGE_RACING_COMPETITION, MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, MessageKeys.MESSAGE_PASSCHECK_UPDATE,
+            MessageKeys.MESSAGE_MAIN_COLLECT_INIT, SpecialGiftBagServices.MessageEntrance, FreeAdvertisingServices.MessageEntrance,
             StarChestServices.MessageStart, TurntableActivityServices.MessageUpdate, WinStreakServices.MessageJoin,
         })
             MessageCenter.SendMessage(m, null);
         foreach (var e in MapEntrances()) e.Refresh();
         // the map stands at the newest level, its avatar over it
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, Newest);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, Newest);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);
         Log.Info("live-ops showcase: every event running");
     }
 
@@ -138,7 +138,7 @@ public static class LiveOpsShowcase
     /// <summary>The side columns' entrances of the map.</summary>
     public static IReadOnlyList<SoloEntrance> MapEntrances()
     {
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm;
+        var main = UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) as MainUIForm;
         var list = new List<SoloEntrance>();
         foreach (var column in new[] { main?._TopBar?._Left, main?._TopBar?._Right })
             if (column != null) list.AddRange(column.GameObject.GetComponentsInChildren<SoloEntrance>(true));
@@ -148,7 +148,7 @@ public static class LiveOpsShowcase
     /// <summary>Opens one of <see cref="FormNames"/> over the map as its entrance opens it (the team and ranks pages by paging to them).</summary>
     public static void Open(string form)
     {
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm;
+        var main = UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) as MainUIForm;
         switch (form)
         {
             case "team": main?.Pager?.GoToPage(4, false); break;
@@ -195,7 +195,7 @@ public sealed class LiveOpsShowcaseDriver : Component
     protected override void Update()
     {
         var loading = Host.Find("Canvas")?.GetComponentInChildren<LoagingUIForm>(true);
-        if (loading == null || !loading.Finished || UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) return;
+        if (loading == null || !loading.Finished || UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) == null) return;
         if (++_mapFrames == 45) LiveOpsShowcase.Prepare();
         if (_mapFrames < 90) return;
         Enabled = false;

@@ -46,7 +46,7 @@ public sealed class LoagingUIForm : BaseUIForm
     /// <summary>The form with its look, drawn by code in the game's colours.</summary>
     public static GameObject Build(GameHost host)
     {
-        var go = host.CreateObject(ProConst.LEVEL_LOAGING_UI_FROMS);
+        var go = host.CreateObject(UiFormNames.LEVEL_LOAGING_UI_FROMS);
         go.Layer = Layers.UI;
         go.AddComponent<RectTransform>().Stretch();
         // Inactive while it is put together: the form's start must find its parts.
@@ -230,7 +230,7 @@ public sealed class LoagingUIForm : BaseUIForm
         Progress = 0.95f;
         yield return null;
 
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEADERBOARD, null);
         LevelSessionStats.PreloadDoneTime = (float)Host.RealTimeSinceStartup;
         Log.Info("资源加载完成的time=$" + Host.RealTimeSinceStartup.ToString(CultureInfo.InvariantCulture));
         Progress = 1f;
@@ -288,7 +288,7 @@ public sealed class LoagingUIForm : BaseUIForm
             Log.Info("Open Main UI Form");
             tweens.DelayedCall(0.1f, () =>
             {
-                OpenMain(ProConst.MAIN_UI_FROMS);
+                OpenMain(UiFormNames.MAIN_UI_FROMS);
                 Host.MarkFirstScreen();
                 tweens.DelayedCall(0.5f, OpenMainPopUps);
             });
@@ -299,7 +299,7 @@ public sealed class LoagingUIForm : BaseUIForm
             Svc<LevelSessionServices>()?.WarmFirstLevel();
             OpenMain("level " + maxLevel, finished: false);
             // the map waits under the loading form: the player sees it only after the level
-            UIManager.Instance.BringToFront(ProConst.LEVEL_LOAGING_UI_FROMS);
+            UIManager.Instance.BringToFront(UiFormNames.LEVEL_LOAGING_UI_FROMS);
             // The level's tiles are painted on other cores during the wait. Asked for next frame: this
             // frame's length past 0.1 s would not count towards the wait and only put the level later.
             Host.Dispatcher.Enqueue(() =>
@@ -321,7 +321,7 @@ public sealed class LoagingUIForm : BaseUIForm
     void OpenMain(string outcome, bool finished = true)
     {
         var ui = StartGame.Instance?.Ui ?? new PlaceholderUi();
-        var main = ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
+        var main = ui.OpenUIForm(UiFormNames.MAIN_UI_FROMS);
         main?.GetComponent<MainUIForm>()?.Init();
         Outcome = outcome;
         Finished = finished;

@@ -39,7 +39,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
     public static LogonUIForm? Find()
     {
         if (!GameHost.HasCurrent) return null;
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS);
+        var main = UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS);
         return main?.GameObject.GetComponentInChildren<LogonUIForm>();
     }
 
@@ -48,10 +48,10 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         levelData = Svc<AllLevelData>();
         levelRows = ExcelManager.Instance.GetRows<Level.Sheet1>() ?? new();
         BuildSegments();
-        ReceiveMessage(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, OnReturnToCurrentLevel);
-        ReceiveMessage(ProConst.MESSAGE_MAP_MOVE_AVATAR, _ => OnMoveAvatar());
-        ReceiveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, _ => OnCompetitionUpdate());
-        ReceiveMessage(ProConst.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, _ => PlaceAvatar(Newest));
+        ReceiveMessage(MessageKeys.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, OnReturnToCurrentLevel);
+        ReceiveMessage(MessageKeys.MESSAGE_MAP_MOVE_AVATAR, _ => OnMoveAvatar());
+        ReceiveMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, _ => OnCompetitionUpdate());
+        ReceiveMessage(MessageKeys.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, _ => PlaceAvatar(Newest));
         BuildMap();
     }
 
@@ -267,10 +267,10 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         ShowLevelEffect(target);
         Log.Info("avatar arrived at level " + target.ToString(CultureInfo.InvariantCulture));
         var guide = GuideMrg.Current;
-        if (guide != null && guide.HasPendingGuide(ProConst.MAIN_UI_FROMS))
+        if (guide != null && guide.HasPendingGuide(UiFormNames.MAIN_UI_FROMS))
         {
-            guide.RegisterWindowCallback(ProConst.MAIN_UI_FROMS, () => OnAvatarArrived(target));
-            guide.TriggerGuide(ProConst.MAIN_UI_FROMS);
+            guide.RegisterWindowCallback(UiFormNames.MAIN_UI_FROMS, () => OnAvatarArrived(target));
+            guide.TriggerGuide(UiFormNames.MAIN_UI_FROMS);
         }
         else OnAvatarArrived(target);
     }
@@ -282,17 +282,17 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         {
             race.SetActive();
             Forms.Open<CompetitionStartUIForm>();
-            MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);
-            MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MYSTERY_BOX, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_MAIN_SHOW, null);
             return;
         }
         int notPop = CommonSheet.Consume("LevelFrontNotPop");
         if (notPop < Newest)
         {
-            MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MYSTERY_BOX, null);
             return;
         }
-        Ports.Doors.OpenLevelFront(level, () => MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null));
+        Ports.Doors.OpenLevelFront(level, () => MessageCenter.SendMessage(MessageKeys.MESSAGE_MYSTERY_BOX, null));
     }
 
     void PlaceCloud()

@@ -301,7 +301,7 @@ public sealed class Navigation : MessageListenerBehaviour
 
     protected override void Start()
     {
-        ReceiveMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, OnSetPage);
+        ReceiveMessage(MessageKeys.MESSAGE_NAVIGATION_SETPAGE, OnSetPage);
         for (int i = 0; i < btnIconList.Count; i++)
         {
             int page = i + 1;
@@ -374,12 +374,12 @@ public sealed class Navigation : MessageListenerBehaviour
             var btn = b.GameObject.GetComponent<NavigationBtn>();
             if (i == s)
             {
-                MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_SELECTED, s);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_END_DRAG_SELECTED, s);
                 btn?.PlaySelect(w, this);
             }
             else btn?.PlayDeselect(w, this);
         }
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, s);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_END_DRAG_ITEM, s);
     }
 
     /// <summary>The highlight follows a sideways drag a little, the offset fading with each movement.</summary>
@@ -526,18 +526,18 @@ public sealed class MainUIForm : BaseUIForm
         _scrollRectBase.Setup(_content, PageCount, 1, 5, 0.3f, Ease.OutCubic);
         _scrollRectBase.GoToPage(MapPage, false);
         _scrollRectBase.Snapping = () => { };
-        ReceiveMessage(ProConst.MESSAGE_MAP_SHOP, _ => _scrollRectBase.GoToPage(1, false));
-        ReceiveMessage(ProConst.MESSAGE_MAP_TEAM, _ => _scrollRectBase.GoToPage(4, false));
-        ReceiveMessage(ProConst.MESSAGE_MAP_SETTING, _ => _scrollRectBase.GoToPage(5, false));
-        ReceiveMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, _ => FixChildSortingOrder());
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, UpdateTeamRedDot);
+        ReceiveMessage(MessageKeys.MESSAGE_MAP_SHOP, _ => _scrollRectBase.GoToPage(1, false));
+        ReceiveMessage(MessageKeys.MESSAGE_MAP_TEAM, _ => _scrollRectBase.GoToPage(4, false));
+        ReceiveMessage(MessageKeys.MESSAGE_MAP_SETTING, _ => _scrollRectBase.GoToPage(5, false));
+        ReceiveMessage(MessageKeys.MESSAGE_REVISE_SORT_ORDER, _ => FixChildSortingOrder());
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_RED_DOT, UpdateTeamRedDot);
         if (Svc<TeamServices>() is { } team) UpdateTeamRedDot(team.GetRedDot());
         _LogonUIForm?.Init();
         _TopBar?.Init();
         _TeamUIForm?.Init();
         _LeaderboardUIForm?.Init();
         _EmailEntrance?.Init();
-        ReceiveMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, _ => ApplyCompetitionSkin());
+        ReceiveMessage(MessageKeys.MESSAGE_COMPETITION_MAIN_SHOW, _ => ApplyCompetitionSkin());
         ApplyCompetitionSkin();
     }
 
@@ -547,8 +547,8 @@ public sealed class MainUIForm : BaseUIForm
         SoundManager.Instance.PlayMusic("sound_main");
         Svc<StrategyInfoServices>()?.SendUserStrategies();
         _TeamUIForm?.RefreshUnlockState();
-        MessageCenter.SendMessage(ProConst.MAIN_UI_FORM_DISPKAY, null);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        MessageCenter.SendMessage(MessageKeys.MAIN_UI_FORM_DISPKAY, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEADERBOARD, null);
         Svc<TeamServices>()?.ReloadChat();
         _TeamUIForm?.ShowSearchResults();
         _EmailEntrance?.RefreshIcon();
@@ -606,7 +606,7 @@ public sealed class MainUIForm : BaseUIForm
     protected override void Update()
     {
         var pop = PopUpServices.Current;
-        if (pop == null || UIManager.Instance.GetTopFormName() != ProConst.MAIN_UI_FROMS || pop.GetPendingCount() != 0) return;
+        if (pop == null || UIManager.Instance.GetTopFormName() != UiFormNames.MAIN_UI_FROMS || pop.GetPendingCount() != 0) return;
         pop.CollectForPosition(PopUpServices.UpdateLongMap);
         if (pop.GetPendingCount() > 0) pop.ShowNext();
     }
@@ -621,7 +621,7 @@ public sealed class MainUIForm : BaseUIForm
     internal static GameObject Build(GameHost host)
     {
         HomeIcons.EnsureArt();
-        var go = UiKit.Root(host, ProConst.MAIN_UI_FROMS);
+        var go = UiKit.Root(host, UiFormNames.MAIN_UI_FROMS);
         var form = go.AddComponent<MainUIForm>();
         form.SetCurrentUIType(new UIType { UIForms_Type = UIFormsType.Normal });
 

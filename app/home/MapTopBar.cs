@@ -44,17 +44,17 @@ public sealed class MapTopBar : MessageListenerBehaviour
         Coins?.Init();
         _HeadPortrait?.ShowPlayerHead(false);
         SetClickHandler(_HeadPortrait?.GameObject, _ => OpenSettings());
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, null);
-        ReceiveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, _ => RefreshCompetitionWidgets());
-        ReceiveMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, _ => RefreshCompetitionWidgets());
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, null);
+        ReceiveMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, _ => RefreshCompetitionWidgets());
+        ReceiveMessage(MessageKeys.MESSAGE_COMPETITION_MAIN_SHOW, _ => RefreshCompetitionWidgets());
         SetClickHandler(_CompetitionPlay, _ => OnCompetitionPlayClick());
         SetClickHandler(_CompetitionRank, _ => OnCompetitionRankClick());
-        ReceiveMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, p => PlayEnterAnimation(AfterEntry(p)));
-        ReceiveMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, _ => PlayExitAnimation());
-        ReceiveMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, OnTopMove);
-        ReceiveMessage(ProConst.MESSAGE_MAIN_TOP_RESTORE, _ => OnTopRestore());
-        ReceiveMessage(ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR, _ => PlayCompetitionRankAnimation());
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, _ => RefreshTeamFreeLives());
+        ReceiveMessage(MessageKeys.MESSAGE_MAIN_ENTERANIMATION, p => PlayEnterAnimation(AfterEntry(p)));
+        ReceiveMessage(MessageKeys.MESSAGE_MAIN_EXITANIMATION, _ => PlayExitAnimation());
+        ReceiveMessage(MessageKeys.MESSAGE_MAIN_TOP_MOVE, OnTopMove);
+        ReceiveMessage(MessageKeys.MESSAGE_MAIN_TOP_RESTORE, _ => OnTopRestore());
+        ReceiveMessage(MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR, _ => PlayCompetitionRankAnimation());
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_FREE_LIVES, _ => RefreshTeamFreeLives());
         ApplyCollectLayout();
         RefreshTeamFreeLives();
         RefreshCompetitionWidgets();
@@ -62,7 +62,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
 
     public void OpenSettings()
     {
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SETTING, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_SETTING, null);
     }
 
     /// <summary>The badge counts the free lives the team sent; without any the add-lives mark shows.</summary>
@@ -134,7 +134,7 @@ public sealed class MapTopBar : MessageListenerBehaviour
             rank.LocalScale = Vector3.One;
             Host.Tweens.PunchScale(rank, new Vector3(0.18f, 0.18f, 0), 0.35f);
         }
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
     }
 
     static bool CollectOpen() => Svc<CollectActivityServices>()?.IsOpen == true;
@@ -144,8 +144,8 @@ public sealed class MapTopBar : MessageListenerBehaviour
     {
         (LogonUIForm.Find() ?? GameObject.Parent?.GetComponentInChildren<LogonUIForm>())?.ReplaceTopAvatarMark();
         SetColumns(CollectOpen());
-        ReceiveMessage(ProConst.MESSAGE_COLLECT_CLOSE, _ => SetColumns(false));
-        ReceiveMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, _ => SetColumns(CollectOpen()));
+        ReceiveMessage(MessageKeys.MESSAGE_COLLECT_CLOSE, _ => SetColumns(false));
+        ReceiveMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, _ => SetColumns(CollectOpen()));
     }
 
     void SetColumns(bool collect)

@@ -49,16 +49,16 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     public void Refresh(int newLevel)
     {
         var row = Row(newLevel);
-        if (level != 0 && _refresh != null) RemoveMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + level.ToString(CultureInfo.InvariantCulture), _refresh);
-        if (_raceUpdate != null) { RemoveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, _raceUpdate); _raceUpdate = null; }
+        if (level != 0 && _refresh != null) RemoveMessage(MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + level.ToString(CultureInfo.InvariantCulture), _refresh);
+        if (_raceUpdate != null) { RemoveMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, _raceUpdate); _raceUpdate = null; }
         level = newLevel;
         if (chatLinkListener != null) chatLinkListener.Scroll ??= ScrollViewAbove(GameObject);
         // Named by its level, so a script or a tutorial step can find it.
         GameObject.Name = newLevel > 0 ? "Level" + newLevel.ToString(CultureInfo.InvariantCulture) : "slot";
         if (_LvText != null) _LvText.Text = newLevel.ToString(CultureInfo.InvariantCulture);
         _refresh ??= OnRefreshMessage;
-        if (newLevel != 0) ReceiveMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + newLevel.ToString(CultureInfo.InvariantCulture), _refresh);
-        if (row?.Type == MapLook.TrophyKind) ReceiveMessage(ProConst.MESSAGE_COMPETITION_UPDATE, _raceUpdate = _ => Redraw(level));
+        if (newLevel != 0) ReceiveMessage(MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + newLevel.ToString(CultureInfo.InvariantCulture), _refresh);
+        if (row?.Type == MapLook.TrophyKind) ReceiveMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, _raceUpdate = _ => Redraw(level));
         GameObject.SetActive(row != null);
         if (row != null) Redraw(newLevel);
     }
@@ -358,7 +358,7 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
 
     void OnMarkClick()
     {
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, null);
     }
 
     void OnClick()
@@ -452,7 +452,7 @@ public sealed class MapSliderItem : SlideItem
     }
 
     /// <summary>The pool a row's map piece comes from.</summary>
-    public static string PoolFor(int dataIndex) => ProConst.LEVEL_MAP_ITEM[((dataIndex % ProConst.LEVEL_MAP_ITEM.Count) + ProConst.LEVEL_MAP_ITEM.Count) % ProConst.LEVEL_MAP_ITEM.Count];
+    public static string PoolFor(int dataIndex) => TemplateNames.LEVEL_MAP_ITEM[((dataIndex % TemplateNames.LEVEL_MAP_ITEM.Count) + TemplateNames.LEVEL_MAP_ITEM.Count) % TemplateNames.LEVEL_MAP_ITEM.Count];
 
     public void RefreshCell(int d, int first, int count)
     {
@@ -463,7 +463,7 @@ public sealed class MapSliderItem : SlideItem
         mapObject = pool.Spawn(poolName, GameObject, Vector3.Zero);
         if (d == first) GameObject.SetAsFirstSibling();
         else GameObject.SetAsLastSibling();
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_PAGE, new MapCellData { dataIndex = d, firstIndex = first, visibleCount = count, mapObject = mapObject });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_REFRESH_PAGE, new MapCellData { dataIndex = d, firstIndex = first, visibleCount = count, mapObject = mapObject });
     }
 }
 

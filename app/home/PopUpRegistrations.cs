@@ -30,7 +30,7 @@ public static class PopUpRegistrations
         s.Register(I, 999, _ => { OpenCompetitionIfReady(); return Svc<CompetitionServices>()?.IsOpenActivity() == true; }, _ =>
         {
             Svc<CompetitionServices>()?.SetActive();
-            MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
             OpenWithoutChain(s, "CompetitionStartUIForm");
         }, mustPopUp: true);
         // 4 daily bonus.
@@ -113,8 +113,8 @@ public static class PopUpRegistrations
         // 23 avatar walk: last of "LongMap"; the map page releases the map when the walk ends.
         s.Register(L, 0, _ => AvatarWalkDue(), _ => WalkAvatar(s));
         // 24 main-screen tutorial.
-        s.Register(I, 0, _ => GuideMrg.Current?.HasPendingGuide(ProConst.MAIN_UI_FROMS) == true,
-            _ => GuideMrg.Current?.TriggerGuide(ProConst.MAIN_UI_FROMS), mustPopUp: true);
+        s.Register(I, 0, _ => GuideMrg.Current?.HasPendingGuide(UiFormNames.MAIN_UI_FROMS) == true,
+            _ => GuideMrg.Current?.TriggerGuide(UiFormNames.MAIN_UI_FROMS), mustPopUp: true);
     }
 
     /// <summary>Opens a pop-up form by name; when this build has no such form the next pop-up follows.</summary>
@@ -250,15 +250,15 @@ public static class PopUpRegistrations
     static void WalkAvatar(PopUpServices s)
     {
         OccludeUIForm.Show(AvatarBlockerTag);
-        if (MessageCenter.ListenerCount(ProConst.MESSAGE_MAP_MOVE_AVATAR) == 0)
+        if (MessageCenter.ListenerCount(MessageKeys.MESSAGE_MAP_MOVE_AVATAR) == 0)
         {
             // No map page to walk on: nothing would ever release the blocker.
             OccludeUIForm.ForceClose();
             s.ShowNext();
             return;
         }
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_MOVE_AVATAR, null);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_CHEST, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_MOVE_AVATAR, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_CHEST, null);
     }
 
     public static bool RateUsDue(int current)

@@ -169,9 +169,9 @@ public static class DeveloperCommands
             levels.RmoveLevel(l);
             Refresh(l);
         }
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);
         // the map goes to the new newest level, where the avatar now stands
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, levels.CurrentMaxLevel);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, levels.CurrentMaxLevel);
         Log.Info("developer: progress set to level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var backend = Svc<BackendSessionServices>();
         if (backend?.GetUserInfo() == null) { Log.Info("developer: nobody logged in, the star total stays local"); return; }
@@ -180,5 +180,5 @@ public static class DeveloperCommands
     }
 
     static void Refresh(int level) =>
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + level.ToString(System.Globalization.CultureInfo.InvariantCulture), level);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + level.ToString(System.Globalization.CultureInfo.InvariantCulture), level);
 }

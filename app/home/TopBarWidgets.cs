@@ -17,7 +17,7 @@ public sealed class MainCionColumn : MessageListenerBehaviour
     public override void Init()
     {
         if (_Text != null) _Text.Text = GameData.Instance.GetItemCount(WalletItemType.CION).ToString(CultureInfo.InvariantCulture);
-        SetClickHandler(_button, _ => { MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SHOP, null); });
+        SetClickHandler(_button, _ => { MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_SHOP, null); });
         Listen();
     }
 
@@ -31,7 +31,7 @@ public sealed class MainCionColumn : MessageListenerBehaviour
     {
         if (_listening) return;
         _listening = true;
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, OnGoldChanged);
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_GOLD, OnGoldChanged);
     }
 
     /// <summary>The coin icon, where flying coins land.</summary>
@@ -98,9 +98,9 @@ public sealed class LifeColumn : MessageListenerBehaviour
     {
         SetClickHandler(_Btn, OnTapped);
         Refresh();
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, _ => Refresh());
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, _ => Refresh());
-        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _ => OnPassCheckUpdate());
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_LIFE, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, _ => OnPassCheckUpdate());
     }
 
     /// <summary>The season pass or VIP changed the life cap: the tap and the countdown follow; the listeners stay as they are.</summary>

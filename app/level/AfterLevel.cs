@@ -22,9 +22,9 @@ public sealed class LevelOnlyEnding : IAfterLevelChain
     public void OnLevelWon(bool isNewMaxLevel, int coins, bool skipAnimations)
     {
         LevelLinks.SayOnce("afterwin", "after-level sequence: none yet; the coins show at once");
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, GameData.Instance.GetItemCount(WalletItemType.CION));
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + LevelSessionStats.Level, LevelSessionStats.Level);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + (LevelSessionStats.Level + 1), LevelSessionStats.Level + 1);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_GOLD, GameData.Instance.GetItemCount(WalletItemType.CION));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + LevelSessionStats.Level, LevelSessionStats.Level);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + (LevelSessionStats.Level + 1), LevelSessionStats.Level + 1);
     }
 
     public void OnLevelLost(bool isNewMaxLevel)

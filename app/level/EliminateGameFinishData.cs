@@ -1,7 +1,7 @@
 namespace Match3.App;
 
 /// <summary>
-/// Payload of <see cref="ProConst.MESSAGE_FINISH_ELIMINATE_GAME"/>: how a level ended. A revive sends it too, with
+/// Payload of <see cref="MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME"/>: how a level ended. A revive sends it too, with
 /// neither a win nor an utter failure, while play goes on.
 /// </summary>
 public sealed class EliminateGameFinishData

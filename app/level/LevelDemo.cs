@@ -19,7 +19,7 @@ public sealed class LevelDemo : Component
 
     protected override void Update()
     {
-        var loading = ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot() ?? GameObject, ProConst.LEVEL_LOAGING_UI_FROMS);
+        var loading = ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot() ?? GameObject, UiFormNames.LEVEL_LOAGING_UI_FROMS);
         if (loading == null || !loading.Finished) return;
         Enabled = false;
         if (LevelSessionStats.InLevel)
@@ -31,7 +31,7 @@ public sealed class LevelDemo : Component
         int newest = LevelRows.NewestLevel();
         int level = Math.Clamp(_level, 1, newest);
         if (level != _level) Log.Info($"--level {_level}: the newest level is {newest}; opening {level}");
-        if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) StartGame.Instance?.Ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
+        if (UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) == null) StartGame.Instance?.Ui.OpenUIForm(UiFormNames.MAIN_UI_FROMS);
         LevelFrontUIForm.Show()?.Open(level, null);
         GameObject.Destroy();
     }

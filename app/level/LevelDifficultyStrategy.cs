@@ -39,7 +39,7 @@ public static class LevelDifficultyStrategy
                 facade.ClearPropStrategyNumbers();
                 TrackStrategy(word, s.difficulty);
             }
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.enter);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.enter);
         }
         else
         {

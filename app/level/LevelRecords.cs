@@ -8,7 +8,7 @@ public enum LevelKind { Normal = 1, Hard = 2, SuperHard = 3, GoldLevels = 4, Tro
 /// <summary>What counts a running difficulty strategy down; the payload of the consume message.</summary>
 public enum LevelStrategyEndEvent { passThrough = 0, fail = 1, resurrection = 2, pay = 3, enter = 4 }
 
-/// <summary>Payload of <see cref="ProConst.MESSAGE_UPDATE_VICTORY"/>.</summary>
+/// <summary>Payload of <see cref="MessageKeys.MESSAGE_UPDATE_VICTORY"/>.</summary>
 public sealed class EliminateData
 {
     public int Level;
@@ -20,7 +20,7 @@ public sealed class EliminateData
     public LevelKind Type = LevelKind.Normal;
 }
 
-/// <summary>Payload of <see cref="ProConst.MESSAGE_UPDATE_FAIL"/>: 0 gave up on the revive offer, 1 quit through the quit form.</summary>
+/// <summary>Payload of <see cref="MessageKeys.MESSAGE_UPDATE_FAIL"/>: 0 gave up on the revive offer, 1 quit through the quit form.</summary>
 public sealed class EliminateFailData
 {
     public int Level;

@@ -33,10 +33,10 @@ public class LevelResurreclServices
     {
         _onPag ??= _ => UpdateLimits();
         _onEnter ??= OnEnterGame;
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_PAG, _onPag);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_PAG, _onPag);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_ENTER_GAME, _onEnter);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_ENTER_GAME, _onEnter);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_PAG, _onPag);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_PAG, _onPag);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, _onEnter);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, _onEnter);
         _data = PlayerDataStore.Get<LevelResurreclData?>(Key, null) ?? new LevelResurreclData();
         // A day stamped in the future would hold the daily reset until the day after it.
         if (_data.dateTime > Ports.Clock.Now)

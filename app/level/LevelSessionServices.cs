@@ -57,8 +57,8 @@ public class LevelSessionServices
     public void InitData()
     {
         _onLanguage ??= _ => { SetModuleFonts(); Board.RefreshTexts(); };
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
     }
 
     public static string GetText(int id) => LanguageMgr.Instance.GetText(id);
@@ -101,7 +101,7 @@ public class LevelSessionServices
             if (started) return;
             started = true;
             UIManager.Instance.CloseAllForms(false);
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
             StartOrRefund(level, EliminateLevelDifficulty.Normal, null, EliminateSendShowStyle.None, null, null);
         }
         if (!Board.LoadRemainingResources((_, done) => { if (done) Rest(); })) Rest();
@@ -205,7 +205,7 @@ public class LevelSessionServices
         EliminateSendShowStyle style, List<EliminatePreLevelPropType>? activity, IEnumerable<WalletItemType>? boostersSpent = null)
     {
         Board.EndLevel();
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
         return StartOrRefund(level, difficulty, props, style, activity, boostersSpent);
     }
 
@@ -267,8 +267,8 @@ public class LevelSessionServices
             ClearanceNewLevel = count == level,
             Type = kind,
         };
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, data);
-        if (count == level) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, data);
+        if (count == level) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
         record.Score = Math.Max(record.Score, score);
         if (kind == LevelKind.GoldLevels) LevelNeighbours.StarChestAddStars(0, 0);
         else LevelNeighbours.StarChestAddStars(record.Star, stars);
@@ -300,7 +300,7 @@ public class LevelSessionServices
         if (kind == LevelKind.GoldLevels) LevelCoinWinUIForm.Show()?.Open(stars, score, coins);
         else LevelWinUIForm.Show()?.OpenMapLevel(stars, score, coins, newLevel);
         LevelReport.Completed(coins, coinsBefore, stars);
-        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, true, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, true, false, false));
         if (GameTrackData.DaysSinceFirstLaunch() <= 14) LevelLinks.Track("level_exceed_within14", new[] { N(level) });
         LevelSessionStats.CoinReviveRound = 1;
         LevelSessionStats.AdReviveCount = 0;
@@ -318,11 +318,11 @@ public class LevelSessionServices
         if (starsOverride != -1) stars = starsOverride;
         var row = ExcelManager.Instance.GetRowById<CompetitionLevel.Sheet1>(LevelNeighbours.CompetitionLevelRow());
         var kind = row == null ? LevelKind.Normal : LevelRows.ToKind(row.Type);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData
         {
             Level = level, Score = score, AddScore = 0, Star = stars, AddStar = 0, ClearanceNewLevel = true, Type = kind,
         });
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
         LevelNeighbours.StarChestAddStars(0, stars);
         LevelNeighbours.ThirdOrderOnLevelWon(true);
         LevelNeighbours.LevelChestOnLevelWon();
@@ -334,7 +334,7 @@ public class LevelSessionServices
         if (kind == LevelKind.GoldLevels) LevelCoinWinUIForm.Show()?.Open(stars, score, coins);
         else LevelWinUIForm.Show()?.OpenCompetitionLevel(0, 0, coins, true);
         LevelReport.Completed(coins, coinsBefore, stars);
-        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, true, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, true, false, false));
         LevelSessionStats.CoinReviveRound = 1;
         LevelSessionStats.AdReviveCount = 0;
         LevelNeighbours.EmailQuery();

@@ -76,14 +76,14 @@ public partial class LevelStrategyServices
         _levelStrategyEnd = PlayerDataStore.Get<LevelStrategyEnd?>(KeyEnd, null) ?? new LevelStrategyEnd();
         foreach (var (n, h) in _handlers) MessageCenter.RemoveMsgListener(n, h);
         _handlers.Clear();
-        Listen(ProConst.MESSAGE_UPDATE_VICTORY, MessageUpdateVictory);
-        Listen(ProConst.MESSAGE_UPDATE_FAIL, MessageUpdateFail);
-        Listen(ProConst.MESSAGE_UPDATE_RESURRECTION, MessageUpdateResurrection);
-        Listen(ProConst.MESSAGE_UPDATE_END_GAME, MessageUpdateEndGame);
-        Listen(ProConst.MESSAGE_UPDATE_PAG, MessageUpdatePag);
-        Listen(ProConst.MESSAGE_UPDATE_COIN_CONSUMPTION, MessageCoinConsumption);
-        Listen(ProConst.MESSAGE_UPDATE_ENTER_GAME, MessageUpdateEnterGame);
-        Listen(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyConsume);
+        Listen(MessageKeys.MESSAGE_UPDATE_VICTORY, MessageUpdateVictory);
+        Listen(MessageKeys.MESSAGE_UPDATE_FAIL, MessageUpdateFail);
+        Listen(MessageKeys.MESSAGE_UPDATE_RESURRECTION, MessageUpdateResurrection);
+        Listen(MessageKeys.MESSAGE_UPDATE_END_GAME, MessageUpdateEndGame);
+        Listen(MessageKeys.MESSAGE_UPDATE_PAG, MessageUpdatePag);
+        Listen(MessageKeys.MESSAGE_UPDATE_COIN_CONSUMPTION, MessageCoinConsumption);
+        Listen(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, MessageUpdateEnterGame);
+        Listen(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyConsume);
         RegisterStrategies();
     }
 

@@ -24,10 +24,10 @@ public class ResurrectionServices
         _data = PlayerDataStore.Get<ResurrectionData?>(Key, null) ?? new ResurrectionData();
         _onWin ??= OnVictory;
         _onFail ??= OnFail;
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, _onWin);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, _onWin);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_FAIL, _onFail);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_FAIL, _onFail);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, _onWin);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, _onWin);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_FAIL, _onFail);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_FAIL, _onFail);
     }
 
     void OnVictory(object? payload)

@@ -13,8 +13,8 @@ namespace Match3.App;
 public class RewardAnimationUIForm2 : BaseUIForm
 {
     public const string DefaultEffect = "effect/Prefabs-1/effect_item_beiji";
-    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
-    public const string MsgReviseSortOrder = ProConst.MESSAGE_REVISE_SORT_ORDER;
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
+    public const string MsgReviseSortOrder = MessageKeys.MESSAGE_REVISE_SORT_ORDER;
 
     public GameObject? _BG;
 
@@ -120,7 +120,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
         foreach (var flight in _flights.ToList())
         {
             foreach (var item in flight.Unreleased.ToList()) Release(flight, item);
-            SendMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, null);
+            SendMessage(MessageKeys.MESSAGE_REVISE_SORT_ORDER, null);
             if (!flight.Done) Finish(flight);
         }
     }
@@ -222,7 +222,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
                     if (flight.Done) return;
                     Recycle(RewardPool.ItemIcon, icon);
                     Release(flight, item);
-                    SendMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, null);
+                    SendMessage(MessageKeys.MESSAGE_REVISE_SORT_ORDER, null);
                     OnIconLanded(flight);
                 }, this);
                 break;
@@ -319,7 +319,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
         if (flight.Done) return;
         SoundManager.Instance.PlaySound(sound);
         if (report) Release(flight, item);
-        if (reviseOrder) SendMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, null);
+        if (reviseOrder) SendMessage(MessageKeys.MESSAGE_REVISE_SORT_ORDER, null);
         if (target != null && !target.IsDestroyed)
         {
             Pulse(target.GameObject, rest);

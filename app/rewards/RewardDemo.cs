@@ -145,9 +145,9 @@ public sealed class RewardDemoUIForm : BaseUIForm
         // A piece to collect: tapped, it glides into the collect form and turns into its reward.
         var piece = UiKit.Icon(host, panel, "piece", "Match1", new Vector2(-30, -420), 100).GameObject;
         f.SetClickHandler(piece, _ => CollectPiece(piece));
-        f.ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_HAMMER, _ => f.ShowBoosters());
-        f.ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_DICE, _ => f.ShowBoosters());
-        f.ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1, _ => f.ShowBoosters());
+        f.ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_HAMMER, _ => f.ShowBoosters());
+        f.ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_DICE, _ => f.ShowBoosters());
+        f.ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1, _ => f.ShowBoosters());
         return go;
     }
 
@@ -158,14 +158,14 @@ public sealed class RewardDemoUIForm : BaseUIForm
         var items = RewardDemo.Gift();
         Gifts?.GrantGiftItems(items, nameof(RewardDemo), false);
         var f = Forms.Open<RewardUIForm2>();
-        f?.ShowItems(items, () => Log.Info("reward demo: the gift has landed"), ProConst.AD_PAGE_LOGINDOUBLE);
+        f?.ShowItems(items, () => Log.Info("reward demo: the gift has landed"), AdPlaces.AD_PAGE_LOGINDOUBLE);
         return f;
     }
 
     public static void OpenChest()
     {
         Gifts?.GrantGift(RewardDemo.ChestGift, nameof(RewardDemo), false);
-        Forms.Open<RewardChestUIForm2>()?.ShowChest(RewardDemo.ChestGift, ProConst.AD_PAGE_LEVELREWARDS, null);
+        Forms.Open<RewardChestUIForm2>()?.ShowChest(RewardDemo.ChestGift, AdPlaces.AD_PAGE_LEVELREWARDS, null);
     }
 
     public static void OpenBox()

@@ -473,7 +473,7 @@ public class EmailServices
         {
             if (records.GetLevelDic(i) == null) continue;
             records.RmoveLevel(i);
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + i.ToString(CultureInfo.InvariantCulture), i);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + i.ToString(CultureInfo.InvariantCulture), i);
         }
         UserDataUpload.Send(new Dictionary<string, object?> { ["PlayerStars"] = records.GetTotalStars(), ["PlayerLevel"] = records.CurrentMaxLevel });
     }

@@ -37,7 +37,7 @@ public class HeadServices
     {
         _data.head = name;
         PlayerDataStore.Save(KeyHead, _data);
-        MessageCenter.SendMessage(ProConst.MESSAGE_HEAD_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_HEAD_UPDATE, null);
         UserDataUpload.Send(new Dictionary<string, object?> { ["HeadName"] = name });
     }
 }

@@ -133,7 +133,7 @@ public class LeaderboardCacheServices
                 return;
             }
             SetTopInfo(r.topInfoDictionary, r.teamTopInfoDictionary, r.refreshSecond);
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEADERBOARD, null);
             // a success: the lists are cached
             Log.Info("缓存排行榜成功，code->200");
         });

@@ -193,7 +193,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
                 var joined = onJoined;
                 onJoined = null;
                 joined?.Invoke();
-                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_JOIN, null);
                 return;
             }
             JoinRefused(r?.code);
@@ -245,7 +245,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
             GlobalLoadingUIForm.Hide();
             if (!ok) { ErrorPromptUIForm.ToastById(823); return; }
             CloseSelf();
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
     }
 
@@ -280,7 +280,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
             GlobalLoadingUIForm.Hide();
             if (!ok) { ErrorPromptUIForm.ToastById(823); return; }
             team.RemoveMember(member);
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
             Reload();
         });
     }
@@ -292,7 +292,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         Action<bool, int?> done = (ok, code) =>
         {
             GlobalLoadingUIForm.Hide();
-            if (ok) { MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null); Reload(); return; }
+            if (ok) { MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_INFO_INIT, null); Reload(); return; }
             // A promotion the backend refuses because the team has its deputies says so.
             if (code == TeamServices.CodeAdminLimit) ErrorPromptUIForm.ToastById(TextAdminLimit);
             else ErrorPromptUIForm.ToastById(823);
@@ -518,7 +518,7 @@ public sealed class ChangingClubsUIForm : BaseUIForm
             var done = completion;
             completion = null;
             done?.Invoke();
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_JOIN, null);
         }
         else TeamInfoUIForm.JoinRefused(r.code);
         CloseSelf();
@@ -565,7 +565,7 @@ public sealed class TeamEditUIForm : BaseUIForm
         if (!listening)
         {
             listening = true;
-            ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
+            ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
         }
         Show();
     }
@@ -598,7 +598,7 @@ public sealed class TeamEditUIForm : BaseUIForm
             GlobalLoadingUIForm.Hide();
             if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             CloseSelf();
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_INFO_INIT, null);
         });
     }
 
@@ -834,7 +834,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
     public override void Display()
     {
         base.Display();
-        if (!_subscribed) { ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, _ => Refresh()); _subscribed = true; }
+        if (!_subscribed) { ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_FREE_LIVES, _ => Refresh()); _subscribed = true; }
         Refresh();
     }
 
@@ -881,7 +881,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
             // The life is in the wallet already, granted with the claim's record; it flies to the counter,
             // which the main screen's top bar draws above this list.
             RewardForms.FlyGranted(gift);
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, nameof(FreeLivesUIForm));
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_TOP_MOVE, nameof(FreeLivesUIForm));
         });
     }
 
@@ -890,7 +890,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
     public override void Hiding()
     {
         base.Hiding();
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_RESTORE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_TOP_RESTORE, null);
     }
 
     internal static GameObject Build(GameHost host)
@@ -921,7 +921,7 @@ public sealed class SelectBadgeUIForm : BaseUIForm
 
     public void Pick(int badge)
     {
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, "Item" + badge.ToString(CultureInfo.InvariantCulture));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_SELECT_BADGE, "Item" + badge.ToString(CultureInfo.InvariantCulture));
         CloseSelf();
     }
 

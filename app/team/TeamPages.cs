@@ -60,17 +60,17 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM, _ => RefreshUnlockState());
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, p => { if (p is true) NoteRemoved(); RefreshUnlockState(); });
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, _ => { panel = TeamPanel.Search; RefreshUnlockState(); });
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_INFO_INIT, _ => RefreshView());
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH, OnChatDelta);
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH_TIME, _ => ShowChat());
-        ReceiveMessage(ProConst.MESSAGE_CLEAR_TEAM_CHAT_RCTH, _ => { spentWelfare.Clear(); ShowChat(); });
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, _ => RefreshAskLivesButton());
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
-        ReceiveMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, p => ShowResources(p is true));
-        ReceiveMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, OnMainPageChanged);
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM, _ => RefreshUnlockState());
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_ID, p => { if (p is true) NoteRemoved(); RefreshUnlockState(); });
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_JOIN, _ => { panel = TeamPanel.Search; RefreshUnlockState(); });
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_INFO_INIT, _ => RefreshView());
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_CHAT_RCTH, OnChatDelta);
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_CHAT_RCTH_TIME, _ => ShowChat());
+        ReceiveMessage(MessageKeys.MESSAGE_CLEAR_TEAM_CHAT_RCTH, _ => { spentWelfare.Clear(); ShowChat(); });
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, _ => RefreshAskLivesButton());
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_SELECT_BADGE, OnBadgeSelected);
+        ReceiveMessage(MessageKeys.MESSAGE_SHOW_TEAM_RESOURCES, p => ShowResources(p is true));
+        ReceiveMessage(MessageKeys.MESSAGE_MAIN_END_DRAG_ITEM, OnMainPageChanged);
         // the teams lesson points at this page: it waits until the page opens on more than "needs a connection"
         GuideMrg.Current?.SetReady(GuideMrg.TEAM_UNLOCK, () => TeamUi.Online);
         RefreshUnlockState();
@@ -121,7 +121,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     public void OnUnlockPlay()
     {
         Team?.MarkUnlocked();
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM, null);
     }
 
     public void RefreshView()
@@ -303,7 +303,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         {
             GlobalLoadingUIForm.Hide();
             if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_JOIN, null);
         });
         if (!sent) GlobalLoadingUIForm.Hide();
     }
@@ -327,7 +327,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         {
             team.SetRedDot(new TeamRedDotCounts());
             team.SetTeamId("", true);
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_JOIN, null);
             return;
         }
         ShowChat();
@@ -603,7 +603,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         var gifts = Svc<GiftManager>();
         var gift = gifts?.GetGift(giftId);
         if (gifts == null || gift == null || !gifts.GrantGift(giftId, source, false)) { after?.Invoke(); return; }
-        MessageCenter.SendMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, true);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_SHOW_TEAM_RESOURCES, true);
         int cell = ChatCellOf(shownIds.IndexOf(msgId));
         GameObject? from = cell >= 0 ? _chatRows[cell].action.GameObject : null;
         if (cell >= 0) FloatCoins(_chatCoins[cell], gift);
@@ -611,7 +611,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, () => Host.Tweens.DelayedCall(0.5f, () =>
         {
             after?.Invoke();
-            MessageCenter.SendMessage(ProConst.MESSAGE_SHOW_TEAM_RESOURCES, false);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_SHOW_TEAM_RESOURCES, false);
         }, this), false, coinCount, RewardAnimationUIForm2.DefaultEffect, true);
     }
 
@@ -685,7 +685,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     // Told on the main screen: a removal noticed during a level waits for it.
     void TellRemoved()
     {
-        if (removedFrom is not { } name || UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) return;
+        if (removedFrom is not { } name || UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) == null) return;
         if (Forms.Open<ConfirmUIForm>() is not { } notice) { ErrorPromptUIForm.ToastById(TextRemovedTitle); removedFrom = null; return; }
         removedFrom = null;
         notice.SetContent(TextRemovedTitle, TextRemovedInfo, true, null, name);
@@ -799,7 +799,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         f._AskLives = UiKit.LocalizedButton(host, f._Chat, "ask", TextIds.AskLives, new Vector2(310, -520), new Vector2(220, 100));
         f.SetClickHandler(f._AskLives.GameObject, _ => f.OnAskLives());
         f._AskTime = UiKit.Countdown(host, f._Chat, "askTime", 30, new Vector2(310, -600), new Vector2(220, 50));
-        f._AskTime.Ended.AddListener(() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, null));
+        f._AskTime.Ended.AddListener(() => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, null));
 
         f._Offline.SetActive(false);
         f._NoTeam.SetActive(false);
@@ -829,10 +829,10 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_LEADERBOARD, _ => Refresh());
         // A team made, joined, left or lost shows at once: the own row here, the backend's lists when they answer.
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, _ => { Refresh(); Svc<LeaderboardCacheServices>()?.CacheQueryTopInfo(); });
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_ID, _ => { Refresh(); Svc<LeaderboardCacheServices>()?.CacheQueryTopInfo(); });
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM, _ => Refresh());
         Refresh();
     }
 
@@ -935,7 +935,7 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         scroll?.StopMovement();
         if (scroll != null) scroll.Inertia = false;
         bubble.ShowAt(id, row, row, () => { if (scroll != null) scroll.Inertia = inertia; },
-            () => MessageCenter.SendMessage(ProConst.MESSAGE_MAP_TEAM, null));
+            () => MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_TEAM, null));
         return bubble;
     }
 

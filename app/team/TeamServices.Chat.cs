@@ -30,7 +30,7 @@ public partial class TeamServices
     public void SetRedDot(TeamRedDotCounts counts)
     {
         redDotCounts = counts;
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, counts);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_RED_DOT, counts);
     }
 
     void StopPoll()
@@ -79,12 +79,12 @@ public partial class TeamServices
                 if (r.code == CodeNotMember)
                 {
                     SetTeamId("", true);
-                    MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_JOIN, null);
+                    MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_JOIN, null);
                 }
                 else if (r.code == 200)
                 {
                     if (string.Equals(r.teamMsgMd5, chatListHash, StringComparison.Ordinal))
-                        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH_TIME, null);
+                        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_CHAT_RCTH_TIME, null);
                     else
                     {
                         chatListHash = r.teamMsgMd5 ?? "";
@@ -202,9 +202,9 @@ public partial class TeamServices
                 if (m.category == 4 && !AskLivesItemData.Parse(m.content).curProgress.Contains(me)) redDotCounts.askLivesCount++;
                 if (m.category == 8 && !VIPTeamData.Parse(m.content).curProgress.Contains(me)) redDotCounts.welfareCount++;
             }
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, redDotCounts);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_RED_DOT, redDotCounts);
         delta.refreshLocationEnum = ChatRefreshLocation.background;
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH, delta);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_CHAT_RCTH, delta);
         return delta;
     }
 
@@ -216,7 +216,7 @@ public partial class TeamServices
         var hash = chatListHash;
         var list = chatCache.Values.ToList();
         ClearChatCache();
-        MessageCenter.SendMessage(ProConst.MESSAGE_CLEAR_TEAM_CHAT_RCTH, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_CLEAR_TEAM_CHAT_RCTH, null);
         chatCache.Clear();
         ApplyChatMessages(list);
         chatListHash = hash;

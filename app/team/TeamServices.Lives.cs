@@ -30,7 +30,7 @@ public partial class TeamServices
             ApplyChatMessages(r.teamMsgList);
             data.chatAskLivesDateTime = Now;
             Save();
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_ASK_LIVES_TIME_BTN, null);
         });
     }
 
@@ -137,7 +137,7 @@ public partial class TeamServices
     {
         var lives = WaitingLifeMails(list);
         if (lives.Count > 0) freeLifeMails = lives;
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
     }
 
     public void EmailQuery()
@@ -147,7 +147,7 @@ public partial class TeamServices
         {
             if (r?.code != 200) return;
             freeLifeMails = WaitingLifeMails(r.userEmailsList);
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
             ResumeLifeClaims();
         });
     }
@@ -221,7 +221,7 @@ public partial class TeamServices
                 // A refusal is final. Mails another archive took go; the others come back to the list.
                 PlayerDataStore.Save(KeyLifeClaims, claims);
                 if (r.code != EmailServices.CodeAlreadyClaimed) EmailQuery();
-                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
                 done?.Invoke(null);
                 return;
             }
@@ -235,7 +235,7 @@ public partial class TeamServices
                 PlayerDataStore.Save(KeyLifeClaims, claims);
             });
             freeLifeMails.RemoveAll(m => claim.ids.Contains(m.id ?? ""));
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
             done?.Invoke(gift ?? LivesOnly(claim.ids.Count));
         });
     }

@@ -13,9 +13,9 @@ namespace Match3.App;
 public partial class TeamServices
 {
     public const string Key = "Data_Team";
-    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
-    public const string MessageTeamId = ProConst.MESSAGE_UPDATE_TEAM_ID;
-    public const string MessageFreeLives = ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES;
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
+    public const string MessageTeamId = MessageKeys.MESSAGE_UPDATE_TEAM_ID;
+    public const string MessageFreeLives = MessageKeys.MESSAGE_UPDATE_TEAM_FREE_LIVES;
     public const int UnlockAfterLevel = 19;
     public const int CodeNotMember = 1005, CodeTeamFull = 1006, CodeTeamClosed = 1008, CodeAdminLimit = 1011;
 
@@ -73,7 +73,7 @@ public partial class TeamServices
         var old = data.TeamID;
         data.TeamID = teamId;
         UserDataUpload.Send(new Dictionary<string, object?> { ["TeamId"] = teamId ?? "" });
-        if (!string.Equals(old, teamId, StringComparison.Ordinal)) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, notify);
+        if (!string.Equals(old, teamId, StringComparison.Ordinal)) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_ID, notify);
         try { TrackUserPropertyServices.SetServerClubId(TrackerHub.Instance, teamId ?? ""); }
         catch (Exception ex) { Log.Warn("club id property not set: " + ex.Message); }
         Save();
@@ -99,8 +99,8 @@ public partial class TeamServices
             memberInfos.Add(info);
         }
         SortMembers(memberInfos);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM, null);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEADERBOARD, null);
     }
 
     /// <summary>Level, then trophy race end, trophies, helps of the week and nickname, all descending; ties keep their order.</summary>
@@ -450,14 +450,14 @@ public partial class TeamServices
         if (Svc<AllLevelData>() is { CurrentMaxLevel: > 0 } levels)
             UserDataUpload.Send(new Dictionary<string, object?> { ["PlayerLevel"] = levels.CurrentMaxLevel, ["PlayerStars"] = levels.GetTotalStars() });
         UserDataUpload.Flush();
-        if (IsInTeam()) TeamQueryInfo(data.TeamID, true, _ => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM, null));
-        TeamQuery(_ => { if (string.IsNullOrEmpty(data.TeamID)) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM, null); });
+        if (IsInTeam()) TeamQueryInfo(data.TeamID, true, _ => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM, null));
+        TeamQuery(_ => { if (string.IsNullOrEmpty(data.TeamID)) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM, null); });
         ScheduleChatPoll();
         // The mail waiting on the backend (and any claim whose answer was lost) comes with every login.
         Svc<EmailServices>()?.EmailQuery();
         ResumeLifeClaims();
         // The launch has just replaced the top lists: the ranks page shows them, and the offline note goes.
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEADERBOARD, null);
     }
 }
 

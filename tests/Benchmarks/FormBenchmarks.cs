@@ -44,7 +44,7 @@ internal sealed class HomeScene : IDisposable
     public HomeScene(HomeView view)
     {
         Boot(Host, _folder);
-        if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) throw new InvalidOperationException("the map did not come up");
+        if (UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) == null) throw new InvalidOperationException("the map did not come up");
         if (view == HomeView.PreLevelForm)
         {
             var form = LevelFrontUIForm.Show() ?? throw new InvalidOperationException("the pre-level form did not open");

@@ -23,7 +23,7 @@ internal sealed class LiveOpsScene : IDisposable
         if (fileStore) _file = new SqlitePreferences(Path.Combine(_folder, SqlitePreferences.DefaultFileName));
         // the game's own login, refused as offline: its retries every 10 s are in the frames
         HomeScene.Boot(Host, _folder, _file, ownLogin: true);
-        if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) throw new InvalidOperationException("the map did not come up");
+        if (UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) == null) throw new InvalidOperationException("the map did not come up");
         LiveOpsShowcase.Prepare();
         Host.StepFrames(120);
         if (view != "map") LiveOpsShowcase.Open(view);
@@ -260,7 +260,7 @@ internal static class LiveOpsBisect
             Console.WriteLine($"without the label on {l.GameObject.Parent?.Name}/{l.GameObject.Name} ({l.Text.Text}): {GC.GetAllocatedBytesForCurrentThread() - b0} B (with it {all} B)");
             l.Enabled = true;
         }
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var suspects = LiveOpsShowcase.MapEntrances().Select(e => e.GameObject).Where(g => g.ActiveSelf).ToList();
         suspects.AddRange(new[] { main.Map!.GameObject, main.Bar!.GameObject });
         // the map page's other parts and the host's own objects

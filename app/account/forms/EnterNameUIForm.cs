@@ -161,7 +161,7 @@ public sealed class LanguageBtn : MessageListenerBehaviour
     protected override void Start()
     {
         SetClickHandler(GameObject, _ => Choose());
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, _ => SetSelected(LanguageMgr.Instance.GetLanguage()));
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_LAUGUAGE, _ => SetSelected(LanguageMgr.Instance.GetLanguage()));
     }
 
     public void Choose()

@@ -37,9 +37,9 @@ public static class HeadLooks
 /// </summary>
 public sealed class HeadItem : MessageListenerBehaviour
 {
-    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
-    public const string MessageHeadSelected = ProConst.MESSAGE_HEAD_SELECTED;
-    public const string MessagePassCheckUpdate = ProConst.MESSAGE_PASSCHECK_UPDATE;
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
+    public const string MessageHeadSelected = MessageKeys.MESSAGE_HEAD_SELECTED;
+    public const string MessagePassCheckUpdate = MessageKeys.MESSAGE_PASSCHECK_UPDATE;
 
     internal Image? _Head, _HeadIcon, _HeadRect;
     internal GameObject? _Selected, _Tick;
@@ -92,9 +92,9 @@ public sealed class HeadItem : MessageListenerBehaviour
 
     void RemoveHeadListeners()
     {
-        if (_onHeadUpdate != null) RemoveMessage(ProConst.MESSAGE_HEAD_UPDATE, _onHeadUpdate);
-        if (_onPass != null) RemoveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _onPass);
-        if (_onSelected != null) RemoveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
+        if (_onHeadUpdate != null) RemoveMessage(MessageKeys.MESSAGE_HEAD_UPDATE, _onHeadUpdate);
+        if (_onPass != null) RemoveMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, _onPass);
+        if (_onSelected != null) RemoveMessage(MessageKeys.MESSAGE_HEAD_SELECTED, _onSelected);
         _onHeadUpdate = _onPass = _onSelected = null;
     }
 
@@ -129,8 +129,8 @@ public sealed class HeadItem : MessageListenerBehaviour
         Marks(false);
         _onHeadUpdate = _ => { DrawPlayer(); Dot(_showRedDot && string.IsNullOrEmpty(Heads.GetHead())); };
         _onPass = _onHeadUpdate;
-        ReceiveMessage(ProConst.MESSAGE_HEAD_UPDATE, _onHeadUpdate);
-        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _onPass);
+        ReceiveMessage(MessageKeys.MESSAGE_HEAD_UPDATE, _onHeadUpdate);
+        ReceiveMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, _onPass);
     }
 
     void DrawPlayer()
@@ -188,13 +188,13 @@ public sealed class HeadItem : MessageListenerBehaviour
         SetClickHandler(GameObject, _ =>
         {
             Marks(true);
-            SendMessage(ProConst.MESSAGE_HEAD_SELECTED, _choice);
+            SendMessage(MessageKeys.MESSAGE_HEAD_SELECTED, _choice);
         });
         _onSelected = payload =>
         {
             if (payload is string other && other != _choice && IsSelected) Marks(false);
         };
-        ReceiveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
+        ReceiveMessage(MessageKeys.MESSAGE_HEAD_SELECTED, _onSelected);
     }
 }
 
@@ -269,9 +269,9 @@ public sealed class HeadUIForm : BaseUIForm
         }
         int i = 1;
         foreach (var entry in Entries) entry.ShowChoice("head" + (i++).ToString(CultureInfo.InvariantCulture));
-        if (_onSelected != null) RemoveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
+        if (_onSelected != null) RemoveMessage(MessageKeys.MESSAGE_HEAD_SELECTED, _onSelected);
         _onSelected = p => { if (p is string s) _selected = s; };
-        ReceiveMessage(ProConst.MESSAGE_HEAD_SELECTED, _onSelected);
+        ReceiveMessage(MessageKeys.MESSAGE_HEAD_SELECTED, _onSelected);
     }
 
     public override void OnCloseRequest()

@@ -27,8 +27,8 @@ public interface ILocalizedText
 public sealed class LanguageMgr : Component
 {
     public const string KeyLanguage = "LauguageType";
-    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
-    public const string MessageUpdate = ProConst.MESSAGE_UPDATE_LAUGUAGE;
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
+    public const string MessageUpdate = MessageKeys.MESSAGE_UPDATE_LAUGUAGE;
 
     static readonly string[] Sheets =
     {
@@ -111,7 +111,7 @@ public sealed class LanguageMgr : Component
         if (!Enum.IsDefined(lang)) return;
         Apply(lang);
         PlayerDataStore.Save(KeyLanguage, lang);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LAUGUAGE, null);
     }
 
     internal void Apply(LanguageType lang)
@@ -235,12 +235,12 @@ public class LanguageSheets : ILanguageSheets
         if (sg == null) { LanguageMgr.Instance.Apply(lang); return; }
         sg.Restart();
         LanguageMgr.Instance.Apply(lang);
-        sg.Ui.OpenUIForm(ProConst.LEVEL_LOAGING_UI_FROMS);
+        sg.Ui.OpenUIForm(UiFormNames.LEVEL_LOAGING_UI_FROMS);
     }
 }
 
 /// <summary>
-/// Binds a text element to a text id and redraws it on <see cref="ProConst.MESSAGE_UPDATE_LAUGUAGE"/>. The per-language vertical
+/// Binds a text element to a text id and redraws it on <see cref="MessageKeys.MESSAGE_UPDATE_LAUGUAGE"/>. The per-language vertical
 /// offset is applied to the place the element had when it woke, so switching languages never drifts it.
 /// </summary>
 public sealed class Lauguage : Component
@@ -267,7 +267,7 @@ public sealed class Lauguage : Component
         {
             Fill();
             _handler = _ => { if (!TakenOver) Fill(); Adjust(); };
-            MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _handler);
+            MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_LAUGUAGE, _handler);
         }
         catch (Exception ex)
         {
@@ -278,7 +278,7 @@ public sealed class Lauguage : Component
 
     protected override void OnDestroy()
     {
-        if (_handler != null) MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _handler);
+        if (_handler != null) MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_LAUGUAGE, _handler);
     }
 
     /// <summary>The form wrote its own text (a price, a name) into the element since: a language change leaves it.</summary>

@@ -57,8 +57,8 @@ public sealed class CloudArchiveSettings
 public static class PlayerDataStore
 {
     public const string LocalArchive = "__local__";
-    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
-    public const string SaveMessage = ProConst.MESSAGE_SAVE_OBJECT_DATA;
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
+    public const string SaveMessage = MessageKeys.MESSAGE_SAVE_OBJECT_DATA;
     public const string KeyLastLoginUser = "DATA_LAST_LOGIN_USER";
     public const string KeyFirstLoginUserId = "DATA_FIRST_LOGIN_USER_ID";
     public const string KeyArchiveCheckVersion = "DATA_ARCHIVE_CHECK_VERSION";
@@ -250,8 +250,8 @@ public static class PlayerDataStore
             return false;
         }
         // the key and the value (a date-time as its ticks), boxed only for a listener that takes them
-        if (ticks is long t) MessageCenter.SendKeyed(ProConst.MESSAGE_SAVE_OBJECT_DATA, key, t);
-        else MessageCenter.SendKeyed(ProConst.MESSAGE_SAVE_OBJECT_DATA, key, value);
+        if (ticks is long t) MessageCenter.SendKeyed(MessageKeys.MESSAGE_SAVE_OBJECT_DATA, key, t);
+        else MessageCenter.SendKeyed(MessageKeys.MESSAGE_SAVE_OBJECT_DATA, key, value);
         return true;
     }
 

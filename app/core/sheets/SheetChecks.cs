@@ -82,9 +82,9 @@ public static class SheetChecks
         Keys<MagmaActivity.common>(new[] { "startEndTime", "startLevel", "cd" });
         Keys<DoublingIndividualCompetition.Common>(new[] { "level", "joinRewards" });
         Keys<AdStartegy.Common>(new[] { "1" });
-        Keys<AdStartegy.Local>(ProConst.AdPages);
-        Keys<UIFormsConfigInfo.Sheet1>(ProConst.FormNames);
-        Keys<CataloguePath.ABPreload>(new[] { ProConst.SOUND });
+        Keys<AdStartegy.Local>(AdPlaces.All);
+        Keys<UIFormsConfigInfo.Sheet1>(UiFormNames.All);
+        Keys<CataloguePath.ABPreload>(new[] { TemplateNames.SOUND });
 
         foreach (var r in x.GetRows<MagmaActivity.Sheet3>() ?? new())
             if (!int.TryParse(r.id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > 100)

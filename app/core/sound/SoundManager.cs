@@ -139,7 +139,7 @@ public sealed class SoundManager : Component
         {
             if (on) _music.Play(); else _music.Stop();
         }
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_MUSIC, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_MUSIC, null);
     }
 
     public void SetSoundOn(bool on)
@@ -156,7 +156,7 @@ public sealed class SoundManager : Component
             }
             _playing.Clear();
         }
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SOUND, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_SOUND, null);
     }
 
     public void SetVibrationOn(bool on)

@@ -26,7 +26,7 @@ public static class FormTable
     {
         // start-up and the main screen
         F<LoagingUIForm>(LoagingUIForm.Build),
-        F<MainUIForm>(ProConst.MAIN_UI_FROMS, MainUIForm.Build),
+        F<MainUIForm>(UiFormNames.MAIN_UI_FROMS, MainUIForm.Build),
         F<EliminateGameForm>(EliminateGameForm.Window, EliminateGameForm.Build),
         F<OccludeUIForm>(OccludeUIForm.Build),
         F<GlobalLoadingUIForm>(GlobalLoadingUIForm.Build),
@@ -49,7 +49,7 @@ public static class FormTable
         F<GuideWindow>("Guide4", GuideWindow.Steps("Guide4", GuideWindow.Card(WalletItemType.HORIZ), GuideWindow.BoardButton(TextIds.GuideRow, "horizon"))),
         F<GuideWindow>("Guide5", GuideWindow.Steps("Guide5", GuideWindow.Card(WalletItemType.VERT), GuideWindow.BoardButton(TextIds.GuideColumn, "vertical"))),
         F<GuideWindow>("Guide6", GuideWindow.Steps("Guide6", GuideWindow.Card(WalletItemType.DICE), GuideWindow.BoardButton(TextIds.GuideDice, "shuffle"))),
-        F<GuideWindow>("Guide7", GuideWindow.CircleTemplate("Guide7", ProConst.MAIN_UI_FROMS, TextIds.GuideTeams, 300f, "TeamButton")),
+        F<GuideWindow>("Guide7", GuideWindow.CircleTemplate("Guide7", UiFormNames.MAIN_UI_FROMS, TextIds.GuideTeams, 300f, "TeamButton")),
 
         // a level
         F<LevelFrontUIForm>(LevelFrontUIForm.Build),

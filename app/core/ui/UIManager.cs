@@ -12,7 +12,7 @@ public sealed class UIManager : Component
 {
     public const int SortStep = 100;
 
-    readonly Dictionary<string, string> _paths = new() { [ProConst.LEVEL_LOAGING_UI_FROMS] = FormTable.PathOf(ProConst.LEVEL_LOAGING_UI_FROMS) };
+    readonly Dictionary<string, string> _paths = new() { [UiFormNames.LEVEL_LOAGING_UI_FROMS] = FormTable.PathOf(UiFormNames.LEVEL_LOAGING_UI_FROMS) };
     readonly Dictionary<string, BaseUIForm> _loaded = new();
     readonly Dictionary<string, BaseUIForm> _shown = new();
     readonly List<BaseUIForm> _stack = new();

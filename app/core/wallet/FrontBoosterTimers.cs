@@ -13,7 +13,7 @@ public sealed class FrontBoosterTimers
     static readonly WalletItemType[] Counts = { WalletItemType.BOMB, WalletItemType.CUBE, WalletItemType.PLANES };
     static readonly string[] CountMessages =
     {
-        ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1, ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_2, ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_3,
+        MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1, MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_2, MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_3,
     };
 
     readonly DateTime[] _ends = new DateTime[3];

@@ -57,21 +57,21 @@ public sealed class GameData : Component
 
     static string? CountMessage(WalletItemType t) => t switch
     {
-        WalletItemType.BOMB => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1,
-        WalletItemType.CUBE => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_2,
-        WalletItemType.PLANES => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_3,
-        WalletItemType.HAMMER => ProConst.MESSAGE_UPDATE_DATA_HAMMER,
-        WalletItemType.HORIZ => ProConst.MESSAGE_UPDATE_DATA_HORIZ,
-        WalletItemType.VERT => ProConst.MESSAGE_UPDATE_DATA_VERT,
-        WalletItemType.DICE => ProConst.MESSAGE_UPDATE_DATA_DICE,
+        WalletItemType.BOMB => MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1,
+        WalletItemType.CUBE => MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_2,
+        WalletItemType.PLANES => MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_3,
+        WalletItemType.HAMMER => MessageKeys.MESSAGE_UPDATE_DATA_HAMMER,
+        WalletItemType.HORIZ => MessageKeys.MESSAGE_UPDATE_DATA_HORIZ,
+        WalletItemType.VERT => MessageKeys.MESSAGE_UPDATE_DATA_VERT,
+        WalletItemType.DICE => MessageKeys.MESSAGE_UPDATE_DATA_DICE,
         _ => null,
     };
 
     static string? EndMessage(WalletItemType t) => t switch
     {
-        WalletItemType.UNLIMITEDBOMB => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_1,
-        WalletItemType.UNLIMITEDCUBE => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_2,
-        WalletItemType.UNLIMITEDPLANES => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_3,
+        WalletItemType.UNLIMITEDBOMB => MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_1,
+        WalletItemType.UNLIMITEDCUBE => MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_2,
+        WalletItemType.UNLIMITEDPLANES => MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_3,
         _ => null,
     };
 
@@ -100,8 +100,8 @@ public sealed class GameData : Component
                 if (next < 0 || next > int.MaxValue) return WalletChange.Refused;
                 // Stored before anyone hears of the spend, so a listener reads the new total.
                 if (!PlayerDataStore.Save(KeyGold, (int)next)) return WalletChange.Refused;
-                if (delta < 0) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_COIN_CONSUMPTION, delta);
-                if (showNow) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, (int)next);
+                if (delta < 0) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_COIN_CONSUMPTION, delta);
+                if (showNow) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_GOLD, (int)next);
                 else RecordPendingChange(type, old, delta);
                 previous = old;
                 break;
@@ -119,7 +119,7 @@ public sealed class GameData : Component
                 // What the player really got: +1 at the cap is 0, and a 0 change that trims reports nothing.
                 applied = delta > 0 ? Math.Max(0, life.num - old) : delta < 0 ? life.num - old : 0;
                 if (!PlayerDataStore.Save(KeyLife, life)) return WalletChange.Refused;
-                if (showNow) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, applied);
+                if (showNow) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_LIFE, applied);
                 else RecordPendingChange(type, old, applied);
                 previous = old;
                 break;
@@ -133,7 +133,7 @@ public sealed class GameData : Component
                 if (!TryExtend(baseTime, delta, out var lifeEnd)) return WalletChange.Refused;
                 life.UnlimitedTime = lifeEnd;
                 if (!PlayerDataStore.Save(KeyLife, life)) return WalletChange.Refused;
-                if (showNow) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, null);
+                if (showNow) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, null);
                 else RecordPendingChange(type, baseTime.Ticks, delta * TicksPerSecond);
                 break;
             }
@@ -165,13 +165,13 @@ public sealed class GameData : Component
             case WalletItemType.REMOVEADS:
                 if (PlayerDataStore.Get(KeyRemoveAds, false)) return WalletChange.Refused;
                 if (!PlayerDataStore.Save(KeyRemoveAds, true)) return WalletChange.Refused;
-                if (showNow) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_REMOVE_ADS, true);
+                if (showNow) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_REMOVE_ADS, true);
                 break;
             default:
                 break;
         }
         if (applied == 0) return new WalletChange(true, 0);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_PROP, new ItemChangeEvent(type, applied, source, previous));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_PROP, new ItemChangeEvent(type, applied, source, previous));
         return new WalletChange(true, applied);
     }
 
@@ -227,9 +227,9 @@ public sealed class GameData : Component
         if (!_pending.TryGetValue(type, out var e) || e.RecordValues <= 0) return;
         long amount = e.RecordValues;
         ApplyPendingChange(type, amount);
-        if (type == WalletItemType.CION) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, (int)amount);
-        else if (type == WalletItemType.LIFE) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, (int)amount);
-        else if (type == WalletItemType.UNLIMITEDLIFE) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, amount);
+        if (type == WalletItemType.CION) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_GOLD, (int)amount);
+        else if (type == WalletItemType.LIFE) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_LIFE, (int)amount);
+        else if (type == WalletItemType.UNLIMITEDLIFE) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, amount);
     }
 
     public void FlushPendingChange(WalletItemType type, int amount)
@@ -237,15 +237,15 @@ public sealed class GameData : Component
         switch (type)
         {
             case WalletItemType.CION:
-                if (ApplyPendingChange(type, amount)) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, amount);
+                if (ApplyPendingChange(type, amount)) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_GOLD, amount);
                 break;
             case WalletItemType.LIFE:
-                if (ApplyPendingChange(type, amount)) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, amount);
+                if (ApplyPendingChange(type, amount)) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_LIFE, amount);
                 break;
             case WalletItemType.UNLIMITEDLIFE:
             {
                 long ticks = amount * TicksPerSecond;
-                if (ApplyPendingChange(type, ticks)) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, ticks);
+                if (ApplyPendingChange(type, ticks)) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_LIFE_UNLIMITRD, ticks);
                 break;
             }
             case WalletItemType.BOMB or WalletItemType.CUBE or WalletItemType.PLANES
@@ -256,7 +256,7 @@ public sealed class GameData : Component
                 MessageCenter.SendMessage(EndMessage(type)!, PlayerDataStore.Get(EndKey(type)!, DateTime.MinValue));
                 break;
             case WalletItemType.REMOVEADS:
-                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_REMOVE_ADS, true);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_REMOVE_ADS, true);
                 break;
         }
     }

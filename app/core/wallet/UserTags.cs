@@ -60,8 +60,8 @@ public sealed class ActiveUserServices
     public void Init()
     {
         _onVictory ??= OnVictory;
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, _onVictory);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, _onVictory);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, _onVictory);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, _onVictory);
         _data = PlayerDataStore.Get<ActiveUsersDate?>(Key, null) ?? new ActiveUsersDate();
         _data.enterLevel ??= new List<DateTime>();
         var now = Now;

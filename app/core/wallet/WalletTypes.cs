@@ -43,7 +43,7 @@ public sealed class GameDataUpdateData
     public long RecordValues;
 }
 
-/// <summary>Payload of <see cref="ProConst.MESSAGE_UPDATE_DATA_PROP"/>.</summary>
+/// <summary>Payload of <see cref="MessageKeys.MESSAGE_UPDATE_DATA_PROP"/>.</summary>
 public sealed record ItemChangeEvent(WalletItemType ItemType, int Delta, string Source, int PreviousValue)
 {
     public bool IsFrontBooster => ItemType is WalletItemType.BOMB or WalletItemType.CUBE or WalletItemType.PLANES;

@@ -135,18 +135,18 @@ public static class TrackEventServices
     /// <summary>Subscribes the analytics hooks; called again after a restart cleared the bus.</summary>
     public static void RegisterMessageListeners()
     {
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_DATA_PROP, OnPropChanged);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_DATA_PROP, OnPropChanged);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, OnLevelFinished);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, OnLevelFinished);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_DATA_PROP, OnPropChanged);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_DATA_PROP, OnPropChanged);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, OnLevelFinished);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, OnLevelFinished);
         // Each registration watches the main screen's pages afresh, with no page remembered.
         if (S.Pages is { } old)
         {
-            MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, old.OnMainPageChanged);
+            MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_MAIN_END_DRAG_ITEM, old.OnMainPageChanged);
             old.Stop();
         }
         S.Pages = new MainPageWatcher();
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, S.Pages.OnMainPageChanged);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_END_DRAG_ITEM, S.Pages.OnMainPageChanged);
         if (S.Started) ArmOnlineTimer();
     }
 
@@ -164,7 +164,7 @@ public static class TrackEventServices
                 _stay = new ShopStayTracker();
                 _stay.Begin();
                 LevelSessionStats.ShopSource = "MainUIForm";
-                Hub.TrackEvent(ProConst.TRACK_ENTER_STORE, "MainUIForm");
+                Hub.TrackEvent(TrackEvents.TRACK_ENTER_STORE, "MainUIForm");
             }
             else if (_page == 0) Stop();
             _page = page;
@@ -280,7 +280,7 @@ public static class TrackEventServices
                 ["maxPay"] = Cents(GameTrackData.GetMaxPayAmount()),
             });
         }
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_PAG, d);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_PAG, d);
     }
 
     public static void OnPropChanged(object? payload)
@@ -345,19 +345,19 @@ public static class TrackEventServices
         var ads = SvcOrLog<AdStrategyServices>();
         if (f.IsWin)
         {
-            ads?.OnAdWillDisplay(ProConst.AD_PAGE_SUCCESS);
-            if (ads?.CanShowInterstitial(ProConst.AD_PAGE_SUCCESS) == true)
+            ads?.OnAdWillDisplay(AdPlaces.AD_PAGE_SUCCESS);
+            if (ads?.CanShowInterstitial(AdPlaces.AD_PAGE_SUCCESS) == true)
             {
-                ads.ShowInterstitial(ProConst.AD_PAGE_SUCCESS);
+                ads.ShowInterstitial(AdPlaces.AD_PAGE_SUCCESS);
                 Svc<RemoveAdsServices>()?.OnInterstitialShown();
             }
         }
         else
         {
             TrackLevelFail(f.UtterFailed);
-            ads?.OnAdWillDisplay(ProConst.AD_PAGE_FAIL);
+            ads?.OnAdWillDisplay(AdPlaces.AD_PAGE_FAIL);
             Log.Info("游戏失败");
-            if (ads?.CanShowInterstitial(ProConst.AD_PAGE_FAIL) == true && f.UtterFailed) ads.ShowInterstitial(ProConst.AD_PAGE_FAIL);
+            if (ads?.CanShowInterstitial(AdPlaces.AD_PAGE_FAIL) == true && f.UtterFailed) ads.ShowInterstitial(AdPlaces.AD_PAGE_FAIL);
         }
         // A revive sends this message too while play goes on; the back button must still offer the quit form.
         if (f.EndsLevel) LevelSessionStats.IsInLevel = false;
@@ -486,8 +486,8 @@ public static class TrackUserPropertyServices
         o.TrackUserAdd(new Dictionary<string, object> { ["total_login"] = 1 });
     }
 
-    public static void SetUserCategory(TrackerHub hub, string tag) => SetOnce(hub, ProConst.ORVIX_USER_CATEGORY, tag);
-    public static void SetUserCategoryLevel(TrackerHub hub, string group) => SetOnce(hub, ProConst.ORVIX_USER_CATEGORY_LV, group);
+    public static void SetUserCategory(TrackerHub hub, string tag) => SetOnce(hub, UserProperties.ORVIX_USER_CATEGORY, tag);
+    public static void SetUserCategoryLevel(TrackerHub hub, string group) => SetOnce(hub, UserProperties.ORVIX_USER_CATEGORY_LV, group);
 
     // The test groups are drawn at the services' first step, before the analytics start-up builds the trackers.
     static void SetOnce(TrackerHub hub, string property, string value)

@@ -16,7 +16,7 @@ public sealed class BeginnerPackEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.BEGINNER_PACK_ENTRANCE, _ => Refresh());
+        ReceiveMessage(MessageKeys.BEGINNER_PACK_ENTRANCE, _ => Refresh());
         base.Init();
     }
 

@@ -110,8 +110,8 @@ public sealed class MoreLivesUIForm : BaseUIForm
         if (!subscribed)
         {
             subscribed = true;
-            ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, OnLifeChanged);
-            ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
+            ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_LIFE, OnLifeChanged);
+            ReceiveMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
         }
         if (Shown < Cap) ShowRefill();
         else
@@ -135,8 +135,8 @@ public sealed class MoreLivesUIForm : BaseUIForm
         if (_TimeText != null) _TimeText.Text = "00:00";
         UpdateCountdown();
         RefreshFreeButtons();
-        RemoveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, OnTeamFreeLivesChanged);
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, OnTeamFreeLivesChanged);
+        RemoveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_FREE_LIVES, OnTeamFreeLivesChanged);
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM_FREE_LIVES, OnTeamFreeLivesChanged);
         refillPrice = Row("FullLife")?.Consume ?? 0;
         if (_RefillText != null) { int price = refillPrice; UiKit.Localized(_RefillText, () => "    " + UiKit.Tr(TextIds.Refill, price)); }
         OnTeamFreeLivesChanged(null);
@@ -191,9 +191,9 @@ public sealed class MoreLivesUIForm : BaseUIForm
         }
         SetClickHandler(_FreeBtn, _ => OnFreeLivesListClicked());
         var ads = SvcOrLog<AdStrategyServices>();
-        if (ads != null && ads.CanShowRewardedVideo(ProConst.AD_PAGE_ADD_LIFE))
+        if (ads != null && ads.CanShowRewardedVideo(AdPlaces.AD_PAGE_ADD_LIFE))
         {
-            TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, ProConst.AD_PAGE_ADD_LIFE);
+            TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, AdPlaces.AD_PAGE_ADD_LIFE);
             UIGrey.ClearGrey(_OneLifeBtn, true);
             SetClickHandler(_OneLifeBtn, _ => OnAdvertClicked());
         }
@@ -266,8 +266,8 @@ public sealed class MoreLivesUIForm : BaseUIForm
     {
         if (Shown >= Cap) return;
         SoundManager.Instance.PlaySound("UI_PopUp");
-        TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, ProConst.AD_PAGE_ADD_LIFE);
-        SvcOrLog<AdStrategyServices>()?.ShowRewardedVideo(ProConst.AD_PAGE_ADD_LIFE, OnAdvertRewarded, null);
+        TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, AdPlaces.AD_PAGE_ADD_LIFE);
+        SvcOrLog<AdStrategyServices>()?.ShowRewardedVideo(AdPlaces.AD_PAGE_ADD_LIFE, OnAdvertRewarded, null);
     }
 
     public void OnAdvertRewarded(AdSdkData _)
@@ -301,7 +301,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         SoundManager.Instance.PlaySound("sound_getlife");
         TrackLifeCost();
         ShowGranted(gift);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
     }
 
     void OnFreeLivesListClicked()

@@ -140,7 +140,7 @@ public sealed class EconomyDemoUIForm : BaseUIForm
         {
             if (TeamLifeMails.Current is not HeldLifeMails s) ServiceRegistry.Instance.Provide<ITeamLifeMails>(s = new HeldLifeMails());
             s.Waiting += 2;
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_FREE_LIVES, null);
         });
         return go;
     }
@@ -169,7 +169,7 @@ public sealed class EconomyDemoUIForm : BaseUIForm
             return;
         }
         LevelSessionStats.IsInLevel = true;
-        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData { Level = level, IsWin = win, UtterFailed = !win });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData { Level = level, IsWin = win, UtterFailed = !win });
     }
 
     public override void Display()

@@ -90,7 +90,7 @@ public static class ShopRows
     public static void OnPurchased(Shop.Sheet1 row)
     {
         RewardForms.ShowGranted(SvcOrLog<GiftManager>()?.GetGift(row.Propid));
-        if (row.Type != 2 || row.Disposable) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
+        if (row.Type != 2 || row.Disposable) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_SHOW, null);
     }
 
     public static bool Buy(Shop.Sheet1 row)
@@ -204,9 +204,9 @@ public sealed class ShopUIForm : BaseUIForm
     {
         if (subscribed) return;
         subscribed = true;
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_SHOW, _ => Build());
-        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, _ => Build());
-        ReceiveMessage(ProConst.MESSAGE_REMOVE_ADS, _ => Build());
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_SHOW, _ => Build());
+        ReceiveMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, _ => Build());
+        ReceiveMessage(MessageKeys.MESSAGE_REMOVE_ADS, _ => Build());
         rows = ExcelManager.Instance.GetRows<Shop.Sheet1>() ?? new();
         SetClickHandler(_Close, _ => OnCloseRequest());
     }
@@ -261,7 +261,7 @@ public sealed class ShopUIForm : BaseUIForm
         y -= 10;
         foreach (var r in small) { spawnedRows.Add(SmallRow(r, ref y)); }
         built = true;
-        MessageCenter.SendMessage(ProConst.MESSAGE_REVISE_SORT_ORDER, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_REVISE_SORT_ORDER, null);
     }
 
     GameObject Card(string name, float height, ref float y, string sprite)
@@ -421,7 +421,7 @@ public sealed class BeginnerPackUIForm : BaseUIForm
         TrackerHub.Instance.TrackEvent("buy_activity", P(gift), (gift?.ID ?? 0).ToString(), "BeginnerPack", SecondsShown.ToString(),
             GameTrackData.GetPayTimes() == 1 ? "True" : "False", d.purchaseType == 2 ? "true" : "false");
         CloseSelf();
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_SHOW, null);
     }
 
     public override void OnCloseRequest()

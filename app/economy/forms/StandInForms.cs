@@ -134,13 +134,13 @@ public sealed class AdvertStandInUIForm : BaseUIForm
         if (!video) return TextIds.ShortAdvert;
         return page switch
         {
-            ProConst.AD_PAGE_ADD_LIFE => TextIds.AdvertForLife,
-            ProConst.AD_PAGE_REVIVE => TextIds.AdvertForMoves,
-            ProConst.AD_PAGE_LEVEL_RESTART => TextIds.AdvertForBoosterReplay,
-            ProConst.AD_PAGE_PLAY => TextIds.AdvertForBoosterPlay,
-            ProConst.AD_PAGE_SUCCESS or ProConst.AD_PAGE_WINREWARD => TextIds.AdvertForCoins,
-            ProConst.AD_PAGE_SPIN or ProConst.AD_PAGE_SPINDOUBLE => TextIds.AdvertForSpin,
-            ProConst.AD_PAGE_LOGINDOUBLE => TextIds.AdvertForDouble,
+            AdPlaces.AD_PAGE_ADD_LIFE => TextIds.AdvertForLife,
+            AdPlaces.AD_PAGE_REVIVE => TextIds.AdvertForMoves,
+            AdPlaces.AD_PAGE_LEVEL_RESTART => TextIds.AdvertForBoosterReplay,
+            AdPlaces.AD_PAGE_PLAY => TextIds.AdvertForBoosterPlay,
+            AdPlaces.AD_PAGE_SUCCESS or AdPlaces.AD_PAGE_WINREWARD => TextIds.AdvertForCoins,
+            AdPlaces.AD_PAGE_SPIN or AdPlaces.AD_PAGE_SPINDOUBLE => TextIds.AdvertForSpin,
+            AdPlaces.AD_PAGE_LOGINDOUBLE => TextIds.AdvertForDouble,
             _ => TextIds.AdvertForReward,
         };
     }

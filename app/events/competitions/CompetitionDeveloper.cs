@@ -136,13 +136,13 @@ public sealed class CompetitionDemoDriver : Component
     {
         if (_done) return;
         var loading = Host.Find("Canvas")?.GetComponentInChildren<LoagingUIForm>(true);
-        if (loading == null || !loading.Finished || UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) return;
+        if (loading == null || !loading.Finished || UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) == null) return;
         // The map's own pop-ups come first; the demo's form replaces them.
         if (++_mapFrames < 45) return;
         _done = true;
         UIManager.Instance.CloseAllForms(false);
         OccludeUIForm.ForceClose();
-        if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) StartGame.Instance?.Ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
+        if (UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) == null) StartGame.Instance?.Ui.OpenUIForm(UiFormNames.MAIN_UI_FROMS);
         var levels = ServiceRegistry.Instance.Get<AllLevelData>();
         if (levels != null && levels.CurrentMaxLevel < CompetitionDemo.Levels)
         {
@@ -171,7 +171,7 @@ public sealed class CompetitionDemoDriver : Component
                     c.GetData().groupType = CompetitionGroupType.EndActivity;
                     Forms.Open<CompetitionUIForm>()?.Show(true);
                 }
-                MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
                 break;
             }
             case "doubling-start":
@@ -186,7 +186,7 @@ public sealed class CompetitionDemoDriver : Component
                 CompetitionDemo.FillDoubling(s);
                 s.GetData().individualCompetitionEnum = which == "doubling" ? IndividualCompetitionEnum.Open : IndividualCompetitionEnum.Reward;
                 s.GetData().LastUpdate = true;
-                MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, null);
                 Forms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null);
                 break;
             }
@@ -201,8 +201,8 @@ public sealed class CompetitionDemoDriver : Component
                 CompetitionDemo.FillDoubling(s);
                 s.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
                 Svc<MagmaActivityServices>()!.Join();
-                MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
-                MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, null);
                 break;
             }
             default:
@@ -220,16 +220,16 @@ public sealed class CompetitionDemoDriver : Component
         int wins = which switch { "lava-win" => 2, "lava-reward" => 7, "lava-fail" => 3, _ => 1 };
         for (int i = 0; i < wins; i++)
         {
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = true });
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = true });
         }
         switch (which)
         {
             case "lava-win":
             case "lava-reward": MagmaUIForm.ShowResult(true, () => { }); break;
             case "lava-fail":
-                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
-                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { ClearanceNewLevel = true, FailureType = 1 });
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData { ClearanceNewLevel = true, FailureType = 1 });
                 MagmaUIForm.ShowResult(false, () => { });
                 break;
             default: Forms.Open<MagmaUIForm>()?.Show(null, MagmaActivityVictoryOrFailEnum.None); break;

@@ -73,7 +73,7 @@ public abstract class CrownRaceServices<TData, TPlayer>
     protected void Save() => PlayerDataStore.Save(_saveKey, data);
 
     /// <summary>Both races send the same message, so either race's widgets refresh on either.</summary>
-    protected static void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
+    protected static void Changed() => MessageCenter.SendMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, null);
 
     protected bool Running => data.State is IndividualCompetitionEnum.Introduce or IndividualCompetitionEnum.Open;
 

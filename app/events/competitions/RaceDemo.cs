@@ -26,7 +26,7 @@ public sealed class RaceDemo : Component
 
     protected override void Update()
     {
-        var loading = ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot() ?? GameObject, ProConst.LEVEL_LOAGING_UI_FROMS);
+        var loading = ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot() ?? GameObject, UiFormNames.LEVEL_LOAGING_UI_FROMS);
         if (loading == null || !loading.Finished) return;
         if (_frames++ == 0)
         {
@@ -43,7 +43,7 @@ public sealed class RaceDemo : Component
         if (_frames < 240) return;
         Enabled = false;
         UIManager.Instance.CloseAllForms(false);
-        if (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) == null) StartGame.Instance?.Ui.OpenUIForm(ProConst.MAIN_UI_FROMS);
+        if (UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) == null) StartGame.Instance?.Ui.OpenUIForm(UiFormNames.MAIN_UI_FROMS);
         if (_view.StartsWith("balloon", StringComparison.Ordinal) || _view == "map") Balloon();
         if (_view.StartsWith("crown", StringComparison.Ordinal) || _view == "map") Crown();
         GameObject.Destroy();
@@ -72,7 +72,7 @@ public sealed class RaceDemo : Component
             new() { id = "d", name = null, crown = 4, HeadName = "head6" },
             new() { id = "e", name = "Eve", crown = 0, HeadName = "head2" },
         };
-        MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, null);
         if (_view == "crown-start") Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);
         else if (_view != "map") Forms.Open<IndividualCompetitionUIForm>()?.Show();
     }
@@ -110,7 +110,7 @@ public sealed class RaceDemo : Component
             i++;
         }
         d.HotAirBalloonLevel = members[0].Item3;
-        MessageCenter.SendMessage(ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_HOT_AIR_BALLOON_UPDATE, null);
         switch (_view)
         {
             case "balloon":

@@ -161,14 +161,14 @@ public static class TeamEventForms
         if (!show || medals == 0 || ani == null)
         {
             Log.Info("icon动画结束 位置1" + message + " ");
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
             return;
         }
         bool marked = doubled && medals % 2 == 0;
         ani.Play(message, marked ? medals / 2 : medals, marked, () =>
         {
             Log.Info("icon动画结束 位置2" + message + " ");
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
         });
     }
 
@@ -235,7 +235,7 @@ public abstract class TeamEventStartForm : TeamEventForm
     protected void GoFindTeam()
     {
         if (OccludeUIForm.IsShowing()) OccludeUIForm.Close(GetType().Name);
-        MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, 4);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_NAVIGATION_SETPAGE, 4);
         onClose = null;
         CloseForm();
     }

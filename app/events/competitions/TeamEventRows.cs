@@ -124,8 +124,8 @@ public sealed class NotGettingItem : ScrollCell
         string message;
         switch (descriptor)
         {
-            case RacingScrollView r: SlideOrder = r.index + 1; message = ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION; break;
-            case RegimentalWarfareScrollView w: SlideOrder = w.index + 1; message = ProConst.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION; break;
+            case RacingScrollView r: SlideOrder = r.index + 1; message = MessageKeys.MESSAGE_RACING_ENTRANCE_ANIMATION; break;
+            case RegimentalWarfareScrollView w: SlideOrder = w.index + 1; message = MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION; break;
             default: return;
         }
         if (_slideMessage != null) RemoveMessage(_slideMessage, SlideIn);

@@ -114,8 +114,8 @@ public sealed class TeamEventsDemoDriver : Component
             case "map":
                 TeamEventsDemo.FillRace(race, false);
                 TeamEventsDemo.FillBattle(battle, false);
-                MessageCenter.SendMessage(ProConst.MESSAGE_RACING_COMPETITION, null);
-                MessageCenter.SendMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, null);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_RACING_COMPETITION, null);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, null);
                 break;
             case "battlestart":
                 TeamEventsDemo.FillBattle(battle, false);

@@ -34,7 +34,7 @@ public sealed class SoloDemo : Component
         }
         // the map's own pop-ups stay away from the screens shown here
         if (PopUpServices.Current?.Registrations is List<PopUpData> { Count: > 0 } regs) regs.Clear();
-        if (_prepared && !_opened && UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) != null && ++_waited > 90)
+        if (_prepared && !_opened && UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) != null && ++_waited > 90)
         {
             _opened = true;
             Open(_what);
@@ -80,11 +80,11 @@ public sealed class SoloDemo : Component
         }
         // the beginner pack's offer opens as its pop-up would open it (the pop-ups are kept away here)
         if (Svc<BeginnerPackServices>() is { } pack && pack.GetState() == BeginnerPackState.None && pack.ShouldPopUp()) pack.OnPopUpShown();
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, null);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
-        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
-        MessageCenter.SendMessage(ProConst.MESSAGE_STRATR_STAR_CHEST, null);
-        MessageCenter.SendMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
+        MessageCenter.SendMessage(MessageKeys.FREE_ADVERTISONG_ENTRANCE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_STRATR_STAR_CHEST, null);
+        MessageCenter.SendMessage(MessageKeys.TURNTABLE_ACTIVITY_UPDATE, null);
         switch (what)
         {
             case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
@@ -95,7 +95,7 @@ public sealed class SoloDemo : Component
                 LevelSessionStats.Level = 19;
                 c.OnLevelWon(new EliminateData { ClearanceNewLevel = true, Level = 19 });
                 c.DebugCollectCount = 0;
-                MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, null);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START, null);
                 break;
             }
             case "level-front": LevelFrontUIForm.Show()?.Open(SoloKit.NewestLevel(), null); break;
@@ -145,11 +145,11 @@ public sealed class SoloDemo : Component
             case "mystery":
                 var box = Svc<MysteryBoxServices>();
                 if (box != null) box.ShowEnabled = true;
-                MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_MYSTERY_BOX, null);
                 break;
             case "stars":
                 Svc<StarChestServices>()?.AddStars(1, 3);
-                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_STAR_CHEST, null);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_STAR_CHEST, null);
                 break;
         }
     }

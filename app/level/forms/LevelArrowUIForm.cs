@@ -48,10 +48,10 @@ public sealed class LevelArrowUIForm : BaseUIForm
     {
         if (_listening) return;
         _listening = true;
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_HAMMER, _ => RefreshHud(EliminateUIPropType.Hammer, WalletItemType.HAMMER));
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_HORIZ, _ => RefreshHud(EliminateUIPropType.Horizon, WalletItemType.HORIZ));
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_VERT, _ => RefreshHud(EliminateUIPropType.Vertical, WalletItemType.VERT));
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_DICE, _ => RefreshHud(EliminateUIPropType.Shuffle, WalletItemType.DICE));
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_HAMMER, _ => RefreshHud(EliminateUIPropType.Hammer, WalletItemType.HAMMER));
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_HORIZ, _ => RefreshHud(EliminateUIPropType.Horizon, WalletItemType.HORIZ));
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_VERT, _ => RefreshHud(EliminateUIPropType.Vertical, WalletItemType.VERT));
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_DICE, _ => RefreshHud(EliminateUIPropType.Shuffle, WalletItemType.DICE));
     }
 
     static void RefreshHud(EliminateUIPropType prop, WalletItemType item) =>
@@ -69,16 +69,16 @@ public sealed class LevelArrowUIForm : BaseUIForm
 
     static Card? CardOf(WalletItemType item) => item switch
     {
-        WalletItemType.HAMMER => new("Hammer", 512, 513, "Hammer", new[] { ProConst.MESSAGE_UPDATE_DATA_HAMMER }),
-        WalletItemType.HORIZ => new("Horizon", 514, 515, "Horiz", new[] { ProConst.MESSAGE_UPDATE_DATA_HORIZ }),
-        WalletItemType.VERT => new("Vertical", 516, 517, "Vert", new[] { ProConst.MESSAGE_UPDATE_DATA_VERT }),
-        WalletItemType.DICE => new("Shuffle", 518, 519, "Dice", new[] { ProConst.MESSAGE_UPDATE_DATA_DICE }),
+        WalletItemType.HAMMER => new("Hammer", 512, 513, "Hammer", new[] { MessageKeys.MESSAGE_UPDATE_DATA_HAMMER }),
+        WalletItemType.HORIZ => new("Horizon", 514, 515, "Horiz", new[] { MessageKeys.MESSAGE_UPDATE_DATA_HORIZ }),
+        WalletItemType.VERT => new("Vertical", 516, 517, "Vert", new[] { MessageKeys.MESSAGE_UPDATE_DATA_VERT }),
+        WalletItemType.DICE => new("Shuffle", 518, 519, "Dice", new[] { MessageKeys.MESSAGE_UPDATE_DATA_DICE }),
         WalletItemType.BOMB => new("Bomb", 191, 192, "Bomb",
-            new[] { ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1, ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_1 }),
+            new[] { MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1, MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_1 }),
         WalletItemType.CUBE => new("Exchange", 189, 190, "Cube",
-            new[] { ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_2, ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_2 }),
+            new[] { MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_2, MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_2 }),
         WalletItemType.PLANES => new("Missle", 193, 194, "Planes",
-            new[] { ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_3, ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_3 }),
+            new[] { MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_3, MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_3 }),
         _ => null,
     };
 

@@ -196,7 +196,7 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
         // the three-stage bonus's boosters come free with the level
         var (activity, style) = LevelNeighbours.ThirdOrderBoosters();
         LevelNeighbours.ThirdOrderBeginLevel();
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
         var launcher = SvcOrLog<LevelSessionServices>();
         if (launcher == null) { Log.Error("no level launcher"); return; }
         launcher.StartOrRefund(level, _difficulty, props, style, activity, spent);

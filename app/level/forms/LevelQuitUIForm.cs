@@ -127,8 +127,8 @@ public sealed class LevelQuitUIForm : BaseUIForm
     public void ConfirmQuit()
     {
         int level = LevelSessionStats.Level;
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = level, FailureType = 1, ClearanceNewLevel = level == LevelRows.NewestLevel() });
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.fail);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = level, FailureType = 1, ClearanceNewLevel = level == LevelRows.NewestLevel() });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.fail);
         LevelSessionStats.InLevel = false;
         LevelReport.Quit();
         // Closed before the restart form opens, so the board stays without input under it.

@@ -132,6 +132,6 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
         LevelBoard.Current.EndLevel();
         CloseSelf();
         UIManager.Instance.OpenUIForm<MainUIForm>();
-        MessageCenter.SendMessage(ProConst.MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM, null);
     }
 }

@@ -163,7 +163,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
             Log.Info("没有金币");
             return;
         }
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_RESURRECTION, false);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_RESURRECTION, false);
         LevelSessionStats.CoinReviveRound++;
         LevelTrackCounters.ReviveTimes++;
         TrackRevive(0);
@@ -175,7 +175,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
             Log.Warn("coin revive added no moves; its coins were refunded");
         }
         CloseSelf();
-        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
     }
 
     /// <summary>Moves from the AddSteps entries (with the earned extra moves) and props from the boosters; the moves really added.</summary>
@@ -192,7 +192,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
                 case WalletItemType.PLANES: for (int i = 0; i < item.num; i++) props.Add(EliminatePreLevelPropType.Missle); break;
                 case WalletItemType.LINE: for (int i = 0; i < item.num; i++) props.Add(EliminatePreLevelPropType.Line); break;
                 case WalletItemType.AddSteps:
-                    MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
+                    MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
                     int m = item.num + (Svc<ResurrectionServices>()?.GetExtraReviveSteps() ?? 0);
                     if (Board.TryAddMovesAndResume(m, false)) added += m;
                     break;
@@ -205,17 +205,17 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     /// <summary>The season pass bought from its page gives the coin offer's gift, without coins.</summary>
     public void ApplyCoinRevive()
     {
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
         GrantCoinReviveGift();
         CloseSelf();
-        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
     }
 
     /// <summary>The gift pack's own purchase gives its contents to the level; the offer only closes.</summary>
     public void OnGiftPackBought()
     {
         CloseSelf();
-        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
     }
 
     public void OnAdReviveClicked()
@@ -226,13 +226,13 @@ public sealed class LevelResurreclUIForm : BaseUIForm
 
     public void OnAdReviveRewarded()
     {
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_RESURRECTION, true);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_RESURRECTION, true);
         Svc<LevelResurreclServices>()?.RecordReviveAd();
         LevelSessionStats.AdReviveCount++;
         LevelTrackCounters.ReviveTimes++;
         GrantAdRevive();
         CloseSelf();
-        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
         TrackRevive(1);
     }
 
@@ -242,7 +242,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         var row = ExcelManager.Instance.GetRowByKey<Common.Sheet1>("ADStep");
         PlayerDataStore.Save(RESURRECTION_AD, Ports.Clock.Now.AddDays(row?.Consume ?? 0));
         var gift = row == null ? null : Svc<GiftManager>()?.GetGift(row.Reward);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
         int added = 0;
         foreach (var item in gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
             if ((WalletItemType)item.typeID == WalletItemType.AddSteps && Board.TryAddMovesAndResume(item.num, false)) added += item.num;
@@ -285,11 +285,11 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     public void GiveUp()
     {
         int level = LevelSessionStats.Level;
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { FailureType = 0, ClearanceNewLevel = LevelRows.NewestLevel() == level, Level = level });
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.fail);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData { FailureType = 0, ClearanceNewLevel = LevelRows.NewestLevel() == level, Level = level });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.fail);
         CloseSelf();
         Ports.AfterLevel.OnLevelLost(LevelSessionStats.IsNewestLevel);
-        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, false, false, true));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, false, false, true));
     }
 
     public override void CloseSelf(GameObject? clicked = null)

@@ -141,16 +141,16 @@ public sealed class LevelFrontProp : MessageListenerBehaviour
 
     static string CountMessage(WalletItemType t) => t switch
     {
-        WalletItemType.BOMB => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1,
-        WalletItemType.CUBE => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_2,
-        _ => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_3,
+        WalletItemType.BOMB => MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_1,
+        WalletItemType.CUBE => MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_2,
+        _ => MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_3,
     };
 
     static string UnlimitedMessage(WalletItemType t) => t switch
     {
-        WalletItemType.UNLIMITEDBOMB => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_1,
-        WalletItemType.UNLIMITEDCUBE => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_2,
-        _ => ProConst.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_3,
+        WalletItemType.UNLIMITEDBOMB => MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_1,
+        WalletItemType.UNLIMITEDCUBE => MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_2,
+        _ => MessageKeys.MESSAGE_UPDATE_DATA_LEVEL_FRONT_UNLIMITED_3,
     };
 
     /// <summary>The board props one use of this booster gives.</summary>

@@ -273,10 +273,10 @@ public sealed class LevelWinUIForm : BaseUIForm
     public void OnContinue(bool competition)
     {
         var board = LevelBoard.Current;
-        if (competition) MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, null);
+        if (competition) MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_MAIN_SHOW, null);
         else if (!LevelRows.PastMandatory())
         {
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_SPECIFIED_LEVEL_AVATAR, null);
             Ports.AfterLevel.OnLevelWon(LevelSessionStats.IsNewestLevel, _coins, true);
             int next = LevelRows.NewestLevel();
             LevelSessionStats.Level = next;
@@ -292,7 +292,7 @@ public sealed class LevelWinUIForm : BaseUIForm
                 started = true;
                 UIManager.Instance.CloseAllForms(false);
                 LevelLives.SpendForEntry("LevelWinUIForm");
-                MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
                 SvcOrLog<LevelSessionServices>()?.StartOrRefund(next,
                     LevelRows.DifficultyOf(LevelSessionStats.Kind, EliminateLevelDifficulty.Normal), null, EliminateSendShowStyle.None, null, null);
             }

@@ -150,17 +150,17 @@ public class CoreFrameworkTests
     [Fact]
     public void Program_constants_keep_their_spellings()
     {
-        var fields = typeof(ProConst).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral).ToList();
+        var fields = new[] { typeof(AdPlaces), typeof(AdStrategies), typeof(ArchiveKeys), typeof(FontPaths), typeof(MessageKeys), typeof(PopUpPositions), typeof(TemplateNames), typeof(TrackEvents), typeof(UiFormNames), typeof(UserProperties) }.SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Static)).Where(f => f.IsLiteral).ToList();
         Assert.Equal(327, fields.Count);
-        Assert.Equal("", ProConst.TRACK_AD_LTV);
-        Assert.Equal("Message_Updata_Data_Gold", ProConst.MESSAGE_UPDATE_DATA_GOLD);
+        Assert.Equal("", TrackEvents.TRACK_AD_LTV);
+        Assert.Equal("Message_Updata_Data_Gold", MessageKeys.MESSAGE_UPDATE_DATA_GOLD);
         Assert.Equal("LauguageType", LanguageMgr.KeyLanguage);
         Assert.Equal("Daily_Bouns", DailyBonusServices.Key);
-        Assert.Equal("Message_Stratr_Level_Chest", ProConst.MESSAGE_STRATR_LEVEL_CHEST);
-        Assert.Equal("Messag_PassCheck_UpDate", ProConst.MESSAGE_PASSCHECK_UPDATE);
-        Assert.Equal("MESSAGE_UPDATE_DATA_PROP", ProConst.MESSAGE_UPDATE_DATA_PROP);
-        Assert.Equal(new[] { "Map1", "Map2", "Map3", "Map4", "Map5" }, ProConst.LEVEL_MAP_ITEM);
-        Assert.Equal(18, ProConst.AdPages.Length);
-        Assert.Equal(19, ProConst.FormNames.Length);
+        Assert.Equal("Message_Stratr_Level_Chest", MessageKeys.MESSAGE_STRATR_LEVEL_CHEST);
+        Assert.Equal("Messag_PassCheck_UpDate", MessageKeys.MESSAGE_PASSCHECK_UPDATE);
+        Assert.Equal("MESSAGE_UPDATE_DATA_PROP", MessageKeys.MESSAGE_UPDATE_DATA_PROP);
+        Assert.Equal(new[] { "Map1", "Map2", "Map3", "Map4", "Map5" }, TemplateNames.LEVEL_MAP_ITEM);
+        Assert.Equal(18, AdPlaces.All.Length);
+        Assert.Equal(19, UiFormNames.All.Length);
     }
 }

@@ -32,7 +32,7 @@ public class FormTableTests
         var failed = new List<string>();
         foreach (var e in FormTable.All)
         {
-            if (e.Name is ProConst.MAIN_UI_FROMS or ProConst.LEVEL_LOAGING_UI_FROMS) continue;
+            if (e.Name is UiFormNames.MAIN_UI_FROMS or UiFormNames.LEVEL_LOAGING_UI_FROMS) continue;
             try
             {
                 var form = Forms.Open<BaseUIForm>(e.Name);

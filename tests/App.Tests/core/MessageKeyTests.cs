@@ -15,26 +15,26 @@ public class MessageKeyTests
     /// <summary>Sent by the game and heard by nothing in it, kept for callers outside it; each with its reason.</summary>
     static readonly Dictionary<string, string> SentWithoutListener = new()
     {
-        [ProConst.MESSAGE_MAIN_END_DRAG_SELECTED] = "the bottom bar announces its selected button before the page; nothing in the game needs more than the page",
-        [ProConst.MESSAGE_MAP_REFRESH_PAGE] = "each map cell announces its refresh with its data; the map page itself has no use for it",
+        [MessageKeys.MESSAGE_MAIN_END_DRAG_SELECTED] = "the bottom bar announces its selected button before the page; nothing in the game needs more than the page",
+        [MessageKeys.MESSAGE_MAP_REFRESH_PAGE] = "each map cell announces its refresh with its data; the map page itself has no use for it",
         [WinStreakServices.MessageCountChanged] = "the win streak announces every new count; nothing on screen shows the count as it changes",
     };
 
     /// <summary>Heard by the game and sent by nothing in it; each with its reason.</summary>
     static readonly Dictionary<string, string> HeardWithoutSender = new()
     {
-        [ProConst.MESSAGE_STRATR_LEVEL_CHEST] = "the level chest's entrance refreshes on it, but nothing announces a level chest's start; its progress comes as Message_Update_Level_Chest",
+        [MessageKeys.MESSAGE_STRATR_LEVEL_CHEST] = "the level chest's entrance refreshes on it, but nothing announces a level chest's start; its progress comes as Message_Update_Level_Chest",
     };
 
-    /// <summary>The classes that declare bus keys: the program constants, and the win streak's own four.</summary>
-    static readonly Type[] KeyOwners = { typeof(ProConst), typeof(WinStreakServices) };
+    /// <summary>The classes that declare bus keys: the message keys, and the win streak's own four.</summary>
+    static readonly Type[] KeyOwners = { typeof(MessageKeys), typeof(WinStreakServices) };
 
     [Fact]
     public void Every_key_sent_is_heard_and_every_key_heard_is_sent_but_for_the_listed_ones()
     {
         // A message constant left out of the list would be left out of this check.
-        Assert.All(typeof(ProConst).GetFields().Where(f => f.IsLiteral && f.Name.StartsWith("MESSAGE_", StringComparison.Ordinal)),
-            f => Assert.Contains((string)f.GetRawConstantValue()!, ProConst.MessageNames));
+        Assert.All(typeof(MessageKeys).GetFields().Where(f => f.IsLiteral && f.Name.StartsWith("MESSAGE_", StringComparison.Ordinal)),
+            f => Assert.Contains((string)f.GetRawConstantValue()!, MessageKeys.All));
         var uses = MessageUses.Read();
         Assert.True(uses.Unresolved.Count == 0, "sends and listens whose key is not named through its constant:\n" + string.Join("\n", uses.Unresolved));
         Assert.NotEmpty(uses.Sent);
@@ -64,8 +64,8 @@ public class MessageKeyTests
             foreach (var (value, line) in src.Literals)
             {
                 if (!keys.Contains(value)) continue;
-                // The declarations themselves: the program constants, and a key owner's own "const string".
-                if (Path.GetFileName(file) == "ProConst.cs") continue;
+                // The declarations themselves: the message keys, and a key owner's own "const string".
+                if (Path.GetFileName(file) == "MessageKeys.cs") continue;
                 if (KeyOwners.Any(t => Path.GetFileNameWithoutExtension(file) == t.Name) && Regex.IsMatch(src.LineOf(line), @"\bconst string \w+ = """)) continue;
                 copies.Add($"{MessageUses.Relative(file)}:{line}  \"{value}\"");
             }
@@ -124,13 +124,13 @@ public class MessageKeyTests
         /// <summary>Owner.Name of every key constant, with its value.</summary>
         static Dictionary<string, string> Constants()
         {
-            var names = new HashSet<string>(ProConst.MessageNames, StringComparer.Ordinal);
+            var names = new HashSet<string>(MessageKeys.All, StringComparer.Ordinal);
             var map = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var t in KeyOwners)
                 foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Static))
                 {
                     if (!f.IsLiteral || f.GetRawConstantValue() is not string v) continue;
-                    bool key = t == typeof(ProConst) ? names.Contains(v) : f.Name.StartsWith("Message", StringComparison.Ordinal);
+                    bool key = t == typeof(MessageKeys) ? names.Contains(v) : f.Name.StartsWith("Message", StringComparison.Ordinal);
                     if (key) map[t.Name + "." + f.Name] = v;
                 }
             return map;

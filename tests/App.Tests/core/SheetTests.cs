@@ -74,8 +74,8 @@ public class SheetTests
         for (int i = 1; i <= 7; i++) Assert.NotNull(x.GetRowByKey<Resurrection.Sheet1>("ContinuousFail" + i));
         for (int i = 1; i <= 8; i++) Assert.NotNull(x.GetRowByKey<Turntable.Sheet1>("TurntableReward" + i));
         for (int i = 1; i <= 7; i++) Assert.NotNull(x.GetRowById<InternalPurchaseLayering.GearPosition>(i));
-        foreach (var page in ProConst.AdPages) Assert.NotNull(x.GetRowByKey<AdStartegy.Local>(page));
-        foreach (var form in ProConst.FormNames) Assert.NotNull(x.GetRowByKey<UIFormsConfigInfo.Sheet1>(form));
+        foreach (var page in AdPlaces.All) Assert.NotNull(x.GetRowByKey<AdStartegy.Local>(page));
+        foreach (var form in UiFormNames.All) Assert.NotNull(x.GetRowByKey<UIFormsConfigInfo.Sheet1>(form));
         Assert.NotNull(x.GetRowByKey<CataloguePath.ABPreload>("Sound"));
         // Gold-coin levels and the opening levels carry no moves change.
         Assert.All(x.GetRows<Level.Sheet1>()!.Where(l => l.Type == 4 || l.id <= 5), l => Assert.Equal(0, l.reduceStep + l.B + l.C + l.D + l.E + l.F + l.G + l.H + l.I));

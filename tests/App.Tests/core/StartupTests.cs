@@ -186,7 +186,7 @@ public class StartupTests : IDisposable
         var (host, _) = Boot();
         host.StepFrames(2);
         int ends = 0;
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_END_GAME, _ => ends++);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_END_GAME, _ => ends++);
         host.Quit();
         host.Quit();
         Assert.Equal(1, ends);
@@ -292,7 +292,7 @@ public class StartupTests : IDisposable
 
         ServiceRegistry.Instance.Get<VipServices>()!.isVip = true;
         Assert.Equal(5, WalletRules.MaxLives()); // the cap follows at the season pass's message
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
         Assert.Equal(8, WalletRules.MaxLives());
         Assert.Equal(3, wallet.Change(WalletItemType.LIFE, 4, "VipServices", true).Applied);
         Assert.Equal(8, wallet.GetLifeData(WalletItemType.LIFE)!.num);
@@ -301,7 +301,7 @@ public class StartupTests : IDisposable
         StartGame.Instance!.RestartAndReload();
         Assert.True(host.StepUntil(() => Loading(host)?.Finished == true, 600));
         ServiceRegistry.Instance.Get<VipServices>()!.isVip = false;
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
         Assert.Equal(5, WalletRules.MaxLives());
         host.Shutdown();
     }
@@ -366,7 +366,7 @@ public class StartupTests : IDisposable
         Assert.Equal(expected, error[..Math.Min(error.Length, expected.Length)]);
         Assert.Contains(GameNotice.Texts, t => t.Contains(expected, StringComparison.Ordinal));
         Assert.DoesNotContain("UserTagServices::Init", sg.Steps);
-        Assert.DoesNotContain(host.Roots.SelectMany(r => r.SelfAndDescendants()), g => g.Name == ProConst.MAIN_UI_FROMS);
+        Assert.DoesNotContain(host.Roots.SelectMany(r => r.SelfAndDescendants()), g => g.Name == UiFormNames.MAIN_UI_FROMS);
         host.Shutdown();
     }
 

@@ -22,10 +22,10 @@ public class UiBridgeTests
             TestDevice.On().BackButton = a => { back = a; return () => back = null; };
             var sg = GameBootstrap.Create(host, new MemoryPreferences(), DataRoot(), new BootOptions { Ui = new UiBridge() });
             // Found among the canvas's forms: entering a level directly closes it.
-            LoagingUIForm? Loading() => ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot()!, ProConst.LEVEL_LOAGING_UI_FROMS);
+            LoagingUIForm? Loading() => ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot()!, UiFormNames.LEVEL_LOAGING_UI_FROMS);
             Assert.True(host.StepUntil(() => Loading()?.Finished == true, 600));
             // The opening levels are played straight away; later the main screen opens.
-            if (Loading()!.Outcome == ProConst.MAIN_UI_FROMS) Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
+            if (Loading()!.Outcome == UiFormNames.MAIN_UI_FROMS) Assert.NotNull(UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS));
             else Assert.StartsWith("level", Loading()!.Outcome);
             Assert.NotNull(back);
             // The opening level now runs; the back button below is tried outside a level.
@@ -57,7 +57,7 @@ public class UiBridgeTests
         {
             TestDevice.On().FixedLocale = language == LanguageType.CN ? ("zh", "CN") : ("en", "US");
             GameBootstrap.Create(host, new MemoryPreferences(), DataRoot(), new BootOptions { Ui = new UiBridge(), DeviceLanguage = language });
-            LoagingUIForm? Loading() => UIManager.Instance.GetShownForm(ProConst.LEVEL_LOAGING_UI_FROMS) as LoagingUIForm;
+            LoagingUIForm? Loading() => UIManager.Instance.GetShownForm(UiFormNames.LEVEL_LOAGING_UI_FROMS) as LoagingUIForm;
             Assert.True(host.StepUntil(() => Loading() != null, 10));
             var form = Loading()!;
             Assert.NotNull(form.progressBarRoot);

@@ -299,18 +299,18 @@ public class AnalyticsHookTests
         var sent = Record(e);
         TrackEventServices.RegisterMessageListeners();
         static int Stays() => TimeMgr.Instance.Timers.Count(t => t.repeat < 0 && t.duration == 1f);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, 2);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_END_DRAG_ITEM, 2);
         Assert.Empty(sent);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, 0);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, 0);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_END_DRAG_ITEM, 0);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_END_DRAG_ITEM, 0);
         Assert.Equal(new[] { "enter_store MainUIForm" }, sent);
         Assert.Equal("MainUIForm", LevelSessionStats.ShopSource);
         Assert.Equal(1, Stays());
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, 3);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_END_DRAG_ITEM, 3);
         Assert.Equal(0, Stays());
         // The registration after a restart starts a new watcher with no page remembered, and only one.
         TrackEventServices.RegisterMessageListeners();
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_END_DRAG_ITEM, 0);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_END_DRAG_ITEM, 0);
         Assert.Equal(2, sent.Count(s => s == "enter_store MainUIForm"));
         Assert.Equal(1, Stays());
     }

@@ -10,7 +10,7 @@ public class BeginnerPackEntranceTests
     static int OpenSeconds => ExcelManager.Instance.GetRowByKey<Common.Sheet1>("BeginnerPackContinuedTime")!.Consume;
     static int CoolingSeconds => ExcelManager.Instance.GetRowByKey<Common.Sheet1>("BeginnerPackCoolingTime")!.Consume;
 
-    static MapTopBar Bar() => ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!)._TopBar!;
+    static MapTopBar Bar() => ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!)._TopBar!;
     static BeginnerPackEntrance Entrance() => Bar()._Left!.GameObject.Find(nameof(BeginnerPackEntrance))!.GetComponent<BeginnerPackEntrance>()!;
     static BeginnerPackServices Pack => ServiceRegistry.Instance.Get<BeginnerPackServices>()!;
 
@@ -80,7 +80,7 @@ public class BeginnerPackEntranceTests
         Pack.OnPopUpShown();
         advance(600);
         g.Start.RestartAndReload();
-        Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) != null, 900));
+        Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) != null, 900));
         g.Host.StepFrames(30);
         // the new run's pop-ups (the offer's own among them) are closed to reach the map
         for (int i = 0; i < 20 && UIManager.Instance.GetTopPopUp() is { } popUp; i++)
@@ -134,7 +134,7 @@ public class BeginnerPackEntranceIdleTests
         var levels = ServiceRegistry.Instance.Get<AllLevelData>()!;
         for (int l = 1; l < 15; l++) levels.SetLevel(l, new LevelData { Type = LevelRecordState.Pass, Star = 3 });
         levels.SetLevel(15, new LevelData { Type = LevelRecordState.Unlock });
-        var bar = ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!)._TopBar!;
+        var bar = ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!)._TopBar!;
         var icon = bar._Left!.GameObject.Find(nameof(BeginnerPackEntrance))!.GetComponent<BeginnerPackEntrance>()!;
         for (int f = 0; f < 600; f++) { g.Host.StepFrame(); UiDrawList.Collect(g.Host); }
 

@@ -75,7 +75,7 @@ public class LivesFormTests
         Assert.Contains(e.Agent.Calls, c => c.StartsWith("event ad_click_button dungeon_id=12,view_reason=addlife"));
         Assert.Contains(e.Agent.Calls, c => c.StartsWith("event ad_end dungeon_id=12,view_reason=addlife"));
         // The page's cool-down now refuses a second advert at once.
-        Assert.False(e.Get<AdStrategyServices>().CanShowRewardedVideo(ProConst.AD_PAGE_ADD_LIFE));
+        Assert.False(e.Get<AdStrategyServices>().CanShowRewardedVideo(AdPlaces.AD_PAGE_ADD_LIFE));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class LivesFormTests
         e.StartStore();
         Lives(e, 2);
         // A showing just now holds the advert back; the form's own cool-down was stored a month ahead.
-        e.Get<AdStrategyServices>().Rules.RecordWatch(new AdSdkData { page = ProConst.AD_PAGE_ADD_LIFE, type = AdSdkType.VIDEO, eventType = AdSdkEventType.ON_VIDEO_REWARDED });
+        e.Get<AdStrategyServices>().Rules.RecordWatch(new AdSdkData { page = AdPlaces.AD_PAGE_ADD_LIFE, type = AdSdkType.VIDEO, eventType = AdSdkEventType.ON_VIDEO_REWARDED });
         PlayerDataStore.Save(MoreLivesUIForm.KeyAdCooldown, TimeMgr.Instance.Now.AddDays(30));
         var form = Form(e);
         form.Open(false);
@@ -118,10 +118,10 @@ public class LivesFormTests
 public class AdvertStandInTests
 {
     [Theory]
-    [InlineData(ProConst.AD_PAGE_ADD_LIFE, true, "Watch to the end for a life")]
-    [InlineData(ProConst.AD_PAGE_REVIVE, true, "Watch to the end for more moves")]
-    [InlineData(ProConst.AD_PAGE_BOUNTYTREASURE_A, true, "Watch to the end for your reward")]
-    [InlineData(ProConst.AD_PAGE_SUCCESS, false, "A short advert")]
+    [InlineData(AdPlaces.AD_PAGE_ADD_LIFE, true, "Watch to the end for a life")]
+    [InlineData(AdPlaces.AD_PAGE_REVIVE, true, "Watch to the end for more moves")]
+    [InlineData(AdPlaces.AD_PAGE_BOUNTYTREASURE_A, true, "Watch to the end for your reward")]
+    [InlineData(AdPlaces.AD_PAGE_SUCCESS, false, "A short advert")]
     public void The_advert_tells_the_player_what_it_is_for_in_their_words(string page, bool video, string title)
     {
         var kind = LangTests.ReadSheet(LanguageMgr.SheetName(LanguageType.EN))[AdvertStandInUIForm.Title(page, video)].language;
@@ -168,7 +168,7 @@ public class ShopTests
         var receiver = InAppPurchase.Receiver!;
         receiver.Initialize(new DesktopInAppPurchaseSdk(receiver), null, null);
         TestDevice.On().Store = (_, answer) => answer(StoreChoice.Complete);
-        var rebuilt = new BusLog(ProConst.MESSAGE_UPDATE_SHOW);
+        var rebuilt = new BusLog(MessageKeys.MESSAGE_UPDATE_SHOW);
         var coinPack = ExcelManager.Instance.GetRowById<Shop.Sheet1>(1)!;
 
         Assert.True(ShopRows.Buy(coinPack));

@@ -39,7 +39,7 @@ sealed class PlayedGame : IDisposable
         GameBootstrap.Create(host, Prefs, TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => Start, PersistentDataPath = _folder });
 
     static LoagingUIForm? Loading() =>
-        ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot()!, ProConst.LEVEL_LOAGING_UI_FROMS);
+        ChildComponentUtil.GetChildComponent<LoagingUIForm>(UIManager.Instance.GetCanvasRoot()!, UiFormNames.LEVEL_LOAGING_UI_FROMS);
 
     /// <summary>A player's archive at level 30, the tutorial done, a season of the pass running.</summary>
     public static void Level30WithASeason()
@@ -56,7 +56,7 @@ sealed class PlayedGame : IDisposable
         // the remove-ads offer was shown once: its entrance stands on the map
         var offer = ServiceRegistry.Instance.Get<RemoveAdsServices>()!;
         offer.Data.removeAdsEnum = RemoveAdsState.Show;
-        PlayerDataStore.Save(ProConst.MYSTERY_BOX_REMOVEADS_DATA, offer.Data);
+        PlayerDataStore.Save(ArchiveKeys.MYSTERY_BOX_REMOVEADS_DATA, offer.Data);
     }
 
     public static BaseUIForm? Shown(string form) => UIManager.Instance.GetShownForm(form);
@@ -102,24 +102,24 @@ sealed class PlayedGame : IDisposable
     public void ThroughStartPopUps(Func<string, bool>? take = null)
     {
         Host.StepFrames(60);
-        for (int i = 0; i < 40 && !(Top == ProConst.MAIN_UI_FROMS && Quiet()); i++)
+        for (int i = 0; i < 40 && !(Top == UiFormNames.MAIN_UI_FROMS && Quiet()); i++)
         {
-            if (Top != ProConst.MAIN_UI_FROMS && take?.Invoke(Top) != true)
+            if (Top != UiFormNames.MAIN_UI_FROMS && take?.Invoke(Top) != true)
             {
                 Input.Back();
             }
             Host.StepFrames(60);
         }
-        Assert.Equal(ProConst.MAIN_UI_FROMS, Top);
+        Assert.Equal(UiFormNames.MAIN_UI_FROMS, Top);
     }
 
     bool Quiet()
     {
         Host.StepFrames(30);
-        return Top == ProConst.MAIN_UI_FROMS;
+        return Top == UiFormNames.MAIN_UI_FROMS;
     }
 
-    public MainUIForm Main => (MainUIForm)Shown(ProConst.MAIN_UI_FROMS)!;
+    public MainUIForm Main => (MainUIForm)Shown(UiFormNames.MAIN_UI_FROMS)!;
     public int CounterCoins => Main._TopBar!.Coins!.ShownCoins;
     public static int Coins => GameData.Instance.GetItemCount(WalletItemType.CION);
 
@@ -167,7 +167,7 @@ public class GamePathStoreTests
         Assert.True(ServiceRegistry.Instance.Get<AdStrategyServices>()!.IsRemoveAds());
         // the offer's coins come with it
         g.TakeTheGrantedItems();
-        Assert.True(g.Until(() => PlayedGame.Top == ProConst.MAIN_UI_FROMS, 5));
+        Assert.True(g.Until(() => PlayedGame.Top == UiFormNames.MAIN_UI_FROMS, 5));
         g.Host.StepFrames(30);
 
         // The shop tab shows the shop: the first coin pack's price.

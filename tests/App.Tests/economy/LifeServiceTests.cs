@@ -93,7 +93,7 @@ public class LifeServiceTests
         Assert.Equal(8, e.Lives); // a fresh record is long due, so the refill fills the larger cap
 
         vip.isVip = false;
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
         Assert.Equal(5, life.GetMaxLives());
         Assert.Equal(5, e.Lives);
     }

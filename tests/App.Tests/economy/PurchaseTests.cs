@@ -100,7 +100,7 @@ public class PurchaseTests
         using var e = new EconomyRun();
         e.StartStore();
         var iap = e.Get<InAppPurchaseServices>();
-        var bus = new BusLog(ProConst.MESSAGE_UPDATE_PAG_FAIL);
+        var bus = new BusLog(MessageKeys.MESSAGE_UPDATE_PAG_FAIL);
         int granted = 0;
         iap.BuyProduct(Coins1000, (_, _) => granted++);
         InAppPurchase.Receiver!.OnPurchaseCanceledEvent("");

@@ -46,8 +46,8 @@ public class AfterLevelChainTests
         using var g = new HomeGame();
         var icons = MainIconServices.Current!;
         var svc = HomeScreenProcessServices.Current!;
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, svc.OnIconsDone);
-        var got = Listen("A", "B", "C", ProConst.MESSAGE_MAIN_ICON_SERVICES_END);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, svc.OnIconsDone);
+        var got = Listen("A", "B", "C", MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END);
         icons.Reset();
         icons.Enqueue(true, "A");
         icons.Enqueue(false, "skipped");
@@ -56,23 +56,23 @@ public class AfterLevelChainTests
         Assert.Equal(3, icons.GetCount());
         icons.Play();
         Assert.Equal(new[] { "C", "B", "A" }, got);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
-        Assert.DoesNotContain(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, got);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
-        Assert.Equal(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, got[^1]);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
+        Assert.DoesNotContain(MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, got);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
+        Assert.Equal(MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, got[^1]);
 
         // The list was emptied by the play: a second play with nothing queued ends at once.
         got.Clear();
         icons.Reset();
         icons.Play();
-        Assert.Equal(new[] { ProConst.MESSAGE_MAIN_ICON_SERVICES_END }, got);
+        Assert.Equal(new[] { MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END }, got);
 
         // A stray answer with nothing running goes below 0 and still ends the phase.
         got.Clear();
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
         Assert.Equal(-1, icons.GetCount());
-        Assert.Equal(new[] { ProConst.MESSAGE_MAIN_ICON_SERVICES_END }, got);
+        Assert.Equal(new[] { MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END }, got);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class AfterLevelChainTests
     {
         using var g = new HomeGame();
         var icons = MainIconServices.Current!;
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, HomeScreenProcessServices.Current!.OnIconsDone);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, HomeScreenProcessServices.Current!.OnIconsDone);
         var got = Listen("A");
         icons.Enqueue(true, "A");
         icons.Reset();
@@ -109,7 +109,7 @@ public class AfterLevelChainTests
         using var g = new HomeGame();
         g.Host.StepFrames(30);
         LevelSessionStats.Level = 1;
-        var got = Listen(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, ProConst.MESSAGE_MAIN_ICON_SERVICES_END, ProConst.MESSAGE_MAP_MOVE_AVATAR);
+        var got = Listen(MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START, MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, MessageKeys.MESSAGE_MAP_MOVE_AVATAR);
         using var log = new ThreadLog();
         HomeScreenProcessServices.Current!.OnLevelWon(true, 40, true);
         Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 300));
@@ -127,11 +127,11 @@ public class AfterLevelChainTests
         using var g = new HomeGame();
         g.Host.StepFrames(30);
         LevelSessionStats.Level = 1;
-        var got = Listen(ProConst.MESSAGE_MAIN_ENTERANIMATION, ProConst.MESSAGE_UPDATE_DATA_GOLD, ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START);
+        var got = Listen(MessageKeys.MESSAGE_MAIN_ENTERANIMATION, MessageKeys.MESSAGE_UPDATE_DATA_GOLD, MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START);
         using var log = new ThreadLog();
         HomeScreenProcessServices.Current!.OnLevelWon(false, 0, false);
-        Assert.True(g.Host.StepUntil(() => got.Contains(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START), 300));
-        Assert.Equal(new[] { ProConst.MESSAGE_MAIN_ENTERANIMATION, ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START }, got);
+        Assert.True(g.Host.StepUntil(() => got.Contains(MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START), 300));
+        Assert.Equal(new[] { MessageKeys.MESSAGE_MAIN_ENTERANIMATION, MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START }, got);
         Assert.DoesNotContain(log.All, l => l.StartsWith("coins fly", StringComparison.Ordinal));
         Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 300));
     }
@@ -144,11 +144,11 @@ public class AfterLevelChainTests
         g.Host.StepFrames(30);
         LevelSessionStats.Level = 1;
         var sent = new List<(string Name, object? Payload)>();
-        foreach (var n in ProConst.MessageNames) MessageCenter.AddMsgListener(n, p => sent.Add((n, p)));
+        foreach (var n in MessageKeys.All) MessageCenter.AddMsgListener(n, p => sent.Add((n, p)));
         HomeScreenProcessServices.Current!.OnLevelWon(false, 30, false);
         Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 600));
-        Assert.Equal(new MainEnterAnimation(30, false), Assert.Single(sent, m => m.Name == ProConst.MESSAGE_MAIN_ENTERANIMATION).Payload);
-        Assert.Contains(sent, m => m.Name == ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START);
+        Assert.Equal(new MainEnterAnimation(30, false), Assert.Single(sent, m => m.Name == MessageKeys.MESSAGE_MAIN_ENTERANIMATION).Payload);
+        Assert.Contains(sent, m => m.Name == MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START);
         Assert.DoesNotContain(sent, m => m.Payload is Delegate);
     }
 
@@ -158,12 +158,12 @@ public class AfterLevelChainTests
         using var g = new HomeGame();
         LevelSessionStats.Level = 12;
         var got = new List<(string, object?)>();
-        foreach (var n in new[] { ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "12", ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "13", ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL })
+        foreach (var n in new[] { MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + "12", MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + "13", MessageKeys.MESSAGE_MAP_RETURN_CYRRENT_LEVEL })
             MessageCenter.AddMsgListener(n, p => got.Add((n, p)));
         HomeScreenProcessServices.Current!.ReturnToMap(0, true);
         Assert.Equal(new (string, object?)[]
         {
-            (ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "12", 12), (ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "13", 13), (ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, 12),
+            (MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + "12", 12), (MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + "13", 13), (MessageKeys.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, 12),
         }, got);
         OccludeUIForm.ForceClose();
     }

@@ -25,7 +25,7 @@ public class AfterLevelLavaTests
         var order = new List<string>();
         Action? then = null;
         TestDoors.On().LavaResult = (victory, a) => { order.Add("magma " + victory); then = a; };
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_EXITANIMATION, _ => order.Add("exit"));
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_EXITANIMATION, _ => order.Add("exit"));
         LevelSessionStats.Level = 1;
         using var log = new ThreadLog();
         HomeScreenProcessServices.Current!.OnLevelWon(newest, 0, true);

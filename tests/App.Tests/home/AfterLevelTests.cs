@@ -7,9 +7,9 @@ public class AfterLevelTests
 {
     static readonly string[] Watched =
     {
-        ProConst.MESSAGE_MAIN_EXITANIMATION, ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "1", ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "2",
-        ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, ProConst.MESSAGE_MAIN_ENTERANIMATION, ProConst.MESSAGE_UPDATE_DATA_GOLD,
-        ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, ProConst.MESSAGE_MAIN_ICON_SERVICES_END, ProConst.MESSAGE_MAP_MOVE_AVATAR,
+        MessageKeys.MESSAGE_MAIN_EXITANIMATION, MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + "1", MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + "2",
+        MessageKeys.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, MessageKeys.MESSAGE_MAIN_ENTERANIMATION, MessageKeys.MESSAGE_UPDATE_DATA_GOLD,
+        MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START, MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, MessageKeys.MESSAGE_MAP_MOVE_AVATAR,
     };
 
     static List<string> Record()
@@ -18,9 +18,9 @@ public class AfterLevelTests
         // The bus delivers at once: the recorder goes before the chain's own handler, so a message sent
         // from inside that handler is recorded after the one that caused it.
         var svc = HomeScreenProcessServices.Current!;
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, svc.OnIconsDone);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, svc.OnIconsDone);
         foreach (var m in Watched) MessageCenter.AddMsgListener(m, _ => { if (got.Count == 0 || got[^1] != m) got.Add(m); });
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, svc.OnIconsDone);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, svc.OnIconsDone);
         return got;
     }
 
@@ -35,7 +35,7 @@ public class AfterLevelTests
         if (coins > 0) GameData.Instance.ChangeItem(WalletItemType.CION, coins, "LevelWinUIForm", false);
     }
 
-    static MainUIForm MainForm() => (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+    static MainUIForm MainForm() => (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
 
     [Fact]
     public void A_win_runs_the_map_steps_in_order_and_ends_with_the_avatar_on_the_new_level_and_the_map_free()
@@ -50,9 +50,9 @@ public class AfterLevelTests
         Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 600));
         Assert.Equal(new[]
         {
-            ProConst.MESSAGE_MAIN_EXITANIMATION, ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "1", ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "2",
-            ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, ProConst.MESSAGE_MAIN_ENTERANIMATION, ProConst.MESSAGE_UPDATE_DATA_GOLD,
-            ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, ProConst.MESSAGE_MAIN_ICON_SERVICES_END, ProConst.MESSAGE_MAP_MOVE_AVATAR,
+            MessageKeys.MESSAGE_MAIN_EXITANIMATION, MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + "1", MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + "2",
+            MessageKeys.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, MessageKeys.MESSAGE_MAIN_ENTERANIMATION, MessageKeys.MESSAGE_UPDATE_DATA_GOLD,
+            MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START, MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, MessageKeys.MESSAGE_MAP_MOVE_AVATAR,
         }, got);
         var map = MainForm().Map!;
         Assert.True(map.TryMapPosition(2, out var p2));
@@ -70,8 +70,8 @@ public class AfterLevelTests
         var got = Record();
         HomeScreenProcessServices.Current!.OnLevelWon(true, 30, true);
         Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 120));
-        Assert.DoesNotContain(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, got);
-        Assert.DoesNotContain(ProConst.MESSAGE_MAP_MOVE_AVATAR, got);
+        Assert.DoesNotContain(MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START, got);
+        Assert.DoesNotContain(MessageKeys.MESSAGE_MAP_MOVE_AVATAR, got);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class AfterLevelTests
         using var log = new ThreadLog();
         HomeScreenProcessServices.Current!.OnLevelWon(false, 0, false);
         Assert.True(g.Host.StepUntil(() => !OccludeUIForm.IsShowing(), 120), string.Join("\n", log.All.TakeLast(30)));
-        Assert.DoesNotContain(ProConst.MESSAGE_MAP_MOVE_AVATAR, got);
+        Assert.DoesNotContain(MessageKeys.MESSAGE_MAP_MOVE_AVATAR, got);
     }
 
     [Fact]
@@ -97,15 +97,15 @@ public class AfterLevelTests
         var sent = new List<string>();
         int ends = 0;
         foreach (var m in new[] { "a", "b", "c" }) MessageCenter.AddMsgListener(m, _ => sent.Add(m));
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES_END, _ => ends++);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES_END, _ => ends++);
         icons.Reset();
         icons.Enqueue(true, "a"); icons.Enqueue(false, "x"); icons.Enqueue(true, "b"); icons.Enqueue(true, "c");
         icons.Play();
         Assert.Equal(new[] { "c", "b", "a" }, sent);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
         Assert.Equal(0, ends);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
         Assert.Equal(1, ends);
         // Nothing queued: the end follows at once.
         icons.Reset();

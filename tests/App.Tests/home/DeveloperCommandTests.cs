@@ -39,7 +39,7 @@ public class DeveloperCommandTests
         using var g = new HomeGame();
         var l = Levels(12);
         var redrawn = new List<int>();
-        for (int i = 1; i <= 12; i++) MessageCenter.AddMsgListener(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + i, p => redrawn.Add((int)p!));
+        for (int i = 1; i <= 12; i++) MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + i, p => redrawn.Add((int)p!));
         using var log = new ThreadLog();
         DeveloperCommands.SetProgressToLevel(5);
         Assert.Equal(5, l.CurrentMaxLevel);
@@ -60,7 +60,7 @@ public class DeveloperCommandTests
         using var g = new HomeGame();
         Levels(from);
         g.Host.StepFrames(30);
-        var map = ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!).Map!;
+        var map = ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!).Map!;
         DeveloperCommands.SetProgressToLevel(to);
         g.Host.StepFrames(40);
         var page = map.GameObject.GetComponent<RectTransform>()!.ScreenRect();

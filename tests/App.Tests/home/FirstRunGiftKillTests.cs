@@ -44,7 +44,7 @@ public sealed class FirstRunGiftKillTests : IDisposable
             GameHost.Current = host;
             ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
             GameBootstrap.Create(host, store, TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
-            Assert.True(host.StepUntil(() => UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) != null, 900));
+            Assert.True(host.StepUntil(() => UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) != null, 900));
             Assert.Equal(500, GameData.Instance.GetItemCount(WalletItemType.CION));
         }
         finally

@@ -120,8 +120,8 @@ public class GuideItemTests
         ShowStep<GuideItemRectangle>(g, GuideWindow.Template("Guide9", "GuideScreen", TextIds.GuideTeams, "Target"), i => i._CancelNextStep = true, () => done++);
         EventTriggerListener.Get(s.Button).onClick?.Invoke(s.Button);
         Assert.Equal(0, done);
-        MessageCenter.SendMessage(ProConst.MESSAGE_GUIDE_NEXT);
-        MessageCenter.SendMessage(ProConst.MESSAGE_GUIDE_NEXT);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_GUIDE_NEXT);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_GUIDE_NEXT);
         Assert.Equal(1, done);
     }
 

@@ -21,14 +21,14 @@ sealed class HomeGame : IDisposable
             Assert.True(Host.StepUntil(() => Loading()?.Finished == true || Loading() == null && Host.FrameCount > 5, 900));
     }
 
-    public LoagingUIForm? Loading() => UIManager.Instance.GetShownForm(ProConst.LEVEL_LOAGING_UI_FROMS) as LoagingUIForm;
+    public LoagingUIForm? Loading() => UIManager.Instance.GetShownForm(UiFormNames.LEVEL_LOAGING_UI_FROMS) as LoagingUIForm;
     public PopUpServices PopUps => ServiceRegistry.Instance.Get<PopUpServices>()!;
 
     /// <summary>The main screen, once the frames after loading have run.</summary>
     public MainUIForm MainScreen()
     {
         Host.StepFrames(30);
-        return (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        return (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
     }
     public void Dispose() => Host.Shutdown();
 }

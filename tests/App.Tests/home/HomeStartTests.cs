@@ -185,7 +185,7 @@ public class HomeLoadingTests
             File.WriteAllText(common, saved);
             d.GreenButton.Press();
             Assert.Null(g.Loading()!.Error);
-            Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) != null, 900));
+            Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) != null, 900));
         }
         finally { Directory.Delete(root, true); }
     }
@@ -274,8 +274,8 @@ public class HomeLoadingTests
         {
             g.Host.StepFrame();
             outcome = g.Loading()?.Outcome ?? outcome;
-            var map = ui.GetShownForm(ProConst.MAIN_UI_FROMS);
-            var loading = ui.GetShownForm(ProConst.LEVEL_LOAGING_UI_FROMS);
+            var map = ui.GetShownForm(UiFormNames.MAIN_UI_FROMS);
+            var loading = ui.GetShownForm(UiFormNames.LEVEL_LOAGING_UI_FROMS);
             if (map != null && map.GameObject.ActiveInHierarchy && (loading == null || loading.SortingOrder < map.SortingOrder)) mapFrames++;
         }
         Assert.Equal("level 1", outcome);
@@ -309,7 +309,7 @@ public class HomeLoadingTests
             {
                 Ui = new UiBridge(), PersistentDataPath = folder, UtcNow = () => new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc),
             });
-            MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, _ => won = true);
+            MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, _ => won = true);
             for (int n = 0; n < 1300; n++)
             {
                 // what the map may draw on another day or with a network answer a frame sooner

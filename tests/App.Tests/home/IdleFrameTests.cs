@@ -38,7 +38,7 @@ public class IdleFrameTests
         try
         {
             BootOffline(host);
-            Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
+            Assert.NotNull(UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS));
             if (formOpen) LevelFrontUIForm.Show()!.Open(1, null);
             for (int f = 0; f < 600; f++)
             {
@@ -89,7 +89,7 @@ public class IdleFrameTests
                 PlayerDataStore.Save("DATA_ONLINE_TIME", minutesPlayed);
                 PlayerDataStore.Save("DATA_ONLINE_TIME_DAILY", minutesPlayed);
             }
-            Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
+            Assert.NotNull(UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS));
             // past the first play minute, to 25 s before the second
             int minute = PlayerDataStore.Get("DATA_ONLINE_TIME", 0);
             while (PlayerDataStore.Get("DATA_ONLINE_TIME", 0) == minute && host.Clock.UnscaledTime < 300) host.StepFrame();
@@ -145,7 +145,7 @@ public class IdleFrameTests
         try
         {
             var login = BootOffline(host, ownLogin: true);
-            Assert.NotNull(UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS));
+            Assert.NotNull(UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS));
             LiveOpsShowcase.Prepare();
             var hidden = LiveOpsShowcase.MapEntrances().Where(e => !e.GameObject.ActiveInHierarchy && e is not LevelChestEntrance).Select(e => e.GameObject.Name);
             Assert.Empty(hidden);

@@ -20,8 +20,8 @@ public class MainGuideTests
         var guide = GuideMrg.Current!;
         // the step waits for a team page that can open: here it can
         guide.SetReady(GuideMrg.TEAM_UNLOCK, () => true);
-        Assert.True(guide.HasPendingGuide(ProConst.MAIN_UI_FROMS));
-        guide.TriggerGuide(ProConst.MAIN_UI_FROMS);
+        Assert.True(guide.HasPendingGuide(UiFormNames.MAIN_UI_FROMS));
+        guide.TriggerGuide(UiFormNames.MAIN_UI_FROMS);
         g.Host.StepFrames(5);
         var form = (GuideWindow)UIManager.Instance.GetShownForm("Guide7")!;
         var item = (GuideItemCircle)form._guideList[0];
@@ -43,8 +43,8 @@ public class MainGuideTests
         new BackButtonHandler().OnBackButton();
         g.Host.StepFrames(5);
         Assert.Null(UIManager.Instance.GetShownForm("Guide7"));
-        Assert.Equal(ProConst.MAIN_UI_FROMS, UIManager.Instance.GetTopFormName());
-        Assert.False(guide.HasPendingGuide(ProConst.MAIN_UI_FROMS));
+        Assert.Equal(UiFormNames.MAIN_UI_FROMS, UIManager.Instance.GetTopFormName());
+        Assert.False(guide.HasPendingGuide(UiFormNames.MAIN_UI_FROMS));
     }
 
     [Fact]
@@ -56,8 +56,8 @@ public class MainGuideTests
             var levels = ServiceRegistry.Instance.Get<AllLevelData>()!;
             for (int i = 1; i <= 30; i++) levels.LevelDic[i] = new LevelData { Type = i == 30 ? LevelRecordState.Unlock : LevelRecordState.Pass };
             var guide = GuideMrg.Current!;
-            Assert.False(guide.HasPendingGuide(ProConst.MAIN_UI_FROMS));
-            guide.TriggerGuide(ProConst.MAIN_UI_FROMS);
+            Assert.False(guide.HasPendingGuide(UiFormNames.MAIN_UI_FROMS));
+            guide.TriggerGuide(UiFormNames.MAIN_UI_FROMS);
             g.Host.StepFrames(5);
             Assert.Null(UIManager.Instance.GetShownForm("Guide7"));
             Assert.DoesNotContain(7, guide.DoneSteps);
@@ -69,11 +69,11 @@ public class MainGuideTests
         m.Use();
         var online = ServiceRegistry.Instance.Get<AllLevelData>()!;
         for (int i = 1; i <= 30; i++) online.LevelDic[i] = new LevelData { Type = i == 30 ? LevelRecordState.Unlock : LevelRecordState.Pass };
-        Assert.True(GuideMrg.Current!.HasPendingGuide(ProConst.MAIN_UI_FROMS));
+        Assert.True(GuideMrg.Current!.HasPendingGuide(UiFormNames.MAIN_UI_FROMS));
     }
 
     static Rect MainTab(HomeGame g) =>
-        ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!).Bar!.btnIconList[3].ScreenRect();
+        ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!).Bar!.btnIconList[3].ScreenRect();
 
     [Fact]
     public void A_lesson_showing_when_its_level_ends_closes_and_shows_none_of_its_next_parts()
@@ -89,7 +89,7 @@ public class MainGuideTests
         var form = (GuideWindow)UIManager.Instance.GetShownForm("Guide6")!;
         Assert.NotNull(collect);
 
-        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(18, true, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(18, true, false, false));
         Assert.Null(UIManager.Instance.GetShownForm("Guide6"));
         collect!();
         g.Host.StepFrames(5);

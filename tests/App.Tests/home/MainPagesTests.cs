@@ -151,8 +151,8 @@ public class TabTapTests
         using var g = new HomeGame();
         ScreenInfo.Of(g.Host).SetSize(540, 960);
         // chosen the frame the main screen comes up, while the bar still settles on the map
-        Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) != null, 600));
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) != null, 600));
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         main.Pager!.GoToPage(page, false);
         g.Host.StepFrames(60);
         foreach (var (sw, sh) in new[] { (540, 960), (w, h) })
@@ -180,8 +180,8 @@ public class TabTapTests
     {
         using var g = new HomeGame();
         ScreenInfo.Of(g.Host).SetSize(w, h);
-        Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) != null, 600));
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        Assert.True(g.Host.StepUntil(() => UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) != null, 600));
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var map = main._LogonUIForm!.GameObject;
         main.Pager!.GoToPage(page, false);
         g.Host.StepFrames(60);

@@ -9,7 +9,7 @@ public class MainScreenPagerTests
     static MainUIForm Screen(HomeGame g)
     {
         g.Host.StepFrames(30);
-        return (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        return (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
     }
 
     static List<string> Pending(HomeGame g)
@@ -27,7 +27,7 @@ public class MainScreenPagerTests
         var main = Screen(g);
         var shown = Pending(g);
         var team = ServiceRegistry.Instance.Get<TeamServices>()!;
-        MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, 4);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_NAVIGATION_SETPAGE, 4);
         Assert.True(team.navigatedToTeamPage);
         g.Host.StepFrames(60);
         Assert.Equal(4, main.Pager!.CurrentPage);
@@ -48,13 +48,13 @@ public class MainScreenPagerTests
         var shown = Pending(g);
         var selected = new List<object?>();
         MessageCenter.AddMsgListener("Update_Main_End_Drag_Item", p => selected.Add(p));
-        MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, 3);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_NAVIGATION_SETPAGE, 3);
         g.Host.StepFrames(30);
         Assert.Empty(selected);
         Assert.Empty(shown);
         Assert.NotNull(main.Pager!.PageArrived);
         // A payload that is not a page is ignored.
-        MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, "4");
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_NAVIGATION_SETPAGE, "4");
         g.Host.StepFrames(30);
         Assert.Equal(3, main.Pager.CurrentPage);
     }

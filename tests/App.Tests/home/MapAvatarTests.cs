@@ -10,7 +10,7 @@ public class MapAvatarTests
     static LogonUIForm Map(HomeGame g)
     {
         g.Host.StepFrames(30);
-        return ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!).Map!;
+        return ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!).Map!;
     }
 
     static void SetNewest(int newest)
@@ -63,7 +63,7 @@ public class MapAvatarTests
         foreach (var state in new[] { CompetitionGroupType.EndActivity, CompetitionGroupType.None })
         {
             race.GetData().groupType = state;
-            MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
             g.Host.StepFrames(5);
             Assert.Equal(at.X, map._Avatar!.GameObject.LocalPosition.X, 1);
             Assert.InRange(map._Avatar.GameObject.LocalPosition.Y - at.Y, 0f, 120f);
@@ -108,7 +108,7 @@ public class MapAvatarTests
         OccludeUIForm.Show(HomeScreenProcessServices.BlockerTag);
         OccludeUIForm.Show(PopUpRegistrations.AvatarBlockerTag);
         using var log = new ThreadLog();
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_MOVE_AVATAR, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_MOVE_AVATAR, null);
         Assert.False(OccludeUIForm.IsShowing());
         Assert.False(map.Walking);
         Assert.True(map._Avatar!.IsBobbing);
@@ -130,7 +130,7 @@ public class MapAvatarTests
         Action? onClose = null;
         TestDoors.On().LevelFront = (l, c) => { opened.Add(l); onClose = c; };
         int boxes = 0;
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MYSTERY_BOX, _ => boxes++);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MYSTERY_BOX, _ => boxes++);
         map.OnAvatarArrived(2);
         Assert.Equal(opens ? new[] { 2 } : Array.Empty<int>(), opened);
         Assert.Equal(opens ? 0 : 1, boxes);
@@ -145,7 +145,7 @@ public class MapAvatarTests
         using var g = new HomeGame();
         var map = Map(g);
         object? payload = "none";
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, p => payload = p);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, p => payload = p);
         map._AvatarMainUp!.Init();
         EventTriggerListener.Get(map._AvatarMainUp.GameObject).onClick!(map._AvatarMainUp.GameObject);
         Assert.Null(payload);

@@ -10,7 +10,7 @@ public class MapButtonDragTests
     static (MainUIForm main, int x, int y) OnButton(HomeGame g, string name)
     {
         g.Host.StepFrames(40);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var r = PointerScript.FindShown(g.Host, name)!.GetComponent<RectTransform>()!.ScreenRect();
         return (main, (int)r.Center.X, (int)r.Center.Y);
     }

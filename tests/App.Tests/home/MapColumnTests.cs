@@ -40,12 +40,12 @@ public class MapColumnTests
         if (collect)
         {
             ServiceRegistry.Instance.Replace<CollectActivityServices>(new FakeCollect(true));
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, null);
         }
         if (trophyRace)
         {
             ServiceRegistry.Instance.Replace<CompetitionServices>(new FakeCompetition { Active = true });
-            MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
         }
         var top = bar.GameObject.GetComponent<RectTransform>()!.ScreenRect();
         var bottom = main.Bar!.GameObject.GetComponent<RectTransform>()!.ScreenRect();

@@ -25,7 +25,7 @@ public class MapFrameTests
         var race = new FakeCompetition { Active = true };
         race.SetLevel(3);
         ServiceRegistry.Instance.Replace<CompetitionServices>(race);
-        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
         Assert.True(bar._CompetitionBG!.ActiveSelf && bar._CompetitionPlay.ActiveSelf && bar._CompetitionRank.ActiveSelf);
         var lang = LanguageMgr.Instance;
         Assert.Equal(lang.GetText(2812) + "4", bar._CompetitionRankText!.Text);
@@ -36,10 +36,10 @@ public class MapFrameTests
         Assert.False(string.IsNullOrEmpty(bar._CompetitionRankClock!.Text));
 
         // A second refresh replaces the clock; a stop hides the widgets and leaves the last clock running.
-        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_MAIN_SHOW, null);
         Assert.Null(TimeMgr.Instance.GetTimer(clock));
         race.Active = false;
-        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
         Assert.False(bar._CompetitionPlay.ActiveSelf || bar._CompetitionRank.ActiveSelf || bar._CompetitionBG.ActiveSelf);
         Assert.NotNull(TimeMgr.Instance.GetTimer(bar.competitionTimerId));
     }
@@ -50,9 +50,9 @@ public class MapFrameTests
         using var g = new HomeGame();
         var bar = MainScreen(g)._TopBar!;
         int done = 0;
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES, _ => done++);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, _ => done++);
         using var log = new ThreadLog();
-        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR, null);
         Assert.True(bar._CompetitionRankAnimator!.ActiveSelf);
         Assert.True(g.Host.StepUntil(() => done == 1, 200));
         Assert.False(bar._CompetitionRankAnimator.ActiveSelf);
@@ -70,12 +70,12 @@ public class MapFrameTests
         float leftX = bar._Left.AnchoredPosition.X, rightX = bar._Right!.AnchoredPosition.X;
 
         ServiceRegistry.Instance.Replace<CollectActivityServices>(new FakeCollect(true));
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, null);
         Assert.Equal(new Vector2(leftX, -249), bar._Left.AnchoredPosition);
         Assert.Equal(new Vector2(rightX, -249), bar._Right.AnchoredPosition);
         Assert.True(bar._Collect.GameObject.ActiveSelf);
 
-        MessageCenter.SendMessage(ProConst.MESSAGE_COLLECT_CLOSE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COLLECT_CLOSE, null);
         Assert.Equal(-135, bar._Right.AnchoredPosition.Y);
         Assert.Equal(-135, bar._Left.AnchoredPosition.Y);
         Assert.False(bar._Collect.GameObject.ActiveSelf);
@@ -94,8 +94,8 @@ public class MapFrameTests
             (bar._Left!.GameObject, new Vector3(-bar._LeftRightMove, 0, 0)), (bar._Right!.GameObject, new Vector3(bar._LeftRightMove, 0, 0)),
         };
         var home = items.Select(i => i.go.LocalPosition).ToArray();
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, null);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_EXITANIMATION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_EXITANIMATION, null);
         for (int i = 0; i < items.Length; i++) Assert.Equal(home[i] + items[i].dir, items[i].go.LocalPosition);
 
         bool ran = false;
@@ -108,17 +108,17 @@ public class MapFrameTests
         for (int i = 0; i < items.Length; i++) Assert.Equal(home[i], items[i].go.LocalPosition);
 
         // An exit in the middle of the slide back, then an entry: the frame still ends in its place.
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, null);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_EXITANIMATION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ENTERANIMATION, null);
         g.Host.StepFrames(8);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_EXITANIMATION, null);
         for (int i = 0; i < items.Length; i++) Assert.Equal(home[i] + items[i].dir, items[i].go.LocalPosition);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ENTERANIMATION, null);
         g.Host.StepFrames(40);
         for (int i = 0; i < items.Length; i++) Assert.Equal(home[i], items[i].go.LocalPosition);
 
         // An entry without an exit only bounces in place, and runs nothing without an action.
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ENTERANIMATION, null);
         g.Host.StepFrames(40);
         for (int i = 0; i < items.Length; i++) Assert.Equal(home[i], items[i].go.LocalPosition);
     }
@@ -141,7 +141,7 @@ public class MapFrameTests
         var levels = ServiceRegistry.Instance.Get<AllLevelData>()!;
         levels.SetLevel(1, new LevelData { Type = LevelRecordState.Pass, Star = 3 });
         levels.SetLevel(2, new LevelData { Type = LevelRecordState.Unlock });
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_MOVE_AVATAR, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_MOVE_AVATAR, null);
         Assert.True(g.Host.StepUntil(() => !map.Walking, 120));
         g.Host.StepFrames(2);
         Assert.Equal(2, map.HighlightedButton!.level);
@@ -157,7 +157,7 @@ public class MapFrameTests
         var agent = new RecordingAgent();
         ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
         var team = ServiceRegistry.Instance.Get<TeamServices>()!;
-        MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, 4);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_NAVIGATION_SETPAGE, 4);
         Assert.True(team.navigatedToTeamPage);
         g.Host.StepFrames(40);
         Assert.Equal(4, main.Pager!.CurrentPage);
@@ -206,7 +206,7 @@ public class MapFrameTests
         var highlight = main.Bar!.dragBar!.GetComponent<Image>()!;
         Assert.Equal("ButtonYellow", highlight.Sprite);
         ServiceRegistry.Instance.Replace<CompetitionServices>(new FakeCompetition { Group = CompetitionGroupType.Active });
-        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_MAIN_SHOW, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_MAIN_SHOW, null);
         Assert.Equal("ButtonRed", highlight.Sprite);
         var label = main.Bar.btnIconList[0].GameObject.Find("label")!.GetComponent<UiText>()!;
         Assert.Equal(new Color4(0x8E / 255f, 0x23 / 255f, 0x20 / 255f, 1f), label.OutlineColor);
@@ -256,7 +256,7 @@ public class MapFrameTests
     public void A_slider_cell_gives_back_its_piece_takes_the_next_and_tells_the_map()
     {
         using var g = new HomeGame();
-        foreach (var name in ProConst.LEVEL_MAP_ITEM)
+        foreach (var name in TemplateNames.LEVEL_MAP_ITEM)
         {
             // The shipped preload list may have named the pool already: its template path is kept.
             ObjectPoolMgr.Instance.Register(name, "test/" + name);
@@ -267,7 +267,7 @@ public class MapFrameTests
         var b = g.Host.CreateObject("b"); b.SetParent(parent, false);
         var cell = b.AddComponent<MapSliderItem>();
         var seen = new List<MapCellData>();
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAP_REFRESH_PAGE, p => seen.Add((MapCellData)p!));
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAP_REFRESH_PAGE, p => seen.Add((MapCellData)p!));
 
         cell.RefreshCell(7, 7, 4);
         Assert.Equal("7", b.Name);

@@ -102,7 +102,7 @@ public class MapTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(60);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var map = main.Map!;
         int rows = ExcelManager.Instance.GetRows<Level.Sheet1>()!.Count;
         Assert.Equal(rows, map.Segments[0].lastLevel);
@@ -135,14 +135,14 @@ public class MapTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(30);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         Assert.Equal(3, main.Pager!.CurrentPage);
         Assert.Equal(2, main.Bar!.Selected);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAP_SHOP, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_SHOP, null);
         Assert.Equal(1, main.Pager.CurrentPage);
         Assert.Equal(0, main.Bar.Selected);
         Assert.Equal(1f / 6f, main.Pager.HorizontalNormalizedPosition, 3);
-        MessageCenter.SendMessage(ProConst.MESSAGE_NAVIGATION_SETPAGE, 5);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_NAVIGATION_SETPAGE, 5);
         g.Host.StepFrames(40);
         Assert.Equal(5, main.Pager.CurrentPage);
         Assert.Equal(5f / 6f, main.Pager.HorizontalNormalizedPosition, 2);
@@ -159,7 +159,7 @@ public class MainScreenDragTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(40);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var view = main.Map!._ScrollView!;
         float before = view.GetScrollPosition();
         g.Host.Input = new ScriptInput(PointerScript.Parse(drag + "\nwait 40"));
@@ -174,7 +174,7 @@ public class MainScreenDragTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(30);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var bar = main._TopBar!;
         Assert.NotNull(bar._HeadPortrait!.PicturePath);
         EventTriggerListener.Get(bar._HeadPortrait.GameObject).onClick!(bar._HeadPortrait.GameObject);
@@ -191,14 +191,14 @@ public class MainScreenDragTests
 
         var canvas = bar._TopCanvas!;
         int own = canvas.EffectiveSortingOrder;
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, 42);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_TOP_MOVE, 42);
         Assert.False(bar.IsLifted);
         var over = Forms.Open<ConfirmUIForm>()!;
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, nameof(ConfirmUIForm));
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_MOVE, nameof(ConfirmUIForm));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_TOP_MOVE, nameof(ConfirmUIForm));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_TOP_MOVE, nameof(ConfirmUIForm));
         Assert.Equal(over.SortingOrder, canvas.EffectiveSortingOrder);
         Assert.Equal(own, bar.savedTopSortingOrder);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_TOP_RESTORE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_TOP_RESTORE, null);
         Assert.Equal(own, canvas.EffectiveSortingOrder);
         Assert.False(bar.IsLifted);
     }

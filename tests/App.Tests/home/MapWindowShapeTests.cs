@@ -10,7 +10,7 @@ public class MapWindowShapeTests
     /// <summary>The level buttons wholly inside the map's view, with their screen rectangles.</summary>
     static List<Rect> ButtonsInView(HomeGame g)
     {
-        var map = ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!).Map!;
+        var map = ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!).Map!;
         var view = map.GameObject.Find("Scroll View")!.GetComponent<RectTransform>()!.ScreenRect();
         return map.GameObject.GetComponentsInChildren<MapLevelBtn>()
             .Where(b => b.level > 0 && b.GameObject.ActiveInHierarchy)
@@ -53,7 +53,7 @@ public class MapWindowShapeTests
         using var g = new HomeGame();
         ScreenInfo.Of(g.Host).SetSize(1280, 720);
         g.Host.StepFrames(60);
-        var map = ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!).Map!;
+        var map = ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!).Map!;
         // the seam between the first segment and the second, in the middle of the view
         map.ScrollToLevel(8, false);
         g.Host.StepFrames(5);
@@ -84,7 +84,7 @@ public class MapWindowShapeTests
         using var g = new HomeGame();
         ScreenInfo.Of(g.Host).SetSize(540, 960);
         g.Host.StepFrames(60);
-        var bar = ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!).Bar!;
+        var bar = ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!).Bar!;
         float Shape() { var r = bar.dragBar!.ScreenRect(); return r.Width / r.Height; }
         float portrait = Shape();
 

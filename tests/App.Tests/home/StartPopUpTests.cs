@@ -37,7 +37,7 @@ public class StartPopUpTests
         /// <summary>Lets the start run and closes each pop-up it opens; what it showed.</summary>
         public List<PopUpData> Start()
         {
-            Assert.True(G.Host.StepUntil(() => UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) != null, 1200));
+            Assert.True(G.Host.StepUntil(() => UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) != null, 1200));
             G.Host.StepFrames(60);
             return CloseAll(0);
         }

@@ -10,7 +10,7 @@ public class TopBarTests
     static LifeColumn Lives(HomeGame g)
     {
         g.Host.StepFrames(30);
-        return ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!)._TopBar!.Lives!;
+        return ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!)._TopBar!.Lives!;
     }
 
     static void SetLives(int num, int secondsSinceRecovery, int unlimitedSeconds = 0)
@@ -57,7 +57,7 @@ public class TopBarTests
         int handlers = w.RecordedHandlerCount;
         // Stored without a lives message: only the season-pass message brings the widget up to date.
         SetLives(2, 10);
-        for (int i = 0; i < 10; i++) MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        for (int i = 0; i < 10; i++) MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
         Assert.Equal("2", w._Text!.Text);
         Assert.Equal(handlers, w.RecordedHandlerCount);
         Assert.NotNull(EventTriggerListener.Get(w._Btn!).onClick);
@@ -68,10 +68,10 @@ public class TopBarTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(30);
-        var coins = ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!)._TopBar!.Coins!;
+        var coins = ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!)._TopBar!.Coins!;
         coins.SetCoins(100);
         GameData.Instance.ChangeItem(WalletItemType.CION, 150 - GameData.Instance.GetItemCount(WalletItemType.CION), "test", true);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, 150);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_DATA_GOLD, 150);
         g.Host.StepFrames(25, 0.01f);
         int half = coins.ShownCoins;
         // An ease-out covers more than half the way in the first half of the time.
@@ -85,7 +85,7 @@ public class TopBarTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(30);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var bar = main._TopBar!.GameObject;
         var band = bar.GetComponent<Image>();
         Assert.NotNull(band);

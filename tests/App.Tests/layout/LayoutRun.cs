@@ -76,7 +76,7 @@ public sealed class LayoutRun
             }
             // some demos stand over the first level, where Back is not listened to; a player past it meets these forms with Back working
             ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(0));
-            if (checker.CheckBack(input, n => { host.StepFrames(n); return true; }, ProConst.MAIN_UI_FROMS) is { } stuck)
+            if (checker.CheckBack(input, n => { host.StepFrames(n); return true; }, UiFormNames.MAIN_UI_FROMS) is { } stuck)
                 Findings.Add(new(screen.Name, sizes[^1], language, stuck));
         }
         finally

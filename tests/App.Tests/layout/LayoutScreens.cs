@@ -17,11 +17,11 @@ public static class LayoutScreens
     static UIManager Ui => UIManager.Instance;
     static bool Shown(string form) => Ui.GetShownForm(form) != null;
     static bool Loaded(GameHost host) => host.Find("Canvas")?.GetComponentInChildren<LoagingUIForm>(true) is { Finished: true };
-    static bool MapUp(GameHost host) => Loaded(host) && Shown(ProConst.MAIN_UI_FROMS);
+    static bool MapUp(GameHost host) => Loaded(host) && Shown(UiFormNames.MAIN_UI_FROMS);
 
     /// <summary>A demo's form asked for is up: some form other than the demo's hub stands on top.</summary>
     static Func<GameHost, bool> TopIsNot(string hub) => host => Loaded(host) && Ui.GetTopForm() is { } top && top.FormName != hub
-        && top.FormName != ProConst.LEVEL_LOAGING_UI_FROMS;
+        && top.FormName != UiFormNames.LEVEL_LOAGING_UI_FROMS;
 
     static readonly DateTime Noon = new(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc);
 
@@ -126,7 +126,7 @@ public static class LayoutScreens
 
         protected internal override void Update()
         {
-            if (Done || UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) is not MainUIForm main) return;
+            if (Done || UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) is not MainUIForm main) return;
             if (_frames++ == 0)
             {
                 var levels = new Dictionary<int, LevelData>();

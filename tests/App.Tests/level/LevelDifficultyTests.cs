@@ -63,11 +63,11 @@ public class LevelDifficultyTests
         var e = s.LevelStrategy();
         Assert.Equal((LevelStrategyType.C, 3, EliminateStrategyType.Easy), (e.levelStrategyTpye, e.num, e.dynamicStrategy));
         Assert.Equal(0, s.Condition.pay);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.fail);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.fail);
         Assert.Equal(3, s.End.num);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
         Assert.Equal(2, s.End.num);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, 0);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, 0);
         Assert.Equal(2, s.End.num);
     }
 
@@ -100,19 +100,19 @@ public class LevelDifficultyTests
         var s = Setup(g, 57, 57);
         g.SetCoins(100);
         s.Condition.first20OffContinuityFail = new() { [30] = 1, [36] = 1, [37] = 2, [50] = 1 };
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = 57, FailureType = 0, ClearanceNewLevel = true });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = 57, FailureType = 0, ClearanceNewLevel = true });
         Assert.Equal(new[] { 37, 50, 57 }, s.Condition.first20OffContinuityFail.Keys.OrderBy(k => k));
         Assert.Equal((1, 1), (s.Condition.continuityFail, s.Condition.ResurrectionAndAdvertisement));
 
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_RESURRECTION, false);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_RESURRECTION, false);
         Assert.Equal(1, s.Condition.ResurrectionAndAdvertisement);
         g.SetCoins(900);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_RESURRECTION, true);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_RESURRECTION, true);
         Assert.Equal(0, s.Condition.ResurrectionAndAdvertisement);
 
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 20, ClearanceNewLevel = false });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 20, ClearanceNewLevel = false });
         Assert.Equal(0, s.Condition.continuityWin);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 57, ClearanceNewLevel = true });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 57, ClearanceNewLevel = true });
         Assert.Equal((1, 0), (s.Condition.continuityWin, s.Condition.continuityFail));
 
         s.Condition.coinConsumption = null;
@@ -128,7 +128,7 @@ public class LevelDifficultyTests
         using (var g = new LevelGame(prefs))
         {
             var s = Setup(g, 58, 58);
-            for (int i = 0; i < 5; i++) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 58, ClearanceNewLevel = true });
+            for (int i = 0; i < 5; i++) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 58, ClearanceNewLevel = true });
             s.LevelStrategy();
         }
         using var again = new LevelGame(prefs);
@@ -201,11 +201,11 @@ public class LevelReviveLimitTests
         Assert.False(svc.CanWatchReviveAd());
         for (int level = 0; level < 3; level++)
         {
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, level % 2 == 0);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, level % 2 == 0);
             for (int i = 0; i < 3 && svc.Data.dayNum < 10; i++) { Assert.True(svc.CanWatchReviveAd()); svc.RecordReviveAd(); }
         }
         Assert.Equal(10, svc.Data.dayNum);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
         Assert.False(svc.CanWatchReviveAd());
 
         svc.ResetDay();
@@ -224,7 +224,7 @@ public class LevelReviveLimitTests
         svc.UpdateLimits();
         Assert.Equal((10, 3), (svc.Data.dailyLimit, svc.Data.levelLimit));
         paid = 0.99f;
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_PAG, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_PAG, null);
         Assert.Equal((1, 1), (svc.Data.dailyLimit, svc.Data.levelLimit));
     }
 }
@@ -267,7 +267,7 @@ public class LevelMoveAdjustmentTests
         g.ReachLevel(20);
         var svc = LevelGame.Svc<ResurrectionServices>();
         LevelSessionStats.Level = 20;
-        void GiveUp(int level, int type) => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = level, FailureType = type, ClearanceNewLevel = level == 20 });
+        void GiveUp(int level, int type) => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = level, FailureType = type, ClearanceNewLevel = level == 20 });
         GiveUp(20, 0);
         Assert.Equal(0, svc.GetExtraReviveSteps());
         GiveUp(20, 1);
@@ -278,7 +278,7 @@ public class LevelMoveAdjustmentTests
         Assert.Equal(3, svc.GetExtraReviveSteps());
         LevelSessionStats.Level = 10;
         Assert.Equal(0, svc.GetExtraReviveSteps());
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 20, ClearanceNewLevel = true });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 20, ClearanceNewLevel = true });
         LevelSessionStats.Level = 20;
         Assert.Equal(0, svc.GetExtraReviveSteps());
     }

@@ -151,8 +151,8 @@ public class LevelFormTests
     }
 
     [Theory]
-    [InlineData(nameof(LevelRestartUIForm), ProConst.AD_PAGE_LEVEL_RESTART)]
-    [InlineData(nameof(LevelFrontUIForm), ProConst.AD_PAGE_PLAY)]
+    [InlineData(nameof(LevelRestartUIForm), AdPlaces.AD_PAGE_LEVEL_RESTART)]
+    [InlineData(nameof(LevelFrontUIForm), AdPlaces.AD_PAGE_PLAY)]
     public void The_advert_play_says_an_advert_plays_and_what_it_gives_and_its_advert_promises_nothing_else(string form, string page)
     {
         using var g = new LevelGame();
@@ -199,7 +199,7 @@ public class LevelFormTests
         g.SetCoins(5000);
         Gift(301, (WalletItemType.AddSteps, 5), (WalletItemType.BOMB, 1), (WalletItemType.PLANES, 2));
         var form = OutOfMoves(g, 8);
-        var consumed = g.Messages<LevelStrategyEndEvent>(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME);
+        var consumed = g.Messages<LevelStrategyEndEvent>(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME);
         Assert.Equal(900, form.OfferPrice);
 
         form.OnCoinReviveClicked();
@@ -267,7 +267,7 @@ public class LevelFormTests
         using var g = new LevelGame();
         g.ReachLevel(8);
         g.SetLives(5);
-        var fails = g.Messages<EliminateFailData>(ProConst.MESSAGE_UPDATE_FAIL);
+        var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
         var form = OutOfMoves(g, 8);
 
         // No event runs, so there is no loss tip: the first press gives up.
@@ -288,7 +288,7 @@ public class LevelFormTests
         g.ReachLevel(8);
         g.SetLives(5);
         PlayLevel(g, 8);
-        var fails = g.Messages<EliminateFailData>(ProConst.MESSAGE_UPDATE_FAIL);
+        var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
         LevelSessionStats.CoinReviveRound = 3;
 
         g.Board.Exit!();
@@ -312,7 +312,7 @@ public class LevelFormTests
     {
         using var g = new LevelGame();
         var d = CrownStreakAt2(g, level);
-        var fails = g.Messages<EliminateFailData>(ProConst.MESSAGE_UPDATE_FAIL);
+        var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
         g.Board.Exit!();
         var quit = g.Host.Find("Canvas")!.GetComponentInChildren<LevelQuitUIForm>(true)!;
         GiveUpThroughTheStreakPage(g, () => quit.OnPlayClicked(), taps, quit._DoublingQuit!, fails, d);
@@ -325,7 +325,7 @@ public class LevelFormTests
     {
         using var g = new LevelGame();
         var d = CrownStreakAt2(g, level, play: false);
-        var fails = g.Messages<EliminateFailData>(ProConst.MESSAGE_UPDATE_FAIL);
+        var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
         var form = OutOfMoves(g, level);
         GiveUpThroughTheStreakPage(g, form.OnCloseClicked, taps, form._DoublingQuit!, fails, d);
     }
@@ -430,7 +430,7 @@ public class LevelFormTests
 
         Assert.Equal(3, LevelSessionStats.Level);
         Assert.True(g.Board.IndexOf("EndLevel") >= 0 && g.Board.IndexOf("EndLevel") < g.Board.IndexOf("StartLevel"));
-        Assert.False(g.Shown(ProConst.MAIN_UI_FROMS));
+        Assert.False(g.Shown(UiFormNames.MAIN_UI_FROMS));
     }
 
     [Fact]
@@ -467,7 +467,7 @@ public class LevelFormTests
         g.SetCoins(5000);
         Gift(301, (WalletItemType.AddSteps, 5));
         for (int i = 0; i < 2; i++)
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = 8, FailureType = 0, ClearanceNewLevel = true });
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = 8, FailureType = 0, ClearanceNewLevel = true });
         var form = OutOfMoves(g, 8);
         var show = form._LevelResurreclShow!;
         Assert.Equal("+5", show._PoprItem[0].text.Text);

@@ -12,7 +12,7 @@ public class LevelLauncherTests
         LevelSessionStats.Source = 1;
         LevelSessionStats.IsNewestLevel = level == g.Levels.CurrentMaxLevel;
         LevelSessionStats.Kind = LevelRows.KindOf(level);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
     }
 
     [Fact]
@@ -21,7 +21,7 @@ public class LevelLauncherTests
         using var g = new LevelGame();
         g.ReachLevel(8);
         EnterFromMap(g, 8);
-        var consumed = g.Messages<LevelStrategyEndEvent>(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME);
+        var consumed = g.Messages<LevelStrategyEndEvent>(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME);
 
         var result = g.Launcher.StartLevel(8, EliminateLevelDifficulty.Normal, new() { EliminatePreLevelPropType.Bomb }, EliminateSendShowStyle.None, new());
 
@@ -76,7 +76,7 @@ public class LevelLauncherTests
         Assert.Equal(2, g.Wallet.GetItemCount(WalletItemType.BOMB));
         Assert.Equal(0, LevelSessionStats.EntryLifeSpent);
         Assert.Single(notices);
-        Assert.True(g.Shown(ProConst.MAIN_UI_FROMS));
+        Assert.True(g.Shown(UiFormNames.MAIN_UI_FROMS));
         Assert.False(g.Shown(nameof(LevelFrontUIForm)));
     }
 
@@ -108,8 +108,8 @@ public class LevelLauncherTests
         {
             g.ReachLevel(8);
             g.SetCoins(100);
-            var wins = g.Messages<EliminateData>(ProConst.MESSAGE_UPDATE_VICTORY);
-            var consumed = g.Messages<LevelStrategyEndEvent>(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME);
+            var wins = g.Messages<EliminateData>(MessageKeys.MESSAGE_UPDATE_VICTORY);
+            var consumed = g.Messages<LevelStrategyEndEvent>(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME);
             EnterFromMap(g, 8);
             g.Launcher.StartLevel(8, EliminateLevelDifficulty.Normal, new(), EliminateSendShowStyle.None, new());
             consumed.Clear();
@@ -163,12 +163,12 @@ public class LevelLauncherTests
 
         // As when the level runs: every form closed over the board.
         UIManager.Instance.CloseAllForms(false);
-        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(8, false, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(8, false, false, false));
         Assert.True(LevelSessionStats.InLevel);
         new BackButtonHandler().OnBackButton();
         Assert.True(g.Shown(nameof(LevelQuitUIForm)));
 
-        MessageCenter.SendMessage(ProConst.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(8, false, false, true));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(8, false, false, true));
         Assert.False(LevelSessionStats.InLevel);
     }
 
@@ -209,7 +209,7 @@ public class LevelLauncherTests
         g.Launcher.StartLevel(8, EliminateLevelDifficulty.Normal, new(), EliminateSendShowStyle.None, new());
         g.Sg.Restart();
         g.Board.Clear();
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LAUGUAGE, null);
         Assert.Contains("SetFonts", g.Board.Calls);
         UIManager.Instance.CloseAllForms(false);
         LevelSessionStats.InLevel = true;

@@ -13,7 +13,7 @@ public class LevelReplayRecordTests
         LevelSessionStats.Source = 1;
         LevelSessionStats.IsNewestLevel = level == g.Levels.CurrentMaxLevel;
         LevelSessionStats.Kind = LevelRows.KindOf(level);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
         g.Launcher.StartLevel(level, EliminateLevelDifficulty.Normal, new(), EliminateSendShowStyle.None, new());
         g.Board.Stars = stars;
         g.Board.Score = score;
@@ -32,7 +32,7 @@ public class LevelReplayRecordTests
         {
             g.ReachLevel(8);
             WinFromMap(g, 8, first, 6000);
-            var wins = g.Messages<EliminateData>(ProConst.MESSAGE_UPDATE_VICTORY);
+            var wins = g.Messages<EliminateData>(MessageKeys.MESSAGE_UPDATE_VICTORY);
             WinFromMap(g, 8, replay, 2000);
             Assert.Equal((replay, added), (Assert.Single(wins).Star, wins[0].AddStar));
             var rec = g.Levels.GetLevelDic(8)!;

@@ -95,7 +95,7 @@ public class ReviveOfferPagesTests
         g.SetLives(5);
         LevelOfferSources.Current.MagmaLevel = () => 4;
         g.Front(8).OnPlayClicked();
-        var fails = g.Messages<EliminateFailData>(ProConst.MESSAGE_UPDATE_FAIL);
+        var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
         var quit = LevelQuitUIForm.Show(8)!;
 
         quit.OnPlayClicked();
@@ -119,7 +119,7 @@ public class ReviveOfferPagesTests
         g.SetLives(5);
         LevelOfferSources.Current.Balloon = () => (balloonLevel, 12, 1);
         g.Front(8).OnPlayClicked();
-        var fails = g.Messages<EliminateFailData>(ProConst.MESSAGE_UPDATE_FAIL);
+        var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
         var quit = LevelQuitUIForm.Show(8)!;
         quit.OnPlayClicked();
         Assert.Equal(tip ? new[] { 3404 } : Array.Empty<int>(), quit._Tips!.ChosenTextIds);
@@ -290,8 +290,8 @@ public class ReviveOfferPagesTests
             s.BuyPass = bought => bought();
             s.BuyGiftPack = (id, bought) => { Assert.Equal(77, id); bought(); };
         });
-        var consumed = g.Messages<LevelStrategyEndEvent>(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME);
-        var finished = g.Messages<EliminateGameFinishData>(ProConst.MESSAGE_FINISH_ELIMINATE_GAME);
+        var consumed = g.Messages<LevelStrategyEndEvent>(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME);
+        var finished = g.Messages<EliminateGameFinishData>(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME);
 
         form._LevelResurreclScrollView!._PassCheckResurrectionItem!.OnBuyClicked();
 
@@ -317,7 +317,7 @@ public class ReviveOfferPagesTests
         using var g = new LevelGame();
         Gift(301, (WalletItemType.AddSteps, 5));
         for (int i = 0; i < 2; i++)
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = 8, FailureType = 0, ClearanceNewLevel = true });
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = 8, FailureType = 0, ClearanceNewLevel = true });
         var show = OutOfMoves(g)._LevelResurreclShow!;
         var label = show._ExtraStepsText!.GameObject;
         var slot = show._PoprItem[0].image.GameObject.LocalPosition;
@@ -455,7 +455,7 @@ public class WinCoinAdvertTests
         Assert.Equal(30 + bonus, PlayerDataStore.Get(GameData.KeyGold, 0));
         Assert.Equal(1, LevelGame.Svc<WinCoinADSServices>().TodayCount());
         Assert.False(g.Shown(nameof(LevelWinUIForm)));
-        Assert.True(g.Shown(ProConst.MAIN_UI_FROMS));
+        Assert.True(g.Shown(UiFormNames.MAIN_UI_FROMS));
 
         // A replayed level offers no bonus.
         g.Front(8).OnPlayClicked();

@@ -142,7 +142,7 @@ public class RewardChestTests
         r.Get<GiftManager>().GrantGift(Gift, "test", false);
         var f = UIManager.Instance.OpenUIForm<RewardChestUIForm2>()!;
         bool closed = false;
-        f.ShowChest(Gift, ProConst.AD_PAGE_LEVELREWARDS, () => closed = true);
+        f.ShowChest(Gift, AdPlaces.AD_PAGE_LEVELREWARDS, () => closed = true);
         return (f, () => closed);
     }
 
@@ -411,7 +411,7 @@ public class RewardKillTests
             {
                 case "chest doubled":
                     var c = UIManager.Instance.OpenUIForm<RewardChestUIForm2>()!;
-                    c.ShowChest(Gift, ProConst.AD_PAGE_LEVELREWARDS, null);
+                    c.ShowChest(Gift, AdPlaces.AD_PAGE_LEVELREWARDS, null);
                     Assert.True(r.Host.StepUntil(() => c.ItemsOut, 300));
                     c.OnAdRewarded();
                     c.Continue();

@@ -31,7 +31,7 @@ public sealed class RewardDoublingKillTests : IDisposable
         using var r = new RewardRun(prefs: new SqlitePreferences(StorePath));
         r.E.StartStore();
         r.Get<GiftManager>().GrantGift(Gift, "test", false);
-        RewardForms.ShowNamed(form, Gift, ProConst.AD_PAGE_LOGINDOUBLE, null);
+        RewardForms.ShowNamed(form, Gift, AdPlaces.AD_PAGE_LOGINDOUBLE, null);
         Action watchAdvert = () => { };
         if (UIManager.Instance.GetShownForm(form) is RewardUIForm2 plain)
         {

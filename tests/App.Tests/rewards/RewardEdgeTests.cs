@@ -30,7 +30,7 @@ public class RewardEdgeTests
         r.Get<GiftManager>().GrantGift(SignInGift, "test", false);
         var f = UIManager.Instance.OpenUIForm<RewardUIForm2>()!;
         bool closed = false;
-        f.ShowGift(SignInGift, () => closed = true, ProConst.AD_PAGE_LOGINDOUBLE);
+        f.ShowGift(SignInGift, () => closed = true, AdPlaces.AD_PAGE_LOGINDOUBLE);
         Assert.True(r.Host.StepUntil(() => f._ADBtn!.ActiveInHierarchy, 600));
         f.OnAdButton();
         r.WatchAdvert();

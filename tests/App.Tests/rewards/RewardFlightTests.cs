@@ -180,7 +180,7 @@ public class RewardFormTests
         var table = r.Get<GiftManager>().GetGift(SignInGift)!;
         var before = table.Content.Values.Select(i => i.num).ToArray();
         bool closed = false;
-        var f = Open(r, SignInGift, ProConst.AD_PAGE_LOGINDOUBLE, () => closed = true);
+        var f = Open(r, SignInGift, AdPlaces.AD_PAGE_LOGINDOUBLE, () => closed = true);
         Assert.True(Waiting(r, f));
         Assert.True(r.Host.StepUntil(() => f._ADBtn!.ActiveInHierarchy, 120));
         Assert.Contains(r.E.Agent.Calls, c => c.StartsWith("event ad_show_button", StringComparison.Ordinal) && c.Contains("logindouble"));
@@ -207,7 +207,7 @@ public class RewardFormTests
         using var r = new RewardRun();
         r.E.StartStore();
         bool closed = false;
-        var f = Open(r, SignInGift, ProConst.AD_PAGE_LOGINDOUBLE, () => closed = true);
+        var f = Open(r, SignInGift, AdPlaces.AD_PAGE_LOGINDOUBLE, () => closed = true);
         Assert.True(Waiting(r, f));
         // The advert stand-in is shown and closed before its end: it pays nothing.
         f.OnAdButton();
@@ -258,7 +258,7 @@ public class RewardFormTests
         using (var r = new RewardRun(prefs: prefs))
         {
             r.E.StartStore();
-            var f = Open(r, SignInGift, doubled ? ProConst.AD_PAGE_LOGINDOUBLE : "", null);
+            var f = Open(r, SignInGift, doubled ? AdPlaces.AD_PAGE_LOGINDOUBLE : "", null);
             Assert.True(Waiting(r, f));
             if (doubled)
             {

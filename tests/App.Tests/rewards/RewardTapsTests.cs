@@ -46,7 +46,7 @@ public class RewardTapsTests
         g.Host.StepFrames(30);
 
         Assert.Null(PlayedGame.Shown(nameof(StoreConfirmUIForm)));
-        Assert.Equal(ProConst.MAIN_UI_FROMS, PlayedGame.Top);
+        Assert.Equal(UiFormNames.MAIN_UI_FROMS, PlayedGame.Top);
         Assert.Equal(coins + 1000, PlayedGame.Coins);
     }
 }
@@ -120,7 +120,7 @@ public class RewardAdvertClosedEarlyTests
         r.Get<GiftManager>().GrantGift(SignInGift, "test", false);
         var f = UIManager.Instance.OpenUIForm<RewardUIForm2>()!;
         bool closed = false;
-        f.ShowGift(SignInGift, () => closed = true, ProConst.AD_PAGE_LOGINDOUBLE);
+        f.ShowGift(SignInGift, () => closed = true, AdPlaces.AD_PAGE_LOGINDOUBLE);
         Assert.True(r.Host.StepUntil(() => f._ADBtn!.ActiveInHierarchy, 600));
         r.Host.StepFrames(30);
 

@@ -198,7 +198,7 @@ public class LeaderboardMailTests
         levels.SetLevel(0, map);
         GameData.Instance.ChangeItem(WalletItemType.CION, 1200 - GameData.Instance.GetItemCount(WalletItemType.CION), "test", true);
         var refreshed = new List<object?>();
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAP_REFRESH_BYTTEN + "64", p => refreshed.Add(p));
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAP_REFRESH_BYTTEN + "64", p => refreshed.Add(p));
 
         EmailServices.ApplyArchiveMail(Archive("{\"PlayerLevel\":50,\"ItemInfo\":{\"1\":500}}"));
         Assert.Equal(50, levels.CurrentMaxLevel);

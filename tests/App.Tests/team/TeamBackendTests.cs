@@ -453,7 +453,7 @@ public class TeamBackendTests
         Assert.False(ranks._List!.Scroll.Inertia);
         int toTeamPage = 0;
         DelMessageDelivery count = _ => toTeamPage++;
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAP_TEAM, count);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAP_TEAM, count);
         bubble.OnOpenTeam();
         Assert.True(ranks._List.Scroll.Inertia);
         Assert.True(b.Pump(() => UIManager.Instance.GetShownForm(nameof(TeamInfoUIForm)) is TeamInfoUIForm { shown: not null }));
@@ -464,7 +464,7 @@ public class TeamBackendTests
         Assert.True(b.Pump(() => b.Svc<TeamServices>().IsInTeam()));
         b.Use();
         Assert.Equal(1, toTeamPage);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAP_TEAM, count);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_MAP_TEAM, count);
     }
 
     [Fact]
@@ -534,8 +534,8 @@ public class TeamBackendTests
 
         var seen = new List<object?>();
         b.Use();
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_TEAM_ID, p => seen.Add(p));
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_TEAM_JOIN, _ => seen.Add("join"));
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_TEAM_ID, p => seen.Add(p));
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_TEAM_JOIN, _ => seen.Add("join"));
         Assert.True(Await<bool>(a, done => a.Svc<TeamServices>().TeamKickMember(12, Utility.GetMD5Hash(bId), done)));
         Assert.True(b.Pump(() => !team.IsInTeam()));
         Assert.Equal(new object?[] { true, "join" }, seen);

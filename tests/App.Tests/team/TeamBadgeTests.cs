@@ -65,7 +65,7 @@ public class TeamBadgeTests
         using var g = new HomeGame();
         g.Host.StepFrames(5);
         var picked = new List<object?>();
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_TEAM_SELECT_BADGE, p => picked.Add(p));
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_TEAM_SELECT_BADGE, p => picked.Add(p));
         var picker = Forms.Open<SelectBadgeUIForm>()!;
         g.Host.StepFrames(2);
         Assert.Equal(20, picker._List!.Count);

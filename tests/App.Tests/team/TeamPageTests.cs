@@ -34,7 +34,7 @@ public class TeamPageTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(30);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var team = main._TeamUIForm!;
         Assert.True(team._LockedText!.GameObject.ActiveSelf);
         var levels = new Dictionary<int, LevelData>();
@@ -51,7 +51,7 @@ public class TeamPageTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(30);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var team = main._TeamUIForm!;
         Assert.True(team._Locked!.ActiveSelf);
         Assert.True(team._LockedText!.GameObject.ActiveSelf);
@@ -95,16 +95,16 @@ public class TeamPageTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(30);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         Assert.False(main._TeamRedDot!.Shown);
         ServiceRegistry.Instance.Get<TeamServices>()!.MarkUnlocked();
         ServiceRegistry.Instance.Get<TeamServices>()!.SetTeamId("T1", false);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts { askLivesCount = 2, welfareCount = 3 });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts { askLivesCount = 2, welfareCount = 3 });
         Assert.True(main._TeamRedDot.Shown);
         Assert.Equal("5", main._TeamRedDot.Number.Text);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, "not counts");
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_RED_DOT, "not counts");
         Assert.True(main._TeamRedDot.Shown);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts());
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_RED_DOT, new TeamRedDotCounts());
         Assert.False(main._TeamRedDot.Shown);
     }
 
@@ -114,7 +114,7 @@ public class TeamPageTests
         using var g = new HomeGame();
         g.Host.StepFrames(30);
         AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var page = main._TeamUIForm!;
         var team = ServiceRegistry.Instance.Get<TeamServices>()!;
         team.MarkUnlocked();
@@ -155,7 +155,7 @@ public class TeamPageTests
     {
         g.Host.StepFrames(30);
         AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var team = ServiceRegistry.Instance.Get<TeamServices>()!;
         team.MarkUnlocked();
         team.SetTeamId("T1", false);
@@ -518,7 +518,7 @@ public class TeamPageTests
         g.Host.StepFrames(30);
         var levels = ServiceRegistry.Instance.Get<AllLevelData>()!;
         for (int i = 1; i <= 20; i++) levels.LevelDic[i] = new LevelData { Type = LevelRecordState.Pass };
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var icon = main._EmailEntrance!;
         var mail = ServiceRegistry.Instance.Get<EmailServices>()!;
         mail.Mails.Clear();
@@ -552,7 +552,7 @@ public class TeamPageTests
             new() { encryptUserId = "was", topData = "{\"PlayerLevel\":40,\"UserNickName\":\"" + Base64Text.Encode("Bo") + "\",\"PassCheckVip\":\"" + Stored(-2) + "\"}" },
         };
         ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.SetTopInfo(new() { [1] = top }, null, 0);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var ranks = main._LeaderboardUIForm!;
         ranks.Refresh();
         g.Host.StepFrames(2);
@@ -575,7 +575,7 @@ public class TeamPageTests
     {
         using var g = new HomeGame();
         g.Host.StepFrames(30);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var search = main._TeamUIForm!._SearchInput!;
         search.Text = "Bees";
         main.Bar!.SelectPage(4);                       // the team page (the bar's fourth button)
@@ -599,7 +599,7 @@ public class TeamPageTests
         var team = ServiceRegistry.Instance.Get<TeamServices>()!;
         team.GetData().Help = 0;
         team.GetData().HelpTime = TimeMgr.Instance.Now.AddSeconds(secondsToNext - TeamServices.HelpRefillSeconds);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         main._TeamUIForm!.OnRowAction(new TeamMsg { id = "ask", category = 4, md5SenderId = "mate", content = new AskLivesItemData { sumProgress = 5 }.ToJson() });
         var toast = (ErrorPromptUIForm)UIManager.Instance.GetShownForm(nameof(ErrorPromptUIForm))!;
         Assert.Equal(Fmt.One(LanguageMgr.Instance.GetText(934), minutes), toast.ShownText);
@@ -613,7 +613,7 @@ public class TeamPageTests
         AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
         var top = Enumerable.Range(1, 30).Select(i => new TopInfo { encryptUserId = "p" + i, topData = "{\"PlayerLevel\":" + (500 - i) + "}" }).ToList();
         ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.SetTopInfo(new() { [1] = top }, null, 0);
-        var main = (MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var ranks = main._LeaderboardUIForm!;
         ranks.Refresh();
         Assert.Equal(30, ranks.ownIndex);

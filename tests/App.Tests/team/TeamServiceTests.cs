@@ -21,8 +21,8 @@ public class TeamServiceTests
             AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
             Service = Run.Get<TeamServices>();
             Service.Init();
-            foreach (var name in new[] { ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH, ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, ProConst.MESSAGE_UPDATE_TEAM_ID,
-                         ProConst.MESSAGE_UPDATE_TEAM, ProConst.MESSAGE_UPDATE_LEADERBOARD, "Message_Clear_Team_Chat_Rcth" })
+            foreach (var name in new[] { MessageKeys.MESSAGE_UPDATE_TEAM_CHAT_RCTH, MessageKeys.MESSAGE_UPDATE_TEAM_RED_DOT, MessageKeys.MESSAGE_UPDATE_TEAM_ID,
+                         MessageKeys.MESSAGE_UPDATE_TEAM, MessageKeys.MESSAGE_UPDATE_LEADERBOARD, "Message_Clear_Team_Chat_Rcth" })
             {
                 DelMessageDelivery h = p => Sent.Add((name, p));
                 MessageCenter.AddMsgListener(name, h);
@@ -30,7 +30,7 @@ public class TeamServiceTests
             }
         }
 
-        public TeamChatData LastDelta => (TeamChatData)Sent.Last(s => s.name == ProConst.MESSAGE_UPDATE_TEAM_CHAT_RCTH).payload!;
+        public TeamChatData LastDelta => (TeamChatData)Sent.Last(s => s.name == MessageKeys.MESSAGE_UPDATE_TEAM_CHAT_RCTH).payload!;
         public void Dispose() => Run.Dispose();
     }
 
@@ -65,7 +65,7 @@ public class TeamServiceTests
         Assert.Empty(delta.Remove.Keys);
         var dots = t.Service.GetRedDot();
         Assert.Equal((1, 1), (dots.askLivesCount, dots.welfareCount));
-        Assert.Equal(ProConst.MESSAGE_UPDATE_TEAM_RED_DOT, t.Sent[^2].name);
+        Assert.Equal(MessageKeys.MESSAGE_UPDATE_TEAM_RED_DOT, t.Sent[^2].name);
         Assert.Same(delta, t.LastDelta);
     }
 
@@ -248,7 +248,7 @@ public class TeamServiceTests
         t.Service.SetTeamId("T1", false);
         t.Service.SetTeamId("T1", true);
         t.Service.SetTeamId("", true);
-        Assert.Equal(new object?[] { false, true }, t.Sent.Where(s => s.name == ProConst.MESSAGE_UPDATE_TEAM_ID).Select(s => s.payload));
+        Assert.Equal(new object?[] { false, true }, t.Sent.Where(s => s.name == MessageKeys.MESSAGE_UPDATE_TEAM_ID).Select(s => s.payload));
     }
 
     [Fact]

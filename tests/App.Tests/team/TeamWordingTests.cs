@@ -35,7 +35,7 @@ public class TeamWordingTests
         ServiceRegistry.Instance.Get<LeaderboardCacheServices>()!.SetTopInfo(
             new() { [1] = new() { new TopInfo { encryptUserId = "p1", topData = "{\"PlayerLevel\":40}" } } },
             new() { [4] = new() { new TeamTopInfo { id = "T1", name = "Owls", logo = "Item5", score = 1, curMemberCount = 3, maxMemberCount = 30 } } }, 0);
-        var ranks = ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!)._LeaderboardUIForm!;
+        var ranks = ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!)._LeaderboardUIForm!;
         ranks._Tabs!.Select(2);
         var row = ranks._List!.Reveal(0)!;
         var parts = row.GameObject.GetComponent<RankRowParts>()!;

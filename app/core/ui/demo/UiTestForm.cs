@@ -49,17 +49,17 @@ public sealed class UiTestForm : BaseUIForm
     public override void Display()
     {
         base.Display();
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, Refresh);
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, Refresh);
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, Refresh);
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_GOLD, Refresh);
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_DATA_LIFE, Refresh);
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_LAUGUAGE, Refresh);
         Refresh(null);
     }
 
     public override void Hiding()
     {
-        RemoveMessage(ProConst.MESSAGE_UPDATE_DATA_GOLD, Refresh);
-        RemoveMessage(ProConst.MESSAGE_UPDATE_DATA_LIFE, Refresh);
-        RemoveMessage(ProConst.MESSAGE_UPDATE_LAUGUAGE, Refresh);
+        RemoveMessage(MessageKeys.MESSAGE_UPDATE_DATA_GOLD, Refresh);
+        RemoveMessage(MessageKeys.MESSAGE_UPDATE_DATA_LIFE, Refresh);
+        RemoveMessage(MessageKeys.MESSAGE_UPDATE_LAUGUAGE, Refresh);
         base.Hiding();
     }
 

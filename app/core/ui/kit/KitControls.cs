@@ -143,12 +143,12 @@ public sealed class CountdownLabel : Component
     {
         // a clock shown by the hour keeps its text for an hour: a language switch writes its units at once
         _onLanguage = _ => { if (_written != null && ReferenceEquals(Text.Text, _written)) { _shownStep = long.MinValue; Show(_shownSeconds); } };
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
     }
 
     protected override void OnDestroy()
     {
-        if (_onLanguage != null) MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
+        if (_onLanguage != null) MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_LAUGUAGE, _onLanguage);
     }
 
     public UiText Text => _text ??= GameObject.GetComponent<UiText>()!;

@@ -592,8 +592,8 @@ public sealed class HotAirBalloonEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE, _ => Refresh());
-        ReceiveMessage(ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT, _ => PlayCollectAnimation());
+        ReceiveMessage(MessageKeys.MESSAGE_HOT_AIR_BALLOON_UPDATE, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_HOT_AIR_BALLOON_COLLECT, _ => PlayCollectAnimation());
         base.Init();
     }
 
@@ -660,14 +660,14 @@ public sealed class HotAirBalloonEntrance : SoloEntrance
         if (n == 0 || _IconAni == null)
         {
             Log.Info("icon动画结束 位置1Message_Hot_Air_Balloon_Collect ");
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
             return;
         }
-        _IconAni.Play(ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT, n, false, () =>
+        _IconAni.Play(MessageKeys.MESSAGE_HOT_AIR_BALLOON_COLLECT, n, false, () =>
         {
             Log.Info("icon动画结束 位置2Message_Hot_Air_Balloon_Collect ");
             Refresh();
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
         });
     }
 }

@@ -79,11 +79,11 @@ public class HotAirBalloonScervices
     public void Init()
     {
         Revision++;
-        data = PlayerDataStore.Get(ProConst.DATA_HOT_AIR_BALLOON, new HotAirBalloonData());
+        data = PlayerDataStore.Get(ArchiveKeys.DATA_HOT_AIR_BALLOON, new HotAirBalloonData());
         if (data.PersonHotAirBalloonData == null || data._OldPersonHotAirBalloonData == null) data = new HotAirBalloonData();
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, MessageUpdateVictory);
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_FAIL, ref _onFail, MessageUpdateFail);
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_ENTER_GAME, ref _onEnter, MessageUpdateEnterGame);
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_VICTORY, ref _onWin, MessageUpdateVictory);
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_FAIL, ref _onFail, MessageUpdateFail);
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, ref _onEnter, MessageUpdateEnterGame);
         Log.Info("热气球  测试  " + ArchiveJson.Write(Redacted()));
         if (data.hotAirBalloonEnum == HotAirBalloonState.None) return;
         Log.Info("热气球  测试2  ");
@@ -117,9 +117,9 @@ public class HotAirBalloonScervices
     void Save()
     {
         Revision++;
-        PlayerDataStore.Save(ProConst.DATA_HOT_AIR_BALLOON, data);
+        PlayerDataStore.Save(ArchiveKeys.DATA_HOT_AIR_BALLOON, data);
     }
-    static void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE, null);
+    static void Changed() => MessageCenter.SendMessage(MessageKeys.MESSAGE_HOT_AIR_BALLOON_UPDATE, null);
 
     // ---- windows -----------------------------------------------------------------------------------
 

@@ -182,7 +182,7 @@ public sealed class DoublingIndividualCompetitionUIForm : RaceRankingForm
     public void Show(Action? closing)
     {
         this.closing = closing;
-        ListenWhileShown(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate, _Time);
+        ListenWhileShown(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, OnRaceUpdate, _Time);
         var d = Race;
         if (d == null) return;
         int own = d.GetPlayerPosition(TeamServices.MyKey);
@@ -379,8 +379,8 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh());
-        ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect, PlayCollectAnimation);
+        ReceiveMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect, PlayCollectAnimation);
         base.Init();
         ShowRank();
     }
@@ -446,7 +446,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         if (d == null || d.GetLastMultiple() == 0 || !d.IsLastWinCounted() || _IconAni == null)
         {
             Log.Info("icon动画结束 位置1Message_Individual_Competition_Doubling_Collect ");
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
             return;
         }
         int step = d.GetLevelStartStep();
@@ -454,7 +454,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         if (_DoublingText != null) _DoublingText.Text = "X" + N(m);
         int type = ExcelManager.Instance.GetRowById<Level.Sheet1>(LevelSessionStats.Level)?.Type ?? 1;
         int count = d.GetLastMultiple() * DoublingIndividualCompetitionServices.Factor(type);
-        _IconAni.Play(ProConst.MESSAGE_MAIN_ICON_SERVICES, count, d.IsLastWinDoubled(), PlayShowAnimation);
+        _IconAni.Play(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, count, d.IsLastWinDoubled(), PlayShowAnimation);
     }
 
     // The icon's own bump once the crowns have landed; the after-level step goes on when it ends.
@@ -470,7 +470,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         t.DelayedCall(0.3f, () =>
         {
             Log.Info("icon动画结束 位置2Message_Individual_Competition_Doubling_Collect ");
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
             Refresh();
         }, this);
     }

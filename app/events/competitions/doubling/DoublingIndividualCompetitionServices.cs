@@ -51,16 +51,16 @@ public class DoublingIndividualCompetitionServices : CrownRaceServices<DoublingI
     int LevelStartStep, LastMultiple;
     bool LastWinCounted, LastWinDoubled;
 
-    public DoublingIndividualCompetitionServices() : base(ProConst.DATA_DOUBLING_INDIVIDUAL_COMPETITION, Category, "crown race") { }
+    public DoublingIndividualCompetitionServices() : base(ArchiveKeys.DATA_DOUBLING_INDIVIDUAL_COMPETITION, Category, "crown race") { }
 
     static int Common(string key) => ExcelManager.Instance.GetRowByKey<DoublingIndividualCompetition.Common>(key)?.Consume ?? 0;
     static List<DoublingIndividualCompetition.Doubling> Steps => ExcelManager.Instance.GetRows<DoublingIndividualCompetition.Doubling>() ?? new();
 
     public void Init()
     {
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_ENTER_GAME, ref _onEnter, OnEnterGame);
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_FAIL, ref _onFail, OnLevelFail);
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, ref _onEnter, OnEnterGame);
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_FAIL, ref _onFail, OnLevelFail);
         LoadRecord();
         switch (data.individualCompetitionEnum)
         {

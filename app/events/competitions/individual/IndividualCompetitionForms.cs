@@ -112,7 +112,7 @@ public sealed class IndividualCompetitionUIForm : RaceRankingForm
     public void Show(Action? closing = null)
     {
         _closing = closing;
-        ListenWhileShown(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh(), _Time);
+        ListenWhileShown(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh(), _Time);
         if (Race is { } r && TeamServices.MyKey is { } me) _Ranking?.PageOf(r.GetRank(me) - 1);
         Refresh();
     }
@@ -237,8 +237,8 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh());
-        ReceiveMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect, _ => PlayCollectAnimation());
+        ReceiveMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_Collect, _ => PlayCollectAnimation());
         base.Init();
     }
 
@@ -291,16 +291,16 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
         if (n == 0 || _IconAni == null)
         {
             Log.Info("icon动画结束 位置1Message_Individual_Competition_Collect ");
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
             return;
         }
         bool doubled = Race!.IsPendingDoubled() && n % 2 == 0;
         // The pending crowns already hold the doubling; the animation doubles what it is given.
-        _IconAni.Play(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect, doubled ? n / 2 : n, doubled, () =>
+        _IconAni.Play(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_Collect, doubled ? n / 2 : n, doubled, () =>
         {
             Log.Info("icon动画结束 位置2Message_Individual_Competition_Collect ");
             Refresh();
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
         });
     }
 }

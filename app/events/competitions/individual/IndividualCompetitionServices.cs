@@ -51,12 +51,12 @@ public class IndividualCompetitionServices : CrownRaceServices<IndividualCompeti
     int pendingCrowns;
     bool pendingDoubled;
 
-    public IndividualCompetitionServices() : base(ProConst.DATA_INDIVIDUAL_COMPETITION, Category, "individual crown race") { }
+    public IndividualCompetitionServices() : base(ArchiveKeys.DATA_INDIVIDUAL_COMPETITION, Category, "individual crown race") { }
 
     public void Init()
     {
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_FAIL, ref _onFail, OnLevelFail);
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_FAIL, ref _onFail, OnLevelFail);
         LoadRecord();
         pendingCrowns = 0;
         pendingDoubled = false;

@@ -61,12 +61,12 @@ public class MagmaActivityServices
 
     public void Init()
     {
-        _MagmaActivityData = PlayerDataStore.Get(ProConst.DATA_MAGMA, new MagmaActivityData());
+        _MagmaActivityData = PlayerDataStore.Get(ArchiveKeys.DATA_MAGMA, new MagmaActivityData());
         _MagmaActivityData.Falling ??= new();
         _MagmaActivityData.magmaActivityHaed ??= new();
-        Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
-        Listen(ProConst.MESSAGE_UPDATE_FAIL, ref _onFail, OnLevelFail);
-        Listen(ProConst.MESSAGE_UPDATE_ENTER_GAME, ref _onEnter, OnEnterGame);
+        Listen(MessageKeys.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
+        Listen(MessageKeys.MESSAGE_UPDATE_FAIL, ref _onFail, OnLevelFail);
+        Listen(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, ref _onEnter, OnEnterGame);
         var d = _MagmaActivityData;
         if (d.magmaActivityVictoryOrFailEnum == MagmaActivityVictoryOrFailEnum.Victory)
         {
@@ -96,8 +96,8 @@ public class MagmaActivityServices
     /// <summary>The run's rock while a run is on, for the board's background; null otherwise.</summary>
     public int? RunLevel() => IsOpen() && _MagmaActivityData.level is >= 0 and <= Rocks ? _MagmaActivityData.level : null;
 
-    void Save() => PlayerDataStore.Save(ProConst.DATA_MAGMA, _MagmaActivityData);
-    static void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_MAGMA_UPDATE, null);
+    void Save() => PlayerDataStore.Save(ArchiveKeys.DATA_MAGMA, _MagmaActivityData);
+    static void Changed() => MessageCenter.SendMessage(MessageKeys.MESSAGE_MAGMA_UPDATE, null);
 
     /// <summary>The end of the daily window running at the given moment; the same instant as today's end belongs to the next window when <paramref name="endInclusive"/> is false.</summary>
     public static DateTime WindowEnd(DateTime now, int endSeconds, bool endInclusive)

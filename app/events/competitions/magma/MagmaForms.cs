@@ -55,7 +55,7 @@ public sealed class MagmaEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_MAGMA_UPDATE, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_MAGMA_UPDATE, _ => Refresh());
         base.Init();
     }
 

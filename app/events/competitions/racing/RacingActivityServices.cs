@@ -66,9 +66,9 @@ public class RacingActivityServices : TeamEventServices<RacingActivityData>
     int medalOverride;
     DelMessageDelivery? _onWin, _onTeam, _onJoin;
 
-    public RacingActivityServices() : base(Name, UploadKey, ProConst.DATA_RACING_ACTIVITY_DATA, NewRecord()) { }
+    public RacingActivityServices() : base(Name, UploadKey, ArchiveKeys.DATA_RACING_ACTIVITY_DATA, NewRecord()) { }
 
-    protected override void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_RACING_COMPETITION, null);
+    protected override void Changed() => MessageCenter.SendMessage(MessageKeys.MESSAGE_RACING_COMPETITION, null);
 
     static RacingActivity.common? CommonRow(string key) => ExcelManager.Instance.GetRowByKey<RacingActivity.common>(key);
 
@@ -76,10 +76,10 @@ public class RacingActivityServices : TeamEventServices<RacingActivityData>
 
     public void Init()
     {
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_TEAM_ID, ref _onTeam, OnTeamChanged);
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_TEAM_JOIN, ref _onJoin, _ => OnTeamJoined());
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
-        data = PlayerDataStore.Get(ProConst.DATA_RACING_ACTIVITY_DATA, NewRecord());
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_TEAM_ID, ref _onTeam, OnTeamChanged);
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_TEAM_JOIN, ref _onJoin, _ => OnTeamJoined());
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
+        data = PlayerDataStore.Get(ArchiveKeys.DATA_RACING_ACTIVITY_DATA, NewRecord());
         Repair();
         Log.Info("赛车活动初始化");
         if (data.racingActivityEnum is RacingActivityEnum.Open or RacingActivityEnum.PullStage)

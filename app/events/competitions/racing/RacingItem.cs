@@ -12,7 +12,7 @@ public sealed class RacingItem : TeamRankRow
     public void Bind(RacingScrollView view)
     {
         SlideOrder = view.index + 1;
-        ListenSlideIn(ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION);
+        ListenSlideIn(MessageKeys.MESSAGE_RACING_ENTRANCE_ANIMATION);
         var list = Svc<RacingActivityServices>()?.GetData().teamMemberList;
         if (list == null || view.index < 0 || view.index >= list.Count) return;
         var m = list[view.index];

@@ -107,7 +107,7 @@ public sealed class RacingBox : Component
     {
         var race = Svc<RacingActivityServices>();
         if (race == null || State != RacingBoxEnum.canBeClaimed) return;
-        if (race.State == RacingActivityEnum.Reward) { MessageCenter.SendMessage(ProConst.MESSAGE_RACING_AL_CLAIM_REWARDS, null); return; }
+        if (race.State == RacingActivityEnum.Reward) { MessageCenter.SendMessage(MessageKeys.MESSAGE_RACING_AL_CLAIM_REWARDS, null); return; }
         if (!race.HasOwnMedals()) { TeamEventForms.Toast(3015); return; }
         onClaimStart?.Invoke();
         int index = Index;
@@ -165,7 +165,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
         if (!listening)
         {
             listening = true;
-            MessageCenter.AddMsgListener(ProConst.MESSAGE_RACING_AL_CLAIM_REWARDS, OnClaimRewardsMessage);
+            MessageCenter.AddMsgListener(MessageKeys.MESSAGE_RACING_AL_CLAIM_REWARDS, OnClaimRewardsMessage);
         }
         this.onClose = onClose;
         _Loading?.GameObject.SetActive(true);
@@ -270,7 +270,7 @@ public sealed class RacingUIForm : TeamEventRankingForm
         if (_ScrollView == null) return;
         TeamEventForms.Fill(Items, TeamEventForms.Rows(d.teamMemberList.Select(m => m.RacingActivityDataNum).ToList(), TeamEventForms.MemberRow),
             (num, index) => new RacingScrollView { num = num, index = index });
-        ShowItems(ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION);
+        ShowItems(MessageKeys.MESSAGE_RACING_ENTRANCE_ANIMATION);
     }
 
     internal void OnDetails()
@@ -364,9 +364,9 @@ public sealed class RacingEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_RACING_COMPETITION, _ => Refresh());
-        RemoveMessage(ProConst.MESSAGE_RACING_COMPETITION_COLLECT, PlayCollectAnimation);
-        ReceiveMessage(ProConst.MESSAGE_RACING_COMPETITION_COLLECT, PlayCollectAnimation);
+        ReceiveMessage(MessageKeys.MESSAGE_RACING_COMPETITION, _ => Refresh());
+        RemoveMessage(MessageKeys.MESSAGE_RACING_COMPETITION_COLLECT, PlayCollectAnimation);
+        ReceiveMessage(MessageKeys.MESSAGE_RACING_COMPETITION_COLLECT, PlayCollectAnimation);
         base.Init();
     }
 
@@ -404,6 +404,6 @@ public sealed class RacingEntrance : SoloEntrance
         var race = Race;
         bool show = race != null && race.State is not (RacingActivityEnum.PullStage or RacingActivityEnum.Reward)
             && !string.IsNullOrEmpty(race.GetData().teamID) && TeamEventForms.TeamId.Length > 0;
-        TeamEventForms.PlayMedals(_IconAni, ProConst.MESSAGE_RACING_COMPETITION_COLLECT, race?.GetLastWinMedals() ?? 0, race?.IsLastWinDoubled() == true, show);
+        TeamEventForms.PlayMedals(_IconAni, MessageKeys.MESSAGE_RACING_COMPETITION_COLLECT, race?.GetLastWinMedals() ?? 0, race?.IsLastWinDoubled() == true, show);
     }
 }

@@ -70,9 +70,9 @@ public class RegimentalWarfareActivityServices : TeamEventServices<RegimentalWar
 
     DelMessageDelivery? _onWin, _onTeam;
 
-    public RegimentalWarfareActivityServices() : base(Name, UploadKey, ProConst.DATA_REGIMENTAL_WARFARE_DATA, NewRecord()) { }
+    public RegimentalWarfareActivityServices() : base(Name, UploadKey, ArchiveKeys.DATA_REGIMENTAL_WARFARE_DATA, NewRecord()) { }
 
-    protected override void Changed() => MessageCenter.SendMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, null);
+    protected override void Changed() => MessageCenter.SendMessage(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, null);
 
     static RegimentalWarfareActivity.common? CommonRow(string key) => ExcelManager.Instance.GetRowByKey<RegimentalWarfareActivity.common>(key);
 
@@ -80,13 +80,13 @@ public class RegimentalWarfareActivityServices : TeamEventServices<RegimentalWar
 
     public void Init()
     {
-        data = PlayerDataStore.Get(ProConst.DATA_REGIMENTAL_WARFARE_DATA, NewRecord());
+        data = PlayerDataStore.Get(ArchiveKeys.DATA_REGIMENTAL_WARFARE_DATA, NewRecord());
         data.teamMemberList ??= new();
         data.globalList ??= new();
         data.treasureId ??= "";
         if (!Enum.IsDefined(data.regimentalWarfareEnum)) data.regimentalWarfareEnum = RegimentalWarfareEnum.None;
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
-        RaceMessages.Listen(ProConst.MESSAGE_UPDATE_TEAM_ID, ref _onTeam, OnTeamChanged);
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_VICTORY, ref _onWin, OnLevelVictory);
+        RaceMessages.Listen(MessageKeys.MESSAGE_UPDATE_TEAM_ID, ref _onTeam, OnTeamChanged);
         Resume();
     }
 

@@ -12,7 +12,7 @@ public sealed class RegimentalWarfareItem : TeamRankRow
     public void Bind(RegimentalWarfareScrollView view)
     {
         SlideOrder = view.index + 1;
-        ListenSlideIn(ProConst.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION);
+        ListenSlideIn(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION);
         var d = Svc<RegimentalWarfareActivityServices>()?.GetData();
         if (d == null) return;
         int rank = view.index + 1;

@@ -29,7 +29,7 @@ public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm
         if (!listening)
         {
             listening = true;
-            MessageCenter.AddMsgListener(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, OnUpdate);
+            MessageCenter.AddMsgListener(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, OnUpdate);
         }
         ShowStart(onClose, Battle?.GetData().endTime ?? DateTime.MinValue, TextIds.Join);
         Battle?.AskEnd();
@@ -131,7 +131,7 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
         if (!listening)
         {
             listening = true;
-            MessageCenter.AddMsgListener(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, OnActivityUpdate);
+            MessageCenter.AddMsgListener(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, OnActivityUpdate);
         }
         this.onClose = onClose;
         tab = RegimentalWarfareRankingType.TeamRanking;
@@ -181,7 +181,7 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
             ? d.globalList.Select((_, i) => (TeamEventForms.BattleRow, i, i)).ToList()
             : TeamEventForms.Rows(d.teamMemberList.Select(m => m.RegimentalWarfareNum).ToList(), TeamEventForms.BattleRow);
         TeamEventForms.Fill(Items, rows, (num, index) => new RegimentalWarfareScrollView { num = num, index = index, type = type });
-        ShowItems(ProConst.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION);
+        ShowItems(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION);
     }
 
     internal void ShowRewardPanel()
@@ -244,9 +244,9 @@ public sealed class RegimentalWarfareEntrance : SoloEntrance
             _Ranking = UiKit.TextOnDark(Host, _Entrance, "_Ranking", "", 34, new Vector2(0, -Size / 2 + 22), new Vector2(Size, 44));
             _Ranking.RaycastTarget = false;
         }
-        ReceiveMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, _ => Refresh());
-        RemoveMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, PlayCollectAnimation);
-        ReceiveMessage(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, PlayCollectAnimation);
+        ReceiveMessage(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, _ => Refresh());
+        RemoveMessage(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, PlayCollectAnimation);
+        ReceiveMessage(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, PlayCollectAnimation);
         base.Init();
     }
 
@@ -296,7 +296,7 @@ public sealed class RegimentalWarfareEntrance : SoloEntrance
     public void PlayCollectAnimation(object? _)
     {
         var battle = Battle;
-        TeamEventForms.PlayMedals(_IconAni, ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, battle?.GetLastWinMedals() ?? 0, battle?.IsLastWinDoubled() == true, battle != null);
+        TeamEventForms.PlayMedals(_IconAni, MessageKeys.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, battle?.GetLastWinMedals() ?? 0, battle?.IsLastWinDoubled() == true, battle != null);
     }
 }
 

@@ -117,7 +117,7 @@ public sealed class CompetitionUIForm : RaceRankingForm
         var c = Race;
         Frame?.LeaveIf(!settlement, TextIds.ClaimToGoOn);
         _Explicit?.SetActive(!settlement);
-        ListenWhileShown(ProConst.MESSAGE_COMPETITION_UPDATE, OnCompetitionUpdate, _ClockText);
+        ListenWhileShown(MessageKeys.MESSAGE_COMPETITION_UPDATE, OnCompetitionUpdate, _ClockText);
         if (c == null) return;
         int own = c.GetOwnRank();
         if (own <= c.GetData().memberInfoDict.Count) _Ranking?.PageOf(own - 1);

@@ -89,9 +89,9 @@ public class CompetitionServices
     {
         windowStart = UnixSecondsToUtc(CommonConsume("CompetitionStart"));
         windowEnd = UnixSecondsToUtc(CommonConsume("CompetitionEnd"));
-        if (_onVictory != null) MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, _onVictory);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, _onVictory = OnLevelVictory);
-        data = PlayerDataStore.Get(ProConst.DATA_COMPETITION, new CompetitionServicesData());
+        if (_onVictory != null) MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, _onVictory);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, _onVictory = OnLevelVictory);
+        data = PlayerDataStore.Get(ArchiveKeys.DATA_COMPETITION, new CompetitionServicesData());
         data.memberInfoDict ??= new();
         data.groupId ??= "";
         Upload(new() { [KeyTrophy] = data.groupType != CompetitionGroupType.None ? data.trophy : 0 });
@@ -107,7 +107,7 @@ public class CompetitionServices
             else
             {
                 data.groupType = CompetitionGroupType.EndActivity;
-                MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+                MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
             }
         }
     }
@@ -125,7 +125,7 @@ public class CompetitionServices
 
     bool Running => data.groupType is CompetitionGroupType.OpenActivity or CompetitionGroupType.Active;
 
-    void Save() => PlayerDataStore.Save(ProConst.DATA_COMPETITION, data);
+    void Save() => PlayerDataStore.Save(ArchiveKeys.DATA_COMPETITION, data);
 
     public virtual void SetActive()
     {
@@ -155,7 +155,7 @@ public class CompetitionServices
         float s = SecondsToEnd();
         if (s > 0) ArmEnd(s, SetEndActivity);
         Save();
-        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
     }
 
     /// <summary>1-based rank of the player; a player who is not in the group (or not signed in) ranks after everyone.</summary>
@@ -194,7 +194,7 @@ public class CompetitionServices
         data.trophy = 0;
         data.memberInfoDict = new();
         Save();
-        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
     }
 
     /// <summary>The reward gift of a final rank, or 0 when the rank earns nothing.</summary>
@@ -255,7 +255,7 @@ public class CompetitionServices
         windowEnd = windowStart.AddTicks(ticks);
         Open();
         SetActive();
-        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
     }
 
     /// <summary>Developer: ends the running round now, as its end timer would.</summary>
@@ -349,7 +349,7 @@ public class CompetitionServices
         }
         else data.groupId = "";
         Save();
-        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
     }
 
     void OnGroupInfo(Res_GroupInfo? r, int chain)
@@ -360,7 +360,7 @@ public class CompetitionServices
             AdoptMembers(r);
             Save();
             // The ranking and the top bar's rank follow the group.
-            MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
         }
         ScheduleRefresh(chain);
     }
@@ -425,7 +425,7 @@ public class CompetitionServices
     {
         if (data.groupType == CompetitionGroupType.None) return;
         data.groupType = CompetitionGroupType.EndActivity;
-        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
     }
 
     /// <summary>The race's trophies and round end, for the player's own rows on the team and leaderboard pages.</summary>

@@ -90,12 +90,12 @@ public class CollectActivityServices
 
     public void Init()
     {
-        var stored = PlayerDataStore.Get<CollectActivityDate?>(ProConst.DATA_COLLECT_ACTIVITY, null);
+        var stored = PlayerDataStore.Get<CollectActivityDate?>(ArchiveKeys.DATA_COLLECT_ACTIVITY, null);
         Data = Valid(stored) ? stored! : new CollectActivityDate();
         Data.tabulation ??= new();
         Svc<StrategyInfoServices>()?.Add(StrategyName, (_, content, end) => OnStrategy(content, end));
-        SoloKit.Listen(ProConst.MESSAGE_UPDATE_VICTORY, _onWin);
-        SoloKit.Listen(ProConst.MESSAGE_UPDATE_ENTER_GAME, _onEnter);
+        SoloKit.Listen(MessageKeys.MESSAGE_UPDATE_VICTORY, _onWin);
+        SoloKit.Listen(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, _onEnter);
         if (IsOpen) ArmEndTimer();
     }
 
@@ -140,7 +140,7 @@ public class CollectActivityServices
         return row;
     }
 
-    void Save() => PlayerDataStore.Save(ProConst.DATA_COLLECT_ACTIVITY, Data);
+    void Save() => PlayerDataStore.Save(ArchiveKeys.DATA_COLLECT_ACTIVITY, Data);
 
     void ArmEndTimer()
     {
@@ -164,7 +164,7 @@ public class CollectActivityServices
         Data.collectActivityEnum = CollectActivityState.NotOpen;
         Data.popup = false;
         Save();
-        MessageCenter.SendMessage(ProConst.MESSAGE_COLLECT_CLOSE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COLLECT_CLOSE, null);
     }
 
     /// <summary>A delivery of the server's strategy; it opens a new event when none runs and the last one has ended.</summary>
@@ -206,7 +206,7 @@ public class CollectActivityServices
         };
         ArmEndTimer();
         Save();
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, null);
     }
 
     static bool DoubleTime() => GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) >= 1;

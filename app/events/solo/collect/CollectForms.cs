@@ -87,9 +87,9 @@ public sealed class MainCollect : MessageListenerBehaviour
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, _ => Refresh());
-        ReceiveMessage(ProConst.MESSAGE_COLLECT_CLOSE, _ => Refresh());
-        ReceiveMessage(ProConst.MESSAGE_MAIN_COLLECT_ANIMATION_START, _ => PlayCollect());
+        ReceiveMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_COLLECT_CLOSE, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START, _ => PlayCollect());
         SetClickHandler(GameObject, _ =>
         {
             Forms.Open<CollectUIForm>()?.Show();
@@ -261,7 +261,7 @@ public sealed class MainCollect : MessageListenerBehaviour
         var parent = _rewardParent ?? GameObject;
         for (int i = 0; i < items.Count; i++)
         {
-            var cell = CollectDisplay.RewardItem(Host, parent, ProConst.CollectRewardItem, new Vector2((i - (items.Count - 1) / 2f) * 110, 0), 100);
+            var cell = CollectDisplay.RewardItem(Host, parent, TemplateNames.CollectRewardItem, new Vector2((i - (items.Count - 1) / 2f) * 110, 0), 100);
             cell.ShowCollect(items[i]);
             var crt = cell.GameObject.GetComponent<RectTransform>()!;
             t.To(() => crt.AnchoredPosition, p => crt.AnchoredPosition = p, crt.AnchoredPosition + new Vector2(0, 100), 1f, crt);
@@ -287,7 +287,7 @@ public sealed class MainCollect : MessageListenerBehaviour
         Log.Info("收集动画没有奖励");
         SoundManager.Instance.PlaySound("progress_bar_fill", 0f, 2, 0.25f);
         _animating = false;
-        if (_filled.Count > 0 && CollectDisplay.Svc?.IsOpen != true) MessageCenter.SendMessage(ProConst.MESSAGE_COLLECT_CLOSE, null);
+        if (_filled.Count > 0 && CollectDisplay.Svc?.IsOpen != true) MessageCenter.SendMessage(MessageKeys.MESSAGE_COLLECT_CLOSE, null);
         else Refresh();
         GoOn();
     }
@@ -356,8 +356,8 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         CollectDisplay.Fill(_element, _progressText, _progress);
         CollectDisplay.ShowReward(CollectDisplay.Gift(d.index), _Prop, _Chest);
         _ClockText?.Run(c.GetEndTime(), c.UtcNow);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_COLLECT_CLOSE, _onClose);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_COLLECT_CLOSE, _onClose);
         SetClickHandler(_detailed?.GameObject, _ =>
         {
             Forms.Open<CollectIntroduceUIForm>()?.Show(1);
@@ -375,7 +375,7 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
 
     public override void CloseSelf(GameObject? clicked = null)
     {
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_COLLECT_CLOSE, _onClose);
         base.CloseSelf(clicked);
     }
 

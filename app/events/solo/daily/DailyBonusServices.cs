@@ -38,7 +38,7 @@ public class DailyBonusServices
     public bool Won { get; private set; }
     readonly DelMessageDelivery _onWin;
 
-    public void Init() => SoloKit.Listen(ProConst.MESSAGE_UPDATE_VICTORY, _onWin);
+    public void Init() => SoloKit.Listen(MessageKeys.MESSAGE_UPDATE_VICTORY, _onWin);
 
     public DailyBonusData? Load()
     {

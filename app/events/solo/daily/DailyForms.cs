@@ -155,10 +155,10 @@ public sealed class TurntableActivityUIForm : BaseUIForm
         SetClickHandler(_ADSpin?.GameObject, _ => OnAdSpinClicked());
         SetClickHandler(_cloes?.GameObject, _ => OnCloseRequest());
         SetClickHandler(_Gift?.GameObject, _ => OnGiftClicked());
-        RemoveMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
-        ReceiveMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
-        RemoveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
-        ReceiveMessage(ProConst.AD_LOAD_SUCCEEDED, OnDayChanged);
+        RemoveMessage(MessageKeys.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
+        ReceiveMessage(MessageKeys.TURNTABLE_ACTIVITY_UPDATE, OnDayChanged);
+        RemoveMessage(MessageKeys.AD_LOAD_SUCCEEDED, OnDayChanged);
+        ReceiveMessage(MessageKeys.AD_LOAD_SUCCEEDED, OnDayChanged);
         SetLights(lightsPhase);
         // one looping tween swaps the bulbs for as long as the form lives
         _lights = Host.Tweens.Sequence().AppendInterval(0.5f).AppendCallback(SwapLights).SetLoops(-1).SetTarget(this);
@@ -474,8 +474,8 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
         CollectDisplay.Fill(_element, _progressText, _progress);
         CollectDisplay.ShowReward(row?.Gift ?? 0, _Prop, _Chest);
         _ClockText?.Run(c.GetEndTime(), c.UtcNow);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_COLLECT_CLOSE, _onClose);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_COLLECT_CLOSE, _onClose);
         SetClickHandler(_Close?.GameObject, _ => OnCloseRequest());
         SetClickHandler(_Play?.GameObject, _ => OnPlayClicked());
     }
@@ -490,7 +490,7 @@ public sealed class CollectIntroduceUIForm : BaseUIForm
 
     public override void OnCloseRequest()
     {
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _onClose);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_COLLECT_CLOSE, _onClose);
         CloseSelf();
         PopUpServices.Current?.ShowNext();
     }

@@ -10,8 +10,8 @@ public sealed class EndlessTreasureEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, _ => Refresh());
-        ReceiveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_REDDOTG, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_ENDLESS_TREASURE_CHANGE_REDDOTG, _ => Refresh());
         base.Init();
     }
 

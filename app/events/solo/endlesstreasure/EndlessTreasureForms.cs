@@ -257,7 +257,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
                 var ads = Svc<AdStrategyServices>();
                 if (ads == null) { Log.Warn("endless treasure: no advert service"); return; }
                 int need = ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id)?.ADNum ?? 0;
-                ads.ShowRewardedVideo(ProConst.AD_PAGE_BOUNTYTREASURE, _ =>
+                ads.ShowRewardedVideo(AdPlaces.AD_PAGE_BOUNTYTREASURE, _ =>
                 {
                     t.AddAdView();
                     WriteLabel(ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id));
@@ -308,7 +308,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
             seq.OnComplete(() => { flying.Remove(cell.GameObject); cell.GameObject.Destroy(); });
             t.DelayedCall(0.5f * k + 0.2f, () => t.LocalMoveTo(cell.GameObject, new Vector3(at.X, at.Y + 100, 0), 0.4f), cell.GameObject);
         }
-        t.DelayedCall(ClaimTime(items.Count), () => MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, list), this);
+        t.DelayedCall(ClaimTime(items.Count), () => MessageCenter.SendMessage(MessageKeys.MESSAGE_ENDLESS_TREASURE_RECEIVE, list), this);
     }
 
     /// <summary>The line-1 card's ground by its place in the row.</summary>
@@ -382,7 +382,7 @@ public abstract class EndlessTreasureForm : BaseUIForm
     public void Show(string source)
     {
         _ = source;
-        ReceiveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, OnCardReceived);
+        ReceiveMessage(MessageKeys.MESSAGE_ENDLESS_TREASURE_RECEIVE, OnCardReceived);
         var t = T;
         if (t == null) return;
         foreach (var (list, _, _, _) in Rows)
@@ -513,7 +513,7 @@ public abstract class EndlessTreasureForm : BaseUIForm
             }
             cards.Clear();
         }
-        RemoveMessage(ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE, OnCardReceived);
+        RemoveMessage(MessageKeys.MESSAGE_ENDLESS_TREASURE_RECEIVE, OnCardReceived);
     }
 }
 

@@ -33,10 +33,10 @@ public sealed class EndlessTreasureItemData
 /// </summary>
 public class EndlessTreasureServices
 {
-    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
-    public const string MessageChangeState = ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE;
-    public const string MessageRedDot = ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_REDDOTG;
-    public const string MessageReceive = ProConst.MESSAGE_ENDLESS_TREASURE_RECEIVE;
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
+    public const string MessageChangeState = MessageKeys.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE;
+    public const string MessageRedDot = MessageKeys.MESSAGE_ENDLESS_TREASURE_CHANGE_REDDOTG;
+    public const string MessageReceive = MessageKeys.MESSAGE_ENDLESS_TREASURE_RECEIVE;
     public const int Free = 1, Advert = 2, Paid = 3;
 
     EndlessTreasureItemData data = new();
@@ -62,13 +62,13 @@ public class EndlessTreasureServices
     /// <summary>Loads and settles the chain: closes an ended one, builds one when a window holds now.</summary>
     public virtual void Init()
     {
-        line = PlayerDataStore.Get(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_LINE, -1);
+        line = PlayerDataStore.Get(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_LINE, -1);
         if (line == -1)
         {
             line = 1;
-            PlayerDataStore.Save(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_LINE, 1);
+            PlayerDataStore.Save(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_LINE, 1);
         }
-        data = PlayerDataStore.Get<EndlessTreasureItemData?>(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, null) ?? new EndlessTreasureItemData();
+        data = PlayerDataStore.Get<EndlessTreasureItemData?>(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, null) ?? new EndlessTreasureItemData();
         data.dic ??= new();
         RegisterPaidCards();
         DropCardsWithoutRow();
@@ -153,7 +153,7 @@ public class EndlessTreasureServices
         Save();
     }
 
-    void Save() => PlayerDataStore.Save(ProConst.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, data);
+    void Save() => PlayerDataStore.Save(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, data);
 
     public virtual bool CanOpen() => data.endlessTreasureItemDataEnum == EndlessTreasureItemDataEnum.None && OpenWindow() != null;
     public virtual bool IsUnlocked() => Newest() >= (Consume("EndlessTreasureStart") ?? 0);
@@ -177,7 +177,7 @@ public class EndlessTreasureServices
         Save();
     }
 
-    public virtual void NotifyStateChanged() => MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, null);
+    public virtual void NotifyStateChanged() => MessageCenter.SendMessage(MessageKeys.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, null);
 
     /// <summary>Opens the chain's form; answers whether one opened.</summary>
     public virtual bool OpenForm(string source)
@@ -310,8 +310,8 @@ public class EndlessTreasureServices
             }
             return giftId;
         }, 0);
-        if (IsAllClaimed()) MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, null);
-        MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_REDDOTG, null);
+        if (IsAllClaimed()) MessageCenter.SendMessage(MessageKeys.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_ENDLESS_TREASURE_CHANGE_REDDOTG, null);
         return giftId;
     }
 
@@ -333,7 +333,7 @@ public class EndlessTreasureServices
     public void Refresh()
     {
         Init();
-        MessageCenter.SendMessage(ProConst.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE, null);
     }
 
 }

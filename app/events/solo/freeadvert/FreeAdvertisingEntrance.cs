@@ -7,7 +7,7 @@ public sealed class FreeAdvertisingEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, _ => Refresh());
+        ReceiveMessage(MessageKeys.FREE_ADVERTISONG_ENTRANCE, _ => Refresh());
         base.Init();
     }
 

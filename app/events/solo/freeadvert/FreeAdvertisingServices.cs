@@ -24,8 +24,8 @@ public class FreeAdvertisingServices
 {
     public const string Key = "Free_Advertising_Services_Date";
     public const string Source = "FreeAdvertisingUIForm";
-    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
-    public const string MessageEntrance = ProConst.FREE_ADVERTISONG_ENTRANCE;
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
+    public const string MessageEntrance = MessageKeys.FREE_ADVERTISONG_ENTRANCE;
     public const int PerDay = 5;
 
     public FreeAdvertisingServices() { }
@@ -44,7 +44,7 @@ public class FreeAdvertisingServices
     public void Reload()
     {
         Init();
-        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
+        MessageCenter.SendMessage(MessageKeys.FREE_ADVERTISONG_ENTRANCE, null);
     }
 
     void Save() => PlayerDataStore.Save(Key, _data);
@@ -78,7 +78,7 @@ public class FreeAdvertisingServices
         }
         if (_dayTimer != 0) TimeMgr.Instance.RemoveTimer(_dayTimer);
         _dayTimer = TimeMgr.Instance.AddTimer(SecondsToMidnight(), () => { _dayTimer = 0; Reload(); });
-        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
+        MessageCenter.SendMessage(MessageKeys.FREE_ADVERTISONG_ENTRANCE, null);
     }
 
     public bool RewardsLeftToday() => _data.freeAdvertisingEnum == FreeAdvertisingEnum.Start && _data.RewardNum < PerDay;
@@ -113,7 +113,7 @@ public class FreeAdvertisingServices
             SoloKit.Grant(RewardGift(n), Source);
             if (n == PerDay) SoloKit.Grant(FinalGift(), Source);
         });
-        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
+        MessageCenter.SendMessage(MessageKeys.FREE_ADVERTISONG_ENTRANCE, null);
         return ok ? n : 0;
     }
 
@@ -137,7 +137,7 @@ public class FreeAdvertisingServices
             SoloKit.Grant(RewardGift(n), Source);
             if (n == PerDay) SoloKit.Grant(FinalGift(), Source);
         });
-        MessageCenter.SendMessage(ProConst.FREE_ADVERTISONG_ENTRANCE, null);
+        MessageCenter.SendMessage(MessageKeys.FREE_ADVERTISONG_ENTRANCE, null);
         return ok ? n : 0;
     }
 }

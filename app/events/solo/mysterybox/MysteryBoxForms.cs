@@ -22,8 +22,8 @@ public sealed class MysteryBoxEntrance : MessageListenerBehaviour
     {
         GameObject.SetActive(false);
         SetClickHandler(_Entrance, _ => OnClick());
-        ReceiveMessage(ProConst.MESSAGE_MYSTERY_BOX, _ => OnMysteryBoxMessage());
-        ReceiveMessage(ProConst.MAIN_UI_FORM_DISPKAY, _ => Hide());
+        ReceiveMessage(MessageKeys.MESSAGE_MYSTERY_BOX, _ => OnMysteryBoxMessage());
+        ReceiveMessage(MessageKeys.MAIN_UI_FORM_DISPKAY, _ => Hide());
     }
 
     public void OnMysteryBoxMessage()

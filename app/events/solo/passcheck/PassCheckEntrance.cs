@@ -20,10 +20,10 @@ public sealed class PassCheckEntrance : SoloEntrance
     public override void Init()
     {
         m_ProgressBar ??= UiKit.ProgressBar(Host, GameObject, "m_ProgressBar", new Vector2(0, -42), new Vector2(130, 24));
-        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
-        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, _ => Refresh());
-        RemoveMessage(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT, PlayCollectAnimation);
-        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT, PlayCollectAnimation);
+        ReceiveMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
+        ReceiveMessage(MessageKeys.MESSAGE_PASSCHECK_REFRESHDATA, _ => Refresh());
+        RemoveMessage(MessageKeys.MESSAGE_PASSCHECK_ITEM_COLLECT, PlayCollectAnimation);
+        ReceiveMessage(MessageKeys.MESSAGE_PASSCHECK_ITEM_COLLECT, PlayCollectAnimation);
         SyncToEarned();
         base.Init();
     }
@@ -90,11 +90,11 @@ public sealed class PassCheckEntrance : SoloEntrance
         {
             // The gain already holds the doubling; the animation doubles what it is given.
             bool showDoubled = doubled && gain % 2 == 0;
-            _IconAni.Play(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT, showDoubled ? gain / 2 : gain, showDoubled, OnIconsArrived);
+            _IconAni.Play(MessageKeys.MESSAGE_PASSCHECK_ITEM_COLLECT, showDoubled ? gain / 2 : gain, showDoubled, OnIconsArrived);
             return;
         }
         Log.Info("icon动画结束 位置2Message_PassCheck_Item_collect ");
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
     }
 
     void OnIconsArrived()
@@ -134,6 +134,6 @@ public sealed class PassCheckEntrance : SoloEntrance
     {
         Log.Info("icon动画结束 位置1Message_PassCheck_Item_collect ");
         Refresh();
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
     }
 }

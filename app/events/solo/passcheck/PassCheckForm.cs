@@ -59,13 +59,13 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         var vip = UiKit.Text(host, p, "m_Activate2", "", 46, new Vector2(0, -680), new Vector2(500, 90), UiPalette.Accent);
         UiKit.Localized(vip, TextIds.VipActive);
         f.m_Activate2 = vip.GameObject;
-        SoloKit.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE, f.OnVipChanged);
+        SoloKit.Listen(MessageKeys.MESSAGE_PASSCHECK_UPDATE, f.OnVipChanged);
         return go;
     }
 
     protected override void OnDestroy()
     {
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_PASSCHECK_UPDATE, OnVipChanged);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_PASSCHECK_UPDATE, OnVipChanged);
         base.OnDestroy();
     }
 
@@ -200,7 +200,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         if (!tutorialBlocked) return;   // closed meanwhile
         Release(ref tutorialBlocked, TutorialBlocker);
         tutorialTapArmed = true;
-        MessageCenter.SendMessage(ProConst.MESSAGE_GUIDE_NEXT, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_GUIDE_NEXT, null);
         // No guide step waits for this scroll here: the season leaves its tutorial now.
         Pass?.FinishTutorial();
     }
@@ -371,7 +371,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     {
         Pass?.CommitShownBadges();
         Presenting = false;
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_REFRESHDATA, null);
     }
 
     // ---- closing ----
@@ -515,8 +515,8 @@ public sealed class PassCheckBox : ScrollCell
         cell.m_LockR = UiKit.Icon(host, go, "m_LockR", "Lock", new Vector2(225, 45), 70);
 
         cell.SetClickHandler(cell._Ground.GameObject, _ => form.OnRowTapped(cell));
-        SoloKit.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE, cell.OnPassCheckUpdate);
-        SoloKit.Listen(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, cell.OnRefreshData);
+        SoloKit.Listen(MessageKeys.MESSAGE_PASSCHECK_UPDATE, cell.OnPassCheckUpdate);
+        SoloKit.Listen(MessageKeys.MESSAGE_PASSCHECK_REFRESHDATA, cell.OnRefreshData);
         return cell;
     }
 
@@ -538,8 +538,8 @@ public sealed class PassCheckBox : ScrollCell
 
     protected override void OnDestroy()
     {
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, OnRefreshData);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_PASSCHECK_REFRESHDATA, OnRefreshData);
         base.OnDestroy();
     }
 
@@ -843,13 +843,13 @@ public sealed class PassCheckBounsBank : ScrollCell
         cell.m_slider = UiKit.ProgressBar(host, go, "m_slider", new Vector2(40, -20), new Vector2(560, 50));
         cell.m_Text = UiKit.TextOnDark(host, go, "m_Text", "", 36, new Vector2(40, -80), new Vector2(400, 50));
         cell.m_Lock = UiKit.Icon(host, go, "m_Lock", "Lock", new Vector2(360, 0), 110);
-        SoloKit.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE, cell.OnPassCheckUpdate);
+        SoloKit.Listen(MessageKeys.MESSAGE_PASSCHECK_UPDATE, cell.OnPassCheckUpdate);
         return cell;
     }
 
     protected override void OnDestroy()
     {
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
         base.OnDestroy();
     }
 
@@ -948,7 +948,7 @@ public sealed class PassCheckLivesItem : MessageListenerBehaviour
         item.m_Activate = UiKit.LocalizedButton(host, strip.GameObject, "m_Activate", TextIds.GetVip, new Vector2(270, 0), new Vector2(200, 96), ButtonStyle.Accent);
         item.SetClickHandler(item.m_Activate.GameObject, _ => PassCheckUIForm.OpenPurchase());
         // Heard while hidden too: the row comes back when the pass can be bought again.
-        SoloKit.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE, item.OnPassCheckUpdate);
+        SoloKit.Listen(MessageKeys.MESSAGE_PASSCHECK_UPDATE, item.OnPassCheckUpdate);
         item.Init();
         return item;
     }
@@ -957,7 +957,7 @@ public sealed class PassCheckLivesItem : MessageListenerBehaviour
 
     protected override void OnDestroy()
     {
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_PASSCHECK_UPDATE, OnPassCheckUpdate);
         base.OnDestroy();
     }
 

@@ -76,7 +76,7 @@ public sealed class PassCheckEndUIForm : BaseUIForm
         void Next()
         {
             if (fromPopUp) SoloForms.ShowNextPopUp();
-            MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
         }
         if (gift == null || gift.Content.Count == 0) Next();
         else SoloForms.ShowReward(gift, Next);
@@ -89,12 +89,12 @@ public abstract class SeasonBoundForm : BaseUIForm
     public override void Display()
     {
         base.Display();
-        ReceiveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnSeasonUpdate);
+        ReceiveMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, OnSeasonUpdate);
     }
 
     public override void Hiding()
     {
-        RemoveMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, OnSeasonUpdate);
+        RemoveMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, OnSeasonUpdate);
         base.Hiding();
     }
 

@@ -79,8 +79,8 @@ public class PassCheckServices
     public void Init()
     {
         Svc<StrategyInfoServices>()?.Add(StrategyName, OnPassCheckStrategy);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, OnLevelVictory);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_VICTORY, OnLevelVictory);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, OnLevelVictory);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, OnLevelVictory);
         tiers = ExcelManager.Instance.GetRows<PassCheck.Sheet1>() ?? new();
         Data = LoadData();
         if (Data.passCheckServicesEnum is PassCheckState.Tutorial or PassCheckState.ActivityStart) StartSeasonTimer();
@@ -109,7 +109,7 @@ public class PassCheckServices
 
     public PassCheckServicesData LoadData()
     {
-        var d = PlayerDataStore.Get<PassCheckServicesData?>(ProConst.DATA_PASS_CHECK, null) ?? NewRecord();
+        var d = PlayerDataStore.Get<PassCheckServicesData?>(ArchiveKeys.DATA_PASS_CHECK, null) ?? NewRecord();
         d.claim ??= new();
         d.claimVIP ??= new();
         return d;
@@ -121,7 +121,7 @@ public class PassCheckServices
         claimVIP = Enumerable.Repeat(false, tiers.Count).ToList(),
     };
 
-    public void SaveData(PassCheckServicesData d) => PlayerDataStore.Save(ProConst.DATA_PASS_CHECK, d);
+    public void SaveData(PassCheckServicesData d) => PlayerDataStore.Save(ArchiveKeys.DATA_PASS_CHECK, d);
     void Save() => SaveData(Data);
 
     /// <summary>The strategy arrives at every launch and map display: the last one wins, nothing else changes.</summary>
@@ -287,7 +287,7 @@ public class PassCheckServices
         Data.claimVIP = Enumerable.Repeat(false, tiers.Count).ToList();
         Data.passCheckServicesEnum = Data.first ? PassCheckState.Tutorial : PassCheckState.ActivityStart;
         Save();
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
         StartSeasonTimer();
         TrackerHub.Instance.TrackEvent("passcheck_open", N(Newest()));
     }
@@ -298,7 +298,7 @@ public class PassCheckServices
         Data.passCheckServicesEnum = GetSecondsLeft() > 0 ? PassCheckState.ActivityStart : PassCheckState.ActivityEnd;
         Data.first = false;
         Save();
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
     }
 
     public void Close()
@@ -329,7 +329,7 @@ public class PassCheckServices
             return;
         }
         Data.passCheckServicesEnum = PassCheckState.ActivityEnd;
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
     }
 
     public void OnLevelVictory(object? payload)
@@ -429,7 +429,7 @@ public class PassCheckServices
     public GiftData CollectAll()
     {
         var gift = Collect();
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
         return gift;
     }
 
@@ -496,7 +496,7 @@ public class PassCheckServices
             Save();
             if (gift.Content.Count > 0) Svc<GiftManager>()?.GrantGiftItems(gift.Content, "PassCheckEndUIForm", false);
         });
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
         return gift;
     }
 
@@ -508,9 +508,9 @@ public class PassCheckServices
         Svc<VipServices>()?.Activate(Data.endDateTime);
         int t = CurrentTier();
         TrackerHub.Instance.TrackEvent("passcheck_pay", N(Newest()), N(t == -1 ? tiers.Count : t));
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, null);
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEADERBOARD, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_REFRESHDATA, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEADERBOARD, null);
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ public sealed class RemoveAdsEntrance : SoloEntrance
 {
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_REMOVE_ADS, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_REMOVE_ADS, _ => Refresh());
         base.Init();
     }
 

@@ -88,7 +88,7 @@ public sealed class RemoveAdsWinUIForm : MessageListenerBehaviour
         w._Buy.Text = UiKit.PriceText(g?.Price ?? 0);
         w.SetClickHandler(w._Buy.GameObject, _ => w.OnBuyClick());
         // Heard while hidden too: the strip shows again when the offer comes back.
-        SoloKit.Listen(ProConst.MESSAGE_REMOVE_ADS, w.OnRemoveAds);
+        SoloKit.Listen(MessageKeys.MESSAGE_REMOVE_ADS, w.OnRemoveAds);
         w.Refresh();
         return w;
     }
@@ -97,7 +97,7 @@ public sealed class RemoveAdsWinUIForm : MessageListenerBehaviour
 
     protected override void OnDestroy()
     {
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_REMOVE_ADS, OnRemoveAds);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_REMOVE_ADS, OnRemoveAds);
         base.OnDestroy();
     }
 

@@ -32,11 +32,11 @@ public class RemoveAdsServices
 
     public void Init()
     {
-        Data = PlayerDataStore.Get<RemoveAdsData?>(ProConst.MYSTERY_BOX_REMOVEADS_DATA, null) ?? new RemoveAdsData();
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_REMOVE_ADS, OnRemoveAdsBought);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_REMOVE_ADS, OnRemoveAdsBought);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_UPDATE_PAG, OnPayment);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_PAG, OnPayment);
+        Data = PlayerDataStore.Get<RemoveAdsData?>(ArchiveKeys.MYSTERY_BOX_REMOVEADS_DATA, null) ?? new RemoveAdsData();
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_REMOVE_ADS, OnRemoveAdsBought);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_REMOVE_ADS, OnRemoveAdsBought);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_PAG, OnPayment);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_PAG, OnPayment);
         if (Owned && Data.removeAdsEnum != RemoveAdsState.ToBuy) OnRemoveAdsBought(null);
         var reg = ServiceRegistry.Instance;
         if (reg.Has<GiftManager>() && reg.Get<GiftManager>()!.GetGift(GiftId) is { } gift && reg.Has<InAppPurchaseServices>())
@@ -53,7 +53,7 @@ public class RemoveAdsServices
         }
     }
 
-    void Save() => PlayerDataStore.Save(ProConst.MYSTERY_BOX_REMOVEADS_DATA, Data);
+    void Save() => PlayerDataStore.Save(ArchiveKeys.MYSTERY_BOX_REMOVEADS_DATA, Data);
 
     public virtual bool CanShowOffer()
     {
@@ -72,7 +72,7 @@ public class RemoveAdsServices
         Data.removeAdsEnum = RemoveAdsState.Show;
         Data.num = 0;
         Save();
-        MessageCenter.SendMessage(ProConst.MESSAGE_REMOVE_ADS, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_REMOVE_ADS, null);
         return Forms.Open<BaseUIForm>(FormName) != null;
     }
 
@@ -81,7 +81,7 @@ public class RemoveAdsServices
         Data.removeAdsEnum = RemoveAdsState.ToBuy;
         Data.num = 0;
         Save();
-        MessageCenter.SendMessage(ProConst.MESSAGE_REMOVE_ADS, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_REMOVE_ADS, null);
     }
 
     public void OnPayment(object? _)
@@ -89,7 +89,7 @@ public class RemoveAdsServices
         if (GameTrackData.GetPayAmount() > FreeAbovePaid && !Owned)
         {
             GameData.Instance.ChangeItem(WalletItemType.REMOVEADS, 1, "RemoveAds", true);
-            MessageCenter.SendMessage(ProConst.MESSAGE_REMOVE_ADS, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_REMOVE_ADS, null);
         }
     }
 

@@ -77,7 +77,7 @@ public static class ReviveGiftPack
                 case WalletItemType.PLANES: Add(boosters, EliminatePreLevelPropType.Missle, 2 * n); heldBack.Add((type, n)); break;
                 case WalletItemType.LINE: Add(boosters, EliminatePreLevelPropType.Line, n); heldBack.Add((type, n)); break;
                 case WalletItemType.AddSteps:
-                    MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
+                    MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
                     if (board.TryAddMovesAndResume(n, false)) moves += n;
                     else
                     {

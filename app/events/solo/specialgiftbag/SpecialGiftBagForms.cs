@@ -34,7 +34,7 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, _ => { Refresh(); ShowSkin(); });
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, _ => { Refresh(); ShowSkin(); });
         base.Init();
         ShowSkin();
     }

@@ -36,8 +36,8 @@ public sealed class SpecialGiftBagData
 public class SpecialGiftBagServices
 {
     public const string Key = "Special_Gift_Bag";
-    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
-    public const string MessageEntrance = ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE;
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
+    public const string MessageEntrance = MessageKeys.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE;
 
     public SpecialGiftBagServices()
     {
@@ -66,10 +66,10 @@ public class SpecialGiftBagServices
 
     public void Init()
     {
-        SoloKit.Listen(ProConst.MESSAGE_UPDATE_PAG, _onPay);
-        SoloKit.Listen(ProConst.MESSAGE_UPDATE_PAG_FAIL, _onPayFail);
-        SoloKit.Listen(ProConst.MESSAGE_UPDATE_VICTORY, _onPlayed);
-        SoloKit.Listen(ProConst.MESSAGE_UPDATE_FAIL, _onPlayed);
+        SoloKit.Listen(MessageKeys.MESSAGE_UPDATE_PAG, _onPay);
+        SoloKit.Listen(MessageKeys.MESSAGE_UPDATE_PAG_FAIL, _onPayFail);
+        SoloKit.Listen(MessageKeys.MESSAGE_UPDATE_VICTORY, _onPlayed);
+        SoloKit.Listen(MessageKeys.MESSAGE_UPDATE_FAIL, _onPlayed);
         _data = PlayerDataStore.Get<SpecialGiftBagData?>(Key, null) ?? new SpecialGiftBagData { EndDateTime = UtcNow() };
         if (!_data.ConvertWorldTime)
         {
@@ -132,7 +132,7 @@ public class SpecialGiftBagServices
         _data.maxRound = 0;
         _data.specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.None;
         Save();
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
     }
 
     void MarkBought()
@@ -195,8 +195,8 @@ public class SpecialGiftBagServices
             SoloKit.Grant(row.Propid, source);
             if (row.Disposable) PlayerDataStore.Save("Shop_Disposable_Gift" + N(row.id), true);
         });
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
-        if (row.Disposable) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SHOW, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
+        if (row.Disposable) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_SHOW, null);
         if (!ok) return 0;
         if (show) SoloRewardForms.ShowGift(row.Propid, null, "");
         return row.Propid;
@@ -262,7 +262,7 @@ public class SpecialGiftBagServices
         Save();
         ScheduleEnd();
         // the entrance shows the new offer at once
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
     }
 
     SpecialGiftBagGearEnum Gear(int g) => (SpecialGiftBagGearEnum)Math.Clamp(g, 1, 7);

@@ -113,8 +113,8 @@ public sealed class StarChestEntrance : ChestEntranceBase
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_STAR_CHEST, _ => PlayStars());
-        ReceiveMessage(ProConst.MESSAGE_STRATR_STAR_CHEST, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_STAR_CHEST, _ => PlayStars());
+        ReceiveMessage(MessageKeys.MESSAGE_STRATR_STAR_CHEST, _ => Refresh());
         base.Init();
     }
 
@@ -138,7 +138,7 @@ public sealed class StarChestEntrance : ChestEntranceBase
         if (s == null || now <= old || GameObject == null)
         {
             Log.Info("icon动画结束 位置1Message_Update_Star_Chest ");
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
             return;
         }
         for (int i = 0; i < Math.Min(now, 3); i++) SoundManager.Instance.PlaySound("sound_getlife", 0.8f + 0.1f * i, 1, 0.1f);
@@ -162,7 +162,7 @@ public sealed class StarChestEntrance : ChestEntranceBase
         seq.OnComplete(() => FillBar(() =>
         {
             Log.Info("icon动画结束 位置2Message_Update_Star_Chest ");
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
         }));
     }
 }
@@ -175,8 +175,8 @@ public sealed class LevelChestEntrance : ChestEntranceBase
 
     public override void Init()
     {
-        ReceiveMessage(ProConst.MESSAGE_UPDATE_LEVEL_CHEST, _ => FillBar(null));
-        ReceiveMessage(ProConst.MESSAGE_STRATR_LEVEL_CHEST, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_CHEST, _ => FillBar(null));
+        ReceiveMessage(MessageKeys.MESSAGE_STRATR_LEVEL_CHEST, _ => Refresh());
         base.Init();
     }
 

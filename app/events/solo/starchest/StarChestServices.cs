@@ -65,8 +65,8 @@ public abstract class ChestServicesBase
 public class StarChestServices : ChestServicesBase
 {
     public const string SaveKey = "Star_Chest_Services_Data";
-    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
-    public const string MessageStart = ProConst.MESSAGE_STRATR_STAR_CHEST;
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
+    public const string MessageStart = MessageKeys.MESSAGE_STRATR_STAR_CHEST;
     protected override string Key => SaveKey;
     protected override string RowPrefix => "StarChestReward";
     protected override string PerChestKey => "StarChestMaxLevel";
@@ -88,7 +88,7 @@ public class StarChestServices : ChestServicesBase
         if (!IsOpen()) return;
         Data.num += Math.Max(0, newStars - oldStars);
         Save();
-        MessageCenter.SendMessage(ProConst.MESSAGE_STRATR_STAR_CHEST, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_STRATR_STAR_CHEST, null);
     }
 }
 

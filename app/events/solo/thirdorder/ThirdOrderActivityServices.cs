@@ -35,7 +35,7 @@ public class ThirdOrderActivityServices
         _shownStage = (int)_data.Stage;
         _saved = null;
         // a lost level drops the copy, so no later win without its own start can restore a broken chain
-        SoloKit.Listen(ProConst.MESSAGE_UPDATE_FAIL, _onLost);
+        SoloKit.Listen(MessageKeys.MESSAGE_UPDATE_FAIL, _onLost);
     }
 
     void Save() => PlayerDataStore.Save(Key, _data);

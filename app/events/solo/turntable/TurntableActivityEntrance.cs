@@ -7,7 +7,7 @@ public sealed class TurntableActivityEntrance : SoloEntrance
 
     public override void Init()
     {
-        foreach (var m in new[] { ProConst.TURNTABLE_ACTIVITY_UPDATE, ProConst.TURNTABLE_ACTIVITY_FREENUM, ProConst.MAIN_UI_FORM_DISPKAY, ProConst.AD_LOAD_SUCCEEDED })
+        foreach (var m in new[] { MessageKeys.TURNTABLE_ACTIVITY_UPDATE, MessageKeys.TURNTABLE_ACTIVITY_FREENUM, MessageKeys.MAIN_UI_FORM_DISPKAY, MessageKeys.AD_LOAD_SUCCEEDED })
             ReceiveMessage(m, _ => Refresh());
         base.Init();
     }

@@ -26,9 +26,9 @@ public class TurntableActivityServices
 {
     public const string Key = "Turntable_Activity";
     public const string Source = "TurntableActivityServices";
-    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through ProConst.
-    public const string MessageUpdate = ProConst.TURNTABLE_ACTIVITY_UPDATE;
-    public const string MessageFreeNum = ProConst.TURNTABLE_ACTIVITY_FREENUM;
+    // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
+    public const string MessageUpdate = MessageKeys.TURNTABLE_ACTIVITY_UPDATE;
+    public const string MessageFreeNum = MessageKeys.TURNTABLE_ACTIVITY_FREENUM;
     public const int TurnsPerDay = 6;
     public const int TurnsPerBox = 6;
 
@@ -74,7 +74,7 @@ public class TurntableActivityServices
             {
                 _dayTimer = 0;
                 ResetDay(NextReset());
-                MessageCenter.SendMessage(ProConst.TURNTABLE_ACTIVITY_UPDATE, null);
+                MessageCenter.SendMessage(MessageKeys.TURNTABLE_ACTIVITY_UPDATE, null);
                 DailyRefresh();
             });
         else
@@ -93,7 +93,7 @@ public class TurntableActivityServices
         _adTimer = TimeMgr.Instance.AddTimer(seconds, () => { _adTimer = 0; NotifyFreeNum(); });
     }
 
-    public void NotifyFreeNum() => MessageCenter.SendMessage(ProConst.TURNTABLE_ACTIVITY_FREENUM, _data.FreeNum);
+    public void NotifyFreeNum() => MessageCenter.SendMessage(MessageKeys.TURNTABLE_ACTIVITY_FREENUM, _data.FreeNum);
 
     /// <summary>
     /// Starts a wheel day. A box the last day earned but never opened (the game was killed between the sixth turn

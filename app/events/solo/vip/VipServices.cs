@@ -16,7 +16,7 @@ public sealed class VipServicesDate
 /// <summary>
 /// VIP of the season pass: bought with the pass, it holds until the season's end. The end is a UTC
 /// time and is measured on the UTC clock (the same one the season uses); its expiry is announced
-/// with <see cref="ProConst.MESSAGE_PASSCHECK_UPDATE"/> so the lives cap and the VIP looks follow at once.
+/// with <see cref="MessageKeys.MESSAGE_PASSCHECK_UPDATE"/> so the lives cap and the VIP looks follow at once.
 /// </summary>
 public class VipServices
 {
@@ -30,7 +30,7 @@ public class VipServices
 
     public void Init()
     {
-        data = PlayerDataStore.Get<VipServicesDate?>(ProConst.DATA_VIP, null) ?? new VipServicesDate();
+        data = PlayerDataStore.Get<VipServicesDate?>(ArchiveKeys.DATA_VIP, null) ?? new VipServicesDate();
         // The last expiry timer goes first: a repeated start keeps one (a restart has cleared them anyway).
         if (expiryTimerId != 0) TimeMgr.Instance.RemoveTimer(expiryTimerId);
         expiryTimerId = 0;
@@ -41,7 +41,7 @@ public class VipServices
 
     public bool IsVip() => data.vip;
     public VipServicesDate GetData() => data;
-    public void Save(VipServicesDate d) => PlayerDataStore.Save(ProConst.DATA_VIP, d);
+    public void Save(VipServicesDate d) => PlayerDataStore.Save(ArchiveKeys.DATA_VIP, d);
 
     public double GetSecondsLeft() => TimeMgr.GetTimeLeft(data.endDateTime, TimeMgr.Instance.UtcNow).TotalSeconds;
 
@@ -53,7 +53,7 @@ public class VipServices
         data.welfare = true;
         Save(data);
         UploadEnd();
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
         int cap = Svc<LifeServices>()?.GetMaxLives() ?? 8;
         int lives = GameData.Instance.GetLifeData(WalletItemType.LIFE)?.num ?? 0;
         if (lives < cap) GameData.Instance.ChangeItem(WalletItemType.LIFE, cap - lives, "VipServices", true);
@@ -80,7 +80,7 @@ public class VipServices
         }
         data.vip = false;
         Save(data);
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
     }
 
     public void OnPassCheckStrategy(UserStrategy? strategy, string content, DateTime end)

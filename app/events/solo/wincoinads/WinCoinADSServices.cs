@@ -10,7 +10,7 @@ namespace Match3.App;
 /// </summary>
 public class WinCoinADSServices
 {
-    public const string KeyRecord = ProConst.MYSTERY_WIN_COIN_ADS_DATA;
+    public const string KeyRecord = ArchiveKeys.MYSTERY_WIN_COIN_ADS_DATA;
     /// <summary>Where older builds kept the day's count (a day text and a count); read once and moved over.</summary>
     public const string KeyData = "WinCoinADSData";
 

@@ -20,7 +20,7 @@ public sealed class WinStreakEntrance : SoloEntrance
         ReceiveMessage(WinStreakServices.MessageJoin, _ => Refresh());
         ReceiveMessage(WinStreakServices.MessageClose, _ => Refresh());
         ReceiveMessage(WinStreakServices.MessageMainIconLevelUp, _ => PlayLevelUp());
-        ReceiveMessage(ProConst.MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM, _ => OnBackAfterLoss());
+        ReceiveMessage(MessageKeys.MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM, _ => OnBackAfterLoss());
         base.Init();
         RefreshProgress();
     }
@@ -66,10 +66,10 @@ public sealed class WinStreakEntrance : SoloEntrance
 
     void PlayLevelUp()
     {
-        if (!Running || _IconAni == null) { MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null); return; }
+        if (!Running || _IconAni == null) { MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null); return; }
         _IconAni.Play(nameof(WinStreakEntrance), 1, false, () =>
         {
-            MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ICON_SERVICES, null);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, null);
             // The number changes once the icon has landed.
             Host.Tweens.DelayedCall(ProgressDelay, RefreshProgress, this);
         });

@@ -26,7 +26,7 @@ public sealed class SaveDesktopTests : IDisposable
     }
 
     static bool Loaded(GameHost host) =>
-        host.Find("Canvas/" + ProConst.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>()?.Finished == true;
+        host.Find("Canvas/" + UiFormNames.LEVEL_LOAGING_UI_FROMS)?.GetComponent<LoagingUIForm>()?.Finished == true;
 
     /// <summary>A save of an earlier run holding the given coins.</summary>
     void StoredCoins(int coins, string? folder = null)
@@ -142,7 +142,7 @@ public sealed class SaveDesktopTests : IDisposable
         PlatformRunner.Run(new RunOptions { Headless = true, Frames = 20 }, h =>
         {
             GameBootstrap.CreateForDesktop(h, Noon, userFolder: _dir);
-            MessageCenter.AddMsgListener(ProConst.MESSAGE_UPDATE_END_GAME, _ => seen.Add("end game"));
+            MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_END_GAME, _ => seen.Add("end game"));
         }, host);
         Assert.Equal(new[] { "end game" }, seen);
         // The save was closed and its lock let go: this process can take it again.

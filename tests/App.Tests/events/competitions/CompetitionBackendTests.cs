@@ -13,7 +13,7 @@ public class CompetitionBackendTests
     {
         m.Use();
         LevelSessionStats.Source = 2;
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 1, ClearanceNewLevel = true });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 1, ClearanceNewLevel = true });
     }
 
     [Fact]

@@ -89,7 +89,7 @@ public class CompetitionFormTests
         Assert.Equal("You", f._Rows[0]._Name!.Text);
         g.Groups.Reply(HandGroups.Group("g1", ("a", HandGroups.Member("Ann", 5)), (Me, HandGroups.Member("me", 0))));
         Assert.Equal(("Ann", "You"), (f._Rows[0]._Name!.Text, f._Rows[1]._Name!.Text));
-        var bar = (UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm)!._TopBar!;
+        var bar = (UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) as MainUIForm)!._TopBar!;
         Assert.EndsWith("2", bar._CompetitionRankText!.Text);
     }
 
@@ -130,7 +130,7 @@ public class CompetitionFormTests
         int gift = CompetitionServices.RewardOfRank(3);
         Assert.True(gift > 0);
         Assert.Equal(CompetitionGroupType.None, c.GetGroupType());
-        Assert.Equal(CompetitionGroupType.None, PlayerDataStore.Get(ProConst.DATA_COMPETITION, new CompetitionServicesData()).groupType);
+        Assert.Equal(CompetitionGroupType.None, PlayerDataStore.Get(ArchiveKeys.DATA_COMPETITION, new CompetitionServicesData()).groupType);
         Assert.Null(Game.Shown<CompetitionUIForm>());
         Assert.NotNull(Game.Shown<RewardUIForm2>());
         int paid = Game.Coins - coins;
@@ -152,15 +152,15 @@ public class CompetitionFormTests
         Assert.True(f._Close!.ActiveSelf);
         Assert.False(f._ReceiveBG!.ActiveSelf);
         c.GetData().groupType = CompetitionGroupType.EndActivity;
-        MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
         Assert.False(f._Close.ActiveSelf);
         Assert.False(f._Explicit!.ActiveSelf);
         Assert.True(f._ReceiveBG.ActiveSelf);
         Assert.Equal("Your rank: 1", f._Top2RankText!.Text);
         // Hiding leaves no listener behind.
-        int before = MessageCenter.ListenerCount(ProConst.MESSAGE_COMPETITION_UPDATE);
+        int before = MessageCenter.ListenerCount(MessageKeys.MESSAGE_COMPETITION_UPDATE);
         f.CloseSelf();
-        Assert.Equal(before - 1, MessageCenter.ListenerCount(ProConst.MESSAGE_COMPETITION_UPDATE));
+        Assert.Equal(before - 1, MessageCenter.ListenerCount(MessageKeys.MESSAGE_COMPETITION_UPDATE));
     }
 
     [Theory]
@@ -235,7 +235,7 @@ public class CompetitionFormTests
         Assert.NotNull(Game.Shown<DoublingIndividualCompetitionUIForm>());
 
         f.OnPlay();
-        Assert.Equal(IndividualCompetitionEnum.None, PlayerDataStore.Get(ProConst.DATA_DOUBLING_INDIVIDUAL_COMPETITION, new DoublingIndividualCompetitionData()).individualCompetitionEnum);
+        Assert.Equal(IndividualCompetitionEnum.None, PlayerDataStore.Get(ArchiveKeys.DATA_DOUBLING_INDIVIDUAL_COMPETITION, new DoublingIndividualCompetitionData()).individualCompetitionEnum);
         Assert.Null(Game.Shown<DoublingIndividualCompetitionUIForm>());
         int gift = DoublingIndividualCompetitionServices.RankReward(1)!.reward;
         var (type, num) = SoloForms.FirstItem(gift);
@@ -271,7 +271,7 @@ public class CompetitionFormTests
     public void The_doubling_entrance_follows_the_race_state_and_answers_the_collect_message_once()
     {
         using var g = new Game();
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS) as MainUIForm;
+        var main = UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) as MainUIForm;
         Assert.NotNull(main);
         var e = main!.GameObject.GetComponentInChildren<DoublingIndividualCompetitionEntrance>(true)!;
         var d = ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!;
@@ -279,27 +279,27 @@ public class CompetitionFormTests
 
         d.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Introduce;
         d.GetData().endDateTime = TimeMgr.Instance.UtcNow.AddHours(2);
-        MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, null);
         Assert.True(e.GameObject.ActiveSelf);
         Assert.False(e._HasRankGo!.ActiveSelf);
 
         int answers = 0;
         DelMessageDelivery count = _ => answers++;
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES, count);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, count);
         // No counted win: the icon answers at once.
-        MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect, null);
         Assert.Equal(1, answers);
 
         // Results not in yet, within a day of the end: a toast instead of a form.
         d.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Reward;
         d.GetData().LastUpdate = false;
         d.GetData().endDateTime = TimeMgr.Instance.UtcNow.AddHours(-1);
-        MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, null);
         Tap(e._Entrance);
         Assert.Null(Game.Shown<DoublingIndividualCompetitionUIForm>());
         d.GetData().LastUpdate = true;
         d.GetData().fakePlayer = new() { P(Me, 5) };
-        MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, null);
         Assert.Equal("1", e._DoublingScoreText!.Text);
         Tap(e._Entrance);
         Assert.NotNull(Game.Shown<DoublingIndividualCompetitionUIForm>());
@@ -307,17 +307,17 @@ public class CompetitionFormTests
         // A counted win while the race is open: the crowns fly in, then the icon answers once.
         d.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
         d.GetData().endDateTime = TimeMgr.Instance.UtcNow.AddHours(2);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 1, ClearanceNewLevel = true });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 1, ClearanceNewLevel = true });
         Assert.True(d.IsLastWinCounted());
-        Assert.True(MainIconServices.Entrances().Single(r => r.message == ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect).active());
+        Assert.True(MainIconServices.Entrances().Single(r => r.message == MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect).active());
         answers = 0;
-        MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect, null);
         Assert.Equal(0, answers);
         Assert.True(g.G.Host.StepUntil(() => answers > 0, 60 * 5));
         g.G.Host.StepFrames(30);
         Assert.Equal(1, answers);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES, count);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, count);
     }
 
     [Fact]
@@ -331,7 +331,7 @@ public class CompetitionFormTests
         for (int i = 0; i < 10 && Game.Shown<RewardUIForm2>() == null && g.G.PopUps.HasPending(); i++) g.G.PopUps.ShowNext();
         var form = Game.Shown<RewardUIForm2>();
         Assert.NotNull(form);
-        Assert.False(PlayerDataStore.Get(ProConst.DATA_DOUBLING_INDIVIDUAL_COMPETITION, new DoublingIndividualCompetitionData()).joinRewards);
+        Assert.False(PlayerDataStore.Get(ArchiveKeys.DATA_DOUBLING_INDIVIDUAL_COMPETITION, new DoublingIndividualCompetitionData()).joinRewards);
         var (type, num) = SoloForms.FirstItem(d.JoinRewardsGift());
         Assert.Equal(type == WalletItemType.CION ? num : 0, Game.Coins - coins);
         g.G.Host.StepFrames(120);
@@ -373,8 +373,8 @@ public class CompetitionFormTests
         int coins = Game.Coins;
         for (int i = 0; i < MagmaActivityServices.Rocks; i++)
         {
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = true });
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = true });
         }
         int share = MagmaActivityServices.PrizeShare(m.GetData().Falling);
         Assert.Equal(share, Game.Coins - coins);
@@ -390,8 +390,8 @@ public class CompetitionFormTests
         Assert.Equal(MagmaActivityEnum.Open, m.GetData().magmaActivityEnum);
 
         // The next newest win ends the run without a second prize, and so would a restart.
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = true });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = true });
         Assert.Equal(MagmaActivityEnum.None, m.GetData().magmaActivityEnum);
         Assert.Equal(share, Game.Coins - coins);
     }
@@ -403,10 +403,10 @@ public class CompetitionFormTests
         var m = ServiceRegistry.Instance.Get<MagmaActivityServices>()!;
         m.Join();
         m.StartExploration();
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = true });
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { ClearanceNewLevel = true });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = true });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData { ClearanceNewLevel = true });
         Assert.Equal(MagmaActivityEnum.Fail, m.GetData().magmaActivityEnum);
 
         bool after = false;
@@ -432,8 +432,8 @@ public class CompetitionFormTests
         m.StartExploration();
         for (int i = 0; i < MagmaActivityServices.Rocks; i++)
         {
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = true });
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = true });
         }
         int coins = Game.Coins;
         bool after = false;

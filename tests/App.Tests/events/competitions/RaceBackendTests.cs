@@ -20,8 +20,8 @@ public class RaceBackendTests
     static void Win(Machine m, LevelKind kind = LevelKind.Normal)
     {
         m.Use();
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 30, ClearanceNewLevel = true, Type = kind });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 30, ClearanceNewLevel = true, Type = kind });
     }
 
     static void JoinBalloon(Machine m)

@@ -22,7 +22,7 @@ public class RaceFormTests
             d._OldPersonHotAirBalloonData[key] = new PersonHotAirBalloonData { HotAirBalloonLevel = before, UserNickName = "QQ==" };
             if (key == Me) d.HotAirBalloonLevel = count;
         }
-        PlayerDataStore.Save(ProConst.DATA_HOT_AIR_BALLOON, d);
+        PlayerDataStore.Save(ArchiveKeys.DATA_HOT_AIR_BALLOON, d);
         var b = ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!;
         b.Init();
         return b;
@@ -79,7 +79,7 @@ public class RaceFormTests
     {
         using var g = new HomeGame();
         var b = ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!;
-        PlayerDataStore.Save(ProConst.DATA_HOT_AIR_BALLOON, new HotAirBalloonData { hotAirBalloonEnum = HotAirBalloonState.NotJoined, endTime = Now.AddHours(5) });
+        PlayerDataStore.Save(ArchiveKeys.DATA_HOT_AIR_BALLOON, new HotAirBalloonData { hotAirBalloonEnum = HotAirBalloonState.NotJoined, endTime = Now.AddHours(5) });
         b.Init();
         Assert.Null(TeamServices.User);
         bool closed = false;
@@ -124,7 +124,7 @@ public class RaceFormTests
     {
         using var g = new HomeGame();
         AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
-        PlayerDataStore.Save(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
+        PlayerDataStore.Save(ArchiveKeys.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
         {
             individualCompetitionEnum = IndividualCompetitionEnum.Reward, endDateTime = Now.AddDays(-2), groupId = "i1", LastUpdate = true, crown = 5,
             fakePlayer = new() { new() { id = Me, crown = 5 }, new() { id = "a", crown = 2, name = "<b>Ann</b>" } },
@@ -143,14 +143,14 @@ public class RaceFormTests
         form.OnClaim();
         Assert.Equal((711, "zi"), (boxGift, colour));
         Assert.Equal(coins + 600, StoredCoins);
-        Assert.Equal(IndividualCompetitionEnum.None, PlayerDataStore.Get(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData()).individualCompetitionEnum);
+        Assert.Equal(IndividualCompetitionEnum.None, PlayerDataStore.Get(ArchiveKeys.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData()).individualCompetitionEnum);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(IndividualCompetitionUIForm)));
     }
 
     static void Tap(GameObject? go) => EventTriggerListener.Get(go!).onClick!(go!);
 
     static T Entrance<T>() where T : Component =>
-        UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!.GameObject.GetComponentInChildren<T>(true)!;
+        UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!.GameObject.GetComponentInChildren<T>(true)!;
 
     [Theory]
     // state, result, the form a tap opens (none: the entrance is hidden)
@@ -162,7 +162,7 @@ public class RaceFormTests
         using var g = new HomeGame();
         g.Host.StepFrames(30);
         Balloon(state, result, Now.AddHours(5), (Me, 1, 1));
-        MessageCenter.SendMessage(ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_HOT_AIR_BALLOON_UPDATE, null);
         g.Host.StepFrames(2);
         var e = Entrance<HotAirBalloonEntrance>();
         Assert.Equal(form != null, e.GameObject.ActiveSelf);
@@ -184,13 +184,13 @@ public class RaceFormTests
         g.Host.StepFrames(30);
         AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
         ServiceRegistry.Instance.Replace<GroupServerApi>(new HandGroups());
-        PlayerDataStore.Save(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
+        PlayerDataStore.Save(ArchiveKeys.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
         {
             individualCompetitionEnum = state, endDateTime = state == IndividualCompetitionEnum.Reward ? Now.AddHours(-1) : Now.AddDays(1),
             groupId = "i1", crown = crowns, LastUpdate = lastUpdate, fakePlayer = new() { new() { id = Me, crown = crowns } },
         });
         ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.Init();
-        MessageCenter.SendMessage(ProConst.MESSAGE_INDIVIDUAL_COMPETITION, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, null);
         var e = Entrance<IndividualCompetitionEntrance>();
         Assert.True(e.GameObject.ActiveSelf);
         Tap(e._Entrance);
@@ -207,7 +207,7 @@ public class RaceFormTests
         AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
         ServiceRegistry.Instance.Replace<GroupServerApi>(new HandGroups());
         bool over = state == IndividualCompetitionEnum.Reward;
-        PlayerDataStore.Save(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
+        PlayerDataStore.Save(ArchiveKeys.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
         {
             individualCompetitionEnum = state, endDateTime = over ? Now.AddDays(-2) : Now.AddDays(1), groupId = "i1", LastUpdate = over, crown = 4,
             fakePlayer = new() { new() { id = Me, crown = 4 }, new() { id = "a", crown = 2 } },
@@ -232,7 +232,7 @@ public class RaceFormTests
         ServiceRegistry.Instance.Replace<GroupServerApi>(new HandGroups());
         var members = Enumerable.Range(0, 11).Select(i => new IndividualCompetitionPlayer { id = "x" + i, name = "R" + i, crown = 50 - i }).ToList();
         members.Add(new IndividualCompetitionPlayer { id = Me, crown = 1 });
-        PlayerDataStore.Save(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
+        PlayerDataStore.Save(ArchiveKeys.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
         {
             individualCompetitionEnum = IndividualCompetitionEnum.Open, endDateTime = Now.AddDays(1), groupId = "i1", crown = 1, fakePlayer = members,
         });

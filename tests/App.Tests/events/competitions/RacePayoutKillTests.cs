@@ -41,7 +41,7 @@ public sealed class RacePayoutKillTests : IDisposable
         Func<int> pay;
         if (payout == "crown race place")
         {
-            key = ProConst.DATA_INDIVIDUAL_COMPETITION;
+            key = ArchiveKeys.DATA_INDIVIDUAL_COMPETITION;
             PlayerDataStore.Save(key, new IndividualCompetitionData
             {
                 individualCompetitionEnum = IndividualCompetitionEnum.Reward, endDateTime = DateTime.UtcNow.AddDays(-2), groupId = "i1", LastUpdate = true,
@@ -53,7 +53,7 @@ public sealed class RacePayoutKillTests : IDisposable
         }
         else
         {
-            key = ProConst.DATA_HOT_AIR_BALLOON;
+            key = ArchiveKeys.DATA_HOT_AIR_BALLOON;
             var d = new HotAirBalloonData { hotAirBalloonEnum = HotAirBalloonState.Receive, hotAirBalloonResultEnum = HotAirBalloonResult.Victory, HotAirBalloonLevel = 3 };
             d.PersonHotAirBalloonData[me] = new PersonHotAirBalloonData { HotAirBalloonLevel = 3 };
             PlayerDataStore.Save(key, d);

@@ -143,9 +143,9 @@ public class TeamEventFormTests
 
         int answers = 0;
         DelMessageDelivery count = _ => answers++;
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES, count);
-        MessageCenter.SendMessage(ProConst.MESSAGE_RACING_COMPETITION_COLLECT, null);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES, count);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, count);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_RACING_COMPETITION_COLLECT, null);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, count);
         Assert.Equal(1, answers); // no win counted yet: answered at once
     }
 
@@ -222,10 +222,10 @@ public class TeamEventFormTests
         Assert.Equal(300, mine._GiftBox!.Count);               // the second place: gift 682
         Assert.False(((RacingItem)rows[3])._GiftBox!.GameObject.ActiveSelf); // no medal, no prize even with a place
 
-        int before = MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION);
+        int before = MessageCenter.ListenerCount(MessageKeys.MESSAGE_RACING_ENTRANCE_ANIMATION);
         mine.Bind(new RacingScrollView { num = 1, index = 1 });
         mine.Bind(new RacingScrollView { num = 1, index = 1 });
-        Assert.Equal(before, MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_ENTRANCE_ANIMATION));
+        Assert.Equal(before, MessageCenter.ListenerCount(MessageKeys.MESSAGE_RACING_ENTRANCE_ANIMATION));
         Assert.Equal(3, ((NotGettingItem)rows[2]).SlideOrder); // slides in with the first member without medals
     }
 
@@ -299,7 +299,7 @@ public class TeamEventFormTests
         var api = new HandBattle();
         var battle = GameBattle(api, state == RegimentalWarfareEnum.Join ? null : TeamBattleTests.Standing(new[] { ("mate", 0), (Me, medals) }, new[] { ("t1", medals) }));
         if (state != RegimentalWarfareEnum.Join) battle.GetData().regimentalWarfareEnum = state;
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var entrance = main.GameObject.GetComponentInChildren<RegimentalWarfareEntrance>(true)!;
         entrance.Refresh();
         Assert.True(entrance.GameObject.ActiveSelf);
@@ -333,7 +333,7 @@ public class TeamEventFormTests
         api.ReplyAll(known ? TeamRaceTests.Reply(20, new[] { (Me, 5) }) : new Backend.Res_TeamTreasureInfo { code = 500 });
         race.GetData().racingActivityEnum = state;
         if (!inTeam) team.SetTeamId("", false);
-        var main = UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!;
+        var main = UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var entrance = main.GameObject.GetComponentInChildren<RacingEntrance>(true)!;
         entrance.Refresh();
         int calls = api.Calls.Count;
@@ -381,12 +381,12 @@ public class TeamEventFormTests
         int closed = 0;
         var pages = new List<object?>();
         DelMessageDelivery page = p => pages.Add(p);
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_NAVIGATION_SETPAGE, page);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_NAVIGATION_SETPAGE, page);
         if (form is RacingStartUIForm r) r.Show(() => closed++);
         else ((RegimentalWarfareStartUIForm)form).Show(() => closed++);
         form.OnPlay();
         form.OnCloseRequest(); // already closed: the action stays unrun
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_NAVIGATION_SETPAGE, page);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_NAVIGATION_SETPAGE, page);
         Assert.Equal(new object?[] { 4 }, pages);
         Assert.Equal(0, closed);
         Assert.Empty(b.Api.Calls);

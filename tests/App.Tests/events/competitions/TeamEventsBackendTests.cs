@@ -22,7 +22,7 @@ public class TeamEventsBackendTests
     }
 
     static void Win(Machine m) =>
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 30, ClearanceNewLevel = true, Type = LevelKind.Normal });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 30, ClearanceNewLevel = true, Type = LevelKind.Normal });
 
     static int Coins(Machine m) { m.Use(); return PlayerDataStore.Get(GameData.KeyGold, 0); }
 

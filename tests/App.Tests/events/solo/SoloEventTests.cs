@@ -63,15 +63,15 @@ public class SoloEventTests
         c.Data.id = 2;
         int inits = 0;
         DelMessageDelivery h = _ => inits++;
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_COLLECT_INIT, h);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, h);
         c.OnStrategy(Payload(level: 40 - levelGap), Utc.AddSeconds(newLeft));
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_MAIN_COLLECT_INIT, h);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, h);
         Assert.Equal(opens, c.Data.id == 3);
         Assert.Equal(opens ? 1 : 0, inits);
         if (opens)
         {
             Assert.True(c.IsOpen && c.ShouldPopUpIntroduce());
-            Assert.Equal(3, PlayerDataStore.Get<CollectActivityDate?>(ProConst.DATA_COLLECT_ACTIVITY, null)!.id);
+            Assert.Equal(3, PlayerDataStore.Get<CollectActivityDate?>(ArchiveKeys.DATA_COLLECT_ACTIVITY, null)!.id);
         }
     }
 
@@ -89,7 +89,7 @@ public class SoloEventTests
     }
 
     static void Win(bool newest, int level = 5) =>
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = level, ClearanceNewLevel = newest });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = level, ClearanceNewLevel = newest });
 
     [Theory]
     // stages (sheet goals 20, 40, 60), Num before, pieces counted, gained, progress, index after, Num after, open after, coins paid
@@ -114,7 +114,7 @@ public class SoloEventTests
         Assert.Equal((index, numAfter, openAfter), (c.Data.index, c.Data.Num, c.IsOpen));
         Assert.Equal(paid, Coins - before);
         Assert.Equal(Enumerable.Range(1, index).Select(i => "5,element," + i), tracked);
-        var saved = PlayerDataStore.Get<CollectActivityDate?>(ProConst.DATA_COLLECT_ACTIVITY, null)!;
+        var saved = PlayerDataStore.Get<CollectActivityDate?>(ArchiveKeys.DATA_COLLECT_ACTIVITY, null)!;
         Assert.Equal((index, numAfter), (saved.index, saved.Num));
     }
 
@@ -169,7 +169,7 @@ public class SoloEventTests
         c.OnStrategy(Payload(), Utc.AddHours(1));
         int closes = 0;
         DelMessageDelivery h = _ => closes++;
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, h);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_COLLECT_CLOSE, h);
         now = Utc.AddHours(1).AddSeconds(-0.5);
         c.OnEndTimer();
         Assert.False(c.IsOpen);
@@ -182,7 +182,7 @@ public class SoloEventTests
         c.OnEndTimer();
         Assert.False(c.IsOpen);
         Assert.Equal(2, closes);
-        MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, h);
+        MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_COLLECT_CLOSE, h);
     }
 
     // ------------------------------------------------------------------ daily sign-in
@@ -224,7 +224,7 @@ public class SoloEventTests
         now = Local(2, 9);
         ad = false;
         Assert.False(d.ShouldPopUp());
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData());
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData());
         Assert.True(d.ShouldPopUp());
     }
 
@@ -328,7 +328,7 @@ public class SoloEventTests
         t.BeginLevel();
         Assert.Equal(ThirdOrderStageEnum.NoStage, PlayerDataStore.Get<ThirdOrderActivityData?>(ThirdOrderActivityServices.Key, null)!.Stage);
         Assert.Equal(ThirdOrderStageEnum.ThreeStage, t.GetSavedCopy()!.Stage);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData());
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData());
         // a win without its own start (a competition level, a developer win) does not undo the break
         t.OnLevelWon(true);
         Assert.Equal(ThirdOrderStageEnum.NoStage, t.GetStage());
@@ -594,8 +594,8 @@ public class GiftBagOfferTests
     {
         using var e = new EconomyRun();
         var s = Offer(e, Open(2));
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData());
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData());
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData());
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData());
         Assert.Equal(2, s.GetData().num);
         Assert.Equal(1011, s.OnPurchased());
         Assert.Equal(SpecialGiftBagActivityStatus.None, s.GetStatus());

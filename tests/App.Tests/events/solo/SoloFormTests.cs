@@ -185,7 +185,7 @@ public class SoloFormTests
         var form = Forms.Open<CollectIntroduceUIForm>()!;
         form.Show(0);
         Assert.Equal("0/20", form._progressText!.Text);
-        MessageCenter.SendMessage(ProConst.MESSAGE_COLLECT_CLOSE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COLLECT_CLOSE, null);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(CollectIntroduceUIForm)));
     }
 }

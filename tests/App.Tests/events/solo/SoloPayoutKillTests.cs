@@ -69,8 +69,8 @@ public sealed class SoloPayoutKillTests : IDisposable
                 c.BoardCount = t => t == Match3.Board.EliminateItemType.Match3 ? 25 : 0;
                 c.Init();
                 c.OnStrategy("{\"level\":1,\"id\":3,\"tabulation\":[1,2]}", now.AddHours(1));
-                key = ProConst.DATA_COLLECT_ACTIVITY;
-                pay = () => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 20, ClearanceNewLevel = true });
+                key = ArchiveKeys.DATA_COLLECT_ACTIVITY;
+                pay = () => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 20, ClearanceNewLevel = true });
                 break;
             case "free advert after midnight":
                 var late = e.Get<FreeAdvertisingServices>();

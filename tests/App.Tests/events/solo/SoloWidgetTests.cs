@@ -11,7 +11,7 @@ public class SoloWidgetTests
     static void Tap(GameObject? go) => go!.GetComponent<EventTriggerListener>()!.onClick!(go);
     static int Said(ThreadLog log, string line) => log.All.Count(m => m == line);
 
-    static MapTopBar Bar() => ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!)._TopBar!;
+    static MapTopBar Bar() => ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!)._TopBar!;
     static T Right<T>() where T : Component => Bar()._Right!.GameObject.Find(typeof(T).Name)!.GetComponent<T>()!;
     static T Left<T>() where T : Component => Bar()._Left!.GameObject.Find(typeof(T).Name)!.GetComponent<T>()!;
 
@@ -188,8 +188,8 @@ public class SoloWidgetTests
         s.AddStars(old, now);
         Assert.True(e.GameObject.ActiveSelf);
         int done = 0;
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES, _ => done++);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_STAR_CHEST, null);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, _ => done++);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_STAR_CHEST, null);
         g.Host.StepFrames(120);
         Assert.Equal(answers, done);
         Assert.Equal(before + progress, s.GetProgress());
@@ -248,7 +248,7 @@ public class SoloWidgetTests
         using var g = new HomeGame();
         g.Host.StepFrames(30);
         var c = OpenCollect(stages);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, null);
         c.Data.Num = stored;
         var strip = Bar()._Collect!.GameObject.GetComponent<MainCollect>()!;
         c.DebugCollectCount = counted;
@@ -261,7 +261,7 @@ public class SoloWidgetTests
 
         int closed = 0;
         using var log = new ThreadLog();
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_COLLECT_CLOSE, _ => closed++);
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_COLLECT_CLOSE, _ => closed++);
         HomeScreenProcessServices.Current!.StartCollectAnimation();
         bool flew = false;
         for (int i = 0; i < 600 && Said(log, "icon动画") == 0; i++)
@@ -318,7 +318,7 @@ public class SoloWidgetTests
         OpenCollect();
         Forms.Open<CollectUIForm>()!.Show();
         Forms.Open<CollectIntroduceUIForm>()!.Show(1);
-        MessageCenter.SendMessage(ProConst.MESSAGE_COLLECT_CLOSE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COLLECT_CLOSE, null);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(CollectUIForm)));
         Assert.Null(UIManager.Instance.GetShownForm(nameof(CollectIntroduceUIForm)));
     }
@@ -386,7 +386,7 @@ public class SoloWidgetTests
         wheel.Refresh();
         Assert.False(wheel.GameObject.ActiveSelf);
         ReachLevel(12);
-        MessageCenter.SendMessage(ProConst.MAIN_UI_FORM_DISPKAY, null);
+        MessageCenter.SendMessage(MessageKeys.MAIN_UI_FORM_DISPKAY, null);
         Assert.True(wheel.GameObject.ActiveSelf);
 
         var f = ServiceRegistry.Instance.Get<FreeAdvertisingServices>()!;
@@ -404,13 +404,13 @@ public class SoloWidgetTests
     {
         using var g = new HomeGame();
         var shown = RecordRewards();
-        var box = ((MainUIForm)UIManager.Instance.GetShownForm(ProConst.MAIN_UI_FROMS)!).GameObject.GetComponentInChildren<MysteryBoxEntrance>(true)!;
-        MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);
+        var box = ((MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!).GameObject.GetComponentInChildren<MysteryBoxEntrance>(true)!;
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MYSTERY_BOX, null);
         Assert.False(box.GameObject.ActiveSelf);
 
         var m = ServiceRegistry.Instance.Get<MysteryBoxServices>()!;
         m.ShowEnabled = true;
-        MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MYSTERY_BOX, null);
         Assert.True(box.Flying);
         float x0 = box.GameObject.LocalPosition.X;
         g.Host.StepFrames(60);
@@ -422,7 +422,7 @@ public class SoloWidgetTests
         form.OnAdRewarded();
         Assert.Single(shown);
         Assert.Equal(1, m.Data.num);
-        MessageCenter.SendMessage(ProConst.MESSAGE_MYSTERY_BOX, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MYSTERY_BOX, null);
         Assert.False(box.Flying);
     }
 

@@ -86,7 +86,7 @@ public class BalloonRaceTests
         }
 
         public HotAirBalloonData Data => Service.GetHotAirBalloonData();
-        public HotAirBalloonData Stored => PlayerDataStore.Get(ProConst.DATA_HOT_AIR_BALLOON, new HotAirBalloonData());
+        public HotAirBalloonData Stored => PlayerDataStore.Get(ArchiveKeys.DATA_HOT_AIR_BALLOON, new HotAirBalloonData());
         public int Coins => PlayerDataStore.Get(GameData.KeyGold, 0);
         /// <summary>The details of every "settle_hotair_balloon" sent: level, stage, rank.</summary>
         public readonly List<string> Settles = new();
@@ -101,9 +101,9 @@ public class BalloonRaceTests
             Assert.Equal(HotAirBalloonState.Open, Stored.hotAirBalloonEnum);
         }
 
-        public void Enter() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
-        public void Win(bool newLevel = true) => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 20, ClearanceNewLevel = newLevel });
-        public void Lose() => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = 20 });
+        public void Enter() => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
+        public void Win(bool newLevel = true) => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 20, ClearanceNewLevel = newLevel });
+        public void Lose() => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = 20 });
 
         public void Seconds(float s)
         {
@@ -250,7 +250,7 @@ public class BalloonRaceTests
     public void A_race_never_joined_settles_at_its_end_with_rank_one_and_its_stage_unchanged()
     {
         using var r = new Race(S0.AddSeconds(D - 5));
-        PlayerDataStore.Save(ProConst.DATA_HOT_AIR_BALLOON, new HotAirBalloonData { Stage = 1, endTime = S0.AddSeconds(D) });
+        PlayerDataStore.Save(ArchiveKeys.DATA_HOT_AIR_BALLOON, new HotAirBalloonData { Stage = 1, endTime = S0.AddSeconds(D) });
         r.Start();
         r.Service.Open();
         Assert.Equal(1, r.Stored.Stage);
@@ -296,7 +296,7 @@ public class BalloonRaceTests
         // The next race of the same window keeps the stage; a new window starts again at the first.
         r.Service.Open();
         Assert.Equal(1, r.Stored.Stage);
-        PlayerDataStore.Save(ProConst.DATA_HOT_AIR_BALLOON, new HotAirBalloonData { Stage = 2, endTime = S0.AddSeconds(D - P) });
+        PlayerDataStore.Save(ArchiveKeys.DATA_HOT_AIR_BALLOON, new HotAirBalloonData { Stage = 2, endTime = S0.AddSeconds(D - P) });
         r.Start();
         r.Service.Open();
         Assert.Equal(0, r.Stored.Stage);
@@ -306,7 +306,7 @@ public class BalloonRaceTests
     public void A_victory_at_the_third_stage_stays_there_and_a_lost_race_settles_once_however_often_it_is_ended()
     {
         using var r = new Race(S0.AddHours(1));
-        PlayerDataStore.Save(ProConst.DATA_HOT_AIR_BALLOON, new HotAirBalloonData
+        PlayerDataStore.Save(ArchiveKeys.DATA_HOT_AIR_BALLOON, new HotAirBalloonData
         {
             hotAirBalloonEnum = HotAirBalloonState.Receive, hotAirBalloonResultEnum = HotAirBalloonResult.Victory, Stage = 2, endTime = S0.AddSeconds(D),
         });
@@ -314,7 +314,7 @@ public class BalloonRaceTests
         Assert.Equal(643, r.Service.ClaimVictory());
         Assert.Equal(2, r.Stored.Stage);
 
-        PlayerDataStore.Save(ProConst.DATA_HOT_AIR_BALLOON, new HotAirBalloonData
+        PlayerDataStore.Save(ArchiveKeys.DATA_HOT_AIR_BALLOON, new HotAirBalloonData
         {
             hotAirBalloonEnum = HotAirBalloonState.Receive, hotAirBalloonResultEnum = HotAirBalloonResult.Fail, Stage = 1, endTime = S0.AddSeconds(D),
         });

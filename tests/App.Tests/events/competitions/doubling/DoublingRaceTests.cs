@@ -34,13 +34,13 @@ public class DoublingRaceTests
         }
 
         public DoublingIndividualCompetitionData Data => Service.GetData();
-        public DoublingIndividualCompetitionData Stored => PlayerDataStore.Get(ProConst.DATA_DOUBLING_INDIVIDUAL_COMPETITION, new DoublingIndividualCompetitionData());
+        public DoublingIndividualCompetitionData Stored => PlayerDataStore.Get(ArchiveKeys.DATA_DOUBLING_INDIVIDUAL_COMPETITION, new DoublingIndividualCompetitionData());
 
         public void Play(int level, bool won = true, bool newLevel = true)
         {
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, newLevel);
-            if (won) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = level, ClearanceNewLevel = newLevel });
-            else MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = level, ClearanceNewLevel = newLevel });
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, newLevel);
+            if (won) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = level, ClearanceNewLevel = newLevel });
+            else MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData { Level = level, ClearanceNewLevel = newLevel });
         }
 
         /// <summary>Starts a round, wins one normal level and lets the join succeed.</summary>
@@ -104,7 +104,7 @@ public class DoublingRaceTests
         Assert.Equal(0, r.Stored.doubling);
         r.Play(1);
         Assert.Equal(1, r.Stored.doubling);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true); // the game closes inside the level
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true); // the game closes inside the level
         Assert.Equal(0, r.Stored.doubling);
     }
 
@@ -252,10 +252,10 @@ public class DoublingRaceReviveTests
         var pages = new LevelOfferSources();
         Assert.Null(pages.DoublingCrowns());
         race.Start();
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
         Assert.Null(pages.DoublingCrowns());
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 1, ClearanceNewLevel = true });
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, true);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 1, ClearanceNewLevel = true });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
         Assert.Equal(2, pages.DoublingCrowns());
     }
 }

@@ -35,12 +35,12 @@ public class IndividualRaceTests
         }
 
         public IndividualCompetitionData Data => Service.GetData();
-        public IndividualCompetitionData Stored => PlayerDataStore.Get(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData());
+        public IndividualCompetitionData Stored => PlayerDataStore.Get(ArchiveKeys.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData());
         // What the store holds, which is what a kill leaves.
         public int Coins => PlayerDataStore.Get(GameData.KeyGold, 0);
 
         public void Win(LevelKind kind = LevelKind.Normal, bool newLevel = true) =>
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 7, ClearanceNewLevel = newLevel, Type = kind });
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 7, ClearanceNewLevel = newLevel, Type = kind });
 
         /// <summary>Begins a race as the developer panel does and lets the join succeed.</summary>
         public void Joined(params (string key, string? text)[] members)
@@ -83,7 +83,7 @@ public class IndividualRaceTests
     {
         using var r = new Race(Tuesday);
         for (int i = 0; i < 3; i++) r.Win();
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData());
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData());
         r.Seconds(25);
         Assert.Equal(IndividualCompetitionEnum.None, r.Stored.individualCompetitionEnum);
         Assert.Equal(0, r.Stored.crown);
@@ -137,7 +137,7 @@ public class IndividualRaceTests
         r.Win(kind, newLevel);
         Assert.Equal(gain, r.Stored.crown - before);
         Assert.Equal((gain, shownDoubled), (r.Service.GetPendingCrowns(), r.Service.IsPendingDoubled()));
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData());
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData());
         Assert.Equal(0, r.Service.GetPendingCrowns());
     }
 
@@ -201,7 +201,7 @@ public class IndividualRaceTests
     public void In_reward_a_tap_waits_a_day_for_the_final_ranking_then_opens_the_ranking_form(int after, bool lastUpdate, int crowns, IndividualEntranceTap tap)
     {
         using var r = new Race(ThursdayEnd.AddSeconds(after));
-        PlayerDataStore.Save(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
+        PlayerDataStore.Save(ArchiveKeys.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
         {
             individualCompetitionEnum = IndividualCompetitionEnum.Reward, endDateTime = ThursdayEnd, groupId = "i1", LastUpdate = lastUpdate, crown = crowns,
         });
@@ -216,7 +216,7 @@ public class IndividualRaceTests
     public void While_the_race_runs_a_tap_shows_the_toast_before_the_join_then_the_start_or_ranking_form(IndividualCompetitionEnum state, int crowns, IndividualEntranceTap tap)
     {
         using var r = new Race(Tuesday);
-        PlayerDataStore.Save(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
+        PlayerDataStore.Save(ArchiveKeys.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
         {
             individualCompetitionEnum = state, endDateTime = ThursdayEnd, groupId = "i1", crown = crowns,
         });
@@ -250,7 +250,7 @@ public class IndividualRaceTests
     public void A_player_without_a_place_settles_without_a_reward(bool signedIn)
     {
         using var r = new Race(Tuesday, signedIn);
-        PlayerDataStore.Save(ProConst.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
+        PlayerDataStore.Save(ArchiveKeys.DATA_INDIVIDUAL_COMPETITION, new IndividualCompetitionData
         {
             individualCompetitionEnum = IndividualCompetitionEnum.Reward, endDateTime = Tuesday, groupId = "i1", crown = 4,
             fakePlayer = new() { new IndividualCompetitionPlayer { id = "a", crown = 9 } },

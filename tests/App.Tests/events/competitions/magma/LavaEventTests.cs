@@ -36,11 +36,11 @@ public class LavaEventTests
         public static void Common(string key, int num) => ExcelManager.Instance.GetRowByKey<MagmaActivity.common>(key)!.Num = num;
 
         public MagmaActivityData Data => Service.GetData();
-        public MagmaActivityData Stored => PlayerDataStore.Get(ProConst.DATA_MAGMA, new MagmaActivityData());
+        public MagmaActivityData Stored => PlayerDataStore.Get(ArchiveKeys.DATA_MAGMA, new MagmaActivityData());
 
-        public void Enter(bool newest) => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, newest);
-        public void Win(bool newest = true) => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = newest });
-        public void Lose(bool newest = true) => MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_FAIL, new EliminateFailData { ClearanceNewLevel = newest, FailureType = 1 });
+        public void Enter(bool newest) => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, newest);
+        public void Win(bool newest = true) => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { ClearanceNewLevel = newest });
+        public void Lose(bool newest = true) => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_FAIL, new EliminateFailData { ClearanceNewLevel = newest, FailureType = 1 });
 
         public void Seconds(float s)
         {

@@ -77,10 +77,10 @@ public class TeamRaceTests
         }
 
         public RacingActivityData Data => Service.GetData();
-        public RacingActivityData Stored => PlayerDataStore.Get(ProConst.DATA_RACING_ACTIVITY_DATA, new RacingActivityData());
+        public RacingActivityData Stored => PlayerDataStore.Get(ArchiveKeys.DATA_RACING_ACTIVITY_DATA, new RacingActivityData());
 
         public void Win(LevelKind kind = LevelKind.Normal, bool newLevel = true) =>
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 41, ClearanceNewLevel = newLevel, Type = kind });
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 41, ClearanceNewLevel = newLevel, Type = kind });
 
         /// <summary>Opens a race and answers its first pull with the given team standing.</summary>
         public void OpenWith(int sum, params (string key, int medals)[] members)
@@ -455,7 +455,7 @@ public class TeamRaceTests
     {
         using var r = new Race(Wednesday);
         r.OpenWith(10, (Me, 5));
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, "t9");
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_ID, "t9");
         Assert.Equal(("tr1", 10), (r.Stored.treasureId, r.Stored.sumItemCount));
     }
 

@@ -74,7 +74,7 @@ public class TeamBattleTests
             guide.Init();
             guide.MarkStepsDone(new[] { 6 });
             if (inTeam) Run.Get<TeamServices>().SetTeamId("t1", false);
-            MessageCenter.AddMsgListener(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, _count = _ => Updates++);
+            MessageCenter.AddMsgListener(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, _count = _ => Updates++);
             Start();
         }
 
@@ -86,10 +86,10 @@ public class TeamBattleTests
         }
 
         public RegimentalWarfareData Data => Service.GetData();
-        public RegimentalWarfareData Stored => PlayerDataStore.Get(ProConst.DATA_REGIMENTAL_WARFARE_DATA, new RegimentalWarfareData());
+        public RegimentalWarfareData Stored => PlayerDataStore.Get(ArchiveKeys.DATA_REGIMENTAL_WARFARE_DATA, new RegimentalWarfareData());
 
         public void Win(LevelKind kind = LevelKind.Normal, bool newLevel = true) =>
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 41, ClearanceNewLevel = newLevel, Type = kind });
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 41, ClearanceNewLevel = newLevel, Type = kind });
 
         /// <summary>Opens a battle and joins it with the given standings.</summary>
         public void Joined(Res_TeamBattleInfo reply)
@@ -108,7 +108,7 @@ public class TeamBattleTests
 
         public void Dispose()
         {
-            MessageCenter.RemoveMsgListener(ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, _count);
+            MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, _count);
             Run.Dispose();
         }
     }
@@ -358,7 +358,7 @@ public class TeamBattleTests
         b.Data.racingActivityNum = 3;
         var team = b.Run.Get<TeamServices>();
         team.GetData().TeamID = newTeam;
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_TEAM_ID, kicked);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_ID, kicked);
         Assert.Equal((keeps, state), (b.Stored.canBeCollected, b.Stored.regimentalWarfareEnum));
         Assert.Equal(asks, b.Api.Waiting("team") == 1);
         if (state == RegimentalWarfareEnum.Join) Assert.Equal((0, ""), (b.Stored.racingActivityNum, b.Stored.treasureId));

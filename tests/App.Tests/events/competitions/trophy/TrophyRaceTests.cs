@@ -62,7 +62,7 @@ public class TrophyRaceTests
             Run = new EconomyRun(newest, prefs, new ManualClock(now));
             if (signedIn) AccountManager.SetCurrentUser(new UserInfo { Userid = "me" });
             ServiceRegistry.Instance.Replace<GroupServerApi>(Groups);
-            MessageCenter.AddMsgListener(ProConst.MESSAGE_COMPETITION_UPDATE, _count = _ => Updates++);
+            MessageCenter.AddMsgListener(MessageKeys.MESSAGE_COMPETITION_UPDATE, _count = _ => Updates++);
             Start();
         }
 
@@ -81,12 +81,12 @@ public class TrophyRaceTests
         }
 
         public CompetitionServicesData Data => Service.GetData();
-        public CompetitionServicesData Stored => PlayerDataStore.Get(ProConst.DATA_COMPETITION, new CompetitionServicesData());
+        public CompetitionServicesData Stored => PlayerDataStore.Get(ArchiveKeys.DATA_COMPETITION, new CompetitionServicesData());
 
         public void Win(int source = 2, bool newLevel = true)
         {
             LevelSessionStats.Source = source;
-            MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 7, ClearanceNewLevel = newLevel, Type = LevelKind.Hard });
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 7, ClearanceNewLevel = newLevel, Type = LevelKind.Hard });
         }
 
         /// <summary>Opens a round and lets its join succeed with the given members.</summary>
@@ -107,7 +107,7 @@ public class TrophyRaceTests
 
         public void Dispose()
         {
-            MessageCenter.RemoveMsgListener(ProConst.MESSAGE_COMPETITION_UPDATE, _count);
+            MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_COMPETITION_UPDATE, _count);
             Run.Dispose();
         }
     }
@@ -315,7 +315,7 @@ public class TrophyRaceTests
     public void A_start_up_after_the_round_end_ends_the_round_or_resets_one_without_a_group(string groupId, CompetitionGroupType after)
     {
         using var r = new Race(Inside);
-        PlayerDataStore.Save(ProConst.DATA_COMPETITION, new CompetitionServicesData
+        PlayerDataStore.Save(ArchiveKeys.DATA_COMPETITION, new CompetitionServicesData
         {
             groupId = groupId, groupType = CompetitionGroupType.Active, trophy = 4, level = 5,
             endTime = Inside.AddHours(-1), memberInfoDict = { [Me] = new GroupData { trophy = 4 } },

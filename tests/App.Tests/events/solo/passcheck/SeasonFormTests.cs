@@ -51,11 +51,11 @@ public class SeasonFormTests
         var entrance = column.GetComponentInChildren<PassCheckEntrance>()!;
         run.Advance(7 * 86400);
         Assert.True(pass.IsActivityEnd());
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
         Assert.True(entrance.GameObject.ActiveSelf);
         Assert.Equal("Ended", entrance._Timing!.Text.Text);
         pass.CloseAndPay();
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
         Assert.False(entrance.GameObject.ActiveSelf);
     }
 
@@ -87,9 +87,9 @@ public class SeasonFormTests
         var entrance = column.GetComponentInChildren<PassCheckEntrance>()!;
         Assert.True(entrance.GameObject.ActiveSelf);
         if (doubling) GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 3600, "test", true);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 30, Type = kind, ClearanceNewLevel = true });
-        var answers = run.Listen(ProConst.MESSAGE_MAIN_ICON_SERVICES);
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 30, Type = kind, ClearanceNewLevel = true });
+        var answers = run.Listen(MessageKeys.MESSAGE_MAIN_ICON_SERVICES);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_ITEM_COLLECT, null);
         if (shownBeforeDoubling == 0) { Assert.Single(answers); return; }
         var label = entrance.GameObject.SelfAndDescendants().Select(g => g.GetComponent<UiText>()).FirstOrDefault(t => t?.GameObject.Name == "LogonCount");
         Assert.Equal("+" + shownBeforeDoubling, label?.Text);
@@ -113,9 +113,9 @@ public class SeasonFormTests
         run.E.Host.StepFrames(2);
         Assert.Equal(dotBefore, entrance._RedDot!.Count);
         Assert.Equal(0.9f, entrance.m_ProgressBar!.Value, 3);
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 30, Type = LevelKind.Normal, ClearanceNewLevel = true });
-        var answers = run.Listen(ProConst.MESSAGE_MAIN_ICON_SERVICES);
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 30, Type = LevelKind.Normal, ClearanceNewLevel = true });
+        var answers = run.Listen(MessageKeys.MESSAGE_MAIN_ICON_SERVICES);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_ITEM_COLLECT, null);
         run.E.Host.StepFrames(30);
         Assert.Equal(dotBefore, entrance._RedDot.Count);   // the icons are still flying
         Assert.True(run.E.Host.StepUntil(() => answers.Count > 0, 60 * 4));

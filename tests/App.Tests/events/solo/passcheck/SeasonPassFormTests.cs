@@ -44,7 +44,7 @@ public class SeasonPassFormTests
         using var s = new Season();
         s.Badges(23, 23);
         var refreshes = new List<object?>();
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, o => refreshes.Add(o));
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_PASSCHECK_REFRESHDATA, o => refreshes.Add(o));
         var f = s.Open();
         Assert.False(f.Presenting);
         Assert.False(OccludeUIForm.IsShowing());
@@ -61,7 +61,7 @@ public class SeasonPassFormTests
         using var s = new Season();
         s.Badges(20, 25);
         var refreshes = new List<object?>();
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, o => refreshes.Add(o));
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_PASSCHECK_REFRESHDATA, o => refreshes.Add(o));
         var f = s.Open();
         Assert.True(f.Presenting);
         Assert.True(OccludeUIForm.IsShowing());
@@ -164,7 +164,7 @@ public class SeasonPassFormTests
         Assert.Equal("open", f.BankRow() is { } bank ? bank.LockPlayed : "open");
         Assert.False(f.m_Activate.GameObject.ActiveSelf);
         Assert.True(f.m_Activate2!.ActiveSelf);
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_REFRESHDATA, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_REFRESHDATA, null);
         Assert.True(row.m_BtnR!.GameObject.ActiveSelf);
     }
 
@@ -232,7 +232,7 @@ public class SeasonPassFormTests
         using var s = new Season(first: true);
         Assert.Equal(PassCheckState.Tutorial, s.Pass.Data.passCheckServicesEnum);
         var guide = new List<object?>();
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_GUIDE_NEXT, o => guide.Add(o));
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_GUIDE_NEXT, o => guide.Add(o));
         s.Badges(10, 10);
         var f = s.Open();
         Assert.True(OccludeUIForm.IsShowing());
@@ -269,7 +269,7 @@ public class SeasonPassFormTests
         Assert.Null(UIManager.Instance.GetShownForm(nameof(PassCheckCandyPassUIForm)));
         Tap(f.m_Introduce!.GameObject);
         s.Pass.Close();
-        MessageCenter.SendMessage(ProConst.MESSAGE_PASSCHECK_UPDATE, null);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
         Assert.Null(UIManager.Instance.GetShownForm(nameof(PassCheckCandyPassUIForm)));
 
         new BackButtonHandler().OnBackButton();

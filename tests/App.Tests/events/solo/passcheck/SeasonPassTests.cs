@@ -25,7 +25,7 @@ public class SeasonPassTests
     }
 
     static void Win(LevelKind kind, bool newest = true, int level = 30) =>
-        MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = level, Type = kind, ClearanceNewLevel = newest });
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = level, Type = kind, ClearanceNewLevel = newest });
 
     [Theory]
     [InlineData("open", 30, 0.0, 7.0, true)]
@@ -77,7 +77,7 @@ public class SeasonPassTests
     {
         var (run, pass) = Season();
         using var owner = run;
-        var updates = run.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE);
+        var updates = run.Listen(MessageKeys.MESSAGE_PASSCHECK_UPDATE);
         run.MoveDeviceClock(TimeSpan.FromDays(30));
         for (int i = 0; i < 3; i++) pass.Init();
         Assert.Equal(1, run.TimersNamed(t => t.duration > 86400));
@@ -238,7 +238,7 @@ public class SeasonPassTests
         (bool, bool) OnDisk()
         {
             using var peek = new SqlitePreferences(dir.Store);
-            var d = peek.GetString("__local__." + ProConst.DATA_PASS_CHECK, "");
+            var d = peek.GetString("__local__." + ArchiveKeys.DATA_PASS_CHECK, "");
             var gold = peek.GetString("__local__." + GameData.KeyGold, "0");
             return (d.Contains("\"claim\":[false,true", StringComparison.Ordinal), int.TryParse(gold, out var g) && g > before);
         }
@@ -280,7 +280,7 @@ public class SeasonPassTests
         var param = TeamParamDate.Parse(new TeamParamDate { PassCheckVip = TeamServices.VipEnd() }.ToJson());
         Assert.Equal(vip.GetData().endDateTime, param.VipEndUtc);
 
-        var updates = run.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE);
+        var updates = run.Listen(MessageKeys.MESSAGE_PASSCHECK_UPDATE);
         run.MoveDeviceClock(TimeSpan.FromDays(10));
         run.Advance(7 * 86400 - 2);
         Assert.True(vip.IsVip());
@@ -288,7 +288,7 @@ public class SeasonPassTests
         Assert.False(vip.IsVip());
         Assert.NotEmpty(updates);
         Assert.Equal(5, life.GetMaxLives());
-        Assert.False(PlayerDataStore.Get<VipServicesDate>(ProConst.DATA_VIP, new()).vip);
+        Assert.False(PlayerDataStore.Get<VipServicesDate>(ArchiveKeys.DATA_VIP, new()).vip);
     }
 
     [Theory]
@@ -304,7 +304,7 @@ public class SeasonPassTests
         Assert.Equal(before + 1, run.TimersNamed(_ => true));
         Assert.True(vip.IsVip());
 
-        var updates = run.Listen(ProConst.MESSAGE_PASSCHECK_UPDATE);
+        var updates = run.Listen(MessageKeys.MESSAGE_PASSCHECK_UPDATE);
         if (secondsLeft > 0)
         {
             run.Advance(secondsLeft - 1);

@@ -261,7 +261,7 @@ public class WinStreakFormTests
         SoloColumn.Build(s.Host, column, 0);
         if (ended) foreach (var r in s.W.GetCurWinStreakActivityInfo()!.RewardList) s.W.SetReceivedReward(r.Level);
         var answers = new List<object?>();
-        MessageCenter.AddMsgListener(ProConst.MESSAGE_MAIN_ICON_SERVICES, o => answers.Add(o));
+        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, o => answers.Add(o));
         MessageCenter.SendMessage(WinStreakServices.MessageMainIconLevelUp, null);
         Assert.Equal(answeredAtOnce, answers.Count);
         s.Host.StepFrames(60 * 3);
