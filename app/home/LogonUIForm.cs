@@ -192,13 +192,11 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         _ScrollView.JumpToDataIndex(i, 0.5f, o, true, Ease.Linear, animated ? 0.5f : 0f, null, null, CellSide.Before);
     }
 
-    static CompetitionServices? Competition => Svc<CompetitionServices>();
-
     // A race that has ended or been settled leaves the avatar and its ring on the player's newest level
     // (the map's last level would put both far out of view until the next win).
     void OnCompetitionUpdate()
     {
-        if (Walking || Competition is not { } c) return;
+        if (Walking || Svc<CompetitionServices>() is not { } c) return;
         if (c.GetData().groupType is CompetitionGroupType.EndActivity or CompetitionGroupType.None) PlaceAvatar(Newest);
     }
 
@@ -239,7 +237,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         if (_Avatar == null) { OccludeUIForm.ForceClose(); return; }
         _Avatar.StopBob();
         // Only the opening of the race takes the avatar onto the last level, the trophy level.
-        bool race = Competition?.IsOpenActivity() == true;
+        bool race = Svc<CompetitionServices>()?.IsOpenActivity() == true;
         int target = race ? R : Newest;
         if (!race && target > R - 1 || !TryMapPosition(target, out var p))
         {
@@ -277,7 +275,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
 
     public void OnAvatarArrived(int level)
     {
-        var race = Competition;
+        var race = Svc<CompetitionServices>();
         if (race != null && race.IsOpenActivity())
         {
             race.SetActive();

@@ -393,12 +393,10 @@ public sealed class Navigation : MessageListenerBehaviour
         dragBar.GameObject.LocalPosition = new Vector3(p.X - 0.5f * dragOffset, p.Y, 0);
     }
 
-    static TeamServices? Team => Svc<TeamServices>();
-
     void OnSetPage(object? payload)
     {
         if (payload is not int page || scrollRectBase == null) return;
-        if (Team is { } t) t.navigatedToTeamPage = true;
+        if (Svc<TeamServices>() is { } t) t.navigatedToTeamPage = true;
         scrollRectBase.PageArrived = OnPageArrived;
         scrollRectBase.GoToPage(page, true);
     }
@@ -408,7 +406,7 @@ public sealed class Navigation : MessageListenerBehaviour
         if (page != 3) return;
         var p = PopUpServices.Current;
         if (p != null && p.HasPending()) p.ShowNext();
-        if (Team is { } t) t.navigatedToTeamPage = false;
+        if (Svc<TeamServices>() is { } t) t.navigatedToTeamPage = false;
         if (scrollRectBase != null) scrollRectBase.PageArrived = null;
     }
 }

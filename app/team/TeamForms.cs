@@ -33,8 +33,6 @@ public sealed class TeamInfoUIForm : BaseUIForm
     internal bool own;
     Action? onJoined;
 
-    static TeamServices? Team => Svc<TeamServices>();
-
     /// <summary>Shows a team; <paramref name="joined"/> runs after the player joins it from here.</summary>
     public void ShowTeam(Res_TeamQueryInfo reply, bool own, Action? joined = null)
     {
@@ -58,7 +56,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
         var me = TeamServices.MyKey;
         var myRole = TeamServices.RoleOf(me, t);
         _Join?.GameObject.SetActive(!own);
-        if (_Join?.Label != null) UiKit.Localized(_Join.Label, Team?.IsInTeam() == true ? TextIds.SwitchToTeam : TextIds.Join);
+        if (_Join?.Label != null) UiKit.Localized(_Join.Label, Svc<TeamServices>()?.IsInTeam() == true ? TextIds.SwitchToTeam : TextIds.Join);
         _Leave?.GameObject.SetActive(own);
         _Edit?.GameObject.SetActive(own && myRole != TeamRole.None);
         var members = new List<TeamQueryInfoData>();
@@ -167,7 +165,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
 
     internal void Join()
     {
-        if (shown == null || Team is not { } team) return;
+        if (shown == null || Svc<TeamServices>() is not { } team) return;
         // What the backend would refuse anyway is said before asking it (and before any switch).
         var t = shown.team;
         if (team.GetUnlockState() != TeamUnlockState.Unlocked) { ErrorPromptUIForm.ToastById(936); return; }
@@ -238,7 +236,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
 
     void Leave()
     {
-        if (Team is not { } team) return;
+        if (Svc<TeamServices>() is not { } team) return;
         GlobalLoadingUIForm.Show();
         team.TeamLeave(ok =>
         {
@@ -273,7 +271,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
 
     void Kick(string member, int level)
     {
-        if (Team is not { } team) return;
+        if (Svc<TeamServices>() is not { } team) return;
         GlobalLoadingUIForm.Show();
         team.TeamKickMember(level, member, ok =>
         {
@@ -287,7 +285,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
 
     void ChangeRole(string member, bool promote)
     {
-        if (Team is not { } team) return;
+        if (Svc<TeamServices>() is not { } team) return;
         GlobalLoadingUIForm.Show();
         Action<bool, int?> done = (ok, code) =>
         {
@@ -303,7 +301,7 @@ public sealed class TeamInfoUIForm : BaseUIForm
 
     void Reload()
     {
-        if (Team is not { } team || shown == null) return;
+        if (Svc<TeamServices>() is not { } team || shown == null) return;
         var joined = onJoined;
         team.TeamQueryInfo(shown.team.id, own, r => { if (r?.code == 200) ShowTeam(r, own, joined); });
     }
@@ -827,8 +825,6 @@ public sealed class FreeLivesUIForm : BaseUIForm
     List<UserEmail> mails = new();
     internal UiText? _Empty;
 
-    static TeamServices? Team => Svc<TeamServices>();
-
     bool _subscribed;
 
     public override void Display()
@@ -840,7 +836,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
 
     public void Refresh()
     {
-        mails = Team?.GetFreeLifeMails() ?? new List<UserEmail>();
+        mails = Svc<TeamServices>()?.GetFreeLifeMails() ?? new List<UserEmail>();
         _List?.Show(mails.Count);
         _Empty?.GameObject.SetActive(mails.Count == 0);
     }
@@ -874,7 +870,7 @@ public sealed class FreeLivesUIForm : BaseUIForm
         bool unlimited = Svc<LifeServices>()?.HasUnlimitedLives() == true;
         if ((life != null && life.num >= cap) || unlimited) { ErrorPromptUIForm.ToastById(412); return; }
         GlobalLoadingUIForm.Show();
-        Team?.EmailComplete(mailId, gift =>
+        Svc<TeamServices>()?.EmailComplete(mailId, gift =>
         {
             GlobalLoadingUIForm.Hide();
             if (gift == null) { ErrorPromptUIForm.ToastById(823); Refresh(); return; }

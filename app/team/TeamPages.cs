@@ -56,8 +56,6 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     internal string createBadge = "Item1";
     internal Image? _CreateLogo;
 
-    static TeamServices? Team => Svc<TeamServices>();
-
     public override void Init()
     {
         ReceiveMessage(MessageKeys.MESSAGE_UPDATE_TEAM, _ => RefreshUnlockState());
@@ -92,7 +90,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     public void RefreshUnlockState()
     {
         TellRemoved();
-        var state = Team?.GetUnlockState() ?? TeamUnlockState.NotUnlocked;
+        var state = Svc<TeamServices>()?.GetUnlockState() ?? TeamUnlockState.NotUnlocked;
         bool unlocked = state == TeamUnlockState.Unlocked;
         _Locked?.SetActive(!unlocked);
         _LockedText?.GameObject.SetActive(state == TeamUnlockState.NotUnlocked);
@@ -120,13 +118,13 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     public void OnUnlockPlay()
     {
-        Team?.MarkUnlocked();
+        Svc<TeamServices>()?.MarkUnlocked();
         MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM, null);
     }
 
     public void RefreshView()
     {
-        var team = Team;
+        var team = Svc<TeamServices>();
         if (team == null || team.GetUnlockState() != TeamUnlockState.Unlocked || !TeamUi.Online) return;
         bool inTeam = team.IsInTeam();
         _NoTeam?.SetActive(!inTeam);
@@ -159,8 +157,8 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     /// <summary>The recommended teams of the last query (a search result replaces them until the next display).</summary>
     public void ShowSearchResults()
     {
-        var last = Team?.GetLastTeamQuery();
-        if (last?.teamBaseInfoList is { Count: > 0 } list) { Team!.SetSearchList(list); teamList = list; }
+        var last = Svc<TeamServices>()?.GetLastTeamQuery();
+        if (last?.teamBaseInfoList is { Count: > 0 } list) { Svc<TeamServices>()!.SetSearchList(list); teamList = list; }
         ShowTeams();
     }
 
@@ -196,12 +194,12 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (text.Length <= 2) { ErrorPromptUIForm.ToastById(845); return; }
         if (Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { ErrorPromptUIForm.ToastById(822); return; }
         GlobalLoadingUIForm.Show();
-        Team?.TeamSearch(text, r =>
+        Svc<TeamServices>()?.TeamSearch(text, r =>
         {
             GlobalLoadingUIForm.Hide();
             if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
             if (r.teamBaseInfoList.Count == 0) { ErrorPromptUIForm.ToastById(822); return; }
-            Team!.SetSearchList(r.teamBaseInfoList);
+            Svc<TeamServices>()!.SetSearchList(r.teamBaseInfoList);
             teamList = r.teamBaseInfoList;
             ShowTeams();
         });
@@ -239,7 +237,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     {
         if (index >= teamList.Count) return;
         GlobalLoadingUIForm.Show();
-        Team?.TeamQueryInfo(teamList[index].id, false, r =>
+        Svc<TeamServices>()?.TeamQueryInfo(teamList[index].id, false, r =>
         {
             GlobalLoadingUIForm.Hide();
             if (r?.code != 200) { TeamUi.ToastFailed(r != null); return; }
@@ -292,7 +290,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         if (name.Trim().Length < 3 || !TeamServices.IsValidTeamName(name)) { ErrorPromptUIForm.ToastById(845); return; }
         if (filter?.ContainsSensitiveWord(name) == true) { ErrorPromptUIForm.ToastById(841); return; }
         if (filter?.ContainsSensitiveWord(description) == true) { ErrorPromptUIForm.ToastById(843); return; }
-        if (Team is not { } team) return;
+        if (Svc<TeamServices>() is not { } team) return;
         if (GameData.Instance.GetItemCount(WalletItemType.CION) < CreateCost)
         {
             ShopHelper.OpenShop(nameof(TeamUIForm), true, null);
@@ -321,9 +319,9 @@ public sealed class TeamUIForm : MessageListenerBehaviour
             if (m.category == 3 && TeamJson.Object(m.content) is { } k && TeamJson.Text(k, "md5UserId") == me) last = m;
         }
         foreach (var m in delta.Remove.Values.Concat(delta.Modify.Values))
-            if (m.category == 4 && m.md5SenderId == me) Team?.EmailQuery();
+            if (m.category == 4 && m.md5SenderId == me) Svc<TeamServices>()?.EmailQuery();
         foreach (var id in delta.Modify.Keys.Concat(delta.Remove.Keys)) spentWelfare.Remove(id);
-        if (last?.category == 3 && Team is { } team && team.IsInTeam())
+        if (last?.category == 3 && Svc<TeamServices>() is { } team && team.IsInTeam())
         {
             team.SetRedDot(new TeamRedDotCounts());
             team.SetTeamId("", true);
@@ -336,7 +334,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     /// <summary>The newest rows in display order: open requests of team mates first, then the rest newest first.</summary>
     public void ShowChat()
     {
-        var team = Team;
+        var team = Svc<TeamServices>();
         var me = TeamServices.MyKey;
         var shown = team == null ? new List<TeamMsg>() : TeamServices.SortChatMessages(team.ChatMessages.Where(Shown), me).Take(MaxChatRows).ToList();
         var now = Ports.Clock.UtcNow;
@@ -472,15 +470,15 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         bool person = msg.category is 4 or 5 or 8;
         head.GameObject.SetActive(person);
         icon.GameObject.SetActive(!person);
-        if (!person) { icon.Sprite = TeamUi.Badge(Team?.GetTeam()?.logo); return; }
+        if (!person) { icon.Sprite = TeamUi.Badge(Svc<TeamServices>()?.GetTeam()?.logo); return; }
         var (_, vipEnd) = Sender(msg, TeamServices.MyKey);
         if (TeamServices.MyKey is { } me && msg.md5SenderId == me) { head.ShowPlayerHead(false); return; }
-        var team = Team?.GetTeam();
+        var team = Svc<TeamServices>()?.GetTeam();
         if (TeamUi.IsMember(team, msg.md5SenderId)) { head.ShowOtherHead(TeamUi.MemberHead(team, msg.md5SenderId), vipEnd); return; }
         // A team mate who joined after the member list was read: a stand-in now would turn into another
         // avatar once the list is read again, so the frame stays empty until the team is asked once.
         head.ShowUnknownHead(vipEnd);
-        if (msg.md5SenderId is { } sender && membersAsked.Add(sender) && Team is { } service && service.IsInTeam())
+        if (msg.md5SenderId is { } sender && membersAsked.Add(sender) && Svc<TeamServices>() is { } service && service.IsInTeam())
             service.TeamQueryInfo(service.GetTeamId(), true, _ => ShowChat());
     }
 
@@ -541,7 +539,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     internal void OnRowAction(TeamMsg msg)
     {
-        var team = Team;
+        var team = Svc<TeamServices>();
         var me = TeamServices.MyKey;
         if (team == null || me == null) return;
         if (msg.category == 4)
@@ -639,7 +637,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     public void SendChat()
     {
-        if (sending != null || Team is not { } team) return;
+        if (sending != null || Svc<TeamServices>() is not { } team) return;
         var text = _ChatInput?.Text ?? "";
         if (text.Length == 0 || text.Length > TeamText.ChatLength) return;
         if (Svc<CensorshipFilter>()?.ContainsSensitiveWord(text) == true) { ErrorPromptUIForm.ToastById(843); return; }
@@ -678,7 +676,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     void NoteRemoved()
     {
-        removedFrom = TeamText.Safe(Team?.GetTeam()?.name, TeamText.TeamNameLength);
+        removedFrom = TeamText.Safe(Svc<TeamServices>()?.GetTeam()?.name, TeamText.TeamNameLength);
         TellRemoved();
     }
 
@@ -694,7 +692,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     public void RefreshAskLivesButton()
     {
-        int seconds = Team?.GetAskLivesCooldownSeconds() ?? 0;
+        int seconds = Svc<TeamServices>()?.GetAskLivesCooldownSeconds() ?? 0;
         if (_AskLives != null) UiKit.SetGreyed(_AskLives.GameObject, seconds > 0);
         _AskTime?.GameObject.SetActive(seconds > 0);
         if (seconds > 0) _AskTime?.Run(Ports.Clock.Now.AddSeconds(seconds), () => Ports.Clock.Now);
@@ -702,7 +700,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     public void OnAskLives()
     {
-        var team = Team;
+        var team = Svc<TeamServices>();
         if (team == null) return;
         if (team.GetAskLivesCooldownSeconds() > 0) { ErrorPromptUIForm.ToastById(912); return; }
         if (team.GetFreeLifeMails().Count >= TeamServices.MaxUnclaimedLifeMails) { ErrorPromptUIForm.ToastById(911); return; }
@@ -716,7 +714,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
 
     public void OnOpenOwnTeam()
     {
-        var team = Team;
+        var team = Svc<TeamServices>();
         if (team == null) return;
         GlobalLoadingUIForm.Show();
         team.TeamQueryInfo(team.GetTeamId(), true, r =>

@@ -9,7 +9,6 @@ namespace Match3.App;
 public sealed class BeginnerPackEntrance : SoloEntrance
 {
     public const string Picture = "BeginnerPack";
-    static BeginnerPackServices? P => Svc<BeginnerPackServices>();
 
     internal static BeginnerPackEntrance BuildIn(GameHost host, GameObject column) =>
         Build<BeginnerPackEntrance>(host, column, nameof(BeginnerPackEntrance), Picture, UiPalette.BeginnerPackEntrance);
@@ -20,16 +19,16 @@ public sealed class BeginnerPackEntrance : SoloEntrance
         base.Init();
     }
 
-    protected override bool Shown() => P?.GetState() == BeginnerPackState.Open;
+    protected override bool Shown() => Svc<BeginnerPackServices>()?.GetState() == BeginnerPackState.Open;
 
     // The end of the open period on the game's clock, which the pack's own period timer runs on too.
-    protected override DateTime? EndsAt() => P is { } p ? Ports.Clock.Now + p.GetRemainingTime() : null;
+    protected override DateTime? EndsAt() => Svc<BeginnerPackServices>() is { } p ? Ports.Clock.Now + p.GetRemainingTime() : null;
 
     protected override int Waiting() => 0;
 
     protected override void OnClick()
     {
-        if (P?.GetState() != BeginnerPackState.Open) return;
+        if (Svc<BeginnerPackServices>()?.GetState() != BeginnerPackState.Open) return;
         Forms.Open<BeginnerPackUIForm>()?.Show();
     }
 }

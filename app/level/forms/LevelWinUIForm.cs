@@ -157,7 +157,7 @@ public sealed class LevelWinUIForm : BaseUIForm
 
     public int SetupAdButton(bool offerAllowed)
     {
-        var bonus = WinCoinAds;
+        var bonus = Svc<WinCoinADSServices>();
         bool available = bonus != null && bonus.CanOffer() && LevelLinks.CanShowRewardedVideo("winreward");
         // A draw of nothing offers nothing: no button, and no advert watched for it.
         int giftId = offerAllowed && available ? bonus!.PickReward() : 0;
@@ -240,15 +240,13 @@ public sealed class LevelWinUIForm : BaseUIForm
         SetClickHandler(_close, _ => { Chosen(); OnCloseRequest(); });
     }
 
-    static WinCoinADSServices? WinCoinAds => Svc<WinCoinADSServices>();
-
     /// <summary>
     /// The bonus gift is granted, then the same way on as the continue button. Its coins are held back
     /// like the level's, so they fly to the counter with them.
     /// </summary>
     public void OnAdRewarded(int giftId)
     {
-        var bonus = WinCoinAds;
+        var bonus = Svc<WinCoinADSServices>();
         if (bonus == null) { OnContinue(_competition); return; }
         int before = PlayerDataStore.Get(GameData.KeyGold, 0);
         bonus.Grant(giftId, () =>
