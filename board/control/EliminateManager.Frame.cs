@@ -263,13 +263,13 @@ internal partial class EliminateManager
             // A colour ball takes its colour from the piece in its new cell.
             if (first != null) a.RemoveItem(first, false);
             if (second != null) b.RemoveItem(second, false);
-            if (first != null) b.PlaceItem(first, false, false, true);
-            if (second != null) a.PlaceItem(second, false, false, true);
+            if (first != null) b.PlaceItem(first, initForCell: false, resetTransform: false, refreshState: true);
+            if (second != null) a.PlaceItem(second, initForCell: false, resetTransform: false, refreshState: true);
             reaction = GetSwapReaction(b.GetMiddleItem(), a.GetMiddleItem());
             if (first != null) b.RemoveItem(first, false);
             if (second != null) a.RemoveItem(second, false);
-            if (first != null) a.PlaceItem(first, false, false, true);
-            if (second != null) b.PlaceItem(second, false, false, true);
+            if (first != null) a.PlaceItem(first, initForCell: false, resetTransform: false, refreshState: true);
+            if (second != null) b.PlaceItem(second, initForCell: false, resetTransform: false, refreshState: true);
         }
         else reaction = GetSwapReaction(second, first);
         bool combination = IsCombination(reaction.reactType);
@@ -285,14 +285,14 @@ internal partial class EliminateManager
     public EliminateReactInfo GetSwapReaction(EliminateItem? a, EliminateItem? b) =>
         matcher?.ResolveSwapReaction(a, b) ?? new EliminateReactInfo();
 
-    static void Exchange(GridCell a, GridCell b, bool resetA, bool resetB)
+    static void Exchange(GridCell a, GridCell b, SwapReset reset)
     {
         var ia = a.GetMiddleItem();
         var ib = b.GetMiddleItem();
         if (ia != null) a.RemoveItem(ia, false);
         if (ib != null) b.RemoveItem(ib, false);
-        if (ia != null) b.PlaceItem(ia, false, resetA, true);
-        if (ib != null) a.PlaceItem(ib, false, resetB, true);
+        if (ia != null) b.PlaceItem(ia, initForCell: false, resetTransform: (reset & SwapReset.LandingInB) != 0, refreshState: true);
+        if (ib != null) a.PlaceItem(ib, initForCell: false, resetTransform: (reset & SwapReset.LandingInA) != 0, refreshState: true);
     }
 
     void OnSwapFinished(GridCell a, GridCell b, EliminateReactInfo reaction, bool combination)
@@ -301,7 +301,7 @@ internal partial class EliminateManager
         var reactions = new List<EliminateReactInfo> { reaction };
         if (combination)
         {
-            if (reaction.propItem?.GetCell() != b) Exchange(a, b, true, false);
+            if (reaction.propItem?.GetCell() != b) Exchange(a, b, SwapReset.LandingInB);
             ResetItemsForMove(true);
             resolver.SpreadGrassOverCells(b, a);
             ScoreAndReactBoosters(reactions, -1);
@@ -316,7 +316,7 @@ internal partial class EliminateManager
             if (CombinationTarget(reaction.reactType) is { } target) CountTarget(target, -1, false);
             return;
         }
-        Exchange(a, b, true, true);
+        Exchange(a, b, SwapReset.Both);
         var matches = matcher!.FindMatchesAt(a);
         matches.AddRange(matcher.FindMatchesAt(b));
         if (!MatchesTouchCells(a, b, matches)) matches.Clear();
@@ -360,7 +360,7 @@ internal partial class EliminateManager
         }
         else
         {
-            resolver.StartSwap(b, a, false, -1, true, () => OnSwapBackFinished(a, b));
+            resolver.StartSwap(b, a, combination: false, -1, swapBack: true, () => OnSwapBackFinished(a, b));
             PlaySound("SwitchFail", a.GameObject.WorldPosition, true, 0);
         }
     }
@@ -394,7 +394,7 @@ internal partial class EliminateManager
 
     void OnSwapBackFinished(GridCell a, GridCell b)
     {
-        Exchange(a, b, true, true);
+        Exchange(a, b, SwapReset.Both);
         hintCheckRequested = shuffleAllowed = true;
         RequestGravityPass(false);
         ResetHintTimer();

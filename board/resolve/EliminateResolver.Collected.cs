@@ -115,7 +115,7 @@ internal sealed partial class EliminateResolver
                 path.Add((cell, Vector3.Distance(PositionOf(cell), start) - EliminateConstant.GRID_SIDE_SIZE));
                 cell.UpdateLockTimer(float.MaxValue);
             }
-        manager.ShakeScreen(ScreenShakeType.CollectRocketCollect, true, true);
+        manager.ShakeScreen(ScreenShakeType.CollectRocketCollect, camera: true, vibrate: true);
         var beam = manager.CreateEffect("ef_crocket", false);
         var kind = beam?.Find(type.ToString());
         var head = kind?.Find(SpecialEffectTemplates.RocketHeadPath);
@@ -239,7 +239,7 @@ internal sealed partial class EliminateResolver
             if (!BlastHitItem(piece, EliminateItemType.Bomb, -1, records, -1, true)) continue;
             if (NewItem(secondColour) is { } dyed)
             {
-                target.PlaceItem(dyed, true, false, true);
+                target.PlaceItem(dyed, initForCell: true, resetTransform: false, refreshState: true);
                 foreach (var (dr, dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
                     GridCell.CellAt(cells, target.hIndex + dr, target.wIndex + dc)?.RefreshState();
             }

@@ -22,7 +22,7 @@ internal sealed partial class EliminateResolver
     {
         if (cells.Length == 0) { if (flying != null) manager?.RecycleObject(flying); return; }
         var end = Vector3.Zero;
-        foreach (var c in cells) { c.SetBusy(true, false); end += PositionOf(c); }
+        foreach (var c in cells) { c.SetBusy(busy: true, counted: false); end += PositionOf(c); }
         end /= cells.Length;
         var mover = manager?.GetMoveEngine();
         if (flying == null || mover == null)
@@ -54,8 +54,8 @@ internal sealed partial class EliminateResolver
             }
             generatedInFlight[type] = Math.Max(0, generatedInFlight.GetValueOrDefault(type) - 1);
         }
-        StartRoutine(mover.FlyToPoint(flying, start, control, end, Motion.generateFlyTimeCost, -1f, false, null, 1f, Arrival,
-            false, false, 4f, -1.2f, true));
+        StartRoutine(mover.FlyToPoint(flying, start, control, end, Motion.generateFlyTimeCost, -1f, faceDirection: false, null, 1f, Arrival,
+            assignSortingOrder: false, playSound: false, 4f, -1.2f, useTargetFlyCurve: true));
     }
 
     /// <summary>

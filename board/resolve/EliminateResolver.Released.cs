@@ -122,7 +122,7 @@ internal sealed partial class EliminateResolver
             }
             cell.SetLockTimer(0.01f);
         }
-        StartRoutine(mover.FlyToPoint(flying, from, via, to, Motion.generateFlyTimeCost, -1f, false, null, 1f, Step, false, false, 4f, -1.2f, true));
+        StartRoutine(mover.FlyToPoint(flying, from, via, to, Motion.generateFlyTimeCost, -1f, faceDirection: false, null, 1f, Step, assignSortingOrder: false, playSound: false, 4f, -1.2f, useTargetFlyCurve: true));
     }
 
     /// <summary>A bubble with nothing to wrap bursts: one bubble-machine goal is done.</summary>

@@ -44,7 +44,7 @@ internal sealed partial class EliminateResolver
         var item = NewItem(type);
         if (item == null) return null;
         if (chosen.GetItem(item.layer) is { } occupant) DestroyItem(occupant);
-        chosen.PlaceItemAndAnimate(item, false, false);
+        chosen.PlaceItemAndAnimate(item, prop: false, lockBorn: false);
         manager.PlaySound(cue, PositionOf(chosen), true, 0);
         manager.CountTarget(type, 1, false);
         return chosen;

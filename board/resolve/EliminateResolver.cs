@@ -181,7 +181,7 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
 
     /// <summary>The common form: no score pop, both switches off, no life shown.</summary>
     public EliminateParticle? SpawnParticle(string? name, Vector3 position, GameObject? followTarget = null) =>
-        SpawnParticle(name, position, followTarget, 0, EliminateItemType.None, false, false, -1);
+        SpawnParticle(name, position, followTarget, 0, EliminateItemType.None, immediate: false, additionalActive: false, -1);
 
     public void SpawnParticleDelayed(string? name, Vector3 position, GameObject? followTarget, float delay)
     {
