@@ -33,16 +33,8 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     internal readonly int[,] bombReachOffsets = SquareOffsets(2);
     internal readonly bool[,] matchNeighbourMarks = new bool[Rows, Cols];
     internal static readonly int[,] neighbourOffsets = { { 1, 0 }, { -1, 0 }, { 0, 1 }, { 0, -1 } };
-    internal readonly bool[,] virusTargets = new bool[Rows, Cols];
-    internal readonly bool[,] virusCells = new bool[Rows, Cols];
-    internal readonly bool[,] plasticineTargets = new bool[Rows, Cols];
-    internal readonly bool[,] plasticineCells = new bool[Rows, Cols];
     internal int fishBowlDirectionCount = 4;
     internal readonly int[,] fishBowlOffsets = { { 1, 0 }, { -1, 0 }, { 0, 1 }, { 0, -1 } };
-    internal bool dyeingBallPolled;
-    internal bool dyeingBallPending;
-    internal readonly Dictionary<int, EliminateItemType> dyeingFirstColours = new();
-    internal readonly Dictionary<int, EliminateItemType> dyeingSecondColours = new();
     internal int match6Needed = -1;
     internal int[,]? generatedCellScores;
     internal Dictionary<EliminateItemType, int> generatedInFlight = new();
@@ -60,6 +52,10 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     };
     internal int[]? dyeRates;
     internal int dyeRateTotal;
+
+    /// <summary>Parts with state of their own; each reads the rest through <see cref="IResolverContext"/>.</summary>
+    internal readonly BoardSpreads Spreads;
+    internal readonly DyeingBalls Dyeing;
 
     /// <summary>Swap routines and flights under way; what the plain busy question of the seam reads.</summary>
     int _liveSwaps, _liveFlights;
@@ -79,6 +75,12 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     }
 
     // ---- life cycle ----
+    public EliminateResolver()
+    {
+        Spreads = new BoardSpreads(this);
+        Dyeing = new DyeingBalls(this);
+    }
+
     public EliminateResolver Init(IEliminateManager mgr)
     {
         manager = mgr;
@@ -136,15 +138,9 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
         return v;
     }
 
-    public void BeginFrame() => dyeingBallPolled = false;
+    public void BeginFrame() => Dyeing.BeginFrame();
 
-    public bool ConsumeDyeingBallFlag()
-    {
-        dyeingBallPolled = true;
-        bool v = dyeingBallPending;
-        dyeingBallPending = false;
-        return v;
-    }
+    public bool ConsumeDyeingBallFlag() => Dyeing.ConsumeFlag();
 
     public bool ConsumeBonusReactionFlag() { bool v = bonusReactionRunning; bonusReactionRunning = false; return v; }
 

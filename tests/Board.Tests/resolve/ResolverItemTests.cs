@@ -474,7 +474,7 @@ public class ResolverCollectedTests
         Assert.Equal(EliminateItemType.Match4, b.Cell(0, 0).GetMiddleItem()!.GetItemType());
         b.Host.StepFrames(120);
         Assert.Equal(new EliminateItemType?[] { EliminateItemType.Match1, EliminateItemType.Match5, EliminateItemType.Match1, EliminateItemType.Match5, EliminateItemType.Match1 }, Row(b, 0));
-        Assert.Empty(r.dyeingFirstColours);
+        Assert.Empty(r.Dyeing.dyeingFirstColours);
         Assert.Contains("DyeingBall50Shoot", b.Manager.Sounds);
     }
 
@@ -485,8 +485,8 @@ public class ResolverCollectedTests
         var r = ResolverOn(b);
         b.Root.AddComponent<DyePoller>().r = r;
         // another ball already turns 4 (most common) into 5
-        r.dyeingFirstColours[999] = EliminateItemType.Match4;
-        r.dyeingSecondColours[999] = EliminateItemType.Match5;
+        r.Dyeing.dyeingFirstColours[999] = EliminateItemType.Match4;
+        r.Dyeing.dyeingSecondColours[999] = EliminateItemType.Match5;
         var ball = b.NewItem(EliminateItemType.DyeingBall50);
         ball.GameObject.SetParent(b.Cell(0, 4).GameObject);
         ball.BindCell(b.Cell(0, 4));

@@ -115,12 +115,12 @@ public class ResolverPartsTests
         Assert.True(r.IsBusy(false));
         Assert.True(r.IsBusy(true));
         Assert.False(r.IsBusy(false));
-        r.dyeingBallPending = true;
+        r.Dyeing.dyeingBallPending = true;
         Assert.True(r.ConsumeDyeingBallFlag());
         Assert.False(r.ConsumeDyeingBallFlag());
-        Assert.True(r.dyeingBallPolled);
+        Assert.True(r.Dyeing.dyeingBallPolled);
         r.BeginFrame();
-        Assert.False(r.dyeingBallPolled);
+        Assert.False(r.Dyeing.dyeingBallPolled);
         r.targetFlying = r.propsSending = r.bonusReactionRunning = true;
         Assert.Equal((true, true, true), (r.ConsumeTargetFlyFlag(), r.ConsumePropsSentFlag(), r.ConsumeBonusReactionFlag()));
         Assert.Equal((false, false, false), (r.ConsumeTargetFlyFlag(), r.ConsumePropsSentFlag(), r.ConsumeBonusReactionFlag()));
