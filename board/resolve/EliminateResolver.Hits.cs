@@ -233,19 +233,7 @@ internal sealed partial class EliminateResolver
         if (flights.Count > 0) FlyTargetsToPanel(flights, false);
     }
 
-    /// <summary>A draw from 0 to the total, walked down the weighted colours; the first colour when no weight takes it.</summary>
-    internal EliminateItemType PickDyeColour()
-    {
-        if (dyeRates == null) return dyeColours[0];
-        int c = Rng.Range(0, dyeRateTotal + 1);
-        for (int i = 0; i < dyeColours.Length && i < dyeRates.Length; i++)
-        {
-            if (dyeRates[i] <= 0) continue;
-            c -= dyeRates[i];
-            if (c < 1) return dyeColours[i];
-        }
-        return dyeColours[0];
-    }
+    internal EliminateItemType PickDyeColour() => Dyes.PickDyeColour();
 
     // ---------------------------------------------------------------- destruction
 

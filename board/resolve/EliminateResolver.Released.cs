@@ -65,21 +65,7 @@ internal sealed partial class EliminateResolver
         }
     }
 
-    /// <summary>A colour drawn by the dye weights, never the piece's own while another weighted colour exists.</summary>
-    internal EliminateItemType BubbleColourFor(EliminateItemType own)
-    {
-        var rates = dyeRates ?? new[] { 1, 1, 1, 1, 1, 0 };
-        int r = Rng.Range(0, dyeRateTotal + 1);
-        var firstPositive = EliminateItemType.None;
-        for (int i = 0; i < dyeColours.Length && i < rates.Length; i++)
-        {
-            if (rates[i] <= 0) continue;
-            if (firstPositive == EliminateItemType.None) firstPositive = dyeColours[i];
-            r -= rates[i];
-            if (r <= 0 && dyeColours[i] != own) return dyeColours[i];
-        }
-        return firstPositive;
-    }
+    internal EliminateItemType BubbleColourFor(EliminateItemType own) => Dyes.BubbleColourFor(own);
 
     public void DropBubble(EliminateItemType colour, Vector3 from, GridCell cell)
     {

@@ -45,17 +45,11 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     internal int popsicleNeeded = -1;
     internal bool bonusReactionRunning;
     internal readonly List<EliminateItem> bonusTimeProps = new();
-    internal readonly EliminateItemType[] dyeColours =
-    {
-        EliminateItemType.Match1, EliminateItemType.Match2, EliminateItemType.Match3,
-        EliminateItemType.Match4, EliminateItemType.Match5, EliminateItemType.Match6,
-    };
-    internal int[]? dyeRates;
-    internal int dyeRateTotal;
 
     /// <summary>Parts with state of their own; each reads the rest through <see cref="IResolverContext"/>.</summary>
     internal readonly BoardSpreads Spreads;
     internal readonly DyeingBalls Dyeing;
+    internal readonly DyeWeights Dyes;
 
     /// <summary>Swap routines and flights under way; what the plain busy question of the seam reads.</summary>
     int _liveSwaps, _liveFlights;
@@ -79,6 +73,7 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     {
         Spreads = new BoardSpreads(this);
         Dyeing = new DyeingBalls(this);
+        Dyes = new DyeWeights(this);
     }
 
     public EliminateResolver Init(IEliminateManager mgr)
@@ -92,39 +87,9 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
         return this;
     }
 
-    /// <summary>
-    /// The dye weights of the level: its own table when it says so, else the colour rates of the first
-    /// spawner of its first page, else 1 for Match1 to Match5.
-    /// </summary>
-    public void SetDyeRates(EliminateLevelData? data)
-    {
-        int[]? rates = null;
-        if (data != null && data.useDyeRate)
-        {
-            if (data.dyeRates is { } own && own.Length == dyeColours.Length && own.All(r => r >= 0)) rates = (int[])own.Clone();
-            else Log.Warn($"level dye rates ignored: {data.dyeRates?.Length ?? 0} entries, want {dyeColours.Length} of 0 or more");
-        }
-        if (rates == null && data is { pages.Length: > 0 })
-            foreach (var grid in data.pages[0].grids)
-            {
-                var spawner = grid.spawners.FirstOrDefault(s => s.itemTypes.Length > 0);
-                if (spawner == null) continue;
-                rates = new int[dyeColours.Length];
-                for (int i = 0; i < spawner.itemTypes.Length && i < spawner.rates.Length; i++)
-                    if (spawner.itemTypes[i] is >= EliminateItemType.Match1 and <= EliminateItemType.Match6)
-                        rates[(int)spawner.itemTypes[i] - 1] = spawner.rates[i];
-                break;
-            }
-        SetDyeRates(rates ?? new[] { 1, 1, 1, 1, 1, 0 });
-    }
+    public void SetDyeRates(EliminateLevelData? data) => Dyes.Set(data);
 
-    /// <summary>Dye weights, one per entry of <see cref="dyeColours"/>; the total counts the positive ones.</summary>
-    public void SetDyeRates(int[] rates)
-    {
-        dyeRates = (int[])rates.Clone();
-        dyeRateTotal = 0;
-        foreach (var r in dyeRates) if (r > 0) dyeRateTotal += r;
-    }
+    public void SetDyeRates(int[] rates) => Dyes.Set(rates);
 
     // ---- flags polled by the controller ----
     public bool ConsumeTargetFlyFlag() { bool v = targetFlying; targetFlying = false; return v; }

@@ -331,17 +331,17 @@ public class ResolverDyeTests
         var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
         var spawner = (new[] { EliminateItemType.Match2, EliminateItemType.Bomb, EliminateItemType.Match5 }, new[] { 4, 9, 2 });
         r.SetDyeRates(Level(true, new[] { 0, 1, 2, 3, 4, 5 }, spawner));
-        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, r.dyeRates);
-        Assert.Equal(15, r.dyeRateTotal);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, r.Dyes.dyeRates);
+        Assert.Equal(15, r.Dyes.dyeRateTotal);
         r.SetDyeRates(Level(false, new[] { 0, 1, 2, 3, 4, 5 }, spawner));
-        Assert.Equal(new[] { 0, 4, 0, 0, 2, 0 }, r.dyeRates);
-        Assert.Equal(6, r.dyeRateTotal);
+        Assert.Equal(new[] { 0, 4, 0, 0, 2, 0 }, r.Dyes.dyeRates);
+        Assert.Equal(6, r.Dyes.dyeRateTotal);
         r.SetDyeRates(Level(false, null));
-        Assert.Equal(new[] { 1, 1, 1, 1, 1, 0 }, r.dyeRates);
+        Assert.Equal(new[] { 1, 1, 1, 1, 1, 0 }, r.Dyes.dyeRates);
         // a level table of the wrong size is not trusted
         using var log = Log.Capture();
         r.SetDyeRates(Level(true, new[] { 1, 2 }, spawner));
-        Assert.Equal(new[] { 0, 4, 0, 0, 2, 0 }, r.dyeRates);
+        Assert.Equal(new[] { 0, 4, 0, 0, 2, 0 }, r.Dyes.dyeRates);
     }
 
     [Theory]
