@@ -38,10 +38,6 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     internal int match6Needed = -1;
     internal int[,]? generatedCellScores;
     internal Dictionary<EliminateItemType, int> generatedInFlight = new();
-    internal readonly HashSet<EliminateItemType> bubbleColours = new()
-    {
-        EliminateItemType.Match1, EliminateItemType.Match2, EliminateItemType.Match3, EliminateItemType.Match4, EliminateItemType.Match5,
-    };
     internal int popsicleNeeded = -1;
     internal bool bonusReactionRunning;
     internal readonly List<EliminateItem> bonusTimeProps = new();
@@ -50,6 +46,7 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     internal readonly BoardSpreads Spreads;
     internal readonly DyeingBalls Dyeing;
     internal readonly DyeWeights Dyes;
+    internal readonly BubbleMachines Bubbles;
 
     /// <summary>Swap routines and flights under way; what the plain busy question of the seam reads.</summary>
     int _liveSwaps, _liveFlights;
@@ -74,6 +71,7 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
         Spreads = new BoardSpreads(this);
         Dyeing = new DyeingBalls(this);
         Dyes = new DyeWeights(this);
+        Bubbles = new BubbleMachines(this, Dyes);
     }
 
     public EliminateResolver Init(IEliminateManager mgr)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Match3.Engine;
 
 namespace Match3.Board;
@@ -19,6 +20,10 @@ internal interface IResolverContext
     bool DestroyItem(EliminateItem? item);
     bool BlastHitItem(EliminateItem? item, EliminateItemType source, int countDelta, List<TargetFlyRecord>? records, int wave, bool showEffects);
     void FlyTargetsToPanel(List<TargetFlyRecord> records, bool stacked);
+    EliminateParticle? SpawnParticle(string? name, Vector3 position, GameObject? followTarget = null);
+    /// <summary>A flight began or ended: what the plain busy question of the seam counts.</summary>
+    void FlightStarted();
+    void FlightEnded();
 }
 
 internal sealed partial class EliminateResolver : IResolverContext
@@ -27,4 +32,6 @@ internal sealed partial class EliminateResolver : IResolverContext
     IRandomSource IResolverContext.Rng => Rng;
     void IResolverContext.HoldTurn() => targetFlying = true;
     EliminateItem? IResolverContext.NewItem(EliminateItemType type) => NewItem(type);
+    void IResolverContext.FlightStarted() => _liveFlights++;
+    void IResolverContext.FlightEnded() => _liveFlights--;
 }
