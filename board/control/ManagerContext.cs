@@ -27,5 +27,6 @@ internal partial class EliminateManager : IManagerContext
     public EliminateManager()
     {
         PreLevel = new PreLevelProps(this);
+        _shufflePropPlan = new ShufflePropPlan(this);
     }
 }
