@@ -165,46 +165,7 @@ internal sealed partial class EliminateResolver
 
     // ---------------------------------------------------------------- fish
 
-    /// <summary>A bowl holding the fish took a life: the fish swims to a free neighbouring bowl, or is collected when its bowl is gone.</summary>
-    public void MoveFishBowlFish(EliminateItem bowl, FishMover fish, bool collectWhenDone)
-    {
-        if (collectWhenDone)
-        {
-            fish.SetArrivalCallback(CollectFish);
-            bowl.AttachFish(null);
-            fish.RestoreParent();
-            return;
-        }
-        if (manager?.GetCells() is not { } cells || bowl.GetCell() is not { } cell) return;
-        var bowls = new List<EliminateItem>();
-        for (int k = 0; k < fishBowlDirectionCount; k++)
-            if (GridCell.CellAt(cells, cell.hIndex + fishBowlOffsets[k, 0], cell.wIndex + fishBowlOffsets[k, 1])?.GetMiddleItem() is { isDestroyed: false } next
-                && next.GetItemType() is >= EliminateItemType.FishBowlEmpty1 and <= EliminateItemType.FishBowlWithFish5 && !next.HasFish())
-                bowls.Add(next);
-        if (bowls.Count > 0)
-        {
-            var to = bowls[Rng.Range(0, bowls.Count)];
-            to.AttachFish(fish);
-            bowl.AttachFish(null);
-            var toCell = to.GetCell()!;
-            fish.MoveTo(PositionOf(toCell), toCell.wIndex);
-            manager.PlaySound("FishBowFishMove", PositionOf(cell), true, 0);
-            return;
-        }
-        if (!bowl.isDestroyed) return;
-        bowl.AttachFish(null);
-        fish.RestoreParent();
-        CollectFish(fish);
-    }
+    public void MoveFishBowlFish(EliminateItem bowl, FishMover fish, bool collectWhenDone) => FishBowls.Move(bowl, fish, collectWhenDone);
 
-    /// <summary>The fish flies to the goal panel when fish are a goal; its object goes in every case.</summary>
-    public void CollectFish(FishMover fish)
-    {
-        if (manager != null && manager.IsTargetType(EliminateItemType.Fish))
-            FlyTargetsToPanel(new List<TargetFlyRecord>
-            {
-                TargetFlyRecord.FromValues(fish.GameObject.WorldPosition, Vector3.One, Vector3.Zero, EliminateItemType.Fish, EliminateTargetFlyType.TargetPop, -1f),
-            }, false);
-        fish.GameObject.Destroy();
-    }
+    public void CollectFish(FishMover fish) => FishBowls.Collect(fish);
 }

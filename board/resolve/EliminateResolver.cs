@@ -33,8 +33,6 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     internal readonly int[,] bombReachOffsets = SquareOffsets(2);
     internal readonly bool[,] matchNeighbourMarks = new bool[Rows, Cols];
     internal static readonly int[,] neighbourOffsets = { { 1, 0 }, { -1, 0 }, { 0, 1 }, { 0, -1 } };
-    internal int fishBowlDirectionCount = 4;
-    internal readonly int[,] fishBowlOffsets = { { 1, 0 }, { -1, 0 }, { 0, 1 }, { 0, -1 } };
     internal int match6Needed = -1;
     internal int[,]? generatedCellScores;
     internal Dictionary<EliminateItemType, int> generatedInFlight = new();
@@ -47,6 +45,7 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     internal readonly DyeingBalls Dyeing;
     internal readonly DyeWeights Dyes;
     internal readonly BubbleMachines Bubbles;
+    internal readonly FishBowls FishBowls;
 
     /// <summary>Swap routines and flights under way; what the plain busy question of the seam reads.</summary>
     int _liveSwaps, _liveFlights;
@@ -72,6 +71,7 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
         Dyeing = new DyeingBalls(this);
         Dyes = new DyeWeights(this);
         Bubbles = new BubbleMachines(this, Dyes);
+        FishBowls = new FishBowls(this);
     }
 
     public EliminateResolver Init(IEliminateManager mgr)
