@@ -34,7 +34,6 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     internal readonly bool[,] matchNeighbourMarks = new bool[Rows, Cols];
     internal static readonly int[,] neighbourOffsets = { { 1, 0 }, { -1, 0 }, { 0, 1 }, { 0, -1 } };
     internal int match6Needed = -1;
-    internal int[,]? generatedCellScores;
     internal Dictionary<EliminateItemType, int> generatedInFlight = new();
     internal int popsicleNeeded = -1;
     internal bool bonusReactionRunning;
@@ -46,6 +45,7 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     internal readonly DyeWeights Dyes;
     internal readonly BubbleMachines Bubbles;
     internal readonly FishBowls FishBowls;
+    internal readonly GeneratedCellPicker GeneratedCells;
 
     /// <summary>Swap routines and flights under way; what the plain busy question of the seam reads.</summary>
     int _liveSwaps, _liveFlights;
@@ -72,6 +72,7 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
         Dyes = new DyeWeights(this);
         Bubbles = new BubbleMachines(this, Dyes);
         FishBowls = new FishBowls(this);
+        GeneratedCells = new GeneratedCellPicker(this);
     }
 
     public EliminateResolver Init(IEliminateManager mgr)

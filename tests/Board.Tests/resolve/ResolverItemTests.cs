@@ -247,8 +247,8 @@ public class ResolverItemTests
         r.PickCellsForGenerated(candidates, b.Cells);
         var order = candidates.Select(c => (c.hIndex, c.wIndex)).ToArray();
         Assert.Equal(new[] { (0, 1), (0, 0), (1, 0), (2, 0), (4, 0), (5, 0), (3, 0) }, order);
-        Assert.Equal(0, r.generatedCellScores![6, 0]);
-        Assert.Equal(-12, r.generatedCellScores[3, 0]);
+        Assert.Equal(0, r.GeneratedCells.generatedCellScores![6, 0]);
+        Assert.Equal(-12, r.GeneratedCells.generatedCellScores[3, 0]);
     }
 
     [Fact]
