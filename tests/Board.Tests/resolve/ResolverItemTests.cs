@@ -50,7 +50,7 @@ public class ResolverItemTests
         b.Wall(1, 1, EliminateDirection.Up);
         b.Wall(1, 1, EliminateDirection.Left);
         b.Wall(1, 1, EliminateDirection.Right);
-        b.Cell(0, 1).SetBusy(true, false);
+        b.Cell(0, 1).SetBusy(busy: true, counted: false);
         b.Host.StepFrame();
         return (b, r);
     }
@@ -185,7 +185,7 @@ public class ResolverItemTests
     {
         using var b = new MatchBoard("1");
         var r = ResolverOn(b);
-        b.Cell(0, 0).SetBusy(true, false);
+        b.Cell(0, 0).SetBusy(busy: true, counted: false);
         Assert.Null(r.CreateItemAtCell(EliminateItemType.None, EliminateItemType.None, new[] { b.Cell(0, 0) }, true));
         b.Manager.ItemFactory = (_, _) => null;
         using var log = Log.Capture();
@@ -290,7 +290,7 @@ public class ResolverItemTests
         using var b = new MatchBoard("1#", "2#");
         var r = ResolverOn(b);
         b.Manager.Remaining[EliminateItemType.DoughNut] = 5;
-        b.Cell(0, 0).SetBusy(true, false);
+        b.Cell(0, 0).SetBusy(busy: true, counted: false);
         r.GenerateFromBearGenerator(b.Cell(1, 0));
         // only (1,0) was free: one doughnut flies, two are no longer required
         Assert.Equal(1, r.generatedInFlight[EliminateItemType.DoughNut]);

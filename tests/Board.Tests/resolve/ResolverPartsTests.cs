@@ -29,7 +29,7 @@ public class ResolverPartsTests
         var c = b.Piece(0, 1)!;
         var pa = b.Cell(0, 0).GameObject.WorldPosition;
         var pc = b.Cell(0, 1).GameObject.WorldPosition;
-        r.StartSwap(b.Cell(0, 0), b.Cell(0, 1), false, -1f, false, () => done++);
+        r.StartSwap(b.Cell(0, 0), b.Cell(0, 1), combination: false, -1f, swapBack: false, () => done++);
         Assert.Equal(Vector3.Lerp(pa, pc, 0.5f), a.Position);
         Assert.Equal(Vector3.Lerp(pc, pa, 0.5f), c.Position);
         Assert.True(a.isSwitching && c.isSwitching);
@@ -55,7 +55,7 @@ public class ResolverPartsTests
         int done = 0;
         var h = b.Piece(0, 0)!;
         var before = h.Position;
-        r.StartSwap(b.Cell(0, 0), b.Cell(0, 1), true, -1f, false, () => done++);
+        r.StartSwap(b.Cell(0, 0), b.Cell(0, 1), combination: true, -1f, swapBack: false, () => done++);
         Assert.Equal(1, done);
         Assert.Equal(before, h.Position);
         var fx = Assert.Single(b.Manager.Effects);
@@ -75,7 +75,7 @@ public class ResolverPartsTests
         var dragged = b.Piece(0, 0)!;
         var other = b.Piece(0, 1)!;
         var otherAt = other.Position;
-        r.StartSwap(b.Cell(0, 0), b.Cell(0, 1), true, -1f, false, () => done++);
+        r.StartSwap(b.Cell(0, 0), b.Cell(0, 1), combination: true, -1f, swapBack: false, () => done++);
         Assert.Equal(ScreenShakeType.TwoBombReaction, Assert.Single(b.Manager.Shakes));
         b.Host.StepFrames(20);
         Assert.Equal(1, done);
@@ -94,7 +94,7 @@ public class ResolverPartsTests
         int done = 0;
         var top = b.Piece(1, 0)!;
         var bottom = b.Piece(0, 0)!;
-        r.StartSwap(b.Cell(0, 0), b.Cell(1, 0), false, -1f, false, () => done++);
+        r.StartSwap(b.Cell(0, 0), b.Cell(1, 0), combination: false, -1f, swapBack: false, () => done++);
         Assert.Equal("ef_switch_u", Assert.Single(b.Manager.Effects).Name);
         Assert.Equal((b.Cell(0, 0).GameObject.WorldPosition + b.Cell(1, 0).GameObject.WorldPosition) * 0.5f, b.Manager.Effects[0].WorldPosition);
         b.Host.StepFrames(2);
@@ -133,9 +133,9 @@ public class ResolverPartsTests
         var r = ResolverOn(b);
         Assert.Null(r.SpawnParticle("", Vector3.Zero));
         Assert.Empty(b.Manager.Effects);
-        Assert.Equal("", r.SpawnParticle("ef_mppop", Vector3.Zero, null, 0, EliminateItemType.Match1, false, false, -1)!.scoreText);
-        Assert.Equal(EliminateItemType.None, r.SpawnParticle("ef_mppop", Vector3.Zero, null, 2, EliminateItemType.None, false, false, -1)!.scoreType);
-        Assert.Equal("+2", r.SpawnParticle("ef_mppop", Vector3.Zero, null, 2, EliminateItemType.Match2, false, false, -1)!.scoreText);
+        Assert.Equal("", r.SpawnParticle("ef_mppop", Vector3.Zero, null, 0, EliminateItemType.Match1, immediate: false, additionalActive: false, -1)!.scoreText);
+        Assert.Equal(EliminateItemType.None, r.SpawnParticle("ef_mppop", Vector3.Zero, null, 2, EliminateItemType.None, immediate: false, additionalActive: false, -1)!.scoreType);
+        Assert.Equal("+2", r.SpawnParticle("ef_mppop", Vector3.Zero, null, 2, EliminateItemType.Match2, immediate: false, additionalActive: false, -1)!.scoreText);
         b.Manager.Effects.Clear();
         b.Host.StepFrame(0.1f);
         r.SpawnParticleDelayed("ef_late", Vector3.One, null, 0.25f);
