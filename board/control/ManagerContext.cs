@@ -17,16 +17,3 @@ internal interface IManagerContext
     void EnableInteraction(bool enabled);
     Routine StartRoutine(IEnumerator<object?> body);
 }
-
-internal partial class EliminateManager : IManagerContext
-{
-    GridCell?[,]? IManagerContext.Grid => Grid;
-    EliminateMatcher? IManagerContext.Matcher => matcher;
-    IEliminateResolverSeam? IManagerContext.Resolver => resolver;
-
-    public EliminateManager()
-    {
-        PreLevel = new PreLevelProps(this);
-        _shufflePropPlan = new ShufflePropPlan(this);
-    }
-}

@@ -11,7 +11,7 @@ namespace Match3.Board;
 /// flag again on every frame it waits and the poll clears it, so a flag not set since the last poll
 /// reads false.
 /// </summary>
-internal sealed partial class EliminateResolver : Component, IEliminateResolverSeam, IFlightArrival
+internal sealed partial class EliminateResolver : Component, IEliminateResolverSeam, IFlightArrival, IResolverContext
 {
     internal const int Rows = EliminateConstant.MAX_GRID_HEIGHT;
     internal const int Cols = EliminateConstant.MAX_GRID_WIDTH;
@@ -52,6 +52,14 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
 
     static EliminateMotionConfig Motion => EliminateMotionConfig.Instance;
     IRandomSource Rng => Host.Random;
+
+    // what the parts read of the resolver
+    IEliminateManager? IResolverContext.Manager => manager;
+    IRandomSource IResolverContext.Rng => Rng;
+    void IResolverContext.HoldTurn() => targetFlying = true;
+    EliminateItem? IResolverContext.NewItem(EliminateItemType type) => NewItem(type);
+    void IResolverContext.FlightStarted() => _liveFlights++;
+    void IResolverContext.FlightEnded() => _liveFlights--;
 
     /// <summary>(row, column) offsets of a square of the given reach, rows from +reach down, columns from -reach up.</summary>
     static int[,] SquareOffsets(int reach)
@@ -107,6 +115,11 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     public bool ConsumeDyeingBallFlag() => Dyeing.ConsumeFlag();
 
     public bool ConsumeBonusReactionFlag() { bool v = bonusReactionRunning; bonusReactionRunning = false; return v; }
+
+    // ---- virus and plasticine take one more cell at the end of a move in which none of them was destroyed ----
+    public GridCell? SpreadVirus() => Spreads.SpreadVirus();
+
+    public GridCell? SpreadPlasticine() => Spreads.SpreadPlasticine();
 
     // ---- hit waves ----
     public int NextWaveId()

@@ -25,13 +25,3 @@ internal interface IResolverContext
     void FlightStarted();
     void FlightEnded();
 }
-
-internal sealed partial class EliminateResolver : IResolverContext
-{
-    IEliminateManager? IResolverContext.Manager => manager;
-    IRandomSource IResolverContext.Rng => Rng;
-    void IResolverContext.HoldTurn() => targetFlying = true;
-    EliminateItem? IResolverContext.NewItem(EliminateItemType type) => NewItem(type);
-    void IResolverContext.FlightStarted() => _liveFlights++;
-    void IResolverContext.FlightEnded() => _liveFlights--;
-}
