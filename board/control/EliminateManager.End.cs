@@ -129,7 +129,7 @@ internal partial class EliminateManager
     {
         while (Waiting(delay)) { yield return null; delay -= DeltaTime; }
         LogStarScore();
-        SetSoundAndMusic(false, false);
+        SetSoundAndMusic(soundOn: false, musicOn: false);
         int count = gamingUI == null ? 0
             : gamingUI.existCoinTarget ? gamingUI.TargetCount(EliminateItemType.Coin, true) + (resolver?.CountCoinsInBoosterReach() ?? 0)
             : gamingUI.bonusNumber;

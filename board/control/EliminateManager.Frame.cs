@@ -133,57 +133,10 @@ internal partial class EliminateManager
         if (cells == null) return true;
         if (resolver?.ConsumeSwapping() ?? false) return true;
         if (ConsumeMiniGameBusy()) return true;
-        // While pieces fall the answer is yes for many frames running, most often because of the same
-        // cell: it is asked first. A yes leaves the other cells' busy marks as they were, as a yes further
-        // down the board did; they are read only after a no, which asks every cell.
-        var watch = matcher?.cellWatch;
-        // the marks kept were told of changes through the watch they were read with
-        if (!ReferenceEquals(watch, _busyWatch)) { Array.Clear(_busyCells); _busyWatch = watch; }
-        if (_lastBusyCell is >= 0 and < Rows * Cols && cells[_lastBusyCell / Cols, _lastBusyCell % Cols] is { } last
-            && (watch != null ? BusyAt(last, _lastBusyCell, watch) : last.UpdateHasBusyItem()))
-            return true;
-        // A still board is asked every frame while the player thinks: a no stands while no piece or cell
-        // changed what the busy marks read since, and every mark it wrote is still false.
-        int changes = BoardChanges.Count, tree = Host.TreeVersion;
-        if (ReferenceEquals(cells, _stillCells) && changes == _stillChanges && tree == _stillTree) return false;
-        for (int r = 0, i = 0; r < Rows; r++)
-            for (int c = 0; c < Cols; c++, i++)
-                if (cells[r, c] is { } cell && (watch != null ? BusyAt(cell, i, watch) : cell.UpdateHasBusyItem()))
-                { _lastBusyCell = i; _stillCells = null; return true; }
-        _lastBusyCell = -1;
-        (_stillCells, _stillChanges, _stillTree) = (cells, changes, tree);
-        return false;
+        return _busyScan.AnyBusy(cells, matcher?.cellWatch, Host);
     }
 
-    int _lastBusyCell = -1;
-    GridCell?[,]? _stillCells;
-    int _stillChanges, _stillTree;
-
-    // Per page cell (row * 9 + column), the cell whose busy mark was written last and that mark. A cell that
-    // told the watch of no change since holds the mark it was given: writing it again would change nothing.
-    // A cell holding a piece filed under another cell (which hears that piece's changes) is read every time.
-    readonly GridCell?[] _busyCells = new GridCell?[Rows * Cols];
-    readonly ulong[] _busyMarks = new ulong[2], _busyReadAlways = new ulong[2];
-    CellWatch? _busyWatch;
-
-    /// <summary>The cell's busy mark as <see cref="GridCell.UpdateHasBusyItem"/> writes it, read again only when it may have changed.</summary>
-    bool BusyAt(GridCell cell, int i, CellWatch watch)
-    {
-        int word = i >> 6;
-        ulong bit = 1UL << (i & 63);
-        if (((watch.busy[word] | _busyReadAlways[word]) & bit) == 0 && ReferenceEquals(_busyCells[i], cell))
-            return (_busyMarks[word] & bit) != 0;
-        watch.busy[word] &= ~bit;
-        cell.WatchCell(watch, i);
-        _busyCells[i] = cell;
-        bool busy = cell.UpdateHasBusyItem();
-        bool always = ReferenceEquals(cell.items, CellTables.Ended.items);
-        foreach (var item in cell.items)
-            if (item != null && item.cell != cell) { always = true; break; }
-        _busyMarks[word] = busy ? _busyMarks[word] | bit : _busyMarks[word] & ~bit;
-        _busyReadAlways[word] = always ? _busyReadAlways[word] | bit : _busyReadAlways[word] & ~bit;
-        return busy;
-    }
+    readonly BusyCellScan _busyScan = new();
 
     public bool IsBoardBusy()
     {
@@ -263,13 +216,13 @@ internal partial class EliminateManager
             // A colour ball takes its colour from the piece in its new cell.
             if (first != null) a.RemoveItem(first, false);
             if (second != null) b.RemoveItem(second, false);
-            if (first != null) b.PlaceItem(first, false, false, true);
-            if (second != null) a.PlaceItem(second, false, false, true);
+            if (first != null) b.PlaceItem(first, initForCell: false, resetTransform: false, refreshState: true);
+            if (second != null) a.PlaceItem(second, initForCell: false, resetTransform: false, refreshState: true);
             reaction = GetSwapReaction(b.GetMiddleItem(), a.GetMiddleItem());
             if (first != null) b.RemoveItem(first, false);
             if (second != null) a.RemoveItem(second, false);
-            if (first != null) a.PlaceItem(first, false, false, true);
-            if (second != null) b.PlaceItem(second, false, false, true);
+            if (first != null) a.PlaceItem(first, initForCell: false, resetTransform: false, refreshState: true);
+            if (second != null) b.PlaceItem(second, initForCell: false, resetTransform: false, refreshState: true);
         }
         else reaction = GetSwapReaction(second, first);
         bool combination = IsCombination(reaction.reactType);
@@ -285,14 +238,14 @@ internal partial class EliminateManager
     public EliminateReactInfo GetSwapReaction(EliminateItem? a, EliminateItem? b) =>
         matcher?.ResolveSwapReaction(a, b) ?? new EliminateReactInfo();
 
-    static void Exchange(GridCell a, GridCell b, bool resetA, bool resetB)
+    static void Exchange(GridCell a, GridCell b, SwapReset reset)
     {
         var ia = a.GetMiddleItem();
         var ib = b.GetMiddleItem();
         if (ia != null) a.RemoveItem(ia, false);
         if (ib != null) b.RemoveItem(ib, false);
-        if (ia != null) b.PlaceItem(ia, false, resetA, true);
-        if (ib != null) a.PlaceItem(ib, false, resetB, true);
+        if (ia != null) b.PlaceItem(ia, initForCell: false, resetTransform: (reset & SwapReset.LandingInB) != 0, refreshState: true);
+        if (ib != null) a.PlaceItem(ib, initForCell: false, resetTransform: (reset & SwapReset.LandingInA) != 0, refreshState: true);
     }
 
     void OnSwapFinished(GridCell a, GridCell b, EliminateReactInfo reaction, bool combination)
@@ -301,7 +254,7 @@ internal partial class EliminateManager
         var reactions = new List<EliminateReactInfo> { reaction };
         if (combination)
         {
-            if (reaction.propItem?.GetCell() != b) Exchange(a, b, true, false);
+            if (reaction.propItem?.GetCell() != b) Exchange(a, b, SwapReset.LandingInB);
             ResetItemsForMove(true);
             resolver.SpreadGrassOverCells(b, a);
             ScoreAndReactBoosters(reactions, -1);
@@ -316,7 +269,7 @@ internal partial class EliminateManager
             if (CombinationTarget(reaction.reactType) is { } target) CountTarget(target, -1, false);
             return;
         }
-        Exchange(a, b, true, true);
+        Exchange(a, b, SwapReset.Both);
         var matches = matcher!.FindMatchesAt(a);
         matches.AddRange(matcher.FindMatchesAt(b));
         if (!MatchesTouchCells(a, b, matches)) matches.Clear();
@@ -360,7 +313,7 @@ internal partial class EliminateManager
         }
         else
         {
-            resolver.StartSwap(b, a, false, -1, true, () => OnSwapBackFinished(a, b));
+            resolver.StartSwap(b, a, combination: false, -1, swapBack: true, () => OnSwapBackFinished(a, b));
             PlaySound("SwitchFail", a.GameObject.WorldPosition, true, 0);
         }
     }
@@ -394,7 +347,7 @@ internal partial class EliminateManager
 
     void OnSwapBackFinished(GridCell a, GridCell b)
     {
-        Exchange(a, b, true, true);
+        Exchange(a, b, SwapReset.Both);
         hintCheckRequested = shuffleAllowed = true;
         RequestGravityPass(false);
         ResetHintTimer();

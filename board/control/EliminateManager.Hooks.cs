@@ -219,35 +219,14 @@ internal partial class EliminateManager
         OnLessSteps(screen.X, screen.Y);
     }
 
+    readonly CameraShake _cameraShake = new();
+
     /// <summary>The board camera's shake presets; made with the camera.</summary>
-    public EliminateScreenShake? screenShake;
-    Animator? _cameraAnimator;
+    public EliminateScreenShake? screenShake => _cameraShake.screenShake;
 
     /// <summary>Plays the preset's camera state from its start (unless already in it) and lets it vibrate.</summary>
-    public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate)
-    {
-        if (screenShake == null && baseCamera != null && !baseCamera.IsDestroyed)
-        {
-            var go = baseCamera.GameObject;
-            screenShake = go.GetComponent<EliminateScreenShake>() ?? go.AddComponent<EliminateScreenShake>();
-            _cameraAnimator = go.GetComponent<Animator>() ?? go.AddComponent<Animator>();
-            if (_cameraAnimator.Controller == null)
-            {
-                _cameraAnimator.Controller = EliminateScreenShake.BuildCameraController();
-                var animator = _cameraAnimator;
-                // a resting camera costs nothing: the state machine sleeps until the next shake
-                animator.StateEntered += name => { if (name == "Idle") animator.Enabled = false; };
-                animator.Enabled = false;
-            }
-        }
-        if (screenShake == null) return;
-        var state = screenShake.GetShakeState(type, vibrationOn, camera, vibrate);
-        if (state.Length == 0 || _cameraAnimator == null || _cameraAnimator.IsInState(state, 0)) return;
-        // the grab quad hides the seam the moving camera opens; only with a grab to show
-        if (Page?.grabTexture != null) Page.SetGrabVisible(true);
-        _cameraAnimator.Enabled = true;
-        _cameraAnimator.Play(state, 0, 0f);
-    }
+    public void ShakeScreen(ScreenShakeType type, bool camera, bool vibrate) =>
+        _cameraShake.Shake(baseCamera, Page, vibrationOn, type, camera, vibrate);
 
     // ---- hooks from items, cells and obstacles ----
     public virtual void CollectCherry(EliminateItem piece)

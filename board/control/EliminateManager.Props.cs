@@ -7,7 +7,7 @@ namespace Match3.Board;
 // sweeps and the shuffle. The display decides when a prop may be used and charges for it.
 internal partial class EliminateManager
 {
-    List<EliminateRefreshInfo>? _shufflePropPlan;
+    readonly ShufflePropPlan _shufflePropPlan;
 
     public bool CanHammerHit(GridCell cell) => resolver != null && OnCurrentPage(cell) && resolver.CanHammerCell(cell);
 
@@ -35,37 +35,13 @@ internal partial class EliminateManager
     /// Whether the shuffle prop would do something now: a plan is made and kept for the use that follows.
     /// The display asks before it charges, so a shuffle without a plan costs nothing.
     /// </summary>
-    public bool CanUseShuffleProp()
-    {
-        if (!ShufflePlanStillFits(_shufflePropPlan)) _shufflePropPlan = MakeShufflePlan();
-        return _shufflePropPlan != null;
-    }
+    public bool CanUseShuffleProp() => _shufflePropPlan.CanUse();
 
     /// <summary>Plays the shuffle prop; false (nothing happens) when the board has no shuffle plan.</summary>
     public bool UseShuffleProp()
     {
-        var plan = ShufflePlanStillFits(_shufflePropPlan) ? _shufflePropPlan : MakeShufflePlan();
-        _shufflePropPlan = null;
-        if (plan == null || resolver == null) return false;
-        resolver.PlayShuffle(plan);
+        if (!_shufflePropPlan.Play()) return false;
         PlaySound("Refresh", Vector3.Zero, true, 0);
-        return true;
-    }
-
-    List<EliminateRefreshInfo>? MakeShufflePlan()
-    {
-        if (matcher == null || resolver == null) return null;
-        if (matcher.Shuffle(out var plan) && plan.Count > 0) return plan;
-        Log.Info("shuffle prop: the board has no shuffle plan");
-        return null;
-    }
-
-    /// <summary>A kept plan is played only while every piece it moves still stands where the plan found it.</summary>
-    static bool ShufflePlanStillFits(List<EliminateRefreshInfo>? plan)
-    {
-        if (plan == null) return false;
-        foreach (var e in plan)
-            if (e.item == null || e.item.IsDestroyed || (e.fromG != null && e.fromG.GetMiddleItem() != e.item)) return false;
         return true;
     }
 

@@ -172,7 +172,7 @@ internal partial class EliminateManager
         Release();
         sound?.ReleaseAllSources();
         bonusFinished = lost = isBonusTime = bonusStepping = isLevelRunning = false;
-        ClearPendingProps();
+        PreLevel.Clear();
         if (uiRoot != null) { uiRoot.SetActive(false); uiRoot.Destroy(); }
         uiRoot = null;
         gamingUI = null;

@@ -14,7 +14,7 @@ internal enum EliminateQualityLevel { Low = 0, Middle = 1, High = 2 }
 /// into swaps and taps, counts moves, goals, score and stars, decides bonus time, win and failure
 /// and calls the host back. The partial files hold one concern each.
 /// </summary>
-internal partial class EliminateManager : Component, IEliminateManager
+internal partial class EliminateManager : Component, IEliminateManager, IManagerContext
 {
     const int Rows = EliminateConstant.MAX_GRID_HEIGHT, Cols = EliminateConstant.MAX_GRID_WIDTH;
 
@@ -131,6 +131,17 @@ internal partial class EliminateManager : Component, IEliminateManager
     public BoardPage? Page => currentPage as BoardPage;
     public float DeltaTime => GameObject.Clock.DeltaTime;
     public IRandomSource Random => Host.Random;
+
+    // what the parts read of the controller
+    GridCell?[,]? IManagerContext.Grid => Grid;
+    EliminateMatcher? IManagerContext.Matcher => matcher;
+    IEliminateResolverSeam? IManagerContext.Resolver => resolver;
+
+    public EliminateManager()
+    {
+        PreLevel = new PreLevelProps(this);
+        _shufflePropPlan = new ShufflePropPlan(this);
+    }
 
     // ---- initialisation ----
     public const string LevelStepTable = "e_level_step";

@@ -48,8 +48,8 @@ internal static class LevelBuildWarmup
         f.TryAddMovesAndResume(0, true);
         f.SetPreLevelProps(Array.Empty<EliminatePreLevelPropType>(), false, EliminateSendShowStyle.None, Array.Empty<EliminatePreLevelPropType>());
         f.SetPlayerTag(EliminatePlayerType.None);
-        f.SetUIPropUsable(false, false, false, false);
-        f.SetSoundAndMusic(true, true);
+        f.SetUIPropUsable(hammer: false, horizon: false, vertical: false, shuffle: false);
+        f.SetSoundAndMusic(soundOn: true, musicOn: true);
         f.SetVibration(true);
         foreach (var prop in new[] { EliminateUIPropType.Hammer, EliminateUIPropType.Horizon, EliminateUIPropType.Vertical, EliminateUIPropType.Shuffle })
         {

@@ -267,7 +267,7 @@ internal sealed partial class BoardPage
             return null;
         }
         listener.itemType = type;
-        cell.PlaceItem(listener, true, false, true);
+        cell.PlaceItem(listener, initForCell: true, resetTransform: false, refreshState: true);
         listener.SetController(controller);
         return listener;
     }
@@ -377,7 +377,7 @@ internal sealed partial class BoardPage
         int n = Math.Min(entry.pathH.Count, entry.pathW.Count);
         if (root == null || n == 0) return;
         var outDir = EliminateUtility.DirectionBetween(root.hIndex, root.wIndex, entry.pathH[n - 1], entry.pathW[n - 1]);
-        vineRoot.SetVineEnds(EliminateDirection.None, outDir, true, false);
+        vineRoot.SetVineEnds(EliminateDirection.None, outDir, isStart: true, isEnd: false);
         var pieces = new List<EliminateItem> { vineRoot };
         for (int i = n - 1; i >= 0; i--)
         {
@@ -393,7 +393,7 @@ internal sealed partial class BoardPage
                 continue;
             }
             piece.itemType = EliminateItemType.Vine49;
-            cell.PlaceItem(piece, true, true, true);
+            cell.PlaceItem(piece, initForCell: true, resetTransform: true, refreshState: true);
             piece.SetVineEnds(inDir, outDir, false, i == 0);
             pieces.Add(piece);
         }

@@ -125,8 +125,8 @@ internal sealed partial class BoardPage
         }
         foreach (var j in jumps)
         {
-            j.to.PlaceItem(j.rabbit, false, true, true);
-            j.from.PlaceItem(j.partner, false, true, true);
+            j.to.PlaceItem(j.rabbit, initForCell: false, resetTransform: true, refreshState: true);
+            j.from.PlaceItem(j.partner, initForCell: false, resetTransform: true, refreshState: true);
             j.rabbit.EndReacting();
             j.partner.EndReacting();
         }

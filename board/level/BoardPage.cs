@@ -256,7 +256,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 listener.itemType = lr.itemType;
                 var old = cell.GetItem(listener.layer);
                 if (old != null) { cell.RemoveItem(old, false); manager?.RecycleItemObject(old.GameObject, old, old.itemType); }
-                cell.PlaceItem(listener, true, true, true);
+                cell.PlaceItem(listener, initForCell: true, resetTransform: true, refreshState: true);
                 listener.SetController(controller);
                 listeners.Add(listener);
             }
@@ -368,7 +368,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 if (item == null) { Log.Warn($"page {pageIndex}: no template for random type {type}"); continue; }
                 if (!inMiddle) manager!.LearnTemplateLayer(name, item);
                 item.itemType = type;
-                cell.PlaceItem(item, true, true, true);
+                cell.PlaceItem(item, initForCell: true, resetTransform: true, refreshState: true);
                 if (PageGeometry.InPage(g.hIndex, g.wIndex)) middle[MiddleAt(g.hIndex, g.wIndex)] = MiddleCode(cell);
             }
     }

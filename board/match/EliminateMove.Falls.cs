@@ -399,7 +399,7 @@ internal sealed partial class EliminateMove
         var bend = new Vector3(bx, ppos.Y - 0.76f, 0f);
         StartRoutine(FlyTargetNormal(copy, new[] { copy.WorldPosition, bend, slot }, TargetCurveKind.Normal,
             new[] { 0f, Motion.targetCornerAngle, 0f }, new[] { startScale.X, startScale.X, 1f },
-            new[] { Vector3.Zero, new Vector3(0.152f, -1.14f, 0f), Vector3.Zero }, delay, flight.OnNormalFlightDone, true, false));
+            new[] { Vector3.Zero, new Vector3(0.152f, -1.14f, 0f), Vector3.Zero }, delay, flight.OnNormalFlightDone, assignSortingOrder: true, playSound: false));
     }
 
     internal sealed class ExitFlight

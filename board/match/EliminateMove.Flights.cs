@@ -420,8 +420,8 @@ internal sealed partial class EliminateMove
         if (Gone(copy)) { Cancelled(callback); yield break; }
         copy.LocalRotation = 0f;
         var from = pop ? new Vector3(copy.WorldPosition.X, copy.WorldPosition.Y, 0f) : start;
-        StartRoutine(FlyToPoint(copy, from, control, end, secondStageTime, -1f, false, rotToTarget,
-            Motion.targetCornerScale * startScale.X, callback, false, false, 4f, -1.2f, true));
+        StartRoutine(FlyToPoint(copy, from, control, end, secondStageTime, -1f, faceDirection: false, rotToTarget,
+            Motion.targetCornerScale * startScale.X, callback, assignSortingOrder: false, playSound: false, 4f, -1.2f, useTargetFlyCurve: true));
     }
 
     // ---------------------------------------------------------------- path flights
@@ -553,7 +553,7 @@ internal sealed partial class EliminateMove
         missile.LocalRotation = 0f;
         float d0 = MathF.Max(delay, 0f);
         StartRoutine(DelayedShow(d0, missile));
-        return StartRoutine(FlyAlongPath(missile, path.ToArray(), time, d0 + Motion.missleFlyDelay, false, 2f, missleFlyCurve, callback, true));
+        return StartRoutine(FlyAlongPath(missile, path.ToArray(), time, d0 + Motion.missleFlyDelay, faceDirection: false, 2f, missleFlyCurve, callback, assignSortingOrder: true));
     }
 
     // ---------------------------------------------------------------- step-add and other flights
@@ -718,7 +718,7 @@ internal sealed partial class EliminateMove
     public void FlyStepToProp(Vector2 start, Vector2 via, Vector2 end, GameObject copy, float delay, FlightCallback? callback)
     {
         float time = Vector2.Distance(start, end) * Motion.stepToPropFlyTimeCost;
-        StartRoutine(FlyAlongPath(copy, new[] { start, via, end }, time, delay, false, 1f, interToPropCurve, callback, true));
+        StartRoutine(FlyAlongPath(copy, new[] { start, via, end }, time, delay, faceDirection: false, 1f, interToPropCurve, callback, assignSortingOrder: true));
     }
 
     public void FlyToBonusCounter(Vector2 start, GameObject copy, float delay, FlightCallback? callback)
@@ -731,6 +731,6 @@ internal sealed partial class EliminateMove
         var path = new[] { start, start + 0.1f * (p - start), p, c + 0.1f * (p - c), c };
         float len = 0f;
         for (int i = 1; i < path.Length; i++) len += Vector2.Distance(path[i - 1], path[i]);
-        StartRoutine(FlyAlongPath(copy, path, len * Motion.bonusTimeCoinFlyTimeCost, delay, false, 1f, propToBonusCurve, callback, true));
+        StartRoutine(FlyAlongPath(copy, path, len * Motion.bonusTimeCoinFlyTimeCost, delay, faceDirection: false, 1f, propToBonusCurve, callback, assignSortingOrder: true));
     }
 }

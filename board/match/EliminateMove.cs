@@ -262,7 +262,7 @@ internal sealed partial class EliminateMove : Component
             if (spawned != null && spawned.Count > 0)
             {
                 EliminateGridMask.HideOutside(spawned, cell);
-                StartFall(spawned[0], spawned.Count > 1 ? spawned.GetRange(1, spawned.Count - 1) : null, null, cell, false, Vector3.Zero, Vector3.Zero, true, queueOverride);
+                StartFall(spawned[0], spawned.Count > 1 ? spawned.GetRange(1, spawned.Count - 1) : null, null, cell, viaPortal: false, Vector3.Zero, Vector3.Zero, spawned: true, queueOverride);
             }
         }
     }
@@ -368,7 +368,7 @@ internal sealed partial class EliminateMove : Component
             _chained[i] = false;
             SetBit(_feedingBits, i, false);
             SortBits(i, CellPass.Nothing, true, 0);
-            WalkBits(i, false, false, 0, false);
+            WalkBits(i, source: false, vacant: false, 0, odd: false);
             mark.cell = null;
             mark.none = true;
             return;

@@ -165,7 +165,7 @@ internal sealed partial class EliminateItem
         if (lifeIndex > 0)
         {
             SetLifeIndex(lifeIndex - 1);
-            PlaySpineLife(lifeIndex, true, false);
+            PlaySpineLife(lifeIndex, animating: true, force: false);
             if (!silent) PlayLifeState("life_change");
         }
         else if (enableLifeLoop)
@@ -182,7 +182,7 @@ internal sealed partial class EliminateItem
         else
         {
             isDestroyed = true;
-            PlaySpineLife(0, true, true);
+            PlaySpineLife(0, animating: true, force: true);
             if (!silent) PlayLifeState("destroy");
             DropReplacement();
         }
@@ -402,13 +402,13 @@ internal sealed partial class EliminateItem
         {
             controller?.OnListenerHit(EliminateItemType.All, this, waveId);
             int before = lifeIndex;
-            TakeLife(false, false, -1);
+            TakeLife(silent: false, releaseAtOnce: false, -1);
             if (lifeIndex >= before) break;
         }
         if (itemType is not (EliminateItemType.TrainPathListener or EliminateItemType.CandyStripeHardListener
             or EliminateItemType.CandyStripeSoftListener or EliminateItemType.MagnetListener or EliminateItemType.GrassGeneratorListener))
             controller?.OnListenerHit(EliminateItemType.All, this, waveId);
-        if (!isDestroyed) TakeLife(false, false, delay);
+        if (!isDestroyed) TakeLife(silent: false, releaseAtOnce: false, delay);
         isDestroyed = true;
         if (delay < 0) Release(false);
         return true;
@@ -417,7 +417,7 @@ internal sealed partial class EliminateItem
     public void DestroySilently()
     {
         isDestroyed = true;
-        PlaySpineLife(0, true, true);
+        PlaySpineLife(0, animating: true, force: true);
         Release(false);
     }
 
@@ -454,7 +454,7 @@ internal sealed partial class EliminateItem
         var c = cell;
         partner.GameObject.SetActive(true);
         c.RemoveItem(this, false);
-        c.PlaceItem(partner, false, true, true);
+        c.PlaceItem(partner, initForCell: false, resetTransform: true, refreshState: true);
         replacementVisual?.SetActive(false);
         partner.replacementVisual?.SetActive(true);
         itemAnimator?.PlayBubbleHide();

@@ -82,7 +82,7 @@ internal sealed partial class EliminateItem
                 break;
         }
 
-        TakeLife(false, false, DestroyDelay);
+        TakeLife(silent: false, releaseAtOnce: false, DestroyDelay);
         AfterListenerLifeStep(listener);
         m?.HitListenerItem(this, goal, flavour, fly, lifeBefore);
         var page = m?.currentPage ?? cell?.page;
@@ -206,7 +206,7 @@ internal sealed partial class EliminateItem
             if (l == null || l.IsDestroyed) continue;
             l.controller = null;
             l.isDestroyed = true;
-            l.PlaySpineLife(0, true, true);
+            l.PlaySpineLife(0, animating: true, force: true);
             l.Release(false);
         }
     }

@@ -174,7 +174,7 @@ internal sealed partial class EliminateItem
             if (next.GetMiddleItem() is { isDestroyed: false } victim && victim != this) victim.DestroyOutright(-1, -1);
             prev.RemoveItem(this, true);
             prev.page?.CrushTrainPathAt(prev);
-            next.PlaceItem(this, false, false, true);
+            next.PlaceItem(this, initForCell: false, resetTransform: false, refreshState: true);
             PlayTrainTurn(GetTrainDirection(prev.hIndex - next.hIndex, prev.wIndex - next.wIndex));
             var target = next.GameObject.WorldPosition;
             var start = Position;

@@ -14,7 +14,7 @@ internal sealed partial class EliminateItem
         if (l == null) return null;
         l.itemType = listenerType;
         if (clearSlot && cell.GetItem(l.layer) is { } old && old != this) old.DestroyOutright(-1, -1);
-        cell.PlaceItem(l, true, true, true);
+        cell.PlaceItem(l, initForCell: true, resetTransform: true, refreshState: true);
         l.controller = this;
         return l;
     }
@@ -114,7 +114,7 @@ internal sealed partial class EliminateItem
                 target.RemoveItem(old, false);
                 m?.RecycleItemObject(old.GameObject, old, old.itemType);
             }
-            target.PlaceItem(leaf, true, true, true);
+            target.PlaceItem(leaf, initForCell: true, resetTransform: true, refreshState: true);
             leaf.controller = this;
             leaves.Add(leaf);
         }

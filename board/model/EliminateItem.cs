@@ -433,7 +433,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
                 SetLifeIndex(totalLifeCount - 1);
                 break;
         }
-        PlaySpineLife(lifeIndex, false, false);
+        PlaySpineLife(lifeIndex, animating: false, force: false);
         ShowLifeParts(lifeIndex, false);
         RefreshLifeSprite();
         BindPhonograph();

@@ -382,7 +382,7 @@ internal sealed class EliminateSpawn : Component
 
     void PlaceCarried(GridCell target, EliminateItem item)
     {
-        target.PlaceItem(item, false, true, true);
+        target.PlaceItem(item, initForCell: false, resetTransform: true, refreshState: true);
         item.Position = GameObject.WorldPosition;
         manager?.CountSpawnedType(item.itemType);
     }
@@ -398,7 +398,7 @@ internal sealed class EliminateSpawn : Component
             if (go != null) manager?.RecycleItemObject(go, null, type);
             return null;
         }
-        target.PlaceItem(piece, true, false, true);
+        target.PlaceItem(piece, initForCell: true, resetTransform: false, refreshState: true);
         piece.Position = GameObject.WorldPosition;
         piece.itemID = planningId;
         return piece;
@@ -474,7 +474,7 @@ internal sealed class EliminateSpawn : Component
         var name = EliminateConstant.GetItemAssetName(chosen.Value, manager?.IsBabyTargetType(chosen.Value) ?? false);
         var companion = manager?.CreateItemObject(name, chosen.Value)?.GetComponent<EliminateItem>();
         if (companion == null) return null;
-        target.PlaceItem(companion, true, false, true);
+        target.PlaceItem(companion, initForCell: true, resetTransform: false, refreshState: true);
         companion.Position = GameObject.WorldPosition;
         return companion;
     }

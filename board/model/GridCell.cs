@@ -274,7 +274,7 @@ internal sealed partial class GridCell : GridCellFallFields
 
     public void PlaceItemAndAnimate(EliminateItem item, bool prop, bool lockBorn)
     {
-        PlaceItem(item, true, false, true);
+        PlaceItem(item, initForCell: true, resetTransform: false, refreshState: true);
         item.PlayAnimation(prop, lockBorn, manager?.isBonusTime ?? false);
     }
 

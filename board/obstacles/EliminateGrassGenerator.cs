@@ -77,7 +77,7 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
         if (l == null) return null;
         l.itemType = T.GrassGeneratorListener;
         if (cell.GetMiddleItem() is { } old && old != l) old.DestroyOutright(-1, -1);
-        cell.PlaceItem(l, true, true, true);
+        cell.PlaceItem(l, initForCell: true, resetTransform: true, refreshState: true);
         l.SetController(generatorItem);
         return l;
     }
@@ -246,7 +246,7 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
     // the effect shows the display of the arm that shrank (0 up, 1 down, 2 left, 3 right)
     void SpawnEffect(string name, Vector3 at, int lifeIndex)
     {
-        if (manager?.resolver is EliminateResolver r) r.SpawnParticle(name, at, null, 0, T.None, false, false, lifeIndex);
+        if (manager?.resolver is EliminateResolver r) r.SpawnParticle(name, at, null, 0, T.None, immediate: false, additionalActive: false, lifeIndex);
         else manager?.SpawnParticle(name, at, lifeIndex);
     }
 

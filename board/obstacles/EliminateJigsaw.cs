@@ -209,7 +209,7 @@ internal sealed class EliminateJigsaw : Component
                 var marker = go?.GetComponent<EliminateItem>();
                 if (marker == null) continue;
                 marker.itemType = T.JigsawListener;
-                cell.PlaceItem(marker, true, false, true);
+                cell.PlaceItem(marker, initForCell: true, resetTransform: false, refreshState: true);
                 region.listenerItems.Add(marker);
             }
     }

@@ -311,9 +311,9 @@ internal sealed class EliminateMilkConveyer : Component, IEliminateMechanism, IE
             if (!isLoop && preSlot != null)
             {
                 preSlot.GameObject.SetActive(true);
-                preSlot.PlayMove(entryDirection, directions[0], true, false);
+                preSlot.PlayMove(entryDirection, directions[0], entering: true, leaving: false);
             }
-            for (int i = 0; i < n - 1 && i < slots.Length; i++) slots[i].PlayMove(directions[i], directions[i + 1], false, false);
+            for (int i = 0; i < n - 1 && i < slots.Length; i++) slots[i].PlayMove(directions[i], directions[i + 1], entering: false, leaving: false);
             if (slots.Length == n) slots[n - 1].PlayMove(directions[n - 1], exitDirection, false, !isLoop);
             float timer = 0;
             while (timer < half)
@@ -350,7 +350,7 @@ internal sealed class EliminateMilkConveyer : Component, IEliminateMechanism, IE
             if (moved[k] != null) cells[k].RemoveItem(moved[k], false);
         }
         for (int k = 0; k < n; k++)
-            if (moved[k] is { } item) cells[(k + 1) % n].PlaceItem(item, false, true, false);
+            if (moved[k] is { } item) cells[(k + 1) % n].PlaceItem(item, initForCell: false, resetTransform: true, refreshState: false);
         foreach (var c in cells) c.RefreshState();
     }
 

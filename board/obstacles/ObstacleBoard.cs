@@ -34,7 +34,7 @@ internal static class ObstacleBoard
             cell.RemoveItem(old, false);
             manager.RecycleItemObject(old.GameObject, old, old.itemType);
         }
-        cell.PlaceItemAndAnimate(booster, true, false);
+        cell.PlaceItemAndAnimate(booster, prop: true, lockBorn: false);
     }
 
     public sealed class BoosterFlights

@@ -399,7 +399,7 @@ internal sealed partial class EliminateGamingUI
                     m.UseVerticalProp(cell, () => isPropReacting = false);
                     StartSlideAway();
                 }
-                m.ShakeScreen(h ? ScreenShakeType.UI_Prop2 : ScreenShakeType.UI_Prop3, true, true);
+                m.ShakeScreen(h ? ScreenShakeType.UI_Prop2 : ScreenShakeType.UI_Prop3, camera: true, vibrate: true);
                 ClearFunctionButtonState();
                 SettleUse(prop, cell);
                 return;
@@ -459,7 +459,7 @@ internal sealed partial class EliminateGamingUI
         manager?.SpawnParticle("ef_hammer", cell.GameObject.WorldPosition);
         while (delay > 0) { delay -= Clock.DeltaTime; yield return null; }
         manager?.UseHammerProp(cell);
-        manager?.ShakeScreen(ScreenShakeType.UI_Prop1, true, true);
+        manager?.ShakeScreen(ScreenShakeType.UI_Prop1, camera: true, vibrate: true);
         manager?.SpawnParticle("ef_hammer_l", cell.GameObject.WorldPosition);
         delay = hammerAnimateTotalTime - hammerAnimateHitDelay;
         while (delay > 0) { delay -= Clock.DeltaTime; yield return null; }
@@ -472,7 +472,7 @@ internal sealed partial class EliminateGamingUI
     {
         float delay = 1f;
         while (delay > 0) { delay -= Clock.DeltaTime; yield return null; }
-        manager?.ShakeScreen(ScreenShakeType.UI_Prop4, true, true);
+        manager?.ShakeScreen(ScreenShakeType.UI_Prop4, camera: true, vibrate: true);
         manager?.UseShuffleProp();
         ClearFunctionButtonState();
         isPropReacting = false;
@@ -614,7 +614,7 @@ internal sealed partial class EliminateGamingUI
         var size = new Vector2(MascotBox * k, MascotBox * k);
         if (_panel == null) return (c, size);
         var p = _panel.GameObject.WorldPosition;
-        var ps = GetElementSize(true, false, EliminateUIPropType.None);
+        var ps = GetElementSize(isTarget: true, isInteraction: false, EliminateUIPropType.None);
         var padded = Vector2.Min(size + new Vector2(HolePad, HolePad), ps);
         static float Inside(float v, float mid, float room, float half) =>
             Math.Clamp(v, mid - room / 2 + half, mid + room / 2 - half);

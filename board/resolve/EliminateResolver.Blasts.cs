@@ -68,8 +68,8 @@ internal sealed partial class EliminateResolver
     void ReactLine(EliminateReactInfo info, bool horizontal, Action? onDone)
     {
         if (!SelfHit(info.propItem, 1, out var cell) || cell == null) { onDone?.Invoke(); return; }
-        if (horizontal) BlastHorizontalLine(cell.hIndex, cell.wIndex, true, false, onDone);
-        else BlastVerticalLine(cell.hIndex, cell.wIndex, true, false, onDone);
+        if (horizontal) BlastHorizontalLine(cell.hIndex, cell.wIndex, playSound: true, grass: false, onDone);
+        else BlastVerticalLine(cell.hIndex, cell.wIndex, playSound: true, grass: false, onDone);
     }
 
     public void ReactBomb(EliminateReactInfo info, bool shake, bool grass, int wave, Action? onDone)
@@ -150,7 +150,7 @@ internal sealed partial class EliminateResolver
             }
         int wave = NextWaveId();
         HitClapboardsInBlast(wallOffsets, wallDelays, row, column);
-        manager.ShakeScreen(horizontal ? ScreenShakeType.HorizonReaction : ScreenShakeType.VerticalReaction, true, true);
+        manager.ShakeScreen(horizontal ? ScreenShakeType.HorizonReaction : ScreenShakeType.VerticalReaction, camera: true, vibrate: true);
         RunBlastPattern(offsets, hitDelays, bounces, flags, row, column, horizontal ? EliminateItemType.Horizon : EliminateItemType.Vertical,
             wave, false, _ => onDone?.Invoke());
     }
@@ -179,7 +179,7 @@ internal sealed partial class EliminateResolver
     public void BlastBomb(int row, int column, float x, float y, bool shake, bool grass, int wave, Action? onDone)
     {
         if (manager == null) { onDone?.Invoke(); return; }
-        if (shake) manager.ShakeScreen(ScreenShakeType.BombReaction, true, true);
+        if (shake) manager.ShakeScreen(ScreenShakeType.BombReaction, camera: true, vibrate: true);
         SpawnParticle(LowQuality ? "ef_bomb_a" : "ef_bomb", new Vector3(x, y, 0f));
         var grid = manager.GetCells();
         if (grid == null) { onDone?.Invoke(); return; }
@@ -226,7 +226,7 @@ internal sealed partial class EliminateResolver
             SpawnScorePops(types, position.X, position.Y);
             onDone?.Invoke();
         });
-        StartRoutine(DelayedShakeRoutine(TwoBombShakeDelay, ScreenShakeType.TwoBombReaction, true, false));
+        StartRoutine(DelayedShakeRoutine(TwoBombShakeDelay, ScreenShakeType.TwoBombReaction, camera: true, vibrate: false));
     }
 
     IEnumerator<object?> DelayedShakeRoutine(float delay, ScreenShakeType type, bool camera, bool vibrate)
@@ -331,6 +331,6 @@ internal sealed partial class EliminateResolver
         StartRoutine(mover.FlyTargetNormal(coin, new[] { position, bend, m.GetBonusShowPosition() }, TargetCurveKind.Coin,
             new[] { 0f, Motion.targetCornerAngle, 0f }, new[] { 1f, coin.LocalScale.X, 1f },
             new[] { Vector3.Zero, new Vector3(0.152f, -1.14f, 0f), Vector3.Zero }, delay,
-            (done, _, _) => { if (done) Arrived(); else targetFlying = true; }, true, false));
+            (done, _, _) => { if (done) Arrived(); else targetFlying = true; }, assignSortingOrder: true, playSound: false));
     }
 }

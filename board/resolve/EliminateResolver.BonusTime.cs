@@ -160,8 +160,8 @@ internal sealed partial class EliminateResolver
         }
         if (effect == null || mover == null) { Landed(); yield break; }
         float time = Vector2.Distance(from, to) * Motion.stepToPropFlyTimeCost;
-        StartRoutine(mover.FlyAlongPath(effect, new[] { from, (from + to) * 0.5f, to }, time, -1f, false, 1f, mover.interToPropCurve,
-            (done, _, _) => { if (done) Landed(); else bonusReactionRunning = true; }, true));
+        StartRoutine(mover.FlyAlongPath(effect, new[] { from, (from + to) * 0.5f, to }, time, -1f, faceDirection: false, 1f, mover.interToPropCurve,
+            (done, _, _) => { if (done) Landed(); else bonusReactionRunning = true; }, assignSortingOrder: true));
     }
 
     /// <summary>The landing: the cell's piece makes room and the booster of the batch appears there, due to fire after the delay.</summary>
@@ -179,12 +179,12 @@ internal sealed partial class EliminateResolver
         var booster = m.CreateItemObject(EliminateConstant.GetItemAssetName(type, m.IsBabyTargetType(type)), type)?.GetComponent<EliminateItem>();
         if (booster == null) { Log.Warn($"no {type} booster to land at ({cell.hIndex},{cell.wIndex})"); return; }
         booster.GameObject.SetActive(true);
-        cell.PlaceItem(booster, true, false, true);
+        cell.PlaceItem(booster, initForCell: true, resetTransform: false, refreshState: true);
         var position = PositionOf(cell);
         SpawnParticle("ef_topp", position, booster.GameObject);
         m.PlaySound("Synthetic", position, false, 0);
         ShowMatchScorePop(type, position);
-        booster.PlayAnimation(true, false, true);
+        booster.PlayAnimation(prop: true, lockBorn: false, bonusTime: true);
         bonusTimeProps.Add(booster);
         StartRoutine(CreateBonusReactRoutine(reactionDelay, new EliminateReactInfo { propItem = booster, reactType = kind }));
     }
@@ -207,7 +207,7 @@ internal sealed partial class EliminateResolver
             if (IsGone(booster)) yield break;
         }
         if (IsGone(booster)) yield break;
-        StartRoutine(StartBoosterReaction(-1f, info, false, true, -1, null));
+        StartRoutine(StartBoosterReaction(-1f, info, fromColourBall: false, noChain: true, -1, null));
     }
 
     /// <summary>

@@ -178,7 +178,7 @@ internal sealed partial class EliminateResolver
             int count = 1;
             for (int j = k + 1; j < types.Count; j++)
                 if (types[j] == t) { count++; types[j] = EliminateItemType.None; }
-            SpawnParticle(EffectScorePop, new Vector3(x, y, 0f), null, count, t, false, false, -1);
+            SpawnParticle(EffectScorePop, new Vector3(x, y, 0f), null, count, t, immediate: false, additionalActive: false, -1);
         }
     }
 

@@ -115,7 +115,7 @@ internal sealed partial class EliminateResolver
                 path.Add((cell, Vector3.Distance(PositionOf(cell), start) - EliminateConstant.GRID_SIDE_SIZE));
                 cell.UpdateLockTimer(float.MaxValue);
             }
-        manager.ShakeScreen(ScreenShakeType.CollectRocketCollect, true, true);
+        manager.ShakeScreen(ScreenShakeType.CollectRocketCollect, camera: true, vibrate: true);
         var beam = manager.CreateEffect("ef_crocket", false);
         var kind = beam?.Find(type.ToString());
         var head = kind?.Find(SpecialEffectTemplates.RocketHeadPath);
@@ -160,150 +160,12 @@ internal sealed partial class EliminateResolver
 
     // ---------------------------------------------------------------- dyeing ball
 
-    static readonly string[] DyeShotNames = { "ef_dye50red", "ef_dye50green", "ef_dye50yellow", "ef_dye50blue", "ef_dye50orange", "ef_dye50purple" };
-
     /// <summary>A destroyed dyeing ball turns every piece of the board's most common colour into the second most common one.</summary>
-    public Routine FireDyeingBall50(EliminateItem ball) => StartRoutine(DyeingBall50Routine(ball));
-
-    IEnumerator<object?> DyeingBall50Routine(EliminateItem ball)
-    {
-        var m = manager;
-        if (m == null) yield break;
-        var cell = ball.GetCell();
-        var cellPos = cell != null ? PositionOf(cell) : ball.GameObject.WorldPosition;
-        int key = cell != null ? cell.hIndex * 100 + cell.wIndex : -1;
-        dyeingBallPending = true;
-        var effect = m.CreateEffect("ef_dye50", false);
-        var light = effect?.Find(SpecialEffectTemplates.DyeBallLight)?.GetComponentsInChildren<ParticleEffect>(true).ToArray() ?? Array.Empty<ParticleEffect>();
-        foreach (var p in light) p.Loop = true;
-        ShowDyeBallColour(effect, EliminateItemType.None);
-        if (effect != null) { effect.WorldPosition = cellPos + new Vector3(0.38f, -0.38f, 0f); effect.SetActive(true); }
-        foreach (var p in light) p.Play(false);
-        m.PlaySound("DyeingBall50Trigger", cellPos, true, 0);
-        float waited = 0f;
-        while (waited < 1.2f || !dyeingBallPolled)
-        {
-            dyeingBallPending = true;
-            yield return null;
-            waited += Clock.DeltaTime;
-        }
-        foreach (var p in light) p.Loop = false;
-        if (m.GetCells() is not { } cells) { if (effect != null) m.RecycleObject(effect); yield break; }
-
-        var counts = new int[6];
-        foreach (var x in cells)
-            if (x?.GetMiddleItem() is { isDestroyed: false } p && p.GetItemType() is >= EliminateItemType.Match1 and <= EliminateItemType.Match6 and var t)
-                counts[(int)t - 1]++;
-        int first = -1, second = -1;
-        for (int k = 0; k < 6; k++)
-        {
-            if (dyeingFirstColours.ContainsValue((EliminateItemType)(k + 1))) continue;
-            if (first < 0 || counts[k] > counts[first]) { second = first; first = k; }
-            else if (second < 0 || counts[k] > counts[second]) second = k;
-        }
-        if (first < 0 || second < 0 || counts[second] == 0) { if (effect != null) m.RecycleObject(effect); yield break; }
-        var firstColour = (EliminateItemType)(first + 1);
-        var secondColour = (EliminateItemType)(second + 1);
-        if (dyeingSecondColours.ContainsValue(firstColour)) (firstColour, secondColour) = (secondColour, firstColour);
-        var targets = new List<GridCell>();
-        foreach (var x in cells)
-            if (x?.GetMiddleItem() is { isDestroyed: false } p && p.GetItemType() == firstColour) targets.Add(x);
-        dyeingFirstColours[key] = firstColour;
-        dyeingSecondColours[key] = secondColour;
-        ShowDyeBallColour(effect, secondColour);
-        for (float t = 0.5f; t > 0f; t -= Clock.DeltaTime) { targetFlying = true; yield return null; }
-
-        var shotStart = cellPos + new Vector3(0.38f, 0.093f, 0f);
-        shotStart.Z = 0f;
-        var shots = new List<GameObject?>();
-        foreach (var _ in targets)
-        {
-            var shot = m.CreateEffect(DyeShotNames[(int)secondColour - 1], false);
-            if (shot != null) { shot.WorldPosition = shotStart; shot.SetActive(true); }
-            shots.Add(shot);
-        }
-        m.PlaySound("DyeingBall50Shoot", cellPos, true, 0);
-        for (float p = 0f; p < 1f; p += 4f * Clock.DeltaTime)
-        {
-            for (int i = 0; i < targets.Count; i++)
-                if (shots[i] is { } s) s.WorldPosition = shotStart + (PositionOf(targets[i]) - shotStart) * p;
-            targetFlying = true;
-            yield return null;
-        }
-        var records = new List<TargetFlyRecord>();
-        for (int i = 0; i < targets.Count; i++)
-        {
-            var target = targets[i];
-            if (shots[i] is { } s) s.WorldPosition = PositionOf(target);
-            if (target.GetMiddleItem() is not { isDestroyed: false } piece || piece.GetItemType() != firstColour) continue;
-            if (!BlastHitItem(piece, EliminateItemType.Bomb, -1, records, -1, true)) continue;
-            if (NewItem(secondColour) is { } dyed)
-            {
-                target.PlaceItem(dyed, true, false, true);
-                foreach (var (dr, dc) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-                    GridCell.CellAt(cells, target.hIndex + dr, target.wIndex + dc)?.RefreshState();
-            }
-        }
-        if (records.Count > 0) FlyTargetsToPanel(records, false);
-        m.RequestHintCheck();
-        dyeingFirstColours.Remove(key);
-        dyeingSecondColours.Remove(key);
-        for (float t = 1f; t > 0f; t -= Clock.DeltaTime) yield return null;
-        if (effect != null) m.RecycleObject(effect);
-        foreach (var s in shots) if (s != null) m.RecycleObject(s);
-    }
-
-    /// <summary>The ball shows the colour it paints with (none while it waits).</summary>
-    static void ShowDyeBallColour(GameObject? effect, EliminateItemType colour)
-    {
-        var ball = effect?.Find(SpecialEffectTemplates.DyeBall);
-        if (ball == null) return;
-        for (int k = 0; k < SpecialItemArt.DyeColours.Length; k++)
-            ball.Find(SpecialItemArt.DyeColours[k].name)?.SetActive(colour == EliminateItemType.Match1 + k);
-    }
+    public Routine FireDyeingBall50(EliminateItem ball) => Dyeing.Fire(ball);
 
     // ---------------------------------------------------------------- fish
 
-    /// <summary>A bowl holding the fish took a life: the fish swims to a free neighbouring bowl, or is collected when its bowl is gone.</summary>
-    public void MoveFishBowlFish(EliminateItem bowl, FishMover fish, bool collectWhenDone)
-    {
-        if (collectWhenDone)
-        {
-            fish.SetArrivalCallback(CollectFish);
-            bowl.AttachFish(null);
-            fish.RestoreParent();
-            return;
-        }
-        if (manager?.GetCells() is not { } cells || bowl.GetCell() is not { } cell) return;
-        var bowls = new List<EliminateItem>();
-        for (int k = 0; k < fishBowlDirectionCount; k++)
-            if (GridCell.CellAt(cells, cell.hIndex + fishBowlOffsets[k, 0], cell.wIndex + fishBowlOffsets[k, 1])?.GetMiddleItem() is { isDestroyed: false } next
-                && next.GetItemType() is >= EliminateItemType.FishBowlEmpty1 and <= EliminateItemType.FishBowlWithFish5 && !next.HasFish())
-                bowls.Add(next);
-        if (bowls.Count > 0)
-        {
-            var to = bowls[Rng.Range(0, bowls.Count)];
-            to.AttachFish(fish);
-            bowl.AttachFish(null);
-            var toCell = to.GetCell()!;
-            fish.MoveTo(PositionOf(toCell), toCell.wIndex);
-            manager.PlaySound("FishBowFishMove", PositionOf(cell), true, 0);
-            return;
-        }
-        if (!bowl.isDestroyed) return;
-        bowl.AttachFish(null);
-        fish.RestoreParent();
-        CollectFish(fish);
-    }
+    public void MoveFishBowlFish(EliminateItem bowl, FishMover fish, bool collectWhenDone) => FishBowls.Move(bowl, fish, collectWhenDone);
 
-    /// <summary>The fish flies to the goal panel when fish are a goal; its object goes in every case.</summary>
-    public void CollectFish(FishMover fish)
-    {
-        if (manager != null && manager.IsTargetType(EliminateItemType.Fish))
-            FlyTargetsToPanel(new List<TargetFlyRecord>
-            {
-                TargetFlyRecord.FromValues(fish.GameObject.WorldPosition, Vector3.One, Vector3.Zero, EliminateItemType.Fish, EliminateTargetFlyType.TargetPop, -1f),
-            }, false);
-        fish.GameObject.Destroy();
-    }
+    public void CollectFish(FishMover fish) => FishBowls.Collect(fish);
 }

@@ -35,7 +35,7 @@ internal sealed partial class EliminateResolver
             var r = resolver;
             var m = r.manager!;
             pendingShots--;
-            m.ShakeScreen(ScreenShakeType.ExchangeHit, true, true);
+            m.ShakeScreen(ScreenShakeType.ExchangeHit, camera: true, vibrate: true);
             piece.Unlock();
             var cell = piece.GetCell();
             if (cell == null || piece.IsDestroyed) return;
@@ -71,7 +71,7 @@ internal sealed partial class EliminateResolver
             records.Add(record);
             if (booster == null) return;
             booster.GameObject.SetActive(true);
-            cell.PlaceItem(booster, true, false, true);
+            cell.PlaceItem(booster, initForCell: true, resetTransform: false, refreshState: true);
             booster.PlayShineShake();
             booster.TryLock();
             items.Add(booster);
@@ -205,7 +205,7 @@ internal sealed partial class EliminateResolver
             super.SetActive(true);
             shots.ballEffect.Find("setout")?.SetActive(false);
         }
-        m.ShakeScreen(ScreenShakeType.ExchangeReaction, true, true);
+        m.ShakeScreen(ScreenShakeType.ExchangeReaction, camera: true, vibrate: true);
         shots.grass = centre.HasGrass();
         centre.UpdateLockTimer(float.MaxValue);
         return shots;
@@ -297,13 +297,13 @@ internal sealed partial class EliminateResolver
         if (info.reactType == EliminateReactType.bombBall)
         {
             shotGap = Motion.exchangeBallBombTriggerGap;
-            m.ShakeScreen(ScreenShakeType.BombExchangeReaction, true, true);
+            m.ShakeScreen(ScreenShakeType.BombExchangeReaction, camera: true, vibrate: true);
         }
         float timeout = ExchangeTriggerTimeout;
         int triggerWave = NextWaveId();
         for (int k = 0; k < 2 && k < colours.Length; k++)
             if (colours[k] != EliminateItemType.None && m.IsPopType(colours[k]) && shots.colourCounts[k] > 0)
-                SpawnParticle(EffectScorePop, centrePosition, null, shots.colourCounts[k], colours[k], false, false, -1);
+                SpawnParticle(EffectScorePop, centrePosition, null, shots.colourCounts[k], colours[k], immediate: false, additionalActive: false, -1);
         for (int i = 0; i < shots.items.Count; i++)
         {
             if (FireConvertedBooster(shots, i, triggerWave, () => remaining--)) remaining++;
@@ -343,12 +343,12 @@ internal sealed partial class EliminateResolver
             booster.TryLock();
             if (m.IsSuperExchangeMode && booster.GetItemType() == EliminateItemType.Bomb)
             {
-                StartRoutine(StartBoosterReaction(0.5f, reaction, true, false, shots.waveId, done));
+                StartRoutine(StartBoosterReaction(0.5f, reaction, fromColourBall: true, noChain: false, shots.waveId, done));
                 var p = PositionOf(cell!);
                 BlastBomb(cell!.hIndex, cell.wIndex, p.X, p.Y, false, shots.grass, triggerWave, null);
                 HitOtherItemsInCell(booster, false, -1, cell);
             }
-            else StartRoutine(StartBoosterReaction(-1f, reaction, true, false, shots.waveId, done));
+            else StartRoutine(StartBoosterReaction(-1f, reaction, fromColourBall: true, noChain: false, shots.waveId, done));
             cell!.page?.RaiseCellDestroyed(cell.hIndex, cell.wIndex);
         }
         if (i < shots.hitEffects.Count) Recycle(shots.hitEffects[i]);
@@ -413,7 +413,7 @@ internal sealed partial class EliminateResolver
         if (secondCells.Count > 0 && colours.Length > 1) HitMatchNeighbours(secondCells, shots.info, lockTime, colours[1]);
         for (int k = 0; k < 2 && k < colours.Length; k++)
             if (colours[k] != EliminateItemType.None && m.IsPopType(colours[k]) && counts.GetValueOrDefault(colours[k]) > 0)
-                SpawnParticle(EffectScorePop, centrePosition, null, counts[colours[k]], colours[k], false, false, -1);
+                SpawnParticle(EffectScorePop, centrePosition, null, counts[colours[k]], colours[k], immediate: false, additionalActive: false, -1);
     }
 
     IEnumerator<object?> ExchangeShootRoutine(GridCell from, EliminateItem piece, GridCell to, ExchangeShotState shots)

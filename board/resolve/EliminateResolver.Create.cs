@@ -48,11 +48,11 @@ internal sealed partial class EliminateResolver
         if (type == EliminateItemType.Grass)
         {
             cells[0].TryGrowGrass();
-            cells[0].SetBusy(false, false);
+            cells[0].SetBusy(busy: false, counted: false);
             return null;
         }
         var item = NewItem(type);
-        if (item == null) { foreach (var c in cells) c?.SetBusy(false, false); return null; }
+        if (item == null) { foreach (var c in cells) c?.SetBusy(busy: false, counted: false); return null; }
         var records = new List<TargetFlyRecord>();
         if (listenerType == EliminateItemType.None) PlacePlainItem(item, cells[0], records, showParticle);
         else PlaceController(item, listenerType, cells, records, showParticle);
@@ -62,7 +62,7 @@ internal sealed partial class EliminateResolver
 
     void PlacePlainItem(EliminateItem item, GridCell c, List<TargetFlyRecord> records, bool showParticle)
     {
-        c.SetBusy(false, false);
+        c.SetBusy(busy: false, counted: false);
         var old = c.GetItem(item.layer);
         bool replaceable = old == null || ConsumeReplacedItem(old, records, false, NextWaveId());
         if (!replaceable)
@@ -72,7 +72,7 @@ internal sealed partial class EliminateResolver
             return;
         }
         if (old != null && !ConsumeReplacedItem(old, records, true, NextWaveId())) DestroyItem(old);
-        c.PlaceItem(item, true, false, true);
+        c.PlaceItem(item, initForCell: true, resetTransform: false, refreshState: true);
         item.SetSortingOrder(c.hIndex, c.wIndex);
         manager!.RequestHintCheck();
         if (showParticle) SpawnParticle(GenerateEffect, PositionOf(c));
@@ -108,7 +108,7 @@ internal sealed partial class EliminateResolver
         bool allPass = true;
         foreach (var c in cells)
         {
-            c.SetBusy(false, false);
+            c.SetBusy(busy: false, counted: false);
             if (c.GetItem(listenerLayer) is { } occupant && !ConsumeReplacedItem(occupant, records, false, NextWaveId())) allPass = false;
         }
         var made = new List<EliminateItem>();
@@ -122,7 +122,7 @@ internal sealed partial class EliminateResolver
                 var listener = NewItem(listenerType);
                 if (listener == null) { failedLate = true; break; }
                 if (occupant != null && !ConsumeReplacedItem(occupant, records, true, NextWaveId())) DestroyItem(occupant);
-                c.PlaceItem(listener, true, true, true);
+                c.PlaceItem(listener, initForCell: true, resetTransform: true, refreshState: true);
                 listener.SetController(controller);
                 listener.SetSortingOrder(cells[0].hIndex, cells[0].wIndex);
                 made.Add(listener);

@@ -3,16 +3,10 @@ using Match3.Engine;
 
 namespace Match3.Board;
 
-// Generated pieces flying to free cells, the choice of those cells, and the generators that throw them.
+// Generated pieces flying to free cells and the generators that throw them; the choice of those cells is
+// a part of its own.
 internal sealed partial class EliminateResolver
 {
-    /// <summary>A candidate cell with its score and its random tie-break.</summary>
-    internal readonly record struct GeneratedCellRank(int rank, int score, GridCell cell);
-
-    /// <summary>Higher score first; equal scores by the lower random rank.</summary>
-    public static int CompareGeneratedCells(GeneratedCellRank a, GeneratedCellRank b) =>
-        a.score != b.score ? b.score.CompareTo(a.score) : a.rank.CompareTo(b.rank);
-
     /// <summary>
     /// Flies a generated piece from the start to the cells (busy, held and out of matches meanwhile) and
     /// creates it there on arrival; without a flying object it is created at once.
@@ -22,7 +16,7 @@ internal sealed partial class EliminateResolver
     {
         if (cells.Length == 0) { if (flying != null) manager?.RecycleObject(flying); return; }
         var end = Vector3.Zero;
-        foreach (var c in cells) { c.SetBusy(true, false); end += PositionOf(c); }
+        foreach (var c in cells) { c.SetBusy(busy: true, counted: false); end += PositionOf(c); }
         end /= cells.Length;
         var mover = manager?.GetMoveEngine();
         if (flying == null || mover == null)
@@ -54,45 +48,11 @@ internal sealed partial class EliminateResolver
             }
             generatedInFlight[type] = Math.Max(0, generatedInFlight.GetValueOrDefault(type) - 1);
         }
-        StartRoutine(mover.FlyToPoint(flying, start, control, end, Motion.generateFlyTimeCost, -1f, false, null, 1f, Arrival,
-            false, false, 4f, -1.2f, true));
+        StartRoutine(mover.FlyToPoint(flying, start, control, end, Motion.generateFlyTimeCost, -1f, faceDirection: false, null, 1f, Arrival,
+            assignSortingOrder: false, playSound: false, 4f, -1.2f, useTargetFlyCurve: true));
     }
 
-    /// <summary>
-    /// Orders the candidates for generated pieces: cells right below a doughnut or penguin that must fall
-    /// out come last (the nearest latest, an empty one below the nearest occupied one); the rest at random.
-    /// </summary>
-    public void PickCellsForGenerated(List<GridCell> candidates, GridCell?[,] cells)
-    {
-        generatedCellScores ??= new int[Rows, Cols];
-        Array.Clear(generatedCellScores);
-        for (int r = 1; r < Rows; r++)
-            for (int c = 0; c < Cols; c++)
-            {
-                if (cells[r, c]?.GetMiddleItem() is not { } m || m.GetItemType() is not (EliminateItemType.DoughNut or EliminateItemType.DoughNut1
-                        or EliminateItemType.Penguin or EliminateItemType.PenguinListener)) continue;
-                int v = -11;
-                for (int w = r - 1; w >= 0; w--, v++)
-                {
-                    if (cells[w, c] is not { } below || below.IsFrozenFall()) break;
-                    // an empty cell under the piece ranks one below the nearest occupied one
-                    generatedCellScores[w, c] += below.GetMiddleItem() != null ? v : -12;
-                }
-            }
-        int n = candidates.Count;
-        var pool = new List<int>(n);
-        for (int i = 0; i < n; i++) pool.Add(i);
-        var ranked = new GeneratedCellRank[n];
-        for (int i = 0; i < n; i++)
-        {
-            int k = Rng.Range(0, pool.Count);
-            var cell = candidates[i];
-            ranked[i] = new GeneratedCellRank(pool[k], generatedCellScores[cell.hIndex, cell.wIndex], cell);
-            pool.RemoveAt(k);
-        }
-        Array.Sort(ranked, CompareGeneratedCells);
-        for (int i = 0; i < n; i++) candidates[i] = ranked[i].cell;
-    }
+    public void PickCellsForGenerated(List<GridCell> candidates, GridCell?[,] cells) => GeneratedCells.Pick(candidates, cells);
 
     /// <summary>A broken bear generator throws three doughnuts to the top free cells, column by column.</summary>
     public void GenerateFromBearGenerator(GridCell? cell)

@@ -233,19 +233,7 @@ internal sealed partial class EliminateResolver
         if (flights.Count > 0) FlyTargetsToPanel(flights, false);
     }
 
-    /// <summary>A draw from 0 to the total, walked down the weighted colours; the first colour when no weight takes it.</summary>
-    internal EliminateItemType PickDyeColour()
-    {
-        if (dyeRates == null) return dyeColours[0];
-        int c = Rng.Range(0, dyeRateTotal + 1);
-        for (int i = 0; i < dyeColours.Length && i < dyeRates.Length; i++)
-        {
-            if (dyeRates[i] <= 0) continue;
-            c -= dyeRates[i];
-            if (c < 1) return dyeColours[i];
-        }
-        return dyeColours[0];
-    }
+    internal EliminateItemType PickDyeColour() => Dyes.PickDyeColour();
 
     // ---------------------------------------------------------------- destruction
 
@@ -307,7 +295,7 @@ internal sealed partial class EliminateResolver
                 for (int n = 0; n < ReplacedItemHitCap && item.lifeIndex >= 1; n++)
                 {
                     int before = item.lifeIndex;
-                    if (!item.DyeHit(false, wave, true, EliminateItemType.None, 0.1f) || item.lifeIndex >= before) break;
+                    if (!item.DyeHit(silent: false, wave, releaseAtOnce: true, EliminateItemType.None, 0.1f) || item.lifeIndex >= before) break;
                 }
                 BlastHitItem(item, EliminateItemType.Generator3, -1, flights, wave, false);
                 return false;
@@ -384,18 +372,18 @@ internal sealed partial class EliminateResolver
         copy.LocalScale = record.scale;
         copy.LocalRotation = record.rotation.Z;
         _liveFlights++;
-        StartRoutine(mover.FlyToPoint(copy, start, control, end, 2.5f, record.delay, false, null, 1f,
+        StartRoutine(mover.FlyToPoint(copy, start, control, end, 2.5f, record.delay, faceDirection: false, null, 1f,
             (done, _, _) => { if (done) { _liveFlights--; CollectorArrived(collector, copy, record.targetType); } else targetFlying = true; },
-            true, true, 4f, -1.2f, true));
+            assignSortingOrder: true, playSound: true, 4f, -1.2f, useTargetFlyCurve: true));
     }
 
     void CollectorArrived(EliminateItem collector, GameObject? copy, EliminateItemType collected)
     {
         if (manager == null) return;
         var type = collector.GetItemType();
-        if (type == EliminateItemType.Collector) manager.ShakeScreen(ScreenShakeType.CollectorCollect, true, true);
+        if (type == EliminateItemType.Collector) manager.ShakeScreen(ScreenShakeType.CollectorCollect, camera: true, vibrate: true);
         else if (type is EliminateItemType.CollectRocket or >= EliminateItemType.CollectRocketRedUp and <= EliminateItemType.CollectRocketPuppleRight)
-            manager.ShakeScreen(ScreenShakeType.CollectRocketCollect, true, true);
+            manager.ShakeScreen(ScreenShakeType.CollectRocketCollect, camera: true, vibrate: true);
         if (copy != null) manager.RecycleObject(copy);
         var ownTarget = collector.GetTargetType();
         bool ownOpen = IsOpenTarget(ownTarget);
@@ -491,7 +479,7 @@ internal sealed partial class EliminateResolver
         {
             case EliminateTargetFlyType.Line:
                 copy.LocalScale = scale;
-                StartRoutine(mover.FlyToPoint(copy, start, control, end, m.targetFlyTimeCost, delay, false, null, 1f, ArrivalOf(copy, type), false, true, 4f, -1.2f, true));
+                StartRoutine(mover.FlyToPoint(copy, start, control, end, m.targetFlyTimeCost, delay, faceDirection: false, null, 1f, ArrivalOf(copy, type), assignSortingOrder: false, playSound: true, 4f, -1.2f, useTargetFlyCurve: true));
                 break;
             case EliminateTargetFlyType.TargetPop:
                 StartRoutine(mover.FlyTargetPop(copy, delay, m.targetPopTimeCost, rotation, scale, m.targetFlyTimeCost, start, control, end, ArrivalOf(copy, type)));
@@ -503,7 +491,7 @@ internal sealed partial class EliminateResolver
                 // the common flight, kept: a cascade sends a copy of nearly every piece it clears
                 KeptRun.Take(_targetFlights).Start(this, mover, copy, start, control, end,
                     type == EliminateItemType.Coin ? TargetCurveKind.Coin : TargetCurveKind.Normal,
-                    CornerAngles(m.targetCornerAngle), scale.X, TargetShadowOffsets, delay, this, type, true, false);
+                    CornerAngles(m.targetCornerAngle), scale.X, TargetShadowOffsets, delay, this, type, assignSortingOrder: true, playSound: false);
                 break;
         }
     }
@@ -641,13 +629,13 @@ internal sealed partial class EliminateResolver
         }
         copy.WorldPosition = position;
         var control = new Vector3((position.X + end.X) * 0.5f, MathF.Max(position.Y, end.Y) + 1f, 0f);
-        StartRoutine(mover.FlyToPoint(copy, position, control, end, 2.5f, delay, false, null, 1f,
+        StartRoutine(mover.FlyToPoint(copy, position, control, end, 2.5f, delay, faceDirection: false, null, 1f,
             (done, _, _) =>
             {
                 if (!done) return;
                 manager?.OnBabyTargetCollected(type);
                 RecycleFlownCopy(copy, 0f);
             },
-            true, true, 4f, -1.2f, true));
+            assignSortingOrder: true, playSound: true, 4f, -1.2f, useTargetFlyCurve: true));
     }
 }

@@ -83,7 +83,7 @@ internal sealed partial class EliminateResolver
                 fx = SpawnParticle(s.effect, PositionOf(at), booster.GameObject);
             }
             else Log.Warn($"no {s.asset} to place at ({at.hIndex},{at.wIndex})");
-            manager.ShakeScreen(s.shake, true, true);
+            manager.ShakeScreen(s.shake, camera: true, vibrate: true);
             if (at.GetMiddleItem() is { } old && booster != null)
             {
                 booster.SetItemID(old.GetItemID());
@@ -96,7 +96,7 @@ internal sealed partial class EliminateResolver
                 DestroyItem(old);
             }
             manager.PlaySound("Synthetic", PositionOf(at), true, 0);
-            if (booster != null) at.PlaceItemAndAnimate(booster, true, true);
+            if (booster != null) at.PlaceItemAndAnimate(booster, prop: true, lockBorn: true);
             LockFalls(pieces.Length, at, motion.itemSyntheticLockGridFall);
             HitMatchNeighbours(hitCells, match, motion.itemSyntheticLockGridFall, colour);
             ShowMatchScorePop(match.syntheticType, PositionOf(at));
@@ -108,7 +108,7 @@ internal sealed partial class EliminateResolver
             LockFalls(pieces.Length, at, motion.itemDestroyLockGridFall);
             HitMatchNeighbours(hitCells, match, motion.itemSyntheticLockGridFall, colour);
             manager.CountPlannerMatch();
-            manager.ShakeScreen(ScreenShakeType.Match, true, true);
+            manager.ShakeScreen(ScreenShakeType.Match, camera: true, vibrate: true);
         }
         hitCells.Clear();
         _cellLists.Push(hitCells);
@@ -187,13 +187,13 @@ internal sealed partial class EliminateResolver
                 }
                 else if (counted)
                 {
-                    accepted = item.DyeHit(true, wave, false, itemType, 0.05f * i);
+                    accepted = item.DyeHit(silent: true, wave, releaseAtOnce: false, itemType, 0.05f * i);
                     flyDelay = 0.05f * i;
                     effectDue = true;
                 }
                 else
                 {
-                    accepted = item.DyeHit(false, wave, false, itemType, gap * i);
+                    accepted = item.DyeHit(silent: false, wave, releaseAtOnce: false, itemType, gap * i);
                     if (accepted)
                         SpawnParticleDelayed(EliminateConstant.GetParticleName(itemType, item.isDestroyed, life), position, null, gap * i);
                     effectDue = false;
@@ -246,7 +246,7 @@ internal sealed partial class EliminateResolver
             var popAt = at != null ? PositionOf(at) : PopPosition(pieces.Length);
             foreach (var type in _typeOrder)
                 if (manager.IsPopType(type))
-                    SpawnParticle(EffectScorePop, popAt, null, _typeCounts[type], type, false, false, -1);
+                    SpawnParticle(EffectScorePop, popAt, null, _typeCounts[type], type, immediate: false, additionalActive: false, -1);
         }
     }
 
@@ -351,7 +351,7 @@ internal sealed partial class EliminateResolver
     public void ShowMatchScorePop(EliminateItemType boosterType, Vector3 position)
     {
         if (manager == null) return;
-        if (manager.IsPopType(boosterType)) SpawnParticle(EffectScorePop, position, null, 1, boosterType, false, false, -1);
+        if (manager.IsPopType(boosterType)) SpawnParticle(EffectScorePop, position, null, 1, boosterType, immediate: false, additionalActive: false, -1);
         manager.CountBoosterCreated(boosterType);
     }
 

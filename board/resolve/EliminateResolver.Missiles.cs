@@ -160,16 +160,16 @@ internal sealed partial class EliminateResolver
             onArrive(null, Vector3.Zero);
             return;
         }
-        target.SetBusy(true, true);
+        target.SetBusy(busy: true, counted: true);
         var aim = GetMissileAnchor(target, flyingType);
         SpawnParticle(EliminateConstant.PARTICLE_MISSLE_TARGET, aim);
-        m.ShakeScreen(ScreenShakeType.MissileReaction, true, true);
+        m.ShakeScreen(ScreenShakeType.MissileReaction, camera: true, vibrate: true);
         var mover = m.GetMoveEngine();
         if (missile == null || mover == null)
         {
             // nothing to fly: the missile lands at once
             if (missile != null) m.RecycleObject(missile);
-            target.SetBusy(false, true);
+            target.SetBusy(busy: false, counted: true);
             onArrive(target, aim);
             return;
         }
@@ -205,7 +205,7 @@ internal sealed partial class EliminateResolver
                 if (progress > 0.6f && !aimChecked)
                 {
                     aimChecked = true;
-                    target.SetBusy(false, true);
+                    target.SetBusy(busy: false, counted: true);
                     int now = r.manager!.EvaluateTargetScore(target, noGrass, EliminateItemType.Missle);
                     if (targetWeight / 2 > now)
                     {
@@ -214,7 +214,7 @@ internal sealed partial class EliminateResolver
                         r.ReAimMissile(missile, ReAimSpeedFactor * speed, flyingType, noGrass, lastPosition, onArrive);
                         return;
                     }
-                    target.SetBusy(true, true);
+                    target.SetBusy(busy: true, counted: true);
                 }
                 if (!missile.IsDestroyed) lastPosition = missile.WorldPosition;
                 return;
@@ -222,7 +222,7 @@ internal sealed partial class EliminateResolver
             if (!missile.IsDestroyed) missile.WorldPosition = aimPoint;
             r.RecycleMissileObject(missile);
             onArrive(target, aimPoint);
-            target.SetBusy(false, true);
+            target.SetBusy(busy: false, counted: true);
         }
     }
 
@@ -240,7 +240,7 @@ internal sealed partial class EliminateResolver
             onArrive(null, Vector3.Zero);
             return;
         }
-        target.SetBusy(true, true);
+        target.SetBusy(busy: true, counted: true);
         var aim = GetMissileAnchor(target, flyingType);
         var p = missile.IsDestroyed ? lastPosition : missile.WorldPosition;
         var control = ReAimControlPoint(p, lastPosition, aim);
@@ -251,11 +251,11 @@ internal sealed partial class EliminateResolver
             if (!missile.IsDestroyed) missile.WorldPosition = aim;
             RecycleMissileObject(missile);
             onArrive(target, aim);
-            target.SetBusy(false, true);
+            target.SetBusy(busy: false, counted: true);
         }
         if (mover == null) { Arrive(); return; }
-        StartRoutine(mover.FlyToPoint(missile, p, control, aim, duration, -1f, false, null, 1f,
-            (done, _, _) => { if (done) Arrive(); else targetFlying = true; }, false, true, 1f, 1f, false));
+        StartRoutine(mover.FlyToPoint(missile, p, control, aim, duration, -1f, faceDirection: false, null, 1f,
+            (done, _, _) => { if (done) Arrive(); else targetFlying = true; }, assignSortingOrder: false, playSound: true, 1f, 1f, useTargetFlyCurve: false));
     }
 
     /// <summary>The bend of a re-aimed flight: ahead of the missile along its heading, 0.6 of the way's length.</summary>
@@ -313,7 +313,7 @@ internal sealed partial class EliminateResolver
             && manager.GetSwapReaction(middle, null) is { reactType: not EliminateReactType.none } reaction)
         {
             if (spreadGrass) cell.TryGrowGrass();
-            StartRoutine(StartBoosterReaction(-1f, reaction, false, false, -1, null));
+            StartRoutine(StartBoosterReaction(-1f, reaction, fromColourBall: false, noChain: false, -1, null));
             return;
         }
         if (!LowQuality) SpawnParticle(effect, position);
@@ -348,14 +348,14 @@ internal sealed partial class EliminateResolver
             if (rocket != null) m.RecycleObject(rocket);
             return;
         }
-        target.SetBusy(true, true);
+        target.SetBusy(busy: true, counted: true);
         var aim = GetMissileAnchor(target, EliminateItemType.Missle);
         var mover = m.GetMoveEngine();
         void Arrive()
         {
             if (rocket is { IsDestroyed: false }) { rocket.WorldPosition = aim; RecycleMissileObject(rocket); }
             RocketHit(target, aim, grass);
-            target.SetBusy(false, true);
+            target.SetBusy(busy: false, counted: true);
         }
         if (rocket == null || mover == null) { if (rocket != null) m.RecycleObject(rocket); rocket = null; Arrive(); return; }
         const float shift = 2 * EliminateConstant.GRID_SIDE_SIZE;
@@ -366,7 +366,7 @@ internal sealed partial class EliminateResolver
         };
         rocket.WorldPosition = start;
         rocket.SetActive(true);
-        StartRoutine(mover.FlyAlongPath(rocket, points, 0.8f, delay, true, 1f, null,
-            (done, _, _) => { if (done) Arrive(); else targetFlying = true; }, true));
+        StartRoutine(mover.FlyAlongPath(rocket, points, 0.8f, delay, faceDirection: true, 1f, null,
+            (done, _, _) => { if (done) Arrive(); else targetFlying = true; }, assignSortingOrder: true));
     }
 }

@@ -54,15 +54,15 @@ internal sealed partial class EliminateResolver
         booster.GameObject.SetActive(true);
         if (direct)
         {
-            cell.PlaceItem(booster, true, false, true);
+            cell.PlaceItem(booster, initForCell: true, resetTransform: false, refreshState: true);
             SpawnParticle("ef_synspe", position);
         }
         else
         {
             ShowMatchScorePop(type, position);
             var fx = SpawnParticle(SentLandingEffect(type), position, booster.GameObject);
-            cell.PlaceItem(booster, true, false, true);
-            booster.PlayAnimation(true, true, false);
+            cell.PlaceItem(booster, initForCell: true, resetTransform: false, refreshState: true);
+            booster.PlayAnimation(prop: true, lockBorn: true, bonusTime: false);
             fx?.BindBoosterAnimations(booster);
         }
         m.PlaySound("PrePropSend", booster.Position, false, 0);
@@ -244,7 +244,7 @@ internal sealed partial class EliminateResolver
         }
         if (mover == null) { Arrived(); return; }
         copy.WorldPosition = from;
-        StartRoutine(mover.FlyToPoint(copy, from, via, to, 4f, -1f, false, null, 1f,
-            (done, _, _) => { if (done) Arrived(); else targetFlying = true; }, false, false, 4f, -1.2f, true));
+        StartRoutine(mover.FlyToPoint(copy, from, via, to, 4f, -1f, faceDirection: false, null, 1f,
+            (done, _, _) => { if (done) Arrived(); else targetFlying = true; }, assignSortingOrder: false, playSound: false, 4f, -1.2f, useTargetFlyCurve: true));
     }
 }

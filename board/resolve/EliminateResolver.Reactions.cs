@@ -50,7 +50,7 @@ internal sealed partial class EliminateResolver
             case EliminateReactType.missle: Pending(); ReactMissile(info, false, done); break;
             case EliminateReactType.horizon: Pending(); ReactHorizon(info, done); break;
             case EliminateReactType.vertical: Pending(); ReactVertical(info, done); break;
-            case EliminateReactType.bomb: Pending(); ReactBomb(info, true, false, -1, done); break;
+            case EliminateReactType.bomb: Pending(); ReactBomb(info, shake: true, grass: false, -1, done); break;
             case EliminateReactType.exchangeBall:
                 ReserveColours(info, true);
                 StartExchangeBall(info, Pending, done);
@@ -75,7 +75,7 @@ internal sealed partial class EliminateResolver
         for (int i = 0; i < reactions.Count; i++)
         {
             float delay = maxDelay > 0f ? Rng.Range(0f, maxDelay) : -1f;
-            if (live[i]) StartRoutine(StartBoosterReaction(delay, reactions[i], false, false, -1, batch.OnOneDone));
+            if (live[i]) StartRoutine(StartBoosterReaction(delay, reactions[i], fromColourBall: false, noChain: false, -1, batch.OnOneDone));
         }
     }
 
@@ -121,14 +121,14 @@ internal sealed partial class EliminateResolver
                 break;
             case EliminateReactType.trippleMissle:
                 ReactMissileCombo(info, join.OnPartDone);
-                manager.ShakeScreen(ScreenShakeType.TrippleMissle, true, true);
+                manager.ShakeScreen(ScreenShakeType.TrippleMissle, camera: true, vibrate: true);
                 break;
             case EliminateReactType.horizon: ReactHorizon(info, join.OnPartDone); break;
             case EliminateReactType.vertical: ReactVertical(info, join.OnPartDone); break;
             case EliminateReactType.cross:
                 join.parts = 2;
                 ReactHorizon(info, join.OnPartDone);
-                BlastVerticalLine(row, column, true, false, join.OnPartDone);
+                BlastVerticalLine(row, column, playSound: true, grass: false, join.OnPartDone);
                 break;
             case EliminateReactType.bomb: ReactBomb(info, !fromColourBall, false, wave, join.OnPartDone); break;
             case EliminateReactType.bigBomb: BlastTwoBombs(info, join.OnPartDone); break;
@@ -139,7 +139,7 @@ internal sealed partial class EliminateResolver
                 prop.EndReacting();
                 var propPosition = prop.Position;
                 if (HitItemInWave(prop, NextWaveId(), true, 0.1f)) ReleaseBonusCoins(1, propPosition);
-                manager.ShakeScreen(ScreenShakeType.BombLineReaction, false, true);
+                manager.ShakeScreen(ScreenShakeType.BombLineReaction, camera: false, vibrate: true);
                 manager.PlaySound("LineBomb", CellPosition(row, column), true, 0);
                 // the frame this step runs in already counts towards the wait
                 float wait = LineBombWait - Clock.DeltaTime;
@@ -149,7 +149,7 @@ internal sealed partial class EliminateResolver
                     wait -= Clock.DeltaTime;
                 }
                 FireLineBombLines(row, column, sameRow, join.OnPartDone);
-                manager.ShakeScreen(ScreenShakeType.BombLineReaction, true, false);
+                manager.ShakeScreen(ScreenShakeType.BombLineReaction, camera: true, vibrate: false);
                 break;
             }
             case EliminateReactType.exchangeBall: StartExchangeBall(info, null, join.OnPartDone); break;
@@ -177,21 +177,21 @@ internal sealed partial class EliminateResolver
     {
         if (sameRow)
         {
-            BlastHorizontalLine(row, column, false, false, part);
-            BlastHorizontalLine(row + 1, column, false, false, part);
-            BlastHorizontalLine(row - 1, column, false, false, part);
-            BlastVerticalLine(row, column + 1, true, false, part);
-            BlastVerticalLine(row, column, false, false, part);
-            BlastVerticalLine(row, column - 1, false, false, part);
+            BlastHorizontalLine(row, column, playSound: false, grass: false, part);
+            BlastHorizontalLine(row + 1, column, playSound: false, grass: false, part);
+            BlastHorizontalLine(row - 1, column, playSound: false, grass: false, part);
+            BlastVerticalLine(row, column + 1, playSound: true, grass: false, part);
+            BlastVerticalLine(row, column, playSound: false, grass: false, part);
+            BlastVerticalLine(row, column - 1, playSound: false, grass: false, part);
         }
         else
         {
-            BlastVerticalLine(row, column, false, false, part);
-            BlastVerticalLine(row, column + 1, false, false, part);
-            BlastVerticalLine(row, column - 1, false, false, part);
-            BlastHorizontalLine(row + 1, column, true, false, part);
-            BlastHorizontalLine(row, column, false, false, part);
-            BlastHorizontalLine(row - 1, column, false, false, part);
+            BlastVerticalLine(row, column, playSound: false, grass: false, part);
+            BlastVerticalLine(row, column + 1, playSound: false, grass: false, part);
+            BlastVerticalLine(row, column - 1, playSound: false, grass: false, part);
+            BlastHorizontalLine(row + 1, column, playSound: true, grass: false, part);
+            BlastHorizontalLine(row, column, playSound: false, grass: false, part);
+            BlastHorizontalLine(row - 1, column, playSound: false, grass: false, part);
         }
     }
 
@@ -213,9 +213,9 @@ internal sealed partial class EliminateResolver
         switch (type)
         {
             case EliminateItemType.Missle: LaunchMissile(cell, EliminateReactType.missle, false, null); break;
-            case EliminateItemType.Vertical: BlastVerticalLine(cell.hIndex, cell.wIndex, true, false, null); break;
-            case EliminateItemType.Horizon: BlastHorizontalLine(cell.hIndex, cell.wIndex, true, false, null); break;
-            case EliminateItemType.Bomb: BlastBomb(cell.hIndex, cell.wIndex, position.X, position.Y, true, false, NextWaveId(), null); break;
+            case EliminateItemType.Vertical: BlastVerticalLine(cell.hIndex, cell.wIndex, playSound: true, grass: false, null); break;
+            case EliminateItemType.Horizon: BlastHorizontalLine(cell.hIndex, cell.wIndex, playSound: true, grass: false, null); break;
+            case EliminateItemType.Bomb: BlastBomb(cell.hIndex, cell.wIndex, position.X, position.Y, shake: true, grass: false, NextWaveId(), null); break;
             case EliminateItemType.Exchange:
                 var reaction = manager.GetSwapReaction(booster, null);
                 if (reaction.reactType == EliminateReactType.exchangeBall)

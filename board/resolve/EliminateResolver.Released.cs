@@ -8,8 +8,6 @@ namespace Match3.Board;
 internal sealed partial class EliminateResolver
 {
     static readonly Vector3[] PopsicleOffsets = { new(0f, 0.11f, 0f), new(0.13f, 0.12f, 0f), new(-0.13f, 0.11f, 0f) };
-    /// <summary>A hold on a cell while a bubble drops into it (any lock this large lasts until replaced).</summary>
-    internal const float BubbleHold = 2.7222588e38f;
 
     public Routine CreatePopsicleRoutine(GridCell bucket, GridCell?[,] cells) => StartRoutine(PopsicleRoutine(bucket, cells));
 
@@ -39,99 +37,14 @@ internal sealed partial class EliminateResolver
         yield return null;
     }
 
-    // cells a bubble is on its way to: a second machine breaking meanwhile must not aim at them too,
-    // or its bubble would land on a piece already wrapped and be lost
-    readonly HashSet<GridCell> _bubbleBound = new();
+    // ---- the bubble machine, a part of its own ----
+    public void ReleaseBubbles(EliminateItem machine) => Bubbles.Release(machine);
 
-    /// <summary>
-    /// A bubble machine drops three bubbles on plain pieces; each recolours its piece by the dye weights.
-    /// A bubble with no piece left to wrap bursts at the machine, so every machine counts its three.
-    /// </summary>
-    public void ReleaseBubbles(EliminateItem machine)
-    {
-        if (manager?.GetCells() is not { } cells) return;
-        var candidates = new List<GridCell>();
-        foreach (var c in cells)
-            if (c?.GetMiddleItem() is { isDestroyed: false } p && bubbleColours.Contains(p.itemType) && !p.HasReplacement()
-                && c.CanReceiveGeneratedItem() && !c.IsBusy() && !_bubbleBound.Contains(c))
-                candidates.Add(c);
-        for (int n = 0; n < 3; n++)
-        {
-            if (candidates.Count == 0) { BlastBubbleMachine(null, machine.GameObject.WorldPosition); continue; }
-            int k = Rng.Range(0, candidates.Count);
-            var cell = candidates[k];
-            candidates.RemoveAt(k);
-            DropBubble(BubbleColourFor(cell.GetMiddleItem()!.GetItemType()), machine.GameObject.WorldPosition, cell);
-        }
-    }
+    internal EliminateItemType BubbleColourFor(EliminateItemType own) => Dyes.BubbleColourFor(own);
 
-    /// <summary>A colour drawn by the dye weights, never the piece's own while another weighted colour exists.</summary>
-    internal EliminateItemType BubbleColourFor(EliminateItemType own)
-    {
-        var rates = dyeRates ?? new[] { 1, 1, 1, 1, 1, 0 };
-        int r = Rng.Range(0, dyeRateTotal + 1);
-        var firstPositive = EliminateItemType.None;
-        for (int i = 0; i < dyeColours.Length && i < rates.Length; i++)
-        {
-            if (rates[i] <= 0) continue;
-            if (firstPositive == EliminateItemType.None) firstPositive = dyeColours[i];
-            r -= rates[i];
-            if (r <= 0 && dyeColours[i] != own) return dyeColours[i];
-        }
-        return firstPositive;
-    }
+    public void DropBubble(EliminateItemType colour, Vector3 from, GridCell cell) => Bubbles.Drop(colour, from, cell);
 
-    public void DropBubble(EliminateItemType colour, Vector3 from, GridCell cell)
-    {
-        var m = manager;
-        var mover = m?.GetMoveEngine();
-        var flying = m?.CreateEffect("e_bubblemfly", true);
-        if (m == null || mover == null || flying == null) { if (flying != null) m?.RecycleObject(flying); return; }
-        cell.SetLockTimer(BubbleHold);
-        _bubbleBound.Add(cell);
-        var to = PositionOf(cell);
-        var via = new Vector3((from.X + to.X) / 2f, Math.Max(from.Y, to.Y) + 3f, 0f);
-        _liveFlights++;
-        void Step(bool done, float progress, float speed)
-        {
-            targetFlying = true;
-            if (!done)
-            {
-                if (cell.GetMiddleItem() == null && cell.GetLockTimer() > EliminateConstant.FLOAT_MAXVALUE_HALF) cell.SetLockTimer(0.01f);
-                else cell.SetLockTimer(BubbleHold);
-                return;
-            }
-            _liveFlights--;
-            _bubbleBound.Remove(cell);
-            var at = flying.WorldPosition;
-            m.RecycleObject(flying);
-            var piece = cell.GetMiddleItem();
-            var next = piece == null || !bubbleColours.Contains(piece.itemType) || !piece.GameObject.ActiveInHierarchy || piece.isDestroyed
-                || piece.HasReplacement() ? null : NewItem(colour);
-            // nothing to wrap (a booster, an empty cell, a piece wrapped already): the bubble bursts and still counts
-            if (piece == null || next == null)
-                BlastBubbleMachine(piece, at);
-            else
-            {
-                next.InitInCell(cell);
-                next.SetItemID(piece.itemID);
-                piece.SetReplacement(m.CreateEffect("e_bmb", true), next, true);
-                next.SetReplacement(m.CreateEffect("e_bmb", true), piece, false);
-                next.GameObject.SetActive(false);
-                m.PlaySound("BubbleMachineBubbleDrop", piece.GameObject.WorldPosition, true, 0);
-            }
-            cell.SetLockTimer(0.01f);
-        }
-        StartRoutine(mover.FlyToPoint(flying, from, via, to, Motion.generateFlyTimeCost, -1f, false, null, 1f, Step, false, false, 4f, -1.2f, true));
-    }
-
-    /// <summary>A bubble with nothing to wrap bursts: one bubble-machine goal is done.</summary>
-    public void BlastBubbleMachine(EliminateItem? item, Vector3 position)
-    {
-        manager?.CountTarget(EliminateItemType.BubbleMachine, -1, false);
-        SpawnParticle("ef_bmb_blast", position);
-        manager?.PlaySound("BubbleMachineBubbleBlast", position, true, 0);
-    }
+    public void BlastBubbleMachine(EliminateItem? item, Vector3 position) => Bubbles.Blast(item, position);
 
     /// <summary>The slot machine's boosters fly to random free cells.</summary>
     public void GeneratePropsFromSlots(EliminateItemType[] types, Vector3[] starts)

@@ -46,11 +46,11 @@ internal sealed partial class EliminateResolver
             else if (e.fromG != null)
             {
                 e.fromG.RemoveItem(e.item, true);
-                e.toG.PlaceItem(e.item, false, true, true);
+                e.toG.PlaceItem(e.item, initForCell: false, resetTransform: true, refreshState: true);
             }
             else
             {
-                e.toG.PlaceItem(e.item, true, true, true);
+                e.toG.PlaceItem(e.item, initForCell: true, resetTransform: true, refreshState: true);
                 e.item.GameObject.SetActive(true);
                 if (e.toG.GetVaryItem() is { } vary) manager?.CollectCherry(vary);
                 moves.RemoveAt(i);

@@ -29,7 +29,7 @@ internal sealed partial class EliminateResolver
         var position = ufo.GameObject.WorldPosition;
         m.PlayBearMegaReaction();
         SpawnParticle("ef_ufo", position);
-        m.ShakeScreen(ScreenShakeType.UFOReaction, false, true);
+        m.ShakeScreen(ScreenShakeType.UFOReaction, camera: false, vibrate: true);
         if (m.GetCells() is not { } cells) yield break;
         var own = ufo.GetCell();
         int r0 = own?.hIndex ?? 0, c0 = own?.wIndex ?? 0;
@@ -47,7 +47,7 @@ internal sealed partial class EliminateResolver
         var hits = new bool[Rows, Cols];
         bool grass = own?.HasGrass() ?? false;
         PrepareBoardSweep(delays, items, cells, grass, position);
-        m.ShakeScreen(ScreenShakeType.UFOReaction, true, false);
+        m.ShakeScreen(ScreenShakeType.UFOReaction, camera: true, vibrate: false);
         int wave = NextWaveId();
         float elapsed = 0f;
         while (true)
@@ -109,10 +109,10 @@ internal sealed partial class EliminateResolver
         if (manager.IsTargetType(EliminateItemType.Cherry))
         {
             var record = TargetFlyRecord.FromItem(item, EliminateItemType.Cherry, -1f, EliminateItemType.None);
-            item.DyeHit(true, wave, false, EliminateItemType.All, 0.1f);
+            item.DyeHit(silent: true, wave, releaseAtOnce: false, EliminateItemType.All, 0.1f);
             FlyTargetsToPanel(new List<TargetFlyRecord> { record }, false);
         }
-        else item.DyeHit(false, wave, false, EliminateItemType.All, 0.1f);
+        else item.DyeHit(silent: false, wave, releaseAtOnce: false, EliminateItemType.All, 0.1f);
     }
 
     // ---------------------------------------------------------------- magic bottle
@@ -134,13 +134,13 @@ internal sealed partial class EliminateResolver
         var target = m?.PickMissileTarget(EliminateItemType.MagicBottle, out _, true);
         var mover = m?.GetMoveEngine();
         if (m == null || target == null || mover == null) return;
-        target.SetBusy(true, false);
+        target.SetBusy(busy: true, counted: false);
         m.PlaySound("GeneratorCreateFly", start, true, 0);
         var tail = m.CreateEffect("ef_mbottle_tail", false);
         var end = PositionOf(target);
         if (tail == null)
         {
-            target.SetBusy(false, false);
+            target.SetBusy(busy: false, counted: false);
             MissileHit(target, end, spreadGrass);
             return;
         }
@@ -151,13 +151,13 @@ internal sealed partial class EliminateResolver
             targetFlying = true;
             if (!done) return;
             _liveFlights--;
-            target.SetBusy(false, false);
+            target.SetBusy(busy: false, counted: false);
             MissileHit(target, end, spreadGrass);
             m.RecycleObject(tail);
             SpawnParticle("ef_mbottle", end);
         }
-        StartRoutine(mover.FlyToPoint(tail, start, control, end, Motion.generateFlyTimeCost, 0.2f, false, null, 2f, Arrival,
-            false, false, 4f, -1.2f, true));
+        StartRoutine(mover.FlyToPoint(tail, start, control, end, Motion.generateFlyTimeCost, 0.2f, faceDirection: false, null, 2f, Arrival,
+            assignSortingOrder: false, playSound: false, 4f, -1.2f, useTargetFlyCurve: true));
     }
 
     // ---------------------------------------------------------------- under-grass, jam, cover grass

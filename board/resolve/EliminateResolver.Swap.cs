@@ -36,10 +36,10 @@ internal sealed partial class EliminateResolver
             return;
         }
         if (ta == EliminateItemType.Bomb && tb == EliminateItemType.Bomb)
-            manager?.ShakeScreen(ScreenShakeType.TwoBombReaction, false, true);
+            manager?.ShakeScreen(ScreenShakeType.TwoBombReaction, camera: false, vibrate: true);
         else
             a.RaiseSortingOrder();
-        StartRoutine(StartSwapRoutine(from, to, true, delay, false, onDone));
+        StartRoutine(StartSwapRoutine(from, to, combination: true, delay, swapBack: false, onDone));
     }
 
     public IEnumerator<object?> StartSwapRoutine(GridCell from, GridCell to, bool combination, float delay, bool swapBack, Action? onDone) =>
@@ -108,8 +108,8 @@ internal sealed partial class EliminateResolver
         finally { _liveSwaps--; }
     }
 
-    /// <summary>Puts each cell's middle piece into the other cell; the reset flags zero each one's transform.</summary>
-    internal static void ExchangeItems(GridCell a, GridCell b, bool resetInA, bool resetInB)
+    /// <summary>Puts each cell's middle piece into the other cell; <paramref name="reset"/> zeroes the transform of the piece landing there.</summary>
+    internal static void ExchangeItems(GridCell a, GridCell b, SwapReset reset)
     {
         var ia = a.GetMiddleItem();
         var ib = b.GetMiddleItem();
@@ -117,9 +117,19 @@ internal sealed partial class EliminateResolver
         if (ib != null) b.items[(int)ib.layer] = null;
         a.SlotsChanged();
         b.SlotsChanged();
-        if (ia != null) b.PlaceItem(ia, false, resetInB, true);
-        if (ib != null) a.PlaceItem(ib, false, resetInA, true);
+        if (ia != null) b.PlaceItem(ia, initForCell: false, resetTransform: (reset & SwapReset.LandingInB) != 0, refreshState: true);
+        if (ib != null) a.PlaceItem(ib, initForCell: false, resetTransform: (reset & SwapReset.LandingInA) != 0, refreshState: true);
         if (ia == null) b.RefreshState();
         if (ib == null) a.RefreshState();
     }
+}
+
+/// <summary>Which of two exchanged pieces get their transform zeroed: the one landing in the first cell, the second, both.</summary>
+[Flags]
+enum SwapReset
+{
+    None = 0,
+    LandingInA = 1,
+    LandingInB = 2,
+    Both = LandingInA | LandingInB,
 }

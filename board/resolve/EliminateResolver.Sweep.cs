@@ -39,7 +39,7 @@ internal sealed partial class EliminateResolver
         var other = info.mixItem?.GetCell();
         centre.UpdateLockTimer(chargeDuration + 0.2f);
         other?.UpdateLockTimer(chargeDuration + 0.2f);
-        m.ShakeScreen(ScreenShakeType.TwoExchangeReaction, false, true);
+        m.ShakeScreen(ScreenShakeType.TwoExchangeReaction, camera: false, vibrate: true);
         int chargeTotal = 0;
         foreach (var c in cells) if (c != null) chargeTotal++;
         if (m.IsSuperExchangeMode) chargeTotal *= 2;
@@ -58,7 +58,7 @@ internal sealed partial class EliminateResolver
         var held = new EliminateItem?[Rows, Cols];
         var swept = new bool[Rows, Cols];
         PrepareBoardSweep(delays, held, cells, grass, centrePosition);
-        m.ShakeScreen(ScreenShakeType.TwoExchangeReaction, true, false);
+        m.ShakeScreen(ScreenShakeType.TwoExchangeReaction, camera: true, vibrate: false);
         float elapsed = 0f;
         while (true)
         {
@@ -142,7 +142,7 @@ internal sealed partial class EliminateResolver
                     {
                         var reaction = manager!.GetSwapReaction(item, null);
                         if (reaction.reactType != EliminateReactType.none)
-                            StartRoutine(StartBoosterReaction(-1f, reaction, false, false, -1, null));
+                            StartRoutine(StartBoosterReaction(-1f, reaction, fromColourBall: false, noChain: false, -1, null));
                         else if (item.GetItemType() != EliminateItemType.DyeBag)
                             BlastHitItem(item, EliminateItemType.Exchange, -1, flights ??= new(), wave, true);
                     }

@@ -25,7 +25,7 @@ internal sealed partial class EliminateResolver
     bool IEliminateResolverSeam.ConsumePropsSending() => ConsumePropsSentFlag();
     bool IEliminateResolverSeam.ConsumeBonusReactionRunning() => ConsumeBonusReactionFlag();
     GameObject? IEliminateResolverSeam.SpawnParticle(string name, Vector3 position, int variant) =>
-        SpawnParticle(name, position, null, 0, EliminateItemType.None, false, false, variant > 0 ? variant : -1)?.GameObject;
+        SpawnParticle(name, position, null, 0, EliminateItemType.None, immediate: false, additionalActive: false, variant > 0 ? variant : -1)?.GameObject;
 
     /// <summary>Flies a counted item's copy to its goal slot (or its collector), counting the goal down on arrival.</summary>
     public void FlyCollectedItem(EliminateItem item, EliminateItemType targetType)
@@ -54,9 +54,9 @@ internal sealed partial class EliminateResolver
         if (ia.GetItemType() == EliminateItemType.Exchange || ib.GetItemType() == EliminateItemType.Exchange)
         {
             // a colour ball takes the colour it is swapped onto, so ask with the pieces already moved
-            ExchangeItems(a, b, false, false);
+            ExchangeItems(a, b, SwapReset.None);
             reaction = manager.GetSwapReaction(ia, ib);
-            ExchangeItems(a, b, false, false);
+            ExchangeItems(a, b, SwapReset.None);
         }
         else reaction = manager.GetSwapReaction(ib, ia);
         bool combination = CombinationKinds.Contains(reaction.reactType);
@@ -69,13 +69,13 @@ internal sealed partial class EliminateResolver
         var m = manager!;
         if (combination)
         {
-            if (reaction.propItem?.GetCell() != b) ExchangeItems(a, b, false, true);
+            if (reaction.propItem?.GetCell() != b) ExchangeItems(a, b, SwapReset.LandingInB);
             SpreadGrassOverCells(b, a);
             ReactBoosters(new List<EliminateReactInfo> { reaction }, -1f, null);
             m.OnMoveUsed();
             return;
         }
-        ExchangeItems(a, b, true, true);
+        ExchangeItems(a, b, SwapReset.Both);
         var matches = m.FindMatchesAt(a);
         matches.AddRange(m.FindMatchesAt(b));
         if (!MatchesTouchCells(a, b, matches)) matches.Clear();
@@ -100,14 +100,14 @@ internal sealed partial class EliminateResolver
         }
         else
         {
-            StartSwap(b, a, false, -1f, true, () => OnPlayerSwapBackDone(a, b));
+            StartSwap(b, a, combination: false, -1f, swapBack: true, () => OnPlayerSwapBackDone(a, b));
             m.PlaySound("SwitchFail", PositionOf(a), true, 0);
         }
     }
 
     void OnPlayerSwapBackDone(GridCell a, GridCell b)
     {
-        ExchangeItems(a, b, true, true);
+        ExchangeItems(a, b, SwapReset.Both);
         manager!.RequestHintCheck();
         manager.RequestGravityPassPlain();
         manager.ResetHintTimer();

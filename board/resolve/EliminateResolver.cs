@@ -11,7 +11,7 @@ namespace Match3.Board;
 /// flag again on every frame it waits and the poll clears it, so a flag not set since the last poll
 /// reads false.
 /// </summary>
-internal sealed partial class EliminateResolver : Component, IEliminateResolverSeam, IFlightArrival
+internal sealed partial class EliminateResolver : Component, IEliminateResolverSeam, IFlightArrival, IResolverContext
 {
     internal const int Rows = EliminateConstant.MAX_GRID_HEIGHT;
     internal const int Cols = EliminateConstant.MAX_GRID_WIDTH;
@@ -33,39 +33,33 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     internal readonly int[,] bombReachOffsets = SquareOffsets(2);
     internal readonly bool[,] matchNeighbourMarks = new bool[Rows, Cols];
     internal static readonly int[,] neighbourOffsets = { { 1, 0 }, { -1, 0 }, { 0, 1 }, { 0, -1 } };
-    internal readonly bool[,] virusTargets = new bool[Rows, Cols];
-    internal readonly bool[,] virusCells = new bool[Rows, Cols];
-    internal readonly bool[,] plasticineTargets = new bool[Rows, Cols];
-    internal readonly bool[,] plasticineCells = new bool[Rows, Cols];
-    internal int fishBowlDirectionCount = 4;
-    internal readonly int[,] fishBowlOffsets = { { 1, 0 }, { -1, 0 }, { 0, 1 }, { 0, -1 } };
-    internal bool dyeingBallPolled;
-    internal bool dyeingBallPending;
-    internal readonly Dictionary<int, EliminateItemType> dyeingFirstColours = new();
-    internal readonly Dictionary<int, EliminateItemType> dyeingSecondColours = new();
     internal int match6Needed = -1;
-    internal int[,]? generatedCellScores;
     internal Dictionary<EliminateItemType, int> generatedInFlight = new();
-    internal readonly HashSet<EliminateItemType> bubbleColours = new()
-    {
-        EliminateItemType.Match1, EliminateItemType.Match2, EliminateItemType.Match3, EliminateItemType.Match4, EliminateItemType.Match5,
-    };
     internal int popsicleNeeded = -1;
     internal bool bonusReactionRunning;
     internal readonly List<EliminateItem> bonusTimeProps = new();
-    internal readonly EliminateItemType[] dyeColours =
-    {
-        EliminateItemType.Match1, EliminateItemType.Match2, EliminateItemType.Match3,
-        EliminateItemType.Match4, EliminateItemType.Match5, EliminateItemType.Match6,
-    };
-    internal int[]? dyeRates;
-    internal int dyeRateTotal;
+
+    /// <summary>Parts with state of their own; each reads the rest through <see cref="IResolverContext"/>.</summary>
+    internal readonly BoardSpreads Spreads;
+    internal readonly DyeingBalls Dyeing;
+    internal readonly DyeWeights Dyes;
+    internal readonly BubbleMachines Bubbles;
+    internal readonly FishBowls FishBowls;
+    internal readonly GeneratedCellPicker GeneratedCells;
 
     /// <summary>Swap routines and flights under way; what the plain busy question of the seam reads.</summary>
     int _liveSwaps, _liveFlights;
 
     static EliminateMotionConfig Motion => EliminateMotionConfig.Instance;
     IRandomSource Rng => Host.Random;
+
+    // what the parts read of the resolver
+    IEliminateManager? IResolverContext.Manager => manager;
+    IRandomSource IResolverContext.Rng => Rng;
+    void IResolverContext.HoldTurn() => targetFlying = true;
+    EliminateItem? IResolverContext.NewItem(EliminateItemType type) => NewItem(type);
+    void IResolverContext.FlightStarted() => _liveFlights++;
+    void IResolverContext.FlightEnded() => _liveFlights--;
 
     /// <summary>(row, column) offsets of a square of the given reach, rows from +reach down, columns from -reach up.</summary>
     static int[,] SquareOffsets(int reach)
@@ -79,6 +73,16 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
     }
 
     // ---- life cycle ----
+    public EliminateResolver()
+    {
+        Spreads = new BoardSpreads(this);
+        Dyeing = new DyeingBalls(this);
+        Dyes = new DyeWeights(this);
+        Bubbles = new BubbleMachines(this, Dyes);
+        FishBowls = new FishBowls(this);
+        GeneratedCells = new GeneratedCellPicker(this);
+    }
+
     public EliminateResolver Init(IEliminateManager mgr)
     {
         manager = mgr;
@@ -90,39 +94,9 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
         return this;
     }
 
-    /// <summary>
-    /// The dye weights of the level: its own table when it says so, else the colour rates of the first
-    /// spawner of its first page, else 1 for Match1 to Match5.
-    /// </summary>
-    public void SetDyeRates(EliminateLevelData? data)
-    {
-        int[]? rates = null;
-        if (data != null && data.useDyeRate)
-        {
-            if (data.dyeRates is { } own && own.Length == dyeColours.Length && own.All(r => r >= 0)) rates = (int[])own.Clone();
-            else Log.Warn($"level dye rates ignored: {data.dyeRates?.Length ?? 0} entries, want {dyeColours.Length} of 0 or more");
-        }
-        if (rates == null && data is { pages.Length: > 0 })
-            foreach (var grid in data.pages[0].grids)
-            {
-                var spawner = grid.spawners.FirstOrDefault(s => s.itemTypes.Length > 0);
-                if (spawner == null) continue;
-                rates = new int[dyeColours.Length];
-                for (int i = 0; i < spawner.itemTypes.Length && i < spawner.rates.Length; i++)
-                    if (spawner.itemTypes[i] is >= EliminateItemType.Match1 and <= EliminateItemType.Match6)
-                        rates[(int)spawner.itemTypes[i] - 1] = spawner.rates[i];
-                break;
-            }
-        SetDyeRates(rates ?? new[] { 1, 1, 1, 1, 1, 0 });
-    }
+    public void SetDyeRates(EliminateLevelData? data) => Dyes.Set(data);
 
-    /// <summary>Dye weights, one per entry of <see cref="dyeColours"/>; the total counts the positive ones.</summary>
-    public void SetDyeRates(int[] rates)
-    {
-        dyeRates = (int[])rates.Clone();
-        dyeRateTotal = 0;
-        foreach (var r in dyeRates) if (r > 0) dyeRateTotal += r;
-    }
+    public void SetDyeRates(int[] rates) => Dyes.Set(rates);
 
     // ---- flags polled by the controller ----
     public bool ConsumeTargetFlyFlag() { bool v = targetFlying; targetFlying = false; return v; }
@@ -136,17 +110,16 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
         return v;
     }
 
-    public void BeginFrame() => dyeingBallPolled = false;
+    public void BeginFrame() => Dyeing.BeginFrame();
 
-    public bool ConsumeDyeingBallFlag()
-    {
-        dyeingBallPolled = true;
-        bool v = dyeingBallPending;
-        dyeingBallPending = false;
-        return v;
-    }
+    public bool ConsumeDyeingBallFlag() => Dyeing.ConsumeFlag();
 
     public bool ConsumeBonusReactionFlag() { bool v = bonusReactionRunning; bonusReactionRunning = false; return v; }
+
+    // ---- virus and plasticine take one more cell at the end of a move in which none of them was destroyed ----
+    public GridCell? SpreadVirus() => Spreads.SpreadVirus();
+
+    public GridCell? SpreadPlasticine() => Spreads.SpreadPlasticine();
 
     // ---- hit waves ----
     public int NextWaveId()
@@ -181,7 +154,7 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
 
     /// <summary>The common form: no score pop, both switches off, no life shown.</summary>
     public EliminateParticle? SpawnParticle(string? name, Vector3 position, GameObject? followTarget = null) =>
-        SpawnParticle(name, position, followTarget, 0, EliminateItemType.None, false, false, -1);
+        SpawnParticle(name, position, followTarget, 0, EliminateItemType.None, immediate: false, additionalActive: false, -1);
 
     public void SpawnParticleDelayed(string? name, Vector3 position, GameObject? followTarget, float delay)
     {

@@ -146,8 +146,8 @@ internal sealed class AIMatchingMove
     {
         if (cells.Count == 0) return 0;
         int best = 0;
-        foreach (var c in cells) if (Has(c)) best = Math.Max(best, c.GetUpDownBonus(true, false));
-        if (Has(second)) best = Math.Max(best, second!.GetUpDownBonus(true, false));
+        foreach (var c in cells) if (Has(c)) best = Math.Max(best, c.GetUpDownBonus(pair: true, side: false));
+        if (Has(second)) best = Math.Max(best, second!.GetUpDownBonus(pair: true, side: false));
         return best;
     }
 

@@ -288,7 +288,7 @@ public sealed class EliminateDemo : Component
             case EliminateStartResult.OK:
                 Facade.SetSoundAndMusic(enableMusic, enableSound);
                 Facade.SetLanguage(EliminateLanguage.EN);
-                Facade.SetUIPropUsable(true, true, true, true);
+                Facade.SetUIPropUsable(hammer: true, horizon: true, vertical: true, shuffle: true);
                 Facade.ChangeUIPropCount(EliminateUIPropType.Hammer, 99, uiPropHammerFreeCount);
                 Facade.ChangeUIPropCount(EliminateUIPropType.Horizon, 99, uiPropHorizonFreeCount);
                 Facade.ChangeUIPropCount(EliminateUIPropType.Vertical, 99, uiPropVerticalFreeCount);

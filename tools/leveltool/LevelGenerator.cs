@@ -95,27 +95,27 @@ internal static class LevelGenerator
                 if (intro >= 0)
                 {
                     var (_, m, ix) = Introductions[intro];
-                    plan[l] = new Slot(m, ix, true, false);
+                    plan[l] = new Slot(m, ix, Intro: true, More: false);
                     seen.Add((m, ix, 0, l));
                     continue;
                 }
                 // the easy level after a hard one stays plain, but for the last ones, where the things
                 // brought in last still need their returns
                 bool rest = seen.Count == 0 || IsEasyAfterHard(l) && l < 85;
-                if (rest) { plan[l] = new Slot(Mode.Plain, 0, false, false); continue; }
+                if (rest) { plan[l] = new Slot(Mode.Plain, 0, Intro: false, More: false); continue; }
                 // the thing met least often, longest ago, but never the one of the level before, so no
                 // two levels in a row look alike
                 int pick = -1;
                 for (int k = 0; k < seen.Count; k++)
                     if (seen[k].last < l - 1 && (pick < 0 || Before(seen[k], seen[pick]))) pick = k;
-                if (pick < 0) { plan[l] = new Slot(Mode.Plain, 0, false, false); continue; }
+                if (pick < 0) { plan[l] = new Slot(Mode.Plain, 0, Intro: false, More: false); continue; }
                 var s = seen[pick];
                 plan[l] = new Slot(s.mode, s.index, false, s.returns % 2 == 0);
                 seen[pick] = (s.mode, s.index, s.returns + 1, l);
             }
             schedule = plan;
         }
-        return level >= 1 && level <= LevelCount ? schedule[level] : new Slot(Mode.Plain, 0, false, false);
+        return level >= 1 && level <= LevelCount ? schedule[level] : new Slot(Mode.Plain, 0, Intro: false, More: false);
     }
 
     public enum Mode { Plain, Family, Special }

@@ -108,7 +108,7 @@ internal static class Program
         {
             var name = Path.GetRelativePath(folder, file);
             var bytes = File.ReadAllBytes(file);
-            var text = new UTF8Encoding(false, true).GetString(bytes);
+            var text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
             var group = EliminateLevelGroupData.ReadLevelGroup(text);
             if (group == null) { Console.WriteLine($"FAIL {name}: not a level file"); failures++; continue; }
             var fault = LevelValidator.Validate(group);

@@ -114,7 +114,7 @@ internal sealed class ControlLevel : IDisposable
         if (Cells[r, c] is not { } cell) return null;
         var go = Manager.CreateItemObject(EliminateConstant.GetItemAssetName(type, false), type)!;
         var item = go.GetComponent<EliminateItem>()!;
-        cell.PlaceItem(item, true, true, true);
+        cell.PlaceItem(item, initForCell: true, resetTransform: true, refreshState: true);
         return item;
     }
 

@@ -329,13 +329,13 @@ public class ControlPartsTests : IDisposable
         (bool, bool)? told = null;
         EliminateModuleFacade.Instance.SetOnMusicSoundChanged((s, mu) => told = (s, mu));
         Assert.Equal(EliminateStartResult.OK, EliminateModuleFacade.Instance.StartLevel(1, 1));
-        m.SetSoundAndMusic(false, true);
+        m.SetSoundAndMusic(soundOn: false, musicOn: true);
         m.PlayCascadeSound();
         Assert.Empty(cues);
         Assert.True(m.musicPlaying);
         m.NotifySoundSettingsChanged();
         Assert.Equal((false, true), told);
-        m.SetSoundAndMusic(true, true);
+        m.SetSoundAndMusic(soundOn: true, musicOn: true);
         m.cascadeCount = 9;
         m.PlayCascadeSound();
         m.PlayPraise();
@@ -349,7 +349,7 @@ public class ControlPartsTests : IDisposable
         Assert.Equal(started + 2, m.sound.CuesStarted);
         Assert.True(m.sound.IsMusicPlaying);
         EliminateModuleFacade.Instance.EndLevel();
-        m.SetSoundAndMusic(true, true);
+        m.SetSoundAndMusic(soundOn: true, musicOn: true);
         Assert.False(m.musicPlaying);
         Assert.False(m.sound.IsMusicPlaying);
     }
@@ -395,7 +395,7 @@ public class ControlPartsTests : IDisposable
         Ask(piece, true);
         Assert.Equal(new[] { ("FallFinish", piece.WorldPosition) }, heard);
         Assert.Equal(started + 3, sound.CuesStarted);
-        m.SetSoundAndMusic(false, true);
+        m.SetSoundAndMusic(soundOn: false, musicOn: true);
         Ask(piece, false);
         Assert.Single(heard);
         EliminateModuleFacade.Instance.EndLevel();

@@ -34,9 +34,9 @@ public class ControlPlacedBoosterTests
         using var l = new ControlLevel();
         l.Lay(ControlTurnTests.Rows("-"));
         l.Facade.SetPreLevelProps(new[] { EliminatePreLevelPropType.Missle, EliminatePreLevelPropType.Exchange, EliminatePreLevelPropType.Line });
-        Assert.Equal(3, l.Manager.pendingPropCount);
-        Assert.Equal(EliminateItemType.Exchange, l.Manager.pendingPreLevelProps[0]);
-        Assert.Equal(EliminateItemType.Missle, l.Manager.pendingPreLevelProps[2]);
+        Assert.Equal(3, l.Manager.PreLevel.pendingPropCount);
+        Assert.Equal(EliminateItemType.Exchange, l.Manager.PreLevel.pendingPreLevelProps[0]);
+        Assert.Equal(EliminateItemType.Missle, l.Manager.PreLevel.pendingPreLevelProps[2]);
         var seen = new List<EliminateItemType>();
         for (int f = 0; f < 120; f++)
         {
@@ -46,7 +46,7 @@ public class ControlPlacedBoosterTests
         Assert.Equal(3, seen.Count);
         Assert.Equal(EliminateItemType.Exchange, seen[0]);
         Assert.Equal(EliminateItemType.Missle, seen[2]);
-        Assert.Equal(0, l.Manager.pendingPropCount);
+        Assert.Equal(0, l.Manager.PreLevel.pendingPropCount);
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public class ControlPlacedBoosterTests
         var (fr, fc) = LayOneFreeCell(l);
         l.Facade.SetPreLevelProps(new[] { EliminatePreLevelPropType.Bomb, EliminatePreLevelPropType.Missle });
         for (int f = 0; f < 60; f++) l.Host.StepFrame(1f / 60f);
-        Assert.Equal(2, l.Manager.pendingPropCount);
+        Assert.Equal(2, l.Manager.PreLevel.pendingPropCount);
         Assert.Equal(EliminateItemType.Match1, l.TypeAt(fr, fc));
     }
 
@@ -88,8 +88,8 @@ public class ControlPlacedBoosterTests
         l.Lay(ControlTurnTests.Rows("-"));
         l.Scripted.PushInt(draw);
         l.Manager.SetPreLevelProps(null, true, EliminateSendShowStyle.None, null);
-        Assert.Equal(expected, l.Manager.pendingPreLevelProps);
-        Assert.Equal(expected.Length, l.Manager.pendingPropCount);
+        Assert.Equal(expected, l.Manager.PreLevel.pendingPreLevelProps);
+        Assert.Equal(expected.Length, l.Manager.PreLevel.pendingPropCount);
         Assert.Contains("Range(1,90)", l.Scripted.Draws.Last());
     }
 
@@ -100,7 +100,7 @@ public class ControlPlacedBoosterTests
         l.Lay(ControlTurnTests.Rows("-"));
         l.Manager.SetPreLevelProps(null, false, EliminateSendShowStyle.Three1,
             new[] { EliminatePreLevelPropType.None, EliminatePreLevelPropType.Bomb });
-        Assert.Equal(2, l.Manager.pendingPropCount);
+        Assert.Equal(2, l.Manager.PreLevel.pendingPropCount);
         for (int f = 0; f < 240; f++) l.Host.StepFrame(1f / 60f);
         var boosters = Boosters(l);
         Assert.Single(boosters);

@@ -99,7 +99,7 @@ public class StillBoardTests
                     var empty = cells.FirstOrDefault(c => c.GetMiddleItem() == null);
                     if (item == null || empty == null) break;
                     cell.RemoveItem(item, true);
-                    empty.PlaceItem(item, false, true, true);
+                    empty.PlaceItem(item, initForCell: false, resetTransform: true, refreshState: true);
                     break;
                 case 10:
                 {
@@ -156,7 +156,7 @@ internal sealed class MatchBoardPieces(ControlLevel level)
         item.layer = EliminateItemLayer.Top;
         item.itemType = EliminateItemType.CoverIce1;
         item.isAnimating = true;
-        cell.PlaceItem(item, false, true, true);
+        cell.PlaceItem(item, initForCell: false, resetTransform: true, refreshState: true);
         return item;
     }
 }

@@ -58,7 +58,7 @@ public class MatchFallRunReuseTests
         b.Host.StepFrame();
         List<string> FallTo(EliminateItem piece, int column)
         {
-            b.Mover.StartFall(piece, null, null, b.Cell(0, column), false, Vector3.Zero, Vector3.Zero, false, false);
+            b.Mover.StartFall(piece, null, null, b.Cell(0, column), viaPortal: false, Vector3.Zero, Vector3.Zero, spawned: false, queueOverride: false);
             var trace = new List<string>();
             for (int i = 0; i < 80; i++)
             {
@@ -78,7 +78,7 @@ public class MatchFallRunReuseTests
         b.Host.StepFrame();
         b.Manager.Sounds.Clear();
         long at = GC.GetAllocatedBytesForCurrentThread();
-        b.Mover.StartFall(late, null, null, b.Cell(0, 1), false, Vector3.Zero, Vector3.Zero, false, false);
+        b.Mover.StartFall(late, null, null, b.Cell(0, 1), viaPortal: false, Vector3.Zero, Vector3.Zero, spawned: false, queueOverride: false);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - at;
         var trace = new List<string>();
         for (int i = 0; i < 80; i++)
@@ -113,7 +113,7 @@ public class MatchFallRunReuseTests
         sprite.SortingOrder = 10;
         deco.AddComponent<EliminateSortingOrder>();
         // placed where it stands: (5, 0) is an odd cell
-        b.Cell(5, 0).PlaceItem(piece, false, false, false);
+        b.Cell(5, 0).PlaceItem(piece, initForCell: false, resetTransform: false, refreshState: false);
         Assert.Equal(10, sprite.SortingOrder);
         b.Host.StepFrame();
         // the fall files the piece in each cell it passes through: odd and even cells alternate
@@ -221,7 +221,7 @@ public class MatchFallRunReuseTests
     }
 
     static Routine Fall(MatchBoard b, EliminateItem piece, int row) =>
-        b.Mover.StartFall(piece, null, null, b.Cell(row, 0), false, Vector3.Zero, Vector3.Zero, false, false);
+        b.Mover.StartFall(piece, null, null, b.Cell(row, 0), viaPortal: false, Vector3.Zero, Vector3.Zero, spawned: false, queueOverride: false);
 
     static List<string> Play(string script, bool fresh)
     {

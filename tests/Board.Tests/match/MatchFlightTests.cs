@@ -30,8 +30,8 @@ public class MatchFlightTests
         var (cb, log) = Recorder();
         var end = new Vector3(3f, 9f, 5f);
         b.Host.StepFrame();
-        b.Mover.StartRoutine(b.Mover.FlyToPoint(copy, Vector3.Zero, new Vector3(1f, 5f, 0f), end, 1.8f, 0.5f, false, null, 1.6f,
-            cb, true, true, 4f, -1.2f, true));
+        b.Mover.StartRoutine(b.Mover.FlyToPoint(copy, Vector3.Zero, new Vector3(1f, 5f, 0f), end, 1.8f, 0.5f, faceDirection: false, null, 1.6f,
+            cb, assignSortingOrder: true, playSound: true, 4f, -1.2f, useTargetFlyCurve: true));
         b.Host.StepUntil(() => log.Any(r => r.Done), 200);
         int waiting = log.TakeWhile(r => !r.Done && r.Progress == 0f).Count();
         Assert.InRange(waiting, 29, 31);
@@ -74,10 +74,10 @@ public class MatchFlightTests
         var to = new Vector3(6f, 8f, 0f);
         IEnumerator<object?> flight = kind switch
         {
-            "point" => b.Mover.FlyToPoint(copy, from, new Vector3(1, 4, 0), to, 1.8f, -1f, false, null, 1f, cb, false, false, 4f, -1.2f, true),
+            "point" => b.Mover.FlyToPoint(copy, from, new Vector3(1, 4, 0), to, 1.8f, -1f, faceDirection: false, null, 1f, cb, assignSortingOrder: false, playSound: false, 4f, -1.2f, useTargetFlyCurve: true),
             "segment" => b.Mover.FlyTargetNormal(copy, new[] { from, new Vector3(0, -0.76f, 0), to }, TargetCurveKind.Normal,
-                new[] { 0f, -5f, 0f }, new[] { 1f, 1f, 1f }, new[] { Vector3.Zero, new Vector3(0.152f, -1.14f, 0), Vector3.Zero }, -1f, cb, true, false),
-            "path" => b.Mover.FlyAlongPath(copy, new[] { Vector2.Zero, new Vector2(1, 3), new Vector2(6, 8) }, 1f, -1f, true, 1f, null, cb, true),
+                new[] { 0f, -5f, 0f }, new[] { 1f, 1f, 1f }, new[] { Vector3.Zero, new Vector3(0.152f, -1.14f, 0), Vector3.Zero }, -1f, cb, assignSortingOrder: true, playSound: false),
+            "path" => b.Mover.FlyAlongPath(copy, new[] { Vector2.Zero, new Vector2(1, 3), new Vector2(6, 8) }, 1f, -1f, faceDirection: true, 1f, null, cb, assignSortingOrder: true),
             "shake" => b.Mover.FlyTargetShake(copy, -1f, 0.2f, Vector3.Zero, Vector3.One, 1.8f, from, new Vector3(1, 4, 0), to, cb),
             _ => b.Mover.FlyTargetPop(copy, -1f, 0.2f, Vector3.Zero, Vector3.One, 1.8f, from, new Vector3(1, 4, 0), to, cb),
         };
@@ -173,7 +173,7 @@ public class MatchFlightGuardTests
         var speeds = new List<float>();
         b.Host.StepFrame();
         b.Mover.StartRoutine(b.Mover.FlyAlongPath(copy, new[] { System.Numerics.Vector2.Zero, new System.Numerics.Vector2(4, 4) }, 1f, -1f,
-            false, 1f, null, (d, p, s) => speeds.Add(s), false));
+            faceDirection: false, 1f, null, (d, p, s) => speeds.Add(s), assignSortingOrder: false));
         b.Host.StepFrame(0f);
         int afterZeroFrame = speeds.Count;
         b.Host.StepFrames(3);

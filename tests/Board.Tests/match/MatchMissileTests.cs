@@ -43,9 +43,9 @@ public class MatchMissileTests
         int best = 0;
         var rec = new Dictionary<EliminateItem, int>[12, 9];
         for (int r = 0; r < 12; r++) for (int c = 0; c < 9; c++) rec[r, c] = new();
-        Assert.Equal(-300, b.Matcher.ScoreTargetCell(cells, b.Cell(1, 0), false, true, new int[12, 9], ref best, null, rec, new()));
-        Assert.Equal(10, b.Matcher.ScoreTargetCell(cells, b.Cell(0, 0), false, true, new int[12, 9], ref best, null, rec, new()));
-        Assert.Equal(-100000, b.Matcher.ScoreTargetCell(cells, b.Cell(0, 0), true, true, new int[12, 9], ref best, null, rec, new()));
+        Assert.Equal(-300, b.Matcher.ScoreTargetCell(cells, b.Cell(1, 0), excluded: false, noGrass: true, new int[12, 9], ref best, null, rec, new()));
+        Assert.Equal(10, b.Matcher.ScoreTargetCell(cells, b.Cell(0, 0), excluded: false, noGrass: true, new int[12, 9], ref best, null, rec, new()));
+        Assert.Equal(-100000, b.Matcher.ScoreTargetCell(cells, b.Cell(0, 0), excluded: true, noGrass: true, new int[12, 9], ref best, null, rec, new()));
     }
 
     /// <summary>Bottom row "111" over ice at (0,0) and (0,1), the ice holding a two-cell letter of the given kind.</summary>
@@ -129,7 +129,7 @@ public class MatchMissileTests
         using var b = Board("1.");
         var first = b.Matcher.FindMissileTarget(true, out _, EliminateItemType.Missle);
         Assert.Same(b.Cell(0, 0), first);
-        first!.SetBusy(true, true);
+        first!.SetBusy(busy: true, counted: true);
         b.Matcher.FindMissileTarget(true, out int score, EliminateItemType.Missle);
         Assert.Equal(0, score);
         Assert.Equal(0, b.Matcher.scoreGrid[0, 0]);

@@ -141,7 +141,7 @@ public class MatchPassSkipEquivalenceTests
                         var empty = cells.FirstOrDefault(x => x.GetMiddleItem() == null && x.GetItem(EliminateItemLayer.Up2) == null);
                         if (m == null || empty == null || m.GetController() != null) break;
                         cell.RemoveItem(m, true);
-                        empty.PlaceItem(m, false, true, true);
+                        empty.PlaceItem(m, initForCell: false, resetTransform: true, refreshState: true);
                         break;
                     case 18: Link(cell, (EliminateDirection)_rnd.Next(4)); break;
                     case 19:

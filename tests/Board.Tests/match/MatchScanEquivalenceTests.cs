@@ -174,7 +174,7 @@ public class MatchScanEquivalenceTests
                 var empty = cells.FirstOrDefault(c => c.GetMiddleItem() == null);
                 if (item == null || empty == null) break;
                 cell.RemoveItem(item, true);
-                empty.PlaceItem(item, false, true, true);
+                empty.PlaceItem(item, initForCell: false, resetTransform: true, refreshState: true);
                 break;
             default:
                 if (item == null) break;

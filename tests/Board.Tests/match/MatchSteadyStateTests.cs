@@ -142,7 +142,7 @@ public class MatchSteadyStateTests
                 if (cells[r, c]?.GetMiddleItem() is { } p && EliminateConstant.IsMatchItemType(p.GetItemType()) && cells[r - drop, c] is { } to && to.GetMiddleItem() == null)
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
-                    play.Mover.StartFall(p, null, null, to, false, Vector3.Zero, Vector3.Zero, false, false);
+                    play.Mover.StartFall(p, null, null, to, viaPortal: false, Vector3.Zero, Vector3.Zero, spawned: false, queueOverride: false);
                     bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                     falls++;
                 }

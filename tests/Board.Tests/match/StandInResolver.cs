@@ -52,7 +52,7 @@ internal sealed class StandInResolver : Component, IEliminateResolverSeam
         var item = go?.GetComponent<EliminateItem>();
         if (item == null) return null;
         go!.SetActive(true);
-        cell.PlaceItem(item, true, true, true);
+        cell.PlaceItem(item, initForCell: true, resetTransform: true, refreshState: true);
         return item;
     }
 
@@ -261,11 +261,11 @@ internal sealed class StandInResolver : Component, IEliminateResolverSeam
     /// <summary>Waits for the gathered pieces to leave the booster cell, then puts the booster there.</summary>
     IEnumerator<object?> PlaceBoosters(List<(GridCell cell, EliminateItemType type)> boosters, Action? done)
     {
-        foreach (var (cell, _) in boosters) cell.SetBusy(true, false);
+        foreach (var (cell, _) in boosters) cell.SetBusy(busy: true, counted: false);
         for (int frames = 0; frames < 60 && boosters.Any(b => b.cell.GetMiddleItem() != null); frames++) yield return null;
         foreach (var (cell, type) in boosters)
         {
-            cell.SetBusy(false, false);
+            cell.SetBusy(busy: false, counted: false);
             if (cell.GetMiddleItem() == null && CreatePiece(cell, type) != null) BoosterCreated?.Invoke(type);
         }
         manager?.RequestGravityPassPlain();

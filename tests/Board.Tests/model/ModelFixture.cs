@@ -183,7 +183,7 @@ internal sealed class ModelBoard : IDisposable
     public EliminateItem Place(int h, int w, EliminateItemType type, int lives = -1)
     {
         var piece = NewPiece(type);
-        Cell(h, w).PlaceItem(piece, true, true, true);
+        Cell(h, w).PlaceItem(piece, initForCell: true, resetTransform: true, refreshState: true);
         if (lives > 0) piece.SetLifeCount(lives);
         return piece;
     }

@@ -45,7 +45,7 @@ public class ModelItemTests
         using var _ = board;
         Assert.True(piece.TryLock());
         Assert.False(piece.Hit(false, 1, EliminateItemType.All));
-        Assert.False(piece.DyeHit(false, 2, true, EliminateItemType.All, 0.1f));
+        Assert.False(piece.DyeHit(silent: false, 2, releaseAtOnce: true, EliminateItemType.All, 0.1f));
         Assert.True(piece.ExchangeHit(false, 3));
         Assert.Equal(1, piece.lifeIndex);
     }
@@ -58,7 +58,7 @@ public class ModelItemTests
         piece.destroyRestrictType = new[] { EliminateItemType.None, EliminateItemType.None };
         piece.enableDye = new[] { true, true };
         Assert.False(piece.AcceptsSource(EliminateItemType.Bomb));
-        Assert.True(piece.DyeHit(false, 1, false, EliminateItemType.Match3, 0.1f));
+        Assert.True(piece.DyeHit(silent: false, 1, releaseAtOnce: false, EliminateItemType.Match3, 0.1f));
         Assert.Equal(EliminateItemType.Match3, piece.GetItemType());
         Assert.Equal(EliminateItemType.Cookie1, piece.GetBaseItemType());
         Assert.Equal(EliminateItemType.DyeOnlyBag3, piece.GetTargetType());
@@ -198,7 +198,7 @@ public class ModelItemTests
     {
         using var board = new ModelBoard().BuildRect(1, 1);
         var piece = board.NewPiece(EliminateItemType.Match3);
-        board.Cell(0, 0).PlaceItem(piece, initForCell, true, true);
+        board.Cell(0, 0).PlaceItem(piece, initForCell, resetTransform: true, refreshState: true);
         piece.DestroyAsCollected();
         board.Host.StepFrames(10);
         var name = EliminateConstant.GetItemAssetName(EliminateItemType.Match3, false);
@@ -211,7 +211,7 @@ public class ModelItemTests
         Assert.Single(board.Manager.destroyed, p => p == piece);
         // taken out again, it can be released again
         Assert.Same(piece.GameObject, board.Manager.CreateItemObject(name, EliminateItemType.Match3));
-        board.Cell(0, 0).PlaceItem(piece, false, true, true);
+        board.Cell(0, 0).PlaceItem(piece, initForCell: false, resetTransform: true, refreshState: true);
         piece.isDestroyed = true;
         piece.Release(false);
         Assert.Equal(1, board.Manager.pool.FreeCount(name));
@@ -227,7 +227,7 @@ public class ModelItemTests
         var fish = new GameObject(board.Host, "fish").AddComponent<FishMover>();
         bowl.AttachFish(fish);
         fish.isMoving = swimming;
-        for (int i = 0; i < 3; i++) bowl.TakeLife(true, false, 0f);
+        for (int i = 0; i < 3; i++) bowl.TakeLife(silent: true, releaseAtOnce: false, 0f);
         Assert.True(bowl.isDestroyed);
         Assert.Equal(expected, board.Manager.calls.Where(c => c.StartsWith("ReactFishBowl")));
     }
@@ -237,7 +237,7 @@ public class ModelItemTests
     {
         using var board = new ModelBoard().BuildRect(1, 1);
         var piece = board.Place(0, 0, EliminateItemType.Cookie1);
-        piece.TakeLife(true, false, 0.1f);
+        piece.TakeLife(silent: true, releaseAtOnce: false, 0.1f);
         Assert.True(piece.isDestroyed);
         Assert.Same(piece, board.Cell(0, 0).GetMiddleItem());
         board.Host.StepFrames(8);
@@ -267,7 +267,7 @@ public class ModelItemTests
         var l2 = board.Place(0, 2, EliminateItemType.BulbListener);
         var controller = board.Place(0, 1, EliminateItemType.Linker);
         board.Cell(0, 1).RemoveItem(controller, true);
-        board.Cell(0, 1).PlaceItem(l1, false, false, true);
+        board.Cell(0, 1).PlaceItem(l1, initForCell: false, resetTransform: false, refreshState: true);
         controller.SetListeners(new EliminateItem?[] { l0, l1, l2 }, EliminateItemType.Linker);
         foreach (var l in new[] { l0, l1, l2 }) l.controller = controller;
 
@@ -750,7 +750,7 @@ public class ModelItemTests
         var piece = board.NewPiece(type);
         piece.totalLifeCount = 3;
         piece.lifeIndex = 0;
-        board.Cell(0, 0).PlaceItem(piece, true, true, true);
+        board.Cell(0, 0).PlaceItem(piece, initForCell: true, resetTransform: true, refreshState: true);
         Assert.Equal(keeps ? 0 : 2, piece.lifeIndex);
     }
 

@@ -25,7 +25,7 @@ public class ModelListenerTests
         var listeners = Enumerable.Range(0, count).Select(c => board.Place(0, c, listenerType, listenerLives)).ToArray();
         var controller = board.NewPiece(controllerType);
         controller.InitInCell(board.Cell(0, 0));
-        board.Cell(0, 0).PlaceItem(listeners[0], false, false, true);
+        board.Cell(0, 0).PlaceItem(listeners[0], initForCell: false, resetTransform: false, refreshState: true);
         controller.SetLifeCount(controllerLives);
         controller.SetListeners(listeners, controllerType);
         foreach (var l in listeners) l.controller = controller;
@@ -243,7 +243,7 @@ public class ModelListenerTests
         var inCell = board.Place(0, 0, EliminateItemType.Match1);
         var other = board.NewPiece(EliminateItemType.Match2);
         other.InitInCell(board.Cell(0, 0));
-        board.Cell(0, 0).PlaceItem(inCell, false, false, true);
+        board.Cell(0, 0).PlaceItem(inCell, initForCell: false, resetTransform: false, refreshState: true);
         other.GameObject.SetActive(false);
         inCell.SetReplacement(null, other, true);
         other.SetReplacement(null, inCell, false);

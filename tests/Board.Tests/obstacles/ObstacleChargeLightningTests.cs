@@ -119,7 +119,7 @@ public class ObstacleChargeLightningTests
         }).ToArray();
         var train = board.NewPiece(EliminateItemType.Train);
         board.Cell(3, 2).RemoveItem(board.Cell(3, 2).GetMiddleItem()!, false);
-        board.Cell(3, 2).PlaceItem(train, true, true, true);
+        board.Cell(3, 2).PlaceItem(train, initForCell: true, resetTransform: true, refreshState: true);
         train.pathGrids = track.Select(t => (GridCell?)t.cell).ToArray();
         foreach (var (_, l) in track) l.controller = train;
         var nodes = LightningTargets.Scan(board.Cells, ctl, board.Manager, new HashSet<EliminateItemType>());
@@ -136,7 +136,7 @@ public class ObstacleChargeLightningTests
         var cells = new[] { (2, 4), (3, 4), (4, 4) }.Select(c => board.Cell(c.Item1, c.Item2)).ToArray();
         foreach (var c in cells) c.RemoveItem(c.GetMiddleItem()!, false);
         var stripe = board.NewPiece(EliminateItemType.CandyStripeHardUp);
-        cells[0].PlaceItem(stripe, true, true, true);
+        cells[0].PlaceItem(stripe, initForCell: true, resetTransform: true, refreshState: true);
         var heads = new EliminateItem?[] { stripe, board.Place(3, 4, EliminateItemType.CandyStripeHardListener), board.Place(4, 4, EliminateItemType.CandyStripeHardListener) };
         foreach (var h in heads.Skip(1)) h!.controller = stripe;
         stripe.stripeHeads = heads;

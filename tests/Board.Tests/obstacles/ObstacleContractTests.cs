@@ -25,7 +25,7 @@ public class ObstacleContractTests
         var listeners = Enumerable.Range(0, count).Select(c => board.Place(0, c, listenerType, 3)).ToArray();
         var controller = board.NewPiece(controllerType);
         controller.InitInCell(board.Cell(0, 0));
-        board.Cell(0, 0).PlaceItem(listeners[0], false, false, true);
+        board.Cell(0, 0).PlaceItem(listeners[0], initForCell: false, resetTransform: false, refreshState: true);
         controller.SetLifeCount(9);
         controller.SetListeners(listeners, controllerType);
         foreach (var l in listeners) l.controller = controller;

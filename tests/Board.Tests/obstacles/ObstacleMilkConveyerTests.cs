@@ -116,7 +116,7 @@ public class ObstacleMilkConveyerTests
         using var _ = board;
         // a square loop: right along the bottom, up, left along the top, down
         var cells = new[] { board.Cell(0, 0), board.Cell(0, 1), board.Cell(1, 1), board.Cell(1, 0) };
-        var slots = cells.Select(c => { var s = board.NewPiece(EliminateItemType.MilkConveyerListener); c.PlaceItem(s, true, true, true); return s; }).ToArray();
+        var slots = cells.Select(c => { var s = board.NewPiece(EliminateItemType.MilkConveyerListener); c.PlaceItem(s, initForCell: true, resetTransform: true, refreshState: true); return s; }).ToArray();
         var controller = board.NewPiece(EliminateItemType.MilkConveyer);
         controller.InitInCell(cells[0]);
         controller.SetListenerItems(slots);

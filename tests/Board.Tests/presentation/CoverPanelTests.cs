@@ -171,7 +171,7 @@ public class CoverPanelTests
         Assert.True(cover.handAnimator!.IsInState(state, 0));
         Assert.Equal(at.X, cover.handHook.WorldPosition.X, 2);
         Assert.Equal(at.Y, cover.handHook.WorldPosition.Y, 2);
-        cover.ShowTutoralArrow(true, false, None);
+        cover.ShowTutoralArrow(isTarget: true, isInteraction: false, None);
         cover.HideHandAndArrow();
         Assert.False(cover.handHook.ActiveSelf || cover.tutoralArrow!.ActiveSelf);
     }
@@ -231,7 +231,7 @@ public class CoverPanelTests
         // over the mascot, moved in only as far as the goals panel's edge asks
         if (prop == None)
         {
-            float half = l.Display.GetElementSize(false, false, None).X / 2, x = cover.tutoralHoleBearGO.WorldPosition.X;
+            float half = l.Display.GetElementSize(isTarget: false, isInteraction: false, None).X / 2, x = cover.tutoralHoleBearGO.WorldPosition.X;
             Assert.InRange(l.Display.GetMascotPosition().X, x - half, x + half);
         }
         cover.HideTutoralUIHole();
@@ -302,7 +302,7 @@ public class CoverPanelTests
         cover.OnLevelCompleteAnimaDone();
         Assert.False(cover.levelCompleteGO.ActiveSelf);
 
-        l.Manager.SetTapToSkipBonus(true, true);
+        l.Manager.SetTapToSkipBonus(tapMaySkip: true, showTapText: true);
         cover.PlayTapToContinue();
         var prompt = cover.tapToContinueGO!;
         Assert.Equal("text 541", Text(prompt, "Text"));

@@ -100,7 +100,7 @@ public class HudLayoutTests
 
         // a lesson's wave that points at no other element lights the mascot
         var cover = l.Display.coverUI!;
-        cover.ShowTutoralUIHole(false, false, EliminateUIPropType.None);
+        cover.ShowTutoralUIHole(isTarget: false, isInteraction: false, EliminateUIPropType.None);
         var hole = OnScreen(l.Manager.baseCamera!, cover.tutoralHoleBearGO!.GetComponent<SpriteRenderer>()!);
         Assert.True(Within(hole), $"the mascot's lesson hole {hole} out of the goals panel {goals} at {width}x{height}");
         cover.HideTutoralUIHole();

@@ -125,7 +125,7 @@ public class PresentationEffectTests
         fx.lineBombHorizonShow = new[] { horizon };
         fx.lineBombVerticalShow = new[] { vertical };
         var piece = board.NewPiece(EliminateItemType.Bomb);
-        board.Cell(r1, c1).PlaceItem(piece, true, true, true);
+        board.Cell(r1, c1).PlaceItem(piece, initForCell: true, resetTransform: true, refreshState: true);
         fx.SetLineBombDirection(board.Cell(r1, c1), board.Cell(r2, c2));
         Assert.Equal(angle, root.LocalRotation);
         Assert.Equal(-angle, left.GameObject.LocalRotation);

@@ -239,8 +239,8 @@ public class ResolverMiniGameReportTests
         using var board = b;
         b.Manager.HasMiniGame = held;
         foreach (var (row, col, type) in new[] { (0, 1, T.MiniGameSoap), (0, 3, T.MiniGameSoap), (1, 2, T.MiniGameTowel), (1, 4, T.Match1) })
-            b.Cell(row, col).PlaceItem(b.NewItem(type), true, true, true);
-        r.BlastBomb(0, 2, 0f, 0f, false, false, -1, null);
+            b.Cell(row, col).PlaceItem(b.NewItem(type), initForCell: true, resetTransform: true, refreshState: true);
+        r.BlastBomb(0, 2, 0f, 0f, shake: false, grass: false, -1, null);
         if (!held) { Assert.Empty(b.Manager.MiniGameReports); return; }
         Assert.Equal(2, b.Manager.MiniGameReports.Count);
         var soap = b.Manager.MiniGameReports.Single(x => x.type == T.MiniGameSoap);
@@ -261,8 +261,8 @@ public class ResolverMiniGameSweepTests
         var (b, r) = ResolverBoards.Make(0.01f, ".....", ".....");
         using var board = b;
         b.Manager.HasMiniGame = true;
-        b.Cell(0, 0).PlaceItem(b.NewItem(T.MiniGameDiaper), true, true, true);
-        b.Cell(1, 4).PlaceItem(b.NewItem(T.MiniGameDiaper), true, true, true);
+        b.Cell(0, 0).PlaceItem(b.NewItem(T.MiniGameDiaper), initForCell: true, resetTransform: true, refreshState: true);
+        b.Cell(1, 4).PlaceItem(b.NewItem(T.MiniGameDiaper), initForCell: true, resetTransform: true, refreshState: true);
         var items = new EliminateItem?[12, 9];
         r.PrepareBoardSweep(new float[12, 9], items, b.Cells, false, Vector3.Zero);
         var report = Assert.Single(b.Manager.MiniGameReports);

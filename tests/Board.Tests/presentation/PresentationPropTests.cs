@@ -198,7 +198,7 @@ public class PresentationPropPromptTests
         Assert.False(Shown(l, EliminateUIPropType.Vertical, "background/prompt"));
         Assert.True(Shown(l, EliminateUIPropType.Vertical, "background/icon"));
         l.Display.ClearFunctionButtonState();
-        l.Display.SetUIPropUsable(true, true, false, true);
+        l.Display.SetUIPropUsable(hammer: true, horizon: true, vertical: false, shuffle: true);
         l.Display.CheckUIPropPromptState();
         Assert.False(Shown(l, EliminateUIPropType.Vertical, "background/prompt"));
         Assert.False(Shown(l, EliminateUIPropType.Vertical, "background/icon"));

@@ -32,14 +32,14 @@ public class PresentationShakeTests : IDisposable
     [Fact]
     public void Three_in_a_two_second_window_then_the_oldest_leaves_only_after_the_window()
     {
-        for (int i = 0; i < 4; i++) { _shake.GetShakeState(ScreenShakeType.BombReaction, true, true, true); _now += 0.1; }
+        for (int i = 0; i < 4; i++) { _shake.GetShakeState(ScreenShakeType.BombReaction, vibrationOn: true, wantShake: true, wantVibrate: true); _now += 0.1; }
         Assert.Equal(3, Times(ScreenShakeType.BombReaction).Count);
         // exactly 2 s after the first request that entry still counts
         _now = 12;
-        _shake.GetShakeState(ScreenShakeType.BombReaction, true, true, true);
+        _shake.GetShakeState(ScreenShakeType.BombReaction, vibrationOn: true, wantShake: true, wantVibrate: true);
         Assert.Equal(3, Times(ScreenShakeType.BombReaction).Count);
         _now = 12.05;
-        _shake.GetShakeState(ScreenShakeType.BombReaction, true, true, true);
+        _shake.GetShakeState(ScreenShakeType.BombReaction, vibrationOn: true, wantShake: true, wantVibrate: true);
         Assert.Equal(3, Times(ScreenShakeType.BombReaction).Count);
         Assert.Equal(12.05f, Times(ScreenShakeType.BombReaction).Last(), 3);
     }
@@ -64,7 +64,7 @@ public class PresentationShakeTests : IDisposable
     public void A_custom_vibration_lasts_its_seconds_truncated_to_milliseconds(int typeNo, long ms)
     {
         var type = (ScreenShakeType)typeNo;
-        _shake.GetShakeState(type, true, true, true);
+        _shake.GetShakeState(type, vibrationOn: true, wantShake: true, wantVibrate: true);
         Assert.Equal(ms, EliminateVibration.lastMilliseconds);
     }
 
@@ -89,7 +89,7 @@ public class PresentationShakeControlTests
         using var level = new ControlLevel();
         var cam = level.Manager.baseCamera!.GameObject;
         var rest = cam.LocalPosition;
-        level.Manager.ShakeScreen(ScreenShakeType.BombReaction, true, true);
+        level.Manager.ShakeScreen(ScreenShakeType.BombReaction, camera: true, vibrate: true);
         var animator = cam.GetComponent<Animator>()!;
         Assert.Equal("ShakeBomb", animator.CurrentStateName);
         level.Host.StepFrames(3);

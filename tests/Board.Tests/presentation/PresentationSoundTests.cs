@@ -167,9 +167,9 @@ public class PresentationSoundTests : IDisposable
         Assert.True(s.musicSource!.IsPlaying);
         l.Manager.PlaySound("Bomb", Vector3.Zero, false, 0);
         Assert.Equal(1, s.cuePlayers![EliminateSoundType.Bomb][0].PlayingCount);
-        l.Manager.SetSoundAndMusic(true, false);
+        l.Manager.SetSoundAndMusic(soundOn: true, musicOn: false);
         Assert.False(s.musicSource.IsPlaying);
-        l.Manager.SetSoundAndMusic(false, true);
+        l.Manager.SetSoundAndMusic(soundOn: false, musicOn: true);
         Assert.True(s.musicSource.IsPlaying);
         Assert.Empty(s.cuePlayers[EliminateSoundType.Bomb][0].audioSources);
         l.Manager.PlaySound("Bomb", Vector3.Zero, false, 0);

@@ -337,7 +337,7 @@ public class PresentationTutorialTests
     {
         using var capture = Log.Capture();
         using var l = new ControlLevel(level: 6);
-        l.Display.SetUIPropUsable(false, false, false, false);
+        l.Display.SetUIPropUsable(hammer: false, horizon: false, vertical: false, shuffle: false);
         l.Host.StepFrames(80, 1f / 60f);
         var t = l.Manager.inLevelTutorial!;
         Assert.False(t.IsRunning());

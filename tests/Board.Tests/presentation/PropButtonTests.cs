@@ -42,7 +42,7 @@ public class PropButtonTests
         using var l = Untaught();
         l.Display.propCount[(int)Vertical] = count;
         l.Display.propFreeSeconds[(int)Vertical] = free;
-        l.Display.SetUIPropUsable(true, true, usable, true);
+        l.Display.SetUIPropUsable(hammer: true, horizon: true, usable, shuffle: true);
         Assert.Equal(shown, ShownParts(l, Vertical));
     }
 
@@ -71,7 +71,7 @@ public class PropButtonTests
     public void A_count_for_a_locked_prop_is_kept_but_not_drawn_and_a_value_outside_the_four_props_does_nothing()
     {
         using var l = Untaught();
-        l.Display.SetUIPropUsable(false, true, true, true);
+        l.Display.SetUIPropUsable(hammer: false, horizon: true, vertical: true, shuffle: true);
         l.Display.ChangePropCount(Hammer, 0, 0);
         Assert.Equal(0, l.Display.propCount[(int)Hammer]);
         Assert.Equal("background/lock", ShownParts(l, Hammer));
@@ -233,7 +233,7 @@ public class PropButtonTests
             case Block.InputOff: l.Display.interactable = false; break;
             case Block.PageChange: l.Manager.switchingPage = true; break;
             case Block.BonusTime: l.Manager.isBonusTime = true; break;
-            case Block.Locked: l.Display.SetUIPropUsable(true, false, true, true); break;
+            case Block.Locked: l.Display.SetUIPropUsable(hammer: true, horizon: false, vertical: true, shuffle: true); break;
         }
         l.Cues.Clear();
         l.Display.OnHorizonClicked();
@@ -332,7 +332,7 @@ public class PropButtonTests
         Assert.Equal("1", Text(Button(l, prop), "numberBG/num"));
         Assert.Equal(EliminateUIPropType.None, l.Display.selectedProp);
         Assert.True(l.Display.isPropReacting);
-        var state = l.Manager.screenShake!.GetShakeState(Enum.Parse<ScreenShakeType>(shake), l.Manager.vibrationOn, true, true);
+        var state = l.Manager.screenShake!.GetShakeState(Enum.Parse<ScreenShakeType>(shake), l.Manager.vibrationOn, wantShake: true, wantVibrate: true);
         Assert.True(l.Manager.baseCamera!.GameObject.GetComponent<Animator>()!.IsInState(state, 0));
         // the sweep's end lets the props be used again
         l.StepUntil(() => !l.Display.isPropReacting, 600);

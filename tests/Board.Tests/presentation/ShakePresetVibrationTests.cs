@@ -58,7 +58,7 @@ public class ShakePresetVibrationTests : IDisposable
         var length = (VibrationLength)lengthNo;
         var s = Shake(new ScreenShakeItem(ScreenShakeType.BombReaction, "ShakeBomb", length));
         int before = EliminateVibration.requestCount;
-        Assert.Equal("ShakeBomb", s.GetShakeState(ScreenShakeType.BombReaction, true, true, true));
+        Assert.Equal("ShakeBomb", s.GetShakeState(ScreenShakeType.BombReaction, vibrationOn: true, wantShake: true, wantVibrate: true));
         Assert.Equal(before + 1, EliminateVibration.requestCount);
         Assert.Equal(onMilliseconds, EliminateVibration.lastMilliseconds);
     }
@@ -68,16 +68,16 @@ public class ShakePresetVibrationTests : IDisposable
     {
         var s = Shake(new ScreenShakeItem(ScreenShakeType.Match, "", VibrationLength.Short, 1, 1));
         int before = EliminateVibration.requestCount;
-        s.GetShakeState(ScreenShakeType.Match, true, true, true);
+        s.GetShakeState(ScreenShakeType.Match, vibrationOn: true, wantShake: true, wantVibrate: true);
         _now += 0.5;
-        s.GetShakeState(ScreenShakeType.Match, true, true, true);
+        s.GetShakeState(ScreenShakeType.Match, vibrationOn: true, wantShake: true, wantVibrate: true);
         var times = s.presets[ScreenShakeType.Match].vibrationTimes;
         Assert.Single(times);
         Assert.Equal(100f, times.Peek(), 3);
         Assert.Equal(before + 1, EliminateVibration.requestCount);
         // one second and a bit later the window has room again
         _now = 101.01;
-        s.GetShakeState(ScreenShakeType.Match, true, true, true);
+        s.GetShakeState(ScreenShakeType.Match, vibrationOn: true, wantShake: true, wantVibrate: true);
         Assert.Equal(before + 2, EliminateVibration.requestCount);
         Assert.Single(times);
     }
@@ -98,7 +98,7 @@ public class ShakePresetVibrationTests : IDisposable
         var m = l.Manager;
         m.SetVibration(false);
         int before = EliminateVibration.requestCount;
-        m.ShakeScreen(ScreenShakeType.BombReaction, true, true);
+        m.ShakeScreen(ScreenShakeType.BombReaction, camera: true, vibrate: true);
         var camera = m.baseCamera!.GameObject.GetComponent<Animator>()!;
         Assert.True(camera.IsInState("ShakeBomb", 0));
         Assert.Equal(before, EliminateVibration.requestCount);
@@ -107,7 +107,7 @@ public class ShakePresetVibrationTests : IDisposable
         // no shake wanted: the camera is left alone, yet the switch on lets the preset vibrate
         l.Host.StepFrames(60, 1f / 60f);
         m.SetVibration(true);
-        m.ShakeScreen(ScreenShakeType.BombReaction, false, true);
+        m.ShakeScreen(ScreenShakeType.BombReaction, camera: false, vibrate: true);
         Assert.False(camera.IsInState("ShakeBomb", 0));
         Assert.Equal(before + 1, EliminateVibration.requestCount);
     }

@@ -132,7 +132,7 @@ public class TutorialWaveInputTests
         int[] iw = cells switch { 1 => new[] { 4 }, 2 => sameCell ? new[] { 4, 4 } : new[] { 4, 5 }, _ => new[] { 3, 4, 5 } };
         var t = Teach(l, Wave(ih, iw));
         var cover = l.Manager.coverUI!;
-        cover.ShowTutoralArrow(true, false, None);
+        cover.ShowTutoralArrow(isTarget: true, isInteraction: false, None);
         t.ShowCurrentWave(-1);
         bool hand = cells == 1 || (cells == 2 && !sameCell);
         Assert.Equal(hand, cover.handHook!.ActiveSelf);

@@ -32,7 +32,7 @@ public class ResolverBlastTests
         var (b, r) = Board("ooooooooo");
         using var board = b;
         var cells = Enumerable.Range(0, 9).Select(c => (0, c)).ToArray();
-        var times = HitTimes(b, cells, () => r.BlastHorizontalLine(0, column, true, false, null));
+        var times = HitTimes(b, cells, () => r.BlastHorizontalLine(0, column, playSound: true, grass: false, null));
         for (int c = 0; c < 9; c++) Near(delays[c], times[c]);
         Assert.Contains("Line", b.Manager.Sounds);
         Assert.Contains(ScreenShakeType.HorizonReaction, b.Manager.Shakes);
@@ -47,12 +47,12 @@ public class ResolverBlastTests
         // (0,1) stops lines: the right side from column 0 holds it and ends there
         var stopper = b.Piece(0, 1)!;
         stopper.stopLineInfluence = new[] { true };
-        var times = HitTimes(b, new[] { (0, 0), (0, 1), (0, 2) }, () => r.BlastHorizontalLine(0, 0, false, false, null));
+        var times = HitTimes(b, new[] { (0, 0), (0, 1), (0, 2) }, () => r.BlastHorizontalLine(0, 0, playSound: false, grass: false, null));
         Near(0f, times[0]);
         Near(0.08f, times[1]);
         Assert.Equal(-1f, times[2]);
         // from column 2 the hole at column 3 does not stop the right side
-        var right = HitTimes(b, new[] { (0, 2), (0, 4), (0, 7) }, () => r.BlastHorizontalLine(0, 2, false, false, null));
+        var right = HitTimes(b, new[] { (0, 2), (0, 4), (0, 7) }, () => r.BlastHorizontalLine(0, 2, playSound: false, grass: false, null));
         Near(0f, right[0]);
         Near(0.13f, right[1]);
         Near(0.27f, right[2]);
@@ -68,8 +68,8 @@ public class ResolverBlastTests
         b.Wall(1, 1, EliminateDirection.Right);
         b.Wall(0, 8, EliminateDirection.Right);
         b.Wall(0, 3, EliminateDirection.Up);
-        r.BlastHorizontalLine(1, 0, false, false, null);
-        r.BlastHorizontalLine(0, 0, false, false, null);
+        r.BlastHorizontalLine(1, 0, playSound: false, grass: false, null);
+        r.BlastHorizontalLine(0, 0, playSound: false, grass: false, null);
         b.Host.StepFrames(60, Frame);
         Assert.False(b.Cell(1, 0).HasClapBoard(EliminateDirection.Right));
         // beyond the stopping cell the line does not reach, and neither does its wall search
@@ -86,7 +86,7 @@ public class ResolverBlastTests
     {
         var (b, r) = Board("o", "o", "o", "o", "o");
         using var board = b;
-        var times = HitTimes(b, new[] { (2, 0), (3, 0), (1, 0), (4, 0), (0, 0) }, () => r.BlastVerticalLine(2, 0, false, false, null));
+        var times = HitTimes(b, new[] { (2, 0), (3, 0), (1, 0), (4, 0), (0, 0) }, () => r.BlastVerticalLine(2, 0, playSound: false, grass: false, null));
         Assert.Equal(new[] { 0f, 0f, 0f }, times[..3]);
         Near(0.15f, times[3]);
         Near(0.15f, times[4]);
@@ -101,7 +101,7 @@ public class ResolverBlastTests
         b.Manager.PopTypes.Add(EliminateItemType.ObstacleOne);
         int done = 0;
         var times = HitTimes(b, new[] { (2, 2), (2, 3), (3, 3), (4, 4), (0, 0), (4, 5) },
-            () => r.BlastBomb(2, 2, 1f, 2f, true, false, -1, () => done++));
+            () => r.BlastBomb(2, 2, 1f, 2f, shake: true, grass: false, -1, () => done++));
         Near(0f, times[0]);
         Near(0.16f, times[1]);
         Near(0.18f, times[2]);
@@ -220,7 +220,7 @@ public class ResolverBlastTests
         var reaction = b.Manager.GetSwapReaction(h, null);
         h.isFalling = true;
         int done = 0;
-        r.StartRoutine(r.StartBoosterReaction(0.05f, reaction, false, false, -1, () => done++));
+        r.StartRoutine(r.StartBoosterReaction(0.05f, reaction, fromColourBall: false, noChain: false, -1, () => done++));
         b.Host.StepFrames(20, Frame);
         Assert.False(h.isDestroyed);
         Assert.True(r.ConsumeTargetFlyFlag());

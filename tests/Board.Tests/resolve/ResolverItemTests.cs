@@ -50,7 +50,7 @@ public class ResolverItemTests
         b.Wall(1, 1, EliminateDirection.Up);
         b.Wall(1, 1, EliminateDirection.Left);
         b.Wall(1, 1, EliminateDirection.Right);
-        b.Cell(0, 1).SetBusy(true, false);
+        b.Cell(0, 1).SetBusy(busy: true, counted: false);
         b.Host.StepFrame();
         return (b, r);
     }
@@ -185,7 +185,7 @@ public class ResolverItemTests
     {
         using var b = new MatchBoard("1");
         var r = ResolverOn(b);
-        b.Cell(0, 0).SetBusy(true, false);
+        b.Cell(0, 0).SetBusy(busy: true, counted: false);
         Assert.Null(r.CreateItemAtCell(EliminateItemType.None, EliminateItemType.None, new[] { b.Cell(0, 0) }, true));
         b.Manager.ItemFactory = (_, _) => null;
         using var log = Log.Capture();
@@ -247,8 +247,8 @@ public class ResolverItemTests
         r.PickCellsForGenerated(candidates, b.Cells);
         var order = candidates.Select(c => (c.hIndex, c.wIndex)).ToArray();
         Assert.Equal(new[] { (0, 1), (0, 0), (1, 0), (2, 0), (4, 0), (5, 0), (3, 0) }, order);
-        Assert.Equal(0, r.generatedCellScores![6, 0]);
-        Assert.Equal(-12, r.generatedCellScores[3, 0]);
+        Assert.Equal(0, r.GeneratedCells.generatedCellScores![6, 0]);
+        Assert.Equal(-12, r.GeneratedCells.generatedCellScores[3, 0]);
     }
 
     [Fact]
@@ -290,7 +290,7 @@ public class ResolverItemTests
         using var b = new MatchBoard("1#", "2#");
         var r = ResolverOn(b);
         b.Manager.Remaining[EliminateItemType.DoughNut] = 5;
-        b.Cell(0, 0).SetBusy(true, false);
+        b.Cell(0, 0).SetBusy(busy: true, counted: false);
         r.GenerateFromBearGenerator(b.Cell(1, 0));
         // only (1,0) was free: one doughnut flies, two are no longer required
         Assert.Equal(1, r.generatedInFlight[EliminateItemType.DoughNut]);
@@ -474,7 +474,7 @@ public class ResolverCollectedTests
         Assert.Equal(EliminateItemType.Match4, b.Cell(0, 0).GetMiddleItem()!.GetItemType());
         b.Host.StepFrames(120);
         Assert.Equal(new EliminateItemType?[] { EliminateItemType.Match1, EliminateItemType.Match5, EliminateItemType.Match1, EliminateItemType.Match5, EliminateItemType.Match1 }, Row(b, 0));
-        Assert.Empty(r.dyeingFirstColours);
+        Assert.Empty(r.Dyeing.dyeingFirstColours);
         Assert.Contains("DyeingBall50Shoot", b.Manager.Sounds);
     }
 
@@ -485,8 +485,8 @@ public class ResolverCollectedTests
         var r = ResolverOn(b);
         b.Root.AddComponent<DyePoller>().r = r;
         // another ball already turns 4 (most common) into 5
-        r.dyeingFirstColours[999] = EliminateItemType.Match4;
-        r.dyeingSecondColours[999] = EliminateItemType.Match5;
+        r.Dyeing.dyeingFirstColours[999] = EliminateItemType.Match4;
+        r.Dyeing.dyeingSecondColours[999] = EliminateItemType.Match5;
         var ball = b.NewItem(EliminateItemType.DyeingBall50);
         ball.GameObject.SetParent(b.Cell(0, 4).GameObject);
         ball.BindCell(b.Cell(0, 4));

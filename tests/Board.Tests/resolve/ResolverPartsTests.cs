@@ -29,7 +29,7 @@ public class ResolverPartsTests
         var c = b.Piece(0, 1)!;
         var pa = b.Cell(0, 0).GameObject.WorldPosition;
         var pc = b.Cell(0, 1).GameObject.WorldPosition;
-        r.StartSwap(b.Cell(0, 0), b.Cell(0, 1), false, -1f, false, () => done++);
+        r.StartSwap(b.Cell(0, 0), b.Cell(0, 1), combination: false, -1f, swapBack: false, () => done++);
         Assert.Equal(Vector3.Lerp(pa, pc, 0.5f), a.Position);
         Assert.Equal(Vector3.Lerp(pc, pa, 0.5f), c.Position);
         Assert.True(a.isSwitching && c.isSwitching);
@@ -55,7 +55,7 @@ public class ResolverPartsTests
         int done = 0;
         var h = b.Piece(0, 0)!;
         var before = h.Position;
-        r.StartSwap(b.Cell(0, 0), b.Cell(0, 1), true, -1f, false, () => done++);
+        r.StartSwap(b.Cell(0, 0), b.Cell(0, 1), combination: true, -1f, swapBack: false, () => done++);
         Assert.Equal(1, done);
         Assert.Equal(before, h.Position);
         var fx = Assert.Single(b.Manager.Effects);
@@ -75,7 +75,7 @@ public class ResolverPartsTests
         var dragged = b.Piece(0, 0)!;
         var other = b.Piece(0, 1)!;
         var otherAt = other.Position;
-        r.StartSwap(b.Cell(0, 0), b.Cell(0, 1), true, -1f, false, () => done++);
+        r.StartSwap(b.Cell(0, 0), b.Cell(0, 1), combination: true, -1f, swapBack: false, () => done++);
         Assert.Equal(ScreenShakeType.TwoBombReaction, Assert.Single(b.Manager.Shakes));
         b.Host.StepFrames(20);
         Assert.Equal(1, done);
@@ -94,7 +94,7 @@ public class ResolverPartsTests
         int done = 0;
         var top = b.Piece(1, 0)!;
         var bottom = b.Piece(0, 0)!;
-        r.StartSwap(b.Cell(0, 0), b.Cell(1, 0), false, -1f, false, () => done++);
+        r.StartSwap(b.Cell(0, 0), b.Cell(1, 0), combination: false, -1f, swapBack: false, () => done++);
         Assert.Equal("ef_switch_u", Assert.Single(b.Manager.Effects).Name);
         Assert.Equal((b.Cell(0, 0).GameObject.WorldPosition + b.Cell(1, 0).GameObject.WorldPosition) * 0.5f, b.Manager.Effects[0].WorldPosition);
         b.Host.StepFrames(2);
@@ -115,12 +115,12 @@ public class ResolverPartsTests
         Assert.True(r.IsBusy(false));
         Assert.True(r.IsBusy(true));
         Assert.False(r.IsBusy(false));
-        r.dyeingBallPending = true;
+        r.Dyeing.dyeingBallPending = true;
         Assert.True(r.ConsumeDyeingBallFlag());
         Assert.False(r.ConsumeDyeingBallFlag());
-        Assert.True(r.dyeingBallPolled);
+        Assert.True(r.Dyeing.dyeingBallPolled);
         r.BeginFrame();
-        Assert.False(r.dyeingBallPolled);
+        Assert.False(r.Dyeing.dyeingBallPolled);
         r.targetFlying = r.propsSending = r.bonusReactionRunning = true;
         Assert.Equal((true, true, true), (r.ConsumeTargetFlyFlag(), r.ConsumePropsSentFlag(), r.ConsumeBonusReactionFlag()));
         Assert.Equal((false, false, false), (r.ConsumeTargetFlyFlag(), r.ConsumePropsSentFlag(), r.ConsumeBonusReactionFlag()));
@@ -133,9 +133,9 @@ public class ResolverPartsTests
         var r = ResolverOn(b);
         Assert.Null(r.SpawnParticle("", Vector3.Zero));
         Assert.Empty(b.Manager.Effects);
-        Assert.Equal("", r.SpawnParticle("ef_mppop", Vector3.Zero, null, 0, EliminateItemType.Match1, false, false, -1)!.scoreText);
-        Assert.Equal(EliminateItemType.None, r.SpawnParticle("ef_mppop", Vector3.Zero, null, 2, EliminateItemType.None, false, false, -1)!.scoreType);
-        Assert.Equal("+2", r.SpawnParticle("ef_mppop", Vector3.Zero, null, 2, EliminateItemType.Match2, false, false, -1)!.scoreText);
+        Assert.Equal("", r.SpawnParticle("ef_mppop", Vector3.Zero, null, 0, EliminateItemType.Match1, immediate: false, additionalActive: false, -1)!.scoreText);
+        Assert.Equal(EliminateItemType.None, r.SpawnParticle("ef_mppop", Vector3.Zero, null, 2, EliminateItemType.None, immediate: false, additionalActive: false, -1)!.scoreType);
+        Assert.Equal("+2", r.SpawnParticle("ef_mppop", Vector3.Zero, null, 2, EliminateItemType.Match2, immediate: false, additionalActive: false, -1)!.scoreText);
         b.Manager.Effects.Clear();
         b.Host.StepFrame(0.1f);
         r.SpawnParticleDelayed("ef_late", Vector3.One, null, 0.25f);
@@ -331,17 +331,17 @@ public class ResolverDyeTests
         var r = b.Root.AddComponent<EliminateResolver>().Init(b.Manager);
         var spawner = (new[] { EliminateItemType.Match2, EliminateItemType.Bomb, EliminateItemType.Match5 }, new[] { 4, 9, 2 });
         r.SetDyeRates(Level(true, new[] { 0, 1, 2, 3, 4, 5 }, spawner));
-        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, r.dyeRates);
-        Assert.Equal(15, r.dyeRateTotal);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, r.Dyes.dyeRates);
+        Assert.Equal(15, r.Dyes.dyeRateTotal);
         r.SetDyeRates(Level(false, new[] { 0, 1, 2, 3, 4, 5 }, spawner));
-        Assert.Equal(new[] { 0, 4, 0, 0, 2, 0 }, r.dyeRates);
-        Assert.Equal(6, r.dyeRateTotal);
+        Assert.Equal(new[] { 0, 4, 0, 0, 2, 0 }, r.Dyes.dyeRates);
+        Assert.Equal(6, r.Dyes.dyeRateTotal);
         r.SetDyeRates(Level(false, null));
-        Assert.Equal(new[] { 1, 1, 1, 1, 1, 0 }, r.dyeRates);
+        Assert.Equal(new[] { 1, 1, 1, 1, 1, 0 }, r.Dyes.dyeRates);
         // a level table of the wrong size is not trusted
         using var log = Log.Capture();
         r.SetDyeRates(Level(true, new[] { 1, 2 }, spawner));
-        Assert.Equal(new[] { 0, 4, 0, 0, 2, 0 }, r.dyeRates);
+        Assert.Equal(new[] { 0, 4, 0, 0, 2, 0 }, r.Dyes.dyeRates);
     }
 
     [Theory]

@@ -84,7 +84,7 @@ public class ResolverSpecialItemTests
         using var b = new MatchBoard("123456");
         var r = ResolverItemTests.ResolverOn(b);
         var bucket = Replace(b, 0, 0, EliminateItemType.PopsicleBucket);
-        for (int c = 1 + freeCells; c < 6; c++) b.Cell(0, c).SetBusy(true, false);
+        for (int c = 1 + freeCells; c < 6; c++) b.Cell(0, c).SetBusy(busy: true, counted: false);
         r.popsicleNeeded = needed;
         r.GenerateFromReleasedItem(bucket, null);
         // the bucket waits 0.2 s before it throws
@@ -234,7 +234,7 @@ public class ResolverSpecialItemTests
         var upper = b.Piece(1, 0)!;
         var lower = b.Piece(0, 0)!;
         var cells = new[] { b.Cell(1, 0), b.Cell(0, 0) };
-        foreach (var c in cells) c.SetBusy(true, false);
+        foreach (var c in cells) c.SetBusy(busy: true, counted: false);
         var block = r.CreateItemAtCell(EliminateItemType.Diaper3, EliminateItemType.DiaperListener, cells, true)!;
         Assert.NotNull(block);
         Assert.False(block.isDestroyed);
@@ -264,7 +264,7 @@ public class ResolverSpecialItemTests
         var upper = b.Piece(1, 0)!;
         var doughnut = b.Piece(0, 0)!;
         var cells = new[] { b.Cell(1, 0), b.Cell(0, 0) };
-        foreach (var c in cells) c.SetBusy(true, false);
+        foreach (var c in cells) c.SetBusy(busy: true, counted: false);
         var block = r.CreateItemAtCell(EliminateItemType.Diaper3, EliminateItemType.DiaperListener, cells, true)!;
         Assert.NotNull(block);
         Assert.True(block.isDestroyed);
