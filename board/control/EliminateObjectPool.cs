@@ -20,7 +20,8 @@ internal sealed class EliminateObjectPool
         public string name = "";
         // a return parks the copy before the surplus goes: room for one past the capacity, made once
         public readonly List<GameObject> idle = new(DefaultCapacity + 1);
-        public readonly HashSet<GameObject> inUse = new();
+        // the copies handed out and not back yet: which they are, the owner table says
+        public int inUse;
         int _capacity = DefaultCapacity;
 
         /// <summary>Copies kept after a return, idle and in use together; the idle list has room for them from now on.</summary>
@@ -32,8 +33,16 @@ internal sealed class EliminateObjectPool
     }
 
     readonly Dictionary<string, PoolEntry> _entries = new();
-    /// <summary>Which entry a tracked copy belongs to; holds only copies that are idle or in use.</summary>
-    readonly Dictionary<GameObject, PoolEntry> _owner = new();
+    /// <summary>Which entry a tracked copy belongs to, and whether it is out; holds only copies that are idle or in use.</summary>
+    readonly Dictionary<GameObject, Tracked> _owner = new();
+
+    // a return and a hand-out each look the copy up once, in the one table
+    struct Tracked
+    {
+        public PoolEntry entry;
+        public bool inUse;
+        public Tracked(PoolEntry entry, bool inUse) { this.entry = entry; this.inUse = inUse; }
+    }
     readonly ReleaseRunner _runner;
     bool _lowMemory;
 
@@ -49,7 +58,7 @@ internal sealed class EliminateObjectPool
 
     public bool LowMemoryMode => _lowMemory;
     public int FreeCount(string name) => _entries.TryGetValue(name, out var e) ? e.idle.Count : 0;
-    public int InUseCount(string name) => _entries.TryGetValue(name, out var e) ? e.inUse.Count : 0;
+    public int InUseCount(string name) => _entries.TryGetValue(name, out var e) ? e.inUse : 0;
     /// <summary>Copies the pool keeps track of, idle or in use.</summary>
     public int TrackedCount => _owner.Count;
     public bool IsPooled(GameObject go) => _owner.ContainsKey(go);
@@ -99,8 +108,8 @@ internal sealed class EliminateObjectPool
                 CopiesMade++;
             }
             go.Name = name;
-            if (e.idle.Count + e.inUse.Count > MaxTracked) Prune(e);
-            if (e.idle.Count + e.inUse.Count > MaxTracked)
+            if (e.idle.Count + e.inUse > MaxTracked) Prune(e);
+            if (e.idle.Count + e.inUse > MaxTracked)
             {
                 // Past the limit the copy is not tracked; returning it later leaves it inactive.
                 go.SetParent(parent);
@@ -108,8 +117,8 @@ internal sealed class EliminateObjectPool
                 return go;
             }
         }
-        e.inUse.Add(go);
-        _owner[go] = e;
+        e.inUse++;
+        _owner[go] = new Tracked(e, true);
         go.SetParent(parent);
         go.SetActive(true);
         return go;
@@ -121,15 +130,19 @@ internal sealed class EliminateObjectPool
         if (go.IsDestroyed) return;
         // the next user of the copy binds its own animation callbacks
         EliminateMessager.ClearCallbacksIn(go);
-        if (!_owner.TryGetValue(go, out var e) || !e.inUse.Remove(go))
+        ref var tracked = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_owner, go);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref tracked) || !tracked.inUse)
         {
             go.SetActive(false);
             return;
         }
+        tracked.inUse = false;
+        var e = tracked.entry;
+        e.inUse--;
         go.SetActive(false);
         go.SetParent(Root);
         e.idle.Add(go);
-        int keep = Math.Max(e.capacity - e.inUse.Count, 0);
+        int keep = Math.Max(e.capacity - e.inUse, 0);
         if (e.idle.Count > keep)
         {
             // the oldest go, a frame later, on a release the runner keeps
@@ -143,12 +156,12 @@ internal sealed class EliminateObjectPool
     /// <summary>Forgets in-use copies that were destroyed without coming back.</summary>
     void Prune(PoolEntry e)
     {
-        e.inUse.RemoveWhere(c =>
-        {
-            if (!c.IsDestroyed) return false;
-            _owner.Remove(c);
-            return true;
-        });
+        List<GameObject>? gone = null;
+        foreach (var (c, t) in _owner)
+            if (t.inUse && t.entry == e && c.IsDestroyed) (gone ??= new()).Add(c);
+        if (gone == null) return;
+        foreach (var c in gone) _owner.Remove(c);
+        e.inUse -= gone.Count;
     }
 
     void Release(List<GameObject> copies)
@@ -179,10 +192,10 @@ internal sealed class EliminateObjectPool
         foreach (var e in _entries.Values)
         {
             copies.AddRange(e.idle);
-            copies.AddRange(e.inUse);
             e.idle.Clear();
-            e.inUse.Clear();
+            e.inUse = 0;
         }
+        foreach (var (c, t) in _owner) if (t.inUse) copies.Add(c);
         Release(copies);
     }
 
@@ -243,9 +256,9 @@ internal sealed class EliminateObjectPool
     /// <summary>Stops tracking a copy so that it outlives <see cref="ReleaseAll"/>; false when the pool does not own it.</summary>
     public bool Untrack(GameObject go)
     {
-        if (!_owner.TryGetValue(go, out var e)) return false;
-        _owner.Remove(go);
-        if (!e.inUse.Remove(go)) e.idle.Remove(go);
+        if (!_owner.Remove(go, out var t)) return false;
+        if (t.inUse) t.entry.inUse--;
+        else t.entry.idle.Remove(go);
         return true;
     }
 

@@ -15,29 +15,59 @@ internal sealed class EliminateMessager : Component, IAnimationEventReceiver
     public EliminateParticle? particle;
     public EliminateManager? manager;
     public EliminateLiquidAnimation? virusAnimation;
-    public Action? OnAnimationDoneEvent;
-    public Action? OnAnimationDoneEvent2;
+    public Action? OnAnimationDoneEvent { get; private set; }
+    public Action? OnAnimationDoneEvent2 { get; private set; }
 
     public void SetItem(EliminateItem? item) => this.item = item;
     /// <summary>Replaces the stored callback; it does not chain.</summary>
-    public void AddOnAnimationDoneEvent(Action? callback) => OnAnimationDoneEvent = callback;
-    public void AddOnAnimationDoneEvent2(Action? callback) => OnAnimationDoneEvent2 = callback;
+    public void AddOnAnimationDoneEvent(Action? callback) { OnAnimationDoneEvent = callback; Listed(); }
+    public void AddOnAnimationDoneEvent2(Action? callback) { OnAnimationDoneEvent2 = callback; Listed(); }
 
     /// <summary>A pooled object coming back: its last user's callbacks must not fire for the next one.</summary>
     public void ClearCallbacks()
     {
         OnAnimationDoneEvent = null;
         OnAnimationDoneEvent2 = null;
+        Listed();
+    }
+
+    // The relays holding a callback: few ever do, so a copy given back to the pool (every cleared piece)
+    // looks through them, not through its whole subtree. Hosts on other threads share the list.
+    static readonly HashSet<EliminateMessager> WithCallbacks = new();
+    static int _withCallbacks;
+
+    void Listed()
+    {
+        bool holds = OnAnimationDoneEvent != null || OnAnimationDoneEvent2 != null;
+        lock (WithCallbacks)
+        {
+            if (holds) WithCallbacks.Add(this); else WithCallbacks.Remove(this);
+            Volatile.Write(ref _withCallbacks, WithCallbacks.Count);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (OnAnimationDoneEvent != null || OnAnimationDoneEvent2 != null) ClearCallbacks();
     }
 
     /// <summary>Clears the callbacks of every relay on a parked copy and its children.</summary>
     public static void ClearCallbacksIn(GameObject go)
     {
-        // every copy given back to the pool passes here: a kept list, not a new iterator each time
+        if (Volatile.Read(ref _withCallbacks) == 0) return;
         var found = _found ??= new List<EliminateMessager>();
-        go.GetComponentsInChildren(true, found);
+        lock (WithCallbacks)
+            foreach (var m in WithCallbacks)
+                if (Under(m.GameObject, go)) found.Add(m);
         for (int i = 0; i < found.Count; i++) found[i].ClearCallbacks();
         found.Clear();
+    }
+
+    static bool Under(GameObject? o, GameObject top)
+    {
+        for (; o != null; o = o.Parent) if (ReferenceEquals(o, top)) return true;
+        return false;
     }
 
     [ThreadStatic] static List<EliminateMessager>? _found;
