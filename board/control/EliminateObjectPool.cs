@@ -339,12 +339,18 @@ internal sealed class EliminateObjectPool
             StartRoutine(DestroyRoutine(copies));
         }
 
+        // the release started this frame and still waiting: what this frame gives back past the capacity
+        // joins it, to go on the same frame as it would on a release of its own
+        ReleaseRun? _open;
+
         /// <summary>The first <paramref name="count"/> copies of the list, destroyed a frame later; the list is the caller's.</summary>
         public void DestroyLater(List<GameObject> copies, int count)
         {
             if (count == 0) return;
             if (!GameObject.ActiveInHierarchy) { for (int i = 0; i < count; i++) copies[i].Destroy(); return; }
-            KeptRun.Take(_runs).Start(this, copies, count);
+            if (_open != null && _open.TryJoin(Host.FrameCount, copies, count)) return;
+            _open = KeptRun.Take(_runs);
+            _open.Start(this, copies, count);
         }
 
         /// <summary><see cref="DestroyRoutine"/> on a list of its own: a frame's wait, then every copy that is left goes.</summary>
@@ -352,13 +358,23 @@ internal sealed class EliminateObjectPool
         {
             readonly List<GameObject> _copies = new();
             bool _waited;
+            long _startedFrame;
 
             internal void Start(ReleaseRunner owner, List<GameObject> copies, int count)
             {
                 _copies.Clear();
                 for (int i = 0; i < count; i++) _copies.Add(copies[i]);
                 _waited = false;
+                _startedFrame = owner.Host.FrameCount;
                 Run(owner);
+            }
+
+            /// <summary>Adds the copies when the run started on this frame and is still waiting for the next.</summary>
+            internal bool TryJoin(long frame, List<GameObject> copies, int count)
+            {
+                if (IsFree || !_waited || _startedFrame != frame) return false;
+                for (int i = 0; i < count; i++) _copies.Add(copies[i]);
+                return true;
             }
 
             protected override bool Step()
