@@ -36,12 +36,32 @@ internal sealed class EliminateObjectPool
     /// <summary>Which entry a tracked copy belongs to, and whether it is out; holds only copies that are idle or in use.</summary>
     readonly Dictionary<GameObject, Tracked> _owner = new();
 
-    // a return and a hand-out each look the copy up once, in the one table
-    struct Tracked
+    // kept on the copy itself (its pool mark): a return and a hand-out of a copy the pool knows read it
+    // there; the table above is only written when a copy starts or stops being tracked. A copy keeps its
+    // mark when the pool lets it go, for the next time it is tracked.
+    sealed class Tracked
     {
-        public PoolEntry entry;
+        public EliminateObjectPool? pool;
+        public PoolEntry entry = null!;
         public bool inUse;
-        public Tracked(PoolEntry entry, bool inUse) { this.entry = entry; this.inUse = inUse; }
+    }
+
+    // the copy's mark when this pool tracks it now, else null
+    Tracked? MarkOf(GameObject go) => go.PoolMark is Tracked t && ReferenceEquals(t.pool, this) ? t : null;
+
+    void Track(GameObject go, PoolEntry e)
+    {
+        var t = go.PoolMark as Tracked ?? new Tracked();
+        t.pool = this;
+        t.entry = e;
+        t.inUse = true;
+        go.PoolMark = t;
+        _owner[go] = t;
+    }
+
+    void Forget(GameObject go)
+    {
+        if (_owner.Remove(go, out var t)) t.pool = null;
     }
     readonly ReleaseRunner _runner;
     bool _lowMemory;
@@ -95,7 +115,7 @@ internal sealed class EliminateObjectPool
         {
             var candidate = e.idle[0];
             e.idle.RemoveAt(0);
-            if (candidate.IsDestroyed) { _owner.Remove(candidate); continue; }
+            if (candidate.IsDestroyed) { Forget(candidate); continue; }
             go = candidate;
         }
         if (go == null)
@@ -118,7 +138,9 @@ internal sealed class EliminateObjectPool
             }
         }
         e.inUse++;
-        _owner[go] = new Tracked(e, true);
+        // an idle copy is tracked already: it is only marked out again
+        if (MarkOf(go) is { } known) known.inUse = true;
+        else Track(go, e);
         go.SetParent(parent);
         go.SetActive(true);
         return go;
@@ -130,8 +152,8 @@ internal sealed class EliminateObjectPool
         if (go.IsDestroyed) return;
         // the next user of the copy binds its own animation callbacks
         EliminateMessager.ClearCallbacksIn(go);
-        ref var tracked = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_owner, go);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref tracked) || !tracked.inUse)
+        var tracked = MarkOf(go);
+        if (tracked == null || !tracked.inUse)
         {
             go.SetActive(false);
             return;
@@ -147,7 +169,7 @@ internal sealed class EliminateObjectPool
         {
             // the oldest go, a frame later, on a release the runner keeps
             int surplus = e.idle.Count - keep;
-            for (int i = 0; i < surplus; i++) _owner.Remove(e.idle[i]);
+            for (int i = 0; i < surplus; i++) Forget(e.idle[i]);
             _runner.DestroyLater(e.idle, surplus);
             e.idle.RemoveRange(0, surplus);
         }
@@ -160,13 +182,13 @@ internal sealed class EliminateObjectPool
         foreach (var (c, t) in _owner)
             if (t.inUse && t.entry == e && c.IsDestroyed) (gone ??= new()).Add(c);
         if (gone == null) return;
-        foreach (var c in gone) _owner.Remove(c);
+        foreach (var c in gone) Forget(c);
         e.inUse -= gone.Count;
     }
 
     void Release(List<GameObject> copies)
     {
-        foreach (var c in copies) _owner.Remove(c);
+        foreach (var c in copies) Forget(c);
         _runner.DestroyLater(copies);
     }
 
@@ -257,6 +279,7 @@ internal sealed class EliminateObjectPool
     public bool Untrack(GameObject go)
     {
         if (!_owner.Remove(go, out var t)) return false;
+        t.pool = null;
         if (t.inUse) t.entry.inUse--;
         else t.entry.idle.Remove(go);
         return true;
@@ -266,7 +289,7 @@ internal sealed class EliminateObjectPool
     public void TakeIdle(string name, List<GameObject> into)
     {
         if (!_entries.TryGetValue(name, out var e)) return;
-        foreach (var go in e.idle) { _owner.Remove(go); into.Add(go); }
+        foreach (var go in e.idle) { Forget(go); into.Add(go); }
         e.idle.Clear();
     }
 

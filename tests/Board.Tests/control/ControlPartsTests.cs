@@ -246,6 +246,25 @@ public class ControlPartsTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_the_pool_let_go_of_is_a_stranger_when_it_comes_back_until_it_is_handed_out_again()
+    {
+        var pool = Manager().pool!;
+        var untracked = pool.Spawn("e_bomb")!;
+        var idle = pool.Spawn("e_bomb")!;
+        pool.Recycle(idle);
+        var taken = new List<GameObject>();
+        pool.TakeIdle("e_bomb", taken);
+        Assert.True(pool.Untrack(untracked));
+        foreach (var c in new[] { untracked, idle }) pool.Recycle(c);
+        Assert.Equal((0, 0, 0, false), (pool.FreeCount("e_bomb"), pool.InUseCount("e_bomb"), pool.TrackedCount, untracked.ActiveSelf));
+        Assert.Same(taken[0], idle);
+        // once handed out again the same copy is the pool's as any other
+        var again = pool.Spawn("e_bomb")!;
+        pool.Recycle(again);
+        Assert.Equal((1, 1), (pool.FreeCount("e_bomb"), pool.TrackedCount));
+    }
+
+    [Fact]
     public void A_renamed_copy_comes_back_and_destroyed_copies_are_not_kept()
     {
         var pool = Manager().pool!;
