@@ -74,7 +74,11 @@ internal sealed class EliminateObjectPool
         // idle copies are parked under the root: room for two pages' worth, made with the module
         root.ReserveChildren(MaxSpares);
         _runner = root.GetComponent<ReleaseRunner>() ?? root.AddComponent<ReleaseRunner>();
+        // what every return asks, kept with the module
+        _relays = RelayCallbacks.Of(root.Host);
     }
+
+    readonly RelayCallbacks _relays;
 
     public bool LowMemoryMode => _lowMemory;
     public int FreeCount(string name) => _entries.TryGetValue(name, out var e) ? e.idle.Count : 0;
@@ -151,7 +155,7 @@ internal sealed class EliminateObjectPool
     {
         if (go.IsDestroyed) return;
         // the next user of the copy binds its own animation callbacks
-        EliminateMessager.ClearCallbacksIn(go);
+        EliminateMessager.ClearCallbacksIn(go, _relays);
         var tracked = MarkOf(go);
         if (tracked == null || !tracked.inUse)
         {

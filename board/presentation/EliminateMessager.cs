@@ -31,19 +31,11 @@ internal sealed class EliminateMessager : Component, IAnimationEventReceiver
         Listed();
     }
 
-    // The relays holding a callback: few ever do, so a copy given back to the pool (every cleared piece)
-    // looks through them, not through its whole subtree. Hosts on other threads share the list.
-    static readonly HashSet<EliminateMessager> WithCallbacks = new();
-    static int _withCallbacks;
-
     void Listed()
     {
-        bool holds = OnAnimationDoneEvent != null || OnAnimationDoneEvent2 != null;
-        lock (WithCallbacks)
-        {
-            if (holds) WithCallbacks.Add(this); else WithCallbacks.Remove(this);
-            Volatile.Write(ref _withCallbacks, WithCallbacks.Count);
-        }
+        var held = RelayCallbacks.Of(Host);
+        if (OnAnimationDoneEvent != null || OnAnimationDoneEvent2 != null) held.relays.Add(this);
+        else held.relays.Remove(this);
     }
 
     protected override void OnDestroy()
@@ -53,13 +45,18 @@ internal sealed class EliminateMessager : Component, IAnimationEventReceiver
     }
 
     /// <summary>Clears the callbacks of every relay on a parked copy and its children.</summary>
-    public static void ClearCallbacksIn(GameObject go)
+    public static void ClearCallbacksIn(GameObject go) => ClearCallbacksIn(go, RelayCallbacks.Of(go.Host));
+
+    /// <summary>As above, with the host's relays known (the pool keeps them).</summary>
+    public static void ClearCallbacksIn(GameObject go, RelayCallbacks callbacks)
     {
-        if (Volatile.Read(ref _withCallbacks) == 0) return;
+        // few relays ever hold a callback: every copy given back to the pool (each cleared piece) looks
+        // through them, not through its whole subtree
+        var held = callbacks.relays;
+        if (held.Count == 0) return;
         var found = _found ??= new List<EliminateMessager>();
-        lock (WithCallbacks)
-            foreach (var m in WithCallbacks)
-                if (Under(m.GameObject, go)) found.Add(m);
+        foreach (var m in held)
+            if (Under(m.GameObject, go)) found.Add(m);
         for (int i = 0; i < found.Count; i++) found[i].ClearCallbacks();
         found.Clear();
     }
@@ -105,4 +102,12 @@ internal sealed class EliminateMessager : Component, IAnimationEventReceiver
                 break;
         }
     }
+}
+
+/// <summary>The relays of a host that hold an animation-done callback.</summary>
+internal sealed class RelayCallbacks
+{
+    public readonly HashSet<EliminateMessager> relays = new();
+
+    public static RelayCallbacks Of(GameHost host) => host.Singleton(static () => new RelayCallbacks());
 }
