@@ -20,7 +20,8 @@ internal sealed class EliminateObjectPool
         public string name = "";
         // a return parks the copy before the surplus goes: room for one past the capacity, made once
         public readonly List<GameObject> idle = new(DefaultCapacity + 1);
-        public readonly HashSet<GameObject> inUse = new();
+        // the copies handed out and not back yet: which they are, the owner table says
+        public int inUse;
         int _capacity = DefaultCapacity;
 
         /// <summary>Copies kept after a return, idle and in use together; the idle list has room for them from now on.</summary>
@@ -32,8 +33,36 @@ internal sealed class EliminateObjectPool
     }
 
     readonly Dictionary<string, PoolEntry> _entries = new();
-    /// <summary>Which entry a tracked copy belongs to; holds only copies that are idle or in use.</summary>
-    readonly Dictionary<GameObject, PoolEntry> _owner = new();
+    /// <summary>Which entry a tracked copy belongs to, and whether it is out; holds only copies that are idle or in use.</summary>
+    readonly Dictionary<GameObject, Tracked> _owner = new();
+
+    // kept on the copy itself (its pool mark): a return and a hand-out of a copy the pool knows read it
+    // there; the table above is only written when a copy starts or stops being tracked. A copy keeps its
+    // mark when the pool lets it go, for the next time it is tracked.
+    sealed class Tracked
+    {
+        public EliminateObjectPool? pool;
+        public PoolEntry entry = null!;
+        public bool inUse;
+    }
+
+    // the copy's mark when this pool tracks it now, else null
+    Tracked? MarkOf(GameObject go) => go.PoolMark is Tracked t && ReferenceEquals(t.pool, this) ? t : null;
+
+    void Track(GameObject go, PoolEntry e)
+    {
+        var t = go.PoolMark as Tracked ?? new Tracked();
+        t.pool = this;
+        t.entry = e;
+        t.inUse = true;
+        go.PoolMark = t;
+        _owner[go] = t;
+    }
+
+    void Forget(GameObject go)
+    {
+        if (_owner.Remove(go, out var t)) t.pool = null;
+    }
     readonly ReleaseRunner _runner;
     bool _lowMemory;
 
@@ -45,11 +74,15 @@ internal sealed class EliminateObjectPool
         // idle copies are parked under the root: room for two pages' worth, made with the module
         root.ReserveChildren(MaxSpares);
         _runner = root.GetComponent<ReleaseRunner>() ?? root.AddComponent<ReleaseRunner>();
+        // what every return asks, kept with the module
+        _relays = RelayCallbacks.Of(root.Host);
     }
+
+    readonly RelayCallbacks _relays;
 
     public bool LowMemoryMode => _lowMemory;
     public int FreeCount(string name) => _entries.TryGetValue(name, out var e) ? e.idle.Count : 0;
-    public int InUseCount(string name) => _entries.TryGetValue(name, out var e) ? e.inUse.Count : 0;
+    public int InUseCount(string name) => _entries.TryGetValue(name, out var e) ? e.inUse : 0;
     /// <summary>Copies the pool keeps track of, idle or in use.</summary>
     public int TrackedCount => _owner.Count;
     public bool IsPooled(GameObject go) => _owner.ContainsKey(go);
@@ -86,7 +119,7 @@ internal sealed class EliminateObjectPool
         {
             var candidate = e.idle[0];
             e.idle.RemoveAt(0);
-            if (candidate.IsDestroyed) { _owner.Remove(candidate); continue; }
+            if (candidate.IsDestroyed) { Forget(candidate); continue; }
             go = candidate;
         }
         if (go == null)
@@ -99,8 +132,8 @@ internal sealed class EliminateObjectPool
                 CopiesMade++;
             }
             go.Name = name;
-            if (e.idle.Count + e.inUse.Count > MaxTracked) Prune(e);
-            if (e.idle.Count + e.inUse.Count > MaxTracked)
+            if (e.idle.Count + e.inUse > MaxTracked) Prune(e);
+            if (e.idle.Count + e.inUse > MaxTracked)
             {
                 // Past the limit the copy is not tracked; returning it later leaves it inactive.
                 go.SetParent(parent);
@@ -108,8 +141,10 @@ internal sealed class EliminateObjectPool
                 return go;
             }
         }
-        e.inUse.Add(go);
-        _owner[go] = e;
+        e.inUse++;
+        // an idle copy is tracked already: it is only marked out again
+        if (MarkOf(go) is { } known) known.inUse = true;
+        else Track(go, e);
         go.SetParent(parent);
         go.SetActive(true);
         return go;
@@ -120,21 +155,25 @@ internal sealed class EliminateObjectPool
     {
         if (go.IsDestroyed) return;
         // the next user of the copy binds its own animation callbacks
-        EliminateMessager.ClearCallbacksIn(go);
-        if (!_owner.TryGetValue(go, out var e) || !e.inUse.Remove(go))
+        EliminateMessager.ClearCallbacksIn(go, _relays);
+        var tracked = MarkOf(go);
+        if (tracked == null || !tracked.inUse)
         {
             go.SetActive(false);
             return;
         }
+        tracked.inUse = false;
+        var e = tracked.entry;
+        e.inUse--;
         go.SetActive(false);
         go.SetParent(Root);
         e.idle.Add(go);
-        int keep = Math.Max(e.capacity - e.inUse.Count, 0);
+        int keep = Math.Max(e.capacity - e.inUse, 0);
         if (e.idle.Count > keep)
         {
             // the oldest go, a frame later, on a release the runner keeps
             int surplus = e.idle.Count - keep;
-            for (int i = 0; i < surplus; i++) _owner.Remove(e.idle[i]);
+            for (int i = 0; i < surplus; i++) Forget(e.idle[i]);
             _runner.DestroyLater(e.idle, surplus);
             e.idle.RemoveRange(0, surplus);
         }
@@ -143,17 +182,17 @@ internal sealed class EliminateObjectPool
     /// <summary>Forgets in-use copies that were destroyed without coming back.</summary>
     void Prune(PoolEntry e)
     {
-        e.inUse.RemoveWhere(c =>
-        {
-            if (!c.IsDestroyed) return false;
-            _owner.Remove(c);
-            return true;
-        });
+        List<GameObject>? gone = null;
+        foreach (var (c, t) in _owner)
+            if (t.inUse && t.entry == e && c.IsDestroyed) (gone ??= new()).Add(c);
+        if (gone == null) return;
+        foreach (var c in gone) Forget(c);
+        e.inUse -= gone.Count;
     }
 
     void Release(List<GameObject> copies)
     {
-        foreach (var c in copies) _owner.Remove(c);
+        foreach (var c in copies) Forget(c);
         _runner.DestroyLater(copies);
     }
 
@@ -179,10 +218,10 @@ internal sealed class EliminateObjectPool
         foreach (var e in _entries.Values)
         {
             copies.AddRange(e.idle);
-            copies.AddRange(e.inUse);
             e.idle.Clear();
-            e.inUse.Clear();
+            e.inUse = 0;
         }
+        foreach (var (c, t) in _owner) if (t.inUse) copies.Add(c);
         Release(copies);
     }
 
@@ -243,9 +282,10 @@ internal sealed class EliminateObjectPool
     /// <summary>Stops tracking a copy so that it outlives <see cref="ReleaseAll"/>; false when the pool does not own it.</summary>
     public bool Untrack(GameObject go)
     {
-        if (!_owner.TryGetValue(go, out var e)) return false;
-        _owner.Remove(go);
-        if (!e.inUse.Remove(go)) e.idle.Remove(go);
+        if (!_owner.Remove(go, out var t)) return false;
+        t.pool = null;
+        if (t.inUse) t.entry.inUse--;
+        else t.entry.idle.Remove(go);
         return true;
     }
 
@@ -253,7 +293,7 @@ internal sealed class EliminateObjectPool
     public void TakeIdle(string name, List<GameObject> into)
     {
         if (!_entries.TryGetValue(name, out var e)) return;
-        foreach (var go in e.idle) { _owner.Remove(go); into.Add(go); }
+        foreach (var go in e.idle) { Forget(go); into.Add(go); }
         e.idle.Clear();
     }
 
@@ -326,12 +366,18 @@ internal sealed class EliminateObjectPool
             StartRoutine(DestroyRoutine(copies));
         }
 
+        // the release started this frame and still waiting: what this frame gives back past the capacity
+        // joins it, to go on the same frame as it would on a release of its own
+        ReleaseRun? _open;
+
         /// <summary>The first <paramref name="count"/> copies of the list, destroyed a frame later; the list is the caller's.</summary>
         public void DestroyLater(List<GameObject> copies, int count)
         {
             if (count == 0) return;
             if (!GameObject.ActiveInHierarchy) { for (int i = 0; i < count; i++) copies[i].Destroy(); return; }
-            KeptRun.Take(_runs).Start(this, copies, count);
+            if (_open != null && _open.TryJoin(Host.FrameCount, copies, count)) return;
+            _open = KeptRun.Take(_runs);
+            _open.Start(this, copies, count);
         }
 
         /// <summary><see cref="DestroyRoutine"/> on a list of its own: a frame's wait, then every copy that is left goes.</summary>
@@ -339,13 +385,23 @@ internal sealed class EliminateObjectPool
         {
             readonly List<GameObject> _copies = new();
             bool _waited;
+            long _startedFrame;
 
             internal void Start(ReleaseRunner owner, List<GameObject> copies, int count)
             {
                 _copies.Clear();
                 for (int i = 0; i < count; i++) _copies.Add(copies[i]);
                 _waited = false;
+                _startedFrame = owner.Host.FrameCount;
                 Run(owner);
+            }
+
+            /// <summary>Adds the copies when the run started on this frame and is still waiting for the next.</summary>
+            internal bool TryJoin(long frame, List<GameObject> copies, int count)
+            {
+                if (IsFree || !_waited || _startedFrame != frame) return false;
+                for (int i = 0; i < count; i++) _copies.Add(copies[i]);
+                return true;
             }
 
             protected override bool Step()

@@ -92,6 +92,8 @@ internal sealed partial class EliminateMove : Component
         // make every piece look its settings up again
         _lockMarks = CellLockMarks.Of(Host);
         _spareRuns = PieceRuns.Of(Host).falls;
+        // and the motion settings, which the level's first fall would otherwise look up
+        _ = KeptMotion;
         bezierRows = new Dictionary<int, int[]>();
         flySortingOrder = EliminateConstant.FLY_SORTING_ORDER_BASE;
         return this;

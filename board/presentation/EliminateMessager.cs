@@ -15,29 +15,56 @@ internal sealed class EliminateMessager : Component, IAnimationEventReceiver
     public EliminateParticle? particle;
     public EliminateManager? manager;
     public EliminateLiquidAnimation? virusAnimation;
-    public Action? OnAnimationDoneEvent;
-    public Action? OnAnimationDoneEvent2;
+    public Action? OnAnimationDoneEvent { get; private set; }
+    public Action? OnAnimationDoneEvent2 { get; private set; }
 
     public void SetItem(EliminateItem? item) => this.item = item;
     /// <summary>Replaces the stored callback; it does not chain.</summary>
-    public void AddOnAnimationDoneEvent(Action? callback) => OnAnimationDoneEvent = callback;
-    public void AddOnAnimationDoneEvent2(Action? callback) => OnAnimationDoneEvent2 = callback;
+    public void AddOnAnimationDoneEvent(Action? callback) { OnAnimationDoneEvent = callback; Listed(); }
+    public void AddOnAnimationDoneEvent2(Action? callback) { OnAnimationDoneEvent2 = callback; Listed(); }
 
     /// <summary>A pooled object coming back: its last user's callbacks must not fire for the next one.</summary>
     public void ClearCallbacks()
     {
         OnAnimationDoneEvent = null;
         OnAnimationDoneEvent2 = null;
+        Listed();
+    }
+
+    void Listed()
+    {
+        var held = RelayCallbacks.Of(Host);
+        if (OnAnimationDoneEvent != null || OnAnimationDoneEvent2 != null) held.relays.Add(this);
+        else held.relays.Remove(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (OnAnimationDoneEvent != null || OnAnimationDoneEvent2 != null) ClearCallbacks();
     }
 
     /// <summary>Clears the callbacks of every relay on a parked copy and its children.</summary>
-    public static void ClearCallbacksIn(GameObject go)
+    public static void ClearCallbacksIn(GameObject go) => ClearCallbacksIn(go, RelayCallbacks.Of(go.Host));
+
+    /// <summary>As above, with the host's relays known (the pool keeps them).</summary>
+    public static void ClearCallbacksIn(GameObject go, RelayCallbacks callbacks)
     {
-        // every copy given back to the pool passes here: a kept list, not a new iterator each time
+        // few relays ever hold a callback: every copy given back to the pool (each cleared piece) looks
+        // through them, not through its whole subtree
+        var held = callbacks.relays;
+        if (held.Count == 0) return;
         var found = _found ??= new List<EliminateMessager>();
-        go.GetComponentsInChildren(true, found);
+        foreach (var m in held)
+            if (Under(m.GameObject, go)) found.Add(m);
         for (int i = 0; i < found.Count; i++) found[i].ClearCallbacks();
         found.Clear();
+    }
+
+    static bool Under(GameObject? o, GameObject top)
+    {
+        for (; o != null; o = o.Parent) if (ReferenceEquals(o, top)) return true;
+        return false;
     }
 
     [ThreadStatic] static List<EliminateMessager>? _found;
@@ -75,4 +102,12 @@ internal sealed class EliminateMessager : Component, IAnimationEventReceiver
                 break;
         }
     }
+}
+
+/// <summary>The relays of a host that hold an animation-done callback.</summary>
+internal sealed class RelayCallbacks
+{
+    public readonly HashSet<EliminateMessager> relays = new();
+
+    public static RelayCallbacks Of(GameHost host) => host.Singleton(static () => new RelayCallbacks());
 }

@@ -97,7 +97,11 @@ public sealed class AnimatorController
     public string Name { get; }
     public Dictionary<string, AnimatorState> States => _layers[0].States;
     public List<AnimatorTransition> Transitions => _layers[0].Transitions;
-    public Dictionary<string, (AnimatorParameterType type, float value)> Parameters { get; } = new(StringComparer.Ordinal);
+    // declared through Parameter only, so the set handed out stands until the next declaration
+    readonly Dictionary<string, (AnimatorParameterType type, float value)> _parameters = new(StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, (AnimatorParameterType type, float value)> Parameters => _parameters;
+    // the table itself, for the animators' look-ups (no interface call)
+    internal Dictionary<string, (AnimatorParameterType type, float value)> Table => _parameters;
     public string? DefaultState { get => _layers[0].DefaultState; set => _layers[0].DefaultState = value; }
     /// <summary>Layer 0 first; later layers draw over earlier ones.</summary>
     public IReadOnlyList<AnimatorLayer> Layers => _layers;
@@ -120,7 +124,8 @@ public sealed class AnimatorController
 
     public AnimatorController Parameter(string name, AnimatorParameterType type, float value = 0f)
     {
-        Parameters[name] = (type, value);
+        _parameters[name] = (type, value);
+        Volatile.Write(ref _set, null);
         return this;
     }
 
@@ -134,18 +139,6 @@ public sealed class AnimatorController
         public readonly AnimatorParameterType[] Types = types;
         public readonly float[] Defaults = defaults;
 
-        public bool Matches(Dictionary<string, (AnimatorParameterType type, float value)> table)
-        {
-            if (table.Count != Names.Length || Defaults.Length != Names.Length) return false;
-            int i = 0;
-            foreach (var (n, e) in table)
-            {
-                if (!string.Equals(n, Names[i]) || e.type != Types[i] || !e.value.Equals(Defaults[i])) return false;
-                i++;
-            }
-            return true;
-        }
-
         public static ParameterSet Of(Dictionary<string, (AnimatorParameterType type, float value)> table)
         {
             int n = table.Count, i = 0;
@@ -157,15 +150,15 @@ public sealed class AnimatorController
         }
     }
 
-    // the table is open to anyone: the set is checked against it each time it is handed out, and made
-    // again when the table changed (hosts on several threads may each make one at the same time: same values)
+    // made at the first hand-out after a declaration (hosts on several threads may each make one at the
+    // same time: same values)
     ParameterSet? _set;
 
     internal ParameterSet CurrentParameters()
     {
         var set = Volatile.Read(ref _set);
-        if (set != null && set.Matches(Parameters)) return set;
-        set = ParameterSet.Of(Parameters);
+        if (set != null) return set;
+        set = ParameterSet.Of(_parameters);
         Volatile.Write(ref _set, set);
         return set;
     }
@@ -232,7 +225,7 @@ public sealed class Animator : Component
             p = default;
             return false;
         }
-        if (_controller != null) return _controller.Parameters.TryGetValue(name, out p);
+        if (_controller != null) return _controller.Table.TryGetValue(name, out p);
         p = default;
         return false;
     }
@@ -241,7 +234,7 @@ public sealed class Animator : Component
     {
         if (_ownSet == null)
         {
-            if (_controller != null && _controller.Parameters.TryGetValue(name, out var now) && now.type == type && now.value.Equals(value)) return;
+            if (_controller != null && _controller.Table.TryGetValue(name, out var now) && now.type == type && now.value.Equals(value)) return;
             MakeOwn();
         }
         int at = OwnIndex(name);
@@ -294,7 +287,7 @@ public sealed class Animator : Component
     /// </summary>
     public void MakeRoom()
     {
-        int n = _controller?.Parameters.Count ?? 0;
+        int n = _controller?.Table.Count ?? 0;
         if (_ownSet == null && (_ownValues == null || _ownValues.Length < n)) _ownValues = new float[RoomFor(n)];
         _spentList ??= new SpentTrigger[2];
         if (_faded == null) SizeFaded(GameObject);
@@ -486,7 +479,7 @@ public sealed class Animator : Component
     bool Known(string name, AnimatorParameterType type)
     {
         if (TryParam(name, out var p) && p.type == type) return true;
-        if (_controller != null && !_controller.Parameters.ContainsKey(name))
+        if (_controller != null && !_controller.Table.ContainsKey(name))
         {
             // parameters need not be declared; the first use declares them
             WriteParam(name, type, 0f);
@@ -515,7 +508,7 @@ public sealed class Animator : Component
         if (SetOwn(name, type, value)) return true;
         // a declared parameter of its type still read from the controller: one look-up there, where the
         // check and the write below would make one each
-        if (_ownSet == null && _controller != null && _controller.Parameters.TryGetValue(name, out var declared) && declared.type == type)
+        if (_ownSet == null && _controller != null && _controller.Table.TryGetValue(name, out var declared) && declared.type == type)
         {
             if (declared.value.Equals(value)) return true;
             MakeOwn();

@@ -331,6 +331,12 @@ public sealed class GameObject
     /// </summary>
     public int DetachCount { get; private set; }
 
+    /// <summary>
+    /// What a pool keeps on a copy it tracks (which entry, whether it is out): a copy coming back is known
+    /// from itself, with no look-up in a table keyed by it. Null on objects no pool has tracked.
+    /// </summary>
+    public object? PoolMark { get; set; }
+
     /// <summary>Whether the object is in a subtree taken out of the scene by <see cref="Detach"/>.</summary>
     internal bool InDetachedTree
     {

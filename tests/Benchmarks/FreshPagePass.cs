@@ -12,9 +12,10 @@ public enum ClearShape { Block, Column }
 /// match leaves them, into the pool. Timed: the clear and the pass in one call, and the pass alone after an
 /// untimed clear. No page is cleared twice, so no booster an earlier cascade left in the cleared cells makes
 /// a clear take fewer pieces. Warmed by a few seconds of the same iterations.
+/// With MATCH3_BASELINE_TREE set, the same iterations on another checkout in the same run (see <see cref="BaselineTreeConfig"/>).
 /// </summary>
-[MemoryDiagnoser]
 [GcForce(false)]
+[Config(typeof(BaselineTreeConfig))]
 public class FreshPagePass
 {
     [Params(PageKind.Level12, PageKind.Full)] public PageKind Page;

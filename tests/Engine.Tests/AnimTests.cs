@@ -128,6 +128,21 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_parameter_declared_or_given_a_new_default_after_animators_wrote_reaches_the_next_first_write()
+    {
+        var (host, a, _) = Item();
+        var ctl = a.Controller!;
+        a.SetInteger("life", 3);
+        ctl.Parameter("life", AnimatorParameterType.Int, 7).Parameter("late", AnimatorParameterType.Float, 2.5f);
+        var b = host.CreateObject("other").AddComponent<Animator>();
+        b.Controller = ctl;
+        b.SetBool("spawn", true);
+        Assert.Equal((7, 2.5f, true), (b.GetInteger("life"), b.GetFloat("late"), b.GetBool("spawn")));
+        // the one that wrote before keeps its own
+        Assert.Equal(3, a.GetInteger("life"));
+    }
+
+    [Fact]
     public void Events_fire_once_when_their_time_is_passed()
     {
         var (host, anim, events) = Item();

@@ -229,6 +229,42 @@ public class ControlPartsTests : IDisposable
     }
 
     [Fact]
+    public void Every_surplus_of_one_frame_goes_on_the_next_and_one_returned_then_a_frame_after()
+    {
+        var pool = Manager().pool!;
+        var inUse = Enumerable.Range(0, 20).Select(_ => pool.Spawn("e_bomb")!).ToList();
+        var extra = Enumerable.Range(0, 4).Select(_ => pool.Spawn("e_bomb")!).ToList();
+        foreach (var c in extra.Take(3)) pool.Recycle(c);
+        Assert.All(extra, c => Assert.False(c.IsDestroyed));
+        _host.StepFrame();
+        pool.Recycle(extra[3]);
+        Assert.Equal([true, true, true, false], extra.Select(c => c.IsDestroyed));
+        _host.StepFrame();
+        Assert.True(extra[3].IsDestroyed);
+        Assert.Equal(20, pool.TrackedCount);
+        Assert.All(inUse, c => Assert.False(c.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_copy_the_pool_let_go_of_is_a_stranger_when_it_comes_back_until_it_is_handed_out_again()
+    {
+        var pool = Manager().pool!;
+        var untracked = pool.Spawn("e_bomb")!;
+        var idle = pool.Spawn("e_bomb")!;
+        pool.Recycle(idle);
+        var taken = new List<GameObject>();
+        pool.TakeIdle("e_bomb", taken);
+        Assert.True(pool.Untrack(untracked));
+        foreach (var c in new[] { untracked, idle }) pool.Recycle(c);
+        Assert.Equal((0, 0, 0, false), (pool.FreeCount("e_bomb"), pool.InUseCount("e_bomb"), pool.TrackedCount, untracked.ActiveSelf));
+        Assert.Same(taken[0], idle);
+        // once handed out again the same copy is the pool's as any other
+        var again = pool.Spawn("e_bomb")!;
+        pool.Recycle(again);
+        Assert.Equal((1, 1), (pool.FreeCount("e_bomb"), pool.TrackedCount));
+    }
+
+    [Fact]
     public void A_renamed_copy_comes_back_and_destroyed_copies_are_not_kept()
     {
         var pool = Manager().pool!;

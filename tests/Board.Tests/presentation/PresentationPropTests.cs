@@ -249,6 +249,23 @@ public class PresentationRelayTests
     }
 
     [Fact]
+    public void Parking_a_copy_clears_the_relays_below_it_and_leaves_every_other_relay_its_callbacks()
+    {
+        using var l = new ControlLevel();
+        var copy = l.Manager.InstantiateResource("ef_ui_tdone", true)!;
+        var other = l.Manager.InstantiateResource("ef_ui_tdone", true)!;
+        var deep = new GameObject(l.Host, "deep", new GameObject(l.Host, "mid", copy)).AddComponent<EliminateMessager>();
+        var elsewhere = other.GetComponent<EliminateMessager>() ?? other.AddComponent<EliminateMessager>();
+        int fromDeep = 0, fromDeep2 = 0, fromElsewhere = 0;
+        deep.AddOnAnimationDoneEvent(() => fromDeep++);
+        deep.AddOnAnimationDoneEvent2(() => fromDeep2++);
+        elsewhere.AddOnAnimationDoneEvent2(() => fromElsewhere++);
+        l.Manager.RecycleObject(copy);
+        foreach (var r in new[] { deep, elsewhere }) { r.Relay("OnAnimationDone"); r.Relay("OnAnimationDone2"); }
+        Assert.Equal((0, 0, 1), (fromDeep, fromDeep2, fromElsewhere));
+    }
+
+    [Fact]
     public void The_banner_end_without_a_cover_does_nothing_and_with_one_switches_the_banner_off()
     {
         using var l = new ControlLevel();
