@@ -154,7 +154,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
 
     // ---- look-ups ----
     int LifeSlot => oneType ? 0 : lifeIndex;
-    static T At<T>(T[] a, int i, T fallback) => i >= 0 && i < a.Length ? a[i] : fallback;
+    internal static T At<T>(T[] a, int i, T fallback) => i >= 0 && i < a.Length ? a[i] : fallback;
 
     public EliminateItemType GetItemType() => dyeType != EliminateItemType.None ? dyeType : itemType;
     public EliminateItemType GetBaseItemType() => itemType;

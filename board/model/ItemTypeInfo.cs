@@ -51,6 +51,7 @@ internal enum ItemTypeFlags
     MechanismHits = 1 << 2,   // its controller's mechanism judges what may hit it
     LeavesByExit = 1 << 3,    // leaves through an exit at the bottom (missiles bring it down)
     Collectable = 1 << 4,     // falls with the pieces, leaves only by an exit or by being collected
+    NoLastHit = 1 << 5,       // a listener that, destroyed outright, passes its controller no last hit
 }
 
 /// <summary>
@@ -84,6 +85,8 @@ internal sealed class ItemTypeInfo
     public CollectLook Collect { get; init; }
     /// <summary>The type whose missile weights it takes once a level's own are installed; null for its own.</summary>
     public EliminateItemType? WeightsOf { get; init; }
+    /// <summary>What it does beyond these facts; null for a type that only has them.</summary>
+    public ItemBehaviour? Behaviour { get; set; }
 
     public bool Is(ItemTypeFlags flag) => (Flags & flag) != 0;
 }

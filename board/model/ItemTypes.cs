@@ -13,7 +13,8 @@ using T = EliminateItemType;
 internal static class ItemTypes
 {
     const string TableName = "ItemTypes.tsv";
-    static readonly ItemTypeInfo?[] Infos = new ItemTypeInfo?[(int)Enum.GetValues<T>().Max() + 1];
+    // grows only when a type outside the enum is registered (a test's own obstacle)
+    static ItemTypeInfo?[] Infos = new ItemTypeInfo?[(int)Enum.GetValues<T>().Max() + 1];
     static readonly ItemTypeInfo Unknown = new(T.None);
 
     /// <summary>Rows of the table that were not used, each with its reason (the lint test wants none).</summary>
@@ -31,6 +32,45 @@ internal static class ItemTypes
             if (line.Length == 0 || line[0] == '#') continue;
             if (Parse(line.Split('\t')) is { } why) Reject($"line {n}: {why}");
         }
+        FindBehaviours();
+    }
+
+    // Each behaviour class names the types it serves; nothing lists the classes.
+    static void FindBehaviours()
+    {
+        foreach (var type in typeof(ItemTypes).Assembly.GetTypes())
+        {
+            if (type.IsAbstract || !type.IsSubclassOf(typeof(ItemBehaviour))) continue;
+            var marks = type.GetCustomAttributes(typeof(BehavesAttribute), false).Cast<BehavesAttribute>().ToArray();
+            if (marks.Length == 0) { Reject($"behaviour {type.Name} names no item type"); continue; }
+            var behaviour = (ItemBehaviour)Activator.CreateInstance(type, true)!;
+            foreach (var t in marks.SelectMany(m => m.Served()))
+            {
+                if (!Has(t)) Reject($"behaviour {type.Name} serves {t}, which has no row");
+                else if (Infos[(int)t]!.Behaviour is { } other) Reject($"{t} has two behaviours, {other.GetType().Name} and {type.Name}");
+                else Infos[(int)t]!.Behaviour = behaviour;
+            }
+        }
+    }
+
+    /// <summary>Adds a type's descriptor from outside the table, its piece template built from its asset name; false when the type has one.</summary>
+    internal static bool Register(ItemTypeInfo info)
+    {
+        int i = (int)info.Type;
+        if (i <= 0 || Has(info.Type)) return false;
+        if (i >= Infos.Length) Array.Resize(ref Infos, i + 1);
+        Infos[i] = info;
+        if (info.Asset != "") EliminateTemplates.Register(info.Asset, (host, name) => EliminateTemplates.BuildPiece(host, name, info.Type));
+        return true;
+    }
+
+    /// <summary>Takes back a descriptor given by <see cref="Register"/>.</summary>
+    internal static void Unregister(T type)
+    {
+        if (!Has(type)) return;
+        var info = Infos[(int)type]!;
+        if (info.Asset != "") EliminateTemplates.Unregister(info.Asset);
+        Infos[(int)type] = null;
     }
 
     static void Reject(string why)
@@ -146,7 +186,7 @@ internal static class ItemTypes
     }
 
     // The words of the flags column, in the order of the flag bits.
-    static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable" };
+    static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit" };
 
     static bool TryType(string name, out T t) =>
         Enum.TryParse(name, false, out t) && Enum.IsDefined(t) && name == t.ToString();

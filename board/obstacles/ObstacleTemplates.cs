@@ -37,6 +37,7 @@ internal static class ObstacleTemplates
     /// <summary>Designer values by kind; false for kinds this file does not own.</summary>
     public static bool Configure(EliminateItem item, T type)
     {
+        if (ItemTypes.Of(type).Behaviour is { } own && own.Configure(item)) return true;
         switch (type)
         {
             case T.Slots:

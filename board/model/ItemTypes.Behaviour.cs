@@ -1,0 +1,56 @@
+namespace Match3.Board;
+
+using T = EliminateItemType;
+
+/// <summary>
+/// What an item type does on the board beyond the facts of its descriptor. One subclass per behaving
+/// obstacle, in the obstacle's folder, marked with <see cref="BehavesAttribute"/>; the board calls these
+/// at its fixed points and never names the obstacle. Every hook does nothing by default.
+/// </summary>
+internal abstract class ItemBehaviour
+{
+    /// <summary>Designer values of its piece template; false leaves them to the shared families.</summary>
+    public virtual bool Configure(EliminateItem item) => false;
+
+    /// <summary>Whether a hit of the source may land; null leaves it to the piece's own tables.</summary>
+    public virtual bool? Accepts(EliminateItem item, T source) => null;
+
+    /// <summary>A looping piece wrapped back to its first life; sets the delay of the props it then gives.</summary>
+    public virtual void OnLifeWrap(EliminateItem item, ref float propDelay) { }
+
+    /// <summary>After every life step of the piece, destroyed or not.</summary>
+    public virtual void AfterLifeStep(EliminateItem item, ref bool silent) { }
+
+    /// <summary>After the life step that destroyed it, while its controller is known.</summary>
+    public virtual void OnDestroyed(EliminateItem item, EliminateManager manager) { }
+
+    /// <summary>A controller's answer to a hit on one of its listeners, before its own life step; false ends the hit there.</summary>
+    public virtual bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour) => true;
+
+    /// <summary>A controller after the life step a listener's hit cost it.</summary>
+    public virtual void AfterListenerLifeStep(EliminateItem item, EliminateItem listener) { }
+
+    public virtual void OnMoveReset(EliminateItem item) { }
+
+    public virtual void OnTurnReset(EliminateItem item) { }
+
+    /// <summary>The count of a goal changed.</summary>
+    public virtual void OnGoalRefreshed(EliminateItem item, T goal) { }
+
+    /// <summary>The piece was collected towards its goal.</summary>
+    public virtual void OnCollected(EliminateItem item) { }
+}
+
+/// <summary>The item types a behaviour serves: the listed ones, or every defined one from <see cref="First"/> to <see cref="Last"/>.</summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
+internal sealed class BehavesAttribute : Attribute
+{
+    public BehavesAttribute(params T[] types) => Types = types;
+
+    public T[] Types { get; }
+    public T First { get; init; }
+    public T Last { get; init; }
+
+    public IEnumerable<T> Served() =>
+        First == T.None ? Types : Types.Concat(Enum.GetValues<T>().Where(t => t >= First && t <= Last));
+}

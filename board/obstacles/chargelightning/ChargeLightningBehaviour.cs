@@ -1,0 +1,23 @@
+namespace Match3.Board;
+
+using T = EliminateItemType;
+
+/// <summary>The charge lightning: a hit its mechanism takes makes it jump.</summary>
+[Behaves(T.ChargeLightning)]
+internal sealed class ChargeLightningBehaviour : ItemBehaviour
+{
+    public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)
+    {
+        if (item.mechanism is not { } mechanism || !mechanism.AcceptsListenerHit(listener, source)) return false;
+        item.itemAnimator?.PlayJump();
+        mechanism.OnListenerHit(listener, source, waveId);
+        return false;
+    }
+}
+
+/// <summary>The charge lightning's battery: broken beside a match, it charges the lightning.</summary>
+[Behaves(T.ChargeLightningBattery)]
+internal sealed class ChargeLightningBatteryBehaviour : ItemBehaviour
+{
+    public override void OnDestroyed(EliminateItem item, EliminateManager manager) => manager.ReactChargeLightning(item);
+}

@@ -1,0 +1,15 @@
+namespace Match3.Board;
+
+using T = EliminateItemType;
+
+/// <summary>The phonograph: its line of notes answers every hit and grows at the end of a turn.</summary>
+[Behaves(T.Phonograph, T.PhonographLeft, T.PhonographUp, T.PhonographDown)]
+internal sealed class PhonographBehaviour : ItemBehaviour
+{
+    public override void AfterLifeStep(EliminateItem item, ref bool silent)
+    {
+        if (item.cell is { } c) item.phonograph?.OnCellDestroyed(c.hIndex, c.wIndex);
+    }
+
+    public override void OnTurnReset(EliminateItem item) => item.phonograph?.OnTurnEnd();
+}
