@@ -157,7 +157,7 @@ internal static class LevelValidator
             if (it.itemType == EliminateItemType.Magnet && Math.Min(it.pathH.Length, it.pathW.Length) == 1)
                 Fail(at, "a magnet needs at least three cells");
             // magnets, milk conveyors and belts move things one cell a step along their path
-            if (it.itemType is EliminateItemType.Magnet or EliminateItemType.MilkConveyer or EliminateItemType.ConveyerBelt)
+            if (ItemTypes.Of(it.itemType).Is(ItemTypeFlags.PathSteps))
                 Chain(it.pathH, it.pathW, t_named ? $"{at} item {it.itemType} path" : "");
             if (it.itemType >= EliminateItemType.Letter1x2 && it.itemType <= EliminateItemType.Letter6x3)
                 CheckLetterRegion(it.itemType, g.hIndex, g.wIndex, at);

@@ -113,9 +113,7 @@ internal sealed partial class EliminateMatcher
     /// </summary>
     public static bool CountsOneHitPerWave(EliminateItem controller) => controller.itemType switch
     {
-        var t when EliminateConstant.IsLetterType(t) => false,
-        EliminateItemType.Linker or EliminateItemType.Bottles or EliminateItemType.WaferBiscuits
-            or EliminateItemType.Magnet or EliminateItemType.MilkConveyer or EliminateItemType.GrassGenerator or EliminateItemType.Fragstone => false,
+        var t when ItemTypes.Of(t).Is(ItemTypeFlags.EveryWaveHit) => false,
         EliminateItemType.ChickenTarget when controller.lifeIndex >= 5 => false,
         _ => true,
     };

@@ -9,10 +9,7 @@ internal sealed partial class EliminateItem
     // ---- collection ----
     public bool CollectItem(bool silent)
     {
-        if (itemType == EliminateItemType.Collector) return CollectIntoCollector(silent);
-        if (itemType == EliminateItemType.CollectRocket || itemType is >= EliminateItemType.CollectRocketRedUp and <= EliminateItemType.CollectRocketPuppleRight)
-            return CollectIntoRocket(silent);
-        return false;
+        return ItemTypes.Of(itemType).Behaviour?.Collect(this, silent) ?? false;
     }
 
     public bool CollectIntoCollector(bool silent)
@@ -315,7 +312,7 @@ internal sealed partial class EliminateItem
     }
 
     public void PlayShineShake() => itemAnimator?.SetShineShake(true);
-    public void PlayCellWave() { if (itemType == EliminateItemType.Tile) itemAnimator?.PlayState("wave"); }
+    public void PlayCellWave() => ItemTypes.Of(itemType).Behaviour?.OnCellWave(this);
 
     /// <summary>The refused-swap nudge; equal sideways and upward distances give no direction.</summary>
     public EliminateDirection PlaySwitchNudge(Vector3 from, Vector3 to)
@@ -335,8 +332,7 @@ internal sealed partial class EliminateItem
     {
         itemAnimator?.PlayClick();
         controller?.OnClicked();
-        if (itemType is EliminateItemType.MilkConveyer or EliminateItemType.GrassGenerator) mechanism?.OnTouched();
-        if (itemType is EliminateItemType.Vine49 or EliminateItemType.VineRoot49) PlayVineFlowers();
+        ItemTypes.Of(itemType).Behaviour?.OnClicked(this);
     }
 
     public void RaiseSortingOrder()
@@ -415,55 +411,15 @@ internal sealed partial class EliminateItem
         yield return null;
     }
 
-    /// <summary>The end-of-move hook: scallops fold and unfold, flowers and whack-a-moles grow back.</summary>
+    /// <summary>The end-of-move hook: what folds, grows back or settles does so in its behaviour.</summary>
     public void ToggleFold()
     {
-        switch (itemType)
-        {
-            case EliminateItemType.Scallop or EliminateItemType.ScallopFold:
-                if (isDestroyed || cell == null || !cell.HasNoCover()) break;
-                restrictRoutine?.Stop();
-                bool open = destroyRestrictType.Length > 0 && destroyRestrictType[0] != EliminateItemType.None;
-                itemAnimator?.PlayState(open ? "fold" : "unfold");
-                manager?.PlaySound(open ? "DiamondRingFold" : "DiamondRingUnfold", Position);
-                restrictRoutine = StartRoutine(SetDestroyRestrictLater(open ? EliminateItemType.None : EliminateItemType.All, true));
-                break;
-            case EliminateItemType.Slots:
-                (mechanism as IEliminateReelSettle)?.SettleReels();
-                break;
-            case EliminateItemType.Flower:
-                if (!lostLifeThisTurn && lifeIndex == 0 && !isDestroyed && totalLifeCount > 1)
-                {
-                    SetLifeIndex(1);
-                    ShowLifeParts(1, false);
-                }
-                break;
-            case EliminateItemType.WhackAMole:
-                if (!grewThisMove && !lostLifeThisMove && !isDestroyed && lifeIndex < totalLifeCount - 1)
-                {
-                    SetLifeIndex(lifeIndex + 1);
-                    manager?.CountTarget(EliminateItemType.WhackAMole, 1, false);
-                    grewThisMove = true;
-                    WhackAMoleMoles?.SetVisibleMoles(lifeIndex, null);
-                    manager?.PlaySound("WhackAMoleMoleShow", Position);
-                }
-                break;
-        }
+        ItemTypes.Of(itemType).Behaviour?.OnMoveEnd(this);
         controller?.ToggleFold();
     }
 
     /// <summary>A generator's lid closes when the item it produced is released.</summary>
-    public void CloseLid(EliminateItemType source)
-    {
-        if (!(itemType == EliminateItemType.PopsicleBucket && source == EliminateItemType.PopsicleBucket
-              || itemType == EliminateItemType.Generator3 && source == EliminateItemType.Generator3)) return;
-        var lid = showObject?.Find("close");
-        lid?.SetActive(true);
-        OneTable<EliminateItemType>.Filled(ref destroyRestrictType, EliminateItemType.None);
-        foreach (var part in lifeShowGOs) part?.SetActive(false);
-        lifeShowGOs.FirstOrDefault()?.Parent?.Find("2_0")?.SetActive(false);
-        if (itemType == EliminateItemType.PopsicleBucket) manager?.PlaySound("PopsicleBucketClose", Position);
-    }
+    public void CloseLid(EliminateItemType source) => ItemTypes.Of(itemType).Behaviour?.OnProductReleased(this, source);
 
     public void SetTileHook(bool hookOnTop) => SetTileHookParts(hookOnTop);
 

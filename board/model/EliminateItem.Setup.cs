@@ -419,7 +419,7 @@ internal sealed partial class EliminateItem
 
     public void StartLightningShake()
     {
-        if (itemType == EliminateItemType.Magnet) { mechanism?.OnTouched(); return; }
+        if (ItemTypes.Of(itemType).Behaviour?.OnLightning(this, true) == true) return;
         if (isDestroyed || shakeState != "idle") return;
         shakeState = "lightningShake";
         itemAnimator?.PlayState("lightningShake");
@@ -427,7 +427,7 @@ internal sealed partial class EliminateItem
 
     public void StopLightningShake()
     {
-        if (itemType == EliminateItemType.Magnet || isDestroyed || shakeState != "lightningShake") return;
+        if (ItemTypes.Of(itemType).Behaviour?.OnLightning(this, false) == true || isDestroyed || shakeState != "lightningShake") return;
         shakeState = "idle";
         itemAnimator?.PlayIdle();
     }

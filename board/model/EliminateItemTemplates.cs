@@ -141,7 +141,7 @@ internal static class EliminateItemTemplates
         T.Cookie1 or T.Cookie2 or T.Cookie3 => (null, "Cookie"),
         T.Grass or T.CoverGrass or T.CoverGrass2 or T.Virus or T.Plasticine => (null, null),
         // a magnet draws its heads and bar itself
-        T.Magnet or T.ConveyerBelt or T.MilkConveyer or T.GrassGenerator => (null, null),
+        _ when ItemTypes.Of(type).Is(ItemTypeFlags.OwnArt) => (null, null),
         T.None or T.Random or T.All or T.PlaceHolder or T.TrainTail or T.TrainTarget or T.CollectorPlaceHoder => (null, null),
         _ when NameOf(type).Contains("Listener") => (null, null),
         // no drawing yet: the catalogue shows a placeholder labelled with the key

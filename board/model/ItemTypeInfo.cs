@@ -52,6 +52,22 @@ internal enum ItemTypeFlags
     LeavesByExit = 1 << 3,    // leaves through an exit at the bottom (missiles bring it down)
     Collectable = 1 << 4,     // falls with the pieces, leaves only by an exit or by being collected
     NoLastHit = 1 << 5,       // a listener that, destroyed outright, passes its controller no last hit
+    MechanismMoves = 1 << 6,  // its mechanism tells when it moved things along
+    MechanismCells = 1 << 7,  // its cells are the ones its mechanism holds now
+    StruckByHead = 1 << 8,    // a lightning strikes each of its heads on its own
+    EveryWaveHit = 1 << 9,    // as a controller it takes every listener hit of a wave, not the first only
+    OwnArt = 1 << 10,         // its template draws it; it has no look of its own in the catalogue
+    PathSteps = 1 << 11,      // it moves things one cell a step along its path
+}
+
+/// <summary>When the near-win estimate calls a goal of this kind done.</summary>
+internal enum NearWinClass : byte
+{
+    Count,     // by the hits it still needs
+    Reach,     // once any of it is in reach
+    Never,     // never near: it gives out more of itself
+    OwnPiece,  // once its own piece (not a box of it) is in reach
+    LastLife,  // once its controller is down to its last life
 }
 
 /// <summary>
@@ -78,8 +94,9 @@ internal sealed class ItemTypeInfo
     public EliminateItemType TargetKind { get; init; }
     /// <summary>Built-in missile weights: hit while no open goal, target while one.</summary>
     public (int hit, int target)? MissileWeights { get; init; }
+    public NearWinClass NearWin { get; init; }
     /// <summary>The near-win estimate counts it as finished once any of it is in reach.</summary>
-    public bool NearWinByReach { get; init; }
+    public bool NearWinByReach => NearWin == NearWinClass.Reach;
     public ItemTypeFlags Flags { get; init; }
     public ItemSound Sound { get; init; }
     public CollectLook Collect { get; init; }

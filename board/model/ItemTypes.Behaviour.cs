@@ -12,6 +12,24 @@ internal abstract class ItemBehaviour
     /// <summary>Designer values of its piece template; false leaves them to the shared families.</summary>
     public virtual bool Configure(EliminateItem item) => false;
 
+    /// <summary>The template's children and components beyond the look every piece has.</summary>
+    public virtual void Decorate(Engine.GameHost host, EliminateItem item, Engine.GameObject show) { }
+
+    /// <summary>Built from its level record, before it binds to its cell; false when it leaves the cell's slots to others.</summary>
+    public virtual bool PlaceFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength) => true;
+
+    /// <summary>Set up from its level record once in its cell; false leaves it to the plain life count of the record.</summary>
+    public virtual bool SetUpFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength) => false;
+
+    /// <summary>Its first look once bound to a cell: by default it starts at its top life.</summary>
+    public virtual void OnSetUp(EliminateItem item) => item.SetLifeIndex(item.totalLifeCount - 1);
+
+    /// <summary>True when it keeps its own lives whatever count it is given.</summary>
+    public virtual bool KeepsLifeCount(EliminateItem item) => false;
+
+    /// <summary>Lives it has left when that is not its life index; null for the life index.</summary>
+    public virtual int? RemainingLives(EliminateItem item) => null;
+
     /// <summary>Whether a hit of the source may land; null leaves it to the piece's own tables.</summary>
     public virtual bool? Accepts(EliminateItem item, T source) => null;
 
@@ -29,6 +47,26 @@ internal abstract class ItemBehaviour
 
     /// <summary>A controller after the life step a listener's hit cost it.</summary>
     public virtual void AfterListenerLifeStep(EliminateItem item, EliminateItem listener) { }
+
+    /// <summary>After its parts of a life were shown.</summary>
+    public virtual void OnLifePartsShown(EliminateItem item, int life, bool hideCurrent) { }
+
+    /// <summary>An item of the given source kind was released (what a generator gave out was used).</summary>
+    public virtual void OnProductReleased(EliminateItem item, T source) { }
+
+    /// <summary>The end of a move: what folds, grows back or settles.</summary>
+    public virtual void OnMoveEnd(EliminateItem item) { }
+
+    public virtual void OnClicked(EliminateItem item) { }
+
+    /// <summary>The wave a cell plays under it.</summary>
+    public virtual void OnCellWave(EliminateItem item) { }
+
+    /// <summary>A lightning begins or ends its shake over it; true when it answers on its own instead of shaking.</summary>
+    public virtual bool OnLightning(EliminateItem item, bool start) => false;
+
+    /// <summary>Collects a piece brought to it; null when it collects nothing.</summary>
+    public virtual bool? Collect(EliminateItem item, bool silent) => null;
 
     public virtual void OnMoveReset(EliminateItem item) { }
 

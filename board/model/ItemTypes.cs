@@ -101,6 +101,8 @@ internal static class ItemTypes
             if (f < 0) return $"{t}: unknown flag \"{word}\"";
             flags |= (ItemTypeFlags)(1 << f);
         }
+        var near = Array.IndexOf(NearWinWords, Col(8));
+        if (near < 0) return $"{t}: unknown near-win class \"{Col(8)}\"";
         if (!TrySound(Col(14), out var sound)) return $"{t}: bad sound \"{Col(14)}\"";
         T? weightsOf = null;
         if (Col(16) != "")
@@ -119,7 +121,7 @@ internal static class ItemTypes
             TargetPath = Col(5),
             TargetKind = kind,
             MissileWeights = weights,
-            NearWinByReach = Col(8) == "yes",
+            NearWin = (NearWinClass)near,
             Hit = new HitParticles(Col(9), Col(10), lives, Col(12)),
             Flags = flags,
             Sound = sound,
@@ -186,7 +188,11 @@ internal static class ItemTypes
     }
 
     // The words of the flags column, in the order of the flag bits.
-    static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit" };
+    static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
+        "mechanism-moves", "mechanism-cells", "struck-by-head", "every-wave-hit", "own-art", "path-steps" };
+
+    // The words of the near-win column, in the order of the classes.
+    static readonly string[] NearWinWords = { "", "yes", "never", "own", "last-life" };
 
     static bool TryType(string name, out T t) =>
         Enum.TryParse(name, false, out t) && Enum.IsDefined(t) && name == t.ToString();

@@ -8,6 +8,12 @@ internal sealed class CandyStripeBehaviour : ItemBehaviour
 {
     public override void AfterListenerLifeStep(EliminateItem item, EliminateItem listener) => Step(item, true);
 
+    public override bool SetUpFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
+    {
+        item.SetupCandyStripe(entry, cells, cell.manager, T.CandyStripeHardListener);
+        return true;
+    }
+
     // hits queue up; one run eats a head for each
     internal static void Step(EliminateItem item, bool hard)
     {
@@ -21,4 +27,10 @@ internal sealed class CandyStripeBehaviour : ItemBehaviour
 internal sealed class SoftCandyStripeBehaviour : ItemBehaviour
 {
     public override void AfterListenerLifeStep(EliminateItem item, EliminateItem listener) => CandyStripeBehaviour.Step(item, false);
+
+    public override bool SetUpFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
+    {
+        item.SetupCandyStripe(entry, cells, cell.manager, T.CandyStripeSoftListener);
+        return true;
+    }
 }

@@ -383,10 +383,10 @@ internal static class LightningTargets
                     if (it == null) continue;
                     var t = it.GetItemType();
                     if (IsPieceOrBooster(t) && !IsNeeded(t, m, collect)) continue;
-                    if (t is T.Magnet or T.MagnetListener)
+                    if (ItemTypes.Of(t).Is(ItemTypeFlags.StruckByHead))
                     {
-                        // the first magnet cell reached decides for the whole magnet: one node per hittable head
-                        nodes.AddRange(MagnetHeads(it, visited));
+                        // the first cell reached decides for the whole obstacle: one node per hittable head
+                        nodes.AddRange(Heads(it, visited));
                         visited[h, w] = true;
                         break;
                     }
@@ -461,18 +461,20 @@ internal static class LightningTargets
         return new LightningNode { item = owner };
     }
 
-    /// <summary>Every present head of the magnet that a blast may hit, each a node on its own cell; all its cells are visited.</summary>
-    static List<LightningNode> MagnetHeads(EliminateItem it, bool[,] visited)
+    static bool IsHead(EliminateItemType t) => ItemTypes.Of(t) is var info && info.Is(ItemTypeFlags.StruckByHead) && !info.Is(ItemTypeFlags.Over);
+
+    /// <summary>Every present head of an obstacle struck head by head that a blast may hit, each a node on its own cell; all its cells are visited.</summary>
+    static List<LightningNode> Heads(EliminateItem it, bool[,] visited)
     {
         var heads = new List<LightningNode>();
-        var magnet = it.itemType == T.Magnet ? it : it.controller;
-        if (magnet == null) return heads;
-        foreach (var l in magnet.listeners)
+        var owner = IsHead(it.itemType) ? it.controller : it;
+        if (owner == null) return heads;
+        foreach (var l in owner.listeners)
         {
-            if (l is not { isDestroyed: false } || !l.GameObject.ActiveInHierarchy || l.itemType != T.MagnetListener || l.GetCell() is not { } c) continue;
+            if (l is not { isDestroyed: false } || !l.GameObject.ActiveInHierarchy || !IsHead(l.itemType) || l.GetCell() is not { } c) continue;
             Mark(visited, c);
             if (l.CanBeHit(T.All))
-                heads.Add(new LightningNode { item = magnet, cells = { c }, mainCell = c, position = c.GameObject.WorldPosition });
+                heads.Add(new LightningNode { item = owner, cells = { c }, mainCell = c, position = c.GameObject.WorldPosition });
         }
         return heads;
     }

@@ -13,4 +13,12 @@ internal sealed class FishBowlBehaviour : ItemBehaviour
         bool moving = fish.IsMoving();
         if (!moving || item.isDestroyed) m.ReactFishBowl(item, fish, moving);
     }
+
+    // a bowl with a fish hands the fish to the page; an empty one keeps its record's lives
+    public override bool SetUpFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
+    {
+        if (item.itemType is not (>= T.FishBowlWithFish1 and <= T.FishBowlWithFish5)) return false;
+        cell.page?.AddFish(item);
+        return true;
+    }
 }

@@ -10,4 +10,11 @@ internal sealed class FragstoneBehaviour : ItemBehaviour
     {
         if (item.isDestroyed) item.manager?.ReactFragstone(item);
     }
+
+    // it covers the block its record gives, from its own cell
+    public override bool SetUpFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
+    {
+        item.SetupFragstone(cell.hIndex, entry.collectData?.height ?? 1, cell.wIndex, entry.collectData?.width ?? 1, cells);
+        return true;
+    }
 }

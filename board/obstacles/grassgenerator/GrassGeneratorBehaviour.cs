@@ -13,4 +13,12 @@ internal sealed class GrassGeneratorBehaviour : ItemBehaviour
     }
 
     public override void OnTurnReset(EliminateItem item) => item.mechanism?.ResetTurn();
+
+    public override void OnClicked(EliminateItem item) => item.mechanism?.OnTouched();
+
+    public override bool SetUpFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
+    {
+        item.SetupGrassGenerator(entry, cells, cell.manager);
+        return true;
+    }
 }

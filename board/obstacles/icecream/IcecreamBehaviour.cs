@@ -35,4 +35,11 @@ internal sealed class IcecreamBehaviour : ItemBehaviour
     {
         if (!item.isDestroyed) item.itemAnimator?.PlayJump();
     }
+
+    // its scoops are the parts its template shows by life
+    public override void OnSetUp(EliminateItem item)
+    {
+        if (item.icecreamParts.Length == 0 && item.lifeShowGOs.Length > 0) { item.icecreamParts = item.lifeShowGOs; item.lifeShowGOs = Array.Empty<Engine.GameObject?>(); }
+        base.OnSetUp(item);
+    }
 }

@@ -10,4 +10,7 @@ internal sealed class IronBoxCandyBehaviour : ItemBehaviour
     {
         if (goal == T.IronBoxCandy) item.FinishByGoal(EliminateConstant.PARTICLE_IRON_BOX_CANDY, "IronBoxCandyDestroy");
     }
+
+    // it waits for its goal count, at the life its template gives
+    public override void OnSetUp(EliminateItem item) => item.RegisterTargetListener();
 }

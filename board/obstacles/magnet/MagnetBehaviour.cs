@@ -11,4 +11,17 @@ internal sealed class MagnetBehaviour : ItemBehaviour
         item.mechanism?.OnListenerHit(listener, source, waveId);
         return false;
     }
+
+    // a lightning over it wakes its mechanism; the magnet itself never shakes
+    public override bool OnLightning(EliminateItem item, bool start)
+    {
+        if (start) item.mechanism?.OnTouched();
+        return true;
+    }
+
+    public override bool PlaceFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
+    {
+        if (pathLength > 0) cell.page?.RegisterMagnet(item, entry);
+        return true;
+    }
 }

@@ -11,4 +11,12 @@ internal sealed class MilkConveyerBehaviour : ItemBehaviour
         item.mechanism?.OnListenerHit(listener, source, waveId);
         return false;
     }
+
+    public override void OnClicked(EliminateItem item) => item.mechanism?.OnTouched();
+
+    public override bool PlaceFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
+    {
+        if (pathLength > 0) cell.page?.RegisterMilkConveyer(item, entry);
+        return true;
+    }
 }

@@ -12,4 +12,11 @@ internal sealed class PhonographBehaviour : ItemBehaviour
     }
 
     public override void OnTurnReset(EliminateItem item) => item.phonograph?.OnTurnEnd();
+
+    public override bool SetUpFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
+    {
+        if (pathLength == 0) return false;
+        item.SetupPhonograph(entry, cells);
+        return true;
+    }
 }

@@ -10,4 +10,13 @@ internal sealed class PiggyBankBehaviour : ItemBehaviour
 
     // every coin it drops is heard, even from a silent hit
     public override void AfterLifeStep(EliminateItem item, ref bool silent) => silent = false;
+
+    // its lives come from its template, and it loops through them
+    public override bool KeepsLifeCount(EliminateItem item) { item.enableLifeLoop = true; return true; }
+
+    public override void OnSetUp(EliminateItem item)
+    {
+        item.RegisterTargetListener();
+        base.OnSetUp(item);
+    }
 }

@@ -10,4 +10,7 @@ internal sealed class PopcornBehaviour : ItemBehaviour
     {
         if (goal == T.Popcorn) item.FinishByGoal(EliminateConstant.PARTICLE_POPCORN, "PopcornDestroy");
     }
+
+    // it waits for its goal count, at the life its template gives
+    public override void OnSetUp(EliminateItem item) => item.RegisterTargetListener();
 }

@@ -13,4 +13,6 @@ internal sealed class SlotsBehaviour : ItemBehaviour
     }
 
     public override void OnMoveReset(EliminateItem item) => item.mechanism?.ResetTurn();
+
+    public override void OnMoveEnd(EliminateItem item) => (item.mechanism as IEliminateReelSettle)?.SettleReels();
 }

@@ -7,4 +7,6 @@ using T = EliminateItemType;
 internal sealed class TileBehaviour : ItemBehaviour
 {
     public override void OnDestroyed(EliminateItem item, EliminateManager manager) => item.UpdateTileHookBelow();
+
+    public override void OnCellWave(EliminateItem item) => item.itemAnimator?.PlayState("wave");
 }

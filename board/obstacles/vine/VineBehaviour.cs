@@ -11,4 +11,14 @@ internal sealed class VineBehaviour : ItemBehaviour
         item.RefreshVineConnections();
         if (item.isDestroyed && !item.isReacting) item.manager?.ReactVine(item);
     }
+
+    public override void OnClicked(EliminateItem item) => item.PlayVineFlowers();
+
+    // the root grows the vine along its path
+    public override bool SetUpFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
+    {
+        if (item.itemType != T.VineRoot49 || pathLength == 0) return false;
+        cell.page?.BuildVine(item, entry);
+        return true;
+    }
 }

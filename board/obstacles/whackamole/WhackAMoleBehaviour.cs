@@ -22,4 +22,17 @@ internal sealed class WhackAMoleBehaviour : ItemBehaviour
             m?.PlaySound("WhackAMoleMoleHide", item.Position);
         }
     }
+
+    public override void OnSetUp(EliminateItem item) => item.WhackAMoleMoles?.SetVisibleMoles(item.lifeIndex, null);
+
+    // a move that cost it nothing brings a mole back up
+    public override void OnMoveEnd(EliminateItem item)
+    {
+        if (item.grewThisMove || item.lostLifeThisMove || item.isDestroyed || item.lifeIndex >= item.totalLifeCount - 1) return;
+        item.SetLifeIndex(item.lifeIndex + 1);
+        item.manager?.CountTarget(T.WhackAMole, 1, false);
+        item.grewThisMove = true;
+        item.WhackAMoleMoles?.SetVisibleMoles(item.lifeIndex, null);
+        item.manager?.PlaySound("WhackAMoleMoleShow", item.Position);
+    }
 }
