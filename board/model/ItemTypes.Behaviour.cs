@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.Board;
 
 using T = EliminateItemType;
@@ -13,7 +15,7 @@ internal abstract class ItemBehaviour
     public virtual bool Configure(EliminateItem item) => false;
 
     /// <summary>The template's children and components beyond the look every piece has.</summary>
-    public virtual void Decorate(Engine.GameHost host, EliminateItem item, Engine.GameObject show) { }
+    public virtual void Decorate(GameHost host, EliminateItem item, GameObject show) { }
 
     /// <summary>Built from its level record, before it binds to its cell; false when it leaves the cell's slots to others.</summary>
     public virtual bool PlaceFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength) => true;

@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.Board;
 
 using T = EliminateItemType;
@@ -13,6 +15,15 @@ internal sealed class ChargeLightningBehaviour : ItemBehaviour
         mechanism.OnListenerHit(listener, source, waveId);
         return false;
     }
+
+    public override bool Configure(EliminateItem item)
+    {
+        item.totalLifeCount = 1;
+        item.freezeFall = true;
+        return true;
+    }
+
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateChargeLightning.BuildTemplate(host, show);
 }
 
 /// <summary>The charge lightning's battery: broken beside a match, it charges the lightning.</summary>
@@ -20,4 +31,15 @@ internal sealed class ChargeLightningBehaviour : ItemBehaviour
 internal sealed class ChargeLightningBatteryBehaviour : ItemBehaviour
 {
     public override void OnDestroyed(EliminateItem item, EliminateManager manager) => manager.ReactChargeLightning(item);
+
+    // a piece that falls and swaps like the others and breaks beside a match
+    public override bool Configure(EliminateItem item)
+    {
+        item.enableSwitch = true;
+        item.enableFall = true;
+        item.enableWave = true;
+        item.matchInfluence = OneTable<T>.Of(T.All);
+        item.propInfluence = OneTable<T>.Of(T.All);
+        return true;
+    }
 }

@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.Board;
 
 using T = EliminateItemType;
@@ -12,4 +14,6 @@ internal sealed class ConveyerBeltBehaviour : ItemBehaviour
         cell.LeaveSlot(item);
         return false;
     }
+
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => ConveyerBelt.BuildTemplate(host, item.GameObject);
 }

@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.Board;
 
 using T = EliminateItemType;
@@ -21,4 +23,13 @@ internal sealed class GrassGeneratorBehaviour : ItemBehaviour
         item.SetupGrassGenerator(entry, cells, cell.manager);
         return true;
     }
+
+    public override bool Configure(EliminateItem item)
+    {
+        item.totalLifeCount = 1;
+        item.freezeFall = true;
+        return true;
+    }
+
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateGrassGenerator.BuildTemplate(host, show);
 }

@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.Board;
 
 using T = EliminateItemType;
@@ -24,4 +26,13 @@ internal sealed class MagnetBehaviour : ItemBehaviour
         if (pathLength > 0) cell.page?.RegisterMagnet(item, entry);
         return true;
     }
+
+    public override bool Configure(EliminateItem item)
+    {
+        item.totalLifeCount = 1;
+        item.freezeFall = true;
+        return true;
+    }
+
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateMagnet.BuildTemplate(host, show);
 }

@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.Board;
 
 using T = EliminateItemType;
@@ -19,4 +21,15 @@ internal sealed class PhonographBehaviour : ItemBehaviour
         item.SetupPhonograph(entry, cells);
         return true;
     }
+
+    // the player stays: a hit on it only releases its line
+    public override bool Configure(EliminateItem item)
+    {
+        item.totalLifeCount = 1;
+        item.enableLifeLoop = true;
+        item.freezeFall = true;
+        return true;
+    }
+
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminatePhonograph.BuildTemplate(host, item, show);
 }

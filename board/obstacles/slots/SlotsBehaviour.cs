@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.Board;
 
 using T = EliminateItemType;
@@ -15,4 +17,14 @@ internal sealed class SlotsBehaviour : ItemBehaviour
     public override void OnMoveReset(EliminateItem item) => item.mechanism?.ResetTurn();
 
     public override void OnMoveEnd(EliminateItem item) => (item.mechanism as IEliminateReelSettle)?.SettleReels();
+
+    // the cover, then three reels: life index 3 .. 0
+    public override bool Configure(EliminateItem item)
+    {
+        item.totalLifeCount = 4;
+        item.freezeFall = true;
+        return true;
+    }
+
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateSlots.BuildTemplate(host, show);
 }

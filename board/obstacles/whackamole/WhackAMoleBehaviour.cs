@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.Board;
 
 using T = EliminateItemType;
@@ -35,4 +37,13 @@ internal sealed class WhackAMoleBehaviour : ItemBehaviour
         item.WhackAMoleMoles?.SetVisibleMoles(item.lifeIndex, null);
         item.manager?.PlaySound("WhackAMoleMoleShow", item.Position);
     }
+
+    public override bool Configure(EliminateItem item)
+    {
+        item.totalLifeCount = ObstacleTemplates.MoleCount;
+        item.freezeFall = true;
+        return true;
+    }
+
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateWhackAMole.BuildTemplate(host, item, show);
 }
