@@ -153,9 +153,7 @@ internal static class LevelValidator
             if (it.itemType == EliminateItemType.None) continue;
             CheckItem(it, t_named ? $"{at} item {it.itemType}" : "");
             if (it.itemType == EliminateItemType.Jigsaw) CheckJigsawRegion(it, at);
-            // two magnet heads side by side never move and never close
-            if (it.itemType == EliminateItemType.Magnet && Math.Min(it.pathH.Length, it.pathW.Length) == 1)
-                Fail(at, "a magnet needs at least three cells");
+            if (ItemTypes.Of(it.itemType).Behaviour?.CheckRecord(it) is { } why) Fail(at, why);
             // magnets, milk conveyors and belts move things one cell a step along their path
             if (ItemTypes.Of(it.itemType).Is(ItemTypeFlags.PathSteps))
                 Chain(it.pathH, it.pathW, t_named ? $"{at} item {it.itemType} path" : "");

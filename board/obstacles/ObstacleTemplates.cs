@@ -13,7 +13,7 @@ internal static class ObstacleTemplates
 {
     // Listeners stand in for the obstacle's cells: they outlive any number of hits and leave with
     // their controller, so their own life count only has to be out of reach.
-    const int ListenerLives = 64;
+    internal const int ListenerLives = 64;
 
     // ---- slot machine ----
     public const float SlotsPropShowTimeCost = 0.5f;      // reels spin before the result shows
@@ -34,31 +34,11 @@ internal static class ObstacleTemplates
     public const float LightningOneLevelSpeed = 6f, LightningOneLevelSpeedAccelerate = 10f;
     public const float LightningStreamSpeed = 4f, LightningEndDelay = 0.5f;
 
-    /// <summary>Designer values by kind, the behaviour's first; false for kinds neither owns.</summary>
-    public static bool Configure(EliminateItem item, T type)
-    {
-        if (ItemTypes.Of(type).Behaviour is { } own && own.Configure(item)) return true;
-        switch (type)
-        {
-            case T.JigsawListener:
-                // a marker in the layer above the piece: never hit, gone when its region completes
-                item.layer = EliminateItemLayer.Up1;
-                item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
-                item.targetType = OneTable<T>.Of(T.None);
-                item.destroyRestrictType = OneTable<T>.Of(T.None);
-                item.matchInfluence = OneTable<T>.Of(T.None);
-                item.propInfluence = OneTable<T>.Of(T.None);
-                item.totalLifeCount = 1;
-                return true;
-            // grass generator arm cells included: the generator removes them itself, tip first
-            case T.SlotsListener or T.WhackAMoleListener or T.ChargeLightningListener or T.MagnetListener or T.GrassGeneratorListener:
-                return Listener(item, ListenerLives);
-        }
-        return false;
-    }
+    /// <summary>An obstacle's designer values from its behaviour; false when it leaves them to the shared families.</summary>
+    public static bool Configure(EliminateItem item, T type) => ItemTypes.Of(type).Behaviour?.Configure(item) ?? false;
 
     /// <summary>A cell of a bigger obstacle: hit beside matches and by boosters, counted by its controller, never falling.</summary>
-    internal static bool Listener(EliminateItem item, int lives)
+    internal static bool Listener(EliminateItem item, int lives = ListenerLives)
     {
         item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
         item.targetType = OneTable<T>.Of(T.None);

@@ -43,3 +43,10 @@ internal sealed class ChargeLightningBatteryBehaviour : ItemBehaviour
         return true;
     }
 }
+
+/// <summary>A cell of the charge lightning.</summary>
+[Behaves(T.ChargeLightningListener)]
+internal sealed class ChargeLightningCellBehaviour : ItemBehaviour
+{
+    public override bool Configure(EliminateItem item) => ObstacleTemplates.Listener(item);
+}

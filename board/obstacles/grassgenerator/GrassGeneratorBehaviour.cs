@@ -33,3 +33,10 @@ internal sealed class GrassGeneratorBehaviour : ItemBehaviour
 
     public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateGrassGenerator.BuildTemplate(host, show);
 }
+
+/// <summary>An arm cell of the grass generator: the generator removes them itself, tip first.</summary>
+[Behaves(T.GrassGeneratorListener)]
+internal sealed class GrassGeneratorArmBehaviour : ItemBehaviour
+{
+    public override bool Configure(EliminateItem item) => ObstacleTemplates.Listener(item);
+}

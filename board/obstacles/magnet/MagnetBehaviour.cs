@@ -35,4 +35,15 @@ internal sealed class MagnetBehaviour : ItemBehaviour
     }
 
     public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateMagnet.BuildTemplate(host, show);
+
+    // two heads side by side never move and never close
+    public override string? CheckRecord(EliminateItemData record) =>
+        Math.Min(record.pathH.Length, record.pathW.Length) == 1 ? "a magnet needs at least three cells" : null;
+}
+
+/// <summary>A head or bar cell of the magnet.</summary>
+[Behaves(T.MagnetListener)]
+internal sealed class MagnetHeadBehaviour : ItemBehaviour
+{
+    public override bool Configure(EliminateItem item) => ObstacleTemplates.Listener(item);
 }

@@ -28,3 +28,10 @@ internal sealed class SlotsBehaviour : ItemBehaviour
 
     public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateSlots.BuildTemplate(host, show);
 }
+
+/// <summary>A cell of the slot machine.</summary>
+[Behaves(T.SlotsListener)]
+internal sealed class SlotsCellBehaviour : ItemBehaviour
+{
+    public override bool Configure(EliminateItem item) => ObstacleTemplates.Listener(item);
+}

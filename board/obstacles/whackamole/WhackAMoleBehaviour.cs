@@ -47,3 +47,10 @@ internal sealed class WhackAMoleBehaviour : ItemBehaviour
 
     public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateWhackAMole.BuildTemplate(host, item, show);
 }
+
+/// <summary>A cell of the whack-a-mole.</summary>
+[Behaves(T.WhackAMoleListener)]
+internal sealed class WhackAMoleCellBehaviour : ItemBehaviour
+{
+    public override bool Configure(EliminateItem item) => ObstacleTemplates.Listener(item);
+}
