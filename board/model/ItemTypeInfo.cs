@@ -60,6 +60,18 @@ internal enum ItemTypeFlags
     PathSteps = 1 << 11,      // it moves things one cell a step along its path
 }
 
+/// <summary>What a piece of the type holds still in its cell.</summary>
+[Flags]
+internal enum ItemBlocks : byte
+{
+    None = 0,
+    Fall = 1 << 0,              // it does not fall, nor does what it covers
+    Switch = 1 << 1,            // what it covers cannot be swapped
+    Match = 1 << 2,             // what it covers does not match
+    VirusSpread = 1 << 3,       // the virus does not spread onto it
+    PlasticineSpread = 1 << 4,  // the plasticine does not grow onto it
+}
+
 /// <summary>When the near-win estimate calls a goal of this kind done.</summary>
 internal enum NearWinClass : byte
 {
@@ -98,6 +110,7 @@ internal sealed class ItemTypeInfo
     /// <summary>The near-win estimate counts it as finished once any of it is in reach.</summary>
     public bool NearWinByReach => NearWin == NearWinClass.Reach;
     public ItemTypeFlags Flags { get; init; }
+    public ItemBlocks Blocks { get; init; }
     public ItemSound Sound { get; init; }
     public CollectLook Collect { get; init; }
     /// <summary>The type whose missile weights it takes once a level's own are installed; null for its own.</summary>

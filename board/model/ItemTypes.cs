@@ -110,6 +110,13 @@ internal static class ItemTypes
             if (!TryType(Col(16), out var of)) return $"{t}: unknown weights type \"{Col(16)}\"";
             weightsOf = of;
         }
+        var blocks = ItemBlocks.None;
+        foreach (var word in Col(17).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var b = Array.IndexOf(BlockWords, word);
+            if (b < 0) return $"{t}: unknown block \"{word}\"";
+            blocks |= (ItemBlocks)(1 << b);
+        }
         if (!TryCollect(Col(15), out var collect)) return $"{t}: bad collect look \"{Col(15)}\"";
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
@@ -124,6 +131,7 @@ internal static class ItemTypes
             NearWin = (NearWinClass)near,
             Hit = new HitParticles(Col(9), Col(10), lives, Col(12)),
             Flags = flags,
+            Blocks = blocks,
             Sound = sound,
             Collect = collect,
             WeightsOf = weightsOf,
@@ -190,6 +198,9 @@ internal static class ItemTypes
     // The words of the flags column, in the order of the flag bits.
     static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
         "mechanism-moves", "mechanism-cells", "struck-by-head", "every-wave-hit", "own-art", "path-steps" };
+
+    // The words of the blocks column, in the order of the bits.
+    static readonly string[] BlockWords = { "fall", "switch", "match", "virus", "plasticine" };
 
     // The words of the near-win column, in the order of the classes.
     static readonly string[] NearWinWords = { "", "yes", "never", "own", "last-life" };

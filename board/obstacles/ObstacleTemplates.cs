@@ -45,7 +45,6 @@ internal static class ObstacleTemplates
         item.matchInfluence = OneTable<T>.Of(T.All);
         item.propInfluence = OneTable<T>.Of(T.All);
         item.totalLifeCount = lives;
-        item.freezeFall = true;
         return true;
     }
 

@@ -19,7 +19,6 @@ internal sealed class ChargeLightningBehaviour : ItemBehaviour
     public override bool Configure(EliminateItem item)
     {
         item.totalLifeCount = 1;
-        item.freezeFall = true;
         return true;
     }
 

@@ -27,7 +27,6 @@ internal sealed class GrassGeneratorBehaviour : ItemBehaviour
     public override bool Configure(EliminateItem item)
     {
         item.totalLifeCount = 1;
-        item.freezeFall = true;
         return true;
     }
 

@@ -30,7 +30,6 @@ internal sealed class MagnetBehaviour : ItemBehaviour
     public override bool Configure(EliminateItem item)
     {
         item.totalLifeCount = 1;
-        item.freezeFall = true;
         return true;
     }
 

@@ -25,7 +25,6 @@ internal sealed class MilkConveyerBehaviour : ItemBehaviour
     public override bool Configure(EliminateItem item)
     {
         item.totalLifeCount = 1;
-        item.freezeFall = true;
         return true;
     }
 

@@ -27,7 +27,6 @@ internal sealed class PhonographBehaviour : ItemBehaviour
     {
         item.totalLifeCount = 1;
         item.enableLifeLoop = true;
-        item.freezeFall = true;
         return true;
     }
 

@@ -22,7 +22,6 @@ internal sealed class SlotsBehaviour : ItemBehaviour
     public override bool Configure(EliminateItem item)
     {
         item.totalLifeCount = 4;
-        item.freezeFall = true;
         return true;
     }
 

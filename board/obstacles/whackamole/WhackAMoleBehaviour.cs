@@ -41,7 +41,6 @@ internal sealed class WhackAMoleBehaviour : ItemBehaviour
     public override bool Configure(EliminateItem item)
     {
         item.totalLifeCount = ObstacleTemplates.MoleCount;
-        item.freezeFall = true;
         return true;
     }
 

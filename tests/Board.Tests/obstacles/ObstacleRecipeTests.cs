@@ -12,7 +12,7 @@ public sealed class ObstacleRecipeTests : IDisposable
     // outside the enum: no level of the game can hold it
     const T Lantern = (T)9001;
 
-    /// <summary>Two lives; a colour ball does not light it; broken, it leaves a glow.</summary>
+    /// <summary>Two lives; a colour ball does not light it; broken, it leaves a glow. What it blocks is in its descriptor.</summary>
     sealed class LanternBehaviour : ItemBehaviour
     {
         public readonly List<string> seen = new();
@@ -23,7 +23,6 @@ public sealed class ObstacleRecipeTests : IDisposable
             item.totalLifeCount = 2;
             item.matchInfluence = OneTable<T>.Of(T.All);
             item.propInfluence = OneTable<T>.Of(T.All);
-            item.freezeFall = true;
             return true;
         }
 
@@ -46,6 +45,7 @@ public sealed class ObstacleRecipeTests : IDisposable
         {
             Asset = "e_lantern",
             Hit = new HitParticles("ef_lantern", "ef_lantern_out", null, ""),
+            Blocks = ItemBlocks.Fall | ItemBlocks.Switch,
             Behaviour = _behaviour,
         }));
     }
@@ -62,7 +62,7 @@ public sealed class ObstacleRecipeTests : IDisposable
         Assert.NotNull(lantern);
         Assert.Equal(Lantern, lantern!.itemType);
         Assert.Equal(1, lantern.lifeIndex);
-        Assert.True(lantern.freezeFall);
+        Assert.True(lantern.freezeFall && lantern.freezeSwitch && !lantern.freezeMatch);
 
         Assert.False(lantern.AcceptsSource(T.Exchange));
         Assert.False(lantern.ExchangeHit(false, 1));
