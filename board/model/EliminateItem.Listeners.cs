@@ -5,8 +5,6 @@ namespace Match3.Board;
 // Controllers of multi-cell obstacles and the listener items that pass hits on to them.
 internal sealed partial class EliminateItem
 {
-    public const float StripeStepTime = 0.6666f;
-
     static bool IsBooster(EliminateItemType t) => EliminateConstant.IsBoosterType(t);
 
     /// <summary>The controller's reaction to one hit taken by one of its listeners.</summary>
@@ -30,37 +28,6 @@ internal sealed partial class EliminateItem
         var page = m?.currentPage ?? cell?.page;
         foreach (var l in listeners)
             if (l?.cell != null) page?.RaiseCellDestroyed(l.cell.hIndex, l.cell.wIndex);
-    }
-
-    public IEnumerator<object?> ListenerHitRoutine(bool hard)
-    {
-        float step = StripeStepTime;
-        while (stripePendingHits >= 1 && stripeHeadCount > 0)
-        {
-            itemAnimator?.PlayState("move" + (stripeHeadCount + 1));
-            manager?.PlaySound(hard ? "CandyStripeHard" : "CandyStripeSoft", Position);
-            yield return new WaitForSeconds(step / 2);
-            if (stripeHeadCount < stripeHeads.Length && stripeHeads[stripeHeadCount] is { isDestroyed: false } head && head.IsActiveObject)
-                head.DestroyOutright(-1, -1);
-            if (stripeHeadCount < stripeHeads.Length) stripeHeads[stripeHeadCount] = null;
-            GetHeadCells();
-            stripeHeadCount--;
-            yield return new WaitForSeconds(step / 2);
-            stripePendingHits--;
-        }
-        if (stripeHeadCount == 0)
-        {
-            if (stripeHeads.Length > 0 && stripeHeads[0] is { isDestroyed: false } own && own.IsActiveObject) own.DestroyOutright(-1, -1);
-            stripeHeadCount = -1;
-            isDestroyed = true;
-            manager?.CountTarget(hard ? EliminateItemType.CandyStripeHard : EliminateItemType.CandyStripeSoft, -1, false);
-            manager?.SpawnParticle(hard ? EliminateConstant.PARTICLE_CANDY_STRIPE_HARD_HEAD : EliminateConstant.PARTICLE_CANDY_STRIPE_SOFT_HEAD, Position);
-            manager?.PlaySound(hard ? "CandyStripeHardHead" : "CandyStripeSoftHead", Position);
-            stripeRoutine = null;
-            Release(false);
-            yield break;
-        }
-        stripeRoutine = null;
     }
 
     public void GetHeadCells() =>

@@ -12,55 +12,6 @@ internal sealed partial class EliminateItem
         return ItemTypes.Of(itemType).Behaviour?.Collect(this, silent) ?? false;
     }
 
-    public bool CollectIntoCollector(bool silent)
-    {
-        if (isDestroyed) return false;
-        if (lifeIndex > 0)
-        {
-            TakeLife(silent, false, DestroyDelay);
-            manager?.PlaySound("CollectorCollectItem", Position);
-            collectorFold?.Shake();
-        }
-        else
-        {
-            isDestroyed = isAnimating = true;
-            foreach (var p in collectorPlaceholders) if (p != null) p.isDestroyed = p.isAnimating = true;
-            void Done()
-            {
-                foreach (var p in collectorPlaceholders)
-                {
-                    if (p == null) continue;
-                    p.isDestroyed = p.isAnimating = false;
-                    p.DestroyOutright(-1, -1);
-                }
-                isDestroyed = isAnimating = false;
-                TakeLife(silent, false, DestroyDelay);
-            }
-            if (collectorFold != null) collectorFold.StartFold(Done);
-            else Done();
-        }
-        return isDestroyed;
-    }
-
-    public bool CollectIntoRocket(bool silent)
-    {
-        if (isDestroyed) return false;
-        if (lifeIndex > 0)
-        {
-            manager?.PlaySound("CollectRocketCollect", Position);
-            int wanted = lifeIndex < 4 ? 2 : 1;
-            if (rocketBubbles != wanted) rocketBubbles = wanted;
-        }
-        else
-        {
-            isDestroyed = true;
-            manager?.ReactCollectRocket(this);
-            manager?.PlaySound("CollectRocketLaunch", Position);
-        }
-        TakeLife(silent, false, DestroyDelay);
-        return isDestroyed;
-    }
-
     /// <summary>Which bubble effect of a collect rocket runs: 0 slow, 1 normal, 2 rapid.</summary>
     public int rocketBubbles;
 

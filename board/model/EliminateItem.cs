@@ -193,7 +193,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
             or >= EliminateItemType.CandyStripeSoftUp and <= EliminateItemType.CandyStripeSoftRight;
 
     // ---- state predicates ----
-    bool IsActiveObject => !IsDestroyed && ActiveInTree;
+    internal bool IsActiveObject => !IsDestroyed && ActiveInTree;
 
     // the flags first: the tree's activity is a call, and busy boards answer from a flag
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

@@ -18,7 +18,9 @@ internal sealed class PhonographBehaviour : ItemBehaviour
     public override bool SetUpFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
     {
         if (pathLength == 0) return false;
-        item.SetupPhonograph(entry, cells);
+        // its line is built on its cell when it has one
+        if (item.phonograph is IEliminatePhonographBuild build && item.cell != null)
+            item.cell.StartRoutine(build.StartBuild(entry, cells));
         return true;
     }
 
