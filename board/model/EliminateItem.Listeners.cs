@@ -5,8 +5,6 @@ namespace Match3.Board;
 // Controllers of multi-cell obstacles and the listener items that pass hits on to them.
 internal sealed partial class EliminateItem
 {
-    static bool IsBooster(EliminateItemType t) => EliminateConstant.IsBoosterType(t);
-
     /// <summary>The controller's reaction to one hit taken by one of its listeners.</summary>
     public void OnListenerHit(EliminateItemType source, EliminateItem listener, int waveId)
     {
