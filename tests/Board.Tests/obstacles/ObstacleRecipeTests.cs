@@ -5,7 +5,8 @@ namespace Match3.Board.Tests.Obstacles;
 
 /// <summary>
 /// The worked example of adding an obstacle: a lantern that exists only here. Its descriptor and its
-/// behaviour are all the board is told; the board places it from a level record, hits it and clears it.
+/// behaviour are all the board is told; the board places it from a level record, hits it and clears it,
+/// and on a running level a match beside it clears it.
 /// </summary>
 public sealed class ObstacleRecipeTests : IDisposable
 {
@@ -16,11 +17,12 @@ public sealed class ObstacleRecipeTests : IDisposable
     sealed class LanternBehaviour : ItemBehaviour
     {
         public readonly List<string> seen = new();
+        public int lives = 2;
 
         public override bool Configure(EliminateItem item)
         {
             item.layer = EliminateItemLayer.Middle;
-            item.totalLifeCount = 2;
+            item.totalLifeCount = lives;
             item.matchInfluence = OneTable<T>.Of(T.All);
             item.propInfluence = OneTable<T>.Of(T.All);
             return true;
@@ -76,6 +78,30 @@ public sealed class ObstacleRecipeTests : IDisposable
         Assert.Contains("ef_lantern_glow", board.Manager.particles);
         Assert.Null(cell.items[(int)EliminateItemLayer.Middle]);
         Assert.Contains(lantern, board.Manager.destroyed);
+    }
+
+    [Fact]
+    public void On_a_level_the_lantern_stays_in_its_cell_until_a_match_beside_it_clears_it()
+    {
+        _behaviour.lives = 1;
+        using var l = new ControlLevel();
+        l.Lay(ControlTurnTests.Rows(
+            "...1",
+            ".112",
+            "-"));
+        var cell = l.Cell(1, 0);
+        var old = cell.GetMiddleItem()!;
+        cell.RemoveItem(old, true);
+        l.Manager.RecycleItemObject(old.GameObject, null, old.itemType);
+        var lantern = l.Put(1, 0, Lantern)!;
+        l.Settle();
+        Assert.Same(lantern, cell.GetMiddleItem());
+
+        l.Swap(2, 3, 1, 3);
+        Assert.Equal(1, l.RoundsFinished);
+        Assert.True(lantern.isDestroyed);
+        Assert.Equal(new[] { "life 0", "destroyed" }, _behaviour.seen);
+        Assert.NotEqual(Lantern, cell.GetMiddleItem()?.GetItemType());
     }
 
     [Fact]
