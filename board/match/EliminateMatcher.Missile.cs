@@ -114,8 +114,7 @@ internal sealed partial class EliminateMatcher
     public static bool CountsOneHitPerWave(EliminateItem controller) => controller.itemType switch
     {
         var t when ItemTypes.Of(t).Is(ItemTypeFlags.EveryWaveHit) => false,
-        EliminateItemType.ChickenTarget when controller.lifeIndex >= 5 => false,
-        _ => true,
+        var t => ItemTypes.Of(t).Behaviour?.TakesEveryWaveHit(controller) != true,
     };
 
     public static int CompareTargetCells(GridCell a, GridCell b)

@@ -92,12 +92,12 @@ internal static class EliminateItemTemplates
                 item.enableWave = true;
                 break;
             default:
-                if (type.ToString().Contains("Listener") || type is T.LinkListener1 or T.LinkListener2 or T.CollectorPlaceHoder)
+                if (ItemTypes.Of(type).Is(ItemTypeFlags.Part))
                 {
                     item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
                     item.targetType = OneTable<T>.Of(T.None);
                     // a controller that takes several lives through its cells keeps them until it leaves
-                    Spread(item, StandingListeners.Contains(type) ? 64 : 1, T.All);
+                    Spread(item, ItemTypes.Of(type).Is(ItemTypeFlags.Standing) ? 64 : 1, T.All);
                     break;
                 }
                 // A standing obstacle: hit by neighbouring matches and boosters.
@@ -108,16 +108,6 @@ internal static class EliminateItemTemplates
         Lives(item, item.totalLifeCount);
         ApplyLook(item);
     }
-
-    /// <summary>
-    /// Cells of controllers that lose one life per hit wave and release their cells when they leave.
-    /// A cell used up by its first hit would leave the next lives out of reach.
-    /// </summary>
-    static readonly HashSet<T> StandingListeners = new()
-    {
-        T.UFOListener, T.IcecreamListener, T.BottlesListener, T.HardBottleListener, T.CokeListener,
-        T.ChickenTargetListener, T.BulbListener, T.IceGeneratorListener, T.BearGeneratorListener, T.PenguinListener,
-    };
 
     // ---- looks: art keys of the engine's catalogue ----
 
@@ -137,7 +127,7 @@ internal static class EliminateItemTemplates
         // a magnet draws its heads and bar itself
         _ when ItemTypes.Of(type).Is(ItemTypeFlags.OwnArt) => (null, null),
         T.None or T.Random or T.All or T.PlaceHolder or T.TrainTail or T.TrainTarget or T.CollectorPlaceHoder => (null, null),
-        _ when NameOf(type).Contains("Listener") => (null, null),
+        _ when ItemTypes.Of(type).Is(ItemTypeFlags.Part) => (null, null),
         // no drawing yet: the catalogue shows a placeholder labelled with the key
         _ => (NameOf(type), null),
     };

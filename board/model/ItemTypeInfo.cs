@@ -58,6 +58,8 @@ internal enum ItemTypeFlags
     EveryWaveHit = 1 << 9,    // as a controller it takes every listener hit of a wave, not the first only
     OwnArt = 1 << 10,         // its template draws it; it has no look of its own in the catalogue
     PathSteps = 1 << 11,      // it moves things one cell a step along its path
+    Part = 1 << 12,           // an unseen cell of a bigger obstacle, counted by its controller
+    Standing = 1 << 13,       // a part that keeps its lives until its controller leaves
 }
 
 /// <summary>What a piece of the type holds still in its cell.</summary>

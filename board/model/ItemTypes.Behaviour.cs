@@ -50,6 +50,9 @@ internal abstract class ItemBehaviour
     /// <summary>A controller's answer to a hit on one of its listeners, before its own life step; false ends the hit there.</summary>
     public virtual bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour) => true;
 
+    /// <summary>A controller that, as it stands, takes every listener hit of a wave, not the first only (see the "every-wave-hit" flag).</summary>
+    public virtual bool TakesEveryWaveHit(EliminateItem item) => false;
+
     /// <summary>A controller after the life step a listener's hit cost it.</summary>
     public virtual void AfterListenerLifeStep(EliminateItem item, EliminateItem listener) { }
 

@@ -197,7 +197,8 @@ internal static class ItemTypes
 
     // The words of the flags column, in the order of the flag bits.
     static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
-        "mechanism-moves", "mechanism-cells", "struck-by-head", "every-wave-hit", "own-art", "path-steps" };
+        "mechanism-moves", "mechanism-cells", "struck-by-head", "every-wave-hit", "own-art", "path-steps",
+        "part", "standing" };
 
     // The words of the blocks column, in the order of the bits.
     static readonly string[] BlockWords = { "fall", "switch", "match", "virus", "plasticine" };
