@@ -54,7 +54,7 @@ internal enum ItemTypeFlags
     NoLastHit = 1 << 5,       // a listener that, destroyed outright, passes its controller no last hit
     MechanismMoves = 1 << 6,  // its mechanism tells when it moved things along
     MechanismCells = 1 << 7,  // its cells are the ones its mechanism holds now
-    StruckByHead = 1 << 8,    // a lightning strikes each of its heads on its own
+    // 1 << 8 is free
     EveryWaveHit = 1 << 9,    // as a controller it takes every listener hit of a wave, not the first only
     OwnArt = 1 << 10,         // its template draws it; it has no look of its own in the catalogue
     PathSteps = 1 << 11,      // it moves things one cell a step along its path
@@ -72,6 +72,22 @@ internal enum ItemBlocks : byte
     Match = 1 << 2,             // what it covers does not match
     VirusSpread = 1 << 3,       // the virus does not spread onto it
     PlasticineSpread = 1 << 4,  // the plasticine does not grow onto it
+}
+
+/// <summary>How a charge lightning strikes a piece of the type.</summary>
+internal enum LightningStrike : byte
+{
+    Plain,          // itself, or the piece it covers, when either may be hit
+    None,           // never a target
+    ByHead,         // each head of its controller on its own
+    Train,          // its train once, its track passed over
+    Self,           // itself only, when it may be hit
+    Whole,          // its controller once, over all its cells
+    Stripe,         // its stripe, at the head that goes next
+    WholeTillLast,  // as whole, while its controller has lives left
+    Arms,           // its controller once, its arms passed over
+    WholeOther,     // as whole, when it may be hit and is not the lightning that strikes
+    Slot,           // its controller, at this slot, when the slot may be hit
 }
 
 /// <summary>When the near-win estimate calls a goal of this kind done.</summary>
@@ -113,6 +129,7 @@ internal sealed class ItemTypeInfo
     public bool NearWinByReach => NearWin == NearWinClass.Reach;
     public ItemTypeFlags Flags { get; init; }
     public ItemBlocks Blocks { get; init; }
+    public LightningStrike Lightning { get; init; }
     public ItemSound Sound { get; init; }
     public CollectLook Collect { get; init; }
     /// <summary>The type whose missile weights it takes once a level's own are installed; null for its own.</summary>

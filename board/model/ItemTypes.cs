@@ -117,6 +117,8 @@ internal static class ItemTypes
             if (b < 0) return $"{t}: unknown block \"{word}\"";
             blocks |= (ItemBlocks)(1 << b);
         }
+        var lightning = Array.IndexOf(LightningWords, Col(18));
+        if (lightning < 0) return $"{t}: unknown lightning strike \"{Col(18)}\"";
         if (!TryCollect(Col(15), out var collect)) return $"{t}: bad collect look \"{Col(15)}\"";
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
@@ -132,6 +134,7 @@ internal static class ItemTypes
             Hit = new HitParticles(Col(9), Col(10), lives, Col(12)),
             Flags = flags,
             Blocks = blocks,
+            Lightning = (LightningStrike)lightning,
             Sound = sound,
             Collect = collect,
             WeightsOf = weightsOf,
@@ -197,11 +200,14 @@ internal static class ItemTypes
 
     // The words of the flags column, in the order of the flag bits.
     static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
-        "mechanism-moves", "mechanism-cells", "struck-by-head", "every-wave-hit", "own-art", "path-steps",
+        "mechanism-moves", "mechanism-cells", "" /* a free bit: no word is empty */, "every-wave-hit", "own-art", "path-steps",
         "part", "standing" };
 
     // The words of the blocks column, in the order of the bits.
     static readonly string[] BlockWords = { "fall", "switch", "match", "virus", "plasticine" };
+
+    // The words of the lightning column, in the order of the strikes.
+    static readonly string[] LightningWords = { "", "none", "by-head", "train", "self", "whole", "stripe", "whole-till-last", "arms", "whole-other", "slot" };
 
     // The words of the near-win column, in the order of the classes.
     static readonly string[] NearWinWords = { "", "yes", "never", "own", "last-life" };

@@ -95,6 +95,24 @@ public class ItemTypeInfoTests
     [InlineData(T.Magnet, "LastLife")]
     public void The_near_win_class_is_read_from_the_row(T type, string near) => Assert.Equal(near, ItemTypes.Of(type).NearWin.ToString());
 
+    // how the charge lightning chose its targets by type before the row said it
+    [Theory]
+    [InlineData(T.Cookie1, "Plain")]
+    [InlineData(T.Grass, "None")]
+    [InlineData(T.CollectRocketRedUp, "None")]
+    [InlineData(T.Letter2x4, "None")]
+    [InlineData(T.Magnet, "ByHead")]
+    [InlineData(T.MagnetListener, "ByHead")]
+    [InlineData(T.TrainPathListener, "Train")]
+    [InlineData(T.WaferBiscuitsListener, "Self")]
+    [InlineData(T.FishBiscuitBoxMoveListener, "Whole")]
+    [InlineData(T.CandyStripeSoftListener, "Stripe")]
+    [InlineData(T.PenguinListener, "WholeTillLast")]
+    [InlineData(T.GrassGenerator, "Arms")]
+    [InlineData(T.ChargeLightningListener, "WholeOther")]
+    [InlineData(T.MilkConveyerListener, "Slot")]
+    public void The_lightning_strike_is_read_from_the_row(T type, string strike) => Assert.Equal(strike, ItemTypes.Of(type).Lightning.ToString());
+
     [Theory]
     [InlineData(T.Match1, 1.25f, -0.5f, 1f, 1f, 1f, 7f)]
     [InlineData(T.Collector, 1.25f, -0.5f, 2f, 2f, 1f, 7f)]
