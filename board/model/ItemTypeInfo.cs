@@ -60,6 +60,7 @@ internal enum ItemTypeFlags
     PathSteps = 1 << 11,      // it moves things one cell a step along its path
     Part = 1 << 12,           // an unseen cell of a bigger obstacle, counted by its controller
     Standing = 1 << 13,       // a part that keeps its lives until its controller leaves
+    NotCarried = 1 << 14,     // a conveyor belt under it carries it not
 }
 
 /// <summary>What a piece of the type holds still in its cell.</summary>
