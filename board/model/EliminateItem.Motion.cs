@@ -25,16 +25,12 @@ internal sealed partial class EliminateItem
         position = Position;
         scale = GameObject.LocalScale;
         rotation = GameObject.WorldRotation;
-        var look = ItemTypes.Of(itemType).Collect;
+        var info = ItemTypes.Of(itemType);
+        var look = info.Collect;
         if (look.Offset is { } offset) position += offset;
         if (look.Scale is { } s) scale = s;
         if (look.Delay is { } d) delay = d;
-        if (itemType != EliminateItemType.Icecream) return;
-        // the part of that colour that has gone sets off from where it stood
-        scale = Vector3.One;
-        for (int i = icecreamParts.Length - 1; i >= 0; i--)
-            if (icecreamParts[i] is { ActiveSelf: false } part && i < icereamTypes.Length && icereamTypes[i] == type)
-            { position = part.WorldPosition; break; }
+        info.Behaviour?.OnCollectTarget(this, type, ref position, ref scale);
     }
 
     // ---- falls ----
@@ -295,14 +291,6 @@ internal sealed partial class EliminateItem
     public void RestoreSortingOrder()
     {
         if (savedSortingOrder > 0) sortingOrder = savedSortingOrder;
-    }
-
-    public void UpdateTileHookBelow()
-    {
-        var cells = manager?.GetCells();
-        if (cell == null || cells == null) return;
-        var below = GridCell.CellAt(cells, cell.hIndex - 1, cell.wIndex)?.GetItem(layer);
-        if (below is { isDestroyed: false } t && t.IsActiveObject && t.GetItemType() == EliminateItemType.Tile) t.SetTileHook(true);
     }
 
     public bool tileHookShown;

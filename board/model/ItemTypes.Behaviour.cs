@@ -83,6 +83,9 @@ internal abstract class ItemBehaviour
     /// <summary>The count of a goal changed.</summary>
     public virtual void OnGoalRefreshed(EliminateItem item, T goal) { }
 
+    /// <summary>Where a collected copy of the given kind sets off from it, and at what scale.</summary>
+    public virtual void OnCollectTarget(EliminateItem item, T type, ref System.Numerics.Vector3 position, ref System.Numerics.Vector3 scale) { }
+
     /// <summary>The piece was collected towards its goal.</summary>
     public virtual void OnCollected(EliminateItem item) { }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Match3.Board;
 
 using T = EliminateItemType;
@@ -29,6 +31,16 @@ internal sealed class IcecreamBehaviour : ItemBehaviour
         m?.PlaySound("Icecream", item.Position);
         if (item.lifeIndex == 0) { m?.SpawnParticle(EliminateConstant.PARTICLE_ICECREAM, item.Position); m?.PlaySound("icecreamTable", item.Position); }
         return true;
+    }
+
+    // the scoop of that flavour that has gone sets off from where it stood
+    public override void OnCollectTarget(EliminateItem item, T type, ref Vector3 position, ref Vector3 scale)
+    {
+        scale = Vector3.One;
+        var parts = item.icecreamParts;
+        for (int i = parts.Length - 1; i >= 0; i--)
+            if (parts[i] is { ActiveSelf: false } part && i < item.icereamTypes.Length && item.icereamTypes[i] == type)
+            { position = part.WorldPosition; break; }
     }
 
     public override void AfterListenerLifeStep(EliminateItem item, EliminateItem listener)
