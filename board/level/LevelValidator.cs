@@ -153,11 +153,9 @@ internal static class LevelValidator
             if (it.itemType == EliminateItemType.None) continue;
             CheckItem(it, t_named ? $"{at} item {it.itemType}" : "");
             if (it.itemType == EliminateItemType.Jigsaw) CheckJigsawRegion(it, at);
-            // two magnet heads side by side never move and never close
-            if (it.itemType == EliminateItemType.Magnet && Math.Min(it.pathH.Length, it.pathW.Length) == 1)
-                Fail(at, "a magnet needs at least three cells");
+            if (ItemTypes.Of(it.itemType).Behaviour?.CheckRecord(it) is { } why) Fail(at, why);
             // magnets, milk conveyors and belts move things one cell a step along their path
-            if (it.itemType is EliminateItemType.Magnet or EliminateItemType.MilkConveyer or EliminateItemType.ConveyerBelt)
+            if (ItemTypes.Of(it.itemType).Is(ItemTypeFlags.PathSteps))
                 Chain(it.pathH, it.pathW, t_named ? $"{at} item {it.itemType} path" : "");
             if (it.itemType >= EliminateItemType.Letter1x2 && it.itemType <= EliminateItemType.Letter6x3)
                 CheckLetterRegion(it.itemType, g.hIndex, g.wIndex, at);

@@ -113,11 +113,8 @@ internal sealed partial class EliminateMatcher
     /// </summary>
     public static bool CountsOneHitPerWave(EliminateItem controller) => controller.itemType switch
     {
-        var t when EliminateConstant.IsLetterType(t) => false,
-        EliminateItemType.Linker or EliminateItemType.Bottles or EliminateItemType.WaferBiscuits
-            or EliminateItemType.Magnet or EliminateItemType.MilkConveyer or EliminateItemType.GrassGenerator or EliminateItemType.Fragstone => false,
-        EliminateItemType.ChickenTarget when controller.lifeIndex >= 5 => false,
-        _ => true,
+        var t when ItemTypes.Of(t).Is(ItemTypeFlags.EveryWaveHit) => false,
+        var t => ItemTypes.Of(t).Behaviour?.TakesEveryWaveHit(controller) != true,
     };
 
     public static int CompareTargetCells(GridCell a, GridCell b)

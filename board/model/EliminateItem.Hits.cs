@@ -10,15 +10,9 @@ internal sealed partial class EliminateItem
 
     public bool AcceptsSource(EliminateItemType source)
     {
-        if (ItemTypes.Of(itemType).Is(ItemTypeFlags.MechanismHits)) return controller?.mechanism?.AcceptsListenerHit(this, source) ?? false;
-        switch (itemType)
-        {
-            case EliminateItemType.Generator3:
-            case EliminateItemType.PopsicleBucket:
-                return showObject?.Find("close") is not { ActiveSelf: true };
-            case EliminateItemType.PiggyBank:
-                return manager?.IsTargetType(EliminateItemType.PiggyBank) ?? false;
-        }
+        var info = ItemTypes.Of(itemType);
+        if (info.Is(ItemTypeFlags.MechanismHits)) return controller?.mechanism?.AcceptsListenerHit(this, source) ?? false;
+        if (info.Behaviour?.Accepts(this, source) is { } own) return own;
         var r = At(destroyRestrictType, LifeSlot, EliminateItemType.All);
         if (r == EliminateItemType.All) return true;
         if (r == EliminateItemType.None) return IsColour(source) && At(enableDye, lifeIndex, false);
@@ -172,10 +166,9 @@ internal sealed partial class EliminateItem
         {
             wrapped = true;
             SetLifeIndex(totalLifeCount - 1);
-            float genDelay = 0;
-            if (itemType == EliminateItemType.Generator3) { isAnimating = true; genDelay = 0.55f; }
-            else if (itemType == EliminateItemType.PopsicleBucket) isAnimating = true;
-            manager?.DelayMysteryBagProps(this, genDelay);
+            float propDelay = 0;
+            ItemTypes.Of(itemType).Behaviour?.OnLifeWrap(this, ref propDelay);
+            manager?.DelayMysteryBagProps(this, propDelay);
             if (destroyTargetType != EliminateItemType.None) manager?.CollectTargetItem(this, destroyTargetType, false);
             PlayLifeState("life_change");
         }
@@ -193,46 +186,9 @@ internal sealed partial class EliminateItem
 
     void AfterLifeStep(ref bool silent)
     {
-        var m = manager;
-        switch (itemType)
-        {
-            case EliminateItemType.Virus: m?.MarkVirusDirty(); break;
-            case EliminateItemType.Plasticine: m?.MarkPlasticineDirty(); break;
-            case EliminateItemType.PiggyBank: silent = false; break;
-            case EliminateItemType.Phonograph or EliminateItemType.PhonographLeft
-                or EliminateItemType.PhonographUp or EliminateItemType.PhonographDown:
-                if (cell != null) phonograph?.OnCellDestroyed(cell.hIndex, cell.wIndex);
-                break;
-            case EliminateItemType.Vine49 or EliminateItemType.VineRoot49:
-                RefreshVineConnections();
-                if (isDestroyed && !isReacting) m?.ReactVine(this);
-                break;
-        }
-        // A resting fish answers every life step of its bowl; a moving one only the bowl's end.
-        if (itemType is >= EliminateItemType.FishBowlEmpty1 and <= EliminateItemType.FishBowlWithFish5 && fishMover != null && m != null)
-        {
-            bool moving = fishMover.IsMoving();
-            if (!moving || isDestroyed) m.ReactFishBowl(this, fishMover, moving);
-        }
-        if (!isDestroyed || m == null) return;
-        switch (itemType)
-        {
-            case EliminateItemType.Scallop or EliminateItemType.ScallopFold: m.SpawnParticle(EliminateConstant.PARTICLE_DIAMOND_RING, Position); break;
-            case EliminateItemType.CoverGrass or EliminateItemType.CoverGrass2: m.RefreshCoverGrassOverlay(); break;
-            case EliminateItemType.UFO: m.ReactUFO(this); break;
-            case EliminateItemType.WaterBalloon: if (!wasMatchHit) m.ReactWaterBalloon(this); break;
-            case >= EliminateItemType.GrassPackHorizon1 and <= EliminateItemType.GrassPackHorizon5: m.ReactGrassPack(listenerCells, true); break;
-            case >= EliminateItemType.GrassPackVertical1 and <= EliminateItemType.GrassPackVertical5: m.ReactGrassPack(listenerCells, false); break;
-            case EliminateItemType.MagicBottle: m.ReactMagicBottle(this); break;
-            case EliminateItemType.JamJar: m.ReactJamSpread(cell, -1); break;
-            case EliminateItemType.Acorn: m.SpawnParticle(EliminateConstant.PARTICLE_ACORN1, Position); break;
-            case EliminateItemType.CookieBox: m.ReactCookieBox(cell); break;
-            case EliminateItemType.Tile: UpdateTileHookBelow(); break;
-            case EliminateItemType.JigsawBox: m.ReactJigsaw(this); break;
-            case EliminateItemType.CloudGenerator: m.ReactCoverGrass(cell, -1); break;
-            case EliminateItemType.Rocket: m.ReactRocket(cell); break;
-            case EliminateItemType.ChargeLightningBattery: m.ReactChargeLightning(this); break;
-        }
+        if (ItemTypes.Of(itemType).Behaviour is not { } behaviour) return;
+        behaviour.AfterLifeStep(this, ref silent);
+        if (isDestroyed && manager is { } m) behaviour.OnDestroyed(this, m);
     }
 
     void ScheduleRelease(bool silent, bool releaseAtOnce, float delay)
@@ -405,8 +361,7 @@ internal sealed partial class EliminateItem
             TakeLife(silent: false, releaseAtOnce: false, -1);
             if (lifeIndex >= before) break;
         }
-        if (itemType is not (EliminateItemType.TrainPathListener or EliminateItemType.CandyStripeHardListener
-            or EliminateItemType.CandyStripeSoftListener or EliminateItemType.MagnetListener or EliminateItemType.GrassGeneratorListener))
+        if (!ItemTypes.Of(itemType).Is(ItemTypeFlags.NoLastHit))
             controller?.OnListenerHit(EliminateItemType.All, this, waveId);
         if (!isDestroyed) TakeLife(silent: false, releaseAtOnce: false, delay);
         isDestroyed = true;
@@ -424,7 +379,7 @@ internal sealed partial class EliminateItem
     public void DestroyAsCollected()
     {
         BindManagerFromCell();
-        if (itemType == EliminateItemType.Penguin) manager?.PlaySound("PenguinCollect", Position);
+        ItemTypes.Of(itemType).Behaviour?.OnCollected(this);
         isDestroyed = true;
         StartDestroyLater(DestroyDelay, false);
     }
@@ -480,7 +435,7 @@ internal sealed partial class EliminateItem
         {
             p.grewThisMove = p.lostLifeThisMove = p.lostLifeThisTurn = false;
             p.canAdvanceBulb = true;
-            if (p.itemType == EliminateItemType.Slots) p.mechanism?.ResetTurn();
+            ItemTypes.Of(p.itemType).Behaviour?.OnMoveReset(p);
         }
     }
 
@@ -488,9 +443,7 @@ internal sealed partial class EliminateItem
     {
         for (var p = this; p != null && p.IsActiveObject && !p.isDestroyed; p = p.controller)
         {
-            if (p.itemType is EliminateItemType.Phonograph or EliminateItemType.PhonographLeft
-                or EliminateItemType.PhonographUp or EliminateItemType.PhonographDown) p.phonograph?.OnTurnEnd();
-            if (p.itemType == EliminateItemType.GrassGenerator) p.mechanism?.ResetTurn();
+            ItemTypes.Of(p.itemType).Behaviour?.OnTurnReset(p);
             if (p.replacementItem != null) p.DropBubbleItem();
             p._hitWaveIds?.Clear();
             p.lostLifeThisTurn = false;
@@ -500,13 +453,11 @@ internal sealed partial class EliminateItem
     public void OnTargetFreshed(EliminateItemType type)
     {
         if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
-        if (itemType == EliminateItemType.IronBoxCandy && type == EliminateItemType.IronBoxCandy)
-            FinishByGoal(EliminateConstant.PARTICLE_IRON_BOX_CANDY, "IronBoxCandyDestroy");
-        else if (itemType == EliminateItemType.Popcorn && type == EliminateItemType.Popcorn)
-            FinishByGoal(EliminateConstant.PARTICLE_POPCORN, "PopcornDestroy");
+        ItemTypes.Of(itemType).Behaviour?.OnGoalRefreshed(this, type);
     }
 
-    void FinishByGoal(string particle, string cue)
+    /// <summary>Breaks at once with its effect and cue (a goal it waited for was met).</summary>
+    public void FinishByGoal(string particle, string cue)
     {
         manager?.SpawnParticle(particle, Position);
         manager?.PlaySound(cue, Position);

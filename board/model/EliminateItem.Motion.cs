@@ -9,59 +9,7 @@ internal sealed partial class EliminateItem
     // ---- collection ----
     public bool CollectItem(bool silent)
     {
-        if (itemType == EliminateItemType.Collector) return CollectIntoCollector(silent);
-        if (itemType == EliminateItemType.CollectRocket || itemType is >= EliminateItemType.CollectRocketRedUp and <= EliminateItemType.CollectRocketPuppleRight)
-            return CollectIntoRocket(silent);
-        return false;
-    }
-
-    public bool CollectIntoCollector(bool silent)
-    {
-        if (isDestroyed) return false;
-        if (lifeIndex > 0)
-        {
-            TakeLife(silent, false, DestroyDelay);
-            manager?.PlaySound("CollectorCollectItem", Position);
-            collectorFold?.Shake();
-        }
-        else
-        {
-            isDestroyed = isAnimating = true;
-            foreach (var p in collectorPlaceholders) if (p != null) p.isDestroyed = p.isAnimating = true;
-            void Done()
-            {
-                foreach (var p in collectorPlaceholders)
-                {
-                    if (p == null) continue;
-                    p.isDestroyed = p.isAnimating = false;
-                    p.DestroyOutright(-1, -1);
-                }
-                isDestroyed = isAnimating = false;
-                TakeLife(silent, false, DestroyDelay);
-            }
-            if (collectorFold != null) collectorFold.StartFold(Done);
-            else Done();
-        }
-        return isDestroyed;
-    }
-
-    public bool CollectIntoRocket(bool silent)
-    {
-        if (isDestroyed) return false;
-        if (lifeIndex > 0)
-        {
-            manager?.PlaySound("CollectRocketCollect", Position);
-            int wanted = lifeIndex < 4 ? 2 : 1;
-            if (rocketBubbles != wanted) rocketBubbles = wanted;
-        }
-        else
-        {
-            isDestroyed = true;
-            manager?.ReactCollectRocket(this);
-            manager?.PlaySound("CollectRocketLaunch", Position);
-        }
-        TakeLife(silent, false, DestroyDelay);
-        return isDestroyed;
+        return ItemTypes.Of(itemType).Behaviour?.Collect(this, silent) ?? false;
     }
 
     /// <summary>Which bubble effect of a collect rocket runs: 0 slow, 1 normal, 2 rapid.</summary>
@@ -77,16 +25,12 @@ internal sealed partial class EliminateItem
         position = Position;
         scale = GameObject.LocalScale;
         rotation = GameObject.WorldRotation;
-        var look = ItemTypes.Of(itemType).Collect;
+        var info = ItemTypes.Of(itemType);
+        var look = info.Collect;
         if (look.Offset is { } offset) position += offset;
         if (look.Scale is { } s) scale = s;
         if (look.Delay is { } d) delay = d;
-        if (itemType != EliminateItemType.Icecream) return;
-        // the part of that colour that has gone sets off from where it stood
-        scale = Vector3.One;
-        for (int i = icecreamParts.Length - 1; i >= 0; i--)
-            if (icecreamParts[i] is { ActiveSelf: false } part && i < icereamTypes.Length && icereamTypes[i] == type)
-            { position = part.WorldPosition; break; }
+        info.Behaviour?.OnCollectTarget(this, type, ref position, ref scale);
     }
 
     // ---- falls ----
@@ -315,7 +259,7 @@ internal sealed partial class EliminateItem
     }
 
     public void PlayShineShake() => itemAnimator?.SetShineShake(true);
-    public void PlayCellWave() { if (itemType == EliminateItemType.Tile) itemAnimator?.PlayState("wave"); }
+    public void PlayCellWave() => ItemTypes.Of(itemType).Behaviour?.OnCellWave(this);
 
     /// <summary>The refused-swap nudge; equal sideways and upward distances give no direction.</summary>
     public EliminateDirection PlaySwitchNudge(Vector3 from, Vector3 to)
@@ -335,8 +279,7 @@ internal sealed partial class EliminateItem
     {
         itemAnimator?.PlayClick();
         controller?.OnClicked();
-        if (itemType is EliminateItemType.MilkConveyer or EliminateItemType.GrassGenerator) mechanism?.OnTouched();
-        if (itemType is EliminateItemType.Vine49 or EliminateItemType.VineRoot49) PlayVineFlowers();
+        ItemTypes.Of(itemType).Behaviour?.OnClicked(this);
     }
 
     public void RaiseSortingOrder()
@@ -348,14 +291,6 @@ internal sealed partial class EliminateItem
     public void RestoreSortingOrder()
     {
         if (savedSortingOrder > 0) sortingOrder = savedSortingOrder;
-    }
-
-    public void UpdateTileHookBelow()
-    {
-        var cells = manager?.GetCells();
-        if (cell == null || cells == null) return;
-        var below = GridCell.CellAt(cells, cell.hIndex - 1, cell.wIndex)?.GetItem(layer);
-        if (below is { isDestroyed: false } t && t.IsActiveObject && t.GetItemType() == EliminateItemType.Tile) t.SetTileHook(true);
     }
 
     public bool tileHookShown;
@@ -415,55 +350,15 @@ internal sealed partial class EliminateItem
         yield return null;
     }
 
-    /// <summary>The end-of-move hook: scallops fold and unfold, flowers and whack-a-moles grow back.</summary>
+    /// <summary>The end-of-move hook: what folds, grows back or settles does so in its behaviour.</summary>
     public void ToggleFold()
     {
-        switch (itemType)
-        {
-            case EliminateItemType.Scallop or EliminateItemType.ScallopFold:
-                if (isDestroyed || cell == null || !cell.HasNoCover()) break;
-                restrictRoutine?.Stop();
-                bool open = destroyRestrictType.Length > 0 && destroyRestrictType[0] != EliminateItemType.None;
-                itemAnimator?.PlayState(open ? "fold" : "unfold");
-                manager?.PlaySound(open ? "DiamondRingFold" : "DiamondRingUnfold", Position);
-                restrictRoutine = StartRoutine(SetDestroyRestrictLater(open ? EliminateItemType.None : EliminateItemType.All, true));
-                break;
-            case EliminateItemType.Slots:
-                (mechanism as IEliminateReelSettle)?.SettleReels();
-                break;
-            case EliminateItemType.Flower:
-                if (!lostLifeThisTurn && lifeIndex == 0 && !isDestroyed && totalLifeCount > 1)
-                {
-                    SetLifeIndex(1);
-                    ShowLifeParts(1, false);
-                }
-                break;
-            case EliminateItemType.WhackAMole:
-                if (!grewThisMove && !lostLifeThisMove && !isDestroyed && lifeIndex < totalLifeCount - 1)
-                {
-                    SetLifeIndex(lifeIndex + 1);
-                    manager?.CountTarget(EliminateItemType.WhackAMole, 1, false);
-                    grewThisMove = true;
-                    WhackAMoleMoles?.SetVisibleMoles(lifeIndex, null);
-                    manager?.PlaySound("WhackAMoleMoleShow", Position);
-                }
-                break;
-        }
+        ItemTypes.Of(itemType).Behaviour?.OnMoveEnd(this);
         controller?.ToggleFold();
     }
 
     /// <summary>A generator's lid closes when the item it produced is released.</summary>
-    public void CloseLid(EliminateItemType source)
-    {
-        if (!(itemType == EliminateItemType.PopsicleBucket && source == EliminateItemType.PopsicleBucket
-              || itemType == EliminateItemType.Generator3 && source == EliminateItemType.Generator3)) return;
-        var lid = showObject?.Find("close");
-        lid?.SetActive(true);
-        OneTable<EliminateItemType>.Filled(ref destroyRestrictType, EliminateItemType.None);
-        foreach (var part in lifeShowGOs) part?.SetActive(false);
-        lifeShowGOs.FirstOrDefault()?.Parent?.Find("2_0")?.SetActive(false);
-        if (itemType == EliminateItemType.PopsicleBucket) manager?.PlaySound("PopsicleBucketClose", Position);
-    }
+    public void CloseLid(EliminateItemType source) => ItemTypes.Of(itemType).Behaviour?.OnProductReleased(this, source);
 
     public void SetTileHook(bool hookOnTop) => SetTileHookParts(hookOnTop);
 

@@ -6,7 +6,7 @@ namespace Match3.Board;
 // Set-up of multi-cell and decorated pieces from their level record.
 internal sealed partial class EliminateItem
 {
-    EliminateItem? PlaceListener(GridCell cell, EliminateItemType listenerType, bool clearSlot)
+    internal EliminateItem? PlaceListener(GridCell cell, EliminateItemType listenerType, bool clearSlot)
     {
         var m = manager ?? cell.manager;
         var name = EliminateConstant.GetItemAssetName(listenerType, m?.IsBabyTargetType(listenerType) ?? false);
@@ -75,112 +75,10 @@ internal sealed partial class EliminateItem
         Position = mid with { Z = 0 };
     }
 
-    public void SetupCandyStripe(IEliminateItemData entry, GridCell?[,] cells, EliminateManager? controller, EliminateItemType listenerType)
-    {
-        if (cell == null) return;
-        int count = Math.Max(0, entry.lifeCount);
-        stripeHeadCount = count;
-        stripePendingHits = 0;
-        itemAnimator?.PlayState("idle" + (count + 1));
-        stripeHeads = new EliminateItem?[count + 1];
-        var step = itemType.ToString() switch
-        {
-            var s when s.EndsWith("Up") => (1, 0),
-            var s when s.EndsWith("Down") => (-1, 0),
-            var s when s.EndsWith("Left") => (0, -1),
-            _ => (0, 1),
-        };
-        for (int n = 0; n <= count; n++)
-            if (GridCell.CellAt(cells, cell.hIndex + step.Item1 * n, cell.wIndex + step.Item2 * n) is { } target)
-                stripeHeads[n] = PlaceListener(target, listenerType, false);
-        listeners = stripeHeads;
-        GetHeadCells();
-    }
-
-    public void SetupFragstone(int topRow, int height, int leftColumn, int width, GridCell?[,] cells)
-    {
-        var leaves = new List<EliminateItem?>();
-        for (int r = 0; r < Math.Max(1, height); r++)
-        for (int c = 0; c < Math.Max(1, width); c++)
-        {
-            var target = GridCell.CellAt(cells, topRow - r, leftColumn + c);
-            if (target == null) continue;
-            var m = manager ?? target.manager;
-            var name = EliminateConstant.GetItemAssetName(EliminateItemType.FragstoneLeaf, m?.IsBabyTargetType(EliminateItemType.FragstoneLeaf) ?? false);
-            var leaf = m?.CreateItemObject(name, EliminateItemType.FragstoneLeaf)?.GetComponent<EliminateItem>();
-            if (leaf == null) continue;
-            if (target.GetItem(leaf.layer) is { } old && old != this)
-            {
-                target.RemoveItem(old, false);
-                m?.RecycleItemObject(old.GameObject, old, old.itemType);
-            }
-            target.PlaceItem(leaf, initForCell: true, resetTransform: true, refreshState: true);
-            leaf.controller = this;
-            leaves.Add(leaf);
-        }
-        SetListeners(leaves.ToArray(), EliminateItemType.Fragstone);
-        DecorateFragstone(topRow, Math.Max(1, height), leftColumn, Math.Max(1, width), cells);
-    }
-
-    static readonly string[] SmallDecals = { "small_flower", "small_palm", "small_leaf", "small_butterfly" };
-    static readonly string[] LargeDecals = { "flower", "palm", "leaf", "butterfly" };
-    static readonly string[] Corners = { "corner_left_top", "corner_right_top", "corner_left_bottom", "corner_right_bottom" };
-
     /// <summary>Decals and spots laid over a fragstone panel.</summary>
     public List<GameObject> fragstoneDecals => _fragstoneDecals ??= new();
     List<GameObject>? _fragstoneDecals;
     public Vector2 fragstonePanelSize;
-
-    void DecorateFragstone(int topRow, int height, int leftColumn, int width, GridCell?[,] cells)
-    {
-        const float pitch = EliminateConstant.GRID_SIDE_SIZE;
-        fragstonePanelSize = new Vector2(width * pitch, height * pitch);
-        var decals = showObject?.Find("fragstone/anima/decals") ?? GameObject;
-        var m = manager;
-        Vector3 CellPos(int r, int c) => m?.GetCellPosition(r, c) ?? new Vector3(c * pitch, r * pitch, 0);
-        GameObject Copy(string template, Vector3 at)
-        {
-            var go = new GameObject(Host, template, decals) { LocalScale = Vector3.One, LocalRotation = 0 };
-            go.WorldPosition = at;
-            fragstoneDecals.Add(go);
-            return go;
-        }
-        if (height > 1 && width > 1)
-        {
-            var cornerCells = new[] { (topRow, leftColumn), (topRow, leftColumn + width - 1), (topRow - height + 1, leftColumn), (topRow - height + 1, leftColumn + width - 1) };
-            for (int i = 0; i < 4; i++)
-                if (decals.Find(Corners[i]) is { } corner)
-                {
-                    corner.WorldPosition = CellPos(cornerCells[i].Item1, cornerCells[i].Item2);
-                    corner.SetActive(true);
-                }
-        }
-        var random = Host.Random;
-        if (height == 1 || width == 1)
-        {
-            int n = height == 1 ? width : height;
-            for (int i = 0; i < n; i++)
-            {
-                var at = height == 1 ? CellPos(topRow, leftColumn + i) : CellPos(topRow - i, leftColumn);
-                Copy(SmallDecals[random.Range(0, SmallDecals.Length)], at);
-            }
-        }
-        else
-        {
-            var topLeft = CellPos(topRow, leftColumn);
-            float left = topLeft.X - 0.38f, bottom = topLeft.Y + 0.38f - height * pitch;
-            int cols = width / 2, rows = height / 2;
-            float stepX = width * pitch / cols, stepY = height * pitch / rows;
-            for (int i = 1; i <= cols; i++)
-            for (int j = 1; j <= rows; j++)
-                Copy(LargeDecals[random.Range(0, LargeDecals.Length)], new Vector3(left + stepX * (i - 0.5f), bottom + stepY * (j - 0.5f), 0));
-        }
-        var origin = CellPos(topRow, leftColumn);
-        float minX = origin.X - 0.38f + 0.152f, maxX = origin.X - 0.38f + width * pitch - 0.152f;
-        float maxY = origin.Y + 0.38f - 0.152f, minY = origin.Y + 0.38f - height * pitch + 0.152f;
-        for (int k = 0; k < width * height; k++)
-            Copy(random.Range(0, 2) == 0 ? "spot1" : "spot2", new Vector3(random.Range(minX, maxX), random.Range(minY, maxY), 0));
-    }
 
     /// <summary>A bulb's colour cycle from its 64-bit type state.</summary>
     public void SetupBulb(long typeState, GridCell?[,] cells)
@@ -271,13 +169,6 @@ internal sealed partial class EliminateItem
 
     public IEliminateMechanism? CreateSlots(int[] resultTypes) =>
         BindMechanism("slots", new MechanismSetup(manager, this, null, null, false, resultTypes));
-
-    /// <summary>Starts the phonograph's build on the piece's cell when the piece has one.</summary>
-    public void SetupPhonograph(IEliminateItemData entry, GridCell?[,] cells)
-    {
-        if (phonograph is IEliminatePhonographBuild build && cell != null)
-            cell.StartRoutine(build.StartBuild(entry, cells));
-    }
 
     public void BindPhonograph()
     {
@@ -419,7 +310,7 @@ internal sealed partial class EliminateItem
 
     public void StartLightningShake()
     {
-        if (itemType == EliminateItemType.Magnet) { mechanism?.OnTouched(); return; }
+        if (ItemTypes.Of(itemType).Behaviour?.OnLightning(this, true) == true) return;
         if (isDestroyed || shakeState != "idle") return;
         shakeState = "lightningShake";
         itemAnimator?.PlayState("lightningShake");
@@ -427,7 +318,7 @@ internal sealed partial class EliminateItem
 
     public void StopLightningShake()
     {
-        if (itemType == EliminateItemType.Magnet || isDestroyed || shakeState != "lightningShake") return;
+        if (ItemTypes.Of(itemType).Behaviour?.OnLightning(this, false) == true || isDestroyed || shakeState != "lightningShake") return;
         shakeState = "idle";
         itemAnimator?.PlayIdle();
     }

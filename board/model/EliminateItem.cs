@@ -154,7 +154,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
 
     // ---- look-ups ----
     int LifeSlot => oneType ? 0 : lifeIndex;
-    static T At<T>(T[] a, int i, T fallback) => i >= 0 && i < a.Length ? a[i] : fallback;
+    internal static T At<T>(T[] a, int i, T fallback) => i >= 0 && i < a.Length ? a[i] : fallback;
 
     public EliminateItemType GetItemType() => dyeType != EliminateItemType.None ? dyeType : itemType;
     public EliminateItemType GetBaseItemType() => itemType;
@@ -181,19 +181,19 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public int GetRemainingLives()
     {
         if (ItemTypes.Of(itemType).Is(ItemTypeFlags.MechanismLives)) return mechanism?.RemainingCount() ?? 0;
-        if (itemType == EliminateItemType.Train) return Math.Max(0, trainPathLeft);
+        if (ItemTypes.Of(itemType).Behaviour?.RemainingLives(this) is { } own) return own;
         return IsDirectionalCandyStripe(itemType) ? stripeHeadCount : lifeIndex + 1;
     }
 
     public bool IsMechanismMoving() =>
-        itemType is EliminateItemType.MilkConveyer or EliminateItemType.Magnet && (mechanism?.ConsumeChangedFlag() ?? false);
+        ItemTypes.Of(itemType).Is(ItemTypeFlags.MechanismMoves) && (mechanism?.ConsumeChangedFlag() ?? false);
 
     public static bool IsDirectionalCandyStripe(EliminateItemType t) =>
         t is >= EliminateItemType.CandyStripeHardUp and <= EliminateItemType.CandyStripeHardRight
             or >= EliminateItemType.CandyStripeSoftUp and <= EliminateItemType.CandyStripeSoftRight;
 
     // ---- state predicates ----
-    bool IsActiveObject => !IsDestroyed && ActiveInTree;
+    internal bool IsActiveObject => !IsDestroyed && ActiveInTree;
 
     // the flags first: the tree's activity is a call, and busy boards answer from a flag
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -232,7 +232,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     public int GetItemID() => itemID;
     public void SetItemID(int id) => itemID = id;
     public IReadOnlyList<EliminateItem?> GetListeners() =>
-        itemType == EliminateItemType.GrassGenerator && mechanism != null ? mechanism.Listeners() : listeners;
+        ItemTypes.Of(itemType).Is(ItemTypeFlags.MechanismCells) && mechanism != null ? mechanism.Listeners() : listeners;
     public bool HasFish() => fishMover != null;
     /// <summary>The bowl takes the fish (none: the bowl is left without one).</summary>
     public void AttachFish(FishMover? fish)
@@ -263,7 +263,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
 
     public void SetLifeCount(int count)
     {
-        if (itemType == EliminateItemType.PiggyBank) { enableLifeLoop = true; return; }
+        if (ItemTypes.Of(itemType).Behaviour?.KeepsLifeCount(this) == true) return;
         if (count < 1) count = 1;
         totalLifeCount = count;
         destroyRestrictType = FillLives(destroyRestrictType, count, EliminateItemType.All);
@@ -399,40 +399,17 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
         }
         if (pathGrids.Length > 0) { trainPathLeft = pathGrids.Length; trainPendingSteps = 0; }
         BindVisuals();
-        switch (itemType)
+        if (itemType == EliminateItemType.Exchange)
         {
-            case EliminateItemType.Exchange:
-            {
-                var plain = showObject?.Find("exchange");
-                var super = showObject?.Find("exchange_super");
-                bool superMode = manager?.isSuperExchangeMode ?? false;
-                super?.SetActive(superMode);
-                plain?.SetActive(!superMode);
-                break;
-            }
-            case EliminateItemType.Scallop:
-            case EliminateItemType.ScallopFold:
-            case EliminateItemType.Train:
-                break;
-            case EliminateItemType.WhackAMole:
-                WhackAMoleMoles?.SetVisibleMoles(lifeIndex, null);
-                break;
-            case EliminateItemType.PiggyBank:
-                RegisterTargetListener();
-                SetLifeIndex(totalLifeCount - 1);
-                break;
-            case EliminateItemType.Popcorn:
-            case EliminateItemType.IronBoxCandy:
-                RegisterTargetListener();
-                break;
-            case EliminateItemType.Icecream:
-                if (icecreamParts.Length == 0 && lifeShowGOs.Length > 0) { icecreamParts = lifeShowGOs; lifeShowGOs = Array.Empty<GameObject?>(); }
-                SetLifeIndex(totalLifeCount - 1);
-                break;
-            default:
-                SetLifeIndex(totalLifeCount - 1);
-                break;
+            // a booster, not an obstacle: it shows the mode the level plays it in, at its one life
+            var plain = showObject?.Find("exchange");
+            var super = showObject?.Find("exchange_super");
+            bool superMode = manager?.isSuperExchangeMode ?? false;
+            super?.SetActive(superMode);
+            plain?.SetActive(!superMode);
         }
+        else if (ItemTypes.Of(itemType).Behaviour is { } behaviour) behaviour.OnSetUp(this);
+        else SetLifeIndex(totalLifeCount - 1);
         PlaySpineLife(lifeIndex, animating: false, force: false);
         ShowLifeParts(lifeIndex, false);
         RefreshLifeSprite();
@@ -442,7 +419,8 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
         isSetUp = true;
     }
 
-    void RegisterTargetListener()
+    /// <summary>The piece hears every change of a goal count (<see cref="ItemBehaviour.OnGoalRefreshed"/>).</summary>
+    internal void RegisterTargetListener()
     {
         if (_targetListenerRegistered || manager == null) return;
         manager.AddTargetFreshedListener(OnTargetFreshed);
@@ -486,12 +464,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     {
         if (lifeShowGOs.Length == 0) return;
         for (int i = 0; i < lifeShowGOs.Length; i++) lifeShowGOs[i]?.SetActive(i == life);
-        if (itemType is EliminateItemType.Generator3 or EliminateItemType.PopsicleBucket)
-        {
-            var sibling = lifeShowGOs[0]?.Parent?.Find("2_0");
-            if (hideCurrent && life >= 0 && life < lifeShowGOs.Length) lifeShowGOs[life]?.SetActive(false);
-            sibling?.SetActive(hideCurrent);
-        }
+        ItemTypes.Of(itemType).Behaviour?.OnLifePartsShown(this, life, hideCurrent);
     }
 
     public void RefreshLifeSprite()

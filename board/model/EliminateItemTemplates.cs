@@ -5,8 +5,8 @@ namespace Match3.Board;
 using T = EliminateItemType;
 
 /// <summary>
-/// Designer values of the piece templates, by family: lives, slot, what may hit a piece and what
-/// it blocks. Tuning a family means editing its line here.
+/// Designer values of the piece templates, by family: lives, slot and what may hit a piece (what it
+/// blocks is in its row of model/ItemTypes.tsv). Tuning a family means editing its line here.
 /// </summary>
 internal static class EliminateItemTemplates
 {
@@ -21,6 +21,13 @@ internal static class EliminateItemTemplates
         item.propInfluence = OneTable<T>.Of(T.None);
         item.targetType = OneTable<T>.Of(type);
         item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.TargetNormal);
+        // what it blocks is a fact of its row
+        var blocks = ItemTypes.Of(type).Blocks;
+        item.freezeFall = (blocks & ItemBlocks.Fall) != 0;
+        item.freezeSwitch = (blocks & ItemBlocks.Switch) != 0;
+        item.freezeMatch = (blocks & ItemBlocks.Match) != 0;
+        item.freezeVirusSpread = (blocks & ItemBlocks.VirusSpread) != 0;
+        item.freezePlasticineSpread = (blocks & ItemBlocks.PlasticineSpread) != 0;
 
         if (ObstacleTemplates.Configure(item, type)) { Lives(item, item.totalLifeCount); ApplyLook(item); return; }
         switch (type)
@@ -41,23 +48,16 @@ internal static class EliminateItemTemplates
                 break;
             case T.CoverIce1 or T.CoverIce2:
                 Cover(item, EliminateItemLayer.Up1, type == T.CoverIce2 ? 2 : 1);
-                item.freezeSwitch = true;
                 break;
             case T.Locker or T.Locker1 or T.Locker2:
                 Cover(item, EliminateItemLayer.Up2, type == T.Locker2 ? 2 : 1);
-                item.freezeSwitch = true;
-                item.freezeFall = true;
                 break;
             case T.CoverGrass or T.CoverGrass2:
                 Cover(item, EliminateItemLayer.Up3, type == T.CoverGrass2 ? 2 : 1);
-                item.freezeSwitch = true;
-                item.freezeFall = true;
-                item.freezeMatch = true;
                 break;
             case >= T.CandyStripeHardUp and <= T.CandyStripeHardRight or >= T.CandyStripeSoftUp and <= T.CandyStripeSoftRight:
                 // The stripe's lives are its heads; its own life count never runs out before them.
                 item.totalLifeCount = 99;
-                item.freezeFall = true;
                 break;
             case T.Grass:
                 item.layer = EliminateItemLayer.Bottom;
@@ -79,10 +79,7 @@ internal static class EliminateItemTemplates
                 Spread(item, 1, T.All);
                 break;
             case T.Virus or T.Plasticine:
-                item.freezeFall = true;
                 Spread(item, 1, T.All);
-                item.freezeVirusSpread = type == T.Virus;
-                item.freezePlasticineSpread = type == T.Plasticine;
                 item.enableWave = true;
                 break;
             case >= T.ObstacleFive and <= T.ObstacleTwo or T.ObstacleOne or T.Cookie1 or T.Cookie2 or T.Cookie3:
@@ -92,38 +89,25 @@ internal static class EliminateItemTemplates
                     T.ObstacleFive => 5, T.ObstacleFour => 4, T.ObstacleThree => 3, T.ObstacleTwo => 2,
                     T.Cookie2 => 2, T.Cookie3 => 3, _ => 1,
                 }, T.All);
-                item.freezeFall = true;
                 item.enableWave = true;
                 break;
             default:
-                if (type.ToString().Contains("Listener") || type is T.LinkListener1 or T.LinkListener2 or T.CollectorPlaceHoder)
+                if (ItemTypes.Of(type).Is(ItemTypeFlags.Part))
                 {
                     item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
                     item.targetType = OneTable<T>.Of(T.None);
                     // a controller that takes several lives through its cells keeps them until it leaves
-                    Spread(item, StandingListeners.Contains(type) ? 64 : 1, T.All);
-                    item.freezeFall = true;
+                    Spread(item, ItemTypes.Of(type).Is(ItemTypeFlags.Standing) ? 64 : 1, T.All);
                     break;
                 }
-                // A standing obstacle: hit by neighbouring matches and boosters, blocks falls.
+                // A standing obstacle: hit by neighbouring matches and boosters.
                 Spread(item, 1, T.All);
-                item.freezeFall = true;
                 item.enableWave = true;
                 break;
         }
         Lives(item, item.totalLifeCount);
         ApplyLook(item);
     }
-
-    /// <summary>
-    /// Cells of controllers that lose one life per hit wave and release their cells when they leave.
-    /// A cell used up by its first hit would leave the next lives out of reach.
-    /// </summary>
-    static readonly HashSet<T> StandingListeners = new()
-    {
-        T.UFOListener, T.IcecreamListener, T.BottlesListener, T.HardBottleListener, T.CokeListener,
-        T.ChickenTargetListener, T.BulbListener, T.IceGeneratorListener, T.BearGeneratorListener, T.PenguinListener,
-    };
 
     // ---- looks: art keys of the engine's catalogue ----
 
@@ -141,9 +125,9 @@ internal static class EliminateItemTemplates
         T.Cookie1 or T.Cookie2 or T.Cookie3 => (null, "Cookie"),
         T.Grass or T.CoverGrass or T.CoverGrass2 or T.Virus or T.Plasticine => (null, null),
         // a magnet draws its heads and bar itself
-        T.Magnet or T.ConveyerBelt or T.MilkConveyer or T.GrassGenerator => (null, null),
+        _ when ItemTypes.Of(type).Is(ItemTypeFlags.OwnArt) => (null, null),
         T.None or T.Random or T.All or T.PlaceHolder or T.TrainTail or T.TrainTarget or T.CollectorPlaceHoder => (null, null),
-        _ when NameOf(type).Contains("Listener") => (null, null),
+        _ when ItemTypes.Of(type).Is(ItemTypeFlags.Part) => (null, null),
         // no drawing yet: the catalogue shows a placeholder labelled with the key
         _ => (NameOf(type), null),
     };

@@ -93,7 +93,7 @@ internal static class EliminateTemplates
         return go;
     }
 
-    static GameObject BuildPiece(GameHost host, string name, EliminateItemType type)
+    internal static GameObject BuildPiece(GameHost host, string name, EliminateItemType type)
     {
         var go = host.CreateObject(name);
         var wave = host.CreateObject("wave", go);

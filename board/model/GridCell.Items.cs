@@ -10,11 +10,17 @@ internal sealed partial class GridCell
     public static bool IsUnfiledController(EliminateItemType t) => ItemTypes.Of(t).Is(ItemTypeFlags.Over);
 
     // a loop rather than a query: a lambda over the cells would cost every cell's build a closure
-    static GridCell?[] PathCells(GridCell?[,] cells, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, int length)
+    internal static GridCell?[] PathCells(GridCell?[,] cells, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, int length)
     {
         var path = new GridCell?[length];
         for (int j = 0; j < length; j++) path[j] = CellAt(cells, pathH[j], pathW[j]);
         return path;
+    }
+
+    /// <summary>An item built here that holds no slot of the cell gives its slot back.</summary>
+    internal void LeaveSlot(EliminateItem item)
+    {
+        if (items[(int)item.layer] == item) { items[(int)item.layer] = null; SlotsChanged(); }
     }
 
     public void BuildCellItems(IEliminateGridData data, GridCell?[,] cells)
@@ -47,60 +53,19 @@ internal sealed partial class GridCell
             item.itemType = type;
 
             if (!IsUnfiledController(type)) { items[(int)item.layer] = item; SlotsChanged(); }
-            else if (type is >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3) page?.RegisterLetter(item, type);
             go!.SetParent(GetLayerTransform(item.layer));
 
             var pathH = entry.pathH ?? Array.Empty<int>();
             var pathW = entry.pathW ?? Array.Empty<int>();
             int pathLength = Math.Min(pathH.Count, pathW.Count);
-            if (type == EliminateItemType.Train && pathLength > 0)
-            {
-                item.pathGrids = PathCells(cells, pathH, pathW, pathLength);
-                page?.BuildTrainPath(item, pathH, pathW, this);
-            }
-            else if (type == EliminateItemType.ConveyerBelt)
-            {
-                if (pathLength > 0) page?.BuildConveyerBelt(pathH, pathW, this, item, entry);
-                if (items[(int)item.layer] == item) { items[(int)item.layer] = null; SlotsChanged(); }
-                continue;
-            }
-            else if (type == EliminateItemType.Magnet && pathLength > 0) page?.RegisterMagnet(item, entry);
-            else if (type == EliminateItemType.MilkConveyer && pathLength > 0) page?.RegisterMilkConveyer(item, entry);
+            var behaviour = ItemTypes.Of(type).Behaviour;
+            if (behaviour != null && !behaviour.PlaceFromRecord(item, this, entry, cells, pathLength)) continue;
 
             item.InitInCell(this);
             item.SetSortingOrder(hIndex, wIndex);
 
-            switch (type)
-            {
-                case EliminateItemType.Train when pathLength > 0:
-                    item.GetTrainDirection(hIndex - pathH[pathLength - 1], wIndex - pathW[pathLength - 1]);
-                    break;
-                case EliminateItemType.Phonograph or EliminateItemType.PhonographLeft
-                    or EliminateItemType.PhonographUp or EliminateItemType.PhonographDown when pathLength > 0:
-                    item.SetupPhonograph(entry, cells);
-                    break;
-                case >= EliminateItemType.FishBowlWithFish1 and <= EliminateItemType.FishBowlWithFish5:
-                    page?.AddFish(item);
-                    break;
-                case >= EliminateItemType.CandyStripeHardUp and <= EliminateItemType.CandyStripeHardRight:
-                    item.SetupCandyStripe(entry, cells, manager, EliminateItemType.CandyStripeHardListener);
-                    break;
-                case >= EliminateItemType.CandyStripeSoftUp and <= EliminateItemType.CandyStripeSoftRight:
-                    item.SetupCandyStripe(entry, cells, manager, EliminateItemType.CandyStripeSoftListener);
-                    break;
-                case EliminateItemType.GrassGenerator:
-                    item.SetupGrassGenerator(entry, cells, manager);
-                    break;
-                case EliminateItemType.Fragstone:
-                    item.SetupFragstone(hIndex, entry.collectData?.height ?? 1, wIndex, entry.collectData?.width ?? 1, cells);
-                    break;
-                case EliminateItemType.VineRoot49 when pathLength > 0:
-                    page?.BuildVine(item, entry);
-                    break;
-                default:
-                    if (entry.lifeCount > 0) item.SetLifeCount(entry.lifeCount);
-                    break;
-            }
+            if (behaviour == null || !behaviour.SetUpFromRecord(item, this, entry, cells, pathLength))
+                if (entry.lifeCount > 0) item.SetLifeCount(entry.lifeCount);
 
             if (entry.collectData is { } collect && collect.collectType is not (EliminateItemType.None or EliminateItemType.Jigsaw or EliminateItemType.Fragstone))
             {

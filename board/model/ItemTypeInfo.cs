@@ -51,6 +51,54 @@ internal enum ItemTypeFlags
     MechanismHits = 1 << 2,   // its controller's mechanism judges what may hit it
     LeavesByExit = 1 << 3,    // leaves through an exit at the bottom (missiles bring it down)
     Collectable = 1 << 4,     // falls with the pieces, leaves only by an exit or by being collected
+    NoLastHit = 1 << 5,       // a listener that, destroyed outright, passes its controller no last hit
+    MechanismMoves = 1 << 6,  // its mechanism tells when it moved things along
+    MechanismCells = 1 << 7,  // its cells are the ones its mechanism holds now
+    // 1 << 8 is free
+    EveryWaveHit = 1 << 9,    // as a controller it takes every listener hit of a wave, not the first only
+    OwnArt = 1 << 10,         // its template draws it; it has no look of its own in the catalogue
+    PathSteps = 1 << 11,      // it moves things one cell a step along its path
+    Part = 1 << 12,           // an unseen cell of a bigger obstacle, counted by its controller
+    Standing = 1 << 13,       // a part that keeps its lives until its controller leaves
+    NotCarried = 1 << 14,     // a conveyor belt under it carries it not
+}
+
+/// <summary>What a piece of the type holds still in its cell.</summary>
+[Flags]
+internal enum ItemBlocks : byte
+{
+    None = 0,
+    Fall = 1 << 0,              // it does not fall, nor does what it covers
+    Switch = 1 << 1,            // what it covers cannot be swapped
+    Match = 1 << 2,             // what it covers does not match
+    VirusSpread = 1 << 3,       // the virus does not spread onto it
+    PlasticineSpread = 1 << 4,  // the plasticine does not grow onto it
+}
+
+/// <summary>How a charge lightning strikes a piece of the type.</summary>
+internal enum LightningStrike : byte
+{
+    Plain,          // itself, or the piece it covers, when either may be hit
+    None,           // never a target
+    ByHead,         // each head of its controller on its own
+    Train,          // its train once, its track passed over
+    Self,           // itself only, when it may be hit
+    Whole,          // its controller once, over all its cells
+    Stripe,         // its stripe, at the head that goes next
+    WholeTillLast,  // as whole, while its controller has lives left
+    Arms,           // its controller once, its arms passed over
+    WholeOther,     // as whole, when it may be hit and is not the lightning that strikes
+    Slot,           // its controller, at this slot, when the slot may be hit
+}
+
+/// <summary>When the near-win estimate calls a goal of this kind done.</summary>
+internal enum NearWinClass : byte
+{
+    Count,     // by the hits it still needs
+    Reach,     // once any of it is in reach
+    Never,     // never near: it gives out more of itself
+    OwnPiece,  // once its own piece (not a box of it) is in reach
+    LastLife,  // once its controller is down to its last life
 }
 
 /// <summary>
@@ -77,13 +125,18 @@ internal sealed class ItemTypeInfo
     public EliminateItemType TargetKind { get; init; }
     /// <summary>Built-in missile weights: hit while no open goal, target while one.</summary>
     public (int hit, int target)? MissileWeights { get; init; }
+    public NearWinClass NearWin { get; init; }
     /// <summary>The near-win estimate counts it as finished once any of it is in reach.</summary>
-    public bool NearWinByReach { get; init; }
+    public bool NearWinByReach => NearWin == NearWinClass.Reach;
     public ItemTypeFlags Flags { get; init; }
+    public ItemBlocks Blocks { get; init; }
+    public LightningStrike Lightning { get; init; }
     public ItemSound Sound { get; init; }
     public CollectLook Collect { get; init; }
     /// <summary>The type whose missile weights it takes once a level's own are installed; null for its own.</summary>
     public EliminateItemType? WeightsOf { get; init; }
+    /// <summary>What it does beyond these facts; null for a type that only has them.</summary>
+    public ItemBehaviour? Behaviour { get; set; }
 
     public bool Is(ItemTypeFlags flag) => (Flags & flag) != 0;
 }

@@ -13,7 +13,8 @@ using T = EliminateItemType;
 internal static class ItemTypes
 {
     const string TableName = "ItemTypes.tsv";
-    static readonly ItemTypeInfo?[] Infos = new ItemTypeInfo?[(int)Enum.GetValues<T>().Max() + 1];
+    // grows only when a type outside the enum is registered (a test's own obstacle)
+    static ItemTypeInfo?[] Infos = new ItemTypeInfo?[(int)Enum.GetValues<T>().Max() + 1];
     static readonly ItemTypeInfo Unknown = new(T.None);
 
     /// <summary>Rows of the table that were not used, each with its reason (the lint test wants none).</summary>
@@ -31,6 +32,45 @@ internal static class ItemTypes
             if (line.Length == 0 || line[0] == '#') continue;
             if (Parse(line.Split('\t')) is { } why) Reject($"line {n}: {why}");
         }
+        FindBehaviours();
+    }
+
+    // Each behaviour class names the types it serves; nothing lists the classes.
+    static void FindBehaviours()
+    {
+        foreach (var type in typeof(ItemTypes).Assembly.GetTypes())
+        {
+            if (type.IsAbstract || !type.IsSubclassOf(typeof(ItemBehaviour))) continue;
+            var marks = type.GetCustomAttributes(typeof(BehavesAttribute), false).Cast<BehavesAttribute>().ToArray();
+            if (marks.Length == 0) { Reject($"behaviour {type.Name} names no item type"); continue; }
+            var behaviour = (ItemBehaviour)Activator.CreateInstance(type, true)!;
+            foreach (var t in marks.SelectMany(m => m.Served()))
+            {
+                if (!Has(t)) Reject($"behaviour {type.Name} serves {t}, which has no row");
+                else if (Infos[(int)t]!.Behaviour is { } other) Reject($"{t} has two behaviours, {other.GetType().Name} and {type.Name}");
+                else Infos[(int)t]!.Behaviour = behaviour;
+            }
+        }
+    }
+
+    /// <summary>Adds a type's descriptor from outside the table, its piece template built from its asset name; false when the type has one.</summary>
+    internal static bool Register(ItemTypeInfo info)
+    {
+        int i = (int)info.Type;
+        if (i <= 0 || Has(info.Type)) return false;
+        if (i >= Infos.Length) Array.Resize(ref Infos, i + 1);
+        Infos[i] = info;
+        if (info.Asset != "") EliminateTemplates.Register(info.Asset, (host, name) => EliminateTemplates.BuildPiece(host, name, info.Type));
+        return true;
+    }
+
+    /// <summary>Takes back a descriptor given by <see cref="Register"/>.</summary>
+    internal static void Unregister(T type)
+    {
+        if (!Has(type)) return;
+        var info = Infos[(int)type]!;
+        if (info.Asset != "") EliminateTemplates.Unregister(info.Asset);
+        Infos[(int)type] = null;
     }
 
     static void Reject(string why)
@@ -61,6 +101,8 @@ internal static class ItemTypes
             if (f < 0) return $"{t}: unknown flag \"{word}\"";
             flags |= (ItemTypeFlags)(1 << f);
         }
+        var near = Array.IndexOf(NearWinWords, Col(8));
+        if (near < 0) return $"{t}: unknown near-win class \"{Col(8)}\"";
         if (!TrySound(Col(14), out var sound)) return $"{t}: bad sound \"{Col(14)}\"";
         T? weightsOf = null;
         if (Col(16) != "")
@@ -68,6 +110,15 @@ internal static class ItemTypes
             if (!TryType(Col(16), out var of)) return $"{t}: unknown weights type \"{Col(16)}\"";
             weightsOf = of;
         }
+        var blocks = ItemBlocks.None;
+        foreach (var word in Col(17).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var b = Array.IndexOf(BlockWords, word);
+            if (b < 0) return $"{t}: unknown block \"{word}\"";
+            blocks |= (ItemBlocks)(1 << b);
+        }
+        var lightning = Array.IndexOf(LightningWords, Col(18));
+        if (lightning < 0) return $"{t}: unknown lightning strike \"{Col(18)}\"";
         if (!TryCollect(Col(15), out var collect)) return $"{t}: bad collect look \"{Col(15)}\"";
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
@@ -79,9 +130,11 @@ internal static class ItemTypes
             TargetPath = Col(5),
             TargetKind = kind,
             MissileWeights = weights,
-            NearWinByReach = Col(8) == "yes",
+            NearWin = (NearWinClass)near,
             Hit = new HitParticles(Col(9), Col(10), lives, Col(12)),
             Flags = flags,
+            Blocks = blocks,
+            Lightning = (LightningStrike)lightning,
             Sound = sound,
             Collect = collect,
             WeightsOf = weightsOf,
@@ -146,7 +199,18 @@ internal static class ItemTypes
     }
 
     // The words of the flags column, in the order of the flag bits.
-    static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable" };
+    static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
+        "mechanism-moves", "mechanism-cells", "" /* a free bit: no word is empty */, "every-wave-hit", "own-art", "path-steps",
+        "part", "standing", "not-carried" };
+
+    // The words of the blocks column, in the order of the bits.
+    static readonly string[] BlockWords = { "fall", "switch", "match", "virus", "plasticine" };
+
+    // The words of the lightning column, in the order of the strikes.
+    static readonly string[] LightningWords = { "", "none", "by-head", "train", "self", "whole", "stripe", "whole-till-last", "arms", "whole-other", "slot" };
+
+    // The words of the near-win column, in the order of the classes.
+    static readonly string[] NearWinWords = { "", "yes", "never", "own", "last-life" };
 
     static bool TryType(string name, out T t) =>
         Enum.TryParse(name, false, out t) && Enum.IsDefined(t) && name == t.ToString();

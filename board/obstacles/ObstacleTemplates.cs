@@ -6,14 +6,14 @@ namespace Match3.Board;
 using T = EliminateItemType;
 
 /// <summary>
-/// Designer values and template children of the multi-cell obstacles (slot machine, whack-a-mole,
-/// charge lightning battery). Tuning a family means editing its block here.
+/// Designer values of the cells of the multi-cell obstacles and their shared tuning; an obstacle's own
+/// values and template children are in its behaviour (<see cref="ItemBehaviour.Configure"/>, <see cref="ItemBehaviour.Decorate"/>).
 /// </summary>
 internal static class ObstacleTemplates
 {
     // Listeners stand in for the obstacle's cells: they outlive any number of hits and leave with
     // their controller, so their own life count only has to be out of reach.
-    const int ListenerLives = 64;
+    internal const int ListenerLives = 64;
 
     // ---- slot machine ----
     public const float SlotsPropShowTimeCost = 0.5f;      // reels spin before the result shows
@@ -34,71 +34,17 @@ internal static class ObstacleTemplates
     public const float LightningOneLevelSpeed = 6f, LightningOneLevelSpeedAccelerate = 10f;
     public const float LightningStreamSpeed = 4f, LightningEndDelay = 0.5f;
 
-    /// <summary>Designer values by kind; false for kinds this file does not own.</summary>
-    public static bool Configure(EliminateItem item, T type)
-    {
-        switch (type)
-        {
-            case T.Slots:
-                // the cover, then three reels: life index 3 .. 0
-                item.totalLifeCount = 4;
-                item.freezeFall = true;
-                return true;
-            case T.WhackAMole:
-                item.totalLifeCount = MoleCount;
-                item.freezeFall = true;
-                return true;
-            case T.ChargeLightning:
-                item.totalLifeCount = 1;
-                item.freezeFall = true;
-                return true;
-            case T.MilkConveyerListener:
-                // box, bottle, then an empty slot that rides on
-                return Listener(item, 3);
-            case T.Phonograph or T.PhonographLeft or T.PhonographUp or T.PhonographDown:
-                // the player stays: a hit on it only releases its line
-                item.totalLifeCount = 1;
-                item.enableLifeLoop = true;
-                item.freezeFall = true;
-                return true;
-            case T.JigsawListener:
-                // a marker in the layer above the piece: never hit, gone when its region completes
-                item.layer = EliminateItemLayer.Up1;
-                item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
-                item.targetType = OneTable<T>.Of(T.None);
-                item.destroyRestrictType = OneTable<T>.Of(T.None);
-                item.matchInfluence = OneTable<T>.Of(T.None);
-                item.propInfluence = OneTable<T>.Of(T.None);
-                item.totalLifeCount = 1;
-                return true;
-            case T.Magnet or T.MilkConveyer or T.GrassGenerator:
-                item.totalLifeCount = 1;
-                item.freezeFall = true;
-                return true;
-            // grass generator arm cells included: the generator removes them itself, tip first
-            case T.SlotsListener or T.WhackAMoleListener or T.ChargeLightningListener or T.MagnetListener or T.GrassGeneratorListener:
-                return Listener(item, ListenerLives);
-            case T.ChargeLightningBattery:
-                // a piece that falls and swaps like the others and breaks beside a match
-                item.enableSwitch = true;
-                item.enableFall = true;
-                item.enableWave = true;
-                item.matchInfluence = OneTable<T>.Of(T.All);
-                item.propInfluence = OneTable<T>.Of(T.All);
-                return true;
-        }
-        return false;
-    }
+    /// <summary>An obstacle's designer values from its behaviour; false when it leaves them to the shared families.</summary>
+    public static bool Configure(EliminateItem item, T type) => ItemTypes.Of(type).Behaviour?.Configure(item) ?? false;
 
     /// <summary>A cell of a bigger obstacle: hit beside matches and by boosters, counted by its controller, never falling.</summary>
-    static bool Listener(EliminateItem item, int lives)
+    internal static bool Listener(EliminateItem item, int lives = ListenerLives)
     {
         item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
         item.targetType = OneTable<T>.Of(T.None);
         item.matchInfluence = OneTable<T>.Of(T.All);
         item.propInfluence = OneTable<T>.Of(T.All);
         item.totalLifeCount = lives;
-        item.freezeFall = true;
         return true;
     }
 
@@ -150,25 +96,10 @@ internal static class ObstacleTemplates
         return go;
     }
 
-    /// <summary>The family's component and its named children on the piece's "show".</summary>
+    /// <summary>The obstacle's component and its named children on the piece's "show", as its behaviour builds them.</summary>
     public static void Decorate(GameHost host, EliminateItem item, GameObject show)
     {
-        switch (item.itemType)
-        {
-            case T.Slots: EliminateSlots.BuildTemplate(host, show); break;
-            case T.WhackAMole: EliminateWhackAMole.BuildTemplate(host, item, show); break;
-            case T.ChargeLightning: EliminateChargeLightning.BuildTemplate(host, show); break;
-            case T.Magnet: EliminateMagnet.BuildTemplate(host, show); break;
-            case T.ConveyerBelt: ConveyerBelt.BuildTemplate(host, item.GameObject); break;
-            case T.MilkConveyer: EliminateMilkConveyer.BuildTemplate(host, show); break;
-            case T.GrassGenerator: EliminateGrassGenerator.BuildTemplate(host, show); break;
-            case T.Phonograph or T.PhonographLeft or T.PhonographUp or T.PhonographDown: EliminatePhonograph.BuildTemplate(host, item, show); break;
-            case T.MilkConveyerListener:
-                // the conveyor's slots draw the box or bottle, sliding them along the belt
-                item.lifeSprites = new string?[] { null, null, null };
-                item.ShowCurrentLook();
-                break;
-        }
+        ItemTypes.Of(item.itemType).Behaviour?.Decorate(host, item, show);
     }
 
     /// <summary>A child drawing one art key, hidden or shown.</summary>

@@ -151,11 +151,14 @@ internal sealed partial class EliminateResolver
                     continue;
                 }
                 if (!s.needed.TryGetValue(t, out var n)) continue;
-                if (ItemTypes.Of(t).NearWinByReach) s.needed[t] = int.MaxValue;
-                else if (t is T.IceGenerator or T.BearGenerator) return false;
-                else if (t == T.FishBiscuit) { if (own != T.FishBiscuit) return false; s.needed[t] = int.MaxValue; }
-                else if (t == T.Magnet) { if (owner.GetRemainingLives() > 1) return false; s.needed[t] = int.MaxValue; }
-                else if (n != int.MaxValue) s.needed[t] = n + 1;
+                switch (ItemTypes.Of(t).NearWin)
+                {
+                    case NearWinClass.Reach: s.needed[t] = int.MaxValue; break;
+                    case NearWinClass.Never: return false;
+                    case NearWinClass.OwnPiece: if (own != t) return false; s.needed[t] = int.MaxValue; break;
+                    case NearWinClass.LastLife: if (owner.GetRemainingLives() > 1) return false; s.needed[t] = int.MaxValue; break;
+                    default: if (n != int.MaxValue) s.needed[t] = n + 1; break;
+                }
             }
         }
         return true;

@@ -64,6 +64,55 @@ public class ItemTypeInfoTests
         }
     }
 
+    // what each family's template held still before the table said it
+    [Theory]
+    [InlineData(T.Match1, "")]
+    [InlineData(T.Grass, "")]
+    [InlineData(T.ChargeLightningBattery, "")]
+    [InlineData(T.CoverIce2, "switch")]
+    [InlineData(T.Locker2, "fall switch")]
+    [InlineData(T.CoverGrass, "fall switch match")]
+    [InlineData(T.Virus, "fall virus")]
+    [InlineData(T.Plasticine, "fall plasticine")]
+    [InlineData(T.Cookie1, "fall")]
+    [InlineData(T.Slots, "fall")]
+    [InlineData(T.MagnetListener, "fall")]
+    public void A_template_blocks_what_the_types_row_says(T type, string blocks)
+    {
+        var item = new EliminateItem();
+        EliminateItemTemplates.Configure(item, type);
+        var held = new[] { (item.freezeFall, "fall"), (item.freezeSwitch, "switch"), (item.freezeMatch, "match"),
+            (item.freezeVirusSpread, "virus"), (item.freezePlasticineSpread, "plasticine") };
+        Assert.Equal(blocks, string.Join(" ", held.Where(h => h.Item1).Select(h => h.Item2)));
+    }
+
+    [Theory]
+    [InlineData(T.Cookie1, "Count")]
+    [InlineData(T.Linker, "Reach")]
+    [InlineData(T.IceGenerator, "Never")]
+    [InlineData(T.BearGenerator, "Never")]
+    [InlineData(T.FishBiscuit, "OwnPiece")]
+    [InlineData(T.Magnet, "LastLife")]
+    public void The_near_win_class_is_read_from_the_row(T type, string near) => Assert.Equal(near, ItemTypes.Of(type).NearWin.ToString());
+
+    // how the charge lightning chose its targets by type before the row said it
+    [Theory]
+    [InlineData(T.Cookie1, "Plain")]
+    [InlineData(T.Grass, "None")]
+    [InlineData(T.CollectRocketRedUp, "None")]
+    [InlineData(T.Letter2x4, "None")]
+    [InlineData(T.Magnet, "ByHead")]
+    [InlineData(T.MagnetListener, "ByHead")]
+    [InlineData(T.TrainPathListener, "Train")]
+    [InlineData(T.WaferBiscuitsListener, "Self")]
+    [InlineData(T.FishBiscuitBoxMoveListener, "Whole")]
+    [InlineData(T.CandyStripeSoftListener, "Stripe")]
+    [InlineData(T.PenguinListener, "WholeTillLast")]
+    [InlineData(T.GrassGenerator, "Arms")]
+    [InlineData(T.ChargeLightningListener, "WholeOther")]
+    [InlineData(T.MilkConveyerListener, "Slot")]
+    public void The_lightning_strike_is_read_from_the_row(T type, string strike) => Assert.Equal(strike, ItemTypes.Of(type).Lightning.ToString());
+
     [Theory]
     [InlineData(T.Match1, 1.25f, -0.5f, 1f, 1f, 1f, 7f)]
     [InlineData(T.Collector, 1.25f, -0.5f, 2f, 2f, 1f, 7f)]

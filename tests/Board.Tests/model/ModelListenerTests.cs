@@ -192,7 +192,7 @@ public class ModelListenerTests
         using var board = new ModelBoard().BuildRect(12, 9);
         var stone = board.NewPiece(EliminateItemType.Fragstone);
         stone.InitInCell(board.Cell(10, 2));
-        stone.SetupFragstone(10, height, 2, width, board.Cells);
+        FragstoneBehaviour.SetUp(stone, 10, height, 2, width, board.Cells);
         Assert.Equal(height * width, stone.listeners.Length);
         Assert.All(stone.listeners, l => Assert.Equal(EliminateItemType.FragstoneLeaf, l!.itemType));
         Assert.Equal(decals, stone.fragstoneDecals.Count(d => !d.Name.StartsWith("spot")));
@@ -221,7 +221,7 @@ public class ModelListenerTests
         using var board = new ModelBoard().BuildRect(1, 4);
         var stripe = board.NewPiece(EliminateItemType.CandyStripeHardRight);
         stripe.InitInCell(board.Cell(0, 0));
-        stripe.SetupCandyStripe(ModelBoard.Item(EliminateItemType.CandyStripeHardRight, 2), board.Cells, board.Manager, EliminateItemType.CandyStripeHardListener);
+        CandyStripeBehaviour.SetUp(stripe, ModelBoard.Item(EliminateItemType.CandyStripeHardRight, 2), board.Cells, EliminateItemType.CandyStripeHardListener);
         var heads = stripe.stripeHeads.ToArray();
         Assert.Equal(3, heads.Length);
         Assert.All(heads, h => Assert.Same(stripe, h!.controller));

@@ -70,7 +70,7 @@ internal sealed class ConveyerBelt : Component
         UpdateSegments();
     }
 
-    static bool Stays(T t) => t is T.CoverGrass or T.CoverGrass2 or T.Tile;
+    static bool Stays(T t) => ItemTypes.Of(t).Is(ItemTypeFlags.NotCarried);
 
     /// <summary>One step: the contents move on at once, their drawing follows.</summary>
     public void Step()

@@ -339,19 +339,6 @@ internal static class LightningTargets
     static bool IsNeeded(T t, EliminateManager m, HashSet<T> collect) =>
         m.IsTargetType(t) || EliminateConstant.IsBoosterType(t) && m.IsTargetType(T.Prop) || collect.Contains(t);
 
-    static bool NoNode(T t) => t is T.Grass or T.Letter or T.Linker or T.Collector or T.Jigsaw or T.JigsawListener
-        or T.CollectorPlaceHoder or T.WaferBiscuits or T.MilkConveyer or T.CollectRocketListener
-        || t is >= T.Letter1x2 and <= T.Letter6x3
-        || t.ToString().StartsWith("CollectRocket", StringComparison.Ordinal) && t != T.CollectRocketListener;
-
-    static bool WholeController(T t) => t is T.UFO or T.UFOListener or T.Icecream or T.IcecreamListener or T.Bottles or T.BottlesListener
-        or T.HardBottles or T.HardBottleListener or T.IceGenerator or T.IceGeneratorListener or T.BearGenerator or T.BearGeneratorListener
-        or T.Bulb or T.BulbListener or T.Coke or T.CokeListener or T.FishBiscuitBox or T.FishBiscuitBoxHorizon or T.FishBiscuitBoxVertical
-        or T.FishBiscuitBoxListener or T.FishBiscuitBoxMoveListener or T.WhackAMole or T.WhackAMoleListener or T.ChickenTarget or T.ChickenTargetListener;
-
-    static bool IsStripe(T t) => t is >= T.CandyStripeHardUp and <= T.CandyStripeSoftRight or T.CandyStripeHard or T.CandyStripeSoft
-        or T.CandyStripeHardListener or T.CandyStripeSoftListener;
-
     /// <summary>The stripe's head that goes next: the live one farthest out (index 0 is the stripe's own cell); none once it is eaten up.</summary>
     public static EliminateItem? FirstHead(EliminateItem stripe)
     {
@@ -383,10 +370,10 @@ internal static class LightningTargets
                     if (it == null) continue;
                     var t = it.GetItemType();
                     if (IsPieceOrBooster(t) && !IsNeeded(t, m, collect)) continue;
-                    if (t is T.Magnet or T.MagnetListener)
+                    if (ItemTypes.Of(t).Lightning == LightningStrike.ByHead)
                     {
-                        // the first magnet cell reached decides for the whole magnet: one node per hittable head
-                        nodes.AddRange(MagnetHeads(it, visited));
+                        // the first cell reached decides for the whole obstacle: one node per hittable head
+                        nodes.AddRange(Heads(it, visited));
                         visited[h, w] = true;
                         break;
                     }
@@ -407,72 +394,71 @@ internal static class LightningTargets
 
     static void Mark(bool[,] visited, GridCell? c) { if (c != null && c.hIndex < Rows && c.wIndex < Columns) visited[c.hIndex, c.wIndex] = true; }
 
+    // what the lightning strikes for a piece is a fact of the piece's row
     static LightningNode? Decide(GridCell cell, EliminateItemLayer layer, EliminateItem it, T t, EliminateItem battery, EliminateManager m, HashSet<T> collect, bool[,] visited)
     {
         var owner = it.controller ?? it;
         if (IsPieceOrBooster(t)) return new LightningNode { item = it };
-        if (NoNode(t)) return null;
-        if (t is T.Train or T.TrainPathListener)
+        switch (ItemTypes.Of(t).Lightning)
         {
-            // the train is one target: the rest of its track is passed over
-            foreach (var c in owner.pathGrids)
-                if (c?.GetMiddleItem() is { } mid && mid.GetItemType() == T.TrainPathListener) Mark(visited, c);
-            return new LightningNode { item = owner };
+            case LightningStrike.None:
+                return null;
+            case LightningStrike.Train:
+                // the train is one target: the rest of its track is passed over
+                foreach (var c in owner.pathGrids)
+                    if (c?.GetMiddleItem() is { } mid && IsTrack(mid.GetItemType())) Mark(visited, c);
+                return new LightningNode { item = owner };
+            case LightningStrike.Self:
+                return it.CanBeHit(T.All) ? new LightningNode { item = it } : null;
+            case LightningStrike.Whole:
+                return Whole(owner, visited);
+            case LightningStrike.Stripe:
+            {
+                var head = FirstHead(owner);
+                foreach (var c in owner.GetListenerCells()) Mark(visited, c);
+                if (head?.GetCell() is not { } hc) return null;
+                return new LightningNode { item = owner, mainCell = hc, position = hc.GameObject.WorldPosition };
+            }
+            case LightningStrike.WholeTillLast:
+                return owner.lifeIndex == 0 ? null : Whole(owner, visited);
+            case LightningStrike.Arms:
+                foreach (var a in owner.GetListeners()) if (a is { isDestroyed: false } && a.GameObject.ActiveInHierarchy) Mark(visited, a.GetCell());
+                return new LightningNode { item = owner };
+            case LightningStrike.WholeOther:
+                return !it.CanBeHit(T.All) || owner == battery ? null : Whole(owner, visited);
+            case LightningStrike.Slot:
+                return it.CanBeHit(T.All) ? new LightningNode { item = owner, position = cell.GameObject.WorldPosition } : null;
         }
-        if (t is T.LinkListener1 or T.LinkListener2 or T.WaferBiscuitsListener)
-            return it.CanBeHit(T.All) ? new LightningNode { item = it } : null;
-        if (WholeController(t))
-        {
-            var n = new LightningNode { item = owner };
-            foreach (var c in owner.GetListenerCells()) if (c != null) { n.cells.Add(c); Mark(visited, c); }
-            return n;
-        }
-        if (IsStripe(t))
-        {
-            var head = FirstHead(owner);
-            foreach (var c in owner.GetListenerCells()) Mark(visited, c);
-            if (head?.GetCell() is not { } hc) return null;
-            return new LightningNode { item = owner, mainCell = hc, position = hc.GameObject.WorldPosition };
-        }
-        if (t is T.Penguin or T.PenguinListener)
-        {
-            if (owner.lifeIndex == 0) return null;
-            var n = new LightningNode { item = owner };
-            foreach (var c in owner.GetListenerCells()) if (c != null) { n.cells.Add(c); Mark(visited, c); }
-            return n;
-        }
-        if (t is T.GrassGenerator or T.GrassGeneratorListener)
-        {
-            foreach (var a in owner.GetListeners()) if (a is { isDestroyed: false } && a.GameObject.ActiveInHierarchy) Mark(visited, a.GetCell());
-            return new LightningNode { item = owner };
-        }
-        if (t is T.ChargeLightning or T.ChargeLightningListener)
-        {
-            if (!it.CanBeHit(T.All) || owner == battery) return null;
-            var n = new LightningNode { item = owner };
-            foreach (var c in owner.GetListenerCells()) if (c != null) { n.cells.Add(c); Mark(visited, c); }
-            return n;
-        }
-        if (t == T.MilkConveyerListener)
-            return it.CanBeHit(T.All) ? new LightningNode { item = owner, position = cell.GameObject.WorldPosition } : null;
         if (!it.CanBeHit(T.All)) return null;
         if (layer < EliminateItemLayer.Middle && cell.GetMiddleItem() is { } middle && middle.CanBeHit(T.All))
             return new LightningNode { item = middle };
         return new LightningNode { item = owner };
     }
 
-    /// <summary>Every present head of the magnet that a blast may hit, each a node on its own cell; all its cells are visited.</summary>
-    static List<LightningNode> MagnetHeads(EliminateItem it, bool[,] visited)
+    // a track cell of a train: a part that a lightning takes with its train
+    static bool IsTrack(T t) => ItemTypes.Of(t) is var info && info.Lightning == LightningStrike.Train && info.Is(ItemTypeFlags.Part);
+
+    static LightningNode Whole(EliminateItem owner, bool[,] visited)
+    {
+        var n = new LightningNode { item = owner };
+        foreach (var c in owner.GetListenerCells()) if (c != null) { n.cells.Add(c); Mark(visited, c); }
+        return n;
+    }
+
+    static bool IsHead(EliminateItemType t) => ItemTypes.Of(t) is var info && info.Lightning == LightningStrike.ByHead && !info.Is(ItemTypeFlags.Over);
+
+    /// <summary>Every present head of an obstacle struck head by head that a blast may hit, each a node on its own cell; all its cells are visited.</summary>
+    static List<LightningNode> Heads(EliminateItem it, bool[,] visited)
     {
         var heads = new List<LightningNode>();
-        var magnet = it.itemType == T.Magnet ? it : it.controller;
-        if (magnet == null) return heads;
-        foreach (var l in magnet.listeners)
+        var owner = IsHead(it.itemType) ? it.controller : it;
+        if (owner == null) return heads;
+        foreach (var l in owner.listeners)
         {
-            if (l is not { isDestroyed: false } || !l.GameObject.ActiveInHierarchy || l.itemType != T.MagnetListener || l.GetCell() is not { } c) continue;
+            if (l is not { isDestroyed: false } || !l.GameObject.ActiveInHierarchy || !IsHead(l.itemType) || l.GetCell() is not { } c) continue;
             Mark(visited, c);
             if (l.CanBeHit(T.All))
-                heads.Add(new LightningNode { item = magnet, cells = { c }, mainCell = c, position = c.GameObject.WorldPosition });
+                heads.Add(new LightningNode { item = owner, cells = { c }, mainCell = c, position = c.GameObject.WorldPosition });
         }
         return heads;
     }

@@ -1,0 +1,51 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+using T = EliminateItemType;
+
+/// <summary>The charge lightning: a hit its mechanism takes makes it jump.</summary>
+[Behaves(T.ChargeLightning)]
+internal sealed class ChargeLightningBehaviour : ItemBehaviour
+{
+    public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)
+    {
+        if (item.mechanism is not { } mechanism || !mechanism.AcceptsListenerHit(listener, source)) return false;
+        item.itemAnimator?.PlayJump();
+        mechanism.OnListenerHit(listener, source, waveId);
+        return false;
+    }
+
+    public override bool Configure(EliminateItem item)
+    {
+        item.totalLifeCount = 1;
+        return true;
+    }
+
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateChargeLightning.BuildTemplate(host, show);
+}
+
+/// <summary>The charge lightning's battery: broken beside a match, it charges the lightning.</summary>
+[Behaves(T.ChargeLightningBattery)]
+internal sealed class ChargeLightningBatteryBehaviour : ItemBehaviour
+{
+    public override void OnDestroyed(EliminateItem item, EliminateManager manager) => manager.ReactChargeLightning(item);
+
+    // a piece that falls and swaps like the others and breaks beside a match
+    public override bool Configure(EliminateItem item)
+    {
+        item.enableSwitch = true;
+        item.enableFall = true;
+        item.enableWave = true;
+        item.matchInfluence = OneTable<T>.Of(T.All);
+        item.propInfluence = OneTable<T>.Of(T.All);
+        return true;
+    }
+}
+
+/// <summary>A cell of the charge lightning.</summary>
+[Behaves(T.ChargeLightningListener)]
+internal sealed class ChargeLightningCellBehaviour : ItemBehaviour
+{
+    public override bool Configure(EliminateItem item) => ObstacleTemplates.Listener(item);
+}

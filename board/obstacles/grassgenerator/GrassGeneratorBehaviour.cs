@@ -1,0 +1,41 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+using T = EliminateItemType;
+
+/// <summary>The grass generator: its mechanism takes the hits of its arms and grows once a turn.</summary>
+[Behaves(T.GrassGenerator)]
+internal sealed class GrassGeneratorBehaviour : ItemBehaviour
+{
+    public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)
+    {
+        item.mechanism?.OnListenerHit(listener, source, waveId);
+        return false;
+    }
+
+    public override void OnTurnReset(EliminateItem item) => item.mechanism?.ResetTurn();
+
+    public override void OnClicked(EliminateItem item) => item.mechanism?.OnTouched();
+
+    public override bool SetUpFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
+    {
+        item.SetupGrassGenerator(entry, cells, cell.manager);
+        return true;
+    }
+
+    public override bool Configure(EliminateItem item)
+    {
+        item.totalLifeCount = 1;
+        return true;
+    }
+
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateGrassGenerator.BuildTemplate(host, show);
+}
+
+/// <summary>An arm cell of the grass generator: the generator removes them itself, tip first.</summary>
+[Behaves(T.GrassGeneratorListener)]
+internal sealed class GrassGeneratorArmBehaviour : ItemBehaviour
+{
+    public override bool Configure(EliminateItem item) => ObstacleTemplates.Listener(item);
+}

@@ -1,0 +1,48 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+using T = EliminateItemType;
+
+/// <summary>The magnet: its mechanism takes the hits of its cells.</summary>
+[Behaves(T.Magnet)]
+internal sealed class MagnetBehaviour : ItemBehaviour
+{
+    public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)
+    {
+        item.mechanism?.OnListenerHit(listener, source, waveId);
+        return false;
+    }
+
+    // a lightning over it wakes its mechanism; the magnet itself never shakes
+    public override bool OnLightning(EliminateItem item, bool start)
+    {
+        if (start) item.mechanism?.OnTouched();
+        return true;
+    }
+
+    public override bool PlaceFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
+    {
+        if (pathLength > 0) cell.page?.RegisterMagnet(item, entry);
+        return true;
+    }
+
+    public override bool Configure(EliminateItem item)
+    {
+        item.totalLifeCount = 1;
+        return true;
+    }
+
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateMagnet.BuildTemplate(host, show);
+
+    // two heads side by side never move and never close
+    public override string? CheckRecord(EliminateItemData record) =>
+        Math.Min(record.pathH.Length, record.pathW.Length) == 1 ? "a magnet needs at least three cells" : null;
+}
+
+/// <summary>A head or bar cell of the magnet.</summary>
+[Behaves(T.MagnetListener)]
+internal sealed class MagnetHeadBehaviour : ItemBehaviour
+{
+    public override bool Configure(EliminateItem item) => ObstacleTemplates.Listener(item);
+}

@@ -1,0 +1,47 @@
+using Match3.Engine;
+
+namespace Match3.Board;
+
+using T = EliminateItemType;
+
+/// <summary>The milk conveyor: its mechanism takes the hits of its slots.</summary>
+[Behaves(T.MilkConveyer)]
+internal sealed class MilkConveyerBehaviour : ItemBehaviour
+{
+    public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)
+    {
+        item.mechanism?.OnListenerHit(listener, source, waveId);
+        return false;
+    }
+
+    public override void OnClicked(EliminateItem item) => item.mechanism?.OnTouched();
+
+    public override bool PlaceFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
+    {
+        if (pathLength > 0) cell.page?.RegisterMilkConveyer(item, entry);
+        return true;
+    }
+
+    public override bool Configure(EliminateItem item)
+    {
+        item.totalLifeCount = 1;
+        return true;
+    }
+
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateMilkConveyer.BuildTemplate(host, show);
+}
+
+/// <summary>A slot of the milk conveyor: it draws the box or bottle riding on it.</summary>
+[Behaves(T.MilkConveyerListener)]
+internal sealed class MilkConveyerSlotBehaviour : ItemBehaviour
+{
+    // box, bottle, then an empty slot that rides on
+    public override bool Configure(EliminateItem item) => ObstacleTemplates.Listener(item, 3);
+
+    // the conveyor's slots draw the box or bottle, sliding them along the belt
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show)
+    {
+        item.lifeSprites = new string?[] { null, null, null };
+        item.ShowCurrentLook();
+    }
+}
