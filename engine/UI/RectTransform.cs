@@ -108,8 +108,8 @@ public sealed class RectTransform : Component
             if (pass != 0)
             {
                 if (_sizePass == pass) return _passSize;
-                // kept from an earlier pass while nothing here or above has changed since
-                if (_sizeAt >= 0 && GameObject.UiChainStamp() <= _sizeAt) { _sizePass = pass; return _passSize; }
+                // kept from an earlier pass while no rectangle here or above has changed since (moves do not count)
+                if (_sizeAt >= 0 && GameObject.UiRectChainStamp() <= _sizeAt) { _sizePass = pass; return _passSize; }
             }
             int at = GameObject.Host.UiPassAt();
             var root = RootCanvasHere();
@@ -131,6 +131,9 @@ public sealed class RectTransform : Component
     internal int _sizePass, _matrixPass, _sizeAt = -1, _matrixAt = -1;
     internal Vector2 _passSize;
     internal Matrix3x2 _passMatrix;
+    // the element's own part of its matrix and the mark it was worked out at (-1: never)
+    internal int _localAt = -1;
+    internal Matrix3x2 _localMatrix;
 
     /// <summary>The rectangle relative to the pivot, in local units.</summary>
     public Rect LocalRect
@@ -248,8 +251,8 @@ internal static class UiMath
         if (canvas != null && canvas.IsRootCanvas) { m = canvas.CanvasToScreen(); keep = !canvas.IsWorldSpace; }
         else
         {
-            var local = rt.LocalMatrix();
             var parent = go.Parent;
+            var local = KeptLocal(rt, go, parent, at);
             if (parent == null) { m = local; keep = true; }
             else if (rt.ParentRectTransform is { } prt) { m = local * ToScreenInPass(prt); keep = prt._matrixAt >= 0; }
             else m = local * ToScreenInPass(parent, out keep);
@@ -258,6 +261,17 @@ internal static class UiMath
         rt._passMatrix = m;
         rt._matrixAt = keep ? at : -1;
         return m;
+    }
+
+    // An element's own part hangs from its own placement, rectangle and components and from its parent's
+    // rectangle, not from where the parent is: a list or a pager moving its content works out no child's anew.
+    static Matrix3x2 KeptLocal(RectTransform rt, GameObject go, GameObject? parent, int at)
+    {
+        if (rt._localAt >= 0 && go._uiStamp <= rt._localAt && (parent == null || parent.UiRectChainStamp() <= rt._localAt)) return rt._localMatrix;
+        var local = rt.LocalMatrix();
+        rt._localMatrix = local;
+        rt._localAt = at;
+        return local;
     }
 
     static Matrix3x2 ToScreenInPass(GameObject go, out bool keep)
