@@ -155,15 +155,19 @@ public abstract class Graphic : Component, IHasColor
         BitConverter.SingleToInt32Bits(a.M11) == BitConverter.SingleToInt32Bits(b.M11) && BitConverter.SingleToInt32Bits(a.M12) == BitConverter.SingleToInt32Bits(b.M12)
         && BitConverter.SingleToInt32Bits(a.M21) == BitConverter.SingleToInt32Bits(b.M21) && BitConverter.SingleToInt32Bits(a.M22) == BitConverter.SingleToInt32Bits(b.M22);
 
+    // whether the screen's item was ever made (or failed to be): one never made is made even where it is masked out
+    internal bool MadeOnce;
+
     internal void Keep(int at, float alpha, List<DrawItem> made)
     {
+        MadeOnce = true;
         if (made.Count > 1 || (made.Count == 1 && !ReferenceEquals(made[0], _item))) { _keptAt = -1; return; }
         _keptNone = made.Count == 0;
         _keptAt = at; _keptAlpha = alpha; _keptMaterialVersion = _material?.Version ?? 0;
         _placed = _placing;
     }
 
-    internal void Forget() => _keptAt = -1;
+    internal void Forget() { _keptAt = -1; MadeOnce = true; }
 }
 
 public enum ImageType { Simple, Sliced, Filled }

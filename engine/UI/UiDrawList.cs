@@ -460,11 +460,17 @@ public static class UiDrawList
             var e = elements[i];
             if (layerMask != Layers.Everything && (layerMask & (1 << (e.Element.GameObject.Layer & 31))) == 0) continue;
             var clip = kept != null ? kept.ClipOf(e) : e.Clip;
-            // masks that do not overlap leave nothing to draw; an empty clip would read as "no clip" further on
-            if (clip is { } cut && (cut.Width <= 0 || cut.Height <= 0)) continue;
-            tmp.Clear();
             var g = e.Element as Graphic;
             bool keeps = kept != null && g is Image or UiText;
+            // masks that do not overlap leave nothing to draw; an empty clip would read as "no clip" further on
+            if (clip is { } cut && (cut.Width <= 0 || cut.Height <= 0))
+            {
+                // an image or text that never showed yet (a list filled on a page turned away) is made once, so
+                // that the frame its page comes into view finds it kept
+                if (keeps && !g!.MadeOnce) MakeHidden(g, e.Alpha, tmp, at);
+                continue;
+            }
+            tmp.Clear();
             if (keeps && g!.TryKept(e.Alpha, tmp)) { }
             else if (keeps && g!.TryMoved(at, e.Alpha, tmp)) { }
             else
@@ -488,6 +494,14 @@ public static class UiDrawList
         }
         tmp.Clear();
         return still;
+    }
+
+    static void MakeHidden(Graphic g, float alpha, List<DrawItem> tmp, int at)
+    {
+        tmp.Clear();
+        try { g.CollectUi(tmp, alpha); g.Keep(at, alpha, tmp); }
+        catch (Exception ex) { Log.Exception(ex, $"drawing {g.GameObject.FullPath}"); g.Forget(); }
+        tmp.Clear();
     }
 
     // A world renderer under a canvas: its world offsets are read as 1/100 canvas units around its object.

@@ -94,9 +94,14 @@ public class RanksScroll
     float _by = 12;
     [Params(100)] public int Rows;
 
+    // with MATCH3_BASELINE_TREE set, that tree side by side with this one in the same run
     internal sealed class Spread : BenchmarkDotNet.Configs.ManualConfig
     {
-        public Spread() => AddColumn(BenchmarkDotNet.Columns.StatisticColumn.Median, BenchmarkDotNet.Columns.StatisticColumn.P90);
+        public Spread()
+        {
+            AddColumn(BenchmarkDotNet.Columns.StatisticColumn.Median, BenchmarkDotNet.Columns.StatisticColumn.P90);
+            if (Environment.GetEnvironmentVariable(BaselineTreeConfig.Variable) is { Length: > 0 }) Add(new BaselineTreeConfig());
+        }
     }
 
     [GlobalSetup]

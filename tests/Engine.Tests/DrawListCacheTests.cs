@@ -49,6 +49,16 @@ public class DrawListCacheTests
         var count = UiRoot.CreateElement(host, "count", turned.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(80, 40));
         count.GameObject.AddComponent<UiText>().Text = "x3";
         named["count"] = count.GameObject;
+        // a masked page away from its mask's view (as a page of a pager turned away): nothing of it shows
+        var view = UiRoot.CreateElement(host, "view", root.FindRequired("PopUp")).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -380), new Vector2(300, 120));
+        view.GameObject.AddComponent<RectMask2D>();
+        var page = UiRoot.CreateElement(host, "page", view.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(320, 0), new Vector2(300, 120));
+        page.GameObject.AddComponent<RectMask2D>();
+        named["page"] = page.GameObject;
+        Picture("f", page.GameObject, new Vector2(-60, 0), new Vector2(90, 90), Wide);
+        var note = UiRoot.CreateElement(host, "note", page.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(140, 50));
+        note.GameObject.AddComponent<UiText>().Text = "Rank 7";
+        named["note"] = note.GameObject;
         var group = UiRoot.CreateElement(host, "group", root.FindRequired("PopUp")).Stretch();
         named["group"] = group.GameObject;
         var sorting = group.GameObject.AddComponent<Canvas>();
@@ -89,7 +99,7 @@ public class DrawListCacheTests
     {
         "move", "sprite", "window", "reorder", "hide", "turn", "resize", "scale parent", "group moves",
         "tween", "parent size", "parent pivot", "anchors", "pivot", "colour", "fill", "material", "text", "best fit text", "outline",
-        "group fade", "canvas order", "disable", "reparent", "destroy", "add", "mask moves", "mask off", "mask removed",
+        "group fade", "canvas order", "page shows", "disable", "reparent", "destroy", "add", "mask moves", "mask off", "mask removed",
         "world renderer",
     };
 
@@ -133,6 +143,9 @@ public class DrawListCacheTests
                 break;
             case "mask moves": Rect("panel").AnchoredPosition += new Vector2(60, 150); break;
             case "group moves": Rect("group").AnchoredPosition += new Vector2(40, -25); break;
+            case "page shows": Rect("page").AnchoredPosition = new Vector2(20, 0); break;
+            case "page away": Rect("page").AnchoredPosition = new Vector2(-330, 0); break;
+            case "page text": named["note"].GetComponent<UiText>()!.Text = "Rank 12"; break;
             case "mask off": named["panel"].GetComponent<RectMask2D>()!.Enabled = false; break;
             case "mask removed": named["panel"].GetComponent<RectMask2D>()!.Destroy(); break;
             case "show": named["d"].SetActive(true); break;
@@ -180,6 +193,10 @@ public class DrawListCacheTests
     [InlineData("group moves,text,best fit text,group moves")]
     [InlineData("group moves,outline,group fade,group moves")]
     [InlineData("mask moves,sprite,colour,material,mask moves")]
+    // a page turned to shows as it is now, what changed on it while away included
+    [InlineData("page text,page shows")]
+    [InlineData("page shows,page away,page text,page shows")]
+    [InlineData("page shows,page text,page away,page shows")]
     public void A_list_collected_after_each_of_several_changes_matches_one_collected_fresh(string changes)
     {
         var (warm, warmNamed) = Scene();
