@@ -493,22 +493,25 @@ public sealed class GameObject
     }
 
     /// <summary>The latest mark of this object and every parent, once per layout pass.</summary>
-    internal int UiChainStamp()
+    internal int UiChainStamp() => UiChainStamp(UiLayoutPass.Current);
+
+    // the pass handed down: asked for every element drawn, the pass is read once, not once per parent
+    internal int UiChainStamp(int pass)
     {
-        int pass = UiLayoutPass.Current;
         if (pass != 0 && _uiChainPass == pass) return _uiChainStamp;
-        int above = _parent?.UiChainStamp() ?? Host.UiEpochNow();
+        int above = _parent?.UiChainStamp(pass) ?? Host.UiEpochNow();
         int s = Math.Max(_uiStamp, above);
         if (pass != 0) { _uiChainPass = pass; _uiChainStamp = s; }
         return s;
     }
 
     /// <summary>The latest rectangle mark of this object and every parent, once per layout pass.</summary>
-    internal int UiRectChainStamp()
+    internal int UiRectChainStamp() => UiRectChainStamp(UiLayoutPass.Current);
+
+    internal int UiRectChainStamp(int pass)
     {
-        int pass = UiLayoutPass.Current;
         if (pass != 0 && _uiRectChainPass == pass) return _uiRectChainStamp;
-        int above = _parent?.UiRectChainStamp() ?? Host.UiEpochNow();
+        int above = _parent?.UiRectChainStamp(pass) ?? Host.UiEpochNow();
         int s = Math.Max(_uiRectStamp, above);
         if (pass != 0) { _uiRectChainPass = pass; _uiRectChainStamp = s; }
         return s;

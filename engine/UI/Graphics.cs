@@ -93,10 +93,10 @@ public abstract class Graphic : Component, IHasColor
     float _keptAlpha;
     bool _keptNone;
 
-    internal bool TryKept(float alpha, List<DrawItem> into)
+    internal bool TryKept(int pass, float alpha, List<DrawItem> into)
     {
         if (_keptAt < 0 || !alpha.Equals(_keptAlpha)) return false;
-        if (_uiStamp > _keptAt || GameObject.UiChainStamp() > _keptAt) return false;
+        if (_uiStamp > _keptAt || GameObject.UiChainStamp(pass) > _keptAt) return false;
         if (_material != null && _material.Version != _keptMaterialVersion) return false;
         if (!_keptNone) into.Add(_item!);
         return true;
@@ -106,14 +106,15 @@ public abstract class Graphic : Component, IHasColor
     /// The item as last made, moved to where the element is now, when only what lies above it moved: nothing
     /// changed on the graphic, no rectangle on its way up changed, and its matrix turns and scales as it did.
     /// </summary>
-    internal bool TryMoved(int at, float alpha, List<DrawItem> into)
+    internal bool TryMoved(int pass, int at, float alpha, List<DrawItem> into)
     {
         if (_keptAt < 0 || !alpha.Equals(_keptAlpha) || _uiStamp > _keptAt) return false;
         if (_material != null && _material.Version != _keptMaterialVersion) return false;
-        if (GameObject.UiRectChainStamp() > _keptAt) return false;
+        if (GameObject.UiRectChainStamp(pass) > _keptAt) return false;
         if (!_keptNone)
         {
-            var m = RectTransform.LocalToScreenMatrix();
+            // the matrix the item was made through (the draw list asks only inside a pass)
+            var m = pass != 0 ? UiMath.ToScreenInPass(RectTransform, pass) : RectTransform.LocalToScreenMatrix();
             if (!SameTurnAndScale(m, _placed.By)) return false;
             _placed.By = m;
             var q = _item!;

@@ -454,6 +454,7 @@ public static class UiDrawList
     {
         var tmp = FrameTmp.Value!;
         bool still = true;
+        int pass = UiLayoutPass.Current;
         kept?.Begin();
         for (int i = 0; i < elements.Count; i++)
         {
@@ -471,8 +472,8 @@ public static class UiDrawList
                 continue;
             }
             tmp.Clear();
-            if (keeps && g!.TryKept(e.Alpha, tmp)) { }
-            else if (keeps && g!.TryMoved(at, e.Alpha, tmp)) { }
+            if (keeps && g!.TryKept(pass, e.Alpha, tmp)) { }
+            else if (keeps && g!.TryMoved(pass, at, e.Alpha, tmp)) { }
             else
             {
                 try
