@@ -101,7 +101,7 @@ public abstract class Component
     {
         if (_host == null) return;
         if (UiRole == UiRole.Graphic) _uiStamp = _host.UiStamp();
-        else _gameObject!._uiStamp = _host.UiStamp();
+        else _gameObject!._uiStamp = _gameObject._uiRectStamp = _host.UiStamp();
     }
 
     /// <summary>Something the draw walk reads changed here (an order, a group's fade).</summary>

@@ -157,9 +157,10 @@ public sealed class GameHost
     /// The mark a layout pass's results are kept with: the host's version when the pass first looked at this
     /// host, so whatever changes while a pass runs (nothing should) is later than what the pass worked out.
     /// </summary>
-    internal int UiPassAt()
+    internal int UiPassAt() => UiPassAt(UiLayoutPass.Current);
+
+    internal int UiPassAt(int pass)
     {
-        int pass = UiLayoutPass.Current;
         if (pass == 0) return UiVersion;
         if (_uiPass != pass) { UiEpochNow(); _uiPass = pass; _uiPassAt = UiVersion; }
         return _uiPassAt;

@@ -439,18 +439,18 @@ public sealed class GameObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { if (!_localPosition.Equals(value)) UiMoved(); if (!SameBits(_localPosition, value)) Placed(); _localPosition = value; }
+        set { if (!_localPosition.Equals(value)) UiPlaced(); if (!SameBits(_localPosition, value)) Placed(); _localPosition = value; }
     }
     /// <summary>Degrees about the view axis, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { if (!_localRotation.Equals(value)) UiMoved(); if (!SameBits(_localRotation, value)) Placed(); _localRotation = value; }
+        set { if (!_localRotation.Equals(value)) UiPlaced(); if (!SameBits(_localRotation, value)) Placed(); _localRotation = value; }
     }
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { if (!_localScale.Equals(value)) UiMoved(); if (!SameBits(_localScale, value)) Placed(); _localScale = value; }
+        set { if (!_localScale.Equals(value)) UiPlaced(); if (!SameBits(_localScale, value)) Placed(); _localScale = value; }
     }
 
     // a zero's sign and a NaN's payload count: they can change what a walk up the tree gives
@@ -478,7 +478,13 @@ public sealed class GameObject
     // The host's mark of the last change here that moves or resizes what is drawn below (placement,
     // rectangle, parent, components); with the one worked out for a pass, the latest mark on the way up.
     internal int _uiStamp, _uiChainPass, _uiChainStamp;
-    internal void UiMoved() => _uiStamp = Host.UiStamp();
+    internal void UiMoved() => _uiStamp = _uiRectStamp = Host.UiStamp();
+    // a move, turn or scale changes no rectangle, here or below: only where they are drawn
+    void UiPlaced() => _uiStamp = Host.UiStamp();
+
+    // The mark of the last change here that reshapes rectangles below (sizes, anchors, pivots, parent,
+    // components), with the latest on the way up once per pass: sizes are kept across moves above.
+    internal int _uiRectStamp, _uiRectChainPass, _uiRectChainStamp;
 
     // The tree version of the last change the draw walk reads here or below; and what the last kept walk
     // found of this subtree, so the next one can take it over while nothing below changed.
@@ -493,13 +499,27 @@ public sealed class GameObject
     }
 
     /// <summary>The latest mark of this object and every parent, once per layout pass.</summary>
-    internal int UiChainStamp()
+    internal int UiChainStamp() => UiChainStamp(UiLayoutPass.Current);
+
+    // the pass handed down: asked for every element drawn, the pass is read once, not once per parent
+    internal int UiChainStamp(int pass)
     {
-        int pass = UiLayoutPass.Current;
         if (pass != 0 && _uiChainPass == pass) return _uiChainStamp;
-        int above = _parent?.UiChainStamp() ?? Host.UiEpochNow();
+        int above = _parent?.UiChainStamp(pass) ?? Host.UiEpochNow();
         int s = Math.Max(_uiStamp, above);
         if (pass != 0) { _uiChainPass = pass; _uiChainStamp = s; }
+        return s;
+    }
+
+    /// <summary>The latest rectangle mark of this object and every parent, once per layout pass.</summary>
+    internal int UiRectChainStamp() => UiRectChainStamp(UiLayoutPass.Current);
+
+    internal int UiRectChainStamp(int pass)
+    {
+        if (pass != 0 && _uiRectChainPass == pass) return _uiRectChainStamp;
+        int above = _parent?.UiRectChainStamp(pass) ?? Host.UiEpochNow();
+        int s = Math.Max(_uiRectStamp, above);
+        if (pass != 0) { _uiRectChainPass = pass; _uiRectChainStamp = s; }
         return s;
     }
 

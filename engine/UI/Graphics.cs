@@ -59,8 +59,30 @@ public abstract class Graphic : Component, IHasColor
         var q = UiDrawList.ReusingItems ? (_item ??= new DrawItem()).Reset() : new DrawItem();
         q.Kind = DrawKind.Sprite; q.Position = o; q.Pivot = Vector2.Zero; q.Size = new Vector2(ax.Length(), ay.Length());
         q.Rotation = rot; q.Color = c.WithAlpha(c.A * alpha); q.Material = Material; q.Source = GameObject;
+        _placing = new Placement { By = m, At = new Vector2(r.XMin, r.YMax) };
         return q;
     }
+
+    // How an item's position came from the element's matrix: a local point through it, then a shift. A move
+    // above the element that leaves the matrix's turn and scale as they were moves only that point.
+    struct Placement
+    {
+        public Matrix3x2 By;
+        public Vector2 At, Shift;
+        public bool Shifted, Mesh;
+    }
+
+    // the placement of the item being made, and of the screen's item as kept
+    Placement _placing, _placed;
+
+    /// <summary>The item's position is another local point of the element through its matrix.</summary>
+    protected void PlaceAt(DrawItem q, Vector2 local) { q.Position = Vector2.Transform(local, _placing.By); _placing.At = local; }
+
+    /// <summary>The item's position is shifted by some pixels after it was placed.</summary>
+    protected void PlaceShifted(DrawItem q, Vector2 shift) { q.Position += shift; _placing.Shift = shift; _placing.Shifted = true; }
+
+    /// <summary>The item carries the element's matrix (its glyphs are placed through it).</summary>
+    protected void PlaceMesh(DrawItem q) { q.MeshTransform = _placing.By; _placing.Mesh = true; }
 
     // the screen's draw pass hands out this one item every frame instead of a new one
     DrawItem? _item;
@@ -71,23 +93,82 @@ public abstract class Graphic : Component, IHasColor
     float _keptAlpha;
     bool _keptNone;
 
-    internal bool TryKept(float alpha, List<DrawItem> into)
+    internal bool TryKept(int pass, float alpha, List<DrawItem> into)
     {
         if (_keptAt < 0 || !alpha.Equals(_keptAlpha)) return false;
-        if (_uiStamp > _keptAt || GameObject.UiChainStamp() > _keptAt) return false;
+        if (_uiStamp > _keptAt || GameObject.UiChainStamp(pass) > _keptAt) return false;
         if (_material != null && _material.Version != _keptMaterialVersion) return false;
         if (!_keptNone) into.Add(_item!);
         return true;
     }
 
+    /// <summary>
+    /// The item as last made, moved to where the element is now, when only what lies above it moved: nothing
+    /// changed on the graphic, no rectangle on its way up changed, and its matrix turns and scales as it did.
+    /// </summary>
+    internal bool TryMoved(int pass, int at, float alpha, List<DrawItem> into)
+    {
+        if (_keptAt < 0 || !alpha.Equals(_keptAlpha) || _uiStamp > _keptAt) return false;
+        if (_material != null && _material.Version != _keptMaterialVersion) return false;
+        if (GameObject.UiRectChainStamp(pass) > _keptAt) return false;
+        if (!_keptNone)
+        {
+            // the matrix the item was made through (the draw list asks only inside a pass)
+            var m = pass != 0 ? UiMath.ToScreenInPass(RectTransform, pass) : RectTransform.LocalToScreenMatrix();
+            if (!SameTurnAndScale(m, _placed.By)) return false;
+            _placed.By = m;
+            var q = _item!;
+            q.Position = Vector2.Transform(_placed.At, m);
+            if (_placed.Shifted) q.Position += _placed.Shift;
+            if (_placed.Mesh) q.MeshTransform = m;
+#if DEBUG
+            CheckMoved(q, alpha);
+#endif
+            into.Add(q);
+        }
+        _keptAt = at;
+        return true;
+    }
+
+#if DEBUG
+    // in tests, every item moved is the item made anew (what a move may change, and what it must leave)
+    void CheckMoved(DrawItem moved, float alpha)
+    {
+        var (position, size, rotation, mesh, font, slice, color) = (moved.Position, moved.Size, moved.Rotation, moved.MeshTransform, moved.FontSize, moved.SliceScale, moved.Color);
+        var made = CheckList ??= new List<DrawItem>();
+        made.Clear();
+        CollectUi(made, alpha);
+        bool same = made.Count == 1 && ReferenceEquals(made[0], moved) && Bits(position) == Bits(moved.Position) && Bits(size) == Bits(moved.Size)
+            && BitConverter.SingleToInt32Bits(rotation) == BitConverter.SingleToInt32Bits(moved.Rotation) && mesh == moved.MeshTransform
+            && BitConverter.SingleToInt32Bits(font) == BitConverter.SingleToInt32Bits(moved.FontSize)
+            && BitConverter.SingleToInt32Bits(slice) == BitConverter.SingleToInt32Bits(moved.SliceScale) && color == moved.Color;
+        made.Clear();
+        if (!same) throw new InvalidOperationException($"a kept item moved with {GameObject.FullPath} differs from the item made anew");
+        _placed = _placing;
+    }
+
+    static (int, int) Bits(Vector2 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y));
+    [ThreadStatic] static List<DrawItem>? CheckList;
+#endif
+
+    // bit for bit, so that what follows from them (sizes, turns, a zero's sign) is what it was
+    static bool SameTurnAndScale(in Matrix3x2 a, in Matrix3x2 b) =>
+        BitConverter.SingleToInt32Bits(a.M11) == BitConverter.SingleToInt32Bits(b.M11) && BitConverter.SingleToInt32Bits(a.M12) == BitConverter.SingleToInt32Bits(b.M12)
+        && BitConverter.SingleToInt32Bits(a.M21) == BitConverter.SingleToInt32Bits(b.M21) && BitConverter.SingleToInt32Bits(a.M22) == BitConverter.SingleToInt32Bits(b.M22);
+
+    // whether the screen's item was ever made (or failed to be): one never made is made even where it is masked out
+    internal bool MadeOnce;
+
     internal void Keep(int at, float alpha, List<DrawItem> made)
     {
+        MadeOnce = true;
         if (made.Count > 1 || (made.Count == 1 && !ReferenceEquals(made[0], _item))) { _keptAt = -1; return; }
         _keptNone = made.Count == 0;
         _keptAt = at; _keptAlpha = alpha; _keptMaterialVersion = _material?.Version ?? 0;
+        _placed = _placing;
     }
 
-    internal void Forget() => _keptAt = -1;
+    internal void Forget() { _keptAt = -1; MadeOnce = true; }
 }
 
 public enum ImageType { Simple, Sliced, Filled }
@@ -147,7 +228,7 @@ public sealed class Image : Graphic
                 _fitOffset = axX * (size.X - fit.X) / 2f + axY * (size.Y - fit.Y) / 2f;
                 _fit = fit; _fitSize = size; _fitRotation = q.Rotation; _fitAspect = aspect;
             }
-            q.Position += _fitOffset;
+            PlaceShifted(q, _fitOffset);
             q.Size = _fit;
         }
         items.Add(q);
@@ -247,8 +328,8 @@ public sealed class UiText : Graphic
         if (MathF.Abs(q.Rotation) > 0.01f)
         {
             // texts are drawn upright: a turned one (a wheel's counts) stands centred where its box turned to, never beside it
-            var centre = Vector2.Transform(RectTransform.LocalRect.Center, RectTransform.LocalToScreenMatrix());
-            q.Position = centre - q.Size / 2f;
+            PlaceAt(q, RectTransform.LocalRect.Center);
+            PlaceShifted(q, -(q.Size / 2f));
             q.Rotation = 0;
         }
         q.Kind = DrawKind.Text; q.Text = Text; q.RichText = RichText; q.FontSize = ResolvedFontSize * k; q.Align = Alignment; q.Wrap = Wrap;
@@ -313,7 +394,7 @@ public sealed class UiText : Graphic
     void CollectMesh(List<DrawItem> items, float alpha)
     {
         var q = Quad(alpha);
-        q.Kind = DrawKind.GlyphText; q.Text = Text; q.GlyphMesh = Mesh; q.MeshTransform = RectTransform.LocalToScreenMatrix();
+        q.Kind = DrawKind.GlyphText; q.Text = Text; q.GlyphMesh = Mesh; PlaceMesh(q);
         // the vertices carry the text's colours; the item only fades them with the canvas groups
         q.Color = new Color4(1, 1, 1, alpha);
         items.Add(q);

@@ -108,10 +108,10 @@ public sealed class RectTransform : Component
             if (pass != 0)
             {
                 if (_sizePass == pass) return _passSize;
-                // kept from an earlier pass while nothing here or above has changed since
-                if (_sizeAt >= 0 && GameObject.UiChainStamp() <= _sizeAt) { _sizePass = pass; return _passSize; }
+                // kept from an earlier pass while no rectangle here or above has changed since (moves do not count)
+                if (_sizeAt >= 0 && GameObject.UiRectChainStamp(pass) <= _sizeAt) { _sizePass = pass; return _passSize; }
             }
-            int at = GameObject.Host.UiPassAt();
+            int at = GameObject.Host.UiPassAt(pass);
             var root = RootCanvasHere();
             Vector2 size;
             if (root != null) size = root.CanvasSize;
@@ -131,6 +131,9 @@ public sealed class RectTransform : Component
     internal int _sizePass, _matrixPass, _sizeAt = -1, _matrixAt = -1;
     internal Vector2 _passSize;
     internal Matrix3x2 _passMatrix;
+    // the element's own part of its matrix and the mark it was worked out at (-1: never)
+    internal int _localAt = -1;
+    internal Matrix3x2 _localMatrix;
 
     /// <summary>The rectangle relative to the pivot, in local units.</summary>
     public Rect LocalRect
@@ -235,29 +238,41 @@ internal static class UiMath
     // The same product, each element's part kept for the pass: a parent's is worked out once for all its
     // children; and between passes while nothing on the way up has moved (not under a world-space canvas,
     // whose camera may move without marking anything here).
-    internal static Matrix3x2 ToScreenInPass(RectTransform rt)
+    internal static Matrix3x2 ToScreenInPass(RectTransform rt) => ToScreenInPass(rt, UiLayoutPass.Current);
+
+    internal static Matrix3x2 ToScreenInPass(RectTransform rt, int pass)
     {
-        int pass = UiLayoutPass.Current;
         if (rt._matrixPass == pass) return rt._passMatrix;
         var go = rt.GameObject;
-        if (rt._matrixAt >= 0 && go.UiChainStamp() <= rt._matrixAt) { rt._matrixPass = pass; return rt._passMatrix; }
-        int at = go.Host.UiPassAt();
+        if (rt._matrixAt >= 0 && go.UiChainStamp(pass) <= rt._matrixAt) { rt._matrixPass = pass; return rt._passMatrix; }
+        int at = go.Host.UiPassAt(pass);
         var canvas = rt.OwnCanvas;
         Matrix3x2 m;
         bool keep;
         if (canvas != null && canvas.IsRootCanvas) { m = canvas.CanvasToScreen(); keep = !canvas.IsWorldSpace; }
         else
         {
-            var local = rt.LocalMatrix();
             var parent = go.Parent;
+            var local = KeptLocal(rt, go, parent, at, pass);
             if (parent == null) { m = local; keep = true; }
-            else if (rt.ParentRectTransform is { } prt) { m = local * ToScreenInPass(prt); keep = prt._matrixAt >= 0; }
+            else if (rt.ParentRectTransform is { } prt) { m = local * ToScreenInPass(prt, pass); keep = prt._matrixAt >= 0; }
             else m = local * ToScreenInPass(parent, out keep);
         }
         rt._matrixPass = pass;
         rt._passMatrix = m;
         rt._matrixAt = keep ? at : -1;
         return m;
+    }
+
+    // An element's own part hangs from its own placement, rectangle and components and from its parent's
+    // rectangle, not from where the parent is: a list or a pager moving its content works out no child's anew.
+    static Matrix3x2 KeptLocal(RectTransform rt, GameObject go, GameObject? parent, int at, int pass)
+    {
+        if (rt._localAt >= 0 && go._uiStamp <= rt._localAt && (parent == null || parent.UiRectChainStamp(pass) <= rt._localAt)) return rt._localMatrix;
+        var local = rt.LocalMatrix();
+        rt._localMatrix = local;
+        rt._localAt = at;
+        return local;
     }
 
     static Matrix3x2 ToScreenInPass(GameObject go, out bool keep)

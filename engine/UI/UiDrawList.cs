@@ -340,7 +340,7 @@ public static class UiDrawList
             return true;
         }
 
-        /// <summary>The elements in drawing order: walked again only when the tree changed; the masks' cuts worked out anew.</summary>
+        /// <summary>The elements in drawing order, walked again only when the tree changed; the masks' cuts (<see cref="ClipOf"/>) worked out anew.</summary>
         public List<Entry> Walk(GameHost host)
         {
             if (_walkStill && ReferenceEquals(host, _walkHost) && host.UiTreeVersion == _treeVersion)
@@ -361,7 +361,7 @@ public static class UiDrawList
             host.UiWalkedAt = _treeVersion;
             _entries.AddRange(_reuse.Entries);
             SortEntries(_entries);
-            if (reuse && _masks.Count > 0) Recut();
+            Recut();
 #if DEBUG
             if (reuse) CheckReuse(host);
 #endif
@@ -385,7 +385,7 @@ public static class UiDrawList
             for (int i = 0; same && i < _check.Count; i++)
             {
                 var (a, b) = (_check[i], _entries[i]);
-                same = ReferenceEquals(a.Element, b.Element) && a.Order == b.Order && a.Sequence == b.Sequence && a.Clip == b.Clip && a.Alpha.Equals(b.Alpha)
+                same = ReferenceEquals(a.Element, b.Element) && a.Order == b.Order && a.Sequence == b.Sequence && a.Clip == ClipOf(b) && a.Alpha.Equals(b.Alpha)
                     && a.BlocksRaycasts == b.BlocksRaycasts && a.Interactable == b.Interactable && a.ClipNode == b.ClipNode;
             }
             for (int i = 0; same && i < _checkMasks.Count; i++) same = ReferenceEquals(_checkMasks[i].mask, _masks[i].mask) && _checkMasks[i].parent == _masks[i].parent;
@@ -395,6 +395,8 @@ public static class UiDrawList
         }
 #endif
 
+        // Each mask's cut, for the elements it clips to read: the entries keep the cut their walk found,
+        // which a kept walk leaves as it was.
         void Recut()
         {
             _cuts.Clear();
@@ -403,14 +405,9 @@ public static class UiDrawList
                 var r = rt.ScreenRect();
                 _cuts.Add(parent < 0 ? r : _cuts[parent].Intersect(r));
             }
-            var entries = CollectionsMarshal.AsSpan(_entries);
-            var cuts = CollectionsMarshal.AsSpan(_cuts);
-            for (int i = 0; i < entries.Length; i++)
-            {
-                ref readonly var e = ref entries[i];
-                if (e.ClipNode >= 0 && !(e.Clip is { } c && c == cuts[e.ClipNode])) entries[i] = e with { Clip = cuts[e.ClipNode] };
-            }
         }
+
+        public Rect? ClipOf(in Entry e) => e.ClipNode < 0 ? null : _cuts[e.ClipNode];
 
         public void Keep(GameHost host, int mask, int version, List<DrawItem> items, bool still)
         {
@@ -457,17 +454,26 @@ public static class UiDrawList
     {
         var tmp = FrameTmp.Value!;
         bool still = true;
+        int pass = UiLayoutPass.Current;
         kept?.Begin();
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
             if (layerMask != Layers.Everything && (layerMask & (1 << (e.Element.GameObject.Layer & 31))) == 0) continue;
-            // masks that do not overlap leave nothing to draw; an empty clip would read as "no clip" further on
-            if (e.Clip is { } cut && (cut.Width <= 0 || cut.Height <= 0)) continue;
-            tmp.Clear();
+            var clip = kept != null ? kept.ClipOf(e) : e.Clip;
             var g = e.Element as Graphic;
             bool keeps = kept != null && g is Image or UiText;
-            if (keeps && g!.TryKept(e.Alpha, tmp)) { }
+            // masks that do not overlap leave nothing to draw; an empty clip would read as "no clip" further on
+            if (clip is { } cut && (cut.Width <= 0 || cut.Height <= 0))
+            {
+                // an image or text that never showed yet (a list filled on a page turned away) is made once, so
+                // that the frame its page comes into view finds it kept
+                if (keeps && !g!.MadeOnce) MakeHidden(g, e.Alpha, tmp, at);
+                continue;
+            }
+            tmp.Clear();
+            if (keeps && g!.TryKept(pass, e.Alpha, tmp)) { }
+            else if (keeps && g!.TryMoved(pass, at, e.Alpha, tmp)) { }
             else
             {
                 try
@@ -481,7 +487,7 @@ public static class UiDrawList
             {
                 var it = tmp[j];
                 // a kept item may carry the cut of an earlier frame
-                if (e.Clip != null) it.Clip = e.Clip.Value; else if (keeps) it.Clip = default;
+                if (clip != null) it.Clip = clip.Value; else if (keeps) it.Clip = default;
                 it.ScreenSpace = true;
                 if (it.Material != null) kept?.Seen(it.Material);
                 items.Add(it);
@@ -489,6 +495,14 @@ public static class UiDrawList
         }
         tmp.Clear();
         return still;
+    }
+
+    static void MakeHidden(Graphic g, float alpha, List<DrawItem> tmp, int at)
+    {
+        tmp.Clear();
+        try { g.CollectUi(tmp, alpha); g.Keep(at, alpha, tmp); }
+        catch (Exception ex) { Log.Exception(ex, $"drawing {g.GameObject.FullPath}"); g.Forget(); }
+        tmp.Clear();
     }
 
     // A world renderer under a canvas: its world offsets are read as 1/100 canvas units around its object.

@@ -86,6 +86,26 @@ public class RanksPageTurn
     [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
 }
 
+/// <summary>The first draw list after a game's very first turn from the map to the ranks page, each on a game of its own.</summary>
+[MemoryDiagnoser, Config(typeof(RanksScroll.Spread))]
+public class RanksFirstTurn
+{
+    RanksScene? _scene;
+    [Params(100)] public int Rows;
+
+    [IterationSetup]
+    public void NewGame()
+    {
+        _scene?.Dispose();
+        _scene = new RanksScene(Rows);
+        _scene.Turn(RanksScene.RanksPage);
+    }
+
+    [Benchmark, InvocationCount(1), IterationCount(20), WarmupCount(3)] public int FirstCollect() => _scene!.Draw();
+
+    [GlobalCleanup] public void Cleanup() => _scene?.Dispose();
+}
+
 /// <summary>The draw list of each frame while the ranks page's list scrolls 12 px a frame, down to its end and back.</summary>
 [MemoryDiagnoser, Config(typeof(Spread))]
 public class RanksScroll
@@ -94,9 +114,14 @@ public class RanksScroll
     float _by = 12;
     [Params(100)] public int Rows;
 
+    // with MATCH3_BASELINE_TREE set, that tree side by side with this one in the same run
     internal sealed class Spread : BenchmarkDotNet.Configs.ManualConfig
     {
-        public Spread() => AddColumn(BenchmarkDotNet.Columns.StatisticColumn.Median, BenchmarkDotNet.Columns.StatisticColumn.P90);
+        public Spread()
+        {
+            AddColumn(BenchmarkDotNet.Columns.StatisticColumn.Median, BenchmarkDotNet.Columns.StatisticColumn.P90);
+            if (Environment.GetEnvironmentVariable(BaselineTreeConfig.Variable) is { Length: > 0 }) Add(new BaselineTreeConfig());
+        }
     }
 
     [GlobalSetup]

@@ -45,6 +45,20 @@ public class DrawListCacheTests
         named["frame"] = frame.GameObject;
         var turned = Picture("c", panel.GameObject, new Vector2(0, 80), new Vector2(180, 90), Tall);
         turned.GameObject.LocalRotation = 30;
+        // a turned text stands upright where its box's centre turned to
+        var count = UiRoot.CreateElement(host, "count", turned.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(80, 40));
+        count.GameObject.AddComponent<UiText>().Text = "x3";
+        named["count"] = count.GameObject;
+        // a masked page away from its mask's view (as a page of a pager turned away): nothing of it shows
+        var view = UiRoot.CreateElement(host, "view", root.FindRequired("PopUp")).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -380), new Vector2(300, 120));
+        view.GameObject.AddComponent<RectMask2D>();
+        var page = UiRoot.CreateElement(host, "page", view.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(320, 0), new Vector2(300, 120));
+        page.GameObject.AddComponent<RectMask2D>();
+        named["page"] = page.GameObject;
+        Picture("f", page.GameObject, new Vector2(-60, 0), new Vector2(90, 90), Wide);
+        var note = UiRoot.CreateElement(host, "note", page.GameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(140, 50));
+        note.GameObject.AddComponent<UiText>().Text = "Rank 7";
+        named["note"] = note.GameObject;
         var group = UiRoot.CreateElement(host, "group", root.FindRequired("PopUp")).Stretch();
         named["group"] = group.GameObject;
         var sorting = group.GameObject.AddComponent<Canvas>();
@@ -71,7 +85,7 @@ public class DrawListCacheTests
     }
 
     static string[] Listed(GameHost host, int mask = Layers.Everything) => UiDrawList.Collect(host, mask).Select(i =>
-        $"{i.Source?.Name} {i.Kind} {i.Sprite} {i.Text} {i.Position} {i.Size} {i.Rotation} {i.Clip} {i.Color} {i.FontSize} {i.Fill} {Glyphs(i.GlyphMesh)}").ToArray();
+        $"{i.Source?.Name} {i.Kind} {i.Sprite} {i.Text} {i.Position} {i.Size} {i.Rotation} {i.Clip} {i.Color} {i.FontSize} {i.Fill} {i.SliceScale} {i.MeshTransform} {Glyphs(i.GlyphMesh)}").ToArray();
 
     static string Glyphs(GlyphMesh? mesh)
     {
@@ -83,9 +97,9 @@ public class DrawListCacheTests
 
     public static TheoryData<string> Changes => new()
     {
-        "move", "sprite", "window", "reorder", "hide", "turn", "resize", "scale parent",
-        "tween", "parent size", "anchors", "pivot", "colour", "fill", "material", "text", "best fit text", "outline",
-        "group fade", "canvas order", "disable", "reparent", "destroy", "add", "mask moves", "mask off", "mask removed",
+        "move", "sprite", "window", "reorder", "hide", "turn", "resize", "scale parent", "group moves",
+        "tween", "parent size", "parent pivot", "anchors", "pivot", "colour", "fill", "material", "text", "best fit text", "outline",
+        "group fade", "canvas order", "page shows", "disable", "reparent", "destroy", "add", "mask moves", "mask off", "mask removed",
         "world renderer",
     };
 
@@ -108,6 +122,8 @@ public class DrawListCacheTests
                 break;
             // a layout giving its box another size: what stretches in it follows
             case "parent size": Rect("panel").SizeDelta = new Vector2(260, 420); break;
+            // the panel's box moves around its pivot: its children with it, though none of them changed
+            case "parent pivot": Rect("panel").Pivot = new Vector2(0.2f, 0.8f); break;
             case "anchors": Rect("a").AnchorMin = Vector2.Zero; Rect("a").AnchorMax = new Vector2(0.5f, 0.5f); break;
             case "pivot": Rect("a").Pivot = new Vector2(0, 1); break;
             case "colour": named["a"].GetComponent<Image>()!.Color = new Color4(1, 0.2f, 0.2f); break;
@@ -126,6 +142,10 @@ public class DrawListCacheTests
                 extra.GameObject.AddComponent<Image>().Sprite = Tall;
                 break;
             case "mask moves": Rect("panel").AnchoredPosition += new Vector2(60, 150); break;
+            case "group moves": Rect("group").AnchoredPosition += new Vector2(40, -25); break;
+            case "page shows": Rect("page").AnchoredPosition = new Vector2(20, 0); break;
+            case "page away": Rect("page").AnchoredPosition = new Vector2(-330, 0); break;
+            case "page text": named["note"].GetComponent<UiText>()!.Text = "Rank 12"; break;
             case "mask off": named["panel"].GetComponent<RectMask2D>()!.Enabled = false; break;
             case "mask removed": named["panel"].GetComponent<RectMask2D>()!.Destroy(); break;
             case "show": named["d"].SetActive(true); break;
@@ -165,6 +185,18 @@ public class DrawListCacheTests
     [InlineData("add,mask off,destroy,reorder")]
     [InlineData("mask moves,add,hide,show,mask removed")]
     [InlineData("canvas order,hide e,text,reparent,group fade")]
+    [InlineData("mask moves,resize,mask moves")]
+    [InlineData("mask moves,parent size,mask moves")]
+    [InlineData("mask moves,parent pivot,mask moves")]
+    [InlineData("mask moves,scale parent,mask moves")]
+    [InlineData("mask moves,turn,pivot,mask moves")]
+    [InlineData("group moves,text,best fit text,group moves")]
+    [InlineData("group moves,outline,group fade,group moves")]
+    [InlineData("mask moves,sprite,colour,material,mask moves")]
+    // a page turned to shows as it is now, what changed on it while away included
+    [InlineData("page text,page shows")]
+    [InlineData("page shows,page away,page text,page shows")]
+    [InlineData("page shows,page text,page away,page shows")]
     public void A_list_collected_after_each_of_several_changes_matches_one_collected_fresh(string changes)
     {
         var (warm, warmNamed) = Scene();
