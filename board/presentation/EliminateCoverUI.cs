@@ -383,6 +383,15 @@ internal sealed class EliminateCoverUI : Component
         if (bandBottom == float.MaxValue) bandBottom = viewTop;
         if (barTop == float.MinValue) barTop = viewBottom;
         const float margin = 0.08f;
+        // the display beside the board: the panel heads the column right of it, over the boosters
+        if (manager.SideColumnWidth() is var column && column > 0)
+        {
+            float w = currentHintPanelRect?.Size?.X ?? PanelWidth;
+            float fit = MathF.Min(1f, column * 0.94f / w);
+            tutoralHint.LocalScale = new Vector3(fit, fit, 1);
+            float half = fit * height / 2, top = viewTop - margin - half, low = MathF.Min(top, barTop + margin + half);
+            return new Vector2(cam.GameObject.WorldPosition.X + (EliminateManager.BoardWidth + column) / 2f, Math.Clamp(wanted, low, top));
+        }
         var gaps = new[] { (Low: board.Top, High: bandBottom), (Low: barTop, High: board.Bottom) };
         float? best = null;
         foreach (var (low, high) in gaps)

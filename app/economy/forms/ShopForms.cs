@@ -310,7 +310,7 @@ public sealed class ShopUIForm : BaseUIForm
         {
             var x = -230 + i * 90;
             UiKit.Icon(Host, card, "item" + i, UiKit.ItemSprite((WalletItemType)others[i].typeID), new Vector2(x, -55), 56);
-            UiKit.Text(Host, card, "itemN" + i, ItemRewardFormat.Amount((WalletItemType)others[i].typeID, others[i].num, true) ?? "", 26, new Vector2(x + 30, -85), new Vector2(90, 34), Color4.White);
+            UiKit.Text(Host, card, "itemN" + i, ItemRewardFormat.Amount((WalletItemType)others[i].typeID, others[i].num, true) ?? "", 28, new Vector2(x + 30, -85), new Vector2(90, 34), Color4.White);
         }
         if (row.Mark != 0)
         {

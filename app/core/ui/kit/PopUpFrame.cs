@@ -246,7 +246,38 @@ public sealed class PopUpFrame : Component
     public UiText? Note { get; private set; }
 
     EventTriggerListener.VoidDelegate? _ownClose;
-    bool _inBack;
+    bool _inBack, _stretched;
+
+    /// <summary>The least room kept between a shrunk panel and the window's top and bottom edges, in pixels.</summary>
+    public const float FitMargin = 6;
+
+    // A landscape window is fewer canvas units tall than a panel made for portrait: the panel shrinks
+    // about its pivot until it and what hangs off its edges (the ribbon, a button at its foot) fit the window's height.
+    protected override void LateUpdate()
+    {
+        if (_stretched) return;
+        var rt = Panel.RectTransform;
+        var screen = ScreenInfo.Of(Host);
+        float was = GameObject.LocalScale.Y;
+        if (was <= 0) return;
+        var pivot = rt.ScreenPosition.Y;
+        var r = rt.ScreenRect();
+        float top = r.YMin, bottom = r.YMax;
+        foreach (var child in GameObject.Children)
+        {
+            if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } c) continue;
+            var cr = c.ScreenRect();
+            top = MathF.Min(top, cr.YMin);
+            bottom = MathF.Max(bottom, cr.YMax);
+        }
+        // the extents at the panel's own scale of 1
+        float up = (pivot - top) / was, down = (bottom - pivot) / was;
+        float fit = 1f;
+        if (up > 0.5f) fit = MathF.Min(fit, (pivot - FitMargin) / up);
+        if (down > 0.5f) fit = MathF.Min(fit, (screen.Height - FitMargin - pivot) / down);
+        fit = Math.Clamp(fit, 0.2f, 1f);
+        if (MathF.Abs(fit - was) > 0.002f) GameObject.LocalScale = new Vector3(fit, fit, 1);
+    }
 
     /// <summary>Makes this the frame of a form: the close badge asks the form to close, as Back does.</summary>
     public void Attach(BaseUIForm form)
@@ -366,6 +397,7 @@ public sealed class PopUpFrame : Component
     /// </summary>
     public void StretchTall(float width, float bottom, float top)
     {
+        _stretched = true;
         foreach (var part in new Component?[] { Ribbon, Title, Close, Help })
         {
             if (part?.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
