@@ -251,16 +251,18 @@ public sealed class PopUpFrame : Component
     /// <summary>The least room kept between a shrunk panel and the window's top and bottom edges, in pixels.</summary>
     public const float FitMargin = 6;
 
-    // A landscape window is fewer canvas units tall than a panel made for portrait: the panel shrinks
-    // about its pivot until it and what hangs off its edges (the ribbon, a button at its foot) fit the window's height.
+    // A landscape window is fewer canvas units tall than a pop-up made for portrait: its panel shrinks
+    // about its pivot until it and what hangs off its edges (the ribbon, a button at its foot) fit the window's
+    // height. A frame on a page (stretched, or moved by a list) is the page's to place.
     protected override void LateUpdate()
     {
-        if (_stretched) return;
+        if (_stretched || Form == null) return;
         var rt = Panel.RectTransform;
         var screen = ScreenInfo.Of(Host);
         float was = GameObject.LocalScale.Y;
         if (was <= 0) return;
         var pivot = rt.ScreenPosition.Y;
+        if (pivot <= FitMargin || pivot >= screen.Height - FitMargin) return;
         var r = rt.ScreenRect();
         float top = r.YMin, bottom = r.YMax;
         foreach (var child in GameObject.Children)
