@@ -251,19 +251,31 @@ public sealed class PopUpFrame : Component
     /// <summary>The least room kept between a shrunk panel and the window's top and bottom edges, in pixels.</summary>
     public const float FitMargin = 6;
 
-    // A landscape window is fewer canvas units tall than a pop-up made for portrait: its panel shrinks
-    // about its pivot until it and what hangs off its edges (the ribbon, a button at its foot) fit the window's
-    // height. A frame on a page (stretched, or moved by a list) is the page's to place.
+    /// <summary>
+    /// A frame on a page is fitted too, above the page's bar of this height (canvas units); a frame on a page
+    /// is otherwise the page's to place (it may be scrolled by a list).
+    /// </summary>
+    public void FitAboveBar(float bar) { _fits = true; _bar = bar; }
+
+    bool _fits;
+    float _bar;
+    Vector2 _shift;
+
+    // A landscape window is fewer canvas units tall than a pop-up made for portrait: a panel that does not
+    // fit shrinks about its pivot until it and what hangs off its edges (the ribbon, a button at its foot) fit
+    // the window's height, and stands in the middle of the room it has.
     protected override void LateUpdate()
     {
-        if (_stretched || Form == null) return;
+        if (_stretched || Form == null && !_fits) return;
         var rt = Panel.RectTransform;
         var screen = ScreenInfo.Of(Host);
         float was = GameObject.LocalScale.Y;
-        if (was <= 0) return;
-        var pivot = rt.ScreenPosition.Y;
-        if (pivot <= FitMargin || pivot >= screen.Height - FitMargin) return;
+        if (was <= 0 || rt.Size.Y <= 0) return;
         var r = rt.ScreenRect();
+        float perUnit = r.Height / (rt.Size.Y * was);
+        if (perUnit <= 0) return;
+        // where the panel stands without the shift it was given
+        float pivot = rt.ScreenPosition.Y + _shift.Y * perUnit;
         float top = r.YMin, bottom = r.YMax;
         foreach (var child in GameObject.Children)
         {
@@ -272,13 +284,24 @@ public sealed class PopUpFrame : Component
             top = MathF.Min(top, cr.YMin);
             bottom = MathF.Max(bottom, cr.YMax);
         }
+        float now = rt.ScreenPosition.Y;
         // the extents at the panel's own scale of 1
-        float up = (pivot - top) / was, down = (bottom - pivot) / was;
-        float fit = 1f;
-        if (up > 0.5f) fit = MathF.Min(fit, (pivot - FitMargin) / up);
-        if (down > 0.5f) fit = MathF.Min(fit, (screen.Height - FitMargin - pivot) / down);
-        fit = Math.Clamp(fit, 0.2f, 1f);
+        float up = (now - top) / was, down = (bottom - now) / was;
+        float roomTop = FitMargin, roomBottom = screen.Height - FitMargin - _bar * perUnit;
+        float fit = 1f, at = pivot;
+        if (pivot - up < roomTop || pivot + down > roomBottom)
+        {
+            fit = Math.Clamp((roomBottom - roomTop) / MathF.Max(1f, up + down), 0.2f, 1f);
+            at = Math.Clamp(pivot, roomTop + fit * up, MathF.Max(roomTop + fit * up, roomBottom - fit * down));
+        }
         if (MathF.Abs(fit - was) > 0.002f) GameObject.LocalScale = new Vector3(fit, fit, 1);
+        // screen y grows downward, the panel's position upward
+        var shift = new Vector2(0, (pivot - at) / perUnit);
+        if (MathF.Abs(shift.Y - _shift.Y) > 0.5f)
+        {
+            rt.AnchoredPosition += shift - _shift;
+            _shift = shift;
+        }
     }
 
     /// <summary>Makes this the frame of a form: the close badge asks the form to close, as Back does.</summary>
