@@ -263,13 +263,20 @@ public sealed class PopUpFrame : Component
 
     // A landscape window is fewer canvas units tall than a pop-up made for portrait: a panel that does not
     // fit shrinks about its pivot until it and what hangs off its edges (the ribbon, a button at its foot) fit
-    // the window's height, and stands in the middle of the room it has.
+    // the window's height, and stands in the middle of the room it has. A portrait window (the canvas's
+    // whole reference height) has every panel as built.
     protected override void LateUpdate()
     {
         if (_stretched || Form == null && !_fits) return;
         var rt = Panel.RectTransform;
         var screen = ScreenInfo.Of(Host);
         float was = GameObject.LocalScale.Y;
+        if (screen.Width <= screen.Height)
+        {
+            if (was != 1f) GameObject.LocalScale = Vector3.One;
+            if (_shift != Vector2.Zero) { rt.AnchoredPosition -= _shift; _shift = Vector2.Zero; }
+            return;
+        }
         if (was <= 0 || rt.Size.Y <= 0) return;
         var r = rt.ScreenRect();
         float perUnit = r.Height / (rt.Size.Y * was);
@@ -277,9 +284,10 @@ public sealed class PopUpFrame : Component
         // where the panel stands without the shift it was given
         float pivot = rt.ScreenPosition.Y + _shift.Y * perUnit;
         float top = r.YMin, bottom = r.YMax;
-        foreach (var child in GameObject.Children)
+        var children = GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } c) continue;
+            if (!children[i].ActiveSelf || children[i].GetComponent<RectTransform>() is not { } c) continue;
             var cr = c.ScreenRect();
             top = MathF.Min(top, cr.YMin);
             bottom = MathF.Max(bottom, cr.YMax);
