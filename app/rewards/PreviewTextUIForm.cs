@@ -42,6 +42,8 @@ public sealed class PreviewTextUIForm : BaseUIForm
     /// </summary>
     public void ShowAt(PreviewTextArrow arrow, string text, GameObject anchor, Vector3 offset, LevelKind levelKind)
     {
+        _shown = (arrow, text, anchor, offset, levelKind);
+        _screenVersion = ScreenInfo.Of(Host).Version;
         ReturnIcons();
         SetClickHandler(_Btn, _ => OnCloseClicked());
         var form = GameObject.GetComponent<RectTransform>()!;
@@ -50,10 +52,27 @@ public sealed class PreviewTextUIForm : BaseUIForm
         ShowActivityIcons(levelKind);
         LayoutText(arrow, text, p);
         if (_dialoguebg2 == null) return;
-        float canvas = UGUIScreen.Instance.GetUISize().X;
-        float h = ScreenPositionHelper.GetHorizontalOverflow(_dialoguebg2.AnchoredPosition.X, _dialoguebg2.Pivot.X, _dialoguebg2.SizeDelta.X, canvas);
+        // the form covers the canvas as it is now (a landscape window is short): a bubble that would hang past
+        // the bottom goes above its anchor, one past the top below it
+        var canvasSize = form.Size;
+        float bottom = _dialoguebg2.AnchoredPosition.Y - _dialoguebg2.Pivot.Y * _dialoguebg2.SizeDelta.Y;
+        float top = bottom + _dialoguebg2.SizeDelta.Y;
+        if (arrow == PreviewTextArrow.Down && bottom < -canvasSize.Y / 2) LayoutText(arrow = PreviewTextArrow.Up, text, p);
+        else if (arrow == PreviewTextArrow.Up && top > canvasSize.Y / 2) LayoutText(arrow = PreviewTextArrow.Down, text, p);
+        float h = ScreenPositionHelper.GetHorizontalOverflow(_dialoguebg2.AnchoredPosition.X, _dialoguebg2.Pivot.X, _dialoguebg2.SizeDelta.X, canvasSize.X);
         _dialoguebg2.AnchoredPosition += new Vector2(h, 0);
         PlaceArrow(arrow, p.X - _dialoguebg2.AnchoredPosition.X);
+    }
+
+    (PreviewTextArrow Arrow, string Text, GameObject Anchor, Vector3 Offset, LevelKind Kind)? _shown;
+    int _screenVersion;
+
+    // a window resized under the tip: it goes beside its anchor again, on the canvas as it is now
+    protected override void LateUpdate()
+    {
+        if (_shown is not { } s || ScreenInfo.Of(Host).Version == _screenVersion) return;
+        if (s.Anchor.IsDestroyed) { _shown = null; return; }
+        ShowAt(s.Arrow, s.Text, s.Anchor, s.Offset, s.Kind);
     }
 
     /// <summary>How much a level of this kind counts in the events: double time twice, hard levels by their sheet value.</summary>

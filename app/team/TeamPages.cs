@@ -733,6 +733,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         go.Stretch();
         var f = go.GameObject.AddComponent<TeamUIForm>();
         var frame = UiKit.Frame(host, go.GameObject, PanelSize, TextIds.TabTeam, at: new Vector2(0, 60));
+        frame.FitAboveBar(MainUIForm.BarHeight);
         var p = frame.GameObject;
         f._Title = frame.Title;
         // Where a row's reward coins land; shown in the title's place while they fly.
@@ -984,7 +985,9 @@ public sealed class LeaderboardUIForm : MessageListenerBehaviour
         var go = UiRoot.CreateElement(host, "LeaderboardUIForm", page);
         go.Stretch();
         var f = go.GameObject.AddComponent<LeaderboardUIForm>();
-        var p = UiKit.Frame(host, go.GameObject, PanelSize, TextIds.TabRanks, at: new Vector2(0, 60)).GameObject;
+        var frame = UiKit.Frame(host, go.GameObject, PanelSize, TextIds.TabRanks, at: new Vector2(0, 60));
+        frame.FitAboveBar(MainUIForm.BarHeight);
+        var p = frame.GameObject;
         f._Tabs = UiKit.Tabs(host, p, "tabs", [TextIds.World, TextIds.Region, TextIds.Teams], new Vector2(0, 520), new Vector2(280, 100));
         f._Tabs.Changed.AddListener(i => { f.tab = i; f.Refresh(); f._List?.ToTop(); });
         f._List = new RowList<ListRow>(UiKit.RecyclingList(host, p, "list", new Vector2(0, -40), new Vector2(880, 960), RowGap),

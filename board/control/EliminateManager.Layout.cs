@@ -40,8 +40,36 @@ internal partial class EliminateManager
 
     public float GetBottomBannerRatio() => Math.Clamp(unusedScale / ScreenH - 0.01953125f, 0f, 1f);
 
+    /// <summary>
+    /// A window this much wider than tall has room beside the board: the display stands in a column on
+    /// its left, the boosters in one on its right, and the board takes the window's height.
+    /// </summary>
+    public const float SideBySideAspect = 1.4f;
+
+    /// <summary>The share of the window's height kept free above and below the board when the display stands beside it.</summary>
+    const float SideBySideMargin = 0.035f;
+
+    /// <summary>The width of the whole board in world units (the width the camera fits when fitting by width).</summary>
+    public const float BoardWidth = 9.3f * 9.1f / 12f;
+
+    public bool SideBySide => (float)ScreenW / ScreenH >= SideBySideAspect;
+
+    /// <summary>The width of each column beside the board, in world units; none when the display is above and below it.</summary>
+    public float SideColumnWidth()
+    {
+        if (!SideBySide) return 0;
+        float size = baseCamera?.OrthographicSize ?? GetCameraSize();
+        return MathF.Max(0, (2f * size * ScreenW / ScreenH - BoardWidth) / 2f);
+    }
+
     void FreeBand(out float top, out float bottom)
     {
+        if (SideBySide)
+        {
+            top = 1f - GetTopInsetRatio() - SideBySideMargin;
+            bottom = GetBottomBannerRatio() + SideBySideMargin;
+            return;
+        }
         float s = GetHudScale();
         top = 1f - GetTopInsetRatio() - 0.192f * s;
         bottom = GetBottomBannerRatio() + 0.121f * s;

@@ -22,6 +22,10 @@ internal sealed class EliminateCoverUI : Component
     const float PanelTextMargin = 0.35f;
     /// <summary>The width the info text wraps at: it stays inside the panel's rims.</summary>
     public static float InfoTextWidth => PanelWidth - 2 * PanelTextMargin;
+
+    // beside the board the panel takes the column's width, its text on more lines, rather than shrinking
+    float HintWidth => manager?.SideColumnWidth() is > 0 and var column ? MathF.Min(PanelWidth, column * 0.94f) : PanelWidth;
+    float HintTextWidth => HintWidth - 2 * PanelTextMargin;
     const float CopySize = 1.25f;
     public const int TapToContinueLanguageId = 541;
 
@@ -309,7 +313,8 @@ internal sealed class EliminateCoverUI : Component
         else
         {
             // the text area is as wide as the panel's inside; a long text runs on over more lines
-            foreach (var t in tutoralHintContains) t.Text = string.Join('\n', TextLayout.Lines(contain, t.CharacterSize, InfoTextWidth));
+            foreach (var t in tutoralHintContains) t.Text = string.Join('\n', TextLayout.Lines(contain, t.CharacterSize, HintTextWidth));
+            if (currentHintPanelRect?.Size is { } was) currentHintPanelRect.Size = new Vector2(PanelWidthNow(), was.Y);
             _panelWanted = new Vector2(world.X, world.Y + PanelLift);
             var at = PanelClear(new Vector2(PanelXInView(world.X), world.Y + PanelLift), HintHeight());
             tutoralHint!.WorldPosition = new Vector3(at.X, at.Y, 0);
@@ -337,9 +342,12 @@ internal sealed class EliminateCoverUI : Component
     {
         if (_tutoralInfo == null || tutoralHint == null || !tutoralHint.ActiveSelf) return;
         var contain = InfoText(_tutoralInfo);
-        foreach (var t in tutoralHintContains) t.Text = string.Join('\n', TextLayout.Lines(contain, t.CharacterSize, InfoTextWidth));
+        foreach (var t in tutoralHintContains) t.Text = string.Join('\n', TextLayout.Lines(contain, t.CharacterSize, HintTextWidth));
         hintChangeSizeCountDown = 3;
     }
+
+    /// <summary>The panel's width for the window as it is: as built, less beside the board.</summary>
+    float PanelWidthNow() => (originHintPanelSize == default ? PanelWidth : originHintPanelSize.X) - PanelWidth + HintWidth;
 
     /// <summary>
     /// The panel's centre, moved in from the sides of the board camera's view so that a panel placed
@@ -359,7 +367,7 @@ internal sealed class EliminateCoverUI : Component
     float HintHeight()
     {
         float h = originHintPanelSize == default ? PanelHeight : originHintPanelSize.Y;
-        if (tutoralHintContains.Count > 0 && tutoralHintContains[0] is var t) h += TextLayout.Measure(t.Text, t.CharacterSize, InfoTextWidth).Y;
+        if (tutoralHintContains.Count > 0 && tutoralHintContains[0] is var t) h += TextLayout.Measure(t.Text, t.CharacterSize, HintTextWidth).Y;
         return h;
     }
 
@@ -383,6 +391,15 @@ internal sealed class EliminateCoverUI : Component
         if (bandBottom == float.MaxValue) bandBottom = viewTop;
         if (barTop == float.MinValue) barTop = viewBottom;
         const float margin = 0.08f;
+        // the display beside the board: the panel heads the column right of it, over the boosters
+        if (manager.SideColumnWidth() is var column && column > 0)
+        {
+            float w = currentHintPanelRect?.Size?.X ?? PanelWidth;
+            float fit = MathF.Min(1f, column * 0.94f / w);
+            tutoralHint.LocalScale = new Vector3(fit, fit, 1);
+            float half = fit * height / 2, top = viewTop - margin - half, low = MathF.Min(top, barTop + margin + half);
+            return new Vector2(cam.GameObject.WorldPosition.X + (EliminateManager.BoardWidth + column) / 2f, Math.Clamp(wanted, low, top));
+        }
         var gaps = new[] { (Low: board.Top, High: bandBottom), (Low: barTop, High: board.Bottom) };
         float? best = null;
         foreach (var (low, high) in gaps)
@@ -459,6 +476,9 @@ internal sealed class EliminateCoverUI : Component
     {
         if (_placePanelIn <= 0 || --_placePanelIn > 0) return;
         if (tutoralHint == null || !tutoralHint.ActiveSelf || _panelWanted is not { } wanted) return;
+        // the text wraps again for the panel's width in this window
+        RefreshTutoralText();
+        if (currentHintPanelRect?.Size is { } was) currentHintPanelRect.Size = new Vector2(PanelWidthNow(), was.Y);
         var at = PanelClear(new Vector2(PanelXInView(wanted.X), wanted.Y), HintHeight());
         tutoralHint.WorldPosition = new Vector3(at.X, at.Y, 0);
         // its pop-in holds the place it was shown at: it rests here now
@@ -489,9 +509,9 @@ internal sealed class EliminateCoverUI : Component
         if (tutoralHintContains.Count > 0)
         {
             var t = tutoralHintContains[0];
-            textHeight = TextLayout.Measure(t.Text, t.CharacterSize, InfoTextWidth).Y;
+            textHeight = TextLayout.Measure(t.Text, t.CharacterSize, HintTextWidth).Y;
         }
-        currentHintPanelRect.Size = new Vector2(originHintPanelSize.X, originHintPanelSize.Y + textHeight);
+        currentHintPanelRect.Size = new Vector2(PanelWidthNow(), originHintPanelSize.Y + textHeight);
     }
 
     public void HideTutoral()

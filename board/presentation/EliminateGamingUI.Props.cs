@@ -152,14 +152,18 @@ internal sealed partial class EliminateGamingUI
         float viewW = 2 * size * (cam?.Aspect ?? 0.5625f);
         var c = cam?.GameObject.WorldPosition ?? Vector3.Zero;
         float k = MathF.Min(1f, viewW * RowShare / (RowRight - RowLeft));
+        // a wide window: the row stands at the foot of the column right of the board
+        float column = manager?.SideColumnWidth() ?? 0;
+        float middle = column > 0 ? (EliminateManager.BoardWidth + column) / 2f : 0;
+        if (column > 0) k = MathF.Min(1f, column * ColumnShare / (RowRight - RowLeft));
         _propRoot.LocalScale = new Vector3(k, k, 1);
-        _propRoot.WorldPosition = new Vector3(c.X - (RowLeft + RowRight) / 2f * k, c.Y - size + PropBandLift, 0);
+        _propRoot.WorldPosition = new Vector3(c.X + middle - (RowLeft + RowRight) / 2f * k, c.Y - size + PropBandLift, 0);
         for (int i = 0; i < 4; i++)
             if (propButtons[i] is { } b) b.LocalPosition = new Vector3((i - 2f) * PropSpacing, 0, 0);
     }
 
-    /// <summary>The share of the view's width the row may take at most.</summary>
-    const float RowShare = 0.96f;
+    /// <summary>The share of the view's width the row may take at most, and of the column beside the board.</summary>
+    const float RowShare = 0.96f, ColumnShare = 0.9f;
 
     public Vector3 GetPropButtonPosition(EliminateUIPropType prop) =>
         IsProp(prop) && propButtons[(int)prop] is { } b ? b.WorldPosition : Vector3.Zero;

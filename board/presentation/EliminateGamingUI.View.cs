@@ -271,6 +271,20 @@ internal sealed partial class EliminateGamingUI
         return new Vector3(c.X, c.Y + size - below, 0);
     }
 
+    // the goal panel's middle and width in the band, and how far the moves box goes to stand under it
+    const float PanelMiddle = 1.25f, PanelWidth = 7.3f, MovesX = -3.85f;
+    static readonly Vector2 StackedMoves = new(PanelMiddle - MovesX, -2.55f);
+    const float StackedHeight = 5.2f;
+
+    /// <summary>The moves box beside the goals (as the band is built) or moved by an offset.</summary>
+    void PlaceMoves(Vector2 by)
+    {
+        if (_movesPanel != null) _movesPanel.GameObject.LocalPosition = new Vector3(MovesX + by.X, -1.25f + by.Y, 0);
+        if (_movesLabel != null) _movesLabel.GameObject.LocalPosition = new Vector3(MovesX + by.X, -0.5f + by.Y, 0);
+        if (_movesText != null) _movesText.GameObject.LocalPosition = new Vector3(MovesX + by.X, -1.35f + by.Y, 0);
+        if (_heartBeatGroup != null) _heartBeatGroup.LocalPosition = new Vector3(by, 0);
+    }
+
     /// <summary>Fits the band to the view's width and to the top band the board leaves free.</summary>
     public void Layout()
     {
@@ -284,6 +298,15 @@ internal sealed partial class EliminateGamingUI
         float band = viewH * 0.192f * hudScale;
         float k = MathF.Min(viewW * 0.98f / BandWidth, band / BandHeight);
         _root.WorldPosition = TopOfView(viewH * inset + 0.04f * viewH * hudScale * 0.25f);
+        // a wide window: the band heads the column left of the board
+        float column = manager?.SideColumnWidth() ?? 0;
+        PlaceMoves(column > 0 ? StackedMoves : Vector2.Zero);
+        if (column > 0)
+        {
+            // the moves stand under the goals: the column holds the goal panel's width
+            k = MathF.Min(column * 0.94f / PanelWidth, viewH * 0.6f / StackedHeight);
+            _root.WorldPosition += new Vector3(-(EliminateManager.BoardWidth + column) / 2f - PanelMiddle * k, -0.04f * viewH, 0);
+        }
         _root.LocalScale = new Vector3(k, k, 1);
         // the banner sits across the middle of the view, over the board
         if (_bannerText != null) _bannerText.GameObject.WorldPosition = TopOfView(size);

@@ -12,6 +12,12 @@ public sealed record RunOptions
     public string Title { get; init; } = "Match3";
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>
+    /// The smallest window: the interface is laid out for a 1080 × 1920 portrait screen, whose smallest texts
+    /// (22 units) stay 8 px tall down to 11 / 30 of it.
+    /// </summary>
+    public const int MinWidth = 396, MinHeight = 704;
     /// <summary>Pointer steps played into the game ("--script FILE", "--click X,Y@FRAME").</summary>
     public PointerScript? Script { get; init; }
     /// <summary>The host's random seed ("--seed N"), so a scripted run plays the same boards every time.</summary>
@@ -38,7 +44,11 @@ public sealed record RunOptions
                 case "--size" when i + 1 < args.Length:
                     var wh = args[++i].Split('x', 'X');
                     if (wh.Length == 2 && int.TryParse(wh[0], out var w) && int.TryParse(wh[1], out var h) && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
-                        o = o with { Width = w, Height = h };
+                    {
+                        if (w < MinWidth || h < MinHeight)
+                            Log.Warn($"--size {args[i]}: under the window's minimum {MinWidth}x{MinHeight}, opening at {Math.Max(w, MinWidth)}x{Math.Max(h, MinHeight)}");
+                        o = o with { Width = Math.Max(w, MinWidth), Height = Math.Max(h, MinHeight) };
+                    }
                     else Log.Warn($"--size {args[i]}: expected WIDTHxHEIGHT, keeping {o.Width}x{o.Height}");
                     break;
                 case "--seed" when i + 1 < args.Length:
@@ -392,7 +402,7 @@ public static class PlatformRunner
     // What is set once the window is there, before its first frame is drawn.
     static void WindowOpened(RunOptions o, int rate)
     {
-        Raylib.SetWindowMinSize(270, 360);
+        Raylib.SetWindowMinSize(RunOptions.MinWidth, RunOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         // Until the first screen is up a frame only moves the loading on: waiting out the rest of
         // its 1/60 s would only put the first screen later. Frames are held to the rate after it.

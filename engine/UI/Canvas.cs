@@ -22,6 +22,7 @@ public sealed class Canvas : Component
     CanvasScaleMode _scaleMode = CanvasScaleMode.Expand;
     float _match = 0.5f;
     CanvasRenderMode _renderMode;
+    float _landscapeHeight;
 
     public int SortingOrder { get => _sortingOrder; set { if (_sortingOrder != value) UiTreeChanged(); _sortingOrder = value; } }
     public bool OverrideSorting { get => _overrideSorting; set { if (_overrideSorting != value) UiTreeChanged(); _overrideSorting = value; } }
@@ -29,6 +30,13 @@ public sealed class Canvas : Component
     public CanvasScaleMode ScaleMode { get => _scaleMode; set { if (_scaleMode != value) UiChanged(); _scaleMode = value; } }
     /// <summary>0 matches width, 1 matches height (with <see cref="CanvasScaleMode.MatchWidthOrHeight"/>).</summary>
     public float MatchWidthOrHeight { get => _match; set => SetUi(ref _match, value); }
+    /// <summary>
+    /// With <see cref="CanvasScaleMode.Expand"/>, the height a landscape window of 16:9 or wider is laid out
+    /// for (0: the reference's own): a portrait reference would draw there at the scale of a window a third
+    /// as wide. From a square window to 16:9 the height runs from the reference's to this one, so a resize
+    /// through the square keeps its scale.
+    /// </summary>
+    public float LandscapeHeight { get => _landscapeHeight; set => SetUi(ref _landscapeHeight, value); }
     /// <summary>
     /// The camera the canvas is shown with, for code that converts through it. A screen-space
     /// canvas draws without it; a world-space one is hit-tested through it (the main camera when unset).
@@ -85,7 +93,7 @@ public sealed class Canvas : Component
             // the world transform does the scaling of a world-space canvas
             if (IsWorldSpace) return 1f;
             var s = ScreenInfo.Of(Host);
-            float sw = s.Width / ReferenceResolution.X, sh = s.Height / ReferenceResolution.Y;
+            float sw = s.Width / ReferenceResolution.X, sh = s.Height / ReferenceHeight(s.Width, s.Height);
             return ScaleMode switch
             {
                 CanvasScaleMode.Expand => MathF.Min(sw, sh),
@@ -94,6 +102,15 @@ public sealed class Canvas : Component
                 _ => MathF.Pow(2f, float.Lerp(MathF.Log2(sw), MathF.Log2(sh), Math.Clamp(MatchWidthOrHeight, 0f, 1f))),
             };
         }
+    }
+
+    /// <summary>The height the window's height stands for: the reference's, less in a landscape window (<see cref="LandscapeHeight"/>).</summary>
+    public float ReferenceHeight(float width, float height)
+    {
+        float full = ReferenceResolution.Y;
+        if (_landscapeHeight <= 0 || _scaleMode != CanvasScaleMode.Expand || width <= height) return full;
+        float t = Math.Clamp((width / height - 1f) / (16f / 9f - 1f), 0f, 1f);
+        return float.Lerp(full, MathF.Min(full, _landscapeHeight), t);
     }
 
     /// <summary>Size of the root canvas in canvas units (the screen divided by the scale).</summary>

@@ -347,7 +347,10 @@ public class PresentationRunnerTests
     [InlineData("1080x1920", 1080, 1920)]
     [InlineData("12x12", 540, 960)]
     [InlineData("wide", 540, 960)]
-    public void The_size_option_sets_the_window_and_a_too_small_or_unreadable_size_keeps_the_default(string value, int w, int h)
+    [InlineData("270x360", 396, 704)]
+    [InlineData("1280x360", 1280, 704)]
+    [InlineData("396x704", 396, 704)]
+    public void The_size_option_sets_the_window_an_unreadable_size_keeps_the_default_and_one_under_the_minimum_is_raised_to_it(string value, int w, int h)
     {
         var o = RunOptions.FromArgs(new[] { "--size", value });
         Assert.Equal((w, h), (o.Width, o.Height));

@@ -25,6 +25,30 @@ public class UiLayoutTests
         Assert.Equal(ch, canvas.CanvasSize.Y, 0);
     }
 
+    [Theory]
+    // portrait and the square are laid out as without a landscape height
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(270, 360, 0.1875f)]
+    [InlineData(960, 960, 0.5f)]
+    // from the square the height it stands for runs down to the landscape height at 16:9, and stays there
+    [InlineData(1200, 960, 0.5437f)]
+    [InlineData(1280, 720, 0.5f)]
+    [InlineData(1920, 1080, 0.75f)]
+    [InlineData(2560, 1080, 0.75f)]
+    public void A_landscape_window_is_laid_out_for_the_landscape_height(int w, int h, float scale)
+    {
+        var (_, root) = Ui(w, h);
+        var canvas = root.GetComponent<Canvas>()!;
+        canvas.LandscapeHeight = 1440;
+        Assert.Equal(scale, canvas.ScaleFactor, 3);
+        Assert.Equal(w / scale, canvas.CanvasSize.X, 0);
+        // a resize through the square moves the scale by no more than the size does
+        ScreenInfo.Of(root.Host).SetSize(h + 1, h);
+        float over = canvas.ScaleFactor;
+        ScreenInfo.Of(root.Host).SetSize(h, h);
+        Assert.True(MathF.Abs(over - canvas.ScaleFactor) < 0.01f * canvas.ScaleFactor, $"{over} against {canvas.ScaleFactor}");
+    }
+
     [Fact]
     public void The_root_has_the_form_nodes_stretched_over_the_screen()
     {

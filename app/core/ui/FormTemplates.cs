@@ -53,6 +53,7 @@ public static class FormTemplates
     static GameObject BuildCanvas(GameHost host)
     {
         var root = UiRoot.Create(host);
+        root.GetComponent<Canvas>()!.LandscapeHeight = UGUIScreen.LandscapeHeight;
         var mask = UiRoot.CreateElement(host, SysDefine.SYS_UIMASK_PANEL, root.Find(SysDefine.SYS_POPUP_NODE)!);
         mask.Stretch();
         var canvas = mask.GameObject.AddComponent<Canvas>();

@@ -26,6 +26,7 @@ public sealed class GameNotice : Component
         var canvas = root.GetComponent<Canvas>()!;
         canvas.OverrideSorting = true;
         canvas.SortingOrder = SortingOrder;
+        canvas.LandscapeHeight = UGUIScreen.LandscapeHeight;
         var notice = root.AddComponent<GameNotice>();
         notice._root = root;
         return notice;

@@ -9,6 +9,12 @@ public sealed class UGUIScreen : Component
     /// <summary>The canvas is laid out for a 1080 x 1920 portrait screen.</summary>
     public static readonly Vector2 ReferenceSize = new(1080, 1920);
 
+    /// <summary>
+    /// The height a 16:9 landscape window stands for: at 1280 × 720 the interface draws at the scale of a
+    /// 540 × 960 portrait window, where its smallest texts still read.
+    /// </summary>
+    public const float LandscapeHeight = 1440;
+
     GameObject? _canvas;
     Vector2 _size = ReferenceSize;
 

@@ -312,19 +312,19 @@ public sealed class ShopUIForm : BaseUIForm
         {
             var x = -230 + i * 90;
             UiKit.Icon(Host, card, "item" + i, UiKit.ItemSprite((WalletItemType)others[i].typeID), new Vector2(x, -55), 56);
-            UiKit.Text(Host, card, "itemN" + i, ItemRewardFormat.Amount((WalletItemType)others[i].typeID, others[i].num, true) ?? "", 26, new Vector2(x + 30, -85), new Vector2(90, 34), Color4.White);
+            UiKit.Text(Host, card, "itemN" + i, ItemRewardFormat.Amount((WalletItemType)others[i].typeID, others[i].num, true) ?? "", 28, new Vector2(x + 30, -85), new Vector2(90, 34), Color4.White);
         }
         if (row.Mark != 0)
         {
             // a long tag ("Limited Offer" in Russian) takes two lines over the corner rather than shrinking away
-            var badge = UiKit.Text(Host, card, "badge", "", 28, new Vector2(-335, 66), new Vector2(240, 64), Color4.White);
+            var badge = UiKit.Text(Host, card, "badge", "", 28, new Vector2(-335, 66), new Vector2(240, 70), Color4.White);
             badge.MinFontSize = UiKit.LeastCountSize;
             UiKit.Localized(badge, row.Mark);
             badge.OutlineColor = UiPalette.PriceCut; badge.OutlineWidth = 4;
         }
         if (row.Discount != 0)
         {
-            var d = UiKit.Text(Host, card, "discount", "", 30, new Vector2(300, 80), new Vector2(200, 44), Color4.White);
+            var d = UiKit.Text(Host, card, "discount", "", 30, new Vector2(300, 80), new Vector2(260, 44), Color4.White);
             int off = row.Discount;
             UiKit.Localized(d, () => UiKit.Tr(TextIds.DiscountOff, off));
             d.OutlineColor = UiPalette.PriceCut; d.OutlineWidth = 4;

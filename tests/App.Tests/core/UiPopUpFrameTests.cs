@@ -44,6 +44,28 @@ public class UiPopUpFrameTests
         (rt.AnchoredPosition.X - rt.SizeDelta.X / 2, rt.AnchoredPosition.X + rt.SizeDelta.X / 2);
 
     [Theory]
+    [InlineData(540, 960, 1700f, true)]
+    [InlineData(1280, 720, 1200f, true)]
+    [InlineData(1280, 720, 1700f, false)]
+    [InlineData(1920, 1080, 1860f, false)]
+    public void A_panel_taller_than_the_window_shrinks_to_fit_it_and_grows_back_in_portrait(int w, int h, float tall, bool whole)
+    {
+        using var s = new Screen(hh => UiKit.PopUp<KitFramedForm>(hh, new Vector2(900, tall), "Framed").Root);
+        var f = s.Open();
+        ScreenInfo.Of(s.Host).SetSize(w, h);
+        s.Host.StepFrames(30);
+        var frame = f.Frame!;
+        var panel = frame.Panel.RectTransform.ScreenRect();
+        var band = frame.Ribbon.RectTransform.ScreenRect();
+        string seen = $"panel {panel.YMin:0}-{panel.YMax:0}, band {band.YMin:0}-{band.YMax:0}, scale {frame.GameObject.LocalScale.Y:0.000}";
+        Assert.True(band.YMin >= 0 && panel.YMax <= h, seen);
+        Assert.Equal(whole, frame.GameObject.LocalScale.Y == 1f);
+        ScreenInfo.Of(s.Host).SetSize(540, 960);
+        s.Host.StepFrames(30);
+        Assert.Equal(1f, frame.GameObject.LocalScale.Y);
+    }
+
+    [Theory]
     [InlineData("Balloon race · Stage 1", 940f)]
     [InlineData("Competition Level 1", 940f)]
     [InlineData("Level 20", 860f)]

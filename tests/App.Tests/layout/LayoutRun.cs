@@ -15,7 +15,7 @@ public readonly record struct WindowSize(int Width, int Height)
 /// </summary>
 public sealed class LayoutRun
 {
-    public static readonly WindowSize[] Sizes = { new(540, 960), new(720, 1280), new(1280, 720), new(270, 360) };
+    public static readonly WindowSize[] Sizes = { new(540, 960), new(720, 1280), new(1280, 720), new(RunOptions.MinWidth, RunOptions.MinHeight) };
 
     /// <summary>Every language the game ships, as a device would ask for it.</summary>
     public static readonly (LanguageType Language, string Locale, string Country)[] Languages =

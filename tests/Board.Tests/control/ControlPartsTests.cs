@@ -67,6 +67,48 @@ public class ControlPartsTests : IDisposable
     }
 
     [Theory]
+    // a portrait window keeps the display above the board and the boosters under it
+    [InlineData(540, 960, false)]
+    [InlineData(720, 1280, false)]
+    // a wide one has them beside it, and the board takes the height
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    public void A_wide_window_puts_the_display_and_the_boosters_beside_the_board(int w, int h, bool beside)
+    {
+        var m = Manager();
+        ScreenInfo.Of(_host).SetSize(540, 960);
+        Assert.Equal(EliminateStartResult.OK, EliminateModuleFacade.Instance.StartLevel(1, 1));
+        // the window resized while the level runs, and the display's entry slide over
+        ScreenInfo.Of(_host).SetSize(w, h);
+        _host.StepFrames(120);
+        var cam = m.baseCamera!;
+        float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
+        var rows = new HashSet<int>();
+        foreach (var c in m.GetCells()!)
+        {
+            if (c == null) continue;
+            var p = cam.WorldToScreen(c.GameObject.WorldPosition);
+            (left, right, top, bottom) = (MathF.Min(left, p.X), MathF.Max(right, p.X), MathF.Min(top, p.Y), MathF.Max(bottom, p.Y));
+            rows.Add((int)MathF.Round(p.Y));
+        }
+        float pitch = (bottom - top) / (rows.Count - 1);
+        var ui = m.gamingUI!;
+        var goals = ui.GetElementScreenRect(EliminateHudElement.Goals)!.Value;
+        var moves = ui.GetElementScreenRect(EliminateHudElement.Moves)!.Value;
+        var hammer = ui.GetPropScreenRect(EliminateUIPropType.Hammer)!.Value;
+        string seen = $"cells {left:0}-{right:0} x {top:0}-{bottom:0}, goals {goals}, moves {moves}, hammer {hammer}";
+        foreach (var r in new[] { goals, moves, hammer })
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= w && r.Y + r.Height <= h, "off the window: " + seen);
+        if (beside)
+        {
+            Assert.True(goals.X + goals.Width < left && moves.X + moves.Width < left && hammer.X > right, seen);
+            // a whole page of twelve rows takes most of the window's height
+            Assert.True(12 * pitch > 0.85f * h, seen + $", row pitch {pitch:0.0}");
+        }
+        else Assert.True(goals.Y + goals.Height < top && moves.Y + moves.Height < top && hammer.Y > bottom, seen);
+    }
+
+    [Theory]
     [InlineData(new[] { 9, 500, 9, 300, 9, 900 }, new[] { 500, 500, 900 })]
     [InlineData(new[] { 0, 0, 0, 0, 0, 0 }, new[] { 0, 0, 0 })]
     [InlineData(new[] { 810, 1620, 2430, 3240, 4050, 4860 }, new[] { 1620, 3240, 4860 })]

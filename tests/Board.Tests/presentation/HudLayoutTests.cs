@@ -49,9 +49,10 @@ public class HudLayoutTests
         }
         var gear = l.Facade.GetUIElementScreenRect(EliminateHudElement.Settings)!.Value;
         Assert.True(Inside(gear, window, margin), $"the gear {gear} at {width}x{height}");
-        // the row stands in the middle: its two margins are about equal
+        // the row stands in the middle (beside the board, in a wide window, of the column right of it): its two margins are about equal
         float left = Math.Min(band.XMin, gear.XMin), right = Math.Max(band.XMax, gear.XMax);
-        Assert.True(MathF.Abs(left - (width - right)) < width * 0.03f, $"margins {left} and {width - right}");
+        float from = l.Manager.SideColumnWidth() > 0 ? cam.WorldToScreen(cam.GameObject.WorldPosition + new Vector3(EliminateManager.BoardWidth / 2, 0, 0)).X : 0;
+        Assert.True(MathF.Abs(left - from - (width - right)) < (width - from) * 0.03f, $"margins {left - from} and {width - right}");
     }
 
     [Theory]

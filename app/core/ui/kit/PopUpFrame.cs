@@ -246,7 +246,71 @@ public sealed class PopUpFrame : Component
     public UiText? Note { get; private set; }
 
     EventTriggerListener.VoidDelegate? _ownClose;
-    bool _inBack;
+    bool _inBack, _stretched;
+
+    /// <summary>The least room kept between a shrunk panel and the window's top and bottom edges, in pixels.</summary>
+    public const float FitMargin = 6;
+
+    /// <summary>
+    /// A frame on a page is fitted too, above the page's bar of this height (canvas units); a frame on a page
+    /// is otherwise the page's to place (it may be scrolled by a list).
+    /// </summary>
+    public void FitAboveBar(float bar) { _fits = true; _bar = bar; }
+
+    bool _fits;
+    float _bar;
+    Vector2 _shift;
+
+    // A landscape window is fewer canvas units tall than a pop-up made for portrait: a panel that does not
+    // fit shrinks about its pivot until it and what hangs off its edges (the ribbon, a button at its foot) fit
+    // the window's height, and stands in the middle of the room it has. A portrait window (the canvas's
+    // whole reference height) has every panel as built.
+    protected override void LateUpdate()
+    {
+        if (_stretched || Form == null && !_fits) return;
+        var rt = Panel.RectTransform;
+        var screen = ScreenInfo.Of(Host);
+        float was = GameObject.LocalScale.Y;
+        if (screen.Width <= screen.Height)
+        {
+            if (was != 1f) GameObject.LocalScale = Vector3.One;
+            if (_shift != Vector2.Zero) { rt.AnchoredPosition -= _shift; _shift = Vector2.Zero; }
+            return;
+        }
+        if (was <= 0 || rt.Size.Y <= 0) return;
+        var r = rt.ScreenRect();
+        float perUnit = r.Height / (rt.Size.Y * was);
+        if (perUnit <= 0) return;
+        // where the panel stands without the shift it was given
+        float pivot = rt.ScreenPosition.Y + _shift.Y * perUnit;
+        float top = r.YMin, bottom = r.YMax;
+        var children = GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i].ActiveSelf || children[i].GetComponent<RectTransform>() is not { } c) continue;
+            var cr = c.ScreenRect();
+            top = MathF.Min(top, cr.YMin);
+            bottom = MathF.Max(bottom, cr.YMax);
+        }
+        float now = rt.ScreenPosition.Y;
+        // the extents at the panel's own scale of 1
+        float up = (now - top) / was, down = (bottom - now) / was;
+        float roomTop = FitMargin, roomBottom = screen.Height - FitMargin - _bar * perUnit;
+        float fit = 1f, at = pivot;
+        if (pivot - up < roomTop || pivot + down > roomBottom)
+        {
+            fit = Math.Clamp((roomBottom - roomTop) / MathF.Max(1f, up + down), 0.2f, 1f);
+            at = Math.Clamp(pivot, roomTop + fit * up, MathF.Max(roomTop + fit * up, roomBottom - fit * down));
+        }
+        if (MathF.Abs(fit - was) > 0.002f) GameObject.LocalScale = new Vector3(fit, fit, 1);
+        // screen y grows downward, the panel's position upward
+        var shift = new Vector2(0, (pivot - at) / perUnit);
+        if (MathF.Abs(shift.Y - _shift.Y) > 0.5f)
+        {
+            rt.AnchoredPosition += shift - _shift;
+            _shift = shift;
+        }
+    }
 
     /// <summary>Makes this the frame of a form: the close badge asks the form to close, as Back does.</summary>
     public void Attach(BaseUIForm form)
@@ -366,6 +430,7 @@ public sealed class PopUpFrame : Component
     /// </summary>
     public void StretchTall(float width, float bottom, float top)
     {
+        _stretched = true;
         foreach (var part in new Component?[] { Ribbon, Title, Close, Help })
         {
             if (part?.GameObject.GetComponent<RectTransform>() is not { } rt) continue;

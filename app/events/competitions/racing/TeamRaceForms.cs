@@ -61,7 +61,7 @@ public sealed class RacingBox : Component
         num.RaycastTarget = false;
         b._Number = num.GameObject;
         b._NumberText = UiKit.TextOnDark(host, num.GameObject, "_NumberText", "", 30, new Vector2(0, 1), new Vector2(110, 44));
-        b._View = UiKit.LocalizedButton(host, root, "_View", TextIds.Open, new Vector2(0, -70), new Vector2(130, 64), ButtonStyle.Accent).GameObject;
+        b._View = UiKit.LocalizedButton(host, root, "_View", TextIds.Open, new Vector2(0, -70), new Vector2(160, 64), ButtonStyle.Accent).GameObject;
         b._Cancel = UiKit.Icon(host, root, "_Cancel", "Check", new Vector2(40, -40), 70).GameObject;
         EventTriggerListener.Get(b._Box.GameObject).onClick = _ => b.ShowPreview();
         EventTriggerListener.Get(b._View).onClick = _ => b.Claim();

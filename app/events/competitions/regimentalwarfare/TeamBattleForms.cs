@@ -112,7 +112,7 @@ public sealed class RegimentalWarfareUIForm : TeamEventRankingForm
         f._ScrollView = UiKit.RecyclingList(host, p, "_ScrollView", new Vector2(0, -60), new Vector2(900, 1060), spacing: 12);
         f._Loading = UiKit.Text(host, p, "_Loading", "", 44, new Vector2(0, 0), new Vector2(600, 80), UiPalette.TextSoft);
         UiKit.Localized(f._Loading, TextIds.LoadingDots);
-        f._BG1 = UiKit.Localized(UiKit.Text(host, p, "_BG1", "", 34, new Vector2(0, -650), new Vector2(860, 60), UiPalette.TextSoft), TextIds.EarnTeamMedals).GameObject;
+        f._BG1 = UiKit.Localized(UiKit.Text(host, p, "_BG1", "", 34, new Vector2(0, -650), new Vector2(860, 90), UiPalette.TextSoft), TextIds.EarnTeamMedals).GameObject;
         var bg2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, -660), new Vector2(900, 200), UiKit.DarkPanelSprite);
         f._BG2 = bg2.GameObject;
         f._Ranking = UiKit.TextOnDark(host, f._BG2, "_Ranking", "", 60, new Vector2(-330, 0), new Vector2(200, 90));
