@@ -19,6 +19,9 @@ public static class Ports
     /// <summary>How what a claim paid is shown.</summary>
     public static IRewardShows Rewards => R.Port<IRewardShows, RewardShows>();
 
+    /// <summary>The game's clock (a test puts in one it moves).</summary>
+    public static IGameClock Clock => R.Port<IGameClock, TimeMgrClock>();
+
     public static IDevice Device => R.Port<IDevice, DesktopDevice>();
 
     /// <summary>What the level flow asks of the economy, analytics and platform services.</summary>

@@ -161,7 +161,7 @@ public sealed class StartGame : Component
         r.Register(new LevelSessionServices());
         r.Register(new BackendSessionServices());
         r.Register(new LeaderboardCacheServices());
-        r.Register(new FreeAdvertisingServices());
+        RegisterEvents(r, StartSlot.AfterLeaderboardCache);
         r.Register(new LevelChestServices());
         r.Register(new StarChestServices());
         r.Register(new MysteryBoxServices());
@@ -211,6 +211,16 @@ public sealed class StartGame : Component
         r.Provide<IAfterLevelChain>(home);
     }
 
+    static void RegisterEvents(ServiceRegistry r, StartSlot slot)
+    {
+        foreach (var s in EventList.Services(slot)) s.Register(r);
+    }
+
+    void InitEvents(StartSlot slot)
+    {
+        foreach (var s in EventList.Services(slot)) Run(s.Name + "::Init", s.Init);
+    }
+
     /// <summary>First initialisation of the services; once per process, from the first loading form.</summary>
     public void InitServices()
     {
@@ -254,7 +264,7 @@ public sealed class StartGame : Component
         Run("ThirdOrderActivityServices::Init", () => Svc<ThirdOrderActivityServices>()?.Init());
         Run("TurntableActivityServices::Init", () => Svc<TurntableActivityServices>()?.Init());
         Run("BeginnerPackServices::Init", () => Svc<BeginnerPackServices>()?.Init());
-        Run("FreeAdvertisingServices::Init", () => Svc<FreeAdvertisingServices>()?.Init());
+        InitEvents(StartSlot.AfterLeaderboardCache);
         Run("LevelChestServices::Init", () => Svc<LevelChestServices>()?.Init());
         Run("StarChestServices::Init", () => Svc<StarChestServices>()?.Init());
         Run("MysteryBoxServices::Init", () => Svc<MysteryBoxServices>()?.Init());

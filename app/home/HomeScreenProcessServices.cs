@@ -189,33 +189,35 @@ public class MainIconServices
     /// season pass and the win streak are built; the other entrances come with their events and plug
     /// their tests in here.
     /// </summary>
-    public static List<(Func<bool> active, string message)> Entrances() => HostState.Get<Table>().Rows;
+    public static List<(Func<bool> active, string message)> Entrances() =>
+        HostState.Get<Table>().Rows.Concat(EventList.IconSteps).OrderBy(r => r.Order).Select(r => (r.Active, r.Message)).ToList();
 
     sealed class Table
     {
-        public readonly List<(Func<bool>, string)> Rows = new()
+        // by their order among the events' own steps
+        public readonly List<IconStep> Rows = new()
         {
-            (() => Svc<StarChestServices>()?.IsOpen() == true
+            new(10, () => Svc<StarChestServices>()?.IsOpen() == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_UPDATE_STAR_CHEST) > 0, ProConst.MESSAGE_UPDATE_STAR_CHEST),
             // Each entrance answers its message; with no entrance listening nothing would answer.
-            (() => ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.Data.passCheckServicesEnum == PassCheckState.ActivityStart
+            new(20, () => ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.Data.passCheckServicesEnum == PassCheckState.ActivityStart
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT) > 0, ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT),
             // The map page's trophy answers this one; without a map listening nothing would answer.
-            (() => Svc<CompetitionServices>()?.IsActive() == true
+            new(30, () => Svc<CompetitionServices>()?.IsActive() == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR),
-            (() => ServiceRegistry.Instance.Has<IndividualCompetitionServices>()
+            new(40, () => ServiceRegistry.Instance.Has<IndividualCompetitionServices>()
                 && ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.State == IndividualCompetitionEnum.Open
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect),
-            (() => Svc<WinStreakServices>()?.NeedMainIconLevelUpAnima() == true
+            new(50, () => Svc<WinStreakServices>()?.NeedMainIconLevelUpAnima() == true
                 && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
-            (() => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
+            new(60, () => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
                 && ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect),
-            (() => Svc<RacingActivityServices>()?.IsOpen == true
+            new(70, () => Svc<RacingActivityServices>()?.IsOpen == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_RACING_COMPETITION_COLLECT),
-            (() => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true
+            new(80, () => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT),
-            (() => ServiceRegistry.Instance.Has<HotAirBalloonScervices>()
+            new(90, () => ServiceRegistry.Instance.Has<HotAirBalloonScervices>()
                 && ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!.GetHotAirBalloonData().hotAirBalloonEnum == HotAirBalloonState.Open
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT) > 0, ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT),
         };

@@ -11,12 +11,18 @@ public static class LiveOpsShowcase
 {
     public const int Newest = 61;
 
-    /// <summary>The forms that can be opened over the map, by short name.</summary>
-    public static readonly string[] FormNames =
+    // the showcase's own forms, by short name; the events add theirs by their order
+    static readonly string[] OwnForms =
     {
         "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle", "streak", "treasure",
-        "front", "mail", "beginner", "advert", "noads", "giftbag", "turntable", "collect",
+        "front", "mail", "beginner", "noads", "giftbag", "turntable", "collect",
     };
+    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 130, 140, 150, 160, 180, 190, 200, 210 };
+
+    /// <summary>The forms that can be opened over the map, by short name.</summary>
+    public static string[] FormNames =>
+        OwnForms.Select((f, i) => (Name: f, Order: OwnOrders[i])).Concat(EventList.Showcase.Select(e => (e.Name, e.Order)))
+            .OrderBy(f => f.Order).Select(f => f.Name).ToArray();
 
     static T Svc<T>() where T : class => ServiceRegistry.Instance.Get<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name);
 
@@ -106,8 +112,7 @@ public static class LiveOpsShowcase
         if (!ads.IsShowing()) ads.Data.removeAdsEnum = RemoveAdsState.Show;
         var collect = Svc<CollectActivityServices>();
         collect.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", now.AddDays(2));
-        var free = Svc<FreeAdvertisingServices>();
-        free.Start();
+        foreach (var e in EventList.All) e.PrepareShowcase();
         Svc<StarChestServices>().AddStars(0, 3);
         var bag = Svc<SpecialGiftBagServices>();
         var gd = bag.GetData();
@@ -124,7 +129,7 @@ public static class LiveOpsShowcase
         {
             ProConst.MESSAGE_COMPETITION_UPDATE, ProConst.MESSAGE_INDIVIDUAL_COMPETITION, ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE,
             ProConst.MESSAGE_RACING_COMPETITION, ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, ProConst.MESSAGE_PASSCHECK_UPDATE,
-            ProConst.MESSAGE_MAIN_COLLECT_INIT, SpecialGiftBagServices.MessageEntrance, FreeAdvertisingServices.MessageEntrance,
+            ProConst.MESSAGE_MAIN_COLLECT_INIT, SpecialGiftBagServices.MessageEntrance,
             StarChestServices.MessageStart, TurntableActivityServices.MessageUpdate, WinStreakServices.MessageJoin,
         })
             MessageCenter.SendMessage(m, null);
@@ -169,12 +174,14 @@ public static class LiveOpsShowcase
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
             case "mail": if (Svc<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;
-            case "advert": Forms.Open<FreeAdvertisingUIForm>()?.Show(); break;
             case "noads": Forms.Open<BaseUIForm>(RemoveAdsServices.FormName); break;
             case "giftbag": Forms.Open<SpecialGiftBagUIForm>()?.Show(); break;
             case "turntable": Forms.Open<TurntableActivityUIForm>()?.Show(); break;
             case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
-            default: throw new ArgumentException("no showcase form " + form, nameof(form));
+            default:
+                var own = EventList.Showcase.FirstOrDefault(e => e.Name == form) ?? throw new ArgumentException("no showcase form " + form, nameof(form));
+                own.Open();
+                break;
         }
     }
 }

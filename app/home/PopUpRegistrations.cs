@@ -14,107 +14,141 @@ public static class PopUpRegistrations
 {
     public const string AvatarBlockerTag = "头像移动";
 
-    static readonly string[] L = { PopUpServices.LongMap };
-    static readonly string[] I = { PopUpServices.InitLongMap };
-    static readonly string[] LI = { PopUpServices.LongMap, PopUpServices.InitLongMap };
-    static readonly string[] LIU = { PopUpServices.LongMap, PopUpServices.InitLongMap, PopUpServices.UpdateLongMap };
+    static readonly string[] L = PopUpAt.WonLevel, I = PopUpAt.StartUp, LI = PopUpAt.WonLevelOrStartUp, LIU = PopUpAt.Anytime;
+    const int First = PopUpPriority.First, Last = PopUpPriority.Last;
 
+    /// <summary>
+    /// The rows still kept here, by their place in the registered order (the events' own rows carry theirs; the
+    /// numbers leave room between them). Ordinary priorities: a higher one shows earlier.
+    /// </summary>
+    public const int ThirdOrderOrder = 10, CompetitionOpeningOrder = 20, CompetitionStartOrder = 30, DailyBonusOrder = 40,
+        LuckyWheelOrder = 60, BeginnerPackOrder = 70, EndlessTreasureOrder = 80, RemoveAdsOrder = 90, RateUsOrder = 100,
+        CollectIntroduceOrder = 110, PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
+        WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
+        DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210, MagmaStartOrder = 220,
+        AvatarWalkOrder = 230, MainTutorialOrder = 240;
 
+    /// <summary>The daily bonus and the hot-air balloon start: high, before the offers.</summary>
+    const int DailyBonusPriority = 26, BalloonStartPriority = 26;
+    /// <summary>The lucky wheel: an ordinary offer, just above the free rewards.</summary>
+    const int LuckyWheelPriority = 3;
+    /// <summary>The beginner pack and the season's end.</summary>
+    const int BeginnerPackPriority = 18, PassCheckEndPriority = 18;
+    /// <summary>The endless treasure and the remove-ads offer: ordinary offers in the middle.</summary>
+    const int EndlessTreasurePriority = 12, RemoveAdsPriority = 9;
+    /// <summary>Rate us: low, after the events' starts and results.</summary>
+    const int RateUsPriority = 6;
+    /// <summary>The collect event's introduction and the win streak's rewards.</summary>
+    const int CollectIntroducePriority = 16, WinStreakRewardsPriority = 16;
+    /// <summary>The season's and the win streak's starts.</summary>
+    const int PassCheckStartPriority = 17, WinStreakStartPriority = 17;
+    /// <summary>The competitions' results and starts: above every offer.</summary>
+    const int CompetitionResultPriority = 19, BalloonResultPriority = 27, MagmaStartPriority = 28,
+        DoublingStartPriority = 29, DoublingResultPriority = 30, DoublingJoinRewardsPriority = 31;
+
+    /// <summary>Registers the rows kept here and the events' rows, by their order (equal orders in list order).</summary>
     public static void RegisterAll(PopUpServices s)
     {
-        // 1 third-order activity start: no form, the next one follows at once.
-        s.Register(LI, 999, _ => Svc<ThirdOrderActivityServices>()?.CanStart() == true, s.ShowThirdOrder);
-        // 2 competition opening: only opens the race at the "LongMap" collection; the map shows its start form after the walk.
-        s.Register(L, 999, _ => { OpenCompetitionIfReady(); return false; }, _ => { }, mustPopUp: true);
-        // 3 competition start.
-        s.Register(I, 999, _ => { OpenCompetitionIfReady(); return Svc<CompetitionServices>()?.IsOpenActivity() == true; }, _ =>
+        var rows = new List<PopUpRow>();
+        void Row(int order, string[] at, int priority, Func<string, bool> judge, Action<string> turnOn, bool mustPopUp = false) =>
+            rows.Add(new PopUpRow(order, at, priority, judge, _ => turnOn(s.CurrentPosition), mustPopUp));
+
+        // third-order activity start: no form, the next one follows at once.
+        Row(ThirdOrderOrder, LI, First, _ => Svc<ThirdOrderActivityServices>()?.CanStart() == true, s.ShowThirdOrder);
+        // competition opening: only opens the race at the "LongMap" collection; the map shows its start form after the walk.
+        Row(CompetitionOpeningOrder, L, First, _ => { OpenCompetitionIfReady(); return false; }, _ => { }, mustPopUp: true);
+        // competition start.
+        Row(CompetitionStartOrder, I, First, _ => { OpenCompetitionIfReady(); return Svc<CompetitionServices>()?.IsOpenActivity() == true; }, _ =>
         {
             Svc<CompetitionServices>()?.SetActive();
             MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
             OpenWithoutChain(s, "CompetitionStartUIForm");
         }, mustPopUp: true);
-        // 4 daily bonus.
-        s.Register(LI, 26, _ => Svc<DailyBonusServices>()?.ShouldPopUp() == true, _ => (OpenOrSkip(s, nameof(DailyBonusUIForm)) as DailyBonusUIForm)?.Show());
-        // 5 free rewards for adverts.
-        s.Register(LI, 2, _ => Svc<FreeAdvertisingServices>()?.CanStart() == true, _ =>
-        {
-            var f = Svc<FreeAdvertisingServices>();
-            f?.Start();
-            f?.CheckNewDay();
-            (OpenOrSkip(s, nameof(FreeAdvertisingUIForm)) as FreeAdvertisingUIForm)?.Show();
-        });
-        // 6 lucky wheel.
-        s.Register(LI, 3, _ => LuckyWheelDue(), _ =>
+        // daily bonus.
+        Row(DailyBonusOrder, LI, DailyBonusPriority, _ => Svc<DailyBonusServices>()?.ShouldPopUp() == true, _ => (OpenOrSkip(s, nameof(DailyBonusUIForm)) as DailyBonusUIForm)?.Show());
+        // lucky wheel.
+        Row(LuckyWheelOrder, LI, LuckyWheelPriority, _ => LuckyWheelDue(), _ =>
         {
             Svc<TurntableActivityServices>()?.SetPoppedUp();
             (OpenOrSkip(s, nameof(TurntableActivityUIForm)) as TurntableActivityUIForm)?.Show();
         });
-        // 7 beginner pack.
-        s.Register(LI, 18, _ => Svc<BeginnerPackServices>()?.ShouldPopUp() == true, _ =>
+        // beginner pack.
+        Row(BeginnerPackOrder, LI, BeginnerPackPriority, _ => Svc<BeginnerPackServices>()?.ShouldPopUp() == true, _ =>
         {
             Svc<BeginnerPackServices>()?.OnPopUpShown();
             (OpenOrSkip(s, nameof(BeginnerPackUIForm)) as BeginnerPackUIForm)?.Show();
         });
-        // 8 endless treasure.
-        s.Register(LI, 12, _ => EndlessTreasureDue(), _ =>
+        // endless treasure.
+        Row(EndlessTreasureOrder, LI, EndlessTreasurePriority, _ => EndlessTreasureDue(), _ =>
         {
             var e = Svc<EndlessTreasureServices>();
             e?.NotifyStateChanged();
             e?.SetPopUpTime(TimeMgr.Instance.Now);
             if (e?.OpenForm("popup") != true) Skip(s, "EndlessTreasureA");
         });
-        // 9 remove-ads offer.
-        s.Register(LI, 9, _ => RemoveAdsDue(), _ =>
+        // remove-ads offer.
+        Row(RemoveAdsOrder, LI, RemoveAdsPriority, _ => RemoveAdsDue(), _ =>
         {
             if (Svc<RemoveAdsServices>()?.ShowOffer() != true) Skip(s, RemoveAdsServices.FormName);
         });
-        // 10 rate us: on the levels the RateUs sheet lists, until the player has rated.
-        s.Register(L, 6, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
-        // 11 collect event introduction.
-        s.Register(LI, 16, _ => CollectIntroduceDue(), _ =>
+        // rate us: on the levels the RateUs sheet lists, until the player has rated.
+        Row(RateUsOrder, L, RateUsPriority, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
+        // collect event introduction.
+        Row(CollectIntroduceOrder, LI, CollectIntroducePriority, _ => CollectIntroduceDue(), _ =>
         {
             Svc<CollectActivityServices>()?.ClearPopUpFlag();
             (OpenOrSkip(s, nameof(CollectIntroduceUIForm)) as CollectIntroduceUIForm)?.Show(0);
         }, mustPopUp: true);
-        // 12 season pass start.
-        s.Register(LI, 17, _ => PassCheckStartDue(), _ => ShowPassCheckStart(s), mustPopUp: true);
-        // 13 season pass end.
-        s.Register(LIU, 18, _ => Svc<PassCheckServices>()?.IsActivityEnd() == true, _ => (OpenOrSkip(s, nameof(PassCheckEndUIForm)) as PassCheckEndUIForm)?.Show(), mustPopUp: true);
-        // 14 competition result (its form has no close button and asks for no next pop-up).
-        s.Register(LIU, 19, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => (OpenWithoutChain(s, nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(true), mustPopUp: true);
-        // 15 win streak start.
-        s.Register(LI, 17, _ => Svc<WinStreakServices>() is { } w && w.CanJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(s.ShowNext), mustPopUp: true);
-        // 16 win streak rewards.
-        s.Register(LI, 16, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Reward), mustPopUp: true);
-        // 17 doubling competition start.
-        s.Register(LI, 29, _ => Svc<DoublingIndividualCompetitionServices>()?.CanStart() == true, _ =>
+        // season pass start.
+        Row(PassCheckStartOrder, LI, PassCheckStartPriority, _ => PassCheckStartDue(), _ => ShowPassCheckStart(s), mustPopUp: true);
+        // season pass end.
+        Row(PassCheckEndOrder, LIU, PassCheckEndPriority, _ => Svc<PassCheckServices>()?.IsActivityEnd() == true, _ => (OpenOrSkip(s, nameof(PassCheckEndUIForm)) as PassCheckEndUIForm)?.Show(), mustPopUp: true);
+        // competition result (its form has no close button and asks for no next pop-up).
+        Row(CompetitionResultOrder, LIU, CompetitionResultPriority, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => (OpenWithoutChain(s, nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(true), mustPopUp: true);
+        // win streak start.
+        Row(WinStreakStartOrder, LI, WinStreakStartPriority, _ => Svc<WinStreakServices>() is { } w && w.CanJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(s.ShowNext), mustPopUp: true);
+        // win streak rewards.
+        Row(WinStreakRewardsOrder, LI, WinStreakRewardsPriority, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Reward), mustPopUp: true);
+        // doubling competition start.
+        Row(DoublingStartOrder, LI, DoublingStartPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.CanStart() == true, _ =>
         {
             Svc<DoublingIndividualCompetitionServices>()?.Start();
             (OpenOrSkip(s, nameof(DoublingIndividualCompetitionStartUIForm)) as DoublingIndividualCompetitionStartUIForm)?.Show(1, s.ShowNext);
         }, mustPopUp: true);
-        // 18 doubling competition join rewards.
-        s.Register(L, 31, _ => Svc<DoublingIndividualCompetitionServices>()?.HasJoinRewards() == true, _ => GrantJoinRewards(s), mustPopUp: true);
-        // 19 doubling competition result.
-        s.Register(LI, 30, _ => Svc<DoublingIndividualCompetitionServices>()?.ShouldPopUpResult() == true, _ => (OpenOrSkip(s, nameof(DoublingIndividualCompetitionUIForm)) as DoublingIndividualCompetitionUIForm)?.Show(s.ShowNext), mustPopUp: true);
-        // 20 hot-air balloon race start.
-        s.Register(LI, 26, _ => Svc<HotAirBalloonScervices>()?.IsOpen() == true, _ =>
+        // doubling competition join rewards.
+        Row(DoublingJoinRewardsOrder, L, DoublingJoinRewardsPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.HasJoinRewards() == true, _ => GrantJoinRewards(s), mustPopUp: true);
+        // doubling competition result.
+        Row(DoublingResultOrder, LI, DoublingResultPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.ShouldPopUpResult() == true, _ => (OpenOrSkip(s, nameof(DoublingIndividualCompetitionUIForm)) as DoublingIndividualCompetitionUIForm)?.Show(s.ShowNext), mustPopUp: true);
+        // hot-air balloon race start.
+        Row(BalloonStartOrder, LI, BalloonStartPriority, _ => Svc<HotAirBalloonScervices>()?.IsOpen() == true, _ =>
         {
             Svc<HotAirBalloonScervices>()?.Open();
             (OpenOrSkip(s, nameof(HotAirBalloonStartUIForm)) as HotAirBalloonStartUIForm)?.Show(s.ShowNext);
         }, mustPopUp: true);
-        // 21 hot-air balloon race result.
-        s.Register(LIU, 27, _ => Svc<HotAirBalloonScervices>()?.IsEndPopUp() == true, _ => ShowBalloonResult(s), mustPopUp: true);
-        // 22 magma event start.
-        s.Register(LI, 28, _ => Svc<MagmaActivityServices>()?.CanOpen() == true, _ =>
+        // hot-air balloon race result.
+        Row(BalloonResultOrder, LIU, BalloonResultPriority, _ => Svc<HotAirBalloonScervices>()?.IsEndPopUp() == true, _ => ShowBalloonResult(s), mustPopUp: true);
+        // magma event start.
+        Row(MagmaStartOrder, LI, MagmaStartPriority, _ => Svc<MagmaActivityServices>()?.CanOpen() == true, _ =>
         {
             Svc<MagmaActivityServices>()?.Join();
             (OpenOrSkip(s, nameof(MagmaStartUIForm)) as MagmaStartUIForm)?.Show(s.ShowNext);
         }, mustPopUp: true);
-        // 23 avatar walk: last of "LongMap"; the map page releases the map when the walk ends.
-        s.Register(L, 0, _ => AvatarWalkDue(), _ => WalkAvatar(s));
-        // 24 main-screen tutorial.
-        s.Register(I, 0, _ => GuideMrg.Current?.HasPendingGuide(ProConst.MAIN_UI_FROMS) == true,
+        // avatar walk: last of "LongMap"; the map page releases the map when the walk ends.
+        Row(AvatarWalkOrder, L, Last, _ => AvatarWalkDue(), _ => WalkAvatar(s));
+        // main-screen tutorial.
+        Row(MainTutorialOrder, I, Last, _ => GuideMrg.Current?.HasPendingGuide(ProConst.MAIN_UI_FROMS) == true,
             _ => GuideMrg.Current?.TriggerGuide(ProConst.MAIN_UI_FROMS), mustPopUp: true);
+
+        rows.AddRange(EventList.PopUps);
+        var chain = new Chain(s);
+        foreach (var r in rows.OrderBy(r => r.Order))
+            s.Register(r.Positions, r.Priority, r.Judge, _ => r.TurnOn(chain), r.MustPopUp);
+    }
+
+    sealed class Chain(PopUpServices s) : IPopUpChain
+    {
+        public void ShowNext() => s.ShowNext();
+        public T? OpenOrSkip<T>() where T : BaseUIForm => PopUpRegistrations.OpenOrSkip(s, typeof(T).Name) as T;
     }
 
     /// <summary>Opens a pop-up form by name; when this build has no such form the next pop-up follows.</summary>

@@ -233,14 +233,21 @@ public sealed class SoloColumn : Component
     {
         // one stack per column: the competition entrances may have set it up already
         var col = column.GetComponent<SoloColumn>() ?? column.AddComponent<SoloColumn>();
-        foreach (var e in new SoloEntrance[]
+        var rows = new List<EntranceRow>
         {
-            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "LuckyWheel", UiPalette.WheelEntrance),
-            SoloEntrance.Build<FreeAdvertisingEntrance>(host, column, nameof(FreeAdvertisingEntrance), "Coin", UiPalette.FreeRewardEntrance),
-            SpecialGiftBagEntrance.BuildBag(host, column),
-            BeginnerPackEntrance.BuildIn(host, column),
-        })
-            e.Init();
+            new(EntranceColumn.Left, 10, (h, c) => SoloEntrance.Build<TurntableActivityEntrance>(h, c, nameof(TurntableActivityEntrance), "LuckyWheel", UiPalette.WheelEntrance)),
+            new(EntranceColumn.Left, 30, SpecialGiftBagEntrance.BuildBag),
+            new(EntranceColumn.Left, 40, BeginnerPackEntrance.BuildIn),
+        };
+        BuildRows(host, column, rows, EntranceColumn.Left);
         col.Layout();
+    }
+
+    /// <summary>Builds the column's entrances kept here and the events' own, by their order, and sets each up.</summary>
+    static void BuildRows(GameHost host, GameObject column, List<EntranceRow> rows, EntranceColumn side)
+    {
+        // all are made before any is set up, as the column lays them out together
+        var built = rows.Concat(EventList.Entrances(side)).OrderBy(r => r.Order).Select(r => r.Build(host, column)).ToList();
+        foreach (var e in built.OfType<SoloEntrance>()) e.Init();
     }
 }

@@ -30,7 +30,7 @@ public class FreeAdvertisingServices
 
     public FreeAdvertisingServices() { }
 
-    public Func<DateTime> LocalNow = () => TimeMgr.Instance.Now;
+    public Func<DateTime> LocalNow = () => Ports.Clock.Now;
 
     FreeAdvertisingData _data = new();
     int _dayTimer;

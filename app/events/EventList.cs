@@ -1,0 +1,33 @@
+namespace Match3.App;
+
+/// <summary>
+/// The game's events, one line each. Within a start-up slot, a column or an order of equal rank they follow this
+/// list. A test plugs an event of its own in with <see cref="Plug"/> before start-up on its own host.
+/// </summary>
+public static class EventList
+{
+    sealed class Listed
+    {
+        public readonly List<IGameEvent> Events = new()
+        {
+            new FreeAdvertisingEvent(),
+        };
+    }
+
+    public static IReadOnlyList<IGameEvent> All => HostState.Get<Listed>().Events;
+
+    /// <summary>Adds an event to the current host's list (a test's own event).</summary>
+    public static void Plug(IGameEvent e) => HostState.Get<Listed>().Events.Add(e);
+
+    public static IEnumerable<EventService> Services(StartSlot slot) => All.SelectMany(e => e.Services).Where(s => s.Slot == slot);
+
+    public static IEnumerable<PopUpRow> PopUps => All.SelectMany(e => e.PopUps);
+
+    public static IEnumerable<EntranceRow> Entrances(EntranceColumn column) => All.SelectMany(e => e.Entrances).Where(r => r.Column == column);
+
+    public static IEnumerable<IconStep> IconSteps => All.SelectMany(e => e.IconSteps);
+
+    public static IEnumerable<DeveloperRow> DeveloperRows => All.SelectMany(e => e.DeveloperRows);
+
+    public static IEnumerable<ShowcaseForm> Showcase => All.Select(e => e.Showcase).OfType<ShowcaseForm>();
+}
