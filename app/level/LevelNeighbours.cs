@@ -7,13 +7,25 @@ namespace Match3.App;
 /// </summary>
 public static class LevelNeighbours
 {
+    /// <summary>Tells the listed events a level reached <paramref name="moment"/>, in list order.</summary>
+    public static void Raise(LevelMoment moment, LevelResult result)
+    {
+        foreach (var e in EventList.All) e.OnLevel(moment, result);
+    }
+
+    static int? FirstAnswer(Func<IGameEvent, int?> ask)
+    {
+        foreach (var e in EventList.All) if (ask(e) is { } v) return v;
+        return null;
+    }
+
     public static void WinStreakOnEnterGame(bool newest) => Svc<WinStreakServices>()?.OnEnterGame(newest);
     public static void WinStreakOnGameWin(bool newest) => Svc<WinStreakServices>()?.OnGameWin(newest);
 
     /// <summary>The collect event's piece kind while it runs; none while it is closed.</summary>
-    public static int? CollectEventItem() => Svc<CollectActivityServices>() is { IsOpen: true } c ? c.Data.id : null;
+    public static int? CollectEventItem() => FirstAnswer(e => e.LevelPieceKind) ?? (Svc<CollectActivityServices>() is { IsOpen: true } c ? c.Data.id : null);
     /// <summary>The lava run's rock while a run is on; none otherwise.</summary>
-    public static int? MagmaLevel() => Svc<MagmaActivityServices>()?.RunLevel();
+    public static int? MagmaLevel() => FirstAnswer(e => e.LevelBackdrop) ?? Svc<MagmaActivityServices>()?.RunLevel();
     public static void StarChestAddStars(int oldStars, int newStars) => Svc<StarChestServices>()?.AddStars(oldStars, newStars);
     public static void ThirdOrderOnLevelWon(bool newLevel) => Svc<ThirdOrderActivityServices>()?.OnLevelWon(newLevel);
     public static bool ThirdOrderStarted() => Svc<ThirdOrderActivityServices>()?.IsStarted() == true;

@@ -163,6 +163,7 @@ public class LevelSessionServices
             b.ChangeUIPropCount(EliminateUIPropType.Vertical, w.GetItemCount(WalletItemType.VERT), 0);
             b.ChangeUIPropCount(EliminateUIPropType.Shuffle, w.GetItemCount(WalletItemType.DICE), 0);
             LevelNeighbours.WinStreakOnEnterGame(LevelSessionStats.IsNewestLevel);
+            LevelNeighbours.Raise(LevelMoment.Entered, new(level, LevelSessionStats.IsNewestLevel));
             InLevelGuide.Start(guide);
         }
         b.SetBonusTimeOptions(true, level < 6);
@@ -185,6 +186,7 @@ public class LevelSessionServices
         foreach (var t in boostersSpent ?? Array.Empty<WalletItemType>()) w.ChangeItem(t, 1, "LevelStartFailed", true);
         // a level never played breaks no chain of wins
         LevelNeighbours.ThirdOrderLevelNotStarted();
+        LevelNeighbours.Raise(LevelMoment.NotStarted, new(LevelSessionStats.Level, LevelSessionStats.IsNewestLevel));
         UIManager.Instance.CloseAllForms(false);
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
         // The game returns to the map with a toast.
@@ -250,6 +252,7 @@ public class LevelSessionServices
         int coinsBefore = Wallet.GetItemCount(WalletItemType.CION);
         LevelTrackCounters.OnWin();
         LevelNeighbours.WinStreakOnGameWin(LevelSessionStats.IsNewestLevel);
+        LevelNeighbours.Raise(LevelMoment.Won, new(level, LevelSessionStats.IsNewestLevel));
         if (level >= 20 && GameTrackData.IsFirstLaunchDay()) LevelLinks.Track("level_success_reach20_day0", new[] { N(level) });
         Board.GetScoreInfo(out _, out int score, out int stars);
         if (starsOverride != -1) stars = starsOverride;
@@ -272,6 +275,8 @@ public class LevelSessionServices
         record.Score = Math.Max(record.Score, score);
         if (kind == LevelKind.GoldLevels) LevelNeighbours.StarChestAddStars(0, 0);
         else LevelNeighbours.StarChestAddStars(record.Star, stars);
+        LevelNeighbours.Raise(LevelMoment.StarsCounted, kind == LevelKind.GoldLevels
+            ? new(level, LevelSessionStats.IsNewestLevel) : new(level, LevelSessionStats.IsNewestLevel, OldStars: record.Star, Stars: stars));
         record.Star = Math.Max(record.Star, stars);
         record.Type = LevelRecordState.Pass;
         record.WinNum++;
@@ -290,6 +295,7 @@ public class LevelSessionServices
             LevelNeighbours.LevelChestOnLevelWon();
             newLevel = true;
         }
+        LevelNeighbours.Raise(LevelMoment.Recorded, new(level, LevelSessionStats.IsNewestLevel, newLevel));
         records?.SetLevel(level, record);
         int levels = records?.CurrentMaxLevel ?? level;
         LevelNeighbours.UploadUserData(new() { ["PlayerLevel"] = levels, ["PlayerStars"] = records?.GetTotalStars() ?? 0 });
@@ -314,6 +320,7 @@ public class LevelSessionServices
         int coinsBefore = Wallet.GetItemCount(WalletItemType.CION);
         LevelTrackCounters.OnWin();
         LevelNeighbours.WinStreakOnGameWin(LevelSessionStats.IsNewestLevel);
+        LevelNeighbours.Raise(LevelMoment.Won, new(level, LevelSessionStats.IsNewestLevel));
         Board.GetScoreInfo(out _, out int score, out int stars);
         if (starsOverride != -1) stars = starsOverride;
         var row = ExcelManager.Instance.GetRowById<CompetitionLevel.Sheet1>(LevelNeighbours.CompetitionLevelRow());
@@ -324,8 +331,10 @@ public class LevelSessionServices
         });
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
         LevelNeighbours.StarChestAddStars(0, stars);
+        LevelNeighbours.Raise(LevelMoment.StarsCounted, new(level, LevelSessionStats.IsNewestLevel, Stars: stars));
         LevelNeighbours.ThirdOrderOnLevelWon(true);
         LevelNeighbours.LevelChestOnLevelWon();
+        LevelNeighbours.Raise(LevelMoment.Recorded, new(level, LevelSessionStats.IsNewestLevel, true));
         LevelNeighbours.SortRanking();
         RefundEntryLife();
         LevelNeighbours.UploadUserData(new() { ["PlayerLevel"] = Records?.CurrentMaxLevel ?? 0 });

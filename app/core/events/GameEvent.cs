@@ -30,7 +30,39 @@ public interface IGameEvent
 
     /// <summary>Puts the event running for the live-ops showcase (every event at once over a made-up player).</summary>
     void PrepareShowcase() { }
+
+    /// <summary>What it does when a level reaches <paramref name="moment"/>.</summary>
+    void OnLevel(LevelMoment moment, LevelResult result) { }
+
+    /// <summary>A piece kind the newest level deals while the event runs; null for none.</summary>
+    int? LevelPieceKind => null;
+
+    /// <summary>The backdrop stage the level shows while the event runs; null for none.</summary>
+    int? LevelBackdrop => null;
+
+    /// <summary>What the revive, quit and won forms may offer or warn of for this event; null for nothing.</summary>
+    ILevelOffers? Offers => null;
 }
+
+/// <summary>The moments of a level the events hear of, in the order a level reaches them.</summary>
+public enum LevelMoment
+{
+    /// <summary>The board took the level and play starts.</summary>
+    Entered,
+    /// <summary>The board refused the level: it was never played.</summary>
+    NotStarted,
+    /// <summary>Won, before anything of the win is recorded or shown.</summary>
+    Won,
+    /// <summary>Won: the stars are counted (<see cref="LevelResult.OldStars"/> held before, <see cref="LevelResult.Stars"/> now).</summary>
+    StarsCounted,
+    /// <summary>Won and recorded, the next level unlocked when it was the newest (<see cref="LevelResult.NewLevel"/>).</summary>
+    Recorded,
+}
+
+/// <summary>A level as the events hear of it.</summary>
+/// <param name="Newest">Played at the newest level of the map.</param>
+/// <param name="NewLevel">Its win unlocked a level not reached before.</param>
+public sealed record LevelResult(int Level, bool Newest, bool NewLevel = false, int OldStars = 0, int Stars = 0);
 
 /// <summary>Where in start-up an event's service is registered and initialised: after the core service it names.</summary>
 public enum StartSlot
