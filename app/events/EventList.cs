@@ -6,18 +6,19 @@ namespace Match3.App;
 /// </summary>
 public static class EventList
 {
-    sealed class Listed
+    /// <summary>The game's events.</summary>
+    public static readonly IReadOnlyList<IGameEvent> Game = new IGameEvent[]
     {
-        public readonly List<IGameEvent> Events = new()
-        {
-            new FreeAdvertisingEvent(),
-        };
-    }
+        new FreeAdvertisingEvent(),
+    };
 
-    public static IReadOnlyList<IGameEvent> All => HostState.Get<Listed>().Events;
+    sealed class Plugged { public readonly List<IGameEvent> Events = new(); }
 
-    /// <summary>Adds an event to the current host's list (a test's own event).</summary>
-    public static void Plug(IGameEvent e) => HostState.Get<Listed>().Events.Add(e);
+    /// <summary>The game's events, then those a test plugged in on the current host.</summary>
+    public static IEnumerable<IGameEvent> All => Game.Concat(HostState.Get<Plugged>().Events);
+
+    /// <summary>Adds an event to the current host's list (a test's own event); its forms are not in the form table.</summary>
+    public static void Plug(IGameEvent e) => HostState.Get<Plugged>().Events.Add(e);
 
     public static IEnumerable<EventService> Services(StartSlot slot) => All.SelectMany(e => e.Services).Where(s => s.Slot == slot);
 

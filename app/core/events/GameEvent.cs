@@ -10,6 +10,12 @@ namespace Match3.App;
 /// </summary>
 public interface IGameEvent
 {
+    /// <summary>Its forms, put into the form table with the game's own.</summary>
+    IEnumerable<FormTable.Entry> FormRows => Array.Empty<FormTable.Entry>();
+
+    /// <summary>The rows of the "Common" sheet it reads without testing for them (checked when the sheets load).</summary>
+    IEnumerable<CommonRow> CommonRows => Array.Empty<CommonRow>();
+
     /// <summary>Its services, created and registered at their slot of start-up, in this order.</summary>
     IEnumerable<EventService> Services => Array.Empty<EventService>();
 
@@ -63,6 +69,9 @@ public enum LevelMoment
 /// <param name="Newest">Played at the newest level of the map.</param>
 /// <param name="NewLevel">Its win unlocked a level not reached before.</param>
 public sealed record LevelResult(int Level, bool Newest, bool NewLevel = false, int OldStars = 0, int Stars = 0);
+
+/// <summary>A row of the "Common" sheet by its key; <paramref name="IsGift"/> when its Reward column is a gift id.</summary>
+public sealed record CommonRow(string Key, bool IsGift = false);
 
 /// <summary>Where in start-up an event's service is registered and initialised: after the core service it names.</summary>
 public enum StartSlot

@@ -12,6 +12,15 @@ public sealed class FreeAdvertisingEvent : IGameEvent
 
     static FreeAdvertisingServices? F => Svc<FreeAdvertisingServices>();
 
+    public IEnumerable<FormTable.Entry> FormRows => new[] { FormTable.Of<FreeAdvertisingUIForm>(FreeAdvertisingUIForm.Build) };
+
+    public IEnumerable<CommonRow> CommonRows =>
+        new[] { new CommonRow("FreeAdvertisingStart"), new CommonRow(FinalGiftKey, IsGift: true) }
+            .Concat(Enumerable.Range(1, FreeAdvertisingServices.PerDay).Select(i => new CommonRow(RewardKey + N(i), IsGift: true)));
+
+    /// <summary>The "Common" rows of the day's gifts (numbered 1 to 5) and the final gift.</summary>
+    public const string RewardKey = "FreeAdvertisingStartReward", FinalGiftKey = "FreeAdvertisingStartRewardGift";
+
     public IEnumerable<EventService> Services => new[]
     {
         EventService.Of(StartSlot.AfterLeaderboardCache, () => new FreeAdvertisingServices(), f => f.Init()),

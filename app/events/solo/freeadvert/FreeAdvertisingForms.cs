@@ -10,6 +10,8 @@ namespace Match3.App;
 public sealed class FreeAdvertisingUIForm : BaseUIForm
 {
     public const string AdPage = "freerewards";
+    /// <summary>Its title and its hint in the language sheets.</summary>
+    public const int TitleText = 20616, HintText = 20617;
     internal ProgressBar? _Bar;
     internal UiText? _Lauguage;
     /// <summary>The five rewards of the day along the bar, each ticked once taken.</summary>
@@ -89,8 +91,8 @@ public sealed class FreeAdvertisingUIForm : BaseUIForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, form, panel) = UiKit.PopUp<FreeAdvertisingUIForm>(host, new Vector2(900, 920), TextIds.FreeRewards, names: new FrameNames(Close: "_Close"));
-        UiKit.Localized(UiKit.Text(host, panel, "hint", "", 40, new Vector2(0, 262), new Vector2(760, 100)), TextIds.FreeRewardsInfo);
+        var (go, form, panel) = UiKit.PopUp<FreeAdvertisingUIForm>(host, new Vector2(900, 920), TitleText, names: new FrameNames(Close: "_Close"));
+        UiKit.Localized(UiKit.Text(host, panel, "hint", "", 40, new Vector2(0, 262), new Vector2(760, 100)), HintText);
         for (int i = 0; i < form._scheduleNum.Length; i++)
         {
             // each gift stands over its step's number on the bar

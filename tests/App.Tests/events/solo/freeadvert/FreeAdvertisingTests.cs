@@ -9,6 +9,31 @@ public class FreeAdvertisingTests
     static int Coins => PlayerDataStore.Get(GameData.KeyGold, 0);
     static DateTime Local(int day, int hour = 10) => new(2024, 4, day, hour, 0, 0);
 
+    sealed class MovedClock : IGameClock
+    {
+        public DateTime Now { get; set; }
+        public DateTime UtcNow => Now;
+    }
+
+    [Fact]
+    public void The_day_of_five_follows_the_games_clock_past_midnight_and_not_back()
+    {
+        using var e = new EconomyRun(levels: 12);
+        var clock = new MovedClock { Now = Local(3, 23) };
+        ServiceRegistry.Instance.Provide<IGameClock>(clock);
+        var f = e.Get<FreeAdvertisingServices>();
+        f.Init();
+        f.Start();
+        f.CheckNewDay();
+        for (int i = 0; i < FreeAdvertisingServices.PerDay; i++) f.RewardAfterAdvert();
+        Assert.False(f.RewardsLeftToday());
+        Assert.Equal(3600f, f.SecondsToMidnight());
+        clock.Now = Local(4, 0);
+        Assert.Equal(1, f.RewardAfterAdvert());
+        clock.Now = Local(3, 12);                            // moved back: the new day's count stays
+        Assert.Equal(2, f.RewardAfterAdvert());
+    }
+
     [Fact]
     public void Five_advert_rewards_a_day_the_fifth_with_the_final_gift_and_a_new_day_starts_again()
     {
