@@ -162,9 +162,6 @@ public sealed class StartGame : Component
         r.Register(new BackendSessionServices());
         r.Register(new LeaderboardCacheServices());
         RegisterEvents(r, StartSlot.AfterLeaderboardCache);
-        r.Register(new LevelChestServices());
-        r.Register(new StarChestServices());
-        r.Register(new MysteryBoxServices());
         r.Register(new RemoveAdsServices());
         r.Register(new WinCoinADSServices());
         r.Register(new EndlessTreasureServices());
@@ -265,9 +262,6 @@ public sealed class StartGame : Component
         Run("TurntableActivityServices::Init", () => Svc<TurntableActivityServices>()?.Init());
         Run("BeginnerPackServices::Init", () => Svc<BeginnerPackServices>()?.Init());
         InitEvents(StartSlot.AfterLeaderboardCache);
-        Run("LevelChestServices::Init", () => Svc<LevelChestServices>()?.Init());
-        Run("StarChestServices::Init", () => Svc<StarChestServices>()?.Init());
-        Run("MysteryBoxServices::Init", () => Svc<MysteryBoxServices>()?.Init());
         Run("RemoveAdsServices::Init", () => Svc<RemoveAdsServices>()?.Init());
         Run("WinCoinADSServices::Init", () => Svc<WinCoinADSServices>()?.Init());
         Run("EndlessTreasureServices::Init", () => Svc<EndlessTreasureServices>()?.Init());

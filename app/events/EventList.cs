@@ -10,6 +10,9 @@ public static class EventList
     public static readonly IReadOnlyList<IGameEvent> Game = new IGameEvent[]
     {
         new FreeAdvertisingEvent(),
+        new LevelChestEvent(),
+        new StarChestEvent(),
+        new MysteryBoxEvent(),
     };
 
     sealed class Plugged { public readonly List<IGameEvent> Events = new(); }
@@ -28,7 +31,7 @@ public static class EventList
 
     public static IEnumerable<IconStep> IconSteps => All.SelectMany(e => e.IconSteps);
 
-    public static IEnumerable<DeveloperRow> DeveloperRows => All.SelectMany(e => e.DeveloperRows);
+    public static IEnumerable<DeveloperRow> DeveloperRows => All.SelectMany(e => e.DeveloperRows).OrderBy(r => r.Order);
 
     public static IEnumerable<ShowcaseForm> Showcase => All.Select(e => e.Showcase).OfType<ShowcaseForm>();
 }

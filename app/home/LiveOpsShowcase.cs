@@ -113,7 +113,6 @@ public static class LiveOpsShowcase
         var collect = Svc<CollectActivityServices>();
         collect.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", now.AddDays(2));
         foreach (var e in EventList.All) e.PrepareShowcase();
-        Svc<StarChestServices>().AddStars(0, 3);
         var bag = Svc<SpecialGiftBagServices>();
         var gd = bag.GetData();
         gd.specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.Open;
@@ -130,7 +129,7 @@ public static class LiveOpsShowcase
             ProConst.MESSAGE_COMPETITION_UPDATE, ProConst.MESSAGE_INDIVIDUAL_COMPETITION, ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE,
             ProConst.MESSAGE_RACING_COMPETITION, ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, ProConst.MESSAGE_PASSCHECK_UPDATE,
             ProConst.MESSAGE_MAIN_COLLECT_INIT, SpecialGiftBagServices.MessageEntrance,
-            StarChestServices.MessageStart, TurntableActivityServices.MessageUpdate, WinStreakServices.MessageJoin,
+            TurntableActivityServices.MessageUpdate, WinStreakServices.MessageJoin,
         })
             MessageCenter.SendMessage(m, null);
         foreach (var e in MapEntrances()) e.Refresh();

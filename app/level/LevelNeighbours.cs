@@ -26,7 +26,6 @@ public static class LevelNeighbours
     public static int? CollectEventItem() => FirstAnswer(e => e.LevelPieceKind) ?? (Svc<CollectActivityServices>() is { IsOpen: true } c ? c.Data.id : null);
     /// <summary>The lava run's rock while a run is on; none otherwise.</summary>
     public static int? MagmaLevel() => FirstAnswer(e => e.LevelBackdrop) ?? Svc<MagmaActivityServices>()?.RunLevel();
-    public static void StarChestAddStars(int oldStars, int newStars) => Svc<StarChestServices>()?.AddStars(oldStars, newStars);
     public static void ThirdOrderOnLevelWon(bool newLevel) => Svc<ThirdOrderActivityServices>()?.OnLevelWon(newLevel);
     public static bool ThirdOrderStarted() => Svc<ThirdOrderActivityServices>()?.IsStarted() == true;
     public static void ThirdOrderBeginLevel() => Svc<ThirdOrderActivityServices>()?.BeginLevel();
@@ -39,7 +38,6 @@ public static class LevelNeighbours
     /// <summary>The collect event's kind and its running count on the newest level while it runs.</summary>
     public static (int id, int count)? CollectRunningCount() =>
         Svc<CollectActivityServices>() is { IsOpen: true } c ? (c.Data.id, c.GetCollectCount()) : null;
-    public static void LevelChestOnLevelWon() => Svc<LevelChestServices>()?.OnLevelWon();
     public static void SortRanking() { Svc<LeaderboardServices>()?.SortRanking(); }
     public static void EmailQuery() { Svc<EmailServices>()?.EmailQuery(); }
     public static void UploadUserData(Dictionary<string, object> fields) => UserDataUpload.Send(fields.ToDictionary(p => p.Key, p => (object?)p.Value));

@@ -273,8 +273,6 @@ public class LevelSessionServices
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_VICTORY, data);
         if (count == level) MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
         record.Score = Math.Max(record.Score, score);
-        if (kind == LevelKind.GoldLevels) LevelNeighbours.StarChestAddStars(0, 0);
-        else LevelNeighbours.StarChestAddStars(record.Star, stars);
         LevelNeighbours.Raise(LevelMoment.StarsCounted, kind == LevelKind.GoldLevels
             ? new(level, LevelSessionStats.IsNewestLevel) : new(level, LevelSessionStats.IsNewestLevel, OldStars: record.Star, Stars: stars));
         record.Star = Math.Max(record.Star, stars);
@@ -292,7 +290,6 @@ public class LevelSessionServices
             records?.SetLevel(level + 1, new LevelData { Score = 0, Star = 0, Type = LevelRecordState.Unlock, RemainingSteps = -1 });
             LevelNeighbours.SetAdPlayerLevel(level + 1);
             LevelNeighbours.ThirdOrderOnLevelWon(true);
-            LevelNeighbours.LevelChestOnLevelWon();
             newLevel = true;
         }
         LevelNeighbours.Raise(LevelMoment.Recorded, new(level, LevelSessionStats.IsNewestLevel, newLevel));
@@ -330,10 +327,8 @@ public class LevelSessionServices
             Level = level, Score = score, AddScore = 0, Star = stars, AddStar = 0, ClearanceNewLevel = true, Type = kind,
         });
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
-        LevelNeighbours.StarChestAddStars(0, stars);
         LevelNeighbours.Raise(LevelMoment.StarsCounted, new(level, LevelSessionStats.IsNewestLevel, Stars: stars));
         LevelNeighbours.ThirdOrderOnLevelWon(true);
-        LevelNeighbours.LevelChestOnLevelWon();
         LevelNeighbours.Raise(LevelMoment.Recorded, new(level, LevelSessionStats.IsNewestLevel, true));
         LevelNeighbours.SortRanking();
         RefundEntryLife();

@@ -71,7 +71,12 @@ public enum LevelMoment
 public sealed record LevelResult(int Level, bool Newest, bool NewLevel = false, int OldStars = 0, int Stars = 0);
 
 /// <summary>A row of the "Common" sheet by its key; <paramref name="IsGift"/> when its Reward column is a gift id.</summary>
-public sealed record CommonRow(string Key, bool IsGift = false);
+public sealed record CommonRow(string Key, bool IsGift = false)
+{
+    /// <summary>The rows <paramref name="prefix"/>1 to <paramref name="prefix"/><paramref name="count"/>.</summary>
+    public static IEnumerable<CommonRow> Numbered(string prefix, int count, bool isGift) =>
+        Enumerable.Range(1, count).Select(i => new CommonRow(prefix + N(i), isGift));
+}
 
 /// <summary>Where in start-up an event's service is registered and initialised: after the core service it names.</summary>
 public enum StartSlot
@@ -151,8 +156,8 @@ public sealed record EntranceRow(EntranceColumn Column, int Order, Func<GameHost
 /// <summary>An icon animation after a won level: queued when <paramref name="Active"/> holds, started by sending <paramref name="Message"/>.</summary>
 public sealed record IconStep(int Order, Func<bool> Active, string Message);
 
-/// <summary>A developer panel button: its object name, its label and what it does.</summary>
-public sealed record DeveloperRow(string Name, string Label, Action Act);
+/// <summary>A developer panel button: its place among the events' buttons, its object name, its label and what it does.</summary>
+public sealed record DeveloperRow(int Order, string Name, string Label, Action Act);
 
 /// <summary>A showcase form's short name, its place in the showcase's list, and how it opens over the map.</summary>
 public sealed record ShowcaseForm(string Name, int Order, Action Open);

@@ -118,7 +118,6 @@ public static class FormTable
         F<CollectIntroduceUIForm>(CollectIntroduceUIForm.Build),
         F<ThirdOrderActivityUIForm>(ThirdOrderActivityUIForm.Build),
         F<CollectUIForm>(CollectUIForm.Build),
-        F<MysteryBoxUIForm>(MysteryBoxUIForm.Build),
         F<SpecialGiftBagUIForm>(SpecialGiftBagUIForm.Build),
         F<ChristmasGiftPackageUIForm>(ChristmasGiftPackageUIForm.Build),
 

@@ -16,14 +16,4 @@ public static class SoloDeveloper
     }
 
     public static void OpenWheel() => Forms.Open<TurntableActivityUIForm>()?.Show();
-
-    /// <summary>Adds a full chest's stars (past the start level) and opens one chest.</summary>
-    public static void OpenStarChest()
-    {
-        var s = Svc<StarChestServices>();
-        if (s == null) return;
-        if (!s.IsOpen()) { Log.Info("developer: the star chest opens from level " + N(SoloKit.Consume("StarChestStart"))); return; }
-        s.AddStars(0, s.PerChest);
-        s.OpenChest();
-    }
 }

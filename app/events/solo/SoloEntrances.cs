@@ -215,16 +215,14 @@ public sealed class SoloColumn : Component
         var col = column.AddComponent<SoloColumn>();
         col.Top = top;
         col.Inward = -1f;
-        foreach (var e in new SoloEntrance[]
+        var rows = new List<EntranceRow>
         {
-            SoloEntrance.Build<PassCheckEntrance>(host, column, nameof(PassCheckEntrance), "Star", UiPalette.Accent),
-            SoloEntrance.Build<WinStreakEntrance>(host, column, nameof(WinStreakEntrance), "Life", UiPalette.Alert),
-            SoloEntrance.Build<EndlessTreasureEntrance>(host, column, nameof(EndlessTreasureEntrance), "Coin", UiPalette.TreasureEntrance),
-            SoloEntrance.Build<RemoveAdsEntrance>(host, column, nameof(RemoveAdsEntrance), "NoAds", UiPalette.RemoveAdsEntrance),
-            ChestEntranceBase.BuildChest<StarChestEntrance>(host, column, nameof(StarChestEntrance), UiPalette.StarChestEntrance),
-            ChestEntranceBase.BuildChest<LevelChestEntrance>(host, column, nameof(LevelChestEntrance), UiPalette.LevelChestEntrance),
-        })
-            e.Init();
+            new(EntranceColumn.Right, 10, (h, c) => SoloEntrance.Build<PassCheckEntrance>(h, c, nameof(PassCheckEntrance), "Star", UiPalette.Accent)),
+            new(EntranceColumn.Right, 20, (h, c) => SoloEntrance.Build<WinStreakEntrance>(h, c, nameof(WinStreakEntrance), "Life", UiPalette.Alert)),
+            new(EntranceColumn.Right, 30, (h, c) => SoloEntrance.Build<EndlessTreasureEntrance>(h, c, nameof(EndlessTreasureEntrance), "Coin", UiPalette.TreasureEntrance)),
+            new(EntranceColumn.Right, 40, (h, c) => SoloEntrance.Build<RemoveAdsEntrance>(h, c, nameof(RemoveAdsEntrance), "NoAds", UiPalette.RemoveAdsEntrance)),
+        };
+        BuildRows(host, column, rows, EntranceColumn.Right);
         col.Layout();
     }
 

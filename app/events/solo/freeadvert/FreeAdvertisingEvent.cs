@@ -16,7 +16,7 @@ public sealed class FreeAdvertisingEvent : IGameEvent
 
     public IEnumerable<CommonRow> CommonRows =>
         new[] { new CommonRow("FreeAdvertisingStart"), new CommonRow(FinalGiftKey, IsGift: true) }
-            .Concat(Enumerable.Range(1, FreeAdvertisingServices.PerDay).Select(i => new CommonRow(RewardKey + N(i), IsGift: true)));
+            .Concat(CommonRow.Numbered(RewardKey, FreeAdvertisingServices.PerDay, isGift: true));
 
     /// <summary>The "Common" rows of the day's gifts (numbered 1 to 5) and the final gift.</summary>
     public const string RewardKey = "FreeAdvertisingStartReward", FinalGiftKey = "FreeAdvertisingStartRewardGift";

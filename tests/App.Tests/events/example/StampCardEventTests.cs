@@ -39,11 +39,12 @@ public sealed class StampCardEventTests : IDisposable
         });
         var card = ServiceRegistry.Instance.Get<StampCardServices>()!;
 
-        // registered and initialised in its slot, after the events listed before it
+        // registered and initialised in its slot, after the game's own events of that slot
+        var before = EventList.Game.SelectMany(e => e.Services).Last(s => s.Slot == StartSlot.AfterLeaderboardCache).Name;
         var keys = ServiceRegistry.Instance.Keys.ToList();
-        Assert.Equal(keys.IndexOf(nameof(FreeAdvertisingServices)) + 1, keys.IndexOf(nameof(StampCardServices)));
+        Assert.Equal(keys.IndexOf(before) + 1, keys.IndexOf(nameof(StampCardServices)));
         var steps = g.Start.Steps.ToList();
-        Assert.Equal(steps.IndexOf("FreeAdvertisingServices::Init") + 1, steps.IndexOf("StampCardServices::Init"));
+        Assert.Equal(steps.IndexOf(before + "::Init") + 1, steps.IndexOf("StampCardServices::Init"));
 
         // its entrance, in its place on the left column, shown while the stamp waits
         var main = g.MainScreen();
