@@ -13,6 +13,7 @@ public static class EventList
         new LevelChestEvent(),
         new StarChestEvent(),
         new MysteryBoxEvent(),
+        new RemoveAdsEvent(),
     };
 
     sealed class Plugged { public readonly List<IGameEvent> Events = new(); }

@@ -15,9 +15,9 @@ public static class LiveOpsShowcase
     static readonly string[] OwnForms =
     {
         "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle", "streak", "treasure",
-        "front", "mail", "beginner", "noads", "giftbag", "turntable", "collect",
+        "front", "mail", "beginner", "giftbag", "turntable", "collect",
     };
-    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 130, 140, 150, 160, 180, 190, 200, 210 };
+    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 130, 140, 150, 160, 190, 200, 210 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -108,8 +108,6 @@ public static class LiveOpsShowcase
             treasure.Data.endlessTreasureItemDataEnum = EndlessTreasureItemDataEnum.Open;
             treasure.Data.endDataTime = TimeMgr.Instance.Now.AddDays(1);
         }
-        var ads = Svc<RemoveAdsServices>();
-        if (!ads.IsShowing()) ads.Data.removeAdsEnum = RemoveAdsState.Show;
         var collect = Svc<CollectActivityServices>();
         collect.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", now.AddDays(2));
         foreach (var e in EventList.All) e.PrepareShowcase();
@@ -173,7 +171,6 @@ public static class LiveOpsShowcase
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
             case "mail": if (Svc<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;
-            case "noads": Forms.Open<BaseUIForm>(RemoveAdsServices.FormName); break;
             case "giftbag": Forms.Open<SpecialGiftBagUIForm>()?.Show(); break;
             case "turntable": Forms.Open<TurntableActivityUIForm>()?.Show(); break;
             case "collect": Forms.Open<CollectUIForm>()?.Show(); break;

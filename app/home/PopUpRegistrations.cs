@@ -22,7 +22,7 @@ public static class PopUpRegistrations
     /// numbers leave room between them). Ordinary priorities: a higher one shows earlier.
     /// </summary>
     public const int ThirdOrderOrder = 10, CompetitionOpeningOrder = 20, CompetitionStartOrder = 30, DailyBonusOrder = 40,
-        LuckyWheelOrder = 60, BeginnerPackOrder = 70, EndlessTreasureOrder = 80, RemoveAdsOrder = 90, RateUsOrder = 100,
+        LuckyWheelOrder = 60, BeginnerPackOrder = 70, EndlessTreasureOrder = 80, RateUsOrder = 100,
         CollectIntroduceOrder = 110, PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
         WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
         DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210, MagmaStartOrder = 220,
@@ -34,8 +34,8 @@ public static class PopUpRegistrations
     const int LuckyWheelPriority = 3;
     /// <summary>The beginner pack and the season's end.</summary>
     const int BeginnerPackPriority = 18, PassCheckEndPriority = 18;
-    /// <summary>The endless treasure and the remove-ads offer: ordinary offers in the middle.</summary>
-    const int EndlessTreasurePriority = 12, RemoveAdsPriority = 9;
+    /// <summary>The endless treasure: an ordinary offer in the middle.</summary>
+    const int EndlessTreasurePriority = 12;
     /// <summary>Rate us: low, after the events' starts and results.</summary>
     const int RateUsPriority = 6;
     /// <summary>The collect event's introduction and the win streak's rewards.</summary>
@@ -85,11 +85,6 @@ public static class PopUpRegistrations
             e?.NotifyStateChanged();
             e?.SetPopUpTime(TimeMgr.Instance.Now);
             if (e?.OpenForm("popup") != true) Skip(s, "EndlessTreasureA");
-        });
-        // remove-ads offer.
-        Row(RemoveAdsOrder, LI, RemoveAdsPriority, _ => RemoveAdsDue(), _ =>
-        {
-            if (Svc<RemoveAdsServices>()?.ShowOffer() != true) Skip(s, RemoveAdsServices.FormName);
         });
         // rate us: on the levels the RateUs sheet lists, until the player has rated.
         Row(RateUsOrder, L, RateUsPriority, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
@@ -149,6 +144,7 @@ public static class PopUpRegistrations
     {
         public void ShowNext() => s.ShowNext();
         public T? OpenOrSkip<T>() where T : BaseUIForm => PopUpRegistrations.OpenOrSkip(s, typeof(T).Name) as T;
+        public void Skip(string name) => PopUpRegistrations.Skip(s, name);
     }
 
     /// <summary>Opens a pop-up form by name; when this build has no such form the next pop-up follows.</summary>
@@ -209,13 +205,6 @@ public static class PopUpRegistrations
         }
         if (e.IsUnlocked() && !e.IsAllClaimed()) due = due || e.IsNewPopUpDay();
         return due;
-    }
-
-    public static bool RemoveAdsDue()
-    {
-        var r = Svc<RemoveAdsServices>();
-        if (r == null) return false;
-        return r.IsReminderDue() || r.CanShowOffer();
     }
 
     public static bool CollectIntroduceDue()

@@ -109,6 +109,9 @@ public interface IPopUpChain
 
     /// <summary>Opens the pop-up's form; when this build has none, logs that and the next pop-up follows.</summary>
     T? OpenOrSkip<T>() where T : BaseUIForm;
+
+    /// <summary>Logs that the pop-up's form <paramref name="name"/> could not show and lets the next pop-up follow.</summary>
+    void Skip(string name);
 }
 
 /// <summary>

@@ -19,10 +19,9 @@ public static class SheetChecks
         var k = new List<string>
         {
             "MandatoryGame", "LevelFrontNotPop", "DailyBonusLevel", "EmailOpenLevel", "EndlessTreasureStart",
-            "RemoveAdsStart",
             "ThirdOrderActivityStart", "TurntableActivityStart", "WinCoinADSStart", "WinCoinADSDayLimit", "SpecialGiftBagWinAndFailNum",
             "SpecialGiftBagRandom1", "SpecialGiftBagRandom2", "HardMultiple", "SuperHardMultiple",
-            "InitCoin", "FullLife", "RecoverLife", "ADLife", "ADStep", "RemoveAdsReward", "BeginnerPackStart", "BeginnerPackContinuedTime",
+            "InitCoin", "FullLife", "RecoverLife", "ADLife", "ADStep", "BeginnerPackStart", "BeginnerPackContinuedTime",
             "BeginnerPackCoolingTime", "Hammer", "Horiz", "Vert", "Dice", "Bomb", "Cube", "Planes",
             "CompetitionStart", "CompetitionEnd", "EndlessTreasureAStart1", "EndlessTreasureAEnd1", "EndlessTreasureAStart2", "EndlessTreasureAEnd2",
             "EndlessTreasureBStart", "EndlessTreasureBEnd",
@@ -36,7 +35,7 @@ public static class SheetChecks
 
     /// <summary>Common keys whose Reward column is a gift id.</summary>
     static bool CommonRewardIsGift(string key) =>
-        key is "InitCoin" or "FullLife" or "ADLife" or "ADStep" or "RemoveAdsReward"
+        key is "InitCoin" or "FullLife" or "ADLife" or "ADStep"
             or "Hammer" or "Horiz" or "Vert" or "Dice" or "Bomb" or "Cube" or "Planes"
         || EventList.Game.SelectMany(e => e.CommonRows).Any(r => r.IsGift && r.Key == key) || (key.StartsWith("DailyBonus", StringComparison.Ordinal) && key.Contains("Wheel"))
         || key.StartsWith("WinCoinADSReward", StringComparison.Ordinal)

@@ -21,6 +21,8 @@ public static class FormTable
     static Entry F<T>(Func<GameHost, GameObject> build) where T : BaseUIForm => new(typeof(T).Name, typeof(T), build);
     /// <summary>An event's form, under its class name.</summary>
     public static Entry Of<T>(Func<GameHost, GameObject> build) where T : BaseUIForm => F<T>(build);
+    /// <summary>An event's form under a name of its own.</summary>
+    public static Entry Of<T>(string name, Func<GameHost, GameObject> build) where T : BaseUIForm => F<T>(name, build);
     static Entry F<T>(string name, Func<GameHost, GameObject> build) where T : BaseUIForm => new(name, typeof(T), build);
 
     /// <summary>Every form of the game, by area; the demos' hubs last.</summary>
@@ -112,7 +114,6 @@ public static class FormTable
         F<WinStreakMainUIForm>(WinStreakMainUIForm.Build),
         F<EndlessTreasureA>(EndlessTreasureA.Build),
         F<EndlessTreasureB>(EndlessTreasureB.Build),
-        F<RemoveAdsUIForm>(RemoveAdsServices.FormName, RemoveAdsUIForm.Build),
         F<DailyBonusUIForm>(DailyBonusUIForm.Build),
         F<TurntableActivityUIForm>(TurntableActivityUIForm.Build),
         F<CollectIntroduceUIForm>(CollectIntroduceUIForm.Build),

@@ -220,7 +220,6 @@ public sealed class SoloColumn : Component
             new(EntranceColumn.Right, 10, (h, c) => SoloEntrance.Build<PassCheckEntrance>(h, c, nameof(PassCheckEntrance), "Star", UiPalette.Accent)),
             new(EntranceColumn.Right, 20, (h, c) => SoloEntrance.Build<WinStreakEntrance>(h, c, nameof(WinStreakEntrance), "Life", UiPalette.Alert)),
             new(EntranceColumn.Right, 30, (h, c) => SoloEntrance.Build<EndlessTreasureEntrance>(h, c, nameof(EndlessTreasureEntrance), "Coin", UiPalette.TreasureEntrance)),
-            new(EntranceColumn.Right, 40, (h, c) => SoloEntrance.Build<RemoveAdsEntrance>(h, c, nameof(RemoveAdsEntrance), "NoAds", UiPalette.RemoveAdsEntrance)),
         };
         BuildRows(host, column, rows, EntranceColumn.Right);
         col.Layout();

@@ -163,7 +163,7 @@ public class PopUpRegistrationTests
     {
         using var g = new HomeGame();
         Swap<RemoveAdsServices>(new FakeRemoveAds(state, num) { CanShow = canShow });
-        Assert.Equal(due, PopUpRegistrations.RemoveAdsDue());
+        Assert.Equal(due, RemoveAdsEvent.Due());
     }
 
     [Theory]
