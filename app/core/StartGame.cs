@@ -162,7 +162,6 @@ public sealed class StartGame : Component
         r.Register(new BackendSessionServices());
         r.Register(new LeaderboardCacheServices());
         RegisterEvents(r, StartSlot.AfterLeaderboardCache);
-        r.Register(new WinCoinADSServices());
         r.Register(new EndlessTreasureServices());
         r.Register(new DailyBonusServices());
         r.Register(new LevelStrategyServices());
@@ -261,7 +260,6 @@ public sealed class StartGame : Component
         Run("TurntableActivityServices::Init", () => Svc<TurntableActivityServices>()?.Init());
         Run("BeginnerPackServices::Init", () => Svc<BeginnerPackServices>()?.Init());
         InitEvents(StartSlot.AfterLeaderboardCache);
-        Run("WinCoinADSServices::Init", () => Svc<WinCoinADSServices>()?.Init());
         Run("EndlessTreasureServices::Init", () => Svc<EndlessTreasureServices>()?.Init());
         Run("DailyBonusServices::Init", () => Svc<DailyBonusServices>()?.Init());
         Run("LevelStrategyServices::Init", () => Svc<LevelStrategyServices>()?.Init());

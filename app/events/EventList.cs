@@ -14,6 +14,7 @@ public static class EventList
         new StarChestEvent(),
         new MysteryBoxEvent(),
         new RemoveAdsEvent(),
+        new WinCoinAdsEvent(),
     };
 
     sealed class Plugged { public readonly List<IGameEvent> Events = new(); }

@@ -20,6 +20,9 @@ public sealed class EventOffers : ILevelOffers
     public bool PassOnSale() => Each.Any(o => o.PassOnSale());
     public void BuyPass(Action onBought) { foreach (var o in Each) o.BuyPass(onBought); }
     public void BuyGiftPack(int shopId, Action onBought) { foreach (var o in Each) o.BuyGiftPack(shopId, onBought); }
+    public bool WinBonusOffered() => Each.Any(o => o.WinBonusOffered());
+    public int PickWinBonus() => First(o => o.PickWinBonus() is var id and not 0 ? id : (int?)null) ?? 0;
+    public bool GrantWinBonus(int giftId, Action then) => Each.Any(o => o.GrantWinBonus(giftId, then));
 
     /// <summary>The answers of the events not yet in the list; each moves to its event's own offers as it plugs in.</summary>
     sealed class NotYetListed : ILevelOffers

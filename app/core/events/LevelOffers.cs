@@ -25,4 +25,10 @@ public interface ILevelOffers
     void BuyPass(Action onBought) { }
     /// <summary>Buys the gift pack of the shop id; runs the action once it is bought.</summary>
     void BuyGiftPack(int shopId, Action onBought) { }
+    /// <summary>Whether the won form may offer its bonus for an advert now.</summary>
+    bool WinBonusOffered() => false;
+    /// <summary>The bonus gift the won form offers for an advert; 0 for none.</summary>
+    int PickWinBonus() => 0;
+    /// <summary>Pays the won form's bonus gift after its advert, then runs the action; false when no event offers one.</summary>
+    bool GrantWinBonus(int giftId, Action then) => false;
 }
