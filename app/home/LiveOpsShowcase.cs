@@ -14,10 +14,10 @@ public static class LiveOpsShowcase
     // the showcase's own forms, by short name; the events add theirs by their order
     static readonly string[] OwnForms =
     {
-        "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle", "streak", "treasure",
+        "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle", "streak",
         "front", "mail", "beginner", "giftbag", "turntable", "collect",
     };
-    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 130, 140, 150, 160, 190, 200, 210 };
+    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 140, 150, 160, 190, 200, 210 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -100,14 +100,6 @@ public static class LiveOpsShowcase
         var streak = Svc<WinStreakServices>();
         streak.JoinActivity();
         streak.SetWinStreakCount(3);
-        var treasure = Svc<EndlessTreasureServices>();
-        treasure.Init();
-        if (treasure.Data.endlessTreasureItemDataEnum != EndlessTreasureItemDataEnum.Open)
-        {
-            treasure.Data.dic[1] = treasure.GetSheetCards(1, 1);
-            treasure.Data.endlessTreasureItemDataEnum = EndlessTreasureItemDataEnum.Open;
-            treasure.Data.endDataTime = TimeMgr.Instance.Now.AddDays(1);
-        }
         var collect = Svc<CollectActivityServices>();
         collect.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", now.AddDays(2));
         foreach (var e in EventList.All) e.PrepareShowcase();
@@ -167,7 +159,6 @@ public static class LiveOpsShowcase
             case "race": Forms.Open<RacingUIForm>()?.Show(null); break;
             case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;
             case "streak": Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal); break;
-            case "treasure": Svc<EndlessTreasureServices>().OpenForm("self"); break;
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
             case "mail": if (Svc<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;

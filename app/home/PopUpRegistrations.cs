@@ -22,7 +22,7 @@ public static class PopUpRegistrations
     /// numbers leave room between them). Ordinary priorities: a higher one shows earlier.
     /// </summary>
     public const int ThirdOrderOrder = 10, CompetitionOpeningOrder = 20, CompetitionStartOrder = 30, DailyBonusOrder = 40,
-        LuckyWheelOrder = 60, BeginnerPackOrder = 70, EndlessTreasureOrder = 80, RateUsOrder = 100,
+        LuckyWheelOrder = 60, BeginnerPackOrder = 70, RateUsOrder = 100,
         CollectIntroduceOrder = 110, PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
         WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
         DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210, MagmaStartOrder = 220,
@@ -34,8 +34,6 @@ public static class PopUpRegistrations
     const int LuckyWheelPriority = 3;
     /// <summary>The beginner pack and the season's end.</summary>
     const int BeginnerPackPriority = 18, PassCheckEndPriority = 18;
-    /// <summary>The endless treasure: an ordinary offer in the middle.</summary>
-    const int EndlessTreasurePriority = 12;
     /// <summary>Rate us: low, after the events' starts and results.</summary>
     const int RateUsPriority = 6;
     /// <summary>The collect event's introduction and the win streak's rewards.</summary>
@@ -77,14 +75,6 @@ public static class PopUpRegistrations
         {
             Svc<BeginnerPackServices>()?.OnPopUpShown();
             (OpenOrSkip(s, nameof(BeginnerPackUIForm)) as BeginnerPackUIForm)?.Show();
-        });
-        // endless treasure.
-        Row(EndlessTreasureOrder, LI, EndlessTreasurePriority, _ => EndlessTreasureDue(), _ =>
-        {
-            var e = Svc<EndlessTreasureServices>();
-            e?.NotifyStateChanged();
-            e?.SetPopUpTime(TimeMgr.Instance.Now);
-            if (e?.OpenForm("popup") != true) Skip(s, "EndlessTreasureA");
         });
         // rate us: on the levels the RateUs sheet lists, until the player has rated.
         Row(RateUsOrder, L, RateUsPriority, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
@@ -190,21 +180,6 @@ public static class PopUpRegistrations
         Log.Info("转盘礼包   CurrentMaxLevel = " + Newest().ToString(CultureInfo.InvariantCulture));
         Log.Info("转盘礼包   GetPopUp = " + (canPopUp ? "True" : "False"));
         return Newest() >= start && canPopUp;
-    }
-
-    /// <summary>Starting a new chain of cards is part of the judge, whether or not the pop-up then shows.</summary>
-    public static bool EndlessTreasureDue()
-    {
-        var e = Svc<EndlessTreasureServices>();
-        if (e == null) return false;
-        bool due = false;
-        if (e.CanOpen())
-        {
-            e.Init();
-            due = true;
-        }
-        if (e.IsUnlocked() && !e.IsAllClaimed()) due = due || e.IsNewPopUpDay();
-        return due;
     }
 
     public static bool CollectIntroduceDue()

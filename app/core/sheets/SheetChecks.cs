@@ -18,13 +18,12 @@ public static class SheetChecks
     {
         var k = new List<string>
         {
-            "MandatoryGame", "LevelFrontNotPop", "DailyBonusLevel", "EmailOpenLevel", "EndlessTreasureStart",
+            "MandatoryGame", "LevelFrontNotPop", "DailyBonusLevel", "EmailOpenLevel",
             "ThirdOrderActivityStart", "TurntableActivityStart", "SpecialGiftBagWinAndFailNum",
             "SpecialGiftBagRandom1", "SpecialGiftBagRandom2", "HardMultiple", "SuperHardMultiple",
             "InitCoin", "FullLife", "RecoverLife", "ADLife", "ADStep", "BeginnerPackStart", "BeginnerPackContinuedTime",
             "BeginnerPackCoolingTime", "Hammer", "Horiz", "Vert", "Dice", "Bomb", "Cube", "Planes",
-            "CompetitionStart", "CompetitionEnd", "EndlessTreasureAStart1", "EndlessTreasureAEnd1", "EndlessTreasureAStart2", "EndlessTreasureAEnd2",
-            "EndlessTreasureBStart", "EndlessTreasureBEnd",
+            "CompetitionStart", "CompetitionEnd",
         };
         for (int c = 1; c <= 4; c++) for (int d = 1; d <= 7; d++) k.Add($"DailyBonus{c}Wheel{d}Day");
         for (int i = 1; i <= 3; i++) k.Add("ThirdOrderActivityReward" + i);

@@ -219,7 +219,6 @@ public sealed class SoloColumn : Component
         {
             new(EntranceColumn.Right, 10, (h, c) => SoloEntrance.Build<PassCheckEntrance>(h, c, nameof(PassCheckEntrance), "Star", UiPalette.Accent)),
             new(EntranceColumn.Right, 20, (h, c) => SoloEntrance.Build<WinStreakEntrance>(h, c, nameof(WinStreakEntrance), "Life", UiPalette.Alert)),
-            new(EntranceColumn.Right, 30, (h, c) => SoloEntrance.Build<EndlessTreasureEntrance>(h, c, nameof(EndlessTreasureEntrance), "Coin", UiPalette.TreasureEntrance)),
         };
         BuildRows(host, column, rows, EntranceColumn.Right);
         col.Layout();
