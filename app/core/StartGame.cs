@@ -162,7 +162,6 @@ public sealed class StartGame : Component
         r.Register(new BackendSessionServices());
         r.Register(new LeaderboardCacheServices());
         RegisterEvents(r, StartSlot.AfterLeaderboardCache);
-        r.Register(new DailyBonusServices());
         r.Register(new LevelStrategyServices());
         r.Register(new LeaderboardServices());
         r.Register(new ResurrectionGiftBagServices());
@@ -259,7 +258,6 @@ public sealed class StartGame : Component
         Run("TurntableActivityServices::Init", () => Svc<TurntableActivityServices>()?.Init());
         Run("BeginnerPackServices::Init", () => Svc<BeginnerPackServices>()?.Init());
         InitEvents(StartSlot.AfterLeaderboardCache);
-        Run("DailyBonusServices::Init", () => Svc<DailyBonusServices>()?.Init());
         Run("LevelStrategyServices::Init", () => Svc<LevelStrategyServices>()?.Init());
         Run("ResurrectionGiftBagServices::Init", () => Svc<ResurrectionGiftBagServices>()?.Init());
         Run("SpecialGiftBagServices::Init", () => Svc<SpecialGiftBagServices>()?.Init());

@@ -16,6 +16,7 @@ public static class EventList
         new RemoveAdsEvent(),
         new WinCoinAdsEvent(),
         new EndlessTreasureEvent(),
+        new DailyBonusEvent(),
     };
 
     sealed class Plugged { public readonly List<IGameEvent> Events = new(); }

@@ -21,15 +21,15 @@ public static class PopUpRegistrations
     /// The rows still kept here, by their place in the registered order (the events' own rows carry theirs; the
     /// numbers leave room between them). Ordinary priorities: a higher one shows earlier.
     /// </summary>
-    public const int ThirdOrderOrder = 10, CompetitionOpeningOrder = 20, CompetitionStartOrder = 30, DailyBonusOrder = 40,
+    public const int ThirdOrderOrder = 10, CompetitionOpeningOrder = 20, CompetitionStartOrder = 30,
         LuckyWheelOrder = 60, BeginnerPackOrder = 70, RateUsOrder = 100,
         CollectIntroduceOrder = 110, PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
         WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
         DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210, MagmaStartOrder = 220,
         AvatarWalkOrder = 230, MainTutorialOrder = 240;
 
-    /// <summary>The daily bonus and the hot-air balloon start: high, before the offers.</summary>
-    const int DailyBonusPriority = 26, BalloonStartPriority = 26;
+    /// <summary>The hot-air balloon start: high, before the offers.</summary>
+    const int BalloonStartPriority = 26;
     /// <summary>The lucky wheel: an ordinary offer, just above the free rewards.</summary>
     const int LuckyWheelPriority = 3;
     /// <summary>The beginner pack and the season's end.</summary>
@@ -62,8 +62,6 @@ public static class PopUpRegistrations
             MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
             OpenWithoutChain(s, "CompetitionStartUIForm");
         }, mustPopUp: true);
-        // daily bonus.
-        Row(DailyBonusOrder, LI, DailyBonusPriority, _ => Svc<DailyBonusServices>()?.ShouldPopUp() == true, _ => (OpenOrSkip(s, nameof(DailyBonusUIForm)) as DailyBonusUIForm)?.Show());
         // lucky wheel.
         Row(LuckyWheelOrder, LI, LuckyWheelPriority, _ => LuckyWheelDue(), _ =>
         {

@@ -18,14 +18,13 @@ public static class SheetChecks
     {
         var k = new List<string>
         {
-            "MandatoryGame", "LevelFrontNotPop", "DailyBonusLevel", "EmailOpenLevel",
+            "MandatoryGame", "LevelFrontNotPop", "EmailOpenLevel",
             "ThirdOrderActivityStart", "TurntableActivityStart", "SpecialGiftBagWinAndFailNum",
             "SpecialGiftBagRandom1", "SpecialGiftBagRandom2", "HardMultiple", "SuperHardMultiple",
             "InitCoin", "FullLife", "RecoverLife", "ADLife", "ADStep", "BeginnerPackStart", "BeginnerPackContinuedTime",
             "BeginnerPackCoolingTime", "Hammer", "Horiz", "Vert", "Dice", "Bomb", "Cube", "Planes",
             "CompetitionStart", "CompetitionEnd",
         };
-        for (int c = 1; c <= 4; c++) for (int d = 1; d <= 7; d++) k.Add($"DailyBonus{c}Wheel{d}Day");
         for (int i = 1; i <= 3; i++) k.Add("ThirdOrderActivityReward" + i);
         k.AddRange(EventList.Game.SelectMany(e => e.CommonRows).Select(r => r.Key));
         return k.ToArray();
@@ -35,7 +34,7 @@ public static class SheetChecks
     static bool CommonRewardIsGift(string key) =>
         key is "InitCoin" or "FullLife" or "ADLife" or "ADStep"
             or "Hammer" or "Horiz" or "Vert" or "Dice" or "Bomb" or "Cube" or "Planes"
-        || EventList.Game.SelectMany(e => e.CommonRows).Any(r => r.IsGift && r.Key == key) || (key.StartsWith("DailyBonus", StringComparison.Ordinal) && key.Contains("Wheel"))
+        || EventList.Game.SelectMany(e => e.CommonRows).Any(r => r.IsGift && r.Key == key)
         || key.StartsWith("ThirdOrderActivityReward", StringComparison.Ordinal);
 
     public static List<string> Run(ExcelManager x)

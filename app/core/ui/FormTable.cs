@@ -112,7 +112,6 @@ public static class FormTable
         F<PassCheckCandyPassUIForm>(PassCheckCandyPassUIForm.Build),
         F<WinStreakStartUIForm>(WinStreakStartUIForm.Build),
         F<WinStreakMainUIForm>(WinStreakMainUIForm.Build),
-        F<DailyBonusUIForm>(DailyBonusUIForm.Build),
         F<TurntableActivityUIForm>(TurntableActivityUIForm.Build),
         F<CollectIntroduceUIForm>(CollectIntroduceUIForm.Build),
         F<ThirdOrderActivityUIForm>(ThirdOrderActivityUIForm.Build),
