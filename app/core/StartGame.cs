@@ -165,7 +165,7 @@ public sealed class StartGame : Component
         r.Register(new LevelStrategyServices());
         r.Register(new LeaderboardServices());
         r.Register(new ResurrectionGiftBagServices());
-        r.Register(new SpecialGiftBagServices());
+        RegisterEvents(r, StartSlot.AfterReviveGiftPack);
         r.Register(new LevelResurreclServices());
         r.Register(new TeamServices());
         r.Register(new CensorshipFilter());
@@ -260,7 +260,7 @@ public sealed class StartGame : Component
         InitEvents(StartSlot.AfterLeaderboardCache);
         Run("LevelStrategyServices::Init", () => Svc<LevelStrategyServices>()?.Init());
         Run("ResurrectionGiftBagServices::Init", () => Svc<ResurrectionGiftBagServices>()?.Init());
-        Run("SpecialGiftBagServices::Init", () => Svc<SpecialGiftBagServices>()?.Init());
+        InitEvents(StartSlot.AfterReviveGiftPack);
         Run("TeamServices::Init", () => Svc<TeamServices>()?.Init());
         Run("SafeAreaUtility::Init", () => Svc<SafeAreaUtility>()?.Init());
         Run("CloudArchiveService::Init", () => Svc<CloudArchiveService>()?.Init());

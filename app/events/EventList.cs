@@ -17,6 +17,7 @@ public static class EventList
         new WinCoinAdsEvent(),
         new EndlessTreasureEvent(),
         new DailyBonusEvent(),
+        new SpecialGiftBagEvent(),
     };
 
     sealed class Plugged { public readonly List<IGameEvent> Events = new(); }

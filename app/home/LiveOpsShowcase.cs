@@ -15,9 +15,9 @@ public static class LiveOpsShowcase
     static readonly string[] OwnForms =
     {
         "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle", "streak",
-        "front", "mail", "beginner", "giftbag", "turntable", "collect",
+        "front", "mail", "beginner", "turntable", "collect",
     };
-    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 140, 150, 160, 190, 200, 210 };
+    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 140, 150, 160, 200, 210 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -103,13 +103,6 @@ public static class LiveOpsShowcase
         var collect = Svc<CollectActivityServices>();
         collect.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", now.AddDays(2));
         foreach (var e in EventList.All) e.PrepareShowcase();
-        var bag = Svc<SpecialGiftBagServices>();
-        var gd = bag.GetData();
-        gd.specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.Open;
-        gd.specialGiftBagGearEnum = SpecialGiftBagGearEnum.Gear3;
-        gd.skin = SpecialGiftPackageSkin.SpecialGiftPackage;
-        gd.EndDateTime = bag.UtcNow().AddHours(5);
-        bag.ScheduleEnd();
         // a mail waits in the box
         var mail = Svc<EmailServices>();
         if (mail.GetFirstMail() == null) mail.Mails.Add(new MailEntry { id = "showcase", title = "Welcome back", content = "A gift for you", time = 0 });
@@ -118,7 +111,7 @@ public static class LiveOpsShowcase
         {
             ProConst.MESSAGE_COMPETITION_UPDATE, ProConst.MESSAGE_INDIVIDUAL_COMPETITION, ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE,
             ProConst.MESSAGE_RACING_COMPETITION, ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, ProConst.MESSAGE_PASSCHECK_UPDATE,
-            ProConst.MESSAGE_MAIN_COLLECT_INIT, SpecialGiftBagServices.MessageEntrance,
+            ProConst.MESSAGE_MAIN_COLLECT_INIT,
             TurntableActivityServices.MessageUpdate, WinStreakServices.MessageJoin,
         })
             MessageCenter.SendMessage(m, null);
@@ -162,7 +155,6 @@ public static class LiveOpsShowcase
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
             case "mail": if (Svc<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;
-            case "giftbag": Forms.Open<SpecialGiftBagUIForm>()?.Show(); break;
             case "turntable": Forms.Open<TurntableActivityUIForm>()?.Show(); break;
             case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
             default:

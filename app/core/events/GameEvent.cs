@@ -83,6 +83,8 @@ public enum StartSlot
 {
     /// <summary>Registered after the leaderboard cache; initialised after the tutorials.</summary>
     AfterLeaderboardCache,
+    /// <summary>Registered and initialised after the revive gift pack's service.</summary>
+    AfterReviveGiftPack,
 }
 
 /// <summary>

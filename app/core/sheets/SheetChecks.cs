@@ -19,8 +19,8 @@ public static class SheetChecks
         var k = new List<string>
         {
             "MandatoryGame", "LevelFrontNotPop", "EmailOpenLevel",
-            "ThirdOrderActivityStart", "TurntableActivityStart", "SpecialGiftBagWinAndFailNum",
-            "SpecialGiftBagRandom1", "SpecialGiftBagRandom2", "HardMultiple", "SuperHardMultiple",
+            "ThirdOrderActivityStart", "TurntableActivityStart",
+            "HardMultiple", "SuperHardMultiple",
             "InitCoin", "FullLife", "RecoverLife", "ADLife", "ADStep", "BeginnerPackStart", "BeginnerPackContinuedTime",
             "BeginnerPackCoolingTime", "Hammer", "Horiz", "Vert", "Dice", "Bomb", "Cube", "Planes",
             "CompetitionStart", "CompetitionEnd",

@@ -116,7 +116,6 @@ public static class FormTable
         F<CollectIntroduceUIForm>(CollectIntroduceUIForm.Build),
         F<ThirdOrderActivityUIForm>(ThirdOrderActivityUIForm.Build),
         F<CollectUIForm>(CollectUIForm.Build),
-        F<SpecialGiftBagUIForm>(SpecialGiftBagUIForm.Build),
         F<ChristmasGiftPackageUIForm>(ChristmasGiftPackageUIForm.Build),
 
         // competitions
