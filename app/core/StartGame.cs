@@ -154,7 +154,7 @@ public sealed class StartGame : Component
         r.Register(new GuideMrg());
         r.Register(new InAppPurchaseServices());
         r.Register(new AdStrategyServices());
-        r.Register(new ThirdOrderActivityServices());
+        RegisterEvents(r, StartSlot.AfterAdStrategy);
         r.Register(new TurntableActivityServices());
         r.Register(new BeginnerPackServices());
         r.Register(new PopUpServices());
@@ -254,7 +254,7 @@ public sealed class StartGame : Component
         Run("FrontBoosterTimers::Init", () => Svc<FrontBoosterTimers>()?.Init());
         Run("GiftManager::Init", () => Svc<GiftManager>()?.Init());
         Run("GuideMrg::Init", () => Svc<GuideMrg>()?.Init());
-        Run("ThirdOrderActivityServices::Init", () => Svc<ThirdOrderActivityServices>()?.Init());
+        InitEvents(StartSlot.AfterAdStrategy);
         Run("TurntableActivityServices::Init", () => Svc<TurntableActivityServices>()?.Init());
         Run("BeginnerPackServices::Init", () => Svc<BeginnerPackServices>()?.Init());
         InitEvents(StartSlot.AfterLeaderboardCache);

@@ -9,6 +9,7 @@ public static class EventList
     /// <summary>The game's events.</summary>
     public static readonly IReadOnlyList<IGameEvent> Game = new IGameEvent[]
     {
+        new ThirdOrderEvent(),
         new FreeAdvertisingEvent(),
         new LevelChestEvent(),
         new StarChestEvent(),

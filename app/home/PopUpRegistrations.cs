@@ -21,7 +21,7 @@ public static class PopUpRegistrations
     /// The rows still kept here, by their place in the registered order (the events' own rows carry theirs; the
     /// numbers leave room between them). Ordinary priorities: a higher one shows earlier.
     /// </summary>
-    public const int ThirdOrderOrder = 10, CompetitionOpeningOrder = 20, CompetitionStartOrder = 30,
+    public const int CompetitionOpeningOrder = 20, CompetitionStartOrder = 30,
         LuckyWheelOrder = 60, BeginnerPackOrder = 70, RateUsOrder = 100,
         CollectIntroduceOrder = 110, PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
         WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
@@ -51,8 +51,6 @@ public static class PopUpRegistrations
         void Row(int order, string[] at, int priority, Func<string, bool> judge, Action<string> turnOn, bool mustPopUp = false) =>
             rows.Add(new PopUpRow(order, at, priority, judge, _ => turnOn(s.CurrentPosition), mustPopUp));
 
-        // third-order activity start: no form, the next one follows at once.
-        Row(ThirdOrderOrder, LI, First, _ => Svc<ThirdOrderActivityServices>()?.CanStart() == true, s.ShowThirdOrder);
         // competition opening: only opens the race at the "LongMap" collection; the map shows its start form after the walk.
         Row(CompetitionOpeningOrder, L, First, _ => { OpenCompetitionIfReady(); return false; }, _ => { }, mustPopUp: true);
         // competition start.

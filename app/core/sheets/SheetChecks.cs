@@ -19,13 +19,12 @@ public static class SheetChecks
         var k = new List<string>
         {
             "MandatoryGame", "LevelFrontNotPop", "EmailOpenLevel",
-            "ThirdOrderActivityStart", "TurntableActivityStart",
+            "TurntableActivityStart",
             "HardMultiple", "SuperHardMultiple",
             "InitCoin", "FullLife", "RecoverLife", "ADLife", "ADStep", "BeginnerPackStart", "BeginnerPackContinuedTime",
             "BeginnerPackCoolingTime", "Hammer", "Horiz", "Vert", "Dice", "Bomb", "Cube", "Planes",
             "CompetitionStart", "CompetitionEnd",
         };
-        for (int i = 1; i <= 3; i++) k.Add("ThirdOrderActivityReward" + i);
         k.AddRange(EventList.Game.SelectMany(e => e.CommonRows).Select(r => r.Key));
         return k.ToArray();
     }
@@ -34,8 +33,7 @@ public static class SheetChecks
     static bool CommonRewardIsGift(string key) =>
         key is "InitCoin" or "FullLife" or "ADLife" or "ADStep"
             or "Hammer" or "Horiz" or "Vert" or "Dice" or "Bomb" or "Cube" or "Planes"
-        || EventList.Game.SelectMany(e => e.CommonRows).Any(r => r.IsGift && r.Key == key)
-        || key.StartsWith("ThirdOrderActivityReward", StringComparison.Ordinal);
+        || EventList.Game.SelectMany(e => e.CommonRows).Any(r => r.IsGift && r.Key == key);
 
     public static List<string> Run(ExcelManager x)
     {

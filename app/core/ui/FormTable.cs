@@ -114,7 +114,6 @@ public static class FormTable
         F<WinStreakMainUIForm>(WinStreakMainUIForm.Build),
         F<TurntableActivityUIForm>(TurntableActivityUIForm.Build),
         F<CollectIntroduceUIForm>(CollectIntroduceUIForm.Build),
-        F<ThirdOrderActivityUIForm>(ThirdOrderActivityUIForm.Build),
         F<CollectUIForm>(CollectUIForm.Build),
         F<ChristmasGiftPackageUIForm>(ChristmasGiftPackageUIForm.Build),
 
