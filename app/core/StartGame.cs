@@ -155,7 +155,6 @@ public sealed class StartGame : Component
         r.Register(new InAppPurchaseServices());
         r.Register(new AdStrategyServices());
         RegisterEvents(r, StartSlot.AfterAdStrategy);
-        r.Register(new TurntableActivityServices());
         r.Register(new BeginnerPackServices());
         r.Register(new PopUpServices());
         r.Register(new LevelSessionServices());
@@ -255,7 +254,6 @@ public sealed class StartGame : Component
         Run("GiftManager::Init", () => Svc<GiftManager>()?.Init());
         Run("GuideMrg::Init", () => Svc<GuideMrg>()?.Init());
         InitEvents(StartSlot.AfterAdStrategy);
-        Run("TurntableActivityServices::Init", () => Svc<TurntableActivityServices>()?.Init());
         Run("BeginnerPackServices::Init", () => Svc<BeginnerPackServices>()?.Init());
         InitEvents(StartSlot.AfterLeaderboardCache);
         Run("LevelStrategyServices::Init", () => Svc<LevelStrategyServices>()?.Init());

@@ -10,6 +10,7 @@ public static class EventList
     public static readonly IReadOnlyList<IGameEvent> Game = new IGameEvent[]
     {
         new ThirdOrderEvent(),
+        new TurntableEvent(),
         new FreeAdvertisingEvent(),
         new LevelChestEvent(),
         new StarChestEvent(),

@@ -15,9 +15,9 @@ public static class LiveOpsShowcase
     static readonly string[] OwnForms =
     {
         "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle", "streak",
-        "front", "mail", "beginner", "turntable", "collect",
+        "front", "mail", "beginner", "collect",
     };
-    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 140, 150, 160, 200, 210 };
+    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 140, 150, 160, 210 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -112,7 +112,7 @@ public static class LiveOpsShowcase
             ProConst.MESSAGE_COMPETITION_UPDATE, ProConst.MESSAGE_INDIVIDUAL_COMPETITION, ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE,
             ProConst.MESSAGE_RACING_COMPETITION, ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, ProConst.MESSAGE_PASSCHECK_UPDATE,
             ProConst.MESSAGE_MAIN_COLLECT_INIT,
-            TurntableActivityServices.MessageUpdate, WinStreakServices.MessageJoin,
+            WinStreakServices.MessageJoin,
         })
             MessageCenter.SendMessage(m, null);
         foreach (var e in MapEntrances()) e.Refresh();
@@ -155,7 +155,6 @@ public static class LiveOpsShowcase
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
             case "mail": if (Svc<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;
-            case "turntable": Forms.Open<TurntableActivityUIForm>()?.Show(); break;
             case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
             default:
                 var own = EventList.Showcase.FirstOrDefault(e => e.Name == form) ?? throw new ArgumentException("no showcase form " + form, nameof(form));

@@ -22,7 +22,7 @@ public static class PopUpRegistrations
     /// numbers leave room between them). Ordinary priorities: a higher one shows earlier.
     /// </summary>
     public const int CompetitionOpeningOrder = 20, CompetitionStartOrder = 30,
-        LuckyWheelOrder = 60, BeginnerPackOrder = 70, RateUsOrder = 100,
+        BeginnerPackOrder = 70, RateUsOrder = 100,
         CollectIntroduceOrder = 110, PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
         WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
         DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210, MagmaStartOrder = 220,
@@ -30,8 +30,6 @@ public static class PopUpRegistrations
 
     /// <summary>The hot-air balloon start: high, before the offers.</summary>
     const int BalloonStartPriority = 26;
-    /// <summary>The lucky wheel: an ordinary offer, just above the free rewards.</summary>
-    const int LuckyWheelPriority = 3;
     /// <summary>The beginner pack and the season's end.</summary>
     const int BeginnerPackPriority = 18, PassCheckEndPriority = 18;
     /// <summary>Rate us: low, after the events' starts and results.</summary>
@@ -60,12 +58,6 @@ public static class PopUpRegistrations
             MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
             OpenWithoutChain(s, "CompetitionStartUIForm");
         }, mustPopUp: true);
-        // lucky wheel.
-        Row(LuckyWheelOrder, LI, LuckyWheelPriority, _ => LuckyWheelDue(), _ =>
-        {
-            Svc<TurntableActivityServices>()?.SetPoppedUp();
-            (OpenOrSkip(s, nameof(TurntableActivityUIForm)) as TurntableActivityUIForm)?.Show();
-        });
         // beginner pack.
         Row(BeginnerPackOrder, LI, BeginnerPackPriority, _ => Svc<BeginnerPackServices>()?.ShouldPopUp() == true, _ =>
         {
@@ -167,16 +159,6 @@ public static class PopUpRegistrations
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
 
     static int CommonConsume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
-
-    public static bool LuckyWheelDue()
-    {
-        int start = CommonConsume("TurntableActivityStart");
-        bool canPopUp = Svc<TurntableActivityServices>()?.CanPopUp() == true;
-        Log.Info("转盘礼包   level = " + start.ToString(CultureInfo.InvariantCulture));
-        Log.Info("转盘礼包   CurrentMaxLevel = " + Newest().ToString(CultureInfo.InvariantCulture));
-        Log.Info("转盘礼包   GetPopUp = " + (canPopUp ? "True" : "False"));
-        return Newest() >= start && canPopUp;
-    }
 
     public static bool CollectIntroduceDue()
     {

@@ -19,7 +19,6 @@ public static class SheetChecks
         var k = new List<string>
         {
             "MandatoryGame", "LevelFrontNotPop", "EmailOpenLevel",
-            "TurntableActivityStart",
             "HardMultiple", "SuperHardMultiple",
             "InitCoin", "FullLife", "RecoverLife", "ADLife", "ADStep", "BeginnerPackStart", "BeginnerPackContinuedTime",
             "BeginnerPackCoolingTime", "Hammer", "Horiz", "Vert", "Dice", "Bomb", "Cube", "Planes",

@@ -231,7 +231,6 @@ public sealed class SoloColumn : Component
         var col = column.GetComponent<SoloColumn>() ?? column.AddComponent<SoloColumn>();
         var rows = new List<EntranceRow>
         {
-            new(EntranceColumn.Left, 10, (h, c) => SoloEntrance.Build<TurntableActivityEntrance>(h, c, nameof(TurntableActivityEntrance), "LuckyWheel", UiPalette.WheelEntrance)),
             new(EntranceColumn.Left, 40, BeginnerPackEntrance.BuildIn),
         };
         BuildRows(host, column, rows, EntranceColumn.Left);

@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.App;
 
 /// <summary>The daily sign-in as the game plugs it in: its service, its pop-up, its form and its sheet rows.</summary>
@@ -7,6 +9,21 @@ public sealed class DailyBonusEvent : IGameEvent
     public const int PopUpOrder = 40;
     /// <summary>High for an ordinary pop-up: before the offers, below the competitions' starts and results.</summary>
     public const int PopUpPriority = 26;
+
+    /// <summary>First of the events' developer shortcuts.</summary>
+    public const int DeveloperOrder = 10;
+
+    public IEnumerable<DeveloperRow> DeveloperRows => new[] { new DeveloperRow(DeveloperOrder, "signInNextDay", "Sign-in: next day", SignInNextDay) };
+
+    /// <summary>Moves the sign-in's clock a day forward and opens the sign-in form.</summary>
+    static void SignInNextDay()
+    {
+        var d = Svc<DailyBonusServices>();
+        if (d == null) return;
+        d.DebugDays++;
+        Log.Info("developer: the sign-in's clock is now " + N(d.DebugDays) + " day(s) ahead");
+        Forms.Open<DailyBonusUIForm>()?.Show();
+    }
 
     public IEnumerable<EventService> Services => new[]
     {
