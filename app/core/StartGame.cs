@@ -173,7 +173,7 @@ public sealed class StartGame : Component
         r.Register(new CloudArchiveService());
         r.Register(new MainIconServices());
         r.Register(new StrategyInfoServices());
-        r.Register(new CollectActivityServices());
+        RegisterEvents(r, StartSlot.AfterStrategyInfo);
         r.Register(new InternalPurchaseLayeringServices());
         r.Register(new LowDifficultyLevelOptimizationServices());
         r.Register(new ReduceStepServices());
@@ -266,7 +266,7 @@ public sealed class StartGame : Component
         Run("LevelResurreclServices::Init", () => Svc<LevelResurreclServices>()?.Init());
         Run("LevelSessionServices::InitData", () => Svc<LevelSessionServices>()?.InitData());
         Run("MainIconServices::Init", () => Svc<MainIconServices>()?.Init());
-        Run("CollectActivityServices::Init", () => Svc<CollectActivityServices>()?.Init());
+        InitEvents(StartSlot.AfterStrategyInfo);
         Run("InternalPurchaseLayeringServices::Init", () => Svc<InternalPurchaseLayeringServices>()?.Init());
         Run("LowDifficultyLevelOptimizationServices::Init", () => Svc<LowDifficultyLevelOptimizationServices>()?.Init());
         Run("ReduceStepServices::Init", () => Svc<ReduceStepServices>()?.Init());

@@ -20,6 +20,7 @@ public static class EventList
         new EndlessTreasureEvent(),
         new DailyBonusEvent(),
         new SpecialGiftBagEvent(),
+        new CollectEvent(),
     };
 
     sealed class Plugged { public readonly List<IGameEvent> Events = new(); }

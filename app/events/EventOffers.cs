@@ -32,7 +32,6 @@ public sealed class EventOffers : ILevelOffers
         public int? CrownsAtRisk() => Svc<DoublingIndividualCompetitionServices>()?.StreakAtRisk();
         public int? RockLevel() => LevelNeighbours.MagmaLevel();
         public (int level, int goal, int stage)? BalloonProgress() => Svc<HotAirBalloonScervices>()?.RunningProgress();
-        public (int id, int count)? Collected() => LevelNeighbours.CollectRunningCount();
         public int GiftPackShopId() => Svc<ResurrectionGiftBagServices>()?.GetOfferShopId() ?? 0;
         public bool PassOnSale() => Svc<PassCheckServices>()?.CanBuyVip() == true;
         public void BuyPass(Action onBought)

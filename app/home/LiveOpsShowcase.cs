@@ -15,9 +15,9 @@ public static class LiveOpsShowcase
     static readonly string[] OwnForms =
     {
         "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle", "streak",
-        "front", "mail", "beginner", "collect",
+        "front", "mail", "beginner",
     };
-    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 140, 150, 160, 210 };
+    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 140, 150, 160 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -100,8 +100,6 @@ public static class LiveOpsShowcase
         var streak = Svc<WinStreakServices>();
         streak.JoinActivity();
         streak.SetWinStreakCount(3);
-        var collect = Svc<CollectActivityServices>();
-        collect.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", now.AddDays(2));
         foreach (var e in EventList.All) e.PrepareShowcase();
         // a mail waits in the box
         var mail = Svc<EmailServices>();
@@ -111,7 +109,6 @@ public static class LiveOpsShowcase
         {
             ProConst.MESSAGE_COMPETITION_UPDATE, ProConst.MESSAGE_INDIVIDUAL_COMPETITION, ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE,
             ProConst.MESSAGE_RACING_COMPETITION, ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, ProConst.MESSAGE_PASSCHECK_UPDATE,
-            ProConst.MESSAGE_MAIN_COLLECT_INIT,
             WinStreakServices.MessageJoin,
         })
             MessageCenter.SendMessage(m, null);
@@ -155,7 +152,6 @@ public static class LiveOpsShowcase
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
             case "mail": if (Svc<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;
-            case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
             default:
                 var own = EventList.Showcase.FirstOrDefault(e => e.Name == form) ?? throw new ArgumentException("no showcase form " + form, nameof(form));
                 own.Open();

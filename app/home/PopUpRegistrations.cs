@@ -23,7 +23,7 @@ public static class PopUpRegistrations
     /// </summary>
     public const int CompetitionOpeningOrder = 20, CompetitionStartOrder = 30,
         BeginnerPackOrder = 70, RateUsOrder = 100,
-        CollectIntroduceOrder = 110, PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
+        PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
         WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
         DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210, MagmaStartOrder = 220,
         AvatarWalkOrder = 230, MainTutorialOrder = 240;
@@ -34,8 +34,8 @@ public static class PopUpRegistrations
     const int BeginnerPackPriority = 18, PassCheckEndPriority = 18;
     /// <summary>Rate us: low, after the events' starts and results.</summary>
     const int RateUsPriority = 6;
-    /// <summary>The collect event's introduction and the win streak's rewards.</summary>
-    const int CollectIntroducePriority = 16, WinStreakRewardsPriority = 16;
+    /// <summary>The win streak's rewards.</summary>
+    const int WinStreakRewardsPriority = 16;
     /// <summary>The season's and the win streak's starts.</summary>
     const int PassCheckStartPriority = 17, WinStreakStartPriority = 17;
     /// <summary>The competitions' results and starts: above every offer.</summary>
@@ -66,12 +66,6 @@ public static class PopUpRegistrations
         });
         // rate us: on the levels the RateUs sheet lists, until the player has rated.
         Row(RateUsOrder, L, RateUsPriority, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
-        // collect event introduction.
-        Row(CollectIntroduceOrder, LI, CollectIntroducePriority, _ => CollectIntroduceDue(), _ =>
-        {
-            Svc<CollectActivityServices>()?.ClearPopUpFlag();
-            (OpenOrSkip(s, nameof(CollectIntroduceUIForm)) as CollectIntroduceUIForm)?.Show(0);
-        }, mustPopUp: true);
         // season pass start.
         Row(PassCheckStartOrder, LI, PassCheckStartPriority, _ => PassCheckStartDue(), _ => ShowPassCheckStart(s), mustPopUp: true);
         // season pass end.
@@ -159,14 +153,6 @@ public static class PopUpRegistrations
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
 
     static int CommonConsume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
-
-    public static bool CollectIntroduceDue()
-    {
-        var c = Svc<CollectActivityServices>();
-        if (c == null) return false;
-        TrackerHub.Instance.TrackEvent("reach_server_delivery", c.IsOpen ? "false" : "true", "CollectActivity");
-        return c.ShouldPopUpIntroduce();
-    }
 
     public static bool PassCheckStartDue()
     {

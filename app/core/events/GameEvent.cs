@@ -95,6 +95,8 @@ public enum StartSlot
     AfterLeaderboardCache,
     /// <summary>Registered and initialised after the revive gift pack's service.</summary>
     AfterReviveGiftPack,
+    /// <summary>Registered after the strategy info; initialised after the map's icon steps.</summary>
+    AfterStrategyInfo,
 }
 
 /// <summary>

@@ -112,8 +112,6 @@ public static class FormTable
         F<PassCheckCandyPassUIForm>(PassCheckCandyPassUIForm.Build),
         F<WinStreakStartUIForm>(WinStreakStartUIForm.Build),
         F<WinStreakMainUIForm>(WinStreakMainUIForm.Build),
-        F<CollectIntroduceUIForm>(CollectIntroduceUIForm.Build),
-        F<CollectUIForm>(CollectUIForm.Build),
         F<ChristmasGiftPackageUIForm>(ChristmasGiftPackageUIForm.Build),
 
         // competitions
