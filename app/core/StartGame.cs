@@ -177,8 +177,7 @@ public sealed class StartGame : Component
         r.Register(new InternalPurchaseLayeringServices());
         r.Register(new LowDifficultyLevelOptimizationServices());
         r.Register(new ReduceStepServices());
-        r.Register(new PassCheckServices());
-        r.Register(new VipServices());
+        RegisterEvents(r, StartSlot.AfterReduceStep);
         r.Register(new CompetitionServices());
         r.Register(new GroupServerApi());
         var home = new HomeScreenProcessServices();
@@ -270,8 +269,7 @@ public sealed class StartGame : Component
         Run("InternalPurchaseLayeringServices::Init", () => Svc<InternalPurchaseLayeringServices>()?.Init());
         Run("LowDifficultyLevelOptimizationServices::Init", () => Svc<LowDifficultyLevelOptimizationServices>()?.Init());
         Run("ReduceStepServices::Init", () => Svc<ReduceStepServices>()?.Init());
-        Run("PassCheckServices::Init", () => Svc<PassCheckServices>()?.Init());
-        Run("VipServices::Init", () => Svc<VipServices>()?.Init());
+        InitEvents(StartSlot.AfterReduceStep);
         Run("CompetitionServices::Init", () => Svc<CompetitionServices>()?.Init());
         Run("HomeScreenProcessServices::Init", () => Svc<HomeScreenProcessServices>()?.Init());
         Run("IndividualCompetitionServices::Init", () => Svc<IndividualCompetitionServices>()?.Init());

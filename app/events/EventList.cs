@@ -21,6 +21,8 @@ public static class EventList
         new DailyBonusEvent(),
         new SpecialGiftBagEvent(),
         new CollectEvent(),
+        new PassCheckEvent(),
+        new VipEvent(),
     };
 
     sealed class Plugged { public readonly List<IGameEvent> Events = new(); }

@@ -33,12 +33,6 @@ public sealed class EventOffers : ILevelOffers
         public int? RockLevel() => LevelNeighbours.MagmaLevel();
         public (int level, int goal, int stage)? BalloonProgress() => Svc<HotAirBalloonScervices>()?.RunningProgress();
         public int GiftPackShopId() => Svc<ResurrectionGiftBagServices>()?.GetOfferShopId() ?? 0;
-        public bool PassOnSale() => Svc<PassCheckServices>()?.CanBuyVip() == true;
-        public void BuyPass(Action onBought)
-        {
-            if (Svc<VipServices>()?.IsVip() == true) return;
-            Forms.Open<PassCheckPurchaseUIForm>()?.Show(onBought);
-        }
         public void BuyGiftPack(int shopId, Action onBought) => ReviveGiftPack.Buy(shopId, onBought);
     }
 }

@@ -97,6 +97,8 @@ public enum StartSlot
     AfterReviveGiftPack,
     /// <summary>Registered after the strategy info; initialised after the map's icon steps.</summary>
     AfterStrategyInfo,
+    /// <summary>Registered and initialised after the level's move cuts.</summary>
+    AfterReduceStep,
 }
 
 /// <summary>

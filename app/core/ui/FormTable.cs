@@ -105,11 +105,6 @@ public static class FormTable
         F<ChangingClubsUIForm>(ChangingClubsUIForm.Build),
 
         // solo events and offers
-        F<PassCheckUIForm>(PassCheckUIForm.Build),
-        F<PassCheckStartUIForm>(PassCheckStartUIForm.Build),
-        F<PassCheckEndUIForm>(PassCheckEndUIForm.Build),
-        F<PassCheckPurchaseUIForm>(PassCheckPurchaseUIForm.Build),
-        F<PassCheckCandyPassUIForm>(PassCheckCandyPassUIForm.Build),
         F<WinStreakStartUIForm>(WinStreakStartUIForm.Build),
         F<WinStreakMainUIForm>(WinStreakMainUIForm.Build),
         F<ChristmasGiftPackageUIForm>(ChristmasGiftPackageUIForm.Build),
