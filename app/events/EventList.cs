@@ -23,6 +23,7 @@ public static class EventList
         new CollectEvent(),
         new PassCheckEvent(),
         new VipEvent(),
+        new WinStreakEvent(),
     };
 
     sealed class Plugged { public readonly List<IGameEvent> Events = new(); }

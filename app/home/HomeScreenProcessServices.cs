@@ -117,9 +117,8 @@ public class HomeScreenProcessServices : IAfterLevelChain
 
     public void OnLevelLost(bool isNewMaxLevel)
     {
-        // The streak hears of the loss before the restart form opens.
-        if (ServiceRegistry.Instance.Has<WinStreakServices>())
-            ServiceRegistry.Instance.Get<WinStreakServices>()!.OnGameLose(LevelSessionStats.IsNewestLevel);
+        // The events hear of the loss before the restart form opens.
+        LevelNeighbours.Raise(LevelMoment.Lost, new(LevelSessionStats.Level, LevelSessionStats.IsNewestLevel));
         if (isNewMaxLevel && Magma()?.WasOpenAtEntry() == true) Ports.Doors.ShowLavaResult(false, ShowRestart);
         else ShowRestart();
     }
@@ -203,8 +202,6 @@ public class MainIconServices
             new(40, () => ServiceRegistry.Instance.Has<IndividualCompetitionServices>()
                 && ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.State == IndividualCompetitionEnum.Open
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect),
-            new(50, () => Svc<WinStreakServices>()?.NeedMainIconLevelUpAnima() == true
-                && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
             new(60, () => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
                 && ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect),

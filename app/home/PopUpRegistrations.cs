@@ -24,7 +24,7 @@ public static class PopUpRegistrations
     public const int CompetitionOpeningOrder = 20, CompetitionStartOrder = 30,
         BeginnerPackOrder = 70, RateUsOrder = 100,
         CompetitionResultOrder = 140,
-        WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
+        DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
         DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210, MagmaStartOrder = 220,
         AvatarWalkOrder = 230, MainTutorialOrder = 240;
 
@@ -34,10 +34,6 @@ public static class PopUpRegistrations
     const int BeginnerPackPriority = 18;
     /// <summary>Rate us: low, after the events' starts and results.</summary>
     const int RateUsPriority = 6;
-    /// <summary>The win streak's rewards.</summary>
-    const int WinStreakRewardsPriority = 16;
-    /// <summary>The win streak's start.</summary>
-    const int WinStreakStartPriority = 17;
     /// <summary>The competitions' results and starts: above every offer.</summary>
     const int CompetitionResultPriority = 19, BalloonResultPriority = 27, MagmaStartPriority = 28,
         DoublingStartPriority = 29, DoublingResultPriority = 30, DoublingJoinRewardsPriority = 31;
@@ -68,10 +64,6 @@ public static class PopUpRegistrations
         Row(RateUsOrder, L, RateUsPriority, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
         // competition result (its form has no close button and asks for no next pop-up).
         Row(CompetitionResultOrder, LIU, CompetitionResultPriority, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => (OpenWithoutChain(s, nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(true), mustPopUp: true);
-        // win streak start.
-        Row(WinStreakStartOrder, LI, WinStreakStartPriority, _ => Svc<WinStreakServices>() is { } w && w.CanJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(s.ShowNext), mustPopUp: true);
-        // win streak rewards.
-        Row(WinStreakRewardsOrder, LI, WinStreakRewardsPriority, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Reward), mustPopUp: true);
         // doubling competition start.
         Row(DoublingStartOrder, LI, DoublingStartPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.CanStart() == true, _ =>
         {
