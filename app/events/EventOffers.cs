@@ -32,7 +32,5 @@ public sealed class EventOffers : ILevelOffers
         public int? CrownsAtRisk() => Svc<DoublingIndividualCompetitionServices>()?.StreakAtRisk();
         public int? RockLevel() => LevelNeighbours.MagmaLevel();
         public (int level, int goal, int stage)? BalloonProgress() => Svc<HotAirBalloonScervices>()?.RunningProgress();
-        public int GiftPackShopId() => Svc<ResurrectionGiftBagServices>()?.GetOfferShopId() ?? 0;
-        public void BuyGiftPack(int shopId, Action onBought) => ReviveGiftPack.Buy(shopId, onBought);
     }
 }
