@@ -19,7 +19,10 @@ public static class Ports
     /// <summary>How what a claim paid is shown.</summary>
     public static IRewardShows Rewards => R.Port<IRewardShows, RewardShows>();
 
-    /// <summary>The one clock every service and countdown reads.</summary>
+    /// <summary>What the level forms offer and warn of for the running events.</summary>
+    public static ILevelOffers Offers => R.Port<ILevelOffers, EventOffers>();
+
+    /// <summary>The game's clock (a test puts in one it moves).</summary>
     public static IGameClock Clock => R.Port<IGameClock, TimeMgrClock>();
 
     public static IDevice Device => R.Port<IDevice, DesktopDevice>();

@@ -152,25 +152,17 @@ public sealed class StartGame : Component
         r.Register(new GuideMrg());
         r.Register(new InAppPurchaseServices());
         r.Register(new AdStrategyServices());
-        r.Register(new ThirdOrderActivityServices());
-        r.Register(new TurntableActivityServices());
+        RegisterEvents(r, StartSlot.AfterAdStrategy);
         r.Register(new BeginnerPackServices());
         r.Register(new PopUpServices());
         r.Register(new LevelSessionServices());
         r.Register(new BackendSessionServices());
         r.Register(new LeaderboardCacheServices());
-        r.Register(new FreeAdvertisingServices());
-        r.Register(new LevelChestServices());
-        r.Register(new StarChestServices());
-        r.Register(new MysteryBoxServices());
-        r.Register(new RemoveAdsServices());
-        r.Register(new WinCoinADSServices());
-        r.Register(new EndlessTreasureServices());
-        r.Register(new DailyBonusServices());
+        RegisterEvents(r, StartSlot.AfterLeaderboardCache);
         r.Register(new LevelStrategyServices());
         r.Register(new LeaderboardServices());
         r.Register(new ResurrectionGiftBagServices());
-        r.Register(new SpecialGiftBagServices());
+        RegisterEvents(r, StartSlot.AfterReviveGiftPack);
         r.Register(new LevelResurreclServices());
         r.Register(new TeamServices());
         r.Register(new CensorshipFilter());
@@ -179,12 +171,11 @@ public sealed class StartGame : Component
         r.Register(new CloudArchiveService());
         r.Register(new MainIconServices());
         r.Register(new StrategyInfoServices());
-        r.Register(new CollectActivityServices());
+        RegisterEvents(r, StartSlot.AfterStrategyInfo);
         r.Register(new InternalPurchaseLayeringServices());
         r.Register(new LowDifficultyLevelOptimizationServices());
         r.Register(new ReduceStepServices());
-        r.Register(new PassCheckServices());
-        r.Register(new VipServices());
+        RegisterEvents(r, StartSlot.AfterReduceStep);
         r.Register(new CompetitionServices());
         r.Register(new GroupServerApi());
         var home = new HomeScreenProcessServices();
@@ -202,11 +193,21 @@ public sealed class StartGame : Component
         r.Register(new EmailServices());
         r.Register(new TestModeUnlock());
         r.Register(new CloudSaveSyncServices());
-        r.Register(new WinStreakServices());
+        RegisterEvents(r, StartSlot.AfterCloudSaveSync);
         r.Register(new ActiveUserServices());
         Log.Info($"registered {r.Count} services");
         // The won and lost forms hand over to the main screen's after-level sequence.
         r.Provide<IAfterLevelChain>(home);
+    }
+
+    static void RegisterEvents(ServiceRegistry r, StartSlot slot)
+    {
+        foreach (var s in EventList.Services(slot)) s.Register(r);
+    }
+
+    void InitEvents(StartSlot slot)
+    {
+        foreach (var s in EventList.Services(slot)) Run(s.Name + "::Init", s.Init);
     }
 
     /// <summary>First initialisation of the services; once per process, from the first loading form.</summary>
@@ -249,20 +250,12 @@ public sealed class StartGame : Component
         Run("FrontBoosterTimers::Init", () => SvcOrLog<FrontBoosterTimers>()?.Init());
         Run("GiftManager::Init", () => SvcOrLog<GiftManager>()?.Init());
         Run("GuideMrg::Init", () => SvcOrLog<GuideMrg>()?.Init());
-        Run("ThirdOrderActivityServices::Init", () => SvcOrLog<ThirdOrderActivityServices>()?.Init());
-        Run("TurntableActivityServices::Init", () => SvcOrLog<TurntableActivityServices>()?.Init());
+        InitEvents(StartSlot.AfterAdStrategy);
         Run("BeginnerPackServices::Init", () => SvcOrLog<BeginnerPackServices>()?.Init());
-        Run("FreeAdvertisingServices::Init", () => SvcOrLog<FreeAdvertisingServices>()?.Init());
-        Run("LevelChestServices::Init", () => SvcOrLog<LevelChestServices>()?.Init());
-        Run("StarChestServices::Init", () => SvcOrLog<StarChestServices>()?.Init());
-        Run("MysteryBoxServices::Init", () => SvcOrLog<MysteryBoxServices>()?.Init());
-        Run("RemoveAdsServices::Init", () => SvcOrLog<RemoveAdsServices>()?.Init());
-        Run("WinCoinADSServices::Init", () => SvcOrLog<WinCoinADSServices>()?.Init());
-        Run("EndlessTreasureServices::Init", () => SvcOrLog<EndlessTreasureServices>()?.Init());
-        Run("DailyBonusServices::Init", () => SvcOrLog<DailyBonusServices>()?.Init());
+        InitEvents(StartSlot.AfterLeaderboardCache);
         Run("LevelStrategyServices::Init", () => SvcOrLog<LevelStrategyServices>()?.Init());
         Run("ResurrectionGiftBagServices::Init", () => SvcOrLog<ResurrectionGiftBagServices>()?.Init());
-        Run("SpecialGiftBagServices::Init", () => SvcOrLog<SpecialGiftBagServices>()?.Init());
+        InitEvents(StartSlot.AfterReviveGiftPack);
         Run("TeamServices::Init", () => SvcOrLog<TeamServices>()?.Init());
         Run("SafeAreaUtility::Init", () => SvcOrLog<SafeAreaUtility>()?.Init());
         Run("CloudArchiveService::Init", () => SvcOrLog<CloudArchiveService>()?.Init());
@@ -270,12 +263,11 @@ public sealed class StartGame : Component
         Run("LevelResurreclServices::Init", () => SvcOrLog<LevelResurreclServices>()?.Init());
         Run("LevelSessionServices::InitData", () => SvcOrLog<LevelSessionServices>()?.InitData());
         Run("MainIconServices::Init", () => SvcOrLog<MainIconServices>()?.Init());
-        Run("CollectActivityServices::Init", () => SvcOrLog<CollectActivityServices>()?.Init());
+        InitEvents(StartSlot.AfterStrategyInfo);
         Run("InternalPurchaseLayeringServices::Init", () => SvcOrLog<InternalPurchaseLayeringServices>()?.Init());
         Run("LowDifficultyLevelOptimizationServices::Init", () => SvcOrLog<LowDifficultyLevelOptimizationServices>()?.Init());
         Run("ReduceStepServices::Init", () => SvcOrLog<ReduceStepServices>()?.Init());
-        Run("PassCheckServices::Init", () => SvcOrLog<PassCheckServices>()?.Init());
-        Run("VipServices::Init", () => SvcOrLog<VipServices>()?.Init());
+        InitEvents(StartSlot.AfterReduceStep);
         Run("CompetitionServices::Init", () => SvcOrLog<CompetitionServices>()?.Init());
         Run("HomeScreenProcessServices::Init", () => SvcOrLog<HomeScreenProcessServices>()?.Init());
         Run("IndividualCompetitionServices::Init", () => SvcOrLog<IndividualCompetitionServices>()?.Init());
@@ -289,7 +281,7 @@ public sealed class StartGame : Component
         Run("LeaderboardServices::Init", () => SvcOrLog<LeaderboardServices>()?.Init());
         Run("LifeServices::Init", () => SvcOrLog<LifeServices>()?.Init());
         Run("CloudSaveSyncServices::Init", () => SvcOrLog<CloudSaveSyncServices>()?.Init());
-        Run("WinStreakServices::Init", () => SvcOrLog<WinStreakServices>()?.Init());
+        InitEvents(StartSlot.AfterCloudSaveSync);
     }
 
     /// <summary>

@@ -301,9 +301,7 @@ public sealed class GMUIForm : BaseUIForm
         g.Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ENTERANIMATION, null));
         // The reward form with gift 352's items (nothing is granted, so the counters stay).
         g.Row("rewardUI", "Reward screen", () => RewardForms.ShowGranted(Svc<GiftManager>()?.GetGift(352)), ButtonStyle.Accent);
-        g.Row("signInNextDay", "Sign-in: next day", SoloDeveloper.SignInNextDay, ButtonStyle.Accent);
-        g.Row("luckyWheel", "Lucky wheel", SoloDeveloper.OpenWheel, ButtonStyle.Accent);
-        g.Row("starChest", "Star chest: fill and open", SoloDeveloper.OpenStarChest, ButtonStyle.Accent);
+        foreach (var r in EventList.DeveloperRows) g.Row(r.Name, r.Label, r.Act, ButtonStyle.Accent);
         foreach (var (name, label, act) in CompetitionDeveloper.Rows()) g.Row(name, label, act, ButtonStyle.Accent);
         // The team race and the team battle, which nothing else opens: both start, then move on step by step.
         g.Switch("racingStart", "Team race + battle", TeamEventDeveloper.StartOrNext, ButtonStyle.Accent);

@@ -117,9 +117,8 @@ public class HomeScreenProcessServices : IAfterLevelChain
 
     public void OnLevelLost(bool isNewMaxLevel)
     {
-        // The streak hears of the loss before the restart form opens.
-        if (ServiceRegistry.Instance.Has<WinStreakServices>())
-            ServiceRegistry.Instance.Get<WinStreakServices>()!.OnGameLose(LevelSessionStats.IsNewestLevel);
+        // The events hear of the loss before the restart form opens.
+        LevelNeighbours.Raise(LevelMoment.Lost, new(LevelSessionStats.Level, LevelSessionStats.IsNewestLevel));
         if (isNewMaxLevel && Magma()?.WasOpenAtEntry() == true) Ports.Doors.ShowLavaResult(false, ShowRestart);
         else ShowRestart();
     }
@@ -189,33 +188,28 @@ public class MainIconServices
     /// season pass and the win streak are built; the other entrances come with their events and plug
     /// their tests in here.
     /// </summary>
-    public static List<(Func<bool> active, string message)> Entrances() => HostState.Get<Table>().Rows;
+    public static List<(Func<bool> active, string message)> Entrances() =>
+        HostState.Get<Table>().Rows.Concat(EventList.IconSteps).OrderBy(r => r.Order).Select(r => (r.Active, r.Message)).ToList();
 
     sealed class Table
     {
-        public readonly List<(Func<bool>, string)> Rows = new()
+        // by their order among the events' own steps
+        public readonly List<IconStep> Rows = new()
         {
-            (() => Svc<StarChestServices>()?.IsOpen() == true
-                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_UPDATE_STAR_CHEST) > 0, MessageKeys.MESSAGE_UPDATE_STAR_CHEST),
-            // Each entrance answers its message; with no entrance listening nothing would answer.
-            (() => ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.Data.passCheckServicesEnum == PassCheckState.ActivityStart
-                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_PASSCHECK_ITEM_COLLECT) > 0, MessageKeys.MESSAGE_PASSCHECK_ITEM_COLLECT),
             // The map page's trophy answers this one; without a map listening nothing would answer.
-            (() => Svc<CompetitionServices>()?.IsActive() == true
+            new(30, () => Svc<CompetitionServices>()?.IsActive() == true
                 && MessageCenter.ListenerCount(MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR),
-            (() => ServiceRegistry.Instance.Has<IndividualCompetitionServices>()
-                && ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.State == IndividualCompetitionEnum.Open
+            new(40, () => ServiceRegistry.Instance.Has<IndividualCompetitionServices>()
+                && SvcOrLog<IndividualCompetitionServices>()!.State == IndividualCompetitionEnum.Open
                 && MessageCenter.ListenerCount(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_Collect) > 0, MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_Collect),
-            (() => Svc<WinStreakServices>()?.NeedMainIconLevelUpAnima() == true
-                && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
-            (() => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
-                && ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open
+            new(60, () => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
+                && SvcOrLog<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open
                 && MessageCenter.ListenerCount(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect) > 0, MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect),
-            (() => Svc<RacingActivityServices>()?.IsOpen == true
+            new(70, () => Svc<RacingActivityServices>()?.IsOpen == true
                 && MessageCenter.ListenerCount(MessageKeys.MESSAGE_RACING_COMPETITION_COLLECT) > 0, MessageKeys.MESSAGE_RACING_COMPETITION_COLLECT),
-            (() => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true
+            new(80, () => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true
                 && MessageCenter.ListenerCount(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT) > 0, MessageKeys.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT),
-            (() => ServiceRegistry.Instance.Has<HotAirBalloonScervices>()
+            new(90, () => ServiceRegistry.Instance.Has<HotAirBalloonScervices>()
                 && ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!.GetHotAirBalloonData().hotAirBalloonEnum == HotAirBalloonState.Open
                 && MessageCenter.ListenerCount(MessageKeys.MESSAGE_HOT_AIR_BALLOON_COLLECT) > 0, MessageKeys.MESSAGE_HOT_AIR_BALLOON_COLLECT),
         };

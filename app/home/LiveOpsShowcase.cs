@@ -11,12 +11,18 @@ public static class LiveOpsShowcase
 {
     public const int Newest = 61;
 
-    /// <summary>The forms that can be opened over the map, by short name.</summary>
-    public static readonly string[] FormNames =
+    // the showcase's own forms, by short name; the events add theirs by their order
+    static readonly string[] OwnForms =
     {
-        "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle", "streak", "treasure",
-        "front", "mail", "beginner", "advert", "noads", "giftbag", "turntable", "collect",
+        "team", "ranks", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle",
+        "front", "mail", "beginner",
     };
+    static readonly int[] OwnOrders = { 10, 20, 40, 50, 60, 70, 80, 90, 100, 110, 140, 150, 160 };
+
+    /// <summary>The forms that can be opened over the map, by short name.</summary>
+    public static string[] FormNames =>
+        OwnForms.Select((f, i) => (Name: f, Order: OwnOrders[i])).Concat(EventList.Showcase.Select(e => (e.Name, e.Order)))
+            .OrderBy(f => f.Order).Select(f => f.Name).ToArray();
 
     /// <summary>Gives the player the progress, user and team the events need and starts every one of them; call with the map up.</summary>
     public static void Prepare()
@@ -85,35 +91,7 @@ public static class LiveOpsShowcase
         // solo events
         // the beginner pack's offer, as on a start that shows it
         if (Require<BeginnerPackServices>() is { } pack && pack.GetState() == BeginnerPackState.None && pack.ShouldPopUp()) pack.OnPopUpShown();
-        var pass = Require<PassCheckServices>();
-        pass.Data.passCheckServicesEnum = PassCheckState.ActivityStart;
-        pass.Data.endDateTime = now.AddDays(5);
-        pass.Data.obtainBadge = pass.Data.badge = 12;
-        var streak = Require<WinStreakServices>();
-        streak.JoinActivity();
-        streak.SetWinStreakCount(3);
-        var treasure = Require<EndlessTreasureServices>();
-        treasure.Init();
-        if (treasure.Data.endlessTreasureItemDataEnum != EndlessTreasureItemDataEnum.Open)
-        {
-            treasure.Data.dic[1] = treasure.GetSheetCards(1, 1);
-            treasure.Data.endlessTreasureItemDataEnum = EndlessTreasureItemDataEnum.Open;
-            treasure.Data.endDataTime = Ports.Clock.Now.AddDays(1);
-        }
-        var ads = Require<RemoveAdsServices>();
-        if (!ads.IsShowing()) ads.Data.removeAdsEnum = RemoveAdsState.Show;
-        var collect = Require<CollectActivityServices>();
-        collect.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", now.AddDays(2));
-        var free = Require<FreeAdvertisingServices>();
-        free.Start();
-        Require<StarChestServices>().AddStars(0, 3);
-        var bag = Require<SpecialGiftBagServices>();
-        var gd = bag.GetData();
-        gd.specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.Open;
-        gd.specialGiftBagGearEnum = SpecialGiftBagGearEnum.Gear3;
-        gd.skin = SpecialGiftPackageSkin.SpecialGiftPackage;
-        gd.EndDateTime = bag.UtcNow().AddHours(5);
-        bag.ScheduleEnd();
+        foreach (var e in EventList.All) e.PrepareShowcase();
         // a mail waits in the box
         var mail = Require<EmailServices>();
         if (mail.GetFirstMail() == null) mail.Mails.Add(new MailEntry { id = "showcase", title = "Welcome back", content = "A gift for you", time = 0 });
@@ -121,9 +99,7 @@ public static class LiveOpsShowcase
         foreach (var m in new[]
         {
             MessageKeys.MESSAGE_COMPETITION_UPDATE, MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION, MessageKeys.MESSAGE_HOT_AIR_BALLOON_UPDATE,
-            MessageKeys.MESSAGE_RACING_COMPETITION, MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, MessageKeys.MESSAGE_PASSCHECK_UPDATE,
-            MessageKeys.MESSAGE_MAIN_COLLECT_INIT, SpecialGiftBagServices.MessageEntrance, FreeAdvertisingServices.MessageEntrance,
-            StarChestServices.MessageStart, TurntableActivityServices.MessageUpdate, WinStreakServices.MessageJoin,
+            MessageKeys.MESSAGE_RACING_COMPETITION, MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE,
         })
             MessageCenter.SendMessage(m, null);
         foreach (var e in MapEntrances()) e.Refresh();
@@ -153,7 +129,6 @@ public static class LiveOpsShowcase
         {
             case "team": main?.Pager?.GoToPage(4, false); break;
             case "ranks": main?.Pager?.GoToPage(2, false); break;
-            case "pass": Forms.Open<PassCheckUIForm>()?.Show(); break;
             case "reward": RewardForms.ShowGranted(Require<GiftManager>().GetGift(352)); break;
             case "trophy": Forms.Open<CompetitionUIForm>()?.Show(false); break;
             case "doubling": Forms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null); break;
@@ -162,17 +137,13 @@ public static class LiveOpsShowcase
             case "lava": Forms.Open<MagmaUIForm>()?.Show(null, MagmaActivityVictoryOrFailEnum.None); break;
             case "race": Forms.Open<RacingUIForm>()?.Show(null); break;
             case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;
-            case "streak": Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal); break;
-            case "treasure": Require<EndlessTreasureServices>().OpenForm("self"); break;
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
             case "mail": if (Require<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;
-            case "advert": Forms.Open<FreeAdvertisingUIForm>()?.Show(); break;
-            case "noads": Forms.Open<BaseUIForm>(RemoveAdsServices.FormName); break;
-            case "giftbag": Forms.Open<SpecialGiftBagUIForm>()?.Show(); break;
-            case "turntable": Forms.Open<TurntableActivityUIForm>()?.Show(); break;
-            case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
-            default: throw new ArgumentException("no showcase form " + form, nameof(form));
+            default:
+                var own = EventList.Showcase.FirstOrDefault(e => e.Name == form) ?? throw new ArgumentException("no showcase form " + form, nameof(form));
+                own.Open();
+                break;
         }
     }
 }

@@ -14,107 +14,97 @@ public static class PopUpRegistrations
 {
     public const string AvatarBlockerTag = "头像移动";
 
-    static readonly string[] L = { PopUpServices.LongMap };
-    static readonly string[] I = { PopUpServices.InitLongMap };
-    static readonly string[] LI = { PopUpServices.LongMap, PopUpServices.InitLongMap };
-    static readonly string[] LIU = { PopUpServices.LongMap, PopUpServices.InitLongMap, PopUpServices.UpdateLongMap };
+    static readonly string[] L = PopUpAt.WonLevel, I = PopUpAt.StartUp, LI = PopUpAt.WonLevelOrStartUp, LIU = PopUpAt.Anytime;
+    const int First = PopUpPriority.First, Last = PopUpPriority.Last;
 
+    /// <summary>
+    /// The rows still kept here, by their place in the registered order (the events' own rows carry theirs; the
+    /// numbers leave room between them). Ordinary priorities: a higher one shows earlier.
+    /// </summary>
+    public const int CompetitionOpeningOrder = 20, CompetitionStartOrder = 30,
+        BeginnerPackOrder = 70, RateUsOrder = 100,
+        CompetitionResultOrder = 140,
+        DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
+        DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210, MagmaStartOrder = 220,
+        AvatarWalkOrder = 230, MainTutorialOrder = 240;
 
+    /// <summary>The hot-air balloon start: high, before the offers.</summary>
+    const int BalloonStartPriority = 26;
+    /// <summary>The beginner pack.</summary>
+    const int BeginnerPackPriority = 18;
+    /// <summary>Rate us: low, after the events' starts and results.</summary>
+    const int RateUsPriority = 6;
+    /// <summary>The competitions' results and starts: above every offer.</summary>
+    const int CompetitionResultPriority = 19, BalloonResultPriority = 27, MagmaStartPriority = 28,
+        DoublingStartPriority = 29, DoublingResultPriority = 30, DoublingJoinRewardsPriority = 31;
+
+    /// <summary>Registers the rows kept here and the events' rows, by their order (equal orders in list order).</summary>
     public static void RegisterAll(PopUpServices s)
     {
-        // 1 third-order activity start: no form, the next one follows at once.
-        s.Register(LI, 999, _ => Svc<ThirdOrderActivityServices>()?.CanStart() == true, s.ShowThirdOrder);
-        // 2 competition opening: only opens the race at the "LongMap" collection; the map shows its start form after the walk.
-        s.Register(L, 999, _ => { OpenCompetitionIfReady(); return false; }, _ => { }, mustPopUp: true);
-        // 3 competition start.
-        s.Register(I, 999, _ => { OpenCompetitionIfReady(); return Svc<CompetitionServices>()?.IsOpenActivity() == true; }, _ =>
+        var rows = new List<PopUpRow>();
+        void Row(int order, string[] at, int priority, Func<string, bool> judge, Action<string> turnOn, bool mustPopUp = false) =>
+            rows.Add(new PopUpRow(order, at, priority, judge, _ => turnOn(s.CurrentPosition), mustPopUp));
+
+        // competition opening: only opens the race at the "LongMap" collection; the map shows its start form after the walk.
+        Row(CompetitionOpeningOrder, L, First, _ => { OpenCompetitionIfReady(); return false; }, _ => { }, mustPopUp: true);
+        // competition start.
+        Row(CompetitionStartOrder, I, First, _ => { OpenCompetitionIfReady(); return Svc<CompetitionServices>()?.IsOpenActivity() == true; }, _ =>
         {
             Svc<CompetitionServices>()?.SetActive();
             MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
             OpenWithoutChain(s, "CompetitionStartUIForm");
         }, mustPopUp: true);
-        // 4 daily bonus.
-        s.Register(LI, 26, _ => Svc<DailyBonusServices>()?.ShouldPopUp() == true, _ => (OpenOrSkip(s, nameof(DailyBonusUIForm)) as DailyBonusUIForm)?.Show());
-        // 5 free rewards for adverts.
-        s.Register(LI, 2, _ => Svc<FreeAdvertisingServices>()?.CanStart() == true, _ =>
-        {
-            var f = Svc<FreeAdvertisingServices>();
-            f?.Start();
-            f?.CheckNewDay();
-            (OpenOrSkip(s, nameof(FreeAdvertisingUIForm)) as FreeAdvertisingUIForm)?.Show();
-        });
-        // 6 lucky wheel.
-        s.Register(LI, 3, _ => LuckyWheelDue(), _ =>
-        {
-            Svc<TurntableActivityServices>()?.SetPoppedUp();
-            (OpenOrSkip(s, nameof(TurntableActivityUIForm)) as TurntableActivityUIForm)?.Show();
-        });
-        // 7 beginner pack.
-        s.Register(LI, 18, _ => Svc<BeginnerPackServices>()?.ShouldPopUp() == true, _ =>
+        // beginner pack.
+        Row(BeginnerPackOrder, LI, BeginnerPackPriority, _ => Svc<BeginnerPackServices>()?.ShouldPopUp() == true, _ =>
         {
             Svc<BeginnerPackServices>()?.OnPopUpShown();
             (OpenOrSkip(s, nameof(BeginnerPackUIForm)) as BeginnerPackUIForm)?.Show();
         });
-        // 8 endless treasure.
-        s.Register(LI, 12, _ => EndlessTreasureDue(), _ =>
-        {
-            var e = Svc<EndlessTreasureServices>();
-            e?.NotifyStateChanged();
-            e?.SetPopUpTime(Ports.Clock.Now);
-            if (e?.OpenForm("popup") != true) Skip(s, "EndlessTreasureA");
-        });
-        // 9 remove-ads offer.
-        s.Register(LI, 9, _ => RemoveAdsDue(), _ =>
-        {
-            if (Svc<RemoveAdsServices>()?.ShowOffer() != true) Skip(s, RemoveAdsServices.FormName);
-        });
-        // 10 rate us: on the levels the RateUs sheet lists, until the player has rated.
-        s.Register(L, 6, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
-        // 11 collect event introduction.
-        s.Register(LI, 16, _ => CollectIntroduceDue(), _ =>
-        {
-            Svc<CollectActivityServices>()?.ClearPopUpFlag();
-            (OpenOrSkip(s, nameof(CollectIntroduceUIForm)) as CollectIntroduceUIForm)?.Show(0);
-        }, mustPopUp: true);
-        // 12 season pass start.
-        s.Register(LI, 17, _ => PassCheckStartDue(), _ => ShowPassCheckStart(s), mustPopUp: true);
-        // 13 season pass end.
-        s.Register(LIU, 18, _ => Svc<PassCheckServices>()?.IsActivityEnd() == true, _ => (OpenOrSkip(s, nameof(PassCheckEndUIForm)) as PassCheckEndUIForm)?.Show(), mustPopUp: true);
-        // 14 competition result (its form has no close button and asks for no next pop-up).
-        s.Register(LIU, 19, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => (OpenWithoutChain(s, nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(true), mustPopUp: true);
-        // 15 win streak start.
-        s.Register(LI, 17, _ => Svc<WinStreakServices>() is { } w && w.CanJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(s.ShowNext), mustPopUp: true);
-        // 16 win streak rewards.
-        s.Register(LI, 16, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Reward), mustPopUp: true);
-        // 17 doubling competition start.
-        s.Register(LI, 29, _ => Svc<DoublingIndividualCompetitionServices>()?.CanStart() == true, _ =>
+        // rate us: on the levels the RateUs sheet lists, until the player has rated.
+        Row(RateUsOrder, L, RateUsPriority, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
+        // competition result (its form has no close button and asks for no next pop-up).
+        Row(CompetitionResultOrder, LIU, CompetitionResultPriority, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => (OpenWithoutChain(s, nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(true), mustPopUp: true);
+        // doubling competition start.
+        Row(DoublingStartOrder, LI, DoublingStartPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.CanStart() == true, _ =>
         {
             Svc<DoublingIndividualCompetitionServices>()?.Start();
             (OpenOrSkip(s, nameof(DoublingIndividualCompetitionStartUIForm)) as DoublingIndividualCompetitionStartUIForm)?.Show(1, s.ShowNext);
         }, mustPopUp: true);
-        // 18 doubling competition join rewards.
-        s.Register(L, 31, _ => Svc<DoublingIndividualCompetitionServices>()?.HasJoinRewards() == true, _ => GrantJoinRewards(s), mustPopUp: true);
-        // 19 doubling competition result.
-        s.Register(LI, 30, _ => Svc<DoublingIndividualCompetitionServices>()?.ShouldPopUpResult() == true, _ => (OpenOrSkip(s, nameof(DoublingIndividualCompetitionUIForm)) as DoublingIndividualCompetitionUIForm)?.Show(s.ShowNext), mustPopUp: true);
-        // 20 hot-air balloon race start.
-        s.Register(LI, 26, _ => Svc<HotAirBalloonScervices>()?.IsOpen() == true, _ =>
+        // doubling competition join rewards.
+        Row(DoublingJoinRewardsOrder, L, DoublingJoinRewardsPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.HasJoinRewards() == true, _ => GrantJoinRewards(s), mustPopUp: true);
+        // doubling competition result.
+        Row(DoublingResultOrder, LI, DoublingResultPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.ShouldPopUpResult() == true, _ => (OpenOrSkip(s, nameof(DoublingIndividualCompetitionUIForm)) as DoublingIndividualCompetitionUIForm)?.Show(s.ShowNext), mustPopUp: true);
+        // hot-air balloon race start.
+        Row(BalloonStartOrder, LI, BalloonStartPriority, _ => Svc<HotAirBalloonScervices>()?.IsOpen() == true, _ =>
         {
             Svc<HotAirBalloonScervices>()?.Open();
             (OpenOrSkip(s, nameof(HotAirBalloonStartUIForm)) as HotAirBalloonStartUIForm)?.Show(s.ShowNext);
         }, mustPopUp: true);
-        // 21 hot-air balloon race result.
-        s.Register(LIU, 27, _ => Svc<HotAirBalloonScervices>()?.IsEndPopUp() == true, _ => ShowBalloonResult(s), mustPopUp: true);
-        // 22 magma event start.
-        s.Register(LI, 28, _ => Svc<MagmaActivityServices>()?.CanOpen() == true, _ =>
+        // hot-air balloon race result.
+        Row(BalloonResultOrder, LIU, BalloonResultPriority, _ => Svc<HotAirBalloonScervices>()?.IsEndPopUp() == true, _ => ShowBalloonResult(s), mustPopUp: true);
+        // magma event start.
+        Row(MagmaStartOrder, LI, MagmaStartPriority, _ => Svc<MagmaActivityServices>()?.CanOpen() == true, _ =>
         {
             Svc<MagmaActivityServices>()?.Join();
             (OpenOrSkip(s, nameof(MagmaStartUIForm)) as MagmaStartUIForm)?.Show(s.ShowNext);
         }, mustPopUp: true);
-        // 23 avatar walk: last of "LongMap"; the map page releases the map when the walk ends.
-        s.Register(L, 0, _ => AvatarWalkDue(), _ => WalkAvatar(s));
-        // 24 main-screen tutorial.
-        s.Register(I, 0, _ => GuideMrg.Current?.HasPendingGuide(UiFormNames.MAIN_UI_FROMS) == true,
+        // avatar walk: last of "LongMap"; the map page releases the map when the walk ends.
+        Row(AvatarWalkOrder, L, Last, _ => AvatarWalkDue(), _ => WalkAvatar(s));
+        // main-screen tutorial.
+        Row(MainTutorialOrder, I, Last, _ => GuideMrg.Current?.HasPendingGuide(UiFormNames.MAIN_UI_FROMS) == true,
             _ => GuideMrg.Current?.TriggerGuide(UiFormNames.MAIN_UI_FROMS), mustPopUp: true);
+
+        rows.AddRange(EventList.PopUps);
+        var chain = new Chain(s);
+        foreach (var r in rows.OrderBy(r => r.Order))
+            s.Register(r.Positions, r.Priority, r.Judge, _ => r.TurnOn(chain), r.MustPopUp);
+    }
+
+    sealed class Chain(PopUpServices s) : IPopUpChain
+    {
+        public void ShowNext() => s.ShowNext();
+        public T? OpenOrSkip<T>() where T : BaseUIForm => PopUpRegistrations.OpenOrSkip(s, typeof(T).Name) as T;
+        public void Skip(string name) => PopUpRegistrations.Skip(s, name);
     }
 
     /// <summary>Opens a pop-up form by name; when this build has no such form the next pop-up follows.</summary>
@@ -151,72 +141,6 @@ public static class PopUpRegistrations
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
 
     static int CommonConsume(string key) => CommonSheet.Consume(key);
-
-    public static bool LuckyWheelDue()
-    {
-        int start = CommonConsume("TurntableActivityStart");
-        bool canPopUp = Svc<TurntableActivityServices>()?.CanPopUp() == true;
-        Log.Info("转盘礼包   level = " + start.ToString(CultureInfo.InvariantCulture));
-        Log.Info("转盘礼包   CurrentMaxLevel = " + Newest().ToString(CultureInfo.InvariantCulture));
-        Log.Info("转盘礼包   GetPopUp = " + (canPopUp ? "True" : "False"));
-        return Newest() >= start && canPopUp;
-    }
-
-    /// <summary>Starting a new chain of cards is part of the judge, whether or not the pop-up then shows.</summary>
-    public static bool EndlessTreasureDue()
-    {
-        var e = Svc<EndlessTreasureServices>();
-        if (e == null) return false;
-        bool due = false;
-        if (e.CanOpen())
-        {
-            e.Init();
-            due = true;
-        }
-        if (e.IsUnlocked() && !e.IsAllClaimed()) due = due || e.IsNewPopUpDay();
-        return due;
-    }
-
-    public static bool RemoveAdsDue()
-    {
-        var r = Svc<RemoveAdsServices>();
-        if (r == null) return false;
-        return r.IsReminderDue() || r.CanShowOffer();
-    }
-
-    public static bool CollectIntroduceDue()
-    {
-        var c = Svc<CollectActivityServices>();
-        if (c == null) return false;
-        TrackerHub.Instance.TrackEvent("reach_server_delivery", c.IsOpen ? "false" : "true", "CollectActivity");
-        return c.ShouldPopUpIntroduce();
-    }
-
-    public static bool PassCheckStartDue()
-    {
-        var p = Svc<PassCheckServices>();
-        if (p == null) return false;
-        bool can = p.CanOpen();
-        if (p.IsRunning())
-        {
-            TrackerHub.Instance.TrackEvent("reach_server_delivery", "true", "PassCheck");
-            return can;
-        }
-        if (can) return true;
-        TrackerHub.Instance.TrackEvent("reach_server_delivery", "false", "PassCheck");
-        return false;
-    }
-
-    static void ShowPassCheckStart(PopUpServices s)
-    {
-        var p = Svc<PassCheckServices>();
-        TrackerHub.Instance.TrackEvent("reach_server_delivery", "true", "PassCheck");
-        p?.Open();
-        // The first season is introduced by its start form and the pass form's scroll over the track,
-        // which ends the tutorial: guide step 7 of the shipped sheet is the teams' tutorial, whose mask
-        // would hold the map on a screen without the team button.
-        (OpenOrSkip(s, nameof(PassCheckStartUIForm)) as PassCheckStartUIForm)?.Show();
-    }
 
     static void GrantJoinRewards(PopUpServices s)
     {

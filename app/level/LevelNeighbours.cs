@@ -7,27 +7,31 @@ namespace Match3.App;
 /// </summary>
 public static class LevelNeighbours
 {
-    public static void WinStreakOnEnterGame(bool newest) => Svc<WinStreakServices>()?.OnEnterGame(newest);
-    public static void WinStreakOnGameWin(bool newest) => Svc<WinStreakServices>()?.OnGameWin(newest);
+    /// <summary>Tells the listed events a level reached <paramref name="moment"/>, in list order.</summary>
+    public static void Raise(LevelMoment moment, LevelResult result)
+    {
+        foreach (var e in EventList.All) e.OnLevel(moment, result);
+    }
+
+    static int? FirstAnswer(Func<IGameEvent, int?> ask)
+    {
+        foreach (var e in EventList.All) if (ask(e) is { } v) return v;
+        return null;
+    }
+
 
     /// <summary>The collect event's piece kind while it runs; none while it is closed.</summary>
-    public static int? CollectEventItem() => Svc<CollectActivityServices>() is { IsOpen: true } c ? c.Data.id : null;
+    public static int? CollectEventItem() => FirstAnswer(e => e.LevelPieceKind);
     /// <summary>The lava run's rock while a run is on; none otherwise.</summary>
-    public static int? MagmaLevel() => Svc<MagmaActivityServices>()?.RunLevel();
-    public static void StarChestAddStars(int oldStars, int newStars) => Svc<StarChestServices>()?.AddStars(oldStars, newStars);
-    public static void ThirdOrderOnLevelWon(bool newLevel) => Svc<ThirdOrderActivityServices>()?.OnLevelWon(newLevel);
-    public static bool ThirdOrderStarted() => Svc<ThirdOrderActivityServices>()?.IsStarted() == true;
-    public static void ThirdOrderBeginLevel() => Svc<ThirdOrderActivityServices>()?.BeginLevel();
-    public static void ThirdOrderLevelNotStarted() => Svc<ThirdOrderActivityServices>()?.LevelNotStarted();
-    /// <summary>The three-stage bonus's boosters for the level about to start (free) and their show style; call before <see cref="ThirdOrderBeginLevel"/>.</summary>
-    public static (List<EliminatePreLevelPropType> props, EliminateSendShowStyle style) ThirdOrderBoosters() =>
-        Svc<ThirdOrderActivityServices>()?.LevelBoosters() ?? (new List<EliminatePreLevelPropType>(), EliminateSendShowStyle.None);
-    /// <summary>The stage the player held when the level started; 0 for none.</summary>
-    public static int ThirdOrderSavedStage() => (int)(Svc<ThirdOrderActivityServices>()?.GetSavedCopy()?.Stage ?? ThirdOrderStageEnum.NoStage);
-    /// <summary>The collect event's kind and its running count on the newest level while it runs.</summary>
-    public static (int id, int count)? CollectRunningCount() =>
-        Svc<CollectActivityServices>() is { IsOpen: true } c ? (c.Data.id, c.GetCollectCount()) : null;
-    public static void LevelChestOnLevelWon() => Svc<LevelChestServices>()?.OnLevelWon();
+    public static int? MagmaLevel() => FirstAnswer(e => e.LevelBackdrop) ?? Svc<MagmaActivityServices>()?.RunLevel();
+    /// <summary>An event runs a stage that stands in the place of the level's goals.</summary>
+    public static bool StageRunning() => EventList.All.Any(e => e.StageRunning);
+    /// <summary>The free boosters of the level about to start and their show style; then the level starts with <see cref="LevelMoment.Starting"/>.</summary>
+    public static (List<EliminatePreLevelPropType> props, EliminateSendShowStyle style) FreeBoosters()
+    {
+        foreach (var e in EventList.All) if (e.FreeBoosters() is { } b) return b;
+        return (new List<EliminatePreLevelPropType>(), EliminateSendShowStyle.None);
+    }
     public static void SortRanking() { Svc<LeaderboardServices>()?.SortRanking(); }
     public static void EmailQuery() { Svc<EmailServices>()?.EmailQuery(); }
     public static void UploadUserData(Dictionary<string, object> fields) => UserDataUpload.Send(fields.ToDictionary(p => p.Key, p => (object?)p.Value));

@@ -162,7 +162,7 @@ public class LevelSessionServices
             b.ChangeUIPropCount(EliminateUIPropType.Horizon, w.GetItemCount(WalletItemType.HORIZ), 0);
             b.ChangeUIPropCount(EliminateUIPropType.Vertical, w.GetItemCount(WalletItemType.VERT), 0);
             b.ChangeUIPropCount(EliminateUIPropType.Shuffle, w.GetItemCount(WalletItemType.DICE), 0);
-            LevelNeighbours.WinStreakOnEnterGame(LevelSessionStats.IsNewestLevel);
+            LevelNeighbours.Raise(LevelMoment.Entered, new(level, LevelSessionStats.IsNewestLevel));
             InLevelGuide.Start(guide);
         }
         b.SetBonusTimeOptions(true, level < 6);
@@ -184,7 +184,7 @@ public class LevelSessionServices
         }
         foreach (var t in boostersSpent ?? Array.Empty<WalletItemType>()) w.ChangeItem(t, 1, "LevelStartFailed", true);
         // a level never played breaks no chain of wins
-        LevelNeighbours.ThirdOrderLevelNotStarted();
+        LevelNeighbours.Raise(LevelMoment.NotStarted, new(LevelSessionStats.Level, LevelSessionStats.IsNewestLevel));
         UIManager.Instance.CloseAllForms(false);
         UIManager.Instance.OpenUIForm<MainUIForm>();
         // The game returns to the map with a toast.
@@ -249,7 +249,7 @@ public class LevelSessionServices
         Log.Info("成功通过");
         int coinsBefore = Wallet.GetItemCount(WalletItemType.CION);
         LevelTrackCounters.OnWin();
-        LevelNeighbours.WinStreakOnGameWin(LevelSessionStats.IsNewestLevel);
+        LevelNeighbours.Raise(LevelMoment.Won, new(level, LevelSessionStats.IsNewestLevel));
         if (level >= 20 && GameTrackData.IsFirstLaunchDay()) LevelLinks.Track("level_success_reach20_day0", new[] { N(level) });
         Board.GetScoreInfo(out _, out int score, out int stars);
         if (starsOverride != -1) stars = starsOverride;
@@ -270,15 +270,14 @@ public class LevelSessionServices
         MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, data);
         if (count == level) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
         record.Score = Math.Max(record.Score, score);
-        if (kind == LevelKind.GoldLevels) LevelNeighbours.StarChestAddStars(0, 0);
-        else LevelNeighbours.StarChestAddStars(record.Star, stars);
+        LevelNeighbours.Raise(LevelMoment.StarsCounted, kind == LevelKind.GoldLevels
+            ? new(level, LevelSessionStats.IsNewestLevel) : new(level, LevelSessionStats.IsNewestLevel, OldStars: record.Star, Stars: stars));
         record.Star = Math.Max(record.Star, stars);
         record.Type = LevelRecordState.Pass;
         record.WinNum++;
         bool newLevel;
         if (records?.GetLevelDic(level + 1) != null)
         {
-            LevelNeighbours.ThirdOrderOnLevelWon(false);
             newLevel = false;
         }
         else
@@ -286,10 +285,9 @@ public class LevelSessionServices
             record.RemainingSteps = Board.GetMovesLeft();
             records?.SetLevel(level + 1, new LevelData { Score = 0, Star = 0, Type = LevelRecordState.Unlock, RemainingSteps = -1 });
             LevelNeighbours.SetAdPlayerLevel(level + 1);
-            LevelNeighbours.ThirdOrderOnLevelWon(true);
-            LevelNeighbours.LevelChestOnLevelWon();
             newLevel = true;
         }
+        LevelNeighbours.Raise(LevelMoment.Recorded, new(level, LevelSessionStats.IsNewestLevel, newLevel));
         records?.SetLevel(level, record);
         int levels = records?.CurrentMaxLevel ?? level;
         LevelNeighbours.UploadUserData(new() { ["PlayerLevel"] = levels, ["PlayerStars"] = records?.GetTotalStars() ?? 0 });
@@ -313,7 +311,7 @@ public class LevelSessionServices
         Log.Info("成功通过");
         int coinsBefore = Wallet.GetItemCount(WalletItemType.CION);
         LevelTrackCounters.OnWin();
-        LevelNeighbours.WinStreakOnGameWin(LevelSessionStats.IsNewestLevel);
+        LevelNeighbours.Raise(LevelMoment.Won, new(level, LevelSessionStats.IsNewestLevel));
         Board.GetScoreInfo(out _, out int score, out int stars);
         if (starsOverride != -1) stars = starsOverride;
         var row = ExcelManager.Instance.GetRowById<CompetitionLevel.Sheet1>(LevelNeighbours.CompetitionLevelRow());
@@ -323,9 +321,8 @@ public class LevelSessionServices
             Level = level, Score = score, AddScore = 0, Star = stars, AddStar = 0, ClearanceNewLevel = true, Type = kind,
         });
         MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
-        LevelNeighbours.StarChestAddStars(0, stars);
-        LevelNeighbours.ThirdOrderOnLevelWon(true);
-        LevelNeighbours.LevelChestOnLevelWon();
+        LevelNeighbours.Raise(LevelMoment.StarsCounted, new(level, LevelSessionStats.IsNewestLevel, Stars: stars));
+        LevelNeighbours.Raise(LevelMoment.Recorded, new(level, LevelSessionStats.IsNewestLevel, true));
         LevelNeighbours.SortRanking();
         RefundEntryLife();
         LevelNeighbours.UploadUserData(new() { ["PlayerLevel"] = Records?.CurrentMaxLevel ?? 0 });

@@ -71,7 +71,7 @@ public static class TextIds
     public const int SeasonPass = 20600, SeasonBegun = 20601, LetsGo = 20602, SeasonOver = 20603, SeasonOverNothing = 20604,
         SeasonOverPaid = 20605, VipPass = 20606, VipPassInfo = 20607, NoMoreAdverts = 20608, NoAdvertsInfo = 20609,
         CollectEvent = 20610, DailyBonus = 20611, DayOf = 20612, Spin = 20613, ComeBackTomorrow = 20614, LuckyWheel = 20615,
-        FreeRewards = 20616, FreeRewardsInfo = 20617, CollectStageInfo = 20618, EndlessTreasure = 20619, MysteryBox = 20620,
+        CollectStageInfo = 20618, EndlessTreasure = 20619, MysteryBox = 20620,
         MysteryBoxInfo = 20621, Open = 20622, GetVip = 20623, VipActive = 20624, Vip = 20625, CoinBank = 20626,
         HowItWorks = 20627, PassHowBadges = 20628, PassHowTiers = 20629, PassHowVip = 20630, PassHowBank = 20631, GotIt = 20632,
         VipLivesAllSeason = 20633, CoinsLine = 20634, SpecialOffer = 20635, ChristmasOffer = 20636, BoosterBonus = 20637,

@@ -18,33 +18,21 @@ public static class SheetChecks
     {
         var k = new List<string>
         {
-            "MandatoryGame", "LevelFrontNotPop", "DailyBonusLevel", "EmailOpenLevel", "EndlessTreasureStart", "FreeAdvertisingStart",
-            "RemoveAdsStart", "StarChestStart", "StarChestMaxLevel", "LevelChestMaxLevel", "MysteryBoxStart", "MysteryBoxTime",
-            "ThirdOrderActivityStart", "TurntableActivityStart", "WinCoinADSStart", "WinCoinADSDayLimit", "SpecialGiftBagWinAndFailNum",
-            "SpecialGiftBagRandom1", "SpecialGiftBagRandom2", "HardMultiple", "SuperHardMultiple",
-            "InitCoin", "FullLife", "RecoverLife", "ADLife", "ADStep", "RemoveAdsReward", "BeginnerPackStart", "BeginnerPackContinuedTime",
-            "BeginnerPackCoolingTime", "FreeAdvertisingStartRewardGift", "Hammer", "Horiz", "Vert", "Dice", "Bomb", "Cube", "Planes",
-            "CompetitionStart", "CompetitionEnd", "EndlessTreasureAStart1", "EndlessTreasureAEnd1", "EndlessTreasureAStart2", "EndlessTreasureAEnd2",
-            "EndlessTreasureBStart", "EndlessTreasureBEnd",
+            "MandatoryGame", "LevelFrontNotPop", "EmailOpenLevel",
+            "HardMultiple", "SuperHardMultiple",
+            "InitCoin", "FullLife", "RecoverLife", "ADLife", "ADStep", "BeginnerPackStart", "BeginnerPackContinuedTime",
+            "BeginnerPackCoolingTime", "Hammer", "Horiz", "Vert", "Dice", "Bomb", "Cube", "Planes",
+            "CompetitionStart", "CompetitionEnd",
         };
-        for (int i = 1; i <= 5; i++) k.Add("FreeAdvertisingStartReward" + i);
-        for (int c = 1; c <= 4; c++) for (int d = 1; d <= 7; d++) k.Add($"DailyBonus{c}Wheel{d}Day");
-        for (int i = 1; i <= 5; i++) k.Add("LevelChestReward" + i);
-        for (int i = 1; i <= 5; i++) k.Add("StarChestReward" + i);
-        for (int i = 1; i <= 3; i++) k.Add("MysteryBoxReward" + i);
-        for (int i = 1; i <= 3; i++) k.Add("WinCoinADSReward" + i);
-        for (int i = 1; i <= 3; i++) k.Add("ThirdOrderActivityReward" + i);
+        k.AddRange(EventList.Game.SelectMany(e => e.CommonRows).Select(r => r.Key));
         return k.ToArray();
     }
 
     /// <summary>Common keys whose Reward column is a gift id.</summary>
     static bool CommonRewardIsGift(string key) =>
-        key is "InitCoin" or "FullLife" or "ADLife" or "ADStep" or "RemoveAdsReward" or "FreeAdvertisingStartRewardGift"
+        key is "InitCoin" or "FullLife" or "ADLife" or "ADStep"
             or "Hammer" or "Horiz" or "Vert" or "Dice" or "Bomb" or "Cube" or "Planes"
-        || key.StartsWith("FreeAdvertisingStartReward", StringComparison.Ordinal) || (key.StartsWith("DailyBonus", StringComparison.Ordinal) && key.Contains("Wheel"))
-        || key.StartsWith("LevelChestReward", StringComparison.Ordinal) || key.StartsWith("StarChestReward", StringComparison.Ordinal)
-        || key.StartsWith("MysteryBoxReward", StringComparison.Ordinal) || key.StartsWith("WinCoinADSReward", StringComparison.Ordinal)
-        || key.StartsWith("ThirdOrderActivityReward", StringComparison.Ordinal);
+        || EventList.Game.SelectMany(e => e.CommonRows).Any(r => r.IsGift && r.Key == key);
 
     public static List<string> Run(ExcelManager x)
     {

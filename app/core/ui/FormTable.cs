@@ -19,6 +19,10 @@ public static class FormTable
     public sealed record Entry(string Name, Type Form, Func<GameHost, GameObject> Build);
 
     static Entry F<T>(Func<GameHost, GameObject> build) where T : BaseUIForm => new(typeof(T).Name, typeof(T), build);
+    /// <summary>An event's form, under its class name.</summary>
+    public static Entry Of<T>(Func<GameHost, GameObject> build) where T : BaseUIForm => F<T>(build);
+    /// <summary>An event's form under a name of its own.</summary>
+    public static Entry Of<T>(string name, Func<GameHost, GameObject> build) where T : BaseUIForm => F<T>(name, build);
     static Entry F<T>(string name, Func<GameHost, GameObject> build) where T : BaseUIForm => new(name, typeof(T), build);
 
     /// <summary>Every form of the game, by area; the demos' hubs last.</summary>
@@ -101,24 +105,6 @@ public static class FormTable
         F<ChangingClubsUIForm>(ChangingClubsUIForm.Build),
 
         // solo events and offers
-        F<PassCheckUIForm>(PassCheckUIForm.Build),
-        F<PassCheckStartUIForm>(PassCheckStartUIForm.Build),
-        F<PassCheckEndUIForm>(PassCheckEndUIForm.Build),
-        F<PassCheckPurchaseUIForm>(PassCheckPurchaseUIForm.Build),
-        F<PassCheckCandyPassUIForm>(PassCheckCandyPassUIForm.Build),
-        F<WinStreakStartUIForm>(WinStreakStartUIForm.Build),
-        F<WinStreakMainUIForm>(WinStreakMainUIForm.Build),
-        F<EndlessTreasureA>(EndlessTreasureA.Build),
-        F<EndlessTreasureB>(EndlessTreasureB.Build),
-        F<RemoveAdsUIForm>(RemoveAdsServices.FormName, RemoveAdsUIForm.Build),
-        F<DailyBonusUIForm>(DailyBonusUIForm.Build),
-        F<TurntableActivityUIForm>(TurntableActivityUIForm.Build),
-        F<FreeAdvertisingUIForm>(FreeAdvertisingUIForm.Build),
-        F<CollectIntroduceUIForm>(CollectIntroduceUIForm.Build),
-        F<ThirdOrderActivityUIForm>(ThirdOrderActivityUIForm.Build),
-        F<CollectUIForm>(CollectUIForm.Build),
-        F<MysteryBoxUIForm>(MysteryBoxUIForm.Build),
-        F<SpecialGiftBagUIForm>(SpecialGiftBagUIForm.Build),
         F<ChristmasGiftPackageUIForm>(ChristmasGiftPackageUIForm.Build),
 
         // competitions
@@ -149,7 +135,7 @@ public static class FormTable
         F<SettingsDemoUIForm>(SettingsDemoUIForm.Build),
         F<EconomyDemoUIForm>(EconomyDemoUIForm.Build),
         F<RewardDemoUIForm>(RewardDemoUIForm.Build),
-    };
+    }.Concat(EventList.Game.SelectMany(e => e.FormRows)).ToArray();
 
     sealed class State
     {

@@ -215,16 +215,10 @@ public sealed class SoloColumn : Component
         var col = column.AddComponent<SoloColumn>();
         col.Top = top;
         col.Inward = -1f;
-        foreach (var e in new SoloEntrance[]
+        var rows = new List<EntranceRow>
         {
-            SoloEntrance.Build<PassCheckEntrance>(host, column, nameof(PassCheckEntrance), "Star", UiPalette.Accent),
-            SoloEntrance.Build<WinStreakEntrance>(host, column, nameof(WinStreakEntrance), "Life", UiPalette.Alert),
-            SoloEntrance.Build<EndlessTreasureEntrance>(host, column, nameof(EndlessTreasureEntrance), "Coin", UiPalette.TreasureEntrance),
-            SoloEntrance.Build<RemoveAdsEntrance>(host, column, nameof(RemoveAdsEntrance), "NoAds", UiPalette.RemoveAdsEntrance),
-            ChestEntranceBase.BuildChest<StarChestEntrance>(host, column, nameof(StarChestEntrance), UiPalette.StarChestEntrance),
-            ChestEntranceBase.BuildChest<LevelChestEntrance>(host, column, nameof(LevelChestEntrance), UiPalette.LevelChestEntrance),
-        })
-            e.Init();
+        };
+        BuildRows(host, column, rows, EntranceColumn.Right);
         col.Layout();
     }
 
@@ -233,14 +227,19 @@ public sealed class SoloColumn : Component
     {
         // one stack per column: the competition entrances may have set it up already
         var col = column.GetComponent<SoloColumn>() ?? column.AddComponent<SoloColumn>();
-        foreach (var e in new SoloEntrance[]
+        var rows = new List<EntranceRow>
         {
-            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "LuckyWheel", UiPalette.WheelEntrance),
-            SoloEntrance.Build<FreeAdvertisingEntrance>(host, column, nameof(FreeAdvertisingEntrance), "Coin", UiPalette.FreeRewardEntrance),
-            SpecialGiftBagEntrance.BuildBag(host, column),
-            BeginnerPackEntrance.BuildIn(host, column),
-        })
-            e.Init();
+            new(EntranceColumn.Left, 40, BeginnerPackEntrance.BuildIn),
+        };
+        BuildRows(host, column, rows, EntranceColumn.Left);
         col.Layout();
+    }
+
+    /// <summary>Builds the column's entrances kept here and the events' own, by their order, and sets each up.</summary>
+    static void BuildRows(GameHost host, GameObject column, List<EntranceRow> rows, EntranceColumn side)
+    {
+        // all are made before any is set up, as the column lays them out together
+        var built = rows.Concat(EventList.Entrances(side)).OrderBy(r => r.Order).Select(r => r.Build(host, column)).ToList();
+        foreach (var e in built.OfType<SoloEntrance>()) e.Init();
     }
 }

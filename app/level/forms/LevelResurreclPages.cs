@@ -6,43 +6,6 @@ using Match3.Engine;
 namespace Match3.App;
 
 /// <summary>
-/// What the revive offer and the quit form ask of the live events and the shop offers: each default asks
-/// the running service and answers "not running" without it. Tests put their own answers here.
-/// </summary>
-public sealed class LevelOfferSources
-{
-    /// <summary>The crown multiple of the doubling race while it is open with a doubling above 0.</summary>
-    public Func<int?> DoublingCrowns = () =>
-        Svc<DoublingIndividualCompetitionServices>()?.StreakAtRisk();
-    /// <summary>The magma event's level while it is open.</summary>
-    public Func<int?> MagmaLevel = LevelNeighbours.MagmaLevel;
-    /// <summary>The player's own balloon-race level, the goal of the next stage and the race's stage, while it is open.</summary>
-    public Func<(int level, int goal, int stage)?> Balloon = () =>
-        Svc<HotAirBalloonScervices>()?.RunningProgress();
-    /// <summary>The three-stage bonus stage the player held when the level started; 0 for none.</summary>
-    public Func<int> ThirdOrderStage = LevelNeighbours.ThirdOrderSavedStage;
-    /// <summary>The collect event's id and the count won in this level while it is open.</summary>
-    public Func<(int id, int count)?> Collect = LevelNeighbours.CollectRunningCount;
-
-    /// <summary>The revive gift pack's shop id; 0 when none is offered.</summary>
-    public Func<int> GiftPackShopId = () =>
-        Svc<ResurrectionGiftBagServices>()?.GetOfferShopId() ?? 0;
-    /// <summary>Whether the season pass can be bought from the revive offer.</summary>
-    public Func<bool> PassOnSale = () =>
-        Svc<PassCheckServices>()?.CanBuyVip() == true;
-    /// <summary>Buys the season pass through its purchase form; runs the action once it is bought.</summary>
-    public Action<Action> BuyPass = onBought =>
-    {
-        if (Svc<VipServices>()?.IsVip() == true) return;
-        (Forms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show(onBought);
-    };
-    /// <summary>Buys the gift pack of the shop id; runs the action once it is bought.</summary>
-    public Action<int, Action> BuyGiftPack = ReviveGiftPack.Buy;
-
-    public static LevelOfferSources Current => HostState.Get<LevelOfferSources>();
-}
-
-/// <summary>
 /// The loss tips page shared by the revive offer and the quit form: a bear with a speech bubble naming
 /// up to two running events whose progress the loss would cost, each with its small progress display.
 /// </summary>
@@ -104,16 +67,16 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         _candidates.Clear();
         _chosen.Clear();
         foreach (var go in new[] { _Magma, _Balloon, _Stage, _Collect, _Doubleling }) go?.SetActive(false);
-        var src = LevelOfferSources.Current;
+        var src = Ports.Offers;
         bool newest = LevelSessionStats.IsNewestLevel;
         int? crowns = null, magma = null, stage = 0;
         (int level, int goal, int stage)? balloon = null;
         (int id, int count)? collect = null;
-        AddTip(8, () => 2942, () => newest && (crowns = src.DoublingCrowns()) != null, () => ShowDoublingTip(crowns!.Value));
-        AddTip(9, () => 3409, () => newest && (magma = src.MagmaLevel()) is > 0, () => ShowMagmaTip(magma!.Value));
-        AddTip(10, () => 3404, () => (balloon = src.Balloon()) is { } b && b.level > BalloonLevelAbove, () => ShowBalloonTip(balloon!.Value));
-        AddTip(8, () => 3401, () => (stage = src.ThirdOrderStage()) != 0, () => ShowThirdOrderTip(stage ?? 0));
-        AddTip(5, () => (collect?.id ?? 0) < 7 ? 3402 : 3403, () => newest && (collect = src.Collect()) is { count: > 0 }, () => ShowCollectTip(collect!.Value));
+        AddTip(8, () => 2942, () => newest && (crowns = src.CrownsAtRisk()) != null, () => ShowDoublingTip(crowns!.Value));
+        AddTip(9, () => 3409, () => newest && (magma = src.RockLevel()) is > 0, () => ShowMagmaTip(magma!.Value));
+        AddTip(10, () => 3404, () => (balloon = src.BalloonProgress()) is { } b && b.level > BalloonLevelAbove, () => ShowBalloonTip(balloon!.Value));
+        AddTip(8, () => 3401, () => (stage = src.HeldStage()) != 0, () => ShowThirdOrderTip(stage ?? 0));
+        AddTip(5, () => (collect?.id ?? 0) < 7 ? 3402 : 3403, () => newest && (collect = src.Collected()) is { count: > 0 }, () => ShowCollectTip(collect!.Value));
         SelectTips();
         if (_chosen.Count == 0) { done(false); return; }
         AnimateBearAndBubble();
@@ -255,7 +218,7 @@ public sealed class LevelResurreclScrollView : MessageListenerBehaviour
 
     void SetupGiftPackPage(Action onGiftPackBought)
     {
-        int id = LevelOfferSources.Current.GiftPackShopId();
+        int id = Ports.Offers.GiftPackShopId();
         if (id == 0) _ResurrectionActivityItem?.GameObject.SetActive(false);
         else _ResurrectionActivityItem?.Show(id, onGiftPackBought);
     }
@@ -408,7 +371,7 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
     {
         if (_onBought == null) return;
         var after = _onBought;
-        LevelOfferSources.Current.BuyGiftPack(_id, () =>
+        Ports.Offers.BuyGiftPack(_id, () =>
         {
             after();
             var (error, detail) = ReviveGiftPack.LastPurchase;
@@ -437,11 +400,11 @@ public sealed class PassCheckResurrectionItem : MessageListenerBehaviour
     {
         _onBought = onBought;
         if (_StepsText != null) _StepsText.Text = "+" + steps.ToString(CultureInfo.InvariantCulture);
-        GameObject.SetActive(LevelOfferSources.Current.PassOnSale());
+        GameObject.SetActive(Ports.Offers.PassOnSale());
     }
 
     public void OnBuyClicked()
     {
-        if (_onBought != null) LevelOfferSources.Current.BuyPass(_onBought);
+        if (_onBought != null) Ports.Offers.BuyPass(_onBought);
     }
 }

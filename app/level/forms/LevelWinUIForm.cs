@@ -157,10 +157,10 @@ public sealed class LevelWinUIForm : BaseUIForm
 
     public int SetupAdButton(bool offerAllowed)
     {
-        var bonus = Svc<WinCoinADSServices>();
-        bool available = bonus != null && bonus.CanOffer() && LevelLinks.CanShowRewardedVideo("winreward");
+        var bonus = Ports.Offers;
+        bool available = bonus.WinBonusOffered() && LevelLinks.CanShowRewardedVideo("winreward");
         // A draw of nothing offers nothing: no button, and no advert watched for it.
-        int giftId = offerAllowed && available ? bonus!.PickReward() : 0;
+        int giftId = offerAllowed && available ? bonus.PickWinBonus() : 0;
         if (giftId > 0)
         {
             TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, "winreward");
@@ -246,14 +246,13 @@ public sealed class LevelWinUIForm : BaseUIForm
     /// </summary>
     public void OnAdRewarded(int giftId)
     {
-        var bonus = Svc<WinCoinADSServices>();
-        if (bonus == null) { OnContinue(_competition); return; }
         int before = PlayerDataStore.Get(GameData.KeyGold, 0);
-        bonus.Grant(giftId, () =>
+        bool offered = Ports.Offers.GrantWinBonus(giftId, () =>
         {
             _coins += Math.Max(0, PlayerDataStore.Get(GameData.KeyGold, 0) - before);
             OnContinue(_competition);
         });
+        if (!offered) OnContinue(_competition);
     }
 
     // One choice at a time: the first click clears every handler.

@@ -11,10 +11,12 @@ sealed class HomeGame : IDisposable
     public readonly MemoryPreferences Prefs;
 
     /// <param name="openingLevels">Opening levels played before the map; 0 brings a new player to the map.</param>
-    public HomeGame(bool finishLoading = true, int openingLevels = 0, string? dataRoot = null, MemoryPreferences? prefs = null)
+    /// <param name="beforeStart">Runs on the new host before the game starts (a test plugs its own event in here).</param>
+    public HomeGame(bool finishLoading = true, int openingLevels = 0, string? dataRoot = null, MemoryPreferences? prefs = null, Action? beforeStart = null)
     {
         Prefs = prefs ?? new MemoryPreferences();
         GameHost.Current = Host;
+        beforeStart?.Invoke();
         ServiceRegistry.Instance.Provide<IOpeningLevels>(new OpeningLevels(openingLevels));
         Start = GameBootstrap.Create(Host, Prefs, dataRoot ?? TestData.Root, new BootOptions { Ui = new UiBridge(), UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) });
         if (finishLoading)

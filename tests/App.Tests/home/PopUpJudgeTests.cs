@@ -47,7 +47,7 @@ public class PopUpJudgeTests
         using var g = new HomeGame();
         var e = new JudgedEndlessTreasure { Can = can, Unlocked = unlocked, AllClaimed = allClaimed, NewDay = newDay };
         ServiceRegistry.Instance.Replace<EndlessTreasureServices>(e);
-        Assert.Equal(due, PopUpRegistrations.EndlessTreasureDue());
+        Assert.Equal(due, EndlessTreasureEvent.Due());
         Assert.Equal(inits, e.Inits);
     }
 
@@ -61,7 +61,7 @@ public class PopUpJudgeTests
         ServiceRegistry.Instance.Replace<CollectActivityServices>(new IntroducingCollect(state) { Introduce = introduce });
         var agent = new RecordingAgent();
         ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
-        Assert.Equal(introduce, PopUpRegistrations.CollectIntroduceDue());
+        Assert.Equal(introduce, CollectEvent.IntroduceDue());
         Assert.Matches("^event reach_server_delivery [^=]*=" + detail + "\\b.*CollectActivity", Assert.Single(agent.Events("reach_server_delivery")));
     }
 

@@ -145,7 +145,7 @@ public class PopUpRegistrationTests
         SetNewest(newest);
         Swap<TurntableActivityServices>(new FakeTurntable { Due = canPopUp });
         using var log = new ThreadLog();
-        Assert.Equal(due, PopUpRegistrations.LuckyWheelDue());
+        Assert.Equal(due, TurntableEvent.Due());
         var lines = log.All.Where(l => l.StartsWith("转盘礼包", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[]
         {
@@ -163,7 +163,7 @@ public class PopUpRegistrationTests
     {
         using var g = new HomeGame();
         Swap<RemoveAdsServices>(new FakeRemoveAds(state, num) { CanShow = canShow });
-        Assert.Equal(due, PopUpRegistrations.RemoveAdsDue());
+        Assert.Equal(due, RemoveAdsEvent.Due());
     }
 
     [Theory]
@@ -177,7 +177,7 @@ public class PopUpRegistrationTests
         Swap<PassCheckServices>(new FakePassCheck { Running = running, Can = canOpen });
         var agent = new RecordingAgent();
         ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
-        Assert.Equal(due, PopUpRegistrations.PassCheckStartDue());
+        Assert.Equal(due, PassCheckEvent.StartDue());
         var sent = agent.Events("reach_server_delivery").ToArray();
         if (reported == null) Assert.Empty(sent);
         // The first detail says whether the pass was delivered; the second names it.

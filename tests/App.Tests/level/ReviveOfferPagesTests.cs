@@ -16,14 +16,14 @@ public class ReviveOfferPagesTests
     }
 
     /// <summary>Level 8 played from the pre-level form, then out of moves: the revive offer is up.</summary>
-    static LevelResurreclUIForm OutOfMoves(LevelGame g, Action<LevelOfferSources>? sources = null)
+    static LevelResurreclUIForm OutOfMoves(LevelGame g, Action<OfferStub>? sources = null)
     {
         g.ReachLevel(8);
         g.SetLives(5);
         g.SetCoins(5000);
         // this player's pay tier is offered no revive pack unless a test says so
-        LevelOfferSources.Current.GiftPackShopId = () => 0;
-        sources?.Invoke(LevelOfferSources.Current);
+        OfferStub.Current.GiftPackShopId = () => 0;
+        sources?.Invoke(OfferStub.Current);
         g.Front(8).OnPlayClicked();
         g.Board.Clear();
         g.Launcher.OnLevelLost();
@@ -43,17 +43,17 @@ public class ReviveOfferPagesTests
         { "doubling magma collect6 third", false, new[] { 3401 } },
     };
 
-    static void Due(LevelOfferSources s, string tips)
+    static void Due(OfferStub s, string tips)
     {
         foreach (var t in tips.Split(' '))
             switch (t)
             {
-                case "doubling": s.DoublingCrowns = () => 3; break;
-                case "magma": s.MagmaLevel = () => 4; break;
-                case "balloon": s.Balloon = () => (5, 12, 1); break;
-                case "third": s.ThirdOrderStage = () => 2; break;
-                case "collect6": s.Collect = () => (6, 9); break;
-                case "collect7": s.Collect = () => (7, 9); break;
+                case "doubling": s.CrownsAtRisk = () => 3; break;
+                case "magma": s.RockLevel = () => 4; break;
+                case "balloon": s.BalloonProgress = () => (5, 12, 1); break;
+                case "third": s.HeldStage = () => 2; break;
+                case "collect6": s.Collected = () => (6, 9); break;
+                case "collect7": s.Collected = () => (7, 9); break;
             }
     }
 
@@ -93,7 +93,7 @@ public class ReviveOfferPagesTests
         using var g = new LevelGame();
         g.ReachLevel(8);
         g.SetLives(5);
-        LevelOfferSources.Current.MagmaLevel = () => 4;
+        OfferStub.Current.RockLevel = () => 4;
         g.Front(8).OnPlayClicked();
         var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
         var quit = LevelQuitUIForm.Show(8)!;
@@ -117,7 +117,7 @@ public class ReviveOfferPagesTests
         using var g = new LevelGame();
         g.ReachLevel(8);
         g.SetLives(5);
-        LevelOfferSources.Current.Balloon = () => (balloonLevel, 12, 1);
+        OfferStub.Current.BalloonProgress = () => (balloonLevel, 12, 1);
         g.Front(8).OnPlayClicked();
         var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
         var quit = LevelQuitUIForm.Show(8)!;
@@ -130,7 +130,7 @@ public class ReviveOfferPagesTests
     public void The_revive_offer_names_the_balloon_race_from_balloon_level_1()
     {
         using var g = new LevelGame();
-        var form = OutOfMoves(g, s => s.Balloon = () => (1, 12, 1));
+        var form = OutOfMoves(g, s => s.BalloonProgress = () => (1, 12, 1));
         form.OnCloseClicked();
         Assert.Equal(new[] { 3404 }, form._LevelResurreclCollectTips!.ChosenTextIds);
     }
@@ -143,7 +143,7 @@ public class ReviveOfferPagesTests
     public void The_balloon_tip_shows_the_stage_box_the_race_itself_shows_for_that_stage(int stage, int box)
     {
         using var g = new LevelGame();
-        var form = OutOfMoves(g, s => s.Balloon = () => (5, 12, stage));
+        var form = OutOfMoves(g, s => s.BalloonProgress = () => (5, 12, stage));
         form.OnCloseClicked();
         var tip = form._LevelResurreclCollectTips!;
         Assert.Equal(new[] { 3404 }, tip.ChosenTextIds);
@@ -168,10 +168,10 @@ public class ReviveOfferPagesTests
         Assert.False(pages.GameObject.ActiveSelf);
         Assert.All(pages._Navigat, d => Assert.False(d.GameObject.ActiveSelf));
         g.Launcher.OnLevelLost();
-        Assert.False(LevelOfferSources.Current.PassOnSale());   // no season runs, so no VIP pass to sell
+        Assert.False(Ports.Offers.PassOnSale());   // no season runs, so no VIP pass to sell
 
         // Only the pass: one page and no dot.
-        LevelOfferSources.Current.PassOnSale = () => true;
+        OfferStub.Current.PassOnSale = () => true;
         form.Open();
         Assert.Equal(1, pages.GetPageCount());
         Assert.True(pages.GameObject.ActiveSelf);
@@ -181,7 +181,7 @@ public class ReviveOfferPagesTests
         Assert.Same(pages._PassCheckResurrectionItem.GameObject, pages._content!.GameObject.Children.First());
 
         // Both: two dots, the first selected; the pager's page changes move the selection.
-        LevelOfferSources.Current.GiftPackShopId = () => 77;
+        OfferStub.Current.GiftPackShopId = () => 77;
         form.Open();
         Assert.Equal(2, pages.GetPageCount());
         // the pack's price reads as the shop writes prices: "$0.99"

@@ -13,7 +13,7 @@ public sealed class FreeAdvertisingEntrance : SoloEntrance
 
     protected override bool Shown() => F?.RewardsLeftToday() == true;
     protected override DateTime? EndsAt() => F is { } f ? f.GetStartDate().Date.AddDays(1) : null;
-    protected override Func<DateTime> EndClock => () => F?.LocalNow() ?? TimeMgr.Instance.Now;
+    protected override Func<DateTime> EndClock => () => F?.LocalNow() ?? Ports.Clock.Now;
     protected override int Waiting() => 0;
 
     protected override void OnClick()

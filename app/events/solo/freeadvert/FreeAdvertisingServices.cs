@@ -30,7 +30,7 @@ public class FreeAdvertisingServices
 
     public FreeAdvertisingServices() { }
 
-    public Func<DateTime> LocalNow = () => TimeMgr.Instance.Now;
+    public Func<DateTime> LocalNow = () => Ports.Clock.Now;
 
     FreeAdvertisingData _data = new();
     int _dayTimer;
@@ -83,8 +83,8 @@ public class FreeAdvertisingServices
 
     public bool RewardsLeftToday() => _data.freeAdvertisingEnum == FreeAdvertisingEnum.Start && _data.RewardNum < PerDay;
 
-    public static int RewardGift(int n) => SoloKit.Reward("FreeAdvertisingStartReward" + N(n));
-    public static int FinalGift() => SoloKit.Reward("FreeAdvertisingStartRewardGift");
+    public static int RewardGift(int n) => SoloKit.Reward(FreeAdvertisingEvent.RewardKey + N(n));
+    public static int FinalGift() => SoloKit.Reward(FreeAdvertisingEvent.FinalGiftKey);
 
     /// <summary>
     /// A watched advert on a form shown with <paramref name="shownCount"/> rewards taken on the day of

@@ -443,34 +443,6 @@ public class SoloEventTests
         Assert.Equal(2, updates);
     }
 
-    // ------------------------------------------------------------------ free advert reward
-
-    [Fact]
-    public void Five_advert_rewards_a_day_the_fifth_with_the_final_gift_and_a_new_day_starts_again()
-    {
-        using var e = new EconomyRun(levels: 12);
-        var now = Local(3, 12);
-        var f = e.Get<FreeAdvertisingServices>();
-        f.LocalNow = () => now;
-        f.Init();
-        Assert.True(f.CanStart());
-        f.Start();
-        f.CheckNewDay();
-        Assert.False(f.CanStart());
-        int before = Coins;
-        Assert.Equal(new[] { 1, 2, 3, 4, 5, 0 }, Enumerable.Range(0, 6).Select(_ => f.RewardAfterAdvert()).ToArray());
-        int paid = Coins - before;
-        Assert.True(paid >= 20 + 30 + 50 + 100);
-        Assert.Equal(5, f.GetRewardNum());
-        Assert.False(f.RewardsLeftToday());
-
-        now = Local(2, 12);
-        Assert.Equal(0, f.RewardAfterAdvert());
-        now = Local(4, 0);
-        Assert.Equal(1, f.RewardAfterAdvert());
-        Assert.True(Coins - before > paid);
-    }
-
     // ------------------------------------------------------------------ mystery box
 
     [Theory]

@@ -249,13 +249,13 @@ public class DoublingRaceReviveTests
         using var run = new EconomyRun(40, null, new ManualClock(new DateTime(2027, 3, 10, 12, 0, 0, DateTimeKind.Utc)));
         var race = run.Get<DoublingIndividualCompetitionServices>();
         race.Init();
-        var pages = new LevelOfferSources();
-        Assert.Null(pages.DoublingCrowns());
+        ILevelOffers pages = new EventOffers();
+        Assert.Null(pages.CrownsAtRisk());
         race.Start();
         MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
-        Assert.Null(pages.DoublingCrowns());
+        Assert.Null(pages.CrownsAtRisk());
         MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 1, ClearanceNewLevel = true });
         MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
-        Assert.Equal(2, pages.DoublingCrowns());
+        Assert.Equal(2, pages.CrownsAtRisk());
     }
 }

@@ -201,7 +201,7 @@ public class EndlessTreasureTests
         using var owner = run;
         if (shown != null) t.SetPopUpTime(At(shown));
         Assert.Equal(due, t.IsNewPopUpDay());
-        Assert.Equal(due, PopUpRegistrations.EndlessTreasureDue());
+        Assert.Equal(due, EndlessTreasureEvent.Due());
     }
 
     [Theory]
@@ -212,14 +212,14 @@ public class EndlessTreasureTests
         using var run = new SoloRun(At("2024-05-01 12:00:00"), levels);
         var r = run.Get<RemoveAdsServices>();
         r.Init();
-        Assert.Equal(offered, PopUpRegistrations.RemoveAdsDue());
+        Assert.Equal(offered, RemoveAdsEvent.Due());
         if (!offered) return;
         r.ShowOffer();
-        Assert.False(PopUpRegistrations.RemoveAdsDue());
+        Assert.False(RemoveAdsEvent.Due());
         for (int i = 0; i < 4; i++) r.OnInterstitialShown();
-        Assert.False(PopUpRegistrations.RemoveAdsDue());
+        Assert.False(RemoveAdsEvent.Due());
         r.OnInterstitialShown();
-        Assert.True(PopUpRegistrations.RemoveAdsDue());
+        Assert.True(RemoveAdsEvent.Due());
     }
 
     [Theory]
@@ -252,7 +252,7 @@ public class EndlessTreasureTests
         var r = run.Get<RemoveAdsServices>();
         r.Init();
         Assert.Equal(RemoveAdsState.ToBuy, r.Data.removeAdsEnum);
-        Assert.False(PopUpRegistrations.RemoveAdsDue());
+        Assert.False(RemoveAdsEvent.Due());
     }
 }
 

@@ -1,0 +1,186 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>
+/// An event plugged into the game. The game lists its events once (<c>EventList</c>); start-up, the map's
+/// pop-ups, its entrances, the icon steps after a won level, the level's result, the revive and won forms'
+/// offers and the developer panel read them from there, so none of those names an event. Every member has an
+/// empty answer: an event gives only what it has.
+/// </summary>
+public interface IGameEvent
+{
+    /// <summary>Its forms, put into the form table with the game's own.</summary>
+    IEnumerable<FormTable.Entry> FormRows => Array.Empty<FormTable.Entry>();
+
+    /// <summary>The rows of the "Common" sheet it reads without testing for them (checked when the sheets load).</summary>
+    IEnumerable<CommonRow> CommonRows => Array.Empty<CommonRow>();
+
+    /// <summary>Its services, created and registered at their slot of start-up, in this order.</summary>
+    IEnumerable<EventService> Services => Array.Empty<EventService>();
+
+    /// <summary>Its pop-ups on the map; each carries its place in the registered order.</summary>
+    IEnumerable<PopUpRow> PopUps => Array.Empty<PopUpRow>();
+
+    /// <summary>Its entrances on the map's side columns.</summary>
+    IEnumerable<EntranceRow> Entrances => Array.Empty<EntranceRow>();
+
+    /// <summary>Its icon animations after a won level, each answered by its entrance.</summary>
+    IEnumerable<IconStep> IconSteps => Array.Empty<IconStep>();
+
+    /// <summary>Its shortcuts on the developer panel.</summary>
+    IEnumerable<DeveloperRow> DeveloperRows => Array.Empty<DeveloperRow>();
+
+    /// <summary>Its form for the live-ops showcase, by short name, with how it opens; null when it has none.</summary>
+    ShowcaseForm? Showcase => null;
+
+    /// <summary>Puts the event running for the live-ops showcase (every event at once over a made-up player).</summary>
+    void PrepareShowcase() { }
+
+    /// <summary>What it does when a level reaches <paramref name="moment"/>.</summary>
+    void OnLevel(LevelMoment moment, LevelResult result) { }
+
+    /// <summary>A piece kind the newest level deals while the event runs; null for none.</summary>
+    int? LevelPieceKind => null;
+
+    /// <summary>The backdrop stage the level shows while the event runs; null for none.</summary>
+    int? LevelBackdrop => null;
+
+    /// <summary>The free boosters it gives the level about to start, with their show style; null for none.</summary>
+    (List<Match3.Board.EliminatePreLevelPropType> props, Match3.Board.EliminateSendShowStyle style)? FreeBoosters() => null;
+
+    /// <summary>It runs a stage across levels that stands in the place of the level's goals.</summary>
+    bool StageRunning => false;
+
+    /// <summary>What the revive, quit and won forms may offer or warn of for this event; null for nothing.</summary>
+    ILevelOffers? Offers => null;
+}
+
+/// <summary>The moments of a level the events hear of, in the order a level reaches them.</summary>
+public enum LevelMoment
+{
+    /// <summary>The pre-level or restart form starts the level, its free boosters taken.</summary>
+    Starting,
+    /// <summary>The board took the level and play starts.</summary>
+    Entered,
+    /// <summary>The board refused the level: it was never played.</summary>
+    NotStarted,
+    /// <summary>Won, before anything of the win is recorded or shown.</summary>
+    Won,
+    /// <summary>Won: the stars are counted (<see cref="LevelResult.OldStars"/> held before, <see cref="LevelResult.Stars"/> now).</summary>
+    StarsCounted,
+    /// <summary>Won and recorded, the next level unlocked when it was the newest (<see cref="LevelResult.NewLevel"/>).</summary>
+    Recorded,
+    /// <summary>Lost: the player is back from the level, before the restart form opens.</summary>
+    Lost,
+}
+
+/// <summary>A level as the events hear of it.</summary>
+/// <param name="Newest">Played at the newest level of the map.</param>
+/// <param name="NewLevel">Its win unlocked a level not reached before.</param>
+public sealed record LevelResult(int Level, bool Newest, bool NewLevel = false, int OldStars = 0, int Stars = 0);
+
+/// <summary>A row of the "Common" sheet by its key; <paramref name="IsGift"/> when its Reward column is a gift id.</summary>
+public sealed record CommonRow(string Key, bool IsGift = false)
+{
+    /// <summary>The rows <paramref name="prefix"/>1 to <paramref name="prefix"/><paramref name="count"/>.</summary>
+    public static IEnumerable<CommonRow> Numbered(string prefix, int count, bool isGift) =>
+        Enumerable.Range(1, count).Select(i => new CommonRow(prefix + N(i), isGift));
+}
+
+/// <summary>Where in start-up an event's service is registered and initialised: after the core service it names.</summary>
+public enum StartSlot
+{
+    /// <summary>Registered after the advert strategy; initialised after the tutorials.</summary>
+    AfterAdStrategy,
+    /// <summary>Registered after the leaderboard cache; initialised after the tutorials, after those of <see cref="AfterAdStrategy"/>.</summary>
+    AfterLeaderboardCache,
+    /// <summary>Registered and initialised after the revive gift pack's service.</summary>
+    AfterReviveGiftPack,
+    /// <summary>Registered after the strategy info; initialised after the map's icon steps.</summary>
+    AfterStrategyInfo,
+    /// <summary>Registered and initialised after the level's move cuts.</summary>
+    AfterReduceStep,
+    /// <summary>Registered and initialised after the cloud save's sync, last of the services but one.</summary>
+    AfterCloudSaveSync,
+}
+
+/// <summary>
+/// One service of an event: how it is made, and its data initialisation (at first start and at every restart),
+/// logged as the start-up step "<c>Name</c>::Init".
+/// </summary>
+public sealed record EventService(StartSlot Slot, string Name, Action<ServiceRegistry> Register, Action Init)
+{
+    /// <summary>The service <typeparamref name="T"/>, registered under its class name and initialised by <paramref name="init"/>.</summary>
+    public static EventService Of<T>(StartSlot slot, Func<T> make, Action<T> init) where T : class =>
+        new(slot, typeof(T).Name, r => r.Register(make()), () => { if (Svc<T>() is { } s) init(s); });
+}
+
+/// <summary>A pop-up the map may open by itself; see <see cref="PopUpPriority"/> and <see cref="PopUpAt"/>.</summary>
+/// <param name="Order">Its place in the registered order, which decides which ordinary pop-ups the budget takes
+/// and how equal priorities line up: rows are registered by rising order.</param>
+public sealed record PopUpRow(int Order, string[] Positions, int Priority, Func<string, bool> Judge, Action<IPopUpChain> TurnOn, bool MustPopUp = false);
+
+/// <summary>What a pop-up's turn-on may ask of the chain of pop-ups it runs in.</summary>
+public interface IPopUpChain
+{
+    /// <summary>Shows the next pending pop-up (a pop-up without a form calls it when its work is done).</summary>
+    void ShowNext();
+
+    /// <summary>Opens the pop-up's form; when this build has none, logs that and the next pop-up follows.</summary>
+    T? OpenOrSkip<T>() where T : BaseUIForm;
+
+    /// <summary>Logs that the pop-up's form <paramref name="name"/> could not show and lets the next pop-up follow.</summary>
+    void Skip(string name);
+}
+
+/// <summary>
+/// Pop-up priorities: a higher one shows earlier in the chain. <see cref="First"/> and <see cref="Last"/> are
+/// never held back by the budget; every other number is an ordinary one, which the budget may hold back
+/// unless its row must pop up.
+/// </summary>
+public static class PopUpPriority
+{
+    /// <summary>Shows before every other pop-up and is never held back (event openings that must come first).</summary>
+    public const int First = 999;
+    /// <summary>Shows after every other pop-up and is never held back (the avatar's walk, the map's tutorial).</summary>
+    public const int Last = 0;
+}
+
+/// <summary>The screen moments at which a pop-up may be asked whether it is due.</summary>
+public static class PopUpAt
+{
+    /// <summary>After a won level, once the entrances' icon animations have ended.</summary>
+    public const string LongMap = "LongMap";
+    /// <summary>At start-up, once the loading form has closed and the mandatory levels are behind.</summary>
+    public const string InitLongMap = "InitLongMap";
+    /// <summary>On every frame the map is the top form and nothing is pending.</summary>
+    public const string UpdateLongMap = "UpdateLongMap";
+
+    /// <summary>Only after a won level.</summary>
+    public static readonly string[] WonLevel = { LongMap };
+    /// <summary>Only at start-up.</summary>
+    public static readonly string[] StartUp = { InitLongMap };
+    /// <summary>After a won level and at start-up.</summary>
+    public static readonly string[] WonLevelOrStartUp = { LongMap, InitLongMap };
+    /// <summary>After a won level, at start-up, and whenever the map is idle on top.</summary>
+    public static readonly string[] Anytime = { LongMap, InitLongMap, UpdateLongMap };
+}
+
+/// <summary>The map's side columns that hold the events' entrances.</summary>
+public enum EntranceColumn { Left, Right }
+
+/// <summary>
+/// An entrance on a map column. <paramref name="Order"/> places it in its column (rising from the top);
+/// <paramref name="Build"/> makes it under the column with the host and answers its component.
+/// </summary>
+public sealed record EntranceRow(EntranceColumn Column, int Order, Func<GameHost, GameObject, Component> Build);
+
+/// <summary>An icon animation after a won level: queued when <paramref name="Active"/> holds, started by sending <paramref name="Message"/>.</summary>
+public sealed record IconStep(int Order, Func<bool> Active, string Message);
+
+/// <summary>A developer panel button: its place among the events' buttons, its object name, its label and what it does.</summary>
+public sealed record DeveloperRow(int Order, string Name, string Label, Action Act);
+
+/// <summary>A showcase form's short name, its place in the showcase's list, and how it opens over the map.</summary>
+public sealed record ShowcaseForm(string Name, int Order, Action Open);

@@ -1,0 +1,36 @@
+namespace Match3.App;
+
+/// <summary>The level forms' offers and tips as the listed events answer them: for each question, the first event with an answer.</summary>
+public sealed class EventOffers : ILevelOffers
+{
+    static IEnumerable<ILevelOffers> Each => EventList.All.Select(e => e.Offers).OfType<ILevelOffers>().Append(NotYetListed.Instance);
+
+    static T? First<T>(Func<ILevelOffers, T?> ask) where T : struct
+    {
+        foreach (var o in Each) if (ask(o) is { } v) return v;
+        return null;
+    }
+
+    public int? CrownsAtRisk() => First(o => o.CrownsAtRisk());
+    public int? RockLevel() => First(o => o.RockLevel());
+    public (int level, int goal, int stage)? BalloonProgress() => First(o => o.BalloonProgress());
+    public int HeldStage() => First(o => o.HeldStage() is var s and not 0 ? s : (int?)null) ?? 0;
+    public (int id, int count)? Collected() => First(o => o.Collected());
+    public int GiftPackShopId() => First(o => o.GiftPackShopId() is var id and not 0 ? id : (int?)null) ?? 0;
+    public bool PassOnSale() => Each.Any(o => o.PassOnSale());
+    public void BuyPass(Action onBought) { foreach (var o in Each) o.BuyPass(onBought); }
+    public void BuyGiftPack(int shopId, Action onBought) { foreach (var o in Each) o.BuyGiftPack(shopId, onBought); }
+    public bool WinBonusOffered() => Each.Any(o => o.WinBonusOffered());
+    public int PickWinBonus() => First(o => o.PickWinBonus() is var id and not 0 ? id : (int?)null) ?? 0;
+    public bool GrantWinBonus(int giftId, Action then) => Each.Any(o => o.GrantWinBonus(giftId, then));
+
+    /// <summary>The answers of the events not yet in the list; each moves to its event's own offers as it plugs in.</summary>
+    sealed class NotYetListed : ILevelOffers
+    {
+        public static readonly NotYetListed Instance = new();
+
+        public int? CrownsAtRisk() => Svc<DoublingIndividualCompetitionServices>()?.StreakAtRisk();
+        public int? RockLevel() => LevelNeighbours.MagmaLevel();
+        public (int level, int goal, int stage)? BalloonProgress() => Svc<HotAirBalloonScervices>()?.RunningProgress();
+    }
+}

@@ -1,0 +1,15 @@
+namespace Match3.App;
+
+/// <summary>The mystery box as the game plugs it in: its service, its form and its sheet rows (the box flies over the map by itself).</summary>
+public sealed class MysteryBoxEvent : IGameEvent
+{
+    public IEnumerable<EventService> Services => new[]
+    {
+        EventService.Of(StartSlot.AfterLeaderboardCache, () => new MysteryBoxServices(), s => s.Init()),
+    };
+
+    public IEnumerable<FormTable.Entry> FormRows => new[] { FormTable.Of<MysteryBoxUIForm>(MysteryBoxUIForm.Build) };
+
+    public IEnumerable<CommonRow> CommonRows =>
+        new[] { new CommonRow("MysteryBoxStart"), new CommonRow("MysteryBoxTime") }.Concat(CommonRow.Numbered("MysteryBoxReward", 3, isGift: true));
+}
