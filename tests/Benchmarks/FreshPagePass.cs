@@ -15,9 +15,12 @@ public enum ClearShape { Block, Column }
 /// With MATCH3_BASELINE_TREE set, the same iterations on another checkout in the same run (see <see cref="BaselineTreeConfig"/>).
 /// </summary>
 [GcForce(false)]
-[Config(typeof(BaselineTreeConfig))]
+[Config(typeof(SideBySide))]
 public class FreshPagePass
 {
+    /// <summary>What the other checkout's build of these iterations needs.</summary>
+    public sealed class SideBySide() : BaselineTreeConfig(["FreshPagePass.cs", "BoardScene.cs", "BoardBenchmarks.cs", "WallWarmup.cs"]);
+
     [Params(PageKind.Level12, PageKind.Full)] public PageKind Page;
     [Params(ClearShape.Block, ClearShape.Column)] public ClearShape Shape;
     BoardScene? _scene;

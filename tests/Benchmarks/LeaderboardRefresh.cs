@@ -1,29 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
 using Match3.App;
 using Match3.Backend;
 using Match3.Engine;
 
 namespace Match3.Benchmarks;
-
-/// <summary>
-/// This tree, and with MATCH3_BASELINE_TREE set another checkout of the game (built from its own sources by
-/// the same benchmark), side by side in one run.
-/// </summary>
-public sealed class BaselineTreeConfig : ManualConfig
-{
-    public const string Variable = "MATCH3_BASELINE_TREE";
-
-    public BaselineTreeConfig()
-    {
-        AddJob(Job.Default.WithId("this tree"));
-        if (Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } tree)
-            AddJob(Job.Default.WithId(Path.GetFileName(tree.TrimEnd('/')))
-                .WithArguments([new MsBuildArgument("/p:Match3Tree=" + tree)]).AsBaseline());
-        AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default);
-    }
-}
 
 /// <summary>
 /// A refresh of the ranks' world list, as the ranks page and every level's end ask for it: the player list of
