@@ -15,6 +15,7 @@ public static class EventList
         new MysteryBoxEvent(),
         new RemoveAdsEvent(),
         new WinCoinAdsEvent(),
+        new MagmaEvent(),
     };
 
     sealed class Plugged { public readonly List<IGameEvent> Events = new(); }

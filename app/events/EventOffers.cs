@@ -30,7 +30,6 @@ public sealed class EventOffers : ILevelOffers
         public static readonly NotYetListed Instance = new();
 
         public int? CrownsAtRisk() => Svc<DoublingIndividualCompetitionServices>()?.StreakAtRisk();
-        public int? RockLevel() => LevelNeighbours.MagmaLevel();
         public (int level, int goal, int stage)? BalloonProgress() => Svc<HotAirBalloonScervices>()?.RunningProgress();
         public int HeldStage() => LevelNeighbours.ThirdOrderSavedStage();
         public (int id, int count)? Collected() => LevelNeighbours.CollectRunningCount();

@@ -14,10 +14,10 @@ public static class LiveOpsShowcase
     // the showcase's own forms, by short name; the events add theirs by their order
     static readonly string[] OwnForms =
     {
-        "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle", "streak", "treasure",
+        "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "race", "battle", "streak", "treasure",
         "front", "mail", "beginner", "giftbag", "turntable", "collect",
     };
-    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120, 130, 140, 150, 160, 190, 200, 210 };
+    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 100, 110, 120, 130, 140, 150, 160, 190, 200, 210 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -52,7 +52,6 @@ public static class LiveOpsShowcase
         doubling.DebugStart(TimeSpan.FromDays(2));
         CompetitionDemo.FillDoubling(doubling);
         doubling.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
-        Svc<MagmaActivityServices>().Join();
         var crown = Svc<IndividualCompetitionServices>();
         crown.DebugStart();
         var cd = crown.GetData();
@@ -163,7 +162,6 @@ public static class LiveOpsShowcase
             case "doubling": Forms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null); break;
             case "crown": Forms.Open<IndividualCompetitionUIForm>()?.Show(); break;
             case "balloon": BalloonForms.OpenMain(null); break;
-            case "lava": Forms.Open<MagmaUIForm>()?.Show(null, MagmaActivityVictoryOrFailEnum.None); break;
             case "race": Forms.Open<RacingUIForm>()?.Show(null); break;
             case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;
             case "streak": Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal); break;

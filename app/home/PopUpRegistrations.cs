@@ -25,7 +25,7 @@ public static class PopUpRegistrations
         LuckyWheelOrder = 60, BeginnerPackOrder = 70, EndlessTreasureOrder = 80, RateUsOrder = 100,
         CollectIntroduceOrder = 110, PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
         WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
-        DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210, MagmaStartOrder = 220,
+        DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210,
         AvatarWalkOrder = 230, MainTutorialOrder = 240;
 
     /// <summary>The daily bonus and the hot-air balloon start: high, before the offers.</summary>
@@ -43,7 +43,7 @@ public static class PopUpRegistrations
     /// <summary>The season's and the win streak's starts.</summary>
     const int PassCheckStartPriority = 17, WinStreakStartPriority = 17;
     /// <summary>The competitions' results and starts: above every offer.</summary>
-    const int CompetitionResultPriority = 19, BalloonResultPriority = 27, MagmaStartPriority = 28,
+    const int CompetitionResultPriority = 19, BalloonResultPriority = 27,
         DoublingStartPriority = 29, DoublingResultPriority = 30, DoublingJoinRewardsPriority = 31;
 
     /// <summary>Registers the rows kept here and the events' rows, by their order (equal orders in list order).</summary>
@@ -122,12 +122,6 @@ public static class PopUpRegistrations
         }, mustPopUp: true);
         // hot-air balloon race result.
         Row(BalloonResultOrder, LIU, BalloonResultPriority, _ => Svc<HotAirBalloonScervices>()?.IsEndPopUp() == true, _ => ShowBalloonResult(s), mustPopUp: true);
-        // magma event start.
-        Row(MagmaStartOrder, LI, MagmaStartPriority, _ => Svc<MagmaActivityServices>()?.CanOpen() == true, _ =>
-        {
-            Svc<MagmaActivityServices>()?.Join();
-            (OpenOrSkip(s, nameof(MagmaStartUIForm)) as MagmaStartUIForm)?.Show(s.ShowNext);
-        }, mustPopUp: true);
         // avatar walk: last of "LongMap"; the map page releases the map when the walk ends.
         Row(AvatarWalkOrder, L, Last, _ => AvatarWalkDue(), _ => WalkAvatar(s));
         // main-screen tutorial.

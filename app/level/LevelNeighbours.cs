@@ -25,7 +25,7 @@ public static class LevelNeighbours
     /// <summary>The collect event's piece kind while it runs; none while it is closed.</summary>
     public static int? CollectEventItem() => FirstAnswer(e => e.LevelPieceKind) ?? (Svc<CollectActivityServices>() is { IsOpen: true } c ? c.Data.id : null);
     /// <summary>The lava run's rock while a run is on; none otherwise.</summary>
-    public static int? MagmaLevel() => FirstAnswer(e => e.LevelBackdrop) ?? Svc<MagmaActivityServices>()?.RunLevel();
+    public static int? MagmaLevel() => FirstAnswer(e => e.LevelBackdrop);
     public static void ThirdOrderOnLevelWon(bool newLevel) => Svc<ThirdOrderActivityServices>()?.OnLevelWon(newLevel);
     public static bool ThirdOrderStarted() => Svc<ThirdOrderActivityServices>()?.IsStarted() == true;
     public static void ThirdOrderBeginLevel() => Svc<ThirdOrderActivityServices>()?.BeginLevel();

@@ -83,6 +83,14 @@ public enum StartSlot
 {
     /// <summary>Registered after the leaderboard cache; initialised after the tutorials.</summary>
     AfterLeaderboardCache,
+    /// <summary>Registered and initialised after the VIP pass, before the main screen's flow.</summary>
+    AfterVip,
+    /// <summary>Registered and initialised after the main screen's flow, before the revive.</summary>
+    AfterHomeScreen,
+    /// <summary>Registered after the revive, before the players' heads; initialised after the revive.</summary>
+    AfterResurrection,
+    /// <summary>Registered after the players' heads; initialised after the revive's slot.</summary>
+    AfterHeadServices,
 }
 
 /// <summary>
@@ -147,8 +155,11 @@ public static class PopUpAt
     public static readonly string[] Anytime = { LongMap, InitLongMap, UpdateLongMap };
 }
 
-/// <summary>The map's side columns that hold the events' entrances.</summary>
-public enum EntranceColumn { Left, Right }
+/// <summary>
+/// The map's side columns that hold the events' entrances. <see cref="Competitions"/> and <see cref="TeamEvents"/>
+/// stack on the left column under the trophy race's widgets, above its <see cref="Left"/> rows.
+/// </summary>
+public enum EntranceColumn { Left, Right, Competitions, TeamEvents }
 
 /// <summary>
 /// An entrance on a map column. <paramref name="Order"/> places it in its column (rising from the top);

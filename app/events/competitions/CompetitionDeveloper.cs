@@ -57,15 +57,18 @@ public static class CompetitionDeveloper
         Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);
     }
 
-    /// <summary>The panel's rows for the competition events.</summary>
-    internal static IEnumerable<(string name, string label, Action act)> Rows() => new (string, string, Action)[]
+    /// <summary>The competitions' shortcuts come after every solo event's, in this order.</summary>
+    public const int TrophyOpenOrder = 1010, TrophyEndOrder = 1020, DoublingStartOrder = 1030, DoublingEndOrder = 1040,
+        LavaJoinOrder = 1050, IndividualStartOrder = 1060;
+
+    /// <summary>The panel's rows for the competitions not plugged in through the event list.</summary>
+    internal static IEnumerable<DeveloperRow> Rows() => new DeveloperRow[]
     {
-        ("trophyOpen", "Trophy race: open now", TrophyOpen),
-        ("trophyEnd", "Trophy race: end now", TrophyEnd),
-        ("doublingStart", "Crown race: start now", DoublingStart),
-        ("doublingEnd", "Crown race: end now", DoublingEnd),
-        ("lavaJoin", "Lava run: join now", LavaJoin),
-        ("individualStart", "Individual race: start now", IndividualStart),
+        new(TrophyOpenOrder, "trophyOpen", "Trophy race: open now", TrophyOpen),
+        new(TrophyEndOrder, "trophyEnd", "Trophy race: end now", TrophyEnd),
+        new(DoublingStartOrder, "doublingStart", "Crown race: start now", DoublingStart),
+        new(DoublingEndOrder, "doublingEnd", "Crown race: end now", DoublingEnd),
+        new(IndividualStartOrder, "individualStart", "Individual race: start now", IndividualStart),
     };
 }
 

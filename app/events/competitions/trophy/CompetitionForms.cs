@@ -13,14 +13,13 @@ public static class CompetitionColumn
     {
         var col = column.AddComponent<SoloColumn>();
         col.TopOf = () => bar._CompetitionBG?.ActiveSelf == true ? BelowTrophyRace : MapTopBar.ColumnClearance;
-        foreach (var e in new SoloEntrance[]
+        var rows = new List<EntranceRow>
         {
-            DoublingIndividualCompetitionEntrance.BuildIn(host, column),
-            MagmaEntrance.BuildIn(host, column),
-            HotAirBalloonEntrance.BuildIn(host, column),
-            IndividualCompetitionEntrance.BuildIn(host, column),
-        })
-            e.Init();
+            new(EntranceColumn.Competitions, 10, (h, c) => DoublingIndividualCompetitionEntrance.BuildIn(h, c)),
+            new(EntranceColumn.Competitions, 30, (h, c) => HotAirBalloonEntrance.BuildIn(h, c)),
+            new(EntranceColumn.Competitions, 40, (h, c) => IndividualCompetitionEntrance.BuildIn(h, c)),
+        };
+        SoloColumn.BuildRows(host, column, rows, EntranceColumn.Competitions);
         col.Layout();
     }
 }

@@ -1,0 +1,67 @@
+namespace Match3.App;
+
+/// <summary>The lava run as the game plugs it in: its service, its forms, its start pop-up, its entrance, the level's backdrop and the revive tip.</summary>
+public sealed class MagmaEvent : IGameEvent
+{
+    /// <summary>Last of the events' rows in the registered order, after the balloon race's result.</summary>
+    public const int PopUpOrder = 220;
+    /// <summary>The run's start: above the balloon race's result, below the doubling race's pop-ups.</summary>
+    public const int PopUpPriority = 28;
+    /// <summary>Second of the competition stack, under the doubling race.</summary>
+    public const int EntranceOrder = 20;
+    /// <summary>Ninth of the showcase's forms.</summary>
+    public const int ShowcaseOrder = 90;
+
+    static MagmaActivityServices? M => Svc<MagmaActivityServices>();
+
+    public IEnumerable<EventService> Services => new[]
+    {
+        EventService.Of(StartSlot.AfterHeadServices, () => new MagmaActivityServices(), m => m.Init()),
+    };
+
+    public IEnumerable<FormTable.Entry> FormRows => new[]
+    {
+        FormTable.Of<MagmaStartUIForm>(MagmaStartUIForm.Build),
+        FormTable.Of<MagmaJoinUIForm>(MagmaJoinUIForm.Build),
+        FormTable.Of<MagmaUIForm>(MagmaUIForm.Build),
+        FormTable.Of<MagmaRewardUIForm>(MagmaRewardUIForm.Build),
+        FormTable.Of<MagmaFailUIForm>(MagmaFailUIForm.Build),
+        FormTable.Of<MagmaTutorialUIForm>(MagmaTutorialUIForm.Build),
+    };
+
+    public IEnumerable<PopUpRow> PopUps => new[]
+    {
+        new PopUpRow(PopUpOrder, PopUpAt.WonLevelOrStartUp, PopUpPriority, _ => M?.CanOpen() == true, chain =>
+        {
+            M?.Join();
+            chain.OpenOrSkip<MagmaStartUIForm>()?.Show(chain.ShowNext);
+        }, MustPopUp: true),
+    };
+
+    public IEnumerable<EntranceRow> Entrances => new[]
+    {
+        new EntranceRow(EntranceColumn.Competitions, EntranceOrder, (host, column) => MagmaEntrance.BuildIn(host, column)),
+    };
+
+    public IEnumerable<DeveloperRow> DeveloperRows => new[]
+    {
+        new DeveloperRow(CompetitionDeveloper.LavaJoinOrder, "lavaJoin", "Lava run: join now", CompetitionDeveloper.LavaJoin),
+    };
+
+    public ShowcaseForm? Showcase => new("lava", ShowcaseOrder, () => Forms.Open<MagmaUIForm>()?.Show(null, MagmaActivityVictoryOrFailEnum.None));
+
+    public void PrepareShowcase() => M?.Join();
+
+    /// <summary>The run's rock while a run is on: the level shows it as its backdrop.</summary>
+    public int? LevelBackdrop => M?.RunLevel();
+
+    public ILevelOffers? Offers => LevelOffers.Instance;
+
+    sealed class LevelOffers : ILevelOffers
+    {
+        public static readonly LevelOffers Instance = new();
+
+        // a loss on the newest level costs the run
+        public int? RockLevel() => M?.RunLevel();
+    }
+}
