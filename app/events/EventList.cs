@@ -9,12 +9,17 @@ public static class EventList
     /// <summary>The game's events.</summary>
     public static readonly IReadOnlyList<IGameEvent> Game = new IGameEvent[]
     {
+        new ThirdOrderEvent(),
+        new TurntableEvent(),
         new FreeAdvertisingEvent(),
         new LevelChestEvent(),
         new StarChestEvent(),
         new MysteryBoxEvent(),
         new RemoveAdsEvent(),
         new WinCoinAdsEvent(),
+        new EndlessTreasureEvent(),
+        new DailyBonusEvent(),
+        new SpecialGiftBagEvent(),
         new MagmaEvent(),
     };
 

@@ -31,7 +31,6 @@ public sealed class EventOffers : ILevelOffers
 
         public int? CrownsAtRisk() => Svc<DoublingIndividualCompetitionServices>()?.StreakAtRisk();
         public (int level, int goal, int stage)? BalloonProgress() => Svc<HotAirBalloonScervices>()?.RunningProgress();
-        public int HeldStage() => LevelNeighbours.ThirdOrderSavedStage();
         public (int id, int count)? Collected() => LevelNeighbours.CollectRunningCount();
         public int GiftPackShopId() => Svc<ResurrectionGiftBagServices>()?.GetOfferShopId() ?? 0;
         public bool PassOnSale() => Svc<PassCheckServices>()?.CanBuyVip() == true;

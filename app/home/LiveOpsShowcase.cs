@@ -14,10 +14,10 @@ public static class LiveOpsShowcase
     // the showcase's own forms, by short name; the events add theirs by their order
     static readonly string[] OwnForms =
     {
-        "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "race", "battle", "streak", "treasure",
-        "front", "mail", "beginner", "giftbag", "turntable", "collect",
+        "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "race", "battle", "streak",
+        "front", "mail", "beginner", "collect",
     };
-    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 100, 110, 120, 130, 140, 150, 160, 190, 200, 210 };
+    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 100, 110, 120, 140, 150, 160, 210 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -99,24 +99,9 @@ public static class LiveOpsShowcase
         var streak = Svc<WinStreakServices>();
         streak.JoinActivity();
         streak.SetWinStreakCount(3);
-        var treasure = Svc<EndlessTreasureServices>();
-        treasure.Init();
-        if (treasure.Data.endlessTreasureItemDataEnum != EndlessTreasureItemDataEnum.Open)
-        {
-            treasure.Data.dic[1] = treasure.GetSheetCards(1, 1);
-            treasure.Data.endlessTreasureItemDataEnum = EndlessTreasureItemDataEnum.Open;
-            treasure.Data.endDataTime = TimeMgr.Instance.Now.AddDays(1);
-        }
         var collect = Svc<CollectActivityServices>();
         collect.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", now.AddDays(2));
         foreach (var e in EventList.All) e.PrepareShowcase();
-        var bag = Svc<SpecialGiftBagServices>();
-        var gd = bag.GetData();
-        gd.specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.Open;
-        gd.specialGiftBagGearEnum = SpecialGiftBagGearEnum.Gear3;
-        gd.skin = SpecialGiftPackageSkin.SpecialGiftPackage;
-        gd.EndDateTime = bag.UtcNow().AddHours(5);
-        bag.ScheduleEnd();
         // a mail waits in the box
         var mail = Svc<EmailServices>();
         if (mail.GetFirstMail() == null) mail.Mails.Add(new MailEntry { id = "showcase", title = "Welcome back", content = "A gift for you", time = 0 });
@@ -125,8 +110,8 @@ public static class LiveOpsShowcase
         {
             ProConst.MESSAGE_COMPETITION_UPDATE, ProConst.MESSAGE_INDIVIDUAL_COMPETITION, ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE,
             ProConst.MESSAGE_RACING_COMPETITION, ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, ProConst.MESSAGE_PASSCHECK_UPDATE,
-            ProConst.MESSAGE_MAIN_COLLECT_INIT, SpecialGiftBagServices.MessageEntrance,
-            TurntableActivityServices.MessageUpdate, WinStreakServices.MessageJoin,
+            ProConst.MESSAGE_MAIN_COLLECT_INIT,
+            WinStreakServices.MessageJoin,
         })
             MessageCenter.SendMessage(m, null);
         foreach (var e in MapEntrances()) e.Refresh();
@@ -165,12 +150,9 @@ public static class LiveOpsShowcase
             case "race": Forms.Open<RacingUIForm>()?.Show(null); break;
             case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;
             case "streak": Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal); break;
-            case "treasure": Svc<EndlessTreasureServices>().OpenForm("self"); break;
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
             case "mail": if (Svc<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;
-            case "giftbag": Forms.Open<SpecialGiftBagUIForm>()?.Show(); break;
-            case "turntable": Forms.Open<TurntableActivityUIForm>()?.Show(); break;
             case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
             default:
                 var own = EventList.Showcase.FirstOrDefault(e => e.Name == form) ?? throw new ArgumentException("no showcase form " + form, nameof(form));

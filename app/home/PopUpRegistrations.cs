@@ -21,21 +21,17 @@ public static class PopUpRegistrations
     /// The rows still kept here, by their place in the registered order (the events' own rows carry theirs; the
     /// numbers leave room between them). Ordinary priorities: a higher one shows earlier.
     /// </summary>
-    public const int ThirdOrderOrder = 10, CompetitionOpeningOrder = 20, CompetitionStartOrder = 30, DailyBonusOrder = 40,
-        LuckyWheelOrder = 60, BeginnerPackOrder = 70, EndlessTreasureOrder = 80, RateUsOrder = 100,
+    public const int CompetitionOpeningOrder = 20, CompetitionStartOrder = 30,
+        BeginnerPackOrder = 70, RateUsOrder = 100,
         CollectIntroduceOrder = 110, PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
         WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
         DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210,
         AvatarWalkOrder = 230, MainTutorialOrder = 240;
 
-    /// <summary>The daily bonus and the hot-air balloon start: high, before the offers.</summary>
-    const int DailyBonusPriority = 26, BalloonStartPriority = 26;
-    /// <summary>The lucky wheel: an ordinary offer, just above the free rewards.</summary>
-    const int LuckyWheelPriority = 3;
+    /// <summary>The hot-air balloon start: high, before the offers.</summary>
+    const int BalloonStartPriority = 26;
     /// <summary>The beginner pack and the season's end.</summary>
     const int BeginnerPackPriority = 18, PassCheckEndPriority = 18;
-    /// <summary>The endless treasure: an ordinary offer in the middle.</summary>
-    const int EndlessTreasurePriority = 12;
     /// <summary>Rate us: low, after the events' starts and results.</summary>
     const int RateUsPriority = 6;
     /// <summary>The collect event's introduction and the win streak's rewards.</summary>
@@ -53,8 +49,6 @@ public static class PopUpRegistrations
         void Row(int order, string[] at, int priority, Func<string, bool> judge, Action<string> turnOn, bool mustPopUp = false) =>
             rows.Add(new PopUpRow(order, at, priority, judge, _ => turnOn(s.CurrentPosition), mustPopUp));
 
-        // third-order activity start: no form, the next one follows at once.
-        Row(ThirdOrderOrder, LI, First, _ => Svc<ThirdOrderActivityServices>()?.CanStart() == true, s.ShowThirdOrder);
         // competition opening: only opens the race at the "LongMap" collection; the map shows its start form after the walk.
         Row(CompetitionOpeningOrder, L, First, _ => { OpenCompetitionIfReady(); return false; }, _ => { }, mustPopUp: true);
         // competition start.
@@ -64,27 +58,11 @@ public static class PopUpRegistrations
             MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
             OpenWithoutChain(s, "CompetitionStartUIForm");
         }, mustPopUp: true);
-        // daily bonus.
-        Row(DailyBonusOrder, LI, DailyBonusPriority, _ => Svc<DailyBonusServices>()?.ShouldPopUp() == true, _ => (OpenOrSkip(s, nameof(DailyBonusUIForm)) as DailyBonusUIForm)?.Show());
-        // lucky wheel.
-        Row(LuckyWheelOrder, LI, LuckyWheelPriority, _ => LuckyWheelDue(), _ =>
-        {
-            Svc<TurntableActivityServices>()?.SetPoppedUp();
-            (OpenOrSkip(s, nameof(TurntableActivityUIForm)) as TurntableActivityUIForm)?.Show();
-        });
         // beginner pack.
         Row(BeginnerPackOrder, LI, BeginnerPackPriority, _ => Svc<BeginnerPackServices>()?.ShouldPopUp() == true, _ =>
         {
             Svc<BeginnerPackServices>()?.OnPopUpShown();
             (OpenOrSkip(s, nameof(BeginnerPackUIForm)) as BeginnerPackUIForm)?.Show();
-        });
-        // endless treasure.
-        Row(EndlessTreasureOrder, LI, EndlessTreasurePriority, _ => EndlessTreasureDue(), _ =>
-        {
-            var e = Svc<EndlessTreasureServices>();
-            e?.NotifyStateChanged();
-            e?.SetPopUpTime(TimeMgr.Instance.Now);
-            if (e?.OpenForm("popup") != true) Skip(s, "EndlessTreasureA");
         });
         // rate us: on the levels the RateUs sheet lists, until the player has rated.
         Row(RateUsOrder, L, RateUsPriority, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
@@ -175,31 +153,6 @@ public static class PopUpRegistrations
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
 
     static int CommonConsume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
-
-    public static bool LuckyWheelDue()
-    {
-        int start = CommonConsume("TurntableActivityStart");
-        bool canPopUp = Svc<TurntableActivityServices>()?.CanPopUp() == true;
-        Log.Info("转盘礼包   level = " + start.ToString(CultureInfo.InvariantCulture));
-        Log.Info("转盘礼包   CurrentMaxLevel = " + Newest().ToString(CultureInfo.InvariantCulture));
-        Log.Info("转盘礼包   GetPopUp = " + (canPopUp ? "True" : "False"));
-        return Newest() >= start && canPopUp;
-    }
-
-    /// <summary>Starting a new chain of cards is part of the judge, whether or not the pop-up then shows.</summary>
-    public static bool EndlessTreasureDue()
-    {
-        var e = Svc<EndlessTreasureServices>();
-        if (e == null) return false;
-        bool due = false;
-        if (e.CanOpen())
-        {
-            e.Init();
-            due = true;
-        }
-        if (e.IsUnlocked() && !e.IsAllClaimed()) due = due || e.IsNewPopUpDay();
-        return due;
-    }
 
     public static bool CollectIntroduceDue()
     {

@@ -101,13 +101,6 @@ public class PopUpServices
         }
     }
 
-    /// <summary>The three-stage bonus starts without a form of its own; the next pop-up follows at once.</summary>
-    public void ShowThirdOrder(string position)
-    {
-        Svc<ThirdOrderActivityServices>()?.Start();
-        ShowNext();
-    }
-
     public int GetPendingCount() => _pending.Count;
     public bool HasPending() => _pending.Count > 0;
 }

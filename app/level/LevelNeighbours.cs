@@ -26,15 +26,14 @@ public static class LevelNeighbours
     public static int? CollectEventItem() => FirstAnswer(e => e.LevelPieceKind) ?? (Svc<CollectActivityServices>() is { IsOpen: true } c ? c.Data.id : null);
     /// <summary>The lava run's rock while a run is on; none otherwise.</summary>
     public static int? MagmaLevel() => FirstAnswer(e => e.LevelBackdrop);
-    public static void ThirdOrderOnLevelWon(bool newLevel) => Svc<ThirdOrderActivityServices>()?.OnLevelWon(newLevel);
-    public static bool ThirdOrderStarted() => Svc<ThirdOrderActivityServices>()?.IsStarted() == true;
-    public static void ThirdOrderBeginLevel() => Svc<ThirdOrderActivityServices>()?.BeginLevel();
-    public static void ThirdOrderLevelNotStarted() => Svc<ThirdOrderActivityServices>()?.LevelNotStarted();
-    /// <summary>The three-stage bonus's boosters for the level about to start (free) and their show style; call before <see cref="ThirdOrderBeginLevel"/>.</summary>
-    public static (List<EliminatePreLevelPropType> props, EliminateSendShowStyle style) ThirdOrderBoosters() =>
-        Svc<ThirdOrderActivityServices>()?.LevelBoosters() ?? (new List<EliminatePreLevelPropType>(), EliminateSendShowStyle.None);
-    /// <summary>The stage the player held when the level started; 0 for none.</summary>
-    public static int ThirdOrderSavedStage() => (int)(Svc<ThirdOrderActivityServices>()?.GetSavedCopy()?.Stage ?? ThirdOrderStageEnum.NoStage);
+    /// <summary>An event runs a stage that stands in the place of the level's goals.</summary>
+    public static bool StageRunning() => EventList.All.Any(e => e.StageRunning);
+    /// <summary>The free boosters of the level about to start and their show style; then the level starts with <see cref="LevelMoment.Starting"/>.</summary>
+    public static (List<EliminatePreLevelPropType> props, EliminateSendShowStyle style) FreeBoosters()
+    {
+        foreach (var e in EventList.All) if (e.FreeBoosters() is { } b) return b;
+        return (new List<EliminatePreLevelPropType>(), EliminateSendShowStyle.None);
+    }
     /// <summary>The collect event's kind and its running count on the newest level while it runs.</summary>
     public static (int id, int count)? CollectRunningCount() =>
         Svc<CollectActivityServices>() is { IsOpen: true } c ? (c.Data.id, c.GetCollectCount()) : null;

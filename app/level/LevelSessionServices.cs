@@ -185,7 +185,6 @@ public class LevelSessionServices
         }
         foreach (var t in boostersSpent ?? Array.Empty<WalletItemType>()) w.ChangeItem(t, 1, "LevelStartFailed", true);
         // a level never played breaks no chain of wins
-        LevelNeighbours.ThirdOrderLevelNotStarted();
         LevelNeighbours.Raise(LevelMoment.NotStarted, new(LevelSessionStats.Level, LevelSessionStats.IsNewestLevel));
         UIManager.Instance.CloseAllForms(false);
         UIManager.Instance.OpenUIFormByName<BaseUIForm>(ProConst.MAIN_UI_FROMS);
@@ -281,7 +280,6 @@ public class LevelSessionServices
         bool newLevel;
         if (records?.GetLevelDic(level + 1) != null)
         {
-            LevelNeighbours.ThirdOrderOnLevelWon(false);
             newLevel = false;
         }
         else
@@ -289,7 +287,6 @@ public class LevelSessionServices
             record.RemainingSteps = Board.GetMovesLeft();
             records?.SetLevel(level + 1, new LevelData { Score = 0, Star = 0, Type = LevelRecordState.Unlock, RemainingSteps = -1 });
             LevelNeighbours.SetAdPlayerLevel(level + 1);
-            LevelNeighbours.ThirdOrderOnLevelWon(true);
             newLevel = true;
         }
         LevelNeighbours.Raise(LevelMoment.Recorded, new(level, LevelSessionStats.IsNewestLevel, newLevel));
@@ -328,7 +325,6 @@ public class LevelSessionServices
         });
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.passThrough);
         LevelNeighbours.Raise(LevelMoment.StarsCounted, new(level, LevelSessionStats.IsNewestLevel, Stars: stars));
-        LevelNeighbours.ThirdOrderOnLevelWon(true);
         LevelNeighbours.Raise(LevelMoment.Recorded, new(level, LevelSessionStats.IsNewestLevel, true));
         LevelNeighbours.SortRanking();
         RefundEntryLife();

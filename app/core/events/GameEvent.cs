@@ -46,6 +46,12 @@ public interface IGameEvent
     /// <summary>The backdrop stage the level shows while the event runs; null for none.</summary>
     int? LevelBackdrop => null;
 
+    /// <summary>The free boosters it gives the level about to start, with their show style; null for none.</summary>
+    (List<Match3.Board.EliminatePreLevelPropType> props, Match3.Board.EliminateSendShowStyle style)? FreeBoosters() => null;
+
+    /// <summary>It runs a stage across levels that stands in the place of the level's goals.</summary>
+    bool StageRunning => false;
+
     /// <summary>What the revive, quit and won forms may offer or warn of for this event; null for nothing.</summary>
     ILevelOffers? Offers => null;
 }
@@ -53,6 +59,8 @@ public interface IGameEvent
 /// <summary>The moments of a level the events hear of, in the order a level reaches them.</summary>
 public enum LevelMoment
 {
+    /// <summary>The pre-level or restart form starts the level, its free boosters taken.</summary>
+    Starting,
     /// <summary>The board took the level and play starts.</summary>
     Entered,
     /// <summary>The board refused the level: it was never played.</summary>
@@ -81,8 +89,12 @@ public sealed record CommonRow(string Key, bool IsGift = false)
 /// <summary>Where in start-up an event's service is registered and initialised: after the core service it names.</summary>
 public enum StartSlot
 {
-    /// <summary>Registered after the leaderboard cache; initialised after the tutorials.</summary>
+    /// <summary>Registered after the advert strategy; initialised after the tutorials.</summary>
+    AfterAdStrategy,
+    /// <summary>Registered after the leaderboard cache; initialised after the tutorials, after those of <see cref="AfterAdStrategy"/>.</summary>
     AfterLeaderboardCache,
+    /// <summary>Registered and initialised after the revive gift pack's service.</summary>
+    AfterReviveGiftPack,
     /// <summary>Registered and initialised after the VIP pass, before the main screen's flow.</summary>
     AfterVip,
     /// <summary>Registered and initialised after the main screen's flow, before the revive.</summary>

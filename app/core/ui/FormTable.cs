@@ -112,14 +112,8 @@ public static class FormTable
         F<PassCheckCandyPassUIForm>(PassCheckCandyPassUIForm.Build),
         F<WinStreakStartUIForm>(WinStreakStartUIForm.Build),
         F<WinStreakMainUIForm>(WinStreakMainUIForm.Build),
-        F<EndlessTreasureA>(EndlessTreasureA.Build),
-        F<EndlessTreasureB>(EndlessTreasureB.Build),
-        F<DailyBonusUIForm>(DailyBonusUIForm.Build),
-        F<TurntableActivityUIForm>(TurntableActivityUIForm.Build),
         F<CollectIntroduceUIForm>(CollectIntroduceUIForm.Build),
-        F<ThirdOrderActivityUIForm>(ThirdOrderActivityUIForm.Build),
         F<CollectUIForm>(CollectUIForm.Build),
-        F<SpecialGiftBagUIForm>(SpecialGiftBagUIForm.Build),
         F<ChristmasGiftPackageUIForm>(ChristmasGiftPackageUIForm.Build),
 
         // competitions

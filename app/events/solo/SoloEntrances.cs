@@ -219,7 +219,6 @@ public sealed class SoloColumn : Component
         {
             new(EntranceColumn.Right, 10, (h, c) => SoloEntrance.Build<PassCheckEntrance>(h, c, nameof(PassCheckEntrance), "Star", UiPalette.Accent)),
             new(EntranceColumn.Right, 20, (h, c) => SoloEntrance.Build<WinStreakEntrance>(h, c, nameof(WinStreakEntrance), "Life", UiPalette.Alert)),
-            new(EntranceColumn.Right, 30, (h, c) => SoloEntrance.Build<EndlessTreasureEntrance>(h, c, nameof(EndlessTreasureEntrance), "Coin", UiPalette.TreasureEntrance)),
         };
         BuildRows(host, column, rows, EntranceColumn.Right);
         col.Layout();
@@ -232,8 +231,6 @@ public sealed class SoloColumn : Component
         var col = column.GetComponent<SoloColumn>() ?? column.AddComponent<SoloColumn>();
         var rows = new List<EntranceRow>
         {
-            new(EntranceColumn.Left, 10, (h, c) => SoloEntrance.Build<TurntableActivityEntrance>(h, c, nameof(TurntableActivityEntrance), "LuckyWheel", UiPalette.WheelEntrance)),
-            new(EntranceColumn.Left, 30, SpecialGiftBagEntrance.BuildBag),
             new(EntranceColumn.Left, 40, BeginnerPackEntrance.BuildIn),
         };
         BuildRows(host, column, rows, EntranceColumn.Left);

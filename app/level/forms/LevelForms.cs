@@ -98,7 +98,7 @@ public abstract class LevelGoalsForm : BaseUIForm
     /// <summary>The goals of a level; while the three-stage bonus runs it stands in their place. An empty panel is not shown.</summary>
     protected bool ShowGoals(int level)
     {
-        bool stage = LevelNeighbours.ThirdOrderStarted();
+        bool stage = LevelNeighbours.StageRunning();
         GoalsShown = stage ? 0 : CollectionTarget.FillFromLevel(elementObjs, level);
         _Target?.SetActive(GoalsShown > 0);
         return !stage;

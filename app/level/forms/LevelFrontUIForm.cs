@@ -194,8 +194,8 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
     {
         var spent = TakeBoosters("LevelFrontUIForm", props);
         // the three-stage bonus's boosters come free with the level
-        var (activity, style) = LevelNeighbours.ThirdOrderBoosters();
-        LevelNeighbours.ThirdOrderBeginLevel();
+        var (activity, style) = LevelNeighbours.FreeBoosters();
+        LevelNeighbours.Raise(LevelMoment.Starting, new(LevelSessionStats.Level, LevelSessionStats.IsNewestLevel));
         MessageCenter.SendMessage(ProConst.MESSAGE_UPDATE_ENTER_GAME, LevelSessionStats.IsNewestLevel);
         var launcher = ServiceRegistry.Instance.Get<LevelSessionServices>();
         if (launcher == null) { Log.Error("no level launcher"); return; }

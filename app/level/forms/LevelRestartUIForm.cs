@@ -119,8 +119,8 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
     void Replay(int level, List<EliminatePreLevelPropType> props)
     {
         var spent = TakeBoosters("LevelRestartUIForm", props);
-        var (activity, style) = LevelNeighbours.ThirdOrderBoosters();
-        LevelNeighbours.ThirdOrderBeginLevel();
+        var (activity, style) = LevelNeighbours.FreeBoosters();
+        LevelNeighbours.Raise(LevelMoment.Starting, new(LevelSessionStats.Level, LevelSessionStats.IsNewestLevel));
         CloseSelf();
         CloseAllForms();
         ServiceRegistry.Instance.Get<LevelSessionServices>()?.RestartLevel(level, _difficulty, props, style, activity, spent);

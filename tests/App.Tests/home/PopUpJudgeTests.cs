@@ -47,7 +47,7 @@ public class PopUpJudgeTests
         using var g = new HomeGame();
         var e = new JudgedEndlessTreasure { Can = can, Unlocked = unlocked, AllClaimed = allClaimed, NewDay = newDay };
         ServiceRegistry.Instance.Replace<EndlessTreasureServices>(e);
-        Assert.Equal(due, PopUpRegistrations.EndlessTreasureDue());
+        Assert.Equal(due, EndlessTreasureEvent.Due());
         Assert.Equal(inits, e.Inits);
     }
 

@@ -145,7 +145,7 @@ public class PopUpRegistrationTests
         SetNewest(newest);
         Swap<TurntableActivityServices>(new FakeTurntable { Due = canPopUp });
         using var log = new ThreadLog();
-        Assert.Equal(due, PopUpRegistrations.LuckyWheelDue());
+        Assert.Equal(due, TurntableEvent.Due());
         var lines = log.All.Where(l => l.StartsWith("转盘礼包", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[]
         {

@@ -201,7 +201,7 @@ public class EndlessTreasureTests
         using var owner = run;
         if (shown != null) t.SetPopUpTime(At(shown));
         Assert.Equal(due, t.IsNewPopUpDay());
-        Assert.Equal(due, PopUpRegistrations.EndlessTreasureDue());
+        Assert.Equal(due, EndlessTreasureEvent.Due());
     }
 
     [Theory]
