@@ -194,7 +194,6 @@ public sealed class StartGame : Component
         r.Register(new TeamBattleServerApi());
         r.Register(new RegimentalWarfareActivityServices());
         r.Register(new HeadServices());
-        r.Register(new HotAirBalloonScervices());
         RegisterEvents(r, StartSlot.AfterHeadServices);
         r.Register(new EmailServices());
         r.Register(new TestModeUnlock());
@@ -285,7 +284,6 @@ public sealed class StartGame : Component
         InitEvents(StartSlot.AfterResurrection);
         Run("RacingActivityServices::Init", () => Svc<RacingActivityServices>()?.Init());
         Run("RegimentalWarfareActivityServices::Init", () => Svc<RegimentalWarfareActivityServices>()?.Init());
-        Run("HotAirBalloonScervices::Init", () => Svc<HotAirBalloonScervices>()?.Init());
         InitEvents(StartSlot.AfterHeadServices);
         Run("ActiveUserServices::Init", () => Svc<ActiveUserServices>()?.Init());
         Run("LeaderboardServices::Init", () => Svc<LeaderboardServices>()?.Init());

@@ -215,9 +215,6 @@ public class MainIconServices
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_RACING_COMPETITION_COLLECT),
             new(80, () => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT),
-            new(90, () => ServiceRegistry.Instance.Has<HotAirBalloonScervices>()
-                && ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!.GetHotAirBalloonData().hotAirBalloonEnum == HotAirBalloonState.Open
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT) > 0, ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT),
         };
     }
 }

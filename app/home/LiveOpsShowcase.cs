@@ -14,10 +14,10 @@ public static class LiveOpsShowcase
     // the showcase's own forms, by short name; the events add theirs by their order
     static readonly string[] OwnForms =
     {
-        "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "balloon", "race", "battle", "streak",
+        "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "race", "battle", "streak",
         "front", "mail", "beginner", "collect",
     };
-    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 80, 100, 110, 120, 140, 150, 160, 210 };
+    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 100, 110, 120, 140, 150, 160, 210 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -65,24 +65,6 @@ public static class LiveOpsShowcase
             new() { id = "a", name = "Anna", crown = 21, HeadName = "head3" }, new() { id = me, name = "", crown = 14 },
             new() { id = "b", name = "Ben", crown = 12, HeadName = "head4" }, new() { id = "c", name = "Chloe", crown = 9, HeadName = "head5" },
         };
-        var balloon = Svc<HotAirBalloonScervices>();
-        var bd = balloon.GetHotAirBalloonData();
-        bd.hotAirBalloonEnum = HotAirBalloonState.Open;
-        bd.Stage = 1;
-        bd.startTime = now.AddHours(-20);
-        bd.endTime = now.AddHours(27);
-        bd.groupId = "showcase";
-        bd.PersonHotAirBalloonData.Clear();
-        bd._OldPersonHotAirBalloonData.Clear();
-        int n = 0;
-        foreach (var (key, name, count) in new[] { (me, "", 2), ("a", "Anna", 3), ("b", "Ben", 1), ("c", "Chloe", 4) })
-        {
-            var p = new PersonHotAirBalloonData { HotAirBalloonLevel = count, HotAirBalloonDateTime = now.AddMinutes(-n), UserNickName = Nick(name), HeadName = "head" + (n + 2) };
-            bd.PersonHotAirBalloonData[key] = p;
-            bd._OldPersonHotAirBalloonData[key] = HotAirBalloonScervices.DeepCopyByReflect(p)!;
-            n++;
-        }
-        bd.HotAirBalloonLevel = 2;
         TeamEventsDemo.FillRace(Svc<RacingActivityServices>(), false);
         TeamEventsDemo.FillBattle(Svc<RegimentalWarfareActivityServices>(), false);
         // on the game's clock, as a running race has them
@@ -121,8 +103,6 @@ public static class LiveOpsShowcase
         Log.Info("live-ops showcase: every event running");
     }
 
-    static string Nick(string name) => Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(name));
-
     /// <summary>The side columns' entrances of the map.</summary>
     public static IReadOnlyList<SoloEntrance> MapEntrances()
     {
@@ -146,7 +126,6 @@ public static class LiveOpsShowcase
             case "trophy": Forms.Open<CompetitionUIForm>()?.Show(false); break;
             case "doubling": Forms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null); break;
             case "crown": Forms.Open<IndividualCompetitionUIForm>()?.Show(); break;
-            case "balloon": BalloonForms.OpenMain(null); break;
             case "race": Forms.Open<RacingUIForm>()?.Show(null); break;
             case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;
             case "streak": Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal); break;

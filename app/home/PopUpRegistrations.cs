@@ -25,11 +25,8 @@ public static class PopUpRegistrations
         BeginnerPackOrder = 70, RateUsOrder = 100,
         CollectIntroduceOrder = 110, PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
         WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
-        DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210,
-        AvatarWalkOrder = 230, MainTutorialOrder = 240;
+        DoublingResultOrder = 190, AvatarWalkOrder = 230, MainTutorialOrder = 240;
 
-    /// <summary>The hot-air balloon start: high, before the offers.</summary>
-    const int BalloonStartPriority = 26;
     /// <summary>The beginner pack and the season's end.</summary>
     const int BeginnerPackPriority = 18, PassCheckEndPriority = 18;
     /// <summary>Rate us: low, after the events' starts and results.</summary>
@@ -39,7 +36,7 @@ public static class PopUpRegistrations
     /// <summary>The season's and the win streak's starts.</summary>
     const int PassCheckStartPriority = 17, WinStreakStartPriority = 17;
     /// <summary>The competitions' results and starts: above every offer.</summary>
-    const int CompetitionResultPriority = 19, BalloonResultPriority = 27,
+    const int CompetitionResultPriority = 19,
         DoublingStartPriority = 29, DoublingResultPriority = 30, DoublingJoinRewardsPriority = 31;
 
     /// <summary>Registers the rows kept here and the events' rows, by their order (equal orders in list order).</summary>
@@ -92,14 +89,6 @@ public static class PopUpRegistrations
         Row(DoublingJoinRewardsOrder, L, DoublingJoinRewardsPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.HasJoinRewards() == true, _ => GrantJoinRewards(s), mustPopUp: true);
         // doubling competition result.
         Row(DoublingResultOrder, LI, DoublingResultPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.ShouldPopUpResult() == true, _ => (OpenOrSkip(s, nameof(DoublingIndividualCompetitionUIForm)) as DoublingIndividualCompetitionUIForm)?.Show(s.ShowNext), mustPopUp: true);
-        // hot-air balloon race start.
-        Row(BalloonStartOrder, LI, BalloonStartPriority, _ => Svc<HotAirBalloonScervices>()?.IsOpen() == true, _ =>
-        {
-            Svc<HotAirBalloonScervices>()?.Open();
-            (OpenOrSkip(s, nameof(HotAirBalloonStartUIForm)) as HotAirBalloonStartUIForm)?.Show(s.ShowNext);
-        }, mustPopUp: true);
-        // hot-air balloon race result.
-        Row(BalloonResultOrder, LIU, BalloonResultPriority, _ => Svc<HotAirBalloonScervices>()?.IsEndPopUp() == true, _ => ShowBalloonResult(s), mustPopUp: true);
         // avatar walk: last of "LongMap"; the map page releases the map when the walk ends.
         Row(AvatarWalkOrder, L, Last, _ => AvatarWalkDue(), _ => WalkAvatar(s));
         // main-screen tutorial.
@@ -194,19 +183,6 @@ public static class PopUpRegistrations
         int gift = Svc<DoublingIndividualCompetitionServices>()?.ClaimJoinRewards() ?? 0;
         if (gift > 0) RewardForms.ShowGranted(RewardGifts.Gift(gift), s.ShowNext);
         else s.ShowNext();
-    }
-
-    static void ShowBalloonResult(PopUpServices s)
-    {
-        var b = Svc<HotAirBalloonScervices>();
-        b?.EndPopUp();
-        if (OpenOrSkip(s, nameof(HotAirBalloonUIForm)) is HotAirBalloonUIForm f)
-        {
-            f.Show(s.ShowNext);
-            f.ShowBalloons();
-        }
-        if (b != null && b._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Receive
-            && b._HotAirBalloonData.hotAirBalloonResultEnum == HotAirBalloonResult.Fail) b.End();
     }
 
     /// <summary>Due after a level below the newest one (a new level was unlocked); otherwise the map is let go now.</summary>

@@ -16,7 +16,6 @@ public static class CompetitionColumn
         var rows = new List<EntranceRow>
         {
             new(EntranceColumn.Competitions, 10, (h, c) => DoublingIndividualCompetitionEntrance.BuildIn(h, c)),
-            new(EntranceColumn.Competitions, 30, (h, c) => HotAirBalloonEntrance.BuildIn(h, c)),
             new(EntranceColumn.Competitions, 40, (h, c) => IndividualCompetitionEntrance.BuildIn(h, c)),
         };
         SoloColumn.BuildRows(host, column, rows, EntranceColumn.Competitions);
