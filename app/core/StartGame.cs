@@ -184,9 +184,8 @@ public sealed class StartGame : Component
         r.Register(new GroupServerApi());
         var home = new HomeScreenProcessServices();
         r.Register(home);
-        RegisterEvents(r, StartSlot.AfterHomeScreen);
         r.Register(new IndividualCompetitionServices());
-        r.Register(new DoublingIndividualCompetitionServices());
+        RegisterEvents(r, StartSlot.AfterHomeScreen);
         r.Register(new ResurrectionServices());
         RegisterEvents(r, StartSlot.AfterResurrection);
         r.Register(new TeamTreasureServerApi());
@@ -277,9 +276,8 @@ public sealed class StartGame : Component
         InitEvents(StartSlot.AfterVip);
         Run("CompetitionServices::Init", () => Svc<CompetitionServices>()?.Init());
         Run("HomeScreenProcessServices::Init", () => Svc<HomeScreenProcessServices>()?.Init());
-        InitEvents(StartSlot.AfterHomeScreen);
         Run("IndividualCompetitionServices::Init", () => Svc<IndividualCompetitionServices>()?.Init());
-        Run("DoublingIndividualCompetitionServices::Init", () => Svc<DoublingIndividualCompetitionServices>()?.Init());
+        InitEvents(StartSlot.AfterHomeScreen);
         Run("ResurrectionServices::Init", () => Svc<ResurrectionServices>()?.Init());
         InitEvents(StartSlot.AfterResurrection);
         Run("RacingActivityServices::Init", () => Svc<RacingActivityServices>()?.Init());

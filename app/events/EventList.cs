@@ -20,6 +20,7 @@ public static class EventList
         new EndlessTreasureEvent(),
         new DailyBonusEvent(),
         new SpecialGiftBagEvent(),
+        new DoublingEvent(),
         new BalloonEvent(),
         new MagmaEvent(),
     };

@@ -29,7 +29,6 @@ public sealed class EventOffers : ILevelOffers
     {
         public static readonly NotYetListed Instance = new();
 
-        public int? CrownsAtRisk() => Svc<DoublingIndividualCompetitionServices>()?.StreakAtRisk();
         public (int id, int count)? Collected() => LevelNeighbours.CollectRunningCount();
         public int GiftPackShopId() => Svc<ResurrectionGiftBagServices>()?.GetOfferShopId() ?? 0;
         public bool PassOnSale() => Svc<PassCheckServices>()?.CanBuyVip() == true;

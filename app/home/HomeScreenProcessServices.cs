@@ -208,9 +208,6 @@ public class MainIconServices
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect),
             new(50, () => Svc<WinStreakServices>()?.NeedMainIconLevelUpAnima() == true
                 && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
-            new(60, () => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
-                && ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect),
             new(70, () => Svc<RacingActivityServices>()?.IsOpen == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_RACING_COMPETITION_COLLECT),
             new(80, () => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true

@@ -14,10 +14,10 @@ public static class LiveOpsShowcase
     // the showcase's own forms, by short name; the events add theirs by their order
     static readonly string[] OwnForms =
     {
-        "team", "ranks", "pass", "reward", "trophy", "doubling", "crown", "race", "battle", "streak",
+        "team", "ranks", "pass", "reward", "trophy", "crown", "race", "battle", "streak",
         "front", "mail", "beginner", "collect",
     };
-    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 60, 70, 100, 110, 120, 140, 150, 160, 210 };
+    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 70, 100, 110, 120, 140, 150, 160, 210 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -48,10 +48,6 @@ public static class LiveOpsShowcase
         var trophy = Svc<CompetitionServices>();
         trophy.DebugOpen(TimeSpan.FromHours(20));
         CompetitionDemo.FillTrophy(trophy);
-        var doubling = Svc<DoublingIndividualCompetitionServices>();
-        doubling.DebugStart(TimeSpan.FromDays(2));
-        CompetitionDemo.FillDoubling(doubling);
-        doubling.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
         var crown = Svc<IndividualCompetitionServices>();
         crown.DebugStart();
         var cd = crown.GetData();
@@ -124,7 +120,6 @@ public static class LiveOpsShowcase
             case "pass": Forms.Open<PassCheckUIForm>()?.Show(); break;
             case "reward": RewardForms.ShowGranted(Svc<GiftManager>().GetGift(352)); break;
             case "trophy": Forms.Open<CompetitionUIForm>()?.Show(false); break;
-            case "doubling": Forms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null); break;
             case "crown": Forms.Open<IndividualCompetitionUIForm>()?.Show(); break;
             case "race": Forms.Open<RacingUIForm>()?.Show(null); break;
             case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;

@@ -24,8 +24,7 @@ public static class PopUpRegistrations
     public const int CompetitionOpeningOrder = 20, CompetitionStartOrder = 30,
         BeginnerPackOrder = 70, RateUsOrder = 100,
         CollectIntroduceOrder = 110, PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
-        WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
-        DoublingResultOrder = 190, AvatarWalkOrder = 230, MainTutorialOrder = 240;
+        WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, AvatarWalkOrder = 230, MainTutorialOrder = 240;
 
     /// <summary>The beginner pack and the season's end.</summary>
     const int BeginnerPackPriority = 18, PassCheckEndPriority = 18;
@@ -35,9 +34,8 @@ public static class PopUpRegistrations
     const int CollectIntroducePriority = 16, WinStreakRewardsPriority = 16;
     /// <summary>The season's and the win streak's starts.</summary>
     const int PassCheckStartPriority = 17, WinStreakStartPriority = 17;
-    /// <summary>The competitions' results and starts: above every offer.</summary>
-    const int CompetitionResultPriority = 19,
-        DoublingStartPriority = 29, DoublingResultPriority = 30, DoublingJoinRewardsPriority = 31;
+    /// <summary>The trophy race's result: above every offer.</summary>
+    const int CompetitionResultPriority = 19;
 
     /// <summary>Registers the rows kept here and the events' rows, by their order (equal orders in list order).</summary>
     public static void RegisterAll(PopUpServices s)
@@ -79,16 +77,6 @@ public static class PopUpRegistrations
         Row(WinStreakStartOrder, LI, WinStreakStartPriority, _ => Svc<WinStreakServices>() is { } w && w.CanJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(s.ShowNext), mustPopUp: true);
         // win streak rewards.
         Row(WinStreakRewardsOrder, LI, WinStreakRewardsPriority, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Reward), mustPopUp: true);
-        // doubling competition start.
-        Row(DoublingStartOrder, LI, DoublingStartPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.CanStart() == true, _ =>
-        {
-            Svc<DoublingIndividualCompetitionServices>()?.Start();
-            (OpenOrSkip(s, nameof(DoublingIndividualCompetitionStartUIForm)) as DoublingIndividualCompetitionStartUIForm)?.Show(1, s.ShowNext);
-        }, mustPopUp: true);
-        // doubling competition join rewards.
-        Row(DoublingJoinRewardsOrder, L, DoublingJoinRewardsPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.HasJoinRewards() == true, _ => GrantJoinRewards(s), mustPopUp: true);
-        // doubling competition result.
-        Row(DoublingResultOrder, LI, DoublingResultPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.ShouldPopUpResult() == true, _ => (OpenOrSkip(s, nameof(DoublingIndividualCompetitionUIForm)) as DoublingIndividualCompetitionUIForm)?.Show(s.ShowNext), mustPopUp: true);
         // avatar walk: last of "LongMap"; the map page releases the map when the walk ends.
         Row(AvatarWalkOrder, L, Last, _ => AvatarWalkDue(), _ => WalkAvatar(s));
         // main-screen tutorial.
@@ -175,14 +163,6 @@ public static class PopUpRegistrations
         // which ends the tutorial: guide step 7 of the shipped sheet is the teams' tutorial, whose mask
         // would hold the map on a screen without the team button.
         (OpenOrSkip(s, nameof(PassCheckStartUIForm)) as PassCheckStartUIForm)?.Show();
-    }
-
-    static void GrantJoinRewards(PopUpServices s)
-    {
-        // Paid and cleared in one write before the form shows it, so a quit in the form pays once.
-        int gift = Svc<DoublingIndividualCompetitionServices>()?.ClaimJoinRewards() ?? 0;
-        if (gift > 0) RewardForms.ShowGranted(RewardGifts.Gift(gift), s.ShowNext);
-        else s.ShowNext();
     }
 
     /// <summary>Due after a level below the newest one (a new level was unlocked); otherwise the map is let go now.</summary>

@@ -119,9 +119,6 @@ public static class FormTable
         // competitions
         F<CompetitionStartUIForm>(CompetitionStartUIForm.Build),
         F<CompetitionUIForm>(CompetitionUIForm.Build),
-        F<DoublingIndividualCompetitionStartUIForm>(DoublingIndividualCompetitionStartUIForm.Build),
-        F<DoublingIndividualCompetitionUIForm>(DoublingIndividualCompetitionUIForm.Build),
-        F<DoublingIndividualTutorialUIForm>(DoublingIndividualTutorialUIForm.Build),
         F<IndividualCompetitionStartUIForm>(IndividualCompetitionStartUIForm.Build),
         F<IndividualCompetitionUIForm>(IndividualCompetitionUIForm.Build),
         F<RacingStartUIForm>(RacingStartUIForm.Build),

@@ -66,8 +66,6 @@ public static class CompetitionDeveloper
     {
         new(TrophyOpenOrder, "trophyOpen", "Trophy race: open now", TrophyOpen),
         new(TrophyEndOrder, "trophyEnd", "Trophy race: end now", TrophyEnd),
-        new(DoublingStartOrder, "doublingStart", "Crown race: start now", DoublingStart),
-        new(DoublingEndOrder, "doublingEnd", "Crown race: end now", DoublingEnd),
         new(IndividualStartOrder, "individualStart", "Individual race: start now", IndividualStart),
     };
 }

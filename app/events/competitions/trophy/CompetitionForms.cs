@@ -15,7 +15,6 @@ public static class CompetitionColumn
         col.TopOf = () => bar._CompetitionBG?.ActiveSelf == true ? BelowTrophyRace : MapTopBar.ColumnClearance;
         var rows = new List<EntranceRow>
         {
-            new(EntranceColumn.Competitions, 10, (h, c) => DoublingIndividualCompetitionEntrance.BuildIn(h, c)),
             new(EntranceColumn.Competitions, 40, (h, c) => IndividualCompetitionEntrance.BuildIn(h, c)),
         };
         SoloColumn.BuildRows(host, column, rows, EntranceColumn.Competitions);
