@@ -29,14 +29,7 @@ public sealed class EventOffers : ILevelOffers
     {
         public static readonly NotYetListed Instance = new();
 
-        public (int id, int count)? Collected() => LevelNeighbours.CollectRunningCount();
         public int GiftPackShopId() => Svc<ResurrectionGiftBagServices>()?.GetOfferShopId() ?? 0;
-        public bool PassOnSale() => Svc<PassCheckServices>()?.CanBuyVip() == true;
-        public void BuyPass(Action onBought)
-        {
-            if (Svc<VipServices>()?.IsVip() == true) return;
-            Forms.Open<PassCheckPurchaseUIForm>()?.Show(onBought);
-        }
         public void BuyGiftPack(int shopId, Action onBought) => ReviveGiftPack.Buy(shopId, onBought);
     }
 }

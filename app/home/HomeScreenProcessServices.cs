@@ -197,9 +197,6 @@ public class MainIconServices
         // by their order among the events' own steps
         public readonly List<IconStep> Rows = new()
         {
-            // Each entrance answers its message; with no entrance listening nothing would answer.
-            new(20, () => ServiceRegistry.Instance.Has<PassCheckServices>() && ServiceRegistry.Instance.Get<PassCheckServices>()!.Data.passCheckServicesEnum == PassCheckState.ActivityStart
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT) > 0, ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT),
             // The map page's trophy answers this one; without a map listening nothing would answer.
             new(30, () => Svc<CompetitionServices>()?.IsActive() == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR),

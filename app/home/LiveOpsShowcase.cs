@@ -14,10 +14,10 @@ public static class LiveOpsShowcase
     // the showcase's own forms, by short name; the events add theirs by their order
     static readonly string[] OwnForms =
     {
-        "team", "ranks", "pass", "reward", "trophy", "crown", "race", "battle", "streak",
-        "front", "mail", "beginner", "collect",
+        "team", "ranks", "reward", "trophy", "crown", "race", "battle", "streak",
+        "front", "mail", "beginner",
     };
-    static readonly int[] OwnOrders = { 10, 20, 30, 40, 50, 70, 100, 110, 120, 140, 150, 160, 210 };
+    static readonly int[] OwnOrders = { 10, 20, 40, 50, 70, 100, 110, 120, 140, 150, 160 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -70,15 +70,9 @@ public static class LiveOpsShowcase
         // solo events
         // the beginner pack's offer, as on a start that shows it
         if (Svc<BeginnerPackServices>() is { } pack && pack.GetState() == BeginnerPackState.None && pack.ShouldPopUp()) pack.OnPopUpShown();
-        var pass = Svc<PassCheckServices>();
-        pass.Data.passCheckServicesEnum = PassCheckState.ActivityStart;
-        pass.Data.endDateTime = now.AddDays(5);
-        pass.Data.obtainBadge = pass.Data.badge = 12;
         var streak = Svc<WinStreakServices>();
         streak.JoinActivity();
         streak.SetWinStreakCount(3);
-        var collect = Svc<CollectActivityServices>();
-        collect.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", now.AddDays(2));
         foreach (var e in EventList.All) e.PrepareShowcase();
         // a mail waits in the box
         var mail = Svc<EmailServices>();
@@ -87,8 +81,7 @@ public static class LiveOpsShowcase
         foreach (var m in new[]
         {
             ProConst.MESSAGE_COMPETITION_UPDATE, ProConst.MESSAGE_INDIVIDUAL_COMPETITION, ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE,
-            ProConst.MESSAGE_RACING_COMPETITION, ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, ProConst.MESSAGE_PASSCHECK_UPDATE,
-            ProConst.MESSAGE_MAIN_COLLECT_INIT,
+            ProConst.MESSAGE_RACING_COMPETITION, ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE,
             WinStreakServices.MessageJoin,
         })
             MessageCenter.SendMessage(m, null);
@@ -117,7 +110,6 @@ public static class LiveOpsShowcase
         {
             case "team": main?.Pager?.GoToPage(4, false); break;
             case "ranks": main?.Pager?.GoToPage(2, false); break;
-            case "pass": Forms.Open<PassCheckUIForm>()?.Show(); break;
             case "reward": RewardForms.ShowGranted(Svc<GiftManager>().GetGift(352)); break;
             case "trophy": Forms.Open<CompetitionUIForm>()?.Show(false); break;
             case "crown": Forms.Open<IndividualCompetitionUIForm>()?.Show(); break;
@@ -127,7 +119,6 @@ public static class LiveOpsShowcase
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
             case "mail": if (Svc<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;
-            case "collect": Forms.Open<CollectUIForm>()?.Show(); break;
             default:
                 var own = EventList.Showcase.FirstOrDefault(e => e.Name == form) ?? throw new ArgumentException("no showcase form " + form, nameof(form));
                 own.Open();

@@ -23,17 +23,17 @@ public static class PopUpRegistrations
     /// </summary>
     public const int CompetitionOpeningOrder = 20, CompetitionStartOrder = 30,
         BeginnerPackOrder = 70, RateUsOrder = 100,
-        CollectIntroduceOrder = 110, PassCheckStartOrder = 120, PassCheckEndOrder = 130, CompetitionResultOrder = 140,
+        CompetitionResultOrder = 140,
         WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, AvatarWalkOrder = 230, MainTutorialOrder = 240;
 
-    /// <summary>The beginner pack and the season's end.</summary>
-    const int BeginnerPackPriority = 18, PassCheckEndPriority = 18;
+    /// <summary>The beginner pack.</summary>
+    const int BeginnerPackPriority = 18;
     /// <summary>Rate us: low, after the events' starts and results.</summary>
     const int RateUsPriority = 6;
-    /// <summary>The collect event's introduction and the win streak's rewards.</summary>
-    const int CollectIntroducePriority = 16, WinStreakRewardsPriority = 16;
-    /// <summary>The season's and the win streak's starts.</summary>
-    const int PassCheckStartPriority = 17, WinStreakStartPriority = 17;
+    /// <summary>The win streak's rewards.</summary>
+    const int WinStreakRewardsPriority = 16;
+    /// <summary>The win streak's start.</summary>
+    const int WinStreakStartPriority = 17;
     /// <summary>The trophy race's result: above every offer.</summary>
     const int CompetitionResultPriority = 19;
 
@@ -61,16 +61,6 @@ public static class PopUpRegistrations
         });
         // rate us: on the levels the RateUs sheet lists, until the player has rated.
         Row(RateUsOrder, L, RateUsPriority, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
-        // collect event introduction.
-        Row(CollectIntroduceOrder, LI, CollectIntroducePriority, _ => CollectIntroduceDue(), _ =>
-        {
-            Svc<CollectActivityServices>()?.ClearPopUpFlag();
-            (OpenOrSkip(s, nameof(CollectIntroduceUIForm)) as CollectIntroduceUIForm)?.Show(0);
-        }, mustPopUp: true);
-        // season pass start.
-        Row(PassCheckStartOrder, LI, PassCheckStartPriority, _ => PassCheckStartDue(), _ => ShowPassCheckStart(s), mustPopUp: true);
-        // season pass end.
-        Row(PassCheckEndOrder, LIU, PassCheckEndPriority, _ => Svc<PassCheckServices>()?.IsActivityEnd() == true, _ => (OpenOrSkip(s, nameof(PassCheckEndUIForm)) as PassCheckEndUIForm)?.Show(), mustPopUp: true);
         // competition result (its form has no close button and asks for no next pop-up).
         Row(CompetitionResultOrder, LIU, CompetitionResultPriority, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => (OpenWithoutChain(s, nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(true), mustPopUp: true);
         // win streak start.
@@ -130,40 +120,6 @@ public static class PopUpRegistrations
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
 
     static int CommonConsume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
-
-    public static bool CollectIntroduceDue()
-    {
-        var c = Svc<CollectActivityServices>();
-        if (c == null) return false;
-        TrackerHub.Instance.TrackEvent("reach_server_delivery", c.IsOpen ? "false" : "true", "CollectActivity");
-        return c.ShouldPopUpIntroduce();
-    }
-
-    public static bool PassCheckStartDue()
-    {
-        var p = Svc<PassCheckServices>();
-        if (p == null) return false;
-        bool can = p.CanOpen();
-        if (p.IsRunning())
-        {
-            TrackerHub.Instance.TrackEvent("reach_server_delivery", "true", "PassCheck");
-            return can;
-        }
-        if (can) return true;
-        TrackerHub.Instance.TrackEvent("reach_server_delivery", "false", "PassCheck");
-        return false;
-    }
-
-    static void ShowPassCheckStart(PopUpServices s)
-    {
-        var p = Svc<PassCheckServices>();
-        TrackerHub.Instance.TrackEvent("reach_server_delivery", "true", "PassCheck");
-        p?.Open();
-        // The first season is introduced by its start form and the pass form's scroll over the track,
-        // which ends the tutorial: guide step 7 of the shipped sheet is the teams' tutorial, whose mask
-        // would hold the map on a screen without the team button.
-        (OpenOrSkip(s, nameof(PassCheckStartUIForm)) as PassCheckStartUIForm)?.Show();
-    }
 
     /// <summary>Due after a level below the newest one (a new level was unlocked); otherwise the map is let go now.</summary>
     public static bool AvatarWalkDue()

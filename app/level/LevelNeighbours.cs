@@ -23,7 +23,7 @@ public static class LevelNeighbours
     public static void WinStreakOnGameWin(bool newest) => Svc<WinStreakServices>()?.OnGameWin(newest);
 
     /// <summary>The collect event's piece kind while it runs; none while it is closed.</summary>
-    public static int? CollectEventItem() => FirstAnswer(e => e.LevelPieceKind) ?? (Svc<CollectActivityServices>() is { IsOpen: true } c ? c.Data.id : null);
+    public static int? CollectEventItem() => FirstAnswer(e => e.LevelPieceKind);
     /// <summary>The lava run's rock while a run is on; none otherwise.</summary>
     public static int? MagmaLevel() => FirstAnswer(e => e.LevelBackdrop);
     /// <summary>An event runs a stage that stands in the place of the level's goals.</summary>
@@ -34,9 +34,6 @@ public static class LevelNeighbours
         foreach (var e in EventList.All) if (e.FreeBoosters() is { } b) return b;
         return (new List<EliminatePreLevelPropType>(), EliminateSendShowStyle.None);
     }
-    /// <summary>The collect event's kind and its running count on the newest level while it runs.</summary>
-    public static (int id, int count)? CollectRunningCount() =>
-        Svc<CollectActivityServices>() is { IsOpen: true } c ? (c.Data.id, c.GetCollectCount()) : null;
     public static void SortRanking() { Svc<LeaderboardServices>()?.SortRanking(); }
     public static void EmailQuery() { Svc<EmailServices>()?.EmailQuery(); }
     public static void UploadUserData(Dictionary<string, object> fields) => UserDataUpload.Send(fields.ToDictionary(p => p.Key, p => (object?)p.Value));

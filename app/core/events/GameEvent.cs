@@ -95,8 +95,10 @@ public enum StartSlot
     AfterLeaderboardCache,
     /// <summary>Registered and initialised after the revive gift pack's service.</summary>
     AfterReviveGiftPack,
-    /// <summary>Registered and initialised after the VIP pass, before the main screen's flow.</summary>
-    AfterVip,
+    /// <summary>Registered after the strategy info; initialised after the map's icon steps.</summary>
+    AfterStrategyInfo,
+    /// <summary>Registered and initialised after the level's move cuts.</summary>
+    AfterReduceStep,
     /// <summary>Registered and initialised after the main screen's flow, before the revive.</summary>
     AfterHomeScreen,
     /// <summary>Registered after the revive, before the players' heads; initialised after the revive.</summary>

@@ -105,15 +105,8 @@ public static class FormTable
         F<ChangingClubsUIForm>(ChangingClubsUIForm.Build),
 
         // solo events and offers
-        F<PassCheckUIForm>(PassCheckUIForm.Build),
-        F<PassCheckStartUIForm>(PassCheckStartUIForm.Build),
-        F<PassCheckEndUIForm>(PassCheckEndUIForm.Build),
-        F<PassCheckPurchaseUIForm>(PassCheckPurchaseUIForm.Build),
-        F<PassCheckCandyPassUIForm>(PassCheckCandyPassUIForm.Build),
         F<WinStreakStartUIForm>(WinStreakStartUIForm.Build),
         F<WinStreakMainUIForm>(WinStreakMainUIForm.Build),
-        F<CollectIntroduceUIForm>(CollectIntroduceUIForm.Build),
-        F<CollectUIForm>(CollectUIForm.Build),
         F<ChristmasGiftPackageUIForm>(ChristmasGiftPackageUIForm.Build),
 
         // competitions

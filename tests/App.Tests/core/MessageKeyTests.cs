@@ -208,6 +208,10 @@ public class MessageKeyTests
                 bool role = indirect[0].Send;
                 foreach (var r in table) uses.Add(role, constants[r.Value], Relative(file) + ":" + text.LineAt(r.Index));
             }
+            // An event's icon step names the key the main screen sends when the step plays.
+            foreach (var (file, text) in files)
+                foreach (Match m in Regex.Matches(text.Code, @"\bnew IconStep\((?:[^;]*?),\s*(\w+\.\w+)\)"))
+                    if (constants.TryGetValue(m.Groups[1].Value, out var key)) uses.Add(true, key, Relative(file) + ":" + text.LineAt(m.Index));
             return uses;
         }
 

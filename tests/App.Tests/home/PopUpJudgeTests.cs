@@ -61,7 +61,7 @@ public class PopUpJudgeTests
         ServiceRegistry.Instance.Replace<CollectActivityServices>(new IntroducingCollect(state) { Introduce = introduce });
         var agent = new RecordingAgent();
         ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
-        Assert.Equal(introduce, PopUpRegistrations.CollectIntroduceDue());
+        Assert.Equal(introduce, CollectEvent.IntroduceDue());
         Assert.Matches("^event reach_server_delivery [^=]*=" + detail + "\\b.*CollectActivity", Assert.Single(agent.Events("reach_server_delivery")));
     }
 

@@ -177,7 +177,7 @@ public class PopUpRegistrationTests
         Swap<PassCheckServices>(new FakePassCheck { Running = running, Can = canOpen });
         var agent = new RecordingAgent();
         ServiceRegistry.Instance.Provide<IAnalyticsAgent>(agent);
-        Assert.Equal(due, PopUpRegistrations.PassCheckStartDue());
+        Assert.Equal(due, PassCheckEvent.StartDue());
         var sent = agent.Events("reach_server_delivery").ToArray();
         if (reported == null) Assert.Empty(sent);
         // The first detail says whether the pass was delivered; the second names it.

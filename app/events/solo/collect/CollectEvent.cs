@@ -1,0 +1,62 @@
+namespace Match3.App;
+
+/// <summary>
+/// The collect event as the game plugs it in: its service, its introduction pop-up, its two forms, the piece the
+/// newest level deals while it runs, and the count a loss would cost on the revive form.
+/// </summary>
+public sealed class CollectEvent : IGameEvent
+{
+    /// <summary>After rate us in the registered order, before the season pass start.</summary>
+    public const int PopUpOrder = 110;
+    /// <summary>Above the offers, below the season's and the win streak's starts; it must pop up.</summary>
+    public const int PopUpPriority = 16;
+
+    static CollectActivityServices? C => Svc<CollectActivityServices>();
+
+    public IEnumerable<EventService> Services => new[]
+    {
+        EventService.Of(StartSlot.AfterStrategyInfo, () => new CollectActivityServices(), s => s.Init()),
+    };
+
+    public IEnumerable<FormTable.Entry> FormRows => new[]
+    {
+        FormTable.Of<CollectIntroduceUIForm>(CollectIntroduceUIForm.Build),
+        FormTable.Of<CollectUIForm>(CollectUIForm.Build),
+    };
+
+    public IEnumerable<PopUpRow> PopUps => new[]
+    {
+        new PopUpRow(PopUpOrder, PopUpAt.WonLevelOrStartUp, PopUpPriority, _ => IntroduceDue(), chain =>
+        {
+            C?.ClearPopUpFlag();
+            chain.OpenOrSkip<CollectIntroduceUIForm>()?.Show(0);
+        }, MustPopUp: true),
+    };
+
+    public int? LevelPieceKind => C is { IsOpen: true } c ? c.Data.id : null;
+
+    public ShowcaseForm? Showcase => new("collect", 210, () => Forms.Open<CollectUIForm>()?.Show());
+
+    public void PrepareShowcase()
+    {
+        if (C is not { } collect) return;
+        collect.OnStrategy("{\"level\":1,\"id\":2,\"tabulation\":[1,2,3,4,5]}", Ports.Clock.UtcNow.AddDays(2));
+        MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_COLLECT_INIT, null);
+    }
+
+    public ILevelOffers? Offers { get; } = new CountAtRisk();
+
+    sealed class CountAtRisk : ILevelOffers
+    {
+        /// <summary>The collect event's kind and its running count on the newest level while it runs.</summary>
+        public (int id, int count)? Collected() => C is { IsOpen: true } c ? (c.Data.id, c.GetCollectCount()) : null;
+    }
+
+    public static bool IntroduceDue()
+    {
+        var c = Svc<CollectActivityServices>();
+        if (c == null) return false;
+        TrackerHub.Instance.TrackEvent("reach_server_delivery", c.IsOpen ? "false" : "true", "CollectActivity");
+        return c.ShouldPopUpIntroduce();
+    }
+}
