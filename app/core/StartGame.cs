@@ -182,7 +182,6 @@ public sealed class StartGame : Component
         r.Register(new GroupServerApi());
         var home = new HomeScreenProcessServices();
         r.Register(home);
-        r.Register(new IndividualCompetitionServices());
         RegisterEvents(r, StartSlot.AfterHomeScreen);
         r.Register(new ResurrectionServices());
         RegisterEvents(r, StartSlot.AfterResurrection);
@@ -272,7 +271,6 @@ public sealed class StartGame : Component
         InitEvents(StartSlot.AfterReduceStep);
         Run("CompetitionServices::Init", () => Svc<CompetitionServices>()?.Init());
         Run("HomeScreenProcessServices::Init", () => Svc<HomeScreenProcessServices>()?.Init());
-        Run("IndividualCompetitionServices::Init", () => Svc<IndividualCompetitionServices>()?.Init());
         InitEvents(StartSlot.AfterHomeScreen);
         Run("ResurrectionServices::Init", () => Svc<ResurrectionServices>()?.Init());
         InitEvents(StartSlot.AfterResurrection);

@@ -200,9 +200,6 @@ public class MainIconServices
             // The map page's trophy answers this one; without a map listening nothing would answer.
             new(30, () => Svc<CompetitionServices>()?.IsActive() == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR),
-            new(40, () => ServiceRegistry.Instance.Has<IndividualCompetitionServices>()
-                && ServiceRegistry.Instance.Get<IndividualCompetitionServices>()!.State == IndividualCompetitionEnum.Open
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect) > 0, ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect),
             new(50, () => Svc<WinStreakServices>()?.NeedMainIconLevelUpAnima() == true
                 && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
             new(70, () => Svc<RacingActivityServices>()?.IsOpen == true

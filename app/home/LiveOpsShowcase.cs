@@ -14,10 +14,10 @@ public static class LiveOpsShowcase
     // the showcase's own forms, by short name; the events add theirs by their order
     static readonly string[] OwnForms =
     {
-        "team", "ranks", "reward", "trophy", "crown", "race", "battle", "streak",
+        "team", "ranks", "reward", "trophy", "race", "battle", "streak",
         "front", "mail", "beginner",
     };
-    static readonly int[] OwnOrders = { 10, 20, 40, 50, 70, 100, 110, 120, 140, 150, 160 };
+    static readonly int[] OwnOrders = { 10, 20, 40, 50, 100, 110, 120, 140, 150, 160 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -48,19 +48,6 @@ public static class LiveOpsShowcase
         var trophy = Svc<CompetitionServices>();
         trophy.DebugOpen(TimeSpan.FromHours(20));
         CompetitionDemo.FillTrophy(trophy);
-        var crown = Svc<IndividualCompetitionServices>();
-        crown.DebugStart();
-        var cd = crown.GetData();
-        cd.individualCompetitionEnum = IndividualCompetitionEnum.Open;
-        cd.endDateTime = now.AddHours(30);
-        cd.groupId = "showcase";
-        cd.crown = 14;
-        var me = TeamServices.MyKey ?? "me";
-        cd.fakePlayer = new List<IndividualCompetitionPlayer>
-        {
-            new() { id = "a", name = "Anna", crown = 21, HeadName = "head3" }, new() { id = me, name = "", crown = 14 },
-            new() { id = "b", name = "Ben", crown = 12, HeadName = "head4" }, new() { id = "c", name = "Chloe", crown = 9, HeadName = "head5" },
-        };
         TeamEventsDemo.FillRace(Svc<RacingActivityServices>(), false);
         TeamEventsDemo.FillBattle(Svc<RegimentalWarfareActivityServices>(), false);
         // on the game's clock, as a running race has them
@@ -112,7 +99,6 @@ public static class LiveOpsShowcase
             case "ranks": main?.Pager?.GoToPage(2, false); break;
             case "reward": RewardForms.ShowGranted(Svc<GiftManager>().GetGift(352)); break;
             case "trophy": Forms.Open<CompetitionUIForm>()?.Show(false); break;
-            case "crown": Forms.Open<IndividualCompetitionUIForm>()?.Show(); break;
             case "race": Forms.Open<RacingUIForm>()?.Show(null); break;
             case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;
             case "streak": Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal); break;

@@ -112,8 +112,6 @@ public static class FormTable
         // competitions
         F<CompetitionStartUIForm>(CompetitionStartUIForm.Build),
         F<CompetitionUIForm>(CompetitionUIForm.Build),
-        F<IndividualCompetitionStartUIForm>(IndividualCompetitionStartUIForm.Build),
-        F<IndividualCompetitionUIForm>(IndividualCompetitionUIForm.Build),
         F<RacingStartUIForm>(RacingStartUIForm.Build),
         F<RacingUIForm>(RacingUIForm.Build),
         F<RegimentalWarfareStartUIForm>(RegimentalWarfareStartUIForm.Build),

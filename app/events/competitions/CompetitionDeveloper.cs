@@ -66,7 +66,6 @@ public static class CompetitionDeveloper
     {
         new(TrophyOpenOrder, "trophyOpen", "Trophy race: open now", TrophyOpen),
         new(TrophyEndOrder, "trophyEnd", "Trophy race: end now", TrophyEnd),
-        new(IndividualStartOrder, "individualStart", "Individual race: start now", IndividualStart),
     };
 }
 

@@ -4,7 +4,7 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>The competition entrances on the map's left column, stacked under the trophy race's widgets while those show.</summary>
+/// <summary>The competitions' entrances on the map's left column (the listed events' rows), stacked under the trophy race's widgets while those show.</summary>
 public static class CompetitionColumn
 {
     public const float BelowTrophyRace = -335 + MapTopBar.ColumnClearance;
@@ -13,11 +13,7 @@ public static class CompetitionColumn
     {
         var col = column.AddComponent<SoloColumn>();
         col.TopOf = () => bar._CompetitionBG?.ActiveSelf == true ? BelowTrophyRace : MapTopBar.ColumnClearance;
-        var rows = new List<EntranceRow>
-        {
-            new(EntranceColumn.Competitions, 40, (h, c) => IndividualCompetitionEntrance.BuildIn(h, c)),
-        };
-        SoloColumn.BuildRows(host, column, rows, EntranceColumn.Competitions);
+        SoloColumn.BuildRows(host, column, new List<EntranceRow>(), EntranceColumn.Competitions);
         col.Layout();
     }
 }
