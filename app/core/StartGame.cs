@@ -178,7 +178,6 @@ public sealed class StartGame : Component
         r.Register(new LowDifficultyLevelOptimizationServices());
         r.Register(new ReduceStepServices());
         RegisterEvents(r, StartSlot.AfterReduceStep);
-        r.Register(new CompetitionServices());
         r.Register(new GroupServerApi());
         var home = new HomeScreenProcessServices();
         r.Register(home);
@@ -269,7 +268,6 @@ public sealed class StartGame : Component
         Run("LowDifficultyLevelOptimizationServices::Init", () => Svc<LowDifficultyLevelOptimizationServices>()?.Init());
         Run("ReduceStepServices::Init", () => Svc<ReduceStepServices>()?.Init());
         InitEvents(StartSlot.AfterReduceStep);
-        Run("CompetitionServices::Init", () => Svc<CompetitionServices>()?.Init());
         Run("HomeScreenProcessServices::Init", () => Svc<HomeScreenProcessServices>()?.Init());
         InitEvents(StartSlot.AfterHomeScreen);
         Run("ResurrectionServices::Init", () => Svc<ResurrectionServices>()?.Init());

@@ -23,6 +23,7 @@ public static class EventList
         new CollectEvent(),
         new PassCheckEvent(),
         new VipEvent(),
+        new TrophyEvent(),
         new IndividualCompetitionEvent(),
         new DoublingEvent(),
         new BalloonEvent(),

@@ -197,9 +197,6 @@ public class MainIconServices
         // by their order among the events' own steps
         public readonly List<IconStep> Rows = new()
         {
-            // The map page's trophy answers this one; without a map listening nothing would answer.
-            new(30, () => Svc<CompetitionServices>()?.IsActive() == true
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR),
             new(50, () => Svc<WinStreakServices>()?.NeedMainIconLevelUpAnima() == true
                 && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
             new(70, () => Svc<RacingActivityServices>()?.IsOpen == true

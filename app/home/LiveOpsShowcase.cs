@@ -14,10 +14,10 @@ public static class LiveOpsShowcase
     // the showcase's own forms, by short name; the events add theirs by their order
     static readonly string[] OwnForms =
     {
-        "team", "ranks", "reward", "trophy", "race", "battle", "streak",
+        "team", "ranks", "reward", "race", "battle", "streak",
         "front", "mail", "beginner",
     };
-    static readonly int[] OwnOrders = { 10, 20, 40, 50, 100, 110, 120, 140, 150, 160 };
+    static readonly int[] OwnOrders = { 10, 20, 40, 100, 110, 120, 140, 150, 160 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -45,9 +45,6 @@ public static class LiveOpsShowcase
 
         var now = TimeMgr.Instance.UtcNow;
         // competitions
-        var trophy = Svc<CompetitionServices>();
-        trophy.DebugOpen(TimeSpan.FromHours(20));
-        CompetitionDemo.FillTrophy(trophy);
         TeamEventsDemo.FillRace(Svc<RacingActivityServices>(), false);
         TeamEventsDemo.FillBattle(Svc<RegimentalWarfareActivityServices>(), false);
         // on the game's clock, as a running race has them
@@ -98,7 +95,6 @@ public static class LiveOpsShowcase
             case "team": main?.Pager?.GoToPage(4, false); break;
             case "ranks": main?.Pager?.GoToPage(2, false); break;
             case "reward": RewardForms.ShowGranted(Svc<GiftManager>().GetGift(352)); break;
-            case "trophy": Forms.Open<CompetitionUIForm>()?.Show(false); break;
             case "race": Forms.Open<RacingUIForm>()?.Show(null); break;
             case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;
             case "streak": Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal); break;

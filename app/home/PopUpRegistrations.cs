@@ -21,9 +21,7 @@ public static class PopUpRegistrations
     /// The rows still kept here, by their place in the registered order (the events' own rows carry theirs; the
     /// numbers leave room between them). Ordinary priorities: a higher one shows earlier.
     /// </summary>
-    public const int CompetitionOpeningOrder = 20, CompetitionStartOrder = 30,
-        BeginnerPackOrder = 70, RateUsOrder = 100,
-        CompetitionResultOrder = 140,
+    public const int BeginnerPackOrder = 70, RateUsOrder = 100,
         WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, AvatarWalkOrder = 230, MainTutorialOrder = 240;
 
     /// <summary>The beginner pack.</summary>
@@ -34,8 +32,6 @@ public static class PopUpRegistrations
     const int WinStreakRewardsPriority = 16;
     /// <summary>The win streak's start.</summary>
     const int WinStreakStartPriority = 17;
-    /// <summary>The trophy race's result: above every offer.</summary>
-    const int CompetitionResultPriority = 19;
 
     /// <summary>Registers the rows kept here and the events' rows, by their order (equal orders in list order).</summary>
     public static void RegisterAll(PopUpServices s)
@@ -44,15 +40,6 @@ public static class PopUpRegistrations
         void Row(int order, string[] at, int priority, Func<string, bool> judge, Action<string> turnOn, bool mustPopUp = false) =>
             rows.Add(new PopUpRow(order, at, priority, judge, _ => turnOn(s.CurrentPosition), mustPopUp));
 
-        // competition opening: only opens the race at the "LongMap" collection; the map shows its start form after the walk.
-        Row(CompetitionOpeningOrder, L, First, _ => { OpenCompetitionIfReady(); return false; }, _ => { }, mustPopUp: true);
-        // competition start.
-        Row(CompetitionStartOrder, I, First, _ => { OpenCompetitionIfReady(); return Svc<CompetitionServices>()?.IsOpenActivity() == true; }, _ =>
-        {
-            Svc<CompetitionServices>()?.SetActive();
-            MessageCenter.SendMessage(ProConst.MESSAGE_COMPETITION_UPDATE, null);
-            OpenWithoutChain(s, "CompetitionStartUIForm");
-        }, mustPopUp: true);
         // beginner pack.
         Row(BeginnerPackOrder, LI, BeginnerPackPriority, _ => Svc<BeginnerPackServices>()?.ShouldPopUp() == true, _ =>
         {
@@ -61,8 +48,6 @@ public static class PopUpRegistrations
         });
         // rate us: on the levels the RateUs sheet lists, until the player has rated.
         Row(RateUsOrder, L, RateUsPriority, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
-        // competition result (its form has no close button and asks for no next pop-up).
-        Row(CompetitionResultOrder, LIU, CompetitionResultPriority, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => (OpenWithoutChain(s, nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(true), mustPopUp: true);
         // win streak start.
         Row(WinStreakStartOrder, LI, WinStreakStartPriority, _ => Svc<WinStreakServices>() is { } w && w.CanJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(s.ShowNext), mustPopUp: true);
         // win streak rewards.
@@ -84,6 +69,7 @@ public static class PopUpRegistrations
         public void ShowNext() => s.ShowNext();
         public T? OpenOrSkip<T>() where T : BaseUIForm => PopUpRegistrations.OpenOrSkip(s, typeof(T).Name) as T;
         public void Skip(string name) => PopUpRegistrations.Skip(s, name);
+        public T? OpenWithoutChain<T>() where T : BaseUIForm => PopUpRegistrations.OpenWithoutChain(s, typeof(T).Name) as T;
     }
 
     /// <summary>Opens a pop-up form by name; when this build has no such form the next pop-up follows.</summary>
@@ -110,12 +96,6 @@ public static class PopUpRegistrations
     }
 
     static bool CanOpen(string name) => Forms.HasInterface && FormTable.Has(name);
-
-    static void OpenCompetitionIfReady()
-    {
-        var c = Svc<CompetitionServices>();
-        if (c != null && c.CanOpen()) c.Open();
-    }
 
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
 

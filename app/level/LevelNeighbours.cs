@@ -42,9 +42,9 @@ public static class LevelNeighbours
         var ads = Svc<AdStrategyServices>();
         ads?.SetLevelCount(level);
     }
-    static CompetitionServices? Race => Svc<CompetitionServices>();
-    /// <summary>The trophy race runs for the player, so the map offers its race levels.</summary>
-    public static bool CompetitionActive() => Race?.GetData().groupType == CompetitionGroupType.Active;
-    public static int CompetitionLevelNumber() => Race?.GetData().level ?? 0;
-    public static int CompetitionLevelRow() => Race?.GetLevelRow() ?? 0;
+    static RaceLevels? Race => EventList.All.Select(e => e.RaceLevels).FirstOrDefault(r => r != null);
+    /// <summary>A race runs for the player, so the map offers its race levels.</summary>
+    public static bool CompetitionActive() => Race?.Active == true;
+    public static int CompetitionLevelNumber() => Race?.Level ?? 0;
+    public static int CompetitionLevelRow() => Race?.Row ?? 0;
 }

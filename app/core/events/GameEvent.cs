@@ -52,6 +52,9 @@ public interface IGameEvent
     /// <summary>It runs a stage across levels that stands in the place of the level's goals.</summary>
     bool StageRunning => false;
 
+    /// <summary>The race levels the map offers while the event runs; null when it has none.</summary>
+    RaceLevels? RaceLevels => null;
+
     /// <summary>What the revive, quit and won forms may offer or warn of for this event; null for nothing.</summary>
     ILevelOffers? Offers => null;
 }
@@ -77,6 +80,9 @@ public enum LevelMoment
 /// <param name="Newest">Played at the newest level of the map.</param>
 /// <param name="NewLevel">Its win unlocked a level not reached before.</param>
 public sealed record LevelResult(int Level, bool Newest, bool NewLevel = false, int OldStars = 0, int Stars = 0);
+
+/// <summary>An event's race levels: whether the race runs for the player, the race level reached and its row of the race level sheet.</summary>
+public sealed record RaceLevels(bool Active, int Level, int Row);
 
 /// <summary>A row of the "Common" sheet by its key; <paramref name="IsGift"/> when its Reward column is a gift id.</summary>
 public sealed record CommonRow(string Key, bool IsGift = false)
@@ -134,6 +140,12 @@ public interface IPopUpChain
 
     /// <summary>Logs that the pop-up's form <paramref name="name"/> could not show and lets the next pop-up follow.</summary>
     void Skip(string name);
+
+    /// <summary>
+    /// Opens a form that asks for no next pop-up when it closes: the after-level blocker is let go first, so the
+    /// map never stays blocked behind it. When this build has no such form the next pop-up follows.
+    /// </summary>
+    T? OpenWithoutChain<T>() where T : BaseUIForm;
 }
 
 /// <summary>

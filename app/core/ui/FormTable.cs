@@ -110,8 +110,6 @@ public static class FormTable
         F<ChristmasGiftPackageUIForm>(ChristmasGiftPackageUIForm.Build),
 
         // competitions
-        F<CompetitionStartUIForm>(CompetitionStartUIForm.Build),
-        F<CompetitionUIForm>(CompetitionUIForm.Build),
         F<RacingStartUIForm>(RacingStartUIForm.Build),
         F<RacingUIForm>(RacingUIForm.Build),
         F<RegimentalWarfareStartUIForm>(RegimentalWarfareStartUIForm.Build),

@@ -64,8 +64,6 @@ public static class CompetitionDeveloper
     /// <summary>The panel's rows for the competitions not plugged in through the event list.</summary>
     internal static IEnumerable<DeveloperRow> Rows() => new DeveloperRow[]
     {
-        new(TrophyOpenOrder, "trophyOpen", "Trophy race: open now", TrophyOpen),
-        new(TrophyEndOrder, "trophyEnd", "Trophy race: end now", TrophyEnd),
     };
 }
 
