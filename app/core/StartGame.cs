@@ -193,7 +193,7 @@ public sealed class StartGame : Component
         r.Register(new EmailServices());
         r.Register(new TestModeUnlock());
         r.Register(new CloudSaveSyncServices());
-        r.Register(new WinStreakServices());
+        RegisterEvents(r, StartSlot.AfterCloudSaveSync);
         r.Register(new ActiveUserServices());
         Log.Info($"registered {r.Count} services");
         // The won and lost forms hand over to the main screen's after-level sequence.
@@ -279,7 +279,7 @@ public sealed class StartGame : Component
         Run("LeaderboardServices::Init", () => Svc<LeaderboardServices>()?.Init());
         Run("LifeServices::Init", () => Svc<LifeServices>()?.Init());
         Run("CloudSaveSyncServices::Init", () => Svc<CloudSaveSyncServices>()?.Init());
-        Run("WinStreakServices::Init", () => Svc<WinStreakServices>()?.Init());
+        InitEvents(StartSlot.AfterCloudSaveSync);
     }
 
     /// <summary>

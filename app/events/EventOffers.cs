@@ -29,7 +29,5 @@ public sealed class EventOffers : ILevelOffers
     {
         public static readonly NotYetListed Instance = new();
 
-        public int GiftPackShopId() => Svc<ResurrectionGiftBagServices>()?.GetOfferShopId() ?? 0;
-        public void BuyGiftPack(int shopId, Action onBought) => ReviveGiftPack.Buy(shopId, onBought);
     }
 }

@@ -117,9 +117,8 @@ public class HomeScreenProcessServices : IAfterLevelChain
 
     public void OnLevelLost(bool isNewMaxLevel)
     {
-        // The streak hears of the loss before the restart form opens.
-        if (ServiceRegistry.Instance.Has<WinStreakServices>())
-            ServiceRegistry.Instance.Get<WinStreakServices>()!.OnGameLose(LevelSessionStats.IsNewestLevel);
+        // The events hear of the loss before the restart form opens.
+        LevelNeighbours.Raise(LevelMoment.Lost, new(LevelSessionStats.Level, LevelSessionStats.IsNewestLevel));
         if (isNewMaxLevel && Magma()?.WasOpenAtEntry() == true) Ports.Doors.ShowLavaResult(false, ShowRestart);
         else ShowRestart();
     }
@@ -197,8 +196,6 @@ public class MainIconServices
         // by their order among the events' own steps
         public readonly List<IconStep> Rows = new()
         {
-            new(50, () => Svc<WinStreakServices>()?.NeedMainIconLevelUpAnima() == true
-                && MessageCenter.ListenerCount(WinStreakServices.MessageMainIconLevelUp) > 0, WinStreakServices.MessageMainIconLevelUp),
             new(70, () => Svc<RacingActivityServices>()?.IsOpen == true
                 && MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_RACING_COMPETITION_COLLECT),
             new(80, () => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true

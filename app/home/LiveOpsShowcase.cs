@@ -14,10 +14,10 @@ public static class LiveOpsShowcase
     // the showcase's own forms, by short name; the events add theirs by their order
     static readonly string[] OwnForms =
     {
-        "team", "ranks", "reward", "race", "battle", "streak",
+        "team", "ranks", "reward", "race", "battle",
         "front", "mail", "beginner",
     };
-    static readonly int[] OwnOrders = { 10, 20, 40, 100, 110, 120, 140, 150, 160 };
+    static readonly int[] OwnOrders = { 10, 20, 40, 100, 110, 140, 150, 160 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -54,9 +54,6 @@ public static class LiveOpsShowcase
         // solo events
         // the beginner pack's offer, as on a start that shows it
         if (Svc<BeginnerPackServices>() is { } pack && pack.GetState() == BeginnerPackState.None && pack.ShouldPopUp()) pack.OnPopUpShown();
-        var streak = Svc<WinStreakServices>();
-        streak.JoinActivity();
-        streak.SetWinStreakCount(3);
         foreach (var e in EventList.All) e.PrepareShowcase();
         // a mail waits in the box
         var mail = Svc<EmailServices>();
@@ -66,7 +63,6 @@ public static class LiveOpsShowcase
         {
             ProConst.MESSAGE_COMPETITION_UPDATE, ProConst.MESSAGE_INDIVIDUAL_COMPETITION, ProConst.MESSAGE_HOT_AIR_BALLOON_UPDATE,
             ProConst.MESSAGE_RACING_COMPETITION, ProConst.MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE,
-            WinStreakServices.MessageJoin,
         })
             MessageCenter.SendMessage(m, null);
         foreach (var e in MapEntrances()) e.Refresh();
@@ -97,7 +93,6 @@ public static class LiveOpsShowcase
             case "reward": RewardForms.ShowGranted(Svc<GiftManager>().GetGift(352)); break;
             case "race": Forms.Open<RacingUIForm>()?.Show(null); break;
             case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;
-            case "streak": Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal); break;
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
             case "mail": if (Svc<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;

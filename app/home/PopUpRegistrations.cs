@@ -21,17 +21,12 @@ public static class PopUpRegistrations
     /// The rows still kept here, by their place in the registered order (the events' own rows carry theirs; the
     /// numbers leave room between them). Ordinary priorities: a higher one shows earlier.
     /// </summary>
-    public const int BeginnerPackOrder = 70, RateUsOrder = 100,
-        WinStreakStartOrder = 150, WinStreakRewardsOrder = 160, AvatarWalkOrder = 230, MainTutorialOrder = 240;
+    public const int BeginnerPackOrder = 70, RateUsOrder = 100, AvatarWalkOrder = 230, MainTutorialOrder = 240;
 
     /// <summary>The beginner pack.</summary>
     const int BeginnerPackPriority = 18;
     /// <summary>Rate us: low, after the events' starts and results.</summary>
     const int RateUsPriority = 6;
-    /// <summary>The win streak's rewards.</summary>
-    const int WinStreakRewardsPriority = 16;
-    /// <summary>The win streak's start.</summary>
-    const int WinStreakStartPriority = 17;
 
     /// <summary>Registers the rows kept here and the events' rows, by their order (equal orders in list order).</summary>
     public static void RegisterAll(PopUpServices s)
@@ -48,10 +43,6 @@ public static class PopUpRegistrations
         });
         // rate us: on the levels the RateUs sheet lists, until the player has rated.
         Row(RateUsOrder, L, RateUsPriority, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
-        // win streak start.
-        Row(WinStreakStartOrder, LI, WinStreakStartPriority, _ => Svc<WinStreakServices>() is { } w && w.CanJoin(), _ => (OpenOrSkip(s, nameof(WinStreakStartUIForm)) as WinStreakStartUIForm)?.Show(s.ShowNext), mustPopUp: true);
-        // win streak rewards.
-        Row(WinStreakRewardsOrder, LI, WinStreakRewardsPriority, _ => Svc<WinStreakServices>() is { } w && w.GetCanRewardInfos().Count > 0 && w.IsJoin(), _ => (OpenOrSkip(s, nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.Reward), mustPopUp: true);
         // avatar walk: last of "LongMap"; the map page releases the map when the walk ends.
         Row(AvatarWalkOrder, L, Last, _ => AvatarWalkDue(), _ => WalkAvatar(s));
         // main-screen tutorial.

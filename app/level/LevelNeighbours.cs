@@ -19,8 +19,6 @@ public static class LevelNeighbours
         return null;
     }
 
-    public static void WinStreakOnEnterGame(bool newest) => Svc<WinStreakServices>()?.OnEnterGame(newest);
-    public static void WinStreakOnGameWin(bool newest) => Svc<WinStreakServices>()?.OnGameWin(newest);
 
     /// <summary>The collect event's piece kind while it runs; none while it is closed.</summary>
     public static int? CollectEventItem() => FirstAnswer(e => e.LevelPieceKind);

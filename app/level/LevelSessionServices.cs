@@ -162,7 +162,6 @@ public class LevelSessionServices
             b.ChangeUIPropCount(EliminateUIPropType.Horizon, w.GetItemCount(WalletItemType.HORIZ), 0);
             b.ChangeUIPropCount(EliminateUIPropType.Vertical, w.GetItemCount(WalletItemType.VERT), 0);
             b.ChangeUIPropCount(EliminateUIPropType.Shuffle, w.GetItemCount(WalletItemType.DICE), 0);
-            LevelNeighbours.WinStreakOnEnterGame(LevelSessionStats.IsNewestLevel);
             LevelNeighbours.Raise(LevelMoment.Entered, new(level, LevelSessionStats.IsNewestLevel));
             InLevelGuide.Start(guide);
         }
@@ -250,7 +249,6 @@ public class LevelSessionServices
         Log.Info("成功通过");
         int coinsBefore = Wallet.GetItemCount(WalletItemType.CION);
         LevelTrackCounters.OnWin();
-        LevelNeighbours.WinStreakOnGameWin(LevelSessionStats.IsNewestLevel);
         LevelNeighbours.Raise(LevelMoment.Won, new(level, LevelSessionStats.IsNewestLevel));
         if (level >= 20 && GameTrackData.IsFirstLaunchDay()) LevelLinks.Track("level_success_reach20_day0", new[] { N(level) });
         Board.GetScoreInfo(out _, out int score, out int stars);
@@ -313,7 +311,6 @@ public class LevelSessionServices
         Log.Info("成功通过");
         int coinsBefore = Wallet.GetItemCount(WalletItemType.CION);
         LevelTrackCounters.OnWin();
-        LevelNeighbours.WinStreakOnGameWin(LevelSessionStats.IsNewestLevel);
         LevelNeighbours.Raise(LevelMoment.Won, new(level, LevelSessionStats.IsNewestLevel));
         Board.GetScoreInfo(out _, out int score, out int stars);
         if (starsOverride != -1) stars = starsOverride;

@@ -74,6 +74,8 @@ public enum LevelMoment
     StarsCounted,
     /// <summary>Won and recorded, the next level unlocked when it was the newest (<see cref="LevelResult.NewLevel"/>).</summary>
     Recorded,
+    /// <summary>Lost: the player is back from the level, before the restart form opens.</summary>
+    Lost,
 }
 
 /// <summary>A level as the events hear of it.</summary>
@@ -105,6 +107,8 @@ public enum StartSlot
     AfterStrategyInfo,
     /// <summary>Registered and initialised after the level's move cuts.</summary>
     AfterReduceStep,
+    /// <summary>Registered and initialised after the cloud save's sync, last of the services but one.</summary>
+    AfterCloudSaveSync,
     /// <summary>Registered and initialised after the main screen's flow, before the revive.</summary>
     AfterHomeScreen,
     /// <summary>Registered after the revive, before the players' heads; initialised after the revive.</summary>

@@ -105,8 +105,6 @@ public static class FormTable
         F<ChangingClubsUIForm>(ChangingClubsUIForm.Build),
 
         // solo events and offers
-        F<WinStreakStartUIForm>(WinStreakStartUIForm.Build),
-        F<WinStreakMainUIForm>(WinStreakMainUIForm.Build),
         F<ChristmasGiftPackageUIForm>(ChristmasGiftPackageUIForm.Build),
 
         // competitions

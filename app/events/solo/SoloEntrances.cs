@@ -217,7 +217,6 @@ public sealed class SoloColumn : Component
         col.Inward = -1f;
         var rows = new List<EntranceRow>
         {
-            new(EntranceColumn.Right, 20, (h, c) => SoloEntrance.Build<WinStreakEntrance>(h, c, nameof(WinStreakEntrance), "Life", UiPalette.Alert)),
         };
         BuildRows(host, column, rows, EntranceColumn.Right);
         col.Layout();

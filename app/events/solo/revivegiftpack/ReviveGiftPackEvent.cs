@@ -1,0 +1,13 @@
+namespace Match3.App;
+
+/// <summary>The revive gift pack as the game plugs it in: the pack the revive form offers, bought through the shop.</summary>
+public sealed class ReviveGiftPackEvent : IGameEvent
+{
+    public ILevelOffers? Offers { get; } = new PackOffer();
+
+    sealed class PackOffer : ILevelOffers
+    {
+        public int GiftPackShopId() => Svc<ResurrectionGiftBagServices>()?.GetOfferShopId() ?? 0;
+        public void BuyGiftPack(int shopId, Action onBought) => ReviveGiftPack.Buy(shopId, onBought);
+    }
+}
