@@ -184,10 +184,6 @@ public sealed class StartGame : Component
         RegisterEvents(r, StartSlot.AfterHomeScreen);
         r.Register(new ResurrectionServices());
         RegisterEvents(r, StartSlot.AfterResurrection);
-        r.Register(new TeamTreasureServerApi());
-        r.Register(new RacingActivityServices());
-        r.Register(new TeamBattleServerApi());
-        r.Register(new RegimentalWarfareActivityServices());
         r.Register(new HeadServices());
         RegisterEvents(r, StartSlot.AfterHeadServices);
         r.Register(new EmailServices());
@@ -207,7 +203,7 @@ public sealed class StartGame : Component
 
     void InitEvents(StartSlot slot)
     {
-        foreach (var s in EventList.Services(slot)) Run(s.Name + "::Init", s.Init);
+        foreach (var s in EventList.Services(slot)) if (s.Init is { } init) Run(s.Name + "::Init", init);
     }
 
     /// <summary>First initialisation of the services; once per process, from the first loading form.</summary>
@@ -272,8 +268,6 @@ public sealed class StartGame : Component
         InitEvents(StartSlot.AfterHomeScreen);
         Run("ResurrectionServices::Init", () => Svc<ResurrectionServices>()?.Init());
         InitEvents(StartSlot.AfterResurrection);
-        Run("RacingActivityServices::Init", () => Svc<RacingActivityServices>()?.Init());
-        Run("RegimentalWarfareActivityServices::Init", () => Svc<RegimentalWarfareActivityServices>()?.Init());
         InitEvents(StartSlot.AfterHeadServices);
         Run("ActiveUserServices::Init", () => Svc<ActiveUserServices>()?.Init());
         Run("LeaderboardServices::Init", () => Svc<LeaderboardServices>()?.Init());

@@ -30,6 +30,8 @@ public static class EventList
         new DoublingEvent(),
         new BalloonEvent(),
         new MagmaEvent(),
+        new TeamRaceEvent(),
+        new TeamBattleEvent(),
     };
 
     sealed class Plugged { public readonly List<IGameEvent> Events = new(); }

@@ -196,10 +196,6 @@ public class MainIconServices
         // by their order among the events' own steps
         public readonly List<IconStep> Rows = new()
         {
-            new(70, () => Svc<RacingActivityServices>()?.IsOpen == true
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_RACING_COMPETITION_COLLECT),
-            new(80, () => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true
-                && MessageCenter.ListenerCount(ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT),
         };
     }
 }

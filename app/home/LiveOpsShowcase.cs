@@ -14,10 +14,10 @@ public static class LiveOpsShowcase
     // the showcase's own forms, by short name; the events add theirs by their order
     static readonly string[] OwnForms =
     {
-        "team", "ranks", "reward", "race", "battle",
+        "team", "ranks", "reward",
         "front", "mail", "beginner",
     };
-    static readonly int[] OwnOrders = { 10, 20, 40, 100, 110, 140, 150, 160 };
+    static readonly int[] OwnOrders = { 10, 20, 40, 140, 150, 160 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -44,13 +44,6 @@ public static class LiveOpsShowcase
         if (PopUpServices.Current?.Registrations is List<PopUpData> regs) regs.Clear();
 
         var now = TimeMgr.Instance.UtcNow;
-        // competitions
-        TeamEventsDemo.FillRace(Svc<RacingActivityServices>(), false);
-        TeamEventsDemo.FillBattle(Svc<RegimentalWarfareActivityServices>(), false);
-        // on the game's clock, as a running race has them
-        Svc<RacingActivityServices>().GetData().endTime = now.AddHours(30);
-        Svc<RegimentalWarfareActivityServices>().GetData().endTime = now.AddHours(52);
-
         // solo events
         // the beginner pack's offer, as on a start that shows it
         if (Svc<BeginnerPackServices>() is { } pack && pack.GetState() == BeginnerPackState.None && pack.ShouldPopUp()) pack.OnPopUpShown();
@@ -91,8 +84,6 @@ public static class LiveOpsShowcase
             case "team": main?.Pager?.GoToPage(4, false); break;
             case "ranks": main?.Pager?.GoToPage(2, false); break;
             case "reward": RewardForms.ShowGranted(Svc<GiftManager>().GetGift(352)); break;
-            case "race": Forms.Open<RacingUIForm>()?.Show(null); break;
-            case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
             case "mail": if (Svc<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;

@@ -119,13 +119,17 @@ public enum StartSlot
 
 /// <summary>
 /// One service of an event: how it is made, and its data initialisation (at first start and at every restart),
-/// logged as the start-up step "<c>Name</c>::Init".
+/// logged as the start-up step "<c>Name</c>::Init"; a service without one (a backend's calls) has no step.
 /// </summary>
-public sealed record EventService(StartSlot Slot, string Name, Action<ServiceRegistry> Register, Action Init)
+public sealed record EventService(StartSlot Slot, string Name, Action<ServiceRegistry> Register, Action? Init)
 {
     /// <summary>The service <typeparamref name="T"/>, registered under its class name and initialised by <paramref name="init"/>.</summary>
     public static EventService Of<T>(StartSlot slot, Func<T> make, Action<T> init) where T : class =>
         new(slot, typeof(T).Name, r => r.Register(make()), () => { if (Svc<T>() is { } s) init(s); });
+
+    /// <summary>The service <typeparamref name="T"/>, registered under its class name, with nothing to initialise.</summary>
+    public static EventService Of<T>(StartSlot slot, Func<T> make) where T : class =>
+        new(slot, typeof(T).Name, r => r.Register(make()), null);
 }
 
 /// <summary>A pop-up the map may open by itself; see <see cref="PopUpPriority"/> and <see cref="PopUpAt"/>.</summary>

@@ -108,10 +108,6 @@ public static class FormTable
         F<ChristmasGiftPackageUIForm>(ChristmasGiftPackageUIForm.Build),
 
         // competitions
-        F<RacingStartUIForm>(RacingStartUIForm.Build),
-        F<RacingUIForm>(RacingUIForm.Build),
-        F<RegimentalWarfareStartUIForm>(RegimentalWarfareStartUIForm.Build),
-        F<RegimentalWarfareUIForm>(RegimentalWarfareUIForm.Build),
 
         // the demos' hubs ("--ui-demo", "--settings-demo", "--shop-demo", "--reward-demo")
         F<UiTestForm>(UiTestForm.Build),

@@ -311,8 +311,7 @@ public static class TeamEventEntrances
             col = column.AddComponent<SoloColumn>();
             col.Top = CompetitionColumn.BelowTrophyRace;
         }
-        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "ChestGold", UiPalette.TeamRaceEntrance).Init();
-        SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", UiPalette.TeamBattleEntrance).Init();
+        SoloColumn.BuildRows(host, column, new List<EntranceRow>(), EntranceColumn.TeamEvents);
         col.Layout();
     }
 }
