@@ -33,13 +33,11 @@ public class HomeScreenProcessServices : IAfterLevelChain
     public void OnLevelWon(bool isNewMaxLevel, int coins, bool skipAnimations)
     {
         MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_EXITANIMATION, null);
-        // The lava event shows its step first when the newest level was won while it runs.
-        if (isNewMaxLevel && Magma()?.IsOpen() == true) Ports.Doors.ShowLavaResult(true, () => ReturnToMap(coins, skipAnimations));
-        else ReturnToMap(coins, skipAnimations);
+        // An event may show its step first when the newest level was won.
+        if (!isNewMaxLevel || !EventStep(true, () => ReturnToMap(coins, skipAnimations))) ReturnToMap(coins, skipAnimations);
     }
 
-    static MagmaActivityServices? Magma() =>
-        Svc<MagmaActivityServices>();
+    static bool EventStep(bool won, Action then) => EventList.All.Any(e => e.ShowLevelStep(won, then));
 
     public void ReturnToMap(int coins, bool skipAnimations)
     {
@@ -119,8 +117,7 @@ public class HomeScreenProcessServices : IAfterLevelChain
     {
         // The events hear of the loss before the restart form opens.
         LevelNeighbours.Raise(LevelMoment.Lost, new(LevelSessionStats.Level, LevelSessionStats.IsNewestLevel));
-        if (isNewMaxLevel && Magma()?.WasOpenAtEntry() == true) Ports.Doors.ShowLavaResult(false, ShowRestart);
-        else ShowRestart();
+        if (!isNewMaxLevel || !EventStep(false, ShowRestart)) ShowRestart();
     }
 
     public void ShowRestart() => Ports.Doors.ShowRestart();

@@ -52,6 +52,12 @@ public interface IGameEvent
     /// <summary>It runs a stage across levels that stands in the place of the level's goals.</summary>
     bool StageRunning => false;
 
+    /// <summary>
+    /// Shows the event's own step after the newest level was won or lost (before the map or the restart form),
+    /// then runs <paramref name="then"/>; false, with nothing shown, when it has none for this result.
+    /// </summary>
+    bool ShowLevelStep(bool won, Action then) => false;
+
     /// <summary>The race levels the map offers while the event runs; null when it has none.</summary>
     RaceLevels? RaceLevels => null;
 

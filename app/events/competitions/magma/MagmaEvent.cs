@@ -52,6 +52,14 @@ public sealed class MagmaEvent : IGameEvent
 
     public void PrepareShowcase() => M?.Join();
 
+    /// <summary>The newest level won while a run is on, or lost when one was on as it started: the run's step shows first.</summary>
+    public bool ShowLevelStep(bool won, Action then)
+    {
+        if (M is not { } m || !(won ? m.IsOpen() : m.WasOpenAtEntry())) return false;
+        Ports.Doors.ShowLavaResult(won, then);
+        return true;
+    }
+
     /// <summary>The run's rock while a run is on: the level shows it as its backdrop.</summary>
     public int? LevelBackdrop => M?.RunLevel();
 
