@@ -1,0 +1,28 @@
+using Match3.App;
+
+namespace Match3.App.Tests;
+
+/// <summary>The competitions plugged in through the event list keep their places on the map and after a won level.</summary>
+public sealed class CompetitionPlugInTests
+{
+    [Fact]
+    public void The_competition_entrances_and_the_icon_steps_keep_their_order()
+    {
+        using var g = new HomeGame();
+        var left = g.MainScreen()._TopBar!._Left!.GameObject.GetComponentsInChildren<SoloEntrance>(true).Select(e => e.GetType().Name).ToList();
+        // under the mail, the competitions stack on the left column, the team events under them, then the solo events
+        Assert.Equal(new[]
+        {
+            nameof(EmailEntrance), nameof(DoublingIndividualCompetitionEntrance), nameof(MagmaEntrance), nameof(HotAirBalloonEntrance),
+            nameof(IndividualCompetitionEntrance), nameof(RacingEntrance), nameof(RegimentalWarfareEntrance), nameof(TurntableActivityEntrance),
+        }, left.Take(8));
+
+        Assert.Equal(new[]
+        {
+            ProConst.MESSAGE_UPDATE_STAR_CHEST, ProConst.MESSAGE_PASSCHECK_ITEM_COLLECT, ProConst.MESSAGE_COMPETITION_RANK_ANIMATOR,
+            ProConst.MESSAGE_INDIVIDUAL_COMPETITION_Collect, WinStreakServices.MessageMainIconLevelUp,
+            ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect, ProConst.MESSAGE_RACING_COMPETITION_COLLECT,
+            ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT,
+        }, MainIconServices.Entrances().Select(r => r.message));
+    }
+}
