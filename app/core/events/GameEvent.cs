@@ -58,6 +58,9 @@ public interface IGameEvent
     /// </summary>
     bool ShowLevelStep(bool won, Action then) => false;
 
+    /// <summary>It runs now and counts won newest levels, so the level forms' bonus label shows the count multiplier.</summary>
+    bool CountsWonLevels => false;
+
     /// <summary>The race levels the map offers while the event runs; null when it has none.</summary>
     RaceLevels? RaceLevels => null;
 

@@ -67,6 +67,8 @@ public sealed class DoublingEvent : IGameEvent
         new DeveloperRow(CompetitionDeveloper.DoublingEndOrder, "doublingEnd", "Crown race: end now", CompetitionDeveloper.DoublingEnd),
     };
 
+    public bool CountsWonLevels => D?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open;
+
     public ShowcaseForm? Showcase => new("doubling", ShowcaseOrder, () => Forms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null));
 
     public void PrepareShowcase()

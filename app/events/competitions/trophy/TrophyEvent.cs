@@ -70,6 +70,8 @@ public sealed class TrophyEvent : IGameEvent
         CompetitionDemo.FillTrophy(trophy);
     }
 
+    public bool CountsWonLevels => C?.GetData().groupType == CompetitionGroupType.Active;
+
     /// <summary>The map offers the race levels while the race runs for the player.</summary>
     public RaceLevels? RaceLevels => C is { } c ? new RaceLevels(c.GetData().groupType == CompetitionGroupType.Active, c.GetData().level, c.GetLevelRow()) : null;
 }
