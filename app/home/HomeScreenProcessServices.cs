@@ -169,8 +169,11 @@ public class MainIconServices
         }
         var list = _pending.ToList();
         _pending.Clear();
-        for (int i = list.Count - 1; i >= 0; i--) MessageCenter.SendMessage(list[i], null);
+        for (int i = list.Count - 1; i >= 0; i--) PlayStep(list[i]);
     }
+
+    // the key is an icon step's, which its event names
+    static void PlayStep(string message) => MessageCenter.SendMessage(message, null);
 
     public void OnIconDone(object? _)
     {
@@ -180,21 +183,9 @@ public class MainIconServices
 
     public int GetCount() => _running;
 
-    /// <summary>
-    /// The nine entrances in their fixed order, with whether each is active. The race's trophy, the
-    /// season pass and the win streak are built; the other entrances come with their events and plug
-    /// their tests in here.
-    /// </summary>
+    /// <summary>The listed events' icon steps in their order, with whether each is active.</summary>
     public static List<(Func<bool> active, string message)> Entrances() =>
-        HostState.Get<Table>().Rows.Concat(EventList.IconSteps).OrderBy(r => r.Order).Select(r => (r.Active, r.Message)).ToList();
-
-    sealed class Table
-    {
-        // by their order among the events' own steps
-        public readonly List<IconStep> Rows = new()
-        {
-        };
-    }
+        EventList.IconSteps.OrderBy(r => r.Order).Select(r => (r.Active, r.Message)).ToList();
 }
 
 /// <summary>
