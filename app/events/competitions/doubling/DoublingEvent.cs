@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.App;
 
 /// <summary>The doubling crown race as the game plugs it in: its service, forms, start, join-reward and result pop-ups, entrance, icon step, revive tip, shortcuts and showcase form.</summary>
@@ -12,6 +14,8 @@ public sealed class DoublingEvent : IGameEvent
     public const int EntranceOrder = 10;
     /// <summary>Among the icon animations after a won level: after the win streak's, before the team race's.</summary>
     public const int IconOrder = 60;
+    /// <summary>Among the competitions' shortcuts: after the trophy race's.</summary>
+    public const int DeveloperStartOrder = 1030, DeveloperEndOrder = 1040;
     /// <summary>Sixth of the showcase's forms.</summary>
     public const int ShowcaseOrder = 60;
 
@@ -63,8 +67,8 @@ public sealed class DoublingEvent : IGameEvent
 
     public IEnumerable<DeveloperRow> DeveloperRows => new[]
     {
-        new DeveloperRow(CompetitionDeveloper.DoublingStartOrder, "doublingStart", "Crown race: start now", CompetitionDeveloper.DoublingStart),
-        new DeveloperRow(CompetitionDeveloper.DoublingEndOrder, "doublingEnd", "Crown race: end now", CompetitionDeveloper.DoublingEnd),
+        new DeveloperRow(DeveloperStartOrder, "doublingStart", "Crown race: start now", DoublingStart),
+        new DeveloperRow(DeveloperEndOrder, "doublingEnd", "Crown race: end now", DoublingEnd),
     };
 
     public bool CountsWonLevels => D?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open;
@@ -86,5 +90,20 @@ public sealed class DoublingEvent : IGameEvent
         public static readonly LevelOffers Instance = new();
 
         public int? CrownsAtRisk() => D?.StreakAtRisk();
+    }
+
+    static void DoublingStart()
+    {
+        Svc<DoublingIndividualCompetitionServices>()?.DebugStart(TimeSpan.FromDays(3));
+        Log.Info("developer: doubling crown race started for three days");
+        Forms.Open<DoublingIndividualCompetitionStartUIForm>()?.Show(0, null);
+    }
+
+    static void DoublingEnd()
+    {
+        var d = Svc<DoublingIndividualCompetitionServices>();
+        if (d == null) return;
+        d.DebugEndNow();
+        Log.Info("developer: doubling crown race ended, state " + d.GetData().individualCompetitionEnum);
     }
 }

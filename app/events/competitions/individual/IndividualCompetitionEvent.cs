@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.App;
 
 /// <summary>The individual crown race as the game plugs it in: its service, forms, entrance, icon step, shortcut and showcase form.</summary>
@@ -7,6 +9,8 @@ public sealed class IndividualCompetitionEvent : IGameEvent
     public const int EntranceOrder = 40;
     /// <summary>Among the icon animations after a won level: after the trophy race's, before the win streak's.</summary>
     public const int IconOrder = 40;
+    /// <summary>Last of the competitions' shortcuts.</summary>
+    public const int DeveloperOrder = 1060;
     /// <summary>Seventh of the showcase's forms.</summary>
     public const int ShowcaseOrder = 70;
 
@@ -37,7 +41,7 @@ public sealed class IndividualCompetitionEvent : IGameEvent
 
     public IEnumerable<DeveloperRow> DeveloperRows => new[]
     {
-        new DeveloperRow(CompetitionDeveloper.IndividualStartOrder, "individualStart", "Individual race: start now", CompetitionDeveloper.IndividualStart),
+        new DeveloperRow(DeveloperOrder, "individualStart", "Individual race: start now", IndividualStart),
     };
 
     public ShowcaseForm? Showcase => new("crown", ShowcaseOrder, () => Forms.Open<IndividualCompetitionUIForm>()?.Show());
@@ -58,5 +62,13 @@ public sealed class IndividualCompetitionEvent : IGameEvent
             new() { id = "a", name = "Anna", crown = 21, HeadName = "head3" }, new() { id = me, name = "", crown = 14 },
             new() { id = "b", name = "Ben", crown = 12, HeadName = "head4" }, new() { id = "c", name = "Chloe", crown = 9, HeadName = "head5" },
         };
+    }
+
+    /// <summary>Nothing in the game begins an individual crown race: this does, and shows its introduction.</summary>
+    static void IndividualStart()
+    {
+        Svc<IndividualCompetitionServices>()?.DebugStart();
+        Log.Info("developer: individual crown race started, state " + Svc<IndividualCompetitionServices>()?.State);
+        Forms.Open<IndividualCompetitionStartUIForm>()?.Show(0, null);
     }
 }

@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.App;
 
 /// <summary>The lava run as the game plugs it in: its service, its forms, its start pop-up, its entrance, the level's backdrop and the revive tip.</summary>
@@ -9,6 +11,8 @@ public sealed class MagmaEvent : IGameEvent
     public const int PopUpPriority = 28;
     /// <summary>Second of the competition stack, under the doubling race.</summary>
     public const int EntranceOrder = 20;
+    /// <summary>Among the competitions' shortcuts: after the doubling race's.</summary>
+    public const int DeveloperOrder = 1050;
     /// <summary>Ninth of the showcase's forms.</summary>
     public const int ShowcaseOrder = 90;
 
@@ -45,7 +49,7 @@ public sealed class MagmaEvent : IGameEvent
 
     public IEnumerable<DeveloperRow> DeveloperRows => new[]
     {
-        new DeveloperRow(CompetitionDeveloper.LavaJoinOrder, "lavaJoin", "Lava run: join now", CompetitionDeveloper.LavaJoin),
+        new DeveloperRow(DeveloperOrder, "lavaJoin", "Lava run: join now", LavaJoin),
     };
 
     public ShowcaseForm? Showcase => new("lava", ShowcaseOrder, () => Forms.Open<MagmaUIForm>()?.Show(null, MagmaActivityVictoryOrFailEnum.None));
@@ -71,5 +75,14 @@ public sealed class MagmaEvent : IGameEvent
 
         // a loss on the newest level costs the run
         public int? RockLevel() => M?.RunLevel();
+    }
+
+    static void LavaJoin()
+    {
+        var m = Svc<MagmaActivityServices>();
+        if (m == null) return;
+        if (m.GetData().magmaActivityEnum is MagmaActivityEnum.None or MagmaActivityEnum.Fail) m.Join();
+        Log.Info("developer: lava event joined, state " + m.GetData().magmaActivityEnum);
+        if (m.GetData().magmaActivityEnum == MagmaActivityEnum.Join) Forms.Open<MagmaStartUIForm>()?.Show(null);
     }
 }

@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.App;
 
 /// <summary>The trophy race as the game plugs it in: its service, forms, opening, start and result pop-ups, icon step, race levels, shortcuts and showcase form.</summary>
@@ -11,6 +13,8 @@ public sealed class TrophyEvent : IGameEvent
     public const int ResultPopUpPriority = 19;
     /// <summary>Among the icon animations after a won level: after the season pass's, before the crown race's.</summary>
     public const int IconOrder = 30;
+    /// <summary>The competitions' shortcuts come after every solo event's; the trophy race's first.</summary>
+    public const int TrophyOpenOrder = 1010, TrophyEndOrder = 1020;
     /// <summary>Fifth of the showcase's forms.</summary>
     public const int ShowcaseOrder = 50;
 
@@ -57,8 +61,8 @@ public sealed class TrophyEvent : IGameEvent
 
     public IEnumerable<DeveloperRow> DeveloperRows => new[]
     {
-        new DeveloperRow(CompetitionDeveloper.TrophyOpenOrder, "trophyOpen", "Trophy race: open now", CompetitionDeveloper.TrophyOpen),
-        new DeveloperRow(CompetitionDeveloper.TrophyEndOrder, "trophyEnd", "Trophy race: end now", CompetitionDeveloper.TrophyEnd),
+        new DeveloperRow(TrophyOpenOrder, "trophyOpen", "Trophy race: open now", TrophyOpen),
+        new DeveloperRow(TrophyEndOrder, "trophyEnd", "Trophy race: end now", TrophyEnd),
     };
 
     public ShowcaseForm? Showcase => new("trophy", ShowcaseOrder, () => Forms.Open<CompetitionUIForm>()?.Show(false));
@@ -74,4 +78,20 @@ public sealed class TrophyEvent : IGameEvent
 
     /// <summary>The map offers the race levels while the race runs for the player.</summary>
     public RaceLevels? RaceLevels => C is { } c ? new RaceLevels(c.GetData().groupType == CompetitionGroupType.Active, c.GetData().level, c.GetLevelRow()) : null;
+
+    static void TrophyOpen()
+    {
+        Svc<CompetitionServices>()?.DebugOpen(TimeSpan.FromDays(1));
+        Log.Info("developer: trophy race round opened for a day");
+        (Forms.Open<BaseUIForm>(nameof(CompetitionStartUIForm)) as CompetitionStartUIForm)?.StartCountdown();
+    }
+
+    static void TrophyEnd()
+    {
+        var c = Svc<CompetitionServices>();
+        if (c == null) return;
+        c.DebugEndNow();
+        Log.Info("developer: trophy race round ended, state " + c.GetGroupType());
+        if (c.IsEndActivity()) Forms.Open<CompetitionUIForm>()?.Show(true);
+    }
 }

@@ -2,11 +2,11 @@ using Match3.App;
 
 namespace Match3.App.Tests;
 
-/// <summary>The competitions plugged in through the event list keep their places on the map and after a won level.</summary>
+/// <summary>The competitions plugged in through the event list keep their places on the map, after a won level and on the developer panel.</summary>
 public sealed class CompetitionPlugInTests
 {
     [Fact]
-    public void The_competition_entrances_and_the_icon_steps_keep_their_order()
+    public void The_competition_entrances_icon_steps_and_shortcuts_keep_their_order()
     {
         using var g = new HomeGame();
         var left = g.MainScreen()._TopBar!._Left!.GameObject.GetComponentsInChildren<SoloEntrance>(true).Select(e => e.GetType().Name).ToList();
@@ -24,5 +24,9 @@ public sealed class CompetitionPlugInTests
             ProConst.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect, ProConst.MESSAGE_RACING_COMPETITION_COLLECT,
             ProConst.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT, ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT,
         }, MainIconServices.Entrances().Select(r => r.message));
+
+        // the developer panel's competition shortcuts follow every solo event's
+        Assert.Equal(new[] { "trophyOpen", "trophyEnd", "doublingStart", "doublingEnd", "lavaJoin", "individualStart" },
+            EventList.DeveloperRows.Select(r => r.Name).TakeLast(6));
     }
 }
