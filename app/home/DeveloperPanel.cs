@@ -292,12 +292,7 @@ public sealed class GMUIForm : BaseUIForm
             Svc<PassCheckServices>()?.DebugEndSoon();
             Svc<VipServices>()?.DebugEndSoon();
         }, ButtonStyle.Danger);
-        g.Row("competitionBtn", "Races end soon", () =>
-        {
-            Svc<CompetitionServices>()?.DebugEndSoon();
-            Svc<IndividualCompetitionServices>()?.DebugEndSoon();
-            Svc<HotAirBalloonScervices>()?.DebugEndSoon();
-        }, ButtonStyle.Danger);
+        g.Row("competitionBtn", "Races end soon", () => { foreach (var e in EventList.All) e.EndRaceSoon(); }, ButtonStyle.Danger);
         g.Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(ProConst.MESSAGE_MAIN_ENTERANIMATION, null));
         // The reward form with gift 352's items (nothing is granted, so the counters stay).
         g.Row("rewardUI", "Reward screen", () => RewardForms.ShowGranted(Svc<GiftManager>()?.GetGift(352)), ButtonStyle.Accent);

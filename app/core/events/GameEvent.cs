@@ -31,6 +31,9 @@ public interface IGameEvent
     /// <summary>Its shortcuts on the developer panel.</summary>
     IEnumerable<DeveloperRow> DeveloperRows => Array.Empty<DeveloperRow>();
 
+    /// <summary>The developer panel's "Races end soon": a race it runs ends within a minute or so.</summary>
+    void EndRaceSoon() { }
+
     /// <summary>Its form for the live-ops showcase, by short name, with how it opens; null when it has none.</summary>
     ShowcaseForm? Showcase => null;
 

@@ -65,6 +65,8 @@ public sealed class BalloonEvent : IGameEvent
             && MessageCenter.ListenerCount(ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT) > 0, ProConst.MESSAGE_HOT_AIR_BALLOON_COLLECT),
     };
 
+    public void EndRaceSoon() => B?.DebugEndSoon();
+
     public bool CountsWonLevels => B?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open;
 
     public ShowcaseForm? Showcase => new("balloon", ShowcaseOrder, () => BalloonForms.OpenMain(null));

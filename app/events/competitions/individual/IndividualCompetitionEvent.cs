@@ -44,6 +44,8 @@ public sealed class IndividualCompetitionEvent : IGameEvent
         new DeveloperRow(DeveloperOrder, "individualStart", "Individual race: start now", IndividualStart),
     };
 
+    public void EndRaceSoon() => C?.DebugEndSoon();
+
     public ShowcaseForm? Showcase => new("crown", ShowcaseOrder, () => Forms.Open<IndividualCompetitionUIForm>()?.Show());
 
     /// <summary>A running race, the player second of four.</summary>
