@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.App;
 
 /// <summary>The hot-air balloon race as the game plugs it in: its service, forms, start and result pop-ups, entrance, icon step, revive tip and showcase form.</summary>
@@ -103,5 +105,12 @@ public sealed class BalloonEvent : IGameEvent
         public static readonly LevelOffers Instance = new();
 
         public (int level, int goal, int stage)? BalloonProgress() => B?.RunningProgress();
+
+        // drawn also when no form of the race has been opened in this run
+        public (string sprite, Color4 tint)? BalloonBox(int stage)
+        {
+            BalloonForms.EnsureArt();
+            return (BalloonForms.BoxSprite, BalloonForms.StageColours[BalloonForms.StageIndex(stage)]);
+        }
     }
 }
