@@ -50,6 +50,8 @@ public static class EventList
 
     public static IEnumerable<IconStep> IconSteps => All.SelectMany(e => e.IconSteps);
 
+    public static IEnumerable<DeveloperNumber> DeveloperNumbers => All.SelectMany(e => e.DeveloperNumbers);
+
     public static IEnumerable<DeveloperRow> DeveloperRows => All.SelectMany(e => e.DeveloperRows).OrderBy(r => r.Order);
 
     public static IEnumerable<ShowcaseForm> Showcase => All.Select(e => e.Showcase).OfType<ShowcaseForm>();

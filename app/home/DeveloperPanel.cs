@@ -302,13 +302,12 @@ public sealed class GMUIForm : BaseUIForm
         g.EndLine();
     }
 
-    /// <summary>Numbers typed in for the events: collect count, season badges, race level and team race progress.</summary>
+    /// <summary>Numbers typed in for the events: collect count, season badges, then the listed events' own (race level, team race medals).</summary>
     static void AddEventNumbers(PanelGrid g)
     {
         g.Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });
         g.Number("passCheckBadge", "Season badges", n => Svc<PassCheckServices>()?.AddBadges(n));
-        g.Number("competitionLevel", "Race level", n => Svc<CompetitionServices>()?.SetLevel(n));
-        g.Number("Racing", "Team race medals", n => Svc<RacingActivityServices>()?.SetMedalOverride(n));
+        foreach (var n in EventList.DeveloperNumbers) g.Number(n.Name, n.Hint, n.Set);
     }
 
     /// <summary>A level number and "Go to level", which sets the progress to it.</summary>

@@ -31,6 +31,9 @@ public interface IGameEvent
     /// <summary>Its shortcuts on the developer panel.</summary>
     IEnumerable<DeveloperRow> DeveloperRows => Array.Empty<DeveloperRow>();
 
+    /// <summary>Its number fields on the developer panel, after the collect count and the season badges.</summary>
+    IEnumerable<DeveloperNumber> DeveloperNumbers => Array.Empty<DeveloperNumber>();
+
     /// <summary>The developer panel's "Races end soon": a race it runs ends within a minute or so.</summary>
     void EndRaceSoon() { }
 
@@ -218,6 +221,9 @@ public sealed record IconStep(int Order, Func<bool> Active, string Message);
 
 /// <summary>A developer panel button: its place among the events' buttons, its object name, its label and what it does.</summary>
 public sealed record DeveloperRow(int Order, string Name, string Label, Action Act);
+
+/// <summary>A developer panel number field: its object name, its hint and what a typed number sets.</summary>
+public sealed record DeveloperNumber(string Name, string Hint, Action<int> Set);
 
 /// <summary>A showcase form's short name, its place in the showcase's list, and how it opens over the map.</summary>
 public sealed record ShowcaseForm(string Name, int Order, Action Open);

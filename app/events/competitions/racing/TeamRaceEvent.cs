@@ -37,6 +37,8 @@ public sealed class TeamRaceEvent : IGameEvent
             && MessageCenter.ListenerCount(ProConst.MESSAGE_RACING_COMPETITION_COLLECT) > 0, ProConst.MESSAGE_RACING_COMPETITION_COLLECT),
     };
 
+    public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber("Racing", "Team race medals", n => R?.SetMedalOverride(n)) };
+
     public bool CountsWonLevels => R?.IsOpen == true;
 
     public ShowcaseForm? Showcase => new("race", ShowcaseOrder, () => Forms.Open<RacingUIForm>()?.Show(null));

@@ -65,6 +65,8 @@ public sealed class TrophyEvent : IGameEvent
         new DeveloperRow(TrophyEndOrder, "trophyEnd", "Trophy race: end now", TrophyEnd),
     };
 
+    public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber("competitionLevel", "Race level", n => C?.SetLevel(n)) };
+
     public void EndRaceSoon() => C?.DebugEndSoon();
 
     public ShowcaseForm? Showcase => new("trophy", ShowcaseOrder, () => Forms.Open<CompetitionUIForm>()?.Show(false));
