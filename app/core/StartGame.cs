@@ -176,20 +176,14 @@ public sealed class StartGame : Component
         r.Register(new LowDifficultyLevelOptimizationServices());
         r.Register(new ReduceStepServices());
         RegisterEvents(r, StartSlot.AfterReduceStep);
-        r.Register(new CompetitionServices());
         r.Register(new GroupServerApi());
         var home = new HomeScreenProcessServices();
         r.Register(home);
-        r.Register(new IndividualCompetitionServices());
-        r.Register(new DoublingIndividualCompetitionServices());
+        RegisterEvents(r, StartSlot.AfterHomeScreen);
         r.Register(new ResurrectionServices());
-        r.Register(new TeamTreasureServerApi());
-        r.Register(new RacingActivityServices());
-        r.Register(new TeamBattleServerApi());
-        r.Register(new RegimentalWarfareActivityServices());
+        RegisterEvents(r, StartSlot.AfterResurrection);
         r.Register(new HeadServices());
-        r.Register(new HotAirBalloonScervices());
-        r.Register(new MagmaActivityServices());
+        RegisterEvents(r, StartSlot.AfterHeadServices);
         r.Register(new EmailServices());
         r.Register(new TestModeUnlock());
         r.Register(new CloudSaveSyncServices());
@@ -207,7 +201,7 @@ public sealed class StartGame : Component
 
     void InitEvents(StartSlot slot)
     {
-        foreach (var s in EventList.Services(slot)) Run(s.Name + "::Init", s.Init);
+        foreach (var s in EventList.Services(slot)) if (s.Init is { } init) Run(s.Name + "::Init", init);
     }
 
     /// <summary>First initialisation of the services; once per process, from the first loading form.</summary>
@@ -268,15 +262,11 @@ public sealed class StartGame : Component
         Run("LowDifficultyLevelOptimizationServices::Init", () => SvcOrLog<LowDifficultyLevelOptimizationServices>()?.Init());
         Run("ReduceStepServices::Init", () => SvcOrLog<ReduceStepServices>()?.Init());
         InitEvents(StartSlot.AfterReduceStep);
-        Run("CompetitionServices::Init", () => SvcOrLog<CompetitionServices>()?.Init());
         Run("HomeScreenProcessServices::Init", () => SvcOrLog<HomeScreenProcessServices>()?.Init());
-        Run("IndividualCompetitionServices::Init", () => SvcOrLog<IndividualCompetitionServices>()?.Init());
-        Run("DoublingIndividualCompetitionServices::Init", () => SvcOrLog<DoublingIndividualCompetitionServices>()?.Init());
+        InitEvents(StartSlot.AfterHomeScreen);
         Run("ResurrectionServices::Init", () => SvcOrLog<ResurrectionServices>()?.Init());
-        Run("RacingActivityServices::Init", () => SvcOrLog<RacingActivityServices>()?.Init());
-        Run("RegimentalWarfareActivityServices::Init", () => SvcOrLog<RegimentalWarfareActivityServices>()?.Init());
-        Run("HotAirBalloonScervices::Init", () => SvcOrLog<HotAirBalloonScervices>()?.Init());
-        Run("MagmaActivityServices::Init", () => SvcOrLog<MagmaActivityServices>()?.Init());
+        InitEvents(StartSlot.AfterResurrection);
+        InitEvents(StartSlot.AfterHeadServices);
         Run("ActiveUserServices::Init", () => SvcOrLog<ActiveUserServices>()?.Init());
         Run("LeaderboardServices::Init", () => SvcOrLog<LeaderboardServices>()?.Init());
         Run("LifeServices::Init", () => SvcOrLog<LifeServices>()?.Init());

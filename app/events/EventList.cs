@@ -25,6 +25,13 @@ public static class EventList
         new PassCheckEvent(),
         new VipEvent(),
         new WinStreakEvent(),
+        new TrophyEvent(),
+        new IndividualCompetitionEvent(),
+        new DoublingEvent(),
+        new BalloonEvent(),
+        new MagmaEvent(),
+        new TeamRaceEvent(),
+        new TeamBattleEvent(),
     };
 
     sealed class Plugged { public readonly List<IGameEvent> Events = new(); }
@@ -42,6 +49,8 @@ public static class EventList
     public static IEnumerable<EntranceRow> Entrances(EntranceColumn column) => All.SelectMany(e => e.Entrances).Where(r => r.Column == column);
 
     public static IEnumerable<IconStep> IconSteps => All.SelectMany(e => e.IconSteps);
+
+    public static IEnumerable<DeveloperNumber> DeveloperNumbers => All.SelectMany(e => e.DeveloperNumbers);
 
     public static IEnumerable<DeveloperRow> DeveloperRows => All.SelectMany(e => e.DeveloperRows).OrderBy(r => r.Order);
 

@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.App;
 
 /// <summary>The level forms' offers and tips as the listed events answer them: for each question, the first event with an answer.</summary>
@@ -14,6 +16,7 @@ public sealed class EventOffers : ILevelOffers
     public int? CrownsAtRisk() => First(o => o.CrownsAtRisk());
     public int? RockLevel() => First(o => o.RockLevel());
     public (int level, int goal, int stage)? BalloonProgress() => First(o => o.BalloonProgress());
+    public (string sprite, Color4 tint)? BalloonBox(int stage) => First(o => o.BalloonBox(stage));
     public int HeldStage() => First(o => o.HeldStage() is var s and not 0 ? s : (int?)null) ?? 0;
     public (int id, int count)? Collected() => First(o => o.Collected());
     public int GiftPackShopId() => First(o => o.GiftPackShopId() is var id and not 0 ? id : (int?)null) ?? 0;
@@ -29,8 +32,5 @@ public sealed class EventOffers : ILevelOffers
     {
         public static readonly NotYetListed Instance = new();
 
-        public int? CrownsAtRisk() => Svc<DoublingIndividualCompetitionServices>()?.StreakAtRisk();
-        public int? RockLevel() => LevelNeighbours.MagmaLevel();
-        public (int level, int goal, int stage)? BalloonProgress() => Svc<HotAirBalloonScervices>()?.RunningProgress();
     }
 }

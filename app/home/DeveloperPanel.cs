@@ -292,29 +292,22 @@ public sealed class GMUIForm : BaseUIForm
             Svc<PassCheckServices>()?.DebugEndSoon();
             Svc<VipServices>()?.DebugEndSoon();
         }, ButtonStyle.Danger);
-        g.Row("competitionBtn", "Races end soon", () =>
-        {
-            Svc<CompetitionServices>()?.DebugEndSoon();
-            Svc<IndividualCompetitionServices>()?.DebugEndSoon();
-            Svc<HotAirBalloonScervices>()?.DebugEndSoon();
-        }, ButtonStyle.Danger);
+        g.Row("competitionBtn", "Races end soon", () => { foreach (var e in EventList.All) e.EndRaceSoon(); }, ButtonStyle.Danger);
         g.Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ENTERANIMATION, null));
         // The reward form with gift 352's items (nothing is granted, so the counters stay).
         g.Row("rewardUI", "Reward screen", () => RewardForms.ShowGranted(Svc<GiftManager>()?.GetGift(352)), ButtonStyle.Accent);
         foreach (var r in EventList.DeveloperRows) g.Row(r.Name, r.Label, r.Act, ButtonStyle.Accent);
-        foreach (var (name, label, act) in CompetitionDeveloper.Rows()) g.Row(name, label, act, ButtonStyle.Accent);
         // The team race and the team battle, which nothing else opens: both start, then move on step by step.
         g.Switch("racingStart", "Team race + battle", TeamEventDeveloper.StartOrNext, ButtonStyle.Accent);
         g.EndLine();
     }
 
-    /// <summary>Numbers typed in for the events: collect count, season badges, race level and team race progress.</summary>
+    /// <summary>Numbers typed in for the events: collect count, season badges, then the listed events' own (race level, team race medals).</summary>
     static void AddEventNumbers(PanelGrid g)
     {
         g.Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });
         g.Number("passCheckBadge", "Season badges", n => Svc<PassCheckServices>()?.AddBadges(n));
-        g.Number("competitionLevel", "Race level", n => Svc<CompetitionServices>()?.SetLevel(n));
-        g.Number("Racing", "Team race medals", n => Svc<RacingActivityServices>()?.SetMedalOverride(n));
+        foreach (var n in EventList.DeveloperNumbers) g.Number(n.Name, n.Hint, n.Set);
     }
 
     /// <summary>A level number and "Go to level", which sets the progress to it.</summary>

@@ -33,13 +33,11 @@ public class HomeScreenProcessServices : IAfterLevelChain
     public void OnLevelWon(bool isNewMaxLevel, int coins, bool skipAnimations)
     {
         MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_EXITANIMATION, null);
-        // The lava event shows its step first when the newest level was won while it runs.
-        if (isNewMaxLevel && Magma()?.IsOpen() == true) Ports.Doors.ShowLavaResult(true, () => ReturnToMap(coins, skipAnimations));
-        else ReturnToMap(coins, skipAnimations);
+        // An event may show its step first when the newest level was won.
+        if (!isNewMaxLevel || !EventStep(true, () => ReturnToMap(coins, skipAnimations))) ReturnToMap(coins, skipAnimations);
     }
 
-    static MagmaActivityServices? Magma() =>
-        Svc<MagmaActivityServices>();
+    static bool EventStep(bool won, Action then) => EventList.All.Any(e => e.ShowLevelStep(won, then));
 
     public void ReturnToMap(int coins, bool skipAnimations)
     {
@@ -119,8 +117,7 @@ public class HomeScreenProcessServices : IAfterLevelChain
     {
         // The events hear of the loss before the restart form opens.
         LevelNeighbours.Raise(LevelMoment.Lost, new(LevelSessionStats.Level, LevelSessionStats.IsNewestLevel));
-        if (isNewMaxLevel && Magma()?.WasOpenAtEntry() == true) Ports.Doors.ShowLavaResult(false, ShowRestart);
-        else ShowRestart();
+        if (!isNewMaxLevel || !EventStep(false, ShowRestart)) ShowRestart();
     }
 
     public void ShowRestart() => Ports.Doors.ShowRestart();
@@ -172,8 +169,11 @@ public class MainIconServices
         }
         var list = _pending.ToList();
         _pending.Clear();
-        for (int i = list.Count - 1; i >= 0; i--) MessageCenter.SendMessage(list[i], null);
+        for (int i = list.Count - 1; i >= 0; i--) PlayStep(list[i]);
     }
+
+    // the key is an icon step's, which its event names
+    static void PlayStep(string message) => MessageCenter.SendMessage(message, null);
 
     public void OnIconDone(object? _)
     {
@@ -183,37 +183,9 @@ public class MainIconServices
 
     public int GetCount() => _running;
 
-    /// <summary>
-    /// The nine entrances in their fixed order, with whether each is active. The race's trophy, the
-    /// season pass and the win streak are built; the other entrances come with their events and plug
-    /// their tests in here.
-    /// </summary>
+    /// <summary>The listed events' icon steps in their order, with whether each is active.</summary>
     public static List<(Func<bool> active, string message)> Entrances() =>
-        HostState.Get<Table>().Rows.Concat(EventList.IconSteps).OrderBy(r => r.Order).Select(r => (r.Active, r.Message)).ToList();
-
-    sealed class Table
-    {
-        // by their order among the events' own steps
-        public readonly List<IconStep> Rows = new()
-        {
-            // The map page's trophy answers this one; without a map listening nothing would answer.
-            new(30, () => Svc<CompetitionServices>()?.IsActive() == true
-                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR),
-            new(40, () => ServiceRegistry.Instance.Has<IndividualCompetitionServices>()
-                && SvcOrLog<IndividualCompetitionServices>()!.State == IndividualCompetitionEnum.Open
-                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_Collect) > 0, MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_Collect),
-            new(60, () => ServiceRegistry.Instance.Has<DoublingIndividualCompetitionServices>()
-                && SvcOrLog<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open
-                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect) > 0, MessageKeys.MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect),
-            new(70, () => Svc<RacingActivityServices>()?.IsOpen == true
-                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_RACING_COMPETITION_COLLECT) > 0, MessageKeys.MESSAGE_RACING_COMPETITION_COLLECT),
-            new(80, () => Svc<RegimentalWarfareActivityServices>()?.IsOpen == true
-                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT) > 0, MessageKeys.MESSAGE_REGIMENTAL_WARFARE_COMPETITION_COLLECT),
-            new(90, () => ServiceRegistry.Instance.Has<HotAirBalloonScervices>()
-                && ServiceRegistry.Instance.Get<HotAirBalloonScervices>()!.GetHotAirBalloonData().hotAirBalloonEnum == HotAirBalloonState.Open
-                && MessageCenter.ListenerCount(MessageKeys.MESSAGE_HOT_AIR_BALLOON_COLLECT) > 0, MessageKeys.MESSAGE_HOT_AIR_BALLOON_COLLECT),
-        };
-    }
+        EventList.IconSteps.OrderBy(r => r.Order).Select(r => (r.Active, r.Message)).ToList();
 }
 
 /// <summary>

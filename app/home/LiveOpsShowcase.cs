@@ -14,10 +14,10 @@ public static class LiveOpsShowcase
     // the showcase's own forms, by short name; the events add theirs by their order
     static readonly string[] OwnForms =
     {
-        "team", "ranks", "reward", "trophy", "doubling", "crown", "balloon", "lava", "race", "battle",
+        "team", "ranks", "reward",
         "front", "mail", "beginner",
     };
-    static readonly int[] OwnOrders = { 10, 20, 40, 50, 60, 70, 80, 90, 100, 110, 140, 150, 160 };
+    static readonly int[] OwnOrders = { 10, 20, 40, 140, 150, 160 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
@@ -42,52 +42,6 @@ public static class LiveOpsShowcase
         if (PopUpServices.Current?.Registrations is List<PopUpData> regs) regs.Clear();
 
         var now = Ports.Clock.UtcNow;
-        // competitions
-        var trophy = Require<CompetitionServices>();
-        trophy.DebugOpen(TimeSpan.FromHours(20));
-        CompetitionDemo.FillTrophy(trophy);
-        var doubling = Require<DoublingIndividualCompetitionServices>();
-        doubling.DebugStart(TimeSpan.FromDays(2));
-        CompetitionDemo.FillDoubling(doubling);
-        doubling.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
-        Require<MagmaActivityServices>().Join();
-        var crown = Require<IndividualCompetitionServices>();
-        crown.DebugStart();
-        var cd = crown.GetData();
-        cd.individualCompetitionEnum = IndividualCompetitionEnum.Open;
-        cd.endDateTime = now.AddHours(30);
-        cd.groupId = "showcase";
-        cd.crown = 14;
-        var me = TeamServices.MyKey ?? "me";
-        cd.fakePlayer = new List<IndividualCompetitionPlayer>
-        {
-            new() { id = "a", name = "Anna", crown = 21, HeadName = "head3" }, new() { id = me, name = "", crown = 14 },
-            new() { id = "b", name = "Ben", crown = 12, HeadName = "head4" }, new() { id = "c", name = "Chloe", crown = 9, HeadName = "head5" },
-        };
-        var balloon = Require<HotAirBalloonScervices>();
-        var bd = balloon.GetHotAirBalloonData();
-        bd.hotAirBalloonEnum = HotAirBalloonState.Open;
-        bd.Stage = 1;
-        bd.startTime = now.AddHours(-20);
-        bd.endTime = now.AddHours(27);
-        bd.groupId = "showcase";
-        bd.PersonHotAirBalloonData.Clear();
-        bd._OldPersonHotAirBalloonData.Clear();
-        int n = 0;
-        foreach (var (key, name, count) in new[] { (me, "", 2), ("a", "Anna", 3), ("b", "Ben", 1), ("c", "Chloe", 4) })
-        {
-            var p = new PersonHotAirBalloonData { HotAirBalloonLevel = count, HotAirBalloonDateTime = now.AddMinutes(-n), UserNickName = Nick(name), HeadName = "head" + (n + 2) };
-            bd.PersonHotAirBalloonData[key] = p;
-            bd._OldPersonHotAirBalloonData[key] = HotAirBalloonScervices.DeepCopyByReflect(p)!;
-            n++;
-        }
-        bd.HotAirBalloonLevel = 2;
-        TeamEventsDemo.FillRace(Require<RacingActivityServices>(), false);
-        TeamEventsDemo.FillBattle(Require<RegimentalWarfareActivityServices>(), false);
-        // on the game's clock, as a running race has them
-        Require<RacingActivityServices>().GetData().endTime = now.AddHours(30);
-        Require<RegimentalWarfareActivityServices>().GetData().endTime = now.AddHours(52);
-
         // solo events
         // the beginner pack's offer, as on a start that shows it
         if (Require<BeginnerPackServices>() is { } pack && pack.GetState() == BeginnerPackState.None && pack.ShouldPopUp()) pack.OnPopUpShown();
@@ -109,8 +63,6 @@ public static class LiveOpsShowcase
         Log.Info("live-ops showcase: every event running");
     }
 
-    static string Nick(string name) => Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(name));
-
     /// <summary>The side columns' entrances of the map.</summary>
     public static IReadOnlyList<SoloEntrance> MapEntrances()
     {
@@ -130,13 +82,6 @@ public static class LiveOpsShowcase
             case "team": main?.Pager?.GoToPage(4, false); break;
             case "ranks": main?.Pager?.GoToPage(2, false); break;
             case "reward": RewardForms.ShowGranted(Require<GiftManager>().GetGift(352)); break;
-            case "trophy": Forms.Open<CompetitionUIForm>()?.Show(false); break;
-            case "doubling": Forms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null); break;
-            case "crown": Forms.Open<IndividualCompetitionUIForm>()?.Show(); break;
-            case "balloon": BalloonForms.OpenMain(null); break;
-            case "lava": Forms.Open<MagmaUIForm>()?.Show(null, MagmaActivityVictoryOrFailEnum.None); break;
-            case "race": Forms.Open<RacingUIForm>()?.Show(null); break;
-            case "battle": Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null); break;
             case "front": LevelFrontUIForm.Show()?.Open(Newest, null); break;
             case "mail": if (Require<EmailServices>().GetFirstMail() is { } mail) Forms.Open<EmailUIForm>()?.ShowMail(mail); break;
             case "beginner": Forms.Open<BeginnerPackUIForm>()?.Show(); break;

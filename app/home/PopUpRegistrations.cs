@@ -21,22 +21,12 @@ public static class PopUpRegistrations
     /// The rows still kept here, by their place in the registered order (the events' own rows carry theirs; the
     /// numbers leave room between them). Ordinary priorities: a higher one shows earlier.
     /// </summary>
-    public const int CompetitionOpeningOrder = 20, CompetitionStartOrder = 30,
-        BeginnerPackOrder = 70, RateUsOrder = 100,
-        CompetitionResultOrder = 140,
-        DoublingStartOrder = 170, DoublingJoinRewardsOrder = 180,
-        DoublingResultOrder = 190, BalloonStartOrder = 200, BalloonResultOrder = 210, MagmaStartOrder = 220,
-        AvatarWalkOrder = 230, MainTutorialOrder = 240;
+    public const int BeginnerPackOrder = 70, RateUsOrder = 100, AvatarWalkOrder = 230, MainTutorialOrder = 240;
 
-    /// <summary>The hot-air balloon start: high, before the offers.</summary>
-    const int BalloonStartPriority = 26;
     /// <summary>The beginner pack.</summary>
     const int BeginnerPackPriority = 18;
     /// <summary>Rate us: low, after the events' starts and results.</summary>
     const int RateUsPriority = 6;
-    /// <summary>The competitions' results and starts: above every offer.</summary>
-    const int CompetitionResultPriority = 19, BalloonResultPriority = 27, MagmaStartPriority = 28,
-        DoublingStartPriority = 29, DoublingResultPriority = 30, DoublingJoinRewardsPriority = 31;
 
     /// <summary>Registers the rows kept here and the events' rows, by their order (equal orders in list order).</summary>
     public static void RegisterAll(PopUpServices s)
@@ -45,15 +35,6 @@ public static class PopUpRegistrations
         void Row(int order, string[] at, int priority, Func<string, bool> judge, Action<string> turnOn, bool mustPopUp = false) =>
             rows.Add(new PopUpRow(order, at, priority, judge, _ => turnOn(s.CurrentPosition), mustPopUp));
 
-        // competition opening: only opens the race at the "LongMap" collection; the map shows its start form after the walk.
-        Row(CompetitionOpeningOrder, L, First, _ => { OpenCompetitionIfReady(); return false; }, _ => { }, mustPopUp: true);
-        // competition start.
-        Row(CompetitionStartOrder, I, First, _ => { OpenCompetitionIfReady(); return Svc<CompetitionServices>()?.IsOpenActivity() == true; }, _ =>
-        {
-            Svc<CompetitionServices>()?.SetActive();
-            MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
-            OpenWithoutChain(s, "CompetitionStartUIForm");
-        }, mustPopUp: true);
         // beginner pack.
         Row(BeginnerPackOrder, LI, BeginnerPackPriority, _ => Svc<BeginnerPackServices>()?.ShouldPopUp() == true, _ =>
         {
@@ -62,32 +43,6 @@ public static class PopUpRegistrations
         });
         // rate us: on the levels the RateUs sheet lists, until the player has rated.
         Row(RateUsOrder, L, RateUsPriority, _ => RateUsDue(LevelSessionStats.Level), _ => OpenOrSkip(s, nameof(CommentUIForm)));
-        // competition result (its form has no close button and asks for no next pop-up).
-        Row(CompetitionResultOrder, LIU, CompetitionResultPriority, _ => Svc<CompetitionServices>()?.IsEndActivity() == true, _ => (OpenWithoutChain(s, nameof(CompetitionUIForm)) as CompetitionUIForm)?.Show(true), mustPopUp: true);
-        // doubling competition start.
-        Row(DoublingStartOrder, LI, DoublingStartPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.CanStart() == true, _ =>
-        {
-            Svc<DoublingIndividualCompetitionServices>()?.Start();
-            (OpenOrSkip(s, nameof(DoublingIndividualCompetitionStartUIForm)) as DoublingIndividualCompetitionStartUIForm)?.Show(1, s.ShowNext);
-        }, mustPopUp: true);
-        // doubling competition join rewards.
-        Row(DoublingJoinRewardsOrder, L, DoublingJoinRewardsPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.HasJoinRewards() == true, _ => GrantJoinRewards(s), mustPopUp: true);
-        // doubling competition result.
-        Row(DoublingResultOrder, LI, DoublingResultPriority, _ => Svc<DoublingIndividualCompetitionServices>()?.ShouldPopUpResult() == true, _ => (OpenOrSkip(s, nameof(DoublingIndividualCompetitionUIForm)) as DoublingIndividualCompetitionUIForm)?.Show(s.ShowNext), mustPopUp: true);
-        // hot-air balloon race start.
-        Row(BalloonStartOrder, LI, BalloonStartPriority, _ => Svc<HotAirBalloonScervices>()?.IsOpen() == true, _ =>
-        {
-            Svc<HotAirBalloonScervices>()?.Open();
-            (OpenOrSkip(s, nameof(HotAirBalloonStartUIForm)) as HotAirBalloonStartUIForm)?.Show(s.ShowNext);
-        }, mustPopUp: true);
-        // hot-air balloon race result.
-        Row(BalloonResultOrder, LIU, BalloonResultPriority, _ => Svc<HotAirBalloonScervices>()?.IsEndPopUp() == true, _ => ShowBalloonResult(s), mustPopUp: true);
-        // magma event start.
-        Row(MagmaStartOrder, LI, MagmaStartPriority, _ => Svc<MagmaActivityServices>()?.CanOpen() == true, _ =>
-        {
-            Svc<MagmaActivityServices>()?.Join();
-            (OpenOrSkip(s, nameof(MagmaStartUIForm)) as MagmaStartUIForm)?.Show(s.ShowNext);
-        }, mustPopUp: true);
         // avatar walk: last of "LongMap"; the map page releases the map when the walk ends.
         Row(AvatarWalkOrder, L, Last, _ => AvatarWalkDue(), _ => WalkAvatar(s));
         // main-screen tutorial.
@@ -105,6 +60,7 @@ public static class PopUpRegistrations
         public void ShowNext() => s.ShowNext();
         public T? OpenOrSkip<T>() where T : BaseUIForm => PopUpRegistrations.OpenOrSkip(s, typeof(T).Name) as T;
         public void Skip(string name) => PopUpRegistrations.Skip(s, name);
+        public T? OpenWithoutChain<T>() where T : BaseUIForm => PopUpRegistrations.OpenWithoutChain(s, typeof(T).Name) as T;
     }
 
     /// <summary>Opens a pop-up form by name; when this build has no such form the next pop-up follows.</summary>
@@ -132,36 +88,9 @@ public static class PopUpRegistrations
 
     static bool CanOpen(string name) => Forms.HasInterface && FormTable.Has(name);
 
-    static void OpenCompetitionIfReady()
-    {
-        var c = Svc<CompetitionServices>();
-        if (c != null && c.CanOpen()) c.Open();
-    }
-
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
 
     static int CommonConsume(string key) => CommonSheet.Consume(key);
-
-    static void GrantJoinRewards(PopUpServices s)
-    {
-        // Paid and cleared in one write before the form shows it, so a quit in the form pays once.
-        int gift = Svc<DoublingIndividualCompetitionServices>()?.ClaimJoinRewards() ?? 0;
-        if (gift > 0) RewardForms.ShowGranted(RewardGifts.Gift(gift), s.ShowNext);
-        else s.ShowNext();
-    }
-
-    static void ShowBalloonResult(PopUpServices s)
-    {
-        var b = Svc<HotAirBalloonScervices>();
-        b?.EndPopUp();
-        if (OpenOrSkip(s, nameof(HotAirBalloonUIForm)) is HotAirBalloonUIForm f)
-        {
-            f.Show(s.ShowNext);
-            f.ShowBalloons();
-        }
-        if (b != null && b._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Receive
-            && b._HotAirBalloonData.hotAirBalloonResultEnum == HotAirBalloonResult.Fail) b.End();
-    }
 
     /// <summary>Due after a level below the newest one (a new level was unlocked); otherwise the map is let go now.</summary>
     public static bool AvatarWalkDue()

@@ -23,7 +23,7 @@ public static class LevelNeighbours
     /// <summary>The collect event's piece kind while it runs; none while it is closed.</summary>
     public static int? CollectEventItem() => FirstAnswer(e => e.LevelPieceKind);
     /// <summary>The lava run's rock while a run is on; none otherwise.</summary>
-    public static int? MagmaLevel() => FirstAnswer(e => e.LevelBackdrop) ?? Svc<MagmaActivityServices>()?.RunLevel();
+    public static int? MagmaLevel() => FirstAnswer(e => e.LevelBackdrop);
     /// <summary>An event runs a stage that stands in the place of the level's goals.</summary>
     public static bool StageRunning() => EventList.All.Any(e => e.StageRunning);
     /// <summary>The free boosters of the level about to start and their show style; then the level starts with <see cref="LevelMoment.Starting"/>.</summary>
@@ -40,9 +40,9 @@ public static class LevelNeighbours
         var ads = Svc<AdStrategyServices>();
         ads?.SetLevelCount(level);
     }
-    static CompetitionServices? Race => Svc<CompetitionServices>();
-    /// <summary>The trophy race runs for the player, so the map offers its race levels.</summary>
-    public static bool CompetitionActive() => Race?.GetData().groupType == CompetitionGroupType.Active;
-    public static int CompetitionLevelNumber() => Race?.GetData().level ?? 0;
-    public static int CompetitionLevelRow() => Race?.GetLevelRow() ?? 0;
+    static RaceLevels? Race => EventList.All.Select(e => e.RaceLevels).FirstOrDefault(r => r != null);
+    /// <summary>A race runs for the player, so the map offers its race levels.</summary>
+    public static bool CompetitionActive() => Race?.Active == true;
+    public static int CompetitionLevelNumber() => Race?.Level ?? 0;
+    public static int CompetitionLevelRow() => Race?.Row ?? 0;
 }

@@ -31,6 +31,12 @@ public interface IGameEvent
     /// <summary>Its shortcuts on the developer panel.</summary>
     IEnumerable<DeveloperRow> DeveloperRows => Array.Empty<DeveloperRow>();
 
+    /// <summary>Its number fields on the developer panel, after the collect count and the season badges.</summary>
+    IEnumerable<DeveloperNumber> DeveloperNumbers => Array.Empty<DeveloperNumber>();
+
+    /// <summary>The developer panel's "Races end soon": a race it runs ends within a minute or so.</summary>
+    void EndRaceSoon() { }
+
     /// <summary>Its form for the live-ops showcase, by short name, with how it opens; null when it has none.</summary>
     ShowcaseForm? Showcase => null;
 
@@ -51,6 +57,18 @@ public interface IGameEvent
 
     /// <summary>It runs a stage across levels that stands in the place of the level's goals.</summary>
     bool StageRunning => false;
+
+    /// <summary>
+    /// Shows the event's own step after the newest level was won or lost (before the map or the restart form),
+    /// then runs <paramref name="then"/>; false, with nothing shown, when it has none for this result.
+    /// </summary>
+    bool ShowLevelStep(bool won, Action then) => false;
+
+    /// <summary>It runs now and counts won newest levels, so the level forms' bonus label shows the count multiplier.</summary>
+    bool CountsWonLevels => false;
+
+    /// <summary>The race levels the map offers while the event runs; null when it has none.</summary>
+    RaceLevels? RaceLevels => null;
 
     /// <summary>What the revive, quit and won forms may offer or warn of for this event; null for nothing.</summary>
     ILevelOffers? Offers => null;
@@ -80,6 +98,9 @@ public enum LevelMoment
 /// <param name="NewLevel">Its win unlocked a level not reached before.</param>
 public sealed record LevelResult(int Level, bool Newest, bool NewLevel = false, int OldStars = 0, int Stars = 0);
 
+/// <summary>An event's race levels: whether the race runs for the player, the race level reached and its row of the race level sheet.</summary>
+public sealed record RaceLevels(bool Active, int Level, int Row);
+
 /// <summary>A row of the "Common" sheet by its key; <paramref name="IsGift"/> when its Reward column is a gift id.</summary>
 public sealed record CommonRow(string Key, bool IsGift = false)
 {
@@ -103,17 +124,27 @@ public enum StartSlot
     AfterReduceStep,
     /// <summary>Registered and initialised after the cloud save's sync, last of the services but one.</summary>
     AfterCloudSaveSync,
+    /// <summary>Registered and initialised after the main screen's flow, before the revive.</summary>
+    AfterHomeScreen,
+    /// <summary>Registered after the revive, before the players' heads; initialised after the revive.</summary>
+    AfterResurrection,
+    /// <summary>Registered after the players' heads; initialised after the revive's slot.</summary>
+    AfterHeadServices,
 }
 
 /// <summary>
 /// One service of an event: how it is made, and its data initialisation (at first start and at every restart),
-/// logged as the start-up step "<c>Name</c>::Init".
+/// logged as the start-up step "<c>Name</c>::Init"; a service without one (a backend's calls) has no step.
 /// </summary>
-public sealed record EventService(StartSlot Slot, string Name, Action<ServiceRegistry> Register, Action Init)
+public sealed record EventService(StartSlot Slot, string Name, Action<ServiceRegistry> Register, Action? Init)
 {
     /// <summary>The service <typeparamref name="T"/>, registered under its class name and initialised by <paramref name="init"/>.</summary>
     public static EventService Of<T>(StartSlot slot, Func<T> make, Action<T> init) where T : class =>
         new(slot, typeof(T).Name, r => r.Register(make()), () => { if (Svc<T>() is { } s) init(s); });
+
+    /// <summary>The service <typeparamref name="T"/>, registered under its class name, with nothing to initialise.</summary>
+    public static EventService Of<T>(StartSlot slot, Func<T> make) where T : class =>
+        new(slot, typeof(T).Name, r => r.Register(make()), null);
 }
 
 /// <summary>A pop-up the map may open by itself; see <see cref="PopUpPriority"/> and <see cref="PopUpAt"/>.</summary>
@@ -132,6 +163,12 @@ public interface IPopUpChain
 
     /// <summary>Logs that the pop-up's form <paramref name="name"/> could not show and lets the next pop-up follow.</summary>
     void Skip(string name);
+
+    /// <summary>
+    /// Opens a form that asks for no next pop-up when it closes: the after-level blocker is let go first, so the
+    /// map never stays blocked behind it. When this build has no such form the next pop-up follows.
+    /// </summary>
+    T? OpenWithoutChain<T>() where T : BaseUIForm;
 }
 
 /// <summary>
@@ -167,8 +204,11 @@ public static class PopUpAt
     public static readonly string[] Anytime = { LongMap, InitLongMap, UpdateLongMap };
 }
 
-/// <summary>The map's side columns that hold the events' entrances.</summary>
-public enum EntranceColumn { Left, Right }
+/// <summary>
+/// The map's side columns that hold the events' entrances. <see cref="Competitions"/> and <see cref="TeamEvents"/>
+/// stack on the left column under the trophy race's widgets, above its <see cref="Left"/> rows.
+/// </summary>
+public enum EntranceColumn { Left, Right, Competitions, TeamEvents }
 
 /// <summary>
 /// An entrance on a map column. <paramref name="Order"/> places it in its column (rising from the top);
@@ -181,6 +221,9 @@ public sealed record IconStep(int Order, Func<bool> Active, string Message);
 
 /// <summary>A developer panel button: its place among the events' buttons, its object name, its label and what it does.</summary>
 public sealed record DeveloperRow(int Order, string Name, string Label, Action Act);
+
+/// <summary>A developer panel number field: its object name, its hint and what a typed number sets.</summary>
+public sealed record DeveloperNumber(string Name, string Hint, Action<int> Set);
 
 /// <summary>A showcase form's short name, its place in the showcase's list, and how it opens over the map.</summary>
 public sealed record ShowcaseForm(string Name, int Order, Action Open);

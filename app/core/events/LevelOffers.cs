@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.App;
 
 /// <summary>
@@ -13,6 +15,8 @@ public interface ILevelOffers
     int? RockLevel() => null;
     /// <summary>The player's own balloon-race level, the goal of the next stage and the race's stage; null when none runs.</summary>
     (int level, int goal, int stage)? BalloonProgress() => null;
+    /// <summary>The balloon race's box for a stage as the race draws it: its picture and tint; null when none.</summary>
+    (string sprite, Color4 tint)? BalloonBox(int stage) => null;
     /// <summary>The three-stage bonus stage held when the level started; 0 for none.</summary>
     int HeldStage() => 0;
     /// <summary>The collect event's piece id and the count won in this level; null while it is closed.</summary>

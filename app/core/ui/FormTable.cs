@@ -108,26 +108,6 @@ public static class FormTable
         F<ChristmasGiftPackageUIForm>(ChristmasGiftPackageUIForm.Build),
 
         // competitions
-        F<CompetitionStartUIForm>(CompetitionStartUIForm.Build),
-        F<CompetitionUIForm>(CompetitionUIForm.Build),
-        F<DoublingIndividualCompetitionStartUIForm>(DoublingIndividualCompetitionStartUIForm.Build),
-        F<DoublingIndividualCompetitionUIForm>(DoublingIndividualCompetitionUIForm.Build),
-        F<DoublingIndividualTutorialUIForm>(DoublingIndividualTutorialUIForm.Build),
-        F<MagmaStartUIForm>(MagmaStartUIForm.Build),
-        F<MagmaJoinUIForm>(MagmaJoinUIForm.Build),
-        F<MagmaUIForm>(MagmaUIForm.Build),
-        F<MagmaRewardUIForm>(MagmaRewardUIForm.Build),
-        F<MagmaFailUIForm>(MagmaFailUIForm.Build),
-        F<MagmaTutorialUIForm>(MagmaTutorialUIForm.Build),
-        F<HotAirBalloonStartUIForm>(HotAirBalloonStartUIForm.Build),
-        F<HotAirBalloonUIForm>(HotAirBalloonUIForm.Build),
-        F<HotAirBalloonTutorialUIForm>(HotAirBalloonTutorialUIForm.Build),
-        F<IndividualCompetitionStartUIForm>(IndividualCompetitionStartUIForm.Build),
-        F<IndividualCompetitionUIForm>(IndividualCompetitionUIForm.Build),
-        F<RacingStartUIForm>(RacingStartUIForm.Build),
-        F<RacingUIForm>(RacingUIForm.Build),
-        F<RegimentalWarfareStartUIForm>(RegimentalWarfareStartUIForm.Build),
-        F<RegimentalWarfareUIForm>(RegimentalWarfareUIForm.Build),
 
         // the demos' hubs ("--ui-demo", "--settings-demo", "--shop-demo", "--reward-demo")
         F<UiTestForm>(UiTestForm.Build),

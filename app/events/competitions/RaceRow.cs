@@ -7,7 +7,16 @@ namespace Match3.App;
 /// <summary>What the race forms share: the services, the member names and VIP ends as shown, and the rank medals.</summary>
 public static class RaceUi
 {
-
+    /// <summary>The bubble with a gift's items, pointing down at what was tapped.</summary>
+    internal static void PreviewGift(GameObject? tapped, int giftId, Vector2 offset)
+    {
+        var anchor = tapped?.GetComponent<RectTransform>();
+        var f = Forms.Open<PreviewUIForm>();
+        var space = f?.GameObject.GetComponent<RectTransform>();
+        if (f == null || anchor == null || space == null || giftId <= 0) return;
+        var at = ScreenPositionHelper.WorldToLocalInRect(anchor, space);
+        f.ShowGiftSized(PreviewArrow.Down, giftId, at, offset, default, 125, 100, Vector2.Zero, default, 0.5f);
+    }
 
     /// <summary>The fixed UTC+8 zone in which members store their VIP end.</summary>
     public static readonly TimeSpan DisplayZoneOffset = TimeSpan.FromHours(8);

@@ -15,16 +15,11 @@ public static class EventBonusLabel
 
     public static bool IsDoubleTimeRunning() => GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) > 0;
 
-    /// <summary>
-    /// The collect event, the season pass, the trophy race, the team race, the balloon race and the doubling race.
-    /// </summary>
+    /// <summary>The collect event, the season pass, or a listed event that counts won levels (the races).</summary>
     public static bool IsCountingEventActive() =>
         Svc<CollectActivityServices>()?.IsOpen == true
         || Svc<PassCheckServices>()?.Data.passCheckServicesEnum == PassCheckState.ActivityStart
-        || Svc<CompetitionServices>()?.GetData().groupType == CompetitionGroupType.Active
-        || Svc<RacingActivityServices>()?.IsOpen == true
-        || Svc<HotAirBalloonScervices>()?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open
-        || Svc<DoublingIndividualCompetitionServices>()?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open;
+        || EventList.All.Any(e => e.CountsWonLevels);
 
     public static CollectDoubleKind KindFor(LevelKind kind, bool newestLevel)
     {

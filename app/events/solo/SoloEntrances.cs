@@ -236,7 +236,7 @@ public sealed class SoloColumn : Component
     }
 
     /// <summary>Builds the column's entrances kept here and the events' own, by their order, and sets each up.</summary>
-    static void BuildRows(GameHost host, GameObject column, List<EntranceRow> rows, EntranceColumn side)
+    internal static void BuildRows(GameHost host, GameObject column, List<EntranceRow> rows, EntranceColumn side)
     {
         // all are made before any is set up, as the column lays them out together
         var built = rows.Concat(EventList.Entrances(side)).OrderBy(r => r.Order).Select(r => r.Build(host, column)).ToList();

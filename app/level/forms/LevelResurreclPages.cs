@@ -44,8 +44,8 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         // Two tips at most show, so the five displays share two places.
         (t._Doubleling, t._DoublelingText) = Slot("_Doubleling", "Star", -120);
         (t._Magma, t._MagmaText) = Slot("_Magma", "Stone", 120);
-        BalloonForms.EnsureArt();
-        (t._Balloon, t._BalloonText) = Slot("_Balloon", BalloonForms.BoxSprite, -120);
+        // the balloon race gives its box's picture when the tip shows
+        (t._Balloon, t._BalloonText) = Slot("_Balloon", "Coin", -120);
         t._BalloonImage = t._Balloon.GetComponent<Image>();
         t._Stage = UiKit.Panel(host, p, "_Stage", new Vector2(120, -105), new Vector2(220, 80), "CellLight").GameObject;
         for (int i = 0; i < 3; i++)
@@ -134,8 +134,9 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         if (_BalloonText != null) _BalloonText.Text = N(b.level) + "/" + N(b.goal);
         // the stage's box as the race draws it: one box, bronze, silver or gold by the stage
         if (_BalloonImage == null) return;
-        _BalloonImage.Sprite = BalloonForms.BoxSprite;
-        _BalloonImage.Color = BalloonForms.StageColours[BalloonForms.StageIndex(b.stage)];
+        if (Ports.Offers.BalloonBox(b.stage) is not { } box) return;
+        _BalloonImage.Sprite = box.sprite;
+        _BalloonImage.Color = box.tint;
     }
 
     void ShowThirdOrderTip(int stage)

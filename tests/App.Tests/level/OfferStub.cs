@@ -29,6 +29,7 @@ sealed class OfferStub : ILevelOffers
     int? ILevelOffers.CrownsAtRisk() => CrownsAtRisk != null ? CrownsAtRisk() : _game.CrownsAtRisk();
     int? ILevelOffers.RockLevel() => RockLevel != null ? RockLevel() : _game.RockLevel();
     (int level, int goal, int stage)? ILevelOffers.BalloonProgress() => BalloonProgress != null ? BalloonProgress() : _game.BalloonProgress();
+    (string sprite, Match3.Engine.Color4 tint)? ILevelOffers.BalloonBox(int stage) => _game.BalloonBox(stage);
     int ILevelOffers.HeldStage() => HeldStage != null ? HeldStage() : _game.HeldStage();
     (int id, int count)? ILevelOffers.Collected() => Collected != null ? Collected() : _game.Collected();
     int ILevelOffers.GiftPackShopId() => GiftPackShopId != null ? GiftPackShopId() : _game.GiftPackShopId();

@@ -47,17 +47,6 @@ public static class BalloonForms
         RewardForms.ShowGranted(RewardGifts.Gift(gift), () => NextRaceOr(then));
     }
 
-    /// <summary>The bubble with a gift's items, pointing down at what was tapped.</summary>
-    internal static void PreviewGift(GameObject? tapped, int giftId, Vector2 offset)
-    {
-        var anchor = tapped?.GetComponent<RectTransform>();
-        var f = Forms.Open<PreviewUIForm>();
-        var space = f?.GameObject.GetComponent<RectTransform>();
-        if (f == null || anchor == null || space == null || giftId <= 0) return;
-        var at = ScreenPositionHelper.WorldToLocalInRect(anchor, space);
-        f.ShowGiftSized(PreviewArrow.Down, giftId, at, offset, default, 125, 100, Vector2.Zero, default, 0.5f);
-    }
-
     internal static void Toast823() => ErrorPromptUIForm.ToastById(823);
 
     internal static string Title(int stage) => stage switch
@@ -361,7 +350,7 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
         (Forms.Open<HotAirBalloonTutorialUIForm>())?.Show(this);
     }
 
-    void PreviewBox(int stage) => BalloonForms.PreviewGift(_Box[stage], HotAirBalloonScervices.RewardGift(stage), Vector2.Zero);
+    void PreviewBox(int stage) => RaceUi.PreviewGift(_Box[stage], HotAirBalloonScervices.RewardGift(stage), Vector2.Zero);
 }
 
 /// <summary>One member's lane: the balloon on its string of progress, the count, the name and head, the claim.</summary>
@@ -411,7 +400,7 @@ public sealed class HotAirBalloonItem : MessageListenerBehaviour
         row.SetClickHandler(row._Claim, _ => row.OnClaim());
         UiKit.Pressable(row._Box.GameObject);
         row._Box.RaycastTarget = true;
-        row.SetClickHandler(row._Box.GameObject, _ => BalloonForms.PreviewGift(row._Box.GameObject, HotAirBalloonScervices.RewardGift(row._stage), new Vector2(0, -50)));
+        row.SetClickHandler(row._Box.GameObject, _ => RaceUi.PreviewGift(row._Box.GameObject, HotAirBalloonScervices.RewardGift(row._stage), new Vector2(0, -50)));
         return row;
     }
 

@@ -96,7 +96,7 @@ public sealed class IndividualCompetitionUIForm : RaceRankingForm
             // A tap on a place's box previews what it holds.
             var box = row._GiftBox!.GameObject;
             UiKit.Pressable(box);
-            f.SetClickHandler(box, _ => BalloonForms.PreviewGift(box, IndividualCompetitionServices.RewardRow(row.Rank)?.reward ?? 0, new Vector2(0, -50)));
+            f.SetClickHandler(box, _ => RaceUi.PreviewGift(box, IndividualCompetitionServices.RewardRow(row.Rank)?.reward ?? 0, new Vector2(0, -50)));
         }
         f._BG2 = UiKit.Panel(host, p, "_BG2", new Vector2(0, 120), new Vector2(760, 600), UiKit.DarkPanelSprite).GameObject;
         UiKit.Localized(UiKit.TextOnDark(host, f._BG2, "place", "", 44, new Vector2(0, 230), new Vector2(600, 70)), TextIds.YourPlace);

@@ -300,23 +300,6 @@ public sealed class RegimentalWarfareEntrance : SoloEntrance
     }
 }
 
-/// <summary>The team events' icons on the map's left column, stacked under the other competitions' icons.</summary>
-public static class TeamEventEntrances
-{
-    public static void Build(GameHost host, GameObject column)
-    {
-        var col = column.GetComponent<SoloColumn>();
-        if (col == null)
-        {
-            col = column.AddComponent<SoloColumn>();
-            col.Top = CompetitionColumn.BelowTrophyRace;
-        }
-        SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "ChestGold", UiPalette.TeamRaceEntrance).Init();
-        SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", UiPalette.TeamBattleEntrance).Init();
-        col.Layout();
-    }
-}
-
 /// <summary>The developer panel's shortcuts for the team events, which nothing else in the game opens.</summary>
 public static class TeamEventDeveloper
 {

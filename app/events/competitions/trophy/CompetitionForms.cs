@@ -4,27 +4,6 @@ using Match3.Engine;
 
 namespace Match3.App;
 
-/// <summary>The competition entrances on the map's left column, stacked under the trophy race's widgets while those show.</summary>
-public static class CompetitionColumn
-{
-    public const float BelowTrophyRace = -335 + MapTopBar.ColumnClearance;
-
-    internal static void Build(GameHost host, GameObject column, MapTopBar bar)
-    {
-        var col = column.AddComponent<SoloColumn>();
-        col.TopOf = () => bar._CompetitionBG?.ActiveSelf == true ? BelowTrophyRace : MapTopBar.ColumnClearance;
-        foreach (var e in new SoloEntrance[]
-        {
-            DoublingIndividualCompetitionEntrance.BuildIn(host, column),
-            MagmaEntrance.BuildIn(host, column),
-            HotAirBalloonEntrance.BuildIn(host, column),
-            IndividualCompetitionEntrance.BuildIn(host, column),
-        })
-            e.Init();
-        col.Layout();
-    }
-}
-
 /// <summary>The trophy race's introduction: the time left in the round; both buttons close it.</summary>
 public sealed class CompetitionStartUIForm : BaseUIForm
 {

@@ -1,0 +1,116 @@
+using Match3.Engine;
+
+namespace Match3.App;
+
+/// <summary>The hot-air balloon race as the game plugs it in: its service, forms, start and result pop-ups, entrance, icon step, revive tip and showcase form.</summary>
+public sealed class BalloonEvent : IGameEvent
+{
+    /// <summary>After the doubling race's rows in the registered order, before the lava run's start.</summary>
+    public const int StartPopUpOrder = 200, ResultPopUpOrder = 210;
+    /// <summary>The race's start: as high as the daily bonus, before the offers.</summary>
+    public const int StartPopUpPriority = 26;
+    /// <summary>The race's result: above its start and the offers, below the lava run's start.</summary>
+    public const int ResultPopUpPriority = 27;
+    /// <summary>Third of the competition stack, under the lava run.</summary>
+    public const int EntranceOrder = 30;
+    /// <summary>Last of the icon animations after a won level.</summary>
+    public const int IconOrder = 90;
+    /// <summary>Eighth of the showcase's forms.</summary>
+    public const int ShowcaseOrder = 80;
+
+    static HotAirBalloonScervices? B => Svc<HotAirBalloonScervices>();
+
+    public IEnumerable<EventService> Services => new[]
+    {
+        EventService.Of(StartSlot.AfterHeadServices, () => new HotAirBalloonScervices(), b => b.Init()),
+    };
+
+    public IEnumerable<FormTable.Entry> FormRows => new[]
+    {
+        FormTable.Of<HotAirBalloonStartUIForm>(HotAirBalloonStartUIForm.Build),
+        FormTable.Of<HotAirBalloonUIForm>(HotAirBalloonUIForm.Build),
+        FormTable.Of<HotAirBalloonTutorialUIForm>(HotAirBalloonTutorialUIForm.Build),
+    };
+
+    public IEnumerable<PopUpRow> PopUps => new[]
+    {
+        new PopUpRow(StartPopUpOrder, PopUpAt.WonLevelOrStartUp, StartPopUpPriority, _ => B?.IsOpen() == true, chain =>
+        {
+            B?.Open();
+            chain.OpenOrSkip<HotAirBalloonStartUIForm>()?.Show(chain.ShowNext);
+        }, MustPopUp: true),
+        new PopUpRow(ResultPopUpOrder, PopUpAt.Anytime, ResultPopUpPriority, _ => B?.IsEndPopUp() == true, ShowResult, MustPopUp: true),
+    };
+
+    static void ShowResult(IPopUpChain chain)
+    {
+        var b = B;
+        b?.EndPopUp();
+        if (chain.OpenOrSkip<HotAirBalloonUIForm>() is { } f)
+        {
+            f.Show(chain.ShowNext);
+            f.ShowBalloons();
+        }
+        if (b != null && b._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Receive
+            && b._HotAirBalloonData.hotAirBalloonResultEnum == HotAirBalloonResult.Fail) b.End();
+    }
+
+    public IEnumerable<EntranceRow> Entrances => new[]
+    {
+        new EntranceRow(EntranceColumn.Competitions, EntranceOrder, (host, column) => HotAirBalloonEntrance.BuildIn(host, column)),
+    };
+
+    public IEnumerable<IconStep> IconSteps => new[]
+    {
+        // its entrance answers the message; with no entrance listening nothing would answer
+        new IconStep(IconOrder, () => B?.GetHotAirBalloonData().hotAirBalloonEnum == HotAirBalloonState.Open
+            && MessageCenter.ListenerCount(MessageKeys.MESSAGE_HOT_AIR_BALLOON_COLLECT) > 0, MessageKeys.MESSAGE_HOT_AIR_BALLOON_COLLECT),
+    };
+
+    public void EndRaceSoon() => B?.DebugEndSoon();
+
+    public bool CountsWonLevels => B?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open;
+
+    public ShowcaseForm? Showcase => new("balloon", ShowcaseOrder, () => BalloonForms.OpenMain(null));
+
+    /// <summary>A race in its first stage, the player second of four.</summary>
+    public void PrepareShowcase()
+    {
+        if (B is not { } balloon) return;
+        var now = TimeMgr.Instance.UtcNow;
+        var me = TeamServices.MyKey ?? "me";
+        var bd = balloon.GetHotAirBalloonData();
+        bd.hotAirBalloonEnum = HotAirBalloonState.Open;
+        bd.Stage = 1;
+        bd.startTime = now.AddHours(-20);
+        bd.endTime = now.AddHours(27);
+        bd.groupId = "showcase";
+        bd.PersonHotAirBalloonData.Clear();
+        bd._OldPersonHotAirBalloonData.Clear();
+        int n = 0;
+        foreach (var (key, name, count) in new[] { (me, "", 2), ("a", "Anna", 3), ("b", "Ben", 1), ("c", "Chloe", 4) })
+        {
+            var p = new PersonHotAirBalloonData { HotAirBalloonLevel = count, HotAirBalloonDateTime = now.AddMinutes(-n), UserNickName = Base64Text.Encode(name), HeadName = "head" + (n + 2) };
+            bd.PersonHotAirBalloonData[key] = p;
+            bd._OldPersonHotAirBalloonData[key] = HotAirBalloonScervices.DeepCopyByReflect(p)!;
+            n++;
+        }
+        bd.HotAirBalloonLevel = 2;
+    }
+
+    public ILevelOffers? Offers => LevelOffers.Instance;
+
+    sealed class LevelOffers : ILevelOffers
+    {
+        public static readonly LevelOffers Instance = new();
+
+        public (int level, int goal, int stage)? BalloonProgress() => B?.RunningProgress();
+
+        // drawn also when no form of the race has been opened in this run
+        public (string sprite, Color4 tint)? BalloonBox(int stage)
+        {
+            BalloonForms.EnsureArt();
+            return (BalloonForms.BoxSprite, BalloonForms.StageColours[BalloonForms.StageIndex(stage)]);
+        }
+    }
+}
