@@ -1,4 +1,5 @@
 using Match3.App;
+using Match3.Board;
 using Match3.Engine;
 
 namespace Match3.App.Tests.Layout;
@@ -91,7 +92,11 @@ public static class LayoutScreens
                 if (UIManager.Instance.GetShownForm(nameof(LevelFrontUIForm)) is LevelFrontUIForm front && front.GameObject.ActiveInHierarchy) front.OnPlayClicked();
                 return;
             }
-            if (++_frames < 150) return;
+            // the player holds boosters, so their counts are on the screen too
+            if (++_frames == 1)
+                foreach (var prop in new[] { EliminateUIPropType.Hammer, EliminateUIPropType.Horizon, EliminateUIPropType.Vertical, EliminateUIPropType.Shuffle })
+                    EliminateModuleFacade.Instance.ChangeUIPropCount(prop, 12);
+            if (_frames < 150) return;
             Done = true;
             switch (What)
             {
