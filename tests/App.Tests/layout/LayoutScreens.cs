@@ -92,10 +92,13 @@ public static class LayoutScreens
                 if (UIManager.Instance.GetShownForm(nameof(LevelFrontUIForm)) is LevelFrontUIForm front && front.GameObject.ActiveInHierarchy) front.OnPlayClicked();
                 return;
             }
-            // the player holds boosters, so their counts are on the screen too
+            // the player holds boosters, so their counts are on the screen too, and a hammer free for two hours
             if (++_frames == 1)
-                foreach (var prop in new[] { EliminateUIPropType.Hammer, EliminateUIPropType.Horizon, EliminateUIPropType.Vertical, EliminateUIPropType.Shuffle })
+            {
+                foreach (var prop in new[] { EliminateUIPropType.Horizon, EliminateUIPropType.Vertical, EliminateUIPropType.Shuffle })
                     EliminateModuleFacade.Instance.ChangeUIPropCount(prop, 12);
+                EliminateModuleFacade.Instance.ChangeUIPropCount(EliminateUIPropType.Hammer, 3, 2 * 3600);
+            }
             if (_frames < 150) return;
             Done = true;
             switch (What)
