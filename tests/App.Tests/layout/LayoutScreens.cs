@@ -122,6 +122,13 @@ public static class LayoutScreens
             },
             host => host.Find("_LevelDriver")?.GetComponent<LevelDriver>() is { Done: true }));
 
+    /// <summary>A new player's first level, straight from loading, with its lesson over the board.</summary>
+    static LayoutScreen Lesson() => new("level lesson",
+        (host, folder) => Program.StartGameScene(host, null, null, folder, () => DateTime.UtcNow),
+        host => Loaded(host) && LevelSessionStats.InLevel && LessonUp(host));
+
+    static bool LessonUp(GameHost host) => host.Find("eliminate") is { } e && e.GetComponentsInChildren<TextMesh>().Any(t => t.GameObject.FullPath.Contains("tutoralHint", StringComparison.Ordinal) && t.Text.Length > 0);
+
     /// <summary>
     /// A player at level 20 on the main screen, turned to one of its pages: the shop, the ranks with
     /// made-up players and teams, the team page (offline, as without a backend), the settings.
@@ -183,7 +190,7 @@ public static class LayoutScreens
         MapUp);
 
     public static IReadOnlyList<LayoutScreen> All { get; } =
-        new[] { Map() }.Concat(Pages()).Concat(Solo()).Concat(Level()).Concat(Competitions()).Concat(TeamEvents()).Concat(Races())
+        new[] { Map() }.Concat(Pages()).Concat(Solo()).Concat(Level()).Append(Lesson()).Concat(Competitions()).Concat(TeamEvents()).Concat(Races())
             .Concat(Rewards()).Concat(Shop()).Concat(Settings()).ToList();
 
     public static LayoutScreen ByName(string name) => All.First(s => s.Name == name);
