@@ -131,7 +131,7 @@ internal sealed partial class EliminateGamingUI
         var inf = Host.CreateObject("infinite", go);
         inf.LocalPosition = new Vector3(0, -0.5f, 0);
         Sprite(inf, "badge", "ButtonYellow", Vector2.Zero, new Vector2(1.05f, 0.36f), PropOrder + 2).DrawMode = SpriteDrawMode.Sliced;
-        Text(inf, "time", "", Vector2.Zero, 0.2f, Ink, PropOrder + 3);
+        Text(inf, "time", "", Vector2.Zero, TimeSize, Ink, PropOrder + 3);
         inf.SetActive(false);
         return go;
     }
@@ -159,7 +159,20 @@ internal sealed partial class EliminateGamingUI
         _propRoot.LocalScale = new Vector3(k, k, 1);
         _propRoot.WorldPosition = new Vector3(c.X + middle - (RowLeft + RowRight) / 2f * k, c.Y - size + PropBandLift, 0);
         for (int i = 0; i < 4; i++)
-            if (propButtons[i] is { } b) b.LocalPosition = new Vector3((i - 2f) * PropSpacing, 0, 0);
+            if (propButtons[i] is { } b) { b.LocalPosition = new Vector3((i - 2f) * PropSpacing, 0, 0); FitTimeBadge(b, column > 0 ? WideTimeText : 1f); }
+    }
+
+    // the column beside the board is narrower than the band under it: the free time's small letters
+    // come out as large as the counts', on a badge widened to hold them
+    const float TimeSize = 0.2f, TimeBadge = 1.05f, TimeMargin = 0.16f, WideTimeText = 1.3f;
+
+    static void FitTimeBadge(GameObject b, float scale)
+    {
+        if (b.Find("infinite/time")?.GetComponent<TextMesh>() is not { } t) return;
+        t.CharacterSize = TimeSize * scale;
+        float widest = MathF.Max(TextLayout.Width(FreeTimeText(86400 + 3600), t.CharacterSize), TextLayout.Width(FreeTimeText(3600 + 60), t.CharacterSize));
+        if (b.Find("infinite/badge")?.GetComponent<SpriteRenderer>() is { } badge)
+            badge.Size = new Vector2(scale > 1 ? MathF.Max(TimeBadge, widest + TimeMargin) : TimeBadge, 0.36f);
     }
 
     /// <summary>The share of the view's width the row may take at most, and of the column beside the board.</summary>

@@ -71,9 +71,9 @@ internal sealed partial class EliminateGamingUI
         }
         _heartBeatGroup.SetActive(false);
 
-        _goalLabel = Text(_content, "targetName", Label(GoalTextId), new Vector2(1.25f, -0.28f), 0.28f, Color4.FromBytes(220, 226, 255), Texts);
+        _goalLabel = Text(_content, "targetName", Label(GoalTextId), new Vector2(1.25f, -0.28f), LabelSize, Color4.FromBytes(220, 226, 255), Texts);
         // which level this is, in the panel's free top-left corner
-        _levelLabel = Text(_content, "levelName", LevelLabel(), new Vector2(-1.45f, -0.28f), 0.28f, Color4.FromBytes(220, 226, 255), Texts);
+        _levelLabel = Text(_content, "levelName", LevelLabel(), new Vector2(-1.45f, -0.28f), LabelSize, Color4.FromBytes(220, 226, 255), Texts);
 
         _bonusRoot = Host.CreateObject("bonusRoot", _content);
         _bonusLabel = Text(_bonusRoot, "bonusName", Label(BonusTextId), new Vector2(1.25f, -0.7f), 0.36f, Color4.FromBytes(255, 226, 130), Texts);
@@ -132,7 +132,21 @@ internal sealed partial class EliminateGamingUI
         if (_goalLabel != null) _goalLabel.Text = Label(GoalTextId);
         if (_levelLabel != null) _levelLabel.Text = LevelLabel();
         if (_bonusLabel != null) _bonusLabel.Text = Label(BonusTextId);
+        FitLabels(manager?.SideColumnWidth() > 0);
         _bannerState = -1;
+    }
+
+    // the panel's headings; beside the board the panel is drawn smaller than in the band over it, so they grow
+    const float LabelSize = 0.28f, WideLabel = 1.2f, LevelLabelRoom = 1.7f;
+
+    /// <summary>The headings at their size for the layout; the level's name keeps to the panel's corner.</summary>
+    void FitLabels(bool wide)
+    {
+        float s = wide ? LabelSize * WideLabel : LabelSize;
+        if (_goalLabel != null) _goalLabel.CharacterSize = s;
+        if (_levelLabel == null) return;
+        float w = TextLayout.Width(_levelLabel.Text, s);
+        _levelLabel.CharacterSize = wide && w > LevelLabelRoom ? MathF.Max(LabelSize, s * LevelLabelRoom / w) : s;
     }
 
     /// <summary>The line across the board at the level's end: the banner of bonus time, or the moves having run out.</summary>
@@ -301,6 +315,7 @@ internal sealed partial class EliminateGamingUI
         // a wide window: the band heads the column left of the board
         float column = manager?.SideColumnWidth() ?? 0;
         PlaceMoves(column > 0 ? StackedMoves : Vector2.Zero);
+        FitLabels(column > 0);
         if (column > 0)
         {
             // the moves stand under the goals: the column holds the goal panel's width

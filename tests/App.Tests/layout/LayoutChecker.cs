@@ -104,6 +104,9 @@ public sealed class LayoutChecker
             if (!fill && Small(s.Rect, window) && (s.Graphic is UiText || s.Graphic is Image { RaycastTarget: false } || Tappable(s.Graphic.GameObject) != null))
                 CheckOnScreen(s, safe, faults);
         }
+        // the world (a level's board and its display) stands under the interface: seen while nothing covers the window
+        if (!all.Take(front + 1).Any(s => s.Graphic.RaycastTarget && s.Entry.BlocksRaycasts && Covers(s.Visible, window, 0.95f)))
+            texts += CheckWorldTexts(window, faults);
         var taps = CheckTaps(seen, window, safe, faults);
         CheckInkOverTaps(seen, faults);
         if (behind.Count > 0 && UIMaskMgrShown()) CheckPanels(seen, behind, faults);
@@ -232,6 +235,34 @@ public sealed class LayoutChecker
         }
         if (_words?.Foreign(text) is { } word)
             faults.Add(new(LayoutRule.ForeignText, Name(t.GameObject), $"\"{Short(text)}\": \"{word}\" is not {_words.Language}"));
+    }
+
+    /// <summary>
+    /// The texts the cameras draw into the window (a level's display, its boosters, its lesson), at the
+    /// size they come out on the screen.
+    /// </summary>
+    int CheckWorldTexts(Rect window, List<LayoutFault> faults)
+    {
+        int n = 0;
+        var said = new HashSet<string>();
+        float least = ReadablePixels(window.Width, window.Height);
+        foreach (var root in _host.Roots)
+            foreach (var cam in root.GetComponentsInChildren<WorldCamera>())
+            {
+                if (!cam.IsActiveAndEnabled || cam.TargetTexture != null || cam.CullingMask == 0) continue;
+                foreach (var it in DrawList.CollectWorld(_host, cam))
+                {
+                    if (it.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(it.Text) || it.Color.A <= 0.05f || !it.Text.Any(char.IsLetterOrDigit)) continue;
+                    var at = it.ScreenSpace ? it.Position : cam.WorldToScreen(new Vector3(it.Position, 0));
+                    if (!window.Contains(at)) continue;
+                    n++;
+                    float px = it.ScreenSpace ? it.FontSize : it.FontSize * cam.PixelsPerUnit;
+                    var name = it.Source?.FullPath ?? "world";
+                    if (px < least - 0.05f && said.Add(name))
+                        faults.Add(new(LayoutRule.TextTooSmall, name, $"\"{Short(it.Text)}\" is drawn {px:0.0} px tall, under the {least:0} px a player can read"));
+                }
+            }
+        return n;
     }
 
     static string Short(string s)

@@ -160,6 +160,26 @@ public class LayoutCheckerTests
         Assert.All(found.Where(x => x.Rule == rule), x => Assert.Contains(nameof(MadeUpForm) + "/", x.Element));
     }
 
+    [Theory]
+    // a level's display is drawn by the board's camera, not the interface: 0.3 world units are 21 px at this window
+    [InlineData(0.3f, false, false)]
+    [InlineData(0.12f, false, true)]
+    // under a form that covers the window it is not seen at all
+    [InlineData(0.12f, true, false)]
+    public void A_text_a_camera_draws_is_measured_at_its_size_on_the_screen(float size, bool underForms, bool small)
+    {
+        using var f = new Fixture();
+        if (!underForms) { UIManager.Instance.CloseUIForm(nameof(MadeUpForm)); UIManager.Instance.CloseUIForm(nameof(MadeUpPage)); }
+        var cam = f.Run.Host.CreateObject("camera").AddComponent<WorldCamera>();
+        cam.OrthographicSize = 6.8f;
+        var label = f.Run.Host.CreateObject("display").AddComponent<TextMesh>();
+        label.Text = "Level 20";
+        label.CharacterSize = size;
+        f.Run.Host.StepFrames(30);
+        var found = f.Inspect().Where(x => x.Rule == LayoutRule.TextTooSmall).ToList();
+        Assert.Equal(small, found.Any(x => x.Element == "display"));
+    }
+
     [Fact]
     public void A_long_german_word_breaks_inside_and_an_english_literal_in_a_german_game_is_foreign()
     {

@@ -1,4 +1,5 @@
 using Match3.App;
+using Match3.Board;
 using Match3.Engine;
 
 namespace Match3.App.Tests.Layout;
@@ -91,7 +92,14 @@ public static class LayoutScreens
                 if (UIManager.Instance.GetShownForm(nameof(LevelFrontUIForm)) is LevelFrontUIForm front && front.GameObject.ActiveInHierarchy) front.OnPlayClicked();
                 return;
             }
-            if (++_frames < 150) return;
+            // the player holds boosters, so their counts are on the screen too, and a hammer free for two hours
+            if (++_frames == 1)
+            {
+                foreach (var prop in new[] { EliminateUIPropType.Horizon, EliminateUIPropType.Vertical, EliminateUIPropType.Shuffle })
+                    EliminateModuleFacade.Instance.ChangeUIPropCount(prop, 12);
+                EliminateModuleFacade.Instance.ChangeUIPropCount(EliminateUIPropType.Hammer, 3, 2 * 3600);
+            }
+            if (_frames < 150) return;
             Done = true;
             switch (What)
             {
@@ -113,6 +121,13 @@ public static class LayoutScreens
                 d.AddComponent<LevelDriver>().What = what;
             },
             host => host.Find("_LevelDriver")?.GetComponent<LevelDriver>() is { Done: true }));
+
+    /// <summary>A new player's first level, straight from loading, with its lesson over the board.</summary>
+    static LayoutScreen Lesson() => new("level lesson",
+        (host, folder) => Program.StartGameScene(host, null, null, folder, () => DateTime.UtcNow),
+        host => Loaded(host) && LevelSessionStats.InLevel && LessonUp(host));
+
+    static bool LessonUp(GameHost host) => host.Find("eliminate") is { } e && e.GetComponentsInChildren<TextMesh>().Any(t => t.GameObject.FullPath.Contains("tutoralHint", StringComparison.Ordinal) && t.Text.Length > 0);
 
     /// <summary>
     /// A player at level 20 on the main screen, turned to one of its pages: the shop, the ranks with
@@ -175,7 +190,7 @@ public static class LayoutScreens
         MapUp);
 
     public static IReadOnlyList<LayoutScreen> All { get; } =
-        new[] { Map() }.Concat(Pages()).Concat(Solo()).Concat(Level()).Concat(Competitions()).Concat(TeamEvents()).Concat(Races())
+        new[] { Map() }.Concat(Pages()).Concat(Solo()).Concat(Level()).Append(Lesson()).Concat(Competitions()).Concat(TeamEvents()).Concat(Races())
             .Concat(Rewards()).Concat(Shop()).Concat(Settings()).ToList();
 
     public static LayoutScreen ByName(string name) => All.First(s => s.Name == name);
