@@ -287,11 +287,7 @@ public sealed class GMUIForm : BaseUIForm
     /// <summary>The live events' shortcuts: their ends, the map frame, the reward screen and the solo events.</summary>
     static void AddEventRows(PanelGrid g)
     {
-        g.Row("passCheckBtn", "Season pass ends soon", () =>
-        {
-            Svc<PassCheckServices>()?.DebugEndSoon();
-            Svc<VipServices>()?.DebugEndSoon();
-        }, ButtonStyle.Danger);
+        g.Row("passCheckBtn", "Season pass ends soon", () => EventList.EndSoon(EndSoonButton.Solo), ButtonStyle.Danger);
         g.Row("competitionBtn", "Races end soon", () =>
         {
             Svc<CompetitionServices>()?.DebugEndSoon();
@@ -308,11 +304,10 @@ public sealed class GMUIForm : BaseUIForm
         g.EndLine();
     }
 
-    /// <summary>Numbers typed in for the events: collect count, season badges, race level and team race progress.</summary>
+    /// <summary>Numbers typed in for the events (collect count, season badges), then race level and team race progress.</summary>
     static void AddEventNumbers(PanelGrid g)
     {
-        g.Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });
-        g.Number("passCheckBadge", "Season badges", n => Svc<PassCheckServices>()?.AddBadges(n));
+        foreach (var n in EventList.DeveloperNumbers) g.Number(n.Name, n.Hint, n.Act);
         g.Number("competitionLevel", "Race level", n => Svc<CompetitionServices>()?.SetLevel(n));
         g.Number("Racing", "Team race medals", n => Svc<RacingActivityServices>()?.SetMedalOverride(n));
     }

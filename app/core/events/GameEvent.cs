@@ -31,6 +31,15 @@ public interface IGameEvent
     /// <summary>Its shortcuts on the developer panel.</summary>
     IEnumerable<DeveloperRow> DeveloperRows => Array.Empty<DeveloperRow>();
 
+    /// <summary>Its numbers typed in on the developer panel.</summary>
+    IEnumerable<DeveloperNumber> DeveloperNumbers => Array.Empty<DeveloperNumber>();
+
+    /// <summary>What its developer panel "ends soon" button does: brings its running window to its last minute.</summary>
+    IEnumerable<DeveloperEnd> DeveloperEnds => Array.Empty<DeveloperEnd>();
+
+    /// <summary>Its widgets on the game's own forms, each built with its form at its spot.</summary>
+    IEnumerable<FormWidget> Widgets => Array.Empty<FormWidget>();
+
     /// <summary>Its form for the live-ops showcase, by short name, with how it opens; null when it has none.</summary>
     ShowcaseForm? Showcase => null;
 
@@ -181,6 +190,54 @@ public sealed record IconStep(int Order, Func<bool> Active, string Message);
 
 /// <summary>A developer panel button: its place among the events' buttons, its object name, its label and what it does.</summary>
 public sealed record DeveloperRow(int Order, string Name, string Label, Action Act);
+
+/// <summary>A developer panel number field: its place among the events' fields, its object name, its hint and what a typed number does.</summary>
+public sealed record DeveloperNumber(int Order, string Name, string Hint, Action<int> Act);
+
+/// <summary>The developer panel's "ends soon" buttons: one for the solo events, one for the races.</summary>
+public enum EndSoonButton { Solo, Races }
+
+/// <summary>An event's part of an "ends soon" button; the button runs its events' parts in list order.</summary>
+public sealed record DeveloperEnd(EndSoonButton Button, Action Act);
+
+/// <summary>The places on the game's own forms where an event may put a widget; the form decides where each one stands.</summary>
+public enum WidgetSpot
+{
+    /// <summary>Over the map, above its columns (a thing that flies by itself).</summary>
+    Map,
+    /// <summary>A line of text under the won form's coins.</summary>
+    WonLine,
+    /// <summary>A strip under the won form's panel.</summary>
+    WonStrip,
+    /// <summary>A strip near the foot of the revive form, in the give-up hint's place when it shows.</summary>
+    ReviveStrip,
+    /// <summary>A strip over the quit form's give-up button.</summary>
+    QuitStrip,
+}
+
+/// <summary>An event's widget at a spot: <paramref name="Build"/> makes it under the form's panel at the place the form gives.</summary>
+public sealed record FormWidget(WidgetSpot Spot, Func<GameHost, GameObject, System.Numerics.Vector2, IFormWidget> Build);
+
+/// <summary>A widget an event put on a form: brought up to date each time its form opens.</summary>
+public interface IFormWidget
+{
+    /// <summary>Shows or hides itself for the form opening now; <paramref name="raceLevel"/> when the level was a race's.</summary>
+    void Refresh(bool raceLevel);
+    /// <summary>Whether it shows now.</summary>
+    bool Shown { get; }
+}
+
+/// <summary>A widget made of what it does when its form opens and how it tells whether it shows.</summary>
+public sealed class WidgetHandle : IFormWidget
+{
+    readonly Action<bool> _refresh;
+    readonly Func<bool> _shown;
+
+    public WidgetHandle(Action<bool> refresh, Func<bool> shown) { _refresh = refresh; _shown = shown; }
+
+    public void Refresh(bool raceLevel) => _refresh(raceLevel);
+    public bool Shown => _shown();
+}
 
 /// <summary>A showcase form's short name, its place in the showcase's list, and how it opens over the map.</summary>
 public sealed record ShowcaseForm(string Name, int Order, Action Open);
