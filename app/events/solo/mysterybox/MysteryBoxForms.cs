@@ -51,7 +51,7 @@ public sealed class MysteryBoxEntrance : MessageListenerBehaviour
         _flight = null;
         GameObject.SetActive(false);
         if (_waitTimer != 0) TimeMgr.Instance.RemoveTimer(_waitTimer);
-        _waitTimer = TimeMgr.Instance.AddTimer(Math.Max(1, SoloKit.Consume("MysteryBoxTime")), () =>
+        _waitTimer = TimeMgr.Instance.AddTimer(Math.Max(1, CommonSheet.Consume("MysteryBoxTime")), () =>
         {
             _waitTimer = 0;
             if (Box?.CanShow() == true) FlyIn();
