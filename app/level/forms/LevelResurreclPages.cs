@@ -344,7 +344,7 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
         _onBought = onBought;
         _shownAt = Ports.Clock.Now;
         var row = ExcelManager.Instance.GetRowById<Shop.Sheet1>(shopId);
-        _gift = row == null ? null : ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
+        _gift = row == null ? null : SvcOrLog<GiftManager>()?.GetGift(row.Propid);
         if (_gift == null) Log.Warn("无法找到Prop->" + (row?.Propid ?? 0).ToString(CultureInfo.InvariantCulture));
         _Discount?.SetActive(row != null && row.Discount != 0);
         if (_DiscountText != null && row != null) { var off = row.Discount; UiKit.Localized(_DiscountText, () => UiKit.Tr(TextIds.DiscountOff, off)); }
