@@ -45,15 +45,9 @@ public static class EventList
 
     public static IEnumerable<IconStep> IconSteps => All.SelectMany(e => e.IconSteps);
 
+    public static IEnumerable<DeveloperNumber> DeveloperNumbers => All.SelectMany(e => e.DeveloperNumbers);
+
     public static IEnumerable<DeveloperRow> DeveloperRows => All.SelectMany(e => e.DeveloperRows).OrderBy(r => r.Order);
-
-    public static IEnumerable<DeveloperNumber> DeveloperNumbers => All.SelectMany(e => e.DeveloperNumbers).OrderBy(r => r.Order);
-
-    /// <summary>Runs the events' parts of the "ends soon" <paramref name="button"/>, in list order.</summary>
-    public static void EndSoon(EndSoonButton button)
-    {
-        foreach (var end in All.SelectMany(e => e.DeveloperEnds).Where(d => d.Button == button).ToList()) end.Act();
-    }
 
     /// <summary>Builds the events' widgets at <paramref name="spot"/> under <paramref name="parent"/>, in list order.</summary>
     public static List<IFormWidget> BuildWidgets(WidgetSpot spot, GameHost host, GameObject parent, System.Numerics.Vector2 at) =>

@@ -287,7 +287,7 @@ public sealed class GMUIForm : BaseUIForm
     /// <summary>The live events' shortcuts: their ends, the map frame, the reward screen and the solo events.</summary>
     static void AddEventRows(PanelGrid g)
     {
-        g.Row("passCheckBtn", "Season pass ends soon", () => EventList.EndSoon(EndSoonButton.Solo), ButtonStyle.Danger);
+        g.Row("passCheckBtn", "Season pass ends soon", () => { foreach (var e in EventList.All) e.EndSeasonSoon(); }, ButtonStyle.Danger);
         g.Row("competitionBtn", "Races end soon", () =>
         {
             Svc<CompetitionServices>()?.DebugEndSoon();
@@ -307,7 +307,7 @@ public sealed class GMUIForm : BaseUIForm
     /// <summary>Numbers typed in for the events (collect count, season badges), then race level and team race progress.</summary>
     static void AddEventNumbers(PanelGrid g)
     {
-        foreach (var n in EventList.DeveloperNumbers) g.Number(n.Name, n.Hint, n.Act);
+        foreach (var n in EventList.DeveloperNumbers) g.Number(n.Name, n.Hint, n.Set);
         g.Number("competitionLevel", "Race level", n => Svc<CompetitionServices>()?.SetLevel(n));
         g.Number("Racing", "Team race medals", n => Svc<RacingActivityServices>()?.SetMedalOverride(n));
     }

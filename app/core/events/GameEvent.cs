@@ -31,11 +31,11 @@ public interface IGameEvent
     /// <summary>Its shortcuts on the developer panel.</summary>
     IEnumerable<DeveloperRow> DeveloperRows => Array.Empty<DeveloperRow>();
 
-    /// <summary>Its numbers typed in on the developer panel.</summary>
+    /// <summary>Its number fields on the developer panel, in list order.</summary>
     IEnumerable<DeveloperNumber> DeveloperNumbers => Array.Empty<DeveloperNumber>();
 
-    /// <summary>What its developer panel "ends soon" button does: brings its running window to its last minute.</summary>
-    IEnumerable<DeveloperEnd> DeveloperEnds => Array.Empty<DeveloperEnd>();
+    /// <summary>The developer panel's "Season pass ends soon": the season it runs ends within a minute or so.</summary>
+    void EndSeasonSoon() { }
 
     /// <summary>Its widgets on the game's own forms, each built with its form at its spot.</summary>
     IEnumerable<FormWidget> Widgets => Array.Empty<FormWidget>();
@@ -191,14 +191,8 @@ public sealed record IconStep(int Order, Func<bool> Active, string Message);
 /// <summary>A developer panel button: its place among the events' buttons, its object name, its label and what it does.</summary>
 public sealed record DeveloperRow(int Order, string Name, string Label, Action Act);
 
-/// <summary>A developer panel number field: its place among the events' fields, its object name, its hint and what a typed number does.</summary>
-public sealed record DeveloperNumber(int Order, string Name, string Hint, Action<int> Act);
-
-/// <summary>The developer panel's "ends soon" buttons: one for the solo events, one for the races.</summary>
-public enum EndSoonButton { Solo, Races }
-
-/// <summary>An event's part of an "ends soon" button; the button runs its events' parts in list order.</summary>
-public sealed record DeveloperEnd(EndSoonButton Button, Action Act);
+/// <summary>A developer panel number field: its object name, its hint and what a typed number sets.</summary>
+public sealed record DeveloperNumber(string Name, string Hint, Action<int> Set);
 
 /// <summary>The places on the game's own forms where an event may put a widget; the form decides where each one stands.</summary>
 public enum WidgetSpot

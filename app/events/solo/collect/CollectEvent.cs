@@ -13,13 +13,7 @@ public sealed class CollectEvent : IGameEvent
 
     static CollectActivityServices? C => Svc<CollectActivityServices>();
 
-    /// <summary>First of the developer panel's number fields.</summary>
-    public const int DeveloperNumberOrder = 10;
-
-    public IEnumerable<DeveloperNumber> DeveloperNumbers => new[]
-    {
-        new DeveloperNumber(DeveloperNumberOrder, "_Collecy", "Collect count", n => { if (C is { } c) c.DebugCollectCount = n; }),
-    };
+    public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber("_Collecy", "Collect count", n => { if (C is { } c) c.DebugCollectCount = n; }) };
 
     public IEnumerable<EventService> Services => new[]
     {

@@ -21,12 +21,9 @@ public sealed class PassCheckEvent : IGameEvent
 
     static PassCheckServices? P => Svc<PassCheckServices>();
 
-    /// <summary>Second of the developer panel's number fields, after the collect count.</summary>
-    public const int DeveloperNumberOrder = 20;
+    public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber("passCheckBadge", "Season badges", n => P?.AddBadges(n)) };
 
-    public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber(DeveloperNumberOrder, "passCheckBadge", "Season badges", n => P?.AddBadges(n)) };
-
-    public IEnumerable<DeveloperEnd> DeveloperEnds => new[] { new DeveloperEnd(EndSoonButton.Solo, () => P?.DebugEndSoon()) };
+    public void EndSeasonSoon() => P?.DebugEndSoon();
 
     public IEnumerable<EventService> Services => new[]
     {

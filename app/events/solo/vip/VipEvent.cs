@@ -9,5 +9,5 @@ public sealed class VipEvent : IGameEvent
     };
 
     // ends with the season it belongs to
-    public IEnumerable<DeveloperEnd> DeveloperEnds => new[] { new DeveloperEnd(EndSoonButton.Solo, () => Svc<VipServices>()?.DebugEndSoon()) };
+    public void EndSeasonSoon() => Svc<VipServices>()?.DebugEndSoon();
 }

@@ -4,7 +4,7 @@ using Match3.Engine;
 
 namespace Match3.App.Tests;
 
-/// <summary>An event's widgets on the game's own forms and its developer panel parts, plugged in from outside the game.</summary>
+/// <summary>An event's widgets on the game's own forms and its developer panel fields, plugged in from outside the game.</summary>
 public class FormWidgetTests
 {
     /// <summary>A widget at every spot that writes down where it was built and each opening it heard.</summary>
@@ -12,7 +12,6 @@ public class FormWidgetTests
     {
         public readonly List<(WidgetSpot spot, string? form, Vector2 at)> Built = new();
         public readonly List<(WidgetSpot spot, bool race)> Heard = new();
-        public readonly List<EndSoonButton> Ended = new();
         public bool Show;
 
         public IEnumerable<FormWidget> Widgets => Enum.GetValues<WidgetSpot>().Select(spot => new FormWidget(spot, (host, parent, at) =>
@@ -21,9 +20,7 @@ public class FormWidgetTests
             return new WidgetHandle(race => Heard.Add((spot, race)), () => Show);
         }));
 
-        public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber(15, "spyNumber", "Spy", _ => { }) };
-
-        public IEnumerable<DeveloperEnd> DeveloperEnds => new[] { new DeveloperEnd(EndSoonButton.Solo, () => Ended.Add(EndSoonButton.Solo)) };
+        public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber("spyNumber", "Spy", _ => { }) };
     }
 
     [Fact]
@@ -69,7 +66,7 @@ public class FormWidgetTests
     }
 
     [Fact]
-    public void The_map_widget_is_built_over_the_map_and_told_once_and_the_developer_parts_follow_their_order()
+    public void The_map_widget_is_built_over_the_map_and_told_once_and_the_developer_fields_keep_their_order()
     {
         var spy = new Spy();
         using var g = new HomeGame(beforeStart: () => EventList.Plug(spy));
@@ -78,11 +75,7 @@ public class FormWidgetTests
         Assert.Equal((nameof(MainUIForm), new Vector2(0, 250)), (map.form, map.at));
         Assert.Equal(new[] { (WidgetSpot.Map, false) }, spy.Heard.Where(h => h.spot == WidgetSpot.Map));
 
-        // the game's number fields keep their order, a plugged one takes its place among them
-        Assert.Equal(new[] { "_Collecy", "spyNumber", "passCheckBadge" }, EventList.DeveloperNumbers.Select(n => n.Name));
-        EventList.EndSoon(EndSoonButton.Races);
-        Assert.Empty(spy.Ended);
-        EventList.EndSoon(EndSoonButton.Solo);
-        Assert.Equal(new[] { EndSoonButton.Solo }, spy.Ended);
+        // the game's number fields keep the panel's order, a plugged one comes after them
+        Assert.Equal(new[] { "_Collecy", "passCheckBadge", "spyNumber" }, EventList.DeveloperNumbers.Select(n => n.Name));
     }
 }
