@@ -364,7 +364,7 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
             _items[next++].Set(type, e.num);
         }
         GameObject.SetActive(true);
-        OfferAnalytics.Shown(_gift, ReviveGiftPack.ItemName);
+        Ports.Offers.GiftPackShown(_gift);
     }
 
     public void OnBuyClicked()
@@ -374,8 +374,7 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
         Ports.Offers.BuyGiftPack(_id, () =>
         {
             after();
-            var (error, detail) = ReviveGiftPack.LastPurchase;
-            OfferAnalytics.Bought(_gift, ReviveGiftPack.ItemName, _shownAt, error, detail);
+            Ports.Offers.GiftPackBought(_gift, _shownAt);
         });
     }
 }
