@@ -333,11 +333,7 @@ public sealed class StartGame : Component
     /// <summary>Forwards the frame to the cloud archive as soon as it is registered.</summary>
     void TickCloudArchive()
     {
-        if (_cloud == null)
-        {
-            if (!ServiceRegistry.Instance.Has<CloudArchiveService>()) return;
-            _cloud = ServiceRegistry.Instance.Get<CloudArchiveService>();
-        }
+        _cloud ??= Svc<CloudArchiveService>();
         _cloud?.OnUpdate();
     }
 

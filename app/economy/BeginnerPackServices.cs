@@ -128,12 +128,11 @@ public class BeginnerPackServices
     // Bought now or owned at a later start: the pack and its bought mark, in the order's write.
     void RegisterDelivery(Shop.Sheet1 row)
     {
-        var reg = ServiceRegistry.Instance;
-        var gift = reg.Has<GiftManager>() ? reg.Get<GiftManager>()!.GetGift(row.Propid) : null;
-        if (gift == null || !reg.Has<InAppPurchaseServices>()) return;
+        var gift = Svc<GiftManager>()?.GetGift(row.Propid);
+        if (gift == null || Svc<InAppPurchaseServices>() is not { } iap) return;
         int giftId = gift.ID;
-        reg.Get<InAppPurchaseServices>()!.RegisterOneTime(gift.CommodityID, () => data.beginnerPackEnum == BeginnerPackState.Bought);
-        reg.Get<InAppPurchaseServices>()!.RegisterDelivery(gift.CommodityID, (_, _) =>
+        iap.RegisterOneTime(gift.CommodityID, () => data.beginnerPackEnum == BeginnerPackState.Bought);
+        iap.RegisterDelivery(gift.CommodityID, (_, _) =>
         {
             var gifts = SvcOrLog<GiftManager>()!;
             if (!gifts.GrantGift(giftId, "BeginnerPackUIForm", false)) throw new InvalidOperationException("beginner pack gift " + giftId + " could not be granted");

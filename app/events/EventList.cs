@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.App;
 
 /// <summary>
@@ -53,6 +55,10 @@ public static class EventList
     public static IEnumerable<DeveloperNumber> DeveloperNumbers => All.SelectMany(e => e.DeveloperNumbers);
 
     public static IEnumerable<DeveloperRow> DeveloperRows => All.SelectMany(e => e.DeveloperRows).OrderBy(r => r.Order);
+
+    /// <summary>Builds the events' widgets at <paramref name="spot"/> under <paramref name="parent"/>, in list order.</summary>
+    public static List<IFormWidget> BuildWidgets(WidgetSpot spot, GameHost host, GameObject parent, System.Numerics.Vector2 at) =>
+        All.SelectMany(e => e.Widgets).Where(w => w.Spot == spot).Select(w => w.Build(host, parent, at)).ToList();
 
     public static IEnumerable<ShowcaseForm> Showcase => All.Select(e => e.Showcase).OfType<ShowcaseForm>();
 }

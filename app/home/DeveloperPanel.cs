@@ -287,11 +287,7 @@ public sealed class GMUIForm : BaseUIForm
     /// <summary>The live events' shortcuts: their ends, the map frame, the reward screen and the solo events.</summary>
     static void AddEventRows(PanelGrid g)
     {
-        g.Row("passCheckBtn", "Season pass ends soon", () =>
-        {
-            Svc<PassCheckServices>()?.DebugEndSoon();
-            Svc<VipServices>()?.DebugEndSoon();
-        }, ButtonStyle.Danger);
+        g.Row("passCheckBtn", "Season pass ends soon", () => { foreach (var e in EventList.All) e.EndSeasonSoon(); }, ButtonStyle.Danger);
         g.Row("competitionBtn", "Races end soon", () => { foreach (var e in EventList.All) e.EndRaceSoon(); }, ButtonStyle.Danger);
         g.Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ENTERANIMATION, null));
         // The reward form with gift 352's items (nothing is granted, so the counters stay).
@@ -302,11 +298,9 @@ public sealed class GMUIForm : BaseUIForm
         g.EndLine();
     }
 
-    /// <summary>Numbers typed in for the events: collect count, season badges, then the listed events' own (race level, team race medals).</summary>
+    /// <summary>Numbers typed in for the listed events (collect count, season badges, race level, team race medals).</summary>
     static void AddEventNumbers(PanelGrid g)
     {
-        g.Number("_Collecy", "Collect count", n => { if (Svc<CollectActivityServices>() is { } c) c.DebugCollectCount = n; });
-        g.Number("passCheckBadge", "Season badges", n => Svc<PassCheckServices>()?.AddBadges(n));
         foreach (var n in EventList.DeveloperNumbers) g.Number(n.Name, n.Hint, n.Set);
     }
 

@@ -276,7 +276,8 @@ public sealed class MapTopBar : MessageListenerBehaviour
         TeamEventEntrances.Build(host, bar._Left.GameObject);
         SoloColumn.Build(host, bar._Right.GameObject, ColumnClearance);
         SoloColumn.BuildLeft(host, bar._Left.GameObject);
-        MysteryBoxEntrance.Build(host, root).Init();
+        // What flies over the map's middle band by itself.
+        foreach (var w in EventList.BuildWidgets(WidgetSpot.Map, host, root, new Vector2(0, 250))) w.Refresh(false);
         return bar;
     }
 

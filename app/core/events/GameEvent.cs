@@ -31,11 +31,17 @@ public interface IGameEvent
     /// <summary>Its shortcuts on the developer panel.</summary>
     IEnumerable<DeveloperRow> DeveloperRows => Array.Empty<DeveloperRow>();
 
-    /// <summary>Its number fields on the developer panel, after the collect count and the season badges.</summary>
+    /// <summary>Its number fields on the developer panel, in list order.</summary>
     IEnumerable<DeveloperNumber> DeveloperNumbers => Array.Empty<DeveloperNumber>();
 
     /// <summary>The developer panel's "Races end soon": a race it runs ends within a minute or so.</summary>
     void EndRaceSoon() { }
+
+    /// <summary>The developer panel's "Season pass ends soon": the season it runs ends within a minute or so.</summary>
+    void EndSeasonSoon() { }
+
+    /// <summary>Its widgets on the game's own forms, each built with its form at its spot.</summary>
+    IEnumerable<FormWidget> Widgets => Array.Empty<FormWidget>();
 
     /// <summary>Its form for the live-ops showcase, by short name, with how it opens; null when it has none.</summary>
     ShowcaseForm? Showcase => null;
@@ -224,6 +230,45 @@ public sealed record DeveloperRow(int Order, string Name, string Label, Action A
 
 /// <summary>A developer panel number field: its object name, its hint and what a typed number sets.</summary>
 public sealed record DeveloperNumber(string Name, string Hint, Action<int> Set);
+
+/// <summary>The places on the game's own forms where an event may put a widget; the form decides where each one stands.</summary>
+public enum WidgetSpot
+{
+    /// <summary>Over the map, above its columns (a thing that flies by itself).</summary>
+    Map,
+    /// <summary>A line of text under the won form's coins.</summary>
+    WonLine,
+    /// <summary>A strip under the won form's panel.</summary>
+    WonStrip,
+    /// <summary>A strip near the foot of the revive form, in the give-up hint's place when it shows.</summary>
+    ReviveStrip,
+    /// <summary>A strip over the quit form's give-up button.</summary>
+    QuitStrip,
+}
+
+/// <summary>An event's widget at a spot: <paramref name="Build"/> makes it under the form's panel at the place the form gives.</summary>
+public sealed record FormWidget(WidgetSpot Spot, Func<GameHost, GameObject, System.Numerics.Vector2, IFormWidget> Build);
+
+/// <summary>A widget an event put on a form: brought up to date each time its form opens.</summary>
+public interface IFormWidget
+{
+    /// <summary>Shows or hides itself for the form opening now; <paramref name="raceLevel"/> when the level was a race's.</summary>
+    void Refresh(bool raceLevel);
+    /// <summary>Whether it shows now.</summary>
+    bool Shown { get; }
+}
+
+/// <summary>A widget made of what it does when its form opens and how it tells whether it shows.</summary>
+public sealed class WidgetHandle : IFormWidget
+{
+    readonly Action<bool> _refresh;
+    readonly Func<bool> _shown;
+
+    public WidgetHandle(Action<bool> refresh, Func<bool> shown) { _refresh = refresh; _shown = shown; }
+
+    public void Refresh(bool raceLevel) => _refresh(raceLevel);
+    public bool Shown => _shown();
+}
 
 /// <summary>A showcase form's short name, its place in the showcase's list, and how it opens over the map.</summary>
 public sealed record ShowcaseForm(string Name, int Order, Action Open);

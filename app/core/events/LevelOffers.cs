@@ -29,6 +29,10 @@ public interface ILevelOffers
     void BuyPass(Action onBought) { }
     /// <summary>Buys the gift pack of the shop id; runs the action once it is bought.</summary>
     void BuyGiftPack(int shopId, Action onBought) { }
+    /// <summary>Tells the analytics the gift pack's page showed its gift.</summary>
+    void GiftPackShown(GiftData? gift) { }
+    /// <summary>Tells the analytics the gift pack shown since <paramref name="shownAt"/> was bought.</summary>
+    void GiftPackBought(GiftData? gift, DateTime shownAt) { }
     /// <summary>Whether the won form may offer its bonus for an advert now.</summary>
     bool WinBonusOffered() => false;
     /// <summary>The bonus gift the won form offers for an advert; 0 for none.</summary>

@@ -3,8 +3,6 @@ namespace Match3.App;
 /// <summary>Archive keys of the events, kept here until each moves into its event's folder; the stored strings are players' files.</summary>
 public static class ArchiveKeys
 {
-    public const string MYSTERY_BOX_REMOVEADS_DATA = "Mystery_Box_RemoveAds_Data";
-    public const string MYSTERY_WIN_COIN_ADS_DATA = "Mystery_Win_Coin_ADS_Data";
     public const string MYSTERY_ENDLESS_TREASURE_SERVICES_DATA = "Mystery_Endless_Treasure_Services_Data";
     public const string MYSTERY_ENDLESS_TREASURE_SERVICES_LINE = "Mystery_Endless_Treasure_Services_Line";
     public const string DATA_COLLECT_ACTIVITY = "Data_Collect_Activity";

@@ -12,7 +12,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
     internal GameObject? _Close, _Play, _UI1, _UI2;
     internal LevelResurreclCollectTips? _Tips;
     internal DoublingIndividualQuit? _DoublingQuit;
-    internal WinStreakFailTips? _WinStreakFailTips;
+    internal readonly List<IFormWidget> _strips = new();
     internal LevelKindDress? _dress;
     internal Image? _Common;
     Action? _restore;
@@ -44,7 +44,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
         f._Tips.BalloonLevelAbove = 1;
         // The third page: the crown race's streak falling back to its first step.
         f._DoublingQuit = DoublingIndividualQuit.Build(host, f._Common.GameObject);
-        f._WinStreakFailTips = WinStreakFailTips.Build(host, p, new Vector2(0, -175));
+        f._strips.AddRange(EventList.BuildWidgets(WidgetSpot.QuitStrip, host, p, new Vector2(0, -175)));
         f._Play = UiKit.LocalizedButton(host, p, "_Play", TextIds.GiveUp, new Vector2(0, -290), new Vector2(380, 140), ButtonStyle.Danger).GameObject;
         f._Close = f.Frame!.Close!.GameObject;
         return go;
@@ -64,7 +64,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
         _UI2?.SetActive(false);
         _DoublingQuit?.GameObject.SetActive(false);
         UiKit.Sound("UI_PopUp");
-        _WinStreakFailTips?.Init();
+        foreach (var w in _strips) w.Refresh(false);
         SetClickHandler(_Play, _ => OnPlayClicked());
         SetClickHandler(_Close, _ => OnCloseClicked());
     }

@@ -345,7 +345,7 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
         _onBought = onBought;
         _shownAt = Ports.Clock.Now;
         var row = ExcelManager.Instance.GetRowById<Shop.Sheet1>(shopId);
-        _gift = row == null ? null : ServiceRegistry.Instance.Get<GiftManager>()?.GetGift(row.Propid);
+        _gift = row == null ? null : SvcOrLog<GiftManager>()?.GetGift(row.Propid);
         if (_gift == null) Log.Warn("无法找到Prop->" + (row?.Propid ?? 0).ToString(CultureInfo.InvariantCulture));
         _Discount?.SetActive(row != null && row.Discount != 0);
         if (_DiscountText != null && row != null) { var off = row.Discount; UiKit.Localized(_DiscountText, () => UiKit.Tr(TextIds.DiscountOff, off)); }
@@ -365,7 +365,7 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
             _items[next++].Set(type, e.num);
         }
         GameObject.SetActive(true);
-        OfferAnalytics.Shown(_gift, ReviveGiftPack.ItemName);
+        Ports.Offers.GiftPackShown(_gift);
     }
 
     public void OnBuyClicked()
@@ -375,8 +375,7 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour
         Ports.Offers.BuyGiftPack(_id, () =>
         {
             after();
-            var (error, detail) = ReviveGiftPack.LastPurchase;
-            OfferAnalytics.Bought(_gift, ReviveGiftPack.ItemName, _shownAt, error, detail);
+            Ports.Offers.GiftPackBought(_gift, _shownAt);
         });
     }
 }

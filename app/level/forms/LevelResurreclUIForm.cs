@@ -37,7 +37,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
 
     public static LevelResurreclUIForm? Show() => Forms.Open<LevelResurreclUIForm>();
 
-    internal WinStreakFailTips? _WinStreakFailTips;
+    internal readonly List<IFormWidget> _strips = new();
     internal GameObject? _giveUpHint;
     static readonly Vector2 PanelSize = new(940, 1120);
     static ILevelBoard Board => LevelBoard.Current;
@@ -66,7 +66,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         f._hand1 = UiKit.Icon(host, f._PlayOnAD, "_hand1", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
         f._hand2 = UiKit.Icon(host, coin.GameObject, "_hand2", "Hand", new Vector2(120, -70), new Vector2(110, 110)).GameObject;
         f._giveUpHint = UiKit.Localized(UiKit.Text(host, p, "giveUpHint", "", 36, new Vector2(0, -440), new Vector2(820, 60), UiPalette.TextCaption), TextIds.CloseToGiveUp).GameObject;
-        f._WinStreakFailTips = WinStreakFailTips.Build(host, p, new Vector2(0, -455));
+        f._strips.AddRange(EventList.BuildWidgets(WidgetSpot.ReviveStrip, host, p, new Vector2(0, -455)));
         f._Close = f.Frame.Close!.GameObject;
         f.SetClickHandler(f._Close, _ => f.OnCloseClicked());
         f.SetClickHandler(f._PlayOnAD, _ => f.OnAdReviveClicked());
@@ -109,9 +109,9 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         _LevelResurreclCollectTips?.GameObject.SetActive(false);
         _DoublingQuit?.GameObject.SetActive(false);
         _CoinRoot?.SetActive(true);
-        // With the streak at risk its strip takes the hint's place.
-        _WinStreakFailTips?.Init();
-        _giveUpHint?.SetActive(_WinStreakFailTips?.Shown != true);
+        // A strip of what the loss costs takes the hint's place.
+        foreach (var w in _strips) w.Refresh(false);
+        _giveUpHint?.SetActive(!_strips.Any(w => w.Shown));
     }
 
 

@@ -13,8 +13,8 @@ namespace Match3.App;
 public sealed class LevelWinUIForm : BaseUIForm
 {
     internal GameObject? _Btn, _ADSBtn, _close, _Close, _Normal, _Clearancen, _ClearancenTrophy;
-    internal UiText? _ADSBtnText, _CoinsText, _WinStreakTip;
-    internal RemoveAdsWinUIForm? _RemoveAdsWinUIForm;
+    internal UiText? _ADSBtnText, _CoinsText;
+    internal readonly List<IFormWidget> _widgets = new();
     internal LevelKindDress? _dress;
     internal Image? _Common;
     internal readonly List<Image> _Star = new();
@@ -65,16 +65,14 @@ public sealed class LevelWinUIForm : BaseUIForm
         f._CoinsText = UiKit.Text(host, p, "_CoinsText", "", 64, new Vector2(40, -230), new Vector2(260, 90), UiPalette.CoinAmount);
         f._CoinsText.OutlineColor = UiPalette.TextOnLight;
         f._CoinsText.OutlineWidth = 5;
-        f._WinStreakTip = UiKit.Text(host, p, "_WinStreakTip", "", 40, new Vector2(0, -318), new Vector2(700, 60), Color4.White);
-        f._WinStreakTip.OutlineColor = UiPalette.TextOnLight;
-        f._WinStreakTip.OutlineWidth = 4;
+        f._widgets.AddRange(EventList.BuildWidgets(WidgetSpot.WonLine, host, p, new Vector2(0, -318)));
         f._Btn = UiKit.LocalizedButton(host, p, "_Btn", TextIds.Continue, new Vector2(0, -420), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
         var ad = UiKit.Button(host, p, "_ADSBtn", "+", new Vector2(200, -420), new Vector2(290, 140), ButtonStyle.Secondary);
         f._ADSBtn = ad.GameObject;
         f._ADSBtnText = ad.Label!;
         f._Close = f.Frame!.Close!.GameObject;
         f._close = f._Close;
-        f._RemoveAdsWinUIForm = RemoveAdsWinUIForm.Build(host, p, new Vector2(0, -PanelSize.Y / 2 - 80));
+        f._widgets.AddRange(EventList.BuildWidgets(WidgetSpot.WonStrip, host, p, new Vector2(0, -PanelSize.Y / 2 - 80)));
         return go;
     }
 
@@ -106,16 +104,7 @@ public sealed class LevelWinUIForm : BaseUIForm
         ClearButtons();
         giftId = SetupAdButton(offerAllowed);
         ShowTargets();
-        ShowWinStreak(competition);
-        _RemoveAdsWinUIForm?.Refresh();
-    }
-
-    /// <summary>While the player is in a win streak, its new level shows under the coins.</summary>
-    void ShowWinStreak(bool competition)
-    {
-        if (_WinStreakTip == null) return;
-        if (competition) { _WinStreakTip.GameObject.SetActive(false); return; }
-        WinStreakProgressBar.Attach(_WinStreakTip).Init();
+        foreach (var w in _widgets) w.Refresh(competition);
     }
 
     public void OpenMapLevel(int stars, int score, int coins, bool offerAllowed)

@@ -56,7 +56,7 @@ sealed class PlayedGame : IDisposable
         // the remove-ads offer was shown once: its entrance stands on the map
         var offer = ServiceRegistry.Instance.Get<RemoveAdsServices>()!;
         offer.Data.removeAdsEnum = RemoveAdsState.Show;
-        PlayerDataStore.Save(ArchiveKeys.MYSTERY_BOX_REMOVEADS_DATA, offer.Data);
+        PlayerDataStore.Save(RemoveAdsServices.Key, offer.Data);
     }
 
     public static BaseUIForm? Shown(string form) => UIManager.Instance.GetShownForm(form);

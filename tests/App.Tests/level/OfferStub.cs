@@ -36,4 +36,6 @@ sealed class OfferStub : ILevelOffers
     bool ILevelOffers.PassOnSale() => PassOnSale != null ? PassOnSale() : _game.PassOnSale();
     void ILevelOffers.BuyPass(Action onBought) { if (BuyPass != null) BuyPass(onBought); else _game.BuyPass(onBought); }
     void ILevelOffers.BuyGiftPack(int shopId, Action onBought) { if (BuyGiftPack != null) BuyGiftPack(shopId, onBought); else _game.BuyGiftPack(shopId, onBought); }
+    void ILevelOffers.GiftPackShown(GiftData? gift) => _game.GiftPackShown(gift);
+    void ILevelOffers.GiftPackBought(GiftData? gift, DateTime shownAt) => _game.GiftPackBought(gift, shownAt);
 }

@@ -312,6 +312,23 @@ public class ReviveOfferPagesTests
     }
 
     [Fact]
+    public void The_gift_pack_page_reports_its_show_and_its_purchase_under_the_revive_packs_name()
+    {
+        using var g = new LevelGame();
+        var sent = new List<string>();
+        TrackerHub.Instance.Tracked += (n, d) => { if (n.EndsWith("_activity", StringComparison.Ordinal)) sent.Add(n + " " + d![2]); };
+        var form = OutOfMoves(g, s =>
+        {
+            s.GiftPackShopId = () => 77;
+            s.BuyGiftPack = (id, bought) => bought();
+        });
+        Assert.Equal(new[] { "show_activity " + ReviveGiftPack.ItemName }, sent);
+
+        form._LevelResurreclScrollView!._ResurrectionActivityItem!.OnBuyClicked();
+        Assert.Equal(new[] { "show_activity " + ReviveGiftPack.ItemName, "buy_activity " + ReviveGiftPack.ItemName }, sent);
+    }
+
+    [Fact]
     public void The_extra_moves_label_flies_a_curve_through_its_waypoints_into_the_moves_slot()
     {
         using var g = new LevelGame();

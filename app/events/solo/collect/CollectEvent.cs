@@ -13,6 +13,8 @@ public sealed class CollectEvent : IGameEvent
 
     static CollectActivityServices? C => Svc<CollectActivityServices>();
 
+    public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber("_Collecy", "Collect count", n => { if (C is { } c) c.DebugCollectCount = n; }) };
+
     public IEnumerable<EventService> Services => new[]
     {
         EventService.Of(StartSlot.AfterStrategyInfo, () => new CollectActivityServices(), s => s.Init()),

@@ -51,7 +51,7 @@ public sealed class MysteryBoxEntrance : MessageListenerBehaviour
         _flight = null;
         GameObject.SetActive(false);
         if (_waitTimer != 0) TimeMgr.Instance.RemoveTimer(_waitTimer);
-        _waitTimer = TimeMgr.Instance.AddTimer(Math.Max(1, SoloKit.Consume("MysteryBoxTime")), () =>
+        _waitTimer = TimeMgr.Instance.AddTimer(Math.Max(1, CommonSheet.Consume("MysteryBoxTime")), () =>
         {
             _waitTimer = 0;
             if (Box?.CanShow() == true) FlyIn();
@@ -73,9 +73,9 @@ public sealed class MysteryBoxEntrance : MessageListenerBehaviour
     }
 
     /// <summary>The box over the map's middle band; hidden until it flies.</summary>
-    internal static MysteryBoxEntrance Build(GameHost host, GameObject root)
+    internal static MysteryBoxEntrance Build(GameHost host, GameObject root, Vector2 at)
     {
-        var go = UiKit.Element(host, root, nameof(MysteryBoxEntrance), new Vector2(0, 250), new Vector2(200, 200)).GameObject;
+        var go = UiKit.Element(host, root, nameof(MysteryBoxEntrance), at, new Vector2(200, 200)).GameObject;
         var e = go.AddComponent<MysteryBoxEntrance>();
         var box = UiKit.Image(host, go, "_Entrance", "ButtonYellow", Vector2.Zero, new Vector2(150, 130), sliced: true);
         UiKit.Pressable(box.GameObject);

@@ -22,7 +22,7 @@ public class MysteryBoxServices
 
     public MysteryBoxServices() { }
 
-    public Func<DateTime> LocalNow = () => TimeMgr.Instance.Now;
+    public Func<DateTime> LocalNow = () => Ports.Clock.Now;
     /// <summary>Whether the box may fly in at all; off in this game.</summary>
     public bool ShowEnabled;
 
@@ -52,7 +52,7 @@ public class MysteryBoxServices
 
     public int PickReward()
     {
-        var w = Enumerable.Range(1, 3).Select(i => SoloKit.Consume("MysteryBoxReward" + N(i))).ToList();
+        var w = Enumerable.Range(1, 3).Select(i => CommonSheet.Consume("MysteryBoxReward" + N(i))).ToList();
         int k = SoloKit.PickWeighted(w, SoloKit.Range);
         return k < 0 ? 1 : k + 1;
     }

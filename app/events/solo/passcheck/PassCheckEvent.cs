@@ -21,6 +21,10 @@ public sealed class PassCheckEvent : IGameEvent
 
     static PassCheckServices? P => Svc<PassCheckServices>();
 
+    public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber("passCheckBadge", "Season badges", n => P?.AddBadges(n)) };
+
+    public void EndSeasonSoon() => P?.DebugEndSoon();
+
     public IEnumerable<EventService> Services => new[]
     {
         EventService.Of(StartSlot.AfterReduceStep, () => new PassCheckServices(), s => s.Init()),

@@ -35,6 +35,15 @@ public sealed class RemoveAdsEvent : IGameEvent
             SoloEntrance.Build<RemoveAdsEntrance>(host, column, nameof(RemoveAdsEntrance), "NoAds", UiPalette.RemoveAdsEntrance)),
     };
 
+    public IEnumerable<FormWidget> Widgets => new[]
+    {
+        new FormWidget(WidgetSpot.WonStrip, (host, parent, at) =>
+        {
+            var strip = RemoveAdsWinUIForm.Build(host, parent, at);
+            return new WidgetHandle(_ => strip.Refresh(), () => strip.GameObject.ActiveSelf);
+        }),
+    };
+
     public ShowcaseForm? Showcase => new("noads", 180, () => Forms.Open<BaseUIForm>(RemoveAdsServices.FormName));
 
     public void PrepareShowcase()

@@ -27,12 +27,12 @@ public sealed class RemoveAdsUIForm : BaseUIForm
 
     static GiftData? Gift => Svc<GiftManager>()?.GetGift(RemoveAdsServices.GiftId);
     static string P(GiftData? g) => (g?.Price ?? 0).ToString(CultureInfo.InvariantCulture);
-    int SecondsShown => (int)Math.Max(0, (TimeMgr.Instance.Now - shownAt).TotalSeconds);
+    int SecondsShown => (int)Math.Max(0, (Ports.Clock.Now - shownAt).TotalSeconds);
 
     public override void Display()
     {
         base.Display();
-        shownAt = TimeMgr.Instance.Now;
+        shownAt = Ports.Clock.Now;
         var g = Gift;
         var coins = g?.Content.Values.LastOrDefault(i => i.typeID == (int)WalletItemType.CION);
         if (_CoinNum != null) _CoinNum.Text = coins == null ? "" : N(coins.num);

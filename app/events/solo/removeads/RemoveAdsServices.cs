@@ -20,31 +20,30 @@ public sealed class RemoveAdsData
 public class RemoveAdsServices
 {
     public const string FormName = "RemoveAdsUIForm";
+    /// <summary>The offer's record in the archive (its old name stays: it is in players' files).</summary>
+    public const string Key = "Mystery_Box_RemoveAds_Data";
     public const float FreeAbovePaid = 3.99f;
 
     public RemoveAdsServices() { }
 
     public RemoveAdsData Data { get; protected set; } = new();
 
-    static int Consume(string key) => CommonSheet.Consume(key);
     public static int GiftId => CommonSheet.Reward("RemoveAdsReward");
     static bool Owned => GameData.Instance.GetItemCount(WalletItemType.REMOVEADS) == 1;
 
     public void Init()
     {
-        Data = PlayerDataStore.Get<RemoveAdsData?>(ArchiveKeys.MYSTERY_BOX_REMOVEADS_DATA, null) ?? new RemoveAdsData();
+        Data = PlayerDataStore.Get<RemoveAdsData?>(Key, null) ?? new RemoveAdsData();
         MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_REMOVE_ADS, OnRemoveAdsBought);
         MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_REMOVE_ADS, OnRemoveAdsBought);
         MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_PAG, OnPayment);
         MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_PAG, OnPayment);
         if (Owned && Data.removeAdsEnum != RemoveAdsState.ToBuy) OnRemoveAdsBought(null);
-        var reg = ServiceRegistry.Instance;
-        if (reg.Has<GiftManager>() && reg.Get<GiftManager>()!.GetGift(GiftId) is { } gift && reg.Has<InAppPurchaseServices>())
+        if (Svc<GiftManager>()?.GetGift(GiftId) is { } gift && Svc<InAppPurchaseServices>() is { } iap)
         {
-            var iap = reg.Get<InAppPurchaseServices>()!;
             iap.RegisterDelivery(gift.CommodityID, (_, _) =>
             {
-                if (!reg.Get<GiftManager>()!.GrantGiftData(gift, FormName, false)) throw new InvalidOperationException("remove-ads gift could not be granted");
+                if (Svc<GiftManager>()?.GrantGiftData(gift, FormName, false) != true) throw new InvalidOperationException("remove-ads gift could not be granted");
                 ShopRows.MarkBoughtRows(gift.ID);
                 OnRemoveAdsBought(null);
                 return gift;
@@ -53,12 +52,12 @@ public class RemoveAdsServices
         }
     }
 
-    void Save() => PlayerDataStore.Save(ArchiveKeys.MYSTERY_BOX_REMOVEADS_DATA, Data);
+    void Save() => PlayerDataStore.Save(Key, Data);
 
     public virtual bool CanShowOffer()
     {
         var levels = Svc<AllLevelData>();
-        return !Owned && Data.removeAdsEnum == RemoveAdsState.NotStart && (levels?.CurrentMaxLevel ?? 0) >= Consume("RemoveAdsStart");
+        return !Owned && Data.removeAdsEnum == RemoveAdsState.NotStart && (levels?.CurrentMaxLevel ?? 0) >= CommonSheet.Consume("RemoveAdsStart");
     }
 
     public bool IsReminderDue() => IsShowing() && Data.num > 4;

@@ -118,7 +118,7 @@ public static class ReviveGiftPack
     {
         LevelLinks.Track("continue_tool_ck", new[] { N(LevelTrackCounters.ReviveTimes) });
         board.GetLevelInfo(out _, out _, out int added, out var d);
-        string rfm = RfmCode(GameTrackData.GetPayDateTime(), TimeMgr.Instance.Now, GameTrackData.GetPayTimes(), GameTrackData.GetPayAmount());
+        string rfm = RfmCode(GameTrackData.GetPayDateTime(), Ports.Clock.Now, GameTrackData.GetPayTimes(), GameTrackData.GetPayAmount());
         LevelLinks.Track("dungeon_revive", new[]
         {
             N(LevelSessionStats.Level), d + "_" + N(LevelSessionStats.Source), "", "", LevelReport.Dynamic(),

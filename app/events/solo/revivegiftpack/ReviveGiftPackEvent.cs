@@ -9,5 +9,12 @@ public sealed class ReviveGiftPackEvent : IGameEvent
     {
         public int GiftPackShopId() => Svc<ResurrectionGiftBagServices>()?.GetOfferShopId() ?? 0;
         public void BuyGiftPack(int shopId, Action onBought) => ReviveGiftPack.Buy(shopId, onBought);
+        public void GiftPackShown(GiftData? gift) => OfferAnalytics.Shown(gift, ReviveGiftPack.ItemName);
+
+        public void GiftPackBought(GiftData? gift, DateTime shownAt)
+        {
+            var (error, detail) = ReviveGiftPack.LastPurchase;
+            OfferAnalytics.Bought(gift, ReviveGiftPack.ItemName, shownAt, error, detail);
+        }
     }
 }

@@ -41,7 +41,7 @@ public class ThirdOrderActivityServices
     void Save() => PlayerDataStore.Save(Key, _data);
 
     public bool IsStarted() => _data.Start != 0;
-    public virtual bool CanStart() => _data.Start != 1 && SoloKit.Consume("ThirdOrderActivityStart") < SoloKit.NewestLevel();
+    public virtual bool CanStart() => _data.Start != 1 && CommonSheet.Consume("ThirdOrderActivityStart") < SoloKit.NewestLevel();
 
     public virtual void Start()
     {

@@ -7,4 +7,7 @@ public sealed class VipEvent : IGameEvent
     {
         EventService.Of(StartSlot.AfterReduceStep, () => new VipServices(), s => s.Init()),
     };
+
+    // ends with the season it belongs to
+    public void EndSeasonSoon() => Svc<VipServices>()?.DebugEndSoon();
 }

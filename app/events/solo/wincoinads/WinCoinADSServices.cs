@@ -10,7 +10,8 @@ namespace Match3.App;
 /// </summary>
 public class WinCoinADSServices
 {
-    public const string KeyRecord = ArchiveKeys.MYSTERY_WIN_COIN_ADS_DATA;
+    /// <summary>The day's record in the archive (its old name stays: it is in players' files).</summary>
+    public const string KeyRecord = "Mystery_Win_Coin_ADS_Data";
     /// <summary>Where older builds kept the day's count (a day text and a count); read once and moved over.</summary>
     public const string KeyData = "WinCoinADSData";
 
@@ -37,7 +38,7 @@ public class WinCoinADSServices
     public void Init()
     {
         Load();
-        var now = TimeMgr.Instance.Now;
+        var now = Ports.Clock.Now;
         var tm = TimeMgr.Instance;
         if (midnightTimerId != 0) tm.RemoveTimer(midnightTimerId);
         midnightTimerId = tm.AddTimer((float)TimeMgr.GetTimeLeft(now.Date.AddDays(1), now).TotalSeconds, ResetDaily);
@@ -47,16 +48,14 @@ public class WinCoinADSServices
     public void ResetDaily()
     {
         midnightTimerId = 0;
-        PlayerDataStore.Save(KeyRecord, new WinCoinADSData { num = 0, dateTime = TimeMgr.Instance.Now });
+        PlayerDataStore.Save(KeyRecord, new WinCoinADSData { num = 0, dateTime = Ports.Clock.Now });
         Init();
     }
-
-    static int Consume(string key) => CommonSheet.Consume(key);
 
     // The saved record with a day gone by reset (a clock behind the last reset resets nothing).
     static WinCoinADSData Load()
     {
-        var now = TimeMgr.Instance.Now;
+        var now = Ports.Clock.Now;
         // Only the archive's own key is moved (an older store is not asked for it again after the move).
         var legacy = PlayerDataStore.HasKey(KeyData) ? PlayerDataStore.Get<DayData?>(KeyData, null) : null;
         if (legacy != null)
@@ -98,7 +97,7 @@ public class WinCoinADSServices
     {
         var levels = Svc<AllLevelData>();
         int newest = levels?.CurrentMaxLevel ?? 0;
-        return newest >= Consume("WinCoinADSStart") && TodayCount() < Consume("WinCoinADSDayLimit");
+        return newest >= CommonSheet.Consume("WinCoinADSStart") && TodayCount() < CommonSheet.Consume("WinCoinADSDayLimit");
     }
 
     /// <summary>A weighted draw over the three reward rows; 0 when none has a weight.</summary>

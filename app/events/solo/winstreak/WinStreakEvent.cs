@@ -62,6 +62,13 @@ public sealed class WinStreakEvent : IGameEvent
         }
     }
 
+    public IEnumerable<FormWidget> Widgets => new[]
+    {
+        new FormWidget(WidgetSpot.WonLine, WinStreakWidgets.WonLine),
+        new FormWidget(WidgetSpot.ReviveStrip, WinStreakWidgets.LossStrip),
+        new FormWidget(WidgetSpot.QuitStrip, WinStreakWidgets.LossStrip),
+    };
+
     public ShowcaseForm? Showcase => new("streak", 120, () => Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.Normal));
 
     public void PrepareShowcase()
