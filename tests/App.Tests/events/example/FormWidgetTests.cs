@@ -76,6 +76,6 @@ public class FormWidgetTests
         Assert.Equal(new[] { (WidgetSpot.Map, false) }, spy.Heard.Where(h => h.spot == WidgetSpot.Map));
 
         // the game's number fields keep the panel's order, a plugged one comes after them
-        Assert.Equal(new[] { "_Collecy", "passCheckBadge", "spyNumber" }, EventList.DeveloperNumbers.Select(n => n.Name));
+        Assert.Equal(new[] { "_Collecy", "passCheckBadge", "competitionLevel", "Racing", "spyNumber" }, EventList.DeveloperNumbers.Select(n => n.Name));
     }
 }
