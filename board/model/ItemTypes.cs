@@ -35,15 +35,15 @@ internal static class ItemTypes
         FindBehaviours();
     }
 
-    // Each behaviour class names the types it serves; nothing lists the classes.
+    // Each behaviour names the types it serves; the list holds one of each (reflection over the assembly
+    // would find nothing the native build's trimming dropped).
     static void FindBehaviours()
     {
-        foreach (var type in typeof(ItemTypes).Assembly.GetTypes())
+        foreach (var behaviour in ItemBehaviours.All)
         {
-            if (type.IsAbstract || !type.IsSubclassOf(typeof(ItemBehaviour))) continue;
-            var marks = type.GetCustomAttributes(typeof(BehavesAttribute), false).Cast<BehavesAttribute>().ToArray();
+            var type = behaviour.GetType();
+            var marks = (BehavesAttribute[])Attribute.GetCustomAttributes(type, typeof(BehavesAttribute), false);
             if (marks.Length == 0) { Reject($"behaviour {type.Name} names no item type"); continue; }
-            var behaviour = (ItemBehaviour)Activator.CreateInstance(type, true)!;
             foreach (var t in marks.SelectMany(m => m.Served()))
             {
                 if (!Has(t)) Reject($"behaviour {type.Name} serves {t}, which has no row");
