@@ -23,7 +23,6 @@ public static class EventList
         new ReviveGiftPackEvent(),
         new CollectEvent(),
         new PassCheckEvent(),
-        new VipEvent(),
         new WinStreakEvent(),
     };
 

@@ -284,8 +284,8 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     }
 
     /// <summary>Where the i-th of n taken items rises from: two columns, rows going down.</summary>
-    public static Vector2 FlyOffset(int i, int n) => PassCheckBox.FlyOffset(i, n);
-    public static float ClaimTime(int n) => PassCheckBox.FlyTime(n);
+    public static Vector2 FlyOffset(int i, int n) => ClaimFly.Offset(i, n);
+    public static float ClaimTime(int n) => ClaimFly.Time(n);
 
     public void PlayClaim(int giftId, int list)
     {

@@ -1,7 +1,7 @@
 namespace Match3.App;
 
 /// <summary>
-/// The season pass as the game plugs it in: its service, its start and end pop-ups, its entrance, its icon step,
+/// The season pass as the game plugs it in: its services (the pass and its paid VIP track), its start and end pop-ups, its entrance, its icon step,
 /// its forms, and the pass the revive form offers.
 /// </summary>
 public sealed class PassCheckEvent : IGameEvent
@@ -24,6 +24,8 @@ public sealed class PassCheckEvent : IGameEvent
     public IEnumerable<EventService> Services => new[]
     {
         EventService.Of(StartSlot.AfterReduceStep, () => new PassCheckServices(), s => s.Init()),
+        // The pass's paid track: bought with the pass, it lasts until the season's end.
+        EventService.Of(StartSlot.AfterReduceStep, () => new VipServices(), s => s.Init()),
     };
 
     public IEnumerable<FormTable.Entry> FormRows => new[]

@@ -751,9 +751,9 @@ public sealed class PassCheckBox : ScrollCell
     }
 
     /// <summary>Where the i-th of n claimed items rises from, about its reward: two columns, rows going down.</summary>
-    public static Vector2 FlyOffset(int i, int n) => new(n == 1 ? 0 : i % 2 == 0 ? -50 : 50, 100 - i / 2 * 50);
+    public static Vector2 FlyOffset(int i, int n) => ClaimFly.Offset(i, n);
 
-    public static float FlyTime(int n) => 0.7f + (Math.Max(1, n) - 1) * 0.5f;
+    public static float FlyTime(int n) => ClaimFly.Time(n);
 
     void PlayClaimFly(GiftData gift, GameObject anchor)
     {

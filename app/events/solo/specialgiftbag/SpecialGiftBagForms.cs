@@ -63,7 +63,7 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
     {
         var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", UiPalette.GiftBagEntrance);
         if (e._Entrance?.Find("picture") is { } pic) pic.SetActive(false);
-        e._SkinEnum[0] = CollectDisplay.Chest(host, e._Entrance!, "skin0", Vector2.Zero, Size * 0.6f, "ButtonRed", "ButtonYellow");
+        e._SkinEnum[0] = GiftDisplay.Chest(host, e._Entrance!, "skin0", Vector2.Zero, Size * 0.6f, "ButtonRed", "ButtonYellow");
         e._SkinEnum[0]!.GetComponent<Image>()!.RaycastTarget = false;
         var tree = UiKit.Icon(host, e._Entrance!, "skin1", "Star", Vector2.Zero, Size * 0.65f);
         tree.Color = UiPalette.Tree;
