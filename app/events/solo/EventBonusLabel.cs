@@ -82,7 +82,7 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
         {
             if (_TimeDouble != null) UiKit.Localized(_TimeDouble, Text);
             long left = GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE);
-            _TimeclockText?.Run(TimeMgr.Instance.Now.AddSeconds(left));
+            _TimeclockText?.Run(Ports.Clock.Now.AddSeconds(left));
             SetGround(_BlueBG, Color4.White);
         }
         else

@@ -57,7 +57,7 @@ public sealed class EndlessTreasureEvent : IGameEvent
         {
             treasure.Data.dic[1] = treasure.GetSheetCards(1, 1);
             treasure.Data.endlessTreasureItemDataEnum = EndlessTreasureItemDataEnum.Open;
-            treasure.Data.endDataTime = TimeMgr.Instance.Now.AddDays(1);
+            treasure.Data.endDataTime = Ports.Clock.Now.AddDays(1);
         }
     }
 

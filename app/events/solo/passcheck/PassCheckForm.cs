@@ -92,10 +92,10 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     internal static void OpenPurchase()
     {
         if (Svc<VipServices>()?.IsVip() == true) return;
-        (Forms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
+        Forms.Open<PassCheckPurchaseUIForm>()?.Show();
     }
 
-    static void OpenIntroduce() => (Forms.Open<BaseUIForm>(nameof(PassCheckCandyPassUIForm)) as PassCheckCandyPassUIForm)?.Show();
+    static void OpenIntroduce() => Forms.Open<PassCheckCandyPassUIForm>()?.Show();
 
     void Populate(PassCheckServices pass)
     {
@@ -113,7 +113,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         bool timeLeft = pass.GetSecondsLeft() > 0;
         m_Time?.Ended.RemoveAllListeners();
         if (timeLeft) m_Time?.Ended.AddListener(CloseForm);
-        m_Time?.Run(pass.Data.endDateTime, () => TimeMgr.Instance.UtcNow);
+        m_Time?.Run(pass.Data.endDateTime, () => Ports.Clock.UtcNow);
         if (m_ScrollView != null)
         {
             m_ScrollView.SetDataSource(this);

@@ -52,7 +52,7 @@ public sealed class StarChestEvent : IGameEvent
     {
         var s = S;
         if (s == null) return;
-        if (!s.IsOpen()) { Log.Info("developer: the star chest opens from level " + N(SoloKit.Consume("StarChestStart"))); return; }
+        if (!s.IsOpen()) { Log.Info("developer: the star chest opens from level " + N(CommonSheet.Consume("StarChestStart"))); return; }
         s.AddStars(0, s.PerChest);
         s.OpenChest();
     }

@@ -71,7 +71,7 @@ public class SoloEventTests
         if (opens)
         {
             Assert.True(c.IsOpen && c.ShouldPopUpIntroduce());
-            Assert.Equal(3, PlayerDataStore.Get<CollectActivityDate?>(ArchiveKeys.DATA_COLLECT_ACTIVITY, null)!.id);
+            Assert.Equal(3, PlayerDataStore.Get<CollectActivityDate?>(CollectActivityServices.Key, null)!.id);
         }
     }
 
@@ -114,7 +114,7 @@ public class SoloEventTests
         Assert.Equal((index, numAfter, openAfter), (c.Data.index, c.Data.Num, c.IsOpen));
         Assert.Equal(paid, Coins - before);
         Assert.Equal(Enumerable.Range(1, index).Select(i => "5,element," + i), tracked);
-        var saved = PlayerDataStore.Get<CollectActivityDate?>(ArchiveKeys.DATA_COLLECT_ACTIVITY, null)!;
+        var saved = PlayerDataStore.Get<CollectActivityDate?>(CollectActivityServices.Key, null)!;
         Assert.Equal((index, numAfter), (saved.index, saved.Num));
     }
 
