@@ -61,7 +61,7 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
 
     internal static SpecialGiftBagEntrance BuildBag(GameHost host, GameObject column)
     {
-        var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", UiPalette.GiftBagEntrance);
+        var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", UiPalette.EntranceRose);
         if (e._Entrance?.Find("picture") is { } pic) pic.SetActive(false);
         e._SkinEnum[0] = GiftDisplay.Chest(host, e._Entrance!, "skin0", Vector2.Zero, Size * 0.6f, "ButtonRed", "ButtonYellow");
         e._SkinEnum[0]!.GetComponent<Image>()!.RaycastTarget = false;

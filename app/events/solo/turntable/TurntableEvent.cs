@@ -37,7 +37,7 @@ public sealed class TurntableEvent : IGameEvent
     public IEnumerable<EntranceRow> Entrances => new[]
     {
         new EntranceRow(EntranceColumn.Left, EntranceOrder, (host, column) =>
-            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "LuckyWheel", UiPalette.WheelEntrance)),
+            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "LuckyWheel", UiPalette.EntranceRed)),
     };
 
     public IEnumerable<DeveloperRow> DeveloperRows => new[] { new DeveloperRow(DeveloperOrder, "luckyWheel", "Lucky wheel", Open) };
