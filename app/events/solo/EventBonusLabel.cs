@@ -3,6 +3,12 @@ using Match3.Engine;
 
 namespace Match3.App;
 
+/// <summary>An event that counts the newest levels won while it runs; the bonus label shows while one does.</summary>
+public interface ICountsWonLevels
+{
+    bool CountsWonLevels { get; }
+}
+
 /// <summary>
 /// What the bonus label of the level-start and restart forms shows: the count multiplier of double time and of
 /// hard levels, while an event that counts won newest levels runs.
@@ -11,16 +17,23 @@ public static class EventBonusLabel
 {
     public enum CollectDoubleKind { None = 0, Time = 1, Difficulty = 2, SuperDifficult = 3 }
 
-    public static int GetMultiple(LevelKind kind) => CollectActivityServices.Multiplier(kind);
+    /// <summary>The count multiplier of double time and of hard and super-hard levels.</summary>
+    public static int GetMultiple(LevelKind kind)
+    {
+        int m = IsDoubleTimeRunning() ? 2 : 1;
+        if (kind == LevelKind.Hard) m *= CommonSheet.Consume("HardMultiple");
+        else if (kind == LevelKind.SuperHard) m *= CommonSheet.Consume("SuperHardMultiple");
+        return m;
+    }
 
     public static bool IsDoubleTimeRunning() => GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) > 0;
 
     /// <summary>
-    /// The collect event, the season pass, the trophy race, the team race, the balloon race and the doubling race.
+    /// The listed events that count won levels (the collect event, the season pass), then the trophy race, the team
+    /// race, the balloon race and the doubling race, named here until they answer it themselves.
     /// </summary>
     public static bool IsCountingEventActive() =>
-        Svc<CollectActivityServices>()?.IsOpen == true
-        || Svc<PassCheckServices>()?.Data.passCheckServicesEnum == PassCheckState.ActivityStart
+        EventList.All.OfType<ICountsWonLevels>().Any(e => e.CountsWonLevels)
         || Svc<CompetitionServices>()?.GetData().groupType == CompetitionGroupType.Active
         || Svc<RacingActivityServices>()?.IsOpen == true
         || Svc<HotAirBalloonScervices>()?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open

@@ -214,13 +214,7 @@ public class CollectActivityServices
     static bool DoubleTime() => GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) >= 1;
 
     /// <summary>The count multiplier of double time and of hard and super-hard levels.</summary>
-    public static int Multiplier(LevelKind kind)
-    {
-        int m = DoubleTime() ? 2 : 1;
-        if (kind == LevelKind.Hard) m *= CommonSheet.Consume("HardMultiple");
-        else if (kind == LevelKind.SuperHard) m *= CommonSheet.Consume("SuperHardMultiple");
-        return m;
-    }
+    public static int Multiplier(LevelKind kind) => EventBonusLabel.GetMultiple(kind);
 
     void CountLevel(LevelKind kind)
     {

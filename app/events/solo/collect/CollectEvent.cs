@@ -4,8 +4,10 @@ namespace Match3.App;
 /// The collect event as the game plugs it in: its service, its introduction pop-up, its two forms, the piece the
 /// newest level deals while it runs, and the count a loss would cost on the revive form.
 /// </summary>
-public sealed class CollectEvent : IGameEvent
+public sealed class CollectEvent : IGameEvent, ICountsWonLevels
 {
+    public bool CountsWonLevels => Svc<CollectActivityServices>()?.IsOpen == true;
+
     /// <summary>After rate us in the registered order, before the season pass start.</summary>
     public const int PopUpOrder = 110;
     /// <summary>Above the offers, below the season's and the win streak's starts; it must pop up.</summary>

@@ -4,8 +4,10 @@ namespace Match3.App;
 /// The season pass as the game plugs it in: its services (the pass and its paid VIP track), its start and end pop-ups, its entrance, its icon step,
 /// its forms, and the pass the revive form offers.
 /// </summary>
-public sealed class PassCheckEvent : IGameEvent
+public sealed class PassCheckEvent : IGameEvent, ICountsWonLevels
 {
+    public bool CountsWonLevels => P?.Data.passCheckServicesEnum == PassCheckState.ActivityStart;
+
     /// <summary>After the collect introduction in the registered order.</summary>
     public const int StartOrder = 120;
     /// <summary>Right after its start.</summary>

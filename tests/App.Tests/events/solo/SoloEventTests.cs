@@ -614,4 +614,18 @@ public class EventBonusLabelTests
         Assert.Equal(label, EventBonusLabel.KindFor(kind, newest));
         Assert.Equal(multiple, EventBonusLabel.GetMultiple(kind));
     }
+
+    [Fact]
+    public void A_running_season_pass_alone_shows_the_label_and_an_ended_one_does_not()
+    {
+        using var e = new EconomyRun();
+        var c = e.Get<CollectActivityServices>();
+        c.Init();
+        c.Data.collectActivityEnum = CollectActivityState.NotOpen;
+        var pass = e.Get<PassCheckServices>();
+        pass.Data.passCheckServicesEnum = PassCheckState.ActivityStart;
+        Assert.Equal(EventBonusLabel.CollectDoubleKind.Difficulty, EventBonusLabel.KindFor(LevelKind.Hard, true));
+        pass.Data.passCheckServicesEnum = PassCheckState.ActivityEnd;
+        Assert.Equal(EventBonusLabel.CollectDoubleKind.None, EventBonusLabel.KindFor(LevelKind.Hard, true));
+    }
 }
