@@ -25,7 +25,6 @@ public static class EventList
         new ReviveGiftPackEvent(),
         new CollectEvent(),
         new PassCheckEvent(),
-        new VipEvent(),
         new WinStreakEvent(),
         new TrophyEvent(),
         new IndividualCompetitionEvent(),

@@ -3,12 +3,7 @@ namespace Match3.App;
 /// <summary>Archive keys of the events, kept here until each moves into its event's folder; the stored strings are players' files.</summary>
 public static class ArchiveKeys
 {
-    public const string MYSTERY_ENDLESS_TREASURE_SERVICES_DATA = "Mystery_Endless_Treasure_Services_Data";
-    public const string MYSTERY_ENDLESS_TREASURE_SERVICES_LINE = "Mystery_Endless_Treasure_Services_Line";
-    public const string DATA_COLLECT_ACTIVITY = "Data_Collect_Activity";
-    public const string DATA_PASS_CHECK = "Data_Pass_Check";
     public const string DATA_COMPETITION = "Data_Competition";
-    public const string DATA_VIP = "Data_Vip";
     public const string DATA_INDIVIDUAL_COMPETITION = "Data_Individual_Competition";
     public const string DATA_DOUBLING_INDIVIDUAL_COMPETITION = "Data_Doubling_Individual_Competition";
     public const string DATA_RACING_ACTIVITY_DATA = "Data_Racing_Activity_Data";

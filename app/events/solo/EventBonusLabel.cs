@@ -11,15 +11,19 @@ public static class EventBonusLabel
 {
     public enum CollectDoubleKind { None = 0, Time = 1, Difficulty = 2, SuperDifficult = 3 }
 
-    public static int GetMultiple(LevelKind kind) => CollectActivityServices.Multiplier(kind);
+    /// <summary>The count multiplier of double time and of hard and super-hard levels.</summary>
+    public static int GetMultiple(LevelKind kind)
+    {
+        int m = IsDoubleTimeRunning() ? 2 : 1;
+        if (kind == LevelKind.Hard) m *= CommonSheet.Consume("HardMultiple");
+        else if (kind == LevelKind.SuperHard) m *= CommonSheet.Consume("SuperHardMultiple");
+        return m;
+    }
 
     public static bool IsDoubleTimeRunning() => GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) > 0;
 
-    /// <summary>The collect event, the season pass, or a listed event that counts won levels (the races).</summary>
-    public static bool IsCountingEventActive() =>
-        Svc<CollectActivityServices>()?.IsOpen == true
-        || Svc<PassCheckServices>()?.Data.passCheckServicesEnum == PassCheckState.ActivityStart
-        || EventList.All.Any(e => e.CountsWonLevels);
+    /// <summary>A listed event that counts won levels while it runs (the collect event, the season pass, the races).</summary>
+    public static bool IsCountingEventActive() => EventList.All.Any(e => e.CountsWonLevels);
 
     public static CollectDoubleKind KindFor(LevelKind kind, bool newestLevel)
     {
@@ -77,7 +81,7 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
         {
             if (_TimeDouble != null) UiKit.Localized(_TimeDouble, Text);
             long left = GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE);
-            _TimeclockText?.Run(TimeMgr.Instance.Now.AddSeconds(left));
+            _TimeclockText?.Run(Ports.Clock.Now.AddSeconds(left));
             SetGround(_BlueBG, Color4.White);
         }
         else

@@ -27,7 +27,7 @@ public sealed class SoloDemo : Component
 
     protected override void Update()
     {
-        if (!_prepared && ServiceRegistry.Instance.Has<AllLevelData>() && ServiceRegistry.Instance.Has<CollectActivityServices>())
+        if (!_prepared && Svc<AllLevelData>() != null && Svc<CollectActivityServices>() != null)
         {
             _prepared = true;
             Prepare(_what);
@@ -124,7 +124,7 @@ public sealed class SoloDemo : Component
                 {
                     e.Data.dic[1] = e.GetSheetCards(1, 1);
                     e.Data.endlessTreasureItemDataEnum = EndlessTreasureItemDataEnum.Open;
-                    e.Data.endDataTime = TimeMgr.Instance.Now.AddDays(1);
+                    e.Data.endDataTime = Ports.Clock.Now.AddDays(1);
                 }
                 e.OpenForm("self");
                 break;
@@ -132,10 +132,10 @@ public sealed class SoloDemo : Component
             case "pass":
                 if (Svc<PassCheckServices>() is { } pass)
                 {
-                    pass.OnPassCheckStrategy(null, "{\"level\":1}", TimeMgr.Instance.UtcNow.AddDays(7));
+                    pass.OnPassCheckStrategy(null, "{\"level\":1}", Ports.Clock.UtcNow.AddDays(7));
                     pass.Open();
                 }
-                (Forms.Open<BaseUIForm>(nameof(PassCheckUIForm)) as PassCheckUIForm)?.Show();
+                Forms.Open<PassCheckUIForm>()?.Show();
                 break;
             case "third-order": Forms.Open<ThirdOrderActivityUIForm>()?.Show(); break;
             case "wheel": Forms.Open<TurntableActivityUIForm>()?.Show(); break;

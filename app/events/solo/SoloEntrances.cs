@@ -66,7 +66,7 @@ public abstract class SoloEntrance : MessageListenerBehaviour
     protected virtual string? EndedText => null;
 
     /// <summary>The clock its end is measured on; the game's local clock unless the event keeps UTC.</summary>
-    protected virtual Func<DateTime> EndClock => () => TimeMgr.Instance.Now;
+    protected virtual Func<DateTime> EndClock => () => Ports.Clock.Now;
 
     protected override void Update()
     {

@@ -151,13 +151,19 @@ public class CoreFrameworkTests
     public void Program_constants_keep_their_spellings()
     {
         var fields = new[] { typeof(AdPlaces), typeof(AdStrategies), typeof(ArchiveKeys), typeof(FontPaths), typeof(MessageKeys), typeof(PopUpPositions), typeof(TemplateNames), typeof(TrackEvents), typeof(UiFormNames), typeof(UserProperties) }.SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Static)).Where(f => f.IsLiteral).ToList();
-        Assert.Equal(325, fields.Count);
+        Assert.Equal(320, fields.Count);
         Assert.Equal("", TrackEvents.TRACK_AD_LTV);
         Assert.Equal("Message_Updata_Data_Gold", MessageKeys.MESSAGE_UPDATE_DATA_GOLD);
         Assert.Equal("LauguageType", LanguageMgr.KeyLanguage);
         Assert.Equal("Daily_Bouns", DailyBonusServices.Key);
         Assert.Equal("Mystery_Box_RemoveAds_Data", RemoveAdsServices.Key);
         Assert.Equal("Mystery_Win_Coin_ADS_Data", WinCoinADSServices.KeyRecord);
+        // keys that moved to their event's service: the stored strings are players' files
+        Assert.Equal("Data_Vip", VipServices.Key);
+        Assert.Equal("Data_Pass_Check", PassCheckServices.Key);
+        Assert.Equal("Data_Collect_Activity", CollectActivityServices.Key);
+        Assert.Equal("Mystery_Endless_Treasure_Services_Data", EndlessTreasureServices.Key);
+        Assert.Equal("Mystery_Endless_Treasure_Services_Line", EndlessTreasureServices.LineKey);
         Assert.Equal("Message_Stratr_Level_Chest", MessageKeys.MESSAGE_STRATR_LEVEL_CHEST);
         Assert.Equal("Messag_PassCheck_UpDate", MessageKeys.MESSAGE_PASSCHECK_UPDATE);
         Assert.Equal("MESSAGE_UPDATE_DATA_PROP", MessageKeys.MESSAGE_UPDATE_DATA_PROP);

@@ -158,7 +158,7 @@ public sealed class PurchaseKillTests : IDisposable
                 pass.Data.first = false;
                 pass.Open();
                 id = gifts.GetGift(PassCheckServices.VipGiftId)!.CommodityID;
-                given = p => Stored<PassCheckServicesData>(p, ArchiveKeys.DATA_PASS_CHECK)?.vip == true;
+                given = p => Stored<PassCheckServicesData>(p, PassCheckServices.Key)?.vip == true;
                 break;
             case "beginner pack":
                 var pack = run.Get<BeginnerPackServices>();
@@ -177,13 +177,13 @@ public sealed class PurchaseKillTests : IDisposable
                 // The chain's paid card is next in its list.
                 var cards = chain.GetCards(1);
                 int paid = cards.FindIndex(c => ExcelManager.Instance.GetRowById<Match3.App.Sheets.EndlessTreasure.Sheet1>(c.id)?.Type == EndlessTreasureServices.Paid);
-                var record = PlayerDataStore.Get<EndlessTreasureItemData>(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, new())!;
+                var record = PlayerDataStore.Get<EndlessTreasureItemData>(EndlessTreasureServices.Key, new())!;
                 record.dic[1].RemoveRange(0, paid);
-                PlayerDataStore.Save(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, record);
+                PlayerDataStore.Save(EndlessTreasureServices.Key, record);
                 chain.Init();
                 int left = chain.GetCards(1).Count;
                 id = gifts.GetGift(chain.GetFirstCardReward(1))!.CommodityID;
-                given = p => Stored<EndlessTreasureItemData>(p, ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA)!.dic[1].Count == left - 1;
+                given = p => Stored<EndlessTreasureItemData>(p, EndlessTreasureServices.Key)!.dic[1].Count == left - 1;
                 break;
         }
         var iap = run.Get<InAppPurchaseServices>();

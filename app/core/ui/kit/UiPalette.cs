@@ -82,12 +82,15 @@ public static class UiPalette
     // The lava run: its glowing and its cooled lava, the rocks of the path and the event's own orange.
     public static readonly Color4 Lava = Colors.Hex("#E0562E"), LavaGlow = Colors.Hex("#F0703A"), LavaCooled = Colors.Hex("#A8483A"), Rock = Colors.Hex("#8A7A70");
 
-    // The discs of the map's event entrances, one colour an event.
-    public static readonly Color4 CrownRaceEntrance = Colors.Hex("#E8913A"), IndividualRaceEntrance = Colors.Hex("#C9A227"), BalloonEntrance = Colors.Hex("#6EC6F0"),
-        TeamRaceEntrance = Colors.Hex("#4FA3E0"), TeamBattleEntrance = Colors.Hex("#E8412E"), TreasureEntrance = Colors.Hex("#4FA3E0"),
-        RemoveAdsEntrance = Colors.Hex("#8A6BD1"), StarChestEntrance = Colors.Hex("#F2A81D"), LevelChestEntrance = Colors.Hex("#5FB85A"),
-        WheelEntrance = Colors.Hex("#E8453C"), FreeRewardEntrance = Colors.Hex("#3FAE5A"), GiftBagEntrance = Colors.Hex("#E0607E"),
-        MailEntrance = Colors.Hex("#F28C38"), BeginnerPackEntrance = Colors.Hex("#3F8FD9");
+    // The discs of the map's entrances: an entrance picks one of these roles by its colour.
+    public static readonly Color4 EntranceBlue = Colors.Hex("#4FA3E0"), EntranceAzure = Colors.Hex("#3F8FD9"), EntranceSky = Colors.Hex("#6EC6F0"),
+        EntranceRed = Colors.Hex("#E8453C"), EntranceScarlet = Colors.Hex("#E8412E"), EntranceRose = Colors.Hex("#E0607E"), EntranceViolet = Colors.Hex("#8A6BD1"),
+        EntranceOrange = Colors.Hex("#E8913A"), EntranceTangerine = Colors.Hex("#F28C38"), EntranceAmber = Colors.Hex("#F2A81D"), EntranceOchre = Colors.Hex("#C9A227"),
+        EntranceGreen = Colors.Hex("#5FB85A"), EntranceLeaf = Colors.Hex("#3FAE5A");
+    // Kept for the entrances that still name their colour after themselves, until each picks its role.
+    public static readonly Color4 CrownRaceEntrance = EntranceOrange, IndividualRaceEntrance = EntranceOchre, BalloonEntrance = EntranceSky,
+        TeamRaceEntrance = EntranceBlue, TeamBattleEntrance = EntranceScarlet, RemoveAdsEntrance = EntranceViolet,
+        MailEntrance = EntranceTangerine, BeginnerPackEntrance = EntranceAzure;
 
     /// <summary>The green of a tick or a full bar: done.</summary>
     public static readonly Color4 Done = Colors.Hex("#5DBB4A");
@@ -103,7 +106,7 @@ public static class UiPalette
     public static readonly Color4 IceBox = Colors.Hex("#7FC7F0"), GoldBox = Colors.Hex("#F2B84B");
     /// <summary>The tints of the season pass's VIP boxes, one a skin of the sheet.</summary>
     public static readonly Color4[] VipBoxes = Array.ConvertAll(new[] { "#F2B84B", "#E57AA8", "#9C7BE0", "#6FD0A0", "#F08A5D" }, Colors.Hex);
-    /// <summary>The green of a fir tree (the Christmas offer's entrance).</summary>
+    /// <summary>The green of a fir tree.</summary>
     public static readonly Color4 Tree = Colors.Hex("#3FAE5A");
     /// <summary>The gold of flying rewards and its brown rim.</summary>
     public static readonly Color4 RewardGold = Colors.Hex("#FFD54A"), RewardRim = Colors.Hex("#8A4B12");

@@ -46,6 +46,8 @@ public sealed class CollectActivityStrategyInfoData
 public class CollectActivityServices
 {
     public const string StrategyName = "CollectActivity";
+    /// <summary>The archive key of its record.</summary>
+    public const string Key = "Data_Collect_Activity";
     public const string Source = "CollectActivityServices";
 
     public CollectActivityServices()
@@ -61,7 +63,7 @@ public class CollectActivityServices
     public int DebugCollectCount;
 
     /// <summary>The clock the event's end is measured on (UTC).</summary>
-    public Func<DateTime> UtcNow = () => TimeMgr.Instance.UtcNow;
+    public Func<DateTime> UtcNow = () => Ports.Clock.UtcNow;
     /// <summary>What the board counted in the level just played, by kind.</summary>
     public Func<EliminateItemType, int> BoardCount = FacadeCount;
 
@@ -90,7 +92,7 @@ public class CollectActivityServices
 
     public void Init()
     {
-        var stored = PlayerDataStore.Get<CollectActivityDate?>(ArchiveKeys.DATA_COLLECT_ACTIVITY, null);
+        var stored = PlayerDataStore.Get<CollectActivityDate?>(Key, null);
         Data = Valid(stored) ? stored! : new CollectActivityDate();
         Data.tabulation ??= new();
         Svc<StrategyInfoServices>()?.Add(StrategyName, (_, content, end) => OnStrategy(content, end));
@@ -140,7 +142,7 @@ public class CollectActivityServices
         return row;
     }
 
-    void Save() => PlayerDataStore.Save(ArchiveKeys.DATA_COLLECT_ACTIVITY, Data);
+    void Save() => PlayerDataStore.Save(Key, Data);
 
     void ArmEndTimer()
     {
@@ -212,13 +214,7 @@ public class CollectActivityServices
     static bool DoubleTime() => GameData.Instance.GetItemCount(WalletItemType.COLLECT_DOUBLE) >= 1;
 
     /// <summary>The count multiplier of double time and of hard and super-hard levels.</summary>
-    public static int Multiplier(LevelKind kind)
-    {
-        int m = DoubleTime() ? 2 : 1;
-        if (kind == LevelKind.Hard) m *= SoloKit.Consume("HardMultiple");
-        else if (kind == LevelKind.SuperHard) m *= SoloKit.Consume("SuperHardMultiple");
-        return m;
-    }
+    public static int Multiplier(LevelKind kind) => EventBonusLabel.GetMultiple(kind);
 
     void CountLevel(LevelKind kind)
     {

@@ -6,6 +6,8 @@ namespace Match3.App;
 /// </summary>
 public sealed class CollectEvent : IGameEvent
 {
+    public bool CountsWonLevels => Svc<CollectActivityServices>()?.IsOpen == true;
+
     /// <summary>After rate us in the registered order, before the season pass start.</summary>
     public const int PopUpOrder = 110;
     /// <summary>Above the offers, below the season's and the win streak's starts; it must pop up.</summary>

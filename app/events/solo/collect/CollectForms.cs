@@ -36,29 +36,6 @@ public static class CollectDisplay
         prop?.GameObject.SetActive(n == 1);
         if (n == 1 && prop != null) prop.ShowCollect(g!.Content.Values.First());
     }
-
-    /// <summary>An event's reward cell placed in a parent, drawn at a size.</summary>
-    public static CollectRewardItem RewardItem(GameHost host, GameObject parent, string name, Vector2 pos, float size)
-    {
-        var go = CollectRewardItem.Build(host, name);
-        go.SetParent(parent);
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = pos;
-        go.LocalScale = new Vector3(size / 150f, size / 150f, 1);
-        return go.GetComponent<CollectRewardItem>()!;
-    }
-
-    /// <summary>A chest drawn by code: a gold box with a lid band and a star (a gift box in other colours).</summary>
-    public static GameObject Chest(GameHost host, GameObject parent, string name, Vector2 pos, float size, string body = "ButtonYellow", string lid = "ButtonRed")
-    {
-        var box = UiKit.Image(host, parent, name, body, pos, new Vector2(size, size * 0.85f), sliced: true);
-        UiKit.Pressable(box.GameObject);
-        var band = UiKit.Image(host, box.GameObject, "lid", lid, new Vector2(0, size * 0.12f), new Vector2(size * 0.95f, size * 0.18f), sliced: true);
-        band.RaycastTarget = false;
-        UiKit.Icon(host, box.GameObject, "star", "Star", new Vector2(0, -size * 0.08f), size * 0.42f);
-        return box.GameObject;
-    }
 }
 
 /// <summary>
@@ -261,7 +238,7 @@ public sealed class MainCollect : MessageListenerBehaviour
         var parent = _rewardParent ?? GameObject;
         for (int i = 0; i < items.Count; i++)
         {
-            var cell = CollectDisplay.RewardItem(Host, parent, TemplateNames.CollectRewardItem, new Vector2((i - (items.Count - 1) / 2f) * 110, 0), 100);
+            var cell = GiftDisplay.RewardItem(Host, parent, TemplateNames.CollectRewardItem, new Vector2((i - (items.Count - 1) / 2f) * 110, 0), 100);
             cell.ShowCollect(items[i]);
             var crt = cell.GameObject.GetComponent<RectTransform>()!;
             t.To(() => crt.AnchoredPosition, p => crt.AnchoredPosition = p, crt.AnchoredPosition + new Vector2(0, 100), 1f, crt);
@@ -305,8 +282,8 @@ public sealed class MainCollect : MessageListenerBehaviour
         m._EndTime = UiKit.Countdown(host, strip, "_EndTime", UiKit.CountSize, new Vector2(-30, -32), new Vector2(300, 38));
         var reward = UiKit.Element(host, strip, "_rewardParent", new Vector2(225, 0), new Vector2(110, 110)).GameObject;
         m._rewardParent = reward;
-        m._Prop = CollectDisplay.RewardItem(host, reward, "_Prop", Vector2.Zero, 100);
-        m._Chest = CollectDisplay.Chest(host, reward, "_Chest", Vector2.Zero, 100);
+        m._Prop = GiftDisplay.RewardItem(host, reward, "_Prop", Vector2.Zero, 100);
+        m._Chest = GiftDisplay.Chest(host, reward, "_Chest", Vector2.Zero, 100);
         m._Chest.GetComponent<Image>()!.RaycastTarget = false;
         var mask = UiKit.Image(host, strip, "_CollegeMask", "White", new Vector2(0, -800), new Vector2(3000, 4000), sliced: true);
         mask.Color = Color4.Clear;
@@ -400,8 +377,8 @@ public sealed class CollectUIForm : BaseUIForm, IScrollDataSource
         form._progress = UiKit.ProgressBar(host, head, "_progress", new Vector2(-20, 25), new Vector2(400, 50));
         form._progressText = UiKit.TextOnDark(host, form._progress.GameObject, "_progressText", "", 34, new Vector2(0, 2), new Vector2(380, 44));
         form._ClockText = UiKit.Countdown(host, head, "_ClockText", 32, new Vector2(-20, -45), new Vector2(400, 44));
-        form._Prop = CollectDisplay.RewardItem(host, head, "_Prop", new Vector2(300, 10), 130);
-        form._Chest = CollectDisplay.Chest(host, head, "_Chest", new Vector2(300, 10), 130);
+        form._Prop = GiftDisplay.RewardItem(host, head, "_Prop", new Vector2(300, 10), 130);
+        form._Chest = GiftDisplay.Chest(host, head, "_Chest", new Vector2(300, 10), 130);
         form._detailed = form.Frame.Help;
 
         var area = UiKit.Element(host, panel, "_SlideList", new Vector2(0, -230), new Vector2(820, 1180));
@@ -479,8 +456,8 @@ public sealed class CollectItem : ScrollCell
         cell._text = UiKit.TextOnDark(host, cell._circle.GameObject, "_text", "", 50, new Vector2(0, 2), new Vector2(100, 70));
         var column = UiKit.Panel(host, mid, "_rewardColumn1", new Vector2(90, 0), new Vector2(480, 160), UiKit.DarkPanelSprite).GameObject;
         cell._rewardColumn1 = column;
-        cell._Prop = CollectDisplay.RewardItem(host, column, "_Prop", new Vector2(0, 0), 130);
-        cell._Chest = CollectDisplay.Chest(host, column, "_Chest", new Vector2(0, 0), 130);
+        cell._Prop = GiftDisplay.RewardItem(host, column, "_Prop", new Vector2(0, 0), 130);
+        cell._Chest = GiftDisplay.Chest(host, column, "_Chest", new Vector2(0, 0), 130);
         cell._lock = UiKit.Icon(host, column, "_lock", "Lock", new Vector2(180, 0), 80).GameObject;
         cell._tick = UiKit.Icon(host, column, "_tick", "Check", new Vector2(0, 0), 110).GameObject;
         return cell;

@@ -24,7 +24,7 @@ public class DailyBonusServices
     public DailyBonusServices()
     {
         _onWin = _ => Won = true;
-        LocalNow = () => TimeMgr.Instance.Now.AddDays(DebugDays);
+        LocalNow = () => Ports.Clock.Now.AddDays(DebugDays);
     }
 
     /// <summary>Local time of the device, as the sign-in's day follows it.</summary>
@@ -65,7 +65,7 @@ public class DailyBonusServices
 
     public virtual bool ShouldPopUp()
     {
-        if (SoloKit.NewestLevel() < SoloKit.Consume("DailyBonusLevel")) return false;
+        if (SoloKit.NewestLevel() < CommonSheet.Consume("DailyBonusLevel")) return false;
         var d = Load() ?? new DailyBonusData();
         var now = LocalNow();
         return TimeCalendar.IsLaterDay(now, d.SignInTime) && IsWeekOpen(d) && (AdReady() || Won);
@@ -85,7 +85,7 @@ public class DailyBonusServices
         return d;
     }
 
-    public static int GiftOf(int wheel, int day) => SoloKit.Reward("DailyBonus" + N(wheel) + "Wheel" + N(day) + "Day");
+    public static int GiftOf(int wheel, int day) => CommonSheet.Reward("DailyBonus" + N(wheel) + "Wheel" + N(day) + "Day");
 
     /// <summary>
     /// Claims the first unclaimed day of the week the form opened at: the day, the claim time and the gift land in

@@ -44,7 +44,7 @@ public sealed class EndlessTreasureEvent : IGameEvent
     public IEnumerable<EntranceRow> Entrances => new[]
     {
         new EntranceRow(EntranceColumn.Right, EntranceOrder, (host, column) =>
-            SoloEntrance.Build<EndlessTreasureEntrance>(host, column, nameof(EndlessTreasureEntrance), "Coin", UiPalette.TreasureEntrance)),
+            SoloEntrance.Build<EndlessTreasureEntrance>(host, column, nameof(EndlessTreasureEntrance), "Coin", UiPalette.EntranceBlue)),
     };
 
     public ShowcaseForm? Showcase => new("treasure", 130, () => T?.OpenForm("self"));
@@ -57,7 +57,7 @@ public sealed class EndlessTreasureEvent : IGameEvent
         {
             treasure.Data.dic[1] = treasure.GetSheetCards(1, 1);
             treasure.Data.endlessTreasureItemDataEnum = EndlessTreasureItemDataEnum.Open;
-            treasure.Data.endDataTime = TimeMgr.Instance.Now.AddDays(1);
+            treasure.Data.endDataTime = Ports.Clock.Now.AddDays(1);
         }
     }
 

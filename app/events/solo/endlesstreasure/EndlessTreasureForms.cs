@@ -157,7 +157,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
         if (t <= TimeSpan.Zero || _Countdown == null) return;
         _Countdown.Ended.RemoveAllListeners();
         _Countdown.Ended.AddListener(onOpen);
-        _Countdown.Run(TimeMgr.Instance.Now + t);
+        _Countdown.Run(Ports.Clock.Now + t);
     }
 
     /// <summary>Opens the card once its time has come (the lock opens and goes); else runs the not-yet action.</summary>
@@ -284,8 +284,8 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     }
 
     /// <summary>Where the i-th of n taken items rises from: two columns, rows going down.</summary>
-    public static Vector2 FlyOffset(int i, int n) => PassCheckBox.FlyOffset(i, n);
-    public static float ClaimTime(int n) => PassCheckBox.FlyTime(n);
+    public static Vector2 FlyOffset(int i, int n) => ClaimFly.Offset(i, n);
+    public static float ClaimTime(int n) => ClaimFly.Time(n);
 
     public void PlayClaim(int giftId, int list)
     {
@@ -391,7 +391,7 @@ public abstract class EndlessTreasureForm : BaseUIForm
             var cards = t.GetCards(list);
             for (int p = 0; p < Math.Min(Shown, cards.Count); p++) AddCard(list, cards[p].id, p);
         }
-        _Timing?.Run(TimeMgr.Instance.Now + t.GetTimeLeft());
+        _Timing?.Run(Ports.Clock.Now + t.GetTimeLeft());
         SetClickHandler(_Close?.GameObject, _ => OnCloseClick());
         // Nothing left to offer (the chain ended or was taken meanwhile): no empty form stays up.
         if (shown.Values.All(c => c.Count == 0))

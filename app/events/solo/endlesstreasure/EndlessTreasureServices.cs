@@ -33,6 +33,9 @@ public sealed class EndlessTreasureItemData
 /// </summary>
 public class EndlessTreasureServices
 {
+    /// <summary>The archive keys of its record and of the player's line.</summary>
+    public const string Key = "Mystery_Endless_Treasure_Services_Data";
+    public const string LineKey = "Mystery_Endless_Treasure_Services_Line";
     // Bus keys under this class's name for callers outside the game; the game itself sends and listens through MessageKeys.
     public const string MessageChangeState = MessageKeys.MESSAGE_ENDLESS_TREASURE_CHANGE_STATE;
     public const string MessageRedDot = MessageKeys.MESSAGE_ENDLESS_TREASURE_CHANGE_REDDOTG;
@@ -52,9 +55,8 @@ public class EndlessTreasureServices
     public bool FormOpen => formOpen;
     public int GetLine() => line;
 
-    static DateTime Now => TimeMgr.Instance.Now;
+    static DateTime Now => Ports.Clock.Now;
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
-    static int? Consume(string key) => CommonSheet.Find(key);
     static EndlessTreasure.Sheet1? Row(int id) => ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id);
 
     public static DateTime GetWeekAnchor(DateTime t) => TimeMgr.GetWeekStart(t).AddSeconds(-1);
@@ -62,13 +64,13 @@ public class EndlessTreasureServices
     /// <summary>Loads and settles the chain: closes an ended one, builds one when a window holds now.</summary>
     public virtual void Init()
     {
-        line = PlayerDataStore.Get(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_LINE, -1);
+        line = PlayerDataStore.Get(LineKey, -1);
         if (line == -1)
         {
             line = 1;
-            PlayerDataStore.Save(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_LINE, 1);
+            PlayerDataStore.Save(LineKey, 1);
         }
-        data = PlayerDataStore.Get<EndlessTreasureItemData?>(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, null) ?? new EndlessTreasureItemData();
+        data = PlayerDataStore.Get<EndlessTreasureItemData?>(Key, null) ?? new EndlessTreasureItemData();
         data.dic ??= new();
         RegisterPaidCards();
         DropCardsWithoutRow();
@@ -120,19 +122,19 @@ public class EndlessTreasureServices
         var anchor = GetWeekAnchor(now);
         if (line == 2)
         {
-            if (Consume("EndlessTreasureBStart") is not int bs)
+            if (CommonSheet.Find("EndlessTreasureBStart") is not int bs)
             {
                 Log.Error("配置表缺少EndlessTreasureBStart字段，请检查");
                 return null;
             }
-            if (Consume("EndlessTreasureBEnd") is not int be) return null;
+            if (CommonSheet.Find("EndlessTreasureBEnd") is not int be) return null;
             return anchor.AddSeconds(bs) <= now && now <= anchor.AddSeconds(be) ? (0, anchor.AddSeconds(be)) : null;
         }
         if (line != 1) return null;
         for (int w = 1; w <= 2; w++)
         {
             string n = w.ToString(CultureInfo.InvariantCulture);
-            if (Consume("EndlessTreasureAStart" + n) is not int s || Consume("EndlessTreasureAEnd" + n) is not int e) continue;
+            if (CommonSheet.Find("EndlessTreasureAStart" + n) is not int s || CommonSheet.Find("EndlessTreasureAEnd" + n) is not int e) continue;
             if (anchor.AddSeconds(s) <= now && now <= anchor.AddSeconds(e)) return (w, anchor.AddSeconds(e));
         }
         return null;
@@ -153,10 +155,10 @@ public class EndlessTreasureServices
         Save();
     }
 
-    void Save() => PlayerDataStore.Save(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, data);
+    void Save() => PlayerDataStore.Save(Key, data);
 
     public virtual bool CanOpen() => data.endlessTreasureItemDataEnum == EndlessTreasureItemDataEnum.None && OpenWindow() != null;
-    public virtual bool IsUnlocked() => Newest() >= (Consume("EndlessTreasureStart") ?? 0);
+    public virtual bool IsUnlocked() => Newest() >= (CommonSheet.Find("EndlessTreasureStart") ?? 0);
     // loops over the values: the map's red dot asks every frame, and LINQ would box their enumerator each time
     public virtual bool IsAllClaimed()
     {
@@ -185,7 +187,7 @@ public class EndlessTreasureServices
         deferredRefresh = null;
         showSource = source;
         TrackerHub.Instance.TrackEvent("bountytreasure_show", N(Newest()), N(GameData.Instance.GetItemCount(WalletItemType.CION)), source);
-        var form = Forms.Open<BaseUIForm>(line == 2 ? nameof(EndlessTreasureB) : nameof(EndlessTreasureA)) as EndlessTreasureForm;
+        var form = line == 2 ? Forms.Open<EndlessTreasureB>() : (EndlessTreasureForm?)Forms.Open<EndlessTreasureA>();
         formOpen = form != null;
         form?.Show(source);
         return formOpen;
@@ -267,21 +269,19 @@ public class EndlessTreasureServices
     // where it is next in its list, and always pays its gift, in the order's write.
     void RegisterPaidCards()
     {
-        var reg = ServiceRegistry.Instance;
-        if (!reg.Has<InAppPurchaseServices>() || !reg.Has<GiftManager>()) return;
-        var iap = reg.Get<InAppPurchaseServices>()!;
+        if (Svc<InAppPurchaseServices>() is not { } iap || Svc<GiftManager>() is not { } gifts) return;
         foreach (var row in ExcelManager.Instance.GetRows<EndlessTreasure.Sheet1>() ?? new())
         {
-            if (row.Type != Paid || reg.Get<GiftManager>()!.GetGift(row.Reward) is not { } gift) continue;
+            if (row.Type != Paid || gifts.GetGift(row.Reward) is not { } gift) continue;
             int giftId = gift.ID;
             iap.RegisterDelivery(gift.CommodityID, (_, _) =>
             {
                 int list = data.dic.FirstOrDefault(l => l.Value is { Count: > 0 } c && Row(c[0].id) is { Type: Paid } r && r.Reward == giftId).Key;
                 bool paid = list != 0
                     ? Take(list, data.endDataTime, giftId) != 0
-                    : reg.Get<GiftManager>()!.GrantGift(giftId, "EndlessTreasureServices", true);
+                    : SvcOrLog<GiftManager>()!.GrantGift(giftId, "EndlessTreasureServices", true);
                 if (!paid) throw new InvalidOperationException("endless treasure gift " + N(giftId) + " could not be granted");
-                return reg.Get<GiftManager>()!.GetGift(giftId);
+                return SvcOrLog<GiftManager>()!.GetGift(giftId);
             });
         }
     }

@@ -40,7 +40,7 @@ public sealed class FreeAdvertisingEvent : IGameEvent
     public IEnumerable<EntranceRow> Entrances => new[]
     {
         new EntranceRow(EntranceColumn.Left, EntranceOrder, (host, column) =>
-            SoloEntrance.Build<FreeAdvertisingEntrance>(host, column, nameof(FreeAdvertisingEntrance), "Coin", UiPalette.FreeRewardEntrance)),
+            SoloEntrance.Build<FreeAdvertisingEntrance>(host, column, nameof(FreeAdvertisingEntrance), "Coin", UiPalette.EntranceLeaf)),
     };
 
     public ShowcaseForm? Showcase => new("advert", 170, () => Forms.Open<FreeAdvertisingUIForm>()?.Show());

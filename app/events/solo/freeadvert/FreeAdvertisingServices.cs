@@ -49,7 +49,7 @@ public class FreeAdvertisingServices
 
     void Save() => PlayerDataStore.Save(Key, _data);
 
-    public virtual bool CanStart() => _data.freeAdvertisingEnum == FreeAdvertisingEnum.Normal && SoloKit.NewestLevel() >= SoloKit.Consume("FreeAdvertisingStart");
+    public virtual bool CanStart() => _data.freeAdvertisingEnum == FreeAdvertisingEnum.Normal && SoloKit.NewestLevel() >= CommonSheet.Consume("FreeAdvertisingStart");
 
     public virtual void Start()
     {
@@ -83,8 +83,8 @@ public class FreeAdvertisingServices
 
     public bool RewardsLeftToday() => _data.freeAdvertisingEnum == FreeAdvertisingEnum.Start && _data.RewardNum < PerDay;
 
-    public static int RewardGift(int n) => SoloKit.Reward(FreeAdvertisingEvent.RewardKey + N(n));
-    public static int FinalGift() => SoloKit.Reward(FreeAdvertisingEvent.FinalGiftKey);
+    public static int RewardGift(int n) => CommonSheet.Reward(FreeAdvertisingEvent.RewardKey + N(n));
+    public static int FinalGift() => CommonSheet.Reward(FreeAdvertisingEvent.FinalGiftKey);
 
     /// <summary>
     /// A watched advert on a form shown with <paramref name="shownCount"/> rewards taken on the day of

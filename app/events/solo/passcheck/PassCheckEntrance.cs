@@ -64,7 +64,7 @@ public sealed class PassCheckEntrance : SoloEntrance
 
     protected override bool Shown() => Pass?.Data.passCheckServicesEnum is PassCheckState.ActivityStart or PassCheckState.Tutorial or PassCheckState.ActivityEnd;
     protected override DateTime? EndsAt() => Pass?.IsRunning() == true ? Pass.Data.endDateTime : null;
-    protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+    protected override Func<DateTime> EndClock => () => Ports.Clock.UtcNow;
     protected override string? EndedText => Pass?.IsActivityEnd() == true ? "Ended" : null;
     // Counted against the tiers the bar has passed, so the dot grows as the bar fills.
     protected override int Waiting() => Pass?.ClaimableCount(reachedSum) ?? 0;
@@ -73,8 +73,8 @@ public sealed class PassCheckEntrance : SoloEntrance
     {
         var p = Pass;
         if (p == null) return;
-        if (p.IsActivityEnd()) (Forms.Open<BaseUIForm>(nameof(PassCheckEndUIForm)) as PassCheckEndUIForm)?.Show(false);
-        else if (p.IsRunning()) (Forms.Open<BaseUIForm>(nameof(PassCheckUIForm)) as PassCheckUIForm)?.Show();
+        if (p.IsActivityEnd()) Forms.Open<PassCheckEndUIForm>()?.Show(false);
+        else if (p.IsRunning()) Forms.Open<PassCheckUIForm>()?.Show();
     }
 
     /// <summary>After a won level: the badges earned fly in and the bar fills; the after-level sequence always hears back.</summary>

@@ -1,11 +1,13 @@
 namespace Match3.App;
 
 /// <summary>
-/// The season pass as the game plugs it in: its service, its start and end pop-ups, its entrance, its icon step,
+/// The season pass as the game plugs it in: its services (the pass and its paid VIP track), its start and end pop-ups, its entrance, its icon step,
 /// its forms, and the pass the revive form offers.
 /// </summary>
 public sealed class PassCheckEvent : IGameEvent
 {
+    public bool CountsWonLevels => P?.Data.passCheckServicesEnum == PassCheckState.ActivityStart;
+
     /// <summary>After the collect introduction in the registered order.</summary>
     public const int StartOrder = 120;
     /// <summary>Right after its start.</summary>
@@ -23,11 +25,14 @@ public sealed class PassCheckEvent : IGameEvent
 
     public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber("passCheckBadge", "Season badges", n => P?.AddBadges(n)) };
 
-    public void EndSeasonSoon() => P?.DebugEndSoon();
+    // the paid track ends with its season
+    public void EndSeasonSoon() { P?.DebugEndSoon(); Svc<VipServices>()?.DebugEndSoon(); }
 
     public IEnumerable<EventService> Services => new[]
     {
         EventService.Of(StartSlot.AfterReduceStep, () => new PassCheckServices(), s => s.Init()),
+        // The pass's paid track: bought with the pass, it lasts until the season's end.
+        EventService.Of(StartSlot.AfterReduceStep, () => new VipServices(), s => s.Init()),
     };
 
     public IEnumerable<FormTable.Entry> FormRows => new[]

@@ -92,10 +92,10 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
     internal static void OpenPurchase()
     {
         if (Svc<VipServices>()?.IsVip() == true) return;
-        (Forms.Open<BaseUIForm>(nameof(PassCheckPurchaseUIForm)) as PassCheckPurchaseUIForm)?.Show();
+        Forms.Open<PassCheckPurchaseUIForm>()?.Show();
     }
 
-    static void OpenIntroduce() => (Forms.Open<BaseUIForm>(nameof(PassCheckCandyPassUIForm)) as PassCheckCandyPassUIForm)?.Show();
+    static void OpenIntroduce() => Forms.Open<PassCheckCandyPassUIForm>()?.Show();
 
     void Populate(PassCheckServices pass)
     {
@@ -113,7 +113,7 @@ public sealed class PassCheckUIForm : BaseUIForm, IScrollDataSource
         bool timeLeft = pass.GetSecondsLeft() > 0;
         m_Time?.Ended.RemoveAllListeners();
         if (timeLeft) m_Time?.Ended.AddListener(CloseForm);
-        m_Time?.Run(pass.Data.endDateTime, () => TimeMgr.Instance.UtcNow);
+        m_Time?.Run(pass.Data.endDateTime, () => Ports.Clock.UtcNow);
         if (m_ScrollView != null)
         {
             m_ScrollView.SetDataSource(this);
@@ -751,9 +751,9 @@ public sealed class PassCheckBox : ScrollCell
     }
 
     /// <summary>Where the i-th of n claimed items rises from, about its reward: two columns, rows going down.</summary>
-    public static Vector2 FlyOffset(int i, int n) => new(n == 1 ? 0 : i % 2 == 0 ? -50 : 50, 100 - i / 2 * 50);
+    public static Vector2 FlyOffset(int i, int n) => ClaimFly.Offset(i, n);
 
-    public static float FlyTime(int n) => 0.7f + (Math.Max(1, n) - 1) * 0.5f;
+    public static float FlyTime(int n) => ClaimFly.Time(n);
 
     void PlayClaimFly(GiftData gift, GameObject anchor)
     {

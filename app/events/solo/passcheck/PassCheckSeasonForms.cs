@@ -24,14 +24,14 @@ public sealed class PassCheckStartUIForm : BaseUIForm
     public void Show()
     {
         var pass = Svc<PassCheckServices>();
-        if (pass != null) _Clock?.Run(pass.Data.endDateTime, () => TimeMgr.Instance.UtcNow);
+        if (pass != null) _Clock?.Run(pass.Data.endDateTime, () => Ports.Clock.UtcNow);
     }
 
     void OnActivate()
     {
         _Clock?.Stop();
         CloseSelf();
-        (Forms.Open<BaseUIForm>(nameof(PassCheckUIForm)) as PassCheckUIForm)?.Show();
+        Forms.Open<PassCheckUIForm>()?.Show();
         SoloForms.ShowNextPopUp();
     }
 
@@ -133,7 +133,7 @@ public sealed class PassCheckPurchaseUIForm : SeasonBoundForm
         var pass = Svc<PassCheckServices>();
         var gift = Svc<GiftManager>()?.GetGift(PassCheckServices.VipGiftId);
         if (_Price != null) _Price.Text = "$" + (gift?.Price ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (pass != null) _Clock?.Run(pass.Data.endDateTime, () => TimeMgr.Instance.UtcNow);
+        if (pass != null) _Clock?.Run(pass.Data.endDateTime, () => Ports.Clock.UtcNow);
     }
 
     protected override void OnSeasonEnded() => OnCloseRequest();

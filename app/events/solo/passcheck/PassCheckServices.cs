@@ -53,6 +53,9 @@ public sealed class PassCheckProgressBar
 /// </summary>
 public class PassCheckServices
 {
+    /// <summary>The archive key of the season's record.</summary>
+    public const string Key = "Data_Pass_Check";
+
     public const string StrategyName = "PassCheck";
     public const int VipGiftId = 341;
     public const int BankBlock = 10, BankBlockCoins = 100, BankMax = 5000;
@@ -73,7 +76,7 @@ public class PassCheckServices
     public string? StrategyContent { get; private set; }
     public DateTime StrategyEnd => strategyInfo?.Time ?? default;
 
-    static DateTime UtcNow => TimeMgr.Instance.UtcNow;
+    static DateTime UtcNow => Ports.Clock.UtcNow;
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
 
     public void Init()
@@ -109,7 +112,7 @@ public class PassCheckServices
 
     public PassCheckServicesData LoadData()
     {
-        var d = PlayerDataStore.Get<PassCheckServicesData?>(ArchiveKeys.DATA_PASS_CHECK, null) ?? NewRecord();
+        var d = PlayerDataStore.Get<PassCheckServicesData?>(Key, null) ?? NewRecord();
         d.claim ??= new();
         d.claimVIP ??= new();
         return d;
@@ -121,7 +124,7 @@ public class PassCheckServices
         claimVIP = Enumerable.Repeat(false, tiers.Count).ToList(),
     };
 
-    public void SaveData(PassCheckServicesData d) => PlayerDataStore.Save(ArchiveKeys.DATA_PASS_CHECK, d);
+    public void SaveData(PassCheckServicesData d) => PlayerDataStore.Save(Key, d);
     void Save() => SaveData(Data);
 
     /// <summary>The strategy arrives at every launch and map display: the last one wins, nothing else changes.</summary>
@@ -342,8 +345,8 @@ public class PassCheckServices
         int g = e.Type switch
         {
             LevelKind.Normal => 1,
-            LevelKind.Hard => CommonConsume("HardMultiple"),
-            LevelKind.SuperHard => CommonConsume("SuperHardMultiple"),
+            LevelKind.Hard => CommonSheet.Consume("HardMultiple"),
+            LevelKind.SuperHard => CommonSheet.Consume("SuperHardMultiple"),
             _ => 0,
         };
         if (g > 0)
@@ -373,7 +376,6 @@ public class PassCheckServices
         Save();
     }
 
-    static int CommonConsume(string key) => CommonSheet.Consume(key);
 
     public void CommitShownBadges()
     {

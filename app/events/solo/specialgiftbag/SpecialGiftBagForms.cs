@@ -10,7 +10,7 @@ public static class OfferAnalytics
 {
     static string Price(GiftData? g) => (g?.Price ?? 0).ToString(CultureInfo.InvariantCulture);
     static string Id(GiftData? g) => N(g?.ID ?? 0);
-    public static int SecondsSince(DateTime shownAt) => (int)Math.Max(0, (TimeMgr.Instance.Now - shownAt).TotalSeconds);
+    public static int SecondsSince(DateTime shownAt) => (int)Math.Max(0, (Ports.Clock.Now - shownAt).TotalSeconds);
 
     public static void Shown(GiftData? g, string name)
     {
@@ -41,7 +41,7 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
 
     protected override bool Shown() => G?.GetStatus() == SpecialGiftBagActivityStatus.Open;
     protected override DateTime? EndsAt() => G?.GetData().EndDateTime;
-    protected override Func<DateTime> EndClock => () => G?.UtcNow() ?? TimeMgr.Instance.UtcNow;
+    protected override Func<DateTime> EndClock => () => G?.UtcNow() ?? Ports.Clock.UtcNow;
     protected override int Waiting() => 0;
 
     void ShowSkin()
@@ -61,9 +61,9 @@ public sealed class SpecialGiftBagEntrance : SoloEntrance
 
     internal static SpecialGiftBagEntrance BuildBag(GameHost host, GameObject column)
     {
-        var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", UiPalette.GiftBagEntrance);
+        var e = Build<SpecialGiftBagEntrance>(host, column, nameof(SpecialGiftBagEntrance), "Coin", UiPalette.EntranceRose);
         if (e._Entrance?.Find("picture") is { } pic) pic.SetActive(false);
-        e._SkinEnum[0] = CollectDisplay.Chest(host, e._Entrance!, "skin0", Vector2.Zero, Size * 0.6f, "ButtonRed", "ButtonYellow");
+        e._SkinEnum[0] = GiftDisplay.Chest(host, e._Entrance!, "skin0", Vector2.Zero, Size * 0.6f, "ButtonRed", "ButtonYellow");
         e._SkinEnum[0]!.GetComponent<Image>()!.RaycastTarget = false;
         var tree = UiKit.Icon(host, e._Entrance!, "skin1", "Star", Vector2.Zero, Size * 0.65f);
         tree.Color = UiPalette.Tree;
@@ -94,7 +94,7 @@ public abstract class GiftBagFormBase : BaseUIForm
 
     public void Show()
     {
-        shownAt = TimeMgr.Instance.Now;
+        shownAt = Ports.Clock.Now;
         var svc = Svc;
         if (svc != null) _TimeText?.Run(svc.GetData().EndDateTime, svc.UtcNow);
         shopRow = svc?.ShopRow();

@@ -52,7 +52,7 @@ public class SpecialGiftBagServices
         _onPlayed = _ => { _data.num++; Save(); };
     }
 
-    public Func<DateTime> UtcNow = () => TimeMgr.Instance.UtcNow;
+    public Func<DateTime> UtcNow = () => Ports.Clock.UtcNow;
     /// <summary>The draw of the gear steps (min inclusive, max exclusive).</summary>
     public Func<int, int, int> Draw = SoloKit.Range;
     /// <summary>The device's zone, for a record whose end was stored as a local time.</summary>
@@ -151,7 +151,7 @@ public class SpecialGiftBagServices
     }
 
     public bool ShouldPopUp() =>
-        _data.num >= SoloKit.Consume("SpecialGiftBagWinAndFailNum") && _data.specialGiftBagActivityStatus == SpecialGiftBagActivityStatus.Open;
+        _data.num >= CommonSheet.Consume("SpecialGiftBagWinAndFailNum") && _data.specialGiftBagActivityStatus == SpecialGiftBagActivityStatus.Open;
 
     /// <summary>The shop row sold at the offer's gear in its skin; none when the sheets lack it.</summary>
     public Shop.Sheet1? ShopRow()
@@ -193,7 +193,7 @@ public class SpecialGiftBagServices
             _data.specialGiftBagActivityStatus = SpecialGiftBagActivityStatus.None;
             Save();
             SoloKit.Grant(row.Propid, source);
-            if (row.Disposable) PlayerDataStore.Save("Shop_Disposable_Gift" + N(row.id), true);
+            if (row.Disposable) PlayerDataStore.Save(ShopRows.DisposableKey(row.id), true);
         });
         MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_SPECIAL_GIFT_BAG_ENTRANCE, null);
         if (row.Disposable) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_SHOW, null);
@@ -238,7 +238,7 @@ public class SpecialGiftBagServices
                 float below = price - p[k].price, above = p[k + 1].price - price;
                 if (below > above) return p[k + 1].gear;
                 if (below < above) return p[k].gear;
-                return Draw(0, 10000) > SoloKit.Consume("SpecialGiftBagRandom2") ? p[k + 1].gear : p[k].gear;
+                return Draw(0, 10000) > CommonSheet.Consume("SpecialGiftBagRandom2") ? p[k + 1].gear : p[k].gear;
             }
         }
         return 7;
@@ -306,7 +306,7 @@ public class SpecialGiftBagServices
         int floor = GearFromPayAmount(GameTrackData.GetMaxPayAmount(), skin);
         if (_data.maxRound == 0)
         {
-            int step = Draw(0, 10000) > SoloKit.Consume("SpecialGiftBagRandom1") ? 2 : 1;
+            int step = Draw(0, 10000) > CommonSheet.Consume("SpecialGiftBagRandom1") ? 2 : 1;
             _data.specialGiftBagGearEnum = Gear(Math.Min(floor + step, 7));
             _data.maxRound = 3;
             _data.round = 1;

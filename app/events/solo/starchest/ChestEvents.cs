@@ -25,7 +25,7 @@ public sealed class StarChestEvent : IGameEvent
     public IEnumerable<EntranceRow> Entrances => new[]
     {
         new EntranceRow(EntranceColumn.Right, EntranceOrder, (host, column) =>
-            ChestEntranceBase.BuildChest<StarChestEntrance>(host, column, nameof(StarChestEntrance), UiPalette.StarChestEntrance)),
+            ChestEntranceBase.BuildChest<StarChestEntrance>(host, column, nameof(StarChestEntrance), UiPalette.EntranceAmber)),
     };
 
     public IEnumerable<IconStep> IconSteps => new[]
@@ -52,7 +52,7 @@ public sealed class StarChestEvent : IGameEvent
     {
         var s = S;
         if (s == null) return;
-        if (!s.IsOpen()) { Log.Info("developer: the star chest opens from level " + N(SoloKit.Consume("StarChestStart"))); return; }
+        if (!s.IsOpen()) { Log.Info("developer: the star chest opens from level " + N(CommonSheet.Consume("StarChestStart"))); return; }
         s.AddStars(0, s.PerChest);
         s.OpenChest();
     }
@@ -75,7 +75,7 @@ public sealed class LevelChestEvent : IGameEvent
     public IEnumerable<EntranceRow> Entrances => new[]
     {
         new EntranceRow(EntranceColumn.Right, EntranceOrder, (host, column) =>
-            ChestEntranceBase.BuildChest<LevelChestEntrance>(host, column, nameof(LevelChestEntrance), UiPalette.LevelChestEntrance)),
+            ChestEntranceBase.BuildChest<LevelChestEntrance>(host, column, nameof(LevelChestEntrance), UiPalette.EntranceGreen)),
     };
 
     public void OnLevel(LevelMoment moment, LevelResult result)

@@ -94,7 +94,7 @@ public abstract class ChestEntranceBase : SoloEntrance
         e._Timing?.GameObject.SetActive(false);
         // the chest itself: a gold box that shines while a chest is ready
         if (e._Entrance?.Find("picture") is { } star) star.SetActive(false);
-        e._Image = CollectDisplay.Chest(host, e._Entrance!, "_Image", new Vector2(0, -4), Size * 0.62f);
+        e._Image = GiftDisplay.Chest(host, e._Entrance!, "_Image", new Vector2(0, -4), Size * 0.62f);
         e._Image.GetComponent<Image>()!.RaycastTarget = false;
         e._Schedule = UiKit.ProgressBar(host, e.GameObject, "_Schedule", new Vector2(0, -Size / 2 - 5), new Vector2(Size + 10, 40));
         e._Text = UiKit.TextOnDark(host, e._Schedule.GameObject, "_Text", "", 26, new Vector2(0, 1), new Vector2(Size, 36));

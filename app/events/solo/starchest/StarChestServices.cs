@@ -27,14 +27,14 @@ public abstract class ChestServicesBase
 
     public int GetProgress() => Data.num;
     public StarChestData Record => Data;
-    public int PerChest => Math.Max(1, SoloKit.Consume(PerChestKey));
+    public int PerChest => Math.Max(1, CommonSheet.Consume(PerChestKey));
     public int ChestsReady => Data.num / PerChest;
 
     protected void Save() => PlayerDataStore.Save(Key, Data);
 
     protected int Draw()
     {
-        var w = Enumerable.Range(1, 5).Select(i => SoloKit.Consume(RowPrefix + N(i))).ToList();
+        var w = Enumerable.Range(1, 5).Select(i => CommonSheet.Consume(RowPrefix + N(i))).ToList();
         int k = SoloKit.PickWeighted(w, SoloKit.Range);
         return k < 0 ? 1 : k + 1;
     }
@@ -46,7 +46,7 @@ public abstract class ChestServicesBase
     {
         if (Data.num < PerChest) return 0;
         int row = PickReward();
-        int gift = SoloKit.Reward(RowPrefix + N(row));
+        int gift = CommonSheet.Reward(RowPrefix + N(row));
         bool ok = Payout.OneWrite(Source, () =>
         {
             Data.num -= PerChest;
@@ -79,7 +79,7 @@ public class StarChestServices : ChestServicesBase
     public int StarsAfter { get; private set; }
     public void SetShownStars(int s) => StarsBefore = s;
 
-    public bool IsOpen() => SoloKit.NewestLevel() >= SoloKit.Consume("StarChestStart");
+    public bool IsOpen() => SoloKit.NewestLevel() >= CommonSheet.Consume("StarChestStart");
 
     public void AddStars(int oldStars, int newStars)
     {

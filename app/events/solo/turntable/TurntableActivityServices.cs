@@ -34,7 +34,7 @@ public class TurntableActivityServices
 
     public TurntableActivityServices() { }
 
-    public Func<DateTime> LocalNow = () => TimeMgr.Instance.Now;
+    public Func<DateTime> LocalNow = () => Ports.Clock.Now;
     /// <summary>Seconds of cool-down after an advert turn; none unless set.</summary>
     public int AdCooldownSeconds;
 
@@ -133,7 +133,7 @@ public class TurntableActivityServices
         Save();
     }
 
-    public bool IsOpenAt(int newestLevel) => newestLevel >= SoloKit.Consume("TurntableActivityStart");
+    public bool IsOpenAt(int newestLevel) => newestLevel >= CommonSheet.Consume("TurntableActivityStart");
 
     /// <summary>An advert turn may start now: turns are left today and no cool-down runs.</summary>
     public bool CanAdSpin() => _data.ADNum < TurnsPerDay && TimeCalendar.GetTimeLeft(_data.ADTime, LocalNow()) <= TimeSpan.Zero;

@@ -37,7 +37,7 @@ public sealed class TurntableEvent : IGameEvent
     public IEnumerable<EntranceRow> Entrances => new[]
     {
         new EntranceRow(EntranceColumn.Left, EntranceOrder, (host, column) =>
-            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "LuckyWheel", UiPalette.WheelEntrance)),
+            SoloEntrance.Build<TurntableActivityEntrance>(host, column, nameof(TurntableActivityEntrance), "LuckyWheel", UiPalette.EntranceRed)),
     };
 
     public IEnumerable<DeveloperRow> DeveloperRows => new[] { new DeveloperRow(DeveloperOrder, "luckyWheel", "Lucky wheel", Open) };
@@ -50,11 +50,9 @@ public sealed class TurntableEvent : IGameEvent
 
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
 
-    static int CommonConsume(string key) => ExcelManager.Instance.GetRowByKey<Common.Sheet1>(key)?.Consume ?? 0;
-
     public static bool Due()
     {
-        int start = CommonConsume("TurntableActivityStart");
+        int start = CommonSheet.Consume("TurntableActivityStart");
         bool canPopUp = Svc<TurntableActivityServices>()?.CanPopUp() == true;
         Log.Info("转盘礼包   level = " + start.ToString(CultureInfo.InvariantCulture));
         Log.Info("转盘礼包   CurrentMaxLevel = " + Newest().ToString(CultureInfo.InvariantCulture));

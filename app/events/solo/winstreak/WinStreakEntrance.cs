@@ -54,7 +54,7 @@ public sealed class WinStreakEntrance : SoloEntrance
     {
         var w = W;
         if (w == null) return;
-        (Forms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(mode ?? ClickMode(w));
+        Forms.Open<WinStreakMainUIForm>()?.Show(mode ?? ClickMode(w));
     }
 
     void OnBackAfterLoss()

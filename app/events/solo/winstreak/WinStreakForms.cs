@@ -136,7 +136,7 @@ public sealed class WinStreakMainUIForm : BaseUIForm, IScrollDataSource
         float left = w.GetLeftTime();
         m_Time?.Ended.RemoveAllListeners();
         if (left > 0) m_Time?.Ended.AddListener(() => CloseForm(true));
-        m_Time?.Run(TimeMgr.Instance.Now.AddSeconds(Math.Max(0, left)));
+        m_Time?.Run(Ports.Clock.Now.AddSeconds(Math.Max(0, left)));
         avatar?.Init();
         avatar?.PlayAnimation(WinStreakAvatar.Idle);
 
@@ -582,13 +582,13 @@ public sealed class WinStreakStartUIForm : BaseUIForm
         float left = w.GetLeftTime();
         _Finished?.GameObject.SetActive(left <= 0);
         _Time?.GameObject.SetActive(left > 0);
-        if (left > 0) _Time?.Run(TimeMgr.Instance.Now.AddSeconds(left));
+        if (left > 0) _Time?.Run(Ports.Clock.Now.AddSeconds(left));
         SetClickHandler(_play?.GameObject, _ => OnPlay());
     }
 
     void OnPlay()
     {
-        (Forms.Open<BaseUIForm>(nameof(WinStreakMainUIForm)) as WinStreakMainUIForm)?.Show(WinStreakMainMode.FirstEnter);
+        Forms.Open<WinStreakMainUIForm>()?.Show(WinStreakMainMode.FirstEnter);
         CloseSelf();
         _Time?.Stop();
     }

@@ -64,7 +64,7 @@ public class WinStreakServices
 
     public WinStreakServices() { }
 
-    static DateTime Now => TimeMgr.Instance.Now;
+    static DateTime Now => Ports.Clock.Now;
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
 
     public WinStreakData Data => _winStreakData;

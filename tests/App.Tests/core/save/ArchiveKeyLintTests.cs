@@ -11,7 +11,6 @@ public class ArchiveKeyLintTests
     // Event folders whose keys move into them with their event; each leaves the list when it has.
     static readonly string[] EventFoldersToMove =
     {
-        "app/events/solo/specialgiftbag",
     };
 
     static readonly Regex StoreCall = new(

@@ -71,7 +71,7 @@ public class SoloEventTests
         if (opens)
         {
             Assert.True(c.IsOpen && c.ShouldPopUpIntroduce());
-            Assert.Equal(3, PlayerDataStore.Get<CollectActivityDate?>(ArchiveKeys.DATA_COLLECT_ACTIVITY, null)!.id);
+            Assert.Equal(3, PlayerDataStore.Get<CollectActivityDate?>(CollectActivityServices.Key, null)!.id);
         }
     }
 
@@ -114,7 +114,7 @@ public class SoloEventTests
         Assert.Equal((index, numAfter, openAfter), (c.Data.index, c.Data.Num, c.IsOpen));
         Assert.Equal(paid, Coins - before);
         Assert.Equal(Enumerable.Range(1, index).Select(i => "5,element," + i), tracked);
-        var saved = PlayerDataStore.Get<CollectActivityDate?>(ArchiveKeys.DATA_COLLECT_ACTIVITY, null)!;
+        var saved = PlayerDataStore.Get<CollectActivityDate?>(CollectActivityServices.Key, null)!;
         Assert.Equal((index, numAfter), (saved.index, saved.Num));
     }
 
@@ -613,5 +613,19 @@ public class EventBonusLabelTests
         if (doubleSeconds > 0) GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, doubleSeconds, "test", true);
         Assert.Equal(label, EventBonusLabel.KindFor(kind, newest));
         Assert.Equal(multiple, EventBonusLabel.GetMultiple(kind));
+    }
+
+    [Fact]
+    public void A_running_season_pass_alone_shows_the_label_and_an_ended_one_does_not()
+    {
+        using var e = new EconomyRun();
+        var c = e.Get<CollectActivityServices>();
+        c.Init();
+        c.Data.collectActivityEnum = CollectActivityState.NotOpen;
+        var pass = e.Get<PassCheckServices>();
+        pass.Data.passCheckServicesEnum = PassCheckState.ActivityStart;
+        Assert.Equal(EventBonusLabel.CollectDoubleKind.Difficulty, EventBonusLabel.KindFor(LevelKind.Hard, true));
+        pass.Data.passCheckServicesEnum = PassCheckState.ActivityEnd;
+        Assert.Equal(EventBonusLabel.CollectDoubleKind.None, EventBonusLabel.KindFor(LevelKind.Hard, true));
     }
 }

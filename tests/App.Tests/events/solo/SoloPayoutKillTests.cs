@@ -69,7 +69,7 @@ public sealed class SoloPayoutKillTests : IDisposable
                 c.BoardCount = t => t == Match3.Board.EliminateItemType.Match3 ? 25 : 0;
                 c.Init();
                 c.OnStrategy("{\"level\":1,\"id\":3,\"tabulation\":[1,2]}", now.AddHours(1));
-                key = ArchiveKeys.DATA_COLLECT_ACTIVITY;
+                key = CollectActivityServices.Key;
                 pay = () => MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 20, ClearanceNewLevel = true });
                 break;
             case "free advert after midnight":

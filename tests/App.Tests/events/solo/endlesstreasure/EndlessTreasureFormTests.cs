@@ -13,7 +13,7 @@ public class EndlessTreasureFormTests
     static (SoloRun run, EndlessTreasureServices t) Chain(string now, int line = 1)
     {
         var run = new SoloRun(At(now));
-        if (line != 1) PlayerDataStore.Save(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_LINE, line);
+        if (line != 1) PlayerDataStore.Save(EndlessTreasureServices.LineKey, line);
         var t = run.Get<EndlessTreasureServices>();
         t.Init();
         Assert.Equal(EndlessTreasureItemDataEnum.Open, t.Data.endlessTreasureItemDataEnum);

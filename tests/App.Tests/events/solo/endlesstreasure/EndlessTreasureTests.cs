@@ -35,7 +35,7 @@ public class EndlessTreasureTests
     {
         var (run, t) = Chain(now);
         using var owner = run;
-        Assert.Equal(1, PlayerDataStore.Get(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_LINE, -1));
+        Assert.Equal(1, PlayerDataStore.Get(EndlessTreasureServices.LineKey, -1));
         Assert.Equal(open, t.Data.endlessTreasureItemDataEnum == EndlessTreasureItemDataEnum.Open);
         if (!open) { Assert.True(t.IsAllClaimed()); return; }
         Assert.Equal(t.GetSheetCards(1, window).Select(c => c.id), t.GetCards(1).Select(c => c.id));
@@ -144,22 +144,22 @@ public class EndlessTreasureTests
     {
         var (run, t) = Chain("2024-05-01 12:00:00");
         using var owner = run;
-        var saved = PlayerDataStore.Get<EndlessTreasureItemData>(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, new())!;
+        var saved = PlayerDataStore.Get<EndlessTreasureItemData>(EndlessTreasureServices.Key, new())!;
         var ids = saved.dic[1].Select(c => c.id).ToList();
         saved.dic[1].Insert(0, new EndlessTreasureData { id = 987654 });  // the sheet lost this row since
-        PlayerDataStore.Save(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, saved);
+        PlayerDataStore.Save(EndlessTreasureServices.Key, saved);
 
         t.Init();
         Assert.Equal(ids, t.GetCards(1).Select(c => c.id));
-        Assert.Equal(ids, PlayerDataStore.Get<EndlessTreasureItemData>(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, new())!.dic[1].Select(c => c.id));
+        Assert.Equal(ids, PlayerDataStore.Get<EndlessTreasureItemData>(EndlessTreasureServices.Key, new())!.dic[1].Select(c => c.id));
         int coins = run.E.Coins;
         Assert.NotEqual(0, t.ClaimCard(1, t.GetEndTime(), t.GetFirstCardReward(1)));
         Assert.True(run.E.Coins > coins);
 
         // A chain left with only such cards counts as used up: no daily pop-up for an empty form.
-        saved = PlayerDataStore.Get<EndlessTreasureItemData>(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, new())!;
+        saved = PlayerDataStore.Get<EndlessTreasureItemData>(EndlessTreasureServices.Key, new())!;
         saved.dic[1] = new() { new EndlessTreasureData { id = 987654 } };
-        PlayerDataStore.Save(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, saved);
+        PlayerDataStore.Save(EndlessTreasureServices.Key, saved);
         t.Init();
         Assert.True(t.IsAllClaimed());
     }
@@ -259,5 +259,5 @@ public class EndlessTreasureTests
 static class TreasureTestExtensions
 {
     public static int LoadedCardsOnDisk(this EndlessTreasureServices _) =>
-        PlayerDataStore.Get<EndlessTreasureItemData>(ArchiveKeys.MYSTERY_ENDLESS_TREASURE_SERVICES_DATA, new())!.dic[1].Count;
+        PlayerDataStore.Get<EndlessTreasureItemData>(EndlessTreasureServices.Key, new())!.dic[1].Count;
 }

@@ -238,7 +238,7 @@ public class SeasonPassTests
         (bool, bool) OnDisk()
         {
             using var peek = new SqlitePreferences(dir.Store);
-            var d = peek.GetString("__local__." + ArchiveKeys.DATA_PASS_CHECK, "");
+            var d = peek.GetString("__local__." + PassCheckServices.Key, "");
             var gold = peek.GetString("__local__." + GameData.KeyGold, "0");
             return (d.Contains("\"claim\":[false,true", StringComparison.Ordinal), int.TryParse(gold, out var g) && g > before);
         }
@@ -288,7 +288,7 @@ public class SeasonPassTests
         Assert.False(vip.IsVip());
         Assert.NotEmpty(updates);
         Assert.Equal(5, life.GetMaxLives());
-        Assert.False(PlayerDataStore.Get<VipServicesDate>(ArchiveKeys.DATA_VIP, new()).vip);
+        Assert.False(PlayerDataStore.Get<VipServicesDate>(VipServices.Key, new()).vip);
     }
 
     [Theory]

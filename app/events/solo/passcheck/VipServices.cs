@@ -20,6 +20,9 @@ public sealed class VipServicesDate
 /// </summary>
 public class VipServices
 {
+    /// <summary>The archive key of its record.</summary>
+    public const string Key = "Data_Vip";
+
     VipServicesDate data = new();
     int expiryTimerId;
 
@@ -30,20 +33,19 @@ public class VipServices
 
     public void Init()
     {
-        data = PlayerDataStore.Get<VipServicesDate?>(ArchiveKeys.DATA_VIP, null) ?? new VipServicesDate();
+        data = PlayerDataStore.Get<VipServicesDate?>(Key, null) ?? new VipServicesDate();
         // The last expiry timer goes first: a repeated start keeps one (a restart has cleared them anyway).
         if (expiryTimerId != 0) TimeMgr.Instance.RemoveTimer(expiryTimerId);
         expiryTimerId = 0;
         if (data.vip) ScheduleExpiry();
-        if (ServiceRegistry.Instance.Has<StrategyInfoServices>())
-            ServiceRegistry.Instance.Get<StrategyInfoServices>()!.Add(PassCheckServices.StrategyName, OnPassCheckStrategy);
+        Svc<StrategyInfoServices>()?.Add(PassCheckServices.StrategyName, OnPassCheckStrategy);
     }
 
     public bool IsVip() => data.vip;
     public VipServicesDate GetData() => data;
-    public void Save(VipServicesDate d) => PlayerDataStore.Save(ArchiveKeys.DATA_VIP, d);
+    public void Save(VipServicesDate d) => PlayerDataStore.Save(Key, d);
 
-    public double GetSecondsLeft() => TimeMgr.GetTimeLeft(data.endDateTime, TimeMgr.Instance.UtcNow).TotalSeconds;
+    public double GetSecondsLeft() => TimeMgr.GetTimeLeft(data.endDateTime, Ports.Clock.UtcNow).TotalSeconds;
 
     /// <summary>The pass was bought: VIP until the season's end, lives refilled to the VIP cap.</summary>
     public void Activate(DateTime end)
@@ -123,7 +125,7 @@ public class VipServices
     /// <summary>Developer: the VIP ends in three minutes.</summary>
     public void DebugEndSoon()
     {
-        data.endDateTime = TimeMgr.Instance.UtcNow.AddSeconds(180);
+        data.endDateTime = Ports.Clock.UtcNow.AddSeconds(180);
         UploadEnd();
         Save(data);
         if (data.vip) ScheduleExpiry();
