@@ -44,6 +44,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
     public List<EliminateItem> milkConveyerItems = new();
     public List<IEliminateItemData> pendingMilkConveyerData = new();
     public List<IEliminateItemData> jigsawRegions = new();
+    public EliminateJigsaw? jigsaw;   // one puzzle per page, fed by destroyed jigsaw boxes
     public List<EliminateItem> fishBowls = new();
     public List<(EliminateItem root, IEliminateItemData data)> vines = new();
     /// <summary>Result types of each slot machine, for its mechanism.</summary>
@@ -131,7 +132,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
         fishRoot = CreateChild("fishRoot", gridsRoot);
         BuildCells(pageData.grids, pageData.randomItem);
         BuildItemControllers(pageData.itemControllers);
-        BuildJigsaw();
+        jigsaw = EliminateJigsaw.BuildOn(jigsawRoot ?? GameObject, Host, manager, Cells, jigsawRegions);
+        ObstaclesBusy = jigsaw.ConsumeChangedFlag;
         DrawLinkMerge();
         DrawWaferBiscuitMerge();
         RefreshCoverGrassOverlay();

@@ -145,7 +145,7 @@ public class ObstacleSlotsMoleTests
 
     static int MolesUp(EliminateItem ctl)
     {
-        var moles = ctl.WhackAMoleMoles!;
+        var moles = EliminateWhackAMole.Of(ctl)!;
         return Enumerable.Range(0, 4).Count(moles.IsMoleUp);
     }
 
@@ -186,7 +186,7 @@ public class ObstacleSlotsMoleTests
     {
         var (board, ctl, _) = Obstacle(EliminateItemType.WhackAMole, EliminateItemType.WhackAMoleListener);
         using var __ = board;
-        var moles = ctl.WhackAMoleMoles!;
+        var moles = EliminateWhackAMole.Of(ctl)!;
         moles.variedIdleCircle = new[] { new System.Numerics.Vector2(min, max) };
         moles.PlayRandomIdle(-1);
         Assert.All(moles.idleTimers, t => Assert.Equal(wait, t));
