@@ -39,8 +39,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
     public List<EliminateItemType>? letterTypes;
     public List<EliminateItem> pendingTrains = new();
     public List<int[]> pendingTrainPathH = new(), pendingTrainPathW = new();
-    public List<EliminateItem> magnets = new();
-    public List<IEliminateItemData> pendingMagnetData = new();
+    public List<EliminateItem> pathOwners = new();
+    public List<(IEliminateItemData record, EliminateItemType listener)> pendingPathOwners = new();
     public List<EliminateItem> milkConveyerItems = new();
     public List<IEliminateItemData> pendingMilkConveyerData = new();
     public List<IEliminateItemData> jigsawRegions = new();
@@ -191,7 +191,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         BuildTrainPaths();
         DrawTrainPathMerge();
         DrawConveyerBeltMerge();
-        BuildMagnets();
+        BuildPathOwners();
         BuildMilkConveyers();
         BuildTiles();
         foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildClapBoards(((IEliminateGridData)g).clapBoards, cells);

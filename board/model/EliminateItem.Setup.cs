@@ -146,7 +146,7 @@ internal sealed partial class EliminateItem
     }
 
     // Mechanism binders: the obstacle's component sits on a named child of the piece's look.
-    IEliminateMechanism? BindMechanism(string child, MechanismSetup setup)
+    public IEliminateMechanism? BindMechanism(string child, MechanismSetup setup)
     {
         var found = (showObject?.Find(child) ?? GameObject.Find(child))?.GetComponent<IEliminateMechanism>();
         if (found == null) return null;
@@ -157,9 +157,6 @@ internal sealed partial class EliminateItem
 
     public IEliminateMechanism? SetupGrassGenerator(IEliminateItemData entry, GridCell?[,] cells, EliminateManager? controller) =>
         BindMechanism("grass_generator", new MechanismSetup(controller, this, entry, cells));
-
-    public IEliminateMechanism? CreateMagnet() =>
-        BindMechanism("magnet", new MechanismSetup(manager, this, null, null));
 
     public IEliminateMechanism? CreateMilkConveyer(bool isFilthy) =>
         BindMechanism("milk_conveyer", new MechanismSetup(manager, this, null, null, isFilthy));

@@ -20,6 +20,9 @@ internal abstract class ItemBehaviour
     /// <summary>Built from its level record, before it binds to its cell; false when it leaves the cell's slots to others.</summary>
     public virtual bool PlaceFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength) => true;
 
+    /// <summary>Once every cell of the path it registered holds its listener: where it binds its mechanism.</summary>
+    public virtual void OnPathBuilt(EliminateItem item, IEliminateItemData record) { }
+
     /// <summary>What is wrong with its level record for a level check; null when nothing is.</summary>
     public virtual string? CheckRecord(EliminateItemData record) => null;
 

@@ -27,7 +27,7 @@ public class ChargeLightningTargetPickTests
         controller.InitInCell(board.Cell(path[0].h, path[0].w));
         controller.SetListenerItems(listeners);
         foreach (var l in listeners) l.controller = controller;
-        controller.CreateMagnet();
+        EliminateMagnet.BindTo(controller);
         return controller;
     }
 
