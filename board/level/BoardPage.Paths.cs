@@ -427,7 +427,7 @@ internal sealed partial class BoardPage
         {
             var rec = pendingMilkConveyerData[i];
             BuildPathListeners(milkConveyerItems[i], rec, EliminateItemType.MilkConveyerListener);
-            milkConveyers.Add(milkConveyerItems[i].CreateMilkConveyer(isFilthy: rec is EliminateItemData d && d.isFilthy));
+            milkConveyers.Add(EliminateMilkConveyer.BindTo(milkConveyerItems[i], isFilthy: rec is EliminateItemData d && d.isFilthy));
         }
         pendingMilkConveyerData.Clear();
     }

@@ -274,12 +274,12 @@ internal sealed partial class BoardPage : Component, IBoardPage
                     collectors.Add(controller);
                     break;
                 case EliminateItemType.Icecream: controller.ApplyTypeState(record.typeState); break;
-                case EliminateItemType.Slots: slotTypes[controller] = record.slotsTypes; controller.CreateSlots(record.slotsTypes); break;
+                case EliminateItemType.Slots: slotTypes[controller] = record.slotsTypes; EliminateSlots.BindTo(controller, record.slotsTypes); break;
                 case EliminateItemType.WaferBiscuits: DrawWaferBiscuitPath(controller, listeners); break;
                 case EliminateItemType.Bulb: controller.SetupBulb(record.typeState, Cells); break;
                 case EliminateItemType.ChargeLightning:
                     controller.GameObject.WorldPosition = GetCellPosition(record.gridH, record.gridW) + new Vector3(PageGeometry.HalfPitch, -PageGeometry.Pitch, 0);
-                    var battery = controller.CreateChargeLightning(record.collectData.count, record.collectData.width);
+                    var battery = EliminateChargeLightning.BindTo(controller, record.collectData.count, record.collectData.width);
                     if (battery is EliminateChargeLightning { refused: true }) { controller.DestroyOutright(-1, -1); break; }
                     chargeLightnings.Add((controller, battery, record.collectData.width, record.gridW + record.gridH * 100));
                     break;

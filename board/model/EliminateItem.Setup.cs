@@ -155,24 +155,6 @@ internal sealed partial class EliminateItem
         return found;
     }
 
-    public IEliminateMechanism? SetupGrassGenerator(IEliminateItemData entry, GridCell?[,] cells, EliminateManager? controller) =>
-        BindMechanism("grass_generator", new MechanismSetup(controller, this, entry, cells));
-
-    public IEliminateMechanism? CreateMilkConveyer(bool isFilthy) =>
-        BindMechanism("milk_conveyer", new MechanismSetup(manager, this, null, null, isFilthy));
-
-    public IEliminateMechanism? CreateChargeLightning(int collectCount, int collectWidth) =>
-        BindMechanism("charge_lightning", new MechanismSetup(manager, this, null, null, false, new[] { collectCount, collectWidth }));
-
-    public IEliminateMechanism? CreateSlots(int[] resultTypes) =>
-        BindMechanism("slots", new MechanismSetup(manager, this, null, null, false, resultTypes));
-
-    public void BindPhonograph()
-    {
-        phonograph = (showObject?.FindChild("phonograph") ?? GameObject.FindChild("phonograph"))?.GetComponent<IEliminatePhonograph>();
-        if (phonograph is EliminatePhonograph own && cell != null) own.Init(manager, cell);
-    }
-
     // ---- vine decorations ----
     public string vinePartName = "", vineEndPartName = "";
 

@@ -32,6 +32,9 @@ internal abstract class ItemBehaviour
     /// <summary>Its first look once bound to a cell: by default it starts at its top life.</summary>
     public virtual void OnSetUp(EliminateItem item) => item.SetLifeIndex(item.totalLifeCount - 1);
 
+    /// <summary>Once its look is bound and shows its first life: where a part of its look binds to the piece.</summary>
+    public virtual void OnLookBound(EliminateItem item) { }
+
     /// <summary>True when it keeps its own lives whatever count it is given.</summary>
     public virtual bool KeepsLifeCount(EliminateItem item) => false;
 

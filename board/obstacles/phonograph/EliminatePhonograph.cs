@@ -14,6 +14,13 @@ internal sealed class EliminatePhonograph : Component, IEliminatePhonograph, IEl
 {
     public const string ChildName = "phonograph";
 
+    /// <summary>Binds the line on the piece's look to the piece and its cell.</summary>
+    public static void BindTo(EliminateItem item)
+    {
+        item.phonograph = (item.showObject?.FindChild(ChildName) ?? item.GameObject.FindChild(ChildName))?.GetComponent<IEliminatePhonograph>();
+        if (item.phonograph is EliminatePhonograph own && item.cell != null) own.Init(item.manager, item.cell);
+    }
+
     public EliminateDirection growDirection = EliminateDirection.None;
     public int coveredLength;
     EliminateManager? manager;

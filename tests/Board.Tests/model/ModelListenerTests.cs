@@ -161,11 +161,11 @@ public class ModelListenerTests
         if (charge.showObject?.Find("charge_lightning") is { } own) own.Name = "charge_lightning_template";
         var child = new GameObject(board.Host, "charge_lightning", charge.showObject);
         var m = child.AddComponent<SetupMechanism>();
-        Assert.Same(m, charge.CreateChargeLightning(4, 2));
+        Assert.Same(m, EliminateChargeLightning.BindTo(charge, 4, 2));
         Assert.Equal(new[] { 4, 2 }, m.given!.numbers);
         Assert.Same(charge, m.given.piece);
         Assert.Equal(2, charge.GetRemainingLives());
-        Assert.Null(charge.CreateSlots(new[] { 1 }));
+        Assert.Null(EliminateSlots.BindTo(charge, new[] { 1 }));
     }
 
     [Fact]

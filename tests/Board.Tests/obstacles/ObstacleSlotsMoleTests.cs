@@ -26,7 +26,7 @@ public class ObstacleSlotsMoleTests
     internal static (ModelBoard, EliminateItem, EliminateItem[], EliminateSlots) Slots(params EliminateItemType[] kinds)
     {
         var (board, ctl, listeners) = Obstacle(EliminateItemType.Slots, EliminateItemType.SlotsListener);
-        ctl.CreateSlots(kinds.Select(k => (int)k).ToArray());
+        EliminateSlots.BindTo(ctl, kinds.Select(k => (int)k).ToArray());
         return (board, ctl, listeners, (EliminateSlots)ctl.mechanism!);
     }
 
