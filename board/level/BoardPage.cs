@@ -270,13 +270,13 @@ internal sealed partial class BoardPage : Component, IBoardPage
                 case EliminateItemType.Linker: DrawLinkPath(controller, listeners); break;
                 case EliminateItemType.Collector:
                 case >= EliminateItemType.CollectRocketRedUp and <= EliminateItemType.CollectRocketPuppleRight:
-                    controller.SetupCollector(record, Cells, manager);
+                    CollectorSetup.FromRecord(controller, record, Cells, manager);
                     collectors.Add(controller);
                     break;
                 case EliminateItemType.Icecream: controller.ApplyTypeState(record.typeState); break;
                 case EliminateItemType.Slots: slotTypes[controller] = record.slotsTypes; EliminateSlots.BindTo(controller, record.slotsTypes); break;
                 case EliminateItemType.WaferBiscuits: DrawWaferBiscuitPath(controller, listeners); break;
-                case EliminateItemType.Bulb: controller.SetupBulb(record.typeState, Cells); break;
+                case EliminateItemType.Bulb: BulbLamps.SetUp(controller, record.typeState, Cells); break;
                 case EliminateItemType.ChargeLightning:
                     controller.GameObject.WorldPosition = GetCellPosition(record.gridH, record.gridW) + new Vector3(PageGeometry.HalfPitch, -PageGeometry.Pitch, 0);
                     var battery = EliminateChargeLightning.BindTo(controller, record.collectData.count, record.collectData.width);
