@@ -265,6 +265,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
             controller.InitInCell(anchor);
             controller.SetSortingOrder(record.gridH, record.gridW);
             controller.SetListeners(listeners.ToArray(), record.controllerType);
+            ItemTypes.Of(type).Behaviour?.OnControllerBuilt(controller, record, Cells);
             switch (type)
             {
                 case EliminateItemType.Linker: DrawLinkPath(controller, listeners); break;
@@ -273,10 +274,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
                     CollectorSetup.FromRecord(controller, record, Cells, manager);
                     collectors.Add(controller);
                     break;
-                case EliminateItemType.Icecream: controller.ApplyTypeState(record.typeState); break;
                 case EliminateItemType.Slots: slotTypes[controller] = record.slotsTypes; EliminateSlots.BindTo(controller, record.slotsTypes); break;
                 case EliminateItemType.WaferBiscuits: DrawWaferBiscuitPath(controller, listeners); break;
-                case EliminateItemType.Bulb: BulbLamps.SetUp(controller, record.typeState, Cells); break;
                 case EliminateItemType.ChargeLightning:
                     controller.GameObject.WorldPosition = GetCellPosition(record.gridH, record.gridW) + new Vector3(PageGeometry.HalfPitch, -PageGeometry.Pitch, 0);
                     var battery = EliminateChargeLightning.BindTo(controller, record.collectData.count, record.collectData.width);

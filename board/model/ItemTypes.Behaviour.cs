@@ -20,6 +20,9 @@ internal abstract class ItemBehaviour
     /// <summary>Built from its level record, before it binds to its cell; false when it leaves the cell's slots to others.</summary>
     public virtual bool PlaceFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength) => true;
 
+    /// <summary>Built as a page's controller from its record, with its listeners in their cells.</summary>
+    public virtual void OnControllerBuilt(EliminateItem item, EliminateItemData record, GridCell?[,] cells) { }
+
     /// <summary>Once every cell of the path it registered holds its listener: where it binds its mechanism.</summary>
     public virtual void OnPathBuilt(EliminateItem item, IEliminateItemData record) { }
 
