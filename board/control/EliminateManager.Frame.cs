@@ -414,7 +414,7 @@ internal partial class EliminateManager
         shuffleCount = 0;
         shuffleLimitReported = false;
         OnMoveRoundFinished?.Invoke();
-        isSomePhonographDestroyed = false;
+        roundMarks.Clear();
         beltsMoved = Page?.StepConveyerBelts() ?? false;
         // the round's planner record comes after the host has heard the move finish
         PlannerOnRoundFinished();

@@ -300,7 +300,7 @@ internal partial class EliminateManager
     public virtual void ReactJamSpread(GridCell? cell, float delay) { if (cell != null) Items?.ReactJam(cell, delay); }
     public virtual void ReactCookieBox(GridCell? cell) => Items?.GenerateFromCookieBox(cell);
     /// <summary>A jigsaw box broke: a piece flies into the page's puzzle.</summary>
-    public virtual void ReactJigsaw(EliminateItem piece) => Page?.HitJigsawBox(piece);
+    public virtual void ReactJigsaw(EliminateItem piece) => Page?.jigsaw?.SendPiece(piece);
     public virtual void ReactCoverGrass(GridCell? cell, float delay) { if (cell != null) Items?.ReactCoverGrass(cell, delay); }
     public virtual void ReactRocket(GridCell? cell) => resolver?.LaunchRocket(cell);
     /// <summary>A battery piece was destroyed: the first battery still collecting takes it.</summary>

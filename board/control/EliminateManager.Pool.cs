@@ -169,7 +169,7 @@ internal partial class EliminateManager
     public virtual int GetTargetCount(EliminateItemType type, bool includePreCount)
     {
         // jigsaw boxes are wanted while the page's jigsaw still has pieces to send
-        if (type == EliminateItemType.JigsawBox) return Page?.GetJigsawRemaining() ?? 0;
+        if (type == EliminateItemType.JigsawBox) return Page?.jigsaw?.RemainingPieces() ?? 0;
         return gamingUI?.TargetCount(type, includePreCount) ?? 0;
     }
 

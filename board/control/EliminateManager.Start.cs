@@ -152,8 +152,8 @@ internal partial class EliminateManager
         gravityRequested = true;
         roundPending = false;
         destroyedThisRound = new Dictionary<EliminateItemType, bool>();
-        // a level left in the middle of a round must not keep the next level's phonographs from growing
-        isSomePhonographDestroyed = false;
+        // a level left in the middle of a round must not carry what its obstacles noted into the next level
+        roundMarks.Clear();
         hintCheckRequested = true;
         shuffleAllowed = true;
         SetupGridMask();

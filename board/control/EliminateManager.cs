@@ -115,6 +115,8 @@ internal partial class EliminateManager : Component, IEliminateManager, IManager
     public int watchdogFrames, watchdogSlowWindowsLeft = 5, watchdogMinFrames = 10;
     public float watchdogElapsed;
     public Dictionary<EliminateItemType, bool> destroyedThisRound = new();
+    /// <summary>What an obstacle noted of the move round under way, under a key of its own; cleared when the round ends or a level starts.</summary>
+    public readonly HashSet<string> roundMarks = new();
     public Routine? pageSwitchRoutine;
     public readonly Dictionary<int, int[]> levelStepTable = new();
     public readonly Dictionary<int, EliminateLevelDifficulty[]> levelDifficultyTable = new();

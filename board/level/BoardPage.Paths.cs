@@ -4,7 +4,7 @@ using Match3.Engine;
 namespace Match3.Board;
 
 // Chains drawn as one outline over cell corners (link, wafer biscuit, train path, conveyer belt),
-// and the mechanisms registered while the cells build (magnets, milk conveyers, letters, fish, batteries).
+// and the mechanisms registered while the cells build (path owners, milk conveyers, letters, fish, batteries).
 // The outline tiles stay shown where a merged texture would be drawn: the camera draws them directly,
 // so they stay on the default layer rather than the hole layer only a mask camera sees.
 internal sealed partial class BoardPage
@@ -367,7 +367,7 @@ internal sealed partial class BoardPage
         return moved;
     }
 
-    // ---- vines, magnets, milk conveyers ----
+    // ---- vines, path owners, milk conveyers ----
 
     /// <summary>Vine pieces along the root's path, from the cell next to the root out to the tip (path index 0).</summary>
     public void BuildVine(EliminateItem vineRoot, IEliminateItemData entry)
@@ -402,42 +402,56 @@ internal sealed partial class BoardPage
         foreach (var p in pieces) p.RefreshVineConnections();
     }
 
-    public void RegisterMagnet(EliminateItem piece, IEliminateItemData entry) { magnets.Add(piece); pendingMagnetData.Add(entry); }
+    public void RegisterPathOwner(EliminateItem piece, IEliminateItemData entry, EliminateItemType listenerType)
+    {
+        pathOwners.Add(piece);
+        pendingPathOwners.Add((entry, listenerType));
+    }
 
     public void RegisterMilkConveyer(EliminateItem piece, IEliminateItemData entry) { milkConveyerItems.Add(piece); pendingMilkConveyerData.Add(entry); }
 
-    void BuildMagnets() => BuildPathListeners(magnets, pendingMagnetData, EliminateItemType.MagnetListener);
-
-    void BuildMilkConveyers() => BuildPathListeners(milkConveyerItems, pendingMilkConveyerData, EliminateItemType.MilkConveyerListener);
-
-    /// <summary>Own cell first, then the path from its last cell back to its first, each gets a listener.</summary>
-    void BuildPathListeners(List<EliminateItem> owners, List<IEliminateItemData> records, EliminateItemType listenerType)
+    void BuildPathOwners()
     {
-        for (int i = 0; i < owners.Count && i < records.Count; i++)
+        for (int i = 0; i < pathOwners.Count && i < pendingPathOwners.Count; i++)
         {
-            var owner = owners[i];
-            var list = new List<EliminateItem?>();
-            var cellsInOrder = new List<GridCell?> { owner.GetCell() };
-            var rec = records[i];
-            for (int j = Math.Min(rec.pathH.Count, rec.pathW.Count) - 1; j >= 0; j--) cellsInOrder.Add(CellAt(rec.pathH[j], rec.pathW[j]));
-            foreach (var cell in cellsInOrder)
-            {
-                if (cell == null) continue;
-                var l = ListenerFor(cell, owner, listenerType);
-                if (l != null) list.Add(l);
-            }
-            owner.SetListenerItems(list.ToArray());
-            if (listenerType == EliminateItemType.MagnetListener) owner.CreateMagnet();
-            else milkConveyers.Add(owner.CreateMilkConveyer(isFilthy: rec is EliminateItemData d && d.isFilthy));
+            var (rec, listenerType) = pendingPathOwners[i];
+            BuildPathListeners(pathOwners[i], rec, listenerType);
+            ItemTypes.Of(pathOwners[i].itemType).Behaviour?.OnPathBuilt(pathOwners[i], rec);
         }
-        records.Clear();
+        pendingPathOwners.Clear();
     }
 
-    /// <summary>Every magnet and milk conveyer is asked, so each conveyer's changed flag is consumed by every call.</summary>
+    void BuildMilkConveyers()
+    {
+        for (int i = 0; i < milkConveyerItems.Count && i < pendingMilkConveyerData.Count; i++)
+        {
+            var rec = pendingMilkConveyerData[i];
+            BuildPathListeners(milkConveyerItems[i], rec, EliminateItemType.MilkConveyerListener);
+            milkConveyers.Add(EliminateMilkConveyer.BindTo(milkConveyerItems[i], isFilthy: rec is EliminateItemData d && d.isFilthy));
+        }
+        pendingMilkConveyerData.Clear();
+    }
+
+    /// <summary>Own cell first, then the path from its last cell back to its first, each gets a listener.</summary>
+    void BuildPathListeners(EliminateItem owner, IEliminateItemData rec, EliminateItemType listenerType)
+    {
+        var list = new List<EliminateItem?>();
+        var cellsInOrder = new List<GridCell?> { owner.GetCell() };
+        for (int j = Math.Min(rec.pathH.Count, rec.pathW.Count) - 1; j >= 0; j--) cellsInOrder.Add(CellAt(rec.pathH[j], rec.pathW[j]));
+        foreach (var cell in cellsInOrder)
+        {
+            if (cell == null) continue;
+            var l = ListenerFor(cell, owner, listenerType);
+            if (l != null) list.Add(l);
+        }
+        owner.SetListenerItems(list.ToArray());
+    }
+
+    /// <summary>Every path owner and milk conveyer is asked, so each conveyer's changed flag is consumed by every call.</summary>
     public bool AreMechanismsMoving()
     {
         bool moving = false;
-        foreach (var m in magnets) moving |= m.IsMechanismMoving();
+        foreach (var m in pathOwners) moving |= m.IsMechanismMoving();
         foreach (var m in milkConveyers) if (m != null) moving |= m.ConsumeChangedFlag();
         return moving;
     }

@@ -39,11 +39,12 @@ internal sealed partial class BoardPage : Component, IBoardPage
     public List<EliminateItemType>? letterTypes;
     public List<EliminateItem> pendingTrains = new();
     public List<int[]> pendingTrainPathH = new(), pendingTrainPathW = new();
-    public List<EliminateItem> magnets = new();
-    public List<IEliminateItemData> pendingMagnetData = new();
+    public List<EliminateItem> pathOwners = new();
+    public List<(IEliminateItemData record, EliminateItemType listener)> pendingPathOwners = new();
     public List<EliminateItem> milkConveyerItems = new();
     public List<IEliminateItemData> pendingMilkConveyerData = new();
     public List<IEliminateItemData> jigsawRegions = new();
+    public EliminateJigsaw? jigsaw;   // one puzzle per page, fed by destroyed jigsaw boxes
     public List<EliminateItem> fishBowls = new();
     public List<(EliminateItem root, IEliminateItemData data)> vines = new();
     /// <summary>Result types of each slot machine, for its mechanism.</summary>
@@ -131,7 +132,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
         fishRoot = CreateChild("fishRoot", gridsRoot);
         BuildCells(pageData.grids, pageData.randomItem);
         BuildItemControllers(pageData.itemControllers);
-        BuildJigsaw();
+        jigsaw = EliminateJigsaw.BuildOn(jigsawRoot ?? GameObject, Host, manager, Cells, jigsawRegions);
+        ObstaclesBusy = jigsaw.ConsumeChangedFlag;
         DrawLinkMerge();
         DrawWaferBiscuitMerge();
         RefreshCoverGrassOverlay();
@@ -189,7 +191,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         BuildTrainPaths();
         DrawTrainPathMerge();
         DrawConveyerBeltMerge();
-        BuildMagnets();
+        BuildPathOwners();
         BuildMilkConveyers();
         BuildTiles();
         foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildClapBoards(((IEliminateGridData)g).clapBoards, cells);
@@ -263,21 +265,20 @@ internal sealed partial class BoardPage : Component, IBoardPage
             controller.InitInCell(anchor);
             controller.SetSortingOrder(record.gridH, record.gridW);
             controller.SetListeners(listeners.ToArray(), record.controllerType);
+            ItemTypes.Of(type).Behaviour?.OnControllerBuilt(controller, record, Cells);
             switch (type)
             {
                 case EliminateItemType.Linker: DrawLinkPath(controller, listeners); break;
                 case EliminateItemType.Collector:
                 case >= EliminateItemType.CollectRocketRedUp and <= EliminateItemType.CollectRocketPuppleRight:
-                    controller.SetupCollector(record, Cells, manager);
+                    CollectorSetup.FromRecord(controller, record, Cells, manager);
                     collectors.Add(controller);
                     break;
-                case EliminateItemType.Icecream: controller.ApplyTypeState(record.typeState); break;
-                case EliminateItemType.Slots: slotTypes[controller] = record.slotsTypes; controller.CreateSlots(record.slotsTypes); break;
+                case EliminateItemType.Slots: slotTypes[controller] = record.slotsTypes; EliminateSlots.BindTo(controller, record.slotsTypes); break;
                 case EliminateItemType.WaferBiscuits: DrawWaferBiscuitPath(controller, listeners); break;
-                case EliminateItemType.Bulb: controller.SetupBulb(record.typeState, Cells); break;
                 case EliminateItemType.ChargeLightning:
                     controller.GameObject.WorldPosition = GetCellPosition(record.gridH, record.gridW) + new Vector3(PageGeometry.HalfPitch, -PageGeometry.Pitch, 0);
-                    var battery = controller.CreateChargeLightning(record.collectData.count, record.collectData.width);
+                    var battery = EliminateChargeLightning.BindTo(controller, record.collectData.count, record.collectData.width);
                     if (battery is EliminateChargeLightning { refused: true }) { controller.DestroyOutright(-1, -1); break; }
                     chargeLightnings.Add((controller, battery, record.collectData.width, record.gridW + record.gridH * 100));
                     break;

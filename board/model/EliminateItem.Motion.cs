@@ -295,13 +295,6 @@ internal sealed partial class EliminateItem
 
     public bool tileHookShown;
 
-    public void RefreshVineConnections()
-    {
-        if (!isVineStart) LinkVineLeaves(vinePrevious, this, vineInDirection);
-        if (!isVineEnd) LinkVineLeaves(this, vineNext, GridCell.Opposite(vineOutDirection));
-        if (isDestroyed && vinePrevious is { isDestroyed: false } prev && prev.IsActiveObject) prev.SwapVineEnd();
-    }
-
     /// <summary>A bulb steps to its next colour once per move, through any of its cells.</summary>
     public void AdvanceBulb()
     {

@@ -413,7 +413,8 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
         PlaySpineLife(lifeIndex, animating: false, force: false);
         ShowLifeParts(lifeIndex, false);
         RefreshLifeSprite();
-        BindPhonograph();
+        phonograph = null;
+        ItemTypes.Of(itemType).Behaviour?.OnLookBound(this);
         clapAnimator = showObject?.GetComponent<ClapAnimator>();
         clapAnimator?.Init(this);
         isSetUp = true;

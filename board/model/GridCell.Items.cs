@@ -69,7 +69,7 @@ internal sealed partial class GridCell
 
             if (entry.collectData is { } collect && collect.collectType is not (EliminateItemType.None or EliminateItemType.Jigsaw or EliminateItemType.Fragstone))
             {
-                item.SetupCollector(entry, cells, manager);
+                CollectorSetup.FromRecord(item, entry, cells, manager);
                 page?.CollectingItems.Add(item);
             }
             if (item.enableGrassSpread) manager?.MarkGrassDirty();

@@ -23,7 +23,8 @@ internal interface IBoardPage
     void RegisterLetter(EliminateItem piece, EliminateItemType type);
     void BuildTrainPath(EliminateItem train, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell);
     void BuildConveyerBelt(IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell, EliminateItem belt, IEliminateItemData entry);
-    void RegisterMagnet(EliminateItem piece, IEliminateItemData entry);
+    /// <summary>Once the cells are built, each cell of its path gets a listener of the type and its behaviour hears <c>OnPathBuilt</c>.</summary>
+    void RegisterPathOwner(EliminateItem piece, IEliminateItemData entry, EliminateItemType listenerType);
     void RegisterMilkConveyer(EliminateItem piece, IEliminateItemData entry);
     void AddFish(EliminateItem fishBowl);
     void BuildVine(EliminateItem vineRoot, IEliminateItemData entry);

@@ -54,13 +54,14 @@ internal enum ItemTypeFlags
     NoLastHit = 1 << 5,       // a listener that, destroyed outright, passes its controller no last hit
     MechanismMoves = 1 << 6,  // its mechanism tells when it moved things along
     MechanismCells = 1 << 7,  // its cells are the ones its mechanism holds now
-    // 1 << 8 is free
+    MissileAtWhole = 1 << 8,  // a missile sent into one of its cells aims at its controller's middle
     EveryWaveHit = 1 << 9,    // as a controller it takes every listener hit of a wave, not the first only
     OwnArt = 1 << 10,         // its template draws it; it has no look of its own in the catalogue
     PathSteps = 1 << 11,      // it moves things one cell a step along its path
     Part = 1 << 12,           // an unseen cell of a bigger obstacle, counted by its controller
     Standing = 1 << 13,       // a part that keeps its lives until its controller leaves
     NotCarried = 1 << 14,     // a conveyor belt under it carries it not
+    NearWinLives = 1 << 15,   // the near-win estimate needs as many hits as its controller has lives
 }
 
 /// <summary>What a piece of the type holds still in its cell.</summary>

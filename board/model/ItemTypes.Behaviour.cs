@@ -20,6 +20,12 @@ internal abstract class ItemBehaviour
     /// <summary>Built from its level record, before it binds to its cell; false when it leaves the cell's slots to others.</summary>
     public virtual bool PlaceFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength) => true;
 
+    /// <summary>Built as a page's controller from its record, with its listeners in their cells.</summary>
+    public virtual void OnControllerBuilt(EliminateItem item, EliminateItemData record, GridCell?[,] cells) { }
+
+    /// <summary>Once every cell of the path it registered holds its listener: where it binds its mechanism.</summary>
+    public virtual void OnPathBuilt(EliminateItem item, IEliminateItemData record) { }
+
     /// <summary>What is wrong with its level record for a level check; null when nothing is.</summary>
     public virtual string? CheckRecord(EliminateItemData record) => null;
 
@@ -28,6 +34,9 @@ internal abstract class ItemBehaviour
 
     /// <summary>Its first look once bound to a cell: by default it starts at its top life.</summary>
     public virtual void OnSetUp(EliminateItem item) => item.SetLifeIndex(item.totalLifeCount - 1);
+
+    /// <summary>Once its look is bound and shows its first life: where a part of its look binds to the piece.</summary>
+    public virtual void OnLookBound(EliminateItem item) { }
 
     /// <summary>True when it keeps its own lives whatever count it is given.</summary>
     public virtual bool KeepsLifeCount(EliminateItem item) => false;

@@ -200,8 +200,8 @@ internal static class ItemTypes
 
     // The words of the flags column, in the order of the flag bits.
     static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
-        "mechanism-moves", "mechanism-cells", "" /* a free bit: no word is empty */, "every-wave-hit", "own-art", "path-steps",
-        "part", "standing", "not-carried" };
+        "mechanism-moves", "mechanism-cells", "missile-at-whole", "every-wave-hit", "own-art", "path-steps",
+        "part", "standing", "not-carried", "near-win-lives" };
 
     // The words of the blocks column, in the order of the bits.
     static readonly string[] BlockWords = { "fall", "switch", "match", "virus", "plasticine" };

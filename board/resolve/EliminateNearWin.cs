@@ -200,7 +200,9 @@ internal sealed partial class EliminateResolver
                     if (s.groupGrid[r, c] >= 0) return false;
                     s.typeGrid[r, c] = t;
                     targetBelow = true;
-                    switch (t)
+                    if (ItemTypes.Of(t).Is(ItemTypeFlags.NearWinLives))
+                        s.groupGrid[r, c] = NewGroup(owner, t, owner.lifeIndex + 1);
+                    else switch (t)
                     {
                         case T.Grass:
                             s.grassFree[r, c] = true;
@@ -215,9 +217,6 @@ internal sealed partial class EliminateResolver
                             break;
                         case T.Linker:
                             if (owner.CanBeHit(T.All)) s.groupGrid[r, c] = NewGroup(owner, t, 1);
-                            break;
-                        case T.UFO or T.Icecream or T.PiggyBank or T.HardBottles or T.Bulb or T.Popcorn or T.WhackAMole or T.IronBoxCandy:
-                            s.groupGrid[r, c] = NewGroup(owner, t, owner.lifeIndex + 1);
                             break;
                         case T.WaferBiscuits:
                             s.livesGrid[r, c] = item.GetRemainingLives();

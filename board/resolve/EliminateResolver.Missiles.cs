@@ -14,15 +14,6 @@ internal sealed partial class EliminateResolver
     internal const float MissileRecycleWait = 3f;
     internal const float ReAimSpeedFactor = 1.3f, ReAimMinSpeed = 5f;
 
-    static readonly HashSet<EliminateItemType> AnchorOnController = new()
-    {
-        EliminateItemType.UFO, EliminateItemType.Icecream, EliminateItemType.Slots, EliminateItemType.Bottles,
-        EliminateItemType.HardBottles, EliminateItemType.IceGenerator, EliminateItemType.BearGenerator, EliminateItemType.Bulb,
-        EliminateItemType.Coke, EliminateItemType.FishBiscuitBox, EliminateItemType.FishBiscuitBoxHorizon,
-        EliminateItemType.FishBiscuitBoxVertical, EliminateItemType.WhackAMole, EliminateItemType.Penguin,
-        EliminateItemType.ChickenTarget, EliminateItemType.ChargeLightning, EliminateItemType.DyeingBall50,
-    };
-
     /// <summary>The arrival handlers shared by the missiles of one reaction.</summary>
     sealed class MissileArrival
     {
@@ -274,7 +265,7 @@ internal sealed partial class EliminateResolver
         if (flyingType == EliminateItemType.Missle)
         {
             var items = cell.GetHittableItemsWhileReacting(EliminateItemType.Missle);
-            if (items.Count > 0 && items[0].GetController() is { } owner && AnchorOnController.Contains(owner.itemType))
+            if (items.Count > 0 && items[0].GetController() is { } owner && ItemTypes.Of(owner.itemType).Is(ItemTypeFlags.MissileAtWhole))
                 return owner.Position;
         }
         return PositionOf(cell);

@@ -13,6 +13,10 @@ using T = EliminateItemType;
 internal sealed class EliminateChargeLightning : Component, IEliminateMechanism, IEliminateMechanismSetup
 {
     public const string ChildName = "charge_lightning";
+
+    /// <summary>Binds the battery on the controller piece's look as its mechanism.</summary>
+    public static IEliminateMechanism? BindTo(EliminateItem controller, int collectCount, int collectWidth) =>
+        controller.BindMechanism(ChildName, new MechanismSetup(controller.manager, controller, null, null, false, new[] { collectCount, collectWidth }));
     const float TextureDensity = 1f / 15f;
 
     // designer values (template)

@@ -13,6 +13,10 @@ using T = EliminateItemType;
 internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, IEliminateMechanismSetup
 {
     public const string ChildName = "grass_generator";
+
+    /// <summary>Binds the generator on the controller piece's look as its mechanism, with its level record.</summary>
+    public static IEliminateMechanism? BindTo(EliminateItem controller, IEliminateItemData entry, GridCell?[,] cells, EliminateManager? manager) =>
+        controller.BindMechanism(ChildName, new MechanismSetup(manager, controller, entry, cells));
     static readonly EliminateDirection[] BuildOrder = { EliminateDirection.Up, EliminateDirection.Down, EliminateDirection.Left, EliminateDirection.Right };
     // a hub hit goes to the first arm, in this order, that can still take it
     static readonly EliminateDirection[] HubOrder = { EliminateDirection.Up, EliminateDirection.Left, EliminateDirection.Down, EliminateDirection.Right };

@@ -20,7 +20,7 @@ internal sealed class GrassGeneratorBehaviour : ItemBehaviour
 
     public override bool SetUpFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
     {
-        item.SetupGrassGenerator(entry, cells, cell.manager);
+        EliminateGrassGenerator.BindTo(item, entry, cells, cell.manager);
         return true;
     }
 

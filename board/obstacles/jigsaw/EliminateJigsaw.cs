@@ -51,6 +51,18 @@ internal sealed class EliminateJigsaw : Component
 
     public void Init(EliminateManager? m, GridCell?[,]? cells) { manager = m; grid = cells; regions.Clear(); }
 
+    /// <summary>A page's puzzle, on its jigsaw root, with the regions its level record listed.</summary>
+    public static EliminateJigsaw BuildOn(GameObject root, GameHost host, EliminateManager? manager, GridCell?[,]? cells, IEnumerable<IEliminateItemData> regionRecords)
+    {
+        // made by its constructor, not the generic activator: every page makes one
+        var jigsaw = root.GetComponent<EliminateJigsaw>() ?? root.AddComponent(new EliminateJigsaw());
+        jigsaw.Init(manager, cells);
+        if (jigsaw.decal == null && jigsaw.decalTexture == null) jigsaw.decal = BuildDecal(host, jigsaw.GameObject);
+        foreach (var r in regionRecords) jigsaw.AddRegion(r);
+        jigsaw.FinishSetup();
+        return jigsaw;
+    }
+
     /// <summary>Slot cells of a region in slot order: corners, top and bottom edges, left and right edges, then the inside row by row.</summary>
     public static List<(int h, int w, string kind)> SlotOrder(int top, int left, int width, int height)
     {

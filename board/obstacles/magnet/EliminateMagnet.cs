@@ -14,6 +14,10 @@ internal sealed class EliminateMagnet : Component, IEliminateMechanism, IElimina
 {
     public const string ChildName = "magnet";
 
+    /// <summary>Binds the magnet on the controller piece's look as its mechanism.</summary>
+    public static IEliminateMechanism? BindTo(EliminateItem controller) =>
+        controller.BindMechanism(ChildName, new MechanismSetup(controller.manager, controller, null, null));
+
     public GameObject? magnetHeadStart, magnetHeadEnd;
     public LineRenderer? pathLine, pathCore;
     public float headMoveTime = 0.5f, finishDelay = 0.66f;

@@ -23,9 +23,11 @@ internal sealed class MagnetBehaviour : ItemBehaviour
 
     public override bool PlaceFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
     {
-        if (pathLength > 0) cell.page?.RegisterMagnet(item, entry);
+        if (pathLength > 0) cell.page?.RegisterPathOwner(item, entry, T.MagnetListener);
         return true;
     }
+
+    public override void OnPathBuilt(EliminateItem item, IEliminateItemData record) => EliminateMagnet.BindTo(item);
 
     public override bool Configure(EliminateItem item)
     {

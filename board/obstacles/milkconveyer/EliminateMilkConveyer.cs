@@ -14,6 +14,10 @@ using T = EliminateItemType;
 internal sealed class EliminateMilkConveyer : Component, IEliminateMechanism, IEliminateMechanismSetup
 {
     public const string ChildName = "milk_conveyer";
+
+    /// <summary>Binds the conveyer on the controller piece's look as its mechanism.</summary>
+    public static IEliminateMechanism? BindTo(EliminateItem controller, bool isFilthy) =>
+        controller.BindMechanism(ChildName, new MechanismSetup(controller.manager, controller, null, null, isFilthy));
     public const int Box = 2, Bottle = 1;
 
     public float moveTime = 0.67f;

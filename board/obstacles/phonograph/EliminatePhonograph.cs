@@ -13,6 +13,23 @@ using T = EliminateItemType;
 internal sealed class EliminatePhonograph : Component, IEliminatePhonograph, IEliminatePhonographBuild
 {
     public const string ChildName = "phonograph";
+    const string ReleasedMark = "phonograph line released";
+
+    /// <summary>Some phonograph's line was released in this move round: none grows at its end.</summary>
+    public static bool LineReleasedThisRound(EliminateManager manager) => manager.roundMarks.Contains(ReleasedMark);
+
+    public static void MarkLineReleased(EliminateManager manager, bool released)
+    {
+        if (released) manager.roundMarks.Add(ReleasedMark);
+        else manager.roundMarks.Remove(ReleasedMark);
+    }
+
+    /// <summary>Binds the line on the piece's look to the piece and its cell.</summary>
+    public static void BindTo(EliminateItem item)
+    {
+        item.phonograph = (item.showObject?.FindChild(ChildName) ?? item.GameObject.FindChild(ChildName))?.GetComponent<IEliminatePhonograph>();
+        if (item.phonograph is EliminatePhonograph own && item.cell != null) own.Init(item.manager, item.cell);
+    }
 
     public EliminateDirection growDirection = EliminateDirection.None;
     public int coveredLength;
@@ -115,12 +132,12 @@ internal sealed class EliminatePhonograph : Component, IEliminatePhonograph, IEl
             if (lineCells[i].hIndex == row && lineCells[i].wIndex == column) covered = true;
         if (!own && !covered) return;
         ChangeLength(-1, true);
-        if (manager != null) manager.isSomePhonographDestroyed = true;
+        if (manager != null) MarkLineReleased(manager, true);
     }
 
     public void OnTurnEnd()
     {
-        if (manager?.isSomePhonographDestroyed ?? false) return;
+        if (manager != null && LineReleasedThisRound(manager)) return;
         ChangeLength(1, true);
     }
 

@@ -13,6 +13,8 @@ internal sealed class PhonographBehaviour : ItemBehaviour
         if (item.cell is { } c) item.phonograph?.OnCellDestroyed(c.hIndex, c.wIndex);
     }
 
+    public override void OnLookBound(EliminateItem item) => EliminatePhonograph.BindTo(item);
+
     public override void OnTurnReset(EliminateItem item) => item.phonograph?.OnTurnEnd();
 
     public override bool SetUpFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)

@@ -13,6 +13,10 @@ using T = EliminateItemType;
 internal sealed class EliminateSlots : Component, IEliminateMechanism, IEliminateMechanismSetup, IEliminateReelSettle
 {
     public const string ChildName = "slots";
+
+    /// <summary>Binds the reels on the controller piece's look as its mechanism.</summary>
+    public static IEliminateMechanism? BindTo(EliminateItem controller, int[] resultTypes) =>
+        controller.BindMechanism(ChildName, new MechanismSetup(controller.manager, controller, null, null, false, resultTypes));
     static readonly string[] ColumnNames = { "exchange", "bomb", "vertical", "missile" };
 
     public float propShowTimeCost = ObstacleTemplates.SlotsPropShowTimeCost;

@@ -12,6 +12,10 @@ internal sealed class EliminateWhackAMole : Component
 {
     public const string ChildName = "moles";
 
+    /// <summary>The moles on a whack-a-mole piece's look, if it has them.</summary>
+    public static EliminateWhackAMole? Of(EliminateItem item) =>
+        (item.showObject?.Find(ChildName) ?? item.GameObject.Find(ChildName))?.GetComponent<EliminateWhackAMole>();
+
     public GameObject?[] moles = Array.Empty<GameObject?>();
     public string showName = "jump", hideName = "leave", defaultIdleName = "idle";
     public string[] variedIdleNames = ObstacleTemplates.MoleVariedIdles;

@@ -12,7 +12,7 @@ internal sealed class WhackAMoleBehaviour : ItemBehaviour
     public override void AfterListenerLifeStep(EliminateItem item, EliminateItem listener)
     {
         var m = item.manager;
-        item.WhackAMoleMoles?.SetVisibleMoles(item.isDestroyed ? -1 : item.lifeIndex, m);
+        EliminateWhackAMole.Of(item)?.SetVisibleMoles(item.isDestroyed ? -1 : item.lifeIndex, m);
         if (item.isDestroyed)
         {
             m?.SpawnParticle("ef_wamole", item.Position);
@@ -25,7 +25,7 @@ internal sealed class WhackAMoleBehaviour : ItemBehaviour
         }
     }
 
-    public override void OnSetUp(EliminateItem item) => item.WhackAMoleMoles?.SetVisibleMoles(item.lifeIndex, null);
+    public override void OnSetUp(EliminateItem item) => EliminateWhackAMole.Of(item)?.SetVisibleMoles(item.lifeIndex, null);
 
     // a move that cost it nothing brings a mole back up
     public override void OnMoveEnd(EliminateItem item)
@@ -34,7 +34,7 @@ internal sealed class WhackAMoleBehaviour : ItemBehaviour
         item.SetLifeIndex(item.lifeIndex + 1);
         item.manager?.CountTarget(T.WhackAMole, 1, false);
         item.grewThisMove = true;
-        item.WhackAMoleMoles?.SetVisibleMoles(item.lifeIndex, null);
+        EliminateWhackAMole.Of(item)?.SetVisibleMoles(item.lifeIndex, null);
         item.manager?.PlaySound("WhackAMoleMoleShow", item.Position);
     }
 

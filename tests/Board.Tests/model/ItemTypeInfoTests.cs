@@ -86,6 +86,21 @@ public class ItemTypeInfoTests
         Assert.Equal(blocks, string.Join(" ", held.Where(h => h.Item1).Select(h => h.Item2)));
     }
 
+    // the types the missile and the near-win estimate named before the flags said it: exactly these
+    public static TheoryData<string, T[]> FlaggedTypes => new()
+    {
+        { nameof(ItemTypeFlags.MissileAtWhole), new[] { T.UFO, T.Icecream, T.Slots, T.Bottles, T.HardBottles, T.IceGenerator,
+            T.BearGenerator, T.Bulb, T.Coke, T.FishBiscuitBox, T.FishBiscuitBoxHorizon, T.FishBiscuitBoxVertical,
+            T.WhackAMole, T.Penguin, T.ChickenTarget, T.ChargeLightning, T.DyeingBall50 } },
+        { nameof(ItemTypeFlags.NearWinLives), new[] { T.UFO, T.Icecream, T.PiggyBank, T.HardBottles, T.Bulb, T.Popcorn,
+            T.WhackAMole, T.IronBoxCandy } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlaggedTypes))]
+    public void A_flag_marks_exactly_the_types_the_board_named(string flag, T[] types) =>
+        Assert.Equal(types.OrderBy(t => t), AllTypes.Where(t => ItemTypes.Of(t).Is(Enum.Parse<ItemTypeFlags>(flag))).OrderBy(t => t));
+
     [Theory]
     [InlineData(T.Cookie1, "Count")]
     [InlineData(T.Linker, "Reach")]

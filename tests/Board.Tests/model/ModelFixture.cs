@@ -81,7 +81,7 @@ internal sealed class TestPage : IBoardPage
     public void RegisterLetter(EliminateItem piece, EliminateItemType type) => calls.Add($"RegisterLetter {type}");
     public void BuildTrainPath(EliminateItem train, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell) => calls.Add("BuildTrainPath");
     public void BuildConveyerBelt(IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell, EliminateItem belt, IEliminateItemData entry) => calls.Add("BuildConveyerBelt");
-    public void RegisterMagnet(EliminateItem piece, IEliminateItemData entry) => calls.Add("RegisterMagnet");
+    public void RegisterPathOwner(EliminateItem piece, IEliminateItemData entry, EliminateItemType listenerType) => calls.Add("RegisterPathOwner");
     public void RegisterMilkConveyer(EliminateItem piece, IEliminateItemData entry) => calls.Add("RegisterMilkConveyer");
     public void AddFish(EliminateItem fishBowl) => calls.Add("AddFish");
     public void BuildVine(EliminateItem vineRoot, IEliminateItemData entry) => calls.Add("BuildVine");

@@ -304,7 +304,7 @@ public class ModelItemTests
     {
         using var board = new ModelBoard().BuildRect(1, 1);
         var bulb = board.Place(0, 0, EliminateItemType.Bulb);
-        bulb.SetupBulb(0, board.Cells);
+        BulbLamps.SetUp(bulb, 0, board.Cells);
         Assert.Empty(bulb.bulbColours);
         bulb.AdvanceBulb();
         Assert.Equal(0, bulb.bulbColourIndex);
@@ -316,7 +316,7 @@ public class ModelItemTests
         using var board = new ModelBoard().BuildRect(1, 1);
         var bulb = board.Place(0, 0, EliminateItemType.Bulb);
         // Five-bit fields from bit 0: Match1 (16), Match3 (4), then a 0 that ends the list.
-        bulb.SetupBulb(16 | (4 << 5), board.Cells);
+        BulbLamps.SetUp(bulb, 16 | (4 << 5), board.Cells);
         Assert.Equal(new[] { EliminateItemType.Match1, EliminateItemType.Match3 }, bulb.bulbColours);
         bulb.AdvanceBulb();
         bulb.AdvanceBulb();
@@ -336,7 +336,7 @@ public class ModelItemTests
     {
         using var board = new ModelBoard().BuildRect(1, 1);
         var bulb = board.Place(0, 0, EliminateItemType.Bulb);
-        bulb.SetupBulb(16 | (4 << 5), board.Cells);
+        BulbLamps.SetUp(bulb, 16 | (4 << 5), board.Cells);
         // Every colour in all six lamps; only the first of the cycle shows, opaque.
         Assert.All(bulb.bulbColourRenderers.Values, l => Assert.Equal(6, l.Count));
         Assert.All(BulbAlphas(bulb, EliminateItemType.Match1), a => Assert.Equal(1f, a));
@@ -365,7 +365,7 @@ public class ModelItemTests
         using var board = new ModelBoard().BuildRect(1, 1);
         var bulb = board.Place(0, 0, EliminateItemType.Bulb);
         // Six-bit fields: Match1 (32), Match2 (16), Match3 (8).
-        bulb.SetupBulb(EliminateConstant.BULB_NEW_STATE_TAG | 32 | (16 << 6) | (8 << 12), board.Cells);
+        BulbLamps.SetUp(bulb, EliminateConstant.BULB_NEW_STATE_TAG | 32 | (16 << 6) | (8 << 12), board.Cells);
         bulb.AdvanceBulb();
         board.Host.StepFrames(9);
         bulb.ResetForMove();
@@ -387,7 +387,7 @@ public class ModelItemTests
     {
         using var board = new ModelBoard().BuildRect(1, 1);
         var bulb = board.Place(0, 0, EliminateItemType.Bulb);
-        bulb.SetupBulb(0, board.Cells);
+        BulbLamps.SetUp(bulb, 0, board.Cells);
         bulb.AdvanceBulb();
         board.Host.StepFrames(40);
         Assert.All(bulb.bulbColourRenderers.Values.SelectMany(l => l), r => Assert.False(r.Enabled));
@@ -673,7 +673,7 @@ public class ModelItemTests
     {
         using var board = new ModelBoard().BuildRect(1, 1);
         var bulb = board.Place(0, 0, EliminateItemType.Bulb);
-        bulb.SetupBulb(state, board.Cells);
+        BulbLamps.SetUp(bulb, state, board.Cells);
         Assert.Equal(expected, bulb.bulbColours);
     }
 
@@ -689,7 +689,7 @@ public class ModelItemTests
         later.spawners = new[] { ModelBoard.Spawner(EliminateDirection.Down, new[] { EliminateItemType.Match1 }, new[] { 1 }) };
         board.Build(top, lower, later, ModelBoard.Grid(0, 0));
         var bulb = board.Place(0, 0, EliminateItemType.Bulb);
-        bulb.SetupBulb(EliminateConstant.BULB_USE_SPAWN_TAG, board.Cells);
+        BulbLamps.SetUp(bulb, EliminateConstant.BULB_USE_SPAWN_TAG, board.Cells);
         Assert.Equal(new[] { EliminateItemType.Match5, EliminateItemType.Match2 }, bulb.bulbColours);
     }
 

@@ -161,11 +161,11 @@ public class ModelListenerTests
         if (charge.showObject?.Find("charge_lightning") is { } own) own.Name = "charge_lightning_template";
         var child = new GameObject(board.Host, "charge_lightning", charge.showObject);
         var m = child.AddComponent<SetupMechanism>();
-        Assert.Same(m, charge.CreateChargeLightning(4, 2));
+        Assert.Same(m, EliminateChargeLightning.BindTo(charge, 4, 2));
         Assert.Equal(new[] { 4, 2 }, m.given!.numbers);
         Assert.Same(charge, m.given.piece);
         Assert.Equal(2, charge.GetRemainingLives());
-        Assert.Null(charge.CreateSlots(new[] { 1 }));
+        Assert.Null(EliminateSlots.BindTo(charge, new[] { 1 }));
     }
 
     [Fact]
@@ -288,7 +288,7 @@ public class ModelCollectorTests
         collector.InitInCell(board.Cell(1, 0));
         var entry = ModelBoard.Item(EliminateItemType.Collector);
         entry.collectData = new EliminateCollectData { collectType = EliminateItemType.Match2, count = 3, width = 2, height = 2 };
-        collector.SetupCollector(entry, board.Cells, board.Manager);
+        CollectorSetup.FromRecord(collector, entry, board.Cells, board.Manager);
         Assert.Equal(4, collector.collectorPlaceholders.Count(p => p != null));
         Assert.Equal(EliminateItemType.CollectorPlaceHoder, board.Cell(0, 1).GetMiddleItem()!.itemType);
         Assert.Equal(EliminateItemType.Match2, collector.GetCollectType());
@@ -314,7 +314,7 @@ public class ModelCollectorTests
         rocket.InitInCell(board.Cell(1, column));
         var entry = ModelBoard.Item(type);
         entry.collectData = new EliminateCollectData { collectType = EliminateItemType.Match1, count = 5, width = 1, height = 1 };
-        rocket.SetupCollector(entry, board.Cells, board.Manager);
+        CollectorSetup.FromRecord(rocket, entry, board.Cells, board.Manager);
         Assert.Equal(covered, rocket.listeners.Count(l => l != null));
         rocket.SetLifeIndex(3);
         rocket.CollectItem(true);
@@ -333,7 +333,7 @@ public class ModelCollectorTests
         piece.InitInCell(board.Cell(1, 0));
         var entry = ModelBoard.Item(type, lifeCount);
         entry.collectData = new EliminateCollectData { collectType = EliminateItemType.Match3, count = collectCount, width = 1, height = 1 };
-        piece.SetupCollector(entry, board.Cells, board.Manager);
+        CollectorSetup.FromRecord(piece, entry, board.Cells, board.Manager);
         Assert.Equal(collectCount, piece.totalLifeCount);
         Assert.Equal(collectCount - 1, piece.lifeIndex);
         Assert.Equal(collectCount - 1, piece.collectCount);

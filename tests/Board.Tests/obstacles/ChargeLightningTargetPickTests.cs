@@ -27,7 +27,7 @@ public class ChargeLightningTargetPickTests
         controller.InitInCell(board.Cell(path[0].h, path[0].w));
         controller.SetListenerItems(listeners);
         foreach (var l in listeners) l.controller = controller;
-        controller.CreateMagnet();
+        EliminateMagnet.BindTo(controller);
         return controller;
     }
 
@@ -107,7 +107,7 @@ public class ChargeLightningTargetPickTests
         other.InitInCell(board.Cell(2, 2));
         other.SetListeners(listeners, EliminateItemType.ChargeLightning);
         foreach (var l in listeners) l.controller = other;
-        other.CreateChargeLightning(stillToCollect, 1);
+        EliminateChargeLightning.BindTo(other, stillToCollect, 1);
         var nodes = LightningTargets.Scan(board.Cells, battery, board.Manager, new HashSet<EliminateItemType>());
         Assert.Equal(target ? 1 : 0, nodes.Count);
         if (target) Assert.Equal(cells.OrderBy(c => c), nodes[0].cells.Select(c => (c.hIndex, c.wIndex)).OrderBy(c => c));

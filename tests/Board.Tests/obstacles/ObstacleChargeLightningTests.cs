@@ -17,7 +17,7 @@ public class ObstacleChargeLightningTests
         controller.InitInCell(board.Cell(0, 0));
         controller.SetListeners(listeners, EliminateItemType.ChargeLightning);
         foreach (var l in listeners) l.controller = controller;
-        var battery = (EliminateChargeLightning)controller.CreateChargeLightning(collect, 1)!;
+        var battery = (EliminateChargeLightning)EliminateChargeLightning.BindTo(controller, collect, 1)!;
         return (board, controller, listeners, battery);
     }
 

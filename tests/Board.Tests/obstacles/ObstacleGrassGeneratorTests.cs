@@ -21,7 +21,7 @@ public class ObstacleGrassGeneratorTests
             pathH2 = Enumerable.Repeat(2, left).ToArray(), pathW2 = Enumerable.Range(1, left).Select(i => 2 - i).ToArray(),
             pathH3 = Enumerable.Repeat(2, right).ToArray(), pathW3 = Enumerable.Range(1, right).Select(i => 2 + i).ToArray(),
         };
-        var g = (EliminateGrassGenerator)generator.SetupGrassGenerator(data, board.Cells, board.Manager)!;
+        var g = (EliminateGrassGenerator)EliminateGrassGenerator.BindTo(generator, data, board.Cells, board.Manager)!;
         return (board, generator, g);
     }
 
@@ -116,7 +116,7 @@ public class ObstacleGrassGeneratorTests
         generator.InitInCell(board.Cell(2, 2));
         // right two cells, then up two
         var data = new EliminateItemData { itemType = EliminateItemType.GrassGenerator, pathH3 = new[] { 2, 2, 3, 4 }, pathW3 = new[] { 3, 4, 4, 4 } };
-        var g = (EliminateGrassGenerator)generator.SetupGrassGenerator(data, board.Cells, board.Manager)!;
+        var g = (EliminateGrassGenerator)EliminateGrassGenerator.BindTo(generator, data, board.Cells, board.Manager)!;
         var strip = g.candies[3]!;
         Assert.Equal(new[] { "point0", "point2", "point4" }, strip.path.Select(p => p.Name));
         Assert.Equal(board.Cell(2, 4).GameObject.WorldPosition.X, strip.path[1].WorldPosition.X, 3);

@@ -16,7 +16,7 @@ public class ObstacleMagnetTests
         controller.InitInCell(board.Cell(0, 0));
         controller.SetListenerItems(path);
         foreach (var l in path) l.controller = controller;
-        var magnet = (EliminateMagnet)controller.CreateMagnet()!;
+        var magnet = (EliminateMagnet)EliminateMagnet.BindTo(controller)!;
         return (board, controller, path, magnet);
     }
 

@@ -14,7 +14,7 @@ public class ObstacleMilkConveyerTests
         controller.InitInCell(board.Cell(0, 0));
         controller.SetListenerItems(slots);
         foreach (var s in slots) s.controller = controller;
-        var conveyer = (EliminateMilkConveyer)controller.CreateMilkConveyer(false)!;
+        var conveyer = (EliminateMilkConveyer)EliminateMilkConveyer.BindTo(controller, false)!;
         return (board, controller, slots, conveyer);
     }
 
@@ -120,7 +120,7 @@ public class ObstacleMilkConveyerTests
         var controller = board.NewPiece(EliminateItemType.MilkConveyer);
         controller.InitInCell(cells[0]);
         controller.SetListenerItems(slots);
-        var conveyer = (EliminateMilkConveyer)controller.CreateMilkConveyer(true)!;
+        var conveyer = (EliminateMilkConveyer)EliminateMilkConveyer.BindTo(controller, true)!;
         Assert.Equal(new[] { 4231, 1423, 3142, 2314 }, Enumerable.Range(0, 4).Select(conveyer.CellCode));
         Assert.Equal(8, conveyer.beltPieces.Count);
         Assert.Null(conveyer.preSlot);

@@ -19,7 +19,7 @@ public class ObstaclePhonographTests
     static void RoundEnd(ModelBoard board, params EliminatePhonograph[] ps)
     {
         foreach (var p in ps) p.OnTurnEnd();
-        board.Manager.isSomePhonographDestroyed = false;
+        EliminatePhonograph.MarkLineReleased(board.Manager, false);
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class ObstaclePhonographTests
         Assert.Equal(2, second.coveredLength);
         foreach (var p in new[] { first, second }) p.OnTurnEnd();
         Assert.Equal((0, 2), (first.coveredLength, second.coveredLength));
-        board.Manager.isSomePhonographDestroyed = false;
+        EliminatePhonograph.MarkLineReleased(board.Manager, false);
         RoundEnd(board, first, second);
         Assert.Equal((1, 3), (first.coveredLength, second.coveredLength));
     }
@@ -72,9 +72,9 @@ public class ObstaclePhonographTests
     public void A_level_start_forgets_a_release_left_from_the_last_level()
     {
         using var level = new ControlLevel(1);
-        level.Manager.isSomePhonographDestroyed = true;   // left in the middle of a round
+        EliminatePhonograph.MarkLineReleased(level.Manager, true);   // left in the middle of a round
         level.Facade.EndLevel();
         Assert.Equal(EliminateStartResult.OK, level.Facade.StartLevel(1, 1));
-        Assert.False(level.Manager.isSomePhonographDestroyed);
+        Assert.False(EliminatePhonograph.LineReleasedThisRound(level.Manager));
     }
 }

@@ -26,7 +26,7 @@ public class ObstacleSlotsMoleTests
     internal static (ModelBoard, EliminateItem, EliminateItem[], EliminateSlots) Slots(params EliminateItemType[] kinds)
     {
         var (board, ctl, listeners) = Obstacle(EliminateItemType.Slots, EliminateItemType.SlotsListener);
-        ctl.CreateSlots(kinds.Select(k => (int)k).ToArray());
+        EliminateSlots.BindTo(ctl, kinds.Select(k => (int)k).ToArray());
         return (board, ctl, listeners, (EliminateSlots)ctl.mechanism!);
     }
 
@@ -145,7 +145,7 @@ public class ObstacleSlotsMoleTests
 
     static int MolesUp(EliminateItem ctl)
     {
-        var moles = ctl.WhackAMoleMoles!;
+        var moles = EliminateWhackAMole.Of(ctl)!;
         return Enumerable.Range(0, 4).Count(moles.IsMoleUp);
     }
 
@@ -186,7 +186,7 @@ public class ObstacleSlotsMoleTests
     {
         var (board, ctl, _) = Obstacle(EliminateItemType.WhackAMole, EliminateItemType.WhackAMoleListener);
         using var __ = board;
-        var moles = ctl.WhackAMoleMoles!;
+        var moles = EliminateWhackAMole.Of(ctl)!;
         moles.variedIdleCircle = new[] { new System.Numerics.Vector2(min, max) };
         moles.PlayRandomIdle(-1);
         Assert.All(moles.idleTimers, t => Assert.Equal(wait, t));

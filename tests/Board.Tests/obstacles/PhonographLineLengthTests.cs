@@ -39,7 +39,7 @@ public class PhonographLineLengthTests
         for (int i = 0; i < length; i++) first.OnTurnEnd();
         first.OnCellDestroyed(0, 0);
         Assert.Equal(0, first.coveredLength);
-        Assert.Equal(released, board.Manager.isSomePhonographDestroyed);
+        Assert.Equal(released, EliminatePhonograph.LineReleasedThisRound(board.Manager));
         Assert.All(first.lineCells, c => Assert.False(c.IsCovered()));
     }
 

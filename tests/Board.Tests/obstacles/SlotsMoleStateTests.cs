@@ -38,7 +38,7 @@ public class SlotsMoleStateTests
     {
         var (board, ctl, listeners) = ObstacleSlotsMoleTests.Obstacle(EliminateItemType.WhackAMole, EliminateItemType.WhackAMoleListener);
         using var _ = board;
-        var moles = ctl.WhackAMoleMoles!;
+        var moles = EliminateWhackAMole.Of(ctl)!;
         moles.variedIdleCircle = new[] { new System.Numerics.Vector2(0.05f, 0.05f) };
         foreach (var l in listeners) l.Hit(false, 1, EliminateItemType.Bomb);      // mole 3 hides
         for (int i = 0; i < 30; i++)
