@@ -1,7 +1,7 @@
 using System.Text;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>Nicknames are stored as Base64 of their UTF-8 bytes.</summary>
 public static class Base64Text

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>Where level packs come from: the content server's base address and its path switches.</summary>
 public sealed class LevelUpdateSettings

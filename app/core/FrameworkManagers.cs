@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Holder of the test-mode switch that the developer tools read and set.</summary>
 public sealed class TestModeHolder : Component

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// The ports in one place: the interfaces through which one part of the game reaches another or the device,

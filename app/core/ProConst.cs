@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// The application's shared names: advert placements, forms, templates, archive keys, messages,

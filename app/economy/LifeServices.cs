@@ -1,6 +1,6 @@
 using Match3.App.Sheets;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>
 /// Lives between levels: the cap, one life per interval while below it (caught up after the game was

@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>
 /// The start-up loading form: the game's title over a row of pieces, a bar that follows the

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
+using Team = Match3.Backend.Team;
 
 /// <summary>
 /// Keeps a page's panel of fixed size whole between the page's top and the bottom bar: it stands centred

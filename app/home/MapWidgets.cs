@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>The look of the map buttons: one face colour per level kind, grey when locked.</summary>
 public static class MapLook
@@ -40,7 +40,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
         return null;
     }
 
-    static Level.Sheet1? Row(int l) => l <= 0 ? null : ExcelManager.Instance.GetRowById<Level.Sheet1>(l);
+    static Sheets.Level.Sheet1? Row(int l) => l <= 0 ? null : ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(l);
 
     public static LevelData Record(int l) =>
         Svc<AllLevelData>()?.GetLevelDic(l)
@@ -79,7 +79,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     }
 
     /// <summary>The face, number, stars and coin mark of a level by its kind and state.</summary>
-    public void Build(Level.Sheet1 row, LevelData record)
+    public void Build(Sheets.Level.Sheet1 row, LevelData record)
     {
         bool locked = record.Type == LevelRecordState.NotUnlock;
         bool passed = record.Type == LevelRecordState.Pass;
@@ -366,9 +366,9 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
         var page = LogonUIForm.Find();
         if (page != null && page.IsScrollingFast()) { Log.Info("滑动中不可点击"); return; }
         int n = ServiceRegistry.Instance.Get<AllLevelData>()?.CurrentMaxLevel ?? 1;
-        int rows = ExcelManager.Instance.GetRows<Level.Sheet1>()?.Count ?? 0;
+        int rows = ExcelManager.Instance.GetRows<Sheets.Level.Sheet1>()?.Count ?? 0;
         if (n >= rows) return;
-        var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(n);
+        var row = ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(n);
         if (row?.Type == 4 && MapLevelBtn.Record(n).Type != LevelRecordState.Unlock) return;
         Ports.Doors.OpenLevelFront(n, null);
     }

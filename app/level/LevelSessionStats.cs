@@ -1,6 +1,6 @@
 using Match3.Board;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>Process-wide facts of the level session: the level being played and a few values parked here.</summary>
 public static class LevelSessionStats

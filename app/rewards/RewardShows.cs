@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 /// <summary>
 /// How what a claim paid is shown: the reward forms by name, a granted gift, a race's coloured box, and the

@@ -3,7 +3,7 @@ using System.Reflection;
 using Match3.Engine;
 using Newtonsoft.Json.Linq;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Record of cloud-archive settings; the store reads only the keys an export leaves out.</summary>
 public sealed class CloudArchiveSettings

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>The size of the root canvas, recorded once when the object starts.</summary>
 public sealed class UGUIScreen : Component

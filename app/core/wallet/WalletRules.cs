@@ -1,6 +1,6 @@
 using Match3.App.Sheets;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>How many opening levels the player plays straight from the start, before the map.</summary>
 public interface IOpeningLevels

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
 
 /// <summary>
 /// Developer shortcuts of the competition events: a round opened or ended now, whatever the configured

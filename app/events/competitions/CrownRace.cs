@@ -3,7 +3,7 @@ using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
 
 /// <summary>One member of a crown race's group, as its member text writes it.</summary>
 public abstract class CrownRacePlayer

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo;
 
 /// <summary>The developer panel's ways into the solo events (test mode only, like the panel).</summary>
 public static class SoloDeveloper

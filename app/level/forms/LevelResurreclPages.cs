@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>
 /// What the revive offer and the quit form ask of the live events and the shop offers: each default asks

@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Trophy;
 
 /// <summary>The competition entrances on the map's left column, stacked under the trophy race's widgets while those show.</summary>
 public static class CompetitionColumn

@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.SpecialGiftBag;
 
 /// <summary>The offer analytics every paid offer sends: shown, closed and bought, with the schema's details in order.</summary>
 public static class OfferAnalytics
