@@ -558,25 +558,3 @@ public sealed class MapAnim : Component
         }
     }
 }
-
-/// <summary>
-/// Lets a control that has pointer handlers of its own still scroll the list it sits in: the drag
-/// events on its object go on to the scroll view, as if the drag had started there (the scroll view
-/// decides between scrolling itself and paging the main screen).
-/// </summary>
-public sealed class ChatLinkListener : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
-{
-    public GameObject? Scroll;
-
-    public void OnBeginDrag(PointerEventData e) => Pass<IBeginDragHandler>(h => h.OnBeginDrag(e));
-    public void OnDrag(PointerEventData e) => Pass<IDragHandler>(h => h.OnDrag(e));
-    public void OnEndDrag(PointerEventData e) => Pass<IEndDragHandler>(h => h.OnEndDrag(e));
-
-    void Pass<T>(Action<T> call) where T : class, IEventHandler
-    {
-        if (Scroll == null || Scroll.IsDestroyed) return;
-        // Each handler is asked only while enabled: the scroll view's own controller switches them during a drag.
-        foreach (var c in Scroll.Components.ToArray())
-            if (c is T h && c.IsActiveAndEnabled) call(h);
-    }
-}
