@@ -50,9 +50,5 @@ public sealed partial class AccountManager
     /// A user id as the settings page shows it: the first and last four characters, so a
     /// screenshot or a support mail never carries the whole id (the id is the login secret).
     /// </summary>
-    public static string ShortUserId(string? id)
-    {
-        if (string.IsNullOrEmpty(id)) return "";
-        return id.Length <= 10 ? new string('•', id.Length) : id[..4] + "…" + id[^4..];
-    }
+    public static string ShortUserId(string? id) => PlayerDataStore.ShortUserId(id);
 }

@@ -156,3 +156,9 @@ public class LifeServices
 
     public bool HasUnlimitedLives() => GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!.UnlimitedTime > Clock.Now;
 }
+
+/// <summary>The wallet's lives cap: the lives service's.</summary>
+public sealed class LivesCap : ILivesCap
+{
+    public int Max(int fallback) => Svc<LifeServices>()?.GetMaxLives() ?? fallback;
+}
