@@ -45,7 +45,7 @@ public sealed class TimeMgr : Component
     double _secondTimerMark;
 
     /// <summary>Whether the game runs in test mode (only then is "Time_Cheating" consulted).</summary>
-    static bool TestMode => LevelSessionStats.TestMode;
+    static bool TestMode => TestModeSwitch.On;
 
     public static TimeMgr Instance => GameHost.Current.Singleton(Create);
 
