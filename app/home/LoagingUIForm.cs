@@ -218,7 +218,7 @@ public sealed class LoagingUIForm : BaseUIForm
         SoundManager.Instance.Init(PreloadClips());
         Progress = 0.85f;
         // Level kinds of a downloaded update go in before any service reads the level rows.
-        ExcelManager.Instance.ApplyLevelUpdates();
+        ExcelManager.Instance.ApplyLevelUpdates(LevelUpdater.LevelKinds());
         if (_startupInstance) StartGame.Instance?.InitServices();
 
         var ui = StartGame.Instance?.Ui ?? new PlaceholderUi();

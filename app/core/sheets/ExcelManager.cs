@@ -139,10 +139,9 @@ public sealed class ExcelManager : Component
         return null;
     }
 
-    /// <summary>Merges the level kinds of an installed level update into the level rows.</summary>
-    public void ApplyLevelUpdates()
+    /// <summary>Merges the level kinds of an installed level update (<c>LevelUpdater.LevelKinds</c>) into the level rows.</summary>
+    public void ApplyLevelUpdates(IEnumerable<(int level, int type)> infos)
     {
-        var infos = LevelUpdater.GetLevelInfos();
         if (!_intTables.TryGetValue(typeof(Sheets.Level.Sheet1), out var table)) return;
         var rows = table.Rows.ToList();
         var byId = new Dictionary<int, SheetRow>(table.Map);

@@ -152,8 +152,8 @@ public class SheetTests
             new LevelInfo { level = 4, type = 2 }, new LevelInfo { level = 2, type = 3 },
             new LevelInfo { level = 3, type = 1 }, new LevelInfo { level = 9, type = 2, branch = "test" },
         });
-        x.ApplyLevelUpdates();
-        x.ApplyLevelUpdates();
+        x.ApplyLevelUpdates(LevelUpdater.LevelKinds());
+        x.ApplyLevelUpdates(LevelUpdater.LevelKinds());
         Assert.Equal(new[] { 1, 2, 4, 3 }, x.GetRows<Sheets.Level.Sheet1>()!.Select(r => r.id));
         Assert.Equal(3, held.Type);
         Assert.Equal(-1, held.reduceStep);
