@@ -2,7 +2,7 @@ using System.Globalization;
 using Match3.Engine;
 using Newtonsoft.Json.Linq;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>
 /// Server login at start, channel logins with their bind decisions, the account switch with its

@@ -1,7 +1,7 @@
 using System.Text;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>Nicknames are stored as Base64 of their UTF-8 bytes.</summary>
 public static class Base64Text
@@ -50,9 +50,5 @@ public sealed partial class AccountManager
     /// A user id as the settings page shows it: the first and last four characters, so a
     /// screenshot or a support mail never carries the whole id (the id is the login secret).
     /// </summary>
-    public static string ShortUserId(string? id)
-    {
-        if (string.IsNullOrEmpty(id)) return "";
-        return id.Length <= 10 ? new string('•', id.Length) : id[..4] + "…" + id[^4..];
-    }
+    public static string ShortUserId(string? id) => PlayerDataStore.ShortUserId(id);
 }

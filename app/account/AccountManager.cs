@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>
 /// Who the player is: the current user (mirrored in "DATA_LAST_LOGIN_USER"), the user logged in

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>One backend endpoint of the settings asset.</summary>
 public sealed class IPAddresses

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>A login with an outside account; its result arrives through <see cref="LoginCompleted"/>.</summary>
 public interface IChannelLogin

@@ -6,7 +6,7 @@ using Match3.App.Sheets;
 using Match3.Engine;
 using Newtonsoft.Json.Linq;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>Packs one file into a zip archive and takes one named entry out of one.</summary>
 public interface IArchiveZipHelper

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>
 /// Sends the newest values of a fixed list of valuable save keys (wallet, boosters, purchases,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>Where level packs come from: the content server's base address and its path switches.</summary>
 public sealed class LevelUpdateSettings
@@ -192,6 +192,9 @@ public sealed class LevelUpdater : Component
 
     /// <summary>A new list of the "main"-branch level infos of the installed update, in its order; empty when none is installed.</summary>
     public static List<LevelInfo> GetLevelInfos() => (Installed?.levelInfos ?? new()).Where(i => i.branch == "main").ToList();
+
+    /// <summary>The installed update's level kinds, as the level sheet takes them.</summary>
+    public static List<(int level, int type)> LevelKinds() => GetLevelInfos().Select(i => (i.level, i.type)).ToList();
     public static int GetMaxLevelCount() => Installed?.maxLevelCount ?? 0;
     public static bool IsOverrideMaxLevelCount() => Installed != null && Installed.maxLevelCount > 0;
     public static bool HasVersion(string? version) => Installed?.historyVersions?.Any(h => h.version == version) == true;

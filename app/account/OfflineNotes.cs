@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>
 /// Failures that only mean the game is offline (no player registered, registration refused) come

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>A stored server strategy with the time it ends.</summary>
 public sealed class UserStrategyDate

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>
 /// Keeps archive upload codes out of the preferences in clear: each code is sealed (AES-GCM, bound to

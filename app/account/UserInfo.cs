@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>The logged-in player, stored whole in the global set under "DATA_LAST_LOGIN_USER".</summary>
 public class UserInfo

@@ -3,7 +3,7 @@ using System.Text;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 public enum LevelRecordState { Pass = 0, Unlock = 1, NotUnlock = 2 }
 
@@ -97,7 +97,7 @@ public class AllLevelData
         int sum = 0;
         foreach (var (level, rec) in _LevelDic)
         {
-            var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(level);
+            var row = ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(level);
             if (row != null && row.Type != 4) sum += rec.Star;
         }
         return sum;

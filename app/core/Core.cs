@@ -1,9 +1,9 @@
 // Every file of the game sees these few helpers by their short names.
-global using static Match3.App.Core;
+global using static Match3.App.Core.Core;
 
 using System.Globalization;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>The small helpers every area uses: the service look-ups (quiet, logging, throwing), numbers as the sheets and logs write them, and a text with its fallback.</summary>
 public static class Core

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// What the game asks of the device it runs on: quitting, the store (its purchase agent, prompt and review), the

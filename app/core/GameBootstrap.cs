@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Settings of one game start.</summary>
 public sealed class BootOptions

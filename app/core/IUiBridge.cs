@@ -1,7 +1,7 @@
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// What start-up and restart ask of the form manager and screen helpers. The form manager

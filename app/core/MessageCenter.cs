@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Handler of one bus message; the payload may be any object or null.</summary>
 public delegate void DelMessageDelivery(object? payload);

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// The ports in one place: the interfaces through which one part of the game reaches another or the device,
@@ -41,6 +41,12 @@ public static class Ports
 
     /// <summary>What the start-up's backend login asks of the account side.</summary>
     public static IBackendLoginSteps Login => R.Port<IBackendLoginSteps, BackendLoginSteps>();
+
+    /// <summary>The lives cap the wallet keeps to.</summary>
+    public static ILivesCap LivesCap => R.Port<ILivesCap, LivesCap>();
+
+    /// <summary>What the archive asks of the account side.</summary>
+    public static IArchiveAccount ArchiveAccount => R.Port<IArchiveAccount, ArchiveAccount>();
 
     /// <summary>Where a level pack is copied, split and swapped in.</summary>
     public static IPackWorker PackWorker => R.Port<IPackWorker, ThreadPackWorker>();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>A template built by code: each instantiation makes a fresh object tree.</summary>
 public sealed class ObjectTemplate

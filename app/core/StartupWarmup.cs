@@ -1,7 +1,7 @@
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Start-up work for the other cores, begun before the window opens (which keeps the frame thread

@@ -1,7 +1,7 @@
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 public enum BeginnerPackState { None = 0, Cooling = 1, Open = 2, Bought = 3 }
 

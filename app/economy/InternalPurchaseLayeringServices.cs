@@ -3,7 +3,7 @@ using System.Text.Json;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>
 /// Pay tiers: sorts the player by payment history into a row of the tier table and picks the pack of a

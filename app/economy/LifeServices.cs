@@ -1,6 +1,6 @@
 using Match3.App.Sheets;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>
 /// Lives between levels: the cap, one life per interval while below it (caught up after the game was
@@ -155,4 +155,10 @@ public class LifeServices
     }
 
     public bool HasUnlimitedLives() => GameData.Instance.GetLifeData(WalletItemType.UNLIMITEDLIFE)!.UnlimitedTime > Ports.Clock.Now;
+}
+
+/// <summary>The wallet's lives cap: the lives service's.</summary>
+public sealed class LivesCap : ILivesCap
+{
+    public int Max(int fallback) => Svc<LifeServices>()?.GetMaxLives() ?? fallback;
 }

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>
 /// One-off purchases the store reports as owned, queued in the archive and delivered later as gifts.

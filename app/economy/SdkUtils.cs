@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>The platform SDK as the framework sees it.</summary>
 public static class SdkUtils

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events;
 
 /// <summary>
 /// The game's events, one line each. Within a start-up slot, a column or an order of equal rank they follow this

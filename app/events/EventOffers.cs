@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events;
 
 /// <summary>The level forms' offers and tips as the listed events answer them: for each question, the first event with an answer.</summary>
 public sealed class EventOffers : ILevelOffers

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Gallery;
 
 /// <summary>
 /// A look at the presentation layer in one screen: pieces, boosters, obstacles, icons, a panel

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>What the start-up's backend login asks of the account side; a test puts in its own.</summary>
 public interface IBackendLoginSteps

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>The developer tools of a developer build: the frame-rate label and the gesture that opens the panel.</summary>
 public static class DeveloperTools

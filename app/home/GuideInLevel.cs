@@ -3,7 +3,7 @@ using Match3.App.Sheets;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>
 /// The level's screen as the tutorial guide sees it ("EliminateGame"): the board draws its display

@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>The form of one tutorial step: its items run one after another, then it closes.</summary>
 public sealed class GuideWindow : BaseUIForm

@@ -2,7 +2,8 @@ using System.Numerics;
 using Match3.Engine;
 using static Match3.Engine.Shapes;
 
-namespace Match3.App;
+namespace Match3.App.Home;
+using Team = Match3.Backend.Team;
 
 /// <summary>
 /// The main screen's own pictures, drawn in the game's shaded style: one for each tab of the bottom bar

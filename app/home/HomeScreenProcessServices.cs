@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>Payload of <see cref="MessageKeys.MESSAGE_MAIN_ENTERANIMATION"/> from the after-level chain: what the coin step after the entry shows.</summary>
 public sealed record MainEnterAnimation(int Coins, bool SkipAnimations);

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>
 /// Every live-ops entrance on the map at once, and each of their forms over it: a player past level 60 in a

@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>
 /// The start-up loading form: the game's title over a row of pieces, a bar that follows the
@@ -220,7 +220,7 @@ public sealed class LoagingUIForm : BaseUIForm
         SoundManager.Instance.Init(PreloadClips());
         Progress = 0.85f;
         // Level kinds of a downloaded update go in before any service reads the level rows.
-        ExcelManager.Instance.ApplyLevelUpdates();
+        ExcelManager.Instance.ApplyLevelUpdates(LevelUpdater.LevelKinds());
         if (_startupInstance) StartGame.Instance?.InitServices();
 
         var ui = StartGame.Instance?.Ui ?? new PlaceholderUi();

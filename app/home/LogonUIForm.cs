@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>
 /// The world map page of the main screen: every level of the Level sheet on one long vertical map
@@ -20,7 +20,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
     public int _NumberOfLevelsPushedBack = 3;
     public Vector2 speed;
 
-    List<Level.Sheet1> levelRows = new();
+    List<Sheets.Level.Sheet1> levelRows = new();
     AllLevelData? levelData;
     public readonly List<MapSegmentInfo> segments = new();
     float topExtent;
@@ -46,7 +46,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
     public override void Init()
     {
         levelData = Svc<AllLevelData>();
-        levelRows = ExcelManager.Instance.GetRows<Level.Sheet1>() ?? new();
+        levelRows = ExcelManager.Instance.GetRows<Sheets.Level.Sheet1>() ?? new();
         BuildSegments();
         ReceiveMessage(MessageKeys.MESSAGE_MAP_RETURN_CYRRENT_LEVEL, OnReturnToCurrentLevel);
         ReceiveMessage(MessageKeys.MESSAGE_MAP_MOVE_AVATAR, _ => OnMoveAvatar());
@@ -149,7 +149,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         if (button == null) return;
         var c = button.GameObject.GetComponent<Canvas>() ?? button.GameObject.AddComponent<Canvas>();
         c.OverrideSorting = true;
-        var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(level);
+        var row = ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(level);
         int form = GameObject.GetComponentInParent<BaseUIForm>()?.SortingOrder ?? 0;
         c.SortingOrder = form + (row?.Type == MapLook.GoldKind ? GoldHighlightOrder : HighlightOrder);
     }

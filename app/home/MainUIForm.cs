@@ -1,7 +1,8 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
+using Team = Match3.Backend.Team;
 
 /// <summary>
 /// Keeps a page's panel of fixed size whole between the page's top and the bottom bar: it stands centred
@@ -38,7 +39,7 @@ public sealed class PageFit : Component
 /// The horizontal pager of the main screen (and of any paged form): pages side by side, dragged
 /// sideways or sent to a page; after a drag it eases onto the nearest page.
 /// </summary>
-public sealed class ScrollRectBase : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRectBase : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPagingScroll
 {
     public float _MainPageSlidingTime = 0.3f;
     public Ease _MainPageSlidingCurve = Ease.OutCubic;
@@ -212,66 +213,6 @@ public sealed class ScrollRectBase : Component, IBeginDragHandler, IDragHandler,
             PageArrived?.Invoke(CurrentPage);
             IsSettled = true;
         }
-    }
-}
-
-/// <summary>
-/// On an inner vertical list of a page: the first movement of a drag decides whether it scrolls the
-/// list (up and down) or pages the main screen (sideways), for the whole drag.
-/// </summary>
-public sealed class NestedDrag : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
-{
-    bool _deciding = true, _horizontal;
-    PointerEventData? _begin;
-
-    ScrollRect? Inner => GameObject.GetComponent<ScrollRect>();
-    ScrollRectBase? Outer => GameObject.Parent?.GetComponentInParent<ScrollRectBase>();
-
-    /// <summary>Sideways when the movement is more than 45 degrees from straight up or down.</summary>
-    public static bool IsHorizontal(Vector2 delta)
-    {
-        if (delta.Length() < 1e-15f) return false;
-        float a = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(new Vector2(delta.X, -delta.Y)), Vector2.UnitY), -1f, 1f)) * 180f / MathF.PI;
-        return a > 45f && a < 135f;
-    }
-
-    public void OnBeginDrag(PointerEventData e)
-    {
-        var outer = Outer;
-        if (outer == null || !outer.CanDrag) return;
-        _begin = e;
-        // Held until the first movement shows the direction.
-        if (Inner != null) Inner.Enabled = false;
-    }
-
-    public void OnDrag(PointerEventData e)
-    {
-        var outer = Outer;
-        if (outer == null || !outer.CanDrag) return;
-        if (_deciding)
-        {
-            _deciding = false;
-            _horizontal = IsHorizontal(e.Delta);
-            if (_horizontal) outer.ForwardBeginDrag(_begin ?? e);
-            else if (Inner != null) { Inner.Enabled = true; Inner.OnDrag(e); return; }
-        }
-        if (_horizontal) outer.ForwardDrag(e);
-    }
-
-    public void OnEndDrag(PointerEventData e)
-    {
-        var outer = Outer;
-        if (_horizontal && outer != null) outer.ForwardEndDrag(e);
-        if (Inner != null)
-        {
-            bool was = Inner.Enabled;
-            Inner.Enabled = true;
-            if (!was || _horizontal) Inner.OnEndDrag(e);
-            if (_horizontal) Inner.StopMovement();
-        }
-        _deciding = true;
-        _horizontal = false;
-        _begin = null;
     }
 }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>One map segment: a range of levels drawn with one segment template.</summary>
 public sealed class MapSegmentInfo

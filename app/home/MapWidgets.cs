@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>The look of the map buttons: one face colour per level kind, grey when locked.</summary>
 public static class MapLook
@@ -40,7 +40,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
         return null;
     }
 
-    static Level.Sheet1? Row(int l) => l <= 0 ? null : ExcelManager.Instance.GetRowById<Level.Sheet1>(l);
+    static Sheets.Level.Sheet1? Row(int l) => l <= 0 ? null : ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(l);
 
     public static LevelData Record(int l) =>
         Svc<AllLevelData>()?.GetLevelDic(l)
@@ -79,7 +79,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
     }
 
     /// <summary>The face, number, stars and coin mark of a level by its kind and state.</summary>
-    public void Build(Level.Sheet1 row, LevelData record)
+    public void Build(Sheets.Level.Sheet1 row, LevelData record)
     {
         bool locked = record.Type == LevelRecordState.NotUnlock;
         bool passed = record.Type == LevelRecordState.Pass;
@@ -366,9 +366,9 @@ public sealed class MapAvatarBtn : MessageListenerBehaviour
         var page = LogonUIForm.Find();
         if (page != null && page.IsScrollingFast()) { Log.Info("滑动中不可点击"); return; }
         int n = SvcOrLog<AllLevelData>()?.CurrentMaxLevel ?? 1;
-        int rows = ExcelManager.Instance.GetRows<Level.Sheet1>()?.Count ?? 0;
+        int rows = ExcelManager.Instance.GetRows<Sheets.Level.Sheet1>()?.Count ?? 0;
         if (n >= rows) return;
-        var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(n);
+        var row = ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(n);
         if (row?.Type == 4 && MapLevelBtn.Record(n).Type != LevelRecordState.Unlock) return;
         Ports.Doors.OpenLevelFront(n, null);
     }
@@ -556,27 +556,5 @@ public sealed class MapAnim : Component
             yield return pause;
             stepIndex = (stepIndex + 1) % _MapAnimStructList.Count;
         }
-    }
-}
-
-/// <summary>
-/// Lets a control that has pointer handlers of its own still scroll the list it sits in: the drag
-/// events on its object go on to the scroll view, as if the drag had started there (the scroll view
-/// decides between scrolling itself and paging the main screen).
-/// </summary>
-public sealed class ChatLinkListener : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
-{
-    public GameObject? Scroll;
-
-    public void OnBeginDrag(PointerEventData e) => Pass<IBeginDragHandler>(h => h.OnBeginDrag(e));
-    public void OnDrag(PointerEventData e) => Pass<IDragHandler>(h => h.OnDrag(e));
-    public void OnEndDrag(PointerEventData e) => Pass<IEndDragHandler>(h => h.OnEndDrag(e));
-
-    void Pass<T>(Action<T> call) where T : class, IEventHandler
-    {
-        if (Scroll == null || Scroll.IsDestroyed) return;
-        // Each handler is asked only while enabled: the scroll view's own controller switches them during a drag.
-        foreach (var c in Scroll.Components.ToArray())
-            if (c is T h && c.IsActiveAndEnabled) call(h);
     }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>
 /// Every pop-up that opens by itself on the main screen, in registration order: that order decides

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>One registration of a pop-up for one screen moment.</summary>
 public sealed class PopUpData

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>
 /// The hidden tap sequence on the settings form. Test mode and its tools exist only in a build made

@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Home;
 
 /// <summary>The main screen's coin counter: counts up to a new gold value; a tap goes to the shop page.</summary>
 public sealed class MainCionColumn : MessageListenerBehaviour

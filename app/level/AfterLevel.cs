@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>
 /// The after-level chain as the level's end hands over to it: the won and lost forms call it when the player

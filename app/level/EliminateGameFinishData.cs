@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>
 /// Payload of <see cref="MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME"/>: how a level ended. A revive sends it too, with

@@ -1,7 +1,7 @@
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>The board module's facade as the level flow uses it; tests put a recording board in its place.</summary>
 public interface ILevelBoard

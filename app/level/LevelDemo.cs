@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>
 /// The "--level N" switch: once the loading form is done, the pre-level form of level N opens on

@@ -2,7 +2,7 @@ using System.Globalization;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>Starts a level on the board and applies the difficulty strategy and the pre-level props.</summary>
 public static class LevelDifficultyStrategy

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>
 /// What the level flow asks of the economy, analytics and platform services: pay and launch counts, the

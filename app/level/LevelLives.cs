@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>The life a level entry costs: spent through the wallet, the flag set from what was really taken.</summary>
 public static class LevelLives

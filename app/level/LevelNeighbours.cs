@@ -1,6 +1,6 @@
 using Match3.Board;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>
 /// The live events, leaderboard, mail and upload calls a level start and end make; each goes to its service.

@@ -1,6 +1,6 @@
 using Match3.Board;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>The kind of a level, from the "Type" column of the Level and CompetitionLevel sheets.</summary>
 public enum LevelKind { Normal = 1, Hard = 2, SuperHard = 3, GoldLevels = 4, Trophy = 5 }

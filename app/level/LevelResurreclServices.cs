@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>The advert revive record, stored under "Data_Level_Resurrecl".</summary>
 public sealed class LevelResurreclData

@@ -3,7 +3,7 @@ using Match3.App.Sheets;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>
 /// The level launcher: binds the board module's callbacks once, starts, restarts and reopens levels
@@ -231,7 +231,7 @@ public class LevelSessionServices
             return; // one form, set up once: the competition level
         }
         int newest = LevelRows.NewestLevel();
-        var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(newest);
+        var row = ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(newest);
         if (row != null && row.Type != (int)LevelKind.Trophy) LevelFrontUIForm.Show()?.Open(newest, onDone);
         else onDone?.Invoke();
     }

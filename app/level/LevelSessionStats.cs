@@ -1,6 +1,6 @@
 using Match3.Board;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>Process-wide facts of the level session: the level being played and a few values parked here.</summary>
 public static class LevelSessionStats
@@ -9,7 +9,6 @@ public static class LevelSessionStats
     {
         public bool InLevel;
         public int Level;
-        public bool TestMode;
         public float StartupTimeMark;
         public string ShopSource = "";
         public string PurchasingProductId = "";
@@ -37,7 +36,7 @@ public static class LevelSessionStats
     public static bool IsInLevel { get => S.InLevel; set => S.InLevel = value; }
     public static int CurrentLevel { get => S.Level; set => S.Level = value; }
     /// <summary>The global test-mode switch.</summary>
-    public static bool TestMode { get => S.TestMode; set => S.TestMode = value; }
+    public static bool TestMode { get => TestModeSwitch.On; set => TestModeSwitch.On = value; }
     /// <summary>Seconds since application start when the start-up object was created.</summary>
     public static float StartupTimeMark { get => S.StartupTimeMark; set => S.StartupTimeMark = value; }
     /// <summary>Name of the form or feature that last opened the shop.</summary>

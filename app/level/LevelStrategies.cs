@@ -1,7 +1,7 @@
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 // The registered strategies: the Android set, or on the other platforms an A/B test by the player's tag.
 public partial class LevelStrategyServices

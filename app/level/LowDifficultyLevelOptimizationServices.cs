@@ -2,7 +2,7 @@ using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>Extra moves on a level from the moves left when the player first won a set of reference levels.</summary>
 public class LowDifficultyLevelOptimizationServices
@@ -20,7 +20,7 @@ public class LowDifficultyLevelOptimizationServices
             Log.Info("低难度水平优化 CD线不开启");
             return 0;
         }
-        if (ExcelManager.Instance.GetRowById<Level.Sheet1>(level)?.Type == (int)LevelKind.GoldLevels) return 0;
+        if (ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(level)?.Type == (int)LevelKind.GoldLevels) return 0;
         var records = LevelRows.Levels();
         foreach (var row in ExcelManager.Instance.GetRows<LowDifficultyLevelOptimization.Sheet1>() ?? new())
         {

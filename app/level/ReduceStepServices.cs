@@ -1,7 +1,7 @@
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 public enum ReduceStepGroup { None = 0, A = 1, B = 2, C = 3, D = 4, E = 5, F = 6, G = 7, H = 8, I = 9, Max = 10 }
 
@@ -34,7 +34,7 @@ public class ReduceStepServices
 
     public int GetStepDelta(int level)
     {
-        var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(level);
+        var row = ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(level);
         if (row == null || row.Type == (int)LevelKind.GoldLevels) return 0;
         return _group switch
         {

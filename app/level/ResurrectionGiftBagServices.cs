@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>The revive gift pack's shop id; the offer is switched off, so it is always 0.</summary>
 public class ResurrectionGiftBagServices

@@ -1,6 +1,6 @@
 using Match3.App.Sheets;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>Consecutive give-ups on the newest level, stored under "Data_ResurrectionData".</summary>
 public sealed class ResurrectionData

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 /// <summary>
 /// An event's reward cell: the kit's reward cell with an unlimited badge (a clock and its time, shown

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 /// <summary>How the item counts of a preview are written.</summary>
 public enum PreviewKind { None = 0, Shop = 1, Collect = 2, Racing = 3 }

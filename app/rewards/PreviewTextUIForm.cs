@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 /// <summary>Where the text tip goes from its anchor: below it (Down) or above it (Up); Left and Right only size it.</summary>
 public enum PreviewTextArrow { Up = 0, Down = 1, Left = 2, Right = 3 }

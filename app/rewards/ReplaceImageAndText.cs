@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 /// <summary>The picture one image takes in a skin; none leaves the image's picture as it is.</summary>
 public sealed class ReplaceImage

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 /// <summary>
 /// Flies granted items to the head-up widget of their kind (tags "coin", "life", "prop"). The wallet

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 /// <summary>
 /// A granted pack shown as an opening chest or box: it opens, the items fly out of it into the layout

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 /// <summary>How the reward forms are shown: each opener takes items already granted, with their display held back.</summary>
 public static class RewardForms

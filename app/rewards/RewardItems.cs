@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 /// <summary>One item handed to the flight: what it is, the icon it leaves from (none: the centre) and when it leaves.</summary>
 public sealed class RewardFlyItem

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 /// <summary>
 /// The reward pop-up for items already granted with their display held back: the screen dims, the

@@ -5,7 +5,7 @@ using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Team;
 
 /// <summary>One kept mail.</summary>
 public sealed class MailEntry

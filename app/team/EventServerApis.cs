@@ -1,7 +1,7 @@
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Team;
 
 /// <summary>Group competitions on the backend: join, query and save one member's data.</summary>
 public class GroupServerApi

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Team;
 
 /// <summary>The player's avatar: kept in the archive, uploaded as user data, announced on every change.</summary>
 public class HeadServices

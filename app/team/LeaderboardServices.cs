@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Team;
 
 public enum LeaderboardKind { friend_fb = 0, team = 1, ordinary = 2 }
 

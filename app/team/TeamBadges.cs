@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.Engine;
 using static Match3.Engine.Shapes;
 
-namespace Match3.App;
+namespace Match3.App.Team;
 
 /// <summary>
 /// The eighty team badges, drawn in the house style: a crest of one of eight colours (four crest shapes)

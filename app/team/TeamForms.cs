@@ -3,7 +3,8 @@ using System.Numerics;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Team;
+using Team = Match3.Backend.Team;
 
 /// <summary>
 /// A team's details: name, description, members by level with their role. For another team it offers

@@ -3,7 +3,8 @@ using System.Numerics;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Team;
+using Team = Match3.Backend.Team;
 
 /// <summary>
 /// The team page of the main screen: locked until level 20, then the search and create panels

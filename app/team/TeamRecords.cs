@@ -4,7 +4,8 @@ using System.Text.Json.Nodes;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Team;
+using Team = Match3.Backend.Team;
 
 public enum TeamUnlockState { NotUnlocked = 0, Unlock = 1, Unlocked = 2 }
 

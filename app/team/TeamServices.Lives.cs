@@ -1,7 +1,7 @@
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Team;
 
 public partial class TeamServices
 {

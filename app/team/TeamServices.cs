@@ -3,7 +3,8 @@ using System.Text.RegularExpressions;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Team;
+using Team = Match3.Backend.Team;
 
 /// <summary>
 /// The player's team: the saved record, the last replies of the team queries, the member list, the

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Globalization;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Team;
 
 /// <summary>What the team, ranks and mail forms share: the connection rule, the reward moment and the badges.</summary>
 public static class TeamUi

@@ -50,7 +50,7 @@ static class TestRunSettings
 {
     /// <summary>In every test a form that cannot open is a failure, not a log line.</summary>
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void FormsFailLoudly() => Match3.App.Forms.FailLoudlyByDefault = true;
+    internal static void FormsFailLoudly() => Match3.App.Core.Forms.FailLoudlyByDefault = true;
 }
 
 /// <summary>Contrast of two colours as the readability guidelines reckon it (1 to 21).</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>
 /// The nickname form: a checked name (3 to 15 characters, no censored word) is saved to the

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>
 /// A player's name on a text: gold, outlined VIP style while that player's VIP period lasts, plain

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>
 /// The rule every nickname field applies while the player types: letters, digits and spaces

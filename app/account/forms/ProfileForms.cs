@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>
 /// A form holding the settings page on its own, for trying the profile forms by hand; two player name

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>
 /// The settings page of the main screen: sound, music and vibration, the player's avatar, name and

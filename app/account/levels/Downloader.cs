@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>
 /// One file to fetch into the download cache (temporary folder + "/" + hash), resumed with a

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using Gridlark;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>
 /// Packs: an 8-byte little-endian header length, the header, then every file's bytes in header

@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>One level of an installed level update.</summary>
 public sealed class LevelInfo

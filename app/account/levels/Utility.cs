@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Match3.App;
+namespace Match3.App.Account;
 
 /// <summary>The CRC-32 of zip and PNG (reflected polynomial 0xEDB88320, start and final xor 0xFFFFFFFF).</summary>
 public sealed class CRC32

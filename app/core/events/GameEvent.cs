@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// An event plugged into the game. The game lists its events once (<c>EventList</c>); start-up, the map's

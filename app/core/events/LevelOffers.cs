@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// What the revive, quit and won forms read of the running events: the progress a loss would cost (the tips)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 public enum LanguageType { CN = 0, EN = 1, TC = 2, JP = 3, KR = 4, FR = 5, DE = 6, IT = 7, ES = 8, PT = 9, RU = 10 }
 

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Ids of the language sheets' rows that the game's own forms ask for by name. Every id here has a

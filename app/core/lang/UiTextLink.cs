@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>An engine text element seen as a localised text.</summary>
 public sealed class UiTextTarget : ILocalizedText

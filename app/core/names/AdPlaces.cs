@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>The advert placements, as the advert strategy and analytics name them.</summary>
 public static class AdPlaces

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>The advert strategy names.</summary>
 public static class AdStrategies

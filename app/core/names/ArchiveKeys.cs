@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Archive keys of the events, kept here until each moves into its event's folder; the stored strings are players' files.</summary>
 public static class ArchiveKeys

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Font asset paths.</summary>
 public static class FontPaths

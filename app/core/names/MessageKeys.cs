@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>The bus keys the game sends and listens to.</summary>
 public static class MessageKeys

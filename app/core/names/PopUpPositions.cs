@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Where on the map a pop-up sequence runs.</summary>
 public static class PopUpPositions

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Names of pooled templates and map sections.</summary>
 public static class TemplateNames

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>The analytics event names, as the analytics back end expects them.</summary>
 public static class TrackEvents

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Form names that are still passed as text (the form table names every form by its class).</summary>
 public static class UiFormNames

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>The analytics user-property keys.</summary>
 public static class UserProperties

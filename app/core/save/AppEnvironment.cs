@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// What the platform hands the application at start-up: the stored preferences, the folder for

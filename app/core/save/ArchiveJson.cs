@@ -1,7 +1,7 @@
 using System.Globalization;
 using Newtonsoft.Json;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// The archive's JSON form: a standard writer with its default settings, so that archives of

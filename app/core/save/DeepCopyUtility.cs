@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Independent copies of saved state records, so a form can change a copy without touching the

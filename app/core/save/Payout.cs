@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// The one way a claim pays: the claim's record, what it pays and any counters it moves are written in one

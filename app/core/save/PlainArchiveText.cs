@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// The few archive texts a first start writes and reads before its first frame, in their plainest

@@ -3,7 +3,7 @@ using System.Reflection;
 using Match3.Engine;
 using Newtonsoft.Json.Linq;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Record of cloud-archive settings; the store reads only the keys an export leaves out.</summary>
 public sealed class CloudArchiveSettings
@@ -90,8 +90,7 @@ public static class PlayerDataStore
             if (!string.IsNullOrEmpty(k)) s.ignoredKeys.Add(k);
         s.saveSources = new List<ISaveSource> { new SaveFileSource(), new ShelfSaveSource() };
 
-        var user = GetGlobalValue<UserInfo>(KeyLastLoginUser);
-        string? lastId = user?.Userid;
+        string? lastId = Ports.ArchiveAccount.LastLoginUserId();
         SetUserId(string.IsNullOrEmpty(lastId) ? LocalArchive : lastId);
         RestoreUnfinishedOverride();
 
@@ -110,8 +109,7 @@ public static class PlayerDataStore
             }
             Log.Info("拷贝存档__local__->" + Shown(lastId));
             var data = ExportArchive(LocalArchive);
-            var cloud = Svc<CloudArchiveService>() ?? new CloudArchiveService();
-            if (cloud.OverrideLocalArchive(data))
+            if (Ports.ArchiveAccount.OverrideLocalArchive(data))
             {
                 Log.Info("拷贝存档__local__->" + Shown(lastId) + "成功！");
                 SetGlobal(KeyArchiveCheckVersion, version);
@@ -183,7 +181,7 @@ public static class PlayerDataStore
     public static string GetUserId() => S.currentArchive;
 
     // An archive is named by the user id, which is the player's login secret: log lines show it shortened.
-    static string Shown(string? name) => name is LocalArchive or Preferences.GLOBAL_NAME ? name : AccountManager.ShortUserId(name);
+    static string Shown(string? name) => name is LocalArchive or Preferences.GLOBAL_NAME ? name : ShortUserId(name);
 
     public static bool IsLocalArchive()
     {
@@ -568,10 +566,17 @@ public static class PlayerDataStore
         return names;
     }
 
+    /// <summary>A user id as the logs show it: its ends only.</summary>
+    public static string ShortUserId(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return "";
+        return id.Length <= 10 ? new string('•', id.Length) : id[..4] + "…" + id[^4..];
+    }
+
     /// <summary>Deletes one archive in every store. The name must be a plain archive name.</summary>
     public static void DeleteArchive(string id)
     {
-        var first = AccountManager.GetFirstLoginUserId();
+        var first = GetGlobalValue<string>(KeyFirstLoginUserId) ?? "";
         var name = string.IsNullOrEmpty(id) || id == first ? LocalArchive : id;
         if (!SafeArchivePaths.IsSingleSegment(name) || name == Preferences.GLOBAL_NAME)
         {

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>A named group of keys with JSON values; the player archives and the global set are sets.</summary>
 public abstract class Preferences

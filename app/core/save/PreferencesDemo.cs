@@ -1,7 +1,7 @@
 using System.Globalization;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>The record the preferences demo stores: a name and the time it was stored.</summary>
 public sealed class PreferencesDemoRecord

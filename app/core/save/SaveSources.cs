@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Stores that older installations wrote; asked, read-only, for keys an archive lacks.</summary>
 public interface ISaveSource

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Times read back from the archive for countdowns. A device clock once set forward leaves them in the future;

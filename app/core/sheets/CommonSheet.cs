@@ -1,6 +1,6 @@
 using Match3.App.Sheets;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>The game's named numbers, the "Common" sheet's rows by key: every area reads them through here.</summary>
 public static class CommonSheet

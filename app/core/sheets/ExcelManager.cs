@@ -1,7 +1,7 @@
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Holds the configuration sheets after start-up and answers every look-up: all rows, a row
@@ -114,7 +114,7 @@ public sealed class ExcelManager : Component
     /// <summary>Sheets the game cannot start without: the start-up, the wallet, the gifts and the forms read them.</summary>
     public static readonly Type[] RequiredSheets =
     {
-        typeof(Common.Sheet1), typeof(Level.Sheet1), typeof(GiftConfigure.Sheet1), typeof(ItemType.Sheet1), typeof(UIFormsConfigInfo.Sheet1),
+        typeof(Common.Sheet1), typeof(Sheets.Level.Sheet1), typeof(GiftConfigure.Sheet1), typeof(ItemType.Sheet1), typeof(UIFormsConfigInfo.Sheet1),
     };
 
     /// <summary>Common rows read without a fallback at start-up.</summary>
@@ -139,26 +139,25 @@ public sealed class ExcelManager : Component
         return null;
     }
 
-    /// <summary>Merges the level kinds of an installed level update into the level rows.</summary>
-    public void ApplyLevelUpdates()
+    /// <summary>Merges the level kinds of an installed level update (<c>LevelUpdater.LevelKinds</c>) into the level rows.</summary>
+    public void ApplyLevelUpdates(IEnumerable<(int level, int type)> infos)
     {
-        var infos = LevelUpdater.GetLevelInfos();
-        if (!_intTables.TryGetValue(typeof(Level.Sheet1), out var table)) return;
+        if (!_intTables.TryGetValue(typeof(Sheets.Level.Sheet1), out var table)) return;
         var rows = table.Rows.ToList();
         var byId = new Dictionary<int, SheetRow>(table.Map);
         foreach (var info in infos)
         {
-            if (byId.TryGetValue(info.level, out var r)) ((Level.Sheet1)r).Type = info.type;
+            if (byId.TryGetValue(info.level, out var r)) ((Sheets.Level.Sheet1)r).Type = info.type;
             else
             {
-                var nr = new Level.Sheet1 { id = info.level, Type = info.type };
+                var nr = new Sheets.Level.Sheet1 { id = info.level, Type = info.type };
                 byId[info.level] = nr;
                 rows.Add(nr);
             }
         }
         table.Rows.Clear();
         table.Map.Clear();
-        foreach (var r in rows) table.Add(((Level.Sheet1)r).id, r);
+        foreach (var r in rows) table.Add(((Sheets.Level.Sheet1)r).id, r);
     }
 
     /// <summary>Loads one integer-keyed sheet (a language) by collection name, outside the tables.</summary>

@@ -2,7 +2,7 @@ using System.Globalization;
 using Match3.App.Sheets;
 using Newtonsoft.Json.Linq;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Checks a loaded data set at hand-over: the fixed rows the game reads without testing for
@@ -59,7 +59,7 @@ public static class SheetChecks
         }
 
         Keys<Common.Sheet1>(CommonKeys);
-        Contiguous<Level.Sheet1>(r => r.id);
+        Contiguous<Sheets.Level.Sheet1>(r => r.id);
         Keys<Resurrection.Sheet1>(Enumerable.Range(1, 7).Select(i => "ContinuousFail" + i));
         Contiguous<CompetitionLevel.Sheet1>(r => r.id);
         Ids<RateUs.Sheet1>(new[] { 1 });

@@ -2,7 +2,7 @@ using System.Globalization;
 using CsvHelper;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Reads one sheet from CSV: a header row of the column names, then one line per row. Lists in

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Base of every sheet row type.</summary>
 public abstract class SheetRow { }

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Every text the shared countdown format can show, made once per language and kept: a countdown writes its

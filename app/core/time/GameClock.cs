@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>What the game reads the time from: the device's local and UTC time as corrected at start-up, and the server's.</summary>
 public interface IGameClock

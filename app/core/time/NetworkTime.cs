@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// The network-time query the time source holds. Nothing in the game starts it; when something does,

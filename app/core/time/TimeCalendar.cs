@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Calendar helpers of the time manager. They take the date-times they are given and convert no zone.</summary>
 public static class TimeCalendar

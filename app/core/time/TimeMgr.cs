@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 public enum TimerTextMode { NORMAL = 0, UpperLimitDay = 1, UpperLimitMinute = 2 }
 
@@ -45,7 +45,7 @@ public sealed class TimeMgr : Component
     double _secondTimerMark;
 
     /// <summary>Whether the game runs in test mode (only then is "Time_Cheating" consulted).</summary>
-    static bool TestMode => LevelSessionStats.TestMode;
+    static bool TestMode => TestModeSwitch.On;
 
     public static TimeMgr Instance => GameHost.Current.Singleton(Create);
 

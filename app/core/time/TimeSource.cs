@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>The device's UTC offset recorded once (first start, then first server time) and kept.</summary>
 public sealed class InitStartTimeOffset

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Base of every form. The form manager drives its life cycle (display, hiding, redisplay, freeze);

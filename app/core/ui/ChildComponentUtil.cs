@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Finds descendants by name: a direct path first, then depth-first.</summary>
 public static class ChildComponentUtil

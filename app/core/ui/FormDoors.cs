@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// The forms one part of the game opens in another: the map's pre-level form, the lives form and the shop of

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Base of widgets: binds click handlers through an <see cref="EventTriggerListener"/>, subscribes bus

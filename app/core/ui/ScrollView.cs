@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 public enum ListPosition { First = 0, Last = 1 }
 public enum CellSide { Before = 0, After = 1 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 public enum SlideDirection { Left = 0, Right = 1, Up = 2, Down = 3 }
 

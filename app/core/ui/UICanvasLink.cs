@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Reads and writes the sorting orders and the alpha the form manager works with.</summary>
 internal static class UICanvasLink

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Opens, caches, shows and hides forms by name. Shown forms are sorted 100 above the highest shown

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>The modal mask panel: a full-screen image that catches clicks and asks the top pop-up to close.</summary>
 public sealed class UIMaskPanel : Component, IPointerClickHandler, IPointerDownHandler

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 public enum UIFormsType { Normal = 0, Fixed = 1, PopUp = 2 }
 public enum UIFormsShowMode { Normal = 0, ReverseChange = 1, HideOther = 2 }

@@ -1,7 +1,7 @@
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Start-up's way into the form manager: it puts the game's whole form table in, so every form opens

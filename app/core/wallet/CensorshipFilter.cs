@@ -1,7 +1,7 @@
 using System.Globalization;
 using Match3.App.Sheets;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Tells whether a typed text holds a censored word. The words live in a character tree.</summary>
 public sealed class CensorshipFilter

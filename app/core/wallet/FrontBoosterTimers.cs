@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>
 /// Seconds left of the unlimited pre-level boosters, and a refresh of their buttons when a period

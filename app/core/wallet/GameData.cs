@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>What a wallet change did: whether it was accepted and the amount really applied.</summary>
 public readonly record struct WalletChange(bool Accepted, int Applied)

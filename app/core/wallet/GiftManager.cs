@@ -3,7 +3,7 @@ using System.Text.Json;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>One item of a gift.</summary>
 public sealed class GiftItemType

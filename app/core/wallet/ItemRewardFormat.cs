@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>How the reward helpers group the wallet kinds.</summary>
 internal enum RewardKindGroup { Ignored, Coins, Counted, Unlimited, CollectDouble }

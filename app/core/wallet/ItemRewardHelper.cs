@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Writes amounts, durations and countdowns into texts and switches the parts of a reward slot.</summary>
 public static class ItemRewardHelper

@@ -1,6 +1,6 @@
 using Match3.App.Sheets;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>How many opening levels the player plays straight from the start, before the map.</summary>
 public interface IOpeningLevels
@@ -21,14 +21,20 @@ public class OpeningLevels : IOpeningLevels
     public virtual int Count => _fixed ?? CommonSheet.Consume("MandatoryGame");
 }
 
+/// <summary>The lives cap the wallet keeps to, as the lives service sets it (5, 8 for a VIP).</summary>
+public interface ILivesCap
+{
+    /// <summary>The cap, or <paramref name="fallback"/> where the game has no lives service.</summary>
+    int Max(int fallback);
+}
+
 /// <summary>The two outside rules the wallet follows: the lives cap and the mandatory first levels.</summary>
 public static class WalletRules
 {
     public const int DefaultMaxLives = 5;
 
     /// <summary>The lives service's cap (5, 8 for a VIP); the default while there is none.</summary>
-    public static int MaxLives() =>
-        Svc<LifeServices>()?.GetMaxLives() ?? DefaultMaxLives;
+    public static int MaxLives() => Ports.LivesCap.Max(DefaultMaxLives);
 
     public static int MandatoryLevels() => Ports.OpeningLevels.Count;
 

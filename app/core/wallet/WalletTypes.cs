@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>The wallet kinds; the numbers are also the "typeID" column of the "ItemType" sheet.</summary>
 public enum WalletItemType

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>Per-network advert view counts.</summary>
 public sealed class AdTrackData

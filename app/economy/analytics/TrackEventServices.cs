@@ -1,7 +1,7 @@
 using System.Globalization;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>Where the economy's user fields (pay sums, advert counts) go to the backend.</summary>
 public interface IEconomyBackend

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>The publisher's analytics and attribution agents as the trackers call them.</summary>
 public interface IAnalyticsAgent

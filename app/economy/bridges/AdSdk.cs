@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>One advert event as the mediation agent reports it.</summary>
 public sealed class AdSdkData

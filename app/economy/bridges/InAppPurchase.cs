@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>One store purchase as the purchase agent reports it; an empty error means success.</summary>
 public sealed class PurchaseDetail

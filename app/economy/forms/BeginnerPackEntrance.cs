@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>
 /// The beginner pack's icon on the map: shown while the offer is open, counting down to the end of its

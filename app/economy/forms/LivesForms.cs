@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>Free lives sent by team mates, as the lives form needs them.</summary>
 public interface ITeamLifeMails

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 /// <summary>
 /// The economy by hand, on a throwaway archive: the game starts as usual, then a small hub opens from

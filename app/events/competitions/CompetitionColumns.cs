@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
 
 /// <summary>The competitions' entrances on the map's left column (the listed events' rows), stacked under the trophy race's widgets while those show.</summary>
 public static class CompetitionColumn

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
 
 /// <summary>
 /// "--competition-demo FORM": the competition forms on a throwaway archive with made-up rivals (nothing goes to a

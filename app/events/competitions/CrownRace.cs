@@ -3,7 +3,10 @@ using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
+
+/// <summary>Where a crown race stands for the player: both crown races, the plain and the doubling one, use it.</summary>
+public enum IndividualCompetitionEnum { None = 0, Introduce = 1, Open = 2, Reward = 3 }
 
 /// <summary>One member of a crown race's group, as its member text writes it.</summary>
 public abstract class CrownRacePlayer

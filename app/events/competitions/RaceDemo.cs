@@ -1,7 +1,7 @@
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
 
 /// <summary>
 /// "--race-demo VIEW": the game starts as usual, then the balloon race or the individual crown race is

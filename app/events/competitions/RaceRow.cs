@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
 
 /// <summary>What the race forms share: the services, the member names and VIP ends as shown, and the rank medals.</summary>
 public static class RaceUi

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
 
 /// <summary>
 /// Another player's member text from a group reply: it is that player's own report, so an empty or

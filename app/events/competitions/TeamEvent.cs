@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
 
 /// <summary>
 /// What the team events' shared steps read and write of a saved record. The records keep their own fields (and

@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
 
 /// <summary>The slide-in of a ranking's rows: each row starts after its order times the wait, overshoots to the left and settles.</summary>
 public sealed class EntranceAnimationParams

@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
 
 /// <summary>
 /// One row of a team event's ranking, on the kit's ranking row: the member's avatar or the team's badge in

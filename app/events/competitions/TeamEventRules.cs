@@ -2,7 +2,7 @@ using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
 
 /// <summary>What the team race and the team battle share: medals of a win, member texts, gift sums and the backend's times.</summary>
 public static class TeamEventRules

@@ -1,7 +1,8 @@
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions;
+using Team = Match3.Backend.Team;
 
 /// <summary>
 /// The team race's and the team battle's forms by hand, on a throwaway archive and with made-up standings

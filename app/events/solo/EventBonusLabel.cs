@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo;
 
 /// <summary>
 /// What the bonus label of the level-start and restart forms shows: the count multiplier of double time and of

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo;
 
 public enum IconAniSide { Left = 0, Right = 1 }
 

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo;
 
 /// <summary>
 /// "--solo-demo [WHAT]": the game on its map with the solo events running (levels 1 to 19 won, the collect event

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo;
 
 /// <summary>Drawing bits the solo events' forms and entrances share: a gift's cell, a drawn chest, numbered steps, the claim fly.</summary>
 public static class GiftDisplay

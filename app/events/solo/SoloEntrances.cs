@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo;
 
 /// <summary>
 /// An event's icon on the map's side column: a round button with its picture, the event's countdown

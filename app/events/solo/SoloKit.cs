@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo;
 
 /// <summary>What the solo events share: sheet values, the weighted draw, gift grants and the reward forms.</summary>
 public static class SoloKit

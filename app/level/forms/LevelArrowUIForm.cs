@@ -4,7 +4,7 @@ using Match3.App.Sheets;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>
 /// The booster card: buys an in-level prop or a pre-level booster with coins, or presents a booster

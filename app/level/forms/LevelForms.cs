@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>
 /// The level's kind over a level form's frame: the difficulty subtitle under the title, the title

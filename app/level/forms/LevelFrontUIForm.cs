@@ -4,7 +4,7 @@ using Match3.App.Sheets;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>
 /// The pre-level form: the level's number, goals and difficulty dress, three booster toggles, Play

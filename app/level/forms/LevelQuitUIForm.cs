@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 public enum QuitStage { ordinary = 0, collect = 1, doublingIndividual = 2, end = 3 }
 

@@ -4,7 +4,7 @@ using Match3.App.Sheets;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>Try again after a lost level: goals, boosters, the life it costs, Replay and the advert Replay.</summary>
 public sealed class LevelRestartUIForm : LevelGoalsForm

@@ -5,7 +5,7 @@ using Match3.App.Sheets;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 public enum ReviveStage { ordinary = 0, collect = 1, doublingIndividual = 2, end = 3 }
 

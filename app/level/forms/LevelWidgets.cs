@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>Dresses a level form by its kind: panel and content tint, title outline, subtitle and ribbon.</summary>
 public static class LevelDifficultySkin

@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Level;
 
 /// <summary>
 /// The won form of map and competition levels: it shows the coins the launcher has paid, the stars fly in,

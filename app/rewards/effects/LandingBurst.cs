@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 /// <summary>
 /// A landing effect made by code: a star flash and a ring that grow and fade over the widget; it plays

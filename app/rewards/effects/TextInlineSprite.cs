@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 /// <summary>
 /// Shows a localised text in which each "&lt;sprite=0&gt;" stands for one picture, in a room of its own

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Rewards;
 
 public enum AdaptationEnum { ShortAdaptation = 0, LongAdaptation = 1 }
 public enum AdaptationMode { Scale = 0, SizeDelta = 1 }

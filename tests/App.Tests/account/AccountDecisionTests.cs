@@ -40,12 +40,12 @@ public class AccountDecisionTests
         Assert.Equal(code, c);
         Assert.Equal(restarted, m.Game.Steps.Count(x => x == "KillAllTweens") > restartsBefore);
         Assert.Equal(players + (registered ? 1 : 0), rig.Count("players"));
-        Assert.Equal(markerKept, Match3.App.Preferences.GetPreferences(archive).ContainsKey(Marker));
+        Assert.Equal(markerKept, Match3.App.Core.Preferences.GetPreferences(archive).ContainsKey(Marker));
         var now = AccountManager.GetCurrentUser()?.Userid ?? "";
         if (currentAfter == "new") Assert.Equal(user!.Userid, now);
         else Assert.Equal(Id(currentAfter), now);
         // Once the new account is confirmed or refused, no copy is left behind.
-        if (code != 1002) Assert.Empty(Match3.App.Preferences.GetPreferences(archive + "_reset_backup").GetAllKeys());
+        if (code != 1002) Assert.Empty(Match3.App.Core.Preferences.GetPreferences(archive + "_reset_backup").GetAllKeys());
     }
 
     /// <summary>

@@ -78,7 +78,7 @@ sealed class Machine : IDisposable
 
     public Machine Use() { GameHost.Current = Host; return this; }
 
-    public T Svc<T>() where T : class { Use(); return Match3.App.Core.Require<T>(); }
+    public T Svc<T>() where T : class { Use(); return Match3.App.Core.Core.Require<T>(); }
     public CloudArchiveService Cloud => Svc<CloudArchiveService>();
     public BackendSessionServices Session => Svc<BackendSessionServices>();
 

@@ -48,7 +48,7 @@ public class BootWarmupTests
         Assert.Empty(log.Entries);
     }
 
-    static readonly SheetSchema LevelSheet = SheetSchemas.Of<Level.Sheet1>()!;
+    static readonly SheetSchema LevelSheet = SheetSchemas.Of<Sheets.Level.Sheet1>()!;
     const string Levels = "id,Type,reduceStep,B,C,D,E,F,G,H,I\n1,1,0,0,0,0,0,0,0,0,0\n2,2,1,0,0,0,0,0,0,0,0\n";
 
     static string Rows(SheetCollection c) => ArchiveJson.Write(Enumerable.Range(0, c.GetDataCount()).Select(c.GetData).ToList());

@@ -17,8 +17,8 @@ public class CoreHelpersTests
         using var log = Log.Capture();
         var here = new Here();
         ServiceRegistry.Instance.Register(here);
-        Assert.Same(here, Core.Svc<Here>());
-        Assert.Null(Core.Svc<Absent>());
+        Assert.Same(here, Core.Core.Svc<Here>());
+        Assert.Null(Core.Core.Svc<Absent>());
         Assert.False(log.Contains("Absent"));
         host.Shutdown();
     }
@@ -33,9 +33,9 @@ public class CoreHelpersTests
         try
         {
             CultureInfo.CurrentCulture = odd;
-            Assert.Equal("-1234", Core.N(-1234));
-            Assert.Equal("9000000000", Core.N(9_000_000_000L));
-            Assert.Equal("1.5", Core.N(1.5f));
+            Assert.Equal("-1234", Core.Core.N(-1234));
+            Assert.Equal("9000000000", Core.Core.N(9_000_000_000L));
+            Assert.Equal("1.5", Core.Core.N(1.5f));
         }
         finally { CultureInfo.CurrentCulture = before; }
     }
@@ -51,6 +51,6 @@ public class CoreHelpersTests
         TestDevice.Speaking();
         TestLanguageSheets.On().LoadWith = _ => new Dictionary<int, LanguageText> { [1] = new(1, "One", 0), [2] = new(2, "", 0) };
         LanguageMgr.Instance.ApplyDeviceLanguage();
-        Assert.Equal(expected, Core.TextOr(id, "fallback"));
+        Assert.Equal(expected, Core.Core.TextOr(id, "fallback"));
     }
 }

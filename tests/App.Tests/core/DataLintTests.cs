@@ -140,8 +140,8 @@ public class DataLintTests
         var host = new GameHost(new SeededRandom(1));
         var x = Sheets();
         var folder = Path.Combine(TestData.Root, "levels", "main");
-        var sheet = Name<Level.Sheet1>();
-        var rows = x.GetRows<Level.Sheet1>()!;
+        var sheet = Name<Sheets.Level.Sheet1>();
+        var rows = x.GetRows<Sheets.Level.Sheet1>()!;
         var missing = new List<string>();
         foreach (var r in rows)
         {
@@ -154,7 +154,7 @@ public class DataLintTests
             var stem = Path.GetFileNameWithoutExtension(file);
             if (Path.GetExtension(file) != ".txt" || !int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out var level))
                 missing.Add($"levels/main/{Path.GetFileName(file)} is not named after a level number");
-            else if (x.GetRowById<Level.Sheet1>(level) == null)
+            else if (x.GetRowById<Sheets.Level.Sheet1>(level) == null)
                 missing.Add($"levels/main/{Path.GetFileName(file)} has no row in {sheet}");
         }
         NoneMissing(missing);

@@ -33,10 +33,10 @@ public class SheetTests
         Assert.Equal(67, SheetSchemas.All.Count);
         Assert.Equal(43, SheetSchemas.All.Count(s => s.IntKey));
         Assert.Equal(24, SheetSchemas.All.Count(s => !s.IntKey));
-        Assert.Equal("Level.Sheet1", SheetSchemas.Of<Level.Sheet1>()!.RowTypeName);
+        Assert.Equal("Level.Sheet1", SheetSchemas.Of<Sheets.Level.Sheet1>()!.RowTypeName);
         Assert.Equal("Excel/AdStartegy_Local", SheetSchemas.Of<AdStartegy.Local>()!.AssetKey);
         Assert.Equal("sheets/IndividualNmae.Sheet1.csv", SheetSchemas.Of<IndividualNmae.Sheet1>()!.FileName);
-        Assert.Equal(new[] { "id", "Type", "reduceStep", "B", "C", "D", "E", "F", "G", "H", "I" }, SheetSchemas.Of<Level.Sheet1>()!.Columns.Select(c => c.Name));
+        Assert.Equal(new[] { "id", "Type", "reduceStep", "B", "C", "D", "E", "F", "G", "H", "I" }, SheetSchemas.Of<Sheets.Level.Sheet1>()!.Columns.Select(c => c.Name));
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class SheetTests
         foreach (var s in SheetSchemas.All.Where(s => !s.IsLanguage))
             Assert.True(x.GetRowCount(s.RowType) >= 0, s.CollectionName);
 
-        Assert.True(x.GetRowCount<Level.Sheet1>() >= 60);
+        Assert.True(x.GetRowCount<Sheets.Level.Sheet1>() >= 60);
         foreach (var k in SheetChecks.CommonKeys) Assert.NotNull(x.GetRowByKey<Common.Sheet1>(k));
         for (int i = 1; i <= 7; i++) Assert.NotNull(x.GetRowByKey<Resurrection.Sheet1>("ContinuousFail" + i));
         for (int i = 1; i <= 8; i++) Assert.NotNull(x.GetRowByKey<Turntable.Sheet1>("TurntableReward" + i));
@@ -78,7 +78,7 @@ public class SheetTests
         foreach (var form in UiFormNames.All) Assert.NotNull(x.GetRowByKey<UIFormsConfigInfo.Sheet1>(form));
         Assert.NotNull(x.GetRowByKey<CataloguePath.ABPreload>("Sound"));
         // Gold-coin levels and the opening levels carry no moves change.
-        Assert.All(x.GetRows<Level.Sheet1>()!.Where(l => l.Type == 4 || l.id <= 5), l => Assert.Equal(0, l.reduceStep + l.B + l.C + l.D + l.E + l.F + l.G + l.H + l.I));
+        Assert.All(x.GetRows<Sheets.Level.Sheet1>()!.Where(l => l.Type == 4 || l.id <= 5), l => Assert.Equal(0, l.reduceStep + l.B + l.C + l.D + l.E + l.F + l.G + l.H + l.I));
         host.Shutdown();
     }
 
@@ -111,19 +111,19 @@ public class SheetTests
     {
         var host = new GameHost(new SeededRandom(1));
         var x = ExcelManager.Instance;
-        Assert.Equal(-1, x.GetRowCount<Level.Sheet1>());
-        Assert.Null(x.GetRows<Level.Sheet1>());
+        Assert.Equal(-1, x.GetRowCount<Sheets.Level.Sheet1>());
+        Assert.Null(x.GetRows<Sheets.Level.Sheet1>());
         x.SetSheets(new[]
         {
-            Csv<Level.Sheet1>("id,Type,reduceStep,B,C,D,E,F,G,H,I\n1,1,0,0,0,0,0,0,0,0,0\n2,2,-1,0,1,0,0,0,0,0,0\n3,4,0,0,0,0,0,0,0,0,0\n"),
+            Csv<Sheets.Level.Sheet1>("id,Type,reduceStep,B,C,D,E,F,G,H,I\n1,1,0,0,0,0,0,0,0,0,0\n2,2,-1,0,1,0,0,0,0,0,0\n3,4,0,0,0,0,0,0,0,0,0\n"),
             Csv<Common.Sheet1>("id,Describe,Consume,Reward\nMandatoryGame,opening,5,0\nHammer,price,900,7\n"),
         });
-        Assert.Equal(3, x.GetRowCount<Level.Sheet1>());
-        Assert.Equal(2, x.GetRowById<Level.Sheet1>(2)!.Type);
-        Assert.Same(x.GetRowById<Level.Sheet1>(2), x.GetRows<Level.Sheet1>()![1]);
-        Assert.Null(x.GetRowById<Level.Sheet1>(9));
-        Assert.Equal(new[] { 1, 2, 3 }, x.GetRowDictById<Level.Sheet1>()!.Keys);
-        Assert.Null(x.GetRowDictByKey<Level.Sheet1>());
+        Assert.Equal(3, x.GetRowCount<Sheets.Level.Sheet1>());
+        Assert.Equal(2, x.GetRowById<Sheets.Level.Sheet1>(2)!.Type);
+        Assert.Same(x.GetRowById<Sheets.Level.Sheet1>(2), x.GetRows<Sheets.Level.Sheet1>()![1]);
+        Assert.Null(x.GetRowById<Sheets.Level.Sheet1>(9));
+        Assert.Equal(new[] { 1, 2, 3 }, x.GetRowDictById<Sheets.Level.Sheet1>()!.Keys);
+        Assert.Null(x.GetRowDictByKey<Sheets.Level.Sheet1>());
 
         Assert.Equal(900, x.GetRowByKey<Common.Sheet1>("Hammer")!.Consume);
         Assert.Null(x.GetRowByKey<Common.Sheet1>("hammer"));
@@ -136,7 +136,7 @@ public class SheetTests
 
         // A second hand-over with fewer sheets keeps only those.
         x.SetSheets(new[] { Csv<Common.Sheet1>("id,Describe,Consume,Reward\nMandatoryGame,,5,0\n") });
-        Assert.Equal(-1, x.GetRowCount<Level.Sheet1>());
+        Assert.Equal(-1, x.GetRowCount<Sheets.Level.Sheet1>());
         host.Shutdown();
     }
 
@@ -145,21 +145,21 @@ public class SheetTests
     {
         var host = new GameHost(new SeededRandom(1));
         var x = ExcelManager.Instance;
-        x.SetSheets(new[] { Csv<Level.Sheet1>("id,Type,reduceStep,B,C,D,E,F,G,H,I\n1,1,0,0,0,0,0,0,0,0,0\n2,1,-1,0,0,0,0,0,0,0,0\n") });
-        var held = x.GetRowById<Level.Sheet1>(2)!;
+        x.SetSheets(new[] { Csv<Sheets.Level.Sheet1>("id,Type,reduceStep,B,C,D,E,F,G,H,I\n1,1,0,0,0,0,0,0,0,0,0\n2,1,-1,0,0,0,0,0,0,0,0\n") });
+        var held = x.GetRowById<Sheets.Level.Sheet1>(2)!;
         LevelUpdater.SetInstalled(new[]
         {
             new LevelInfo { level = 4, type = 2 }, new LevelInfo { level = 2, type = 3 },
             new LevelInfo { level = 3, type = 1 }, new LevelInfo { level = 9, type = 2, branch = "test" },
         });
-        x.ApplyLevelUpdates();
-        x.ApplyLevelUpdates();
-        Assert.Equal(new[] { 1, 2, 4, 3 }, x.GetRows<Level.Sheet1>()!.Select(r => r.id));
+        x.ApplyLevelUpdates(LevelUpdater.LevelKinds());
+        x.ApplyLevelUpdates(LevelUpdater.LevelKinds());
+        Assert.Equal(new[] { 1, 2, 4, 3 }, x.GetRows<Sheets.Level.Sheet1>()!.Select(r => r.id));
         Assert.Equal(3, held.Type);
         Assert.Equal(-1, held.reduceStep);
-        Assert.Equal(2, x.GetRowById<Level.Sheet1>(4)!.Type);
-        Assert.Equal(0, x.GetRowById<Level.Sheet1>(4)!.reduceStep);
-        Assert.Null(x.GetRowById<Level.Sheet1>(9));
+        Assert.Equal(2, x.GetRowById<Sheets.Level.Sheet1>(4)!.Type);
+        Assert.Equal(0, x.GetRowById<Sheets.Level.Sheet1>(4)!.reduceStep);
+        Assert.Null(x.GetRowById<Sheets.Level.Sheet1>(9));
         host.Shutdown();
     }
 
@@ -171,11 +171,11 @@ public class SheetTests
         var x = ExcelManager.Instance;
         x.SetSheets(new[]
         {
-            Csv<Level.Sheet1>("id,Type,reduceStep,B,C,D,E,F,G,H,I\n1,1,0,0,0,0,0,0,0,0,0\n1,2,0,0,0,0,0,0,0,0,0\n"),
+            Csv<Sheets.Level.Sheet1>("id,Type,reduceStep,B,C,D,E,F,G,H,I\n1,1,0,0,0,0,0,0,0,0,0\n1,2,0,0,0,0,0,0,0,0,0\n"),
             Csv<Turntable.Sheet1>("id,Describe,Consume,Reward\nTurntableReward1,,5,1\nTurntableReward1,,5,1\n"),
             Csv<CompetitionLevel.Sheet2>("id,reward\n1,401\n"),
         });
-        Assert.Equal(-1, x.GetRowCount<Level.Sheet1>());
+        Assert.Equal(-1, x.GetRowCount<Sheets.Level.Sheet1>());
         Assert.Equal(-1, x.GetRowCount<Turntable.Sheet1>());
         Assert.Equal(1, x.GetRowCount<CompetitionLevel.Sheet2>());
         Assert.Contains(log.Errors, e => e.Contains("Level_Sheet1") && e.Contains("duplicate id 1"));
@@ -213,7 +213,7 @@ public class SheetTests
     [InlineData("id,Type,reduceStep,B,C,D,E,F,G,H,I\n,1,0,0,0,0,0,0,0,0,0\n", "Level_Sheet1:2:id: empty cell")]
     public void A_bad_cell_or_header_fails_the_sheet_with_its_location(string csv, string expected)
     {
-        var r = SheetCsv.Parse(SheetSchemas.Of<Level.Sheet1>()!, csv);
+        var r = SheetCsv.Parse(SheetSchemas.Of<Sheets.Level.Sheet1>()!, csv);
         Assert.Null(r.Collection);
         Assert.Contains(r.Errors, e => e.Contains(expected));
     }

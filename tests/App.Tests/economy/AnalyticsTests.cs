@@ -3,6 +3,7 @@ using Match3.App.Sheets;
 using Match3.Engine;
 
 namespace Match3.App.Tests;
+using TrackerAdjust = Match3.App.Economy.TrackerAdjust;
 
 public class AnalyticsTests
 {

@@ -80,7 +80,7 @@ public class HomeStartTests
         unlock.RecordHeadClosed();
         Assert.Equal(TestModeUnlock.DeveloperBuild, LevelSessionStats.TestMode && TestModeUnlock.DeveloperBuild);
         if (!TestModeUnlock.DeveloperBuild) Assert.False(TestModeHolder.Instance._TestModeInEditor);
-        Assert.Null(typeof(TestModeUnlock).Assembly.GetType("Match3.App.GMUIForm"));
+        Assert.Null(typeof(TestModeUnlock).Assembly.GetType("Match3.App.Home.GMUIForm"));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class MapAvatarTests
         ServiceRegistry.Instance.Get<AllLevelData>()!.SetLevel(0, map);
     }
 
-    static int Rows() => ExcelManager.Instance.GetRows<Level.Sheet1>()!.Count;
+    static int Rows() => ExcelManager.Instance.GetRows<Sheets.Level.Sheet1>()!.Count;
 
     [Theory]
     [InlineData(300f, false)]

@@ -104,7 +104,7 @@ public class MapTests
         g.Host.StepFrames(60);
         var main = (MainUIForm)UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS)!;
         var map = main.Map!;
-        int rows = ExcelManager.Instance.GetRows<Level.Sheet1>()!.Count;
+        int rows = ExcelManager.Instance.GetRows<Sheets.Level.Sheet1>()!.Count;
         Assert.Equal(rows, map.Segments[0].lastLevel);
         Assert.Equal(1, map.Segments[^1].firstLevel);
         var btn = PointerScript.FindShown(g.Host, "Level1")!.GetComponent<MapLevelBtn>()!;

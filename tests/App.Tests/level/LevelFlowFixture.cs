@@ -128,7 +128,7 @@ sealed class LevelGame : IDisposable
     LoagingUIForm? Loading() => UIManager.Instance.GetCanvasRoot() is { } root
         ? ChildComponentUtil.GetChildComponent<LoagingUIForm>(root, UiFormNames.LEVEL_LOAGING_UI_FROMS) : null;
 
-    public static T Svc<T>() where T : class => Match3.App.Core.Require<T>();
+    public static T Svc<T>() where T : class => Match3.App.Core.Core.Require<T>();
     public AllLevelData Levels => Svc<AllLevelData>();
     public LevelSessionServices Launcher => Svc<LevelSessionServices>();
     public GameData Wallet => GameData.Instance;

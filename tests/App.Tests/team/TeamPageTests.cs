@@ -4,6 +4,7 @@ using Match3.Backend;
 using Match3.Engine;
 
 namespace Match3.App.Tests;
+using Team = Match3.Backend.Team;
 
 public class TeamPageTests
 {

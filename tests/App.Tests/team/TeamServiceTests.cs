@@ -3,6 +3,7 @@ using Match3.Backend;
 using Match3.Engine;
 
 namespace Match3.App.Tests;
+using Team = Match3.Backend.Team;
 
 /// <summary>The team service's own rules: the chat merge, the help quota and cool-down, member order, rights and shown texts.</summary>
 public class TeamServiceTests

@@ -3,6 +3,7 @@ using Match3.Backend;
 using Match3.Engine;
 
 namespace Match3.App.Tests;
+using Team = Match3.Backend.Team;
 
 /// <summary>What the team, ranks and lives forms say and show: levels, points, titles, badges and the lives team mates sent.</summary>
 public class TeamWordingTests

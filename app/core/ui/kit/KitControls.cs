@@ -1,7 +1,7 @@
 using System.Globalization;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>A kit button: its picture, its label and the engine button that scales it while pressed.</summary>
 public sealed class FormButton : Component

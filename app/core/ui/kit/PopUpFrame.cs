@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>What a frame's title is for; each role has one look (its ribbon and the title's outline).</summary>
 public enum TitleRole

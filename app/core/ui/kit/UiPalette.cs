@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>How a button reads: the main action, a second choice, a destructive one, or a highlight.</summary>
 public enum ButtonStyle { Primary, Secondary, Danger, Accent }

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Balloon;
 
 /// <summary>The hot-air balloon race as the game plugs it in: its service, forms, start and result pop-ups, entrance, icon step, revive tip and showcase form.</summary>
 public sealed class BalloonEvent : IGameEvent

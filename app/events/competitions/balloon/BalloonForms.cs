@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.Engine;
 using static Match3.Engine.Shapes;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Balloon;
 
 /// <summary>The balloon race's painted balloons and boxes, and what its forms share.</summary>
 public static class BalloonForms

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Balloon;
 
 /// <summary>
 /// The balloon race on the pre-level form, under its panel: the offer to join, the members' counts while

@@ -4,7 +4,7 @@ using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Balloon;
 
 public enum HotAirBalloonState { None = 0, NotJoined = 1, Open = 2, Query = 3, Receive = 4 }
 public enum HotAirBalloonResult { None = 0, Victory = 1, Fail = 2 }

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Doubling;
 
 /// <summary>The doubling crown race as the game plugs it in: its service, forms, start, join-reward and result pop-ups, entrance, icon step, revive tip, shortcuts and showcase form.</summary>
 public sealed class DoublingEvent : IGameEvent

@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Doubling;
 
 /// <summary>
 /// The multiplier schedule of the doubling race: one cell per step ("X" and the step's multiple), the
@@ -452,7 +452,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
         int step = d.GetLevelStartStep();
         int m = d.GetCrownMultipleAt(step);
         if (_DoublingText != null) _DoublingText.Text = "X" + N(m);
-        int type = ExcelManager.Instance.GetRowById<Level.Sheet1>(LevelSessionStats.Level)?.Type ?? 1;
+        int type = ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(LevelSessionStats.Level)?.Type ?? 1;
         int count = d.GetLastMultiple() * DoublingIndividualCompetitionServices.Factor(type);
         _IconAni.Play(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, count, d.IsLastWinDoubled(), PlayShowAnimation);
     }

@@ -2,9 +2,7 @@ using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
-
-public enum IndividualCompetitionEnum { None = 0, Introduce = 1, Open = 2, Reward = 3 }
+namespace Match3.App.Events.Competitions.Doubling;
 
 /// <summary>One member of the doubling crown race's group.</summary>
 public sealed class DoublingIndividualCompetitionPlayer : CrownRacePlayer { }
@@ -236,7 +234,7 @@ public class DoublingIndividualCompetitionServices : CrownRaceServices<DoublingI
 
     void CountWin(int level)
     {
-        int type = ExcelManager.Instance.GetRowById<Level.Sheet1>(level)?.Type ?? 1;
+        int type = ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(level)?.Type ?? 1;
         int factor = Factor(type);
         var steps = Steps;
         if (steps.Count == 0) { Log.Error("DoublingIndividualCompetition Doubling: no rows, the win counts nothing"); return; }

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Individual;
 
 /// <summary>The individual crown race as the game plugs it in: its service, forms, entrance, icon step, shortcut and showcase form.</summary>
 public sealed class IndividualCompetitionEvent : IGameEvent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Individual;
 
 /// <summary>The individual crown race's service as its forms reach it.</summary>
 public static class IndividualCompetitionForms

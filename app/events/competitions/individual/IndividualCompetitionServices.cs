@@ -2,7 +2,7 @@ using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Individual;
 
 /// <summary>One member of the individual crown race's group.</summary>
 public sealed class IndividualCompetitionPlayer : CrownRacePlayer { }

@@ -2,7 +2,7 @@ using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Magma;
 
 public enum MagmaActivityEnum { None = 0, Join = 1, Open = 2, Fail = 3 }
 public enum MagmaActivityVictoryOrFailEnum { None = 0, Victory = 1, Fail = 2 }

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Magma;
 
 /// <summary>The lava run as the game plugs it in: its service, its forms, its start pop-up, its entrance, the level's backdrop and the revive tip.</summary>
 public sealed class MagmaEvent : IGameEvent

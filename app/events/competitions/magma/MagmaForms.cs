@@ -1,12 +1,12 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Magma;
 
 /// <summary>What the lava forms share: the service, the language texts and the pop-in of a piece.</summary>
 public static class MagmaUi
 {
-    public static MagmaActivityServices? Svc => Core.Svc<MagmaActivityServices>();
+    public static MagmaActivityServices? Svc => Core.Core.Svc<MagmaActivityServices>();
 
     /// <summary>A sheet text with its one placeholder filled.</summary>
     public static string Text(int id, string? arg = null)

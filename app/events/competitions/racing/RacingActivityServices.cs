@@ -2,7 +2,8 @@ using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Racing;
+using Team = Match3.Backend.Team;
 
 public enum RacingActivityEnum { None = 0, Open = 1, PullStage = 2, Reward = 3 }
 

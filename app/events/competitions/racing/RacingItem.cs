@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Racing;
 
 /// <summary>A member of the team race's ranking.</summary>
 public sealed class RacingItem : TeamRankRow

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Racing;
 
 /// <summary>The team race as the game plugs it in: its backend's calls, its service, forms, entrance, icon step and showcase form.</summary>
 public sealed class TeamRaceEvent : IGameEvent

@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Racing;
 
 /// <summary>The team race's start form: what the race is, its clock, and the way to the race or to a team.</summary>
 public sealed class RacingStartUIForm : TeamEventStartForm

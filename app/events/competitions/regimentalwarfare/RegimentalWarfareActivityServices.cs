@@ -3,7 +3,7 @@ using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.RegimentalWarfare;
 
 public enum RegimentalWarfareEnum { None = 0, Join = 1, Open = 2, PullStage = 3, Reward = 4 }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.RegimentalWarfare;
 
 /// <summary>A team or a member of the team battle's rankings.</summary>
 public sealed class RegimentalWarfareItem : TeamRankRow

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.RegimentalWarfare;
 
 /// <summary>The team battle as the game plugs it in: its backend's calls, its service, forms, entrance, icon step and showcase form.</summary>
 public sealed class TeamBattleEvent : IGameEvent

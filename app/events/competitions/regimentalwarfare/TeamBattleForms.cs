@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.RegimentalWarfare;
 
 /// <summary>The team battle's start form: what the battle is, its clock, and the join (or the way to a team).</summary>
 public sealed class RegimentalWarfareStartUIForm : TeamEventStartForm

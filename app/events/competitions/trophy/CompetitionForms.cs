@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Trophy;
 
 /// <summary>The trophy race's introduction: the time left in the round; both buttons close it.</summary>
 public sealed class CompetitionStartUIForm : BaseUIForm

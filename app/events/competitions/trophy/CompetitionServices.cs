@@ -3,7 +3,7 @@ using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Trophy;
 
 public enum CompetitionGroupType { None = 0, OpenActivity = 1, Active = 2, EndActivity = 3 }
 
@@ -136,7 +136,7 @@ public class CompetitionServices
     public virtual bool CanOpen()
     {
         int newest = Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
-        var row = ExcelManager.Instance.GetRowById<Level.Sheet1>(newest);
+        var row = ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(newest);
         return row != null && row.Type == TrophyLevelKind && SecondsToEnd() <= 0 && IsInTimeWindow() && data.groupType == CompetitionGroupType.None;
     }
 

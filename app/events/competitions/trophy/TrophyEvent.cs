@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Competitions.Trophy;
 
 /// <summary>The trophy race as the game plugs it in: its service, forms, opening, start and result pop-ups, icon step, race levels, shortcuts and showcase form.</summary>
 public sealed class TrophyEvent : IGameEvent

@@ -3,7 +3,7 @@ using Match3.App.Sheets;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.Collect;
 
 public enum CollectActivityState { NotOpen = 0, Open = 1 }
 

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Solo.Collect;
 
 /// <summary>
 /// The collect event as the game plugs it in: its service, its introduction pop-up, its two forms, the piece the

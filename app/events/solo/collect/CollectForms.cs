@@ -2,7 +2,7 @@ using System.Numerics;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.Collect;
 
 /// <summary>What the collect event's screens share: the goal's picture, the stage's count and bar, the stage's gift.</summary>
 public static class CollectDisplay

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.Collect;
 
 /// <summary>The collect event's introduction: what to collect, the current stage with its gift, and the time left.</summary>
 public sealed class CollectIntroduceUIForm : BaseUIForm

@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.Daily;
 
 /// <summary>The daily sign-in as the game plugs it in: its service, its pop-up, its form and its sheet rows.</summary>
 public sealed class DailyBonusEvent : IGameEvent

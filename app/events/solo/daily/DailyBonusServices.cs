@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.Daily;
 
 /// <summary>The sign-in record under "Daily_Bouns": the last claim's local time, the reward row and the week's days.</summary>
 public sealed class DailyBonusData

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.Daily;
 
 /// <summary>
 /// The daily sign-in: the week's seven gifts; it claims the next day by itself a moment after it opens, then hands

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.EndlessTreasure;
 
 /// <summary>The endless treasure's entrance: countdown to the chain's end, a dot while a free card waits.</summary>
 public sealed class EndlessTreasureEntrance : SoloEntrance

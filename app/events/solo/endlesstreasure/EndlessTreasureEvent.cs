@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Solo.EndlessTreasure;
 
 /// <summary>The endless treasure as the game plugs it in: its service, its pop-up, its entrance, its two forms and its sheet rows.</summary>
 public sealed class EndlessTreasureEvent : IGameEvent

@@ -3,7 +3,7 @@ using System.Numerics;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.EndlessTreasure;
 
 /// <summary>
 /// One offer card of the endless treasure: its gift (a box for four items or more), its price or
@@ -66,7 +66,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
     public void ShowPaidCard(int list, int id, bool locked, int openingTime) => Show(EndlessTreasureServices.Paid, list, id, locked, openingTime);
 
     /// <summary>Shows the card of a sheet row by its type.</summary>
-    public void ShowRow(int list, EndlessTreasure.Sheet1 row, bool locked) => Show(row.Type, list, row.id, locked, row.OpeningTime);
+    public void ShowRow(int list, Sheets.EndlessTreasure.Sheet1 row, bool locked) => Show(row.Type, list, row.id, locked, row.OpeningTime);
 
     void Show(int kind, int list, int id, bool locked, int openingTime)
     {
@@ -75,7 +75,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
         this.id = id;
         this.locked = locked;
         this.openingTime = openingTime;
-        var row = ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id);
+        var row = ExcelManager.Instance.GetRowById<Sheets.EndlessTreasure.Sheet1>(id);
         _AD?.SetActive(kind == EndlessTreasureServices.Advert);
         ShowRewards(row?.Reward ?? 0);
         WriteLabel(row);
@@ -106,7 +106,7 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
 
     void TrackAdButtonShown() => TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, Placement);
 
-    void WriteLabel(EndlessTreasure.Sheet1? row)
+    void WriteLabel(Sheets.EndlessTreasure.Sheet1? row)
     {
         if (_BtnTime == null) return;
         switch (kind)
@@ -256,17 +256,17 @@ public sealed class EndlessTreasureItem : MessageListenerBehaviour
                 TrackUserPropertyServices.TrackAdButtonClicked(TrackerHub.Instance, Placement);
                 var ads = Svc<AdStrategyServices>();
                 if (ads == null) { Log.Warn("endless treasure: no advert service"); return; }
-                int need = ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id)?.ADNum ?? 0;
+                int need = ExcelManager.Instance.GetRowById<Sheets.EndlessTreasure.Sheet1>(id)?.ADNum ?? 0;
                 ads.ShowRewardedVideo(AdPlaces.AD_PAGE_BOUNTYTREASURE, _ =>
                 {
                     t.AddAdView();
-                    WriteLabel(ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id));
+                    WriteLabel(ExcelManager.Instance.GetRowById<Sheets.EndlessTreasure.Sheet1>(id));
                     if (t.GetAdViews() < need) return;
                     Taken(t.ClaimCard(myList, end, gift));
                 }, null);
                 break;
             default:
-                var own = Svc<GiftManager>()?.GetGift(ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id)?.Reward ?? 0);
+                var own = Svc<GiftManager>()?.GetGift(ExcelManager.Instance.GetRowById<Sheets.EndlessTreasure.Sheet1>(id)?.Reward ?? 0);
                 if (own == null) return;
                 // The card and its gift come with the purchase's delivery; this shows them.
                 Svc<InAppPurchaseServices>()?.BuyProduct(own.CommodityID, (_, _) => Taken(gift));
@@ -418,7 +418,7 @@ public abstract class EndlessTreasureForm : BaseUIForm
 
     public EndlessTreasureItem? AddCard(int list, int id, int position)
     {
-        var row = ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id);
+        var row = ExcelManager.Instance.GetRowById<Sheets.EndlessTreasure.Sheet1>(id);
         if (row == null || row.Type is < EndlessTreasureServices.Free or > EndlessTreasureServices.Paid || _Parent == null) return null;
         var (_, _, template, _) = RowOf(list);
         var cards = shown[list];
@@ -454,7 +454,7 @@ public abstract class EndlessTreasureForm : BaseUIForm
             {
                 card.Unlock(() =>
                 {
-                    var firstRow = t?.GetCards(list).FirstOrDefault() is { } e ? ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(e.id) : null;
+                    var firstRow = t?.GetCards(list).FirstOrDefault() is { } e ? ExcelManager.Instance.GetRowById<Sheets.EndlessTreasure.Sheet1>(e.id) : null;
                     if (firstRow != null) card.ShowRow(list, firstRow, false);
                 });
             }

@@ -2,7 +2,7 @@ using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.EndlessTreasure;
 
 public enum EndlessTreasureItemDataEnum { None = 0, Open = 1 }
 
@@ -57,7 +57,7 @@ public class EndlessTreasureServices
 
     static DateTime Now => Ports.Clock.Now;
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
-    static EndlessTreasure.Sheet1? Row(int id) => ExcelManager.Instance.GetRowById<EndlessTreasure.Sheet1>(id);
+    static Sheets.EndlessTreasure.Sheet1? Row(int id) => ExcelManager.Instance.GetRowById<Sheets.EndlessTreasure.Sheet1>(id);
 
     public static DateTime GetWeekAnchor(DateTime t) => TimeMgr.GetWeekStart(t).AddSeconds(-1);
 
@@ -208,7 +208,7 @@ public class EndlessTreasureServices
     {
         string name = ofLine == 1 ? "A" : ofLine == 2 ? "B" : "";
         if (name.Length == 0) return new();
-        return (ExcelManager.Instance.GetRows<EndlessTreasure.Sheet1>() ?? new())
+        return (ExcelManager.Instance.GetRows<Sheets.EndlessTreasure.Sheet1>() ?? new())
             .Where(r => r.Line == name && r.List == list).Select(r => new EndlessTreasureData { id = r.id }).ToList();
     }
 
@@ -270,7 +270,7 @@ public class EndlessTreasureServices
     void RegisterPaidCards()
     {
         if (Svc<InAppPurchaseServices>() is not { } iap || Svc<GiftManager>() is not { } gifts) return;
-        foreach (var row in ExcelManager.Instance.GetRows<EndlessTreasure.Sheet1>() ?? new())
+        foreach (var row in ExcelManager.Instance.GetRows<Sheets.EndlessTreasure.Sheet1>() ?? new())
         {
             if (row.Type != Paid || gifts.GetGift(row.Reward) is not { } gift) continue;
             int giftId = gift.ID;

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Solo.FreeAdvert;
 
 /// <summary>The free advert reward's entrance: shown while today's rewards are left, counting down to midnight.</summary>
 public sealed class FreeAdvertisingEntrance : SoloEntrance

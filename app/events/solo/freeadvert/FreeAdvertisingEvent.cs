@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Solo.FreeAdvert;
 
 /// <summary>The free advert reward as the game plugs it in: its service, its pop-up, its entrance and its showcase form.</summary>
 public sealed class FreeAdvertisingEvent : IGameEvent

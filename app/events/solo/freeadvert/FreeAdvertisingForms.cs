@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.FreeAdvert;
 
 /// <summary>
 /// The free advert reward: today's five rewards as a bar; a watched advert pays the next one (the fifth with the final

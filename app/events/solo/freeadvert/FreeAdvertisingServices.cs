@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.FreeAdvert;
 
 public enum FreeAdvertisingEnum { Normal = 0, Start = 1 }
 

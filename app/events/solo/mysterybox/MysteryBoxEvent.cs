@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Solo.MysteryBox;
 
 /// <summary>The mystery box as the game plugs it in: its service, its form, its sheet rows and the box that flies over the map by itself.</summary>
 public sealed class MysteryBoxEvent : IGameEvent

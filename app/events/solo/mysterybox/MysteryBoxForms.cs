@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.MysteryBox;
 
 /// <summary>
 /// The mystery box floating across the map from right to left; a tap opens its form. It flies only while the box

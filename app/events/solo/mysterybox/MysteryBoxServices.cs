@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.MysteryBox;
 
 /// <summary>The mystery box's daily record under "Mystery_Box_Services_Data".</summary>
 public sealed class MysteryBoxServicesData

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.PassCheck;
 
 /// <summary>
 /// The season pass's entrance: countdown, the bar of the current tier, the rewards waiting to be

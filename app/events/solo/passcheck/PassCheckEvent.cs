@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Solo.PassCheck;
 
 /// <summary>
 /// The season pass as the game plugs it in: its services (the pass and its paid VIP track), its start and end pop-ups, its entrance, its icon step,

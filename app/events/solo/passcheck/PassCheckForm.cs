@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.PassCheck;
 
 /// <summary>
 /// The season pass: the whole track in one recycling list (title, a row per tier, the coin bank last),

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.PassCheck;
 
 /// <summary>The pop-up that announces a new season.</summary>
 public sealed class PassCheckStartUIForm : BaseUIForm

@@ -4,7 +4,7 @@ using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.PassCheck;
 
 public enum PassCheckState { None = 0, Tutorial = 1, ActivityStart = 2, ActivityEnd = 3 }
 
@@ -61,7 +61,7 @@ public class PassCheckServices
     public const int BankBlock = 10, BankBlockCoins = 100, BankMax = 5000;
     const int BankBadges = BankMax / BankBlockCoins * BankBlock;
 
-    List<PassCheck.Sheet1> tiers = new();
+    List<Sheets.PassCheck.Sheet1> tiers = new();
     PassCheckStrategyInfoData? strategyInfo;
     int seasonTimerId;
     int lastGain;
@@ -70,7 +70,7 @@ public class PassCheckServices
     public PassCheckServices() { }
 
     public PassCheckServicesData Data { get; protected set; } = new();
-    public IReadOnlyList<PassCheck.Sheet1> Tiers => tiers;
+    public IReadOnlyList<Sheets.PassCheck.Sheet1> Tiers => tiers;
     public PassCheckStrategyInfoData? StrategyInfo => strategyInfo;
     /// <summary>The settings text of the last "PassCheck" strategy and when it ends.</summary>
     public string? StrategyContent { get; private set; }
@@ -84,7 +84,7 @@ public class PassCheckServices
         Svc<StrategyInfoServices>()?.Add(StrategyName, OnPassCheckStrategy);
         MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, OnLevelVictory);
         MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, OnLevelVictory);
-        tiers = ExcelManager.Instance.GetRows<PassCheck.Sheet1>() ?? new();
+        tiers = ExcelManager.Instance.GetRows<Sheets.PassCheck.Sheet1>() ?? new();
         Data = LoadData();
         if (Data.passCheckServicesEnum is PassCheckState.Tutorial or PassCheckState.ActivityStart) StartSeasonTimer();
         if (Svc<GiftManager>()?.GetGift(VipGiftId) is { } vipGift && Svc<InAppPurchaseServices>() is { } iap)

@@ -1,7 +1,7 @@
 using Match3.Backend;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.PassCheck;
 
 /// <summary>The VIP status's saved state; <c>endDateTime</c> is the season's end on the UTC clock.</summary>
 public sealed class VipServicesDate

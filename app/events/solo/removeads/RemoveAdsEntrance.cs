@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.RemoveAds;
 
 /// <summary>The remove-ads offer's entrance, shown while the offer stands.</summary>
 public sealed class RemoveAdsEntrance : SoloEntrance

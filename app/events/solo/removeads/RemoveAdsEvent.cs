@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Solo.RemoveAds;
 
 /// <summary>The remove-ads offer as the game plugs it in: its service, its pop-up, its entrance, its form and its sheet rows.</summary>
 public sealed class RemoveAdsEvent : IGameEvent

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.RemoveAds;
 
 /// <summary>The remove-ads offer: no more interstitials, with coins.</summary>
 public sealed class RemoveAdsUIForm : BaseUIForm

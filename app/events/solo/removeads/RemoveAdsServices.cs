@@ -1,7 +1,7 @@
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.RemoveAds;
 
 public enum RemoveAdsState { NotStart = 0, Show = 1, ToBuy = 2 }
 

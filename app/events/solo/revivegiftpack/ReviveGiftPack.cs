@@ -3,7 +3,7 @@ using Match3.App.Sheets;
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.ReviveGiftPack;
 
 /// <summary>
 /// The paid pack of the revive screen: buying it adds its moves to the level, resumes play and hands its boosters

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Solo.ReviveGiftPack;
 
 /// <summary>The revive gift pack as the game plugs it in: the pack the revive form offers, bought through the shop.</summary>
 public sealed class ReviveGiftPackEvent : IGameEvent

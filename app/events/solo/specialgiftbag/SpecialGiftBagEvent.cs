@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Solo.SpecialGiftBag;
 
 /// <summary>The special gift bag as the game plugs it in: its service, its entrance, its form and its sheet rows.</summary>
 public sealed class SpecialGiftBagEvent : IGameEvent

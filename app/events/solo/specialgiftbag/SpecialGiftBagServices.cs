@@ -2,7 +2,7 @@ using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.SpecialGiftBag;
 
 public enum SpecialGiftBagGearEnum { None = 0, Gear1 = 1, Gear2 = 2, Gear3 = 3, Gear4 = 4, Gear5 = 5, Gear6 = 6, Gear7 = 7 }
 public enum SpecialGiftBagGamePlayerEnum { None = 0, Unpaid = 1, Pay = 2, Fail = 3 }

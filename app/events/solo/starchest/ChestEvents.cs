@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.StarChest;
 
 /// <summary>The star chest as the game plugs it in: the stars of won levels fill it; its entrance, its icon step and a developer shortcut.</summary>
 public sealed class StarChestEvent : IGameEvent

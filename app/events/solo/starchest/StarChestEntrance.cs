@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.StarChest;
 
 /// <summary>
 /// A chest's entrance: its bar and count under the box, a badge with the chests ready. A tap on a full chest opens

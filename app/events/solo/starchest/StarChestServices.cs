@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.StarChest;
 
 /// <summary>A chest's record: progress towards the next chest and the rows of the last two openings.</summary>
 public sealed class StarChestData

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.ThirdOrder;
 
 /// <summary>
 /// The three-stage bonus on the level-start and restart forms, in place of the goals: a bar of three parts with

@@ -1,7 +1,7 @@
 using Match3.Board;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.ThirdOrder;
 
 public enum ThirdOrderStageEnum { NoStage = 0, OneStage = 1, TwoStage = 2, ThreeStage = 3 }
 

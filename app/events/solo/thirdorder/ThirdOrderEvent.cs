@@ -1,6 +1,6 @@
 using Match3.Board;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.ThirdOrder;
 
 /// <summary>
 /// The three-stage bonus as the game plugs it in: it starts by a pop-up without a form, gives its stage's

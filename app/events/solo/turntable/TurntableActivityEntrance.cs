@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Solo.Turntable;
 
 /// <summary>The lucky wheel's entrance: shown from its start level, with a mark while an advert turn can be taken.</summary>
 public sealed class TurntableActivityEntrance : SoloEntrance

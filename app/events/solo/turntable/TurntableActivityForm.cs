@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.Turntable;
 
 /// <summary>
 /// The lucky wheel: eight segments on a disc under a pointer; an advert turns it (six a day). The drawn segment's

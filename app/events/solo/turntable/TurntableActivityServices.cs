@@ -1,7 +1,7 @@
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.Turntable;
 
 /// <summary>The lucky wheel's record under "Turntable_Activity".</summary>
 public sealed class TurntableActivityData
@@ -138,7 +138,7 @@ public class TurntableActivityServices
     /// <summary>An advert turn may start now: turns are left today and no cool-down runs.</summary>
     public bool CanAdSpin() => _data.ADNum < TurnsPerDay && TimeCalendar.GetTimeLeft(_data.ADTime, LocalNow()) <= TimeSpan.Zero;
 
-    static Turntable.Sheet1? Row(string key) => ExcelManager.Instance.GetRowByKey<Turntable.Sheet1>(key);
+    static Sheets.Turntable.Sheet1? Row(string key) => ExcelManager.Instance.GetRowByKey<Sheets.Turntable.Sheet1>(key);
 
     public static int SegmentGift(int segment) => Row("TurntableReward" + N(segment))?.Reward ?? 0;
     public static int BoxGift(int box) => Row("BoxReward" + N(box))?.Reward ?? 0;

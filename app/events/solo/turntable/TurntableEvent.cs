@@ -2,7 +2,7 @@ using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.Turntable;
 
 /// <summary>The lucky wheel as the game plugs it in: its service, its pop-up, its entrance, its form and a developer shortcut.</summary>
 public sealed class TurntableEvent : IGameEvent

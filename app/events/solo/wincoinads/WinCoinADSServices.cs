@@ -2,7 +2,7 @@ using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.WinCoinAds;
 
 /// <summary>
 /// The coin bonus a won level offers for an advert: from the Common row "WinCoinADSStart" on, a few

@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Solo.WinCoinAds;
 
 /// <summary>The won form's coin bonus for an advert as the game plugs it in: its service, its sheet rows and its offer on the won form.</summary>
 public sealed class WinCoinAdsEvent : IGameEvent

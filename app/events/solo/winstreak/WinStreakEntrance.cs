@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.WinStreak;
 
 /// <summary>
 /// The win streak's entrance: countdown to the cycle's end, the streak under the icon once a level has

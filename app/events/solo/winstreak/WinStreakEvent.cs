@@ -1,4 +1,4 @@
-namespace Match3.App;
+namespace Match3.App.Events.Solo.WinStreak;
 
 /// <summary>
 /// The weekly win streak as the game plugs it in: its service, its start and reward pop-ups, its entrance, its

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.WinStreak;
 
 /// <summary>What the win streak's main form is opened for.</summary>
 public enum WinStreakMainMode { Normal = 0, FirstEnter = 1, Reward = 2, Failure = 3 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.WinStreak;
 
 /// <summary>A reward of a cycle: unlocked at a streak level, a gift, a box picture.</summary>
 public sealed class WinStreakRewardInfo

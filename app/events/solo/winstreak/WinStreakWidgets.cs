@@ -1,7 +1,7 @@
 using System.Numerics;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Events.Solo.WinStreak;
 
 /// <summary>The win streak's widgets on the level forms: its level under the won form's coins, and what a loss costs on the revive and quit forms.</summary>
 public static class WinStreakWidgets

@@ -141,7 +141,7 @@ public class DamagedLanguageSheetTests
         var mgr = LanguageMgr.Instance;
         mgr.SetLanguage(LanguageType.EN);
         Assert.Equal("", mgr.GetText(172));
-        Assert.Equal("Play", Core.TextOr(TextIds.Play, "Play"));
+        Assert.Equal("Play", Core.Core.TextOr(TextIds.Play, "Play"));
         var element = new FakeText { Text = "Moves" };
         mgr.SetText(172, element);
         Assert.Equal("Moves", element.Text);

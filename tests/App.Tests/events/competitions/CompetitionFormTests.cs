@@ -19,7 +19,7 @@ public class CompetitionFormTests
             ServiceRegistry.Instance.Replace<GroupServerApi>(Groups);
         }
 
-        public T Svc<T>() where T : class => Match3.App.Core.Require<T>();
+        public T Svc<T>() where T : class => Match3.App.Core.Core.Require<T>();
         public static T? Shown<T>() where T : BaseUIForm => UIManager.Instance.GetShownForm(typeof(T).Name) as T;
         public static int Coins => PlayerDataStore.Get(GameData.KeyGold, 0);
         public void Dispose() => G.Dispose();

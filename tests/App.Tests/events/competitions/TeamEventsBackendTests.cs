@@ -3,6 +3,7 @@ using Match3.Backend;
 using Match3.Engine;
 
 namespace Match3.App.Tests;
+using Team = Match3.Backend.Team;
 
 /// <summary>The team race and the team battle played against the backend double on 127.0.0.1, through the real client.</summary>
 public class TeamEventsBackendTests

@@ -1,5 +1,5 @@
 using Match3.App;
-using static Match3.App.Core;
+using static Match3.App.Core.Core;
 
 namespace Match3.App.Tests;
 

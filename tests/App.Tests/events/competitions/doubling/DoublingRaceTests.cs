@@ -118,7 +118,7 @@ public class DoublingRaceTests
     {
         using var r = new Race(Wednesday);
         const int level = 5;
-        ExcelManager.Instance.GetRowById<Level.Sheet1>(level)!.Type = kind;
+        ExcelManager.Instance.GetRowById<Sheets.Level.Sheet1>(level)!.Type = kind;
         r.Service.Start();
         for (int i = 0; i < before; i++) r.Play(1);
         if (doubled) GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 1, "test", true);

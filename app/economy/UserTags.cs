@@ -1,6 +1,6 @@
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Economy;
 
 public enum AbcdTag { None = 0, A = 1, B = 2, C = 3, D = 4, End = 5 }
 

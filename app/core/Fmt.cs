@@ -1,7 +1,7 @@
 using System.Globalization;
 using Match3.Engine;
 
-namespace Match3.App;
+namespace Match3.App.Core;
 
 /// <summary>Formats texts from the sheets and log lines without ever throwing on a stray brace.</summary>
 public static class Fmt

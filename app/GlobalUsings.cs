@@ -1,0 +1,34 @@
+// Made by the namespace script from the folders of app/: every area's namespace, so code names another
+// area's types by their short names. AreaBoundaryTests keeps core and the events apart.
+global using Match3.App.Account;
+global using Match3.App.Core;
+global using Match3.App.Economy;
+global using Match3.App.Events;
+global using Match3.App.Events.Competitions;
+global using Match3.App.Events.Competitions.Balloon;
+global using Match3.App.Events.Competitions.Doubling;
+global using Match3.App.Events.Competitions.Individual;
+global using Match3.App.Events.Competitions.Magma;
+global using Match3.App.Events.Competitions.Racing;
+global using Match3.App.Events.Competitions.RegimentalWarfare;
+global using Match3.App.Events.Competitions.Trophy;
+global using Match3.App.Events.Solo;
+global using Match3.App.Events.Solo.Collect;
+global using Match3.App.Events.Solo.Daily;
+global using Match3.App.Events.Solo.EndlessTreasure;
+global using Match3.App.Events.Solo.FreeAdvert;
+global using Match3.App.Events.Solo.MysteryBox;
+global using Match3.App.Events.Solo.PassCheck;
+global using Match3.App.Events.Solo.RemoveAds;
+global using Match3.App.Events.Solo.ReviveGiftPack;
+global using Match3.App.Events.Solo.SpecialGiftBag;
+global using Match3.App.Events.Solo.StarChest;
+global using Match3.App.Events.Solo.ThirdOrder;
+global using Match3.App.Events.Solo.Turntable;
+global using Match3.App.Events.Solo.WinCoinAds;
+global using Match3.App.Events.Solo.WinStreak;
+global using Match3.App.Gallery;
+global using Match3.App.Home;
+global using Match3.App.Level;
+global using Match3.App.Rewards;
+global using Match3.App.Team;
