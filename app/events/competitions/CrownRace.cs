@@ -60,7 +60,7 @@ public abstract class CrownRaceServices<TData, TPlayer>
         _race = race;
     }
 
-    protected static DateTime Now => TimeMgr.Instance.UtcNow;
+    protected static DateTime Now => Ports.Clock.UtcNow;
     protected static string? OwnKey => TeamServices.MyKey;
     protected static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
     protected static int GameCommon(string key) => CommonSheet.Consume(key, 1);

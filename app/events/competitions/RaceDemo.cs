@@ -54,7 +54,7 @@ public sealed class RaceDemo : Component
         var r = ServiceRegistry.Instance.Get<IndividualCompetitionServices>();
         if (r == null) return;
         var d = r.GetData();
-        var now = TimeMgr.Instance.UtcNow;
+        var now = Ports.Clock.UtcNow;
         bool result = _view == "crown-result";
         d.individualCompetitionEnum = result ? IndividualCompetitionEnum.Reward : IndividualCompetitionEnum.Open;
         d.startDateTime = now.AddDays(-2);
@@ -82,7 +82,7 @@ public sealed class RaceDemo : Component
         var b = ServiceRegistry.Instance.Get<HotAirBalloonScervices>();
         if (b == null) return;
         var d = b.GetHotAirBalloonData();
-        var now = TimeMgr.Instance.UtcNow;
+        var now = Ports.Clock.UtcNow;
         bool won = _view == "balloon-won", lost = _view == "balloon-lost";
         d.hotAirBalloonEnum = _view is "balloon-start" or "balloon-join" ? HotAirBalloonState.NotJoined
             : won || lost ? HotAirBalloonState.Receive : HotAirBalloonState.Open;

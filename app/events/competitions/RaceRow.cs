@@ -40,7 +40,7 @@ public static class RaceUi
     {
         if (clock == null) return;
         clock.EndText = finished;
-        clock.Run(endUtc, () => TimeMgr.Instance.UtcNow);
+        clock.Run(endUtc, () => Ports.Clock.UtcNow);
     }
 
     public static void Toast(int textId) => ErrorPromptUIForm.ToastById(textId);

@@ -38,7 +38,7 @@ public abstract class TeamEventServices<TData> where TData : class, ITeamEventRe
         data = fresh;
     }
 
-    protected static DateTime Now => TimeMgr.Instance.UtcNow;
+    protected static DateTime Now => Ports.Clock.UtcNow;
     protected static string TeamId => Svc<TeamServices>()?.GetTeamId() ?? "";
     protected static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
 

@@ -134,13 +134,13 @@ public static class TeamEventForms
     /// <summary>Counts down to an end on the UTC clock, or shows the finished line when it has passed; the end action runs at zero.</summary>
     internal static void RunClock(CountdownLabel? time, UiText? finished, DateTime end, Action? ended = null)
     {
-        bool running = TimeMgr.GetTimeLeft(end, TimeMgr.Instance.UtcNow) > TimeSpan.Zero;
+        bool running = TimeMgr.GetTimeLeft(end, Ports.Clock.UtcNow) > TimeSpan.Zero;
         finished?.GameObject.SetActive(!running);
         time?.GameObject.SetActive(running);
         if (!running || time == null) return;
         time.Ended.RemoveAllListeners();
         if (ended != null) time.Ended.AddListener(ended);
-        time.Run(end, () => TimeMgr.Instance.UtcNow);
+        time.Run(end, () => Ports.Clock.UtcNow);
     }
 
     /// <summary>A start form's body under its picture: the rules, the clock and the play button.</summary>

@@ -77,7 +77,7 @@ public sealed class BalloonEvent : IGameEvent
     public void PrepareShowcase()
     {
         if (B is not { } balloon) return;
-        var now = TimeMgr.Instance.UtcNow;
+        var now = Ports.Clock.UtcNow;
         var me = TeamServices.MyKey ?? "me";
         var bd = balloon.GetHotAirBalloonData();
         bd.hotAirBalloonEnum = HotAirBalloonState.Open;

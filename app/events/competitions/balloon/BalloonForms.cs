@@ -235,7 +235,7 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
     }
 
     static HotAirBalloonData? Data => BalloonForms.Race?.GetHotAirBalloonData();
-    static bool Over(HotAirBalloonData d) => d.endTime < TimeMgr.Instance.UtcNow;
+    static bool Over(HotAirBalloonData d) => d.endTime < Ports.Clock.UtcNow;
 
     public void Show(Action? onClose)
     {
@@ -329,7 +329,7 @@ public sealed class HotAirBalloonUIForm : BaseUIForm
     public void TryClose(bool fromRequest)
     {
         var d = Data;
-        if (fromRequest && d != null && !(d.endTime > TimeMgr.Instance.UtcNow)
+        if (fromRequest && d != null && !(d.endTime > Ports.Clock.UtcNow)
             && d.hotAirBalloonEnum == HotAirBalloonState.Receive && d.hotAirBalloonResultEnum == HotAirBalloonResult.Victory)
         {
             Frame?.ShowReason();
@@ -587,7 +587,7 @@ public sealed class HotAirBalloonEntrance : SoloEntrance
     }
 
     protected override bool Shown() => B?.GetHotAirBalloonData().hotAirBalloonEnum is HotAirBalloonState.NotJoined or HotAirBalloonState.Open or HotAirBalloonState.Query or HotAirBalloonState.Receive;
-    protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+    protected override Func<DateTime> EndClock => () => Ports.Clock.UtcNow;
 
     protected override DateTime? EndsAt()
     {

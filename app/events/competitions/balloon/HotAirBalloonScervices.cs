@@ -60,7 +60,7 @@ public class HotAirBalloonScervices
 
     public HotAirBalloonScervices() { }
 
-    static DateTime Now => TimeMgr.Instance.UtcNow;
+    static DateTime Now => Ports.Clock.UtcNow;
     static string? OwnKey => TeamServices.MyKey;
     static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
     static int? Common(string key) => ExcelManager.Instance.GetRowByKey<HotAirBalloonActivity.common>(key)?.Num;

@@ -388,7 +388,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
     static IndividualCompetitionEnum State => Race?.GetData().individualCompetitionEnum ?? IndividualCompetitionEnum.None;
     protected override bool Shown() => State != IndividualCompetitionEnum.None;
     protected override DateTime? EndsAt() => State is IndividualCompetitionEnum.Introduce or IndividualCompetitionEnum.Open ? Race!.GetData().endDateTime : null;
-    protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+    protected override Func<DateTime> EndClock => () => Ports.Clock.UtcNow;
     protected override int Waiting() => State == IndividualCompetitionEnum.Reward && Race!.GetData().LastUpdate ? 1 : 0;
 
     protected override void Refreshed()
@@ -427,7 +427,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
             case IndividualCompetitionEnum.Introduce:
                 Forms.Open<DoublingIndividualCompetitionStartUIForm>()?.Show(0, null);
                 break;
-            case IndividualCompetitionEnum.Reward when !data.LastUpdate && TimeMgr.GetTimeLeft(data.endDateTime.AddDays(1), TimeMgr.Instance.UtcNow) > TimeSpan.Zero:
+            case IndividualCompetitionEnum.Reward when !data.LastUpdate && TimeMgr.GetTimeLeft(data.endDateTime.AddDays(1), Ports.Clock.UtcNow) > TimeSpan.Zero:
                 // The final ranking has not come in yet.
                 RaceUi.Toast(722);
                 break;

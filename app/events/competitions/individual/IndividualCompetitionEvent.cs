@@ -55,7 +55,7 @@ public sealed class IndividualCompetitionEvent : IGameEvent
         crown.DebugStart();
         var cd = crown.GetData();
         cd.individualCompetitionEnum = IndividualCompetitionEnum.Open;
-        cd.endDateTime = TimeMgr.Instance.UtcNow.AddHours(30);
+        cd.endDateTime = Ports.Clock.UtcNow.AddHours(30);
         cd.groupId = "showcase";
         cd.crown = 14;
         var me = TeamServices.MyKey ?? "me";

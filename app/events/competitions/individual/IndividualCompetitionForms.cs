@@ -37,7 +37,7 @@ public sealed class IndividualCompetitionStartUIForm : BaseUIForm
         _onClose = onClose;
         var d = IndividualCompetitionForms.Race?.GetData();
         if (d == null) return;
-        bool left = TimeMgr.GetTimeLeft(d.endDateTime, TimeMgr.Instance.UtcNow) > TimeSpan.Zero;
+        bool left = TimeMgr.GetTimeLeft(d.endDateTime, Ports.Clock.UtcNow) > TimeSpan.Zero;
         _Finished?.GameObject.SetActive(!left);
         _Time?.GameObject.SetActive(left);
         if (left) RaceUi.RunClock(_Time, d.endDateTime);
@@ -245,7 +245,7 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
     static IndividualCompetitionEnum State => Race?.State ?? IndividualCompetitionEnum.None;
     protected override bool Shown() => State != IndividualCompetitionEnum.None;
     protected override DateTime? EndsAt() => State is IndividualCompetitionEnum.Introduce or IndividualCompetitionEnum.Open ? Race!.GetData().endDateTime : null;
-    protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+    protected override Func<DateTime> EndClock => () => Ports.Clock.UtcNow;
     protected override int Waiting() => State == IndividualCompetitionEnum.Reward && Race!.EntranceTap() == IndividualEntranceTap.RankingForm ? 1 : 0;
     protected override void Refreshed()
     {

@@ -49,7 +49,7 @@ public class MagmaActivityServices
 
     public MagmaActivityServices() { }
 
-    static DateTime Now => TimeMgr.Instance.UtcNow;
+    static DateTime Now => Ports.Clock.UtcNow;
     static int CurrentMaxLevel => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
 
     static int? Common(string key)

@@ -62,7 +62,7 @@ public sealed class MagmaEntrance : SoloEntrance
     static MagmaActivityData? D => MagmaUi.Svc?.GetData();
     protected override bool Shown() => D is { } d && d.magmaActivityEnum != MagmaActivityEnum.None;
     protected override DateTime? EndsAt() => D is { } d ? d.magmaActivityEnum == MagmaActivityEnum.Fail ? d.CDDateTime : d.EndDateTime : null;
-    protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+    protected override Func<DateTime> EndClock => () => Ports.Clock.UtcNow;
     protected override int Waiting() => D?.magmaActivityEnum == MagmaActivityEnum.Join ? 1 : 0;
 
     protected override void Refreshed()

@@ -48,6 +48,6 @@ public sealed class TeamRaceEvent : IGameEvent
         if (R is not { } race) return;
         TeamEventsDemo.FillRace(race, false);
         // on the game's clock, as a running race has it
-        race.GetData().endTime = TimeMgr.Instance.UtcNow.AddHours(30);
+        race.GetData().endTime = Ports.Clock.UtcNow.AddHours(30);
     }
 }

@@ -372,7 +372,7 @@ public sealed class RacingEntrance : SoloEntrance
 
     protected override bool Shown() => Race?.State is RacingActivityEnum.Open or RacingActivityEnum.PullStage or RacingActivityEnum.Reward;
     protected override DateTime? EndsAt() => Race?.GetData().endTime;
-    protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+    protected override Func<DateTime> EndClock => () => Ports.Clock.UtcNow;
 
     /// <summary>The boxes the player may open now; none outside the recorded team or before a first medal.</summary>
     protected override int Waiting()

@@ -44,6 +44,6 @@ public sealed class TeamBattleEvent : IGameEvent
         if (B is not { } battle) return;
         TeamEventsDemo.FillBattle(battle, false);
         // on the game's clock, as a running battle has it
-        battle.GetData().endTime = TimeMgr.Instance.UtcNow.AddHours(52);
+        battle.GetData().endTime = Ports.Clock.UtcNow.AddHours(52);
     }
 }

@@ -252,7 +252,7 @@ public sealed class RegimentalWarfareEntrance : SoloEntrance
 
     protected override bool Shown() => Battle?.State is RegimentalWarfareEnum.Join or RegimentalWarfareEnum.Open or RegimentalWarfareEnum.PullStage or RegimentalWarfareEnum.Reward;
     protected override DateTime? EndsAt() => Battle?.GetData().endTime;
-    protected override Func<DateTime> EndClock => () => TimeMgr.Instance.UtcNow;
+    protected override Func<DateTime> EndClock => () => Ports.Clock.UtcNow;
     protected override int Waiting() => Battle?.State == RegimentalWarfareEnum.Join ? 1 : 0;
 
     protected override void Update()

@@ -79,7 +79,7 @@ public class CompetitionServices
 
     public CompetitionServices() { }
 
-    static DateTime Now => TimeMgr.Instance.UtcNow;
+    static DateTime Now => Ports.Clock.UtcNow;
     static string? OwnKey => TeamServices.MyKey;
     static string Nick => AccountManager.GetNickName(true);
 
