@@ -1,5 +1,5 @@
-// Made by the namespace script from the folders of app/: every area's namespace, so code names another
-// area's types by their short names. AreaBoundaryTests keeps core and the events apart.
+// Every area's namespace, so code names another area's types by their short names; the tests, benchmarks
+// and level packer compile this same file. AreaBoundaryTests keeps core and the events apart.
 global using Match3.App.Account;
 global using Match3.App.Core;
 global using Match3.App.Economy;
