@@ -99,6 +99,16 @@ internal abstract class ItemBehaviour
     public virtual void OnCollected(EliminateItem item) { }
 }
 
+/// <summary>An obstacle whose mechanism takes the hits of its parts; the part itself loses no life.</summary>
+internal abstract class MechanismBehaviour : ItemBehaviour
+{
+    public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)
+    {
+        item.mechanism?.OnListenerHit(listener, source, waveId);
+        return false;
+    }
+}
+
 /// <summary>The item types a behaviour serves: the listed ones, or every defined one from <see cref="First"/> to <see cref="Last"/>.</summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
 internal sealed class BehavesAttribute : Attribute

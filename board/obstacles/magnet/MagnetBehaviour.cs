@@ -6,14 +6,8 @@ using T = EliminateItemType;
 
 /// <summary>The magnet: its mechanism takes the hits of its cells.</summary>
 [Behaves(T.Magnet)]
-internal sealed class MagnetBehaviour : ItemBehaviour
+internal sealed class MagnetBehaviour : MechanismBehaviour
 {
-    public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)
-    {
-        item.mechanism?.OnListenerHit(listener, source, waveId);
-        return false;
-    }
-
     // a lightning over it wakes its mechanism; the magnet itself never shakes
     public override bool OnLightning(EliminateItem item, bool start)
     {

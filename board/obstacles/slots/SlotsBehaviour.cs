@@ -6,14 +6,8 @@ using T = EliminateItemType;
 
 /// <summary>The slot machine: its mechanism takes the hits of its cells and spins once a move.</summary>
 [Behaves(T.Slots)]
-internal sealed class SlotsBehaviour : ItemBehaviour
+internal sealed class SlotsBehaviour : MechanismBehaviour
 {
-    public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)
-    {
-        item.mechanism?.OnListenerHit(listener, source, waveId);
-        return false;
-    }
-
     public override void OnMoveReset(EliminateItem item) => item.mechanism?.ResetTurn();
 
     public override void OnMoveEnd(EliminateItem item) => (item.mechanism as IEliminateReelSettle)?.SettleReels();
