@@ -90,8 +90,6 @@ public static class PopUpRegistrations
 
     static int Newest() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 1;
 
-    static int CommonConsume(string key) => CommonSheet.Consume(key);
-
     /// <summary>Due after a level below the newest one (a new level was unlocked); otherwise the map is let go now.</summary>
     public static bool AvatarWalkDue()
     {

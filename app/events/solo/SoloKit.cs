@@ -16,10 +16,6 @@ public static class SoloKit
         MessageCenter.AddMsgListener(message, handler);
     }
 
-
-    public static int Consume(string key) => CommonSheet.Consume(key);
-    public static int Reward(string key) => CommonSheet.Reward(key);
-
     public static int NewestLevel() => Svc<AllLevelData>()?.CurrentMaxLevel ?? 0;
 
     /// <summary>

@@ -229,7 +229,7 @@ public class PreviewTextTests
         r.Get<DoublingIndividualCompetitionServices>().GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
         r.Get<RacingActivityServices>().GetData().racingActivityEnum = RacingActivityEnum.Open;
         GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 600, "test", true);
-        int hard = SoloKit.Consume("HardMultiple");
+        int hard = CommonSheet.Consume("HardMultiple");
         Assert.True(hard >= 1);
         var anchor = UiKit.Element(r.Host, UIManager.Instance.GetCanvasRoot()!, "label", default, new(200, 80)).GameObject;
         var f = UIManager.Instance.OpenUIForm<PreviewTextUIForm>()!;

@@ -87,8 +87,8 @@ public class CompetitionServices
 
     public void Init()
     {
-        windowStart = UnixSecondsToUtc(CommonConsume("CompetitionStart"));
-        windowEnd = UnixSecondsToUtc(CommonConsume("CompetitionEnd"));
+        windowStart = UnixSecondsToUtc(CommonSheet.Consume("CompetitionStart"));
+        windowEnd = UnixSecondsToUtc(CommonSheet.Consume("CompetitionEnd"));
         if (_onVictory != null) MessageCenter.RemoveMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, _onVictory);
         MessageCenter.AddMsgListener(MessageKeys.MESSAGE_UPDATE_VICTORY, _onVictory = OnLevelVictory);
         data = PlayerDataStore.Get(ArchiveKeys.DATA_COMPETITION, new CompetitionServicesData());
@@ -112,7 +112,6 @@ public class CompetitionServices
         }
     }
 
-    static long CommonConsume(string key) => CommonSheet.Consume(key);
 
     public virtual CompetitionServicesData GetData() => data;
     public CompetitionGroupType GetGroupType() => data.groupType;

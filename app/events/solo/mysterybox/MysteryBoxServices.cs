@@ -68,7 +68,7 @@ public class MysteryBoxServices
             return 0;
         }
         int row = PickReward();
-        int gift = SoloKit.Reward("MysteryBoxReward" + N(row));
+        int gift = CommonSheet.Reward("MysteryBoxReward" + N(row));
         bool ok = Payout.OneWrite("mystery box", () =>
         {
             _data.num++;

@@ -61,7 +61,7 @@ public class ThirdOrderActivityServices
     public List<WalletItemType> GetStageRewardItems()
     {
         var list = new List<WalletItemType>();
-        int gift = SoloKit.Reward("ThirdOrderActivityReward" + N((int)_data.Stage));
+        int gift = CommonSheet.Reward("ThirdOrderActivityReward" + N((int)_data.Stage));
         var g = Svc<GiftManager>()?.GetGift(gift);
         if (g == null) { Log.Warn("three-stage bonus: no gift " + N(gift) + " for stage " + N((int)_data.Stage)); return list; }
         foreach (var item in g.Content.Values)
