@@ -5,7 +5,7 @@ namespace Match3.App.Events;
 /// <summary>The level forms' offers and tips as the listed events answer them: for each question, the first event with an answer.</summary>
 public sealed class EventOffers : ILevelOffers
 {
-    static IEnumerable<ILevelOffers> Each => EventList.All.Select(e => e.Offers).OfType<ILevelOffers>().Append(NotYetListed.Instance);
+    static IEnumerable<ILevelOffers> Each => EventList.All.Select(e => e.Offers).OfType<ILevelOffers>();
 
     static T? First<T>(Func<ILevelOffers, T?> ask) where T : struct
     {
@@ -28,11 +28,4 @@ public sealed class EventOffers : ILevelOffers
     public bool WinBonusOffered() => Each.Any(o => o.WinBonusOffered());
     public int PickWinBonus() => First(o => o.PickWinBonus() is var id and not 0 ? id : (int?)null) ?? 0;
     public bool GrantWinBonus(int giftId, Action then) => Each.Any(o => o.GrantWinBonus(giftId, then));
-
-    /// <summary>The answers of the events not yet in the list; each moves to its event's own offers as it plugs in.</summary>
-    sealed class NotYetListed : ILevelOffers
-    {
-        public static readonly NotYetListed Instance = new();
-
-    }
 }

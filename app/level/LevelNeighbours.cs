@@ -3,7 +3,7 @@ using Match3.Board;
 namespace Match3.App.Level;
 
 /// <summary>
-/// The live events, leaderboard, mail and upload calls a level start and end make; each goes to its service.
+/// What a level's start and end tell the listed events, and the leaderboard, mail and upload calls they make.
 /// </summary>
 public static class LevelNeighbours
 {
@@ -19,10 +19,9 @@ public static class LevelNeighbours
         return null;
     }
 
-
-    /// <summary>The collect event's piece kind while it runs; none while it is closed.</summary>
+    /// <summary>The piece kind a running event deals into the level (the collect event's); none when none runs.</summary>
     public static int? CollectEventItem() => FirstAnswer(e => e.LevelPieceKind);
-    /// <summary>The lava run's rock while a run is on; none otherwise.</summary>
+    /// <summary>The backdrop a running event gives the level (the lava run's rock); none otherwise.</summary>
     public static int? MagmaLevel() => FirstAnswer(e => e.LevelBackdrop);
     /// <summary>An event runs a stage that stands in the place of the level's goals.</summary>
     public static bool StageRunning() => EventList.All.Any(e => e.StageRunning);
