@@ -41,11 +41,8 @@ public class FrameAllocationTests
     {
         var (host, counters) = Steady();
         host.StepFrames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(200);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
-        Assert.All(counters, c => Assert.Equal(210, c.Updates));
+        Assert.Equal(0, SteadyGarbage.Of(() => host.StepFrames(200)));
+        Assert.All(counters, c => Assert.Equal(host.Clock.FrameCount, c.Updates));
         host.Shutdown();
     }
 
@@ -58,10 +55,7 @@ public class FrameAllocationTests
         var effects = new FrameClock(board);
         counters[0].GameObject.ClockOverride = board;
         host.StepFrames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(200);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
+        Assert.Equal(0, SteadyGarbage.Of(() => host.StepFrames(200)));
         Assert.Equal((host.Clock.FrameCount, host.Clock.FrameCount), (board.FrameCount, effects.FrameCount));
         Assert.Equal(host.Clock.Time * 2, board.Time, 6);
         GC.KeepAlive(effects);
