@@ -19,10 +19,7 @@ public abstract class CrownRacePlayer
     public string? HeadName;
 }
 
-/// <summary>
-/// What the crown races' shared steps read and write of a saved record. The records keep their own fields (and
-/// so their stored order); this maps the shared ones.
-/// </summary>
+/// <summary>What the crown races' shared steps read and write of a saved record, by what the stored fields mean.</summary>
 public interface ICrownRaceRecord<TPlayer> where TPlayer : CrownRacePlayer
 {
     IndividualCompetitionEnum State { get; set; }
@@ -32,6 +29,37 @@ public interface ICrownRaceRecord<TPlayer> where TPlayer : CrownRacePlayer
     string GroupId { get; set; }
     bool RankingFetched { get; set; }
     int Crowns { get; }
+}
+
+/// <summary>
+/// The stored fields both crown races keep, under their stored names and in their stored order. The writer puts
+/// a subclass's own fields first, so a race's extra fields carry <see cref="ExtraField"/> to stay behind these.
+/// </summary>
+public abstract class CrownRaceRecord<TPlayer> : ICrownRaceRecord<TPlayer> where TPlayer : CrownRacePlayer
+{
+    /// <summary>The stored place of a race's own fields: after the shared ones, in their declared order.</summary>
+    protected const int ExtraField = 1;
+
+    public IndividualCompetitionEnum individualCompetitionEnum;
+    public DateTime endDateTime;
+    public long endDateTimeTicks;
+    public List<TPlayer> fakePlayer = new();
+    public DateTime refreshDateTime;
+    public long refreshDateTimeTicks;
+    public DateTime startDateTime;
+    public long startDateTimeTicks;
+    public int numberTimes;
+    public string groupId = "";
+    public bool LastUpdate;
+    public int crown;
+
+    IndividualCompetitionEnum ICrownRaceRecord<TPlayer>.State { get => individualCompetitionEnum; set => individualCompetitionEnum = value; }
+    DateTime ICrownRaceRecord<TPlayer>.Start { get => startDateTime; set => startDateTime = value; }
+    DateTime ICrownRaceRecord<TPlayer>.End { get => endDateTime; set => endDateTime = value; }
+    List<TPlayer> ICrownRaceRecord<TPlayer>.Members { get => fakePlayer; set => fakePlayer = value; }
+    string ICrownRaceRecord<TPlayer>.GroupId { get => groupId; set => groupId = value; }
+    bool ICrownRaceRecord<TPlayer>.RankingFetched { get => LastUpdate; set => LastUpdate = value; }
+    int ICrownRaceRecord<TPlayer>.Crowns => crown;
 }
 
 /// <summary>

@@ -1,37 +1,18 @@
 using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
+using Newtonsoft.Json;
 
 namespace Match3.App.Events.Competitions.Doubling;
 
 /// <summary>One member of the doubling crown race's group.</summary>
 public sealed class DoublingIndividualCompetitionPlayer : CrownRacePlayer { }
 
-/// <summary>The doubling crown race's saved state.</summary>
-public sealed class DoublingIndividualCompetitionData : ICrownRaceRecord<DoublingIndividualCompetitionPlayer>
+/// <summary>The doubling crown race's saved state: the shared fields, then its streak step and waiting join reward.</summary>
+public sealed class DoublingIndividualCompetitionData : CrownRaceRecord<DoublingIndividualCompetitionPlayer>
 {
-    public IndividualCompetitionEnum individualCompetitionEnum;
-    public DateTime endDateTime;
-    public long endDateTimeTicks;
-    public List<DoublingIndividualCompetitionPlayer> fakePlayer = new();
-    public DateTime refreshDateTime;
-    public long refreshDateTimeTicks;
-    public DateTime startDateTime;
-    public long startDateTimeTicks;
-    public int numberTimes;
-    public string groupId = "";
-    public bool LastUpdate;
-    public int crown;
-    public int doubling;
-    public bool joinRewards;
-
-    IndividualCompetitionEnum ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.State { get => individualCompetitionEnum; set => individualCompetitionEnum = value; }
-    DateTime ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.Start { get => startDateTime; set => startDateTime = value; }
-    DateTime ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.End { get => endDateTime; set => endDateTime = value; }
-    List<DoublingIndividualCompetitionPlayer> ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.Members { get => fakePlayer; set => fakePlayer = value; }
-    string ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.GroupId { get => groupId; set => groupId = value; }
-    bool ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.RankingFetched { get => LastUpdate; set => LastUpdate = value; }
-    int ICrownRaceRecord<DoublingIndividualCompetitionPlayer>.Crowns => crown;
+    [JsonProperty(Order = ExtraField)] public int doubling;
+    [JsonProperty(Order = ExtraField)] public bool joinRewards;
 }
 
 /// <summary>

@@ -7,30 +7,8 @@ namespace Match3.App.Events.Competitions.Individual;
 /// <summary>One member of the individual crown race's group.</summary>
 public sealed class IndividualCompetitionPlayer : CrownRacePlayer { }
 
-/// <summary>The individual crown race's saved state.</summary>
-public sealed class IndividualCompetitionData : ICrownRaceRecord<IndividualCompetitionPlayer>
-{
-    public IndividualCompetitionEnum individualCompetitionEnum;
-    public DateTime endDateTime;
-    public long endDateTimeTicks;
-    public List<IndividualCompetitionPlayer> fakePlayer = new();
-    public DateTime refreshDateTime;
-    public long refreshDateTimeTicks;
-    public DateTime startDateTime;
-    public long startDateTimeTicks;
-    public int numberTimes;
-    public string groupId = "";
-    public bool LastUpdate;
-    public int crown;
-
-    IndividualCompetitionEnum ICrownRaceRecord<IndividualCompetitionPlayer>.State { get => individualCompetitionEnum; set => individualCompetitionEnum = value; }
-    DateTime ICrownRaceRecord<IndividualCompetitionPlayer>.Start { get => startDateTime; set => startDateTime = value; }
-    DateTime ICrownRaceRecord<IndividualCompetitionPlayer>.End { get => endDateTime; set => endDateTime = value; }
-    List<IndividualCompetitionPlayer> ICrownRaceRecord<IndividualCompetitionPlayer>.Members { get => fakePlayer; set => fakePlayer = value; }
-    string ICrownRaceRecord<IndividualCompetitionPlayer>.GroupId { get => groupId; set => groupId = value; }
-    bool ICrownRaceRecord<IndividualCompetitionPlayer>.RankingFetched { get => LastUpdate; set => LastUpdate = value; }
-    int ICrownRaceRecord<IndividualCompetitionPlayer>.Crowns => crown;
-}
+/// <summary>The individual crown race's saved state: the shared fields only.</summary>
+public sealed class IndividualCompetitionData : CrownRaceRecord<IndividualCompetitionPlayer> { }
 
 /// <summary>What a tap on the race's entrance leads to.</summary>
 public enum IndividualEntranceTap { Hidden, Toast, StartForm, RankingForm }
