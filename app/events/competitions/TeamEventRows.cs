@@ -57,6 +57,26 @@ public abstract class TeamRankRow : ScrollCell
         if (payload is EntranceAnimationParams p && _EntranceAnimation != null) TeamEventForms.SlideIn(_EntranceAnimation, SlideOrder, p);
     }
 
+    /// <summary>Where a bind begins: the row's place in the slide-in, by its entry's index, and the message that slides it.</summary>
+    protected void BindAt(int index, string slideMessage)
+    {
+        SlideOrder = index + 1;
+        ListenSlideIn(slideMessage);
+    }
+
+    /// <summary>The entry a row shows, by its index; none for an index out of the list.</summary>
+    protected static T? EntryAt<T>(List<T>? list, int index) where T : class =>
+        list != null && index >= 0 && index < list.Count ? list[index] : null;
+
+    /// <summary>A member at a rank with the count and prize of that rank; the player's own row when the key is the player's.</summary>
+    protected void ShowMember(int rank, string? key, string? headName, DateTime passCheckVip, string? nick, int count, int giftId)
+    {
+        bool own = TeamServices.MyKey is { } me && string.Equals(key, me, StringComparison.Ordinal);
+        Rank(rank);
+        Member(own, headName, TeamEventForms.VipUtc(passCheckVip), nick, count);
+        Prize(count, giftId);
+    }
+
     protected void Rank(int rank)
     {
         _rank = rank;

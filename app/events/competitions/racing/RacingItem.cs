@@ -11,14 +11,10 @@ public sealed class RacingItem : TeamRankRow
 
     public void Bind(RacingScrollView view)
     {
-        SlideOrder = view.index + 1;
-        ListenSlideIn(MessageKeys.MESSAGE_RACING_ENTRANCE_ANIMATION);
-        var list = Svc<RacingActivityServices>()?.GetData().teamMemberList;
-        if (list == null || view.index < 0 || view.index >= list.Count) return;
-        var m = list[view.index];
-        bool own = TeamServices.MyKey is { } me && string.Equals(m.md5UserId, me, StringComparison.Ordinal);
-        Rank(view.index + 1);
-        Member(own, m.HeadName, TeamEventForms.VipUtc(m.PassCheckVip), m.UserNickName, m.RacingActivityDataNum);
-        Prize(m.RacingActivityDataNum, ExcelManager.Instance.GetRowById<RacingActivity.reward>(view.index + 1)?.GiftPack ?? 0);
+        BindAt(view.index, MessageKeys.MESSAGE_RACING_ENTRANCE_ANIMATION);
+        if (EntryAt(Svc<RacingActivityServices>()?.GetData().teamMemberList, view.index) is not { } m) return;
+        int rank = view.index + 1;
+        ShowMember(rank, m.md5UserId, m.HeadName, m.PassCheckVip, m.UserNickName, m.RacingActivityDataNum,
+            ExcelManager.Instance.GetRowById<RacingActivity.reward>(rank)?.GiftPack ?? 0);
     }
 }

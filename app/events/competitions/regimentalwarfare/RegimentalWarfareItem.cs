@@ -11,24 +11,19 @@ public sealed class RegimentalWarfareItem : TeamRankRow
 
     public void Bind(RegimentalWarfareScrollView view)
     {
-        SlideOrder = view.index + 1;
-        ListenSlideIn(MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION);
+        BindAt(view.index, MessageKeys.MESSAGE_REGIMENTAL_WARFARE_ENTRANCE_ANIMATION);
         var d = Svc<RegimentalWarfareActivityServices>()?.GetData();
         if (d == null) return;
         int rank = view.index + 1;
         if (_BG != null) EventTriggerListener.Get(_BG.GameObject).onClick = null;
         if (view.type == RegimentalWarfareRankingType.PersonalRanking)
         {
-            if (view.index < 0 || view.index >= d.teamMemberList.Count) return;
-            var m = d.teamMemberList[view.index];
-            bool own = TeamServices.MyKey is { } me && string.Equals(m.UD5Id, me, StringComparison.Ordinal);
-            Rank(rank);
-            Member(own, m.HeadName, TeamEventForms.VipUtc(m.PassCheckVip), m.UserNickName, m.RegimentalWarfareNum);
-            Prize(m.RegimentalWarfareNum, RegimentalWarfareActivityServices.RankGift(rank, team: false));
+            if (EntryAt(d.teamMemberList, view.index) is not { } m) return;
+            ShowMember(rank, m.UD5Id, m.HeadName, m.PassCheckVip, m.UserNickName, m.RegimentalWarfareNum,
+                RegimentalWarfareActivityServices.RankGift(rank, team: false));
             return;
         }
-        if (view.index < 0 || view.index >= d.globalList.Count) return;
-        var t = d.globalList[view.index];
+        if (EntryAt(d.globalList, view.index) is not { } t) return;
         bool ours = !string.IsNullOrEmpty(t.teamId) && string.Equals(t.teamId, d.teamID, StringComparison.Ordinal);
         Rank(rank);
         Own(ours);
