@@ -99,9 +99,20 @@ internal abstract class ItemBehaviour
     public virtual void OnCollected(EliminateItem item) { }
 }
 
-/// <summary>An obstacle whose mechanism takes the hits of its parts; the part itself loses no life.</summary>
-internal abstract class MechanismBehaviour : ItemBehaviour
+/// <summary>
+/// An obstacle whose mechanism takes the hits of its parts; the part itself loses no life. Its lives and the
+/// template children its mechanism draws with are its own designer values.
+/// </summary>
+internal abstract class MechanismBehaviour(int lives, Action<GameHost, GameObject> buildTemplate) : ItemBehaviour
 {
+    public override bool Configure(EliminateItem item)
+    {
+        item.totalLifeCount = lives;
+        return true;
+    }
+
+    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => buildTemplate(host, show);
+
     public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)
     {
         item.mechanism?.OnListenerHit(listener, source, waveId);
@@ -121,4 +132,18 @@ internal sealed class BehavesAttribute : Attribute
 
     public IEnumerable<T> Served() =>
         First == T.None ? Types : Types.Concat(Enum.GetValues<T>().Where(t => t >= First && t <= Last));
+}
+
+/// <summary>A generator broken through its parts: its effect and sound where it stood, then what it lets out.</summary>
+internal abstract class BrokenGeneratorBehaviour(string effect, string sound) : ItemBehaviour
+{
+    public override void AfterListenerLifeStep(EliminateItem item, EliminateItem listener)
+    {
+        if (!item.isDestroyed || item.manager is not { } m) return;
+        m.SpawnParticle(effect, item.Position);
+        m.PlaySound(sound, item.Position);
+        LetOut(m, item.cell);
+    }
+
+    protected abstract void LetOut(EliminateManager manager, GridCell? cell);
 }

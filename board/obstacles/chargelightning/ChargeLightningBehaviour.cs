@@ -6,7 +6,7 @@ using T = EliminateItemType;
 
 /// <summary>The charge lightning: a hit its mechanism takes makes it jump.</summary>
 [Behaves(T.ChargeLightning)]
-internal sealed class ChargeLightningBehaviour : ItemBehaviour
+internal sealed class ChargeLightningBehaviour() : MechanismBehaviour(1, EliminateChargeLightning.BuildTemplate)
 {
     public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)
     {
@@ -15,14 +15,6 @@ internal sealed class ChargeLightningBehaviour : ItemBehaviour
         mechanism.OnListenerHit(listener, source, waveId);
         return false;
     }
-
-    public override bool Configure(EliminateItem item)
-    {
-        item.totalLifeCount = 1;
-        return true;
-    }
-
-    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateChargeLightning.BuildTemplate(host, show);
 }
 
 /// <summary>The charge lightning's battery: broken beside a match, it charges the lightning.</summary>

@@ -6,7 +6,7 @@ using T = EliminateItemType;
 
 /// <summary>The grass generator: its mechanism takes the hits of its arms and grows once a turn.</summary>
 [Behaves(T.GrassGenerator)]
-internal sealed class GrassGeneratorBehaviour : MechanismBehaviour
+internal sealed class GrassGeneratorBehaviour() : MechanismBehaviour(1, EliminateGrassGenerator.BuildTemplate)
 {
     public override void OnTurnReset(EliminateItem item) => item.mechanism?.ResetTurn();
 
@@ -17,14 +17,6 @@ internal sealed class GrassGeneratorBehaviour : MechanismBehaviour
         EliminateGrassGenerator.BindTo(item, entry, cells, cell.manager);
         return true;
     }
-
-    public override bool Configure(EliminateItem item)
-    {
-        item.totalLifeCount = 1;
-        return true;
-    }
-
-    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateGrassGenerator.BuildTemplate(host, show);
 }
 
 /// <summary>An arm cell of the grass generator: the generator removes them itself, tip first.</summary>

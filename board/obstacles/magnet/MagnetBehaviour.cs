@@ -6,7 +6,7 @@ using T = EliminateItemType;
 
 /// <summary>The magnet: its mechanism takes the hits of its cells.</summary>
 [Behaves(T.Magnet)]
-internal sealed class MagnetBehaviour : MechanismBehaviour
+internal sealed class MagnetBehaviour() : MechanismBehaviour(1, EliminateMagnet.BuildTemplate)
 {
     // a lightning over it wakes its mechanism; the magnet itself never shakes
     public override bool OnLightning(EliminateItem item, bool start)
@@ -22,14 +22,6 @@ internal sealed class MagnetBehaviour : MechanismBehaviour
     }
 
     public override void OnPathBuilt(EliminateItem item, IEliminateItemData record) => EliminateMagnet.BindTo(item);
-
-    public override bool Configure(EliminateItem item)
-    {
-        item.totalLifeCount = 1;
-        return true;
-    }
-
-    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateMagnet.BuildTemplate(host, show);
 
     // two heads side by side never move and never close
     public override string? CheckRecord(EliminateItemData record) =>

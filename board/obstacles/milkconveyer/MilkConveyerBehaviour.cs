@@ -6,7 +6,7 @@ using T = EliminateItemType;
 
 /// <summary>The milk conveyor: its mechanism takes the hits of its slots.</summary>
 [Behaves(T.MilkConveyer)]
-internal sealed class MilkConveyerBehaviour : MechanismBehaviour
+internal sealed class MilkConveyerBehaviour() : MechanismBehaviour(1, EliminateMilkConveyer.BuildTemplate)
 {
     public override void OnClicked(EliminateItem item) => item.mechanism?.OnTouched();
 
@@ -15,14 +15,6 @@ internal sealed class MilkConveyerBehaviour : MechanismBehaviour
         if (pathLength > 0) cell.page?.RegisterMilkConveyer(item, entry);
         return true;
     }
-
-    public override bool Configure(EliminateItem item)
-    {
-        item.totalLifeCount = 1;
-        return true;
-    }
-
-    public override void Decorate(GameHost host, EliminateItem item, GameObject show) => EliminateMilkConveyer.BuildTemplate(host, show);
 }
 
 /// <summary>A slot of the milk conveyor: it draws the box or bottle riding on it.</summary>
