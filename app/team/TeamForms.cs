@@ -807,7 +807,7 @@ public sealed class EmailEntrance : SoloEntrance
     public static EmailEntrance Build(GameHost host, GameObject column)
     {
         HomeIcons.EnsureArt();
-        var e = Build<EmailEntrance>(host, column, nameof(EmailEntrance), HomeIcons.Mail, UiPalette.MailEntrance);
+        var e = Build<EmailEntrance>(host, column, nameof(EmailEntrance), HomeIcons.Mail, UiPalette.EntranceTangerine);
         e._Timing?.GameObject.SetActive(false);
         e.GameObject.SetAsFirstSibling();
         e.GameObject.SetActive(false);

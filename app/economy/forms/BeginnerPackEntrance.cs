@@ -11,7 +11,7 @@ public sealed class BeginnerPackEntrance : SoloEntrance
     public const string Picture = "BeginnerPack";
 
     internal static BeginnerPackEntrance BuildIn(GameHost host, GameObject column) =>
-        Build<BeginnerPackEntrance>(host, column, nameof(BeginnerPackEntrance), Picture, UiPalette.BeginnerPackEntrance);
+        Build<BeginnerPackEntrance>(host, column, nameof(BeginnerPackEntrance), Picture, UiPalette.EntranceAzure);
 
     public override void Init()
     {

@@ -87,10 +87,6 @@ public static class UiPalette
         EntranceRed = Colors.Hex("#E8453C"), EntranceScarlet = Colors.Hex("#E8412E"), EntranceRose = Colors.Hex("#E0607E"), EntranceViolet = Colors.Hex("#8A6BD1"),
         EntranceOrange = Colors.Hex("#E8913A"), EntranceTangerine = Colors.Hex("#F28C38"), EntranceAmber = Colors.Hex("#F2A81D"), EntranceOchre = Colors.Hex("#C9A227"),
         EntranceGreen = Colors.Hex("#5FB85A"), EntranceLeaf = Colors.Hex("#3FAE5A");
-    // Kept for the entrances that still name their colour after themselves, until each picks its role.
-    public static readonly Color4 CrownRaceEntrance = EntranceOrange, IndividualRaceEntrance = EntranceOchre, BalloonEntrance = EntranceSky,
-        TeamRaceEntrance = EntranceBlue, TeamBattleEntrance = EntranceScarlet, RemoveAdsEntrance = EntranceViolet,
-        MailEntrance = EntranceTangerine, BeginnerPackEntrance = EntranceAzure;
 
     /// <summary>The green of a tick or a full bar: done.</summary>
     public static readonly Color4 Done = Colors.Hex("#5DBB4A");

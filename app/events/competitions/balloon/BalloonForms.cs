@@ -572,7 +572,7 @@ public sealed class HotAirBalloonEntrance : SoloEntrance
     internal static HotAirBalloonEntrance BuildIn(GameHost host, GameObject column)
     {
         BalloonForms.EnsureArt();
-        var e = Build<HotAirBalloonEntrance>(host, column, nameof(HotAirBalloonEntrance), BalloonForms.OwnBalloon, UiPalette.BalloonEntrance);
+        var e = Build<HotAirBalloonEntrance>(host, column, nameof(HotAirBalloonEntrance), BalloonForms.OwnBalloon, UiPalette.EntranceSky);
         e._Ranking = UiKit.TextOnDark(host, e._Entrance!, "_Ranking", "", 34, new Vector2(-Size / 2 + 26, Size / 2 - 26), new Vector2(70, 50));
         e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
         if (e._IconAni != null) e._IconAni.sprite = BalloonForms.OwnBalloon;

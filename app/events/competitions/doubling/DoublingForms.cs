@@ -365,7 +365,7 @@ public sealed class DoublingIndividualCompetitionEntrance : SoloEntrance
 
     internal static DoublingIndividualCompetitionEntrance BuildIn(GameHost host, GameObject column)
     {
-        var e = Build<DoublingIndividualCompetitionEntrance>(host, column, nameof(DoublingIndividualCompetitionEntrance), "Star", UiPalette.CrownRaceEntrance);
+        var e = Build<DoublingIndividualCompetitionEntrance>(host, column, nameof(DoublingIndividualCompetitionEntrance), "Star", UiPalette.EntranceOrange);
         var icon = e._Entrance!;
         var rank = UiKit.Image(host, icon, "_HasRankGo", "Circle", new Vector2(-Size / 2 + 24, Size / 2 - 24), new Vector2(62, 62));
         rank.Color = UiPalette.PanelDark;

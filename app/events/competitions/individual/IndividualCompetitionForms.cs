@@ -229,7 +229,7 @@ public sealed class IndividualCompetitionEntrance : SoloEntrance
 
     internal static IndividualCompetitionEntrance BuildIn(GameHost host, GameObject column)
     {
-        var e = Build<IndividualCompetitionEntrance>(host, column, nameof(IndividualCompetitionEntrance), "Star", UiPalette.IndividualRaceEntrance);
+        var e = Build<IndividualCompetitionEntrance>(host, column, nameof(IndividualCompetitionEntrance), "Star", UiPalette.EntranceOchre);
         e._Finished = UiKit.TextOnDark(host, e.GameObject, "_Finished", "", 28, new Vector2(0, -Size / 2 - 5), new Vector2(Size + 30, 40));
         UiKit.Localized(e._Finished, TextIds.Finished);
         return e;

@@ -27,7 +27,7 @@ public sealed class TeamRaceEvent : IGameEvent
     public IEnumerable<EntranceRow> Entrances => new[]
     {
         new EntranceRow(EntranceColumn.TeamEvents, EntranceOrder, (host, column) =>
-            SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "ChestGold", UiPalette.TeamRaceEntrance)),
+            SoloEntrance.Build<RacingEntrance>(host, column, nameof(RacingEntrance), "ChestGold", UiPalette.EntranceBlue)),
     };
 
     public IEnumerable<IconStep> IconSteps => new[]

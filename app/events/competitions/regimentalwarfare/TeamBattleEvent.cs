@@ -27,7 +27,7 @@ public sealed class TeamBattleEvent : IGameEvent
     public IEnumerable<EntranceRow> Entrances => new[]
     {
         new EntranceRow(EntranceColumn.TeamEvents, EntranceOrder, (host, column) =>
-            SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", UiPalette.TeamBattleEntrance)),
+            SoloEntrance.Build<RegimentalWarfareEntrance>(host, column, nameof(RegimentalWarfareEntrance), "Star", UiPalette.EntranceScarlet)),
     };
 
     public IEnumerable<IconStep> IconSteps => new[]

@@ -32,7 +32,7 @@ public sealed class RemoveAdsEvent : IGameEvent
     public IEnumerable<EntranceRow> Entrances => new[]
     {
         new EntranceRow(EntranceColumn.Right, EntranceOrder, (host, column) =>
-            SoloEntrance.Build<RemoveAdsEntrance>(host, column, nameof(RemoveAdsEntrance), "NoAds", UiPalette.RemoveAdsEntrance)),
+            SoloEntrance.Build<RemoveAdsEntrance>(host, column, nameof(RemoveAdsEntrance), "NoAds", UiPalette.EntranceViolet)),
     };
 
     public IEnumerable<FormWidget> Widgets => new[]
