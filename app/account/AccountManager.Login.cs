@@ -214,7 +214,7 @@ public sealed partial class AccountManager
             SetNickName(string.IsNullOrEmpty(stored) ? info.name : stored);
         }
         if (!string.IsNullOrEmpty(info.pictureUri)) d[KeyPictureUri] = info.pictureUri;
-        if (d.Count > 0) Session?.UserSaveData(d, true, true, null);
+        if (d.Count > 0) Session?.UserSaveData(d, wrapUserData: true, saveLocal: true, null);
     }
 
     /// <summary>
@@ -480,10 +480,10 @@ public sealed partial class AccountManager
         Log.Info("base64NickName:" + nick);
         Log.Info("NickName:" + Base64Text.Decode(nick));
         var session = Session;
-        session?.UserSaveData(inner, true, true, null);
+        session?.UserSaveData(inner, wrapUserData: true, saveLocal: true, null);
         var outer = new Dictionary<string, object?> { ["userData"] = inner, ["country"] = SdkPlatform.GetGeo() ?? "" };
         // The desktop's platform bridge is ready at once.
-        session?.UserSaveData(outer, false, false, null);
+        session?.UserSaveData(outer, wrapUserData: false, saveLocal: false, null);
         if (before != server.Userid) m.ServerAccountChanged?.Invoke(before, server.Userid);
     }
 

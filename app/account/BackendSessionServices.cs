@@ -283,7 +283,7 @@ public class BackendSessionServices
         var user = _userInfo;
         if (user == null) { OfflineNotes.NotRegistered("用户未注册，更新数据失败"); done(false); return; }
         var body = new JsonObject { ["userCategory"] = UserCategory() }.ToJsonString();
-        SendUserData(user.Userid, body, false, true, done);
+        SendUserData(user.Userid, body, wrapped: false, mayMerge: true, done);
     }
 
     bool _archiveNoReplySaid;

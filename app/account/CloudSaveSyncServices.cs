@@ -70,7 +70,7 @@ public class CloudSaveSyncServices
         _inFlight = true;
         _sent = _pending.ToDictionary(p => p.Key, p => p.Value.change);
         var body = _pending.ToDictionary(p => p.Key, p => p.Value.value);
-        session.UserSaveData(body, true, false, OnUploadFinished);
+        session.UserSaveData(body, wrapUserData: true, saveLocal: false, OnUploadFinished);
     }
 
     public void OnUploadFinished(bool success)

@@ -747,7 +747,7 @@ public static class EliminateLevelLoader
                 if (Array.IndexOf(bytes, (byte)0) >= 0) fault = "NUL bytes";
                 else
                 {
-                    try { text = new System.Text.UTF8Encoding(false, true).GetString(bytes); }
+                    try { text = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes); }
                     catch (System.Text.DecoderFallbackException) { fault = "not UTF-8 text"; }
                 }
                 var good = HostState.Get<Checked>().Good;

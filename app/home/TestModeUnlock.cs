@@ -176,7 +176,7 @@ public static class DeveloperCommands
         var backend = Svc<BackendSessionServices>();
         if (backend?.GetUserInfo() == null) { Log.Info("developer: nobody logged in, the star total stays local"); return; }
         // team mates and the ranks read the level from the backend
-        backend.UserSaveData(new Dictionary<string, object?> { ["PlayerStars"] = levels.GetTotalStars(), ["PlayerLevel"] = levels.CurrentMaxLevel }, true, true, null);
+        backend.UserSaveData(new Dictionary<string, object?> { ["PlayerStars"] = levels.GetTotalStars(), ["PlayerLevel"] = levels.CurrentMaxLevel }, wrapUserData: true, saveLocal: true, null);
     }
 
     static void Refresh(int level) =>

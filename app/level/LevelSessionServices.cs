@@ -298,7 +298,7 @@ public class LevelSessionServices
         if (kind == LevelKind.GoldLevels) LevelCoinWinUIForm.Show()?.Open(stars, score, coins);
         else LevelWinUIForm.Show()?.OpenMapLevel(stars, score, coins, newLevel);
         LevelReport.Completed(coins, coinsBefore, stars);
-        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, true, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, isWin: true, refreshTooMany: false, utterFailed: false));
         if (GameTrackData.DaysSinceFirstLaunch() <= 14) LevelLinks.Track("level_exceed_within14", new[] { N(level) });
         LevelSessionStats.CoinReviveRound = 1;
         LevelSessionStats.AdReviveCount = 0;
@@ -331,7 +331,7 @@ public class LevelSessionServices
         if (kind == LevelKind.GoldLevels) LevelCoinWinUIForm.Show()?.Open(stars, score, coins);
         else LevelWinUIForm.Show()?.OpenCompetitionLevel(0, 0, coins, true);
         LevelReport.Completed(coins, coinsBefore, stars);
-        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, true, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, isWin: true, refreshTooMany: false, utterFailed: false));
         LevelSessionStats.CoinReviveRound = 1;
         LevelSessionStats.AdReviveCount = 0;
         LevelNeighbours.EmailQuery();

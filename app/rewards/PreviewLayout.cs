@@ -85,7 +85,7 @@ public static class PreviewLayout
     public static BubblePlace Place(PreviewArrow arrow, Vector2 position, Vector2 offset, Rect anchorRect, Vector2 bubble, Vector2 canvas,
         Rect bounds, bool sized)
     {
-        if (arrow is PreviewArrow.Left or PreviewArrow.Right) return new BubblePlace(new Vector2(0.5f, 0.5f), position, false, false, 0);
+        if (arrow is PreviewArrow.Left or PreviewArrow.Right) return new BubblePlace(new Vector2(0.5f, 0.5f), position, TopArrow: false, BottomArrow: false, ArrowX: 0);
         var place = sized ? SizedSide(arrow, position + offset, anchorRect) : TextSide(arrow, position, 50);
         place = FitSideways(place, bubble, canvas, sized);
         float top = sized ? bounds.Height : 0, bottom = sized ? bounds.Y : 0;
@@ -97,12 +97,12 @@ public static class PreviewLayout
     }
 
     static BubblePlace SizedSide(PreviewArrow arrow, Vector2 at, Rect anchorRect) => arrow == PreviewArrow.Up
-        ? new BubblePlace(new Vector2(0.5f, 0), at + new Vector2(0, anchorRect.Height), false, true, 0)
-        : new BubblePlace(new Vector2(0.5f, 1), at + new Vector2(0, anchorRect.Y), true, false, 0);
+        ? new BubblePlace(new Vector2(0.5f, 0), at + new Vector2(0, anchorRect.Height), TopArrow: false, BottomArrow: true, ArrowX: 0)
+        : new BubblePlace(new Vector2(0.5f, 1), at + new Vector2(0, anchorRect.Y), TopArrow: true, BottomArrow: false, ArrowX: 0);
 
     static BubblePlace TextSide(PreviewArrow arrow, Vector2 at, float gap) => arrow == PreviewArrow.Up
-        ? new BubblePlace(new Vector2(0.5f, 0), at + new Vector2(0, gap), false, true, 0)
-        : new BubblePlace(new Vector2(0.5f, 1), at - new Vector2(0, gap), true, false, 0);
+        ? new BubblePlace(new Vector2(0.5f, 0), at + new Vector2(0, gap), TopArrow: false, BottomArrow: true, ArrowX: 0)
+        : new BubblePlace(new Vector2(0.5f, 1), at - new Vector2(0, gap), TopArrow: true, BottomArrow: false, ArrowX: 0);
 
     static BubblePlace FitSideways(BubblePlace p, Vector2 bubble, Vector2 canvas, bool moveArrows)
     {

@@ -166,7 +166,7 @@ public sealed class RegimentalWarfareRewardUIForm : BaseUIForm
         // The items that do not fly are shown now; the flown one is shown as it lands.
         RewardGifts.ReleaseAll(items.Skip(records.Count));
         if (records.Count > 0)
-            RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, onClose, true, 10, RewardAnimationUIForm2.DefaultEffect, true);
+            RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, onClose, showIcons: true, coinCount: 10, RewardAnimationUIForm2.DefaultEffect, showCount: true);
         else onClose?.Invoke();
         flyRecords.Clear();
         var copy = _copy;

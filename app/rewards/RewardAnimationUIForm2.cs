@@ -287,7 +287,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
             Host.Tweens.LocalMoveTo(icon, new Vector3(target.X, target.Y, 0), _LifeFlyTime).SetEase(_LifeFlyTimeCurve).OnComplete(() =>
             {
                 Recycle(RewardPool.ItemIcon, icon);
-                Land(flight, flight.Life, flight.LifeScale, "sound_getlife", item, true, false);
+                Land(flight, flight.Life, flight.LifeScale, "sound_getlife", item, report: true, reviseOrder: false);
             });
         });
     }
@@ -306,7 +306,7 @@ public class RewardAnimationUIForm2 : BaseUIForm
         seq.OnComplete(() =>
         {
             Recycle(RewardPool.ItemIcon, icon);
-            Land(flight, flight.Prop, flight.PropScale, "sound_getlife", item, true, true);
+            Land(flight, flight.Prop, flight.PropScale, "sound_getlife", item, report: true, reviseOrder: true);
         });
     }
 

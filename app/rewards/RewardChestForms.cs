@@ -200,7 +200,7 @@ public abstract class RewardChestFormBase : BaseUIForm
         _onClose = null;
         var records = flyRecords.ToList();
         if (records.Count > 0)
-            RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, onClose, true, 10, RewardAnimationUIForm2.DefaultEffect, true);
+            RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, onClose, showIcons: true, coinCount: 10, RewardAnimationUIForm2.DefaultEffect, showCount: true);
         else
         {
             RewardGifts.ReleaseAll(RewardGifts.Items(_gift));

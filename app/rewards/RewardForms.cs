@@ -51,7 +51,7 @@ public static class RewardForms
     public static void FlyGranted(GiftData? gift, Action? onDone = null)
     {
         var records = RewardGifts.Items(gift).Select(i => new RewardFlyItem { item = i, order = 1 }).ToList();
-        RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, onDone, true, 10, RewardAnimationUIForm2.DefaultEffect, true);
+        RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, onDone, showIcons: true, coinCount: 10, RewardAnimationUIForm2.DefaultEffect, showCount: true);
     }
 
     /// <summary>A newly unlocked booster's gift, shown by the tutorial reward form; the action runs after its flight.</summary>

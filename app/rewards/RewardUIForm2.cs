@@ -292,7 +292,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         var items = _items;
         Current = Stage.Idle;
         if (records.Count > 0)
-            RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, onClose, true, 10, RewardAnimationUIForm2.DefaultEffect, true);
+            RewardAnimationUIForm2.Fly<RewardAnimationUIForm2>(records, onClose, showIcons: true, coinCount: 10, RewardAnimationUIForm2.DefaultEffect, showCount: true);
         else
         {
             RewardGifts.ReleaseAll(items);
@@ -405,7 +405,7 @@ public sealed class TutorialRewardUIForm : BaseUIForm
         _onClose = null;
         var records = _records.ToList();
         if (records.Count > 0)
-            RewardAnimationUIForm2.Fly<TutorialRewardAnimationUIForm>(records, onClose, true, 10, TutorialRewardAnimationUIForm.Effect, false);
+            RewardAnimationUIForm2.Fly<TutorialRewardAnimationUIForm>(records, onClose, showIcons: true, coinCount: 10, TutorialRewardAnimationUIForm.Effect, showCount: false);
         else
         {
             RewardGifts.ReleaseAll(_items);

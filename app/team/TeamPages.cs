@@ -611,7 +611,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
         {
             after?.Invoke();
             MessageCenter.SendMessage(MessageKeys.MESSAGE_SHOW_TEAM_RESOURCES, false);
-        }, this), false, coinCount, RewardAnimationUIForm2.DefaultEffect, true);
+        }, this), showIcons: false, coinCount, RewardAnimationUIForm2.DefaultEffect, showCount: true);
     }
 
     void FloatCoins(UiText coin, GiftData gift)

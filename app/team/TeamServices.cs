@@ -500,7 +500,7 @@ public static class UserDataUpload
     {
         long n = ++p.Sends;
         foreach (var k in fields.Keys) p.Newest[k] = n;
-        session.UserSaveData(fields, true, true, ok =>
+        session.UserSaveData(fields, wrapUserData: true, saveLocal: true, ok =>
         {
             if (ok) { p.Wait = 0; return; }
             int back = 0;

@@ -69,7 +69,7 @@ public sealed class EnterNameUIForm : BaseUIForm
             var data = new Dictionary<string, string> { [AccountManager.KeyNickName] = Base64Text.Encode(name) };
             _busy = true;
             GlobalLoadingUIForm.Show();
-            ProfileServices.Get<BackendSessionServices>().UserSaveData(data, true, true, ok => Saved(ok, name));
+            ProfileServices.Get<BackendSessionServices>().UserSaveData(data, wrapUserData: true, saveLocal: true, ok => Saved(ok, name));
             return;
         }
         ErrorPromptUIForm.ToastById(censored ? TextCensored : TextLength);

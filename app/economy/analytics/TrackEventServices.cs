@@ -26,7 +26,7 @@ public static class EconomyBackend
             foreach (var (k, v) in fields) PlayerDataStore.SetObject(k, v);
             var session = Svc<BackendSessionServices>();
             if (session == null) { Log.Warn("user fields kept locally: no backend session"); return; }
-            session.UserSaveData(fields.ToDictionary(p => p.Key, p => (object?)p.Value), false, false, null);
+            session.UserSaveData(fields.ToDictionary(p => p.Key, p => (object?)p.Value), wrapUserData: false, saveLocal: false, null);
         }
     }
 }

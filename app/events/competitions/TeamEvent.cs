@@ -92,7 +92,7 @@ public abstract class TeamEventServices<TData> where TData : class, ITeamEventRe
     /// <summary>Sends user-data fields to the backend; the completion gets whether they arrived.</summary>
     protected virtual void SaveUserData(Dictionary<string, object?> fields, Action<bool> done)
     {
-        if (Svc<BackendSessionServices>() is { } s) s.UserSaveData(fields, true, false, done);
+        if (Svc<BackendSessionServices>() is { } s) s.UserSaveData(fields, wrapUserData: true, saveLocal: false, done);
         else done(false);
     }
 

@@ -175,7 +175,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
             Log.Warn("coin revive added no moves; its coins were refunded");
         }
         CloseSelf();
-        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, isWin: false, refreshTooMany: false, utterFailed: false));
     }
 
     /// <summary>Moves from the AddSteps entries (with the earned extra moves) and props from the boosters; the moves really added.</summary>
@@ -208,14 +208,14 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.resurrection);
         GrantCoinReviveGift();
         CloseSelf();
-        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, isWin: false, refreshTooMany: false, utterFailed: false));
     }
 
     /// <summary>The gift pack's own purchase gives its contents to the level; the offer only closes.</summary>
     public void OnGiftPackBought()
     {
         CloseSelf();
-        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, isWin: false, refreshTooMany: false, utterFailed: false));
     }
 
     public void OnAdReviveClicked()
@@ -232,7 +232,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         LevelTrackCounters.ReviveTimes++;
         GrantAdRevive();
         CloseSelf();
-        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, false, false, false));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(LevelSessionStats.Level, isWin: false, refreshTooMany: false, utterFailed: false));
         TrackRevive(1);
     }
 
@@ -289,7 +289,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME, LevelStrategyEndEvent.fail);
         CloseSelf();
         Ports.AfterLevel.OnLevelLost(LevelSessionStats.IsNewestLevel);
-        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, false, false, true));
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME, new EliminateGameFinishData(level, isWin: false, refreshTooMany: false, utterFailed: true));
     }
 
     public override void CloseSelf(GameObject? clicked = null)

@@ -184,42 +184,46 @@ public sealed class LevelFrontProp : MessageListenerBehaviour
         else ShowOwned();
     }
 
-    void Parts(bool lk, bool time, bool unl, bool num, bool add, bool tick, bool pic)
+    /// <summary>The parts of the booster's cell a state shows; the others hide.</summary>
+    [Flags]
+    enum Shown { None = 0, Lock = 1, Timer = 2, Unlimited = 4, Count = 8, Add = 16, Tick = 32, Picture = 64 }
+
+    void Parts(Shown shown)
     {
-        _lock?.SetActive(lk);
-        _timebg?.SetActive(time);
-        _unlimited?.SetActive(unl);
-        _numberbg?.SetActive(num);
-        _add?.SetActive(add);
-        _pitchon?.SetActive(tick);
-        _popr?.GameObject.SetActive(pic);
+        _lock?.SetActive(shown.HasFlag(Shown.Lock));
+        _timebg?.SetActive(shown.HasFlag(Shown.Timer));
+        _unlimited?.SetActive(shown.HasFlag(Shown.Unlimited));
+        _numberbg?.SetActive(shown.HasFlag(Shown.Count));
+        _add?.SetActive(shown.HasFlag(Shown.Add));
+        _pitchon?.SetActive(shown.HasFlag(Shown.Tick));
+        _popr?.GameObject.SetActive(shown.HasFlag(Shown.Picture));
     }
 
-    public void ShowLocked() => Parts(true, false, false, false, false, false, false);
+    public void ShowLocked() => Parts(Shown.Lock);
 
     public void ShowUnlimited()
     {
-        Parts(false, true, true, false, false, false, true);
+        Parts(Shown.Timer | Shown.Unlimited | Shown.Picture);
         if (_timeText != null)
             _countdown = TimeMgr.Instance.AddCountdown(W.GetItemCount(_GameDataEnumUnlimited), _timeText, TimerTextMode.UpperLimitMinute, null);
     }
 
     public void ShowOwned()
     {
-        Parts(false, false, false, true, false, false, true);
+        Parts(Shown.Count | Shown.Picture);
         if (_numberText != null) _numberText.Text = W.GetItemCount(_GameDataEnum).ToString(CultureInfo.InvariantCulture);
         if (_bg != null) _bg.Sprite = NotChecked;
     }
 
     public void ShowEmpty()
     {
-        Parts(false, false, false, false, true, false, true);
+        Parts(Shown.Add | Shown.Picture);
         if (_bg != null) _bg.Sprite = NotChecked;
     }
 
     public void ShowSelected()
     {
-        Parts(false, false, false, false, false, true, true);
+        Parts(Shown.Tick | Shown.Picture);
         if (_bg != null) _bg.Sprite = Checked;
     }
 

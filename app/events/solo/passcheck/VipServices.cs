@@ -119,7 +119,7 @@ public class VipServices
     void UploadEnd()
     {
         var session = Svc<BackendSessionServices>();
-        session?.UserSaveData(new Dictionary<string, object?> { ["PassCheckVip"] = SharedEnd() }, true, true, null);
+        session?.UserSaveData(new Dictionary<string, object?> { ["PassCheckVip"] = SharedEnd() }, wrapUserData: true, saveLocal: true, null);
     }
 
     /// <summary>Developer: the VIP ends in three minutes.</summary>

@@ -762,7 +762,7 @@ public sealed class WinStreakFailTips : MessageListenerBehaviour
                 box.GameObject.LocalScale = new Vector3(0.55f, 0.55f, 1);
                 box.SetSkin(reward.BoxSkin, w.IsReceivedReward(level));
                 marker = box.GameObject;
-                Markers.Add(new Marker(i, level, true, false, false));
+                Markers.Add(new Marker(i, level, Gift: true, Blue: false, Green: false));
             }
             else
             {
