@@ -2,6 +2,7 @@ using System.Globalization;
 using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
+using Newtonsoft.Json;
 
 namespace Match3.App.Events.Competitions;
 
@@ -31,27 +32,21 @@ public interface ICrownRaceRecord<TPlayer> where TPlayer : CrownRacePlayer
     int Crowns { get; }
 }
 
-/// <summary>
-/// The stored fields both crown races keep, under their stored names and in their stored order. The writer puts
-/// a subclass's own fields first, so a race's extra fields carry <see cref="ExtraField"/> to stay behind these.
-/// </summary>
+/// <summary>The stored fields both crown races keep, under their stored names, first in their stored order; a race's own follow.</summary>
 public abstract class CrownRaceRecord<TPlayer> : ICrownRaceRecord<TPlayer> where TPlayer : CrownRacePlayer
 {
-    /// <summary>The stored place of a race's own fields: after the shared ones, in their declared order.</summary>
-    protected const int ExtraField = 1;
-
-    public IndividualCompetitionEnum individualCompetitionEnum;
-    public DateTime endDateTime;
-    public long endDateTimeTicks;
-    public List<TPlayer> fakePlayer = new();
-    public DateTime refreshDateTime;
-    public long refreshDateTimeTicks;
-    public DateTime startDateTime;
-    public long startDateTimeTicks;
-    public int numberTimes;
-    public string groupId = "";
-    public bool LastUpdate;
-    public int crown;
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public IndividualCompetitionEnum individualCompetitionEnum;
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public DateTime endDateTime;
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public long endDateTimeTicks;
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public List<TPlayer> fakePlayer = new();
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public DateTime refreshDateTime;
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public long refreshDateTimeTicks;
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public DateTime startDateTime;
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public long startDateTimeTicks;
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public int numberTimes;
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public string groupId = "";
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public bool LastUpdate;
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public int crown;
 
     IndividualCompetitionEnum ICrownRaceRecord<TPlayer>.State { get => individualCompetitionEnum; set => individualCompetitionEnum = value; }
     DateTime ICrownRaceRecord<TPlayer>.Start { get => startDateTime; set => startDateTime = value; }

@@ -3,6 +3,15 @@ using Match3.Engine;
 namespace Match3.App.Events.Competitions;
 
 /// <summary>
+/// Where a record's shared fields stand in its stored text. The writer puts a subclass's own fields before its
+/// base's; a base that gathers fields the records stored first marks them with this, so they stay first.
+/// </summary>
+internal static class StoredOrder
+{
+    public const int SharedFirst = -2;
+}
+
+/// <summary>
 /// Another player's member text from a group reply: it is that player's own report, so an empty or
 /// unreadable text is skipped with a log line (the key redacted) and the counts in it are held in range.
 /// </summary>

@@ -1,10 +1,10 @@
 using Match3.Engine;
+using Newtonsoft.Json;
 
 namespace Match3.App.Events.Competitions;
 
 /// <summary>
-/// What the team events' shared steps read and write of a saved record. The records keep their own fields (and
-/// so their stored order); this maps the shared ones.
+/// What the team events' shared steps read and write of a saved record, by what the stored fields mean.
 /// </summary>
 public interface ITeamEventRecord
 {
@@ -13,6 +13,20 @@ public interface ITeamEventRecord
     int OwnMedals { get; set; }
     /// <summary>Medals counted here that the backend has not acknowledged yet.</summary>
     int NotUploaded { get; set; }
+}
+
+/// <summary>The stored fields both team events begin with, under their stored names and first; an event's own follow.</summary>
+public abstract class TeamEventRecord : ITeamEventRecord
+{
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public DateTime endTime;
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public long endTimeTicks;
+    /// <summary>The player's own medals (both events store them under the race's name).</summary>
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public int racingActivityNum;
+    [JsonProperty(Order = StoredOrder.SharedFirst)] public int notUploaded;
+
+    DateTime ITeamEventRecord.EndTime => endTime;
+    int ITeamEventRecord.OwnMedals { get => racingActivityNum; set => racingActivityNum = value; }
+    int ITeamEventRecord.NotUploaded { get => notUploaded; set => notUploaded = value; }
 }
 
 /// <summary>

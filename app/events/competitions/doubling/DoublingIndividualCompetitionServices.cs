@@ -1,7 +1,6 @@
 using Match3.App.Sheets;
 using Match3.Backend;
 using Match3.Engine;
-using Newtonsoft.Json;
 
 namespace Match3.App.Events.Competitions.Doubling;
 
@@ -11,8 +10,8 @@ public sealed class DoublingIndividualCompetitionPlayer : CrownRacePlayer { }
 /// <summary>The doubling crown race's saved state: the shared fields, then its streak step and waiting join reward.</summary>
 public sealed class DoublingIndividualCompetitionData : CrownRaceRecord<DoublingIndividualCompetitionPlayer>
 {
-    [JsonProperty(Order = ExtraField)] public int doubling;
-    [JsonProperty(Order = ExtraField)] public bool joinRewards;
+    public int doubling;
+    public bool joinRewards;
 }
 
 /// <summary>

@@ -29,12 +29,8 @@ public sealed class RacingScrollView
 }
 
 /// <summary>The team race's saved state.</summary>
-public sealed class RacingActivityData : ITeamEventRecord
+public sealed class RacingActivityData : TeamEventRecord
 {
-    public DateTime endTime;
-    public long endTimeTicks;
-    public int racingActivityNum;
-    public int notUploaded;
     public int sumItemCount;
     public string treasureId = "";
     public int level;
@@ -47,10 +43,6 @@ public sealed class RacingActivityData : ITeamEventRecord
     public bool isUpload = true;
 
     public static List<RacingBoxEnum> NewBoxes() => new() { RacingBoxEnum.incomplete, RacingBoxEnum.incomplete, RacingBoxEnum.incomplete };
-
-    DateTime ITeamEventRecord.EndTime => endTime;
-    int ITeamEventRecord.OwnMedals { get => racingActivityNum; set => racingActivityNum = value; }
-    int ITeamEventRecord.NotUploaded { get => notUploaded; set => notUploaded = value; }
 }
 
 /// <summary>

@@ -38,22 +38,14 @@ public sealed class RegimentalWarfareScrollView
 }
 
 /// <summary>The team battle's saved state.</summary>
-public sealed class RegimentalWarfareData : ITeamEventRecord
+public sealed class RegimentalWarfareData : TeamEventRecord
 {
-    public DateTime endTime;
-    public long endTimeTicks;
-    public int racingActivityNum;
-    public int notUploaded;
     public string treasureId = "";
     public bool canBeCollected;
     public RegimentalWarfareEnum regimentalWarfareEnum;
     public List<RegimentalWarfareInfo> teamMemberList = new();
     public List<RegimentalWarfareTeamInfo> globalList = new();
     public string? teamID;
-
-    DateTime ITeamEventRecord.EndTime => endTime;
-    int ITeamEventRecord.OwnMedals { get => racingActivityNum; set => racingActivityNum = value; }
-    int ITeamEventRecord.NotUploaded { get => notUploaded; set => notUploaded = value; }
 }
 
 /// <summary>
