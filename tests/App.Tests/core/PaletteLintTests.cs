@@ -43,4 +43,17 @@ public class PaletteLintTests
         const string text = "var a = Colors.Hex(\"#FFFFFF\");\n// Colors.Hex(\"#000000\") was the old look\nvar b = UiPalette.Accent;\nvar c = Color4.FromBytes(1, 2, 3);";
         Assert.Equal(new[] { "f.cs:1: var a = Colors.Hex(\"#FFFFFF\");", "f.cs:4: var c = Color4.FromBytes(1, 2, 3);" }, TypedColours("f.cs", text));
     }
+
+    /// <summary>The kit names no event: an entrance picks one of the palette's neutral discs rather than a colour named after it.</summary>
+    [Fact]
+    public void No_palette_colour_is_named_after_an_event_or_an_entrance()
+    {
+        var events = EventList.Game.Select(e => e.GetType().Name).Select(n => n.EndsWith("Event", StringComparison.Ordinal) ? n[..^"Event".Length] : n).ToList();
+        Assert.Contains("TeamRace", events);
+        var named = typeof(UiPalette).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Select(f => f.Name)
+            .Where(n => n.EndsWith("Entrance", StringComparison.Ordinal) || events.Any(e => n.StartsWith(e, StringComparison.Ordinal)))
+            .ToList();
+        Assert.True(named.Count == 0, "palette colours named after an event or an entrance (give them a neutral role): " + string.Join(", ", named));
+    }
 }

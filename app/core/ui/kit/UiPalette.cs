@@ -155,9 +155,9 @@ public static class UiPalette
         CupHandles = Colors.Hex("#E09A10"), CupStand = Colors.Hex("#C98A12"), CupStar = Colors.Hex("#FFF1B0"),
         MateFace = Colors.Hex("#FFD2A8"), Gear = Colors.Hex("#8E9BB5"), GearHub = Colors.Hex("#5A667F");
 
-    // The balloon race's balloons (the player's and the others') and their ropes and baskets.
+    // Balloons (the player's and the others') and the brown of a rope and of a wicker basket.
     public static readonly Color4 OwnBalloon = Colors.Hex("#9A5BE0"), OtherBalloon = Colors.Hex("#E8513A"),
-        BalloonRope = Colors.Hex("#7A4A22"), BalloonBasket = Colors.Hex("#B07A3E");
+        Rope = Colors.Hex("#7A4A22"), Basket = Colors.Hex("#B07A3E");
 
     // The text effects page (--text-demo): a warm outlined title with its shadow and gradient, and a blue number.
     public static readonly Color4 EffectOutline = Colors.Hex("#7A2E0E"), EffectShadow = Colors.Hex("#3A1606"),

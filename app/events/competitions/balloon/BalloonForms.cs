@@ -91,10 +91,10 @@ public static class BalloonForms
         var envelope = SmoothUnion(Ellipse(new(0, 0.28f), 0.64f, 0.66f), Polygon(new(-0.3f, -0.2f), new(0.3f, -0.2f), new(0.12f, -0.5f), new(-0.12f, -0.5f)), 0.12f);
         ArtRecipes.Shiny(c, envelope, colour);
         c.Draw(Intersect(envelope, Ellipse(new(0, 0.2f), 0.2f, 0.7f)), Color4.White.WithAlpha(0.28f));
-        var brown = UiPalette.BalloonRope;
+        var brown = UiPalette.Rope;
         c.Draw(Capsule(new(-0.12f, -0.48f), new(-0.15f, -0.72f), 0.025f), brown);
         c.Draw(Capsule(new(0.12f, -0.48f), new(0.15f, -0.72f), 0.025f), brown);
-        c.Draw(Box(new(0, -0.84f), new(0.2f, 0.13f), 0.05f), Paints.Shaded(UiPalette.BalloonBasket));
+        c.Draw(Box(new(0, -0.84f), new(0.2f, 0.13f), 0.05f), Paints.Shaded(UiPalette.Basket));
     }
 
     // A white box (tinted by the stage) with a red ribbon and bow.
