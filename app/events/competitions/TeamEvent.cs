@@ -35,7 +35,7 @@ public abstract class TeamEventRecord : ITeamEventRecord
 /// the settlement that closes the event in the same write that pays it. When wins count, how the final standings
 /// are fetched and what they pay stay in each service.
 /// </summary>
-public abstract class TeamEventServices<TData> where TData : class, ITeamEventRecord
+public abstract class TeamEventServices<TData> where TData : TeamEventRecord, ITeamEventRecord
 {
     readonly string _event, _uploadKey, _saveKey;
     protected TData data;
@@ -76,6 +76,15 @@ public abstract class TeamEventServices<TData> where TData : class, ITeamEventRe
     {
         TimeMgr.Instance.RemoveTimer(_endTimerId);
         _endTimerId = TimeMgr.Instance.AddTimer((float)TimeMgr.GetTimeLeft(data.EndTime, Now).TotalSeconds, onEnd);
+    }
+
+    /// <summary>Developer: the event now ends at <paramref name="end"/>, saved, with its end timer re-armed by <paramref name="rearm"/>.</summary>
+    protected void MoveEnd(DateTime end, Action rearm)
+    {
+        data.endTime = end;
+        Save();
+        rearm();
+        Changed();
     }
 
     /// <summary>A counted win's medals join the player's total and the part the backend has not seen; saved at once.</summary>

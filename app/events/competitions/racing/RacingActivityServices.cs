@@ -514,22 +514,13 @@ public class RacingActivityServices : TeamEventServices<RacingActivityData>
     {
         if (data.racingActivityEnum != RacingActivityEnum.None) data.racingActivityEnum = RacingActivityEnum.None;
         Open();
-        if (TimeMgr.GetTimeLeft(data.endTime, Now) <= TimeSpan.Zero)
-        {
-            data.endTime = Now.AddDays(1);
-            ArmEndTimer();
-            Save();
-            Changed();
-        }
+        if (TimeMgr.GetTimeLeft(data.endTime, Now) <= TimeSpan.Zero) MoveEnd(Now.AddDays(1), ArmEndTimer);
     }
 
     /// <summary>Developer switch: the race ends in the given seconds.</summary>
     public void DebugEndSoon(float seconds = 60)
     {
         if (data.racingActivityEnum is not (RacingActivityEnum.Open or RacingActivityEnum.PullStage)) return;
-        data.endTime = Now.AddSeconds(seconds);
-        ArmEndTimer();
-        Save();
-        Changed();
+        MoveEnd(Now.AddSeconds(seconds), ArmEndTimer);
     }
 }

@@ -113,17 +113,23 @@ public class RegimentalWarfareActivityServices : TeamEventServices<RegimentalWar
         return startLevel.Start <= CurrentMaxLevel;
     }
 
-    public void Open()
+    // A new battle, or the player's new team: back in Join without medals or standings.
+    void BackToJoin(string logStep)
     {
-        // Last week's window that still runs ends when it ends, not a week later.
-        GetWindow(Now, out var end);
-        data.endTime = end;
         data.racingActivityNum = data.notUploaded = 0;
         data.regimentalWarfareEnum = RegimentalWarfareEnum.Join;
         data.teamMemberList = new();
         data.globalList = new();
         data.treasureId = "";
-        Log.Info("团战活动开始  m_RegimentalWarfareData.treasureId = 空");
+        Log.Info("团战活动" + logStep + "  m_RegimentalWarfareData.treasureId = 空");
+    }
+
+    public void Open()
+    {
+        // Last week's window that still runs ends when it ends, not a week later.
+        GetWindow(Now, out var end);
+        data.endTime = end;
+        BackToJoin("开始");
         data.canBeCollected = true;
         if (TeamId.Length > 0) data.teamID = TeamId;
         Save();
@@ -433,12 +439,7 @@ public class RegimentalWarfareActivityServices : TeamEventServices<RegimentalWar
             Save();
         }
         if (string.Equals(newId, data.teamID, StringComparison.Ordinal)) return;
-        data.racingActivityNum = data.notUploaded = 0;
-        data.regimentalWarfareEnum = RegimentalWarfareEnum.Join;
-        data.teamMemberList = new();
-        data.globalList = new();
-        data.treasureId = "";
-        Log.Info("团战活动更新社团id  m_RegimentalWarfareData.treasureId = 空");
+        BackToJoin("更新社团id");
         data.teamID = newId;
         Save();
         if (newId.Length > 0) QueryUserTeamData(OnUserTeamData);
@@ -449,22 +450,13 @@ public class RegimentalWarfareActivityServices : TeamEventServices<RegimentalWar
     {
         data.regimentalWarfareEnum = RegimentalWarfareEnum.None;
         Open();
-        if (TimeMgr.GetTimeLeft(data.endTime, Now) <= TimeSpan.Zero)
-        {
-            data.endTime = Now.AddDays(1);
-            Save();
-            Resume();
-            Changed();
-        }
+        if (TimeMgr.GetTimeLeft(data.endTime, Now) <= TimeSpan.Zero) MoveEnd(Now.AddDays(1), Resume);
     }
 
     /// <summary>Developer switch: the battle ends in the given seconds.</summary>
     public void DebugEndSoon(float seconds = 60)
     {
         if (data.regimentalWarfareEnum is not (RegimentalWarfareEnum.Join or RegimentalWarfareEnum.Open or RegimentalWarfareEnum.PullStage)) return;
-        data.endTime = Now.AddSeconds(seconds);
-        Save();
-        Resume();
-        Changed();
+        MoveEnd(Now.AddSeconds(seconds), Resume);
     }
 }
