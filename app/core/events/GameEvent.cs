@@ -73,6 +73,9 @@ public interface IGameEvent
     /// <summary>It runs now and counts won newest levels, so the level forms' bonus label shows the count multiplier.</summary>
     bool CountsWonLevels => false;
 
+    /// <summary>Its picture in the bonus label's tip while it counts won levels; null for none.</summary>
+    BonusTipIcon? BonusTip => null;
+
     /// <summary>The race levels the map offers while the event runs; null when it has none.</summary>
     RaceLevels? RaceLevels => null;
 
@@ -103,6 +106,9 @@ public enum LevelMoment
 /// <param name="Newest">Played at the newest level of the map.</param>
 /// <param name="NewLevel">Its win unlocked a level not reached before.</param>
 public sealed record LevelResult(int Level, bool Newest, bool NewLevel = false, int OldStars = 0, int Stars = 0);
+
+/// <summary>An event's picture in the bonus label's tip: its place among the tip's pictures (rising from the left) and its sprite.</summary>
+public sealed record BonusTipIcon(int Order, string Sprite);
 
 /// <summary>An event's race levels: whether the race runs for the player, the race level reached and its row of the race level sheet.</summary>
 public sealed record RaceLevels(bool Active, int Level, int Row);

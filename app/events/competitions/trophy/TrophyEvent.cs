@@ -80,6 +80,12 @@ public sealed class TrophyEvent : IGameEvent
 
     public bool CountsWonLevels => C?.GetData().groupType == CompetitionGroupType.Active;
 
+    /// <summary>Third of the bonus tip's pictures, after the season pass's; first of the competitions'.</summary>
+    public const int BonusTipOrder = 30;
+    public const string BonusTipSprite = "Coin";
+
+    public BonusTipIcon? BonusTip => new(BonusTipOrder, BonusTipSprite);
+
     /// <summary>The map offers the race levels while the race runs for the player.</summary>
     public RaceLevels? RaceLevels => C is { } c ? new RaceLevels(c.GetData().groupType == CompetitionGroupType.Active, c.GetData().level, c.GetLevelRow()) : null;
 

@@ -8,6 +8,11 @@ public sealed class CollectEvent : IGameEvent
 {
     public bool CountsWonLevels => Svc<CollectActivityServices>()?.IsOpen == true;
 
+    /// <summary>First of the bonus tip's pictures: the piece it collects (the six colours' pictures).</summary>
+    public const int BonusTipOrder = 10;
+
+    public BonusTipIcon? BonusTip => C is { } c ? new(BonusTipOrder, "Match" + N(Math.Clamp(c.Data.id, 1, 6))) : null;
+
     /// <summary>After rate us in the registered order, before the season pass start.</summary>
     public const int PopUpOrder = 110;
     /// <summary>Above the offers, below the season's and the win streak's starts; it must pop up.</summary>
