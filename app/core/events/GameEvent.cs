@@ -242,6 +242,17 @@ public enum WidgetSpot
 {
     /// <summary>Over the map, above its columns (a thing that flies by itself).</summary>
     Map,
+    /// <summary>
+    /// A strip under the map's counters, in a holder that slides out and back with them; the place given is the
+    /// strip's top edge's middle. The side columns stand below it while one shows: a strip that shows or hides sends
+    /// <c>MessageKeys.MESSAGE_MAP_STRIP_CHANGED</c>.
+    /// </summary>
+    MapStrip,
+    /// <summary>
+    /// The head of the map's left column, above the competitions' entrances, which stack under it while it shows;
+    /// the place given is its top edge's middle. A head that shows or hides lays its column out again.
+    /// </summary>
+    MapColumnHead,
     /// <summary>A line of text under the won form's coins.</summary>
     WonLine,
     /// <summary>A strip under the won form's panel.</summary>

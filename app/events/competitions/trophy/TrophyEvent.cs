@@ -52,9 +52,19 @@ public sealed class TrophyEvent : IGameEvent
         if (c != null && c.CanOpen()) c.Open();
     }
 
+    public IEnumerable<FormWidget> Widgets => new[]
+    {
+        // the play button, rank and clock at the head of the map's left column
+        new FormWidget(WidgetSpot.MapColumnHead, (host, column, at) =>
+        {
+            var panel = TrophyRacePanel.Build(host, column, at);
+            return new WidgetHandle(_ => panel.Init(), () => panel.Shown);
+        }),
+    };
+
     public IEnumerable<IconStep> IconSteps => new[]
     {
-        // the map page's trophy answers this one; without a map listening nothing would answer
+        // the map's race panel answers this one; without a map listening nothing would answer
         new IconStep(IconOrder, () => C?.IsActive() == true
             && MessageCenter.ListenerCount(MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR),
     };
