@@ -46,6 +46,33 @@ public class MapFrameTests
         Assert.False(strip.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_mark_for_an_avatar_above_the_view_stands_under_the_strip_while_one_shows(bool collect)
+    {
+        using var g = new HomeGame();
+        var main = MainScreen(g);
+        if (collect)
+        {
+            ServiceRegistry.Instance.Replace<CollectActivityServices>(new FakeCollect(true));
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, null);
+        }
+        Assert.Equal(collect, main._TopBar!.StripShown);
+        var map = main.Map!;
+        Assert.False(map._AvatarMainUp!.GameObject.ActiveSelf);
+        // the avatar on a level far up the map, the view at the first level
+        var levels = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= 40; i++) levels[i] = new LevelData { Type = i == 40 ? LevelRecordState.Unlock : LevelRecordState.Pass, Star = 3 };
+        ServiceRegistry.Instance.Get<AllLevelData>()!.SetLevel(0, levels);
+        map.PlaceAvatar(40);
+        map.ScrollToLevel(1, false);
+        g.Host.StepFrames(5);
+        Assert.True(map._AvatarMainUp.GameObject.ActiveSelf);
+        float half = map.GameObject.GetComponent<RectTransform>()!.Size.Y / 2;
+        Assert.Equal(half - 190 - (collect ? 130 : 0), map._AvatarMainUp.GameObject.LocalPosition.Y, 1);
+    }
+
     [Fact]
     public void The_exit_pushes_each_element_its_way_and_the_entry_brings_them_back_then_runs_its_action_after_the_wait()
     {
