@@ -366,13 +366,13 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         return h.ToHashCode();
     }
 
-    static bool CollectOpen() =>
-        Svc<CollectActivityServices>()?.IsOpen == true;
+    /// <summary>The map's frame around the page, set by the main screen; its strips under the counters push the top mark down.</summary>
+    internal MapTopBar? Frame;
 
-    /// <summary>The top mark sits lower while the collect strip is shown under the counters.</summary>
-    float TopMarkY(float half) => half - 190 - (CollectOpen() ? 130 : 0);
+    /// <summary>The top mark sits lower while a strip is shown under the counters.</summary>
+    float TopMarkY(float half) => half - 190 - (Frame?.StripShown == true ? 130 : 0);
 
-    /// <summary>Puts a shown top mark back in its place (the collect strip came or went).</summary>
+    /// <summary>Puts a shown top mark back in its place (a strip came or went).</summary>
     public void ReplaceTopAvatarMark()
     {
         if (_AvatarMainUp == null || !_AvatarMainUp.GameObject.ActiveSelf) return;

@@ -585,6 +585,7 @@ public sealed class MainUIForm : BaseUIForm
                 form._LogonUIForm = LogonUIForm.Build(host, page.GameObject);
                 // The counters frame the map page and page away with it.
                 form._TopBar = MapTopBar.Build(host, page.GameObject);
+                form._LogonUIForm.Frame = form._TopBar;
                 // The mail icon is one of the left column's entrances, stacked with the events' icons.
                 form._EmailEntrance = EmailEntrance.Build(host, form._TopBar._Left!.GameObject);
             }

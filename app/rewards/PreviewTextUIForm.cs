@@ -18,9 +18,6 @@ public sealed class PreviewTextUIForm : BaseUIForm
     public GameObject? _Btn, _dialogueTop, _dialogueBottom, _ItemParent;
     public RectTransform? _dialoguebg2;
     public UiText? _Text;
-    // The events' pictures; drawn by code, named as the form names them.
-    public string _PassCheckSprite = "Star", _CompetitionSprite = "Coin", _RacingSprite = "Hand", _HotAirBalloonSprite = BalloonForms.OwnBalloon,
-        _DoublingIndividualSprite = "StarEmpty";
 
     readonly List<GameObject> _icons = new();
 
@@ -78,20 +75,10 @@ public sealed class PreviewTextUIForm : BaseUIForm
     /// <summary>How much a level of this kind counts in the events: double time twice, hard levels by their sheet value.</summary>
     public static int GetScoreMultiplier(LevelKind kind) => EventBonusLabel.GetMultiple(kind);
 
-    /// <summary>The pictures of the events running now, in the tip's order (the collect event shows its piece).</summary>
-    public List<string> RunningEvents()
-    {
-        var list = new List<string>();
-        if (Svc<CollectActivityServices>() is { IsOpen: true } collect)
-            list.Add("Match" + Math.Clamp(collect.Data.id, 1, 6).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (Svc<PassCheckServices>()?.Data.passCheckServicesEnum == PassCheckState.ActivityStart) list.Add(_PassCheckSprite);
-        if (Svc<CompetitionServices>()?.GetData().groupType == CompetitionGroupType.Active) list.Add(_CompetitionSprite);
-        if (Svc<RacingActivityServices>()?.State == RacingActivityEnum.Open) list.Add(_RacingSprite);
-        if (Svc<HotAirBalloonScervices>()?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open) list.Add(_HotAirBalloonSprite);
-        if (Svc<DoublingIndividualCompetitionServices>()?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open)
-            list.Add(_DoublingIndividualSprite);
-        return list;
-    }
+    /// <summary>The pictures of the events counting won levels now, in the tip's order.</summary>
+    public static List<string> RunningEvents() =>
+        EventList.All.Where(e => e.CountsWonLevels).Select(e => e.BonusTip).OfType<BonusTipIcon>()
+            .OrderBy(i => i.Order).Select(i => i.Sprite).ToList();
 
     void ShowActivityIcons(LevelKind kind)
     {

@@ -73,6 +73,9 @@ public interface IGameEvent
     /// <summary>It runs now and counts won newest levels, so the level forms' bonus label shows the count multiplier.</summary>
     bool CountsWonLevels => false;
 
+    /// <summary>Its picture in the bonus label's tip while it counts won levels; null for none.</summary>
+    BonusTipIcon? BonusTip => null;
+
     /// <summary>The race levels the map offers while the event runs; null when it has none.</summary>
     RaceLevels? RaceLevels => null;
 
@@ -103,6 +106,9 @@ public enum LevelMoment
 /// <param name="Newest">Played at the newest level of the map.</param>
 /// <param name="NewLevel">Its win unlocked a level not reached before.</param>
 public sealed record LevelResult(int Level, bool Newest, bool NewLevel = false, int OldStars = 0, int Stars = 0);
+
+/// <summary>An event's picture in the bonus label's tip: its place among the tip's pictures (rising from the left) and its sprite.</summary>
+public sealed record BonusTipIcon(int Order, string Sprite);
 
 /// <summary>An event's race levels: whether the race runs for the player, the race level reached and its row of the race level sheet.</summary>
 public sealed record RaceLevels(bool Active, int Level, int Row);
@@ -236,6 +242,17 @@ public enum WidgetSpot
 {
     /// <summary>Over the map, above its columns (a thing that flies by itself).</summary>
     Map,
+    /// <summary>
+    /// A strip under the map's counters, in a holder that slides out and back with them; the place given is the
+    /// strip's top edge's middle. The side columns stand below it while one shows: a strip that shows or hides sends
+    /// <c>MessageKeys.MESSAGE_MAP_STRIP_CHANGED</c>.
+    /// </summary>
+    MapStrip,
+    /// <summary>
+    /// The head of the map's left column, above the competitions' entrances, which stack under it while it shows;
+    /// the place given is its top edge's middle. A head that shows or hides lays its column out again.
+    /// </summary>
+    MapColumnHead,
     /// <summary>A line of text under the won form's coins.</summary>
     WonLine,
     /// <summary>A strip under the won form's panel.</summary>

@@ -95,6 +95,8 @@ public static class MessageKeys
     public const string MESSAGE_MAIN_EXITANIMATION = "Message_Main_ExitAnimation";
     public const string MESSAGE_MAIN_TOP_MOVE = "Message_Main_Top_Move";
     public const string MESSAGE_MAIN_TOP_RESTORE = "Message_Main_Top_Restore";
+    /// <summary>A strip under the map's counters showed or hid: the side columns move under it or up.</summary>
+    public const string MESSAGE_MAP_STRIP_CHANGED = "Message_Map_Strip_Changed";
     public const string MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM = "MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM";
     public const string MESSAGE_RACING_COMPETITION = "Message_Racing_Competition";
     public const string MESSAGE_RACING_COMPETITION_COLLECT = "Message_Racing_Competition_Collect";
@@ -144,6 +146,7 @@ public static class MessageKeys
         MESSAGE_COMPETITION_MAIN_SHOW, MESSAGE_COMPETITION_RANK_ANIMATOR, MESSAGE_INDIVIDUAL_COMPETITION,
         MESSAGE_INDIVIDUAL_COMPETITION_Collect, MESSAGE_INDIVIDUAL_COMPETITION_DOUBLING_Collect,
         MESSAGE_MAIN_ENTERANIMATION, MESSAGE_MAIN_EXITANIMATION, MESSAGE_MAIN_TOP_MOVE, MESSAGE_MAIN_TOP_RESTORE,
+        MESSAGE_MAP_STRIP_CHANGED,
         MESSAGE_LEVEL_FAIL_BACK_TO_MAIN_UI_FORM, MESSAGE_RACING_COMPETITION, MESSAGE_RACING_COMPETITION_COLLECT,
         MESSAGE_RACING_ENTRANCE_ANIMATION, MESSAGE_RACING_AL_CLAIM_REWARDS, MESSAGE_NAVIGATION_SETPAGE,
         MESSAGE_REGIMENTAL_WARFARE_ACTIVIY_UPDATE, MESSAGE_UPDATE_TEAM_ID,

@@ -2,15 +2,15 @@ using Match3.Engine;
 
 namespace Match3.App.Events.Competitions;
 
-/// <summary>The competitions' entrances on the map's left column (the listed events' rows), stacked under the trophy race's widgets while those show.</summary>
+/// <summary>The competitions' entrances on the map's left column (the listed events' rows), stacked under the column's head (the trophy race's panel) while it shows.</summary>
 public static class CompetitionColumn
 {
     public const float BelowTrophyRace = -335 + MapTopBar.ColumnClearance;
 
-    internal static void Build(GameHost host, GameObject column, MapTopBar bar)
+    internal static void Build(GameHost host, GameObject column, Func<bool> headShown)
     {
         var col = column.AddComponent<SoloColumn>();
-        col.TopOf = () => bar._CompetitionBG?.ActiveSelf == true ? BelowTrophyRace : MapTopBar.ColumnClearance;
+        col.TopOf = () => headShown() ? BelowTrophyRace : MapTopBar.ColumnClearance;
         SoloColumn.BuildRows(host, column, new List<EntranceRow>(), EntranceColumn.Competitions);
         col.Layout();
     }

@@ -151,7 +151,7 @@ public class CoreFrameworkTests
     public void Program_constants_keep_their_spellings()
     {
         var fields = new[] { typeof(AdPlaces), typeof(AdStrategies), typeof(ArchiveKeys), typeof(FontPaths), typeof(MessageKeys), typeof(PopUpPositions), typeof(TemplateNames), typeof(TrackEvents), typeof(UiFormNames), typeof(UserProperties) }.SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Static)).Where(f => f.IsLiteral).ToList();
-        Assert.Equal(320, fields.Count);
+        Assert.Equal(321, fields.Count);
         Assert.Equal("", TrackEvents.TRACK_AD_LTV);
         Assert.Equal("Message_Updata_Data_Gold", MessageKeys.MESSAGE_UPDATE_DATA_GOLD);
         Assert.Equal("LauguageType", LanguageMgr.KeyLanguage);

@@ -49,7 +49,7 @@ public class MapColumnTests
         }
         var top = bar.GameObject.GetComponent<RectTransform>()!.ScreenRect();
         var bottom = main.Bar!.GameObject.GetComponent<RectTransform>()!.ScreenRect();
-        var race = bar._CompetitionBG!.GetComponent<RectTransform>()!.ScreenRect();
+        var race = bar.TrophyRace()._CompetitionBG!.GetComponent<RectTransform>()!.ScreenRect();
         foreach (var column in new[] { bar._Left!, bar._Right! })
         {
             var all = Entrances(column);

@@ -9,76 +9,68 @@ sealed class FakeCollect : CollectActivityServices
     public FakeCollect(bool open) { Data = new CollectActivityDate { collectActivityEnum = open ? CollectActivityState.Open : CollectActivityState.NotOpen }; }
 }
 
-/// <summary>The map page's frame (race widgets, collect strip, side columns, slide out and in) and its drawing layers.</summary>
+/// <summary>The events' parts of the map's frame, found where they stand.</summary>
+static class MapFrameParts
+{
+    /// <summary>The trophy race's panel at the head of the left column.</summary>
+    public static TrophyRacePanel TrophyRace(this MapTopBar bar) => bar._Left!.GameObject.GetComponentInChildren<TrophyRacePanel>(true)!;
+
+    /// <summary>The collect event's strip under the counters.</summary>
+    public static MainCollect CollectStrip(this MapTopBar bar) => bar._Strip!.GameObject.GetComponentInChildren<MainCollect>(true)!;
+}
+
+/// <summary>The map page's frame (the strips under the counters, side columns, slide out and in) and its drawing layers.</summary>
 public class MapFrameTests
 {
     static MainUIForm MainScreen(HomeGame g) => g.MainScreen();
-
-    [Fact]
-    public void The_race_widgets_show_rank_level_and_clock_while_it_runs_and_hide_when_it_stops_with_the_clock_left_running()
-    {
-        using var g = new HomeGame();
-        var bar = MainScreen(g)._TopBar!;
-        Assert.False(bar._CompetitionPlay!.ActiveSelf);
-        Assert.False(bar._CompetitionRank!.ActiveSelf);
-
-        var race = new FakeCompetition { Active = true };
-        race.SetLevel(3);
-        ServiceRegistry.Instance.Replace<CompetitionServices>(race);
-        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
-        Assert.True(bar._CompetitionBG!.ActiveSelf && bar._CompetitionPlay.ActiveSelf && bar._CompetitionRank.ActiveSelf);
-        var lang = LanguageMgr.Instance;
-        Assert.Equal(lang.GetText(2812) + "4", bar._CompetitionRankText!.Text);
-        Assert.Equal(lang.GetText(2811) + " 3", bar._CompetitionPlayText!.Text);
-        int clock = bar.competitionTimerId;
-        Assert.NotNull(TimeMgr.Instance.GetTimer(clock));
-        g.Host.StepFrames(70);
-        Assert.False(string.IsNullOrEmpty(bar._CompetitionRankClock!.Text));
-
-        // A second refresh replaces the clock; a stop hides the widgets and leaves the last clock running.
-        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_MAIN_SHOW, null);
-        Assert.Null(TimeMgr.Instance.GetTimer(clock));
-        race.Active = false;
-        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_UPDATE, null);
-        Assert.False(bar._CompetitionPlay.ActiveSelf || bar._CompetitionRank.ActiveSelf || bar._CompetitionBG.ActiveSelf);
-        Assert.NotNull(TimeMgr.Instance.GetTimer(bar.competitionTimerId));
-    }
-
-    [Fact]
-    public void The_trophy_animation_ends_by_reporting_its_icon_done()
-    {
-        using var g = new HomeGame();
-        var bar = MainScreen(g)._TopBar!;
-        int done = 0;
-        MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_ICON_SERVICES, _ => done++);
-        using var log = new ThreadLog();
-        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR, null);
-        Assert.True(bar._CompetitionRankAnimator!.ActiveSelf);
-        Assert.True(g.Host.StepUntil(() => done == 1, 200));
-        Assert.False(bar._CompetitionRankAnimator.ActiveSelf);
-        Assert.Equal(new[] { "icon动画开始 位置1Message_Competition_Rank_Animator ", "icon动画结束 位置1Message_Competition_Rank_Animator " },
-            log.All.Where(l => l.StartsWith("icon动画", StringComparison.Ordinal)));
-    }
 
     [Fact]
     public void The_side_columns_make_room_for_the_collect_strip_while_the_event_is_open()
     {
         using var g = new HomeGame();
         var bar = MainScreen(g)._TopBar!;
+        var strip = bar.CollectStrip().GameObject;
         Assert.Equal(MapTopBar.ColumnsTop, bar._Left!.AnchoredPosition.Y);
-        Assert.False(bar._Collect!.GameObject.ActiveSelf);
+        Assert.False(strip.ActiveSelf);
         float leftX = bar._Left.AnchoredPosition.X, rightX = bar._Right!.AnchoredPosition.X;
 
         ServiceRegistry.Instance.Replace<CollectActivityServices>(new FakeCollect(true));
         MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, null);
         Assert.Equal(new Vector2(leftX, -249), bar._Left.AnchoredPosition);
         Assert.Equal(new Vector2(rightX, -249), bar._Right.AnchoredPosition);
-        Assert.True(bar._Collect.GameObject.ActiveSelf);
+        Assert.True(strip.ActiveSelf);
 
         MessageCenter.SendMessage(MessageKeys.MESSAGE_COLLECT_CLOSE, null);
         Assert.Equal(-135, bar._Right.AnchoredPosition.Y);
         Assert.Equal(-135, bar._Left.AnchoredPosition.Y);
-        Assert.False(bar._Collect.GameObject.ActiveSelf);
+        Assert.False(strip.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_mark_for_an_avatar_above_the_view_stands_under_the_strip_while_one_shows(bool collect)
+    {
+        using var g = new HomeGame();
+        var main = MainScreen(g);
+        if (collect)
+        {
+            ServiceRegistry.Instance.Replace<CollectActivityServices>(new FakeCollect(true));
+            MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, null);
+        }
+        Assert.Equal(collect, main._TopBar!.StripShown);
+        var map = main.Map!;
+        Assert.False(map._AvatarMainUp!.GameObject.ActiveSelf);
+        // the avatar on a level far up the map, the view at the first level
+        var levels = new Dictionary<int, LevelData>();
+        for (int i = 1; i <= 40; i++) levels[i] = new LevelData { Type = i == 40 ? LevelRecordState.Unlock : LevelRecordState.Pass, Star = 3 };
+        ServiceRegistry.Instance.Get<AllLevelData>()!.SetLevel(0, levels);
+        map.PlaceAvatar(40);
+        map.ScrollToLevel(1, false);
+        g.Host.StepFrames(5);
+        Assert.True(map._AvatarMainUp.GameObject.ActiveSelf);
+        float half = map.GameObject.GetComponent<RectTransform>()!.Size.Y / 2;
+        Assert.Equal(half - 190 - (collect ? 130 : 0), map._AvatarMainUp.GameObject.LocalPosition.Y, 1);
     }
 
     [Fact]
@@ -89,7 +81,7 @@ public class MapFrameTests
         var bar = main._TopBar!;
         var items = new (GameObject go, Vector3 dir)[]
         {
-            (bar.GameObject, new Vector3(0, bar._UpDownMove, 0)), (bar._Collect!.GameObject, new Vector3(0, bar._UpDownMove, 0)),
+            (bar.GameObject, new Vector3(0, bar._UpDownMove, 0)), (bar._Strip!.GameObject, new Vector3(0, bar._UpDownMove, 0)),
             (bar.BottomBar!.GameObject, new Vector3(0, -bar._UpDownMove, 0)),
             (bar._Left!.GameObject, new Vector3(-bar._LeftRightMove, 0, 0)), (bar._Right!.GameObject, new Vector3(bar._LeftRightMove, 0, 0)),
         };

@@ -235,9 +235,42 @@ public class PreviewTextTests
         var f = UIManager.Instance.OpenUIForm<PreviewTextUIForm>()!;
         f.ShowAt(PreviewTextArrow.Down, "tip", anchor, default, LevelKind.Hard);
         // The collect event, the team race and the doubling race, in the tip's order.
-        Assert.Equal(new[] { "Match1", f._RacingSprite, f._DoublingIndividualSprite }, f.Icons.Select(i => i.GetComponent<PreviewItem>()!.image.Sprite));
+        Assert.Equal(new[] { "Match1", TeamRaceEvent.BonusTipSprite, DoublingEvent.BonusTipSprite }, f.Icons.Select(i => i.GetComponent<PreviewItem>()!.image.Sprite));
         Assert.All(f.Icons, i => Assert.Equal("X" + (2 * hard), i.GetComponent<PreviewItem>()!.text.Text));
         f.OnCloseRequest();
         Assert.Equal(3, RewardPool.FreeCount(PreviewTextUIForm.ItemPool));
+    }
+
+    /// <summary>An event that counts won levels (or not) with a picture of its own for the tip.</summary>
+    sealed class TipEvent : IGameEvent
+    {
+        readonly bool _counts;
+        readonly BonusTipIcon _icon;
+        public TipEvent(bool counts, BonusTipIcon icon) { _counts = counts; _icon = icon; }
+        public bool CountsWonLevels => _counts;
+        public BonusTipIcon? BonusTip => _icon;
+    }
+
+    [Fact]
+    public void The_tip_shows_the_picture_each_counting_event_gives_in_the_tips_order_a_plugged_one_in_its_place()
+    {
+        using var r = new RewardRun();
+        EventList.Plug(new TipEvent(true, new BonusTipIcon(35, "Dice")));
+        EventList.Plug(new TipEvent(false, new BonusTipIcon(1, "Heart")));
+        var collect = r.Get<CollectActivityServices>().Data;
+        collect.collectActivityEnum = CollectActivityState.Open;
+        collect.id = 3;
+        r.Get<PassCheckServices>().Data.passCheckServicesEnum = PassCheckState.ActivityStart;
+        r.Get<CompetitionServices>().GetData().groupType = CompetitionGroupType.Active;
+        r.Get<RacingActivityServices>().GetData().racingActivityEnum = RacingActivityEnum.Open;
+        r.Get<HotAirBalloonScervices>()._HotAirBalloonData.hotAirBalloonEnum = HotAirBalloonState.Open;
+        r.Get<DoublingIndividualCompetitionServices>().GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
+        Assert.Equal(new[] { "Match3", "Star", "Coin", "Dice", "Hand", BalloonForms.OwnBalloon, "StarEmpty" }, PreviewTextUIForm.RunningEvents());
+
+        // only what runs shows; a piece past the six colours shows the last colour's picture
+        collect.id = 9;
+        r.Get<CompetitionServices>().GetData().groupType = CompetitionGroupType.None;
+        r.Get<HotAirBalloonScervices>()._HotAirBalloonData.hotAirBalloonEnum = HotAirBalloonState.None;
+        Assert.Equal(new[] { "Match6", "Star", "Dice", "Hand", "StarEmpty" }, PreviewTextUIForm.RunningEvents());
     }
 }

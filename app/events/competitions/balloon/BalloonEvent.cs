@@ -71,6 +71,11 @@ public sealed class BalloonEvent : IGameEvent
 
     public bool CountsWonLevels => B?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open;
 
+    /// <summary>Among the bonus tip's pictures: after the team race's, before the doubling race's; the player's own balloon.</summary>
+    public const int BonusTipOrder = 50;
+
+    public BonusTipIcon? BonusTip => new(BonusTipOrder, BalloonForms.OwnBalloon);
+
     public ShowcaseForm? Showcase => new("balloon", ShowcaseOrder, () => BalloonForms.OpenMain(null));
 
     /// <summary>A race in its first stage, the player second of four.</summary>

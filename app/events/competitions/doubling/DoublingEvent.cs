@@ -73,6 +73,12 @@ public sealed class DoublingEvent : IGameEvent
 
     public bool CountsWonLevels => D?.GetData().individualCompetitionEnum == IndividualCompetitionEnum.Open;
 
+    /// <summary>Last of the bonus tip's pictures.</summary>
+    public const int BonusTipOrder = 60;
+    public const string BonusTipSprite = "StarEmpty";
+
+    public BonusTipIcon? BonusTip => new(BonusTipOrder, BonusTipSprite);
+
     public ShowcaseForm? Showcase => new("doubling", ShowcaseOrder, () => Forms.Open<DoublingIndividualCompetitionUIForm>()?.Show(null));
 
     public void PrepareShowcase()

@@ -41,6 +41,12 @@ public sealed class TeamRaceEvent : IGameEvent
 
     public bool CountsWonLevels => R?.IsOpen == true;
 
+    /// <summary>Among the bonus tip's pictures: after the trophy race's, before the balloon race's.</summary>
+    public const int BonusTipOrder = 40;
+    public const string BonusTipSprite = "Hand";
+
+    public BonusTipIcon? BonusTip => new(BonusTipOrder, BonusTipSprite);
+
     public ShowcaseForm? Showcase => new("race", ShowcaseOrder, () => Forms.Open<RacingUIForm>()?.Show(null));
 
     public void PrepareShowcase()

@@ -52,9 +52,19 @@ public sealed class TrophyEvent : IGameEvent
         if (c != null && c.CanOpen()) c.Open();
     }
 
+    public IEnumerable<FormWidget> Widgets => new[]
+    {
+        // the play button, rank and clock at the head of the map's left column
+        new FormWidget(WidgetSpot.MapColumnHead, (host, column, at) =>
+        {
+            var panel = TrophyRacePanel.Build(host, column, at);
+            return new WidgetHandle(_ => panel.Init(), () => panel.Shown);
+        }),
+    };
+
     public IEnumerable<IconStep> IconSteps => new[]
     {
-        // the map page's trophy answers this one; without a map listening nothing would answer
+        // the map's race panel answers this one; without a map listening nothing would answer
         new IconStep(IconOrder, () => C?.IsActive() == true
             && MessageCenter.ListenerCount(MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR) > 0, MessageKeys.MESSAGE_COMPETITION_RANK_ANIMATOR),
     };
@@ -79,6 +89,12 @@ public sealed class TrophyEvent : IGameEvent
     }
 
     public bool CountsWonLevels => C?.GetData().groupType == CompetitionGroupType.Active;
+
+    /// <summary>Third of the bonus tip's pictures, after the season pass's; first of the competitions'.</summary>
+    public const int BonusTipOrder = 30;
+    public const string BonusTipSprite = "Coin";
+
+    public BonusTipIcon? BonusTip => new(BonusTipOrder, BonusTipSprite);
 
     /// <summary>The map offers the race levels while the race runs for the player.</summary>
     public RaceLevels? RaceLevels => C is { } c ? new RaceLevels(c.GetData().groupType == CompetitionGroupType.Active, c.GetData().level, c.GetLevelRow()) : null;

@@ -1,12 +1,17 @@
 namespace Match3.App.Events.Solo.Collect;
 
 /// <summary>
-/// The collect event as the game plugs it in: its service, its introduction pop-up, its two forms, the piece the
-/// newest level deals while it runs, and the count a loss would cost on the revive form.
+/// The collect event as the game plugs it in: its service, its introduction pop-up, its two forms, its strip under the
+/// map's counters, the piece the newest level deals while it runs, and the count a loss would cost on the revive form.
 /// </summary>
 public sealed class CollectEvent : IGameEvent
 {
     public bool CountsWonLevels => Svc<CollectActivityServices>()?.IsOpen == true;
+
+    /// <summary>First of the bonus tip's pictures: the piece it collects (the six colours' pictures).</summary>
+    public const int BonusTipOrder = 10;
+
+    public BonusTipIcon? BonusTip => C is { } c ? new(BonusTipOrder, "Match" + N(Math.Clamp(c.Data.id, 1, 6))) : null;
 
     /// <summary>After rate us in the registered order, before the season pass start.</summary>
     public const int PopUpOrder = 110;
@@ -36,6 +41,8 @@ public sealed class CollectEvent : IGameEvent
             chain.OpenOrSkip<CollectIntroduceUIForm>()?.Show(0);
         }, MustPopUp: true),
     };
+
+    public IEnumerable<FormWidget> Widgets => new[] { new FormWidget(WidgetSpot.MapStrip, MainCollect.BuildStrip) };
 
     public int? LevelPieceKind => C is { IsOpen: true } c ? c.Data.id : null;
 

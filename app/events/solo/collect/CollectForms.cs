@@ -39,8 +39,8 @@ public static class CollectDisplay
 }
 
 /// <summary>
-/// The collect event's strip on the main screen: the piece to collect, the stage's bar and gift, the time left.
-/// After a won level the collected pieces fly into it, the bar fills, each filled stage's gift rises out, and the
+/// The collect event's strip under the map's counters: the piece to collect, the stage's bar and gift, the time left.
+/// It shows only while the event is open, and the map's side columns make room for it. After a won level the collected pieces fly into it, the bar fills, each filled stage's gift rises out, and the
 /// after-level sequence goes on.
 /// </summary>
 public sealed class MainCollect : MessageListenerBehaviour
@@ -64,14 +64,32 @@ public sealed class MainCollect : MessageListenerBehaviour
 
     public override void Init()
     {
-        ReceiveMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, _ => Refresh());
-        ReceiveMessage(MessageKeys.MESSAGE_COLLECT_CLOSE, _ => Refresh());
+        ReceiveMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, _ => Reopen());
+        ReceiveMessage(MessageKeys.MESSAGE_COLLECT_CLOSE, _ =>
+        {
+            Refresh();
+            ShowInFrame(false);
+        });
         ReceiveMessage(MessageKeys.MESSAGE_MAIN_COLLECT_ANIMATION_START, _ => PlayCollect());
         SetClickHandler(GameObject, _ =>
         {
             Forms.Open<CollectUIForm>()?.Show();
         });
         Refresh();
+    }
+
+    /// <summary>Fills the strip again and shows it while the event is open, also in the middle of its animation.</summary>
+    public void Reopen()
+    {
+        Refresh();
+        ShowInFrame(CollectDisplay.Svc?.IsOpen == true);
+    }
+
+    // the map's side columns stand under the strip while it shows: they hear each change
+    void ShowInFrame(bool shown)
+    {
+        GameObject.SetActive(shown);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_STRIP_CHANGED, null);
     }
 
     public void Refresh()
@@ -267,6 +285,20 @@ public sealed class MainCollect : MessageListenerBehaviour
         if (_filled.Count > 0 && CollectDisplay.Svc?.IsOpen != true) MessageCenter.SendMessage(MessageKeys.MESSAGE_COLLECT_CLOSE, null);
         else Refresh();
         GoOn();
+    }
+
+    /// <summary>The strip under the map's counters, its top edge's middle at <paramref name="at"/>; shown only while the event is open.</summary>
+    internal static IFormWidget BuildStrip(GameHost host, GameObject parent, Vector2 at)
+    {
+        var c = UiRoot.CreateElement(host, "Collect", parent);
+        c.Place(new Vector2(0.5f, 1f), at, new Vector2(620, 110), new Vector2(0.5f, 1f));
+        var pill = c.GameObject.AddComponent<Image>();
+        pill.Sprite = "PanelDark";
+        pill.Type = ImageType.Sliced;
+        var strip = Build(host, c.GameObject);
+        strip.Init();
+        c.GameObject.SetActive(CollectDisplay.Svc?.IsOpen == true);
+        return new WidgetHandle(_ => strip.Reopen(), () => c.GameObject.ActiveSelf);
     }
 
     /// <summary>The widget inside the map's collect strip.</summary>

@@ -8,6 +8,12 @@ public sealed class PassCheckEvent : IGameEvent
 {
     public bool CountsWonLevels => P?.Data.passCheckServicesEnum == PassCheckState.ActivityStart;
 
+    /// <summary>Second of the bonus tip's pictures, after the collect event's piece.</summary>
+    public const int BonusTipOrder = 20;
+    public const string BonusTipSprite = "Star";
+
+    public BonusTipIcon? BonusTip => new(BonusTipOrder, BonusTipSprite);
+
     /// <summary>After the collect introduction in the registered order.</summary>
     public const int StartOrder = 120;
     /// <summary>Right after its start.</summary>

@@ -101,11 +101,11 @@ public class LanguageSwitchTests
             LevelUpdateSettings.Enabled = false;
             Assert.True(host.StepUntil(() => screen.Ready(host), 60 * 60), name + " never came up");
             host.StepFrames(150);
-            var bar = host.Find("Canvas")?.GetComponentInChildren<MapTopBar>();
+            var race = host.Find("Canvas")?.GetComponentInChildren<MapTopBar>()?.TrophyRace();
             Switches(host, name);
             // the trophy race's entrance: its words and its level
-            if (bar?._CompetitionPlay is { ActiveInHierarchy: true })
-                Assert.StartsWith(LanguageMgr.Instance.GetText(2811), bar._CompetitionPlayText!.Text);
+            if (race?._CompetitionPlay is { ActiveInHierarchy: true })
+                Assert.StartsWith(LanguageMgr.Instance.GetText(2811), race._CompetitionPlayText!.Text);
         }
         finally
         {

@@ -90,7 +90,7 @@ public class CompetitionFormTests
         g.Groups.Reply(HandGroups.Group("g1", ("a", HandGroups.Member("Ann", 5)), (Me, HandGroups.Member("me", 0))));
         Assert.Equal(("Ann", "You"), (f._Rows[0]._Name!.Text, f._Rows[1]._Name!.Text));
         var bar = (UIManager.Instance.GetShownForm(UiFormNames.MAIN_UI_FROMS) as MainUIForm)!._TopBar!;
-        Assert.EndsWith("2", bar._CompetitionRankText!.Text);
+        Assert.EndsWith("2", bar.TrophyRace()._CompetitionRankText!.Text);
     }
 
     [Theory]

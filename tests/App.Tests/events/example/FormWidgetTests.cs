@@ -11,17 +11,21 @@ public class FormWidgetTests
     sealed class Spy : IGameEvent
     {
         public readonly List<(WidgetSpot spot, string? form, Vector2 at)> Built = new();
+        public readonly Dictionary<WidgetSpot, string> ParentOf = new();
         public readonly List<(WidgetSpot spot, bool race)> Heard = new();
         public bool Show;
 
         public IEnumerable<FormWidget> Widgets => Enum.GetValues<WidgetSpot>().Select(spot => new FormWidget(spot, (host, parent, at) =>
         {
             Built.Add((spot, parent.GetComponentInParent<BaseUIForm>()?.GetType().Name, at));
+            ParentOf[spot] = parent.Name;
             return new WidgetHandle(race => Heard.Add((spot, race)), () => Show);
         }));
 
         public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber("spyNumber", "Spy", _ => { }) };
     }
+
+    static readonly WidgetSpot[] MapSpots = { WidgetSpot.Map, WidgetSpot.MapStrip, WidgetSpot.MapColumnHead };
 
     [Fact]
     public void Each_level_forms_widget_is_built_once_at_its_spot_and_hears_every_opening_of_its_form()
@@ -55,7 +59,7 @@ public class FormWidgetTests
             spy.Heard.Where(h => h.spot is WidgetSpot.WonLine or WidgetSpot.WonStrip));
 
         // built once each, on its own form, where the form puts that spot
-        var levelSpots = spy.Built.Where(b => b.spot != WidgetSpot.Map).OrderBy(b => b.spot).ToList();
+        var levelSpots = spy.Built.Where(b => !MapSpots.Contains(b.spot)).OrderBy(b => b.spot).ToList();
         Assert.Equal(new[]
         {
             (WidgetSpot.WonLine, (string?)nameof(LevelWinUIForm), new Vector2(0, -318)),
@@ -66,16 +70,47 @@ public class FormWidgetTests
     }
 
     [Fact]
-    public void The_map_widget_is_built_over_the_map_and_told_once_and_the_developer_fields_keep_their_order()
+    public void The_map_widgets_are_built_at_their_spots_of_the_map_and_told_once_and_the_developer_fields_keep_their_order()
     {
         var spy = new Spy();
         using var g = new HomeGame(beforeStart: () => EventList.Plug(spy));
         g.MainScreen();
-        var map = Assert.Single(spy.Built, b => b.spot == WidgetSpot.Map);
-        Assert.Equal((nameof(MainUIForm), new Vector2(0, 250)), (map.form, map.at));
-        Assert.Equal(new[] { (WidgetSpot.Map, false) }, spy.Heard.Where(h => h.spot == WidgetSpot.Map));
+        // over the map's middle, in the strips' holder under the counters, at the head of the left column
+        Assert.Equal(new[]
+        {
+            (WidgetSpot.Map, (string?)nameof(MainUIForm), new Vector2(0, 250)),
+            (WidgetSpot.MapStrip, nameof(MainUIForm), Vector2.Zero),
+            (WidgetSpot.MapColumnHead, nameof(MainUIForm), new Vector2(0, MapTopBar.ColumnClearance)),
+        }, spy.Built.Where(b => MapSpots.Contains(b.spot)).OrderBy(b => b.spot));
+        Assert.Equal(("Strips", "Left"), (spy.ParentOf[WidgetSpot.MapStrip], spy.ParentOf[WidgetSpot.MapColumnHead]));
+        // built with the map, the strips told at the frame's start and the heads last
+        Assert.Equal(new[] { (WidgetSpot.Map, false), (WidgetSpot.MapStrip, false), (WidgetSpot.MapColumnHead, false) },
+            spy.Heard.Where(h => MapSpots.Contains(h.spot)));
 
         // the game's number fields keep the panel's order, a plugged one comes after them
         Assert.Equal(new[] { "_Collecy", "passCheckBadge", "competitionLevel", "Racing", "spyNumber" }, EventList.DeveloperNumbers.Select(n => n.Name));
+    }
+
+    [Fact]
+    public void A_plugged_strip_that_shows_moves_the_side_columns_under_it_and_a_shown_head_moves_the_competitions_under_it()
+    {
+        var spy = new Spy();
+        using var g = new HomeGame(beforeStart: () => EventList.Plug(spy));
+        var bar = g.MainScreen()._TopBar!;
+        var column = bar._Left!.GameObject.GetComponent<SoloColumn>()!;
+        Assert.Equal((MapTopBar.ColumnsTop, MapTopBar.ColumnsTop), (bar._Left.AnchoredPosition.Y, bar._Right!.AnchoredPosition.Y));
+        Assert.Equal(MapTopBar.ColumnClearance, column.TopOf!());
+
+        spy.Show = true;
+        Assert.Equal(CompetitionColumn.BelowTrophyRace, column.TopOf!());
+        // the columns move only when told a strip changed
+        Assert.Equal(MapTopBar.ColumnsTop, bar._Left.AnchoredPosition.Y);
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_STRIP_CHANGED, null);
+        Assert.Equal((MapTopBar.ColumnsBelowStrip, MapTopBar.ColumnsBelowStrip), (bar._Left.AnchoredPosition.Y, bar._Right.AnchoredPosition.Y));
+
+        spy.Show = false;
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_MAP_STRIP_CHANGED, null);
+        Assert.Equal((MapTopBar.ColumnsTop, MapTopBar.ColumnsTop), (bar._Left.AnchoredPosition.Y, bar._Right.AnchoredPosition.Y));
+        Assert.Equal(MapTopBar.ColumnClearance, column.TopOf!());
     }
 }

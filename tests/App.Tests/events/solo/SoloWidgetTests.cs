@@ -250,7 +250,7 @@ public class SoloWidgetTests
         var c = OpenCollect(stages);
         MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, null);
         c.Data.Num = stored;
-        var strip = Bar()._Collect!.GameObject.GetComponent<MainCollect>()!;
+        var strip = Bar().CollectStrip();
         c.DebugCollectCount = counted;
         LevelSessionStats.Level = 1;
         int coinsBefore = GameData.Instance.GetItemCount(WalletItemType.CION);
@@ -275,7 +275,7 @@ public class SoloWidgetTests
         Assert.Equal(text, strip._progressText!.Text);
         Assert.Equal(coinsBefore + coins, GameData.Instance.GetItemCount(WalletItemType.CION));
         Assert.Equal(closes ? 1 : 0, closed);
-        Assert.Equal(!closes, Bar()._Collect!.GameObject.ActiveSelf);
+        Assert.Equal(!closes, strip.GameObject.ActiveSelf);
         Assert.False(strip.Animating);
     }
 
