@@ -44,8 +44,7 @@ public class AreaBoundaryTests
     // form or readying its art, and one event reaching into another. The test fails on a pair no longer found.
     static readonly HashSet<(string From, string To)> StillToRemove = new()
     {
-        // core naming an event's type: the lava result form behind the doors port, the balloon's art readied at start
-        ("Match3.App.Core.FormDoors", "Match3.App.Events.Competitions.Magma.MagmaUIForm"),
+        // core naming an event's type: the balloon's art readied at start
         ("Match3.App.Core.UiBridge", "Match3.App.Events.Competitions.Balloon.BalloonForms"),
         // the team events' one developer switch starts the team race before the battle
         ("Match3.App.Events.Competitions.RegimentalWarfare.TeamEventDeveloper", "Match3.App.Events.Competitions.Racing.RacingActivityEnum"),

@@ -60,7 +60,7 @@ public sealed class MagmaEvent : IGameEvent
     public bool ShowLevelStep(bool won, Action then)
     {
         if (M is not { } m || !(won ? m.IsOpen() : m.WasOpenAtEntry())) return false;
-        Ports.Doors.ShowLavaResult(won, then);
+        MagmaUIForm.ShowResult(won, then);
         return true;
     }
 
