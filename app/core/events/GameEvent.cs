@@ -61,8 +61,8 @@ public interface IGameEvent
     /// <summary>A piece kind the newest level deals while the event runs; null for none.</summary>
     int? LevelPieceKind => null;
 
-    /// <summary>The backdrop stage the level shows while the event runs; null for none.</summary>
-    int? LevelBackdrop => null;
+    /// <summary>The backdrop the level shows while the event runs, by its art name; null for the usual one.</summary>
+    string? LevelBackdrop => null;
 
     /// <summary>The free boosters it gives the level about to start, with their show style; null for none.</summary>
     (List<Match3.Board.EliminatePreLevelPropType> props, Match3.Board.EliminateSendShowStyle style)? FreeBoosters() => null;

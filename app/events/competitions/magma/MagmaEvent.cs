@@ -65,7 +65,7 @@ public sealed class MagmaEvent : IGameEvent
     }
 
     /// <summary>The run's rock while a run is on: the level shows it as its backdrop.</summary>
-    public int? LevelBackdrop => M?.RunLevel();
+    public string? LevelBackdrop => M?.RunLevel() is { } rock ? "Magma" + N(rock) : null;
 
     public ILevelOffers? Offers => LevelOffers.Instance;
 
