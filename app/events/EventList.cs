@@ -59,5 +59,15 @@ public static class EventList
     public static List<IFormWidget> BuildWidgets(WidgetSpot spot, GameHost host, GameObject parent, System.Numerics.Vector2 at) =>
         All.SelectMany(e => e.Widgets).Where(w => w.Spot == spot).Select(w => w.Build(host, parent, at)).ToList();
 
+    /// <summary>Builds the events' give-up pages under <paramref name="parent"/>, in list order.</summary>
+    public static List<IGiveUpPage> BuildGiveUpPages(GameHost host, GameObject parent) =>
+        All.Select(e => e.GiveUpPage).OfType<GiveUpPage>().Select(p => p.Build(host, parent)).ToList();
+
+    /// <summary>Readies every event's drawn pictures.</summary>
+    public static void ReadyArt()
+    {
+        foreach (var e in All) e.ReadyArt();
+    }
+
     public static IEnumerable<ShowcaseForm> Showcase => All.Select(e => e.Showcase).OfType<ShowcaseForm>();
 }

@@ -19,10 +19,16 @@ public static class LevelNeighbours
         return null;
     }
 
+    static string? FirstAnswer(Func<IGameEvent, string?> ask)
+    {
+        foreach (var e in EventList.All) if (ask(e) is { } v) return v;
+        return null;
+    }
+
     /// <summary>The piece kind a running event deals into the level (the collect event's); none when none runs.</summary>
     public static int? CollectEventItem() => FirstAnswer(e => e.LevelPieceKind);
-    /// <summary>The backdrop a running event gives the level (the lava run's rock); none otherwise.</summary>
-    public static int? MagmaLevel() => FirstAnswer(e => e.LevelBackdrop);
+    /// <summary>The backdrop a running event gives the level (the lava run's rock), by its art name; none otherwise.</summary>
+    public static string? Backdrop() => FirstAnswer(e => e.LevelBackdrop);
     /// <summary>An event runs a stage that stands in the place of the level's goals.</summary>
     public static bool StageRunning() => EventList.All.Any(e => e.StageRunning);
     /// <summary>The free boosters of the level about to start and their show style; then the level starts with <see cref="LevelMoment.Starting"/>.</summary>

@@ -136,8 +136,7 @@ public class LevelSessionServices
         LevelSessionStats.AdReviveCount = 0;
         var collect = LevelNeighbours.CollectEventItem();
         b.SetPopTypes(collect != null && level == (records?.CurrentMaxLevel ?? 0) ? new[] { (EliminateItemType)collect.Value } : null);
-        var magma = LevelNeighbours.MagmaLevel();
-        b.SetBackgroundName(magma is >= 0 and <= 7 ? "Magma" + magma.Value.ToString(CultureInfo.InvariantCulture) : "normal");
+        b.SetBackgroundName(LevelNeighbours.Backdrop() ?? "normal");
         // a seeded run deals each level attempt from its own seed, whatever came before it
         GameHost.Current.ReseedFor(level * 1000 + record.EnterNum % 1000);
         // The level's lesson shows on the first attempt only: the attempt count handed over below counts

@@ -24,7 +24,6 @@ sealed class TestDoors : FormDoors
     public Action? LivesForm;
     public Action<string, Action?>? Shop;
     public Action<WalletItemType, int, Action>? UnlockCard;
-    public Action<bool, Action>? LavaResult;
     public Action? Restart;
     public Action<int>? LevelQuit;
     public Action<string>? Toasts;
@@ -35,7 +34,6 @@ sealed class TestDoors : FormDoors
     public override void OpenLivesForm() { if (LivesForm != null) LivesForm(); else base.OpenLivesForm(); }
     public override void OpenShop(string source, Action? onClose) { if (Shop != null) Shop(source, onClose); else base.OpenShop(source, onClose); }
     public override void OpenUnlockCard(WalletItemType item, int gift, Action collected) { if (UnlockCard != null) UnlockCard(item, gift, collected); else base.OpenUnlockCard(item, gift, collected); }
-    public override void ShowLavaResult(bool victory, Action then) { if (LavaResult != null) LavaResult(victory, then); else base.ShowLavaResult(victory, then); }
     public override void ShowRestart() { if (Restart != null) Restart(); else base.ShowRestart(); }
     public override void OpenLevelQuit(int level) { if (LevelQuit != null) LevelQuit(level); else base.OpenLevelQuit(level); }
     public override void Toast(string text) { if (Toasts != null) Toasts(text); else base.Toast(text); }

@@ -43,6 +43,12 @@ public interface IGameEvent
     /// <summary>Its widgets on the game's own forms, each built with its form at its spot.</summary>
     IEnumerable<FormWidget> Widgets => Array.Empty<FormWidget>();
 
+    /// <summary>Its page on the quit and revive forms, shown before a level is given up while the loss costs it something; null for none.</summary>
+    GiveUpPage? GiveUpPage => null;
+
+    /// <summary>Readies the pictures it draws by code, before any form (its own or another's) names them.</summary>
+    void ReadyArt() { }
+
     /// <summary>Its form for the live-ops showcase, by short name, with how it opens; null when it has none.</summary>
     ShowcaseForm? Showcase => null;
 
@@ -55,8 +61,8 @@ public interface IGameEvent
     /// <summary>A piece kind the newest level deals while the event runs; null for none.</summary>
     int? LevelPieceKind => null;
 
-    /// <summary>The backdrop stage the level shows while the event runs; null for none.</summary>
-    int? LevelBackdrop => null;
+    /// <summary>The backdrop the level shows while the event runs, by its art name; null for the usual one.</summary>
+    string? LevelBackdrop => null;
 
     /// <summary>The free boosters it gives the level about to start, with their show style; null for none.</summary>
     (List<Match3.Board.EliminatePreLevelPropType> props, Match3.Board.EliminateSendShowStyle style)? FreeBoosters() => null;
@@ -261,6 +267,14 @@ public enum WidgetSpot
     ReviveStrip,
     /// <summary>A strip over the quit form's give-up button.</summary>
     QuitStrip,
+    /// <summary>In the goals panel's place on the pre-level form, under the form's own heading (it titles nothing itself).</summary>
+    FrontGoals,
+    /// <summary>In the goals panel's place on the restart form, with its own title.</summary>
+    RestartGoals,
+    /// <summary>A label on the goals panel's top edge, right of its middle, on the pre-level and restart forms.</summary>
+    GoalsLabel,
+    /// <summary>Under the pre-level form's panel; the widget may raise the panel while it shows.</summary>
+    FrontFoot,
 }
 
 /// <summary>An event's widget at a spot: <paramref name="Build"/> makes it under the form's panel at the place the form gives.</summary>
@@ -285,6 +299,26 @@ public sealed class WidgetHandle : IFormWidget
 
     public void Refresh(bool raceLevel) => _refresh(raceLevel);
     public bool Shown => _shown();
+}
+
+/// <summary>An event's page before a level is given up: <paramref name="Build"/> makes it, hidden, over the form's content panel.</summary>
+public sealed record GiveUpPage(Func<GameHost, GameObject, IGiveUpPage> Build);
+
+/// <summary>
+/// A page of the quit and revive forms that comes after the loss tips and before the level is left: a first
+/// give-up press shows it, the next one gives up through it.
+/// </summary>
+public interface IGiveUpPage
+{
+    /// <summary>The loss would cost what the page shows, so it comes before the level is left.</summary>
+    bool Due();
+    /// <summary>Whether it shows now.</summary>
+    bool Shown { get; }
+    /// <summary>Shows it, brought up to date.</summary>
+    void Show();
+    void Hide();
+    /// <summary>The player gives up on it: it plays what the loss does, then runs <paramref name="done"/> once.</summary>
+    void GiveUp(Action done);
 }
 
 /// <summary>A showcase form's short name, its place in the showcase's list, and how it opens over the map.</summary>

@@ -2,7 +2,7 @@ namespace Match3.App.Core;
 
 /// <summary>
 /// The forms one part of the game opens in another: the map's pre-level form, the lives form and the shop of
-/// the level forms, the tutorial's booster card, the after-level chain's lava result and restart form, the back
+/// the level forms, the tutorial's booster card, the after-level chain's restart form, the back
 /// button's level quit, the toast. The game's own doors are <see cref="FormDoors"/>; a test puts in its own
 /// (usually one of them with a door overridden) through <see cref="ServiceRegistry.Provide{T}"/>.
 /// </summary>
@@ -15,8 +15,6 @@ public interface IFormDoors
     void OpenShop(string source, Action? onClose);
     /// <summary>The card of a newly unlocked booster; <paramref name="collected"/> runs once it is taken.</summary>
     void OpenUnlockCard(WalletItemType item, int gift, Action collected);
-    /// <summary>The lava event's step after a level (victory or fail), then the action.</summary>
-    void ShowLavaResult(bool victory, Action then);
     /// <summary>The restart form for the level just played.</summary>
     void ShowRestart();
     /// <summary>The level-quit prompt the back button opens inside a level.</summary>
@@ -39,8 +37,6 @@ public class FormDoors : IFormDoors
         if (f == null) collected();
         else f.OpenUnlock(item, gift, collected);
     }
-
-    public virtual void ShowLavaResult(bool victory, Action then) => MagmaUIForm.ShowResult(victory, then);
 
     public virtual void ShowRestart() => LevelOnlyEnding.OpenRestartForm();
 

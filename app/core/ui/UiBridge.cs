@@ -14,8 +14,8 @@ public sealed class UiBridge : IUiBridge
     public UiBridge()
     {
         FormTable.Install();
-        // The balloon race's pictures exist before any form (a bonus tip among them) names them.
-        BalloonForms.EnsureArt();
+        // The events' drawn pictures exist before any form (a bonus tip among them) names them.
+        EventList.ReadyArt();
     }
 
     public void CreateScreen() => _ = UGUIScreen.Instance;

@@ -42,7 +42,7 @@ public static class EventBonusLabel
 /// The small label on the level-start and restart forms: the count multiplier of the level shown while an event
 /// that counts won newest levels runs, with the double time's countdown while that runs. A tap explains it.
 /// </summary>
-public sealed class CollegeDoubleLabel : MessageListenerBehaviour
+public sealed class CollegeDoubleLabel : MessageListenerBehaviour, ILevelFormWidget
 {
     public const int TextMultiple = 2611;
     internal GameObject? _TimeType, _DifficultyType;
@@ -97,6 +97,11 @@ public sealed class CollegeDoubleLabel : MessageListenerBehaviour
     }
 
     public void Hide() => GameObject.SetActive(false);
+
+    public void Refresh(int level, LevelKind kind) => Show(level, kind);
+    // it needs the level: a form that gives none shows no label
+    void IFormWidget.Refresh(bool raceLevel) => Hide();
+    bool IFormWidget.Shown => GameObject.ActiveSelf;
 
     public string Ground => _image?.Sprite ?? "";
 

@@ -44,6 +44,13 @@ internal sealed class LevelKindDress
     }
 }
 
+/// <summary>A widget of the pre-level or restart form that is told which level the form opens for.</summary>
+public interface ILevelFormWidget : IFormWidget
+{
+    /// <summary>Shows or hides itself for <paramref name="level"/>, a level of <paramref name="kind"/>.</summary>
+    void Refresh(int level, LevelKind kind);
+}
+
 /// <summary>
 /// The pre-level and restart forms: the level's frame in its kind's dress, the goals panel with its three
 /// slots (or the three-stage bonus in their place), the booster row, and Play beside the advert Play.
@@ -55,20 +62,22 @@ public abstract class LevelGoalsForm : BaseUIForm
     internal Image? _Common;
     internal readonly List<CollectionTarget> elementObjs = new();
     internal List<LevelFrontProp> PropList = new();
-    internal LevelFormEvents? _events;
+    /// <summary>The events' widgets in the goals panel's place, and their labels on its top edge.</summary>
+    internal readonly List<IFormWidget> _goalWidgets = new(), _goalLabels = new();
     protected int _level;
     protected EliminateLevelDifficulty _difficulty = EliminateLevelDifficulty.Normal;
     protected Action? _restore;
 
-    /// <summary>Where the goals panel stands; the three-stage bonus takes its place while it runs.</summary>
+    /// <summary>Where the goals panel stands; an event's widget (the three-stage bonus) takes its place while it runs.</summary>
     public static readonly Vector2 GoalsAt = new(0, 170);
     static readonly Vector2 PanelSize = new(940, 1240);
 
     /// <summary>
     /// The frame, the goals and the boosters, and the play button (its label the sheet text of <paramref name="play"/>) beside its
-    /// advert "+2": the advert's mark on it and, under it, <paramref name="adCaption"/> saying what the advert gives.
+    /// advert "+2": the advert's mark on it and, under it, <paramref name="adCaption"/> saying what the advert gives;
+    /// the events' widgets of <paramref name="goals"/> stand in the goals panel's place.
     /// </summary>
-    protected static (GameObject go, T form, GameObject panel) BuildGoalsForm<T>(GameHost host, int play, int adCaption) where T : LevelGoalsForm, new()
+    protected static (GameObject go, T form, GameObject panel) BuildGoalsForm<T>(GameHost host, int play, int adCaption, WidgetSpot goals) where T : LevelGoalsForm, new()
     {
         var (go, f, p) = UiKit.PopUp<T>(host, PanelSize, "", TitleRole.Level, at: new Vector2(0, 40), names: LevelKindDress.Names);
         f._dress = LevelKindDress.Build(host, f.Frame!);
@@ -78,7 +87,8 @@ public abstract class LevelGoalsForm : BaseUIForm
         for (int i = 0; i < 3; i++) f.elementObjs.Add(CollectionTarget.Build(host, f._Target, "element" + i, new Vector2((i - 1) * 230, 0)));
         UiKit.Localized(UiKit.Text(host, p, "_SelectBoosters", "", 40, new Vector2(0, -60), new Vector2(800, 60), UiPalette.TextCaption), TextIds.SelectBoosters);
         f.PropList = LevelFrontProp.BuildRow(host, p, -200, f);
-        f._events = LevelFormEvents.Build(host, p, GoalsAt);
+        f._goalWidgets.AddRange(EventList.BuildWidgets(goals, host, p, GoalsAt));
+        f._goalLabels.AddRange(EventList.BuildWidgets(WidgetSpot.GoalsLabel, host, p, GoalsAt + new Vector2(250, 150)));
         f._Play = UiKit.LocalizedButton(host, p, "_Play", play, new Vector2(0, -450), new Vector2(355, 140), ButtonStyle.Primary).GameObject;
         var adPlay = UiKit.Button(host, p, "_ADPlay", "", new Vector2(200, -450), new Vector2(300, 140), ButtonStyle.Secondary);
         UiKit.Localized(adPlay.Label!, () => UiKit.Tr(play) + " +2");
@@ -103,6 +113,19 @@ public abstract class LevelGoalsForm : BaseUIForm
         _Target?.SetActive(GoalsShown > 0);
         return !stage;
     }
+
+    /// <summary>Brings the events' widgets up to date for the level the form opens for (<paramref name="raceLevel"/> when a race's).</summary>
+    protected void RefreshEventWidgets(int level, LevelKind kind, bool raceLevel)
+    {
+        foreach (var w in _goalWidgets.Concat(_goalLabels))
+        {
+            if (w is ILevelFormWidget l) l.Refresh(level, kind);
+            else w.Refresh(raceLevel);
+        }
+    }
+
+    /// <summary>An event's widget shows in the goals panel's place.</summary>
+    protected bool EventGoalsShown => _goalWidgets.Any(w => w.Shown);
 
     /// <summary>Takes the chosen boosters for the start: their board props join <paramref name="props"/>; returns what was spent.</summary>
     protected List<WalletItemType> TakeBoosters(string source, List<EliminatePreLevelPropType> props)

@@ -14,7 +14,8 @@ namespace Match3.App.Level;
 public sealed class LevelFrontUIForm : LevelGoalsForm
 {
     internal GameObject? _CommonLevel, _CoinLevel, _BonusLevel;
-    internal HotAirBalloonLevelFrontItem? _HotAirBalloon;
+    /// <summary>The events' widgets under the panel.</summary>
+    internal readonly List<IFormWidget> _footWidgets = new();
 
     Action? _onClose;
     bool _starting;
@@ -26,16 +27,15 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = BuildGoalsForm<LevelFrontUIForm>(host, TextIds.Play, TextIds.AdPlayBoosters);
+        var (go, f, p) = BuildGoalsForm<LevelFrontUIForm>(host, TextIds.Play, TextIds.AdPlayBoosters, WidgetSpot.FrontGoals);
         f._CommonLevel = UiKit.Localized(UiKit.Text(host, p, "_CommonLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.CollectTheGoals).GameObject;
         f._CoinLevel = UiKit.Localized(UiKit.Text(host, p, "_CoinLevel", "", 40, new Vector2(0, 370), new Vector2(800, 60), UiPalette.TextOnLight), TextIds.GoldCoinLevel).GameObject;
         // the bonus bar's label stands at the heading's right: a long heading keeps to its left, on two lines if need be
         var bonus = UiKit.Text(host, p, "_BonusLevel", "", 40, new Vector2(-165, 370), new Vector2(480, 80), UiPalette.TextOnLight);
         bonus.MinFontSize = 30;
         f._BonusLevel = UiKit.Localized(bonus, TextIds.BoosterBonus).GameObject;
-        // the heading above names the bar here
-        f._events!.Stage.GameObject.Find("title")?.SetActive(false);
-        f._HotAirBalloon = HotAirBalloonLevelFrontItem.Build(host, go, f._dress!.Panel.RectTransform);
+        var panel = f._dress!.Panel.RectTransform;
+        f._footWidgets.AddRange(EventList.BuildWidgets(WidgetSpot.FrontFoot, host, go, new Vector2(0, panel.AnchoredPosition.Y - panel.SizeDelta.Y / 2)));
         return go;
     }
 
@@ -66,7 +66,7 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
         LevelSessionStats.Kind = kind;
         _difficulty = LevelRows.DifficultyOf(kind, _difficulty);
         ShowGoals(level);
-        _events?.Fill(level, kind, true);
+        RefreshEventWidgets(level, kind, false);
         SetSkin(kind, level, 101);
         ShowHeading(kind);
         SetClickHandler(_Close, _ => OnCloseClicked());
@@ -74,7 +74,7 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
         SetupAdPlay(kind != LevelKind.GoldLevels);
         SetClickHandler(_ADPlay, _ => OnAdPlayClicked());
         Frame?.LeaveIf(LevelRows.PastMandatory(), TextIds.PlayLevelToGoOn);
-        _HotAirBalloon?.Show(OnCloseRequest);
+        foreach (var w in _footWidgets) w.Refresh(false);
     }
 
     public void OpenCompetitionLevel(int level, Action? onClose)
@@ -92,7 +92,7 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
         _difficulty = LevelRows.DifficultyOf(kind, _difficulty);
         // The goals of the level that Play starts.
         ShowGoals(_level);
-        _events?.Fill(level, kind, true);
+        RefreshEventWidgets(level, kind, true);
         SetSkin(kind, LevelSessionStats.CompetitionLevel, 2811);
         ShowHeading(kind);
         SetClickHandler(_Close, _ => OnCloseClicked());
@@ -100,7 +100,7 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
         SetupAdPlay(kind != LevelKind.GoldLevels);
         SetClickHandler(_ADPlay, _ => OnCompetitionAdPlayClicked());
         Frame?.Leave();
-        _HotAirBalloon?.Show(OnCloseRequest);
+        foreach (var w in _footWidgets) w.Refresh(true);
     }
 
     void SetupAdPlay(bool allowed) => ShowAdPlay(allowed && LevelLinks.CanShowRewardedVideo("play"));
@@ -112,12 +112,12 @@ public sealed class LevelFrontUIForm : LevelGoalsForm
 
     /// <summary>
     /// The heading says what stands under it: the goals (a gold-coin level's own words), the three-stage
-    /// bonus bar in their place, or nothing when no goal could be shown. Set on every opening, so a
-    /// competition level does not keep the heading of the level shown before.
+    /// bonus bar (an event's widget) in their place, or nothing when no goal could be shown. Set on every
+    /// opening, so a competition level does not keep the heading of the level shown before.
     /// </summary>
     void ShowHeading(LevelKind kind)
     {
-        bool bonus = _events?.Stage.GameObject.ActiveSelf == true;
+        bool bonus = EventGoalsShown;
         bool goals = !bonus && GoalsShown > 0;
         _BonusLevel?.SetActive(bonus);
         _CommonLevel?.SetActive(goals && kind != LevelKind.GoldLevels);

@@ -4,14 +4,15 @@ using Match3.Engine;
 
 namespace Match3.App.Level;
 
-public enum QuitStage { ordinary = 0, collect = 1, doublingIndividual = 2, end = 3 }
+/// <summary>The give-up presses of the quit form: the loss tips, then an event's give-up page, then the level is left.</summary>
+public enum QuitStage { ordinary = 0, collect = 1, eventPage = 2, end = 3 }
 
 /// <summary>Asks before a level is left: what would be lost, then the give-up records the failure.</summary>
 public sealed class LevelQuitUIForm : BaseUIForm
 {
     internal GameObject? _Close, _Play, _UI1, _UI2;
     internal LevelResurreclCollectTips? _Tips;
-    internal DoublingIndividualQuit? _DoublingQuit;
+    internal readonly List<IGiveUpPage> _pages = new();
     internal readonly List<IFormWidget> _strips = new();
     internal LevelKindDress? _dress;
     internal Image? _Common;
@@ -42,8 +43,8 @@ public sealed class LevelQuitUIForm : BaseUIForm
         f._Tips = LevelResurreclCollectTips.Build(host, f._UI2, Vector2.Zero);
         // The quit form names the balloon race only from balloon level 2; the revive offer from 1.
         f._Tips.BalloonLevelAbove = 1;
-        // The third page: the crown race's streak falling back to its first step.
-        f._DoublingQuit = DoublingIndividualQuit.Build(host, f._Common.GameObject);
+        // The third page: what an event loses with the level (the crown race's streak falling back).
+        f._pages.AddRange(EventList.BuildGiveUpPages(host, f._Common.GameObject));
         f._strips.AddRange(EventList.BuildWidgets(WidgetSpot.QuitStrip, host, p, new Vector2(0, -175)));
         f._Play = UiKit.LocalizedButton(host, p, "_Play", TextIds.GiveUp, new Vector2(0, -290), new Vector2(380, 140), ButtonStyle.Danger).GameObject;
         f._Close = f.Frame!.Close!.GameObject;
@@ -62,7 +63,7 @@ public sealed class LevelQuitUIForm : BaseUIForm
         LevelBoard.Current.SetInteractable(false);
         _UI1?.SetActive(true);
         _UI2?.SetActive(false);
-        _DoublingQuit?.GameObject.SetActive(false);
+        foreach (var page in _pages) page.Hide();
         UiKit.Sound("UI_PopUp");
         foreach (var w in _strips) w.Refresh(false);
         SetClickHandler(_Play, _ => OnPlayClicked());
@@ -99,20 +100,19 @@ public sealed class LevelQuitUIForm : BaseUIForm
             case QuitStage.collect:
                 ShowLossTips(shown =>
                 {
-                    if (!shown) { _page = QuitStage.doublingIndividual; Advance(_page); return; }
+                    if (!shown) { _page = QuitStage.eventPage; Advance(_page); return; }
                     _UI1?.SetActive(false);
                     _UI2?.SetActive(true);
                 });
                 break;
-            case QuitStage.doublingIndividual:
-                if (_DoublingQuit == null || !DoublingIndividualQuit.Due()) { ConfirmQuit(); return; }
+            case QuitStage.eventPage:
+                if (_pages.FirstOrDefault(page => page.Due()) is not { } due) { ConfirmQuit(); return; }
                 _UI1?.SetActive(false);
                 _UI2?.SetActive(false);
-                _DoublingQuit.GameObject.SetActive(true);
-                _DoublingQuit.Init();
+                due.Show();
                 break;
             case QuitStage.end:
-                if (_DoublingQuit?.GameObject.ActiveSelf == true) _DoublingQuit.PlayResetAnimation(ConfirmQuit);
+                if (_pages.FirstOrDefault(page => page.Shown) is { } shown) shown.GiveUp(ConfirmQuit);
                 else ConfirmQuit();
                 break;
         }

@@ -20,7 +20,7 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
 
     internal static GameObject Build(GameHost host)
     {
-        var (go, f, p) = BuildGoalsForm<LevelRestartUIForm>(host, TextIds.Replay, TextIds.AdReplayBoosters);
+        var (go, f, p) = BuildGoalsForm<LevelRestartUIForm>(host, TextIds.Replay, TextIds.AdReplayBoosters, WidgetSpot.RestartGoals);
         UiKit.Localized(UiKit.Text(host, p, "tryAgain", "", 48, new Vector2(0, 400), new Vector2(800, 70), UiPalette.TextOnLight), TextIds.TryAgain);
         var play = f._Play!;
         var heart = UiKit.Icon(host, play, "lifeIcon", "Life", Vector2.Zero, new Vector2(LifeSize, LifeSize));
@@ -59,7 +59,7 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
         _difficulty = LevelRows.DifficultyOf(kind, _difficulty);
         _Life?.SetActive(false);
         ShowGoals(level);
-        _events?.Fill(level, LevelRows.KindOf(level), false);
+        RefreshEventWidgets(level, LevelRows.KindOf(level), false);
         SetSkin(LevelRows.KindOf(level), level, 101);
     }
 
@@ -73,7 +73,7 @@ public sealed class LevelRestartUIForm : LevelGoalsForm
         _Life?.SetActive(false);
         // The goals of the level that Replay starts.
         ShowGoals(_level);
-        _events?.Fill(number, row == null ? kind : LevelRows.ToKind(row.Type), false);
+        RefreshEventWidgets(number, row == null ? kind : LevelRows.ToKind(row.Type), true);
         SetSkin(row == null ? kind : LevelRows.ToKind(row.Type), LevelSessionStats.CompetitionLevel, 2811);
     }
 

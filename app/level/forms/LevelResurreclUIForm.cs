@@ -7,7 +7,8 @@ using Match3.Engine;
 
 namespace Match3.App.Level;
 
-public enum ReviveStage { ordinary = 0, collect = 1, doublingIndividual = 2, end = 3 }
+/// <summary>The close presses of the revive form: the loss tips, then an event's give-up page, then the level is given up.</summary>
+public enum ReviveStage { ordinary = 0, collect = 1, eventPage = 2, end = 3 }
 
 /// <summary>
 /// The revive offer of a level out of moves: more moves for coins (the price rises with each coin
@@ -23,7 +24,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     internal Image? _BG, _Common;
     internal LevelResurreclShow? _LevelResurreclShow;
     internal LevelResurreclCollectTips? _LevelResurreclCollectTips;
-    internal DoublingIndividualQuit? _DoublingQuit;
+    internal readonly List<IGiveUpPage> _pages = new();
     internal LevelResurreclScrollView? _LevelResurreclScrollView;
 
     int _price;
@@ -52,8 +53,8 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         f._Common = UiKit.Panel(host, p, "_Common", new Vector2(0, 240), new Vector2(800, 320), "PanelDark");
         f._LevelResurreclShow = LevelResurreclShow.Build(host, f._Common.GameObject);
         f._LevelResurreclCollectTips = LevelResurreclCollectTips.Build(host, p, new Vector2(0, 240));
-        // The page before giving up a crown streak: the streak falling back to its first step.
-        f._DoublingQuit = DoublingIndividualQuit.Build(host, f._Common.GameObject);
+        // The page before giving up: what an event loses with the level (the crown race's streak falling back).
+        f._pages.AddRange(EventList.BuildGiveUpPages(host, f._Common.GameObject));
         f._LevelResurreclScrollView = LevelResurreclScrollView.Build(host, p, new Vector2(0, -55), f);
         f._CoinRoot = UiRoot.CreateElement(host, "_CoinRoot", p).GameObject;
         f._CoinRoot.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -290), new Vector2(800, 200));
@@ -107,7 +108,7 @@ public sealed class LevelResurreclUIForm : BaseUIForm
         CloseUpPager(_LevelResurreclScrollView?.GetPageCount() > 0);
         _LevelResurreclShow?.Show(_gift);
         _LevelResurreclCollectTips?.GameObject.SetActive(false);
-        _DoublingQuit?.GameObject.SetActive(false);
+        foreach (var page in _pages) page.Hide();
         _CoinRoot?.SetActive(true);
         // A strip of what the loss costs takes the hint's place.
         foreach (var w in _strips) w.Refresh(false);
@@ -260,23 +261,22 @@ public sealed class LevelResurreclUIForm : BaseUIForm
     {
         switch (s)
         {
-            case ReviveStage.doublingIndividual:
-                if (_DoublingQuit == null || !DoublingIndividualQuit.Due()) { GiveUp(); return; }
+            case ReviveStage.eventPage:
+                if (_pages.FirstOrDefault(page => page.Due()) is not { } due) { GiveUp(); return; }
                 _LevelResurreclShow?.GameObject.SetActive(false);
                 _LevelResurreclCollectTips?.GameObject.SetActive(false);
-                _DoublingQuit.GameObject.SetActive(true);
-                _DoublingQuit.Init();
+                due.Show();
                 break;
             case ReviveStage.collect:
                 LevelNeighbours.EmailQuery();
                 _LevelResurreclCollectTips?.Show(shown =>
                 {
                     if (shown) _LevelResurreclShow?.GameObject.SetActive(false);
-                    else { _stage = ReviveStage.doublingIndividual; OnClosePressed(_stage); }
+                    else { _stage = ReviveStage.eventPage; OnClosePressed(_stage); }
                 });
                 break;
             case ReviveStage.end:
-                if (_DoublingQuit?.GameObject.ActiveSelf == true) _DoublingQuit.PlayResetAnimation(GiveUp);
+                if (_pages.FirstOrDefault(page => page.Shown) is { } shown) shown.GiveUp(GiveUp);
                 else GiveUp();
                 break;
         }

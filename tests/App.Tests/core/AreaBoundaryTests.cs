@@ -5,7 +5,7 @@ namespace Match3.App.Tests;
 
 /// <summary>
 /// Reads the compiled game and holds its areas apart: core (the kit included) names no type of another
-/// area, and no event names another event. A reference counts wherever the compiled code holds it: base
+/// area, the level flow names no event, and no event names another event. A reference counts wherever the compiled code holds it: base
 /// type, interfaces, fields, signatures, attributes, locals and method bodies; a closure or a nested
 /// type counts for the type it sits in.
 /// </summary>
@@ -13,6 +13,7 @@ public class AreaBoundaryTests
 {
     const string CoreNs = "Match3.App.Core";
     const string SheetsNs = "Match3.App.Sheets";
+    const string LevelNs = "Match3.App.Level";
 
     // The composition roots: they put the areas together, so they may name them all, events included.
     static readonly HashSet<string> Roots = new(StringComparer.Ordinal)
@@ -44,9 +45,6 @@ public class AreaBoundaryTests
     // form or readying its art, and one event reaching into another. The test fails on a pair no longer found.
     static readonly HashSet<(string From, string To)> StillToRemove = new()
     {
-        // core naming an event's type: the lava result form behind the doors port, the balloon's art readied at start
-        ("Match3.App.Core.FormDoors", "Match3.App.Events.Competitions.Magma.MagmaUIForm"),
-        ("Match3.App.Core.UiBridge", "Match3.App.Events.Competitions.Balloon.BalloonForms"),
         // the team events' one developer switch starts the team race before the battle
         ("Match3.App.Events.Competitions.RegimentalWarfare.TeamEventDeveloper", "Match3.App.Events.Competitions.Racing.RacingActivityEnum"),
         ("Match3.App.Events.Competitions.RegimentalWarfare.TeamEventDeveloper", "Match3.App.Events.Competitions.Racing.RacingActivityServices"),
@@ -54,7 +52,7 @@ public class AreaBoundaryTests
     };
 
     [Fact]
-    public void Core_and_the_kit_name_no_other_area_and_no_event_names_another()
+    public void Core_and_the_kit_name_no_other_area_the_level_flow_no_event_and_no_event_names_another()
     {
         var found = References(ReadGame());
         var offending = found.Where(p => Crosses(p.Key.From, p.Key.To) && !StillToRemove.Contains(p.Key))
@@ -83,7 +81,12 @@ public class AreaBoundaryTests
     [InlineData("Match3.App.Events.Solo.Vip.VipServices", "Match3.App.Events.Solo.SoloKit", false)]
     [InlineData("Match3.App.Events.Solo.SoloEntrances", "Match3.App.Events.Solo.Vip.VipServices", false)]
     [InlineData("Match3.App.Events.Solo.Vip.VipServices", "Match3.App.Events.Solo.Vip.VipForm", false)]
-    public void A_reference_crosses_when_core_names_another_area_or_an_event_another_event(string from, string to, bool crosses) =>
+    [InlineData("Match3.App.Level.LevelQuitUIForm", "Match3.App.Events.Competitions.Doubling.DoublingIndividualQuit", true)]
+    [InlineData("Match3.App.Level.LevelFrontUIForm", "Match3.App.Events.Solo.ThirdOrder.LevelFormEvents", true)]
+    [InlineData("Match3.App.Level.LevelNeighbours", "Match3.App.Events.EventList", false)]
+    [InlineData("Match3.App.Level.LevelQuitUIForm", "Match3.App.Home.MainUIForm", false)]
+    [InlineData("Match3.App.Events.Solo.ThirdOrder.ThirdOrderEvent", "Match3.App.Level.LevelFrontUIForm", false)]
+    public void A_reference_crosses_when_core_names_another_area_the_level_flow_an_event_or_an_event_another_event(string from, string to, bool crosses) =>
         Assert.Equal(crosses, Crosses(from, to));
 
     [Fact]
@@ -118,6 +121,8 @@ public class AreaBoundaryTests
         if (Roots.Contains(from) || to == EventListName) return false;
         string fromNs = NsOf(from), toNs = NsOf(to);
         if (AreaOf(fromNs) != null && AreaOf(toNs) == null) return !Joins.Contains(from) || EventOf(toNs) != null;
+        // the level flow reaches the events through their level hooks, widgets and offers
+        if (fromNs == LevelNs && EventOf(toNs) != null) return true;
         var (fe, te) = (EventOf(fromNs), EventOf(toNs));
         return fe != null && te != null && fe != te;
     }

@@ -23,18 +23,19 @@ public class AfterLevelLavaTests
         using var g = new HomeGame();
         ServiceRegistry.Instance.Replace<MagmaActivityServices>(new SwitchedMagma { Open = open, OpenAtEntry = openAtEntry });
         var order = new List<string>();
-        Action? then = null;
-        TestDoors.On().LavaResult = (victory, a) => { order.Add("magma " + victory); then = a; };
         MessageCenter.AddMsgListener(MessageKeys.MESSAGE_MAIN_EXITANIMATION, _ => order.Add("exit"));
         LevelSessionStats.Level = 1;
         using var log = new ThreadLog();
         HomeScreenProcessServices.Current!.OnLevelWon(newest, 0, true);
-        Assert.Equal(shows ? new[] { "exit", "magma True" } : new[] { "exit" }, order);
+        Assert.Equal(new[] { "exit" }, order);
+        var lava = ShownLava();
+        Assert.Equal(shows, lava != null);
         // The return to the map waits for the lava form to close.
         Assert.Equal(!shows, log.All.Contains("开始流程"));
         if (shows)
         {
-            then!();
+            Assert.False(lava!._BG2!.ActiveSelf); // the win's path, not the loss's
+            lava.OnCloseRequest();
             Assert.Contains("开始流程", log.All);
         }
         OccludeUIForm.ForceClose();
@@ -49,9 +50,17 @@ public class AfterLevelLavaTests
         using var g = new HomeGame();
         ServiceRegistry.Instance.Replace<MagmaActivityServices>(new SwitchedMagma { Open = true, OpenAtEntry = openAtEntry });
         var order = new List<string>();
-        TestDoors.On().LavaResult = (victory, a) => { order.Add("magma " + victory); a(); };
         TestDoors.On().Restart = () => order.Add("restart");
         HomeScreenProcessServices.Current!.OnLevelLost(newest);
-        Assert.Equal(shows ? new[] { "magma False", "restart" } : new[] { "restart" }, order);
+        var lava = ShownLava();
+        Assert.Equal(shows, lava != null);
+        // The restart form waits for the lava form to close.
+        Assert.Equal(shows ? Array.Empty<string>() : new[] { "restart" }, order);
+        if (!shows) return;
+        Assert.True(lava!._BG2!.ActiveSelf); // the loss's path
+        lava.OnCloseRequest();
+        Assert.Equal(new[] { "restart" }, order);
     }
+
+    static MagmaUIForm? ShownLava() => UIManager.Instance.GetShownForm(nameof(MagmaUIForm)) as MagmaUIForm;
 }

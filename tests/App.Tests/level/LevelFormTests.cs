@@ -315,7 +315,7 @@ public class LevelFormTests
         var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
         g.Board.Exit!();
         var quit = g.Host.Find("Canvas")!.GetComponentInChildren<LevelQuitUIForm>(true)!;
-        GiveUpThroughTheStreakPage(g, () => quit.OnPlayClicked(), taps, quit._DoublingQuit!, fails, d);
+        GiveUpThroughTheStreakPage(g, () => quit.OnPlayClicked(), taps, quit._pages.OfType<DoublingIndividualQuit>().Single(), fails, d);
     }
 
     [Theory]
@@ -327,7 +327,7 @@ public class LevelFormTests
         var d = CrownStreakAt2(g, level, play: false);
         var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
         var form = OutOfMoves(g, level);
-        GiveUpThroughTheStreakPage(g, form.OnCloseClicked, taps, form._DoublingQuit!, fails, d);
+        GiveUpThroughTheStreakPage(g, form.OnCloseClicked, taps, form._pages.OfType<DoublingIndividualQuit>().Single(), fails, d);
     }
 
     /// <summary>A crown race open with the streak on its third step, and the level started from it.</summary>

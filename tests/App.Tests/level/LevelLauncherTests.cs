@@ -40,6 +40,25 @@ public class LevelLauncherTests
         Assert.Equal(1, LevelSessionStats.CoinReviveRound);
     }
 
+    /// <summary>An event that only gives the level its backdrop.</summary>
+    sealed class BackdropEvent : IGameEvent
+    {
+        public string? LevelBackdrop { get; init; }
+    }
+
+    [Theory]
+    [InlineData(null, "normal")]
+    [InlineData("Magma3", "Magma3")]
+    public void The_board_shows_the_backdrop_a_running_event_gives_or_the_usual_one(string? given, string shown)
+    {
+        using var g = new LevelGame(beforeBoot: () => EventList.Plug(new BackdropEvent { LevelBackdrop = given }));
+        g.ReachLevel(8);
+        EnterFromMap(g, 8);
+        g.Launcher.StartLevel(8, EliminateLevelDifficulty.Normal, new(), EliminateSendShowStyle.None, new());
+        Assert.Single(g.Board.Calls, c => c.StartsWith("SetBackgroundName:", StringComparison.Ordinal));
+        Assert.Contains("SetBackgroundName:" + shown, g.Board.Calls);
+    }
+
     [Fact]
     public void A_refused_start_touches_nothing_more_on_the_board()
     {

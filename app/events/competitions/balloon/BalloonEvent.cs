@@ -2,7 +2,7 @@ using Match3.Engine;
 
 namespace Match3.App.Events.Competitions.Balloon;
 
-/// <summary>The hot-air balloon race as the game plugs it in: its service, forms, start and result pop-ups, entrance, icon step, revive tip and showcase form.</summary>
+/// <summary>The hot-air balloon race as the game plugs it in: its service, forms, start and result pop-ups, entrance, icon step, pre-level widget, revive tip and showcase form.</summary>
 public sealed class BalloonEvent : IGameEvent
 {
     /// <summary>After the doubling race's rows in the registered order, before the lava run's start.</summary>
@@ -68,6 +68,14 @@ public sealed class BalloonEvent : IGameEvent
     };
 
     public void EndRaceSoon() => B?.DebugEndSoon();
+
+    public void ReadyArt() => BalloonForms.EnsureArt();
+
+    public IEnumerable<FormWidget> Widgets => new[]
+    {
+        // the offer to join, the race's counts or the box to claim, under the pre-level form's panel
+        new FormWidget(WidgetSpot.FrontFoot, (host, form, foot) => HotAirBalloonLevelFrontItem.Build(host, form, foot)),
+    };
 
     public bool CountsWonLevels => B?._HotAirBalloonData.hotAirBalloonEnum == HotAirBalloonState.Open;
 

@@ -7,28 +7,34 @@ namespace Match3.App.Events.Competitions.Balloon;
 /// The balloon race on the pre-level form, under its panel: the offer to join, the members' counts while
 /// the player races, or the won stage's box to claim. The form's panel moves up while it shows.
 /// </summary>
-public sealed class HotAirBalloonLevelFrontItem : MessageListenerBehaviour
+public sealed class HotAirBalloonLevelFrontItem : MessageListenerBehaviour, IFormWidget
 {
     public const float PanelLift = 100, Height = 250;
     internal GameObject? _Bg1, _Bg2, _Bg3, _Join, _Receive;
     internal Image? _Box, _StageImage;
     internal UiText? _Title, _Subtitle;
     internal readonly List<HotAirBalloonLevelFrontHeadItem> _Head = new();
+    BaseUIForm? _form;
     RectTransform? _panel;
     Vector2 _panelHome;
     bool _lifted;
 
     public bool Shown => GameObject.ActiveSelf;
 
-    /// <summary>Builds the widget under the form's panel, whose place it raises while shown.</summary>
-    internal static HotAirBalloonLevelFrontItem Build(GameHost host, GameObject form, RectTransform panel)
+    /// <summary>
+    /// Builds the widget on the pre-level form, under its panel whose foot is at <paramref name="foot"/>; the
+    /// panel (the form's frame) is raised while the widget shows.
+    /// </summary>
+    internal static HotAirBalloonLevelFrontItem Build(GameHost host, GameObject form, Vector2 foot)
     {
         BalloonForms.EnsureArt();
-        float y = panel.AnchoredPosition.Y - panel.SizeDelta.Y / 2 + PanelLift - Height / 2 - 30;
+        float y = foot.Y + PanelLift - Height / 2 - 30;
         var ground = UiKit.Panel(host, form, "HotAirBalloonLevelFrontItem", new Vector2(0, y), new Vector2(900, Height), UiKit.DarkPanelSprite);
         var w = ground.GameObject.AddComponent<HotAirBalloonLevelFrontItem>();
+        w._form = form.GetComponent<BaseUIForm>();
+        var panel = w._form?.Frame?.Panel.RectTransform;
         w._panel = panel;
-        w._panelHome = panel.AnchoredPosition;
+        w._panelHome = panel?.AnchoredPosition ?? Vector2.Zero;
         var root = ground.GameObject;
         w._Title = UiKit.TextOnDark(host, root, "_Title", "", 34, new Vector2(0, 95), new Vector2(820, 46));
 
@@ -48,6 +54,9 @@ public sealed class HotAirBalloonLevelFrontItem : MessageListenerBehaviour
         root.SetActive(false);
         return w;
     }
+
+    /// <summary>Each opening of the pre-level form: joining or claiming closes the form as its close badge would.</summary>
+    public void Refresh(bool raceLevel) => Show(() => _form?.OnCloseRequest());
 
     /// <summary>Shows the panel the race's state calls for, or hides the widget; done closes the pre-level form.</summary>
     public void Show(Action? done)

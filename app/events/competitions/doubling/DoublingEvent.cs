@@ -2,7 +2,7 @@ using Match3.Engine;
 
 namespace Match3.App.Events.Competitions.Doubling;
 
-/// <summary>The doubling crown race as the game plugs it in: its service, forms, start, join-reward and result pop-ups, entrance, icon step, revive tip, shortcuts and showcase form.</summary>
+/// <summary>The doubling crown race as the game plugs it in: its service, forms, start, join-reward and result pop-ups, entrance, icon step, revive tip, give-up page, shortcuts and showcase form.</summary>
 public sealed class DoublingEvent : IGameEvent
 {
     /// <summary>After the win streak's rows in the registered order, before the balloon race's.</summary>
@@ -88,6 +88,9 @@ public sealed class DoublingEvent : IGameEvent
         CompetitionDemo.FillDoubling(doubling);
         doubling.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
     }
+
+    // giving a level up from a streak above its first step costs the streak: the quit and revive forms say so first
+    public GiveUpPage? GiveUpPage => new((host, panel) => DoublingIndividualQuit.Build(host, panel));
 
     public ILevelOffers? Offers => LevelOffers.Instance;
 

@@ -289,10 +289,10 @@ public sealed class DoublingIndividualCompetitionUIForm : RaceRankingForm
 }
 
 /// <summary>
-/// The crown race's page of the level quit form: the schedule at the step the level started on; giving up
-/// plays the fall back to the first step, then the level is left.
+/// The crown race's page of the level quit and revive forms: the schedule at the step the level started on;
+/// giving up plays the fall back to the first step, then the level is left.
 /// </summary>
-public sealed class DoublingIndividualQuit : MessageListenerBehaviour
+public sealed class DoublingIndividualQuit : MessageListenerBehaviour, IGiveUpPage
 {
     internal DoublingIndividualSchedule? _DoublingIndividualSchedule;
     bool _resetting;
@@ -311,9 +311,21 @@ public sealed class DoublingIndividualQuit : MessageListenerBehaviour
     static DoublingIndividualCompetitionServices? Race => Svc<DoublingIndividualCompetitionServices>();
 
     /// <summary>Shown while the race runs and the level started above the first step.</summary>
-    public static bool Due() => Race is { } d
+    public bool Due() => Race is { } d
         && d.GetData().individualCompetitionEnum is IndividualCompetitionEnum.Introduce or IndividualCompetitionEnum.Open
         && d.GetLevelStartStep() > 0;
+
+    public bool Shown => GameObject.ActiveSelf;
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        Init();
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void GiveUp(Action done) => PlayResetAnimation(done);
 
     public override void Init()
     {

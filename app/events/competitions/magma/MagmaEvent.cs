@@ -60,12 +60,12 @@ public sealed class MagmaEvent : IGameEvent
     public bool ShowLevelStep(bool won, Action then)
     {
         if (M is not { } m || !(won ? m.IsOpen() : m.WasOpenAtEntry())) return false;
-        Ports.Doors.ShowLavaResult(won, then);
+        MagmaUIForm.ShowResult(won, then);
         return true;
     }
 
     /// <summary>The run's rock while a run is on: the level shows it as its backdrop.</summary>
-    public int? LevelBackdrop => M?.RunLevel();
+    public string? LevelBackdrop => M?.RunLevel() is { } rock ? "Magma" + N(rock) : null;
 
     public ILevelOffers? Offers => LevelOffers.Instance;
 

@@ -7,13 +7,14 @@ namespace Match3.App.Events.Solo.ThirdOrder;
 /// The three-stage bonus on the level-start and restart forms, in place of the goals: a bar of three parts with
 /// the figure that climbs it. The level-start form animates a change of stage once; the restart form never does.
 /// </summary>
-public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
+public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour, IFormWidget
 {
     internal ProgressBar? schedule;
     internal FormButton? _ExclamationMark;
     internal GameObject? Effect_idle_thirdorderactivity, effect_upgrade_thirdorderactivity;
     internal Image? upgrade_thirdorderactivity;
     internal readonly Image?[] _steps = new Image?[3];
+    bool _animates;
 
     /// <summary>The figure's last animation chain, by name.</summary>
     public IReadOnlyList<string> Playing { get; private set; } = Array.Empty<string>();
@@ -27,6 +28,17 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
     };
 
     static ThirdOrderActivityServices? Svc => Svc<ThirdOrderActivityServices>();
+
+    /// <summary>Shows the bar while the bonus runs (the pre-level form's animates a change of stage).</summary>
+    public void Refresh(bool raceLevel)
+    {
+        var svc = Svc;
+        bool started = svc?.IsStarted() == true;
+        GameObject.SetActive(started);
+        if (started) ShowStage(svc!.GetStage(), _animates);
+    }
+
+    public bool Shown => GameObject.ActiveSelf;
 
     public void ShowStage(ThirdOrderStageEnum stage, bool animate)
     {
@@ -98,8 +110,11 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
             if (_steps[i] != null) _steps[i]!.Color = i < (int)stage ? UiPalette.Accent : UiPalette.TextSoft;
     }
 
-    /// <summary>The widget where the goals panel stands; hidden until a form shows it.</summary>
-    internal static LevelFrontThirdOrderActivity Build(GameHost host, GameObject panel, Vector2 pos)
+    /// <summary>
+    /// The widget where the goals panel stands; hidden until a form shows it. On the pre-level form it animates a
+    /// change of stage, and the form's heading above names it in place of its own title.
+    /// </summary>
+    internal static LevelFrontThirdOrderActivity Build(GameHost host, GameObject panel, Vector2 pos, bool onPreLevel)
     {
         var size = new Vector2(800, 300);
         var root = UiKit.Panel(host, panel, nameof(LevelFrontThirdOrderActivity), pos, size, UiKit.DarkPanelSprite).GameObject;
@@ -127,6 +142,8 @@ public sealed class LevelFrontThirdOrderActivity : MessageListenerBehaviour
         w.effect_upgrade_thirdorderactivity = up.GameObject;
         w.upgrade_thirdorderactivity = UiKit.Icon(host, root, "upgrade_thirdorderactivity", "Bomb", new Vector2(-320, 0), 130);
         w._ExclamationMark = UiKit.Button(host, root, "_ExclamationMark", "!", new Vector2(-355, 105), new Vector2(70, 70), ButtonStyle.Secondary);
+        w._animates = onPreLevel;
+        title.GameObject.SetActive(!onPreLevel);
         root.SetActive(false);
         return w;
     }
@@ -169,29 +186,5 @@ public sealed class ThirdOrderActivityUIForm : BaseUIForm
         form._Play = UiKit.LocalizedButton(host, panel, "_Play", TextIds.Ok, new Vector2(0, -390), new Vector2(400, 130));
         form._Close = form.Frame!.Close;
         return go;
-    }
-}
-
-/// <summary>The event widgets of the level-start and restart forms: the three-stage bar and the bonus label.</summary>
-public sealed class LevelFormEvents
-{
-    public LevelFrontThirdOrderActivity Stage { get; private init; } = null!;
-    public CollegeDoubleLabel Label { get; private init; } = null!;
-
-    /// <summary>The bar stands where the goals panel does; the label sits on the panel's top edge.</summary>
-    internal static LevelFormEvents Build(GameHost host, GameObject panel, Vector2 goalsAt) => new()
-    {
-        Stage = LevelFrontThirdOrderActivity.Build(host, panel, goalsAt),
-        Label = CollegeDoubleLabel.Build(host, panel, goalsAt + new Vector2(250, 150)),
-    };
-
-    /// <summary>Shows the bar while the bonus runs (the level-start form animates a change) and the label for the level.</summary>
-    public void Fill(int level, LevelKind kind, bool animate)
-    {
-        var svc = Svc<ThirdOrderActivityServices>();
-        bool started = svc?.IsStarted() == true;
-        Stage.GameObject.SetActive(started);
-        if (started) Stage.ShowStage(svc!.GetStage(), animate);
-        Label.Show(level, kind);
     }
 }

@@ -4,7 +4,8 @@ namespace Match3.App.Events.Solo.ThirdOrder;
 
 /// <summary>
 /// The three-stage bonus as the game plugs it in: it starts by a pop-up without a form, gives its stage's
-/// boosters to the level about to start, counts the level's result, and warns of its stage on the revive form.
+/// boosters to the level about to start, counts the level's result, shows its bar and the bonus label on the
+/// pre-level and restart forms, and warns of its stage on the revive form.
 /// </summary>
 public sealed class ThirdOrderEvent : IGameEvent
 {
@@ -36,6 +37,14 @@ public sealed class ThirdOrderEvent : IGameEvent
     public (List<EliminatePreLevelPropType> props, EliminateSendShowStyle style)? FreeBoosters() => T?.LevelBoosters();
 
     public bool StageRunning => T?.IsStarted() == true;
+
+    public IEnumerable<FormWidget> Widgets => new[]
+    {
+        // the bar in the goals' place: the pre-level form animates a change of stage and names the bar in its heading
+        new FormWidget(WidgetSpot.FrontGoals, (host, panel, at) => LevelFrontThirdOrderActivity.Build(host, panel, at, onPreLevel: true)),
+        new FormWidget(WidgetSpot.RestartGoals, (host, panel, at) => LevelFrontThirdOrderActivity.Build(host, panel, at, onPreLevel: false)),
+        new FormWidget(WidgetSpot.GoalsLabel, (host, panel, at) => CollegeDoubleLabel.Build(host, panel, at)),
+    };
 
     public void OnLevel(LevelMoment moment, LevelResult result)
     {

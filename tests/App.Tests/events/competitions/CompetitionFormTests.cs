@@ -381,7 +381,7 @@ public class CompetitionFormTests
 
         // The after-level step shows the last jump; at the goal a tap does nothing and the reward follows.
         bool after = false;
-        Ports.Doors.ShowLavaResult(true, () => after = true);
+        MagmaUIForm.ShowResult(true, () => after = true);
         path = Game.Shown<MagmaUIForm>()!;
         Assert.False(path._Close!.ActiveSelf);
         // The back button leaves the path before the reward: the run stays at the goal, paid.
@@ -410,7 +410,7 @@ public class CompetitionFormTests
         Assert.Equal(MagmaActivityEnum.Fail, m.GetData().magmaActivityEnum);
 
         bool after = false;
-        Ports.Doors.ShowLavaResult(false, () => after = true);
+        MagmaUIForm.ShowResult(false, () => after = true);
         var path = Game.Shown<MagmaUIForm>()!;
         Assert.Equal(LanguageMgr.Instance.GetText(TextIds.FellInLavaNow), path._LevelNumIntroduce!.Text);
         Assert.DoesNotContain("rocks to go", path._LevelNumIntroduce.Text, StringComparison.Ordinal);
@@ -437,7 +437,7 @@ public class CompetitionFormTests
         }
         int coins = Game.Coins;
         bool after = false;
-        Ports.Doors.ShowLavaResult(true, () => after = true);
+        MagmaUIForm.ShowResult(true, () => after = true);
         Assert.True(g.G.Host.StepUntil(() => Game.Shown<MagmaRewardUIForm>() != null, 60 * 5));
         Assert.Null(Game.Shown<MagmaUIForm>());
         var reward = Game.Shown<MagmaRewardUIForm>()!;

@@ -108,7 +108,7 @@ public class RaceFormTests
         var panel = front._dress!.Panel.RectTransform;
         float home = panel.AnchoredPosition.Y;
         front.Open(3, null);
-        var w = front._HotAirBalloon!;
+        var w = front._footWidgets.OfType<HotAirBalloonLevelFrontItem>().Single();
         Assert.Equal(shown, w.GameObject.ActiveSelf);
         Assert.Equal(home + (shown ? HotAirBalloonLevelFrontItem.PanelLift : 0), panel.AnchoredPosition.Y);
         if (state == HotAirBalloonState.Open)
@@ -117,6 +117,23 @@ public class RaceFormTests
             Assert.Equal(new[] { "1/3", "2/3", "0/3", "1/3", "1/3" }, w._Head.Select(h => h._Level!.Text));
             Assert.Equal("3", w._Head[0]._RankingTxt!.Text);
         }
+    }
+
+    [Fact]
+    public void Claiming_the_won_box_on_the_pre_level_widget_pays_it_and_closes_the_pre_level_form()
+    {
+        using var g = new HomeGame();
+        var b = Balloon(HotAirBalloonState.Receive, HotAirBalloonResult.Victory, Now.AddHours(5), (Me, 3, 2), ("a", 1, 1));
+        var front = LevelFrontUIForm.Show()!;
+        bool closed = false;
+        front.Open(3, () => closed = true);
+        var w = front._footWidgets.OfType<HotAirBalloonLevelFrontItem>().Single();
+        int coins = StoredCoins;
+        Tap(w._Receive);
+        Assert.True(StoredCoins > coins);
+        Assert.NotEqual(HotAirBalloonState.Receive, b.GetHotAirBalloonData().hotAirBalloonEnum);
+        Assert.True(closed);
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(LevelFrontUIForm)));
     }
 
     [Fact]

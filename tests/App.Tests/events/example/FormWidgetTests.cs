@@ -4,7 +4,7 @@ using Match3.Engine;
 
 namespace Match3.App.Tests;
 
-/// <summary>An event's widgets on the game's own forms and its developer panel fields, plugged in from outside the game.</summary>
+/// <summary>An event's widgets and give-up page on the game's own forms and its developer panel fields, plugged in from outside the game.</summary>
 public class FormWidgetTests
 {
     /// <summary>A widget at every spot that writes down where it was built and each opening it heard.</summary>
@@ -23,6 +23,28 @@ public class FormWidgetTests
         }));
 
         public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber("spyNumber", "Spy", _ => { }) };
+
+        public readonly SpyPage Page = new();
+        public GiveUpPage? GiveUpPage => new((host, panel) =>
+        {
+            Page.Built.Add(panel.GetComponentInParent<BaseUIForm>()?.GetType().Name);
+            return Page;
+        });
+    }
+
+    /// <summary>A give-up page that holds the level until the test lets its give-up end.</summary>
+    sealed class SpyPage : IGiveUpPage
+    {
+        public readonly List<string?> Built = new();
+        public bool IsDue;
+        public bool Shown { get; private set; }
+        public int GaveUp;
+        public Action? Done;
+
+        public bool Due() => IsDue;
+        public void Show() => Shown = true;
+        public void Hide() => Shown = false;
+        public void GiveUp(Action done) { GaveUp++; Done = done; }
     }
 
     static readonly WidgetSpot[] MapSpots = { WidgetSpot.Map, WidgetSpot.MapStrip, WidgetSpot.MapColumnHead };
@@ -35,6 +57,9 @@ public class FormWidgetTests
         g.ReachLevel(8);
         g.SetLives(5);
         g.Front(8).OnPlayClicked();
+        // the pre-level form's spots hear its opening
+        Assert.Equal(new[] { (WidgetSpot.FrontGoals, false), (WidgetSpot.GoalsLabel, false), (WidgetSpot.FrontFoot, false) },
+            spy.Heard.Where(h => h.spot is WidgetSpot.FrontGoals or WidgetSpot.GoalsLabel or WidgetSpot.FrontFoot));
         spy.Heard.Clear();
 
         // out of moves: the strip stands in the give-up hint's place only while it shows
@@ -58,6 +83,12 @@ public class FormWidgetTests
         Assert.Equal(new[] { (WidgetSpot.WonLine, false), (WidgetSpot.WonStrip, false), (WidgetSpot.WonLine, true), (WidgetSpot.WonStrip, true) },
             spy.Heard.Where(h => h.spot is WidgetSpot.WonLine or WidgetSpot.WonStrip));
 
+        spy.Heard.Clear();
+        var restart = LevelRestartUIForm.Show()!;
+        restart.Open(8, LevelKind.Normal);
+        restart.OpenCompetitionLevel(8, LevelKind.Normal);
+        Assert.Equal(new[] { (WidgetSpot.RestartGoals, false), (WidgetSpot.GoalsLabel, false), (WidgetSpot.RestartGoals, true), (WidgetSpot.GoalsLabel, true) }, spy.Heard);
+
         // built once each, on its own form, where the form puts that spot
         var levelSpots = spy.Built.Where(b => !MapSpots.Contains(b.spot)).OrderBy(b => b.spot).ToList();
         Assert.Equal(new[]
@@ -66,7 +97,60 @@ public class FormWidgetTests
             (WidgetSpot.WonStrip, nameof(LevelWinUIForm), new Vector2(0, -670)),
             (WidgetSpot.ReviveStrip, nameof(LevelResurreclUIForm), new Vector2(0, -455)),
             (WidgetSpot.QuitStrip, nameof(LevelQuitUIForm), new Vector2(0, -175)),
+            // the goals panel's place and its top edge on both level forms, the pre-level panel's foot
+            (WidgetSpot.FrontGoals, nameof(LevelFrontUIForm), new Vector2(0, 170)),
+            (WidgetSpot.RestartGoals, nameof(LevelRestartUIForm), new Vector2(0, 170)),
+            (WidgetSpot.GoalsLabel, nameof(LevelFrontUIForm), new Vector2(250, 320)),
+            (WidgetSpot.GoalsLabel, nameof(LevelRestartUIForm), new Vector2(250, 320)),
+            (WidgetSpot.FrontFoot, nameof(LevelFrontUIForm), new Vector2(0, -580)),
         }, levelSpots);
+    }
+
+    [Theory]
+    // the form, whether the event's page is due: a due page takes one give-up press and holds the level until it is done
+    [InlineData("quit", true)]
+    [InlineData("quit", false)]
+    [InlineData("revive", true)]
+    [InlineData("revive", false)]
+    public void A_due_give_up_page_shows_before_the_level_is_left_and_the_level_is_left_once_it_is_done(string form, bool due)
+    {
+        var spy = new Spy();
+        using var g = new LevelGame(beforeBoot: () => EventList.Plug(spy));
+        g.ReachLevel(8);
+        g.SetLives(5);
+        g.Front(8).OnPlayClicked();
+        var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
+        spy.Page.IsDue = due;
+        Action press;
+        if (form == "quit")
+        {
+            var quit = LevelQuitUIForm.Show(8)!;
+            press = quit.OnPlayClicked;
+        }
+        else
+        {
+            g.Board.Clear();
+            g.Launcher.OnLevelLost();
+            press = LevelResurreclUIForm.Show()!.OnCloseClicked;
+        }
+        // built once, over the form it stands on
+        Assert.Equal(new[] { form == "quit" ? nameof(LevelQuitUIForm) : nameof(LevelResurreclUIForm) }, spy.Page.Built);
+        Assert.False(spy.Page.Shown);
+        press();
+        if (!due)
+        {
+            Assert.False(spy.Page.Shown);
+            Assert.Single(fails);
+            return;
+        }
+        Assert.True(spy.Page.Shown);
+        Assert.Empty(fails);
+        press();
+        Assert.Equal(1, spy.Page.GaveUp);
+        Assert.Empty(fails);
+        spy.Page.Done!();
+        Assert.Single(fails);
+        Assert.True(g.Shown(nameof(LevelRestartUIForm)));
     }
 
     [Fact]

@@ -30,6 +30,10 @@ public class SoloWidgetTests
         return c;
     }
 
+    // the events' widgets a level form built: the bonus label on the goals panel's edge, the three-stage bar in its place
+    static CollegeDoubleLabel Label(LevelGoalsForm form) => form._goalLabels.OfType<CollegeDoubleLabel>().Single();
+    static LevelFrontThirdOrderActivity Bar(LevelGoalsForm form) => form._goalWidgets.OfType<LevelFrontThirdOrderActivity>().Single();
+
     /// <summary>Moves the game clock on by hand and lets the widgets see it.</summary>
     sealed class Clock
     {
@@ -72,7 +76,7 @@ public class SoloWidgetTests
         if (collectOpen) OpenCollect();
         if (doubleSeconds > 0) GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, doubleSeconds, "test", true);
         var form = LevelFrontUIForm.Show()!;
-        var label = form._events!.Label;
+        var label = Label(form);
         LevelSessionStats.IsNewestLevel = newest;
         label.Show(1, kind);
         Assert.Equal(shown, label.Shown);
@@ -94,7 +98,7 @@ public class SoloWidgetTests
         if (running == "team race") ServiceRegistry.Instance.Get<RacingActivityServices>()!.GetData().racingActivityEnum = RacingActivityEnum.Open;
         else ServiceRegistry.Instance.Get<DoublingIndividualCompetitionServices>()!.GetData().individualCompetitionEnum = IndividualCompetitionEnum.Open;
         GameData.Instance.ChangeItem(WalletItemType.COLLECT_DOUBLE, 90, "test", true);
-        var label = LevelFrontUIForm.Show()!._events!.Label;
+        var label = Label(LevelFrontUIForm.Show()!);
         LevelSessionStats.IsNewestLevel = true;
         label.Show(1, LevelKind.Hard);
         label.Show(1, LevelKind.Hard);
@@ -118,7 +122,7 @@ public class SoloWidgetTests
 
         var front = LevelFrontUIForm.Show()!;
         front.Open(1, null);
-        var w = front._events!.Stage;
+        var w = Bar(front);
         Assert.True(w.GameObject.ActiveSelf);
         Assert.False(front._Target!.ActiveSelf);
         Assert.Equal(new[] { "idle1-2", "idle2" }, w.Playing);
@@ -135,7 +139,7 @@ public class SoloWidgetTests
         t.BeginLevel();
         var restart = LevelRestartUIForm.Show()!;
         restart.Open(1, LevelKind.Normal);
-        var r = restart._events!.Stage;
+        var r = Bar(restart);
         Assert.Equal(new[] { "idle" }, r.Playing);
         Assert.Equal(0f, r.schedule!.Value);
         Assert.Equal(2, t.GetShownStage());
@@ -144,9 +148,9 @@ public class SoloWidgetTests
         // the next level-start form animates the fall
         front = LevelFrontUIForm.Show()!;
         front.Open(1, null);
-        Assert.Equal(new[] { "idle" }, front._events!.Stage.Playing);
+        Assert.Equal(new[] { "idle" }, Bar(front).Playing);
         Assert.Equal(0, t.GetShownStage());
-        Assert.False(front._events.Stage.effect_upgrade_thirdorderactivity!.ActiveSelf);
+        Assert.False(Bar(front).effect_upgrade_thirdorderactivity!.ActiveSelf);
     }
 
     [Theory]

@@ -128,7 +128,7 @@ public class LavaEventTests
         for (int i = 1; i <= 7; i++)
         {
             l.Enter(true);
-            Assert.Equal(i - 1, LevelNeighbours.MagmaLevel());
+            Assert.Equal("Magma" + (i - 1), LevelNeighbours.Backdrop());
             l.Win();
         }
         Assert.Equal(coins + 10000, StoredCoins);
@@ -225,7 +225,7 @@ public class LavaEventTests
         l.Lose(false);
         l.Win(false);
         Assert.Same(snapshot, l.Service.GetSnapshot());
-        Assert.Equal(1, LevelNeighbours.MagmaLevel());
+        Assert.Equal("Magma1", LevelNeighbours.Backdrop());
         Assert.Equal(MagmaActivityEnum.Open, l.Data.magmaActivityEnum);
         // The snapshot holds its own lists.
         l.Data.Falling[7] = -1;
