@@ -60,4 +60,39 @@ public static class EventList
         All.SelectMany(e => e.Widgets).Where(w => w.Spot == spot).Select(w => w.Build(host, parent, at)).ToList();
 
     public static IEnumerable<ShowcaseForm> Showcase => All.Select(e => e.Showcase).OfType<ShowcaseForm>();
+
+    /// <summary>The warning a leave of the team shows now: the highest-ranked of the running events'; null for none.</summary>
+    public static TeamLeaveWarning? TeamLeave => All.Select(e => e.TeamLeave).OfType<TeamLeaveWarning>().MaxBy(w => w.Rank);
+
+    /// <summary>The highest lives cap an event holds now; null when none raises it.</summary>
+    public static int? LivesCap => All.Select(e => e.LivesCap).Max();
+
+    /// <summary>The VIP status the player has from the events: one held first, else the first known (its end kept); null when none sells one.</summary>
+    public static VipStatus? Vip
+    {
+        get
+        {
+            VipStatus? known = null;
+            foreach (var e in All)
+            {
+                if (e.Vip is not { } v) continue;
+                if (v.Held) return v;
+                known ??= v;
+            }
+            return known;
+        }
+    }
+
+    /// <summary>The events' archive-change mail key <paramref name="key"/>; null when none applies it.</summary>
+    public static MailChange? MailChange(string key) => All.SelectMany(e => e.MailChanges).FirstOrDefault(c => c.Key == key);
+
+    /// <summary>Runs the events' steps at <paramref name="step"/> of a launch answer, in list order; one that throws is logged and the rest still run.</summary>
+    public static void Launch(LaunchStep step)
+    {
+        foreach (var e in All)
+        {
+            try { e.OnLaunch(step); }
+            catch (Exception ex) { Log.Error("the launch step of " + e.GetType().Name + " failed: " + ex.GetType().Name + ": " + ex.Message); }
+        }
+    }
 }

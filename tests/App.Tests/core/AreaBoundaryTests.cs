@@ -5,7 +5,7 @@ namespace Match3.App.Tests;
 
 /// <summary>
 /// Reads the compiled game and holds its areas apart: core (the kit included) names no type of another
-/// area, and no event names another event. A reference counts wherever the compiled code holds it: base
+/// area, no event names another event, and the team, economy and account areas name no event. A reference counts wherever the compiled code holds it: base
 /// type, interfaces, fields, signatures, attributes, locals and method bodies; a closure or a nested
 /// type counts for the type it sits in.
 /// </summary>
@@ -47,11 +47,14 @@ public class AreaBoundaryTests
         // core naming an event's type: the lava result form behind the doors port, the balloon's art readied at start
         ("Match3.App.Core.FormDoors", "Match3.App.Events.Competitions.Magma.MagmaUIForm"),
         ("Match3.App.Core.UiBridge", "Match3.App.Events.Competitions.Balloon.BalloonForms"),
-        // the team events' one developer switch starts the team race before the battle
-        ("Match3.App.Events.Competitions.RegimentalWarfare.TeamEventDeveloper", "Match3.App.Events.Competitions.Racing.RacingActivityEnum"),
-        ("Match3.App.Events.Competitions.RegimentalWarfare.TeamEventDeveloper", "Match3.App.Events.Competitions.Racing.RacingActivityServices"),
-        ("Match3.App.Events.Competitions.RegimentalWarfare.TeamEventDeveloper", "Match3.App.Events.Competitions.Racing.RacingUIForm"),
+        // the won level's interstitial told to the remove-ads offer; the trophy race's counts on the leaderboard
+        ("Match3.App.Economy.TrackEventServices", "Match3.App.Events.Solo.RemoveAds.RemoveAdsServices"),
+        ("Match3.App.Team.LeaderboardServices", "Match3.App.Events.Competitions.Trophy.CompetitionServices"),
+        ("Match3.App.Team.TeamServices", "Match3.App.Events.Competitions.Trophy.CompetitionServices"),
     };
+
+    // areas beside the events that name none of them: they hear of the events through the event list
+    static readonly string[] EventFree = { "Match3.App.Team", "Match3.App.Economy", "Match3.App.Account" };
 
     [Fact]
     public void Core_and_the_kit_name_no_other_area_and_no_event_names_another()
@@ -83,6 +86,13 @@ public class AreaBoundaryTests
     [InlineData("Match3.App.Events.Solo.Vip.VipServices", "Match3.App.Events.Solo.SoloKit", false)]
     [InlineData("Match3.App.Events.Solo.SoloEntrances", "Match3.App.Events.Solo.Vip.VipServices", false)]
     [InlineData("Match3.App.Events.Solo.Vip.VipServices", "Match3.App.Events.Solo.Vip.VipForm", false)]
+    [InlineData("Match3.App.Team.TeamServices", "Match3.App.Events.Solo.Vip.VipServices", true)]
+    [InlineData("Match3.App.Economy.ShopUIForm", "Match3.App.Events.Competitions.Racing.RacingUIForm", true)]
+    [InlineData("Match3.App.Account.HeadItem", "Match3.App.Events.Solo.Vip.VipServices", true)]
+    [InlineData("Match3.App.Economy.LifeServices", "Match3.App.Events.EventList", false)]
+    [InlineData("Match3.App.Team.EmailEntrance", "Match3.App.Events.Solo.SoloEntrance", false)]
+    [InlineData("Match3.App.Team.TeamServices", "Match3.App.Home.MainUIForm", false)]
+    [InlineData("Match3.App.Teams.Other", "Match3.App.Events.Solo.Vip.VipServices", false)]
     public void A_reference_crosses_when_core_names_another_area_or_an_event_another_event(string from, string to, bool crosses) =>
         Assert.Equal(crosses, Crosses(from, to));
 
@@ -117,6 +127,7 @@ public class AreaBoundaryTests
     {
         if (Roots.Contains(from) || to == EventListName) return false;
         string fromNs = NsOf(from), toNs = NsOf(to);
+        if (EventOf(toNs) != null && EventFree.Any(a => fromNs == a || fromNs.StartsWith(a + ".", StringComparison.Ordinal))) return true;
         if (AreaOf(fromNs) != null && AreaOf(toNs) == null) return !Joins.Contains(from) || EventOf(toNs) != null;
         var (fe, te) = (EventOf(fromNs), EventOf(toNs));
         return fe != null && te != null && fe != te;

@@ -10,7 +10,38 @@ public sealed class TeamBattleEvent : IGameEvent
     /// <summary>Eleventh of the showcase's forms.</summary>
     public const int ShowcaseOrder = 110;
 
+    /// <summary>The developer panel's team battle button: right after the team race's.</summary>
+    public const int DeveloperOrder = 1080;
+    /// <summary>Leaving the team warns that the player's part in a team event is lost: it covers the race's warning too.</summary>
+    public const int LeaveWarningText = 3131, LeaveWarningRank = 2;
+
     static RegimentalWarfareActivityServices? B => Svc<RegimentalWarfareActivityServices>();
+
+    public TeamLeaveWarning? TeamLeave => B?.IsOpen == true ? new TeamLeaveWarning(LeaveWarningText, LeaveWarningRank) : null;
+
+    // a good launch answer: a battle waiting for its final standings asks again
+    public void OnLaunch(LaunchStep step) { if (step == LaunchStep.Applied) B?.OnLaunch(); }
+
+    public IEnumerable<DeveloperRow> DeveloperRows => new[] { new DeveloperRow(DeveloperOrder, "battleStart", "Team battle", StartOrNext) };
+
+    /// <summary>Starts a team battle (waiting to be joined), or makes the running one end in a minute; the row's new label.</summary>
+    public static string StartOrNext()
+    {
+        var battle = B;
+        if (battle == null) return "Team battle: no service";
+        switch (battle.State)
+        {
+            case RegimentalWarfareEnum.Join or RegimentalWarfareEnum.Open or RegimentalWarfareEnum.PullStage:
+                battle.DebugEndSoon(60);
+                return "Team battle ends in 1 min";
+            case RegimentalWarfareEnum.Reward:
+                Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null);
+                return "Team battle: claim";
+        }
+        battle.DebugOpen();
+        Forms.Open<RegimentalWarfareStartUIForm>()?.Show(null);
+        return "Team battle started";
+    }
 
     public IEnumerable<EventService> Services => new[]
     {

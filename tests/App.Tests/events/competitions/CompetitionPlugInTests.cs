@@ -26,7 +26,32 @@ public sealed class CompetitionPlugInTests
         }, MainIconServices.Entrances().Select(r => r.message));
 
         // the developer panel's competition shortcuts follow every solo event's
-        Assert.Equal(new[] { "trophyOpen", "trophyEnd", "doublingStart", "doublingEnd", "lavaJoin", "individualStart" },
-            EventList.DeveloperRows.Select(r => r.Name).TakeLast(6));
+        Assert.Equal(new[] { "trophyOpen", "trophyEnd", "doublingStart", "doublingEnd", "lavaJoin", "individualStart", "racingStart", "battleStart" },
+            EventList.DeveloperRows.Select(r => r.Name).TakeLast(8));
+    }
+
+    [Fact]
+    public void The_team_events_developer_buttons_each_start_their_own_event_then_take_its_next_step_and_say_so()
+    {
+        using var g = new HomeGame();
+        var rows = EventList.DeveloperRows.ToDictionary(r => r.Name);
+        var race = ServiceRegistry.Instance.Get<RacingActivityServices>()!;
+        var battle = ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!;
+
+        Assert.Equal("Team race started", rows["racingStart"].Tap());
+        Assert.Equal((RacingActivityEnum.Open, RegimentalWarfareEnum.None), (race.State, battle.State));
+        Assert.Equal("Team race: Open", rows["racingStart"].Tap());
+
+        Assert.Equal("Team battle started", rows["battleStart"].Tap());
+        Assert.NotEqual(RegimentalWarfareEnum.None, battle.State);
+        var end = battle.GetData().endTime;
+        Assert.Equal("Team battle ends in 1 min", rows["battleStart"].Tap());
+        Assert.True(battle.GetData().endTime < end);
+        Assert.Equal(RacingActivityEnum.Open, race.State);
+
+        // a plain row keeps its label and still acts
+        int acted = 0;
+        Assert.Null(new DeveloperRow(1, "plain", "Plain", () => acted++).Tap());
+        Assert.Equal(1, acted);
     }
 }
