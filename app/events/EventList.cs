@@ -86,6 +86,12 @@ public static class EventList
     /// <summary>The events' archive-change mail key <paramref name="key"/>; null when none applies it.</summary>
     public static MailChange? MailChange(string key) => All.SelectMany(e => e.MailChanges).FirstOrDefault(c => c.Key == key);
 
+    /// <summary>The player's trophies as the first event that keeps them has them; null when none does.</summary>
+    public static TrophyStanding? Trophies => All.Select(e => e.Trophies).OfType<TrophyStanding>().FirstOrDefault();
+
+    /// <summary>Tells the events an interstitial advert showed after a level on the page <paramref name="place"/>.</summary>
+    public static void Interstitial(string place) { foreach (var e in All) e.OnInterstitial(place); }
+
     /// <summary>Runs the events' steps at <paramref name="step"/> of a launch answer, in list order; one that throws is logged and the rest still run.</summary>
     public static void Launch(LaunchStep step)
     {

@@ -56,6 +56,12 @@ public interface IGameEvent
     /// <summary>The keys of an archive-change mail it applies, beside the game's own.</summary>
     IEnumerable<MailChange> MailChanges => Array.Empty<MailChange>();
 
+    /// <summary>An interstitial advert showed after a level, on the page <paramref name="place"/> (one of <see cref="AdPlaces"/>).</summary>
+    void OnInterstitial(string place) { }
+
+    /// <summary>The player's trophies it keeps for the leaderboard and the team's member rows; null when it keeps none.</summary>
+    TrophyStanding? Trophies => null;
+
     /// <summary>Its widgets on the game's own forms, each built with its form at its spot.</summary>
     IEnumerable<FormWidget> Widgets => Array.Empty<FormWidget>();
 
@@ -283,6 +289,12 @@ public sealed record VipStatus(bool Held, DateTime End)
         ? DateTime.MinValue
         : DateTime.SpecifyKind(endUtc.AddHours(8), DateTimeKind.Unspecified);
 }
+
+/// <summary>
+/// The player's trophies in the round last played (<paramref name="Count"/>, that round's end <paramref name="RoundEnd"/>)
+/// and the end of the round that runs now (<paramref name="WindowEnd"/>): rows count only the trophies of that round.
+/// </summary>
+public sealed record TrophyStanding(int Count, DateTime RoundEnd, DateTime WindowEnd);
 
 /// <summary>
 /// A key of an archive-change mail an event applies: why its value cannot be applied (null when it can), the line

@@ -47,10 +47,6 @@ public class AreaBoundaryTests
         // core naming an event's type: the lava result form behind the doors port, the balloon's art readied at start
         ("Match3.App.Core.FormDoors", "Match3.App.Events.Competitions.Magma.MagmaUIForm"),
         ("Match3.App.Core.UiBridge", "Match3.App.Events.Competitions.Balloon.BalloonForms"),
-        // the won level's interstitial told to the remove-ads offer; the trophy race's counts on the leaderboard
-        ("Match3.App.Economy.TrackEventServices", "Match3.App.Events.Solo.RemoveAds.RemoveAdsServices"),
-        ("Match3.App.Team.LeaderboardServices", "Match3.App.Events.Competitions.Trophy.CompetitionServices"),
-        ("Match3.App.Team.TeamServices", "Match3.App.Events.Competitions.Trophy.CompetitionServices"),
     };
 
     // areas beside the events that name none of them: they hear of the events through the event list

@@ -96,4 +96,18 @@ public class PlugInHookTests
         Assert.Equal(new[] { 3 }, applied);
         Assert.Equal(40, run.Get<AllLevelData>().CurrentMaxLevel);
     }
+
+    [Theory]
+    [InlineData(AdPlaces.AD_PAGE_SUCCESS, RemoveAdsState.Show, 1)]
+    [InlineData(AdPlaces.AD_PAGE_FAIL, RemoveAdsState.Show, 0)]
+    [InlineData(AdPlaces.AD_PAGE_SUCCESS, RemoveAdsState.NotStart, 0)]
+    public void The_remove_ads_offer_counts_the_interstitials_after_won_levels_while_it_shows(string place, RemoveAdsState state, int counted)
+    {
+        using var run = new EconomyRun(30);
+        var offer = run.Get<RemoveAdsServices>();
+        offer.Data.removeAdsEnum = state;
+        int before = offer.Data.num;
+        EventList.Interstitial(place);
+        Assert.Equal(before + counted, offer.Data.num);
+    }
 }
