@@ -4,8 +4,8 @@ namespace Match3.App.Core;
 
 /// <summary>
 /// What the revive, quit and won forms and the shop read of the running events: the progress a loss would cost
-/// (the tips) and the offers on the revive pages and in the shop. Every answer has a "none"; the game's answers come from the listed
-/// events (<see cref="Ports.Offers"/>), a test puts in its own.
+/// (the tips) and the offers on the revive pages and in the shop. Every answer has a "none"; the game's answers
+/// come from the listed events (<see cref="Ports.Offers"/>), a test puts in its own.
 /// </summary>
 public interface ILevelOffers
 {
