@@ -53,7 +53,18 @@ public static class EventList
 
     public static IEnumerable<DeveloperNumber> DeveloperNumbers => All.SelectMany(e => e.DeveloperNumbers);
 
-    public static IEnumerable<DeveloperRow> DeveloperRows => All.SelectMany(e => e.DeveloperRows).OrderBy(r => r.Order);
+    /// <summary>
+    /// The events' developer buttons by their order. Rows of one name are one button (the team race and the team battle
+    /// share theirs): its label joins theirs with " + ", and a tap runs each in turn and joins the labels they answer with ", ".
+    /// </summary>
+    public static IEnumerable<DeveloperRow> DeveloperRows => All.SelectMany(e => e.DeveloperRows).OrderBy(r => r.Order)
+        .GroupBy(r => r.Name).Select(g => g.Skip(1).Any() ? Joined(g.ToList()) : g.First());
+
+    static DeveloperRow Joined(List<DeveloperRow> rows) => new(rows[0].Order, rows[0].Name, string.Join(" + ", rows.Select(r => r.Label)), () =>
+    {
+        var labels = rows.Select(r => r.Tap()).ToList();
+        return labels.All(l => l == null) ? null : string.Join(", ", labels.OfType<string>());
+    });
 
     /// <summary>Builds the events' widgets at <paramref name="spot"/> under <paramref name="parent"/>, in list order.</summary>
     public static List<IFormWidget> BuildWidgets(WidgetSpot spot, GameHost host, GameObject parent, System.Numerics.Vector2 at) =>

@@ -26,28 +26,25 @@ public sealed class CompetitionPlugInTests
         }, MainIconServices.Entrances().Select(r => r.message));
 
         // the developer panel's competition shortcuts follow every solo event's
-        Assert.Equal(new[] { "trophyOpen", "trophyEnd", "doublingStart", "doublingEnd", "lavaJoin", "individualStart", "racingStart", "battleStart" },
-            EventList.DeveloperRows.Select(r => r.Name).TakeLast(8));
+        Assert.Equal(new[] { "trophyOpen", "trophyEnd", "doublingStart", "doublingEnd", "lavaJoin", "individualStart", "racingStart" },
+            EventList.DeveloperRows.Select(r => r.Name).TakeLast(7));
     }
 
     [Fact]
-    public void The_team_events_developer_buttons_each_start_their_own_event_then_take_its_next_step_and_say_so()
+    public void The_team_events_share_one_developer_button_that_starts_both_then_takes_each_ones_next_step()
     {
         using var g = new HomeGame();
-        var rows = EventList.DeveloperRows.ToDictionary(r => r.Name);
+        var button = Assert.Single(EventList.DeveloperRows, r => r.Name == "racingStart");
         var race = ServiceRegistry.Instance.Get<RacingActivityServices>()!;
         var battle = ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!;
+        Assert.Equal("Team race + battle", button.Label);
 
-        Assert.Equal("Team race started", rows["racingStart"].Tap());
-        Assert.Equal((RacingActivityEnum.Open, RegimentalWarfareEnum.None), (race.State, battle.State));
-        Assert.Equal("Team race: Open", rows["racingStart"].Tap());
-
-        Assert.Equal("Team battle started", rows["battleStart"].Tap());
+        Assert.Equal("Race started, battle started", button.Tap());
+        Assert.Equal(RacingActivityEnum.Open, race.State);
         Assert.NotEqual(RegimentalWarfareEnum.None, battle.State);
         var end = battle.GetData().endTime;
-        Assert.Equal("Team battle ends in 1 min", rows["battleStart"].Tap());
+        Assert.Equal("Race: Open, battle ends in 1 min", button.Tap());
         Assert.True(battle.GetData().endTime < end);
-        Assert.Equal(RacingActivityEnum.Open, race.State);
 
         // a plain row keeps its label and still acts
         int acted = 0;
