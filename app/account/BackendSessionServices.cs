@@ -504,28 +504,15 @@ public class BackendSessionServices
         {
             if (res == null || res.code != 200) TrackerHub.Instance.TrackEvent("server_resource_fail");
             else ApplyLaunch(res);
-            RunRacingStep();
+            EventList.Launch(LaunchStep.Answered);
             done();
         }, ex =>
         {
             Log.Error("launch reply could not be handled: " + ex.GetType().Name + ": " + ex.Message);
             TrackerHub.Instance.TrackEvent("server_resource_fail");
-            RunRacingStep();
+            EventList.Launch(LaunchStep.Answered);
             done();
         });
-    }
-
-    /// <summary>
-    /// The team race's step after every launch reply, whatever its code: a race open without members
-    /// refreshes them, one waiting in its pull stage asks for its final state again (the query of its
-    /// start-up went out before the login and was lost).
-    /// </summary>
-    static void RunRacingStep()
-    {
-        var reg = ServiceRegistry.Instance;
-        if (!reg.Has<RacingActivityServices>()) return;
-        try { reg.Get<RacingActivityServices>()!.OnLaunch(); }
-        catch (Exception ex) { Log.Error("the team race's launch step failed: " + ex.GetType().Name + ": " + ex.Message); }
     }
 
     static void ApplyLaunch(Res_Launch res)
@@ -548,7 +535,7 @@ public class BackendSessionServices
             s.SetUserStrategies(res.userStrategyList, Ports.Clock.UtcNow);
             s.SendUserStrategies();
         }
-        if (reg.Has<RegimentalWarfareActivityServices>()) reg.Get<RegimentalWarfareActivityServices>()!.OnLaunch();
+        EventList.Launch(LaunchStep.Applied);
         TrackerHub.Instance.TrackEvent("server_resource_success");
     }
 

@@ -9,7 +9,6 @@ namespace Match3.App.Economy;
 public class LifeServices
 {
     public const int NormalMaxLives = 5;
-    public const int VipMaxLives = 8;
     public const string Source = "LifeServices";
 
     LifeData? lifeData;
@@ -41,13 +40,15 @@ public class LifeServices
     /// <summary>The lives cap the wallet clamps every life change to.</summary>
     public int GetMaxLives() => maxLives;
 
-    /// <summary>Follows the VIP flag; the season pass announces its changes with <see cref="MessageKeys.MESSAGE_PASSCHECK_UPDATE"/>.</summary>
+    /// <summary>
+    /// Follows the events' caps (<see cref="IGameEvent.LivesCap"/>); the one that raises it announces its changes
+    /// with <see cref="MessageKeys.MESSAGE_PASSCHECK_UPDATE"/>. Back at the normal cap, lives above it go.
+    /// </summary>
     public void RefreshCap(object? payload)
     {
-        var vip = Svc<VipServices>();
-        if (vip?.IsVip() == true)
+        if (EventList.LivesCap is int raised)
         {
-            maxLives = VipMaxLives;
+            maxLives = raised;
             return;
         }
         maxLives = NormalMaxLives;

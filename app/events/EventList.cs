@@ -53,7 +53,18 @@ public static class EventList
 
     public static IEnumerable<DeveloperNumber> DeveloperNumbers => All.SelectMany(e => e.DeveloperNumbers);
 
-    public static IEnumerable<DeveloperRow> DeveloperRows => All.SelectMany(e => e.DeveloperRows).OrderBy(r => r.Order);
+    /// <summary>
+    /// The events' developer buttons by their order. Rows of one name are one button (the team race and the team battle
+    /// share theirs): its label joins theirs with " + ", and a tap runs each in turn and joins the labels they answer with ", ".
+    /// </summary>
+    public static IEnumerable<DeveloperRow> DeveloperRows => All.SelectMany(e => e.DeveloperRows).OrderBy(r => r.Order)
+        .GroupBy(r => r.Name).Select(g => g.Skip(1).Any() ? Joined(g.ToList()) : g.First());
+
+    static DeveloperRow Joined(List<DeveloperRow> rows) => new(rows[0].Order, rows[0].Name, string.Join(" + ", rows.Select(r => r.Label)), () =>
+    {
+        var labels = rows.Select(r => r.Tap()).ToList();
+        return labels.All(l => l == null) ? null : string.Join(", ", labels.OfType<string>());
+    });
 
     /// <summary>Builds the events' widgets at <paramref name="spot"/> under <paramref name="parent"/>, in list order.</summary>
     public static List<IFormWidget> BuildWidgets(WidgetSpot spot, GameHost host, GameObject parent, System.Numerics.Vector2 at) =>
@@ -70,4 +81,45 @@ public static class EventList
     }
 
     public static IEnumerable<ShowcaseForm> Showcase => All.Select(e => e.Showcase).OfType<ShowcaseForm>();
+
+    /// <summary>The warning a leave of the team shows now: the highest-ranked of the running events'; null for none.</summary>
+    public static TeamLeaveWarning? TeamLeave => All.Select(e => e.TeamLeave).OfType<TeamLeaveWarning>().MaxBy(w => w.Rank);
+
+    /// <summary>The highest lives cap an event holds now; null when none raises it.</summary>
+    public static int? LivesCap => All.Select(e => e.LivesCap).Max();
+
+    /// <summary>The VIP status the player has from the events: one held first, else the first known (its end kept); null when none sells one.</summary>
+    public static VipStatus? Vip
+    {
+        get
+        {
+            VipStatus? known = null;
+            foreach (var e in All)
+            {
+                if (e.Vip is not { } v) continue;
+                if (v.Held) return v;
+                known ??= v;
+            }
+            return known;
+        }
+    }
+
+    /// <summary>The events' archive-change mail key <paramref name="key"/>; null when none applies it.</summary>
+    public static MailChange? MailChange(string key) => All.SelectMany(e => e.MailChanges).FirstOrDefault(c => c.Key == key);
+
+    /// <summary>The player's trophies as the first event that keeps them has them; null when none does.</summary>
+    public static TrophyStanding? Trophies => All.Select(e => e.Trophies).OfType<TrophyStanding>().FirstOrDefault();
+
+    /// <summary>Tells the events an interstitial advert showed after a level on the page <paramref name="place"/>.</summary>
+    public static void Interstitial(string place) { foreach (var e in All) e.OnInterstitial(place); }
+
+    /// <summary>Runs the events' steps at <paramref name="step"/> of a launch answer, in list order; one that throws is logged and the rest still run.</summary>
+    public static void Launch(LaunchStep step)
+    {
+        foreach (var e in All)
+        {
+            try { e.OnLaunch(step); }
+            catch (Exception ex) { Log.Error("the launch step of " + e.GetType().Name + " failed: " + ex.GetType().Name + ": " + ex.Message); }
+        }
+    }
 }

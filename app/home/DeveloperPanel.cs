@@ -292,9 +292,7 @@ public sealed class GMUIForm : BaseUIForm
         g.Row("MainEnterAnimation", "Map frame slides in", () => MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_ENTERANIMATION, null));
         // The reward form with gift 352's items (nothing is granted, so the counters stay).
         g.Row("rewardUI", "Reward screen", () => RewardForms.ShowGranted(Svc<GiftManager>()?.GetGift(352)), ButtonStyle.Accent);
-        foreach (var r in EventList.DeveloperRows) g.Row(r.Name, r.Label, r.Act, ButtonStyle.Accent);
-        // The team race and the team battle, which nothing else opens: both start, then move on step by step.
-        g.Switch("racingStart", "Team race + battle", TeamEventDeveloper.StartOrNext, ButtonStyle.Accent);
+        foreach (var r in EventList.DeveloperRows) g.Switch(r.Name, r.Label, r.Tap, ButtonStyle.Accent);
         g.EndLine();
     }
 

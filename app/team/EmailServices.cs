@@ -292,11 +292,11 @@ public class EmailServices
                         if (!Integer(count, out long n) || n < 0 || n > MaxItemCount) return "count out of range";
                     }
                     break;
-                case "PassCheckInfo":
-                    if (value is not JsonValue pv || !pv.TryGetValue<string>(out var when) || PassCheckTime(when) == null) return "season pass time unreadable";
-                    break;
                 case "GuideStep":
                     if (value is not JsonArray steps || steps.Any(x => !Integer(x, out _))) return "guide steps unreadable";
+                    break;
+                default:
+                    if (EventList.MailChange(key)?.Check(value) is { } why) return why;
                     break;
             }
         }
@@ -314,9 +314,6 @@ public class EmailServices
         if (v.GetValueKind() == JsonValueKind.Number) return v.TryGetValue(out value);
         return v.TryGetValue<string>(out var s) && long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
-
-    static DateTime? PassCheckTime(string text) =>
-        DateTime.TryParseExact(text, "yyyy-M-d H:m:s", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
 
     // the user data of a checked archive-change mail, sent as an object or as its text
     static JsonObject ArchiveMailData(MailEntry mail)
@@ -354,13 +351,14 @@ public class EmailServices
                         catch (Exception) { Log.Error("修改玩家存档道具数据异常！"); }
                     }
                     break;
-                case "PassCheckInfo":
-                    try { RestorePassCheck(DateTime.SpecifyKind(PassCheckTime(((JsonValue)value!).GetValue<string>())!.Value, DateTimeKind.Utc)); }
-                    catch (Exception) { Log.Error("修改玩家存档通行证数据异常！"); }
-                    break;
                 case "GuideStep":
                     try { Svc<GuideMrg>()?.MarkStepsDone(((JsonArray)value!).Select(x => { Integer(x, out long i); return (int)i; }).ToList()); }
                     catch (Exception) { Log.Error("修改玩家存教程证数据异常！"); }
+                    break;
+                default:
+                    // an event's key: the event logs its own failures; one it lets through still leaves the other keys applied
+                    try { EventList.MailChange(key)?.Apply(value); }
+                    catch (Exception ex) { Log.Error("archive-change mail key " + key + " failed: " + ex.GetType().Name + ": " + ex.Message); }
                     break;
             }
         }
@@ -419,37 +417,15 @@ public class EmailServices
                         lines.Add(ItemWords((WalletItemType)int.Parse(type, CultureInfo.InvariantCulture)) + ": " + n.ToString(CultureInfo.InvariantCulture));
                     }
                     break;
-                case "PassCheckInfo":
-                    lines.Add(UiKit.Tr(TextIds.PassRunsUntil, ((JsonValue)value!).GetValue<string>()));
-                    break;
                 case "GuideStep":
                     lines.Add(UiKit.Tr(TextIds.TutorialStepsDone));
+                    break;
+                default:
+                    if (EventList.MailChange(key) is { } change) lines.Add(change.Describe(value));
                     break;
             }
         }
         return lines;
-    }
-
-    /// <summary>
-    /// Restores the season pass as running with VIP until the given time. Nothing was paid, so no purchase
-    /// is tracked; a running VIP pass that lasts longer keeps its own end.
-    /// </summary>
-    static void RestorePassCheck(DateTime end)
-    {
-        var pass = Svc<PassCheckServices>();
-        if (pass == null) return;
-        var d = pass.LoadData();
-        if (d.vip && d.passCheckServicesEnum == PassCheckState.ActivityStart && d.endDateTime >= end)
-        {
-            Log.Info("archive-change mail: the season pass already runs with VIP until later; it keeps its end");
-            return;
-        }
-        d.passCheckServicesEnum = PassCheckState.ActivityStart;
-        d.endDateTime = end;
-        d.first = false;
-        d.vip = true;
-        pass.SaveData(d);
-        Svc<VipServices>()?.Activate(end);
     }
 
     /// <summary>

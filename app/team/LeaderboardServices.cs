@@ -244,7 +244,7 @@ public class LeaderboardServices
         }
         // The round the race is configured for, not the one the player last played: a player who has not
         // joined the running round must still see the others' trophies of it.
-        var windowEnd = Svc<CompetitionServices>()?.GetWindowEnd() ?? default;
+        var windowEnd = EventList.Trophies?.WindowEnd ?? default;
         for (int i = 0; i < rows.Count; i++)
         {
             var r = rows[i];

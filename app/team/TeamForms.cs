@@ -208,19 +208,15 @@ public sealed class TeamInfoUIForm : BaseUIForm
     }
 
     public const int TextTeamFull = 932, TextTeamClosed = 935;
-    public const int TextLeaveTitle = 869, TextLeaveInfo = 870, TextLeave = 867, TextStay = 868,
-        WarnTeamEvents = 3131, WarnTeamRace = 3021;
+    public const int TextLeaveTitle = 869, TextLeaveInfo = 870, TextLeave = 867, TextStay = 868;
 
-    /// <summary>
-    /// The warning a leave needs while the team's events run: 3131 when the team battle runs (alone or
-    /// with the race), 3021 when only the race does, none when neither.
-    /// </summary>
-    public static int LeaveWarning(bool raceOpen, bool battleOpen) => battleOpen ? WarnTeamEvents : raceOpen ? WarnTeamRace : 0;
+    /// <summary>The warning a leave needs now: what the running events say the player would lose; 0 for none.</summary>
+    public static int LeaveWarning() => EventList.TeamLeave?.TextId ?? 0;
 
-    /// <summary>Leaving asks first: with a team event running the team confirm warns about it, else the shared dialog asks.</summary>
+    /// <summary>Leaving asks first: with an event that a leave costs running, the team confirm warns about it, else the shared dialog asks.</summary>
     internal void AskLeave()
     {
-        int warning = LeaveWarning(Svc<RacingActivityServices>()?.IsOpen == true, Svc<RegimentalWarfareActivityServices>()?.IsOpen == true);
+        int warning = LeaveWarning();
         if (warning != 0 && Forms.Open<TeamConfirmUIForm>() is { } warn)
         {
             warn.SetTexts(TextLeaveTitle, TextLeaveInfo, warning, null, "");

@@ -110,7 +110,7 @@ public partial class TeamServices
         if (string.IsNullOrEmpty(text)) { callback?.Invoke(-1); return; }
         if (User is not { } u) { callback?.Invoke(ChatNoAnswer); return; }
         if (text.Length > TeamText.ChatLength) text = text[..TeamText.ChatLength];
-        var param = Svc<VipServices>()?.IsVip() == true ? new TeamParamDate { PassCheckVip = VipEnd() }.ToJson() : "";
+        var param = EventList.Vip?.Held == true ? new TeamParamDate { PassCheckVip = VipEnd() }.ToJson() : "";
         Call(() => KorvaneSdk.TeamChat(u.Userid, text, param), r =>
         {
             if (r == null) { callback?.Invoke(ChatNoAnswer); return; }
@@ -120,9 +120,8 @@ public partial class TeamServices
         });
     }
 
-    /// <summary>The VIP end kept by the VIP service (UTC).</summary>
-    // others read it as UTC+8 wall time
-    internal static DateTime VipEnd() => Svc<VipServices>()?.SharedEnd() ?? default;
+    /// <summary>The player's VIP end as others read it (UTC+8 wall time), kept after it lapsed; the empty date without one.</summary>
+    internal static DateTime VipEnd() => EventList.Vip?.SharedEnd ?? default;
 
     static bool Pending(TeamMsg m, string me)
     {

@@ -19,7 +19,7 @@ public partial class TeamServices
     public void TeamApplyHelps(Action<bool>? callback)
     {
         if (User is not { } u || askInFlight) { callback?.Invoke(false); return; }
-        int limit = Svc<VipServices>()?.IsVip() == true ? AskLivesVip : AskLives;
+        int limit = EventList.Vip?.Held == true ? AskLivesVip : AskLives;
         var param = new TeamParamDate { PassCheckVip = VipEnd() }.ToJson();
         askInFlight = true;
         Call(() => KorvaneSdk.TeamApplyHelps(u.Userid, limit, param), r =>

@@ -113,8 +113,8 @@ public partial class TeamServices
         list.AddRange(sorted);
     }
 
-    /// <summary>The trophy race's own count and round end.</summary>
-    internal static (int trophy, DateTime end) OwnTrophies() => Svc<CompetitionServices>()?.OwnTrophies() ?? (0, default);
+    /// <summary>The player's own trophies and their round's end, as the events keep them.</summary>
+    internal static (int trophy, DateTime end) OwnTrophies() => EventList.Trophies is { } t ? (t.Count, t.RoundEnd) : (0, default);
 
     public static int GetMemberRole(string? hashedUserId, Res_TeamQueryInfo? reply) => (int)RoleOf(hashedUserId, reply?.team);
 

@@ -88,7 +88,7 @@ public sealed class HeadItem : MessageListenerBehaviour
     }
 
     static HeadServices Heads => ProfileServices.Get<HeadServices>();
-    static bool PlayerIsVip => ProfileServices.Get<VipServices>().IsVip();
+    static bool PlayerIsVip => EventList.Vip?.Held == true;
 
     void RemoveHeadListeners()
     {

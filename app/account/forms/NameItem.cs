@@ -51,11 +51,11 @@ public sealed class NameItem : MessageListenerBehaviour
     public void ShowPlayerName(Action? onPlain, Action? onVip)
     {
         ClearTimer();
-        var vip = ProfileServices.Get<VipServices>();
-        if (vip.IsVip() && vip.GetSecondsLeft() > 0)
+        var vip = EventList.Vip;
+        if (vip is { Held: true } && vip.SecondsLeft > 0)
         {
             Vip(AccountManager.GetNickName());
-            double left = vip.GetSecondsLeft();
+            double left = vip.SecondsLeft;
             ClearTimer();
             _timer = TimeMgr.Instance.AddTimer((float)left, () => { if (!IsDestroyed) ShowPlayerName(onPlain, onVip); });
             onVip?.Invoke();

@@ -45,7 +45,6 @@ public static class SettingsDemo
         UiDemo.Setup(host, dataRoot, prefs ?? new MemoryPreferences(), utcNow);
         UIManager.Instance.CloseUIForm(nameof(UiTestForm));
         ServiceRegistry.Instance.Register(new HeadServices());
-        ServiceRegistry.Instance.Register(new VipServices());
         ServiceRegistry.Instance.Register(new BackendSessionServices());
         ServiceRegistry.Instance.Register(new TeamServices());
         var censor = new CensorshipFilter();

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Match3.Engine;
 
 namespace Match3.App.Core;
@@ -39,6 +40,27 @@ public interface IGameEvent
 
     /// <summary>The developer panel's "Season pass ends soon": the season it runs ends within a minute or so.</summary>
     void EndSeasonSoon() { }
+
+    /// <summary>What leaving the team would cost while it runs: the warning the leave confirm shows; null for nothing.</summary>
+    TeamLeaveWarning? TeamLeave => null;
+
+    /// <summary>Its own step at <paramref name="step"/> of each answer to the backend's launch query.</summary>
+    void OnLaunch(LaunchStep step) { }
+
+    /// <summary>The lives cap while it raises it; null keeps the game's own.</summary>
+    int? LivesCap => null;
+
+    /// <summary>The VIP status it sells, as the player holds it now; null when it sells none.</summary>
+    VipStatus? Vip => null;
+
+    /// <summary>The keys of an archive-change mail it applies, beside the game's own.</summary>
+    IEnumerable<MailChange> MailChanges => Array.Empty<MailChange>();
+
+    /// <summary>An interstitial advert showed after a level, on the page <paramref name="place"/> (one of <see cref="AdPlaces"/>).</summary>
+    void OnInterstitial(string place) { }
+
+    /// <summary>The player's trophies it keeps for the leaderboard and the team's member rows; null when it keeps none.</summary>
+    TrophyStanding? Trophies => null;
 
     /// <summary>Its widgets on the game's own forms, each built with its form at its spot.</summary>
     IEnumerable<FormWidget> Widgets => Array.Empty<FormWidget>();
@@ -238,7 +260,59 @@ public sealed record EntranceRow(EntranceColumn Column, int Order, Func<GameHost
 public sealed record IconStep(int Order, Func<bool> Active, string Message);
 
 /// <summary>A developer panel button: its place among the events' buttons, its object name, its label and what it does.</summary>
-public sealed record DeveloperRow(int Order, string Name, string Label, Action Act);
+public sealed record DeveloperRow(int Order, string Name, string Label, Action Act)
+{
+    /// <summary>A button whose tap answers its new label (null keeps the label).</summary>
+    public DeveloperRow(int order, string name, string label, Func<string?> tap) : this(order, name, label, () => { tap(); }) => Tap = tap;
+
+    /// <summary>What a tap does, answering the button's new label; a plain row keeps its label.</summary>
+    public Func<string?> Tap { get; } = () => { Act(); return null; };
+}
+
+/// <summary>
+/// The warning a leave of the team shows while an event runs (<paramref name="TextId"/>); of several, the one of
+/// the highest <paramref name="Rank"/> shows (a warning that covers another's event outranks it).
+/// </summary>
+public sealed record TeamLeaveWarning(int TextId, int Rank);
+
+/// <summary>The steps of an answer to the backend's launch query the events hear of, in the order they come.</summary>
+public enum LaunchStep
+{
+    /// <summary>A good answer's sections are in: the team id, the mails, the server time and the strategies.</summary>
+    Applied,
+    /// <summary>After every answer, good, refused, unreadable or none.</summary>
+    Answered,
+}
+
+/// <summary>A VIP status: whether the player holds it, and its end on the UTC clock (kept after it lapsed).</summary>
+public sealed record VipStatus(bool Held, DateTime End)
+{
+    /// <summary>Seconds from the game's UTC now to its end.</summary>
+    public double SecondsLeft => TimeMgr.GetTimeLeft(End, Ports.Clock.UtcNow).TotalSeconds;
+
+    /// <summary>Its end as other players read it (<see cref="Shared"/>).</summary>
+    public DateTime SharedEnd => Shared(End);
+
+    /// <summary>
+    /// An end as other players read it: wall time of the fixed UTC+8 zone that the team, ranking and event rows
+    /// convert from; the empty date for no end.
+    /// </summary>
+    public static DateTime Shared(DateTime endUtc) => endUtc <= DateTime.MinValue.AddHours(8)
+        ? DateTime.MinValue
+        : DateTime.SpecifyKind(endUtc.AddHours(8), DateTimeKind.Unspecified);
+}
+
+/// <summary>
+/// The player's trophies in the round last played (<paramref name="Count"/>, that round's end <paramref name="RoundEnd"/>)
+/// and the end of the round that runs now (<paramref name="WindowEnd"/>): rows count only the trophies of that round.
+/// </summary>
+public sealed record TrophyStanding(int Count, DateTime RoundEnd, DateTime WindowEnd);
+
+/// <summary>
+/// A key of an archive-change mail an event applies: why its value cannot be applied (null when it can), the line
+/// the player confirms, and applying it (inside the mail's write).
+/// </summary>
+public sealed record MailChange(string Key, Func<JsonNode?, string?> Check, Func<JsonNode?, string> Describe, Action<JsonNode?> Apply);
 
 /// <summary>A developer panel number field: its object name, its hint and what a typed number sets.</summary>
 public sealed record DeveloperNumber(string Name, string Hint, Action<int> Set);
@@ -275,6 +349,8 @@ public enum WidgetSpot
     GoalsLabel,
     /// <summary>Under the pre-level form's panel; the widget may raise the panel while it shows.</summary>
     FrontFoot,
+    /// <summary>A strip at the foot of the more-lives form.</summary>
+    LivesStrip,
 }
 
 /// <summary>An event's widget at a spot: <paramref name="Build"/> makes it under the form's panel at the place the form gives.</summary>

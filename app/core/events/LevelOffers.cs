@@ -3,9 +3,9 @@ using Match3.Engine;
 namespace Match3.App.Core;
 
 /// <summary>
-/// What the revive, quit and won forms read of the running events: the progress a loss would cost (the tips)
-/// and the offers on the revive pages. Every answer has a "none"; the game's answers come from the listed
-/// events (<see cref="Ports.Offers"/>), a test puts in its own.
+/// What the revive, quit and won forms and the shop read of the running events: the progress a loss would cost
+/// (the tips) and the offers on the revive pages and in the shop. Every answer has a "none"; the game's answers
+/// come from the listed events (<see cref="Ports.Offers"/>), a test puts in its own.
 /// </summary>
 public interface ILevelOffers
 {
@@ -27,6 +27,8 @@ public interface ILevelOffers
     bool PassOnSale() => false;
     /// <summary>Buys the pass through its purchase form; runs the action once it is bought.</summary>
     void BuyPass(Action onBought) { }
+    /// <summary>The pass's gift as the store sells it (the shop's card shows its price); null when none.</summary>
+    GiftData? PassGift() => null;
     /// <summary>Buys the gift pack of the shop id; runs the action once it is bought.</summary>
     void BuyGiftPack(int shopId, Action onBought) { }
     /// <summary>Tells the analytics the gift pack's page showed its gift.</summary>

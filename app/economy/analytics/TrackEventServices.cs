@@ -349,7 +349,7 @@ public static class TrackEventServices
             if (ads?.CanShowInterstitial(AdPlaces.AD_PAGE_SUCCESS) == true)
             {
                 ads.ShowInterstitial(AdPlaces.AD_PAGE_SUCCESS);
-                Svc<RemoveAdsServices>()?.OnInterstitialShown();
+                EventList.Interstitial(AdPlaces.AD_PAGE_SUCCESS);
             }
         }
         else
@@ -357,7 +357,11 @@ public static class TrackEventServices
             TrackLevelFail(f.UtterFailed);
             ads?.OnAdWillDisplay(AdPlaces.AD_PAGE_FAIL);
             Log.Info("游戏失败");
-            if (ads?.CanShowInterstitial(AdPlaces.AD_PAGE_FAIL) == true && f.UtterFailed) ads.ShowInterstitial(AdPlaces.AD_PAGE_FAIL);
+            if (ads?.CanShowInterstitial(AdPlaces.AD_PAGE_FAIL) == true && f.UtterFailed)
+            {
+                ads.ShowInterstitial(AdPlaces.AD_PAGE_FAIL);
+                EventList.Interstitial(AdPlaces.AD_PAGE_FAIL);
+            }
         }
         // A revive sends this message too while play goes on; the back button must still offer the quit form.
         if (f.EndsLevel) LevelSessionStats.IsInLevel = false;

@@ -56,7 +56,8 @@ public sealed class MoreLivesUIForm : BaseUIForm
 {
     public const string KeyAdCooldown = "Life_Recover_AD";
     internal UiText? _Text, _TimeText, _RefillText, _TeamFreeLivesText, _PlayTeamFreeLivesText;
-    internal PassCheckLivesItem? _PassCheckLivesItem;
+    /// <summary>The events' strips at the form's foot (the season pass offers its VIP pass there).</summary>
+    internal readonly List<IFormWidget> _widgets = new();
     internal GameObject? _Restoring, _RestoreFull, _OneLifeBtn, _FreeBtn, _PlayeFreeBtn, _RefillBtn, _Close, _Continue, _TeamFreeLives;
     int countdownTimerId, refillPrice, advertTimerId;
     bool forPlay, subscribed;
@@ -98,7 +99,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         UiKit.Localized(UiKit.Text(host, f._RestoreFull, "text", "", 48, new Vector2(0, 120), new Vector2(760, 80)), TextIds.LivesFull);
         var (cont, _) = UiKit.LocalizedButton(host, f._RestoreFull, "continue", TextIds.Continue, new Vector2(0, -120), new Vector2(480, 120), ButtonStyle.Primary);
         f._Continue = cont;
-        f._PassCheckLivesItem = PassCheckLivesItem.Build(host, panel, new Vector2(0, -465));
+        f._widgets.AddRange(EventList.BuildWidgets(WidgetSpot.LivesStrip, host, panel, new Vector2(0, -465)));
         return go;
     }
 
@@ -122,7 +123,7 @@ public sealed class MoreLivesUIForm : BaseUIForm
         SoundManager.Instance.PlaySound("UI_PopUp");
         SetClickHandler(_Close, _ => OnCloseRequest());
         SetClickHandler(_Continue, _ => OnCloseRequest());
-        _PassCheckLivesItem?.Init();
+        foreach (var w in _widgets) w.Refresh(false);
     }
 
     public bool ForPlay => forPlay;

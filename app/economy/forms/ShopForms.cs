@@ -252,7 +252,7 @@ public sealed class ShopUIForm : BaseUIForm
         spawnedRows.Clear();
         var groups = ShopRows.BuildReplacementGroups(rows);
         var visible = ShopRows.GetVisibleRows(rows, groups).Where(r => !ShopRows.IsOwned(r)).ToList();
-        bool passWanted = Svc<PassCheckServices>()?.CanBuyVip() == true;
+        bool passWanted = Ports.Offers.PassOnSale();
         var beginner = SvcOrLog<BeginnerPackServices>();
         var (pass, big, small) = ShopRows.Arrange(visible, passWanted, beginner?.IsAvailable() == true);
         float y = 700;
@@ -273,7 +273,7 @@ public sealed class ShopUIForm : BaseUIForm
         return card.GameObject;
     }
 
-    /// <summary>The season's VIP pass, on sale while a season runs and the player is no VIP.</summary>
+    /// <summary>The season's VIP pass, on sale while a season runs and the player is no VIP (the offers port says).</summary>
     GameObject PassRow(ref float y)
     {
         var card = Card("PassCheckShopItem", 214, ref y, "ButtonYellow");
@@ -282,13 +282,10 @@ public sealed class ShopUIForm : BaseUIForm
         UiKit.Localized(title, TextIds.VipSeasonPass);
         title.OutlineColor = UiPalette.TextOnLight; title.OutlineWidth = 3;
         UiKit.Localized(UiKit.Text(Host, card, "detail", "", 30, new Vector2(-60, -40), new Vector2(420, 50), Color4.White), TextIds.VipRewards);
-        var gift = SvcOrLog<GiftManager>()?.GetGift(PassCheckServices.VipGiftId);
+        var gift = Ports.Offers.PassGift();
         var (btn, _) = UiKit.Button(Host, card, "buy", gift == null ? "-" : UiKit.PriceText(gift.Price), new Vector2(300, -10), new Vector2(220, 100), ButtonStyle.Primary);
-        SetClickHandler(btn, _ =>
-        {
-            if (SvcOrLog<VipServices>()?.IsVip() != true)
-                Forms.Open<PassCheckPurchaseUIForm>()?.Show();
-        });
+        // the shop rebuilds on the pass's change message once it is bought
+        SetClickHandler(btn, _ => Ports.Offers.BuyPass(() => { }));
         return card;
     }
 

@@ -177,6 +177,41 @@ public class BackendSessionTests
         Assert.Equal(1, launched);
     }
 
+    sealed class LaunchSteps(List<string> heard, string name, bool throws = false) : IGameEvent
+    {
+        public void OnLaunch(LaunchStep step)
+        {
+            heard.Add(name + " " + step);
+            if (throws) throw new InvalidOperationException("broken step");
+        }
+    }
+
+    [Fact]
+    public void A_good_launch_answer_runs_the_events_applied_then_answered_steps_a_refused_one_only_the_answered_and_a_throwing_step_stops_none()
+    {
+        using var rig = new BackendRig();
+        var heard = new List<string>();
+        var m = rig.Boot("one", beforeStart: _ =>
+        {
+            EventList.Plug(new LaunchSteps(heard, "broken", throws: true));
+            EventList.Plug(new LaunchSteps(heard, "plugged"));
+        });
+        Assert.Equal(200, m.LoginServer().code);
+        heard.Clear();
+        int done = 0;
+        m.Session.FirstStartLaunch(() => done++);
+        Assert.True(m.Pump(() => done > 0));
+        Assert.Equal(new[] { "broken Applied", "plugged Applied", "broken Answered", "plugged Answered" }, heard);
+
+        heard.Clear();
+        rig.Server.SetCanned("v7/launch", new Canned(Status: 500));
+        m.Session.FirstStartLaunch(() => done++);
+        Assert.True(m.Pump(() => done > 1));
+        m.PumpFor(0.05);
+        Assert.Equal(new[] { "broken Answered", "plugged Answered" }, heard);
+        Assert.Equal(2, done);
+    }
+
     [Fact]
     public void Two_start_up_logins_at_once_register_one_player_and_both_hear_the_answer()
     {

@@ -5,7 +5,7 @@ namespace Match3.App.Tests;
 
 /// <summary>
 /// Reads the compiled game and holds its areas apart: core (the kit included) names no type of another
-/// area, the level flow names no event, and no event names another event. A reference counts wherever the compiled code holds it: base
+/// area, the level flow names no event, no event names another event, and the team, economy and account areas name no event. A reference counts wherever the compiled code holds it: base
 /// type, interfaces, fields, signatures, attributes, locals and method bodies; a closure or a nested
 /// type counts for the type it sits in.
 /// </summary>
@@ -45,11 +45,10 @@ public class AreaBoundaryTests
     // form or readying its art, and one event reaching into another. The test fails on a pair no longer found.
     static readonly HashSet<(string From, string To)> StillToRemove = new()
     {
-        // the team events' one developer switch starts the team race before the battle
-        ("Match3.App.Events.Competitions.RegimentalWarfare.TeamEventDeveloper", "Match3.App.Events.Competitions.Racing.RacingActivityEnum"),
-        ("Match3.App.Events.Competitions.RegimentalWarfare.TeamEventDeveloper", "Match3.App.Events.Competitions.Racing.RacingActivityServices"),
-        ("Match3.App.Events.Competitions.RegimentalWarfare.TeamEventDeveloper", "Match3.App.Events.Competitions.Racing.RacingUIForm"),
     };
+
+    // areas beside the events that name none of them: they hear of the events through the event list
+    static readonly string[] EventFree = { "Match3.App.Team", "Match3.App.Economy", "Match3.App.Account" };
 
     [Fact]
     public void Core_and_the_kit_name_no_other_area_the_level_flow_no_event_and_no_event_names_another()
@@ -86,6 +85,13 @@ public class AreaBoundaryTests
     [InlineData("Match3.App.Level.LevelNeighbours", "Match3.App.Events.EventList", false)]
     [InlineData("Match3.App.Level.LevelQuitUIForm", "Match3.App.Home.MainUIForm", false)]
     [InlineData("Match3.App.Events.Solo.ThirdOrder.ThirdOrderEvent", "Match3.App.Level.LevelFrontUIForm", false)]
+    [InlineData("Match3.App.Team.TeamServices", "Match3.App.Events.Solo.Vip.VipServices", true)]
+    [InlineData("Match3.App.Economy.ShopUIForm", "Match3.App.Events.Competitions.Racing.RacingUIForm", true)]
+    [InlineData("Match3.App.Account.HeadItem", "Match3.App.Events.Solo.Vip.VipServices", true)]
+    [InlineData("Match3.App.Economy.LifeServices", "Match3.App.Events.EventList", false)]
+    [InlineData("Match3.App.Team.EmailEntrance", "Match3.App.Events.Solo.SoloEntrance", false)]
+    [InlineData("Match3.App.Team.TeamServices", "Match3.App.Home.MainUIForm", false)]
+    [InlineData("Match3.App.Teams.Other", "Match3.App.Events.Solo.Vip.VipServices", false)]
     public void A_reference_crosses_when_core_names_another_area_the_level_flow_an_event_or_an_event_another_event(string from, string to, bool crosses) =>
         Assert.Equal(crosses, Crosses(from, to));
 
@@ -120,6 +126,7 @@ public class AreaBoundaryTests
     {
         if (Roots.Contains(from) || to == EventListName) return false;
         string fromNs = NsOf(from), toNs = NsOf(to);
+        if (EventOf(toNs) != null && EventFree.Any(a => fromNs == a || fromNs.StartsWith(a + ".", StringComparison.Ordinal))) return true;
         if (AreaOf(fromNs) != null && AreaOf(toNs) == null) return !Joins.Contains(from) || EventOf(toNs) != null;
         // the level flow reaches the events through their level hooks, widgets and offers
         if (fromNs == LevelNs && EventOf(toNs) != null) return true;

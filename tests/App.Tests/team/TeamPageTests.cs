@@ -286,11 +286,35 @@ public class TeamPageTests
 
     [Theory]
     [InlineData(false, false, 0)]
-    [InlineData(true, false, TeamInfoUIForm.WarnTeamRace)]
-    [InlineData(false, true, TeamInfoUIForm.WarnTeamEvents)]
-    [InlineData(true, true, TeamInfoUIForm.WarnTeamEvents)]
-    public void Leaving_warns_about_the_team_events_that_run(bool race, bool battle, int warning) =>
-        Assert.Equal(warning, TeamInfoUIForm.LeaveWarning(race, battle));
+    [InlineData(true, false, TeamRaceEvent.LeaveWarningText)]
+    [InlineData(false, true, TeamBattleEvent.LeaveWarningText)]
+    [InlineData(true, true, TeamBattleEvent.LeaveWarningText)]
+    public void Leaving_warns_about_the_team_events_that_run(bool race, bool battle, int warning)
+    {
+        using var g = new HomeGame();
+        ServiceRegistry.Instance.Get<RacingActivityServices>()!.GetData().racingActivityEnum = race ? RacingActivityEnum.Open : RacingActivityEnum.None;
+        ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!.GetData().regimentalWarfareEnum = battle ? RegimentalWarfareEnum.Open : RegimentalWarfareEnum.None;
+        Assert.Equal(warning, TeamInfoUIForm.LeaveWarning());
+    }
+
+    [Fact]
+    public void An_event_plugged_in_says_what_a_leave_costs_and_the_highest_ranked_warning_shows()
+    {
+        using var g = new HomeGame(beforeStart: () =>
+        {
+            EventList.Plug(new LeaveCost(new TeamLeaveWarning(30, 5)));
+            EventList.Plug(new LeaveCost(new TeamLeaveWarning(22, 9)));
+            EventList.Plug(new LeaveCost(null));
+        });
+        Assert.Equal(22, TeamInfoUIForm.LeaveWarning());
+        ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!.GetData().regimentalWarfareEnum = RegimentalWarfareEnum.Open;
+        Assert.Equal(22, TeamInfoUIForm.LeaveWarning());
+    }
+
+    sealed class LeaveCost(TeamLeaveWarning? warning) : IGameEvent
+    {
+        public TeamLeaveWarning? TeamLeave => warning;
+    }
 
     [Fact]
     public void The_team_confirm_runs_a_buttons_action_once_and_the_back_button_only_the_close_actions_then_starts_clean()
@@ -299,8 +323,8 @@ public class TeamPageTests
         g.Host.StepFrames(30);
         int closed = 0, left = 0;
         var f = Forms.Open<TeamConfirmUIForm>()!;
-        f.SetTexts(TeamInfoUIForm.TextLeaveTitle, TeamInfoUIForm.TextLeaveInfo, TeamInfoUIForm.WarnTeamRace, () => closed++, "");
-        f.SetTexts(TeamInfoUIForm.TextLeaveTitle, TeamInfoUIForm.TextLeaveInfo, TeamInfoUIForm.WarnTeamRace, () => closed += 10, "");
+        f.SetTexts(TeamInfoUIForm.TextLeaveTitle, TeamInfoUIForm.TextLeaveInfo, TeamRaceEvent.LeaveWarningText, () => closed++, "");
+        f.SetTexts(TeamInfoUIForm.TextLeaveTitle, TeamInfoUIForm.TextLeaveInfo, TeamRaceEvent.LeaveWarningText, () => closed += 10, "");
         f.SetBlueButton(TeamInfoUIForm.TextLeave, () => left++);
         f.SetRedButton(TeamInfoUIForm.TextStay, null);
         Assert.Equal((true, true, false), (f.BlueButton!.GameObject.ActiveSelf, f.RedButton!.GameObject.ActiveSelf, f.GreenButton!.GameObject.ActiveSelf));

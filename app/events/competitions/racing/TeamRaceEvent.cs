@@ -10,7 +10,35 @@ public sealed class TeamRaceEvent : IGameEvent
     /// <summary>Tenth of the showcase's forms.</summary>
     public const int ShowcaseOrder = 100;
 
+    /// <summary>The developer panel's team events button, after the individual race's: the race's step, then the battle's.</summary>
+    public const int DeveloperOrder = 1070;
+    /// <summary>The developer button the team race shares with the team battle.</summary>
+    public const string DeveloperButton = "racingStart";
+    /// <summary>Leaving the team warns that the race's progress is lost; the team battle's warning covers it.</summary>
+    public const int LeaveWarningText = 3021, LeaveWarningRank = 1;
+
     static RacingActivityServices? R => Svc<RacingActivityServices>();
+
+    public TeamLeaveWarning? TeamLeave => R?.IsOpen == true ? new TeamLeaveWarning(LeaveWarningText, LeaveWarningRank) : null;
+
+    // after every launch answer: the race's start-up query went out before the login
+    public void OnLaunch(LaunchStep step) { if (step == LaunchStep.Answered) R?.OnLaunch(); }
+
+    public IEnumerable<DeveloperRow> DeveloperRows => new[] { new DeveloperRow(DeveloperOrder, DeveloperButton, "Team race", StartOrNext) };
+
+    /// <summary>
+    /// Starts a team race, or asks the backend about the running one (its end is the treasure's, which the
+    /// backend keeps: a short race is one the backend opens short); the race's part of the button's new label.
+    /// </summary>
+    public static string StartOrNext()
+    {
+        var race = R;
+        if (race == null) return "Race: no service";
+        if (race.State is RacingActivityEnum.Open or RacingActivityEnum.PullStage) { race.Refresh(null); return "Race: " + race.State; }
+        if (race.State == RacingActivityEnum.Reward) { Forms.Open<RacingUIForm>()?.Show(null); return "Race: claim"; }
+        race.DebugOpen();
+        return "Race started";
+    }
 
     public IEnumerable<EventService> Services => new[]
     {

@@ -10,7 +10,40 @@ public sealed class TeamBattleEvent : IGameEvent
     /// <summary>Eleventh of the showcase's forms.</summary>
     public const int ShowcaseOrder = 110;
 
+    /// <summary>On the team race's developer button (<see cref="DeveloperButton"/>), after the race's step.</summary>
+    public const int DeveloperOrder = 1080;
+    /// <summary>The developer button the team battle shares with the team race (its name on the panel).</summary>
+    public const string DeveloperButton = "racingStart";
+    /// <summary>Leaving the team warns that the player's part in a team event is lost: it covers the race's warning too.</summary>
+    public const int LeaveWarningText = 3131, LeaveWarningRank = 2;
+
     static RegimentalWarfareActivityServices? B => Svc<RegimentalWarfareActivityServices>();
+
+    public TeamLeaveWarning? TeamLeave => B?.IsOpen == true ? new TeamLeaveWarning(LeaveWarningText, LeaveWarningRank) : null;
+
+    // a good launch answer: a battle waiting for its final standings asks again
+    public void OnLaunch(LaunchStep step) { if (step == LaunchStep.Applied) B?.OnLaunch(); }
+
+    public IEnumerable<DeveloperRow> DeveloperRows => new[] { new DeveloperRow(DeveloperOrder, DeveloperButton, "battle", StartOrNext) };
+
+    /// <summary>Starts a team battle (waiting to be joined), or makes the running one end in a minute; the battle's part of the button's new label.</summary>
+    public static string StartOrNext()
+    {
+        var battle = B;
+        if (battle == null) return "battle: no service";
+        switch (battle.State)
+        {
+            case RegimentalWarfareEnum.Join or RegimentalWarfareEnum.Open or RegimentalWarfareEnum.PullStage:
+                battle.DebugEndSoon(60);
+                return "battle ends in 1 min";
+            case RegimentalWarfareEnum.Reward:
+                Forms.Open<RegimentalWarfareUIForm>()?.Show(0, null);
+                return "battle: claim";
+        }
+        battle.DebugOpen();
+        Forms.Open<RegimentalWarfareStartUIForm>()?.Show(null);
+        return "battle started";
+    }
 
     public IEnumerable<EventService> Services => new[]
     {

@@ -20,6 +20,8 @@ public sealed class TrophyEvent : IGameEvent
 
     static CompetitionServices? C => Svc<CompetitionServices>();
 
+    public TrophyStanding? Trophies => C is { } c ? new TrophyStanding(c.OwnTrophies().trophy, c.OwnTrophies().end, c.GetWindowEnd()) : null;
+
     public IEnumerable<EventService> Services => new[]
     {
         EventService.Of(StartSlot.AfterReduceStep, () => new CompetitionServices(), c => c.Init()),

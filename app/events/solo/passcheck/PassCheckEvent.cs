@@ -1,8 +1,13 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Match3.Engine;
+
 namespace Match3.App.Events.Solo.PassCheck;
 
 /// <summary>
 /// The season pass as the game plugs it in: its services (the pass and its paid VIP track), its start and end pop-ups, its entrance, its icon step,
-/// its forms, and the pass the revive form offers.
+/// its forms, the pass the revive form and the shop offer, its strip on the lives form, the VIP status with its lives cap, and the
+/// archive-change mail's key that restores it.
 /// </summary>
 public sealed class PassCheckEvent : IGameEvent
 {
@@ -27,7 +32,64 @@ public sealed class PassCheckEvent : IGameEvent
     /// <summary>After the star chest's icon step.</summary>
     public const int IconOrder = 20;
 
+    /// <summary>The lives cap while the player is VIP.</summary>
+    public const int VipLives = 8;
+    /// <summary>The archive-change mail's key that restores the pass with VIP until a time.</summary>
+    public const string MailKey = "PassCheckInfo";
+
     static PassCheckServices? P => Svc<PassCheckServices>();
+
+    public int? LivesCap => Svc<VipServices>()?.IsVip() == true ? VipLives : null;
+
+    public VipStatus? Vip => Svc<VipServices>() is { } v ? new VipStatus(v.IsVip(), v.GetData().endDateTime) : null;
+
+    public IEnumerable<FormWidget> Widgets => new[]
+    {
+        new FormWidget(WidgetSpot.LivesStrip, (host, parent, at) =>
+        {
+            var item = PassCheckLivesItem.Build(host, parent, at);
+            return new WidgetHandle(_ => item.Init(), () => item.GameObject.ActiveSelf);
+        }),
+    };
+
+    public IEnumerable<MailChange> MailChanges => new[] { new MailChange(MailKey, CheckMail, DescribeMail, ApplyMail) };
+
+    // year-month-day and hour:minute:second, without leading zeros
+    static DateTime? MailTime(JsonNode? value) =>
+        value is JsonValue v && v.TryGetValue<string>(out var text)
+        && DateTime.TryParseExact(text, "yyyy-M-d H:m:s", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
+
+    static string? CheckMail(JsonNode? value) => MailTime(value) == null ? "season pass time unreadable" : null;
+
+    static string DescribeMail(JsonNode? value) => UiKit.Tr(TextIds.PassRunsUntil, ((JsonValue)value!).GetValue<string>());
+
+    static void ApplyMail(JsonNode? value)
+    {
+        try { RestoreFromMail(DateTime.SpecifyKind(MailTime(value)!.Value, DateTimeKind.Utc)); }
+        catch (Exception) { Log.Error("修改玩家存档通行证数据异常！"); }
+    }
+
+    /// <summary>
+    /// Restores the season pass as running with VIP until the given time. Nothing was paid, so no purchase
+    /// is tracked; a running VIP pass that lasts longer keeps its own end.
+    /// </summary>
+    static void RestoreFromMail(DateTime end)
+    {
+        var pass = P;
+        if (pass == null) return;
+        var d = pass.LoadData();
+        if (d.vip && d.passCheckServicesEnum == PassCheckState.ActivityStart && d.endDateTime >= end)
+        {
+            Log.Info("archive-change mail: the season pass already runs with VIP until later; it keeps its end");
+            return;
+        }
+        d.passCheckServicesEnum = PassCheckState.ActivityStart;
+        d.endDateTime = end;
+        d.first = false;
+        d.vip = true;
+        pass.SaveData(d);
+        Svc<VipServices>()?.Activate(end);
+    }
 
     public IEnumerable<DeveloperNumber> DeveloperNumbers => new[] { new DeveloperNumber("passCheckBadge", "Season badges", n => P?.AddBadges(n)) };
 
@@ -92,6 +154,7 @@ public sealed class PassCheckEvent : IGameEvent
             if (Svc<VipServices>()?.IsVip() == true) return;
             Forms.Open<PassCheckPurchaseUIForm>()?.Show(onBought);
         }
+        public GiftData? PassGift() => Svc<GiftManager>()?.GetGift(PassCheckServices.VipGiftId);
     }
 
     public static bool StartDue()

@@ -56,7 +56,7 @@ public class VipServices
         Save(data);
         UploadEnd();
         MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
-        int cap = Svc<LifeServices>()?.GetMaxLives() ?? 8;
+        int cap = Svc<LifeServices>()?.GetMaxLives() ?? PassCheckEvent.VipLives;
         int lives = GameData.Instance.GetLifeData(WalletItemType.LIFE)?.num ?? 0;
         if (lives < cap) GameData.Instance.ChangeItem(WalletItemType.LIFE, cap - lives, "VipServices", true);
         ScheduleExpiry();
@@ -112,9 +112,7 @@ public class VipServices
     /// The VIP end as other players read it: wall time of the fixed UTC+8 zone that the team, ranking
     /// and event rows convert from. Not a VIP (no end): the empty date.
     /// </summary>
-    public DateTime SharedEnd() => data.endDateTime <= DateTime.MinValue.AddHours(8)
-        ? DateTime.MinValue
-        : DateTime.SpecifyKind(data.endDateTime.AddHours(8), DateTimeKind.Unspecified);
+    public DateTime SharedEnd() => VipStatus.Shared(data.endDateTime);
 
     void UploadEnd()
     {

@@ -12,6 +12,9 @@ public sealed class RemoveAdsEvent : IGameEvent
 
     static RemoveAdsServices? R => Svc<RemoveAdsServices>();
 
+    // the offer counts the interstitials after won levels
+    public void OnInterstitial(string place) { if (place == AdPlaces.AD_PAGE_SUCCESS) R?.OnInterstitialShown(); }
+
     public IEnumerable<EventService> Services => new[]
     {
         EventService.Of(StartSlot.AfterLeaderboardCache, () => new RemoveAdsServices(), s => s.Init()),

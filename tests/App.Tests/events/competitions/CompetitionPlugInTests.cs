@@ -26,7 +26,29 @@ public sealed class CompetitionPlugInTests
         }, MainIconServices.Entrances().Select(r => r.message));
 
         // the developer panel's competition shortcuts follow every solo event's
-        Assert.Equal(new[] { "trophyOpen", "trophyEnd", "doublingStart", "doublingEnd", "lavaJoin", "individualStart" },
-            EventList.DeveloperRows.Select(r => r.Name).TakeLast(6));
+        Assert.Equal(new[] { "trophyOpen", "trophyEnd", "doublingStart", "doublingEnd", "lavaJoin", "individualStart", "racingStart" },
+            EventList.DeveloperRows.Select(r => r.Name).TakeLast(7));
+    }
+
+    [Fact]
+    public void The_team_events_share_one_developer_button_that_starts_both_then_takes_each_ones_next_step()
+    {
+        using var g = new HomeGame();
+        var button = Assert.Single(EventList.DeveloperRows, r => r.Name == "racingStart");
+        var race = ServiceRegistry.Instance.Get<RacingActivityServices>()!;
+        var battle = ServiceRegistry.Instance.Get<RegimentalWarfareActivityServices>()!;
+        Assert.Equal("Team race + battle", button.Label);
+
+        Assert.Equal("Race started, battle started", button.Tap());
+        Assert.Equal(RacingActivityEnum.Open, race.State);
+        Assert.NotEqual(RegimentalWarfareEnum.None, battle.State);
+        var end = battle.GetData().endTime;
+        Assert.Equal("Race: Open, battle ends in 1 min", button.Tap());
+        Assert.True(battle.GetData().endTime < end);
+
+        // a plain row keeps its label and still acts
+        int acted = 0;
+        Assert.Null(new DeveloperRow(1, "plain", "Plain", () => acted++).Tap());
+        Assert.Equal(1, acted);
     }
 }

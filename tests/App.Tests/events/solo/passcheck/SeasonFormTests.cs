@@ -195,11 +195,12 @@ public class SeasonFormTests
         using var owner = run;
         var form = MoreLivesUIForm.Build(run.E.Host).GetComponent<MoreLivesUIForm>()!;
         form.Open(false);
-        Assert.True(form._PassCheckLivesItem!.GameObject.ActiveSelf);
+        var strip = Assert.Single(form._widgets);
+        Assert.True(strip.Shown);
         pass.BuyVip();
-        Assert.False(form._PassCheckLivesItem.GameObject.ActiveSelf);
+        Assert.False(strip.Shown);
         pass.Close();
         form.Open(false);
-        Assert.False(form._PassCheckLivesItem.GameObject.ActiveSelf);
+        Assert.False(strip.Shown);
     }
 }
