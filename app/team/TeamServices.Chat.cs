@@ -69,12 +69,12 @@ public partial class TeamServices
     public void TeamQueryMsg(Action<Res_TeamQueryMsg?>? callback)
     {
         if (User is not { } u) { callback?.Invoke(null); return; }
-        var teamAsked = GetTeamId();
+        int asked = membership;
         Call(() => KorvaneSdk.TeamQueryMsg(u.Userid, chatListHash), r =>
         {
             chatReplies++;
-            // A reply for a team the player left meanwhile says nothing about the current one.
-            if (r != null && string.Equals(teamAsked, GetTeamId(), StringComparison.Ordinal))
+            // A reply asked before the player left (and maybe joined the same team again) says nothing about now.
+            if (r != null && asked == membership)
             {
                 if (r.code == CodeNotMember)
                 {

@@ -69,9 +69,13 @@ public partial class TeamServices
 
     void Save() => PlayerDataStore.Save(Key, data);
 
+    // Counts the changes of team: a reply asked before a leave and a join again (even of the same team) is stale.
+    internal int membership;
+
     public void SetTeamId(string? teamId, bool notify)
     {
         var old = data.TeamID;
+        if (!string.Equals(old, teamId, StringComparison.Ordinal)) membership++;
         data.TeamID = teamId;
         UserDataUpload.Send(new Dictionary<string, object?> { ["TeamId"] = teamId ?? "" });
         if (!string.Equals(old, teamId, StringComparison.Ordinal)) MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_TEAM_ID, notify);

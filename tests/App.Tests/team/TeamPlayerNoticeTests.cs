@@ -118,6 +118,29 @@ public class TeamPlayerNoticeTests
         Assert.Null(UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)));
     }
 
+    // The chat query asked before a leave and a join again of the same team answers "not a member" late: the player stays in.
+    [Fact]
+    public void A_not_a_member_answer_asked_before_leaving_and_joining_the_same_team_again_leaves_the_player_in_it()
+    {
+        using var rig = new BackendRig();
+        var (_, b, _, teamId) = TwoPlayersAndATeam(rig);
+        Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().TeamJoin("TeamInfo", teamId, done));
+        MainScreen(b);
+        var late = new TaskCompletionSource();
+        rig.Server.SetCanned("v3/queryTeamMsg", new Canned(Times: 1, Body: Codec.Encode(new object?[] { TeamServices.CodeNotMember, null }), Hold: late.Task));
+        bool answered = false;
+        b.Use();
+        b.Svc<TeamServices>().TeamQueryMsg(_ => answered = true);
+
+        Assert.True(Await<bool>(b, done => b.Svc<TeamServices>().TeamLeave(done)));
+        Await<Res_TeamJoin?>(b, done => b.Svc<TeamServices>().TeamJoin("TeamInfo", teamId, done));
+        late.SetResult();
+        Assert.True(b.Pump(() => answered));
+        b.Host.StepFrames(5);
+        Assert.True(b.Svc<TeamServices>().IsInTeam());
+        Assert.Null(UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)));
+    }
+
     [Fact]
     public void Right_after_a_team_is_made_the_ranks_list_it_and_show_its_name_on_the_players_own_row()
     {
