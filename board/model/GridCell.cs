@@ -317,7 +317,13 @@ internal sealed partial class GridCell : GridCellFallFields
 
     // ---- derived flags ----
     public void RefreshState() { RefreshFrozenFall(); RefreshFallSource(); RefreshOpenLayers(); MarkFallChanged(); }
-    public void RefreshFrozenFall() => isFallFrozen = AnyItem(i => i.freezeFall);
+    public void RefreshFrozenFall()
+    {
+        // every fall's leave and arrival asks it: no delegate call per slot
+        bool frozen = false;
+        foreach (var i in items) if (i != null && i.freezeFall) { frozen = true; break; }
+        isFallFrozen = frozen;
+    }
 
     public void RefreshFallSource()
     {
