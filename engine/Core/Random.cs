@@ -1,4 +1,3 @@
-using System.Runtime.Intrinsics;
 namespace Match3.Engine;
 
 /// <summary>
@@ -82,35 +81,15 @@ public sealed class SeededRandom : IRandomSource
     {
         var s = _seeds;
         int next = _next, nextP = _nextP;
-        ref int s0 = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(s);
-        var max = Vector256.Create(int.MaxValue);
-        while (draws > 0)
+        for (int k = 0; k < draws; k++)
         {
-            // a draw reads the place the draw 21 later writes: a run of up to 21 draws that reaches the end
-            // of the table with neither index reads only what stood before it, and goes eight at a time
-            int a = next + 1 >= Seeds ? 1 : next + 1, b = nextP + 1 >= Seeds ? 1 : nextP + 1;
-            int run = Math.Min(Math.Min(draws, 21), Seeds - Math.Max(a, b));
-            int k = 0;
-            if (Vector256.IsHardwareAccelerated)
-                for (; k + 8 <= run; k += 8)
-                {
-                    var v = Vector256.LoadUnsafe(ref s0, (nuint)(a + k))
-                        - Vector256.LoadUnsafe(ref s0, (nuint)(b + k));
-                    v += Vector256.Equals(v, max);
-                    v += Vector256.ShiftRightArithmetic(v, 31) & max;
-                    v.StoreUnsafe(ref s0, (nuint)(a + k));
-                }
-            for (; k < run; k++)
-            {
-                int v = s[a + k] - s[b + k];
-                if (v == int.MaxValue) v--;
-                // half the differences are negative: no branch to guess
-                v += (v >> 31) & int.MaxValue;
-                s[a + k] = v;
-            }
-            next = a + run - 1;
-            nextP = b + run - 1;
-            draws -= run;
+            if (++next >= Seeds) next = 1;
+            if (++nextP >= Seeds) nextP = 1;
+            int v = s[next] - s[nextP];
+            if (v == int.MaxValue) v--;
+            // half the differences are negative: no branch to guess
+            v += (v >> 31) & int.MaxValue;
+            s[next] = v;
         }
         _next = next;
         _nextP = nextP;
