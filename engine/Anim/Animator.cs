@@ -209,8 +209,8 @@ public sealed class Animator : Component
         // names are unique in the set, and callers and the controller name parameters with the same
         // literals: the same string is looked for first, a compare of the characters only when it is missing
         var names = _ownSet!.Names;
-        for (int i = 0; i < names.Length; i++)
-            if (ReferenceEquals(names[i], name)) return i;
+        int same = IndexOfSame(names, name);
+        if (same >= 0) return same;
         for (int i = 0; i < names.Length; i++)
             if (string.Equals(names[i], name)) return i;
         return -1;
