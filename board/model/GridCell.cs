@@ -225,6 +225,9 @@ internal sealed partial class GridCell : GridCellFallFields
 
     public EliminateItem? GetTopCover()
     {
+        // every piece filed in a cell asks it: the usual slots read straight, in the covers' order
+        var s = items;
+        if (s.Length == EliminateConstant.MAX_LAYER_NUMBER) return s[(int)EliminateItemLayer.Top] ?? s[(int)EliminateItemLayer.Up3] ?? s[(int)EliminateItemLayer.Up2] ?? s[(int)EliminateItemLayer.Up1];
         foreach (var l in CoverOrder) if (items[(int)l] != null) return items[(int)l];
         return null;
     }
@@ -317,7 +320,13 @@ internal sealed partial class GridCell : GridCellFallFields
 
     // ---- derived flags ----
     public void RefreshState() { RefreshFrozenFall(); RefreshFallSource(); RefreshOpenLayers(); MarkFallChanged(); }
-    public void RefreshFrozenFall() => isFallFrozen = AnyItem(i => i.freezeFall);
+    public void RefreshFrozenFall()
+    {
+        // every fall's leave and arrival asks it: no delegate call per slot
+        bool frozen = false;
+        foreach (var i in items) if (i != null && i.freezeFall) { frozen = true; break; }
+        isFallFrozen = frozen;
+    }
 
     public void RefreshFallSource()
     {

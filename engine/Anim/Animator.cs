@@ -209,10 +209,17 @@ public sealed class Animator : Component
         // names are unique in the set, and callers and the controller name parameters with the same
         // literals: the same string is looked for first, a compare of the characters only when it is missing
         var names = _ownSet!.Names;
-        for (int i = 0; i < names.Length; i++)
-            if (ReferenceEquals(names[i], name)) return i;
+        int same = IndexOfSame(names, name);
+        if (same >= 0) return same;
         for (int i = 0; i < names.Length; i++)
             if (string.Equals(names[i], name)) return i;
+        return -1;
+    }
+
+    static int IndexOfSame(string[] names, string name)
+    {
+        for (int i = 0; i < names.Length; i++)
+            if (ReferenceEquals(names[i], name)) return i;
         return -1;
     }
 
@@ -506,8 +513,17 @@ public sealed class Animator : Component
     bool Set(string name, AnimatorParameterType type, float value)
     {
         if (SetOwn(name, type, value)) return true;
-        // a declared parameter of its type still read from the controller: one look-up there, where the
-        // check and the write below would make one each
+        // a declared parameter of its type still read from the controller: its shared set is the table as
+        // it stands, where the caller's literal is found without hashing the name (a piece's first fall)
+        if (_ownSet == null && _controller?.CurrentParameters() is { } shared && IndexOfSame(shared.Names, name) is >= 0 and int at
+            && shared.Types[at] == type)
+        {
+            if (shared.Defaults[at].Equals(value)) return true;
+            MakeOwn();
+            _ownValues![OwnIndex(name)] = value;
+            return true;
+        }
+        // else one look-up in the table, where the check and the write below would make one each
         if (_ownSet == null && _controller != null && _controller.Table.TryGetValue(name, out var declared) && declared.type == type)
         {
             if (declared.value.Equals(value)) return true;

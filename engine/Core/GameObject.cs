@@ -586,10 +586,23 @@ public sealed class GameObject
             return WorldPosition;
         }
         // the parents' placements from the root down, as the setter's; then up again, as a look's walk
+        // (the same steps as WalkWorld, over the parents already at hand)
         var p = world;
         for (int i = n - 1; i >= 0; i--) p = chain[i]!.InverseLocal(p);
         LocalPosition = p;
-        return WalkWorld();
+        var host = Host;
+        var w = _localPosition;
+        bool own = true;
+        for (int i = 0; i < n; i++)
+        {
+            var a = chain[i]!;
+            w = a.ApplyLocal(w);
+            a._keptBelow = true;
+            own &= a.Host == host;
+        }
+        _world = w;
+        _worldAt = own ? host.Placements : -1;
+        return w;
     }
 
     public float WorldRotation => (_parent?.WorldRotation ?? 0f) + _localRotation;
@@ -636,6 +649,7 @@ public sealed class GameObject
     }
 
     /// <summary>A point in the parent's space brought into this object's own.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     Vector3 InverseLocal(Vector3 inParent)
     {
         var d = inParent - _localPosition;
@@ -666,6 +680,7 @@ public sealed class GameObject
     // no multiplications or divisions by one, which give back what they are given.
     bool IsPlain => _localRotation == 0f && _localScale == Vector3.One;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     Vector3 ApplyLocal(Vector3 p)
     {
         if (IsPlain)

@@ -26,9 +26,11 @@ internal static class FreshPass
         var both = new double[passes];
         long bytes = 0, clearBytes = 0;
         int removed = 0;
+        long kept = 0, skipped = 0;
         for (int i = 0; i < passes; i++)
         {
             bench.Fresh();
+            int kept0 = bench.Scene.Mover.KeptCells, skipped0 = bench.Scene.Mover.SkippedCells;
             // moves the fresh page's objects out of the youngest generation, packed, before its clear
             if (collect) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); }
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -45,10 +47,13 @@ internal static class FreshPass
             both[i] = (c2 - c0) / 1000.0;
             clearBytes += a1 - a0;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a1;
+            kept += bench.Scene.Mover.KeptCells - kept0;
+            skipped += bench.Scene.Mover.SkippedCells - skipped0;
         }
         bench.Cleanup();
         Console.WriteLine($"{page}, {shape}, fresh pages (each pass the first on a page whose level was started again and settled; {removed / (double)passes:F1} pieces cleared a pass):");
         Console.WriteLine($"  pass: wall median {Median(wall):F1} µs, thread time median {Median(cpu):F1} µs, p10 {cpu.Order().ElementAt(passes / 10):F1} µs, {bytes / (double)passes:F0} B per pass");
+        Console.WriteLine($"  cells a pass: {kept / (double)passes:F1} with their marks kept, {skipped / (double)passes:F1} passed over unread");
         Console.WriteLine($"  clear and pass: thread time median {Median(both):F1} µs, {(bytes + clearBytes) / (double)passes:F0} B per clear and pass");
         Console.WriteLine("methods compiled since the set-up, after each pass: " + string.Join(" ", jitted.Take(12)) + " … " + jitted[^1]);
         Console.WriteLine("first passes (thread time): " + string.Join(" ", cpu.Take(12).Select(t => t.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));

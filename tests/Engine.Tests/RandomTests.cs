@@ -61,6 +61,23 @@ public class RandomTests
     }
 
     [Fact]
+    public void Skips_of_every_length_from_every_place_in_the_table_leave_the_whole_table_as_single_draws_do()
+    {
+        // a skip goes in runs: past the table's edge for either index, past 21 draws, whole and partial
+        // groups; the 56 draws after each read every place of the table once
+        var ours = new SeededRandom(9);
+        var plain = new Plain(9);
+        for (int n = 0; n <= 130; n++)
+            for (int offset = 0; offset < 55; offset += 6)
+            {
+                for (int k = 0; k < offset; k++) Assert.Equal(plain.Range(0, 10), ours.Range(0, 10));
+                ours.Skip(n);
+                for (int k = 0; k < n; k++) plain.Range(0, 10);
+                for (int k = 0; k < 56; k++) Assert.Equal(plain.Range(int.MinValue, int.MaxValue), ours.Range(int.MinValue, int.MaxValue));
+            }
+    }
+
+    [Fact]
     public void A_reseed_starts_the_sequence_of_a_fresh_source()
     {
         var used = new SeededRandom(3);

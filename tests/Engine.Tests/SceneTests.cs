@@ -1378,6 +1378,30 @@ public class SceneTests
         }
     }
 
+    // A placement at a world point keeps the look it gives back: whichever parent moves next, alone with no
+    // other look in between, the kept look must give way to a walk made afresh.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_placed_object_moves_with_whichever_parent_moves_after_its_placement(int moved)
+    {
+        var host = new GameHost(new SeededRandom(1));
+        var root = host.CreateObject("root");
+        var mid = host.CreateObject("mid", root);
+        var leaf = host.CreateObject("leaf", mid);
+        root.LocalPosition = new Vector3(1f, 2f, 0f);
+        mid.LocalPosition = new Vector3(3f, 0f, 0f);
+        var above = moved == 0 ? root : mid;
+        // a parent's move forgets what earlier looks kept through it: from here only the placement marks the way up
+        above.LocalPosition += new Vector3(0.5f, 0f, 0f);
+        var given = leaf.PlaceAtWorld(new Vector3(10f, 10f, 0f));
+        above.LocalPosition += new Vector3(2f, -1f, 0f);
+        var now = leaf.WorldPosition;
+        Assert.Equal(mid.TransformPoint(leaf.LocalPosition), now);
+        Assert.Equal(given + new Vector3(2f, -1f, 0f), now);
+        host.Shutdown();
+    }
+
     // Chains deeper than the walk's own buffer of parents (16) still give the formula's bits.
     [Theory]
     [InlineData(3)]

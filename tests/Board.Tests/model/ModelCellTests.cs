@@ -39,6 +39,31 @@ public class ModelCellTests
     }
 
     [Theory]
+    [InlineData(new int[0], -1)]
+    [InlineData(new[] { 3 }, -1)]
+    [InlineData(new[] { 5 }, 5)]
+    [InlineData(new[] { 5, 6 }, 6)]
+    [InlineData(new[] { 5, 7 }, 7)]
+    [InlineData(new[] { 5, 6, 7 }, 7)]
+    [InlineData(new[] { 6, 8 }, 8)]
+    [InlineData(new[] { 3, 5, 6, 7, 8 }, 8)]
+    public void The_top_cover_is_the_highest_filled_slot_above_the_middle(int[] filled, int top)
+    {
+        // slots by layer: Down1 3, Middle 4, Up1 5, Up2 6, Up3 7, Top 8
+        using var board = new ModelBoard().BuildRect(1, 6);
+        var cell = board.Cell(0, 0);
+        board.Place(0, 0, T.Match1);
+        var others = new EliminateItem[9];
+        for (int k = 0; k < filled.Length; k++)
+        {
+            others[filled[k]] = board.Place(0, k + 1, T.Match1);
+            cell.items[filled[k]] = others[filled[k]];
+        }
+        Assert.Same(top < 0 ? null : others[top], cell.GetTopCover());
+        Assert.Equal(top < 0, cell.HasNoCover());
+    }
+
+    [Theory]
     [InlineData(float.MaxValue, 0.01f, 0.01f)]
     [InlineData(0.8f, 0.5f, 0.8f)]
     [InlineData(0.2f, 0.5f, 0.5f)]
