@@ -83,7 +83,7 @@ internal sealed partial class BoardPage
     }
 
     public void ResetItemsForMove() { foreach (var c in ExistingCells()) c.ResetItemsForMove(); CollectRabbits(); }
-    public void AdvanceBulbs() { foreach (var c in ExistingCells()) c.AdvanceBulbs(); }
+    public void AdvanceOnMove() { foreach (var c in ExistingCells()) c.AdvanceOnMove(); }
     public void ResetItemsForTurn() { foreach (var c in ExistingCells()) c.ResetItemsForTurn(); }
     /// <summary>Folds the scallops, then the page-level turn: a conch may rise from its sand, then rabbits jump.</summary>
     public void ToggleFoldItems() { foreach (var c in ExistingCells()) c.ToggleFoldItems(); ConchTurn(); Rabbit48Turn(); }

@@ -71,6 +71,9 @@ internal abstract class ItemBehaviour
     /// <summary>An item of the given source kind was released (what a generator gave out was used).</summary>
     public virtual void OnProductReleased(EliminateItem item, T source) { }
 
+    /// <summary>Once a move, as the move is used, through any of its cells.</summary>
+    public virtual void OnMoveUsed(EliminateItem item) { }
+
     /// <summary>The end of a move: what folds, grows back or settles.</summary>
     public virtual void OnMoveEnd(EliminateItem item) { }
 

@@ -8,6 +8,9 @@ internal sealed class BulbBehaviour : ItemBehaviour
 {
     public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, GridCell?[,] cells) => BulbLamps.SetUp(item, record.typeState, cells);
 
+    // a colour a move
+    public override void OnMoveUsed(EliminateItem item) => BulbLamps.Advance(item);
+
     // boosters always light it; a colour only while it is the one the bulb shows
     public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)
     {
