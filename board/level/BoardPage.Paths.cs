@@ -4,7 +4,7 @@ using Match3.Engine;
 namespace Match3.Board;
 
 // Chains drawn as one outline over cell corners (link, wafer biscuit, train path, conveyer belt),
-// and the mechanisms registered while the cells build (path owners, milk conveyers, letters, fish, batteries).
+// and the mechanisms registered while the cells build (path owners, milk conveyers, letters, fish).
 // The outline tiles stay shown where a merged texture would be drawn: the camera draws them directly,
 // so they stay on the default layer rather than the hole layer only a mask camera sees.
 internal sealed partial class BoardPage
@@ -26,8 +26,6 @@ internal sealed partial class BoardPage
     public List<EliminateItem> belts = new();
     public int[,] beltGrid = new int[MarginRows, MarginColumns];
     public int beltCount;
-    /// <summary>Batteries in firing order: heaviest first, then highest ID.</summary>
-    public List<(EliminateItem controller, IEliminateMechanism? battery, int weight, int ID)> chargeLightnings = new();
     public List<IEliminateMechanism?> milkConveyers = new();
 
     public static int TileKey(int n, int r, int c) => n * 10000 + r * 100 + c;
@@ -456,15 +454,7 @@ internal sealed partial class BoardPage
         return moving;
     }
 
-    /// <summary>Asks the batteries in order and stops at the first that moved; later batteries keep their flags.</summary>
-    public bool IsAnyChargeLightningBusy()
-    {
-        foreach (var b in chargeLightnings)
-            if (b.battery != null && b.battery.ConsumeChangedFlag()) return true;
-        return false;
-    }
-
-    // ---- letters, fish, jigsaw, batteries ----
+    // ---- letters, fish, jigsaw ----
 
     public void RegisterLetter(EliminateItem piece, EliminateItemType type)
     {
@@ -533,25 +523,4 @@ internal sealed partial class BoardPage
     }
 
     public void AddJigsawRegion(IEliminateItemData entry, GridCell?[,] cells) => jigsawRegions.Add(entry);
-
-    /// <summary>
-    /// Battery order: heavier first, then higher ID (higher row, then further right). Equal batteries
-    /// compare as 0 so the sort stays consistent.
-    /// </summary>
-    public static int CompareChargeLightning(int weightA, int idA, int weightB, int idB)
-    {
-        if (weightA != weightB) return weightA > weightB ? -1 : 1;
-        if (idA != idB) return idA > idB ? -1 : 1;
-        return 0;
-    }
-
-    /// <summary>A collected battery piece goes to the first battery, in the page's order, that still collects.</summary>
-    public void RouteToChargeLightning(EliminateItem piece)
-    {
-        foreach (var b in chargeLightnings)
-            if (b.battery is EliminateChargeLightning battery && battery.collectCountLeft > 0) { battery.CollectItem(piece); return; }
-    }
-
-    public void SortChargeLightnings() =>
-        chargeLightnings.Sort((a, b) => CompareChargeLightning(a.weight, a.ID, b.weight, b.ID));
 }

@@ -68,7 +68,7 @@ internal sealed partial class BoardPage
     {
         if (ObstaclesBusy?.Invoke() == true) return true;
         if (AreMechanismsMoving()) return true;
-        if (IsAnyChargeLightningBusy()) return true;
+        if (AnyPartBusy()) return true;
         bool busy = busyFlag;
         busyFlag = false;
         return busy;

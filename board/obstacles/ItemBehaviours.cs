@@ -40,6 +40,7 @@ internal static class ItemBehaviours
         new JamJarBehaviour(),
         new JigsawBoxBehaviour(),
         new JigsawMarkerBehaviour(),
+        new JigsawRegionBehaviour(),
         new LetterBehaviour(),
         new LinkerBehaviour(),
         new MagicBottleBehaviour(),

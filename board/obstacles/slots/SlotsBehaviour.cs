@@ -8,6 +8,9 @@ using T = EliminateItemType;
 [Behaves(T.Slots)]
 internal sealed class SlotsBehaviour : MechanismBehaviour
 {
+    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, IReadOnlyList<EliminateItem?> listeners, BoardPage page) =>
+        EliminateSlots.BindTo(item, record.slotsTypes);
+
     public override void OnMoveReset(EliminateItem item) => item.mechanism?.ResetTurn();
 
     public override void OnMoveEnd(EliminateItem item) => (item.mechanism as IEliminateReelSettle)?.SettleReels();

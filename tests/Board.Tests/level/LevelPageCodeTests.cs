@@ -108,7 +108,7 @@ public class LevelPageCodeTests
     [InlineData(3, 308, 3, 400, 1)]
     [InlineData(3, 308, 3, 308, 0)]
     public void Battery_order_heaviest_then_highest_id_and_equal_is_zero(int wa, int ida, int wb, int idb, int expected) =>
-        Assert.Equal(expected, BoardPage.CompareChargeLightning(wa, ida, wb, idb));
+        Assert.Equal(expected, ChargeLightningBank.Compare(wa, ida, wb, idb));
 
     [Theory]
     [InlineData(EliminateItemType.Letter2x1, 5, 7, "5,7 5,8")]
