@@ -9,8 +9,17 @@ internal interface IPagePart
     /// <summary>Once every controller of the page is built.</summary>
     void OnControllersBuilt() { }
 
+    /// <summary>Once every piece and controller of the page stands and its outlines are drawn, before its wind and background.</summary>
+    void OnPiecesBuilt(BoardPage page) { }
+
     /// <summary>Whether it moved since last asked (asking clears it): the page is busy while one did.</summary>
     bool ConsumeBusy() => false;
+}
+
+/// <summary>A mechanism that moves what it carries one step at the end of each move; true when it stepped.</summary>
+internal interface IMoveEndStep
+{
+    bool StepAtMoveEnd();
 }
 
 internal sealed partial class BoardPage

@@ -35,14 +35,14 @@ internal sealed partial class BoardPage : Component, IBoardPage
     public Dictionary<EliminateItemType, int> itemTypeCounts = new();
     public event Action<int, int>? cellDestroyed;
     public int forbidSingleTapStep;
-    public List<EliminateItem>? letters;
-    public List<EliminateItemType>? letterTypes;
     public List<EliminateItem> pendingTrains = new();
+    public List<EliminateItemType> pendingTrainListeners = new();
     public List<int[]> pendingTrainPathH = new(), pendingTrainPathW = new();
     public List<EliminateItem> pathOwners = new();
     public List<(IEliminateItemData record, EliminateItemType listener)> pendingPathOwners = new();
-    public List<EliminateItem> milkConveyerItems = new();
-    public List<IEliminateItemData> pendingMilkConveyerData = new();
+    /// <summary>Path owners whose paths are laid after the others', and the mechanisms they bound, stepped at each move's end.</summary>
+    public List<EliminateItem> steppingOwners = new();
+    public List<(IEliminateItemData record, EliminateItemType listener)> pendingSteppingOwners = new();
     public List<IEliminateItemData> jigsawRegions = new();
     public EliminateJigsaw? jigsaw;   // one puzzle per page, fed by destroyed jigsaw boxes
     public List<EliminateItem> fishBowls = new();
@@ -136,7 +136,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         DrawWaferBiscuitMerge();
         RefreshCoverGrassOverlay();
         BuildGridDye();
-        CheckLettersUnderIce();
+        foreach (var part in parts) part.OnPiecesBuilt(this);
         windRoot = CreateChild("windRoot", GameObject);
         windRoot.LocalPosition = gridsRoot.LocalPosition;
         BuildWind(pageData.wind, pageData.grids);
@@ -190,7 +190,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         DrawTrainPathMerge();
         DrawConveyerBeltMerge();
         BuildPathOwners();
-        BuildMilkConveyers();
+        BuildSteppingPathOwners();
         BuildTiles();
         foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildClapBoards(((IEliminateGridData)g).clapBoards, cells);
         ResolveRandomItems(grids, randomItem);

@@ -78,6 +78,12 @@ internal abstract class ItemBehaviour
     /// <summary>Once a move, as the move is used, through any of its cells.</summary>
     public virtual void OnMoveUsed(EliminateItem item) { }
 
+    /// <summary>A type marked "page-turn": a move starts, before any piece moves.</summary>
+    public virtual void OnPageMoveStart(BoardPage page) { }
+
+    /// <summary>A type marked "page-turn": its step over the whole page at the end of a turn (while it is a goal, as it judges).</summary>
+    public virtual void OnPageTurn(BoardPage page) { }
+
     /// <summary>The end of a move: what folds, grows back or settles.</summary>
     public virtual void OnMoveEnd(EliminateItem item) { }
 

@@ -201,7 +201,7 @@ internal static class ItemTypes
     // The words of the flags column, in the order of the flag bits.
     static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
         "mechanism-moves", "mechanism-cells", "missile-at-whole", "every-wave-hit", "own-art", "path-steps",
-        "part", "standing", "not-carried", "near-win-lives" };
+        "part", "standing", "not-carried", "near-win-lives", "page-turn" };
 
     // The words of the blocks column, in the order of the bits.
     static readonly string[] BlockWords = { "fall", "switch", "match", "virus", "plasticine" };
