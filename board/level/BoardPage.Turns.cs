@@ -4,11 +4,23 @@ namespace Match3.Board;
 // starts and as its turn ends, in the order of the types (a conch rising from its sand, then the rabbits' jump).
 internal sealed partial class BoardPage
 {
-    static ItemBehaviour[]? turnTakers;
+    // read once, and again when a descriptor is given or taken back from outside the table
+    // (one object, so pages on other threads read both halves together)
+    sealed record TurnTakerList(ItemBehaviour[] Takers, int Changes);
+    static TurnTakerList? turnTakers;
 
-    /// <summary>The behaviours of the types that take the page's turn, in the order of the types; read once.</summary>
-    static ItemBehaviour[] TurnTakers => turnTakers ??= ItemTypes.All
-        .Where(i => i.Is(ItemTypeFlags.PageTurn) && i.Behaviour != null).Select(i => i.Behaviour!).Distinct().ToArray();
+    /// <summary>The behaviours of the types that take the page's turn, in the order of the types.</summary>
+    static ItemBehaviour[] TurnTakers
+    {
+        get
+        {
+            if (turnTakers is { } known && known.Changes == ItemTypes.Changes) return known.Takers;
+            int changes = ItemTypes.Changes;
+            var takers = ItemTypes.All.Where(i => i.Is(ItemTypeFlags.PageTurn) && i.Behaviour != null).Select(i => i.Behaviour!).Distinct().ToArray();
+            turnTakers = new TurnTakerList(takers, changes);
+            return takers;
+        }
+    }
 
     void PageMoveStart()
     {
