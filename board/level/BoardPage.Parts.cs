@@ -1,3 +1,5 @@
+using Match3.Engine;
+
 namespace Match3.Board;
 
 /// <summary>
@@ -20,6 +22,12 @@ internal interface IPagePart
 internal interface IMoveEndStep
 {
     bool StepAtMoveEnd();
+}
+
+/// <summary>A mechanism the page lays along its path from its own cell, drawing under the page's root for it.</summary>
+internal interface IPathLaid
+{
+    void Lay(EliminateManager? manager, GridCell own, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell?[,] cells, GameObject? root);
 }
 
 internal sealed partial class BoardPage

@@ -334,7 +334,7 @@ internal sealed partial class BoardPage
             beltTiles[TileKey(n, r, c)] = tile;
         }
         belts.Add(belt);
-        belt.GameObject.GetComponent<ConveyerBelt>()?.Init(manager, cell, pathH, pathW, Cells, conveyerBeltRoot);
+        belt.GameObject.GetComponent<IPathLaid>()?.Lay(manager, cell, pathH, pathW, Cells, conveyerBeltRoot);
     }
 
     public void DrawConveyerBeltMerge()
@@ -360,7 +360,7 @@ internal sealed partial class BoardPage
     public bool StepConveyerBelts()
     {
         bool moved = MechanismStep?.Invoke() ?? false;
-        foreach (var b in belts) b.GameObject.GetComponent<ConveyerBelt>()?.Step();
+        foreach (var b in belts) b.GameObject.GetComponent<IMoveEndStep>()?.StepAtMoveEnd();
         foreach (var m in steppingMechanisms)
             if (m is IMoveEndStep step && step.StepAtMoveEnd()) moved = true;
         if (belts.Count > 0) { manager?.PlaySound("ConveyerBelt", Vector3.Zero); moved = true; }

@@ -46,8 +46,11 @@ internal sealed class CollectorBehaviour : ItemBehaviour
 [Behaves(First = T.CollectRocketRedUp, Last = T.CollectRocketPuppleRight)]
 internal sealed class CollectRocketBehaviour : ItemBehaviour
 {
-    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, IReadOnlyList<EliminateItem?> listeners, BoardPage page) =>
-        CollectorSetup.AsController(item, record, page);
+    // a directed rocket stands as a page's controller; the plain one is set up only as a cell's piece
+    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, IReadOnlyList<EliminateItem?> listeners, BoardPage page)
+    {
+        if (item.itemType != T.CollectRocket) CollectorSetup.AsController(item, record, page);
+    }
 
     // its bubbles quicken as it fills; the last piece launches it
     public override bool? Collect(EliminateItem item, bool silent)
