@@ -259,7 +259,7 @@ internal partial class EliminateManager
             resolver.SpreadGrassOverCells(b, a);
             ScoreAndReactBoosters(reactions, -1);
             OnMoveUsed();
-            Page.AdvanceBulbs();
+            Page.AdvanceOnMove();
             SetLastActionCell(b.hIndex, b.wIndex);
             if (reaction.propItem != null && reaction.mixItem != null)
             {
@@ -281,7 +281,7 @@ internal partial class EliminateManager
             resolver.SpreadGrassOverCells(b, a);
             ReactBoosterWithMatch(reaction, matches[0]);
             OnMoveUsed();
-            Page.AdvanceBulbs();
+            Page.AdvanceOnMove();
             PlayCascadeSound();
             CommonTail(a, b);
         }
@@ -292,7 +292,7 @@ internal partial class EliminateManager
             resolver.SpreadGrassOverCells(b, a);
             ScoreAndResolveMatches(matches, false, OnReactionFinished);
             OnMoveUsed();
-            Page.AdvanceBulbs();
+            Page.AdvanceOnMove();
             CollectAtExit(b);
             CollectAtExit(a);
             CollectVary(b);
@@ -306,7 +306,7 @@ internal partial class EliminateManager
             resolver.SpreadGrassOverCells(b, a);
             ScoreAndReactBoosters(reactions, -1);
             OnMoveUsed();
-            Page.AdvanceBulbs();
+            Page.AdvanceOnMove();
             CollectAtExit(b);
             CollectAtExit(a);
             CommonTail(a, b);
@@ -378,7 +378,7 @@ internal partial class EliminateManager
         ResetItemsForMove(true);
         ScoreAndReactBoosters(new List<EliminateReactInfo> { reaction }, -1);
         OnMoveUsed();
-        Page.AdvanceBulbs();
+        Page.AdvanceOnMove();
         SetLastActionCell(cell.hIndex, cell.wIndex);
     }
 

@@ -304,7 +304,7 @@ internal partial class EliminateManager
     public virtual void ReactCoverGrass(GridCell? cell, float delay) { if (cell != null) Items?.ReactCoverGrass(cell, delay); }
     public virtual void ReactRocket(GridCell? cell) => resolver?.LaunchRocket(cell);
     /// <summary>A battery piece was destroyed: the first battery still collecting takes it.</summary>
-    public virtual void ReactChargeLightning(EliminateItem piece) => Page?.RouteToChargeLightning(piece);
+    public virtual void ReactChargeLightning(EliminateItem piece) => Page?.FindPart<ChargeLightningBank>()?.Route(piece);
     public virtual void ReactVine(EliminateItem piece) => Items?.TearDownVine49(piece);
     public virtual void ReactLetter(EliminateItem piece) => Items?.CollectLetter(piece);
     public virtual void ReactUnderGrass2(GridCell? cell, float delay) { if (cell != null) Items?.ReactUnderGrass(cell, delay); }

@@ -4,7 +4,7 @@ using Match3.Engine;
 namespace Match3.Board;
 
 // Chains drawn as one outline over cell corners (link, wafer biscuit, train path, conveyer belt),
-// and the mechanisms registered while the cells build (path owners, milk conveyers, letters, fish, batteries).
+// and the mechanisms registered while the cells build (path owners, stepping path owners, letters, fish).
 // The outline tiles stay shown where a merged texture would be drawn: the camera draws them directly,
 // so they stay on the default layer rather than the hole layer only a mask camera sees.
 internal sealed partial class BoardPage
@@ -26,9 +26,7 @@ internal sealed partial class BoardPage
     public List<EliminateItem> belts = new();
     public int[,] beltGrid = new int[MarginRows, MarginColumns];
     public int beltCount;
-    /// <summary>Batteries in firing order: heaviest first, then highest ID.</summary>
-    public List<(EliminateItem controller, IEliminateMechanism? battery, int weight, int ID)> chargeLightnings = new();
-    public List<IEliminateMechanism?> milkConveyers = new();
+    public List<IEliminateMechanism?> steppingMechanisms = new();
 
     public static int TileKey(int n, int r, int c) => n * 10000 + r * 100 + c;
     public static int FlagKey(int h, int w) => h * 1024 + w;
@@ -205,11 +203,12 @@ internal sealed partial class BoardPage
 
     // ---- train paths ----
 
-    public void BuildTrainPath(EliminateItem train, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell)
+    public void BuildTrainPath(EliminateItem train, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell, EliminateItemType listenerType)
     {
         int len = Math.Min(pathH.Count, pathW.Count);
         if (len == 0) return;
         pendingTrains.Add(train);
+        pendingTrainListeners.Add(listenerType);
         pendingTrainPathH.Add(pathH.Take(len).ToArray());
         pendingTrainPathW.Add(pathW.Take(len).ToArray());
         var ani = Instantiate(EliminateConstant.TRAIN_PATH_SHRINK_ANIMATION, trainPathRoot!);
@@ -243,12 +242,13 @@ internal sealed partial class BoardPage
             {
                 var cell = CellAt(pendingTrainPathH[t][i], pendingTrainPathW[t][i]);
                 if (cell == null) continue;
-                var listener = ListenerFor(cell, train, EliminateItemType.TrainPathListener);
+                var listener = ListenerFor(cell, train, pendingTrainListeners[t]);
                 if (listener != null) list.Add(listener);
             }
             train.SetListenerItems(list.ToArray());
         }
         pendingTrains.Clear();
+        pendingTrainListeners.Clear();
         pendingTrainPathH.Clear();
         pendingTrainPathW.Clear();
     }
@@ -334,7 +334,7 @@ internal sealed partial class BoardPage
             beltTiles[TileKey(n, r, c)] = tile;
         }
         belts.Add(belt);
-        belt.GameObject.GetComponent<ConveyerBelt>()?.Init(manager, cell, pathH, pathW, Cells, conveyerBeltRoot);
+        belt.GameObject.GetComponent<IPathLaid>()?.Lay(manager, cell, pathH, pathW, Cells, conveyerBeltRoot);
     }
 
     public void DrawConveyerBeltMerge()
@@ -354,52 +354,26 @@ internal sealed partial class BoardPage
         beltTiles.Clear();
     }
 
-    /// <summary>Steps the belts and milk conveyers at the end of a move; installed by the obstacle code.</summary>
+    /// <summary>Steps the belts and the stepping path owners at the end of a move; installed by the obstacle code.</summary>
     public Func<bool>? MechanismStep;
 
     public bool StepConveyerBelts()
     {
         bool moved = MechanismStep?.Invoke() ?? false;
-        foreach (var b in belts) b.GameObject.GetComponent<ConveyerBelt>()?.Step();
-        foreach (var m in milkConveyers)
-            if (m is EliminateMilkConveyer { IsShown: true } conveyer) { conveyer.Advance(); moved = true; }
+        foreach (var b in belts) b.GameObject.GetComponent<IMoveEndStep>()?.StepAtMoveEnd();
+        foreach (var m in steppingMechanisms)
+            if (m is IMoveEndStep step && step.StepAtMoveEnd()) moved = true;
         if (belts.Count > 0) { manager?.PlaySound("ConveyerBelt", Vector3.Zero); moved = true; }
         return moved;
     }
 
-    // ---- vines, path owners, milk conveyers ----
+    // ---- vines, path owners ----
 
-    /// <summary>Vine pieces along the root's path, from the cell next to the root out to the tip (path index 0).</summary>
+    /// <summary>A vine root's pieces along its path, grown by the vine.</summary>
     public void BuildVine(EliminateItem vineRoot, IEliminateItemData entry)
     {
         vines.Add((vineRoot, entry));
-        var root = vineRoot.GetCell();
-        int n = Math.Min(entry.pathH.Count, entry.pathW.Count);
-        if (root == null || n == 0) return;
-        var outDir = EliminateUtility.DirectionBetween(root.hIndex, root.wIndex, entry.pathH[n - 1], entry.pathW[n - 1]);
-        vineRoot.SetVineEnds(EliminateDirection.None, outDir, isStart: true, isEnd: false);
-        var pieces = new List<EliminateItem> { vineRoot };
-        for (int i = n - 1; i >= 0; i--)
-        {
-            var inDir = EliminateUtility.OppositeDirection(outDir);
-            outDir = i == 0 ? EliminateDirection.None : EliminateUtility.DirectionBetween(entry.pathH[i], entry.pathW[i], entry.pathH[i - 1], entry.pathW[i - 1]);
-            var cell = CellAt(entry.pathH[i], entry.pathW[i]);
-            if (cell == null) continue;
-            var name = EliminateConstant.GetItemAssetName(EliminateItemType.Vine49, false);
-            var piece = manager?.CreateItemObject(name, EliminateItemType.Vine49)?.GetComponent<EliminateItem>();
-            if (piece == null)
-            {
-                Log.Warn("type=<color=orange>" + "Vine49" + "</color> assetName=" + name);
-                continue;
-            }
-            piece.itemType = EliminateItemType.Vine49;
-            cell.PlaceItem(piece, initForCell: true, resetTransform: true, refreshState: true);
-            piece.SetVineEnds(inDir, outDir, false, i == 0);
-            pieces.Add(piece);
-        }
-        for (int i = 0; i < pieces.Count; i++)
-            pieces[i].LinkVine(i > 0 ? pieces[i - 1] : null, i + 1 < pieces.Count ? pieces[i + 1] : null);
-        foreach (var p in pieces) p.RefreshVineConnections();
+        VineParts.Grow(vineRoot, entry, cells, manager);
     }
 
     public void RegisterPathOwner(EliminateItem piece, IEliminateItemData entry, EliminateItemType listenerType)
@@ -408,7 +382,11 @@ internal sealed partial class BoardPage
         pendingPathOwners.Add((entry, listenerType));
     }
 
-    public void RegisterMilkConveyer(EliminateItem piece, IEliminateItemData entry) { milkConveyerItems.Add(piece); pendingMilkConveyerData.Add(entry); }
+    public void RegisterSteppingPathOwner(EliminateItem piece, IEliminateItemData entry, EliminateItemType listenerType)
+    {
+        steppingOwners.Add(piece);
+        pendingSteppingOwners.Add((entry, listenerType));
+    }
 
     void BuildPathOwners()
     {
@@ -421,15 +399,18 @@ internal sealed partial class BoardPage
         pendingPathOwners.Clear();
     }
 
-    void BuildMilkConveyers()
+    void BuildSteppingPathOwners()
     {
-        for (int i = 0; i < milkConveyerItems.Count && i < pendingMilkConveyerData.Count; i++)
+        for (int i = 0; i < steppingOwners.Count && i < pendingSteppingOwners.Count; i++)
         {
-            var rec = pendingMilkConveyerData[i];
-            BuildPathListeners(milkConveyerItems[i], rec, EliminateItemType.MilkConveyerListener);
-            milkConveyers.Add(EliminateMilkConveyer.BindTo(milkConveyerItems[i], isFilthy: rec is EliminateItemData d && d.isFilthy));
+            var (rec, listenerType) = pendingSteppingOwners[i];
+            var owner = steppingOwners[i];
+            BuildPathListeners(owner, rec, listenerType);
+            ItemTypes.Of(owner.itemType).Behaviour?.OnPathBuilt(owner, rec);
+            // the mechanism its behaviour bound (a stepping owner is never a pooled piece: none before)
+            steppingMechanisms.Add(owner.mechanism);
         }
-        pendingMilkConveyerData.Clear();
+        pendingSteppingOwners.Clear();
     }
 
     /// <summary>Own cell first, then the path from its last cell back to its first, each gets a listener.</summary>
@@ -447,78 +428,18 @@ internal sealed partial class BoardPage
         owner.SetListenerItems(list.ToArray());
     }
 
-    /// <summary>Every path owner and milk conveyer is asked, so each conveyer's changed flag is consumed by every call.</summary>
+    /// <summary>Every path owner and stepping mechanism is asked, so each one's changed flag is consumed by every call.</summary>
     public bool AreMechanismsMoving()
     {
         bool moving = false;
         foreach (var m in pathOwners) moving |= m.IsMechanismMoving();
-        foreach (var m in milkConveyers) if (m != null) moving |= m.ConsumeChangedFlag();
+        foreach (var m in steppingMechanisms) if (m != null) moving |= m.ConsumeChangedFlag();
         return moving;
     }
 
-    /// <summary>Asks the batteries in order and stops at the first that moved; later batteries keep their flags.</summary>
-    public bool IsAnyChargeLightningBusy()
-    {
-        foreach (var b in chargeLightnings)
-            if (b.battery != null && b.battery.ConsumeChangedFlag()) return true;
-        return false;
-    }
+    // ---- letters, fish, jigsaw ----
 
-    // ---- letters, fish, jigsaw, batteries ----
-
-    public void RegisterLetter(EliminateItem piece, EliminateItemType type)
-    {
-        (letters ??= new List<EliminateItem>()).Add(piece);
-        (letterTypes ??= new List<EliminateItemType>()).Add(type);
-    }
-
-    public static (int columns, int rows) LetterSize(EliminateItemType type) => type switch
-    {
-        EliminateItemType.Letter1x2 => (1, 2),
-        EliminateItemType.Letter2x4 => (2, 4),
-        EliminateItemType.Letter3x6 => (3, 6),
-        EliminateItemType.Letter2x1 => (2, 1),
-        EliminateItemType.Letter4x2 => (4, 2),
-        EliminateItemType.Letter6x3 => (6, 3),
-        _ => (1, 1),
-    };
-
-    /// <summary>Cells a letter covers, row by row from its own row down, left to right; cells off the page are skipped.</summary>
-    public static List<(int h, int w)> LetterRegion(EliminateItemType type, int h, int w)
-    {
-        var (cols, rows) = LetterSize(type);
-        var region = new List<(int, int)>();
-        for (int r = h; r > h - rows; r--)
-            for (int c = w; c < w + cols; c++)
-                if (PageGeometry.InPage(r, c)) region.Add((r, c));
-        return region;
-    }
-
-    void CheckLettersUnderIce()
-    {
-        if (letters == null || letters.Count == 0) return;
-        var probe = manager?.InstantiateResource(EliminateConstant.GetItemAssetName(EliminateItemType.UnderGrass1, false));
-        var iceLayer = probe?.GetComponent<EliminateItem>()?.layer ?? EliminateItemLayer.Down1;
-        probe?.Destroy();
-        for (int i = 0; i < letters.Count; i++)
-        {
-            var letter = letters[i];
-            var at = letter.GetCell();
-            if (at == null) continue;
-            var list = new List<EliminateItem?>();
-            foreach (var (h, w) in LetterRegion(letterTypes![i], at.hIndex, at.wIndex))
-            {
-                var ice = CellAt(h, w)?.GetItem(iceLayer);
-                if (ice == null) continue;
-                var t = ice.GetItemType();
-                if (t != EliminateItemType.UnderGrass1 && t != EliminateItemType.UnderGrass2) continue;
-                ice.SetController(letter);
-                list.Add(ice);
-            }
-            if (list.Count == 0) Log.Warn(string.Format("<color=red>冰下果冻小熊[{0},{1}]没有覆盖的冰块！</color>", at.hIndex, at.wIndex));
-            else letter.SetListeners(list.ToArray(), letterTypes[i]);
-        }
-    }
+    public void RegisterLetter(EliminateItem piece, EliminateItemType type) => Part<LetterCovers>().Add(piece, type);
 
     public void AddFish(EliminateItem fishBowl)
     {
@@ -533,25 +454,4 @@ internal sealed partial class BoardPage
     }
 
     public void AddJigsawRegion(IEliminateItemData entry, GridCell?[,] cells) => jigsawRegions.Add(entry);
-
-    /// <summary>
-    /// Battery order: heavier first, then higher ID (higher row, then further right). Equal batteries
-    /// compare as 0 so the sort stays consistent.
-    /// </summary>
-    public static int CompareChargeLightning(int weightA, int idA, int weightB, int idB)
-    {
-        if (weightA != weightB) return weightA > weightB ? -1 : 1;
-        if (idA != idB) return idA > idB ? -1 : 1;
-        return 0;
-    }
-
-    /// <summary>A collected battery piece goes to the first battery, in the page's order, that still collects.</summary>
-    public void RouteToChargeLightning(EliminateItem piece)
-    {
-        foreach (var b in chargeLightnings)
-            if (b.battery is EliminateChargeLightning battery && battery.collectCountLeft > 0) { battery.CollectItem(piece); return; }
-    }
-
-    public void SortChargeLightnings() =>
-        chargeLightnings.Sort((a, b) => CompareChargeLightning(a.weight, a.ID, b.weight, b.ID));
 }

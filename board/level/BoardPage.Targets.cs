@@ -68,7 +68,7 @@ internal sealed partial class BoardPage
     {
         if (ObstaclesBusy?.Invoke() == true) return true;
         if (AreMechanismsMoving()) return true;
-        if (IsAnyChargeLightningBusy()) return true;
+        if (AnyPartBusy()) return true;
         bool busy = busyFlag;
         busyFlag = false;
         return busy;
@@ -82,11 +82,11 @@ internal sealed partial class BoardPage
                 if (cells[h, w] is { } c) yield return c;
     }
 
-    public void ResetItemsForMove() { foreach (var c in ExistingCells()) c.ResetItemsForMove(); CollectRabbits(); }
-    public void AdvanceBulbs() { foreach (var c in ExistingCells()) c.AdvanceBulbs(); }
+    public void ResetItemsForMove() { foreach (var c in ExistingCells()) c.ResetItemsForMove(); PageMoveStart(); }
+    public void AdvanceOnMove() { foreach (var c in ExistingCells()) c.AdvanceOnMove(); }
     public void ResetItemsForTurn() { foreach (var c in ExistingCells()) c.ResetItemsForTurn(); }
-    /// <summary>Folds the scallops, then the page-level turn: a conch may rise from its sand, then rabbits jump.</summary>
-    public void ToggleFoldItems() { foreach (var c in ExistingCells()) c.ToggleFoldItems(); ConchTurn(); Rabbit48Turn(); }
+    /// <summary>Folds the scallops, then the page's own turn (see "page-turn").</summary>
+    public void ToggleFoldItems() { foreach (var c in ExistingCells()) c.ToggleFoldItems(); PageTurn(); }
 
     public void StopAllAnimations()
     {

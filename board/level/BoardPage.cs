@@ -35,20 +35,18 @@ internal sealed partial class BoardPage : Component, IBoardPage
     public Dictionary<EliminateItemType, int> itemTypeCounts = new();
     public event Action<int, int>? cellDestroyed;
     public int forbidSingleTapStep;
-    public List<EliminateItem>? letters;
-    public List<EliminateItemType>? letterTypes;
     public List<EliminateItem> pendingTrains = new();
+    public List<EliminateItemType> pendingTrainListeners = new();
     public List<int[]> pendingTrainPathH = new(), pendingTrainPathW = new();
     public List<EliminateItem> pathOwners = new();
     public List<(IEliminateItemData record, EliminateItemType listener)> pendingPathOwners = new();
-    public List<EliminateItem> milkConveyerItems = new();
-    public List<IEliminateItemData> pendingMilkConveyerData = new();
+    /// <summary>Path owners whose paths are laid after the others', and the mechanisms they bound, stepped at each move's end.</summary>
+    public List<EliminateItem> steppingOwners = new();
+    public List<(IEliminateItemData record, EliminateItemType listener)> pendingSteppingOwners = new();
     public List<IEliminateItemData> jigsawRegions = new();
     public EliminateJigsaw? jigsaw;   // one puzzle per page, fed by destroyed jigsaw boxes
     public List<EliminateItem> fishBowls = new();
     public List<(EliminateItem root, IEliminateItemData data)> vines = new();
-    /// <summary>Result types of each slot machine, for its mechanism.</summary>
-    public Dictionary<EliminateItem, int[]> slotTypes = new();
     public bool targetsComplete;
     /// <summary>Whether a wall was ever put on one of the page's cells: until then no cell's links are cut.</summary>
     public bool wallsPlaced;
@@ -138,7 +136,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         DrawWaferBiscuitMerge();
         RefreshCoverGrassOverlay();
         BuildGridDye();
-        CheckLettersUnderIce();
+        foreach (var part in parts) part.OnPiecesBuilt(this);
         windRoot = CreateChild("windRoot", GameObject);
         windRoot.LocalPosition = gridsRoot.LocalPosition;
         BuildWind(pageData.wind, pageData.grids);
@@ -192,7 +190,7 @@ internal sealed partial class BoardPage : Component, IBoardPage
         DrawTrainPathMerge();
         DrawConveyerBeltMerge();
         BuildPathOwners();
-        BuildMilkConveyers();
+        BuildSteppingPathOwners();
         BuildTiles();
         foreach (var g in grids) cells[g.hIndex, g.wIndex]!.BuildClapBoards(((IEliminateGridData)g).clapBoards, cells);
         ResolveRandomItems(grids, randomItem);
@@ -229,7 +227,8 @@ internal sealed partial class BoardPage : Component, IBoardPage
         foreach (var record in records)
         {
             if (record.itemType == EliminateItemType.None) continue;
-            if (record.itemType == EliminateItemType.Jigsaw) { AddJigsawRegion(record, Cells); continue; }
+            var behaviour = ItemTypes.Of(record.itemType).Behaviour;
+            if (behaviour != null && behaviour.KeepsRecord(record, this, Cells)) continue;
             var anchor = CellAt(record.gridH, record.gridW);
             var type = record.itemType;
             var go = manager?.CreateItemObject(EliminateConstant.GetItemAssetName(type, manager.IsBabyTargetType(type)), type);
@@ -265,27 +264,10 @@ internal sealed partial class BoardPage : Component, IBoardPage
             controller.InitInCell(anchor);
             controller.SetSortingOrder(record.gridH, record.gridW);
             controller.SetListeners(listeners.ToArray(), record.controllerType);
-            ItemTypes.Of(type).Behaviour?.OnControllerBuilt(controller, record, Cells);
-            switch (type)
-            {
-                case EliminateItemType.Linker: DrawLinkPath(controller, listeners); break;
-                case EliminateItemType.Collector:
-                case >= EliminateItemType.CollectRocketRedUp and <= EliminateItemType.CollectRocketPuppleRight:
-                    CollectorSetup.FromRecord(controller, record, Cells, manager);
-                    collectors.Add(controller);
-                    break;
-                case EliminateItemType.Slots: slotTypes[controller] = record.slotsTypes; EliminateSlots.BindTo(controller, record.slotsTypes); break;
-                case EliminateItemType.WaferBiscuits: DrawWaferBiscuitPath(controller, listeners); break;
-                case EliminateItemType.ChargeLightning:
-                    controller.GameObject.WorldPosition = GetCellPosition(record.gridH, record.gridW) + new Vector3(PageGeometry.HalfPitch, -PageGeometry.Pitch, 0);
-                    var battery = EliminateChargeLightning.BindTo(controller, record.collectData.count, record.collectData.width);
-                    if (battery is EliminateChargeLightning { refused: true }) { controller.DestroyOutright(-1, -1); break; }
-                    chargeLightnings.Add((controller, battery, record.collectData.width, record.gridW + record.gridH * 100));
-                    break;
-            }
+            behaviour?.OnControllerBuilt(controller, record, listeners, this);
             // A controller without listeners gets no fall chain: the chain is built from the first listener.
         }
-        SortChargeLightnings();
+        foreach (var part in parts) part.OnControllersBuilt();
     }
 
     // ---- random items ----

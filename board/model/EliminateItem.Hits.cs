@@ -434,7 +434,7 @@ internal sealed partial class EliminateItem
         for (var p = this; p != null; p = p.controller)
         {
             p.grewThisMove = p.lostLifeThisMove = p.lostLifeThisTurn = false;
-            p.canAdvanceBulb = true;
+            p.canAdvanceOnMove = true;
             ItemTypes.Of(p.itemType).Behaviour?.OnMoveReset(p);
         }
     }

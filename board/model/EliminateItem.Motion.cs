@@ -295,52 +295,12 @@ internal sealed partial class EliminateItem
 
     public bool tileHookShown;
 
-    /// <summary>A bulb steps to its next colour once per move, through any of its cells.</summary>
-    public void AdvanceBulb()
+    /// <summary>Once a move, through any of its cells: what steps as a move is used (the bulb's colour) hears it once.</summary>
+    public void AdvanceOnMove()
     {
-        if (itemType == EliminateItemType.Bulb && canAdvanceBulb && !isDestroyed)
-        {
-            // An empty colour cycle stays put instead of dividing by zero.
-            if (bulbColours.Length > 0)
-            {
-                bulbNextColourIndex = (bulbNextColourIndex + 1) % bulbColours.Length;
-                bulbRoutine?.Stop();
-                bulbRoutine = StartRoutine(BulbFadeRoutine());
-            }
-        }
-        controller?.AdvanceBulb();
-        canAdvanceBulb = false;
-    }
-
-    /// <summary>Cross-fade to the next colour; the colour answered in hit tests switches at the end.</summary>
-    IEnumerator<object?> BulbFadeRoutine()
-    {
-        const float speed = 2f;
-        float progress = 0;
-        var next = bulbColours[bulbNextColourIndex];
-        if (bulbColourRenderers.TryGetValue(next, out var shown)) foreach (var r in shown) r.Enabled = true;
-        while (progress < 1)
-        {
-            float d = Clock.DeltaTime * speed;
-            progress += d;
-            foreach (var (colour, list) in bulbColourRenderers)
-            {
-                if (list.Count == 0) continue;
-                float a = list[0].Color.A;
-                a = colour == next ? Math.Min(1f, a + d) : Math.Max(0f, a - d);
-                foreach (var r in list) r.Color = r.Color.WithAlpha(a);
-            }
-            yield return null;
-        }
-        foreach (var (colour, list) in bulbColourRenderers)
-            foreach (var r in list)
-            {
-                r.Color = r.Color.WithAlpha(colour == next ? 1f : 0f);
-                r.Enabled = colour == next;
-            }
-        bulbColourIndex = bulbNextColourIndex;
-        bulbRoutine = null;
-        yield return null;
+        if (canAdvanceOnMove && !isDestroyed) ItemTypes.Of(itemType).Behaviour?.OnMoveUsed(this);
+        controller?.AdvanceOnMove();
+        canAdvanceOnMove = false;
     }
 
     /// <summary>The end-of-move hook: what folds, grows back or settles does so in its behaviour.</summary>

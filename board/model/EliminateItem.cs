@@ -145,7 +145,7 @@ internal sealed partial class EliminateItem : EliminateItemFallFields
     HashSet<int>? _hitWaveIds;
     public bool grewThisMove;
     public bool lostLifeThisMove;
-    public bool canAdvanceBulb = true;
+    public bool canAdvanceOnMove = true;
     public EliminateDirection vineInDirection = EliminateDirection.None, vineOutDirection = EliminateDirection.None;
     public EliminateItem? vinePrevious, vineNext;
     public bool isVineStart, isVineEnd;

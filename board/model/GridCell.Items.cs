@@ -36,7 +36,8 @@ internal sealed partial class GridCell
             var type = entry.itemType;
             if (type is EliminateItemType.None or EliminateItemType.Random or EliminateItemType.TrainPathListener) continue;
             if (!EliminateConstant.IsValidItemType(type)) continue;
-            if (type == EliminateItemType.Jigsaw) { page?.AddJigsawRegion(entry, cells); continue; }
+            var behaviour = ItemTypes.Of(type).Behaviour;
+            if (behaviour != null && behaviour.KeepsRecord(entry, page, cells)) continue;
 
             bool baby = manager?.IsBabyTargetType(type) ?? false;
             var name = EliminateConstant.GetItemAssetName(type, baby);
@@ -58,7 +59,6 @@ internal sealed partial class GridCell
             var pathH = entry.pathH ?? Array.Empty<int>();
             var pathW = entry.pathW ?? Array.Empty<int>();
             int pathLength = Math.Min(pathH.Count, pathW.Count);
-            var behaviour = ItemTypes.Of(type).Behaviour;
             if (behaviour != null && !behaviour.PlaceFromRecord(item, this, entry, cells, pathLength)) continue;
 
             item.InitInCell(this);

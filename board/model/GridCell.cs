@@ -724,7 +724,7 @@ internal sealed partial class GridCell : GridCellFallFields
 
     // ---- turn hooks ----
     public void ResetItemsForMove() => ForEachItemHeldNow(static i => i.ResetForMove());
-    public void AdvanceBulbs() => ForEachItemHeldNow(static i => i.AdvanceBulb());
+    public void AdvanceOnMove() => ForEachItemHeldNow(static i => i.AdvanceOnMove());
     public void ResetItemsForTurn() => ForEachItemHeldNow(static i => i.ResetForTurn());
     public void ToggleFoldItems() => ForEachItemHeldNow(static i => i.ToggleFold());
 

@@ -21,11 +21,14 @@ internal interface IBoardPage
     GameObject GetCellRoot(EliminateItemLayer layer, int row, int column);
 
     void RegisterLetter(EliminateItem piece, EliminateItemType type);
-    void BuildTrainPath(EliminateItem train, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell);
+    /// <summary>Once the cells are built, each cell of its path gets a listener of the type.</summary>
+    void BuildTrainPath(EliminateItem train, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell, EliminateItemType listenerType);
     void BuildConveyerBelt(IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell, EliminateItem belt, IEliminateItemData entry);
     /// <summary>Once the cells are built, each cell of its path gets a listener of the type and its behaviour hears <c>OnPathBuilt</c>.</summary>
     void RegisterPathOwner(EliminateItem piece, IEliminateItemData entry, EliminateItemType listenerType);
-    void RegisterMilkConveyer(EliminateItem piece, IEliminateItemData entry);
+    /// <summary>As <see cref="RegisterPathOwner"/>, its path laid after every other owner's; the mechanism it binds then
+    /// steps at the end of each move (<see cref="IMoveEndStep"/>).</summary>
+    void RegisterSteppingPathOwner(EliminateItem piece, IEliminateItemData entry, EliminateItemType listenerType);
     void AddFish(EliminateItem fishBowl);
     void BuildVine(EliminateItem vineRoot, IEliminateItemData entry);
     void AddJigsawRegion(IEliminateItemData entry, GridCell?[,] cells);

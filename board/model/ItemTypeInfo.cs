@@ -62,6 +62,7 @@ internal enum ItemTypeFlags
     Standing = 1 << 13,       // a part that keeps its lives until its controller leaves
     NotCarried = 1 << 14,     // a conveyor belt under it carries it not
     NearWinLives = 1 << 15,   // the near-win estimate needs as many hits as its controller has lives
+    PageTurn = 1 << 16,       // its behaviour takes a step over the whole page as a move starts and as its turn ends
 }
 
 /// <summary>What a piece of the type holds still in its cell.</summary>

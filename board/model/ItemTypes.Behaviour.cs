@@ -20,8 +20,12 @@ internal abstract class ItemBehaviour
     /// <summary>Built from its level record, before it binds to its cell; false when it leaves the cell's slots to others.</summary>
     public virtual bool PlaceFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength) => true;
 
-    /// <summary>Built as a page's controller from its record, with its listeners in their cells.</summary>
-    public virtual void OnControllerBuilt(EliminateItem item, EliminateItemData record, GridCell?[,] cells) { }
+    /// <summary>A record of its type that makes no piece: the page keeps it for the obstacle; true when it took the record.</summary>
+    public virtual bool KeepsRecord(IEliminateItemData record, IBoardPage? page, GridCell?[,] cells) => false;
+
+    /// <summary>Built as a page's controller from its record, with its listeners in their cells: its own set-up, and
+    /// what it leaves with the page (a path drawn, a place in one of the page's lists or parts).</summary>
+    public virtual void OnControllerBuilt(EliminateItem item, EliminateItemData record, IReadOnlyList<EliminateItem?> listeners, BoardPage page) { }
 
     /// <summary>Once every cell of the path it registered holds its listener: where it binds its mechanism.</summary>
     public virtual void OnPathBuilt(EliminateItem item, IEliminateItemData record) { }
@@ -70,6 +74,15 @@ internal abstract class ItemBehaviour
 
     /// <summary>An item of the given source kind was released (what a generator gave out was used).</summary>
     public virtual void OnProductReleased(EliminateItem item, T source) { }
+
+    /// <summary>Once a move, as the move is used, through any of its cells.</summary>
+    public virtual void OnMoveUsed(EliminateItem item) { }
+
+    /// <summary>A type marked "page-turn": a move starts, before any piece moves.</summary>
+    public virtual void OnPageMoveStart(BoardPage page) { }
+
+    /// <summary>A type marked "page-turn": its step over the whole page at the end of a turn (while it is a goal, as it judges).</summary>
+    public virtual void OnPageTurn(BoardPage page) { }
 
     /// <summary>The end of a move: what folds, grows back or settles.</summary>
     public virtual void OnMoveEnd(EliminateItem item) { }

@@ -17,6 +17,9 @@ internal static class ItemTypes
     static ItemTypeInfo?[] Infos = new ItemTypeInfo?[(int)Enum.GetValues<T>().Max() + 1];
     static readonly ItemTypeInfo Unknown = new(T.None);
 
+    /// <summary>Counts the descriptors given and taken back from outside the table: what is read once from all of them is read again when it moved.</summary>
+    internal static int Changes { get; private set; }
+
     /// <summary>Rows of the table that were not used, each with its reason (the lint test wants none).</summary>
     internal static readonly List<string> Rejected = new();
 
@@ -60,6 +63,7 @@ internal static class ItemTypes
         if (i <= 0 || Has(info.Type)) return false;
         if (i >= Infos.Length) Array.Resize(ref Infos, i + 1);
         Infos[i] = info;
+        Changes++;
         if (info.Asset != "") EliminateTemplates.Register(info.Asset, (host, name) => EliminateTemplates.BuildPiece(host, name, info.Type));
         return true;
     }
@@ -71,6 +75,7 @@ internal static class ItemTypes
         var info = Infos[(int)type]!;
         if (info.Asset != "") EliminateTemplates.Unregister(info.Asset);
         Infos[(int)type] = null;
+        Changes++;
     }
 
     static void Reject(string why)
@@ -201,7 +206,7 @@ internal static class ItemTypes
     // The words of the flags column, in the order of the flag bits.
     static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
         "mechanism-moves", "mechanism-cells", "missile-at-whole", "every-wave-hit", "own-art", "path-steps",
-        "part", "standing", "not-carried", "near-win-lives" };
+        "part", "standing", "not-carried", "near-win-lives", "page-turn" };
 
     // The words of the blocks column, in the order of the bits.
     static readonly string[] BlockWords = { "fall", "switch", "match", "virus", "plasticine" };

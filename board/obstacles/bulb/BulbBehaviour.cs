@@ -6,7 +6,11 @@ using T = EliminateItemType;
 [Behaves(T.Bulb)]
 internal sealed class BulbBehaviour : ItemBehaviour
 {
-    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, GridCell?[,] cells) => BulbLamps.SetUp(item, record.typeState, cells);
+    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, IReadOnlyList<EliminateItem?> listeners, BoardPage page) =>
+        BulbLamps.SetUp(item, record.typeState, page.Cells);
+
+    // a colour a move
+    public override void OnMoveUsed(EliminateItem item) => BulbLamps.Advance(item);
 
     // boosters always light it; a colour only while it is the one the bulb shows
     public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)

@@ -47,6 +47,46 @@ internal static class BulbLamps
         if (item.bulbColours.Length > 0) ShowColour(item, item.bulbColours[0], 1f, shown: true);
     }
 
+    /// <summary>The next colour of its cycle, cross-faded in; an empty cycle stays put instead of dividing by zero.</summary>
+    public static void Advance(EliminateItem item)
+    {
+        if (item.bulbColours.Length == 0) return;
+        item.bulbNextColourIndex = (item.bulbNextColourIndex + 1) % item.bulbColours.Length;
+        item.bulbRoutine?.Stop();
+        item.bulbRoutine = item.StartRoutine(Fade(item));
+    }
+
+    /// <summary>Cross-fade to the next colour; the colour answered in hit tests switches at the end.</summary>
+    static IEnumerator<object?> Fade(EliminateItem item)
+    {
+        const float speed = 2f;
+        float progress = 0;
+        var next = item.bulbColours[item.bulbNextColourIndex];
+        if (item.bulbColourRenderers.TryGetValue(next, out var shown)) foreach (var r in shown) r.Enabled = true;
+        while (progress < 1)
+        {
+            float d = item.Clock.DeltaTime * speed;
+            progress += d;
+            foreach (var (colour, list) in item.bulbColourRenderers)
+            {
+                if (list.Count == 0) continue;
+                float a = list[0].Color.A;
+                a = colour == next ? Math.Min(1f, a + d) : Math.Max(0f, a - d);
+                foreach (var r in list) r.Color = r.Color.WithAlpha(a);
+            }
+            yield return null;
+        }
+        foreach (var (colour, list) in item.bulbColourRenderers)
+            foreach (var r in list)
+            {
+                r.Color = r.Color.WithAlpha(colour == next ? 1f : 0f);
+                r.Enabled = colour == next;
+            }
+        item.bulbColourIndex = item.bulbNextColourIndex;
+        item.bulbRoutine = null;
+        yield return null;
+    }
+
     static void ShowColour(EliminateItem item, EliminateItemType colour, float alpha, bool shown)
     {
         if (!item.bulbColourRenderers.TryGetValue(colour, out var list)) return;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Match3.Engine;
 
 namespace Match3.Board;
@@ -14,6 +15,15 @@ internal sealed class ChargeLightningBehaviour() : MechanismBehaviour(1, Elimina
         item.itemAnimator?.PlayJump();
         mechanism.OnListenerHit(listener, source, waveId);
         return false;
+    }
+
+    // half a cell right of and a cell under its anchor; a refused one goes, the others join the page's firing order
+    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, IReadOnlyList<EliminateItem?> listeners, BoardPage page)
+    {
+        item.GameObject.WorldPosition = page.GetCellPosition(record.gridH, record.gridW) + new Vector3(PageGeometry.HalfPitch, -PageGeometry.Pitch, 0);
+        var battery = EliminateChargeLightning.BindTo(item, record.collectData.count, record.collectData.width);
+        if (battery is EliminateChargeLightning { refused: true }) { item.DestroyOutright(-1, -1); return; }
+        page.Part<ChargeLightningBank>().Add(item, battery, record.collectData.width, record.gridW + record.gridH * 100);
     }
 }
 

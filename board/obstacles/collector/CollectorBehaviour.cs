@@ -6,6 +6,9 @@ using T = EliminateItemType;
 [Behaves(T.Collector)]
 internal sealed class CollectorBehaviour : ItemBehaviour
 {
+    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, IReadOnlyList<EliminateItem?> listeners, BoardPage page) =>
+        CollectorSetup.AsController(item, record, page);
+
     // a life a piece; the last one folds the collector and its placeholders away
     public override bool? Collect(EliminateItem item, bool silent)
     {
@@ -43,6 +46,12 @@ internal sealed class CollectorBehaviour : ItemBehaviour
 [Behaves(First = T.CollectRocketRedUp, Last = T.CollectRocketPuppleRight)]
 internal sealed class CollectRocketBehaviour : ItemBehaviour
 {
+    // a directed rocket stands as a page's controller; the plain one is set up only as a cell's piece
+    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, IReadOnlyList<EliminateItem?> listeners, BoardPage page)
+    {
+        if (item.itemType != T.CollectRocket) CollectorSetup.AsController(item, record, page);
+    }
+
     // its bubbles quicken as it fills; the last piece launches it
     public override bool? Collect(EliminateItem item, bool silent)
     {

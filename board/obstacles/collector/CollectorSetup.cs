@@ -6,6 +6,13 @@ namespace Match3.Board;
 /// <summary>Set-up of a collector or a collect rocket from its level record.</summary>
 internal static class CollectorSetup
 {
+    /// <summary>Built as a page's controller: set up from its record, then one of the page's collecting pieces.</summary>
+    public static void AsController(EliminateItem item, EliminateItemData record, BoardPage page)
+    {
+        FromRecord(item, record, page.Cells, page.manager);
+        page.CollectingItems.Add(item);
+    }
+
     /// <summary>Collectors and collect rockets: slots, count and the placeholder listeners over their cells.</summary>
     public static void FromRecord(EliminateItem item, IEliminateItemData entry, GridCell?[,] cells, EliminateManager? controller)
     {

@@ -10,7 +10,7 @@ using T = EliminateItemType;
 /// cells travels one cell on (the last cell's contents back to the first). The contents belong to
 /// their new cells from the first frame; only the drawing follows over the step.
 /// </summary>
-internal sealed class ConveyerBelt : Component
+internal sealed class ConveyerBelt : Component, IPathLaid, IMoveEndStep
 {
     public float speed = 1.5f;     // steps per second
 
@@ -26,6 +26,15 @@ internal sealed class ConveyerBelt : Component
     public readonly List<EliminateConveyerBeltMove> pieces = new();
     public int[] bezierWeights = Array.Empty<int>();
     readonly List<(EliminateItem item, Vector3 start, Vector3 offset, int from)> movingItems = new();
+
+    public void Lay(EliminateManager? manager, GridCell own, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell?[,] cells, GameObject? root) =>
+        Init(manager, own, pathH, pathW, cells, root);
+
+    public bool StepAtMoveEnd()
+    {
+        Step();
+        return true;
+    }
 
     /// <summary>Own cell first, then the path from its last listed cell to its first.</summary>
     public void Init(EliminateManager? m, GridCell own, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell?[,] grid, GameObject? pieceRoot)

@@ -9,7 +9,8 @@ using T = EliminateItemType;
 internal sealed class IcecreamBehaviour : ItemBehaviour
 {
     // the record's type state says which flavour each scoop is
-    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, GridCell?[,] cells) => item.ApplyTypeState(record.typeState);
+    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, IReadOnlyList<EliminateItem?> listeners, BoardPage page) =>
+        item.ApplyTypeState(record.typeState);
 
     // a hit takes the first scoop of its flavour (any scoop for a booster); with none, it does not land
     public override bool OnListenerHit(EliminateItem item, EliminateItem listener, T source, int waveId, ref int flavour)

@@ -2,6 +2,17 @@ namespace Match3.Board;
 
 using T = EliminateItemType;
 
+/// <summary>The jigsaw's region: its record makes no piece; the page keeps it for the puzzle.</summary>
+[Behaves(T.Jigsaw)]
+internal sealed class JigsawRegionBehaviour : ItemBehaviour
+{
+    public override bool KeepsRecord(IEliminateItemData record, IBoardPage? page, GridCell?[,] cells)
+    {
+        page?.AddJigsawRegion(record, cells);
+        return true;
+    }
+}
+
 /// <summary>The jigsaw box: broken, it sends its piece to the puzzle.</summary>
 [Behaves(T.JigsawBox)]
 internal sealed class JigsawBoxBehaviour : ItemBehaviour

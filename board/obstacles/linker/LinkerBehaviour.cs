@@ -6,6 +6,9 @@ using T = EliminateItemType;
 [Behaves(T.Linker)]
 internal sealed class LinkerBehaviour : ItemBehaviour
 {
+    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, IReadOnlyList<EliminateItem?> listeners, BoardPage page) =>
+        page.DrawLinkPath(item, listeners);
+
     public override void AfterListenerLifeStep(EliminateItem item, EliminateItem listener)
     {
         if (!item.isDestroyed) return;

@@ -11,7 +11,7 @@ using T = EliminateItemType;
 /// round the slots advance one cell (the last back to the first); when every box and bottle has been
 /// hit the conveyor clears and its controller is struck as by a bomb.
 /// </summary>
-internal sealed class EliminateMilkConveyer : Component, IEliminateMechanism, IEliminateMechanismSetup
+internal sealed class EliminateMilkConveyer : Component, IEliminateMechanism, IEliminateMechanismSetup, IMoveEndStep
 {
     public const string ChildName = "milk_conveyer";
 
@@ -297,6 +297,13 @@ internal sealed class EliminateMilkConveyer : Component, IEliminateMechanism, IE
         GameObject.SetActive(false);
         controllerItem?.Hit(false, -1, T.Bomb);
         manager?.PlaySound("MilkConveyerPanel", at);
+    }
+
+    public bool StepAtMoveEnd()
+    {
+        if (!IsShown) return false;
+        Advance();
+        return true;
     }
 
     public void Advance()

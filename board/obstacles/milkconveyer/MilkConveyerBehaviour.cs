@@ -12,9 +12,12 @@ internal sealed class MilkConveyerBehaviour() : MechanismBehaviour(1, EliminateM
 
     public override bool PlaceFromRecord(EliminateItem item, GridCell cell, IEliminateItemData entry, GridCell?[,] cells, int pathLength)
     {
-        if (pathLength > 0) cell.page?.RegisterMilkConveyer(item, entry);
+        if (pathLength > 0) cell.page?.RegisterSteppingPathOwner(item, entry, T.MilkConveyerListener);
         return true;
     }
+
+    public override void OnPathBuilt(EliminateItem item, IEliminateItemData record) =>
+        EliminateMilkConveyer.BindTo(item, isFilthy: record is EliminateItemData d && d.isFilthy);
 }
 
 /// <summary>A slot of the milk conveyor: it draws the box or bottle riding on it.</summary>

@@ -11,6 +11,9 @@ internal sealed class SlotsBehaviour() : MechanismBehaviour(Lives, EliminateSlot
     // the cover, then three reels: life index 3 .. 0
     const int Lives = 4;
 
+    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, IReadOnlyList<EliminateItem?> listeners, BoardPage page) =>
+        EliminateSlots.BindTo(item, record.slotsTypes);
+
     public override void OnMoveReset(EliminateItem item) => item.mechanism?.ResetTurn();
 
     public override void OnMoveEnd(EliminateItem item) => (item.mechanism as IEliminateReelSettle)?.SettleReels();

@@ -15,7 +15,7 @@ internal sealed class TrainBehaviour : ItemBehaviour
     {
         if (pathLength == 0) return true;
         item.pathGrids = GridCell.PathCells(cells, entry.pathH!, entry.pathW!, pathLength);
-        cell.page?.BuildTrainPath(item, entry.pathH!, entry.pathW!, cell);
+        cell.page?.BuildTrainPath(item, entry.pathH!, entry.pathW!, cell, T.TrainPathListener);
         return true;
     }
 

@@ -12,6 +12,38 @@ internal static class VineParts
         EliminateDirection.Left => "left", EliminateDirection.Right => "right", _ => "",
     };
 
+    /// <summary>Vine pieces along the root's path, from the cell next to the root out to the tip (path index 0).</summary>
+    public static void Grow(EliminateItem vineRoot, IEliminateItemData entry, GridCell?[,]? cells, EliminateManager? manager)
+    {
+        var root = vineRoot.GetCell();
+        int n = Math.Min(entry.pathH.Count, entry.pathW.Count);
+        if (root == null || n == 0) return;
+        var outDir = EliminateUtility.DirectionBetween(root.hIndex, root.wIndex, entry.pathH[n - 1], entry.pathW[n - 1]);
+        vineRoot.SetVineEnds(EliminateDirection.None, outDir, isStart: true, isEnd: false);
+        var pieces = new List<EliminateItem> { vineRoot };
+        for (int i = n - 1; i >= 0; i--)
+        {
+            var inDir = EliminateUtility.OppositeDirection(outDir);
+            outDir = i == 0 ? EliminateDirection.None : EliminateUtility.DirectionBetween(entry.pathH[i], entry.pathW[i], entry.pathH[i - 1], entry.pathW[i - 1]);
+            var cell = GridCell.CellAt(cells, entry.pathH[i], entry.pathW[i]);
+            if (cell == null) continue;
+            var name = EliminateConstant.GetItemAssetName(EliminateItemType.Vine49, false);
+            var piece = manager?.CreateItemObject(name, EliminateItemType.Vine49)?.GetComponent<EliminateItem>();
+            if (piece == null)
+            {
+                Log.Warn("type=<color=orange>" + "Vine49" + "</color> assetName=" + name);
+                continue;
+            }
+            piece.itemType = EliminateItemType.Vine49;
+            cell.PlaceItem(piece, initForCell: true, resetTransform: true, refreshState: true);
+            piece.SetVineEnds(inDir, outDir, false, i == 0);
+            pieces.Add(piece);
+        }
+        for (int i = 0; i < pieces.Count; i++)
+            pieces[i].LinkVine(i > 0 ? pieces[i - 1] : null, i + 1 < pieces.Count ? pieces[i + 1] : null);
+        foreach (var p in pieces) p.RefreshVineConnections();
+    }
+
     /// <summary>Picks the vine body part (and end part) by where the vine comes in and goes out.</summary>
     public static void SetVineEnds(this EliminateItem item, EliminateDirection inDirection, EliminateDirection outDirection, bool isStart, bool isEnd)
     {

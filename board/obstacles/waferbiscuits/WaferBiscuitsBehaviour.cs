@@ -6,6 +6,9 @@ using T = EliminateItemType;
 [Behaves(T.WaferBiscuits)]
 internal sealed class WaferBiscuitsBehaviour : ItemBehaviour
 {
+    public override void OnControllerBuilt(EliminateItem item, EliminateItemData record, IReadOnlyList<EliminateItem?> listeners, BoardPage page) =>
+        page.DrawWaferBiscuitPath(item, listeners);
+
     // the listener that lost its last life takes the whole biscuit with it
     public override void AfterListenerLifeStep(EliminateItem item, EliminateItem listener)
     {

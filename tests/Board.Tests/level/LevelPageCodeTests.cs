@@ -108,14 +108,14 @@ public class LevelPageCodeTests
     [InlineData(3, 308, 3, 400, 1)]
     [InlineData(3, 308, 3, 308, 0)]
     public void Battery_order_heaviest_then_highest_id_and_equal_is_zero(int wa, int ida, int wb, int idb, int expected) =>
-        Assert.Equal(expected, BoardPage.CompareChargeLightning(wa, ida, wb, idb));
+        Assert.Equal(expected, ChargeLightningBank.Compare(wa, ida, wb, idb));
 
     [Theory]
     [InlineData(EliminateItemType.Letter2x1, 5, 7, "5,7 5,8")]
     [InlineData(EliminateItemType.Letter1x2, 5, 7, "5,7 4,7")]
     [InlineData(EliminateItemType.Letter3x6, 2, 7, "2,7 2,8 1,7 1,8 0,7 0,8")]
     public void Letter_region_skips_cells_off_the_page(EliminateItemType type, int h, int w, string cells) =>
-        Assert.Equal(cells, string.Join(" ", BoardPage.LetterRegion(type, h, w).Select(c => $"{c.h},{c.w}")));
+        Assert.Equal(cells, string.Join(" ", LetterCovers.Region(type, h, w).Select(c => $"{c.h},{c.w}")));
 
     [Theory]
     [InlineData(3, 3, 0f)]
@@ -231,7 +231,7 @@ public class LevelRabbitTests
     {
         // column 0: piece, empty, piece, frozen, piece; column 1: pieces only
         bool?[] column0 = { false, true, false, null, false };
-        var mask = BoardPage.RabbitFallMask((h, w) => w == 0 && h < column0.Length ? column0[h] : w == 1 ? false : null);
+        var mask = RabbitJumps.FallMask((h, w) => w == 0 && h < column0.Length ? column0[h] : w == 1 ? false : null);
         Assert.Equal(new[] { false, true, true, false, false }, Enumerable.Range(0, 5).Select(h => mask[h, 0]));
         Assert.All(Enumerable.Range(0, 12), h => Assert.False(mask[h, 1]));
     }
@@ -321,13 +321,13 @@ public class LevelConchTests
     {
         var (page, manager) = Build();
         manager.refused.Add((0, 0));
-        page.ConchTurn();
+        ConchRise.Turn(page);
         Assert.Contains("CreateItemAt Conch 0,3 sand reacting True", manager.calls);
         Assert.Contains("sound ConchAppear", manager.calls);
 
         manager.calls.Clear();
         manager.refused.Add((0, 3));
-        page.ConchTurn();
+        ConchRise.Turn(page);
         Assert.Equal(2, manager.calls.Count(c => c.StartsWith("CreateItemAt")));
         Assert.DoesNotContain("sound ConchAppear", manager.calls);
     }
@@ -341,7 +341,7 @@ public class LevelConchTests
         var (page, manager) = Build();
         manager.open = open;
         manager.destroyed = destroyed;
-        page.ConchTurn();
+        ConchRise.Turn(page);
         Assert.DoesNotContain(manager.calls, c => c.StartsWith("CreateItemAt"));
     }
 }

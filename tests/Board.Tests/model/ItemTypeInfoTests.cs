@@ -94,6 +94,8 @@ public class ItemTypeInfoTests
             T.WhackAMole, T.Penguin, T.ChickenTarget, T.ChargeLightning, T.DyeingBall50 } },
         { nameof(ItemTypeFlags.NearWinLives), new[] { T.UFO, T.Icecream, T.PiggyBank, T.HardBottles, T.Bulb, T.Popcorn,
             T.WhackAMole, T.IronBoxCandy } },
+        // the page's own turn named these two
+        { nameof(ItemTypeFlags.PageTurn), new[] { T.ConchSand, T.Rabbit48 } },
     };
 
     [Theory]

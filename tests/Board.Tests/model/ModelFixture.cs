@@ -79,10 +79,10 @@ internal sealed class TestPage : IBoardPage
     }
 
     public void RegisterLetter(EliminateItem piece, EliminateItemType type) => calls.Add($"RegisterLetter {type}");
-    public void BuildTrainPath(EliminateItem train, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell) => calls.Add("BuildTrainPath");
+    public void BuildTrainPath(EliminateItem train, IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell, EliminateItemType listenerType) => calls.Add("BuildTrainPath");
     public void BuildConveyerBelt(IReadOnlyList<int> pathH, IReadOnlyList<int> pathW, GridCell cell, EliminateItem belt, IEliminateItemData entry) => calls.Add("BuildConveyerBelt");
     public void RegisterPathOwner(EliminateItem piece, IEliminateItemData entry, EliminateItemType listenerType) => calls.Add("RegisterPathOwner");
-    public void RegisterMilkConveyer(EliminateItem piece, IEliminateItemData entry) => calls.Add("RegisterMilkConveyer");
+    public void RegisterSteppingPathOwner(EliminateItem piece, IEliminateItemData entry, EliminateItemType listenerType) => calls.Add("RegisterSteppingPathOwner");
     public void AddFish(EliminateItem fishBowl) => calls.Add("AddFish");
     public void BuildVine(EliminateItem vineRoot, IEliminateItemData entry) => calls.Add("BuildVine");
     public void AddJigsawRegion(IEliminateItemData entry, GridCell?[,] cells) => calls.Add("AddJigsawRegion");

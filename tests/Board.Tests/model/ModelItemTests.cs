@@ -306,7 +306,7 @@ public class ModelItemTests
         var bulb = board.Place(0, 0, EliminateItemType.Bulb);
         BulbLamps.SetUp(bulb, 0, board.Cells);
         Assert.Empty(bulb.bulbColours);
-        bulb.AdvanceBulb();
+        bulb.AdvanceOnMove();
         Assert.Equal(0, bulb.bulbColourIndex);
     }
 
@@ -318,12 +318,12 @@ public class ModelItemTests
         // Five-bit fields from bit 0: Match1 (16), Match3 (4), then a 0 that ends the list.
         BulbLamps.SetUp(bulb, 16 | (4 << 5), board.Cells);
         Assert.Equal(new[] { EliminateItemType.Match1, EliminateItemType.Match3 }, bulb.bulbColours);
-        bulb.AdvanceBulb();
-        bulb.AdvanceBulb();
+        bulb.AdvanceOnMove();
+        bulb.AdvanceOnMove();
         board.Host.StepFrames(40);
         Assert.Equal(1, bulb.bulbColourIndex);
         bulb.ResetForMove();
-        bulb.AdvanceBulb();
+        bulb.AdvanceOnMove();
         board.Host.StepFrames(40);
         Assert.Equal(0, bulb.bulbColourIndex);
     }
@@ -343,7 +343,7 @@ public class ModelItemTests
         Assert.All(BulbAlphas(bulb, EliminateItemType.Match3), a => Assert.Equal(-1f, a));
         Assert.All(BulbAlphas(bulb, EliminateItemType.Match2), a => Assert.Equal(-1f, a));
 
-        bulb.AdvanceBulb();
+        bulb.AdvanceOnMove();
         board.Host.StepFrames(6);
         // Two per second at 60 frames: six steps are 0.2 of the way.
         var rising = BulbAlphas(bulb, EliminateItemType.Match3);
@@ -366,10 +366,10 @@ public class ModelItemTests
         var bulb = board.Place(0, 0, EliminateItemType.Bulb);
         // Six-bit fields: Match1 (32), Match2 (16), Match3 (8).
         BulbLamps.SetUp(bulb, EliminateConstant.BULB_NEW_STATE_TAG | 32 | (16 << 6) | (8 << 12), board.Cells);
-        bulb.AdvanceBulb();
+        bulb.AdvanceOnMove();
         board.Host.StepFrames(9);
         bulb.ResetForMove();
-        bulb.AdvanceBulb();
+        bulb.AdvanceOnMove();
         board.Host.StepFrames(3);
         // The first fade reached 0.3; the second moves every colour by the same amount from there.
         float moved = BulbAlphas(bulb, EliminateItemType.Match3)[0];
@@ -388,7 +388,7 @@ public class ModelItemTests
         using var board = new ModelBoard().BuildRect(1, 1);
         var bulb = board.Place(0, 0, EliminateItemType.Bulb);
         BulbLamps.SetUp(bulb, 0, board.Cells);
-        bulb.AdvanceBulb();
+        bulb.AdvanceOnMove();
         board.Host.StepFrames(40);
         Assert.All(bulb.bulbColourRenderers.Values.SelectMany(l => l), r => Assert.False(r.Enabled));
     }

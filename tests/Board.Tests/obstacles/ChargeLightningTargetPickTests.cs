@@ -121,7 +121,7 @@ public class ChargeLightningTargetPickTests
     [InlineData(1, 305, 1, 205, -1)]
     public void Batteries_are_ordered_by_weight_then_by_their_cell(int weightA, int idA, int weightB, int idB, int order)
     {
-        Assert.Equal(order, Math.Sign(BoardPage.CompareChargeLightning(weightA, idA, weightB, idB)));
+        Assert.Equal(order, Math.Sign(ChargeLightningBank.Compare(weightA, idA, weightB, idB)));
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public class ChargeLightningTargetPickTests
     {
         using var l = new ControlLevel(level);
         Assert.Equal(EliminateStartResult.OK, l.Result);
-        var battery = l.Manager.pages![0].chargeLightnings.Single().controller;
+        var battery = l.Manager.pages![0].FindPart<ChargeLightningBank>()!.batteries.Single().controller;
         var nodes = LightningTargets.Scan(l.Cells, battery, l.Manager, new HashSet<EliminateItemType>());
         // the colour the level asks for, not only the battery's own charge pieces
         Assert.Contains(nodes, n => n.item is { } it && EliminateConstant.IsMatchItemType(it.GetItemType()) && l.Manager.IsTargetType(it.GetItemType()));
