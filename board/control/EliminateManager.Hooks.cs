@@ -302,7 +302,7 @@ internal partial class EliminateManager
     /// <summary>A jigsaw box broke: a piece flies into the page's puzzle.</summary>
     public virtual void ReactJigsaw(EliminateItem piece) => Page?.jigsaw?.SendPiece(piece);
     public virtual void ReactCoverGrass(GridCell? cell, float delay) { if (cell != null) Items?.ReactCoverGrass(cell, delay); }
-    public virtual void ReactRocket(GridCell? cell) => resolver?.LaunchRocket(cell);
+    public virtual void ReactRocket(GridCell? cell, EliminateItemType launcher) => resolver?.LaunchRocket(cell, launcher);
     /// <summary>A battery piece was destroyed: the first battery still collecting takes it.</summary>
     public virtual void ReactChargeLightning(EliminateItem piece) => Page?.RouteToChargeLightning(piece);
     public virtual void ReactVine(EliminateItem piece) => Items?.TearDownVine49(piece);

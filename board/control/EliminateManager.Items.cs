@@ -10,8 +10,8 @@ internal partial class EliminateManager
     void SpreadAtRoundEnd()
     {
         if (Items is not { } r || Page is not { } page) return;
-        if (!WasDestroyedThisRound(EliminateItemType.Virus) && r.SpreadVirus() is { } v) page.AddVirusTileAt(v);
-        if (!WasDestroyedThisRound(EliminateItemType.Plasticine) && r.SpreadPlasticine() is { } p) page.AddPlasticineTileAt(p);
+        if (!WasDestroyedThisRound(EliminateItemType.Virus) && r.Spread(EliminateItemType.Virus) is { } v) page.AddVirusTileAt(v);
+        if (!WasDestroyedThisRound(EliminateItemType.Plasticine) && r.Spread(EliminateItemType.Plasticine) is { } p) page.AddPlasticineTileAt(p);
     }
 
     /// <summary>Whether one UI prop (prop) or one swap (prop None) would finish every open target; false without a display.</summary>

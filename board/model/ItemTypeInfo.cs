@@ -102,6 +102,24 @@ internal enum NearWinClass : byte
     LastLife,  // once its controller is down to its last life
 }
 
+/// <summary>How a missile's aim reads a piece of the type.</summary>
+[Flags]
+internal enum MissileRule : byte
+{
+    None = 0,
+    Stop = 1 << 0,             // nothing under it in the cell counts
+    CostsOne = 1 << 1,         // it takes one off the cell's worth
+    HidesGrass = 1 << 2,       // the cell's grass does not count
+    CellLives = 1 << 3,        // as a controller, each of its cells waits only for the lives of its own piece
+    DirectWhileLives = 1 << 4, // brought down, it is aimed at in its cell while it has more than its first life
+    NoPath = 1 << 5,           // a fall path over it scores nothing
+    Apart = 1 << 6,            // not worth anything as a piece: the cell counts it once, after its pieces
+    RocketWeights = 1 << 7,    // what it launches aims by the level's rocket weights
+}
+
+/// <summary>How a type spreads at the end of a move in which none of it was destroyed; null for one that does not.</summary>
+internal sealed record SpreadRule(string Cue, bool WallsStop, bool OntoPiece);
+
 /// <summary>
 /// Everything the board knows about one item type that is a plain fact, not behaviour: its templates,
 /// effects, goal icon and goal kind, missile weights, near-win class, sound. One row of model/ItemTypes.tsv.
@@ -136,8 +154,13 @@ internal sealed class ItemTypeInfo
     public CollectLook Collect { get; init; }
     /// <summary>The type whose missile weights it takes once a level's own are installed; null for its own.</summary>
     public EliminateItemType? WeightsOf { get; init; }
+    public MissileRule Missile { get; init; }
+    /// <summary>The weights its lives are aimed by (entry i at life i); null for its own.</summary>
+    public EliminateItemType[]? MissileLifeKeys { get; init; }
+    public SpreadRule? Spread { get; init; }
     /// <summary>What it does beyond these facts; null for a type that only has them.</summary>
     public ItemBehaviour? Behaviour { get; set; }
 
     public bool Is(ItemTypeFlags flag) => (Flags & flag) != 0;
+    public bool Is(MissileRule rule) => (Missile & rule) != 0;
 }

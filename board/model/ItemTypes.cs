@@ -120,6 +120,14 @@ internal static class ItemTypes
         var lightning = Array.IndexOf(LightningWords, Col(18));
         if (lightning < 0) return $"{t}: unknown lightning strike \"{Col(18)}\"";
         if (!TryCollect(Col(15), out var collect)) return $"{t}: bad collect look \"{Col(15)}\"";
+        if (!TryMissile(Col(19), out var missile, out var lifeKeys)) return $"{t}: bad missile rule \"{Col(19)}\"";
+        SpreadRule? spread = null;
+        if (Col(20) != "")
+        {
+            var w = Col(20).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (w.Skip(1).Any(x => x is not ("walls" or "onto-piece"))) return $"{t}: bad spread \"{Col(20)}\"";
+            spread = new SpreadRule(w[0], w.Contains("walls"), w.Contains("onto-piece"));
+        }
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
         {
@@ -138,8 +146,32 @@ internal static class ItemTypes
             Sound = sound,
             Collect = collect,
             WeightsOf = weightsOf,
+            Missile = missile,
+            MissileLifeKeys = lifeKeys,
+            Spread = spread,
         };
         return null;
+    }
+
+    static bool TryMissile(string text, out MissileRule rule, out T[]? lifeKeys)
+    {
+        rule = MissileRule.None;
+        lifeKeys = null;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word.StartsWith("life=", StringComparison.Ordinal))
+            {
+                var names = word[5..].Split(',');
+                lifeKeys = new T[names.Length];
+                for (int i = 0; i < names.Length; i++)
+                    if (!TryType(names[i], out lifeKeys[i])) return false;
+                continue;
+            }
+            var f = Array.IndexOf(MissileWords, word);
+            if (f < 0) return false;
+            rule |= (MissileRule)(1 << f);
+        }
+        return true;
     }
 
     static bool TrySound(string text, out ItemSound sound)
@@ -202,6 +234,9 @@ internal static class ItemTypes
     static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
         "mechanism-moves", "mechanism-cells", "missile-at-whole", "every-wave-hit", "own-art", "path-steps",
         "part", "standing", "not-carried", "near-win-lives" };
+
+    // The words of the missile column, in the order of the bits.
+    static readonly string[] MissileWords = { "stop", "costs-one", "hides-grass", "cell-lives", "direct-while-lives", "no-path", "apart", "rocket-weights" };
 
     // The words of the blocks column, in the order of the bits.
     static readonly string[] BlockWords = { "fall", "switch", "match", "virus", "plasticine" };

@@ -60,7 +60,7 @@ public class ResolverItemTests
     {
         var (b, r) = WalledPlus(EliminateItemType.Virus);
         using var _ = b;
-        Assert.Null(r.SpreadVirus());
+        Assert.Null(r.Spread(EliminateItemType.Virus));
         Assert.DoesNotContain("VirusSpread", b.Manager.Sounds);
         Assert.False(b.Manager.Remaining.ContainsKey(EliminateItemType.Virus));
     }
@@ -75,7 +75,7 @@ public class ResolverItemTests
         var (b, r) = WalledPlus(EliminateItemType.Plasticine);
         using var _ = b;
         b.Random.PushInt(draw);
-        var cell = r.SpreadPlasticine();
+        var cell = r.Spread(EliminateItemType.Plasticine);
         Assert.Same(b.Cell(row, column), cell);
         Assert.Contains("Range(0,8)=" + draw, b.Random.Draws);
         Assert.Equal(EliminateItemType.Plasticine, MiddleType(b, row, column));
@@ -89,9 +89,9 @@ public class ResolverItemTests
         using var b = new MatchBoard(".2");
         var r = ResolverOn(b);
         PutTemplate(b, 0, 1, EliminateItemType.Virus);
-        Assert.Null(r.SpreadVirus());
+        Assert.Null(r.Spread(EliminateItemType.Virus));
         PutTemplate(b, 0, 1, EliminateItemType.Plasticine);
-        Assert.Same(b.Cell(0, 0), r.SpreadPlasticine());
+        Assert.Same(b.Cell(0, 0), r.Spread(EliminateItemType.Plasticine));
         Assert.Equal(EliminateItemType.Plasticine, MiddleType(b, 0, 0));
     }
 
@@ -103,7 +103,7 @@ public class ResolverItemTests
         PutTemplate(b, 0, 0, EliminateItemType.Virus);
         PutTemplate(b, 0, 2, EliminateItemType.Virus);
         var piece = b.Piece(0, 1)!;
-        Assert.Same(b.Cell(0, 1), r.SpreadVirus());
+        Assert.Same(b.Cell(0, 1), r.Spread(EliminateItemType.Virus));
         Assert.Contains("Range(0,2)=0", b.Random.Draws);
         Assert.Equal(EliminateItemType.Virus, MiddleType(b, 0, 1));
         Assert.True(piece.isDestroyed);
@@ -118,7 +118,29 @@ public class ResolverItemTests
         var r = ResolverOn(b);
         PutTemplate(b, 0, 0, EliminateItemType.Virus);
         b.Wall(0, 1, EliminateDirection.Right);
-        Assert.Same(b.Cell(0, 1), r.SpreadVirus());
+        Assert.Same(b.Cell(0, 1), r.Spread(EliminateItemType.Virus));
+    }
+
+    [Theory]
+    // the spread is the descriptor's: a type the board has never heard of spreads as its rule says
+    [InlineData(true, true, false)]   // as the virus: walled in with a busy cell beside it, it stays
+    [InlineData(false, false, true)]  // as the plasticine: it crosses the walls and takes the busy cell
+    public void A_type_with_a_spread_rule_spreads_as_its_rule_says(bool wallsStop, bool ontoPiece, bool spreads)
+    {
+        const EliminateItemType moss = (EliminateItemType)9002;
+        Assert.True(ItemTypes.Register(new ItemTypeInfo(moss) { Asset = "e_moss_test", Spread = new SpreadRule("MossSpread", wallsStop, ontoPiece) }));
+        try
+        {
+            var (b, r) = WalledPlus(moss);
+            using var _ = b;
+            var cell = r.Spread(moss);
+            Assert.Equal(spreads, cell != null);
+            Assert.Equal(spreads, b.Manager.Sounds.Contains("MossSpread"));
+            if (cell != null) Assert.Equal(moss, MiddleType(b, cell.hIndex, cell.wIndex));
+            // a type without a rule never spreads, even beside free cells
+            Assert.Null(r.Spread(EliminateItemType.Match2));
+        }
+        finally { ItemTypes.Unregister(moss); }
     }
 
     // ---------------------------------------------------------------- weighted draws and creation
