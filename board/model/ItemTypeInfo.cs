@@ -102,6 +102,22 @@ internal enum NearWinClass : byte
     LastLife,  // once its controller is down to its last life
 }
 
+/// <summary>How the near-win estimate groups the cells of a goal of this kind and when its group is met.</summary>
+internal enum NearWinGroup : byte
+{
+    Lives,       // a group per unit, needing its lives (or as many hits as its controller has lives)
+    Hittable,    // as lives, while its unit may be hit; else not modelled
+    Once,        // a group per unit that may be hit, needing one hit; every cell of it a hit or a spare one
+    CellLives,   // each cell needs its own piece's lives; the goal counts the units so met
+    LastHead,    // one hit, once its unit is down to its last life; else not modelled
+    FallsOut,    // it must fall out through an exit: every cell below it on the way clears with one hit
+    Sum,         // the hits over all its cells, summed against what its goal still needs
+    Grass,       // its cells count as grown grass, not as a group
+    Letter,      // its cells are groups of the piece under it (the type after "of"); its own count needs nothing
+    Unmodelled,  // not modelled: a board with it on a goal is never near
+    Off,         // a goal of it is never near, even done
+}
+
 /// <summary>How a missile's aim reads a piece of the type.</summary>
 [Flags]
 internal enum MissileRule : byte
@@ -154,6 +170,9 @@ internal sealed class ItemTypeInfo
     public CollectLook Collect { get; init; }
     /// <summary>The type whose missile weights it takes once a level's own are installed; null for its own.</summary>
     public EliminateItemType? WeightsOf { get; init; }
+    public NearWinGroup NearWinGroup { get; init; }
+    /// <summary>For a goal counted through pieces of another type (the jigsaw by its boxes) or a letter grouped by the piece under it: that type.</summary>
+    public EliminateItemType? NearWinOf { get; init; }
     public MissileRule Missile { get; init; }
     /// <summary>The weights its lives are aimed by (entry i at life i); null for its own.</summary>
     public EliminateItemType[]? MissileLifeKeys { get; init; }

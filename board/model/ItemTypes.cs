@@ -128,6 +128,15 @@ internal static class ItemTypes
             if (w.Skip(1).Any(x => x is not ("walls" or "onto-piece"))) return $"{t}: bad spread \"{Col(20)}\"";
             spread = new SpreadRule(w[0], w.Contains("walls"), w.Contains("onto-piece"));
         }
+        var group = NearWinGroup.Lives;
+        T? groupOf = null;
+        foreach (var word in Col(21).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word.StartsWith("of=", StringComparison.Ordinal) && TryType(word[3..], out var of)) { groupOf = of; continue; }
+            var g = Array.IndexOf(NearWinGroupWords, word);
+            if (g < 0) return $"{t}: bad near-win group \"{word}\"";
+            group = (NearWinGroup)g;
+        }
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
         {
@@ -149,6 +158,8 @@ internal static class ItemTypes
             Missile = missile,
             MissileLifeKeys = lifeKeys,
             Spread = spread,
+            NearWinGroup = group,
+            NearWinOf = groupOf,
         };
         return null;
     }
@@ -234,6 +245,9 @@ internal static class ItemTypes
     static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
         "mechanism-moves", "mechanism-cells", "missile-at-whole", "every-wave-hit", "own-art", "path-steps",
         "part", "standing", "not-carried", "near-win-lives" };
+
+    // The words of the near-win group column, in the order of the groups.
+    static readonly string[] NearWinGroupWords = { "lives", "hittable", "once", "cell-lives", "last-head", "falls-out", "sum", "grass", "letter", "unmodelled", "off" };
 
     // The words of the missile column, in the order of the bits.
     static readonly string[] MissileWords = { "stop", "costs-one", "hides-grass", "cell-lives", "direct-while-lives", "no-path", "apart", "rocket-weights" };

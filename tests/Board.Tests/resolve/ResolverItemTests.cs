@@ -451,6 +451,30 @@ public class ResolverNearWinTests
         Assert.False(r.CanFinishTargets(new[] { Goal(EliminateItemType.Match2, 3) }, 3, 0, false, out _));
     }
 
+    [Theory]
+    // two pieces of a goal the board has never heard of in row 1, three still to collect: its descriptor's
+    // group says whether one hit on each finishes it (a unit's lives) or three hits must come in all (a sum)
+    [InlineData((int)NearWinGroup.Lives, true)]
+    [InlineData((int)NearWinGroup.Once, true)]
+    [InlineData((int)NearWinGroup.Sum, false)]
+    [InlineData((int)NearWinGroup.Unmodelled, false)]
+    [InlineData((int)NearWinGroup.Off, false)]
+    public void A_goal_is_grouped_as_its_descriptor_says(int group, bool near)
+    {
+        const EliminateItemType urn = (EliminateItemType)9004;
+        Assert.True(ItemTypes.Register(new ItemTypeInfo(urn) { Asset = "e_urn_test", NearWin = NearWinClass.Reach, NearWinGroup = (NearWinGroup)group }));
+        try
+        {
+            using var b = new MatchBoard("345", "216", "534");
+            var r = ResolverOn(b);
+            PutOne(b, 1, 0, urn);
+            PutOne(b, 1, 1, urn);
+            Assert.Equal(near, r.CanFinishTargets(new[] { Goal(urn, 3) }, 3, 0, false, out var prop));
+            Assert.Equal(near ? EliminateUIPropKind.Horizon : EliminateUIPropKind.None, prop);
+        }
+        finally { ItemTypes.Unregister(urn); }
+    }
+
     [Fact]
     public void A_doughnut_falls_out_when_a_line_clears_its_path_and_not_past_a_two_life_piece()
     {
