@@ -118,6 +118,21 @@ internal enum NearWinGroup : byte
     Off,         // a goal of it is never near, even done
 }
 
+/// <summary>One term of the booster planner's estimate of the work a goal of this kind still asks.</summary>
+internal enum GoalWorkKind : byte
+{
+    MergedLives, // the lives of its units, kinds folded as the goal panel folds them
+    ExitPath,    // the moves its pieces need to an exit; missing ones (and a generator's) from the spawners
+    Lives,       // the lives of the units of the named types
+    Count,       // the number of units of the named types
+    Missing,     // what the goal (or the named goal) still needs beyond the units of the named types on the board
+    Moves,       // the moves left
+    MinLives,    // per unit, its weakest cell's lives
+}
+
+/// <summary>A term of a goal's work: Factor × the value; Types what it counts, Goal the goal whose count Missing reads (null: its own).</summary>
+internal readonly record struct GoalWorkTerm(GoalWorkKind Kind, int Factor, EliminateItemType[] Types, EliminateItemType[] Generators, EliminateItemType? Goal);
+
 /// <summary>How a missile's aim reads a piece of the type.</summary>
 [Flags]
 internal enum MissileRule : byte
@@ -173,6 +188,8 @@ internal sealed class ItemTypeInfo
     public NearWinGroup NearWinGroup { get; init; }
     /// <summary>For a goal counted through pieces of another type (the jigsaw by its boxes) or a letter grouped by the piece under it: that type.</summary>
     public EliminateItemType? NearWinOf { get; init; }
+    /// <summary>The booster planner's estimate of the work a goal of it still asks, summed over the terms; null: what the goal panel still counts and what collectors hold.</summary>
+    public GoalWorkTerm[]? GoalWork { get; init; }
     public MissileRule Missile { get; init; }
     /// <summary>The weights its lives are aimed by (entry i at life i); null for its own.</summary>
     public EliminateItemType[]? MissileLifeKeys { get; init; }

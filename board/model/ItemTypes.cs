@@ -137,6 +137,7 @@ internal static class ItemTypes
             if (g < 0) return $"{t}: bad near-win group \"{word}\"";
             group = (NearWinGroup)g;
         }
+        if (!TryGoalWork(Col(22), out var goalWork)) return $"{t}: bad goal work \"{Col(22)}\"";
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
         {
@@ -160,6 +161,7 @@ internal static class ItemTypes
             Spread = spread,
             NearWinGroup = group,
             NearWinOf = groupOf,
+            GoalWork = goalWork,
         };
         return null;
     }
@@ -182,6 +184,48 @@ internal static class ItemTypes
             if (f < 0) return false;
             rule |= (MissileRule)(1 << f);
         }
+        return true;
+    }
+
+    // "[k*]kind[(Goal)][:A,B,...[/G,...]]" terms, space-separated
+    internal static bool TryGoalWork(string text, out GoalWorkTerm[]? terms)
+    {
+        terms = null;
+        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0) return true;
+        var list = new GoalWorkTerm[words.Length];
+        for (int i = 0; i < words.Length; i++)
+        {
+            var w = words[i];
+            int factor = 1;
+            int star = w.IndexOf('*');
+            if (star >= 0 && !int.TryParse(w[..star], NumberStyles.Integer, CultureInfo.InvariantCulture, out factor)) return false;
+            w = w[(star + 1)..];
+            int colon = w.IndexOf(':');
+            var head = colon < 0 ? w : w[..colon];
+            T? goal = null;
+            if (head.EndsWith(')') && head.IndexOf('(') is > 0 and var open)
+            {
+                if (!TryType(head[(open + 1)..^1], out var g)) return false;
+                goal = g;
+                head = head[..open];
+            }
+            var kind = Array.IndexOf(GoalWorkWords, head);
+            if (kind < 0) return false;
+            var lists = colon < 0 ? Array.Empty<string>() : w[(colon + 1)..].Split('/');
+            if (lists.Length > 2 || !TryTypes(lists.Length > 0 ? lists[0] : "", out var types) || !TryTypes(lists.Length > 1 ? lists[1] : "", out var generators)) return false;
+            list[i] = new GoalWorkTerm((GoalWorkKind)kind, factor, types, generators, goal);
+        }
+        terms = list;
+        return true;
+    }
+
+    static bool TryTypes(string text, out T[] types)
+    {
+        var names = text.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        types = new T[names.Length];
+        for (int i = 0; i < names.Length; i++)
+            if (!TryType(names[i], out types[i])) return false;
         return true;
     }
 
@@ -248,6 +292,9 @@ internal static class ItemTypes
 
     // The words of the near-win group column, in the order of the groups.
     static readonly string[] NearWinGroupWords = { "lives", "hittable", "once", "cell-lives", "last-head", "falls-out", "sum", "grass", "letter", "unmodelled", "off" };
+
+    // The words of the goal work column, in the order of the kinds.
+    static readonly string[] GoalWorkWords = { "merged-lives", "exit-path", "lives", "count", "missing", "moves", "min-lives" };
 
     // The words of the missile column, in the order of the bits.
     static readonly string[] MissileWords = { "stop", "costs-one", "hides-grass", "cell-lives", "direct-while-lives", "no-path", "apart", "rocket-weights" };
