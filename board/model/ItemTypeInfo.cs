@@ -133,6 +133,18 @@ internal enum GoalWorkKind : byte
 /// <summary>A term of a goal's work: Factor × the value; Types what it counts, Goal the goal whose count Missing reads (null: its own).</summary>
 internal readonly record struct GoalWorkTerm(GoalWorkKind Kind, int Factor, EliminateItemType[] Types, EliminateItemType[] Generators, EliminateItemType? Goal);
 
+/// <summary>The shared family of piece templates a type's lives, slot and hits come from (a behaviour's own Configure goes first).</summary>
+internal enum TemplateFamily : byte
+{
+    Standing,  // in the middle, hit by neighbouring matches and boosters, waves (a part: unseen, never flown)
+    Cover,     // over the piece in its layer, hit by neighbours, waves
+    Under,     // under the piece, hit by neighbours
+    Top,       // on top of its cell, hit by nothing, never flown to the panel
+    Tile,      // on top of its cell over any cover, hit by neighbours
+    Heads,     // lives that never run out before its mechanism's
+    Grass,     // at the bottom, spreads with the boosters, nothing keeps it from being hit
+}
+
 /// <summary>How a missile's aim reads a piece of the type.</summary>
 [Flags]
 internal enum MissileRule : byte
@@ -190,6 +202,15 @@ internal sealed class ItemTypeInfo
     public EliminateItemType? NearWinOf { get; init; }
     /// <summary>The booster planner's estimate of the work a goal of it still asks, summed over the terms; null: what the goal panel still counts and what collectors hold.</summary>
     public GoalWorkTerm[]? GoalWork { get; init; }
+    public TemplateFamily Family { get; init; }
+    /// <summary>The lives its template starts with.</summary>
+    public int TemplateLives { get; init; } = 1;
+    /// <summary>The art family it is drawn from per life ("Ice" draws "Ice_2" with two lives left); null for its own key.</summary>
+    public string? ArtFamily { get; init; }
+    /// <summary>Its piece draws nothing (the page's overlays or a bigger piece draw it).</summary>
+    public bool Unseen { get; init; }
+    /// <summary>Its slot in the cell; null for its family's.</summary>
+    public EliminateItemLayer? TemplateLayer { get; init; }
     public MissileRule Missile { get; init; }
     /// <summary>The weights its lives are aimed by (entry i at life i); null for its own.</summary>
     public EliminateItemType[]? MissileLifeKeys { get; init; }

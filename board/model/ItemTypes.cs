@@ -138,6 +138,20 @@ internal static class ItemTypes
             group = (NearWinGroup)g;
         }
         if (!TryGoalWork(Col(22), out var goalWork)) return $"{t}: bad goal work \"{Col(22)}\"";
+        var family = TemplateFamily.Standing;
+        int templateLives = 1;
+        EliminateItemLayer? layer = null;
+        string? artFamily = null;
+        bool unseen = false;
+        foreach (var word in Col(23).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word.StartsWith("art=", StringComparison.Ordinal) && word.Length > 4) artFamily = word[4..];
+            else if (word == "unseen") unseen = true;
+            else if (int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) templateLives = n;
+            else if (Enum.TryParse<EliminateItemLayer>(word, false, out var l) && Enum.IsDefined(l) && word == l.ToString()) layer = l;
+            else if (Array.IndexOf(FamilyWords, word) is >= 0 and var f) family = (TemplateFamily)f;
+            else return $"{t}: bad template \"{Col(23)}\"";
+        }
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
         {
@@ -162,6 +176,11 @@ internal static class ItemTypes
             NearWinGroup = group,
             NearWinOf = groupOf,
             GoalWork = goalWork,
+            Family = family,
+            TemplateLives = templateLives,
+            TemplateLayer = layer,
+            ArtFamily = artFamily,
+            Unseen = unseen,
         };
         return null;
     }
@@ -295,6 +314,9 @@ internal static class ItemTypes
 
     // The words of the goal work column, in the order of the kinds.
     static readonly string[] GoalWorkWords = { "merged-lives", "exit-path", "lives", "count", "missing", "moves", "min-lives" };
+
+    // The family words of the template column, in the order of the families.
+    static readonly string[] FamilyWords = { "standing", "cover", "under", "top", "tile", "heads", "grass" };
 
     // The words of the missile column, in the order of the bits.
     static readonly string[] MissileWords = { "stop", "costs-one", "hides-grass", "cell-lives", "direct-while-lives", "no-path", "apart", "rocket-weights" };
