@@ -62,6 +62,9 @@ internal enum ItemTypeFlags
     Standing = 1 << 13,       // a part that keeps its lives until its controller leaves
     NotCarried = 1 << 14,     // a conveyor belt under it carries it not
     NearWinLives = 1 << 15,   // the near-win estimate needs as many hits as its controller has lives
+    SideHitOnce = 1 << 16,    // a match beside several of its cells hits its controller once
+    DyedByBlast = 1 << 17,    // uncovered in the middle of a blasted cell, it takes a colour of the level's dye
+    NotSwept = 1 << 18,       // a colour ball's sweep leaves it to its dye, it is not hit
 }
 
 /// <summary>What a piece of the type holds still in its cell.</summary>
@@ -74,6 +77,8 @@ internal enum ItemBlocks : byte
     Match = 1 << 2,             // what it covers does not match
     VirusSpread = 1 << 3,       // the virus does not spread onto it
     PlasticineSpread = 1 << 4,  // the plasticine does not grow onto it
+    Spill = 1 << 5,             // from its layer up, the jam and the under-grass a broken obstacle leaves do not reach its cell
+    CoverGrass = 1 << 6,        // in the middle, the cover grass a broken obstacle leaves does not grow over it
 }
 
 /// <summary>How a charge lightning strikes a piece of the type.</summary>
@@ -145,6 +150,30 @@ internal enum TemplateFamily : byte
     Grass,     // at the bottom, spreads with the boosters, nothing keeps it from being hit
 }
 
+/// <summary>What a new piece put in its place (a shuffle, a booster made, a placed piece) does to it.</summary>
+internal enum ReplacedRule : byte
+{
+    Hit,            // hit until it refuses or is gone (a controller's lives through it); out of the way once gone
+    Stays,          // never hit, never out of the way
+    HitClears,      // hit once, out of the way when that hit lands
+    HitStays,       // hit once, never out of the way
+    HitIfHittable,  // hit once when it may be hit, never out of the way
+    Drain,          // what it holds is given out at once, then it is hit once; never out of the way
+}
+
+/// <summary>Whether the hammer may be used on it as the topmost item of a cell.</summary>
+internal enum HammerRule : byte
+{
+    Yes,
+    Never,
+    PastFirstLife,            // while past its first life
+    ControllerPastFirstLife,  // while its controller is past its first life
+    IfHittable,               // while it may be hit
+    WhileGiving,              // while it has pieces still to give out
+    Opens,                    // yes; a closed one in a cell without a cover opens to every source first
+    ExtraHit,                 // yes; past its first life it takes one hit more
+}
+
 /// <summary>How a missile's aim reads a piece of the type.</summary>
 [Flags]
 internal enum MissileRule : byte
@@ -211,6 +240,10 @@ internal sealed class ItemTypeInfo
     public bool Unseen { get; init; }
     /// <summary>Its slot in the cell; null for its family's.</summary>
     public EliminateItemLayer? TemplateLayer { get; init; }
+    public ReplacedRule Replaced { get; init; }
+    public HammerRule Hammer { get; init; }
+    /// <summary>The shake a piece collected into it plays.</summary>
+    public ScreenShakeType CollectShake { get; init; }
     public MissileRule Missile { get; init; }
     /// <summary>The weights its lives are aimed by (entry i at life i); null for its own.</summary>
     public EliminateItemType[]? MissileLifeKeys { get; init; }

@@ -152,6 +152,13 @@ internal static class ItemTypes
             else if (Array.IndexOf(FamilyWords, word) is >= 0 and var f) family = (TemplateFamily)f;
             else return $"{t}: bad template \"{Col(23)}\"";
         }
+        var replaced = Array.IndexOf(ReplacedWords, Col(24));
+        if (replaced < 0) return $"{t}: bad replaced rule \"{Col(24)}\"";
+        var hammer = Array.IndexOf(HammerWords, Col(25));
+        if (hammer < 0) return $"{t}: bad hammer rule \"{Col(25)}\"";
+        var shake = ScreenShakeType.None;
+        if (Col(26) != "" && (!Enum.TryParse(Col(26), false, out shake) || !Enum.IsDefined(shake) || Col(26) != shake.ToString()))
+            return $"{t}: bad collect shake \"{Col(26)}\"";
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
         {
@@ -181,6 +188,9 @@ internal static class ItemTypes
             TemplateLayer = layer,
             ArtFamily = artFamily,
             Unseen = unseen,
+            Replaced = (ReplacedRule)replaced,
+            Hammer = (HammerRule)hammer,
+            CollectShake = shake,
         };
         return null;
     }
@@ -307,7 +317,7 @@ internal static class ItemTypes
     // The words of the flags column, in the order of the flag bits.
     static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
         "mechanism-moves", "mechanism-cells", "missile-at-whole", "every-wave-hit", "own-art", "path-steps",
-        "part", "standing", "not-carried", "near-win-lives" };
+        "part", "standing", "not-carried", "near-win-lives", "side-hit-once", "dyed-by-blast", "not-swept" };
 
     // The words of the near-win group column, in the order of the groups.
     static readonly string[] NearWinGroupWords = { "lives", "hittable", "once", "cell-lives", "last-head", "falls-out", "sum", "grass", "letter", "unmodelled", "off" };
@@ -318,11 +328,15 @@ internal static class ItemTypes
     // The family words of the template column, in the order of the families.
     static readonly string[] FamilyWords = { "standing", "cover", "under", "top", "tile", "heads", "grass" };
 
+    // The words of the replaced and hammer columns, in the order of the rules.
+    static readonly string[] ReplacedWords = { "", "stays", "hit-clears", "hit-stays", "hit-if-hittable", "drain" };
+    static readonly string[] HammerWords = { "", "never", "past-first-life", "controller-past-first-life", "if-hittable", "while-giving", "opens", "extra-hit" };
+
     // The words of the missile column, in the order of the bits.
     static readonly string[] MissileWords = { "stop", "costs-one", "hides-grass", "cell-lives", "direct-while-lives", "no-path", "apart", "rocket-weights" };
 
     // The words of the blocks column, in the order of the bits.
-    static readonly string[] BlockWords = { "fall", "switch", "match", "virus", "plasticine" };
+    static readonly string[] BlockWords = { "fall", "switch", "match", "virus", "plasticine", "spill", "cover-grass" };
 
     // The words of the lightning column, in the order of the strikes.
     static readonly string[] LightningWords = { "", "none", "by-head", "train", "self", "whole", "stripe", "whole-till-last", "arms", "whole-other", "slot" };

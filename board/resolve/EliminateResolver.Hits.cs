@@ -219,7 +219,7 @@ internal sealed partial class EliminateResolver
             cell.UpdateLockTimer(Motion.itemDestroyLockGridFall);
             if (flights.Count > 0) FlyTargetsToPanel(flights, false);
         }
-        else if (cell.GetMiddleItem() is { itemType: EliminateItemType.DyeBag or EliminateItemType.DyeOnlyBag } bag && cell.GetTopCover() == null)
+        else if (cell.GetMiddleItem() is { } bag && ItemTypes.Of(bag.itemType).Is(ItemTypeFlags.DyedByBlast) && cell.GetTopCover() == null)
             DyeItemRandomColour(bag, NextWaveId());
         cell.page?.RaiseCellDestroyed(cell.hIndex, cell.wIndex);
     }
@@ -270,34 +270,31 @@ internal sealed partial class EliminateResolver
     {
         if (!IsAlive(item)) return true;
         var type = item!.GetItemType();
-        switch (type)
+        if (EliminateConstant.IsBoosterType(type))
         {
-            case EliminateItemType.Missle:
-            case EliminateItemType.Vertical:
-            case EliminateItemType.Horizon:
-            case EliminateItemType.Bomb:
-            case EliminateItemType.Exchange:
-                if (act) FireBoosterInPlace(item);
-                return true;
-            case EliminateItemType.Grass or EliminateItemType.Shooter or EliminateItemType.DevilAngel or EliminateItemType.Hat
-                or EliminateItemType.DoughNut or EliminateItemType.PlaceHolder or EliminateItemType.DoughNut1 or EliminateItemType.TrainTarget:
+            if (act) FireBoosterInPlace(item);
+            return true;
+        }
+        switch (ItemTypes.Of(type).Replaced)
+        {
+            case ReplacedRule.Stays:
                 return false;
-            case EliminateItemType.Train or EliminateItemType.TrainPathListener:
+            case ReplacedRule.HitClears:
                 return act && BlastHitItem(item, type, -1, flights, wave, false);
-            case EliminateItemType.Phonograph or EliminateItemType.PhonographLeft or EliminateItemType.PhonographUp or EliminateItemType.PhonographDown:
+            case ReplacedRule.HitStays:
                 if (act) BlastHitItem(item, type, -1, flights, wave, false);
                 return false;
-            case EliminateItemType.PiggyBank or EliminateItemType.SlotsListener or EliminateItemType.LinkListener2:
+            case ReplacedRule.HitIfHittable:
                 if (act && item.CanBeHit(EliminateItemType.All)) BlastHitItem(item, type, -1, flights, wave, false);
                 return false;
-            case EliminateItemType.Generator3:
+            case ReplacedRule.Drain:
                 if (!act) return false;
                 for (int n = 0; n < ReplacedItemHitCap && item.lifeIndex >= 1; n++)
                 {
                     int before = item.lifeIndex;
                     if (!item.DyeHit(silent: false, wave, releaseAtOnce: true, EliminateItemType.None, 0.1f) || item.lifeIndex >= before) break;
                 }
-                BlastHitItem(item, EliminateItemType.Generator3, -1, flights, wave, false);
+                BlastHitItem(item, type, -1, flights, wave, false);
                 return false;
         }
         var controller = item.GetController();
@@ -381,9 +378,7 @@ internal sealed partial class EliminateResolver
     {
         if (manager == null) return;
         var type = collector.GetItemType();
-        if (type == EliminateItemType.Collector) manager.ShakeScreen(ScreenShakeType.CollectorCollect, camera: true, vibrate: true);
-        else if (type is EliminateItemType.CollectRocket or >= EliminateItemType.CollectRocketRedUp and <= EliminateItemType.CollectRocketPuppleRight)
-            manager.ShakeScreen(ScreenShakeType.CollectRocketCollect, camera: true, vibrate: true);
+        if (ItemTypes.Of(type).CollectShake is var shake and not ScreenShakeType.None) manager.ShakeScreen(shake, camera: true, vibrate: true);
         if (copy != null) manager.RecycleObject(copy);
         var ownTarget = collector.GetTargetType();
         bool ownOpen = IsOpenTarget(ownTarget);

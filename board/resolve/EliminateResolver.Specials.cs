@@ -171,11 +171,11 @@ internal sealed partial class EliminateResolver
                 if (cells[row, col] is { } cell) yield return (cell, 0.1f * (Math.Abs(r - row) + Math.Abs(c - col)));
     }
 
-    /// <summary>True unless a Generator3, piggy bank or popsicle bucket sits from that layer up.</summary>
+    /// <summary>True unless an item that holds off a spill (its blocks) sits from that layer up.</summary>
     public static bool HasNoBlockingLayer(GridCell cell, EliminateItemLayer first)
     {
         for (int l = (int)first; l <= (int)EliminateItemLayer.Top; l++)
-            if (cell.items[l]?.GetItemType() is EliminateItemType.Generator3 or EliminateItemType.PiggyBank or EliminateItemType.PopsicleBucket)
+            if (cell.items[l] is { } item && (ItemTypes.Of(item.GetItemType()).Blocks & ItemBlocks.Spill) != 0)
                 return false;
         return true;
     }
@@ -237,9 +237,7 @@ internal sealed partial class EliminateResolver
         foreach (var (cell, _) in CellsAround(cells, centre, 1, 1, 1, 1))
         {
             if (cell.GetTopCover() != null) continue;
-            if (cell.GetMiddleItem() is { } mid && (mid.GetController() != null || mid.GetItemType() is EliminateItemType.Train
-                    or EliminateItemType.Generator3 or EliminateItemType.PiggyBank or EliminateItemType.Popcorn
-                    or EliminateItemType.PopsicleBucket or EliminateItemType.IronBoxCandy)) continue;
+            if (cell.GetMiddleItem() is { } mid && (mid.GetController() != null || (ItemTypes.Of(mid.GetItemType()).Blocks & ItemBlocks.CoverGrass) != 0)) continue;
             var made = CreateItemAtCell(EliminateItemType.CoverGrass, EliminateItemType.None, new[] { cell }, false);
             if (made != null && made.GetCell() == cell) manager.CountTarget(EliminateItemType.CoverGrass, 1, false);
         }

@@ -143,6 +143,73 @@ public class ResolverItemTests
         finally { ItemTypes.Unregister(moss); }
     }
 
+    /// <summary>A two-life obstacle of a type the board has never heard of, in the middle of (0, 0); the descriptor given is its row.</summary>
+    static (MatchBoard b, EliminateResolver r, EliminateItem item) NewObstacle(ItemTypeInfo info)
+    {
+        Assert.True(ItemTypes.Register(info));
+        var b = new MatchBoard("23", "32");
+        var r = ResolverOn(b);
+        return (b, r, PutTemplate(b, 0, 0, info.Type));
+    }
+
+    [Theory]
+    // rule, out of the way before (act false), answer with act true, lives it has after
+    [InlineData((int)ReplacedRule.Hit, true, true, 0)]
+    [InlineData((int)ReplacedRule.Stays, false, false, 2)]
+    [InlineData((int)ReplacedRule.HitClears, false, true, 1)]
+    [InlineData((int)ReplacedRule.HitStays, false, false, 1)]
+    [InlineData((int)ReplacedRule.HitIfHittable, false, false, 1)]
+    public void A_piece_put_in_an_obstacles_place_treats_it_as_its_replaced_rule_says(int rule, bool before, bool answer, int livesAfter)
+    {
+        const EliminateItemType urn = (EliminateItemType)9006;
+        var (b, r, item) = NewObstacle(new ItemTypeInfo(urn) { Asset = "e_urn_replaced_test", TemplateLives = 2, Replaced = (ReplacedRule)rule });
+        try
+        {
+            using var _ = b;
+            Assert.Equal(2, item.GetRemainingLives());
+            Assert.Equal(before, r.ConsumeReplacedItem(item, new List<TargetFlyRecord>(), act: false, 1));
+            Assert.Equal(2, item.GetRemainingLives());
+            Assert.Equal(answer, r.ConsumeReplacedItem(item, new List<TargetFlyRecord>(), act: true, 2));
+            Assert.Equal(livesAfter, item.isDestroyed ? 0 : item.GetRemainingLives());
+        }
+        finally { ItemTypes.Unregister(urn); }
+    }
+
+    [Theory]
+    [InlineData((int)HammerRule.Yes, 0, true)]
+    [InlineData((int)HammerRule.Never, 1, false)]
+    [InlineData((int)HammerRule.PastFirstLife, 0, false)]
+    [InlineData((int)HammerRule.PastFirstLife, 1, true)]
+    public void The_hammer_may_strike_an_obstacle_as_its_hammer_rule_says(int rule, int lifeIndex, bool may)
+    {
+        const EliminateItemType urn = (EliminateItemType)9007;
+        var (b, r, item) = NewObstacle(new ItemTypeInfo(urn) { Asset = "e_urn_hammer_test", TemplateLives = 2, Hammer = (HammerRule)rule });
+        try
+        {
+            using var _ = b;
+            item.lifeIndex = lifeIndex;
+            Assert.Equal(may, r.CanHammerCell(b.Cell(0, 0)));
+        }
+        finally { ItemTypes.Unregister(urn); }
+    }
+
+    [Theory]
+    [InlineData((int)ItemBlocks.None, true)]
+    [InlineData((int)ItemBlocks.Spill, false)]
+    [InlineData((int)ItemBlocks.CoverGrass, true)]
+    public void A_spill_reaches_a_cell_unless_an_obstacle_there_blocks_it(int blocks, bool reaches)
+    {
+        const EliminateItemType urn = (EliminateItemType)9008;
+        var (b, _, _) = NewObstacle(new ItemTypeInfo(urn) { Asset = "e_urn_spill_test", Blocks = (ItemBlocks)blocks });
+        try
+        {
+            using var __ = b;
+            Assert.Equal(reaches, EliminateResolver.HasNoBlockingLayer(b.Cell(0, 0), EliminateItemLayer.Middle));
+            Assert.True(EliminateResolver.HasNoBlockingLayer(b.Cell(0, 1), EliminateItemLayer.Middle));
+        }
+        finally { ItemTypes.Unregister(urn); }
+    }
+
     // ---------------------------------------------------------------- weighted draws and creation
 
     [Theory]
