@@ -29,7 +29,7 @@ internal partial class EliminateManager
     }
 
     /// <summary>A used-up grass generator sends its grass.</summary>
-    public virtual void ReactGrassGenerator(GridCell? cell) => Items?.GenerateGrass(cell);
+    public virtual void ReactGrassGenerator(GridCell? cell, EliminateItemType source) => Items?.ThrowToPlainCells(cell, source);
 
     /// <summary>The slot machine's boosters, one from each start position.</summary>
     public virtual void CreateSlotItems(EliminateItemType[] types, System.Numerics.Vector3[] positions) => Items?.GeneratePropsFromSlots(types, positions);

@@ -174,6 +174,12 @@ internal enum HammerRule : byte
     ExtraHit,                 // yes; past its first life it takes one hit more
 }
 
+/// <summary>How a copy of it flies to its goal's slot: its own delay (null: the record's), at scale one, bent over the slot halfway up, along which curve.</summary>
+internal readonly record struct PanelFlight(float? Delay, bool Unscaled, bool BendOverSlot, TargetCurveKind Curve);
+
+/// <summary>What a generator throws when it goes off: the piece (none for one that gives what its mechanism holds), its flying copy, the cue of a throw.</summary>
+internal sealed record GiveRule(EliminateItemType Product, string Fly, string? Cue);
+
 /// <summary>How a missile's aim reads a piece of the type.</summary>
 [Flags]
 internal enum MissileRule : byte
@@ -244,6 +250,8 @@ internal sealed class ItemTypeInfo
     public HammerRule Hammer { get; init; }
     /// <summary>The shake a piece collected into it plays.</summary>
     public ScreenShakeType CollectShake { get; init; }
+    public PanelFlight Panel { get; init; }
+    public GiveRule? Gives { get; init; }
     public MissileRule Missile { get; init; }
     /// <summary>The weights its lives are aimed by (entry i at life i); null for its own.</summary>
     public EliminateItemType[]? MissileLifeKeys { get; init; }

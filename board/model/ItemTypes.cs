@@ -159,6 +159,21 @@ internal static class ItemTypes
         var shake = ScreenShakeType.None;
         if (Col(26) != "" && (!Enum.TryParse(Col(26), false, out shake) || !Enum.IsDefined(shake) || Col(26) != shake.ToString()))
             return $"{t}: bad collect shake \"{Col(26)}\"";
+        if (!TryPanel(Col(27), out var panel)) return $"{t}: bad panel flight \"{Col(27)}\"";
+        GiveRule? gives = null;
+        if (Col(28) != "")
+        {
+            T product = T.None;
+            string fly = "";
+            string? cue = null;
+            foreach (var word in Col(28).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (word.StartsWith("fly=", StringComparison.Ordinal)) fly = word[4..];
+                else if (word.StartsWith("cue=", StringComparison.Ordinal)) cue = word[4..];
+                else if (!TryType(word, out product)) return $"{t}: bad gives \"{Col(28)}\"";
+            }
+            gives = new GiveRule(product, fly, cue);
+        }
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
         {
@@ -191,6 +206,8 @@ internal static class ItemTypes
             Replaced = (ReplacedRule)replaced,
             Hammer = (HammerRule)hammer,
             CollectShake = shake,
+            Panel = panel,
+            Gives = gives,
         };
         return null;
     }
@@ -255,6 +272,22 @@ internal static class ItemTypes
         types = new T[names.Length];
         for (int i = 0; i < names.Length; i++)
             if (!TryType(names[i], out types[i])) return false;
+        return true;
+    }
+
+    static bool TryPanel(string text, out PanelFlight panel)
+    {
+        panel = default;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word == "unscaled") panel = panel with { Unscaled = true };
+            else if (word == "bend-over-slot") panel = panel with { BendOverSlot = true };
+            else if (word.StartsWith("delay=", StringComparison.Ordinal) && float.TryParse(word[6..], NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+                panel = panel with { Delay = d };
+            else if (word.StartsWith("curve=", StringComparison.Ordinal) && Enum.TryParse<TargetCurveKind>(word[6..], false, out var k) && Enum.IsDefined(k) && word[6..] == k.ToString())
+                panel = panel with { Curve = k };
+            else return false;
+        }
         return true;
     }
 

@@ -436,8 +436,9 @@ internal sealed partial class EliminateResolver
             var scale = r.scale;
             float delay = r.delay;
             var control = PanelControlPoint(r.targetType, start, end, left, stacked, i);
-            if (r.targetType == EliminateItemType.IronBoxCandy) delay = 0.8f;
-            if (r.targetType == EliminateItemType.Coin) scale = Vector3.One;
+            var panel = ItemTypes.Of(r.targetType).Panel;
+            if (panel.Delay is { } own) delay = own;
+            if (panel.Unscaled) scale = Vector3.One;
             if (r.sprite != null)
                 foreach (var part in SpriteParts)
                     if (copy.Find(part) is { } p)
@@ -451,12 +452,12 @@ internal sealed partial class EliminateResolver
 
     /// <summary>
     /// The bend of record i's flight: a little left of and below its start (not left of the board's
-    /// first column plus 0.38), each stacked record 10% lower than the one before; a piggy bank bends
-    /// above the panel slot, halfway up.
+    /// first column plus 0.38), each stacked record 10% lower than the one before; a goal whose panel flight
+    /// bends over the slot (the piggy bank) bends above it, halfway up.
     /// </summary>
     internal static Vector3 PanelControlPoint(EliminateItemType type, Vector3 start, Vector3 end, float left, bool stacked, int i)
     {
-        if (type == EliminateItemType.PiggyBank) return new Vector3(end.X, (start.Y + end.Y) * 0.5f, 0f);
+        if (ItemTypes.Of(type).Panel.BendOverSlot) return new Vector3(end.X, (start.Y + end.Y) * 0.5f, 0f);
         float x = start.X - 0.38f < left ? start.X : start.X - 0.38f;
         return new Vector3(x, start.Y - 0.76f * (stacked ? 1f + 0.1f * i : 1f), 0f);
     }
@@ -485,7 +486,7 @@ internal sealed partial class EliminateResolver
             default:
                 // the common flight, kept: a cascade sends a copy of nearly every piece it clears
                 KeptRun.Take(_targetFlights).Start(this, mover, copy, start, control, end,
-                    type == EliminateItemType.Coin ? TargetCurveKind.Coin : TargetCurveKind.Normal,
+                    ItemTypes.Of(type).Panel.Curve,
                     CornerAngles(m.targetCornerAngle), scale.X, TargetShadowOffsets, delay, this, type, assignSortingOrder: true, playSound: false);
                 break;
         }

@@ -12,6 +12,6 @@ internal sealed class BearGeneratorBehaviour : ItemBehaviour
         var m = item.manager;
         m?.SpawnParticle("ef_bearge1", item.Position);
         m?.PlaySound("BearGenerator1", item.Position);
-        m?.ReactGenerator(item.cell);
+        m?.ReactGenerator(item.cell, item.itemType);
     }
 }

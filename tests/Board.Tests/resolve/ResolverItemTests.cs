@@ -373,6 +373,33 @@ public class ResolverItemTests
         Assert.False(b.Cell(0, 2).IsBusy());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_generator_throws_three_of_what_its_descriptor_gives_and_one_without_a_rule_nothing(int throwKind)
+    {
+        const EliminateItemType urn = (EliminateItemType)9009;
+        Assert.True(ItemTypes.Register(new ItemTypeInfo(urn) { Gives = new GiveRule(EliminateItemType.Cookie2, "e_coofly", null) }));
+        try
+        {
+            using var b = new MatchBoard("123", "231");
+            var r = ResolverOn(b);
+            void Throw(EliminateItemType source)
+            {
+                if (throwKind == 0) r.ThrowToTopCells(b.Cell(0, 0), source);
+                else if (throwKind == 1) r.ThrowToFreeCells(b.Cell(0, 0), source);
+                else r.ThrowToPlainCells(b.Cell(0, 0), source);
+            }
+            Throw(EliminateItemType.Match1);
+            Assert.Empty(r.generatedInFlight);
+            Throw(urn);
+            Assert.Equal(3, r.generatedInFlight[EliminateItemType.Cookie2]);
+            Assert.Single(r.generatedInFlight);
+        }
+        finally { ItemTypes.Unregister(urn); }
+    }
+
     [Fact]
     public void A_bear_generator_lacking_free_cells_lowers_the_doughnut_goal_for_each_missing_one()
     {
@@ -380,7 +407,7 @@ public class ResolverItemTests
         var r = ResolverOn(b);
         b.Manager.Remaining[EliminateItemType.DoughNut] = 5;
         b.Cell(0, 0).SetBusy(busy: true, counted: false);
-        r.GenerateFromBearGenerator(b.Cell(1, 0));
+        r.ThrowToTopCells(b.Cell(1, 0), EliminateItemType.BearGenerator);
         // only (1,0) was free: one doughnut flies, two are no longer required
         Assert.Equal(1, r.generatedInFlight[EliminateItemType.DoughNut]);
         Assert.Equal(3, b.Manager.Remaining[EliminateItemType.DoughNut]);
