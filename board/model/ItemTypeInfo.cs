@@ -65,6 +65,8 @@ internal enum ItemTypeFlags
     SideHitOnce = 1 << 16,    // a match beside several of its cells hits its controller once
     DyedByBlast = 1 << 17,    // uncovered in the middle of a blasted cell, it takes a colour of the level's dye
     NotSwept = 1 << 18,       // a colour ball's sweep leaves it to its dye, it is not hit
+    KeepClearBelow = 1 << 19, // it must fall out: generated pieces go to the cells below it last
+    FliesAsDealt = 1 << 20,   // its copy flies to the panel as the picture it was dealt
 }
 
 /// <summary>What a piece of the type holds still in its cell.</summary>

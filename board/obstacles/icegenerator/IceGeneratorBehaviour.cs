@@ -12,6 +12,6 @@ internal sealed class IceGeneratorBehaviour : ItemBehaviour
         var m = item.manager;
         m?.SpawnParticle("ef_icege_body", item.Position);
         m?.PlaySound("IceGenerator123", item.Position);
-        m?.ReactUnderGrass2(item.cell, 0.01f);
+        m?.ReactUnderGrass2(item.cell, 0.01f, item.itemType);
     }
 }

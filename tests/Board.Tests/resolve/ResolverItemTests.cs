@@ -415,12 +415,36 @@ public class ResolverItemTests
 
     // ---------------------------------------------------------------- special items
 
+    [Theory]
+    // what a broken obstacle spills is what its descriptor gives, counted for that piece's goal kind
+    [InlineData(EliminateItemType.Jam, EliminateItemType.Jam)]
+    [InlineData(EliminateItemType.UnderGrass2, EliminateItemType.UnderGrass1)]
+    public void A_broken_obstacle_spills_what_its_descriptor_gives(EliminateItemType product, EliminateItemType counted)
+    {
+        const EliminateItemType urn = (EliminateItemType)9010;
+        Assert.True(ItemTypes.Register(new ItemTypeInfo(urn) { Gives = new GiveRule(product, "", null) }));
+        try
+        {
+            using var b = new MatchBoard("12", "21");
+            var r = ResolverOn(b);
+            r.SpillAround(b.Cell(0, 0), -1f, EliminateItemType.Match1);
+            b.Host.StepFrames(20);
+            Assert.Empty(b.Manager.Remaining);
+            r.SpillAround(b.Cell(0, 0), -1f, urn);
+            b.Host.StepFrames(20);
+            Assert.Equal(4, b.Manager.Remaining[counted]);
+            Assert.All(new[] { b.Cell(0, 0), b.Cell(0, 1), b.Cell(1, 0), b.Cell(1, 1) },
+                c => Assert.Contains(c.items, i => i?.GetItemType() == product));
+        }
+        finally { ItemTypes.Unregister(urn); }
+    }
+
     [Fact]
     public void Jam_from_a_jar_in_column_0_reaches_columns_0_and_1_by_distance()
     {
         using var b = new MatchBoard("123", "231", "312");
         var r = ResolverOn(b);
-        var routine = r.ReactJam(b.Cell(1, 0), -1f);
+        var routine = r.SpillAround(b.Cell(1, 0), -1f, EliminateItemType.JamJar);
         // the jar's own cell at once, the neighbours 0.1 s later, the far corners 0.2 s later
         Assert.Equal(EliminateItemType.Jam, b.Cell(1, 0).GetItem(EliminateItemLayer.Down1)?.GetItemType());
         Assert.Null(b.Cell(2, 1).GetItem(EliminateItemLayer.Down1));
@@ -457,7 +481,7 @@ public class ResolverItemTests
         var r = ResolverOn(b);
         PutTemplate(b, 2, 2, EliminateItemType.Train);
         b.Cover(0, 0);
-        r.ReactCoverGrass(b.Cell(1, 1), -1f);
+        r.CoverAround(b.Cell(1, 1), -1f, EliminateItemType.CloudGenerator);
         Assert.Null(b.Cell(2, 2).GetTopCover());
         Assert.Equal(EliminateItemType.CoverIce1, b.Cell(0, 0).GetTopCover()?.GetItemType());
         Assert.Equal(EliminateItemType.CoverGrass, b.Cell(1, 1).GetTopCover()?.GetItemType());
