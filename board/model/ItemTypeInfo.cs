@@ -179,7 +179,8 @@ internal enum HammerRule : byte
 /// <summary>How a copy of it flies to its goal's slot: its own delay (null: the record's), at scale one, bent over the slot halfway up, along which curve.</summary>
 internal readonly record struct PanelFlight(float? Delay, bool Unscaled, bool BendOverSlot, TargetCurveKind Curve);
 
-/// <summary>What a generator throws when it goes off: the piece (none for one that gives what its mechanism holds), its flying copy, the cue of a throw.</summary>
+/// <summary>What it gives when it goes off, a generator's throw or a broken obstacle's spill: the piece (none for one that gives
+/// what its mechanism holds), its flying copy, the cue of a throw.</summary>
 internal sealed record GiveRule(EliminateItemType Product, string Fly, string? Cue);
 
 /// <summary>How a missile's aim reads a piece of the type.</summary>
