@@ -297,18 +297,18 @@ internal partial class EliminateManager
     {
         if (fish is FishMover mover) Items?.MoveFishBowlFish(piece, mover, fishMoving && piece.isDestroyed);
     }
-    public virtual void ReactJamSpread(GridCell? cell, float delay) { if (cell != null) Items?.ReactJam(cell, delay); }
-    public virtual void ReactCookieBox(GridCell? cell) => Items?.GenerateFromCookieBox(cell);
+    public virtual void ReactJamSpread(GridCell? cell, float delay, EliminateItemType source) { if (cell != null) Items?.SpillAround(cell, delay, source); }
+    public virtual void ReactCookieBox(GridCell? cell, EliminateItemType source) => Items?.ThrowToFreeCells(cell, source);
     /// <summary>A jigsaw box broke: a piece flies into the page's puzzle.</summary>
     public virtual void ReactJigsaw(EliminateItem piece) => Page?.jigsaw?.SendPiece(piece);
-    public virtual void ReactCoverGrass(GridCell? cell, float delay) { if (cell != null) Items?.ReactCoverGrass(cell, delay); }
-    public virtual void ReactRocket(GridCell? cell) => resolver?.LaunchRocket(cell);
+    public virtual void ReactCoverGrass(GridCell? cell, float delay, EliminateItemType source) { if (cell != null) Items?.CoverAround(cell, delay, source); }
+    public virtual void ReactRocket(GridCell? cell, EliminateItemType launcher) => resolver?.LaunchRocket(cell, launcher);
     /// <summary>A battery piece was destroyed: the first battery still collecting takes it.</summary>
     public virtual void ReactChargeLightning(EliminateItem piece) => Page?.FindPart<ChargeLightningBank>()?.Route(piece);
     public virtual void ReactVine(EliminateItem piece) => Items?.TearDownVine49(piece);
     public virtual void ReactLetter(EliminateItem piece) => Items?.CollectLetter(piece);
-    public virtual void ReactUnderGrass2(GridCell? cell, float delay) { if (cell != null) Items?.ReactUnderGrass(cell, delay); }
-    public virtual void ReactGenerator(GridCell? cell) => Items?.GenerateFromBearGenerator(cell);
+    public virtual void ReactUnderGrass2(GridCell? cell, float delay, EliminateItemType source) { if (cell != null) Items?.SpillUnderRing(cell, delay, source); }
+    public virtual void ReactGenerator(GridCell? cell, EliminateItemType source) => Items?.ThrowToTopCells(cell, source);
     public virtual void ReactFragstone(EliminateItem piece) => Items?.CollectFragstone(piece);
 
     public virtual void ReactDyeingBall(EliminateItem piece) => Items?.FireDyeingBall50(piece);

@@ -10,8 +10,8 @@ internal partial class EliminateManager
     void SpreadAtRoundEnd()
     {
         if (Items is not { } r || Page is not { } page) return;
-        if (!WasDestroyedThisRound(EliminateItemType.Virus) && r.SpreadVirus() is { } v) page.AddVirusTileAt(v);
-        if (!WasDestroyedThisRound(EliminateItemType.Plasticine) && r.SpreadPlasticine() is { } p) page.AddPlasticineTileAt(p);
+        if (!WasDestroyedThisRound(EliminateItemType.Virus) && r.Spread(EliminateItemType.Virus) is { } v) page.AddVirusTileAt(v);
+        if (!WasDestroyedThisRound(EliminateItemType.Plasticine) && r.Spread(EliminateItemType.Plasticine) is { } p) page.AddPlasticineTileAt(p);
     }
 
     /// <summary>Whether one UI prop (prop) or one swap (prop None) would finish every open target; false without a display.</summary>
@@ -29,7 +29,7 @@ internal partial class EliminateManager
     }
 
     /// <summary>A used-up grass generator sends its grass.</summary>
-    public virtual void ReactGrassGenerator(GridCell? cell) => Items?.GenerateGrass(cell);
+    public virtual void ReactGrassGenerator(GridCell? cell, EliminateItemType source) => Items?.ThrowToPlainCells(cell, source);
 
     /// <summary>The slot machine's boosters, one from each start position.</summary>
     public virtual void CreateSlotItems(EliminateItemType[] types, System.Numerics.Vector3[] positions) => Items?.GeneratePropsFromSlots(types, positions);

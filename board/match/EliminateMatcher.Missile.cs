@@ -14,8 +14,6 @@ internal sealed partial class EliminateMatcher
 
     static bool IsBringDown(EliminateItemType t) => ItemTypes.Of(t).Is(ItemTypeFlags.LeavesByExit);
 
-    static bool IsColourObstacle(EliminateItemType t) => t >= EliminateItemType.ObstacleColorRed1 && t <= EliminateItemType.ObstacleColorPupple3;
-
     public void SetTargetWeights(EliminateItemType[]? missileTypes, int[]? missileHit, int[]? missileTarget,
         EliminateItemType[]? rocketTypes, int[]? rocketHit, int[]? rocketTarget)
     {
@@ -167,7 +165,7 @@ internal sealed partial class EliminateMatcher
                     var d = cells[next.hIndex, c];
                     if (d == null) return;
                     var m = d.GetMiddleItem();
-                    if (m != null && !d.IsBusy() && m.itemType != EliminateItemType.PenguinListener && m.AcceptsSource(EliminateItemType.All))
+                    if (m != null && !d.IsBusy() && !ItemTypes.Of(m.itemType).Is(MissileRule.NoPath) && m.AcceptsSource(EliminateItemType.All))
                         s[next.hIndex, c] += tw + PathBonusBase - step;
                     best = Math.Max(best, s[next.hIndex, c]);
                 }
@@ -192,7 +190,7 @@ internal sealed partial class EliminateMatcher
             var p = it.GetController();
             // A multi-cell letter is scored as a letter: its weights and goal are the letter's.
             bool letter = p != null && EliminateConstant.IsLetterType(p.itemType);
-            if (p != null && (p.itemType == EliminateItemType.MilkConveyer || p.itemType == EliminateItemType.Linker))
+            if (p != null && ItemTypes.Of(p.itemType).Is(MissileRule.CellLives))
                 pending = pending - it.lifeIndex + 1;
             else if (p != null && !letter)
             {
@@ -213,24 +211,23 @@ internal sealed partial class EliminateMatcher
             }
             else
             {
-                key = letter ? EliminateItemType.Letter : p.GetItemType();
-                goal = IsGoal(p) || letter && manager != null && manager.IsTargetType(EliminateItemType.Letter);
+                key = letter ? ItemTypes.TargetKind(p.itemType) : p.GetItemType();
+                goal = IsGoal(p) || letter && manager != null && manager.IsTargetType(key);
             }
 
             bool last = false;
             bool normal = false;
-            var own = it.itemType;
-            if (own is EliminateItemType.JigsawListener or EliminateItemType.CollectorPlaceHoder) { result -= 1; last = true; }
-            else if (own is EliminateItemType.Tile or EliminateItemType.CoverGrass or EliminateItemType.CoverGrass2) last = true;
-            else if (own is EliminateItemType.Popsicle or EliminateItemType.PiggyBank or EliminateItemType.Generator3) { last = true; grassOn = false; }
-            else if (own == EliminateItemType.Grass) grassOn = false;
+            var own = ItemTypes.Of(it.itemType);
+            if (own.Is(MissileRule.CostsOne)) result -= 1;
+            if (own.Is(MissileRule.Stop)) last = true;
+            if (own.Is(MissileRule.HidesGrass)) grassOn = false;
 
-            if (IsColourObstacle(own) && it.lifeIndex is >= 0 and <= 2)
+            if (own.MissileLifeKeys is { } lifeKeys && (uint)it.lifeIndex < (uint)lifeKeys.Length)
             {
-                key = it.lifeIndex switch { 0 => EliminateItemType.ObstacleColorRed1, 1 => EliminateItemType.ObstacleColorRed2, _ => EliminateItemType.ObstacleColorRed3 };
+                key = lifeKeys[it.lifeIndex];
                 normal = true;
             }
-            else if (key == EliminateItemType.Grass) { }
+            else if (ItemTypes.Of(key).Is(MissileRule.Apart)) { }
             else if (IsBringDown(key))
             {
                 if (goal)
@@ -240,8 +237,8 @@ internal sealed partial class EliminateMatcher
                     if (!handledGrid[anchor.hIndex, anchor.wIndex])
                     {
                         handledGrid[anchor.hIndex, anchor.wIndex] = true;
-                        int penguinLife = (p ?? it).lifeIndex;
-                        if (anchor.IsFrozenFall() || (key == EliminateItemType.Penguin && penguinLife > 0))
+                        int ownLife = (p ?? it).lifeIndex;
+                        if (anchor.IsFrozenFall() || (ItemTypes.Of(key).Is(MissileRule.DirectWhileLives) && ownLife > 0))
                             result += tw + DirectBonus;
                         else
                         {
@@ -286,7 +283,7 @@ internal sealed partial class EliminateMatcher
         Dictionary<EliminateItem, int>[,] records, HashSet<EliminateItemType> collect)
     {
         score = InvalidScore;
-        var w = launcher == EliminateItemType.Rocket ? rocketTable : missileTable;
+        var w = ItemTypes.Of(launcher).Is(MissileRule.RocketWeights) ? rocketTable : missileTable;
         bool[,]? mask = null;
         manager?.GetTutorialMask(out mask);
         Array.Clear(scoreGrid);
@@ -432,7 +429,7 @@ internal sealed partial class EliminateMatcher
     {
         var cells = Cells;
         if (cells == null) return 0;
-        var w = launcher == EliminateItemType.Rocket ? rocketTable : missileTable;
+        var w = ItemTypes.Of(launcher).Is(MissileRule.RocketWeights) ? rocketTable : missileTable;
         bool[,]? mask = null;
         manager?.GetTutorialMask(out mask);
         Array.Clear(scoreGrid);
@@ -460,7 +457,7 @@ internal sealed partial class EliminateMatcher
                 var anchor = GetMultiCellBounds(q, cl, out int fc, out int lc);
                 if (handledGrid[anchor.hIndex, anchor.wIndex]) continue;
                 handledGrid[anchor.hIndex, anchor.wIndex] = true;
-                if (anchor.IsFrozenFall() || (key == EliminateItemType.Penguin && owner.lifeIndex > 0)) continue;
+                if (anchor.IsFrozenFall() || (ItemTypes.Of(key).Is(MissileRule.DirectWhileLives) && owner.lifeIndex > 0)) continue;
                 var slots = cl.GetItemSlots();
                 for (int layer = (int)EliminateItemLayer.Up1; layer <= (int)EliminateItemLayer.Top; layer++)
                     if (slots[layer] is { } above && above.enableFall) s[anchor.hIndex, anchor.wIndex] += tw;

@@ -52,7 +52,7 @@ internal interface IEliminateResolverSeam
     /// <summary>A destroyed water balloon bursts over the square around it.</summary>
     void ReactWaterBalloon(EliminateItem balloon);
     /// <summary>A destroyed rocket obstacle sends its three rockets from the cell.</summary>
-    void LaunchRocket(GridCell? cell);
+    void LaunchRocket(GridCell? cell, EliminateItemType launcher);
     // ---- boosters placed from outside a move, and the UI props ----
     /// <summary>Lands the boosters on the cells one every 0.2 s; the caller runs it as its own routine.</summary>
     IEnumerator<object?> SendPreLevelProps(GridCell[] cells, EliminateItemType[] types, bool direct) { yield break; }

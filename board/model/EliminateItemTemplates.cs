@@ -5,8 +5,8 @@ namespace Match3.Board;
 using T = EliminateItemType;
 
 /// <summary>
-/// Designer values of the piece templates, by family: lives, slot and what may hit a piece (what it
-/// blocks is in its row of model/ItemTypes.tsv). Tuning a family means editing its line here.
+/// Designer values of the piece templates: the pieces and boosters here, an obstacle's by the template
+/// family, lives and layer of its row of model/ItemTypes.tsv (as what it blocks).
 /// </summary>
 internal static class EliminateItemTemplates
 {
@@ -46,67 +46,59 @@ internal static class EliminateItemTemplates
                 Movable(item);
                 item.destroyRestrictType = OneTable<T>.Of(T.None);
                 break;
-            case T.CoverIce1 or T.CoverIce2:
-                Cover(item, EliminateItemLayer.Up1, type == T.CoverIce2 ? 2 : 1);
-                break;
-            case T.Locker or T.Locker1 or T.Locker2:
-                Cover(item, EliminateItemLayer.Up2, type == T.Locker2 ? 2 : 1);
-                break;
-            case T.CoverGrass or T.CoverGrass2:
-                Cover(item, EliminateItemLayer.Up3, type == T.CoverGrass2 ? 2 : 1);
-                break;
-            case >= T.CandyStripeHardUp and <= T.CandyStripeHardRight or >= T.CandyStripeSoftUp and <= T.CandyStripeSoftRight:
-                // The stripe's lives are its heads; its own life count never runs out before them.
-                item.totalLifeCount = 99;
-                break;
-            case T.Grass:
-                item.layer = EliminateItemLayer.Bottom;
-                item.enableGrassSpread = true;
-                item.destroyRestrictType = OneTable<T>.Of(T.None);
-                break;
-            case T.UnderIce or T.UnderIce1 or T.UnderGrass1 or T.UnderGrass2 or T.Jam or T.CeramicTile or T.ConchSand:
-                item.layer = EliminateItemLayer.Down1;
-                item.totalLifeCount = type is T.UnderIce1 or T.UnderGrass2 ? 2 : 1;
-                Spread(item, item.totalLifeCount, T.All);
-                break;
-            case T.ClapBoard:
-                item.layer = EliminateItemLayer.Top;
-                item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
-                break;
-            case T.Tile:
-                item.layer = EliminateItemLayer.Top;
-                item.ignoreCover = true;
-                Spread(item, 1, T.All);
-                break;
-            case T.Virus or T.Plasticine:
-                Spread(item, 1, T.All);
-                item.enableWave = true;
-                break;
-            case >= T.ObstacleFive and <= T.ObstacleTwo or T.ObstacleOne or T.Cookie1 or T.Cookie2 or T.Cookie3:
-                // Numbered blockers take as many hits as their number says.
-                Spread(item, type switch
-                {
-                    T.ObstacleFive => 5, T.ObstacleFour => 4, T.ObstacleThree => 3, T.ObstacleTwo => 2,
-                    T.Cookie2 => 2, T.Cookie3 => 3, _ => 1,
-                }, T.All);
-                item.enableWave = true;
-                break;
             default:
-                if (ItemTypes.Of(type).Is(ItemTypeFlags.Part))
-                {
-                    item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
-                    item.targetType = OneTable<T>.Of(T.None);
-                    // a controller that takes several lives through its cells keeps them until it leaves
-                    Spread(item, ItemTypes.Of(type).Is(ItemTypeFlags.Standing) ? 64 : 1, T.All);
-                    break;
-                }
-                // A standing obstacle: hit by neighbouring matches and boosters.
-                Spread(item, 1, T.All);
-                item.enableWave = true;
+                Family(item, ItemTypes.Of(type));
                 break;
         }
         Lives(item, item.totalLifeCount);
         ApplyLook(item);
+    }
+
+    // an obstacle's lives, slot and what hits it, by the template family of its descriptor
+    static void Family(EliminateItem item, ItemTypeInfo info)
+    {
+        int lives = info.TemplateLives;
+        switch (info.Family)
+        {
+            case TemplateFamily.Cover:
+                Cover(item, info.TemplateLayer ?? EliminateItemLayer.Up1, lives);
+                break;
+            case TemplateFamily.Heads:
+                item.totalLifeCount = lives;
+                break;
+            case TemplateFamily.Grass:
+                item.layer = info.TemplateLayer ?? EliminateItemLayer.Bottom;
+                item.enableGrassSpread = true;
+                item.destroyRestrictType = OneTable<T>.Of(T.None);
+                break;
+            case TemplateFamily.Under:
+                item.layer = info.TemplateLayer ?? EliminateItemLayer.Down1;
+                Spread(item, lives, T.All);
+                break;
+            case TemplateFamily.Top:
+                item.layer = info.TemplateLayer ?? EliminateItemLayer.Top;
+                item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
+                break;
+            case TemplateFamily.Tile:
+                item.layer = info.TemplateLayer ?? EliminateItemLayer.Top;
+                item.ignoreCover = true;
+                Spread(item, lives, T.All);
+                break;
+            default:
+                if (info.Is(ItemTypeFlags.Part))
+                {
+                    item.flyType = OneTable<EliminateTargetFlyType>.Of(EliminateTargetFlyType.None);
+                    item.targetType = OneTable<T>.Of(T.None);
+                    // a controller that takes several lives through its cells keeps them until it leaves
+                    Spread(item, info.Is(ItemTypeFlags.Standing) ? 64 : 1, T.All);
+                    break;
+                }
+                if (info.TemplateLayer is { } layer) item.layer = layer;
+                // hit by neighbouring matches and boosters, as many times as its lives
+                Spread(item, lives, T.All);
+                item.enableWave = true;
+                break;
+        }
     }
 
     // ---- looks: art keys of the engine's catalogue ----
@@ -116,21 +108,16 @@ internal static class EliminateItemTemplates
     /// Both null: nothing drawn by the piece (the page's overlays draw grass, cover grass and liquids;
     /// listeners and placeholders are invisible parts of bigger pieces).
     /// </summary>
-    public static (string? key, string? family) LookOf(T type) => type switch
+    public static (string? key, string? family) LookOf(T type)
     {
-        >= T.Match1 and <= T.Exchange => (NameOf(type), null),
-        T.UnderIce or T.UnderIce1 or T.CoverIce1 or T.CoverIce2 => (null, "Ice"),
-        T.Locker or T.Locker1 or T.Locker2 => (null, "Chain"),
-        >= T.ObstacleFive and <= T.ObstacleTwo or T.ObstacleOne => (null, "Box"),
-        T.Cookie1 or T.Cookie2 or T.Cookie3 => (null, "Cookie"),
-        T.Grass or T.CoverGrass or T.CoverGrass2 or T.Virus or T.Plasticine => (null, null),
-        // a magnet draws its heads and bar itself
-        _ when ItemTypes.Of(type).Is(ItemTypeFlags.OwnArt) => (null, null),
-        T.None or T.Random or T.All or T.PlaceHolder or T.TrainTail or T.TrainTarget or T.CollectorPlaceHoder => (null, null),
-        _ when ItemTypes.Of(type).Is(ItemTypeFlags.Part) => (null, null),
+        if (type is >= T.Match1 and <= T.Exchange) return (NameOf(type), null);
+        var info = ItemTypes.Of(type);
+        if (info.ArtFamily is { } family) return (null, family);
+        // a magnet draws its heads and bar itself; a part is drawn by its controller
+        if (info.Unseen || info.Is(ItemTypeFlags.OwnArt) || info.Is(ItemTypeFlags.Part)) return (null, null);
         // no drawing yet: the catalogue shows a placeholder labelled with the key
-        _ => (NameOf(type), null),
-    };
+        return (NameOf(type), null);
+    }
 
     // every new piece asks for its look: the types' names are made once, not boxed and looked up per piece
     static class TypeNames

@@ -384,8 +384,7 @@ internal sealed partial class GridCell : GridCellFallFields
     public bool StopsLine() => AnyItem(i => i.StopsLine());
     public bool HasGrass() => grassGrown || AnyItem(i => i.enableGrassSpread);
     public bool FreezesGrass() => AnyItem(i => i.FreezesGrassSpread());
-    public bool HasVirus() => AnyItem(i => i.GetItemType() == EliminateItemType.Virus);
-    public bool HasPlasticine() => AnyItem(i => i.GetItemType() == EliminateItemType.Plasticine);
+    public bool Holds(EliminateItemType type) => FirstOfType(type) != null;
     public bool HasLiveVirus() => FirstOfType(EliminateItemType.Virus) is { isDestroyed: false };
     public bool HasLivePlasticine() => FirstOfType(EliminateItemType.Plasticine) is { isDestroyed: false };
 

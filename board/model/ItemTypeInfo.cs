@@ -62,7 +62,12 @@ internal enum ItemTypeFlags
     Standing = 1 << 13,       // a part that keeps its lives until its controller leaves
     NotCarried = 1 << 14,     // a conveyor belt under it carries it not
     NearWinLives = 1 << 15,   // the near-win estimate needs as many hits as its controller has lives
-    PageTurn = 1 << 16,       // its behaviour takes a step over the whole page as a move starts and as its turn ends
+    SideHitOnce = 1 << 16,    // a match beside several of its cells hits its controller once
+    DyedByBlast = 1 << 17,    // uncovered in the middle of a blasted cell, it takes a colour of the level's dye
+    NotSwept = 1 << 18,       // a colour ball's sweep leaves it to its dye, it is not hit
+    KeepClearBelow = 1 << 19, // it must fall out: generated pieces go to the cells below it last
+    FliesAsDealt = 1 << 20,   // its copy flies to the panel as the picture it was dealt
+    PageTurn = 1 << 21,       // its behaviour takes a step over the whole page as a move starts and as its turn ends
 }
 
 /// <summary>What a piece of the type holds still in its cell.</summary>
@@ -75,6 +80,8 @@ internal enum ItemBlocks : byte
     Match = 1 << 2,             // what it covers does not match
     VirusSpread = 1 << 3,       // the virus does not spread onto it
     PlasticineSpread = 1 << 4,  // the plasticine does not grow onto it
+    Spill = 1 << 5,             // from its layer up, the jam and the under-grass a broken obstacle leaves do not reach its cell
+    CoverGrass = 1 << 6,        // in the middle, the cover grass a broken obstacle leaves does not grow over it
 }
 
 /// <summary>How a charge lightning strikes a piece of the type.</summary>
@@ -102,6 +109,98 @@ internal enum NearWinClass : byte
     OwnPiece,  // once its own piece (not a box of it) is in reach
     LastLife,  // once its controller is down to its last life
 }
+
+/// <summary>How the near-win estimate groups the cells of a goal of this kind and when its group is met.</summary>
+internal enum NearWinGroup : byte
+{
+    Lives,       // a group per unit, needing its lives (or as many hits as its controller has lives)
+    Hittable,    // as lives, while its unit may be hit; else not modelled
+    Once,        // a group per unit that may be hit, needing one hit; every cell of it a hit or a spare one
+    CellLives,   // each cell needs its own piece's lives; the goal counts the units so met
+    LastHead,    // one hit, once its unit is down to its last life; else not modelled
+    FallsOut,    // it must fall out through an exit: every cell below it on the way clears with one hit
+    Sum,         // the hits over all its cells, summed against what its goal still needs
+    Grass,       // its cells count as grown grass, not as a group
+    Letter,      // its cells are groups of the piece under it (the type after "of"); its own count needs nothing
+    Unmodelled,  // not modelled: a board with it on a goal is never near
+    Off,         // a goal of it is never near, even done
+}
+
+/// <summary>One term of the booster planner's estimate of the work a goal of this kind still asks.</summary>
+internal enum GoalWorkKind : byte
+{
+    MergedLives, // the lives of its units, kinds folded as the goal panel folds them
+    ExitPath,    // the moves its pieces need to an exit; missing ones (and a generator's) from the spawners
+    Lives,       // the lives of the units of the named types
+    Count,       // the number of units of the named types
+    Missing,     // what the goal (or the named goal) still needs beyond the units of the named types on the board
+    Moves,       // the moves left
+    MinLives,    // per unit, its weakest cell's lives
+}
+
+/// <summary>A term of a goal's work: Factor × the value; Types what it counts, Goal the goal whose count Missing reads (null: its own).</summary>
+internal readonly record struct GoalWorkTerm(GoalWorkKind Kind, int Factor, EliminateItemType[] Types, EliminateItemType[] Generators, EliminateItemType? Goal);
+
+/// <summary>The shared family of piece templates a type's lives, slot and hits come from (a behaviour's own Configure goes first).</summary>
+internal enum TemplateFamily : byte
+{
+    Standing,  // in the middle, hit by neighbouring matches and boosters, waves (a part: unseen, never flown)
+    Cover,     // over the piece in its layer, hit by neighbours, waves
+    Under,     // under the piece, hit by neighbours
+    Top,       // on top of its cell, hit by nothing, never flown to the panel
+    Tile,      // on top of its cell over any cover, hit by neighbours
+    Heads,     // lives that never run out before its mechanism's
+    Grass,     // at the bottom, spreads with the boosters, nothing keeps it from being hit
+}
+
+/// <summary>What a new piece put in its place (a shuffle, a booster made, a placed piece) does to it.</summary>
+internal enum ReplacedRule : byte
+{
+    Hit,            // hit until it refuses or is gone (a controller's lives through it); out of the way once gone
+    Stays,          // never hit, never out of the way
+    HitClears,      // hit once, out of the way when that hit lands
+    HitStays,       // hit once, never out of the way
+    HitIfHittable,  // hit once when it may be hit, never out of the way
+    Drain,          // what it holds is given out at once, then it is hit once; never out of the way
+}
+
+/// <summary>Whether the hammer may be used on it as the topmost item of a cell.</summary>
+internal enum HammerRule : byte
+{
+    Yes,
+    Never,
+    PastFirstLife,            // while past its first life
+    ControllerPastFirstLife,  // while its controller is past its first life
+    IfHittable,               // while it may be hit
+    WhileGiving,              // while it has pieces still to give out
+    Opens,                    // yes; a closed one in a cell without a cover opens to every source first
+    ExtraHit,                 // yes; past its first life it takes one hit more
+}
+
+/// <summary>How a copy of it flies to its goal's slot: its own delay (null: the record's), at scale one, bent over the slot halfway up, along which curve.</summary>
+internal readonly record struct PanelFlight(float? Delay, bool Unscaled, bool BendOverSlot, TargetCurveKind Curve);
+
+/// <summary>What it gives when it goes off, a generator's throw or a broken obstacle's spill: the piece (none for one that gives
+/// what its mechanism holds), its flying copy, the cue of a throw.</summary>
+internal sealed record GiveRule(EliminateItemType Product, string Fly, string? Cue);
+
+/// <summary>How a missile's aim reads a piece of the type.</summary>
+[Flags]
+internal enum MissileRule : byte
+{
+    None = 0,
+    Stop = 1 << 0,             // nothing under it in the cell counts
+    CostsOne = 1 << 1,         // it takes one off the cell's worth
+    HidesGrass = 1 << 2,       // the cell's grass does not count
+    CellLives = 1 << 3,        // as a controller, each of its cells waits only for the lives of its own piece
+    DirectWhileLives = 1 << 4, // brought down, it is aimed at in its cell while it has more than its first life
+    NoPath = 1 << 5,           // a fall path over it scores nothing
+    Apart = 1 << 6,            // not worth anything as a piece: the cell counts it once, after its pieces
+    RocketWeights = 1 << 7,    // what it launches aims by the level's rocket weights
+}
+
+/// <summary>How a type spreads at the end of a move in which none of it was destroyed; null for one that does not.</summary>
+internal sealed record SpreadRule(string Cue, bool WallsStop, bool OntoPiece);
 
 /// <summary>
 /// Everything the board knows about one item type that is a plain fact, not behaviour: its templates,
@@ -137,8 +236,33 @@ internal sealed class ItemTypeInfo
     public CollectLook Collect { get; init; }
     /// <summary>The type whose missile weights it takes once a level's own are installed; null for its own.</summary>
     public EliminateItemType? WeightsOf { get; init; }
+    public NearWinGroup NearWinGroup { get; init; }
+    /// <summary>For a goal counted through pieces of another type (the jigsaw by its boxes) or a letter grouped by the piece under it: that type.</summary>
+    public EliminateItemType? NearWinOf { get; init; }
+    /// <summary>The booster planner's estimate of the work a goal of it still asks, summed over the terms; null: what the goal panel still counts and what collectors hold.</summary>
+    public GoalWorkTerm[]? GoalWork { get; init; }
+    public TemplateFamily Family { get; init; }
+    /// <summary>The lives its template starts with.</summary>
+    public int TemplateLives { get; init; } = 1;
+    /// <summary>The art family it is drawn from per life ("Ice" draws "Ice_2" with two lives left); null for its own key.</summary>
+    public string? ArtFamily { get; init; }
+    /// <summary>Its piece draws nothing (the page's overlays or a bigger piece draw it).</summary>
+    public bool Unseen { get; init; }
+    /// <summary>Its slot in the cell; null for its family's.</summary>
+    public EliminateItemLayer? TemplateLayer { get; init; }
+    public ReplacedRule Replaced { get; init; }
+    public HammerRule Hammer { get; init; }
+    /// <summary>The shake a piece collected into it plays.</summary>
+    public ScreenShakeType CollectShake { get; init; }
+    public PanelFlight Panel { get; init; }
+    public GiveRule? Gives { get; init; }
+    public MissileRule Missile { get; init; }
+    /// <summary>The weights its lives are aimed by (entry i at life i); null for its own.</summary>
+    public EliminateItemType[]? MissileLifeKeys { get; init; }
+    public SpreadRule? Spread { get; init; }
     /// <summary>What it does beyond these facts; null for a type that only has them.</summary>
     public ItemBehaviour? Behaviour { get; set; }
 
     public bool Is(ItemTypeFlags flag) => (Flags & flag) != 0;
+    public bool Is(MissileRule rule) => (Missile & rule) != 0;
 }

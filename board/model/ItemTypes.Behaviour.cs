@@ -155,8 +155,8 @@ internal abstract class BrokenGeneratorBehaviour(string effect, string sound) : 
         if (!item.isDestroyed || item.manager is not { } m) return;
         m.SpawnParticle(effect, item.Position);
         m.PlaySound(sound, item.Position);
-        LetOut(m, item.cell);
+        LetOut(m, item);
     }
 
-    protected abstract void LetOut(EliminateManager manager, GridCell? cell);
+    protected abstract void LetOut(EliminateManager manager, EliminateItem item);
 }

@@ -125,6 +125,60 @@ internal static class ItemTypes
         var lightning = Array.IndexOf(LightningWords, Col(18));
         if (lightning < 0) return $"{t}: unknown lightning strike \"{Col(18)}\"";
         if (!TryCollect(Col(15), out var collect)) return $"{t}: bad collect look \"{Col(15)}\"";
+        if (!TryMissile(Col(19), out var missile, out var lifeKeys)) return $"{t}: bad missile rule \"{Col(19)}\"";
+        SpreadRule? spread = null;
+        if (Col(20) != "")
+        {
+            var w = Col(20).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (w.Skip(1).Any(x => x is not ("walls" or "onto-piece"))) return $"{t}: bad spread \"{Col(20)}\"";
+            spread = new SpreadRule(w[0], w.Contains("walls"), w.Contains("onto-piece"));
+        }
+        var group = NearWinGroup.Lives;
+        T? groupOf = null;
+        foreach (var word in Col(21).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word.StartsWith("of=", StringComparison.Ordinal) && TryType(word[3..], out var of)) { groupOf = of; continue; }
+            var g = Array.IndexOf(NearWinGroupWords, word);
+            if (g < 0) return $"{t}: bad near-win group \"{word}\"";
+            group = (NearWinGroup)g;
+        }
+        if (!TryGoalWork(Col(22), out var goalWork)) return $"{t}: bad goal work \"{Col(22)}\"";
+        var family = TemplateFamily.Standing;
+        int templateLives = 1;
+        EliminateItemLayer? layer = null;
+        string? artFamily = null;
+        bool unseen = false;
+        foreach (var word in Col(23).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word.StartsWith("art=", StringComparison.Ordinal) && word.Length > 4) artFamily = word[4..];
+            else if (word == "unseen") unseen = true;
+            else if (int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) templateLives = n;
+            else if (Enum.TryParse<EliminateItemLayer>(word, false, out var l) && Enum.IsDefined(l) && word == l.ToString()) layer = l;
+            else if (Array.IndexOf(FamilyWords, word) is >= 0 and var f) family = (TemplateFamily)f;
+            else return $"{t}: bad template \"{Col(23)}\"";
+        }
+        var replaced = Array.IndexOf(ReplacedWords, Col(24));
+        if (replaced < 0) return $"{t}: bad replaced rule \"{Col(24)}\"";
+        var hammer = Array.IndexOf(HammerWords, Col(25));
+        if (hammer < 0) return $"{t}: bad hammer rule \"{Col(25)}\"";
+        var shake = ScreenShakeType.None;
+        if (Col(26) != "" && (!Enum.TryParse(Col(26), false, out shake) || !Enum.IsDefined(shake) || Col(26) != shake.ToString()))
+            return $"{t}: bad collect shake \"{Col(26)}\"";
+        if (!TryPanel(Col(27), out var panel)) return $"{t}: bad panel flight \"{Col(27)}\"";
+        GiveRule? gives = null;
+        if (Col(28) != "")
+        {
+            T product = T.None;
+            string fly = "";
+            string? cue = null;
+            foreach (var word in Col(28).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (word.StartsWith("fly=", StringComparison.Ordinal)) fly = word[4..];
+                else if (word.StartsWith("cue=", StringComparison.Ordinal)) cue = word[4..];
+                else if (!TryType(word, out product)) return $"{t}: bad gives \"{Col(28)}\"";
+            }
+            gives = new GiveRule(product, fly, cue);
+        }
         var lives = Col(11) switch { "" => null, "-" => Array.Empty<string>(), var s => s.Split('|') };
         Infos[(int)t] = new ItemTypeInfo(t)
         {
@@ -143,8 +197,103 @@ internal static class ItemTypes
             Sound = sound,
             Collect = collect,
             WeightsOf = weightsOf,
+            Missile = missile,
+            MissileLifeKeys = lifeKeys,
+            Spread = spread,
+            NearWinGroup = group,
+            NearWinOf = groupOf,
+            GoalWork = goalWork,
+            Family = family,
+            TemplateLives = templateLives,
+            TemplateLayer = layer,
+            ArtFamily = artFamily,
+            Unseen = unseen,
+            Replaced = (ReplacedRule)replaced,
+            Hammer = (HammerRule)hammer,
+            CollectShake = shake,
+            Panel = panel,
+            Gives = gives,
         };
         return null;
+    }
+
+    static bool TryMissile(string text, out MissileRule rule, out T[]? lifeKeys)
+    {
+        rule = MissileRule.None;
+        lifeKeys = null;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word.StartsWith("life=", StringComparison.Ordinal))
+            {
+                var names = word[5..].Split(',');
+                lifeKeys = new T[names.Length];
+                for (int i = 0; i < names.Length; i++)
+                    if (!TryType(names[i], out lifeKeys[i])) return false;
+                continue;
+            }
+            var f = Array.IndexOf(MissileWords, word);
+            if (f < 0) return false;
+            rule |= (MissileRule)(1 << f);
+        }
+        return true;
+    }
+
+    // "[k*]kind[(Goal)][:A,B,...[/G,...]]" terms, space-separated
+    internal static bool TryGoalWork(string text, out GoalWorkTerm[]? terms)
+    {
+        terms = null;
+        var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0) return true;
+        var list = new GoalWorkTerm[words.Length];
+        for (int i = 0; i < words.Length; i++)
+        {
+            var w = words[i];
+            int factor = 1;
+            int star = w.IndexOf('*');
+            if (star >= 0 && !int.TryParse(w[..star], NumberStyles.Integer, CultureInfo.InvariantCulture, out factor)) return false;
+            w = w[(star + 1)..];
+            int colon = w.IndexOf(':');
+            var head = colon < 0 ? w : w[..colon];
+            T? goal = null;
+            if (head.EndsWith(')') && head.IndexOf('(') is > 0 and var open)
+            {
+                if (!TryType(head[(open + 1)..^1], out var g)) return false;
+                goal = g;
+                head = head[..open];
+            }
+            var kind = Array.IndexOf(GoalWorkWords, head);
+            if (kind < 0) return false;
+            var lists = colon < 0 ? Array.Empty<string>() : w[(colon + 1)..].Split('/');
+            if (lists.Length > 2 || !TryTypes(lists.Length > 0 ? lists[0] : "", out var types) || !TryTypes(lists.Length > 1 ? lists[1] : "", out var generators)) return false;
+            list[i] = new GoalWorkTerm((GoalWorkKind)kind, factor, types, generators, goal);
+        }
+        terms = list;
+        return true;
+    }
+
+    static bool TryTypes(string text, out T[] types)
+    {
+        var names = text.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        types = new T[names.Length];
+        for (int i = 0; i < names.Length; i++)
+            if (!TryType(names[i], out types[i])) return false;
+        return true;
+    }
+
+    static bool TryPanel(string text, out PanelFlight panel)
+    {
+        panel = default;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word == "unscaled") panel = panel with { Unscaled = true };
+            else if (word == "bend-over-slot") panel = panel with { BendOverSlot = true };
+            else if (word.StartsWith("delay=", StringComparison.Ordinal) && float.TryParse(word[6..], NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+                panel = panel with { Delay = d };
+            else if (word.StartsWith("curve=", StringComparison.Ordinal) && Enum.TryParse<TargetCurveKind>(word[6..], false, out var k) && Enum.IsDefined(k) && word[6..] == k.ToString())
+                panel = panel with { Curve = k };
+            else return false;
+        }
+        return true;
     }
 
     static bool TrySound(string text, out ItemSound sound)
@@ -206,10 +355,26 @@ internal static class ItemTypes
     // The words of the flags column, in the order of the flag bits.
     static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
         "mechanism-moves", "mechanism-cells", "missile-at-whole", "every-wave-hit", "own-art", "path-steps",
-        "part", "standing", "not-carried", "near-win-lives", "page-turn" };
+        "part", "standing", "not-carried", "near-win-lives", "side-hit-once", "dyed-by-blast", "not-swept", "keep-clear-below", "flies-as-dealt", "page-turn" };
+
+    // The words of the near-win group column, in the order of the groups.
+    static readonly string[] NearWinGroupWords = { "lives", "hittable", "once", "cell-lives", "last-head", "falls-out", "sum", "grass", "letter", "unmodelled", "off" };
+
+    // The words of the goal work column, in the order of the kinds.
+    static readonly string[] GoalWorkWords = { "merged-lives", "exit-path", "lives", "count", "missing", "moves", "min-lives" };
+
+    // The family words of the template column, in the order of the families.
+    static readonly string[] FamilyWords = { "standing", "cover", "under", "top", "tile", "heads", "grass" };
+
+    // The words of the replaced and hammer columns, in the order of the rules.
+    static readonly string[] ReplacedWords = { "", "stays", "hit-clears", "hit-stays", "hit-if-hittable", "drain" };
+    static readonly string[] HammerWords = { "", "never", "past-first-life", "controller-past-first-life", "if-hittable", "while-giving", "opens", "extra-hit" };
+
+    // The words of the missile column, in the order of the bits.
+    static readonly string[] MissileWords = { "stop", "costs-one", "hides-grass", "cell-lives", "direct-while-lives", "no-path", "apart", "rocket-weights" };
 
     // The words of the blocks column, in the order of the bits.
-    static readonly string[] BlockWords = { "fall", "switch", "match", "virus", "plasticine" };
+    static readonly string[] BlockWords = { "fall", "switch", "match", "virus", "plasticine", "spill", "cover-grass" };
 
     // The words of the lightning column, in the order of the strikes.
     static readonly string[] LightningWords = { "", "none", "by-head", "train", "self", "whole", "stripe", "whole-till-last", "arms", "whole-other", "slot" };

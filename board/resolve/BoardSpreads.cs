@@ -3,8 +3,8 @@ using Match3.Engine;
 namespace Match3.Board;
 
 /// <summary>
-/// Virus and plasticine take one more cell at the end of a move in which none of them was destroyed.
-/// The four grids are rebuilt on every call.
+/// The types with a spread rule in their descriptor (the virus, the plasticine) take one more cell at the
+/// end of a move in which none of them was destroyed. The two grids are rebuilt on every call.
 /// </summary>
 internal sealed class BoardSpreads
 {
@@ -13,24 +13,18 @@ internal sealed class BoardSpreads
         { EliminateDirection.Up, EliminateDirection.Down, EliminateDirection.Right, EliminateDirection.Left };
 
     readonly IResolverContext _ctx;
-    internal readonly bool[,] virusTargets = new bool[Rows, Cols];
-    internal readonly bool[,] virusCells = new bool[Rows, Cols];
-    internal readonly bool[,] plasticineTargets = new bool[Rows, Cols];
-    internal readonly bool[,] plasticineCells = new bool[Rows, Cols];
+    internal readonly bool[,] targets = new bool[Rows, Cols];
+    internal readonly bool[,] own = new bool[Rows, Cols];
 
     internal BoardSpreads(IResolverContext ctx) => _ctx = ctx;
 
-    /// <summary>The cell the virus spread into, or null. Walls on the virus's own edge stop it; busy and empty cells do not take it.</summary>
-    public GridCell? SpreadVirus() =>
-        Spread(EliminateItemType.Virus, virusCells, virusTargets, c => c.HasVirus(), c => c.CanVirusSpreadInto(), wallsStop: true, "VirusSpread");
-
-    /// <summary>The cell plasticine spread into, or null. It crosses walls and takes empty and busy cells too.</summary>
-    public GridCell? SpreadPlasticine() =>
-        Spread(EliminateItemType.Plasticine, plasticineCells, plasticineTargets, c => c.HasPlasticine(), c => c.CanPlasticineSpreadInto(), wallsStop: false, "PlasticineSpread");
-
-    GridCell? Spread(EliminateItemType type, bool[,] own, bool[,] targets, Func<GridCell, bool> holds, Func<GridCell, bool> canTake,
-        bool wallsStop, string cue)
+    /// <summary>
+    /// The cell the type spread into, or null (also for a type without a spread rule). A wall on its own edge
+    /// stops a rule with walls; one onto a piece takes only a cell with a piece in the middle that is not busy.
+    /// </summary>
+    public GridCell? Spread(EliminateItemType type)
     {
+        if (ItemTypes.Of(type).Spread is not { } rule) return null;
         var manager = _ctx.Manager;
         if (manager?.GetCells() is not { } cells) return null;
         Array.Clear(own);
@@ -39,13 +33,14 @@ internal sealed class BoardSpreads
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
             {
-                if (cells[r, c] is not { } cell || !holds(cell)) continue;
+                if (cells[r, c] is not { } cell || !cell.Holds(type)) continue;
                 own[r, c] = true;
                 for (int k = 0; k < 4; k++)
                 {
                     int nr = r + offsets[k, 0], nc = c + offsets[k, 1];
                     if (nr is < 0 or >= Rows || nc is < 0 or >= Cols || cells[nr, nc] is not { } next) continue;
-                    if (!canTake(next) || wallsStop && cell.HasClapBoard(NeighbourEdges[k])) continue;
+                    if (!(rule.OntoPiece ? next.CanVirusSpreadInto() : next.CanPlasticineSpreadInto())
+                        || rule.WallsStop && cell.HasClapBoard(NeighbourEdges[k])) continue;
                     targets[nr, nc] = true;
                 }
             }
@@ -59,7 +54,7 @@ internal sealed class BoardSpreads
         if (item == null) return null;
         if (chosen.GetItem(item.layer) is { } occupant) _ctx.DestroyItem(occupant);
         chosen.PlaceItemAndAnimate(item, prop: false, lockBorn: false);
-        manager.PlaySound(cue, chosen.GameObject.WorldPosition, true, 0);
+        manager.PlaySound(rule.Cue, chosen.GameObject.WorldPosition, true, 0);
         manager.CountTarget(type, 1, false);
         return chosen;
     }

@@ -32,6 +32,8 @@ internal sealed partial class EliminateResolver
         public int spare;
         public readonly Dictionary<T, int> goals = new();
         public bool grassGoal;
+        /// <summary>The types whose pieces count an open goal of another kind.</summary>
+        public readonly HashSet<T> countedPieces = new();
     }
 
     /// <summary>The display's question: which UI prop, or a swap (prop None), would finish every open target.</summary>
@@ -41,12 +43,18 @@ internal sealed partial class EliminateResolver
         if (display == null) return false;
         var goals = new List<NearWinGoal>();
         foreach (var s in display.slots)
-            if (s.remaining - s.preCounted > 0 || s.type == T.Coin) goals.Add(new NearWinGoal(s.type, display.TargetCount(s.type, false)));
-        int jigsaw = manager?.GetTargetCount(T.JigsawBox, false) ?? 0;
-        return CanFinishTargets(goals, display.TargetCurrentCount(), jigsaw, fromPrompt, out prop);
+            if (s.remaining - s.preCounted > 0 || ItemTypes.Of(s.type).NearWinGroup == NearWinGroup.Off) goals.Add(new NearWinGoal(s.type, display.TargetCount(s.type, false)));
+        int counted = 0;
+        foreach (var s in display.slots)
+            if (CountedBy(s.type) is { } of) { counted = manager?.GetTargetCount(of, false) ?? 0; break; }
+        return CanFinishTargets(goals, display.TargetCurrentCount(), counted, fromPrompt, out prop);
     }
 
-    public bool CanFinishTargets(IReadOnlyList<NearWinGoal> goals, int currentCount, int jigsawRemaining, bool fromPrompt, out EliminateUIPropKind prop)
+    /// <summary>The type whose pieces count a goal of this kind (the jigsaw's boxes); null for the kind itself.</summary>
+    static T? CountedBy(T goal) => ItemTypes.Of(goal) is { NearWinGroup: not NearWinGroup.Letter, NearWinOf: { } of } ? of : null;
+
+    /// <param name="countedRemaining">What is left of the goal a goal counted by another type's pieces reads (the jigsaw's boxes).</param>
+    public bool CanFinishTargets(IReadOnlyList<NearWinGoal> goals, int currentCount, int countedRemaining, bool fromPrompt, out EliminateUIPropKind prop)
     {
         prop = EliminateUIPropKind.None;
         if (manager?.GetCells() is not { } cells || goals.Count == 0) return false;
@@ -54,19 +62,22 @@ internal sealed partial class EliminateResolver
         foreach (var g in goals)
         {
             var t = EliminateGamingUI.MergeNoNecessaryType(g.type);
-            if (t == T.Coin) return false;
-            var key = t == T.Jigsaw ? T.JigsawBox : t;
-            s.needed[key] = 0;
-            if (t == T.Letter) s.needed[T.UnderGrass1] = 0;
+            var info = ItemTypes.Of(t);
+            if (info.NearWinGroup == NearWinGroup.Off) return false;
+            var counted = CountedBy(t);
+            s.needed[counted ?? t] = 0;
+            if (counted is { } pieces) s.countedPieces.Add(pieces);
+            if (info is { NearWinGroup: NearWinGroup.Letter, NearWinOf: { } under }) s.needed[under] = 0;
             s.goals[t] = g.remaining;
-            if (t == T.Grass) s.grassGoal = true;
+            if (info.NearWinGroup == NearWinGroup.Grass) s.grassGoal = true;
         }
         if (!Census(cells, s)) return false;
         foreach (var (t, left) in s.goals)
         {
-            if (t is T.Grass or T.Letter) continue;
-            int have = s.needed.GetValueOrDefault(t == T.Jigsaw ? T.JigsawBox : t);
-            if (have < (t == T.Jigsaw ? jigsawRemaining : left)) return false;
+            if (ItemTypes.Of(t).NearWinGroup is NearWinGroup.Grass or NearWinGroup.Letter) continue;
+            var counted = CountedBy(t);
+            int have = s.needed.GetValueOrDefault(counted ?? t);
+            if (have < (counted != null ? countedRemaining : left)) return false;
         }
         int best = 0;
         for (int k = 0; k < 6; k++) if (s.colourCounts[k] > best) { best = s.colourCounts[k]; s.mainColour = (T)(k + 1); }
@@ -145,13 +156,14 @@ internal sealed partial class EliminateResolver
                 if (own is >= T.Match1 and <= T.Match6) s.colourCounts[(int)own - 1]++;
                 var owner = item.GetController() ?? item;
                 var t = EliminateGamingUI.MergeNoNecessaryType(owner.GetItemType());
-                if (EliminateConstant.IsLetterType(t))
+                var info = ItemTypes.Of(t);
+                if (info.NearWinGroup == NearWinGroup.Letter)
                 {
-                    if (s.needed.ContainsKey(T.UnderGrass1)) s.needed[T.UnderGrass1] = int.MaxValue;
+                    if (info.NearWinOf is { } under && s.needed.ContainsKey(under)) s.needed[under] = int.MaxValue;
                     continue;
                 }
                 if (!s.needed.TryGetValue(t, out var n)) continue;
-                switch (ItemTypes.Of(t).NearWin)
+                switch (info.NearWin)
                 {
                     case NearWinClass.Reach: s.needed[t] = int.MaxValue; break;
                     case NearWinClass.Never: return false;
@@ -181,16 +193,17 @@ internal sealed partial class EliminateResolver
             for (int c = 0; c < Cols; c++)
             {
                 if (cells[r, c] is not { } cell) { s.grassFree[r, c] = true; continue; }
-                if (cell.grassGrown || cell.items.Any(i => i?.GetItemType() == T.Grass)) s.grassFree[r, c] = true;
+                if (cell.grassGrown || cell.items.Any(i => i != null && ItemTypes.Of(i.GetItemType()).NearWinGroup == NearWinGroup.Grass)) s.grassFree[r, c] = true;
                 bool targetBelow = false;
                 for (int slot = 0; slot < cell.items.Length; slot++)
                 {
                     if (cell.items[slot] is not { } item) continue;
                     var owner = item.GetController() ?? item;
                     var t = EliminateGamingUI.MergeNoNecessaryType(owner.GetItemType());
-                    if (EliminateConstant.IsLetterType(t)) t = T.Letter;
-                    bool isTarget = s.goals.ContainsKey(t) || t == T.Letter && s.goals.ContainsKey(T.Letter)
-                                    || t == T.JigsawBox && s.goals.ContainsKey(T.Jigsaw);
+                    var info = ItemTypes.Of(t);
+                    // every letter kind is grouped as the letter its goal counts
+                    if (info.NearWinGroup == NearWinGroup.Letter) info = ItemTypes.Of(t = ItemTypes.TargetKind(t));
+                    bool isTarget = s.goals.ContainsKey(t) || s.countedPieces.Contains(t);
                     if (!isTarget)
                     {
                         // a cover the estimate does not model
@@ -200,40 +213,38 @@ internal sealed partial class EliminateResolver
                     if (s.groupGrid[r, c] >= 0) return false;
                     s.typeGrid[r, c] = t;
                     targetBelow = true;
-                    if (ItemTypes.Of(t).Is(ItemTypeFlags.NearWinLives))
+                    if (info.Is(ItemTypeFlags.NearWinLives))
                         s.groupGrid[r, c] = NewGroup(owner, t, owner.lifeIndex + 1);
-                    else switch (t)
+                    else switch (info.NearWinGroup)
                     {
-                        case T.Grass:
+                        case NearWinGroup.Grass:
                             s.grassFree[r, c] = true;
                             break;
-                        case T.Scallop:
+                        case NearWinGroup.Hittable:
                             if (!owner.CanBeHit(T.All)) return false;
                             s.groupGrid[r, c] = NewGroup(owner, t, owner.GetRemainingLives());
                             break;
-                        case T.Letter:
-                            s.typeGrid[r, c] = T.UnderGrass1;
-                            s.groupGrid[r, c] = NewGroup(null, T.UnderGrass1, item.GetRemainingLives());
+                        case NearWinGroup.Letter when info.NearWinOf is { } under:
+                            s.typeGrid[r, c] = under;
+                            s.groupGrid[r, c] = NewGroup(null, under, item.GetRemainingLives());
                             break;
-                        case T.Linker:
+                        case NearWinGroup.Once:
                             if (owner.CanBeHit(T.All)) s.groupGrid[r, c] = NewGroup(owner, t, 1);
                             break;
-                        case T.WaferBiscuits:
+                        case NearWinGroup.CellLives:
                             s.livesGrid[r, c] = item.GetRemainingLives();
                             s.groupGrid[r, c] = NewGroup(owner, t, owner.GetRemainingLives());
                             break;
-                        case T.CandyStripeHard or T.CandyStripeSoft:
+                        case NearWinGroup.LastHead:
                             if (!groupOf.ContainsKey(owner) && owner.GetRemainingLives() > 1) return false;
                             s.groupGrid[r, c] = NewGroup(owner, t, 1);
                             break;
-                        case T.Coin or T.IceGenerator or T.BearGenerator:
+                        case NearWinGroup.Off or NearWinGroup.Unmodelled:
+                            // e.g. a two-column fall path, or a generator giving out more of its goal
                             return false;
-                        case T.DoughNut or T.DoughNut1:
+                        case NearWinGroup.FallsOut:
                             if (!GroupFallingPiece(cells, s, cell, item, NewGroup(owner, t, 1))) return false;
                             break;
-                        case T.Penguin:
-                            // a two-column fall path is not modelled
-                            return false;
                         default:
                             s.groupGrid[r, c] = NewGroup(owner, t, owner.GetRemainingLives());
                             break;
@@ -357,7 +368,7 @@ internal sealed partial class EliminateResolver
         int spare = s.spare;
         var best = new int[s.neededHits.Count];
         var sums = new Dictionary<T, int>();
-        var wafersDone = new HashSet<int>();
+        var cellsDone = new HashSet<int>();
         bool Spend(int n)
         {
             if (n <= 0) return true;
@@ -374,19 +385,19 @@ internal sealed partial class EliminateResolver
                 int g = s.groupGrid[r, c];
                 if (g < 0) continue;
                 int h = s.hits[r, c];
-                switch (s.groupTypes[g])
+                switch (ItemTypes.Of(s.groupTypes[g]).NearWinGroup)
                 {
-                    case T.DoughNut or T.DoughNut1 or T.Penguin:
+                    case NearWinGroup.FallsOut:
                         if (h < 1 && (s.chainGrid[r, c] || !Spend(1))) return false;
                         break;
-                    case T.Linker:
+                    case NearWinGroup.Once:
                         if (h < 1 && !Spend(1)) return false;
                         break;
-                    case T.PiggyBank or T.Popcorn or T.IronBoxCandy:
+                    case NearWinGroup.Sum:
                         sums[s.groupTypes[g]] = sums.GetValueOrDefault(s.groupTypes[g]) + h;
                         break;
-                    case T.WaferBiscuits:
-                        if (h >= s.livesGrid[r, c]) wafersDone.Add(g);
+                    case NearWinGroup.CellLives:
+                        if (h >= s.livesGrid[r, c]) cellsDone.Add(g);
                         break;
                     default:
                         best[g] = Math.Max(best[g], h);
@@ -395,12 +406,16 @@ internal sealed partial class EliminateResolver
             }
         for (int g = 0; g < best.Length; g++)
         {
-            if (s.groupTypes[g] is T.DoughNut or T.DoughNut1 or T.Penguin or T.Linker or T.PiggyBank or T.Popcorn or T.IronBoxCandy or T.WaferBiscuits) continue;
+            if (ItemTypes.Of(s.groupTypes[g]).NearWinGroup is NearWinGroup.FallsOut or NearWinGroup.Once or NearWinGroup.Sum or NearWinGroup.CellLives) continue;
             if (!Spend(s.neededHits[g] - best[g])) return false;
         }
-        foreach (var t in new[] { T.PiggyBank, T.Popcorn, T.IronBoxCandy })
-            if (s.goals.TryGetValue(t, out var left) && !Spend(left - sums.GetValueOrDefault(t))) return false;
-        if (s.goals.TryGetValue(T.WaferBiscuits, out var wafers) && wafersDone.Count < wafers) return false;
+        // spare hits are spent in any order: the estimate only asks whether they all suffice
+        foreach (var (t, left) in s.goals)
+            switch (ItemTypes.Of(t).NearWinGroup)
+            {
+                case NearWinGroup.Sum when !Spend(left - sums.GetValueOrDefault(t)): return false;
+                case NearWinGroup.CellLives when cellsDone.Count < left: return false;
+            }
         return true;
     }
 }

@@ -61,7 +61,7 @@ internal sealed partial class EliminateResolver
             if (offsets[i, 0] != 0 || offsets[i, 1] != 0) cell.PlayWave(centre, bounceStrengths[i], delays[i]);
             var items = cell.GetHittableItemsWhileReacting(sourceType);
             if (items.Any(x => x.enableSpreadInfluence)) CollectWaveNeighbours(waveCells, waveDelays, waveStrengths, r, c, delays[i], bounceStrengths[i]);
-            if (cell.GetTopCover() == null && cell.GetMiddleItem() is { isReacting: false, itemType: EliminateItemType.DyeBag or EliminateItemType.DyeOnlyBag } bag)
+            if (cell.GetTopCover() == null && cell.GetMiddleItem() is { isReacting: false } bag && ItemTypes.Of(bag.itemType).Is(ItemTypeFlags.DyedByBlast))
                 StartRoutine(DyeBagRoutine(bag, delays[i], wave));
             if (items.Count == 0) continue;
             slots[i] = items.ToArray();

@@ -25,7 +25,7 @@ internal sealed partial class EliminateResolver
             CreateItemAtCell(type, secondType, cells, true);
             return;
         }
-        if (source == EliminateItemType.Generator3) manager!.PlaySound("GeneratorCreateFly", start, true, 0);
+        if (ItemTypes.Of(source).Gives?.Cue is { } cue) manager!.PlaySound(cue, start, true, 0);
         var control = new Vector3((end.X + start.X) / 2f, Math.Max(end.Y, start.Y) + 3f, 0f);
         foreach (var c in cells)
         {
@@ -54,10 +54,10 @@ internal sealed partial class EliminateResolver
 
     public void PickCellsForGenerated(List<GridCell> candidates, GridCell?[,] cells) => GeneratedCells.Pick(candidates, cells);
 
-    /// <summary>A broken bear generator throws three doughnuts to the top free cells, column by column.</summary>
-    public void GenerateFromBearGenerator(GridCell? cell)
+    /// <summary>A broken generator throws three of what it gives to the top free cells, column by column (the bear generator's doughnuts).</summary>
+    public void ThrowToTopCells(GridCell? cell, EliminateItemType source)
     {
-        if (cell == null || manager?.GetCells() is not { } cells) return;
+        if (cell == null || manager?.GetCells() is not { } cells || ItemTypes.Of(source).Gives is not { } gives) return;
         var cursors = new int[Cols];
         Array.Fill(cursors, Rows - 1);
         var found = new List<GridCell>();
@@ -72,34 +72,32 @@ internal sealed partial class EliminateResolver
         start.Z = 0f;
         for (int i = 0; i < 3; i++)
         {
-            if (found.Count == 0) { manager.CountTarget(EliminateItemType.DoughNut, -1, false); continue; }
+            if (found.Count == 0) { manager.CountTarget(gives.Product, -1, false); continue; }
             int k = Rng.Range(0, found.Count);
             var target = found[k];
             found.RemoveAt(k);
-            FlyGeneratedItem(EliminateItemType.BearGenerator, EliminateItemType.DoughNut, EliminateItemType.None, start, new[] { target },
-                manager.CreateEffect("e_dnut_gfly", false));
+            FlyGeneratedItem(source, gives.Product, EliminateItemType.None, start, new[] { target }, manager.CreateEffect(gives.Fly, false));
         }
     }
 
-    /// <summary>A broken cookie box throws three cookies, the cells under falling doughnuts last.</summary>
-    public void GenerateFromCookieBox(GridCell? cell)
+    /// <summary>A broken generator throws three of what it gives to free cells, the cells under falling doughnuts last (the cookie box's cookies).</summary>
+    public void ThrowToFreeCells(GridCell? cell, EliminateItemType source)
     {
-        if (cell == null || manager?.GetCells() is not { } cells) return;
+        if (cell == null || manager?.GetCells() is not { } cells || ItemTypes.Of(source).Gives is not { } gives) return;
         var free = FreeGeneratedCells(cells, null, false);
         for (int i = 0; i < 3; i++)
         {
-            if (free.Count == 0) { manager.CountTarget(EliminateItemType.Cookie2, -1, false); continue; }
+            if (free.Count == 0) { manager.CountTarget(gives.Product, -1, false); continue; }
             var target = free[0];
             free.RemoveAt(0);
-            FlyGeneratedItem(EliminateItemType.CookieBox, EliminateItemType.Cookie2, EliminateItemType.None, PositionOf(cell), new[] { target },
-                manager.CreateEffect("e_coofly", false));
+            FlyGeneratedItem(source, gives.Product, EliminateItemType.None, PositionOf(cell), new[] { target }, manager.CreateEffect(gives.Fly, false));
         }
     }
 
-    /// <summary>A used-up grass generator sends grass to up to three free plain cells.</summary>
-    public void GenerateGrass(GridCell? cell)
+    /// <summary>A used-up generator sends what it gives to up to three free plain cells (the grass generator's grass).</summary>
+    public void ThrowToPlainCells(GridCell? cell, EliminateItemType source)
     {
-        if (cell == null || manager?.GetCells() is not { } cells) return;
+        if (cell == null || manager?.GetCells() is not { } cells || ItemTypes.Of(source).Gives is not { } gives) return;
         var free = new List<GridCell>();
         foreach (var x in cells)
             if (x != null && x.CanReceiveGeneratedItem() && !x.IsBusy() && x.HoldsPlainPiece()) free.Add(x);
@@ -110,8 +108,7 @@ internal sealed partial class EliminateResolver
             int k = Rng.Range(0, free.Count);
             var target = free[k];
             free.RemoveAt(k);
-            FlyGeneratedItem(EliminateItemType.GrassGenerator, EliminateItemType.Grass, EliminateItemType.None, start, new[] { target },
-                manager.CreateEffect("e_grass_fly", false));
+            FlyGeneratedItem(source, gives.Product, EliminateItemType.None, start, new[] { target }, manager.CreateEffect(gives.Fly, false));
         }
     }
 }

@@ -219,7 +219,7 @@ internal sealed partial class EliminateResolver
             cell.UpdateLockTimer(Motion.itemDestroyLockGridFall);
             if (flights.Count > 0) FlyTargetsToPanel(flights, false);
         }
-        else if (cell.GetMiddleItem() is { itemType: EliminateItemType.DyeBag or EliminateItemType.DyeOnlyBag } bag && cell.GetTopCover() == null)
+        else if (cell.GetMiddleItem() is { } bag && ItemTypes.Of(bag.itemType).Is(ItemTypeFlags.DyedByBlast) && cell.GetTopCover() == null)
             DyeItemRandomColour(bag, NextWaveId());
         cell.page?.RaiseCellDestroyed(cell.hIndex, cell.wIndex);
     }
@@ -270,34 +270,31 @@ internal sealed partial class EliminateResolver
     {
         if (!IsAlive(item)) return true;
         var type = item!.GetItemType();
-        switch (type)
+        if (EliminateConstant.IsBoosterType(type))
         {
-            case EliminateItemType.Missle:
-            case EliminateItemType.Vertical:
-            case EliminateItemType.Horizon:
-            case EliminateItemType.Bomb:
-            case EliminateItemType.Exchange:
-                if (act) FireBoosterInPlace(item);
-                return true;
-            case EliminateItemType.Grass or EliminateItemType.Shooter or EliminateItemType.DevilAngel or EliminateItemType.Hat
-                or EliminateItemType.DoughNut or EliminateItemType.PlaceHolder or EliminateItemType.DoughNut1 or EliminateItemType.TrainTarget:
+            if (act) FireBoosterInPlace(item);
+            return true;
+        }
+        switch (ItemTypes.Of(type).Replaced)
+        {
+            case ReplacedRule.Stays:
                 return false;
-            case EliminateItemType.Train or EliminateItemType.TrainPathListener:
+            case ReplacedRule.HitClears:
                 return act && BlastHitItem(item, type, -1, flights, wave, false);
-            case EliminateItemType.Phonograph or EliminateItemType.PhonographLeft or EliminateItemType.PhonographUp or EliminateItemType.PhonographDown:
+            case ReplacedRule.HitStays:
                 if (act) BlastHitItem(item, type, -1, flights, wave, false);
                 return false;
-            case EliminateItemType.PiggyBank or EliminateItemType.SlotsListener or EliminateItemType.LinkListener2:
+            case ReplacedRule.HitIfHittable:
                 if (act && item.CanBeHit(EliminateItemType.All)) BlastHitItem(item, type, -1, flights, wave, false);
                 return false;
-            case EliminateItemType.Generator3:
+            case ReplacedRule.Drain:
                 if (!act) return false;
                 for (int n = 0; n < ReplacedItemHitCap && item.lifeIndex >= 1; n++)
                 {
                     int before = item.lifeIndex;
                     if (!item.DyeHit(silent: false, wave, releaseAtOnce: true, EliminateItemType.None, 0.1f) || item.lifeIndex >= before) break;
                 }
-                BlastHitItem(item, EliminateItemType.Generator3, -1, flights, wave, false);
+                BlastHitItem(item, type, -1, flights, wave, false);
                 return false;
         }
         var controller = item.GetController();
@@ -381,9 +378,7 @@ internal sealed partial class EliminateResolver
     {
         if (manager == null) return;
         var type = collector.GetItemType();
-        if (type == EliminateItemType.Collector) manager.ShakeScreen(ScreenShakeType.CollectorCollect, camera: true, vibrate: true);
-        else if (type is EliminateItemType.CollectRocket or >= EliminateItemType.CollectRocketRedUp and <= EliminateItemType.CollectRocketPuppleRight)
-            manager.ShakeScreen(ScreenShakeType.CollectRocketCollect, camera: true, vibrate: true);
+        if (ItemTypes.Of(type).CollectShake is var shake and not ScreenShakeType.None) manager.ShakeScreen(shake, camera: true, vibrate: true);
         if (copy != null) manager.RecycleObject(copy);
         var ownTarget = collector.GetTargetType();
         bool ownOpen = IsOpenTarget(ownTarget);
@@ -441,8 +436,9 @@ internal sealed partial class EliminateResolver
             var scale = r.scale;
             float delay = r.delay;
             var control = PanelControlPoint(r.targetType, start, end, left, stacked, i);
-            if (r.targetType == EliminateItemType.IronBoxCandy) delay = 0.8f;
-            if (r.targetType == EliminateItemType.Coin) scale = Vector3.One;
+            var panel = ItemTypes.Of(r.targetType).Panel;
+            if (panel.Delay is { } own) delay = own;
+            if (panel.Unscaled) scale = Vector3.One;
             if (r.sprite != null)
                 foreach (var part in SpriteParts)
                     if (copy.Find(part) is { } p)
@@ -456,12 +452,12 @@ internal sealed partial class EliminateResolver
 
     /// <summary>
     /// The bend of record i's flight: a little left of and below its start (not left of the board's
-    /// first column plus 0.38), each stacked record 10% lower than the one before; a piggy bank bends
-    /// above the panel slot, halfway up.
+    /// first column plus 0.38), each stacked record 10% lower than the one before; a goal whose panel flight
+    /// bends over the slot (the piggy bank) bends above it, halfway up.
     /// </summary>
     internal static Vector3 PanelControlPoint(EliminateItemType type, Vector3 start, Vector3 end, float left, bool stacked, int i)
     {
-        if (type == EliminateItemType.PiggyBank) return new Vector3(end.X, (start.Y + end.Y) * 0.5f, 0f);
+        if (ItemTypes.Of(type).Panel.BendOverSlot) return new Vector3(end.X, (start.Y + end.Y) * 0.5f, 0f);
         float x = start.X - 0.38f < left ? start.X : start.X - 0.38f;
         return new Vector3(x, start.Y - 0.76f * (stacked ? 1f + 0.1f * i : 1f), 0f);
     }
@@ -490,7 +486,7 @@ internal sealed partial class EliminateResolver
             default:
                 // the common flight, kept: a cascade sends a copy of nearly every piece it clears
                 KeptRun.Take(_targetFlights).Start(this, mover, copy, start, control, end,
-                    type == EliminateItemType.Coin ? TargetCurveKind.Coin : TargetCurveKind.Normal,
+                    ItemTypes.Of(type).Panel.Curve,
                     CornerAngles(m.targetCornerAngle), scale.X, TargetShadowOffsets, delay, this, type, assignSortingOrder: true, playSound: false);
                 break;
         }

@@ -308,8 +308,7 @@ internal sealed partial class EliminateResolver
                 if (byMatch) cell.GetMatchHitItems(source, found); else cell.GetPropHitItems(source, found);
                 foreach (var item in found)
                 {
-                    if (item.itemType is EliminateItemType.IcecreamListener or EliminateItemType.GrassPackListener
-                            or EliminateItemType.DiaperListener or EliminateItemType.TrainPathListener
+                    if (ItemTypes.Of(item.itemType).Is(ItemTypeFlags.SideHitOnce)
                         && item.GetController() is { } owner && !_sideHitControllers.Add(owner)) continue;
                     _sideHits.Add(item);
                     _sideHitCells.Add(cell);

@@ -314,8 +314,8 @@ internal sealed partial class EliminateResolver
 
     // ---------------------------------------------------------------- rockets
 
-    /// <summary>A destroyed rocket obstacle sends three rockets up in high arcs, 0.08 s apart.</summary>
-    public void LaunchRocket(GridCell? cell)
+    /// <summary>A destroyed launcher sends three rockets up in high arcs, 0.08 s apart.</summary>
+    public void LaunchRocket(GridCell? cell, EliminateItemType launcher)
     {
         if (cell == null || manager == null) return;
         var start = PositionOf(cell);
@@ -324,16 +324,16 @@ internal sealed partial class EliminateResolver
         {
             float dx = Rng.Range(spans[i].lo, spans[i].hi) * EliminateConstant.GRID_SIDE_SIZE;
             float dy = Rng.Range(4f, 5f) * EliminateConstant.GRID_SIDE_SIZE;
-            var rocket = manager.CreateEffect(EliminateConstant.GetFlyItemName(EliminateItemType.Rocket, EliminateItemType.None, EliminateItemPurpose.Target), false);
-            FlyRocket(rocket, cell, start, start + new Vector3(dx, dy, 0f), 0.08f * i);
+            var rocket = manager.CreateEffect(EliminateConstant.GetFlyItemName(launcher, EliminateItemType.None, EliminateItemPurpose.Target), false);
+            FlyRocket(rocket, cell, start, start + new Vector3(dx, dy, 0f), 0.08f * i, launcher);
         }
     }
 
-    public void FlyRocket(GameObject? rocket, GridCell launchCell, Vector3 start, Vector3 control, float delay)
+    public void FlyRocket(GameObject? rocket, GridCell launchCell, Vector3 start, Vector3 control, float delay, EliminateItemType launcher)
     {
         var m = manager!;
         bool grass = launchCell.HasGrass();
-        var target = m.PickMissileTarget(EliminateItemType.Rocket, out _, !grass);
+        var target = m.PickMissileTarget(launcher, out _, !grass);
         if (target == null)
         {
             if (rocket != null) m.RecycleObject(rocket);

@@ -14,39 +14,38 @@ internal sealed partial class EliminateResolver
     /// <summary>A sweep still unfinished after this long (a stalled hook) hits the rest of its line at once.</summary>
     public const float LinePropTimeout = 3f;
 
-    /// <summary>The topmost item of the cell decides whether the hammer may be used on it; an empty cell refuses.</summary>
+    /// <summary>The topmost item of the cell decides whether the hammer may be used on it, by its hammer rule; an empty cell refuses.</summary>
     public bool CanHammerCell(GridCell cell)
     {
         var slots = cell.GetItemSlots();
         for (int l = slots.Length - 1; l >= 0; l--)
         {
             if (slots[l] is not { } item) continue;
-            return item.GetItemType() switch
+            return ItemTypes.Of(item.GetItemType()).Hammer switch
             {
-                EliminateItemType.DoughNut or EliminateItemType.DoughNut1 => false,
-                EliminateItemType.LinkListener1 or EliminateItemType.LinkListener2 => item.GetLifeIndex() != 0,
-                EliminateItemType.Generator3 => match6Needed > 0,
-                EliminateItemType.PiggyBank => item.AcceptsSource(EliminateItemType.All),
-                EliminateItemType.CollectorPlaceHoder or EliminateItemType.CollectRocketListener => false,
-                EliminateItemType.PenguinListener => item.GetController()?.GetLifeIndex() != 0,
+                HammerRule.Never => false,
+                HammerRule.PastFirstLife => item.GetLifeIndex() != 0,
+                HammerRule.WhileGiving => match6Needed > 0,
+                HammerRule.IfHittable => item.AcceptsSource(EliminateItemType.All),
+                HammerRule.ControllerPastFirstLife => item.GetController()?.GetLifeIndex() != 0,
                 _ => true,
             };
         }
         return false;
     }
 
-    /// <summary>The hammer's hit: a closed shell in an open cell opens for every source, a flower with lives takes an extra hit.</summary>
+    /// <summary>The hammer's hit: the middle piece's hammer rule may open it or give it one hit more first.</summary>
     public void HammerCell(GridCell cell)
     {
         if (cell.GetMiddleItem() is { } piece)
         {
-            var type = piece.GetItemType();
-            if (type is EliminateItemType.Scallop or EliminateItemType.ScallopFold)
+            var rule = ItemTypes.Of(piece.GetItemType()).Hammer;
+            if (rule == HammerRule.Opens)
             {
                 if (!piece.AcceptsSource(EliminateItemType.All) && cell.GetTopCover() == null)
                     StartRoutine(piece.SetDestroyRestrictLater(EliminateItemType.All, false));
             }
-            else if (type == EliminateItemType.Flower && piece.GetLifeIndex() > 0)
+            else if (rule == HammerRule.ExtraHit && piece.GetLifeIndex() > 0)
                 HitCell(cell, EliminateItemType.Missle, NextWaveId(), false);
         }
         HitCell(cell, EliminateItemType.Missle, NextWaveId(), AnyCellSpreadsGrass());

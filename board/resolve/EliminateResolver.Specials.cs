@@ -160,7 +160,7 @@ internal sealed partial class EliminateResolver
             assignSortingOrder: false, playSound: false, 4f, -1.2f, useTargetFlyCurve: true));
     }
 
-    // ---------------------------------------------------------------- under-grass, jam, cover grass
+    // ---------------------------------------------------------------- spills: under-grass, jam, cover grass
 
     /// <summary>The existing cells of a rectangle around the centre (clipped to the board), each with 0.1 s per step of distance.</summary>
     static IEnumerable<(GridCell cell, float delay)> CellsAround(GridCell?[,] cells, GridCell centre, int down, int up, int left, int right)
@@ -171,77 +171,78 @@ internal sealed partial class EliminateResolver
                 if (cells[row, col] is { } cell) yield return (cell, 0.1f * (Math.Abs(r - row) + Math.Abs(c - col)));
     }
 
-    /// <summary>True unless a Generator3, piggy bank or popsicle bucket sits from that layer up.</summary>
+    /// <summary>True unless an item that holds off a spill (its blocks) sits from that layer up.</summary>
     public static bool HasNoBlockingLayer(GridCell cell, EliminateItemLayer first)
     {
         for (int l = (int)first; l <= (int)EliminateItemLayer.Top; l++)
-            if (cell.items[l]?.GetItemType() is EliminateItemType.Generator3 or EliminateItemType.PiggyBank or EliminateItemType.PopsicleBucket)
+            if (cell.items[l] is { } item && (ItemTypes.Of(item.GetItemType()).Blocks & ItemBlocks.Spill) != 0)
                 return false;
         return true;
     }
 
-    /// <summary>A broken ice generator leaves under-grass over its 2 by 2 cells and a ring around them.</summary>
-    public Routine ReactUnderGrass(GridCell centre, float delay) => StartRoutine(UnderGrassRoutine(centre, delay));
+    // What a broken obstacle leaves is the piece its descriptor gives (under-grass, jam, cover grass), counted
+    // for that piece's goal.
 
-    IEnumerator<object?> UnderGrassRoutine(GridCell centre, float delay)
+    /// <summary>A broken obstacle leaves what it gives under its 2 by 2 cells and a ring around them (the ice generator's under-grass).</summary>
+    public Routine SpillUnderRing(GridCell centre, float delay, EliminateItemType source) => StartRoutine(UnderRingRoutine(centre, delay, source));
+
+    IEnumerator<object?> UnderRingRoutine(GridCell centre, float delay, EliminateItemType source)
     {
         foreach (var x in Wait(delay)) yield return x;
-        if (manager?.GetCells() is not { } cells) yield break;
-        var probe = NewItem(EliminateItemType.UnderGrass2);
+        if (manager?.GetCells() is not { } cells || ItemTypes.Of(source).Gives is not { } gives) yield break;
+        var probe = NewItem(gives.Product);
         if (probe == null) yield break;
         var layer = probe.layer;
         RecycleNew(probe);
         foreach (var (cell, delayHere) in CellsAround(cells, centre, 2, 1, 1, 2))
-            if (HasNoBlockingLayer(cell, EliminateItemLayer.Middle)) GrowUnderGrassAt(cell, layer, delayHere);
+            if (HasNoBlockingLayer(cell, EliminateItemLayer.Middle)) SpillUnderAt(cell, gives.Product, layer, delayHere);
     }
 
-    public Routine GrowUnderGrassAt(GridCell cell, EliminateItemLayer layer, float delay) => StartRoutine(UnderGrassCellRoutine(cell, layer, delay));
+    public Routine SpillUnderAt(GridCell cell, EliminateItemType product, EliminateItemLayer layer, float delay) => StartRoutine(UnderCellRoutine(cell, product, layer, delay));
 
-    IEnumerator<object?> UnderGrassCellRoutine(GridCell cell, EliminateItemLayer layer, float delay)
+    IEnumerator<object?> UnderCellRoutine(GridCell cell, EliminateItemType product, EliminateItemLayer layer, float delay)
     {
         foreach (var x in Wait(delay)) yield return x;
-        if (cell.GetItem(layer)?.GetItemType() == EliminateItemType.UnderGrass2) yield break;
-        var made = CreateItemAtCell(EliminateItemType.UnderGrass2, EliminateItemType.None, new[] { cell }, true);
+        if (cell.GetItem(layer)?.GetItemType() == product) yield break;
+        var made = CreateItemAtCell(product, EliminateItemType.None, new[] { cell }, true);
         if (made == null || made.GetCell() != cell) yield break;
-        manager?.CountTarget(EliminateItemType.UnderGrass1, 1, false);
+        manager?.CountTarget(ItemTypes.TargetKind(product), 1, false);
         made.GameObject.Find("show/2")?.SetActive(true);
     }
 
-    /// <summary>A broken jam jar spreads jam over the 3 by 3 square around it, 0.1 s per step of distance.</summary>
-    public Routine ReactJam(GridCell centre, float delay) => StartRoutine(JamRoutine(centre, delay));
+    /// <summary>A broken obstacle spreads what it gives over the 3 by 3 square around it, 0.1 s per step of distance (the jam jar's jam).</summary>
+    public Routine SpillAround(GridCell centre, float delay, EliminateItemType source) => StartRoutine(SpillRoutine(centre, delay, source));
 
-    IEnumerator<object?> JamRoutine(GridCell centre, float delay)
+    IEnumerator<object?> SpillRoutine(GridCell centre, float delay, EliminateItemType source)
     {
         foreach (var x in Wait(delay)) yield return x;
-        if (manager?.GetCells() is not { } cells) yield break;
+        if (manager?.GetCells() is not { } cells || ItemTypes.Of(source).Gives is not { } gives) yield break;
         foreach (var (cell, delayHere) in CellsAround(cells, centre, 1, 1, 1, 1))
-            if (HasNoBlockingLayer(cell, EliminateItemLayer.Middle)) SpreadJamTo(cell, delayHere);
+            if (HasNoBlockingLayer(cell, EliminateItemLayer.Middle)) SpillAt(cell, gives.Product, delayHere);
     }
 
-    public Routine SpreadJamTo(GridCell cell, float delay) => StartRoutine(JamCellRoutine(cell, delay));
+    public Routine SpillAt(GridCell cell, EliminateItemType product, float delay) => StartRoutine(SpillCellRoutine(cell, product, delay));
 
-    IEnumerator<object?> JamCellRoutine(GridCell cell, float delay)
+    IEnumerator<object?> SpillCellRoutine(GridCell cell, EliminateItemType product, float delay)
     {
         foreach (var x in Wait(delay)) yield return x;
-        var made = CreateItemAtCell(EliminateItemType.Jam, EliminateItemType.None, new[] { cell }, true);
-        if (made != null && made.GetCell() == cell) manager?.CountTarget(EliminateItemType.Jam, 1, false);
+        var made = CreateItemAtCell(product, EliminateItemType.None, new[] { cell }, true);
+        if (made != null && made.GetCell() == cell) manager?.CountTarget(ItemTypes.TargetKind(product), 1, false);
     }
 
-    /// <summary>A broken cloud generator covers the uncovered cells around it with cover grass.</summary>
-    public Routine ReactCoverGrass(GridCell centre, float delay) => StartRoutine(CoverGrassRoutine(centre, delay));
+    /// <summary>A broken obstacle covers the uncovered cells around it with what it gives (the cloud generator's cover grass).</summary>
+    public Routine CoverAround(GridCell centre, float delay, EliminateItemType source) => StartRoutine(CoverRoutine(centre, delay, source));
 
-    IEnumerator<object?> CoverGrassRoutine(GridCell centre, float delay)
+    IEnumerator<object?> CoverRoutine(GridCell centre, float delay, EliminateItemType source)
     {
         foreach (var x in Wait(delay)) yield return x;
-        if (manager?.GetCells() is not { } cells) yield break;
+        if (manager?.GetCells() is not { } cells || ItemTypes.Of(source).Gives is not { } gives) yield break;
         foreach (var (cell, _) in CellsAround(cells, centre, 1, 1, 1, 1))
         {
             if (cell.GetTopCover() != null) continue;
-            if (cell.GetMiddleItem() is { } mid && (mid.GetController() != null || mid.GetItemType() is EliminateItemType.Train
-                    or EliminateItemType.Generator3 or EliminateItemType.PiggyBank or EliminateItemType.Popcorn
-                    or EliminateItemType.PopsicleBucket or EliminateItemType.IronBoxCandy)) continue;
-            var made = CreateItemAtCell(EliminateItemType.CoverGrass, EliminateItemType.None, new[] { cell }, false);
-            if (made != null && made.GetCell() == cell) manager.CountTarget(EliminateItemType.CoverGrass, 1, false);
+            if (cell.GetMiddleItem() is { } mid && (mid.GetController() != null || (ItemTypes.Of(mid.GetItemType()).Blocks & ItemBlocks.CoverGrass) != 0)) continue;
+            var made = CreateItemAtCell(gives.Product, EliminateItemType.None, new[] { cell }, false);
+            if (made != null && made.GetCell() == cell) manager.CountTarget(ItemTypes.TargetKind(gives.Product), 1, false);
         }
         manager.RefreshCoverGrassOverlay();
     }

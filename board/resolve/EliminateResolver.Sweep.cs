@@ -143,11 +143,11 @@ internal sealed partial class EliminateResolver
                         var reaction = manager!.GetSwapReaction(item, null);
                         if (reaction.reactType != EliminateReactType.none)
                             StartRoutine(StartBoosterReaction(-1f, reaction, fromColourBall: false, noChain: false, -1, null));
-                        else if (item.GetItemType() != EliminateItemType.DyeBag)
+                        else if (!ItemTypes.Of(item.GetItemType()).Is(ItemTypeFlags.NotSwept))
                             BlastHitItem(item, EliminateItemType.Exchange, -1, flights ??= new(), wave, true);
                     }
                 }
-                if (cell.GetTopCover() == null && cell.GetMiddleItem() is { isReacting: false, itemType: EliminateItemType.DyeBag or EliminateItemType.DyeOnlyBag } bag)
+                if (cell.GetTopCover() == null && cell.GetMiddleItem() is { isReacting: false } bag && ItemTypes.Of(bag.itemType).Is(ItemTypeFlags.DyedByBlast))
                     DyeItemRandomColour(bag, wave);
                 cell.BreakAllClapBoards(ShowPillarEffect);
             }

@@ -33,7 +33,7 @@ internal sealed partial class EliminateResolver
         manager?.PlayItemSound(item.GetItemType(), item.GameObject.WorldPosition, true, -1);
         var record = TargetFlyRecord.FromItem(item, targetType, -1f, EliminateItemType.None);
         // a train's carriage flies as the picture it was dealt
-        if (item.GetItemType() == EliminateItemType.Train
+        if (ItemTypes.Of(item.GetItemType()).Is(ItemTypeFlags.FliesAsDealt)
             && item.GameObject.GetComponentInChildren<EliminateRandonSprite>(true)?.GetComponent<SpriteRenderer>()?.Sprite is { } shown)
             record.sprite = shown;
         if (FindCollectorFor(targetType) is { } collector) FlyToCollector(record, collector);

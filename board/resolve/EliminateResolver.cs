@@ -116,10 +116,8 @@ internal sealed partial class EliminateResolver : Component, IEliminateResolverS
 
     public bool ConsumeBonusReactionFlag() { bool v = bonusReactionRunning; bonusReactionRunning = false; return v; }
 
-    // ---- virus and plasticine take one more cell at the end of a move in which none of them was destroyed ----
-    public GridCell? SpreadVirus() => Spreads.SpreadVirus();
-
-    public GridCell? SpreadPlasticine() => Spreads.SpreadPlasticine();
+    // ---- a type with a spread rule takes one more cell at the end of a move in which none of it was destroyed ----
+    public GridCell? Spread(EliminateItemType type) => Spreads.Spread(type);
 
     // ---- hit waves ----
     public int NextWaveId()

@@ -17,8 +17,8 @@ internal sealed class GeneratedCellPicker
         a.score != b.score ? b.score.CompareTo(a.score) : a.rank.CompareTo(b.rank);
 
     /// <summary>
-    /// Orders the candidates for generated pieces: cells right below a doughnut or penguin that must fall
-    /// out come last (the nearest latest, an empty one below the nearest occupied one); the rest at random.
+    /// Orders the candidates for generated pieces: cells right below a piece that must fall out (its flag
+    /// "keep-clear-below": a doughnut, a penguin) come last (the nearest latest, an empty one below the nearest occupied one); the rest at random.
     /// </summary>
     public void Pick(List<GridCell> candidates, GridCell?[,] cells)
     {
@@ -27,8 +27,7 @@ internal sealed class GeneratedCellPicker
         for (int r = 1; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
             {
-                if (cells[r, c]?.GetMiddleItem() is not { } m || m.GetItemType() is not (EliminateItemType.DoughNut or EliminateItemType.DoughNut1
-                        or EliminateItemType.Penguin or EliminateItemType.PenguinListener)) continue;
+                if (cells[r, c]?.GetMiddleItem() is not { } m || !ItemTypes.Of(m.GetItemType()).Is(ItemTypeFlags.KeepClearBelow)) continue;
                 int v = -11;
                 for (int w = r - 1; w >= 0; w--, v++)
                 {

@@ -53,59 +53,37 @@ public sealed partial class DynamicStrategyGeneratePropInfor
         return Sum(record);
     }
 
+    /// <summary>The work a goal slot still asks, by the terms of its type's descriptor.</summary>
     int SlotWork(EliminateGamingUI ui, GridCell?[,] cells, EliminateItemType t)
     {
         int Open(EliminateItemType x) => ui.TargetCount(x, false);
-        int Lives(EliminateItemType x) => ItemLifeTotalCounts(cells, x, false, out _);
-        int N(EliminateItemType x) { ItemLifeTotalCounts(cells, x, false, out var n); return n; }
-        int Missing(int open, int present) => Math.Max(open - present, 0);
-        switch (t)
+        if (ItemTypes.Of(t).GoalWork is not { } terms) return Open(t) + CountCollect(cells, t);
+        int work = 0;
+        foreach (var term in terms)
         {
-            case EliminateItemType.Train or EliminateItemType.Linker or EliminateItemType.ObstacleFive or EliminateItemType.ObstacleFour
-                or EliminateItemType.ObstacleThree or EliminateItemType.ObstacleTwo or EliminateItemType.ObstacleOne
-                or EliminateItemType.CoverGrass or EliminateItemType.CoverGrass2 or EliminateItemType.Icecream or EliminateItemType.Bottles
-                or EliminateItemType.ObstacleColor or EliminateItemType.HardBottles or EliminateItemType.Bulb
-                or EliminateItemType.CandyStripeHard or EliminateItemType.CandyStripeSoft or EliminateItemType.Coke or EliminateItemType.Tile:
-                return ItemLifeTotalCounts(cells, t, true, out _);
-            case EliminateItemType.DoughNut or EliminateItemType.DoughNut1:
-                return CountDoughnutPathLength(cells, Open(t));
-            case EliminateItemType.Cookie1 or EliminateItemType.Cookie2 or EliminateItemType.Cookie3:
-                return Lives(EliminateItemType.Cookie1) + Lives(EliminateItemType.Cookie2) + Lives(EliminateItemType.CookieBox)
-                       + 2 * Missing(Open(t), N(EliminateItemType.Cookie1) + N(EliminateItemType.Cookie2));
-            case EliminateItemType.Letter:
-                return Lives(EliminateItemType.Letter);
-            case EliminateItemType.GemStone1 or EliminateItemType.GemStone2:
-                return Lives(EliminateItemType.GemStone1) + Lives(EliminateItemType.GemStone2)
-                       + 2 * Missing(Open(t), N(EliminateItemType.GemStone1) + N(EliminateItemType.GemStone2));
-            case EliminateItemType.Coin:
-                return ui.interactionCountDown;
-            case EliminateItemType.UnderGrass1 or EliminateItemType.UnderGrass2:
-                return Lives(EliminateItemType.UnderGrass1) + Lives(EliminateItemType.UnderGrass2) + Lives(EliminateItemType.IceGenerator)
-                       + 32 * N(EliminateItemType.IceGenerator);
-            case EliminateItemType.Coconut1 or EliminateItemType.Coconut2:
-                return Lives(EliminateItemType.Coconut1) + Lives(EliminateItemType.Coconut2)
-                       + 2 * Missing(Open(t), N(EliminateItemType.Coconut1) + N(EliminateItemType.Coconut2));
-            case EliminateItemType.Shell:
-                return Lives(EliminateItemType.Shell) + 3 * Missing(Open(t), N(EliminateItemType.Shell));
-            case EliminateItemType.JamJar:
-                return Lives(EliminateItemType.JamJar) + 2 * Missing(Open(EliminateItemType.JamJar), N(EliminateItemType.JamJar));
-            case EliminateItemType.Jam:
-                return Lives(EliminateItemType.Jam) + Lives(EliminateItemType.JamJar) + 9 * N(EliminateItemType.JamJar)
-                       + 11 * Missing(Open(EliminateItemType.JamJar), N(EliminateItemType.JamJar));
-            case EliminateItemType.BearGenerator:
-                return Lives(EliminateItemType.BearGenerator);
-            case EliminateItemType.Acorn:
-                return Lives(EliminateItemType.Acorn) + 2 * Missing(Open(t), N(EliminateItemType.Acorn));
-            case EliminateItemType.WaferBiscuits:
-                return ControllerListenerMinLifeCounts(cells, EliminateItemType.WaferBiscuits);
-            case EliminateItemType.FishBiscuit:
-                return Lives(EliminateItemType.FishBiscuitBox) + 8 * N(EliminateItemType.FishBiscuitBox)
-                       + Lives(EliminateItemType.FishBiscuitBoxHorizon) + Lives(EliminateItemType.FishBiscuitBoxVertical)
-                       + 2 * (N(EliminateItemType.FishBiscuitBoxHorizon) + N(EliminateItemType.FishBiscuitBoxVertical))
-                       + Lives(EliminateItemType.FishBiscuit);
-            default:
-                return Open(t) + CountCollect(cells, t);
+            int value = 0;
+            switch (term.Kind)
+            {
+                case GoalWorkKind.MergedLives: value = ItemLifeTotalCounts(cells, t, true, out _); break;
+                case GoalWorkKind.ExitPath: value = ExitPathLength(cells, term, Open(t)); break;
+                case GoalWorkKind.Lives:
+                    foreach (var x in term.Types) value += ItemLifeTotalCounts(cells, x, false, out _);
+                    break;
+                case GoalWorkKind.Count: value = Units(cells, term.Types); break;
+                case GoalWorkKind.Missing: value = Math.Max(Open(term.Goal ?? t) - Units(cells, term.Types), 0); break;
+                case GoalWorkKind.Moves: value = ui.interactionCountDown; break;
+                case GoalWorkKind.MinLives: value = ControllerListenerMinLifeCounts(cells, t); break;
+            }
+            work += term.Factor * value;
         }
+        return work;
+    }
+
+    static int Units(GridCell?[,] cells, EliminateItemType[] types)
+    {
+        int n = 0;
+        foreach (var x in types) { ItemLifeTotalCounts(cells, x, false, out var count); n += count; }
+        return n;
     }
 
     // the units seen by a count, kept per thread (a board is counted on the thread that steps it)
@@ -183,22 +161,35 @@ public sealed partial class DynamicStrategyGeneratePropInfor
         return n == 0 ? 0 : sum / n;
     }
 
-    internal static int CountDoughnutPathLength(GridCell?[,] grids, int targetCount)
+    /// <summary>The exit-path work of a goal whose descriptor has one; 0 for another.</summary>
+    internal static int ExitPathLength(GridCell?[,] grids, EliminateItemType goal, int targetCount)
     {
+        foreach (var term in ItemTypes.Of(goal).GoalWork ?? Array.Empty<GoalWorkTerm>())
+            if (term.Kind == GoalWorkKind.ExitPath) return ExitPathLength(grids, term, targetCount);
+        return 0;
+    }
+
+    // The moves the term's pieces on the board need to an exit (measured for the first type), a generator
+    // (by one of its listener types) its lives and three pieces from the spawners, and the pieces still missing
+    // each the spawners' average.
+    static int ExitPathLength(GridCell?[,] grids, GoalWorkTerm term, int targetCount)
+    {
+        if (term.Types.Length == 0) return 0;
+        var measured = term.Types[0];
         int length = 0;
         int? average = null;
-        int Avg() => average ??= SpawnerToExitAverageLength(grids, EliminateItemType.DoughNut);
-        var bears = new HashSet<EliminateItem>();
+        int Avg() => average ??= SpawnerToExitAverageLength(grids, measured);
+        var generators = new HashSet<EliminateItem>();
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
             {
                 if (grids[r, c] is not { } cell || cell.GetMiddleItem() is not { } m) continue;
-                if (m.itemType is EliminateItemType.DoughNut or EliminateItemType.DoughNut1)
+                if (Array.IndexOf(term.Types, m.itemType) >= 0)
                 {
-                    length += ItemToExitPathLength(EliminateItemType.DoughNut, cell, grids);
+                    length += ItemToExitPathLength(measured, cell, grids);
                     targetCount--;
                 }
-                else if (m.itemType == EliminateItemType.BearGeneratorListener && m.controller is { } ctl && bears.Add(ctl))
+                else if (Array.IndexOf(term.Generators, m.itemType) >= 0 && m.controller is { } ctl && generators.Add(ctl))
                 {
                     length += ctl.GetRemainingLives() + 3 * Avg();
                     targetCount -= 3;

@@ -6,5 +6,5 @@ using T = EliminateItemType;
 [Behaves(T.BearGenerator)]
 internal sealed class BearGeneratorBehaviour() : BrokenGeneratorBehaviour("ef_bearge1", "BearGenerator1")
 {
-    protected override void LetOut(EliminateManager manager, GridCell? cell) => manager.ReactGenerator(cell);
+    protected override void LetOut(EliminateManager manager, EliminateItem item) => manager.ReactGenerator(item.cell, item.itemType);
 }

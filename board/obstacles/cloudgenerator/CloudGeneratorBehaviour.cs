@@ -6,5 +6,5 @@ using T = EliminateItemType;
 [Behaves(T.CloudGenerator)]
 internal sealed class CloudGeneratorBehaviour : ItemBehaviour
 {
-    public override void OnDestroyed(EliminateItem item, EliminateManager manager) => manager.ReactCoverGrass(item.cell, -1);
+    public override void OnDestroyed(EliminateItem item, EliminateManager manager) => manager.ReactCoverGrass(item.cell, -1, item.itemType);
 }

@@ -6,5 +6,5 @@ using T = EliminateItemType;
 [Behaves(T.CookieBox)]
 internal sealed class CookieBoxBehaviour : ItemBehaviour
 {
-    public override void OnDestroyed(EliminateItem item, EliminateManager manager) => manager.ReactCookieBox(item.cell);
+    public override void OnDestroyed(EliminateItem item, EliminateManager manager) => manager.ReactCookieBox(item.cell, item.itemType);
 }

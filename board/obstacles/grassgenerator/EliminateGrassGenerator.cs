@@ -241,7 +241,7 @@ internal sealed class EliminateGrassGenerator : Component, IEliminateMechanism, 
             hubListener?.DestroyOutright(-1, -1);
             SpawnEffect("ef_grass_geh", at, 0);
             // grass flies from the hub to up to three free plain cells of the page
-            manager?.ReactGrassGenerator(hubCell);
+            manager?.ReactGrassGenerator(hubCell, g.itemType);
             manager?.PlaySound("GrassGeneratorDestroy", at);
         }
         yield return null;

@@ -6,5 +6,5 @@ using T = EliminateItemType;
 [Behaves(T.IceGenerator)]
 internal sealed class IceGeneratorBehaviour() : BrokenGeneratorBehaviour("ef_icege_body", "IceGenerator123")
 {
-    protected override void LetOut(EliminateManager manager, GridCell? cell) => manager.ReactUnderGrass2(cell, 0.01f);
+    protected override void LetOut(EliminateManager manager, EliminateItem item) => manager.ReactUnderGrass2(item.cell, 0.01f, item.itemType);
 }

@@ -6,5 +6,5 @@ using T = EliminateItemType;
 [Behaves(T.JamJar)]
 internal sealed class JamJarBehaviour : ItemBehaviour
 {
-    public override void OnDestroyed(EliminateItem item, EliminateManager manager) => manager.ReactJamSpread(item.cell, -1);
+    public override void OnDestroyed(EliminateItem item, EliminateManager manager) => manager.ReactJamSpread(item.cell, -1, item.itemType);
 }

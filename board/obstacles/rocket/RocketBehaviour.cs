@@ -6,5 +6,5 @@ using T = EliminateItemType;
 [Behaves(T.Rocket)]
 internal sealed class RocketBehaviour : ItemBehaviour
 {
-    public override void OnDestroyed(EliminateItem item, EliminateManager manager) => manager.ReactRocket(item.cell);
+    public override void OnDestroyed(EliminateItem item, EliminateManager manager) => manager.ReactRocket(item.cell, item.itemType);
 }

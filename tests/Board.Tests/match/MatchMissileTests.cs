@@ -48,6 +48,36 @@ public class MatchMissileTests
         Assert.Equal(-100000, b.Matcher.ScoreTargetCell(cells, b.Cell(0, 0), excluded: true, noGrass: true, new int[12, 9], ref best, null, rec, new()));
     }
 
+    [Theory]
+    // a cover of a type the board has never heard of, worth 50, over a plain piece on a grass goal: what the
+    // missile's aim counts of the cell is what the cover's rule says
+    [InlineData((int)(MissileRule.None), true, 0, true)]
+    [InlineData((int)(MissileRule.Stop), false, 0, true)]
+    [InlineData((int)(MissileRule.Stop | MissileRule.CostsOne), false, 1, true)]
+    [InlineData((int)(MissileRule.HidesGrass), true, 0, false)]
+    [InlineData((int)(MissileRule.Stop | MissileRule.HidesGrass), false, 0, false)]
+    public void A_cover_is_aimed_at_as_its_missile_rule_says(int rule, bool pieceCounts, int cost, bool grassCounts)
+    {
+        const EliminateItemType veil = (EliminateItemType)9003;
+        Assert.True(ItemTypes.Register(new ItemTypeInfo(veil) { MissileWeights = (50, 0), Missile = (MissileRule)rule }));
+        try
+        {
+            using var b = Board("1");
+            b.Manager.Targets.Add(EliminateItemType.Grass);
+            var cells = b.Manager.Cells!;
+            int best = 0;
+            var rec = new Dictionary<EliminateItem, int>[12, 9];
+            for (int r = 0; r < 12; r++) for (int c = 0; c < 9; c++) rec[r, c] = new();
+            int Score(bool noGrass) => b.Matcher.ScoreTargetCell(cells, b.Cell(0, 0), excluded: false, noGrass, new int[12, 9], ref best, null, rec, new());
+            int piece = Score(noGrass: true), grass = Score(noGrass: false) - piece;
+            Assert.Equal((10, 320), (piece, grass));
+            var cover = b.Put(0, 0, veil, EliminateItemLayer.Up1);
+            cover.SetLifeCount(1);
+            Assert.Equal((pieceCounts ? piece : 0) + 50 - cost + (grassCounts ? grass : 0), Score(noGrass: false));
+        }
+        finally { ItemTypes.Unregister(veil); }
+    }
+
     /// <summary>Bottom row "111" over ice at (0,0) and (0,1), the ice holding a two-cell letter of the given kind.</summary>
     static (MatchBoard b, EliminateItem letter) IcedLetter(EliminateItemType kind)
     {

@@ -27,7 +27,7 @@ internal sealed class StandInResolver : Component, IEliminateResolverSeam
     }
     public void ReactWaterBalloon(EliminateItem balloon) { }
     public void SetDyeRates(EliminateLevelData? data) { }
-    public void LaunchRocket(GridCell? cell) { }
+    public void LaunchRocket(GridCell? cell, EliminateItemType launcher) { }
 
     public StandInResolver Init(IEliminateManager mgr, EliminateMatcher m)
     {

@@ -165,4 +165,28 @@ public class ItemTypeInfoTests
         Assert.Same(pair, table[variant]);
         Assert.All(table, kv => Assert.True(kv.Key == family || ItemTypes.Of(kv.Key).WeightsOf == family, kv.Key.ToString()));
     }
+
+    [Fact]
+    public void Every_template_is_configured_as_it_was_before_the_families_moved_into_the_table()
+    {
+        using var s = typeof(ItemTypeInfoTests).Assembly.GetManifestResourceStream("ItemTemplateAnswers.tsv")!;
+        using var r = new StreamReader(s);
+        var answers = new List<string>();
+        while (r.ReadLine() is { } line)
+            if (line.Length > 0 && line[0] != '#') answers.Add(line);
+        using var b = new MatchBoard(".");
+        var known = AllTypes.Distinct().Where(t => t <= T.DyeingBallListener50).ToArray();
+        Assert.Equal(known.Length, answers.Count);
+        for (int n = 0; n < known.Length; n++)
+        {
+            var t = known[n];
+            var i = b.Host.CreateObject(t.ToString(), b.Root).AddComponent<EliminateItem>();
+            EliminateItemTemplates.Configure(i, t);
+            static string J<TT>(TT[] a) => string.Join(",", a);
+            var got = string.Join("\t", (int)t, i.layer, i.totalLifeCount, J(i.matchInfluence), J(i.propInfluence), J(i.destroyRestrictType), J(i.flyType),
+                J(i.targetType), i.enableWave, i.enableSwitch, i.enableFall, i.enableMatch, i.ignoreCover, i.enableGrassSpread, i.lifeArtFamily ?? "-",
+                J(i.lifeSprites.Select(x => x ?? "-").ToArray()));
+            Assert.Equal(answers[n], got);
+        }
+    }
 }

@@ -60,7 +60,7 @@ public class ResolverItemTests
     {
         var (b, r) = WalledPlus(EliminateItemType.Virus);
         using var _ = b;
-        Assert.Null(r.SpreadVirus());
+        Assert.Null(r.Spread(EliminateItemType.Virus));
         Assert.DoesNotContain("VirusSpread", b.Manager.Sounds);
         Assert.False(b.Manager.Remaining.ContainsKey(EliminateItemType.Virus));
     }
@@ -75,7 +75,7 @@ public class ResolverItemTests
         var (b, r) = WalledPlus(EliminateItemType.Plasticine);
         using var _ = b;
         b.Random.PushInt(draw);
-        var cell = r.SpreadPlasticine();
+        var cell = r.Spread(EliminateItemType.Plasticine);
         Assert.Same(b.Cell(row, column), cell);
         Assert.Contains("Range(0,8)=" + draw, b.Random.Draws);
         Assert.Equal(EliminateItemType.Plasticine, MiddleType(b, row, column));
@@ -89,9 +89,9 @@ public class ResolverItemTests
         using var b = new MatchBoard(".2");
         var r = ResolverOn(b);
         PutTemplate(b, 0, 1, EliminateItemType.Virus);
-        Assert.Null(r.SpreadVirus());
+        Assert.Null(r.Spread(EliminateItemType.Virus));
         PutTemplate(b, 0, 1, EliminateItemType.Plasticine);
-        Assert.Same(b.Cell(0, 0), r.SpreadPlasticine());
+        Assert.Same(b.Cell(0, 0), r.Spread(EliminateItemType.Plasticine));
         Assert.Equal(EliminateItemType.Plasticine, MiddleType(b, 0, 0));
     }
 
@@ -103,7 +103,7 @@ public class ResolverItemTests
         PutTemplate(b, 0, 0, EliminateItemType.Virus);
         PutTemplate(b, 0, 2, EliminateItemType.Virus);
         var piece = b.Piece(0, 1)!;
-        Assert.Same(b.Cell(0, 1), r.SpreadVirus());
+        Assert.Same(b.Cell(0, 1), r.Spread(EliminateItemType.Virus));
         Assert.Contains("Range(0,2)=0", b.Random.Draws);
         Assert.Equal(EliminateItemType.Virus, MiddleType(b, 0, 1));
         Assert.True(piece.isDestroyed);
@@ -118,7 +118,96 @@ public class ResolverItemTests
         var r = ResolverOn(b);
         PutTemplate(b, 0, 0, EliminateItemType.Virus);
         b.Wall(0, 1, EliminateDirection.Right);
-        Assert.Same(b.Cell(0, 1), r.SpreadVirus());
+        Assert.Same(b.Cell(0, 1), r.Spread(EliminateItemType.Virus));
+    }
+
+    [Theory]
+    // the spread is the descriptor's: a type the board has never heard of spreads as its rule says
+    [InlineData(true, true, false)]   // as the virus: walled in with a busy cell beside it, it stays
+    [InlineData(false, false, true)]  // as the plasticine: it crosses the walls and takes the busy cell
+    public void A_type_with_a_spread_rule_spreads_as_its_rule_says(bool wallsStop, bool ontoPiece, bool spreads)
+    {
+        const EliminateItemType moss = (EliminateItemType)9002;
+        Assert.True(ItemTypes.Register(new ItemTypeInfo(moss) { Asset = "e_moss_test", Spread = new SpreadRule("MossSpread", wallsStop, ontoPiece) }));
+        try
+        {
+            var (b, r) = WalledPlus(moss);
+            using var _ = b;
+            var cell = r.Spread(moss);
+            Assert.Equal(spreads, cell != null);
+            Assert.Equal(spreads, b.Manager.Sounds.Contains("MossSpread"));
+            if (cell != null) Assert.Equal(moss, MiddleType(b, cell.hIndex, cell.wIndex));
+            // a type without a rule never spreads, even beside free cells
+            Assert.Null(r.Spread(EliminateItemType.Match2));
+        }
+        finally { ItemTypes.Unregister(moss); }
+    }
+
+    /// <summary>A two-life obstacle of a type the board has never heard of, in the middle of (0, 0); the descriptor given is its row.</summary>
+    static (MatchBoard b, EliminateResolver r, EliminateItem item) NewObstacle(ItemTypeInfo info)
+    {
+        Assert.True(ItemTypes.Register(info));
+        var b = new MatchBoard("23", "32");
+        var r = ResolverOn(b);
+        return (b, r, PutTemplate(b, 0, 0, info.Type));
+    }
+
+    [Theory]
+    // rule, out of the way before (act false), answer with act true, lives it has after
+    [InlineData((int)ReplacedRule.Hit, true, true, 0)]
+    [InlineData((int)ReplacedRule.Stays, false, false, 2)]
+    [InlineData((int)ReplacedRule.HitClears, false, true, 1)]
+    [InlineData((int)ReplacedRule.HitStays, false, false, 1)]
+    [InlineData((int)ReplacedRule.HitIfHittable, false, false, 1)]
+    public void A_piece_put_in_an_obstacles_place_treats_it_as_its_replaced_rule_says(int rule, bool before, bool answer, int livesAfter)
+    {
+        const EliminateItemType urn = (EliminateItemType)9006;
+        var (b, r, item) = NewObstacle(new ItemTypeInfo(urn) { Asset = "e_urn_replaced_test", TemplateLives = 2, Replaced = (ReplacedRule)rule });
+        try
+        {
+            using var _ = b;
+            Assert.Equal(2, item.GetRemainingLives());
+            Assert.Equal(before, r.ConsumeReplacedItem(item, new List<TargetFlyRecord>(), act: false, 1));
+            Assert.Equal(2, item.GetRemainingLives());
+            Assert.Equal(answer, r.ConsumeReplacedItem(item, new List<TargetFlyRecord>(), act: true, 2));
+            Assert.Equal(livesAfter, item.isDestroyed ? 0 : item.GetRemainingLives());
+        }
+        finally { ItemTypes.Unregister(urn); }
+    }
+
+    [Theory]
+    [InlineData((int)HammerRule.Yes, 0, true)]
+    [InlineData((int)HammerRule.Never, 1, false)]
+    [InlineData((int)HammerRule.PastFirstLife, 0, false)]
+    [InlineData((int)HammerRule.PastFirstLife, 1, true)]
+    public void The_hammer_may_strike_an_obstacle_as_its_hammer_rule_says(int rule, int lifeIndex, bool may)
+    {
+        const EliminateItemType urn = (EliminateItemType)9007;
+        var (b, r, item) = NewObstacle(new ItemTypeInfo(urn) { Asset = "e_urn_hammer_test", TemplateLives = 2, Hammer = (HammerRule)rule });
+        try
+        {
+            using var _ = b;
+            item.lifeIndex = lifeIndex;
+            Assert.Equal(may, r.CanHammerCell(b.Cell(0, 0)));
+        }
+        finally { ItemTypes.Unregister(urn); }
+    }
+
+    [Theory]
+    [InlineData((int)ItemBlocks.None, true)]
+    [InlineData((int)ItemBlocks.Spill, false)]
+    [InlineData((int)ItemBlocks.CoverGrass, true)]
+    public void A_spill_reaches_a_cell_unless_an_obstacle_there_blocks_it(int blocks, bool reaches)
+    {
+        const EliminateItemType urn = (EliminateItemType)9008;
+        var (b, _, _) = NewObstacle(new ItemTypeInfo(urn) { Asset = "e_urn_spill_test", Blocks = (ItemBlocks)blocks });
+        try
+        {
+            using var __ = b;
+            Assert.Equal(reaches, EliminateResolver.HasNoBlockingLayer(b.Cell(0, 0), EliminateItemLayer.Middle));
+            Assert.True(EliminateResolver.HasNoBlockingLayer(b.Cell(0, 1), EliminateItemLayer.Middle));
+        }
+        finally { ItemTypes.Unregister(urn); }
     }
 
     // ---------------------------------------------------------------- weighted draws and creation
@@ -284,6 +373,33 @@ public class ResolverItemTests
         Assert.False(b.Cell(0, 2).IsBusy());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_generator_throws_three_of_what_its_descriptor_gives_and_one_without_a_rule_nothing(int throwKind)
+    {
+        const EliminateItemType urn = (EliminateItemType)9009;
+        Assert.True(ItemTypes.Register(new ItemTypeInfo(urn) { Gives = new GiveRule(EliminateItemType.Cookie2, "e_coofly", null) }));
+        try
+        {
+            using var b = new MatchBoard("123", "231");
+            var r = ResolverOn(b);
+            void Throw(EliminateItemType source)
+            {
+                if (throwKind == 0) r.ThrowToTopCells(b.Cell(0, 0), source);
+                else if (throwKind == 1) r.ThrowToFreeCells(b.Cell(0, 0), source);
+                else r.ThrowToPlainCells(b.Cell(0, 0), source);
+            }
+            Throw(EliminateItemType.Match1);
+            Assert.Empty(r.generatedInFlight);
+            Throw(urn);
+            Assert.Equal(3, r.generatedInFlight[EliminateItemType.Cookie2]);
+            Assert.Single(r.generatedInFlight);
+        }
+        finally { ItemTypes.Unregister(urn); }
+    }
+
     [Fact]
     public void A_bear_generator_lacking_free_cells_lowers_the_doughnut_goal_for_each_missing_one()
     {
@@ -291,7 +407,7 @@ public class ResolverItemTests
         var r = ResolverOn(b);
         b.Manager.Remaining[EliminateItemType.DoughNut] = 5;
         b.Cell(0, 0).SetBusy(busy: true, counted: false);
-        r.GenerateFromBearGenerator(b.Cell(1, 0));
+        r.ThrowToTopCells(b.Cell(1, 0), EliminateItemType.BearGenerator);
         // only (1,0) was free: one doughnut flies, two are no longer required
         Assert.Equal(1, r.generatedInFlight[EliminateItemType.DoughNut]);
         Assert.Equal(3, b.Manager.Remaining[EliminateItemType.DoughNut]);
@@ -299,12 +415,36 @@ public class ResolverItemTests
 
     // ---------------------------------------------------------------- special items
 
+    [Theory]
+    // what a broken obstacle spills is what its descriptor gives, counted for that piece's goal kind
+    [InlineData(EliminateItemType.Jam, EliminateItemType.Jam)]
+    [InlineData(EliminateItemType.UnderGrass2, EliminateItemType.UnderGrass1)]
+    public void A_broken_obstacle_spills_what_its_descriptor_gives(EliminateItemType product, EliminateItemType counted)
+    {
+        const EliminateItemType urn = (EliminateItemType)9010;
+        Assert.True(ItemTypes.Register(new ItemTypeInfo(urn) { Gives = new GiveRule(product, "", null) }));
+        try
+        {
+            using var b = new MatchBoard("12", "21");
+            var r = ResolverOn(b);
+            r.SpillAround(b.Cell(0, 0), -1f, EliminateItemType.Match1);
+            b.Host.StepFrames(20);
+            Assert.Empty(b.Manager.Remaining);
+            r.SpillAround(b.Cell(0, 0), -1f, urn);
+            b.Host.StepFrames(20);
+            Assert.Equal(4, b.Manager.Remaining[counted]);
+            Assert.All(new[] { b.Cell(0, 0), b.Cell(0, 1), b.Cell(1, 0), b.Cell(1, 1) },
+                c => Assert.Contains(c.items, i => i?.GetItemType() == product));
+        }
+        finally { ItemTypes.Unregister(urn); }
+    }
+
     [Fact]
     public void Jam_from_a_jar_in_column_0_reaches_columns_0_and_1_by_distance()
     {
         using var b = new MatchBoard("123", "231", "312");
         var r = ResolverOn(b);
-        var routine = r.ReactJam(b.Cell(1, 0), -1f);
+        var routine = r.SpillAround(b.Cell(1, 0), -1f, EliminateItemType.JamJar);
         // the jar's own cell at once, the neighbours 0.1 s later, the far corners 0.2 s later
         Assert.Equal(EliminateItemType.Jam, b.Cell(1, 0).GetItem(EliminateItemLayer.Down1)?.GetItemType());
         Assert.Null(b.Cell(2, 1).GetItem(EliminateItemLayer.Down1));
@@ -341,7 +481,7 @@ public class ResolverItemTests
         var r = ResolverOn(b);
         PutTemplate(b, 2, 2, EliminateItemType.Train);
         b.Cover(0, 0);
-        r.ReactCoverGrass(b.Cell(1, 1), -1f);
+        r.CoverAround(b.Cell(1, 1), -1f, EliminateItemType.CloudGenerator);
         Assert.Null(b.Cell(2, 2).GetTopCover());
         Assert.Equal(EliminateItemType.CoverIce1, b.Cell(0, 0).GetTopCover()?.GetItemType());
         Assert.Equal(EliminateItemType.CoverGrass, b.Cell(1, 1).GetTopCover()?.GetItemType());
@@ -427,6 +567,30 @@ public class ResolverNearWinTests
         Assert.False(r.CanFinishTargets(new[] { Goal(EliminateItemType.Match2, 3), Goal(EliminateItemType.Coin, 1) }, 4, 0, false, out _));
         b.Cover(1, 0);
         Assert.False(r.CanFinishTargets(new[] { Goal(EliminateItemType.Match2, 3) }, 3, 0, false, out _));
+    }
+
+    [Theory]
+    // two pieces of a goal the board has never heard of in row 1, three still to collect: its descriptor's
+    // group says whether one hit on each finishes it (a unit's lives) or three hits must come in all (a sum)
+    [InlineData((int)NearWinGroup.Lives, true)]
+    [InlineData((int)NearWinGroup.Once, true)]
+    [InlineData((int)NearWinGroup.Sum, false)]
+    [InlineData((int)NearWinGroup.Unmodelled, false)]
+    [InlineData((int)NearWinGroup.Off, false)]
+    public void A_goal_is_grouped_as_its_descriptor_says(int group, bool near)
+    {
+        const EliminateItemType urn = (EliminateItemType)9004;
+        Assert.True(ItemTypes.Register(new ItemTypeInfo(urn) { Asset = "e_urn_test", NearWin = NearWinClass.Reach, NearWinGroup = (NearWinGroup)group }));
+        try
+        {
+            using var b = new MatchBoard("345", "216", "534");
+            var r = ResolverOn(b);
+            PutOne(b, 1, 0, urn);
+            PutOne(b, 1, 1, urn);
+            Assert.Equal(near, r.CanFinishTargets(new[] { Goal(urn, 3) }, 3, 0, false, out var prop));
+            Assert.Equal(near ? EliminateUIPropKind.Horizon : EliminateUIPropKind.None, prop);
+        }
+        finally { ItemTypes.Unregister(urn); }
     }
 
     [Fact]

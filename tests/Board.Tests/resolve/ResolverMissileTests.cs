@@ -113,7 +113,7 @@ public class ResolverMissileTests
         using var board = b;
         var targets = new Queue<GridCell>(new[] { b.Cell(4, 0), b.Cell(4, 1), b.Cell(4, 2) });
         b.Manager.MissileTarget = t => { Assert.Equal(EliminateItemType.Rocket, t); return targets.Dequeue(); };
-        r.LaunchRocket(b.Cell(0, 1));
+        r.LaunchRocket(b.Cell(0, 1), EliminateItemType.Rocket);
         Assert.Empty(targets);
         var stones = new[] { b.Piece(4, 0)!, b.Piece(4, 1)!, b.Piece(4, 2)! };
         b.Host.StepFrames(120);

@@ -125,7 +125,7 @@ public class ResolverSpecialItemTests
         // a popsicle bucket in the ring blocks it; a cell already holding under-grass is left alone and not counted
         Replace(b, 1, 3, EliminateItemType.PopsicleBucket);
         var old = Replace(b, 4, 0, EliminateItemType.UnderGrass2, EliminateItemLayer.Down1);
-        r.ReactUnderGrass(b.Cell(3, 1), 0.01f);
+        r.SpillUnderRing(b.Cell(3, 1), 0.01f, EliminateItemType.IceGenerator);
         b.Host.StepFrames(2);
         var layer = EliminateItemLayer.Down1;
         Assert.Equal(EliminateItemType.UnderGrass2, b.Cell(3, 1).GetItem(layer)?.GetItemType());

@@ -74,7 +74,7 @@ public class PlannerBoardTests
         b.Exit(0, 0);
         Assert.Equal(2, Planner.ItemToExitPathLength(EliminateItemType.DoughNut, b.Cell(2, 0), b.Cells));
         // two open, one on the board, no doughnut spawner: the second adds nothing
-        Assert.Equal(2, Planner.CountDoughnutPathLength(b.Cells, 2));
+        Assert.Equal(2, Planner.ExitPathLength(b.Cells, EliminateItemType.DoughNut, 2));
         Assert.Equal(0, Planner.ItemToExitPathLength(EliminateItemType.DoughNut, b.Cell(0, 0), b.Cells));
     }
 

@@ -45,6 +45,33 @@ public class PlannerOpenWorkTests
     }
 
     [Fact]
+    public void A_goal_of_a_new_type_is_worked_out_by_the_terms_of_its_descriptor()
+    {
+        const EliminateItemType urn = (EliminateItemType)9005;
+        Assert.True(ItemTypes.TryGoalWork("lives:Shell 2*count:Acorn 3*missing(Acorn):Acorn moves", out var terms));
+        Assert.True(ItemTypes.Register(new ItemTypeInfo(urn) { GoalWork = terms }));
+        try
+        {
+            using var b = new MatchBoard("...");
+            b.Put(0, 0, EliminateItemType.Shell).lifeIndex = 1;
+            b.Put(0, 1, EliminateItemType.Acorn).lifeIndex = 0;
+            var p = On(b);
+            p.ComputeTargetCurrentCount(Display(b, 10, (urn, 7), (EliminateItemType.Acorn, 4)));
+            // shell lives 2, one acorn × 2, three acorns still to come × 3, ten moves; the acorn's own slot 1 + 2 × 3
+            Assert.Equal(new[] { 2 + 2 + 9 + 10, 1 + 2 * 3 }, p.targetCountList!.Single());
+        }
+        finally { ItemTypes.Unregister(urn); }
+    }
+
+    [Theory]
+    [InlineData("2*bogus")]
+    [InlineData("lives:NoSuchType")]
+    [InlineData("x*lives:Shell")]
+    [InlineData("missing(NoSuchType):Shell")]
+    [InlineData("exit-path:DoughNut/Bear/Bear")]
+    public void A_goal_work_text_that_does_not_read_is_refused(string text) => Assert.False(ItemTypes.TryGoalWork(text, out _));
+
+    [Fact]
     public void Jam_reads_the_open_jar_goal_so_a_level_without_one_adds_no_jars_to_come()
     {
         using var b = new MatchBoard("..");
@@ -117,7 +144,7 @@ public class PlannerOpenWorkTests
         // (1 + 2) / 2 truncated
         Assert.Equal(1, Planner.SpawnerToExitAverageLength(b.Cells, EliminateItemType.DoughNut));
         // three doughnuts still to come, none on the board: each travels the average path
-        Assert.Equal(3, Planner.CountDoughnutPathLength(b.Cells, 3));
+        Assert.Equal(3, Planner.ExitPathLength(b.Cells, EliminateItemType.DoughNut, 3));
     }
 
     [Fact]
