@@ -107,6 +107,9 @@ public static class EventList
     /// <summary>The events' archive-change mail key <paramref name="key"/>; null when none applies it.</summary>
     public static MailChange? MailChange(string key) => All.SelectMany(e => e.MailChanges).FirstOrDefault(c => c.Key == key);
 
+    /// <summary>The race the map ends in, of the first event that runs one; null when none does.</summary>
+    public static IMapRace? MapRace => All.Select(e => e.MapRace).OfType<IMapRace>().FirstOrDefault();
+
     /// <summary>The player's trophies as the first event that keeps them has them; null when none does.</summary>
     public static TrophyStanding? Trophies => All.Select(e => e.Trophies).OfType<TrophyStanding>().FirstOrDefault();
 

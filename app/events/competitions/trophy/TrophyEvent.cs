@@ -101,6 +101,23 @@ public sealed class TrophyEvent : IGameEvent
     /// <summary>The map offers the race levels while the race runs for the player.</summary>
     public RaceLevels? RaceLevels => C is { } c ? new RaceLevels(c.GetData().groupType == CompetitionGroupType.Active, c.GetData().level, c.GetLevelRow()) : null;
 
+    public IMapRace? MapRace => C is { } c ? new MapRaceOf(c) : null;
+
+    sealed class MapRaceOf : IMapRace
+    {
+        readonly CompetitionServices _c;
+        public MapRaceOf(CompetitionServices c) => _c = c;
+        public bool LevelShown => _c.IsInTimeWindow();
+        public bool Opening => _c.IsOpenActivity();
+        public void Start()
+        {
+            _c.SetActive();
+            Forms.Open<CompetitionStartUIForm>();
+        }
+        public bool Worn => _c.GetData().groupType != CompetitionGroupType.None;
+        public bool Over => _c.GetData().groupType is CompetitionGroupType.EndActivity or CompetitionGroupType.None;
+    }
+
     static void TrophyOpen()
     {
         Svc<CompetitionServices>()?.DebugOpen(TimeSpan.FromDays(1));
