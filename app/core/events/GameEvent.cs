@@ -68,6 +68,9 @@ public interface IGameEvent
     /// <summary>Its page on the quit and revive forms, shown before a level is given up while the loss costs it something; null for none.</summary>
     GiveUpPage? GiveUpPage => null;
 
+    /// <summary>Its tip on the quit and revive forms' loss tips page, naming what the loss would cost it; null for none.</summary>
+    LossTipRow? LossTip => null;
+
     /// <summary>Readies the pictures it draws by code, before any form (its own or another's) names them.</summary>
     void ReadyArt() { }
 
