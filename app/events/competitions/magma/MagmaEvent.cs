@@ -71,15 +71,12 @@ public sealed class MagmaEvent : IGameEvent
     public const int LossTipOrder = 20, LossTipPriority = 9;
     /// <summary>The bubble's words for the run.</summary>
     public const int LossTipText = 3409;
-    /// <summary>The rocks of a run, shown as the tip's "reached/of".</summary>
-    const int Rocks = 7;
-
     // a loss on the newest level costs the run
     public LossTipRow? LossTip => new(LossTipOrder, LossTipPriority, (host, page) =>
     {
         var slot = new LossTipSlot(host, page, "_Magma", "Stone", LossTipSlot.Right);
         return new LossTip<int>(slot.GameObject, () => M?.RunLevel(), (ask, rock) => ask.Newest && rock > 0, _ => LossTipText,
-            (rock, _) => slot.Text.Text = N(rock) + "/" + N(Rocks));
+            (rock, _) => slot.Text.Text = N(rock) + "/" + N(MagmaActivityServices.Rocks));
     });
 
     static void LavaJoin()
