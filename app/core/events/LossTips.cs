@@ -72,6 +72,8 @@ public sealed class LossTipSlot
 {
     /// <summary>The page has two places beside each other (two tips show at most) and its middle.</summary>
     public const float Left = -120, Right = 120, Middle = 0;
+    /// <summary>The height the tips' displays stand at on the page.</summary>
+    public const float Y = -105;
 
     public readonly GameObject GameObject;
     public readonly Image Image;
@@ -85,7 +87,4 @@ public sealed class LossTipSlot
         Text.OutlineColor = UiPalette.TextOnLight;
         Text.OutlineWidth = 4;
     }
-
-    /// <summary>Where the tips' own displays stand on the page, by height.</summary>
-    public const float Y = -105;
 }

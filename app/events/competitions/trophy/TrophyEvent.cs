@@ -101,21 +101,21 @@ public sealed class TrophyEvent : IGameEvent
     /// <summary>The map offers the race levels while the race runs for the player.</summary>
     public RaceLevels? RaceLevels => C is { } c ? new RaceLevels(c.GetData().groupType == CompetitionGroupType.Active, c.GetData().level, c.GetLevelRow()) : null;
 
-    public IMapRace? MapRace => C is { } c ? new MapRaceOf(c) : null;
+    public IMapRace? MapRace => C != null ? MapRaceOf.Instance : null;
 
+    // asks the race's service each time, so it makes nothing when the map asks
     sealed class MapRaceOf : IMapRace
     {
-        readonly CompetitionServices _c;
-        public MapRaceOf(CompetitionServices c) => _c = c;
-        public bool LevelShown => _c.IsInTimeWindow();
-        public bool Opening => _c.IsOpenActivity();
+        public static readonly MapRaceOf Instance = new();
+        public bool LevelShown => C?.IsInTimeWindow() == true;
+        public bool Opening => C?.IsOpenActivity() == true;
         public void Start()
         {
-            _c.SetActive();
+            C?.SetActive();
             Forms.Open<CompetitionStartUIForm>();
         }
-        public bool Worn => _c.GetData().groupType != CompetitionGroupType.None;
-        public bool Over => _c.GetData().groupType is CompetitionGroupType.EndActivity or CompetitionGroupType.None;
+        public bool Worn => C is { } c && c.GetData().groupType != CompetitionGroupType.None;
+        public bool Over => C?.GetData().groupType is CompetitionGroupType.EndActivity or CompetitionGroupType.None;
     }
 
     static void TrophyOpen()
