@@ -71,6 +71,7 @@ public sealed class MagmaEvent : IGameEvent
     public const int LossTipOrder = 20, LossTipPriority = 9;
     /// <summary>The bubble's words for the run.</summary>
     public const int LossTipText = 3409;
+
     // a loss on the newest level costs the run
     public LossTipRow? LossTip => new(LossTipOrder, LossTipPriority, (host, page) =>
     {
