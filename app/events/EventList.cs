@@ -74,6 +74,10 @@ public static class EventList
     public static List<IGiveUpPage> BuildGiveUpPages(GameHost host, GameObject parent) =>
         All.Select(e => e.GiveUpPage).OfType<GiveUpPage>().Select(p => p.Build(host, parent)).ToList();
 
+    /// <summary>Builds the events' loss tips under <paramref name="page"/> by their order, each with its priority.</summary>
+    public static List<(int Priority, ILossTip Tip)> BuildLossTips(GameHost host, GameObject page) =>
+        All.Select(e => e.LossTip).OfType<LossTipRow>().OrderBy(r => r.Order).Select(r => (r.Priority, r.Build(host, page))).ToList();
+
     /// <summary>Readies every event's drawn pictures.</summary>
     public static void ReadyArt()
     {
@@ -106,6 +110,9 @@ public static class EventList
 
     /// <summary>The events' archive-change mail key <paramref name="key"/>; null when none applies it.</summary>
     public static MailChange? MailChange(string key) => All.SelectMany(e => e.MailChanges).FirstOrDefault(c => c.Key == key);
+
+    /// <summary>The race the map ends in, of the first event that runs one; null when none does.</summary>
+    public static IMapRace? MapRace => All.Select(e => e.MapRace).OfType<IMapRace>().FirstOrDefault();
 
     /// <summary>The player's trophies as the first event that keeps them has them; null when none does.</summary>
     public static TrophyStanding? Trophies => All.Select(e => e.Trophies).OfType<TrophyStanding>().FirstOrDefault();

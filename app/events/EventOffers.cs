@@ -13,12 +13,6 @@ public sealed class EventOffers : ILevelOffers
         return null;
     }
 
-    public int? CrownsAtRisk() => First(o => o.CrownsAtRisk());
-    public int? RockLevel() => First(o => o.RockLevel());
-    public (int level, int goal, int stage)? BalloonProgress() => First(o => o.BalloonProgress());
-    public (string sprite, Color4 tint)? BalloonBox(int stage) => First(o => o.BalloonBox(stage));
-    public int HeldStage() => First(o => o.HeldStage() is var s and not 0 ? s : (int?)null) ?? 0;
-    public (int id, int count)? Collected() => First(o => o.Collected());
     public int GiftPackShopId() => First(o => o.GiftPackShopId() is var id and not 0 ? id : (int?)null) ?? 0;
     public bool PassOnSale() => Each.Any(o => o.PassOnSale());
     public void BuyPass(Action onBought) { foreach (var o in Each) o.BuyPass(onBought); }

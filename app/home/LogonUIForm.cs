@@ -196,8 +196,8 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
     // (the map's last level would put both far out of view until the next win).
     void OnCompetitionUpdate()
     {
-        if (Walking || Svc<CompetitionServices>() is not { } c) return;
-        if (c.GetData().groupType is CompetitionGroupType.EndActivity or CompetitionGroupType.None) PlaceAvatar(Newest);
+        if (Walking || EventList.MapRace is not { } race) return;
+        if (race.Over) PlaceAvatar(Newest);
     }
 
     void OnReturnToCurrentLevel(object? payload) => ScrollToLevel(payload is int l ? l : Newest, true);
@@ -237,7 +237,7 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
         if (_Avatar == null) { OccludeUIForm.ForceClose(); return; }
         _Avatar.StopBob();
         // Only the opening of the race takes the avatar onto the last level, the trophy level.
-        bool race = Svc<CompetitionServices>()?.IsOpenActivity() == true;
+        bool race = EventList.MapRace?.Opening == true;
         int target = race ? R : Newest;
         if (!race && target > R - 1 || !TryMapPosition(target, out var p))
         {
@@ -275,11 +275,10 @@ public sealed class LogonUIForm : MessageListenerBehaviour, IScrollDataSource
 
     public void OnAvatarArrived(int level)
     {
-        var race = Svc<CompetitionServices>();
-        if (race != null && race.IsOpenActivity())
+        var race = EventList.MapRace;
+        if (race != null && race.Opening)
         {
-            race.SetActive();
-            Forms.Open<CompetitionStartUIForm>();
+            race.Start();
             MessageCenter.SendMessage(MessageKeys.MESSAGE_MYSTERY_BOX, null);
             MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_MAIN_SHOW, null);
             return;

@@ -502,8 +502,7 @@ public sealed class MainUIForm : BaseUIForm
     /// <summary>While a trophy race is on, the bottom bar wears the race's colours.</summary>
     public void ApplyCompetitionSkin()
     {
-        var race = Svc<CompetitionServices>();
-        if (race != null && race.GetData().groupType != CompetitionGroupType.None) _ReplaceImageAndText?.ApplyOther();
+        if (EventList.MapRace?.Worn == true) _ReplaceImageAndText?.ApplyOther();
         else _ReplaceImageAndText?.ApplySelf();
     }
 

@@ -100,7 +100,7 @@ public sealed class MapLevelBtn : MessageListenerBehaviour
                 face = MapLook.Trophy; number = false;
                 _Lock?.SetActive(false);
                 // The trophy level is there only while the race's window is open.
-                GameObject.SetActive(Svc<CompetitionServices>()?.IsInTimeWindow() == true);
+                GameObject.SetActive(EventList.MapRace?.LevelShown == true);
                 break;
         }
         if (locked) face = MapLook.Locked;

@@ -68,6 +68,9 @@ public interface IGameEvent
     /// <summary>Its page on the quit and revive forms, shown before a level is given up while the loss costs it something; null for none.</summary>
     GiveUpPage? GiveUpPage => null;
 
+    /// <summary>Its tip on the quit and revive forms' loss tips page, naming what the loss would cost it; null for none.</summary>
+    LossTipRow? LossTip => null;
+
     /// <summary>Readies the pictures it draws by code, before any form (its own or another's) names them.</summary>
     void ReadyArt() { }
 
@@ -107,6 +110,9 @@ public interface IGameEvent
     /// <summary>The race levels the map offers while the event runs; null when it has none.</summary>
     RaceLevels? RaceLevels => null;
 
+    /// <summary>The race the map ends in (its level button, the avatar's walk onto it, the bottom bar's colours); null when it runs none.</summary>
+    IMapRace? MapRace => null;
+
     /// <summary>What the revive, quit and won forms may offer or warn of for this event; null for nothing.</summary>
     ILevelOffers? Offers => null;
 }
@@ -140,6 +146,25 @@ public sealed record BonusTipIcon(int Order, string Sprite);
 
 /// <summary>An event's race levels: whether the race runs for the player, the race level reached and its row of the race level sheet.</summary>
 public sealed record RaceLevels(bool Active, int Level, int Row);
+
+/// <summary>
+/// A race whose level is the map's last (a trophy level of the level sheet): the map shows that level's button while
+/// the race's window is open, the avatar walks onto it when the race opens, and the bottom bar wears the race's
+/// colours while it runs. The map hears of a change by <c>MessageKeys.MESSAGE_COMPETITION_UPDATE</c>.
+/// </summary>
+public interface IMapRace
+{
+    /// <summary>The race's window is open, so its level's button shows.</summary>
+    bool LevelShown { get; }
+    /// <summary>The race opens now: the avatar's walk after a win goes onto the map's last level.</summary>
+    bool Opening { get; }
+    /// <summary>The avatar arrived on the race's level: starts the race and shows its start.</summary>
+    void Start();
+    /// <summary>The race is on or waits for its result, so the bottom bar wears its colours.</summary>
+    bool Worn { get; }
+    /// <summary>The race has ended or been settled, so the avatar stays on the newest level.</summary>
+    bool Over { get; }
+}
 
 /// <summary>A row of the "Common" sheet by its key; <paramref name="IsGift"/> when its Reward column is a gift id.</summary>
 public sealed record CommonRow(string Key, bool IsGift = false)

@@ -3,24 +3,12 @@ using Match3.Engine;
 namespace Match3.App.Core;
 
 /// <summary>
-/// What the revive, quit and won forms and the shop read of the running events: the progress a loss would cost
-/// (the tips) and the offers on the revive pages and in the shop. Every answer has a "none"; the game's answers
+/// What the revive and won forms and the shop read of the running events: the offers on the revive pages, the won
+/// form's bonus and the shop's pass card (what a loss would cost is each event's <c>LossTip</c>). Every answer has a "none"; the game's answers
 /// come from the listed events (<see cref="Ports.Offers"/>), a test puts in its own.
 /// </summary>
 public interface ILevelOffers
 {
-    /// <summary>The crown multiple at risk in the doubling race; null when none.</summary>
-    int? CrownsAtRisk() => null;
-    /// <summary>The lava run's rock level while a run is on; null when none.</summary>
-    int? RockLevel() => null;
-    /// <summary>The player's own balloon-race level, the goal of the next stage and the race's stage; null when none runs.</summary>
-    (int level, int goal, int stage)? BalloonProgress() => null;
-    /// <summary>The balloon race's box for a stage as the race draws it: its picture and tint; null when none.</summary>
-    (string sprite, Color4 tint)? BalloonBox(int stage) => null;
-    /// <summary>The three-stage bonus stage held when the level started; 0 for none.</summary>
-    int HeldStage() => 0;
-    /// <summary>The collect event's piece id and the count won in this level; null while it is closed.</summary>
-    (int id, int count)? Collected() => null;
     /// <summary>The revive gift pack's shop id; 0 when none is offered.</summary>
     int GiftPackShopId() => 0;
     /// <summary>Whether a pass can be bought from the revive offer.</summary>

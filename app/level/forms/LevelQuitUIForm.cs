@@ -41,8 +41,8 @@ public sealed class LevelQuitUIForm : BaseUIForm
         f._UI2.GetComponent<RectTransform>()!.Stretch();
         // The second page: the same loss tips as the revive offer's.
         f._Tips = LevelResurreclCollectTips.Build(host, f._UI2, Vector2.Zero);
-        // The quit form names the balloon race only from balloon level 2; the revive offer from 1.
-        f._Tips.BalloonLevelAbove = 1;
+        // a tip may ask for more on the quit form than on the revive offer
+        f._Tips.Quitting = true;
         // The third page: what an event loses with the level (the crown race's streak falling back).
         f._pages.AddRange(EventList.BuildGiveUpPages(host, f._Common.GameObject));
         f._strips.AddRange(EventList.BuildWidgets(WidgetSpot.QuitStrip, host, p, new Vector2(0, -175)));

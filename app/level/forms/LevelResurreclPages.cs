@@ -7,21 +7,20 @@ namespace Match3.App.Level;
 
 /// <summary>
 /// The loss tips page shared by the revive offer and the quit form: a bear with a speech bubble naming
-/// up to two running events whose progress the loss would cost, each with its small progress display.
+/// up to two running events whose progress the loss would cost, each with its small display (the events' tips).
 /// </summary>
 public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
 {
-    internal sealed record ReviveTip(int Priority, Func<int> TextId, Func<bool> Condition, Action ShowAction);
-
-    internal GameObject? _Bear, _Bubble, _Doubleling, _Magma, _Balloon, _Stage, _Collect;
-    internal UiText? _BubbleText, _DoublelingText, _MagmaText, _BalloonText, _CollectText;
-    internal Image? _BalloonImage, _CollectImage;
-    internal readonly List<GameObject> _ActivityStage = new();
-    readonly List<ReviveTip> _candidates = new();
-    readonly List<ReviveTip> _chosen = new();
+    internal GameObject? _Bear, _Bubble;
+    internal UiText? _BubbleText;
+    readonly List<(int Priority, ILossTip Tip)> _tips = new();
+    readonly List<(int TextId, ILossTip Tip)> _chosen = new();
 
     /// <summary>The text ids of the tips chosen by the last showing, in their order.</summary>
-    public IReadOnlyList<int> ChosenTextIds => _chosen.Select(c => c.TextId()).ToList();
+    public IReadOnlyList<int> ChosenTextIds => _chosen.Select(c => c.TextId).ToList();
+
+    /// <summary>The events' tips on the page, by the name of their display.</summary>
+    internal ILossTip Tip(string display) => _tips.Select(t => t.Tip).Single(t => t.Display.Name == display);
 
     internal static LevelResurreclCollectTips Build(GameHost host, GameObject parent, Vector2 pos)
     {
@@ -33,72 +32,41 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         t._Bubble = UiKit.Panel(host, p, "_Bubble", new Vector2(90, 70), new Vector2(580, 190)).GameObject;
         t._BubbleText = UiKit.Text(host, t._Bubble, "_BubbleLauguage", "", 36, Vector2.Zero, new Vector2(550, 170), UiPalette.TextOnLight);
         t._BubbleText.BestFit = true;
-        (GameObject, UiText) Slot(string name, string sprite, float x)
-        {
-            var img = UiKit.Icon(host, p, name, sprite, new Vector2(x, -105), new Vector2(110, 110));
-            var text = UiKit.Text(host, img.GameObject, "text", "", 36, new Vector2(0, -50), new Vector2(180, 50), Color4.White);
-            text.OutlineColor = UiPalette.TextOnLight;
-            text.OutlineWidth = 4;
-            return (img.GameObject, text);
-        }
-        // Two tips at most show, so the five displays share two places.
-        (t._Doubleling, t._DoublelingText) = Slot("_Doubleling", "Star", -120);
-        (t._Magma, t._MagmaText) = Slot("_Magma", "Stone", 120);
-        // the balloon race gives its box's picture when the tip shows
-        (t._Balloon, t._BalloonText) = Slot("_Balloon", "Coin", -120);
-        t._BalloonImage = t._Balloon.GetComponent<Image>();
-        t._Stage = UiKit.Panel(host, p, "_Stage", new Vector2(120, -105), new Vector2(220, 80), "CellLight").GameObject;
-        for (int i = 0; i < 3; i++)
-            t._ActivityStage.Add(UiKit.Icon(host, t._Stage, "stage" + (i + 1), "Star", new Vector2((i - 1) * 70, 0), new Vector2(60, 60)).GameObject);
-        (t._Collect, t._CollectText) = Slot("_Collect", "Match1", 0);
-        t._CollectImage = t._Collect.GetComponent<Image>();
+        t._tips.AddRange(EventList.BuildLossTips(host, p));
         panel.GameObject.SetActive(false);
         return t;
     }
 
-    /// <summary>The balloon tip shows above this balloon level: 0 on the revive offer, 1 on the quit form.</summary>
-    public int BalloonLevelAbove { get; set; }
-
-    public void AddTip(int priority, Func<int> textId, Func<bool> condition, Action show) => _candidates.Add(new ReviveTip(priority, textId, condition, show));
+    /// <summary>On the quit form rather than the revive offer (a tip may ask for more there).</summary>
+    public bool Quitting { get; set; }
 
     /// <summary>Done with true when at least one tip shows, false (nothing changed) when none is due.</summary>
     public void Show(Action<bool> done)
     {
-        _candidates.Clear();
         _chosen.Clear();
-        foreach (var go in new[] { _Magma, _Balloon, _Stage, _Collect, _Doubleling }) go?.SetActive(false);
-        var src = Ports.Offers;
-        bool newest = LevelSessionStats.IsNewestLevel;
-        int? crowns = null, magma = null, stage = 0;
-        (int level, int goal, int stage)? balloon = null;
-        (int id, int count)? collect = null;
-        AddTip(8, () => 2942, () => newest && (crowns = src.CrownsAtRisk()) != null, () => ShowDoublingTip(crowns!.Value));
-        AddTip(9, () => 3409, () => newest && (magma = src.RockLevel()) is > 0, () => ShowMagmaTip(magma!.Value));
-        AddTip(10, () => 3404, () => (balloon = src.BalloonProgress()) is { } b && b.level > BalloonLevelAbove, () => ShowBalloonTip(balloon!.Value));
-        AddTip(8, () => 3401, () => (stage = src.HeldStage()) != 0, () => ShowThirdOrderTip(stage ?? 0));
-        AddTip(5, () => (collect?.id ?? 0) < 7 ? 3402 : 3403, () => newest && (collect = src.Collected()) is { count: > 0 }, () => ShowCollectTip(collect!.Value));
-        SelectTips();
+        foreach (var (_, tip) in _tips) tip.Hide();
+        SelectTips(new LossAsk(LevelSessionStats.IsNewestLevel, Quitting));
         if (_chosen.Count == 0) { done(false); return; }
         AnimateBearAndBubble();
         if (_BubbleText != null)
         {
-            var ids = _chosen.Select(c => c.TextId()).ToArray();
+            var ids = _chosen.Select(c => c.TextId).ToArray();
             UiKit.Localized(_BubbleText, () => ids.Length == 1
                 ? UiKit.Tr(TextIds.LoseOne, UiKit.Tr(ids[0]))
                 : UiKit.Tr(TextIds.LoseTwo, UiKit.Tr(ids[0]), UiKit.Tr(ids[1])));
         }
-        foreach (var c in _chosen) c.ShowAction();
+        foreach (var (_, tip) in _chosen) tip.Show(_chosen.Count);
         done(true);
         GameObject.SetActive(true);
     }
 
-    /// <summary>Highest priority first, the order of addition among equals; two at most.</summary>
-    void SelectTips()
+    /// <summary>Highest priority first, the tips' order among equals; two at most.</summary>
+    void SelectTips(LossAsk ask)
     {
-        foreach (var c in _candidates.OrderByDescending(c => c.Priority))
+        foreach (var (_, tip) in _tips.OrderByDescending(c => c.Priority))
         {
             if (_chosen.Count == 2) break;
-            if (c.Condition()) _chosen.Add(c);
+            if (tip.Due(ask) is { } id) _chosen.Add((id, tip));
         }
     }
 
@@ -113,46 +81,6 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
         seq.Append(tw.ScaleTo(_Bear, 1f, 0.1f));
         seq.Append(tw.ScaleTo(_Bubble, 1.2f, 0.1f));
         seq.Append(tw.ScaleTo(_Bubble, 1f, 0.1f));
-    }
-
-
-    void ShowDoublingTip(int crowns)
-    {
-        _Doubleling?.SetActive(true);
-        if (_DoublelingText != null) _DoublelingText.Text = N(crowns);
-    }
-
-    void ShowMagmaTip(int level)
-    {
-        _Magma?.SetActive(true);
-        if (_MagmaText != null) _MagmaText.Text = N(level) + "/" + N(7);
-    }
-
-    void ShowBalloonTip((int level, int goal, int stage) b)
-    {
-        _Balloon?.SetActive(true);
-        if (_BalloonText != null) _BalloonText.Text = N(b.level) + "/" + N(b.goal);
-        // the stage's box as the race draws it: one box, bronze, silver or gold by the stage
-        if (_BalloonImage == null) return;
-        if (Ports.Offers.BalloonBox(b.stage) is not { } box) return;
-        _BalloonImage.Sprite = box.sprite;
-        _BalloonImage.Color = box.tint;
-    }
-
-    void ShowThirdOrderTip(int stage)
-    {
-        _Stage?.SetActive(true);
-        for (int i = 0; i < _ActivityStage.Count; i++) _ActivityStage[i].SetActive(i + 1 == stage);
-    }
-
-    void ShowCollectTip((int id, int count) c)
-    {
-        if (_Collect == null) return;
-        float s = _chosen.Count == 1 ? 1f : 0.5f;
-        _Collect.LocalScale = new Vector3(s, s, s);
-        _Collect.SetActive(true);
-        if (_CollectImage != null) _CollectImage.Sprite = "Match" + N(c.id);
-        if (_CollectText != null) _CollectText.Text = N(c.count);
     }
 }
 

@@ -5,7 +5,7 @@ namespace Match3.App.Tests;
 
 /// <summary>
 /// Reads the compiled game and holds its areas apart: core (the kit included) names no type of another
-/// area, the level flow names no event, no event names another event, and the team, economy and account areas name no event. A reference counts wherever the compiled code holds it: base
+/// area, the level flow names no event, no event names another event, and the home, team, economy and account areas name no event. A reference counts wherever the compiled code holds it: base
 /// type, interfaces, fields, signatures, attributes, locals and method bodies; a closure or a nested
 /// type counts for the type it sits in.
 /// </summary>
@@ -47,8 +47,9 @@ public class AreaBoundaryTests
     {
     };
 
-    // areas beside the events that name none of them: they hear of the events through the event list
-    static readonly string[] EventFree = { "Match3.App.Team", "Match3.App.Economy", "Match3.App.Account" };
+    // areas beside the events that name none of them: they hear of the events through the event list (home: its map
+    // race, entrances, pop-ups and widgets)
+    static readonly string[] EventFree = { "Match3.App.Team", "Match3.App.Economy", "Match3.App.Account", "Match3.App.Home" };
 
     [Fact]
     public void Core_and_the_kit_name_no_other_area_the_level_flow_no_event_and_no_event_names_another()
@@ -92,6 +93,9 @@ public class AreaBoundaryTests
     [InlineData("Match3.App.Team.EmailEntrance", "Match3.App.Events.Solo.SoloEntrance", false)]
     [InlineData("Match3.App.Team.TeamServices", "Match3.App.Home.MainUIForm", false)]
     [InlineData("Match3.App.Teams.Other", "Match3.App.Events.Solo.Vip.VipServices", false)]
+    [InlineData("Match3.App.Home.LogonUIForm", "Match3.App.Events.Competitions.Trophy.CompetitionServices", true)]
+    [InlineData("Match3.App.Home.MapLevelBtn", "Match3.App.Events.EventList", false)]
+    [InlineData("Match3.App.Home.MainUIForm", "Match3.App.Events.Competitions.CompetitionColumn", false)]
     public void A_reference_crosses_when_core_names_another_area_the_level_flow_an_event_or_an_event_another_event(string from, string to, bool crosses) =>
         Assert.Equal(crosses, Crosses(from, to));
 

@@ -49,8 +49,8 @@ public class DataLintTests
         foreach (var use in SourceTexts.TextIds()) yield return ($"{use.File}:{use.Line}", use.Id);
         // the language names are asked for by their order (212 + index)
         for (int id = 212; id <= 222; id++) yield return ("code:language names", id);
-        // the revive offer's tips name what a loss costs through their own ids
-        foreach (var id in new[] { 2942, 3401, 3402, 3403, 3404, 3409 }) yield return ("code:LevelResurreclCollectTips", id);
+        // the events' loss tips name what a loss costs through their own ids
+        foreach (var id in new[] { 2942, 3401, 3402, 3403, 3404, 3409 }) yield return ("code:loss tips", id);
         // the board's head-up display asks through its text provider
         foreach (var id in new[] { 171, 172, 541, 539, 20059, 20064, 20065, 20066 }) yield return ("code:board display", id);
     }

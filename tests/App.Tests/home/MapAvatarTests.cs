@@ -74,6 +74,48 @@ public class MapAvatarTests
         }
     }
 
+    // Only the race's opening takes the walk onto the map's last level, its race level, where the race starts.
+    [Theory]
+    [InlineData(CompetitionGroupType.OpenActivity, true)]
+    [InlineData(CompetitionGroupType.Active, false)]
+    [InlineData(CompetitionGroupType.None, false)]
+    public void The_walk_after_a_win_goes_onto_the_race_level_only_as_the_trophy_race_opens_and_starts_it_there(CompetitionGroupType state, bool race)
+    {
+        using var g = new HomeGame();
+        SetNewest(6);
+        var map = Map(g);
+        map.PlaceAvatar(5);
+        var c = ServiceRegistry.Instance.Get<CompetitionServices>()!;
+        c.GetData().groupType = state;
+        TestDoors.On().LevelFront = (_, _) => { };
+        using var log = new ThreadLog();
+
+        map.OnMoveAvatar();
+        Assert.True(g.Host.StepUntil(() => !map.Walking, 120));
+
+        int target = race ? Rows() : 6;
+        Assert.Contains("avatar arrived at level " + target, log.All);
+        Assert.Equal(race ? CompetitionGroupType.Active : state, c.GetData().groupType);
+        Assert.Equal(race, UIManager.Instance.GetShownForm(nameof(CompetitionStartUIForm)) != null);
+    }
+
+    [Theory]
+    [InlineData(CompetitionGroupType.None, "ButtonYellow")]
+    [InlineData(CompetitionGroupType.OpenActivity, "ButtonRed")]
+    [InlineData(CompetitionGroupType.Active, "ButtonRed")]
+    [InlineData(CompetitionGroupType.EndActivity, "ButtonRed")]
+    public void The_bottom_bar_wears_the_races_colours_from_its_opening_until_it_is_settled(CompetitionGroupType state, string bar)
+    {
+        using var g = new HomeGame();
+        var main = g.MainScreen();
+        var c = ServiceRegistry.Instance.Get<CompetitionServices>()!;
+        c.GetData().groupType = state;
+
+        MessageCenter.SendMessage(MessageKeys.MESSAGE_COMPETITION_MAIN_SHOW, null);
+
+        Assert.Equal(bar, main._ReplaceImageAndText!._Self.ImageDic.Keys.Single().Sprite);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -6,10 +6,7 @@ namespace Match3.App.Tests;
 sealed class OfferStub : ILevelOffers
 {
     readonly ILevelOffers _game = new EventOffers();
-    public Func<int?>? CrownsAtRisk, RockLevel;
-    public Func<(int level, int goal, int stage)?>? BalloonProgress;
-    public Func<int>? HeldStage, GiftPackShopId;
-    public Func<(int id, int count)?>? Collected;
+    public Func<int>? GiftPackShopId;
     public Func<bool>? PassOnSale;
     public Action<Action>? BuyPass;
     public Action<int, Action>? BuyGiftPack;
@@ -26,12 +23,6 @@ sealed class OfferStub : ILevelOffers
         }
     }
 
-    int? ILevelOffers.CrownsAtRisk() => CrownsAtRisk != null ? CrownsAtRisk() : _game.CrownsAtRisk();
-    int? ILevelOffers.RockLevel() => RockLevel != null ? RockLevel() : _game.RockLevel();
-    (int level, int goal, int stage)? ILevelOffers.BalloonProgress() => BalloonProgress != null ? BalloonProgress() : _game.BalloonProgress();
-    (string sprite, Match3.Engine.Color4 tint)? ILevelOffers.BalloonBox(int stage) => _game.BalloonBox(stage);
-    int ILevelOffers.HeldStage() => HeldStage != null ? HeldStage() : _game.HeldStage();
-    (int id, int count)? ILevelOffers.Collected() => Collected != null ? Collected() : _game.Collected();
     int ILevelOffers.GiftPackShopId() => GiftPackShopId != null ? GiftPackShopId() : _game.GiftPackShopId();
     bool ILevelOffers.PassOnSale() => PassOnSale != null ? PassOnSale() : _game.PassOnSale();
     void ILevelOffers.BuyPass(Action onBought) { if (BuyPass != null) BuyPass(onBought); else _game.BuyPass(onBought); }

@@ -43,28 +43,35 @@ public class ReviveOfferPagesTests
         { "doubling magma collect6 third", false, new[] { 3401 } },
     };
 
-    static void Due(OfferStub s, string tips)
+    /// <summary>The events' tips on the page answer as their events would with these standings.</summary>
+    static void Due(LevelResurreclCollectTips page, string tips)
     {
         foreach (var t in tips.Split(' '))
             switch (t)
             {
-                case "doubling": s.CrownsAtRisk = () => 3; break;
-                case "magma": s.RockLevel = () => 4; break;
-                case "balloon": s.BalloonProgress = () => (5, 12, 1); break;
-                case "third": s.HeldStage = () => 2; break;
-                case "collect6": s.Collected = () => (6, 9); break;
-                case "collect7": s.Collected = () => (7, 9); break;
+                case "doubling": Stand(page, "_Doubleling", 3); break;
+                case "magma": Stand(page, "_Magma", 4); break;
+                case "balloon": Stand(page, "_Balloon", (5, 12, 1)); break;
+                case "third": Stand(page, "_Stage", 2); break;
+                case "collect6": Stand(page, "_Collect", (6, 9)); break;
+                case "collect7": Stand(page, "_Collect", (7, 9)); break;
             }
     }
+
+    static void Stand<T>(LevelResurreclCollectTips page, string display, T standing) where T : struct =>
+        ((LossTip<T>)page.Tip(display)).Source = () => standing;
+
+    static UiText TipText(LevelResurreclCollectTips page, string display) => page.Tip(display).Display.GetComponentInChildren<UiText>(true)!;
 
     [Theory]
     [MemberData(nameof(TipCases))]
     public void The_first_close_press_names_at_most_two_due_events_by_priority_and_the_next_gives_up(string due, bool newest, int[] expected)
     {
         using var g = new LevelGame();
-        var form = OutOfMoves(g, s => Due(s, due));
+        var form = OutOfMoves(g);
         LevelSessionStats.IsNewestLevel = newest;
         var tips = form._LevelResurreclCollectTips!;
+        Due(tips, due);
 
         form.OnCloseClicked();
 
@@ -79,9 +86,9 @@ public class ReviveOfferPagesTests
         Assert.False(form._LevelResurreclShow!.GameObject.ActiveSelf);
         Assert.True(g.Shown(nameof(LevelResurreclUIForm)));
         if (expected.Contains(3402) || expected.Contains(3403))
-            Assert.Equal(expected.Length == 1 ? 1f : 0.5f, tips._Collect!.LocalScale.X);
-        if (expected.Contains(3409)) Assert.Equal("4/7", tips._MagmaText!.Text);
-        if (expected.Contains(3401)) Assert.Equal(new[] { false, true, false }, tips._ActivityStage.Select(m => m.ActiveSelf));
+            Assert.Equal(expected.Length == 1 ? 1f : 0.5f, tips.Tip("_Collect").Display.LocalScale.X);
+        if (expected.Contains(3409)) Assert.Equal("4/7", TipText(tips, "_Magma").Text);
+        if (expected.Contains(3401)) Assert.Equal(new[] { false, true, false }, tips.Tip("_Stage").Display.Children.Select(m => m.ActiveSelf));
 
         form.OnCloseClicked();
         Assert.True(g.Shown(nameof(LevelRestartUIForm)));
@@ -93,10 +100,10 @@ public class ReviveOfferPagesTests
         using var g = new LevelGame();
         g.ReachLevel(8);
         g.SetLives(5);
-        OfferStub.Current.RockLevel = () => 4;
         g.Front(8).OnPlayClicked();
         var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
         var quit = LevelQuitUIForm.Show(8)!;
+        Stand(quit._Tips!, "_Magma", 4);
 
         quit.OnPlayClicked();
         Assert.False(quit._UI1!.ActiveSelf);
@@ -117,10 +124,10 @@ public class ReviveOfferPagesTests
         using var g = new LevelGame();
         g.ReachLevel(8);
         g.SetLives(5);
-        OfferStub.Current.BalloonProgress = () => (balloonLevel, 12, 1);
         g.Front(8).OnPlayClicked();
         var fails = g.Messages<EliminateFailData>(MessageKeys.MESSAGE_UPDATE_FAIL);
         var quit = LevelQuitUIForm.Show(8)!;
+        Stand(quit._Tips!, "_Balloon", (balloonLevel, 12, 1));
         quit.OnPlayClicked();
         Assert.Equal(tip ? new[] { 3404 } : Array.Empty<int>(), quit._Tips!.ChosenTextIds);
         Assert.Equal(tip ? 0 : 1, fails.Count);
@@ -130,7 +137,8 @@ public class ReviveOfferPagesTests
     public void The_revive_offer_names_the_balloon_race_from_balloon_level_1()
     {
         using var g = new LevelGame();
-        var form = OutOfMoves(g, s => s.BalloonProgress = () => (1, 12, 1));
+        var form = OutOfMoves(g);
+        Stand(form._LevelResurreclCollectTips!, "_Balloon", (1, 12, 1));
         form.OnCloseClicked();
         Assert.Equal(new[] { 3404 }, form._LevelResurreclCollectTips!.ChosenTextIds);
     }
@@ -143,15 +151,17 @@ public class ReviveOfferPagesTests
     public void The_balloon_tip_shows_the_stage_box_the_race_itself_shows_for_that_stage(int stage, int box)
     {
         using var g = new LevelGame();
-        var form = OutOfMoves(g, s => s.BalloonProgress = () => (5, 12, stage));
-        form.OnCloseClicked();
+        var form = OutOfMoves(g);
         var tip = form._LevelResurreclCollectTips!;
+        Stand(tip, "_Balloon", (5, 12, stage));
+        form.OnCloseClicked();
         Assert.Equal(new[] { 3404 }, tip.ChosenTextIds);
+        var image = tip.Tip("_Balloon").Display.GetComponent<Image>()!;
         // drawn also when no form of the race has been opened in this run
-        Assert.True(ArtCatalogue.Shared.Has(tip._BalloonImage!.Sprite), tip._BalloonImage.Sprite + " has no picture");
+        Assert.True(ArtCatalogue.Shared.Has(image.Sprite), image.Sprite + " has no picture");
         var race = HotAirBalloonUIForm.Build(g.Host).GetComponent<HotAirBalloonUIForm>()!;
         var own = race._Box[box]!.GetComponent<Image>()!;
-        Assert.Equal((own.Sprite, own.Color), (tip._BalloonImage.Sprite, tip._BalloonImage.Color));
+        Assert.Equal((own.Sprite, own.Color), (image.Sprite, image.Color));
     }
 
     [Fact]
@@ -261,12 +271,13 @@ public class ReviveOfferPagesTests
     public void Every_text_of_the_loss_tips_page_reads_on_the_panel_under_it(string due)
     {
         using var g = new LevelGame();
-        var form = OutOfMoves(g, s => Due(s, due));
+        var form = OutOfMoves(g);
         LevelSessionStats.IsNewestLevel = true;
+        var tips = form._LevelResurreclCollectTips!;
+        Due(tips, due);
 
         form.OnCloseClicked();
 
-        var tips = form._LevelResurreclCollectTips!;
         Assert.True(tips.GameObject.ActiveInHierarchy);
         var texts = tips.GameObject.GetComponentsInChildren<UiText>(true).Where(t => t.GameObject.ActiveInHierarchy && t.Text.Length > 0).ToList();
         Assert.Contains(tips._BubbleText!, texts);

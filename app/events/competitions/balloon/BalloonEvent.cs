@@ -111,19 +111,24 @@ public sealed class BalloonEvent : IGameEvent
         bd.HotAirBalloonLevel = 2;
     }
 
-    public ILevelOffers? Offers => LevelOffers.Instance;
+    /// <summary>Third of the loss tips' displays, the first of them by priority.</summary>
+    public const int LossTipOrder = 30, LossTipPriority = 10;
+    /// <summary>The bubble's words for the race.</summary>
+    public const int LossTipText = 3404;
 
-    sealed class LevelOffers : ILevelOffers
+    // any loss costs the player's balloon level: from level 1 on the revive offer, from 2 on the quit form
+    public LossTipRow? LossTip => new(LossTipOrder, LossTipPriority, (host, page) =>
     {
-        public static readonly LevelOffers Instance = new();
-
-        public (int level, int goal, int stage)? BalloonProgress() => B?.RunningProgress();
-
-        // drawn also when no form of the race has been opened in this run
-        public (string sprite, Color4 tint)? BalloonBox(int stage)
-        {
-            BalloonForms.EnsureArt();
-            return (BalloonForms.BoxSprite, BalloonForms.StageColours[BalloonForms.StageIndex(stage)]);
-        }
-    }
+        var slot = new LossTipSlot(host, page, "_Balloon", "Coin", LossTipSlot.Left);
+        return new LossTip<(int level, int goal, int stage)>(slot.GameObject, () => B?.RunningProgress(),
+            (ask, b) => b.level > (ask.Quitting ? 1 : 0), _ => LossTipText, (b, _) =>
+            {
+                slot.Text.Text = N(b.level) + "/" + N(b.goal);
+                // the stage's box as the race draws it (one box, bronze, silver or gold), drawn also when no form
+                // of the race has been opened in this run
+                BalloonForms.EnsureArt();
+                slot.Image.Sprite = BalloonForms.BoxSprite;
+                slot.Image.Color = BalloonForms.StageColours[BalloonForms.StageIndex(b.stage)];
+            });
+    });
 }

@@ -92,14 +92,18 @@ public sealed class DoublingEvent : IGameEvent
     // giving a level up from a streak above its first step costs the streak: the quit and revive forms say so first
     public GiveUpPage? GiveUpPage => new((host, panel) => DoublingIndividualQuit.Build(host, panel));
 
-    public ILevelOffers? Offers => LevelOffers.Instance;
+    /// <summary>First of the loss tips (before the three-stage bonus's of the same priority), below the balloon race's and the lava run's.</summary>
+    public const int LossTipOrder = 10, LossTipPriority = 8;
+    /// <summary>The bubble's words for the streak.</summary>
+    public const int LossTipText = 2942;
 
-    sealed class LevelOffers : ILevelOffers
+    // a loss on the newest level costs the crown multiple the streak has reached
+    public LossTipRow? LossTip => new(LossTipOrder, LossTipPriority, (host, page) =>
     {
-        public static readonly LevelOffers Instance = new();
-
-        public int? CrownsAtRisk() => D?.StreakAtRisk();
-    }
+        var slot = new LossTipSlot(host, page, "_Doubleling", "Star", LossTipSlot.Left);
+        return new LossTip<int>(slot.GameObject, () => D?.StreakAtRisk(), (ask, _) => ask.Newest, _ => LossTipText,
+            (crowns, _) => slot.Text.Text = N(crowns));
+    });
 
     static void DoublingStart()
     {

@@ -67,15 +67,18 @@ public sealed class MagmaEvent : IGameEvent
     /// <summary>The run's rock while a run is on: the level shows it as its backdrop.</summary>
     public string? LevelBackdrop => M?.RunLevel() is { } rock ? "Magma" + N(rock) : null;
 
-    public ILevelOffers? Offers => LevelOffers.Instance;
+    /// <summary>Second of the loss tips, below only the balloon race's.</summary>
+    public const int LossTipOrder = 20, LossTipPriority = 9;
+    /// <summary>The bubble's words for the run.</summary>
+    public const int LossTipText = 3409;
 
-    sealed class LevelOffers : ILevelOffers
+    // a loss on the newest level costs the run
+    public LossTipRow? LossTip => new(LossTipOrder, LossTipPriority, (host, page) =>
     {
-        public static readonly LevelOffers Instance = new();
-
-        // a loss on the newest level costs the run
-        public int? RockLevel() => M?.RunLevel();
-    }
+        var slot = new LossTipSlot(host, page, "_Magma", "Stone", LossTipSlot.Right);
+        return new LossTip<int>(slot.GameObject, () => M?.RunLevel(), (ask, rock) => ask.Newest && rock > 0, _ => LossTipText,
+            (rock, _) => slot.Text.Text = N(rock) + "/" + N(MagmaActivityServices.Rocks));
+    });
 
     static void LavaJoin()
     {

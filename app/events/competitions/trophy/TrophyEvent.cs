@@ -101,6 +101,23 @@ public sealed class TrophyEvent : IGameEvent
     /// <summary>The map offers the race levels while the race runs for the player.</summary>
     public RaceLevels? RaceLevels => C is { } c ? new RaceLevels(c.GetData().groupType == CompetitionGroupType.Active, c.GetData().level, c.GetLevelRow()) : null;
 
+    public IMapRace? MapRace => C != null ? MapRaceOf.Instance : null;
+
+    // asks the race's service each time, so it makes nothing when the map asks
+    sealed class MapRaceOf : IMapRace
+    {
+        public static readonly MapRaceOf Instance = new();
+        public bool LevelShown => C?.IsInTimeWindow() == true;
+        public bool Opening => C?.IsOpenActivity() == true;
+        public void Start()
+        {
+            C?.SetActive();
+            Forms.Open<CompetitionStartUIForm>();
+        }
+        public bool Worn => C is { } c && c.GetData().groupType != CompetitionGroupType.None;
+        public bool Over => C?.GetData().groupType is CompetitionGroupType.EndActivity or CompetitionGroupType.None;
+    }
+
     static void TrophyOpen()
     {
         Svc<CompetitionServices>()?.DebugOpen(TimeSpan.FromDays(1));

@@ -55,13 +55,26 @@ public sealed class CollectEvent : IGameEvent
         MessageCenter.SendMessage(MessageKeys.MESSAGE_MAIN_COLLECT_INIT, null);
     }
 
-    public ILevelOffers? Offers { get; } = new CountAtRisk();
+    /// <summary>Last of the loss tips, below all the others.</summary>
+    public const int LossTipOrder = 50, LossTipPriority = 5;
+    /// <summary>The bubble's words for the pieces collected: of the first six kinds, and of the later ones.</summary>
+    public const int LossTipText = 3402, LossTipTextLater = 3403;
+    /// <summary>The first of the later kinds.</summary>
+    const int LaterKind = 7;
 
-    sealed class CountAtRisk : ILevelOffers
+    // a loss on the newest level costs the pieces collected in it: the kind's picture and their count, half size beside another tip
+    public LossTipRow? LossTip => new(LossTipOrder, LossTipPriority, (host, page) =>
     {
-        /// <summary>The collect event's kind and its running count on the newest level while it runs.</summary>
-        public (int id, int count)? Collected() => C is { IsOpen: true } c ? (c.Data.id, c.GetCollectCount()) : null;
-    }
+        var slot = new LossTipSlot(host, page, "_Collect", "Match1", LossTipSlot.Middle);
+        return new LossTip<(int id, int count)>(slot.GameObject, () => C is { IsOpen: true } c ? (c.Data.id, c.GetCollectCount()) : null,
+            (ask, c) => ask.Newest && c.count > 0, c => c.id < LaterKind ? LossTipText : LossTipTextLater, (c, shown) =>
+            {
+                float s = shown == 1 ? 1f : 0.5f;
+                slot.GameObject.LocalScale = new System.Numerics.Vector3(s, s, s);
+                slot.Image.Sprite = "Match" + N(c.id);
+                slot.Text.Text = N(c.count);
+            });
+    });
 
     public static bool IntroduceDue()
     {

@@ -56,11 +56,18 @@ public sealed class ThirdOrderEvent : IGameEvent
         }
     }
 
-    public ILevelOffers? Offers { get; } = new StageAtRisk();
+    /// <summary>Fourth of the loss tips' displays; after the crown race's among their equal priority.</summary>
+    public const int LossTipOrder = 40, LossTipPriority = 8;
+    /// <summary>The bubble's words for the stage.</summary>
+    public const int LossTipText = 3401;
 
-    sealed class StageAtRisk : ILevelOffers
+    // any loss costs the stage held when the level started: its star of three lights
+    public LossTipRow? LossTip => new(LossTipOrder, LossTipPriority, (host, page) =>
     {
-        /// <summary>The stage the player held when the level started; 0 for none.</summary>
-        public int HeldStage() => (int)(T?.GetSavedCopy()?.Stage ?? ThirdOrderStageEnum.NoStage);
-    }
+        var panel = UiKit.Panel(host, page, "_Stage", new System.Numerics.Vector2(LossTipSlot.Right, LossTipSlot.Y), new System.Numerics.Vector2(220, 80), "CellLight").GameObject;
+        var stars = Enumerable.Range(0, 3).Select(i => UiKit.Icon(host, panel, "stage" + N(i + 1), "Star",
+            new System.Numerics.Vector2((i - 1) * 70, 0), new System.Numerics.Vector2(60, 60)).GameObject).ToList();
+        return new LossTip<int>(panel, () => (int)(T?.GetSavedCopy()?.Stage ?? ThirdOrderStageEnum.NoStage), (_, stage) => stage != 0, _ => LossTipText,
+            (stage, _) => { for (int i = 0; i < stars.Count; i++) stars[i].SetActive(i + 1 == stage); });
+    });
 }

@@ -249,13 +249,18 @@ public class DoublingRaceReviveTests
         using var run = new EconomyRun(40, null, new ManualClock(new DateTime(2027, 3, 10, 12, 0, 0, DateTimeKind.Utc)));
         var race = run.Get<DoublingIndividualCompetitionServices>();
         race.Init();
-        ILevelOffers pages = new EventOffers();
-        Assert.Null(pages.CrownsAtRisk());
+        var tip = new DoublingEvent().LossTip!.Build(run.Host, run.Host.CreateObject("page"));
+        var newest = new LossAsk(Newest: true, Quitting: false);
+        Assert.Null(tip.Due(newest));
         race.Start();
         MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
-        Assert.Null(pages.CrownsAtRisk());
+        Assert.Null(tip.Due(newest));
         MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_VICTORY, new EliminateData { Level = 1, ClearanceNewLevel = true });
         MessageCenter.SendMessage(MessageKeys.MESSAGE_UPDATE_ENTER_GAME, true);
-        Assert.Equal(2, pages.CrownsAtRisk());
+        Assert.Equal(DoublingEvent.LossTipText, tip.Due(newest));
+        // a replayed level costs no streak
+        Assert.Null(tip.Due(newest with { Newest = false }));
+        tip.Show(1);
+        Assert.Equal("2", tip.Display.GetComponentInChildren<UiText>(true)!.Text);
     }
 }
