@@ -302,37 +302,14 @@ internal sealed partial class EliminateMatcher
             }
         best = MaxOf(s, best);
 
-        var seen = _lineSeen;
         switch (launcher)
         {
             case EliminateItemType.Vertical:
-                for (int c = 0; c < Cols; c++)
-                {
-                    int sum = 0;
-                    seen.Clear();
-                    for (int r = 0; r < Rows; r++)
-                    {
-                        if (cells[r, c] != null) sum += s[r, c];
-                        foreach (var (ctl, val) in records[r, c]) if (!seen.Add(ctl)) sum -= val;
-                    }
-                    for (int r = 0; r < Rows; r++) s[r, c] += sum;
-                }
-                seen.Clear();
+                AddLineSums(cells, s, records, alongColumns: true);
                 best = MaxOf(s, int.MinValue);
                 break;
             case EliminateItemType.Horizon:
-                for (int r = 0; r < Rows; r++)
-                {
-                    int sum = 0;
-                    seen.Clear();
-                    for (int c = 0; c < Cols; c++)
-                    {
-                        if (cells[r, c] != null) sum += s[r, c];
-                        foreach (var (ctl, val) in records[r, c]) if (!seen.Add(ctl)) sum -= val;
-                    }
-                    for (int c = 0; c < Cols; c++) s[r, c] += sum;
-                }
-                seen.Clear();
+                AddLineSums(cells, s, records, alongColumns: false);
                 best = MaxOf(s, int.MinValue);
                 break;
             case EliminateItemType.Bomb:
@@ -380,6 +357,31 @@ internal sealed partial class EliminateMatcher
 
     readonly Dictionary<EliminateItem, int> _bombFirstValue = new();
     readonly List<EliminateItem> _bombOrder = new();
+
+    // A line launcher scores a cell with its whole line: every cell of a column (or row) gains the line's sum,
+    // in which a controller met on several of its cells counts once.
+    void AddLineSums(GridCell?[,] cells, int[,] s, Dictionary<EliminateItem, int>[,] records, bool alongColumns)
+    {
+        var seen = _lineSeen;
+        int lines = alongColumns ? Cols : Rows, length = alongColumns ? Rows : Cols;
+        for (int a = 0; a < lines; a++)
+        {
+            int sum = 0;
+            seen.Clear();
+            for (int b = 0; b < length; b++)
+            {
+                var (r, c) = alongColumns ? (b, a) : (a, b);
+                if (cells[r, c] != null) sum += s[r, c];
+                foreach (var (ctl, val) in records[r, c]) if (!seen.Add(ctl)) sum -= val;
+            }
+            for (int b = 0; b < length; b++)
+            {
+                var (r, c) = alongColumns ? (b, a) : (a, b);
+                s[r, c] += sum;
+            }
+        }
+        seen.Clear();
+    }
 
     void BombAdjust(GridCell?[,] cells, int[,] s, Dictionary<EliminateItem, int>[,] records)
     {
