@@ -282,16 +282,22 @@ internal sealed partial class EliminateMatcher
     readonly HashSet<EliminateItem> _lineSeen = new();
     readonly List<GridCell> _bestCells = new();
 
+    // A fresh scoring: the launcher's weights, the tutorial's mask (none outside one) and cleared grids.
+    int[,] StartScoring(EliminateItemType launcher, out Dictionary<EliminateItemType, int[]>? w, out bool[,]? mask)
+    {
+        w = launcher == EliminateItemType.Rocket ? rocketTable : missileTable;
+        mask = null;
+        manager?.GetTutorialMask(out mask);
+        Array.Clear(scoreGrid);
+        Array.Clear(handledGrid);
+        return scoreGrid;
+    }
+
     GridCell? FindMissileTarget(GridCell?[,] cells, bool noGrass, out int score, EliminateItemType launcher,
         Dictionary<EliminateItem, int>[,] records, HashSet<EliminateItemType> collect)
     {
         score = InvalidScore;
-        var w = launcher == EliminateItemType.Rocket ? rocketTable : missileTable;
-        bool[,]? mask = null;
-        manager?.GetTutorialMask(out mask);
-        Array.Clear(scoreGrid);
-        Array.Clear(handledGrid);
-        var s = scoreGrid;
+        var s = StartScoring(launcher, out var w, out var mask);
         int best = int.MinValue;
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
@@ -434,12 +440,7 @@ internal sealed partial class EliminateMatcher
     {
         var cells = Cells;
         if (cells == null) return 0;
-        var w = launcher == EliminateItemType.Rocket ? rocketTable : missileTable;
-        bool[,]? mask = null;
-        manager?.GetTutorialMask(out mask);
-        Array.Clear(scoreGrid);
-        Array.Clear(handledGrid);
-        var s = scoreGrid;
+        var s = StartScoring(launcher, out var w, out var mask);
         int best = 0;
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
