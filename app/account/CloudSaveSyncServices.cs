@@ -3,21 +3,27 @@ using Match3.Engine;
 namespace Match3.App.Account;
 
 /// <summary>
-/// Sends the newest values of a fixed list of valuable save keys (wallet, boosters, purchases,
-/// season pass, VIP) to the backend every 3 s as user data, one upload at a time. A value saved
-/// while an upload is in flight stays pending for the next one.
+/// Sends the newest values of a fixed list of valuable save keys (wallet, boosters, purchases, and
+/// those the events name, as the season pass and its VIP) to the backend every 3 s as user data, one
+/// upload at a time. A value saved while an upload is in flight stays pending for the next one.
 /// </summary>
 public class CloudSaveSyncServices
 {
     public const float Interval = 3f;
 
-    public static readonly IReadOnlySet<string> KeyList = new HashSet<string>
+    /// <summary>The game's own keys that go up; the events add theirs (<see cref="IGameEvent.SyncedKeys"/>).</summary>
+    public static readonly IReadOnlyList<string> OwnKeys = new[]
     {
         "GameDataLife", "GameDataGold", "DataLevelFront1", "DataLevelFront2", "DataLevelFront3",
         "DataLevelFrontUnlimited1", "DataLevelFrontUnlimited2", "DataLevelFrontUnlimited3",
         "DataLevelHammer", "DataLevelHoriz", "DataLevelVert", "DataLevelDice", "DataRemoveAds",
-        "DataCollectDouble", "Data_Pass_Check", "Data_Vip",
+        "DataCollectDouble",
     };
+
+    HashSet<string>? _keys;
+
+    /// <summary>The keys that go up: the game's own and the events'.</summary>
+    public IReadOnlySet<string> KeyList => _keys ??= new HashSet<string>(OwnKeys.Concat(EventList.SyncedKeys), StringComparer.Ordinal);
 
     int _timerId;
     bool _inFlight;
@@ -38,6 +44,7 @@ public class CloudSaveSyncServices
         _inFlight = false;
         _pending.Clear();
         _sent = new();
+        _keys = null;
         if (_timerId != 0) TimeMgr.Instance.RemoveTimer(_timerId);
         // keyed: the saves of other keys (the play minute's counters) make nothing for this listener
         _handler ??= OnSaved;

@@ -108,6 +108,9 @@ public static class EventList
         }
     }
 
+    /// <summary>The events' archive keys the cloud save sends up, in list order.</summary>
+    public static IEnumerable<string> SyncedKeys => All.SelectMany(e => e.SyncedKeys);
+
     /// <summary>The events' archive-change mail key <paramref name="key"/>; null when none applies it.</summary>
     public static MailChange? MailChange(string key) => All.SelectMany(e => e.MailChanges).FirstOrDefault(c => c.Key == key);
 

@@ -32,10 +32,9 @@ public static class RewardDemo
 }
 
 /// <summary>Waits for the loading form, gives the throwaway player some progress, then opens the hub.</summary>
-public sealed class RewardDemoDriver : Component
+public sealed class RewardDemoDriver : LoadedDemoDriver
 {
     public string? OpenFirst;
-    bool _done;
     RewardUIForm2? _autoAdvert, _autoContinue;
     int _wait;
 
@@ -54,10 +53,11 @@ public sealed class RewardDemoDriver : Component
             _autoContinue.OnTapToContinue();
             _autoContinue = null;
         }
-        if (_done) return;
-        var loading = Host.Find("Canvas")?.GetComponentInChildren<LoagingUIForm>(true);
-        if (loading == null || !loading.Finished) return;
-        _done = true;
+        base.Update();
+    }
+
+    protected override void OnLoaded()
+    {
         ShopDemo.GiveProgress();
         // Room for the gift's life.
         var life = SvcOrLog<LifeServices>();

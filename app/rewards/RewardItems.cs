@@ -20,6 +20,32 @@ public sealed class RewardItemData : Component
     public int FlyOutInSequence => _FlyOutInSequence;
 }
 
+/// <summary>How a reward form's icons pop in: the pause between slots, the fade and swell time, and how far they swell.</summary>
+public readonly record struct PopInTiming(float Step, float Duration, float Magnification)
+{
+    /// <summary>
+    /// Pops one item in at its slot: it fades in after the slot's turn and swells once, and
+    /// <paramref name="shown"/> runs when the swell ends. The answer is the item as the flight takes it.
+    /// </summary>
+    public RewardFlyItem PopIn(Component owner, GameObject slot, GiftItemType item, bool showCount, Action? fadeStarts, Action shown)
+    {
+        var data = slot.GetComponent<RewardItemData>()!;
+        float delay = Step * data.SequentialOrderOfOccurrence;
+        var icon = RewardPool.Spawn(RewardPool.ItemIcon, slot, Vector2.Zero);
+        var show = icon.GetComponent<ItemShow>()!;
+        show.Bind(item, showCount);
+        show.FadeIn(delay, Duration, fadeStarts);
+        var tweens = owner.Host.Tweens;
+        var seq = tweens.Sequence();
+        seq.AppendInterval(delay);
+        seq.Append(tweens.ScaleTo(icon, Magnification, Duration * 0.5f));
+        seq.Append(tweens.ScaleTo(icon, 1f, Duration * 0.5f));
+        seq.SetTarget(owner);
+        seq.OnComplete(shown);
+        return new RewardFlyItem { item = item, icon = icon, order = data.FlyOutInSequence };
+    }
+}
+
 /// <summary>Copies and wallet hand-offs of granted items.</summary>
 public static class RewardGifts
 {

@@ -25,6 +25,7 @@ public sealed class RewardUIForm2 : BaseUIForm
     public float _Magnification = 1.25f;
     public float _MaskFadeIn = 0.3f;
     public float _ADCollectionPrompt = 1.5f;
+    PopInTiming Timing => new(_WaitingTimesAppearInSequence, _SequentialOccurrenceTime, _Magnification);
 
     readonly List<RewardFlyItem> _records = new();
     List<GiftItemType> _items = new();
@@ -112,22 +113,7 @@ public sealed class RewardUIForm2 : BaseUIForm
         var row = _Reward.GetChild(n - 1);
         row.SetActive(true);
         for (int i = 0; i < n; i++)
-        {
-            var slot = row.Find("slot" + i)!;
-            var data = slot.GetComponent<RewardItemData>()!;
-            float d = _WaitingTimesAppearInSequence * data.SequentialOrderOfOccurrence;
-            var icon = RewardPool.Spawn(RewardPool.ItemIcon, slot, Vector2.Zero);
-            var show = icon.GetComponent<ItemShow>()!;
-            show.Bind(_items[i], true);
-            show.FadeIn(d, _SequentialOccurrenceTime, null);
-            _records.Add(new RewardFlyItem { item = _items[i], icon = icon, order = data.FlyOutInSequence });
-            var seq = Host.Tweens.Sequence();
-            seq.AppendInterval(d);
-            seq.Append(Host.Tweens.ScaleTo(icon, _Magnification, _SequentialOccurrenceTime * 0.5f));
-            seq.Append(Host.Tweens.ScaleTo(icon, 1f, _SequentialOccurrenceTime * 0.5f));
-            seq.SetTarget(this);
-            seq.OnComplete(OnItemShown);
-        }
+            _records.Add(Timing.PopIn(this, row.Find("slot" + i)!, _items[i], showCount: true, null, OnItemShown));
     }
 
     void OnItemShown()
@@ -313,6 +299,7 @@ public sealed class TutorialRewardUIForm : BaseUIForm
     public readonly List<GameObject> _Reward = new();
     public readonly List<GameObject> _effect = new();
     public float _WaitingTimesAppearInSequence = 0.18f, _SequentialOccurrenceTime = 0.3f, _Magnification = 1.3f, _MaskFadeIn = 0.3f;
+    PopInTiming Timing => new(_WaitingTimesAppearInSequence, _SequentialOccurrenceTime, _Magnification);
 
     readonly List<RewardFlyItem> _records = new();
     List<GiftItemType> _items = new();
@@ -371,21 +358,8 @@ public sealed class TutorialRewardUIForm : BaseUIForm
         foreach (var item in _items)
             for (int j = 0; j < item.num && slot < _Reward.Count; j++, slot++)
             {
-                var s = _Reward[slot];
-                var data = s.GetComponent<RewardItemData>()!;
-                var icon = RewardPool.Spawn(RewardPool.ItemIcon, s, Vector2.Zero);
-                var show = icon.GetComponent<ItemShow>()!;
-                show.Bind(item, false);
                 var glow = _effect[slot];
-                float d = _WaitingTimesAppearInSequence * data.SequentialOrderOfOccurrence;
-                show.FadeIn(d, _SequentialOccurrenceTime, () => glow.SetActive(true));
-                _records.Add(new RewardFlyItem { item = item, icon = icon, order = data.FlyOutInSequence });
-                var seq = Host.Tweens.Sequence();
-                seq.AppendInterval(d);
-                seq.Append(Host.Tweens.ScaleTo(icon, _Magnification, _SequentialOccurrenceTime * 0.5f));
-                seq.Append(Host.Tweens.ScaleTo(icon, 1f, _SequentialOccurrenceTime * 0.5f));
-                seq.SetTarget(this);
-                seq.OnComplete(OnItemShown);
+                _records.Add(Timing.PopIn(this, _Reward[slot], item, showCount: false, () => glow.SetActive(true), OnItemShown));
             }
         _toPopIn = _records.Count;
         if (_toPopIn == 0) StartFlight();

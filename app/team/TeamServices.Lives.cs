@@ -8,10 +8,10 @@ public partial class TeamServices
     public const int AskCooldownSeconds = 14400, AskLives = 5, AskLivesVip = 8, HelpRefillSeconds = 3600, MaxUnclaimedLifeMails = 10;
 
     List<UserEmail> freeLifeMails = new();
-    string welfareStrategyId = "";
     bool askInFlight, giftInFlight, claimInFlight;
 
-    public string WelfareStrategyId => welfareStrategyId;
+    /// <summary>The strategy the player's VIP is sold under, which a welfare message names; "" while none is known.</summary>
+    public string WelfareStrategyId => EventList.Vip?.WelfareStrategy ?? "";
     public List<UserEmail> GetFreeLifeMails() => freeLifeMails;
     /// <summary>The unclaimed free-life mails (the map's badge and the lives forms count them).</summary>
     public List<UserEmail> FreeLifeMails => freeLifeMails;
@@ -113,9 +113,9 @@ public partial class TeamServices
 
     public void TeamSendWelfareMsg(Action<Res_TeamWelfareMsg?>? callback)
     {
-        if (User is not { } u || string.IsNullOrEmpty(welfareStrategyId)) { callback?.Invoke(null); return; }
+        if (User is not { } u || string.IsNullOrEmpty(WelfareStrategyId)) { callback?.Invoke(null); return; }
         var param = new TeamParamDate { PassCheckVip = VipEnd(), Type = "vip" }.ToJson();
-        var strategy = welfareStrategyId;
+        var strategy = WelfareStrategyId;
         Call(() => KorvaneSdk.TeamSendWelfareMsg(u.Userid, strategy, param), r =>
         {
             if (r?.code == 200) ApplyChatMessages(r.teamMsgList);
@@ -125,7 +125,7 @@ public partial class TeamServices
 
     public void TeamReceiveWelfareMsg(string msgId, Action<Res_TeamWelfareMsg?>? callback)
     {
-        if (User is not { } u || string.IsNullOrEmpty(welfareStrategyId)) { callback?.Invoke(null); return; }
+        if (User is not { } u || string.IsNullOrEmpty(WelfareStrategyId)) { callback?.Invoke(null); return; }
         Call(() => KorvaneSdk.TeamReceiveWelfareMsg(u.Userid, msgId), r =>
         {
             if (r?.code == 200) ApplyChatMessages(r.teamMsgList);

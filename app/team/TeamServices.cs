@@ -50,8 +50,6 @@ public partial class TeamServices
         ClearChatCache();
         chatReplies = 0;
         StopPoll();
-        if (Svc<StrategyInfoServices>() is { } strategies)
-            strategies.Add("PassCheck", (s, _, _) => welfareStrategyId = s.id ?? "");
         ClearChatCache();
     }
 

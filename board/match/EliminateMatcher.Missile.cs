@@ -279,16 +279,22 @@ internal sealed partial class EliminateMatcher
     readonly HashSet<EliminateItem> _lineSeen = new();
     readonly List<GridCell> _bestCells = new();
 
+    // A fresh scoring: the launcher's weights, the tutorial's mask (none outside one) and cleared grids.
+    int[,] StartScoring(EliminateItemType launcher, out Dictionary<EliminateItemType, int[]>? w, out bool[,]? mask)
+    {
+        w = ItemTypes.Of(launcher).Is(MissileRule.RocketWeights) ? rocketTable : missileTable;
+        mask = null;
+        manager?.GetTutorialMask(out mask);
+        Array.Clear(scoreGrid);
+        Array.Clear(handledGrid);
+        return scoreGrid;
+    }
+
     GridCell? FindMissileTarget(GridCell?[,] cells, bool noGrass, out int score, EliminateItemType launcher,
         Dictionary<EliminateItem, int>[,] records, HashSet<EliminateItemType> collect)
     {
         score = InvalidScore;
-        var w = ItemTypes.Of(launcher).Is(MissileRule.RocketWeights) ? rocketTable : missileTable;
-        bool[,]? mask = null;
-        manager?.GetTutorialMask(out mask);
-        Array.Clear(scoreGrid);
-        Array.Clear(handledGrid);
-        var s = scoreGrid;
+        var s = StartScoring(launcher, out var w, out var mask);
         int best = int.MinValue;
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
@@ -299,37 +305,14 @@ internal sealed partial class EliminateMatcher
             }
         best = MaxOf(s, best);
 
-        var seen = _lineSeen;
         switch (launcher)
         {
             case EliminateItemType.Vertical:
-                for (int c = 0; c < Cols; c++)
-                {
-                    int sum = 0;
-                    seen.Clear();
-                    for (int r = 0; r < Rows; r++)
-                    {
-                        if (cells[r, c] != null) sum += s[r, c];
-                        foreach (var (ctl, val) in records[r, c]) if (!seen.Add(ctl)) sum -= val;
-                    }
-                    for (int r = 0; r < Rows; r++) s[r, c] += sum;
-                }
-                seen.Clear();
+                AddLineSums(cells, s, records, alongColumns: true);
                 best = MaxOf(s, int.MinValue);
                 break;
             case EliminateItemType.Horizon:
-                for (int r = 0; r < Rows; r++)
-                {
-                    int sum = 0;
-                    seen.Clear();
-                    for (int c = 0; c < Cols; c++)
-                    {
-                        if (cells[r, c] != null) sum += s[r, c];
-                        foreach (var (ctl, val) in records[r, c]) if (!seen.Add(ctl)) sum -= val;
-                    }
-                    for (int c = 0; c < Cols; c++) s[r, c] += sum;
-                }
-                seen.Clear();
+                AddLineSums(cells, s, records, alongColumns: false);
                 best = MaxOf(s, int.MinValue);
                 break;
             case EliminateItemType.Bomb:
@@ -377,6 +360,31 @@ internal sealed partial class EliminateMatcher
 
     readonly Dictionary<EliminateItem, int> _bombFirstValue = new();
     readonly List<EliminateItem> _bombOrder = new();
+
+    // A line launcher scores a cell with its whole line: every cell of a column (or row) gains the line's sum,
+    // in which a controller met on several of its cells counts once.
+    void AddLineSums(GridCell?[,] cells, int[,] s, Dictionary<EliminateItem, int>[,] records, bool alongColumns)
+    {
+        var seen = _lineSeen;
+        int lines = alongColumns ? Cols : Rows, length = alongColumns ? Rows : Cols;
+        for (int a = 0; a < lines; a++)
+        {
+            int sum = 0;
+            seen.Clear();
+            for (int b = 0; b < length; b++)
+            {
+                var (r, c) = alongColumns ? (b, a) : (a, b);
+                if (cells[r, c] != null) sum += s[r, c];
+                foreach (var (ctl, val) in records[r, c]) if (!seen.Add(ctl)) sum -= val;
+            }
+            for (int b = 0; b < length; b++)
+            {
+                var (r, c) = alongColumns ? (b, a) : (a, b);
+                s[r, c] += sum;
+            }
+        }
+        seen.Clear();
+    }
 
     void BombAdjust(GridCell?[,] cells, int[,] s, Dictionary<EliminateItem, int>[,] records)
     {
@@ -429,12 +437,7 @@ internal sealed partial class EliminateMatcher
     {
         var cells = Cells;
         if (cells == null) return 0;
-        var w = ItemTypes.Of(launcher).Is(MissileRule.RocketWeights) ? rocketTable : missileTable;
-        bool[,]? mask = null;
-        manager?.GetTutorialMask(out mask);
-        Array.Clear(scoreGrid);
-        Array.Clear(handledGrid);
-        var s = scoreGrid;
+        var s = StartScoring(launcher, out var w, out var mask);
         int best = 0;
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Cols; c++)

@@ -53,6 +53,9 @@ public interface IGameEvent
     /// <summary>The VIP status it sells, as the player holds it now; null when it sells none.</summary>
     VipStatus? Vip => null;
 
+    /// <summary>Its archive keys the cloud save sends up to the backend as they change, beside the game's own.</summary>
+    IEnumerable<string> SyncedKeys => Array.Empty<string>();
+
     /// <summary>The keys of an archive-change mail it applies, beside the game's own.</summary>
     IEnumerable<MailChange> MailChanges => Array.Empty<MailChange>();
 
@@ -309,8 +312,12 @@ public enum LaunchStep
     Answered,
 }
 
-/// <summary>A VIP status: whether the player holds it, and its end on the UTC clock (kept after it lapsed).</summary>
-public sealed record VipStatus(bool Held, DateTime End)
+/// <summary>
+/// A VIP status: whether the player holds it, and its end on the UTC clock (kept after it lapsed); its
+/// <paramref name="WelfareStrategy"/> is the server strategy the VIP is sold under, which the team's welfare
+/// message names ("" until the backend has sent it).
+/// </summary>
+public sealed record VipStatus(bool Held, DateTime End, string WelfareStrategy = "")
 {
     /// <summary>Seconds from the game's UTC now to its end.</summary>
     public double SecondsLeft => TimeMgr.GetTimeLeft(End, Ports.Clock.UtcNow).TotalSeconds;

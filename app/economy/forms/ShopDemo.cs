@@ -53,18 +53,32 @@ public static class ShopDemo
     }
 }
 
-/// <summary>Waits for the loading form, gives the throwaway player some progress, then opens the hub.</summary>
-public sealed class ShopDemoDriver : Component
+/// <summary>A demo's driver: it waits for the loading form and then runs its demo once.</summary>
+public abstract class LoadedDemoDriver : Component
 {
-    public string? OpenFirst;
-    bool _done;
+    /// <summary>The demo has run (a screenshot or a layout check waits for it).</summary>
+    public bool Ran { get; private set; }
 
     protected override void Update()
     {
-        if (_done) return;
+        if (Ran) return;
         var loading = Host.Find("Canvas")?.GetComponentInChildren<LoagingUIForm>(true);
         if (loading == null || !loading.Finished) return;
-        _done = true;
+        Ran = true;
+        OnLoaded();
+    }
+
+    /// <summary>The demo itself, on the first frame the loading form is done.</summary>
+    protected abstract void OnLoaded();
+}
+
+/// <summary>Waits for the loading form, gives the throwaway player some progress, then opens the hub.</summary>
+public sealed class ShopDemoDriver : LoadedDemoDriver
+{
+    public string? OpenFirst;
+
+    protected override void OnLoaded()
+    {
         ShopDemo.GiveProgress();
         if (GameData.Instance.GetItemCount(WalletItemType.CION) == 0) GameData.Instance.ChangeItem(WalletItemType.CION, 1500, "ShopDemo", true);
         Forms.Open<EconomyDemoUIForm>();

@@ -79,17 +79,12 @@ public static class TeamEventsDemo
 }
 
 /// <summary>Waits for the loading form, fills the chosen event with its made-up standings and opens its form.</summary>
-public sealed class TeamEventsDemoDriver : Component
+public sealed class TeamEventsDemoDriver : LoadedDemoDriver
 {
     public string View = "race";
-    bool _done;
 
-    protected override void Update()
+    protected override void OnLoaded()
     {
-        if (_done) return;
-        var loading = Host.Find("Canvas")?.GetComponentInChildren<LoagingUIForm>(true);
-        if (loading == null || !loading.Finished) return;
-        _done = true;
         var reg = ServiceRegistry.Instance;
         // The made-up player stands in the second team, without signing in, so nothing asks a backend; a local
         // user gives the player the member key its own rows are known by (else its row has no name).

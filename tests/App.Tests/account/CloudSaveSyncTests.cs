@@ -112,5 +112,33 @@ public class CloudSaveSyncTests
         Assert.Equal(42L, (long)ServerUserData(rig, id)["GameDataGold"]!);
     }
 
+    /// <summary>An event the game has never heard of that keeps one key of its own on the backend.</summary>
+    sealed class SyncedKeyEvent : IGameEvent
+    {
+        public const string Key = "DataStampCardSynced";
+        public IEnumerable<string> SyncedKeys => new[] { Key };
+    }
+
+    [Fact]
+    public void The_keys_that_go_up_are_the_games_own_and_those_its_events_name_a_plugged_events_included()
+    {
+        using var g = new HomeGame(beforeStart: () => EventList.Plug(new SyncedKeyEvent()));
+        var sync = ServiceRegistry.Instance.Get<CloudSaveSyncServices>()!;
+        // The backend reads these names: the season pass and its VIP keep theirs though the event now names them.
+        string[] backend =
+        {
+            "GameDataLife", "GameDataGold", "DataLevelFront1", "DataLevelFront2", "DataLevelFront3",
+            "DataLevelFrontUnlimited1", "DataLevelFrontUnlimited2", "DataLevelFrontUnlimited3",
+            "DataLevelHammer", "DataLevelHoriz", "DataLevelVert", "DataLevelDice", "DataRemoveAds",
+            "DataCollectDouble", "Data_Pass_Check", "Data_Vip",
+        };
+        Assert.Equal(backend.Append(SyncedKeyEvent.Key).Order(StringComparer.Ordinal), sync.KeyList.Order(StringComparer.Ordinal));
+
+        PlayerDataStore.Save(SyncedKeyEvent.Key, 3);
+        PlayerDataStore.Save(VipServices.Key, true);
+        Assert.Equal(3, sync.Pending[SyncedKeyEvent.Key]);
+        Assert.Equal(true, sync.Pending["Data_Vip"]);
+    }
+
     static bool SpinUntil(Func<bool> c) => Waits.Until(c, sleepMs: 2);
 }

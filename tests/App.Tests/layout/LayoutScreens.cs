@@ -49,7 +49,7 @@ public static class LayoutScreens
     static IEnumerable<LayoutScreen> TeamEvents() =>
         TeamEventsDemo.Views.Select(view => new LayoutScreen("team " + view,
             (host, folder) => TeamEventsDemo.Setup(host, TestData.Root, view, folder),
-            host => Loaded(host) && host.Find("_TeamEventsDemo") is { } d && d.GetComponent<TeamEventsDemoDriver>() is { } drv && Done(drv)));
+            host => Loaded(host) && host.Find("_TeamEventsDemo") is { } d && d.GetComponent<TeamEventsDemoDriver>() is { Ran: true }));
 
     static IEnumerable<LayoutScreen> Races() =>
         RaceDemo.Views.Select(view => new LayoutScreen("race " + view,

@@ -41,7 +41,10 @@ public sealed class PassCheckEvent : IGameEvent
 
     public int? LivesCap => Svc<VipServices>()?.IsVip() == true ? VipLives : null;
 
-    public VipStatus? Vip => Svc<VipServices>() is { } v ? new VipStatus(v.IsVip(), v.GetData().endDateTime) : null;
+    public VipStatus? Vip => Svc<VipServices>() is { } v ? new VipStatus(v.IsVip(), v.GetData().endDateTime, v.WelfareStrategy) : null;
+
+    // The pass and the VIP are bought with money: the backend keeps a copy of both.
+    public IEnumerable<string> SyncedKeys => new[] { PassCheckServices.Key, VipServices.Key };
 
     public IEnumerable<FormWidget> Widgets => new[]
     {

@@ -25,6 +25,8 @@ public class VipServices
 
     VipServicesDate data = new();
     int expiryTimerId;
+    // the id of the last strategy that carried the pass; kept over a restart, as the strategies come again only at a launch
+    string welfareStrategy = "";
 
     public VipServices() { }
 
@@ -42,6 +44,8 @@ public class VipServices
     }
 
     public bool IsVip() => data.vip;
+    /// <summary>The server strategy the pass (and so the VIP) is sold under: the team's welfare message names it.</summary>
+    public string WelfareStrategy => welfareStrategy;
     public VipServicesDate GetData() => data;
     public void Save(VipServicesDate d) => PlayerDataStore.Save(Key, d);
 
@@ -87,6 +91,7 @@ public class VipServices
 
     public void OnPassCheckStrategy(UserStrategy? strategy, string content, DateTime end)
     {
+        if (strategy != null) welfareStrategy = strategy.id ?? "";
         if (data.welfare && data.vip) PostWelfare();
     }
 
