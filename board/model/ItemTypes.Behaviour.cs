@@ -75,6 +75,9 @@ internal abstract class ItemBehaviour
     /// <summary>An item of the given source kind was released (what a generator gave out was used).</summary>
     public virtual void OnProductReleased(EliminateItem item, T source) { }
 
+    /// <summary>It opened and gives out what it holds: true when it throws on its own rather than by the level's generate data.</summary>
+    public virtual bool OnReleased(EliminateItem item, EliminateResolver resolver, GridCell?[,] cells) => false;
+
     /// <summary>Once a move, as the move is used, through any of its cells.</summary>
     public virtual void OnMoveUsed(EliminateItem item) { }
 

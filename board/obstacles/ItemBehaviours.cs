@@ -11,6 +11,7 @@ internal static class ItemBehaviours
         new AcornBehaviour(),
         new BearGeneratorBehaviour(),
         new BottlesBehaviour(),
+        new BubbleMachineBehaviour(),
         new BulbBehaviour(),
         new CandyStripeBehaviour(),
         new ChargeLightningBatteryBehaviour(),

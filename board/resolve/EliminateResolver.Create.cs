@@ -244,7 +244,7 @@ internal sealed partial class EliminateResolver
     // ---------------------------------------------------------------- generators that open when released
 
     /// <summary>Free cells for generated pieces: they can receive one and are not busy, optionally not match-locked; ranked.</summary>
-    List<GridCell> FreeGeneratedCells(GridCell?[,] cells, GridCell? except, bool notMatchLocked)
+    internal List<GridCell> FreeGeneratedCells(GridCell?[,] cells, GridCell? except, bool notMatchLocked)
     {
         var free = new List<GridCell>();
         for (int r = 0; r < Rows; r++)
@@ -264,7 +264,7 @@ internal sealed partial class EliminateResolver
         return null;
     }
 
-    /// <summary>What a mystery bag, a Match6 generator, a popsicle bucket or a bubble machine throws when it opens.</summary>
+    /// <summary>What a mystery bag or a Match6 generator throws when it opens; a type that throws on its own does so in its behaviour.</summary>
     public void GenerateFromReleasedItem(EliminateItem? item, EliminateGenerateData[]? data)
     {
         if (item == null || manager?.GetCells() is not { } cells) return;
@@ -273,6 +273,7 @@ internal sealed partial class EliminateResolver
         int[] samePlaceRates = Array.Empty<int>(), mayRates = Array.Empty<int>();
         int mayCount = 0;
         var start = item.GameObject.WorldPosition;
+        if (ItemTypes.Of(type).Behaviour?.OnReleased(item, this, cells) == true) return;
         switch (type)
         {
             case EliminateItemType.Generator3:
@@ -280,12 +281,6 @@ internal sealed partial class EliminateResolver
                 must = new[] { EliminateItemType.Match6, EliminateItemType.Match6, EliminateItemType.Match6 };
                 start += new Vector3(0f, 0.5f, 0f);
                 break;
-            case EliminateItemType.PopsicleBucket:
-                if (item.GetCell() is { } bucket) CreatePopsicleRoutine(bucket, cells);
-                return;
-            case EliminateItemType.BubbleMachine:
-                ReleaseBubbles(item);
-                return;
             default:
                 var entry = GenerateEntryFor(data, type);
                 if (entry == null) return;

@@ -754,6 +754,22 @@ public class ResolverBubbleTests
         // the rest of the goal is the wrapped pieces, each counting as it goes
         Assert.Equal(wrapped, b.Manager.Remaining[EliminateItemType.BubbleMachine]);
     }
+
+    [Fact]
+    public void An_opened_bubble_machine_drops_its_bubbles_and_not_the_levels_generate_data()
+    {
+        using var b = new MatchBoard(".1212", ".2121");
+        var r = ResolverOn(b);
+        b.Manager.Remaining[EliminateItemType.BubbleMachine] = 3;
+        var machine = b.Put(0, 0, EliminateItemType.BubbleMachine);
+        var data = new[] { new EliminateGenerateData { destroyType = EliminateItemType.BubbleMachine, mustTypes = new[] { EliminateItemType.Bomb } } };
+        r.GenerateFromReleasedItem(machine, data);
+        Assert.Empty(r.generatedInFlight);
+        b.Host.StepFrames(240);
+        var pieces = b.Cells.Cast<GridCell?>().Select(c => c?.GetMiddleItem()).Where(p => p != null).ToList();
+        Assert.Equal(3, pieces.Count(p => p!.HasReplacement()));
+        Assert.DoesNotContain(pieces, p => p!.itemType == EliminateItemType.Bomb);
+    }
 }
 
 public class ResolverGeneratorTests
