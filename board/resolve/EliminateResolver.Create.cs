@@ -264,34 +264,20 @@ internal sealed partial class EliminateResolver
         return null;
     }
 
-    /// <summary>What a mystery bag or a Match6 generator throws when it opens; a type that throws on its own does so in its behaviour.</summary>
+    /// <summary>What a mystery bag throws when it opens, by the level's generate data; a type that throws on its own does so in its behaviour.</summary>
     public void GenerateFromReleasedItem(EliminateItem? item, EliminateGenerateData[]? data)
     {
         if (item == null || manager?.GetCells() is not { } cells) return;
         var type = item.GetItemType();
-        EliminateItemType[] samePlace = Array.Empty<EliminateItemType>(), must, may = Array.Empty<EliminateItemType>();
-        int[] samePlaceRates = Array.Empty<int>(), mayRates = Array.Empty<int>();
-        int mayCount = 0;
-        var start = item.GameObject.WorldPosition;
         if (ItemTypes.Of(type).Behaviour?.OnReleased(item, this, cells) == true) return;
-        switch (type)
-        {
-            case EliminateItemType.Generator3:
-                if (match6Needed == 0) return;
-                must = new[] { EliminateItemType.Match6, EliminateItemType.Match6, EliminateItemType.Match6 };
-                start += new Vector3(0f, 0.5f, 0f);
-                break;
-            default:
-                var entry = GenerateEntryFor(data, type);
-                if (entry == null) return;
-                samePlace = entry.samePlaceTypes ?? samePlace;
-                samePlaceRates = entry.samePlaceRates ?? samePlaceRates;
-                must = entry.mustTypes ?? Array.Empty<EliminateItemType>();
-                mayCount = entry.mayCount;
-                may = entry.mayTypes ?? may;
-                mayRates = entry.mayRates ?? mayRates;
-                break;
-        }
+        var entry = GenerateEntryFor(data, type);
+        if (entry == null) return;
+        var samePlace = entry.samePlaceTypes ?? Array.Empty<EliminateItemType>();
+        var samePlaceRates = entry.samePlaceRates ?? Array.Empty<int>();
+        var must = entry.mustTypes ?? Array.Empty<EliminateItemType>();
+        int mayCount = entry.mayCount;
+        var may = entry.mayTypes ?? Array.Empty<EliminateItemType>();
+        var mayRates = entry.mayRates ?? Array.Empty<int>();
         var own = item.GetCell();
         var free = FreeGeneratedCells(cells, own, false);
         if (samePlace.Length > 0 && own != null)
@@ -305,14 +291,12 @@ internal sealed partial class EliminateResolver
         }
         foreach (var t in must)
         {
-            // a Match6 generator throws no more than the level still wants
-            if (free.Count == 0 || type == EliminateItemType.Generator3 && match6Needed <= 0) break;
+            if (free.Count == 0) break;
             int k = FirstCellNotOfType(free, t);
             if (k < 0) continue;
             var fly = manager.CreateEffect(EliminateConstant.GetFlyItemName(t, EliminateItemType.None, EliminateItemPurpose.Generate), false);
-            FlyGeneratedItem(type, t, EliminateItemType.None, start, new[] { free[k] }, fly);
+            FlyGeneratedItem(type, t, EliminateItemType.None, item.GameObject.WorldPosition, new[] { free[k] }, fly);
             free.RemoveAt(k);
-            if (type == EliminateItemType.Generator3) match6Needed--;
         }
         if (mayCount > 0 && may.Length > 0)
             for (int n = 0; n < mayCount && free.Count > 0; n++)
@@ -324,13 +308,6 @@ internal sealed partial class EliminateResolver
                 FlyGeneratedItem(type, t, EliminateItemType.None, item.GameObject.WorldPosition, new[] { free[k] }, fly);
                 free.RemoveAt(k);
             }
-        if (type == EliminateItemType.Generator3)
-        {
-            bool ranOut = match6Needed < 1;
-            match6Needed = Math.Max(match6Needed, 0);
-            if (ranOut && RecountMatch6Needed())
-                foreach (var c in cells) c?.GetMiddleItem()?.CloseLid(EliminateItemType.Generator3);
-        }
     }
 
     /// <summary>At level start: the Match6 pieces the level still wants from its generators.</summary>
