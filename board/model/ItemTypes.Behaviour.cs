@@ -78,6 +78,9 @@ internal abstract class ItemBehaviour
     /// <summary>It opened and gives out what it holds: true when it throws on its own rather than by the level's generate data.</summary>
     public virtual bool OnReleased(EliminateItem item, EliminateResolver resolver, GridCell?[,] cells) => false;
 
+    /// <summary>What it holds as a box, thrown out when it is released; null when it holds nothing.</summary>
+    public virtual BoxContents[]? Contents(EliminateItem item, bool horizontalOnly) => null;
+
     /// <summary>Once a move, as the move is used, through any of its cells.</summary>
     public virtual void OnMoveUsed(EliminateItem item) { }
 

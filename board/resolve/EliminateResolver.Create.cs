@@ -3,25 +3,10 @@ using Match3.Engine;
 
 namespace Match3.Board;
 
-// Item creation in cells, what released boxes and generators leave behind, and weighted draws.
+// Item creation in cells, what released boxes and bags leave behind, and weighted draws.
 internal sealed partial class EliminateResolver
 {
     internal const string GenerateEffect = "ef_generate";
-
-    /// <summary>One kind of released box: what it gives, how many, and where the second cell of a two-cell content lies.</summary>
-    sealed record BoxContents(EliminateItemType content, int count, int cellsPerContent, int secondRow, int secondCol,
-        EliminateDirection wall, Vector3[] starts, EliminateItemType listener);
-
-    static readonly Vector3[] VerticalPair = { new(0f, -0.38f, 0f), new(0f, 0.38f, 0f) };
-    static readonly Vector3[] HorizontalPair = { new(-0.38f, 0f, 0f), new(0.38f, 0f, 0f) };
-    static readonly Vector3[] Centre = { Vector3.Zero };
-
-    static readonly BoxContents DiaperSmall = new(EliminateItemType.Diaper1, 2, 1, 0, 0, EliminateDirection.None, VerticalPair, EliminateItemType.None);
-    static readonly BoxContents DiaperLarge = new(EliminateItemType.Diaper3, 2, 2, -1, 0, EliminateDirection.Up, HorizontalPair, EliminateItemType.DiaperListener);
-    static readonly BoxContents BiscuitHalfH = new(EliminateItemType.FishBiscuitBoxHorizon, 1, 2, 0, 1, EliminateDirection.Left, Centre, EliminateItemType.FishBiscuitBoxMoveListener);
-    static readonly BoxContents BiscuitHalfV = new(EliminateItemType.FishBiscuitBoxVertical, 1, 2, -1, 0, EliminateDirection.Up, Centre, EliminateItemType.FishBiscuitBoxMoveListener);
-    static readonly BoxContents BiscuitsH = new(EliminateItemType.FishBiscuit, 2, 1, 0, 0, EliminateDirection.None, HorizontalPair, EliminateItemType.None);
-    static readonly BoxContents BiscuitsV = new(EliminateItemType.FishBiscuit, 2, 1, 0, 0, EliminateDirection.None, VerticalPair, EliminateItemType.None);
 
     readonly HashSet<EliminateItemType> _missingTemplates = new();
 
@@ -150,21 +135,12 @@ internal sealed partial class EliminateResolver
 
     // ---------------------------------------------------------------- released boxes
 
-    static BoxContents[] ContentsOf(EliminateItemType type, bool horizontalOnly) => type switch
-    {
-        EliminateItemType.Diaper2 or EliminateItemType.Diaper3 => new[] { DiaperSmall },
-        EliminateItemType.Diaper4 or EliminateItemType.Diaper5 or EliminateItemType.Diaper6 => new[] { DiaperLarge },
-        EliminateItemType.FishBiscuitBox => horizontalOnly ? new[] { BiscuitHalfH } : new[] { BiscuitHalfH, BiscuitHalfV },
-        EliminateItemType.FishBiscuitBoxHorizon => new[] { BiscuitsH },
-        EliminateItemType.FishBiscuitBoxVertical => new[] { BiscuitsV },
-        _ => Array.Empty<BoxContents>(),
-    };
-
     /// <summary>A released box throws what it holds onto free cells; with no room, what it held is collected.</summary>
     public void ReleaseBoxContents(EliminateItem? item, bool horizontalOnly)
     {
         if (item == null || manager?.GetCells() is not { } cells) return;
-        foreach (var kind in ContentsOf(item.GetItemType(), horizontalOnly)) ReleaseContents(item, kind, cells);
+        if (ItemTypes.Of(item.GetItemType()).Behaviour?.Contents(item, horizontalOnly) is not { } contents) return;
+        foreach (var kind in contents) ReleaseContents(item, kind, cells);
     }
 
     void ReleaseContents(EliminateItem item, BoxContents kind, GridCell?[,] cells)
@@ -213,8 +189,7 @@ internal sealed partial class EliminateResolver
             }
             return;
         }
-        bool boxHalves = kind.content is EliminateItemType.FishBiscuitBoxHorizon or EliminateItemType.FishBiscuitBoxVertical;
-        if (!boxHalves) { CollectContentFrom(kind.content, boxPosition); return; }
+        if (kind.splitInto == EliminateItemType.None) { CollectContentFrom(kind.content, boxPosition); return; }
 
         var singles = new List<GridCell>();
         for (int r = 0; r < Rows; r++)
@@ -222,11 +197,11 @@ internal sealed partial class EliminateResolver
                 if (mask[r, c] && cells[r, c] is { } cell) singles.Add(cell);
         for (int i = 0; i < 2; i++)
         {
-            if (singles.Count == 0) { CollectContentFrom(EliminateItemType.FishBiscuit, boxPosition); continue; }
+            if (singles.Count == 0) { CollectContentFrom(kind.splitInto, boxPosition); continue; }
             int k = Rng.Range(0, singles.Count);
             var cell = singles[k];
             singles.RemoveAt(k);
-            CreateItemAtCell(EliminateItemType.FishBiscuit, EliminateItemType.None, new[] { cell }, true);
+            CreateItemAtCell(kind.splitInto, EliminateItemType.None, new[] { cell }, true);
         }
     }
 

@@ -325,6 +325,20 @@ public class ResolverItemTests
     }
 
     [Fact]
+    public void A_biscuit_tin_half_with_no_pair_of_cells_breaks_into_biscuits_on_single_cells()
+    {
+        // one column: the horizontal half finds no cell beside any other
+        using var b = new MatchBoard("1", "2");
+        var r = ResolverOn(b);
+        var box = PutTemplate(b, 0, 0, EliminateItemType.FishBiscuitBox);
+        r.ReleaseBoxContents(box, true);
+        Assert.Empty(r.generatedInFlight);
+        b.Host.StepFrames(240);
+        Assert.Equal(EliminateItemType.FishBiscuit, MiddleType(b, 0, 0));
+        Assert.Equal(EliminateItemType.FishBiscuit, MiddleType(b, 1, 0));
+    }
+
+    [Fact]
     public void Cells_below_a_falling_doughnut_are_ranked_last_and_an_empty_one_below_the_nearest()
     {
         // column 0 from the top: row 6 doughnut, 5 and 4 pieces, 3 empty, 2 to 0 pieces; column 1 plain
