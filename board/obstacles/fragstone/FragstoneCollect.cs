@@ -8,7 +8,10 @@ using T = EliminateItemType;
 /// <summary>A freed fragstone leaving for its goal slot.</summary>
 internal static class FragstoneCollect
 {
-    /// <summary>A freed fragstone pops in place for 0.5 s, then its copy flies to the goal slot.</summary>
+    // how long the copy pops in place before it flies
+    const float PopTime = 0.5f;
+
+    /// <summary>A freed fragstone pops in place for a moment, then its copy flies to the goal slot.</summary>
     public static Routine CollectFragstone(this EliminateResolver resolver, EliminateItem fragstone) => resolver.StartRoutine(FragstoneRoutine(resolver, fragstone));
 
     static IEnumerator<object?> FragstoneRoutine(EliminateResolver resolver, EliminateItem fragstone)
@@ -24,11 +27,11 @@ internal static class FragstoneCollect
         var scale = new Vector3(size, size, 1f);
         var copy = m.CreateEffect(EliminateConstant.FLY_FRAGSTONE, false);
         if (copy != null) { copy.WorldPosition = at; copy.LocalRotation = 0f; copy.LocalScale = scale; copy.SetActive(true); }
-        for (float t = 0f; t < 0.5f; t += resolver.Clock.DeltaTime)
+        for (float t = 0f; t < PopTime; t += resolver.Clock.DeltaTime)
         {
             resolver.targetFlying = true;
             // up by a fifth and back
-            if (copy != null) copy.LocalScale = scale * (1f + 0.2f * MathF.Sin(MathF.PI * Math.Clamp(t / 0.5f, 0f, 1f)));
+            if (copy != null) copy.LocalScale = scale * (1f + 0.2f * MathF.Sin(MathF.PI * Math.Clamp(t / PopTime, 0f, 1f)));
             yield return null;
         }
         if (copy != null) m.RecycleObject(copy);
