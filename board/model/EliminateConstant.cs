@@ -66,8 +66,7 @@ internal static partial class EliminateConstant
         itemType >= EliminateItemType.Match1 && itemType <= EliminateItemType.Match6;
 
     /// <summary>A letter, or one of the multi-cell letter kinds a page gives a letter's controller.</summary>
-    public static bool IsLetterType(EliminateItemType t) =>
-        t == EliminateItemType.Letter || t is >= EliminateItemType.Letter1x2 and <= EliminateItemType.Letter6x3;
+    public static bool IsLetterType(EliminateItemType t) => ItemTypes.Of(t).Is(ItemTypeFlags.Letter);
 
     public static bool IsBoosterType(EliminateItemType t) =>
         t is EliminateItemType.Missle or EliminateItemType.Vertical or EliminateItemType.Horizon

@@ -371,14 +371,8 @@ internal sealed partial class GridCell : GridCellFallFields
         if (!HasNoCover()) return false;
         var m = GetMiddleItem();
         if (m == null) return true;
-        var t = m.itemType;
-        if (t is >= EliminateItemType.Match1 and <= EliminateItemType.Exchange) return true;
-        if (t is EliminateItemType.DoughNut or EliminateItemType.DoughNut1 or EliminateItemType.JigsawBox) return true;
-        if (t is >= EliminateItemType.JigsawMatch1 and <= EliminateItemType.JigsawMatch6) return true;
-        if (t is >= EliminateItemType.MiniGameSoap and <= EliminateItemType.MiniGameToyGiftBox) return true;
-        if (t is EliminateItemType.DyeBag or EliminateItemType.DyeOnlyBag or >= EliminateItemType.DyeOnlyBag1 and <= EliminateItemType.DyeOnlyBag6)
-            return m.lifeIndex == 0;
-        return false;
+        var info = ItemTypes.Of(m.itemType);
+        return info.Is(ItemTypeFlags.Plain) || info.Is(ItemTypeFlags.PlainAtLastLife) && m.lifeIndex == 0;
     }
 
     public bool StopsLine() => AnyItem(i => i.StopsLine());

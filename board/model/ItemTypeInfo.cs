@@ -68,6 +68,9 @@ internal enum ItemTypeFlags
     KeepClearBelow = 1 << 19, // it must fall out: generated pieces go to the cells below it last
     FliesAsDealt = 1 << 20,   // its copy flies to the panel as the picture it was dealt
     PageTurn = 1 << 21,       // its behaviour takes a step over the whole page as a move starts and as its turn ends
+    Plain = 1 << 22,          // a cell holding it counts as holding a plain piece
+    PlainAtLastLife = 1 << 23, // the same, at its last life only
+    Letter = 1 << 24,         // a letter piece: the missile's aim reads it as the letter goal
 }
 
 /// <summary>What a piece of the type holds still in its cell.</summary>

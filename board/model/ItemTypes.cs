@@ -355,7 +355,8 @@ internal static class ItemTypes
     // The words of the flags column, in the order of the flag bits.
     static readonly string[] FlagWords = { "over", "mechanism-lives", "mechanism-hits", "leaves-by-exit", "collectable", "no-last-hit",
         "mechanism-moves", "mechanism-cells", "missile-at-whole", "every-wave-hit", "own-art", "path-steps",
-        "part", "standing", "not-carried", "near-win-lives", "side-hit-once", "dyed-by-blast", "not-swept", "keep-clear-below", "flies-as-dealt", "page-turn" };
+        "part", "standing", "not-carried", "near-win-lives", "side-hit-once", "dyed-by-blast", "not-swept", "keep-clear-below", "flies-as-dealt", "page-turn",
+        "plain", "plain-at-last-life", "letter" };
 
     // The words of the near-win group column, in the order of the groups.
     static readonly string[] NearWinGroupWords = { "lives", "hittable", "once", "cell-lives", "last-head", "falls-out", "sum", "grass", "letter", "unmodelled", "off" };

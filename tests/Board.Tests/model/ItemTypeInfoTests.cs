@@ -96,6 +96,16 @@ public class ItemTypeInfoTests
             T.WhackAMole, T.IronBoxCandy } },
         // the page's own turn named these two
         { nameof(ItemTypeFlags.PageTurn), new[] { T.ConchSand, T.Rabbit48 } },
+        // the cell's plain-piece question named these
+        { nameof(ItemTypeFlags.Plain), new[] { T.Match1, T.Match2, T.Match3, T.Match4, T.Match5, T.Match6, T.Missle, T.Vertical,
+            T.Horizon, T.Bomb, T.Exchange, T.DoughNut, T.DoughNut1, T.JigsawBox, T.JigsawMatch1, T.JigsawMatch2, T.JigsawMatch3,
+            T.JigsawMatch4, T.JigsawMatch5, T.JigsawMatch6, T.MiniGameSoap, T.MiniGameTowel, T.MiniGameCloth, T.MiniGameUnicorn,
+            T.MiniGameDiaper, T.MiniGameBottle, T.MiniGameClothBearHat, T.MiniGameClothBearBody, T.MiniGameClothBearSocks,
+            T.MiniGameToyBear, T.MiniGameToyPanda, T.MiniGameToyCar, T.MiniGameToyDoughnut, T.MiniGameToyRabbit, T.MiniGameToyGiftBox } },
+        { nameof(ItemTypeFlags.PlainAtLastLife), new[] { T.DyeBag, T.DyeOnlyBag, T.DyeOnlyBag1, T.DyeOnlyBag2, T.DyeOnlyBag3,
+            T.DyeOnlyBag4, T.DyeOnlyBag5, T.DyeOnlyBag6 } },
+        // the missile's aim named the letters
+        { nameof(ItemTypeFlags.Letter), new[] { T.Letter, T.Letter1x2, T.Letter2x4, T.Letter3x6, T.Letter2x1, T.Letter4x2, T.Letter6x3 } },
     };
 
     [Theory]
