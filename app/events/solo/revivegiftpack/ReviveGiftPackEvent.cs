@@ -3,6 +3,8 @@ namespace Match3.App.Events.Solo.ReviveGiftPack;
 /// <summary>The revive gift pack as the game plugs it in: the pack the revive form offers, bought through the shop.</summary>
 public sealed class ReviveGiftPackEvent : IGameEvent
 {
+    public RevivePage? RevivePage { get; } = new(ResurrectionActivityItem.PagerOrder, ResurrectionActivityItem.Build);
+
     public ILevelOffers? Offers { get; } = new PackOffer();
 
     sealed class PackOffer : ILevelOffers
