@@ -13,13 +13,9 @@ public sealed class EventOffers : ILevelOffers
         return null;
     }
 
-    public int GiftPackShopId() => First(o => o.GiftPackShopId() is var id and not 0 ? id : (int?)null) ?? 0;
     public bool PassOnSale() => Each.Any(o => o.PassOnSale());
     public void BuyPass(Action onBought) { foreach (var o in Each) o.BuyPass(onBought); }
     public GiftData? PassGift() => Each.Select(o => o.PassGift()).OfType<GiftData>().FirstOrDefault();
-    public void BuyGiftPack(int shopId, Action onBought) { foreach (var o in Each) o.BuyGiftPack(shopId, onBought); }
-    public void GiftPackShown(GiftData? gift) { foreach (var o in Each) o.GiftPackShown(gift); }
-    public void GiftPackBought(GiftData? gift, DateTime shownAt) { foreach (var o in Each) o.GiftPackBought(gift, shownAt); }
     public bool WinBonusOffered() => Each.Any(o => o.WinBonusOffered());
     public int PickWinBonus() => First(o => o.PickWinBonus() is var id and not 0 ? id : (int?)null) ?? 0;
     public bool GrantWinBonus(int giftId, Action then) => Each.Any(o => o.GrantWinBonus(giftId, then));

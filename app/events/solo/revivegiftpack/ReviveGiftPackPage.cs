@@ -42,7 +42,7 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour, IRevive
 
     public void Show(ReviveOffer offer)
     {
-        int id = Ports.Offers.GiftPackShopId();
+        int id = ReviveGiftPackOffer.Current.ShopId();
         if (id == 0) { GameObject.SetActive(false); return; }
         Show(id, offer.BoughtOnPage);
     }
@@ -73,17 +73,17 @@ public sealed class ResurrectionActivityItem : MessageListenerBehaviour, IRevive
             _items[next++].Set(type, e.num);
         }
         GameObject.SetActive(true);
-        Ports.Offers.GiftPackShown(_gift);
+        ReviveGiftPackOffer.Current.Shown(_gift);
     }
 
     public void OnBuyClicked()
     {
         if (_onBought == null) return;
         var after = _onBought;
-        Ports.Offers.BuyGiftPack(_id, () =>
+        ReviveGiftPackOffer.Current.Buy(_id, () =>
         {
             after();
-            Ports.Offers.GiftPackBought(_gift, _shownAt);
+            ReviveGiftPackOffer.Current.Bought(_gift, _shownAt);
         });
     }
 }
