@@ -119,8 +119,22 @@ public interface IGameEvent
     /// <summary>The race the map ends in (its level button, the avatar's walk onto it, the bottom bar's colours); null when it runs none.</summary>
     IMapRace? MapRace => null;
 
-    /// <summary>What the revive, quit and won forms may offer or warn of for this event; null for nothing.</summary>
+    /// <summary>What the revive form's pass page and the shop's pass card may offer for this event; null for nothing.</summary>
     ILevelOffers? Offers => null;
+
+    /// <summary>Its bonus the won form offers for an advert; null for none (of several, the first listed one's).</summary>
+    IWonBonus? WonBonus => null;
+}
+
+/// <summary>A bonus gift the won form offers for an advert.</summary>
+public interface IWonBonus
+{
+    /// <summary>Whether the form may offer it now.</summary>
+    bool Offered();
+    /// <summary>The gift it offers this time; 0 for none.</summary>
+    int Pick();
+    /// <summary>Pays the gift after its advert, then runs <paramref name="then"/>; false, with nothing paid, when it cannot.</summary>
+    bool Grant(int giftId, Action then);
 }
 
 /// <summary>The moments of a level the events hear of, in the order a level reaches them.</summary>
