@@ -121,7 +121,7 @@ public sealed class LevelResurreclScrollView : MessageListenerBehaviour
         v._Navigation.scrollRectBase = v._scrollRectBase;
         for (int i = 0; i < v._offers.Count; i++)
         {
-            var img = UiKit.Icon(host, dots.GameObject, "dot" + i, LevelResurreclNavigationBtn.Sprite, new Vector2((i - 0.5f) * 40, 0), new Vector2(26, 26));
+            var img = UiKit.Icon(host, dots.GameObject, "dot" + i, LevelResurreclNavigationBtn.Sprite, new Vector2((i - (v._offers.Count - 1) / 2f) * 40, 0), new Vector2(26, 26));
             img.RaycastTarget = true;
             var b = img.GameObject.AddComponent<LevelResurreclNavigationBtn>();
             b.m_image = img;
