@@ -74,6 +74,13 @@ public static class EventList
     public static List<IGiveUpPage> BuildGiveUpPages(GameHost host, GameObject parent) =>
         All.Select(e => e.GiveUpPage).OfType<GiveUpPage>().Select(p => p.Build(host, parent)).ToList();
 
+    /// <summary>The bonus the won form offers for an advert: the first listed event's; null when none has one.</summary>
+    public static IWonBonus? WonBonus => All.Select(e => e.WonBonus).OfType<IWonBonus>().FirstOrDefault();
+
+    /// <summary>Builds the events' revive pager pages under <paramref name="parent"/> by their order.</summary>
+    public static List<IRevivePage> BuildRevivePages(GameHost host, GameObject parent, BaseUIForm form) =>
+        All.Select(e => e.RevivePage).OfType<RevivePage>().OrderBy(p => p.Order).Select(p => p.Build(host, parent, form)).ToList();
+
     /// <summary>Builds the events' loss tips under <paramref name="page"/> by their order, each with its priority.</summary>
     public static List<(int Priority, ILossTip Tip)> BuildLossTips(GameHost host, GameObject page) =>
         All.Select(e => e.LossTip).OfType<LossTipRow>().OrderBy(r => r.Order).Select(r => (r.Priority, r.Build(host, page))).ToList();

@@ -74,6 +74,9 @@ public interface IGameEvent
     /// <summary>Its tip on the quit and revive forms' loss tips page, naming what the loss would cost it; null for none.</summary>
     LossTipRow? LossTip => null;
 
+    /// <summary>Its page in the revive form's pager of paid offers; null for none.</summary>
+    RevivePage? RevivePage => null;
+
     /// <summary>Readies the pictures it draws by code, before any form (its own or another's) names them.</summary>
     void ReadyArt() { }
 
@@ -116,8 +119,22 @@ public interface IGameEvent
     /// <summary>The race the map ends in (its level button, the avatar's walk onto it, the bottom bar's colours); null when it runs none.</summary>
     IMapRace? MapRace => null;
 
-    /// <summary>What the revive, quit and won forms may offer or warn of for this event; null for nothing.</summary>
+    /// <summary>What the revive form's pass page and the shop's pass card may offer for this event; null for nothing.</summary>
     ILevelOffers? Offers => null;
+
+    /// <summary>Its bonus the won form offers for an advert; null for none (of several, the first listed one's).</summary>
+    IWonBonus? WonBonus => null;
+}
+
+/// <summary>A bonus gift the won form offers for an advert.</summary>
+public interface IWonBonus
+{
+    /// <summary>Whether the form may offer it now.</summary>
+    bool Offered();
+    /// <summary>The gift it offers this time; 0 for none.</summary>
+    int Pick();
+    /// <summary>Pays the gift after its advert, then runs <paramref name="then"/>; false, with nothing paid, when it cannot.</summary>
+    bool Grant(int giftId, Action then);
 }
 
 /// <summary>The moments of a level the events hear of, in the order a level reaches them.</summary>
@@ -427,6 +444,27 @@ public interface IGiveUpPage
     void Hide();
     /// <summary>The player gives up on it: it plays what the loss does, then runs <paramref name="done"/> once.</summary>
     void GiveUp(Action done);
+}
+
+/// <summary>
+/// An event's page in the revive form's pager: <paramref name="Order"/> places it among the pages (rising from the
+/// left), <paramref name="Build"/> makes it over the pager's content with the form that handles its taps.
+/// </summary>
+public sealed record RevivePage(int Order, Func<GameHost, GameObject, BaseUIForm, IRevivePage> Build);
+
+/// <summary>
+/// What the revive form hands a pager page as it opens: the moves its coin offer gives (the revive's extra moves
+/// counted), the revive with that offer's gift (a page selling a pass that gives it), and the close of the form
+/// after a page's own purchase paid the level itself.
+/// </summary>
+public sealed record ReviveOffer(int Steps, Action ReviveWithOffer, Action BoughtOnPage);
+
+/// <summary>A page of the revive form's pager; a page not on offer hides itself and the pager shrinks to the rest.</summary>
+public interface IRevivePage
+{
+    GameObject GameObject { get; }
+    /// <summary>Shows itself, brought up to date, or hides while it is not on offer.</summary>
+    void Show(ReviveOffer offer);
 }
 
 /// <summary>A showcase form's short name, its place in the showcase's list, and how it opens over the map.</summary>

@@ -85,7 +85,7 @@ public sealed class LevelResurreclCollectTips : MessageListenerBehaviour
 }
 
 /// <summary>
-/// The revive offer's pages: the paid revive gift pack and the season pass, side by side in a small
+/// The revive offer's pages, the events' own (<see cref="IGameEvent.RevivePage"/>), side by side in a small
 /// pager with dots. Pages not on offer are left out and the pager shrinks to the rest.
 /// </summary>
 public sealed class LevelResurreclScrollView : MessageListenerBehaviour
@@ -95,8 +95,7 @@ public sealed class LevelResurreclScrollView : MessageListenerBehaviour
     internal readonly List<GameObject> _Page = new();
     internal readonly List<LevelResurreclNavigationBtn> _Navigat = new();
     internal LevelResurreclNavigation? _Navigation;
-    internal ResurrectionActivityItem? _ResurrectionActivityItem;
-    internal PassCheckResurrectionItem? _PassCheckResurrectionItem;
+    internal readonly List<IRevivePage> _offers = new();
     internal float _MainPageSlidingTime = 0.3f;
     internal Ease _MainPageSlidingCurve = Ease.OutCubic;
     int _pageCount;
@@ -114,17 +113,15 @@ public sealed class LevelResurreclScrollView : MessageListenerBehaviour
         v._scrollRectBase.CanDrag = true;
         v._content = UiRoot.CreateElement(host, "_content", view.GameObject);
         v._content.Stretch();
-        v._ResurrectionActivityItem = ResurrectionActivityItem.Build(host, v._content.GameObject, form);
-        v._PassCheckResurrectionItem = PassCheckResurrectionItem.Build(host, v._content.GameObject, form);
-        v._Page.Add(v._ResurrectionActivityItem.GameObject);
-        v._Page.Add(v._PassCheckResurrectionItem.GameObject);
+        v._offers.AddRange(EventList.BuildRevivePages(host, v._content.GameObject, form));
+        v._Page.AddRange(v._offers.Select(p => p.GameObject));
         var dots = UiRoot.CreateElement(host, "_Navigation", frame.GameObject);
         dots.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -98), new Vector2(200, 30));
         v._Navigation = dots.GameObject.AddComponent<LevelResurreclNavigation>();
         v._Navigation.scrollRectBase = v._scrollRectBase;
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < v._offers.Count; i++)
         {
-            var img = UiKit.Icon(host, dots.GameObject, "dot" + i, LevelResurreclNavigationBtn.Sprite, new Vector2((i - 0.5f) * 40, 0), new Vector2(26, 26));
+            var img = UiKit.Icon(host, dots.GameObject, "dot" + i, LevelResurreclNavigationBtn.Sprite, new Vector2((i - (v._offers.Count - 1) / 2f) * 40, 0), new Vector2(26, 26));
             img.RaycastTarget = true;
             var b = img.GameObject.AddComponent<LevelResurreclNavigationBtn>();
             b.m_image = img;
@@ -137,28 +134,19 @@ public sealed class LevelResurreclScrollView : MessageListenerBehaviour
         return v;
     }
 
+    /// <summary>The page of type <typeparamref name="T"/>; null when no event gives one.</summary>
+    internal T? PageOf<T>() where T : class, IRevivePage => _offers.OfType<T>().FirstOrDefault();
+
     public void Setup(GiftData? offer, Action onPassBought, Action onGiftPackBought)
     {
         _pageCount = 0;
-        SetupGiftPackPage(onGiftPackBought);
-        SetupPassPage(offer, onPassBought);
-        LayoutPages();
-    }
-
-    void SetupGiftPackPage(Action onGiftPackBought)
-    {
-        int id = Ports.Offers.GiftPackShopId();
-        if (id == 0) _ResurrectionActivityItem?.GameObject.SetActive(false);
-        else _ResurrectionActivityItem?.Show(id, onGiftPackBought);
-    }
-
-    void SetupPassPage(GiftData? offer, Action onPassBought)
-    {
         int steps = 0;
         int extra = Svc<ResurrectionServices>()?.GetExtraReviveSteps() ?? 0;
         foreach (var item in offer?.Content.Values ?? Enumerable.Empty<GiftItemType>())
             if ((WalletItemType)item.typeID == WalletItemType.AddSteps) steps = item.num + extra;
-        _PassCheckResurrectionItem?.Show(steps, onPassBought);
+        var ask = new ReviveOffer(steps, onPassBought, onGiftPackBought);
+        foreach (var page in _offers) page.Show(ask);
+        LayoutPages();
     }
 
     void LayoutPages()
@@ -232,107 +220,5 @@ public sealed class LevelResurreclNavigationBtn : MessageListenerBehaviour
     {
         IsSelected = on;
         if (m_image != null) m_image.Color = on ? On : Off;
-    }
-}
-
-/// <summary>The revive gift pack's page: the pack's items and moves, its discount and price, and the buy button.</summary>
-public sealed class ResurrectionActivityItem : MessageListenerBehaviour
-{
-    internal UiText? _text, _Price, _DiscountText, _StepText;
-    internal GameObject? _Discount;
-    internal readonly List<RewardCell> _items = new();
-    int _id;
-    Action? _onBought;
-    GiftData? _gift;
-    DateTime _shownAt;
-
-    internal static ResurrectionActivityItem Build(GameHost host, GameObject parent, BaseUIForm form)
-    {
-        var item = LevelResurreclScrollView.Page<ResurrectionActivityItem>(host, parent, form, "RevivePack", ("Button", 0, "#1E7A2A"), i => i.OnBuyClicked());
-        item._text = UiKit.Text(host, item.GameObject, "text", "", 34, new Vector2(-60, 60), new Vector2(320, 50), UiPalette.Panel);
-        UiKit.Localized(item._text, TextIds.RevivePack);
-        for (int i = 0; i < 3; i++)
-        {
-            var cell = UiKit.RewardCell(host, item.GameObject, "item" + i, new Vector2(-150 + i * 100, -20), 90);
-            cell.GameObject.SetActive(false);
-            item._items.Add(cell);
-        }
-        item._StepText = UiKit.TextOnDark(host, item.GameObject, "_StepText", "", 44, new Vector2(-280, -70), new Vector2(140, 60));
-        item._Price = UiKit.LabelOf(item.GameObject.Find("buy")!);
-        var badge = UiKit.Image(host, item.GameObject, "_Discount", "Circle", new Vector2(330, 70), new Vector2(90, 90));
-        badge.Color = UiPalette.Alert;
-        badge.RaycastTarget = false;
-        item._Discount = badge.GameObject;
-        item._DiscountText = UiKit.TextOnDark(host, badge.GameObject, "_DiscountText", "", 26, new Vector2(0, 1), new Vector2(84, 60));
-        return item;
-    }
-
-    public void Show(int shopId, Action onBought)
-    {
-        _id = shopId;
-        _onBought = onBought;
-        _shownAt = Ports.Clock.Now;
-        var row = ExcelManager.Instance.GetRowById<Shop.Sheet1>(shopId);
-        _gift = row == null ? null : SvcOrLog<GiftManager>()?.GetGift(row.Propid);
-        if (_gift == null) Log.Warn("无法找到Prop->" + (row?.Propid ?? 0).ToString(CultureInfo.InvariantCulture));
-        _Discount?.SetActive(row != null && row.Discount != 0);
-        if (_DiscountText != null && row != null) { var off = row.Discount; UiKit.Localized(_DiscountText, () => UiKit.Tr(TextIds.DiscountOff, off)); }
-        if (_text != null && row != null && LanguageMgr.Instance.HasText(row.Title)) UiKit.Localized(_text, row.Title);
-        // the store's price as the shop shows it
-        if (_Price != null) _Price.Text = UiKit.PriceText(_gift?.Price ?? 0);
-        foreach (var c in _items) c.GameObject.SetActive(false);
-        if (_StepText != null) _StepText.Text = "";
-        int next = 0;
-        foreach (var e in _gift?.Content.Values ?? Enumerable.Empty<GiftItemType>())
-        {
-            var type = (WalletItemType)e.typeID;
-            if (type == WalletItemType.AddSteps) { if (_StepText != null) _StepText.Text = "+" + e.num.ToString(CultureInfo.InvariantCulture); continue; }
-            // star and line items are dropped on the board, not shown
-            if (type is WalletItemType.STAR or WalletItemType.LINE || next >= _items.Count) continue;
-            _items[next].GameObject.SetActive(true);
-            _items[next++].Set(type, e.num);
-        }
-        GameObject.SetActive(true);
-        Ports.Offers.GiftPackShown(_gift);
-    }
-
-    public void OnBuyClicked()
-    {
-        if (_onBought == null) return;
-        var after = _onBought;
-        Ports.Offers.BuyGiftPack(_id, () =>
-        {
-            after();
-            Ports.Offers.GiftPackBought(_gift, _shownAt);
-        });
-    }
-}
-
-/// <summary>The season pass page: the moves the pass would give now, shown while the pass is on sale.</summary>
-public sealed class PassCheckResurrectionItem : MessageListenerBehaviour
-{
-    internal UiText? _StepsText;
-    Action? _onBought;
-
-    internal static PassCheckResurrectionItem Build(GameHost host, GameObject parent, BaseUIForm form)
-    {
-        var item = LevelResurreclScrollView.Page<PassCheckResurrectionItem>(host, parent, form, "Star", ("ButtonYellow", TextIds.GetPass, "#9A6A10"), i => i.OnBuyClicked());
-        item._StepsText = UiKit.Text(host, item.GameObject, "_StepsText", "", 56, new Vector2(-60, 20), new Vector2(260, 80), Color4.White);
-        item._StepsText.OutlineColor = UiPalette.TextOnLight;
-        item._StepsText.OutlineWidth = 4;
-        UiKit.Localized(UiKit.Text(host, item.GameObject, "hint", "", 32, new Vector2(-60, -45), new Vector2(300, 50), UiPalette.Panel), TextIds.WithSeasonPass);
-        return item;
-    }
-
-    public void Show(int steps, Action onBought)
-    {
-        _onBought = onBought;
-        if (_StepsText != null) _StepsText.Text = "+" + steps.ToString(CultureInfo.InvariantCulture);
-        GameObject.SetActive(Ports.Offers.PassOnSale());
-    }
-
-    public void OnBuyClicked()
-    {
-        if (_onBought != null) Ports.Offers.BuyPass(_onBought);
     }
 }

@@ -146,10 +146,10 @@ public sealed class LevelWinUIForm : BaseUIForm
 
     public int SetupAdButton(bool offerAllowed)
     {
-        var bonus = Ports.Offers;
-        bool available = bonus.WinBonusOffered() && LevelLinks.CanShowRewardedVideo("winreward");
+        var bonus = EventList.WonBonus;
+        bool available = bonus?.Offered() == true && LevelLinks.CanShowRewardedVideo("winreward");
         // A draw of nothing offers nothing: no button, and no advert watched for it.
-        int giftId = offerAllowed && available ? bonus.PickWinBonus() : 0;
+        int giftId = offerAllowed && available ? bonus!.Pick() : 0;
         if (giftId > 0)
         {
             TrackUserPropertyServices.TrackAdButtonShown(TrackerHub.Instance, "winreward");
@@ -236,11 +236,11 @@ public sealed class LevelWinUIForm : BaseUIForm
     public void OnAdRewarded(int giftId)
     {
         int before = PlayerDataStore.Get(GameData.KeyGold, 0);
-        bool offered = Ports.Offers.GrantWinBonus(giftId, () =>
+        bool offered = EventList.WonBonus?.Grant(giftId, () =>
         {
             _coins += Math.Max(0, PlayerDataStore.Get(GameData.KeyGold, 0) - before);
             OnContinue(_competition);
-        });
+        }) == true;
         if (!offered) OnContinue(_competition);
     }
 

@@ -186,16 +186,16 @@ public class ReviveOfferPagesTests
         Assert.Equal(1, pages.GetPageCount());
         Assert.True(pages.GameObject.ActiveSelf);
         Assert.All(pages._Navigat, d => Assert.False(d.GameObject.ActiveSelf));
-        Assert.Equal("+5", pages._PassCheckResurrectionItem!._StepsText!.Text);
+        Assert.Equal("+5", pages.PageOf<PassCheckResurrectionItem>()!._StepsText!.Text);
         // The pass page moved to the front.
-        Assert.Same(pages._PassCheckResurrectionItem.GameObject, pages._content!.GameObject.Children.First());
+        Assert.Same(pages.PageOf<PassCheckResurrectionItem>()!.GameObject, pages._content!.GameObject.Children.First());
 
         // Both: two dots, the first selected; the pager's page changes move the selection.
         OfferStub.Current.GiftPackShopId = () => 77;
         form.Open();
         Assert.Equal(2, pages.GetPageCount());
         // the pack's price reads as the shop writes prices: "$0.99"
-        Assert.Matches(@"^\$\d+(\.\d+)?$", pages._ResurrectionActivityItem!._Price!.Text);
+        Assert.Matches(@"^\$\d+(\.\d+)?$", pages.PageOf<ResurrectionActivityItem>()!._Price!.Text);
         Assert.All(pages._Navigat, d => Assert.True(d.GameObject.ActiveSelf));
         Assert.Equal(new[] { true, false }, pages._Navigat.Select(d => d.IsSelected));
         pages._scrollRectBase!.GoToPage(1, true);
@@ -304,7 +304,7 @@ public class ReviveOfferPagesTests
         var consumed = g.Messages<LevelStrategyEndEvent>(MessageKeys.MESSAGE_UPDATE_LEVEL_STRATEGY_CONSUME);
         var finished = g.Messages<EliminateGameFinishData>(MessageKeys.MESSAGE_FINISH_ELIMINATE_GAME);
 
-        form._LevelResurreclScrollView!._PassCheckResurrectionItem!.OnBuyClicked();
+        form._LevelResurreclScrollView!.PageOf<PassCheckResurrectionItem>()!.OnBuyClicked();
 
         Assert.Equal(5000, g.Wallet.GetItemCount(WalletItemType.CION));
         Assert.Equal(new[] { 5 }, g.Board.MovesAdded);
@@ -316,7 +316,7 @@ public class ReviveOfferPagesTests
 
         g.Launcher.OnLevelLost();
         g.Board.Clear();
-        LevelResurreclUIForm.Show()!._LevelResurreclScrollView!._ResurrectionActivityItem!.OnBuyClicked();
+        LevelResurreclUIForm.Show()!._LevelResurreclScrollView!.PageOf<ResurrectionActivityItem>()!.OnBuyClicked();
         Assert.Empty(g.Board.MovesAdded);
         Assert.False(g.Shown(nameof(LevelResurreclUIForm)));
         Assert.Equal(2, finished.Count);
@@ -335,7 +335,7 @@ public class ReviveOfferPagesTests
         });
         Assert.Equal(new[] { "show_activity " + ReviveGiftPack.ItemName }, sent);
 
-        form._LevelResurreclScrollView!._ResurrectionActivityItem!.OnBuyClicked();
+        form._LevelResurreclScrollView!.PageOf<ResurrectionActivityItem>()!.OnBuyClicked();
         Assert.Equal(new[] { "show_activity " + ReviveGiftPack.ItemName, "buy_activity " + ReviveGiftPack.ItemName }, sent);
     }
 

@@ -147,6 +147,8 @@ public sealed class PassCheckEvent : IGameEvent
         MessageCenter.SendMessage(MessageKeys.MESSAGE_PASSCHECK_UPDATE, null);
     }
 
+    public RevivePage? RevivePage { get; } = new(PassCheckResurrectionItem.PagerOrder, PassCheckResurrectionItem.Build);
+
     public ILevelOffers? Offers { get; } = new PassOffer();
 
     sealed class PassOffer : ILevelOffers

@@ -11,14 +11,14 @@ public sealed class WinCoinAdsEvent : IGameEvent
     public IEnumerable<CommonRow> CommonRows =>
         new[] { new CommonRow("WinCoinADSStart"), new CommonRow("WinCoinADSDayLimit") }.Concat(CommonRow.Numbered("WinCoinADSReward", 3, isGift: true));
 
-    public ILevelOffers? Offers { get; } = new WonFormBonus();
+    public IWonBonus? WonBonus { get; } = new CoinBonus();
 
-    sealed class WonFormBonus : ILevelOffers
+    sealed class CoinBonus : IWonBonus
     {
         static WinCoinADSServices? B => Svc<WinCoinADSServices>();
-        public bool WinBonusOffered() => B?.CanOffer() == true;
-        public int PickWinBonus() => B?.PickReward() ?? 0;
-        public bool GrantWinBonus(int giftId, Action then)
+        public bool Offered() => B?.CanOffer() == true;
+        public int Pick() => B?.PickReward() ?? 0;
+        public bool Grant(int giftId, Action then)
         {
             if (B is not { } b) return false;
             b.Grant(giftId, then);
