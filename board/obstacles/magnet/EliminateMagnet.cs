@@ -210,22 +210,22 @@ internal sealed class EliminateMagnet : Component, IEliminateMechanism, IElimina
     public void ResetTurn() { }
     public void OnTouched() { }
 
+    static LineRenderer PathLine(GameHost host, string name, GameObject root, int order, float width, string color)
+    {
+        var line = host.CreateObject(name, root).AddComponent<LineRenderer>();
+        line.SortingLayerName = "EItemTop";
+        line.SortingOrder = order;
+        line.StartWidth = line.EndWidth = width;
+        line.StartColor = line.EndColor = Colors.Hex(color);
+        return line;
+    }
+
     public static void BuildTemplate(GameHost host, GameObject show)
     {
         var root = host.CreateObject(ChildName, show);
         var m = root.AddComponent<EliminateMagnet>();
-        var line = host.CreateObject("path", root);
-        m.pathLine = line.AddComponent<LineRenderer>();
-        m.pathLine.SortingLayerName = "EItemTop";
-        m.pathLine.SortingOrder = 5;
-        m.pathLine.StartWidth = m.pathLine.EndWidth = 0.3f;
-        m.pathLine.StartColor = m.pathLine.EndColor = Colors.Hex("#5B6275");
-        var core = host.CreateObject("path_core", root);
-        m.pathCore = core.AddComponent<LineRenderer>();
-        m.pathCore.SortingLayerName = "EItemTop";
-        m.pathCore.SortingOrder = 6;
-        m.pathCore.StartWidth = m.pathCore.EndWidth = 0.12f;
-        m.pathCore.StartColor = m.pathCore.EndColor = Colors.Hex("#C9D1E3");
+        m.pathLine = PathLine(host, "path", root, 5, 0.3f, "#5B6275");
+        m.pathCore = PathLine(host, "path_core", root, 6, 0.12f, "#C9D1E3");
         m.magnetHeadStart = ObstacleTemplates.Sprite(host, "head_start", root, "MagnetHeadRed", Vector3.Zero, 20).GameObject;
         m.magnetHeadEnd = ObstacleTemplates.Sprite(host, "head_end", root, "MagnetHeadBlue", Vector3.Zero, 20).GameObject;
     }
