@@ -246,13 +246,11 @@ internal sealed class ConveyerBelt : Component, IPathLaid, IMoveEndStep
     }
 
     /// <summary>The segment set a piece code draws; null keeps the template's default.</summary>
-    public static string? SegmentSet(int code) => code switch
+    public static string? SegmentSet(int code)
     {
-        1152 => "move_line_up", 65538 => "move_line_down", 4128 => "move_line_left", 16392 => "move_line_right",
-        1032 => "move_corner_up_right", 1056 => "move_corner_up_left", 65544 => "move_corner_down_right", 65568 => "move_corner_down_left",
-        4098 => "move_corner_right_down", 4224 => "move_corner_right_up", 16386 => "move_corner_left_down", 16512 => "move_corner_left_up",
-        _ => null,
-    };
+        foreach (var set in EliminateConveyerBeltMove.Sets) if (set.code == code) return set.name;
+        return null;
+    }
 
     public static void BuildTemplate(GameHost host, GameObject go) => go.AddComponent<ConveyerBelt>();
 }
@@ -318,20 +316,21 @@ internal sealed class EliminateConveyerBeltMove : Component
     // slat art points up: the angle turns it to the way of travel
     static float Heading(EliminateDirection d) => ObstacleTemplates.Heading(d);
 
-    static readonly (string name, EliminateDirection entry, EliminateDirection exit)[] Sets =
+    // the piece code (entry edge + exit edge) each set draws
+    internal static readonly (int code, string name, EliminateDirection entry, EliminateDirection exit)[] Sets =
     {
-        ("move_line_up", EliminateDirection.Up, EliminateDirection.Up),
-        ("move_line_down", EliminateDirection.Down, EliminateDirection.Down),
-        ("move_line_left", EliminateDirection.Left, EliminateDirection.Left),
-        ("move_line_right", EliminateDirection.Right, EliminateDirection.Right),
-        ("move_corner_up_right", EliminateDirection.Up, EliminateDirection.Right),
-        ("move_corner_up_left", EliminateDirection.Up, EliminateDirection.Left),
-        ("move_corner_down_right", EliminateDirection.Down, EliminateDirection.Right),
-        ("move_corner_down_left", EliminateDirection.Down, EliminateDirection.Left),
-        ("move_corner_right_down", EliminateDirection.Left, EliminateDirection.Down),
-        ("move_corner_right_up", EliminateDirection.Left, EliminateDirection.Up),
-        ("move_corner_left_down", EliminateDirection.Right, EliminateDirection.Down),
-        ("move_corner_left_up", EliminateDirection.Right, EliminateDirection.Up),
+        (1152, "move_line_up", EliminateDirection.Up, EliminateDirection.Up),
+        (65538, "move_line_down", EliminateDirection.Down, EliminateDirection.Down),
+        (4128, "move_line_left", EliminateDirection.Left, EliminateDirection.Left),
+        (16392, "move_line_right", EliminateDirection.Right, EliminateDirection.Right),
+        (1032, "move_corner_up_right", EliminateDirection.Up, EliminateDirection.Right),
+        (1056, "move_corner_up_left", EliminateDirection.Up, EliminateDirection.Left),
+        (65544, "move_corner_down_right", EliminateDirection.Down, EliminateDirection.Right),
+        (65568, "move_corner_down_left", EliminateDirection.Down, EliminateDirection.Left),
+        (4098, "move_corner_right_down", EliminateDirection.Left, EliminateDirection.Down),
+        (4224, "move_corner_right_up", EliminateDirection.Left, EliminateDirection.Up),
+        (16386, "move_corner_left_down", EliminateDirection.Right, EliminateDirection.Down),
+        (16512, "move_corner_left_up", EliminateDirection.Right, EliminateDirection.Up),
     };
 
     /// <summary>The piece with its twelve sets, two segments each: in through one edge to the centre, out through another.</summary>
@@ -340,7 +339,7 @@ internal sealed class EliminateConveyerBeltMove : Component
         var go = host.CreateObject(name);
         var move = go.AddComponent<EliminateConveyerBeltMove>();
         const float h = PageGeometry.HalfPitch;
-        foreach (var (setName, entry, exit) in Sets)
+        foreach (var (_, setName, entry, exit) in Sets)
         {
             var setRoot = host.CreateObject(setName, go);
             var a = -Way(entry) * h;
