@@ -14,6 +14,4 @@ internal sealed partial class EliminateResolver
     // ---------------------------------------------------------------- fish
 
     public void MoveFishBowlFish(EliminateItem bowl, FishMover fish, bool collectWhenDone) => FishBowls.Move(bowl, fish, collectWhenDone);
-
-    public void CollectFish(FishMover fish) => FishBowls.Collect(fish);
 }
