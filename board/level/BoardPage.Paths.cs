@@ -388,29 +388,22 @@ internal sealed partial class BoardPage
         pendingSteppingOwners.Add((entry, listenerType));
     }
 
-    void BuildPathOwners()
-    {
-        for (int i = 0; i < pathOwners.Count && i < pendingPathOwners.Count; i++)
-        {
-            var (rec, listenerType) = pendingPathOwners[i];
-            BuildPathListeners(pathOwners[i], rec, listenerType);
-            ItemTypes.Of(pathOwners[i].itemType).Behaviour?.OnPathBuilt(pathOwners[i], rec);
-        }
-        pendingPathOwners.Clear();
-    }
+    void BuildPathOwners() => BuildPathOwners(pathOwners, pendingPathOwners, null);
 
-    void BuildSteppingPathOwners()
+    // the mechanism each stepping owner's behaviour bound (a stepping owner is never a pooled piece: none before)
+    void BuildSteppingPathOwners() => BuildPathOwners(steppingOwners, pendingSteppingOwners, steppingMechanisms);
+
+    void BuildPathOwners(List<EliminateItem> owners, List<(IEliminateItemData record, EliminateItemType listener)> pending, List<IEliminateMechanism?>? mechanisms)
     {
-        for (int i = 0; i < steppingOwners.Count && i < pendingSteppingOwners.Count; i++)
+        for (int i = 0; i < owners.Count && i < pending.Count; i++)
         {
-            var (rec, listenerType) = pendingSteppingOwners[i];
-            var owner = steppingOwners[i];
+            var (rec, listenerType) = pending[i];
+            var owner = owners[i];
             BuildPathListeners(owner, rec, listenerType);
             ItemTypes.Of(owner.itemType).Behaviour?.OnPathBuilt(owner, rec);
-            // the mechanism its behaviour bound (a stepping owner is never a pooled piece: none before)
-            steppingMechanisms.Add(owner.mechanism);
+            mechanisms?.Add(owner.mechanism);
         }
-        pendingSteppingOwners.Clear();
+        pending.Clear();
     }
 
     /// <summary>Own cell first, then the path from its last cell back to its first, each gets a listener.</summary>
