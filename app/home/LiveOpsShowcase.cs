@@ -11,17 +11,16 @@ public static class LiveOpsShowcase
 {
     public const int Newest = 61;
 
-    // the showcase's own forms, by short name; the events add theirs by their order
-    static readonly string[] OwnForms =
+    // the showcase's own forms, by short name with their order; the events add theirs by their order
+    static readonly (string Name, int Order)[] OwnForms =
     {
-        "team", "ranks", "reward",
-        "front", "mail", "beginner",
+        ("team", 10), ("ranks", 20), ("reward", 40),
+        ("front", 140), ("mail", 150), ("beginner", 160),
     };
-    static readonly int[] OwnOrders = { 10, 20, 40, 140, 150, 160 };
 
     /// <summary>The forms that can be opened over the map, by short name.</summary>
     public static string[] FormNames =>
-        OwnForms.Select((f, i) => (Name: f, Order: OwnOrders[i])).Concat(EventList.Showcase.Select(e => (e.Name, e.Order)))
+        OwnForms.Concat(EventList.Showcase.Select(e => (e.Name, e.Order)))
             .OrderBy(f => f.Order).Select(f => f.Name).ToArray();
 
     /// <summary>Gives the player the progress, user and team the events need and starts every one of them; call with the map up.</summary>

@@ -158,8 +158,7 @@ public sealed class TeamUIForm : MessageListenerBehaviour
     /// <summary>The recommended teams of the last query (a search result replaces them until the next display).</summary>
     public void ShowSearchResults()
     {
-        var last = Svc<TeamServices>()?.GetLastTeamQuery();
-        if (last?.teamBaseInfoList is { Count: > 0 } list) { Svc<TeamServices>()!.SetSearchList(list); teamList = list; }
+        if (Svc<TeamServices>() is { } team && team.GetLastTeamQuery()?.teamBaseInfoList is { Count: > 0 } list) { team.SetSearchList(list); teamList = list; }
         ShowTeams();
     }
 
