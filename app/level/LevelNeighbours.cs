@@ -13,30 +13,15 @@ public static class LevelNeighbours
         foreach (var e in EventList.All) e.OnLevel(moment, result);
     }
 
-    static int? FirstAnswer(Func<IGameEvent, int?> ask)
-    {
-        foreach (var e in EventList.All) if (ask(e) is { } v) return v;
-        return null;
-    }
-
-    static string? FirstAnswer(Func<IGameEvent, string?> ask)
-    {
-        foreach (var e in EventList.All) if (ask(e) is { } v) return v;
-        return null;
-    }
-
     /// <summary>The piece kind a running event deals into the level (the collect event's); none when none runs.</summary>
-    public static int? CollectEventItem() => FirstAnswer(e => e.LevelPieceKind);
+    public static int? CollectEventItem() => EventList.All.Select(e => e.LevelPieceKind).FirstOrDefault(k => k != null);
     /// <summary>The backdrop a running event gives the level (the lava run's rock), by its art name; none otherwise.</summary>
-    public static string? Backdrop() => FirstAnswer(e => e.LevelBackdrop);
+    public static string? Backdrop() => EventList.All.Select(e => e.LevelBackdrop).FirstOrDefault(b => b != null);
     /// <summary>An event runs a stage that stands in the place of the level's goals.</summary>
     public static bool StageRunning() => EventList.All.Any(e => e.StageRunning);
     /// <summary>The free boosters of the level about to start and their show style; then the level starts with <see cref="LevelMoment.Starting"/>.</summary>
-    public static (List<EliminatePreLevelPropType> props, EliminateSendShowStyle style) FreeBoosters()
-    {
-        foreach (var e in EventList.All) if (e.FreeBoosters() is { } b) return b;
-        return (new List<EliminatePreLevelPropType>(), EliminateSendShowStyle.None);
-    }
+    public static (List<EliminatePreLevelPropType> props, EliminateSendShowStyle style) FreeBoosters() =>
+        EventList.All.Select(e => e.FreeBoosters()).FirstOrDefault(b => b != null) ?? (new List<EliminatePreLevelPropType>(), EliminateSendShowStyle.None);
     public static void SortRanking() { Svc<LeaderboardServices>()?.SortRanking(); }
     public static void EmailQuery() { Svc<EmailServices>()?.EmailQuery(); }
     public static void UploadUserData(Dictionary<string, object> fields) => UserDataUpload.Send(fields.ToDictionary(p => p.Key, p => (object?)p.Value));
