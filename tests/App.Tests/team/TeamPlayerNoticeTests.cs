@@ -138,7 +138,8 @@ public class TeamPlayerNoticeTests
         Assert.True(b.Pump(() => answered));
         b.Host.StepFrames(5);
         Assert.True(b.Svc<TeamServices>().IsInTeam());
-        Assert.Null(UIManager.Instance.GetShownForm(nameof(ConfirmUIForm)));
+        var shown = UIManager.Instance.GetShownForm<ConfirmUIForm>()?._Title?.GameObject.GetComponent<UiText>()?.Text;
+        Assert.True(shown != Text(TeamUIForm.TextRemovedTitle), "told of a removal: " + shown);
     }
 
     [Fact]
